@@ -1,0 +1,85 @@
+namespace Ramparts.Engine;
+
+/// <summary>
+/// A piece of behaviour on a <see cref="GameObject"/>. The engine calls the hooks below;
+/// override only the ones you need (a component is put on a per-frame list only when its
+/// class overrides that hook, so idle components cost nothing per frame).
+/// </summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject? _gameObject;
+    bool _enabled = true;
+
+    // Lifecycle bookkeeping, owned by the engine.
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool PendingAwake;
+    internal bool EnableHooksRan;
+    internal readonly int[] HookSlots = { -1, -1, -1 };
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to a GameObject.");
+    public Transform Transform => GameObject.Transform;
+
+    public override string Name
+    {
+        get => _gameObject?.Name ?? base.Name;
+        set { if (_gameObject != null) _gameObject.Name = value; else base.Name = value; }
+    }
+
+    /// <summary>Switches this component on or off; off stops its per-frame hooks and runs <see cref="OnDisable"/>.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _gameObject?.Lifecycle.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && _gameObject is { ActiveInHierarchy: true } && IsAlive;
+
+    // ---- hooks ------------------------------------------------------------------------
+
+    /// <summary>Creation: runs once, when the object is first active after the component is added.</summary>
+    protected internal virtual void Awake() { }
+    /// <summary>Every time the component becomes enabled on an active object.</summary>
+    protected internal virtual void OnEnable() { }
+    /// <summary>First frame: once, before the first <see cref="Update"/>.</summary>
+    protected internal virtual void Start() { }
+    /// <summary>Every frame.</summary>
+    protected internal virtual void Update() { }
+    /// <summary>Every frame, after all updates and routines.</summary>
+    protected internal virtual void LateUpdate() { }
+    /// <summary>Every physics step; <see cref="Time.DeltaTime"/> reads the fixed step inside it.</summary>
+    protected internal virtual void FixedUpdate() { }
+    /// <summary>When the component stops being enabled on an active object.</summary>
+    protected internal virtual void OnDisable() { }
+    /// <summary>Destruction, for components that were created.</summary>
+    protected internal virtual void OnDestroy() { }
+    /// <summary>The application window lost focus.</summary>
+    protected internal virtual void OnFocusLost() { }
+
+    // ---- conveniences -------------------------------------------------------------------
+
+    public T? GetComponent<T>() where T : class => _gameObject?.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _gameObject?.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => _gameObject?.GetComponentInParent<T>(includeInactive);
+
+    /// <summary>Starts a routine owned by this component's object; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => GameEngine.Current.Routines.Start(this, routine);
+    public void StopRoutine(Routine? routine) => GameEngine.Current.Routines.Stop(routine);
+    public void StopAllRoutines() => GameEngine.Current.Routines.StopAll(this);
+
+    internal override void DestroyNow()
+    {
+        if (_gameObject == null) { IsAlive = false; return; }
+        _gameObject.RemoveComponent(this);
+    }
+
+    internal void MarkDead() => IsAlive = false;
+}

@@ -1,0 +1,41 @@
+namespace Ramparts.Engine;
+
+/// <summary>
+/// Base of everything the engine can destroy: scene objects and their components.
+/// A destroyed object keeps existing as a C# reference but counts as none: test
+/// <see cref="IsAlive"/> (or the static <see cref="Alive"/>) before trusting a reference.
+/// </summary>
+public abstract class EngineObject
+{
+    string _name = "";
+
+    public virtual string Name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
+
+    /// <summary>False once the object has been destroyed (at the end of the frame that asked for it).</summary>
+    public bool IsAlive { get; private protected set; } = true;
+
+    /// <summary>True for a live object; false for null or a destroyed one.</summary>
+    public static bool Alive(EngineObject? obj) => obj is not null && obj.IsAlive;
+
+    /// <summary>Destroys the object at the end of the current frame (or after <paramref name="delay"/> scaled seconds).</summary>
+    public static void Destroy(EngineObject? obj, float delay = 0f)
+    {
+        if (!Alive(obj)) return;
+        GameEngine.Current.Destroyer.Schedule(obj!, delay);
+    }
+
+    /// <summary>Destroys the object at once. Prefer <see cref="Destroy"/> inside a frame.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (!Alive(obj)) return;
+        obj!.DestroyNow();
+    }
+
+    internal abstract void DestroyNow();
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,163 @@
+namespace Ramparts.Engine;
+
+/// <summary>Settings the engine starts with.</summary>
+public sealed class EngineOptions
+{
+    public string? DataFolder { get; init; }
+    public bool DevelopmentBuild { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public Action<string, LogType>? LogSink { get; init; }
+}
+
+/// <summary>Draws a frame; the windowed backend implements it, the headless host has none.</summary>
+public interface IFrameRenderer
+{
+    void Render(GameEngine engine);
+}
+
+/// <summary>
+/// The running engine: objects, scenes, time, routines and the frame loop. One engine runs at a
+/// time and is reached through <see cref="Current"/>, which the static fronts (Time, Input,
+/// Screen, ...) read. Creating a new engine retires the previous one and everything in it.
+///
+/// One frame, in this fixed order, headless or windowed:
+///  1. pending scene loads finish (their objects are created);
+///  2. the clock advances;
+///  3. input is read;
+///  4. first-frame hooks of newly enabled components;
+///  5. physics steps at a fixed interval while scaled time has accrued (fixed-step hooks, then the bodies move);
+///  6. interface presses are dispatched;
+///  7. per-frame hooks;
+///  8. routines resume;
+///  9. tweens advance;
+/// 10. after-update hooks;
+/// 11. the frame is drawn (scene, then canvas);
+/// 12. end-of-frame routines;
+/// 13. deferred destructions run.
+/// </summary>
+public sealed class GameEngine
+{
+    static GameEngine? _current;
+
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running. Create a GameEngine (or a HeadlessHost) first.");
+    public static bool IsRunning => _current != null;
+
+    internal readonly Lifecycle Lifecycle;
+    internal readonly RoutineScheduler Routines;
+    internal readonly Destroyer Destroyer;
+    internal readonly PointerDispatcher Pointer;
+    internal readonly List<Canvas> Canvases = new();
+    internal Camera? MainCameraCache;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        _current?.Retire();
+        _current = this;
+
+        Log = new Log();
+        if (options.LogSink != null) Log.Sink = options.LogSink;
+        App = new ApplicationInfo { DataFolder = options.DataFolder, IsDevelopmentBuild = options.DevelopmentBuild };
+        Display = new Display();
+        Display.SetSize(options.ScreenWidth, options.ScreenHeight);
+        Clock = new GameClock();
+        Input = new InputSystem();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Destroyer = new Destroyer(this);
+        Pointer = new PointerDispatcher(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry(this);
+        if (options.DataFolder != null)
+        {
+            try { Directory.CreateDirectory(options.DataFolder); }
+            catch (Exception e) { Log.Error($"Data folder {options.DataFolder} cannot be created: {e.Message}"); }
+        }
+        Preferences = new Preferences(Log, options.DataFolder);
+    }
+
+    public Log Log { get; }
+    public ApplicationInfo App { get; }
+    public Display Display { get; }
+    public GameClock Clock { get; }
+    public InputSystem Input { get; }
+    public SceneManager Scenes { get; }
+    public TemplateRegistry Templates { get; }
+    public Preferences Preferences { get; }
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Moves the physics world by one fixed step (set by the physics module).</summary>
+    public Action<float>? PhysicsStep { get; set; }
+    /// <summary>Advances tweens once a frame (set by the tween module).</summary>
+    public Action? TweenStep { get; set; }
+    /// <summary>Raised for every object as it is destroyed, so modules can drop what they hold for it.</summary>
+    public event Action<GameObject>? ObjectDestroyed;
+
+    public int ActiveRoutineCount => Routines.Count;
+    public int UpdateHookCount => Lifecycle.Updates.Count;
+
+    /// <summary>Runs a build step with creation hooks held back until it ends, as when a scene loads.</summary>
+    public void Build(Action build)
+    {
+        using (Lifecycle.BeginConstruction()) build();
+    }
+
+    /// <summary>Runs one whole frame with the given real frame time in seconds.</summary>
+    public void Frame(float unscaledDeltaTime)
+    {
+        Scenes.AdvancePendingLoads();                  // 1
+        Clock.Advance(unscaledDeltaTime);              // 2
+        Log.DeliverWorkerLines();
+        Input.ReadFrame();                             // 3
+        if (Input.FocusLostThisFrame) NotifyFocusLost();
+        Lifecycle.RunStarts();                         // 4
+        while (Clock.BeginFixedStep())                 // 5
+        {
+            Lifecycle.FixedUpdates.Run(Log);
+            PhysicsStep?.Invoke(Clock.FixedDeltaTime);
+        }
+        Clock.EndFixedSteps();
+        Pointer.Dispatch();                            // 6
+        Lifecycle.Updates.Run(Log);                    // 7
+        Routines.ResumeRoutines();                     // 8
+        TweenStep?.Invoke();                           // 9
+        Lifecycle.LateUpdates.Run(Log);                // 10
+        Renderer?.Render(this);                        // 11
+        Routines.ResumeEndOfFrame();                   // 12
+        Destroyer.RunDue();                            // 13
+        Lifecycle.CompactHookLists();
+    }
+
+    void NotifyFocusLost()
+    {
+        foreach (var go in Scenes.RootObjects())
+            foreach (var c in go.GetComponentsInChildren<Component>())
+            {
+                try { c.OnFocusLost(); }
+                catch (Exception e) { Log.Exception(e, c); }
+            }
+    }
+
+    internal void RaiseDestroyed(GameObject go) => ObjectDestroyed?.Invoke(go);
+
+    /// <summary>The topmost press-taking interface graphic under a screen point (for tests and tools).</summary>
+    public Graphic? InterfaceHitTest(System.Numerics.Vector2 screen) => Pointer.HitTest(screen);
+
+    /// <summary>Destroys everything and stops being the current engine.</summary>
+    public void Shutdown()
+    {
+        if (_current != this) return;
+        Retire();
+        _current = null;
+    }
+
+    void Retire()
+    {
+        Scenes.Clear();
+        Routines.Clear();
+        Destroyer.Clear();
+        Lifecycle.Clear();
+        Canvases.Clear();
+    }
+}

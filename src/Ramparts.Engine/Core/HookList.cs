@@ -1,0 +1,116 @@
+using System.Reflection;
+
+namespace Ramparts.Engine;
+
+internal enum Hook { Update = 0, LateUpdate = 1, FixedUpdate = 2 }
+
+/// <summary>
+/// The components that receive one per-frame hook, in the order they were enabled.
+/// Removal leaves a hole that is closed at the end of the frame, so iteration order stays
+/// stable and removal during iteration is safe.
+/// </summary>
+internal sealed class HookList
+{
+    readonly Hook _hook;
+    Component?[] _items = new Component?[64];
+    int _count;
+    int _holes;
+
+    public HookList(Hook hook) => _hook = hook;
+
+    public int Count => _count;
+
+    public void Add(Component c)
+    {
+        if (c.HookSlots[(int)_hook] >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        c.HookSlots[(int)_hook] = _count;
+        _items[_count++] = c;
+    }
+
+    public void Remove(Component c)
+    {
+        int slot = c.HookSlots[(int)_hook];
+        if (slot < 0) return;
+        _items[slot] = null;
+        c.HookSlots[(int)_hook] = -1;
+        _holes++;
+    }
+
+    /// <summary>Calls the hook on every component listed when the pass starts.</summary>
+    public void Run(Log log)
+    {
+        int n = _count;
+        var items = _items;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c == null) continue;
+            try
+            {
+                switch (_hook)
+                {
+                    case Hook.Update: c.Update(); break;
+                    case Hook.LateUpdate: c.LateUpdate(); break;
+                    default: c.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { log.Exception(e, c); }
+        }
+    }
+
+    public void Compact()
+    {
+        if (_holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var c = _items[r];
+            if (c == null) continue;
+            c.HookSlots[(int)_hook] = w;
+            _items[w++] = c;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+
+    public void Clear()
+    {
+        for (int i = 0; i < _count; i++)
+            if (_items[i] is { } c) c.HookSlots[(int)_hook] = -1;
+        Array.Clear(_items, 0, _count);
+        _count = 0;
+        _holes = 0;
+    }
+}
+
+/// <summary>Which hooks a component class actually overrides, found once per class.</summary>
+internal static class HookOverrides
+{
+    [Flags]
+    public enum Kind { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Start = 8 }
+
+    static readonly Dictionary<Type, Kind> Cache = new();
+
+    public static Kind For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var k)) return k;
+            k = Kind.None;
+            if (Overrides(type, nameof(Component.Update))) k |= Kind.Update;
+            if (Overrides(type, nameof(Component.LateUpdate))) k |= Kind.LateUpdate;
+            if (Overrides(type, nameof(Component.FixedUpdate))) k |= Kind.FixedUpdate;
+            if (Overrides(type, nameof(Component.Start))) k |= Kind.Start;
+            Cache[type] = k;
+            return k;
+        }
+    }
+
+    static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}

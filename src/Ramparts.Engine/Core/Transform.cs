@@ -1,0 +1,228 @@
+using System.Numerics;
+
+namespace Ramparts.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a <see cref="GameObject"/>, relative to its parent, and the
+/// object tree itself (parent, children in sibling order). World values are cached and
+/// recomputed lazily after a change anywhere above.
+/// </summary>
+public class Transform : Component
+{
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+    Transform? _parent;
+    internal readonly List<Transform> ChildList = new();
+
+    Matrix4x4 _world = Matrix4x4.Identity;
+    Quaternion _worldRotation = Quaternion.Identity;
+    bool _dirty = true;
+
+    internal void Attach(GameObject go) => _gameObject = go;
+
+    public Transform? Parent => _parent;
+    public int ChildCount => ChildList.Count;
+    public Transform GetChild(int index) => ChildList[index];
+    public IReadOnlyList<Transform> Children => ChildList;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
+
+    // ---- local pose ------------------------------------------------------------------
+
+    public virtual Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll; applied z, x, y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.FromQuaternion(_localRotation);
+        set => LocalRotation = Euler.ToQuaternion(value);
+    }
+
+    // ---- world pose ------------------------------------------------------------------
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get { Refresh(); return _world; }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get { Matrix4x4.Invert(LocalToWorldMatrix, out var inv); return inv; }
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return _world.Translation; }
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Euler.FromQuaternion(Rotation);
+        set => Rotation = Euler.ToQuaternion(value);
+    }
+
+    /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Moves along the object's own axes.</summary>
+    public void Translate(Vector3 delta) => Position += TransformDirection(delta);
+
+    public void LookAt(Vector3 worldPoint) => Forward = worldPoint - Position;
+
+    // ---- hierarchy -------------------------------------------------------------------
+
+    /// <summary>Re-parents this object. With <paramref name="worldPositionStays"/> the world pose is kept.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent {Name} under its own child {parent!.Name}.");
+
+        var go = GameObject;
+        bool wasActive = go.ActiveInHierarchy;
+        Vector3 pos = Position, scale = LossyScale;
+        Quaternion rot = Rotation;
+
+        var scenes = GameEngine.Current.Scenes;
+        if (_parent != null) _parent.ChildList.Remove(this);
+        else scenes.RemoveRoot(go);
+
+        _parent = parent;
+        if (parent != null)
+        {
+            parent.ChildList.Add(this);
+            scenes.AdoptInto(go, parent.GameObject.OwnerScene);
+        }
+        else scenes.AddRootTo(go, go.OwnerScene);
+
+        if (worldPositionStays)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(SafeDiv(scale.X, parentScale.X), SafeDiv(scale.Y, parentScale.Y), SafeDiv(scale.Z, parentScale.Z));
+            _localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            _localPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
+        }
+        OnParentChanged();
+        MarkDirty();
+
+        bool nowActive = go.ActiveInHierarchy;
+        if (wasActive != nowActive)
+        {
+            if (nowActive) go.Lifecycle.Activate(go);
+            else go.Lifecycle.Deactivate(go);
+        }
+    }
+
+    static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    /// <summary>Position among the parent's children (or among the scene's roots).</summary>
+    public int GetSiblingIndex() => Siblings.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = Siblings;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    List<Transform> Siblings => _parent?.ChildList ?? GameEngine.Current.Scenes.RootListOf(GameObject);
+
+    /// <summary>Destroys every child object at the end of the frame.</summary>
+    public void DestroyChildren()
+    {
+        foreach (var child in ChildList) Destroy(child.GameObject);
+    }
+
+    // ---- caching ---------------------------------------------------------------------
+
+    protected virtual void OnParentChanged() { }
+
+    protected internal void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        foreach (var child in ChildList) child.MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(LocalPosition);
+        if (_parent == null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+
+    internal override void DestroyNow() => Destroy(GameObject);
+}

@@ -1,0 +1,76 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Ramparts.Engine;
+
+/// <summary>Kinds of log line, in the engine's fixed order.</summary>
+public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
+
+/// <summary>
+/// The engine's log stream. Lines go to the console sink and to subscribers of
+/// <see cref="MessageReceived"/>, which are called on the main thread only: lines written on
+/// other threads wait until the start of the next frame. <see cref="MessageReceivedThreaded"/>
+/// is called at once on whatever thread wrote the line.
+/// </summary>
+public sealed class Log
+{
+    readonly int _mainThread = Environment.CurrentManagedThreadId;
+    readonly ConcurrentQueue<(string text, string stack, LogType type)> _fromWorkers = new();
+
+    /// <summary>Where lines are printed; the desktop prints to the console, tests may collect them.</summary>
+    public Action<string, LogType>? Sink { get; set; } = DefaultSink;
+
+    /// <summary>(text, stack trace, type) on the main thread.</summary>
+    public event Action<string, string, LogType>? MessageReceived;
+    /// <summary>(text, stack trace, type) on the writing thread.</summary>
+    public event Action<string, string, LogType>? MessageReceivedThreaded;
+
+    /// <summary>Attach stack traces to lines (warnings and errors always; information lines only when set).</summary>
+    public bool StackTraceForInfo { get; set; }
+
+    public void Info(string message) => Write(message, LogType.Log);
+    public void Warning(string message) => Write(message, LogType.Warning);
+    public void Error(string message) => Write(message, LogType.Error);
+
+    public void Exception(Exception e, EngineObject? context)
+    {
+        var where = context != null ? $" (on {context.Name})" : "";
+        Write($"{e.GetType().Name}: {e.Message}{where}", LogType.Exception, e.StackTrace ?? "");
+    }
+
+    public void Write(string message, LogType type, string? stackTrace = null)
+    {
+        stackTrace ??= type == LogType.Log && !StackTraceForInfo ? "" : new StackTrace(2, false).ToString();
+        try { Sink?.Invoke(message, type); }
+        catch { /* a broken sink must not take the game down */ }
+        MessageReceivedThreaded?.Invoke(message, stackTrace, type);
+        if (Environment.CurrentManagedThreadId == _mainThread) MessageReceived?.Invoke(message, stackTrace, type);
+        else _fromWorkers.Enqueue((message, stackTrace, type));
+    }
+
+    /// <summary>Hands lines written by worker threads to the main-thread subscribers.</summary>
+    internal void DeliverWorkerLines()
+    {
+        while (_fromWorkers.TryDequeue(out var line)) MessageReceived?.Invoke(line.text, line.stack, line.type);
+    }
+
+    static void DefaultSink(string message, LogType type)
+    {
+        var writer = type is LogType.Log ? Console.Out : Console.Error;
+        writer.WriteLine(type switch
+        {
+            LogType.Log => message,
+            LogType.Warning => "warning: " + message,
+            _ => "error: " + message,
+        });
+    }
+}
+
+/// <summary>Static front of the running engine's log stream.</summary>
+public static class Debug
+{
+    public static void Log(string message) => GameEngine.Current.Log.Info(message);
+    public static void LogWarning(string message) => GameEngine.Current.Log.Warning(message);
+    public static void LogError(string message) => GameEngine.Current.Log.Error(message);
+    public static void LogException(Exception e, EngineObject? context = null) => GameEngine.Current.Log.Exception(e, context);
+}

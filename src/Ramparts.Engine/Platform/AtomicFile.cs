@@ -1,0 +1,44 @@
+using System.Text;
+
+namespace Ramparts.Engine;
+
+/// <summary>
+/// File writes that never leave a half-written file behind: the text goes to a temporary file in
+/// the same folder, is flushed to disk, and then replaces the target in one rename.
+/// </summary>
+public static class AtomicFile
+{
+    static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static void WriteAllText(string path, string text)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Utf8NoBom.GetBytes(text);
+                stream.Write(bytes, 0, bytes.Length);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch { /* best effort */ }
+            throw;
+        }
+    }
+
+    /// <summary>Moves an unreadable file aside (name + ".bad", numbered when taken) so nothing is lost; returns the new path.</summary>
+    public static string? MoveAside(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var target = path + ".bad";
+        for (int n = 1; File.Exists(target); n++) target = $"{path}.bad{n}";
+        File.Move(path, target);
+        return target;
+    }
+}

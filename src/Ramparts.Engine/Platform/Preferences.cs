@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Ramparts.Engine;
+
+/// <summary>
+/// The key-value preference store (integers, floats, strings), kept in one JSON file in the
+/// data folder and written atomically on every change. An unreadable file is moved aside and
+/// the store starts empty.
+/// </summary>
+public sealed class Preferences
+{
+    public const string FileName = "prefs.json";
+
+    readonly Log _log;
+    readonly string? _path;
+    readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
+
+    internal Preferences(Log log, string? dataFolder)
+    {
+        _log = log;
+        if (dataFolder == null) return;
+        _path = Path.Combine(dataFolder, FileName);
+        Load();
+    }
+
+    void Load()
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(_path!)) as JsonObject
+                       ?? throw new JsonException("the file does not hold a JSON object");
+            foreach (var (key, node) in root)
+                if (node is JsonValue v) _values[key] = v;
+        }
+        catch (Exception e)
+        {
+            _values.Clear();
+            var aside = TryMoveAside();
+            _log.Error($"Preferences file is unreadable ({e.Message}); starting with empty preferences" +
+                       (aside != null ? $", the old file is kept as {Path.GetFileName(aside)}." : "."));
+        }
+    }
+
+    string? TryMoveAside()
+    {
+        try { return AtomicFile.MoveAside(_path!); }
+        catch { return null; }
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.TryGetValue(out int i) ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var v) && v.TryGetValue(out float f) ? f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.TryGetValue(out string? s) ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+    public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Save();
+    }
+
+    void Set(string key, JsonValue value)
+    {
+        _values[key] = value;
+        Save();
+    }
+
+    public void Save()
+    {
+        if (_path == null) return;
+        try
+        {
+            var root = new JsonObject();
+            foreach (var (k, v) in _values) root[k] = v.DeepClone();
+            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e)
+        {
+            _log.Error("Preferences could not be saved: " + e.Message);
+        }
+    }
+
+    public override string ToString() => string.Join(", ", _values.Select(p => p.Key + "=" + p.Value.ToJsonString()));
+}

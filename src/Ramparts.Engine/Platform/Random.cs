@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Ramparts.Engine;
+
+/// <summary>
+/// The shared random source. Integer ranges exclude the upper bound; float ranges include both ends.
+/// Seed it for repeatable tests.
+/// </summary>
+public static class Rng
+{
+    static System.Random _random = new();
+
+    public static void Seed(int seed) => _random = new System.Random(seed);
+
+    /// <summary>An integer with min ≤ n &lt; max (min when the range is empty).</summary>
+    public static int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+
+    /// <summary>A float with min ≤ x ≤ max.</summary>
+    public static float Range(float minInclusive, float maxInclusive) => minInclusive + (maxInclusive - minInclusive) * Value;
+
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public static float Value => (float)(_random.Next(0, (1 << 24) + 1) / (double)(1 << 24));
+
+    /// <summary>A uniformly random point of the unit disc.</summary>
+    public static Vector2 InsideUnitCircle
+    {
+        get
+        {
+            float angle = Range(0f, MathF.PI * 2f);
+            float r = MathF.Sqrt(Value);
+            return new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+        }
+    }
+}
+
+/// <summary>Local wall-clock time, replaceable in tests.</summary>
+public static class WallClock
+{
+    public static Func<DateTime> NowSource { get; set; } = () => DateTime.Now;
+    public static DateTime Now => NowSource();
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Ramparts.Engine;
+
+/// <summary>What a pointer handler is told about the press.</summary>
+public sealed class PointerEventData
+{
+    public Vector2 Position { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    /// <summary>The object whose handler received the press, if any.</summary>
+    public GameObject? PointerPress { get; internal set; }
+    public GameObject? PointerCurrentRaycast { get; internal set; }
+    public int PointerId { get; internal set; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData eventData); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData eventData); }
+
+/// <summary>A list of listeners, as buttons and toggles carry: add and remove in code, invoke in order.</summary>
+public sealed class UiEvent
+{
+    readonly List<Action> _listeners = new();
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+    public int ListenerCount => _listeners.Count;
+
+    public void Invoke()
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception e) { GameEngine.Current.Log.Exception(e, null); }
+        }
+    }
+}
+
+/// <summary>The same, for listeners that take a value.</summary>
+public sealed class UiEvent<T>
+{
+    readonly List<Action<T>> _listeners = new();
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(value); }
+            catch (Exception e) { GameEngine.Current.Log.Exception(e, null); }
+        }
+    }
+}
+
+/// <summary>A pressable element: a click (press and release on it) calls <see cref="OnClick"/>.</summary>
+public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public UiEvent OnClick { get; } = new();
+    public bool Interactable { get; set; } = true;
+    public bool IsPressed { get; private set; }
+    /// <summary>The graphic that shows the button (tinted while pressed or not interactable).</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public bool IsInteractable()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return false;
+        for (var t = Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { Interactable: false }) return false;
+        return true;
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData) { if (IsInteractable()) IsPressed = true; }
+    public virtual void OnPointerUp(PointerEventData eventData) => IsPressed = false;
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable()) OnClick.Invoke();
+    }
+}
+
+/// <summary>Marks the scene's interface event dispatcher; presses are handled by the engine.</summary>
+public sealed class EventSystem : Component
+{
+    public static int ActiveCount => GameEngine.Current.Scenes.FindAll<EventSystem>().Count;
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Ramparts.Engine;
+
+namespace Ramparts.Engine.Tests.Core;
+
+public sealed class TransformTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_pose_composes_parent_scale_rotation_and_position()
+    {
+        var parent = new GameObject("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        parent.LocalScale = new Vector3(2);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+        // +Z turned a quarter about +Y points along +X in this engine's convention.
+        Near(Vector3.Transform(new Vector3(0, 0, 2), parent.Rotation) + new Vector3(10, 0, 0), child.Position);
+        Near(new Vector3(2), child.LossyScale);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose()
+    {
+        var a = new GameObject("a").Transform;
+        a.Position = new Vector3(1, 2, 3);
+        a.Rotation = Euler.ToQuaternion(new Vector3(0, 30, 0));
+        var b = new GameObject("b").Transform;
+        b.Position = new Vector3(-5, 0, 4);
+        b.Rotation = Euler.ToQuaternion(new Vector3(0, 90, 0));
+        b.LocalScale = new Vector3(3);
+        a.SetParent(b);
+        Near(new Vector3(1, 2, 3), a.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(a.Rotation, Euler.ToQuaternion(new Vector3(0, 30, 0)))) > 0.9999f);
+        a.SetParent(null);
+        Near(new Vector3(1, 2, 3), a.Position);
+        Near(Vector3.One, a.LocalScale);
+    }
+
+    [Fact]
+    public void Sibling_order_can_be_changed_at_the_root_and_under_a_parent()
+    {
+        var parent = new GameObject("p").Transform;
+        var kids = Enumerable.Range(0, 3).Select(i => new GameObject("k" + i).Transform).ToList();
+        foreach (var k in kids) k.SetParent(parent);
+        kids[2].SetAsFirstSibling();
+        kids[0].SetAsLastSibling();
+        Assert.Equal(new[] { "k2", "k1", "k0" }, parent.Children.Select(c => c.Name));
+        parent.SetAsFirstSibling();
+        Assert.Same(parent, _host.Engine.Scenes.ActiveScene.RootObjects[0]);
+    }
+
+    [Fact]
+    public void An_object_cannot_become_its_own_descendant()
+    {
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        b.SetParent(a);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(1, 0, 0)]
+    [InlineData(-1, 0, -1)]
+    [InlineData(0.3f, -0.5f, 0.8f)]
+    public void Look_rotation_turns_forward_onto_the_direction_and_keeps_up(float x, float y, float z)
+    {
+        var dir = Vector3.Normalize(new Vector3(x, y, z));
+        var q = Rotations.LookRotation(dir, Vector3.UnitY);
+        Near(dir, Vector3.Transform(Vector3.UnitZ, q));
+        Assert.True(Vector3.Transform(Vector3.UnitY, q).Y > 0f);
+        Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero, Vector3.UnitY));
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0)]
+    [InlineData(30, 45, 10)]
+    [InlineData(-20, 200, 0)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = Euler.ToQuaternion(new Vector3(x, y, z));
+        var back = Euler.ToQuaternion(Euler.FromQuaternion(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
+    }
+}
