@@ -119,26 +119,49 @@ internal sealed class Lifecycle
     /// <summary>The object just became active in the hierarchy: wake or enable it and its active children.</summary>
     public void Activate(GameObject go)
     {
-        // Copy: hooks may add components or children while we walk.
-        var comps = go.ComponentList.ToArray();
-        foreach (var c in comps)
+        // Walk copies: hooks may add components or children while we go.
+        var comps = Snapshot(go.ComponentList, out int n);
+        for (int i = 0; i < n; i++)
         {
+            var c = comps[i];
             if (!c.IsAlive || c.PendingAwake || !go.ActiveInHierarchy) continue;
             if (!c.Awoken) Wake(c);
             else if (c.Enabled && !c.EnableHooksRan) Enable(c);
         }
-        foreach (var child in go.Transform.ChildList.ToArray())
-            if (child.GameObject.ActiveSelf && go.ActiveInHierarchy) Activate(child.GameObject);
+        Release(comps, n);
+        var children = Snapshot(go.Transform.ChildList, out n);
+        for (int i = 0; i < n; i++)
+            if (children[i].GameObject.ActiveSelf && go.ActiveInHierarchy) Activate(children[i].GameObject);
+        Release(children, n);
     }
 
     /// <summary>The object just stopped being active in the hierarchy.</summary>
     public void Deactivate(GameObject go)
     {
         _engine.Routines.StopAllOn(go);
-        foreach (var c in go.ComponentList.ToArray())
-            if (c.IsAlive) Disable(c);
-        foreach (var child in go.Transform.ChildList.ToArray())
-            if (child.GameObject.ActiveSelf) Deactivate(child.GameObject);
+        var comps = Snapshot(go.ComponentList, out int n);
+        for (int i = 0; i < n; i++)
+            if (comps[i].IsAlive) Disable(comps[i]);
+        Release(comps, n);
+        var children = Snapshot(go.Transform.ChildList, out n);
+        for (int i = 0; i < n; i++)
+            if (children[i].GameObject.ActiveSelf) Deactivate(children[i].GameObject);
+        Release(children, n);
+    }
+
+    // Pooled copies of component and child lists, so that activating pooled objects allocates nothing.
+    static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(count, 1));
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    static void Release<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     /// <summary>First-frame hooks of components enabled before this frame began.</summary>
