@@ -127,6 +127,8 @@ public sealed partial class PhysicsWorld
         body.World = null;
     }
 
+    internal ref readonly ColliderProxy ProxyOf(Collider c) => ref proxies[c.Slot];
+
     private UniformGrid GridOf(sbyte grid) => grid == StaticGrid ? staticGrid : dynamicGrid;
 
     /// <summary>Rewrites the collider's query data and re-files it in the right grid.</summary>
