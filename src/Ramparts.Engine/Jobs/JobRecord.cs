@@ -21,7 +21,6 @@ internal abstract class JobRecord
     private readonly List<JobRecord> dependents = new(2);
 
     internal abstract void RunRange(int start, int end);
-    protected abstract void ReturnToPool();
 
     internal void Configure(JobSystem system, int length, int batchSize, int batchCount)
     {
@@ -86,19 +85,29 @@ internal abstract class JobRecord
 
     internal bool HasUnclaimedBatches => (int)(Volatile.Read(ref claims) & 0x7FFFFFFF) < BatchCount;
 
+    // Dependents to release, per thread, used as a stack because releasing one can finish another.
+    [ThreadStatic] private static List<JobRecord>? releaseStack;
+
     private void Finish()
     {
         Volatile.Write(ref claims, ((long)Stamp << 32) | Closed);
+        List<JobRecord> stack = releaseStack ??= new List<JobRecord>(16);
+        int start = stack.Count;
         lock (this)
         {
-            Interlocked.Increment(ref Stamp);
+            for (int i = 0; i < dependents.Count; i++) stack.Add(dependents[i]);
+            dependents.Clear();
+            // Completion becomes visible only once the record is back in its pool, so a waiter that
+            // schedules again at once reuses it instead of allocating another one.
+            CompleteAndRecycle();
         }
-        // No dependent can be added any more (the stamp moved on), so the list is ours to walk.
-        for (int i = 0; i < dependents.Count; i++)
-            dependents[i].ReleaseDependency();
-        dependents.Clear();
-        ReturnToPool();
+        int end = stack.Count;
+        for (int i = start; i < end; i++) stack[i].ReleaseDependency();
+        stack.RemoveRange(start, end - start);
     }
+
+    /// <summary>Bumps the stamp (the job reads as complete from then on) and returns the record to its pool, atomically for renters.</summary>
+    protected abstract void CompleteAndRecycle();
 }
 
 /// <summary>Pooled record for one job struct type.</summary>
@@ -115,10 +124,14 @@ internal abstract class JobRecord<TSelf> : JobRecord where TSelf : JobRecord<TSe
         return new TSelf();
     }
 
-    protected override void ReturnToPool()
+    protected override void CompleteAndRecycle()
     {
         Clear();
-        lock (pool) pool.Push((TSelf)this);
+        lock (pool)
+        {
+            Interlocked.Increment(ref Stamp);
+            pool.Push((TSelf)this);
+        }
     }
 
     /// <summary>Drops references held by the job so pooled records keep nothing alive.</summary>
