@@ -130,7 +130,13 @@ public sealed partial class PhysicsWorld
                 int[] items = g.Cells[cell]!;
                 int n = g.Counts[cell];
                 for (int k = 0; k < n; k++)
-                    TestCast(px, items[k], ref s);
+                {
+                    int slot = items[k];
+                    ref ColliderProxy p = ref px[slot];
+                    // A collider spanning several cells is tested only in the first cell shared with this scan.
+                    if (Math.Max(p.CellMinX, x0) != x || Math.Max(p.CellMinZ, z0) != z) continue;
+                    TestCast(px, slot, ref s);
+                }
             }
         }
     }

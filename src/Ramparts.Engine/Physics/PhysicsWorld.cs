@@ -29,8 +29,8 @@ public sealed partial class PhysicsWorld
         settings ??= new PhysicsWorldSettings();
         if (!(settings.CellSize > 0f) || !float.IsFinite(settings.CellSize))
             throw new ArgumentOutOfRangeException(nameof(settings), "CellSize must be a positive number.");
-        if (settings.CellsX < 1 || settings.CellsZ < 1)
-            throw new ArgumentOutOfRangeException(nameof(settings), "The grid needs at least one cell per axis.");
+        if (!(settings.GridSizeX > 0f) || !(settings.GridSizeZ > 0f) || (long)settings.CellsX * settings.CellsZ > 1 << 24)
+            throw new ArgumentOutOfRangeException(nameof(settings), "The grid needs a positive size and at most 16M cells.");
         Settings = settings;
         int maxCells = Math.Max(1, settings.MaxCellsPerCollider);
         staticGrid = new UniformGrid(settings.GridMinX, settings.GridMinZ, settings.CellSize, settings.CellsX, settings.CellsZ, maxCells);

@@ -153,7 +153,7 @@ public class CastTests
     [Fact]
     public void Unlimited_rays_reach_a_ground_larger_than_the_grid_and_far_colliders()
     {
-        var world = new PhysicsWorld(new PhysicsWorldSettings { CellSize = 1f, CellsX = 16, CellsZ = 16, GridMinX = -8, GridMinZ = -8 });
+        var world = new PhysicsWorld(new PhysicsWorldSettings { CellSize = 1f, GridSizeX = 16, GridSizeZ = 16, GridMinX = -8, GridMinZ = -8 });
         var ground = new BoxCollider(new Vector3(500f, 0.5f, 500f)) { Position = new Vector3(0, -0.5f, 0) };
         var tower = new BoxCollider(new Vector3(1f)) { Position = new Vector3(300f, 1f, 0f) };
         world.AddCollider(ground);

@@ -49,7 +49,7 @@ public class OverlapAndBroadphaseTests
     {
         var rng = new Random(20240611);
         // A grid that covers only part of the scene, so the unbounded lists are exercised as well.
-        var world = new PhysicsWorld(new PhysicsWorldSettings { CellSize = 1.5f, GridMinX = -15, GridMinZ = -15, CellsX = 16, CellsZ = 16, MaxCellsPerCollider = 12 });
+        var world = new PhysicsWorld(new PhysicsWorldSettings { CellSize = 1.5f, GridMinX = -15, GridMinZ = -15, GridSizeX = 24, GridSizeZ = 24, MaxCellsPerCollider = 12 });
         var all = new List<Collider>();
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 300; i++)
