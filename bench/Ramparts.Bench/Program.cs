@@ -1,14 +1,15 @@
 using Ramparts.Bench;
 
-var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
+// Benchmarks by name; each prints its result as the last line "name key=value ...".
+var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
-    ["loop"] = LoopBenchmark.Run,
+    ["loop"] = a => { LoopBenchmark.Run(a); return 0; },
+    ["spherecasts"] = SpherecastBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
 {
-    Console.Error.WriteLine("usage: Ramparts.Bench <" + string.Join("|", benchmarks.Keys) + "> [options]");
-    return 2;
+    Console.Error.WriteLine($"Unknown benchmark \"{(args.Length > 0 ? args[0] : "")}\". Available: {string.Join(", ", benchmarks.Keys)}");
+    return 1;
 }
-run(args[1..]);
-return 0;
+return run(args[1..]);

@@ -74,10 +74,10 @@ public sealed class TransformTests : IDisposable
     public void Look_rotation_turns_forward_onto_the_direction_and_keeps_up(float x, float y, float z)
     {
         var dir = Vector3.Normalize(new Vector3(x, y, z));
-        var q = Rotations.LookRotation(dir, Vector3.UnitY);
+        var q = Mathematics.MathX.LookRotation(dir, Vector3.UnitY);
         Near(dir, Vector3.Transform(Vector3.UnitZ, q));
         Assert.True(Vector3.Transform(Vector3.UnitY, q).Y > 0f);
-        Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero, Vector3.UnitY));
+        Assert.Equal(Quaternion.Identity, Mathematics.MathX.LookRotation(Vector3.Zero, Vector3.UnitY));
     }
 
     [Theory]

@@ -1,0 +1,239 @@
+namespace Ramparts.Engine.Jobs;
+
+/// <summary>
+/// A fixed set of worker threads running jobs. Scheduling allocates nothing once warm: job records are
+/// pooled per job type and the work queue is a ring buffer. A thread that waits for a job
+/// (<see cref="JobHandle.Complete"/>) runs queued work meanwhile, so the main thread takes part and jobs
+/// may schedule and complete other jobs.
+/// </summary>
+public sealed class JobSystem : IDisposable
+{
+    private static readonly Lazy<JobSystem> defaultSystem =
+        new(() => new JobSystem(Math.Max(1, Environment.ProcessorCount - 1), "Job worker", isDefault: true));
+
+    private readonly Thread[] workers;
+    private readonly object queueLock = new();
+    private JobRecord?[] queue = new JobRecord?[256];
+    private int queueHead, queueCount;
+    private int sleepers;
+    private volatile bool stopping;
+    private readonly bool isDefault;
+
+    private JobSystem(int workerCount, string threadName, bool isDefault = false)
+    {
+        this.isDefault = isDefault;
+        WorkerCount = workerCount;
+        workers = new Thread[workerCount];
+        for (int i = 0; i < workerCount; i++)
+        {
+            workers[i] = new Thread(WorkerLoop)
+            {
+                IsBackground = true,
+                Name = $"{threadName} {i + 1}",
+            };
+            workers[i].Start();
+        }
+    }
+
+    /// <summary>The shared system: one worker per core but one (at least one).</summary>
+    public static JobSystem Default => defaultSystem.Value;
+
+    /// <summary>A separate system with the given number of workers (at least 1). Dispose it when done.</summary>
+    public static JobSystem Create(int workerCount) => new(Math.Max(1, workerCount), "Job worker");
+
+    public int WorkerCount { get; }
+
+    /// <summary>Raised (on the failing thread) when a job throws; the job still counts as complete.</summary>
+    public event Action<Exception>? JobFailed;
+
+    // ---- scheduling ----------------------------------------------------------------------------------
+
+    /// <summary>Runs job.Execute(i) for every i in [0, length), in batches of <paramref name="innerBatchSize"/> indices.</summary>
+    public JobHandle Schedule<T>(ref T job, int length, int innerBatchSize, JobHandle dependsOn = default)
+        where T : struct, IJobParallelFor
+    {
+        int batch = CheckRange(length, innerBatchSize);
+        var record = ParallelForRecord<T>.Rent();
+        record.Job = job;
+        return Submit(record, length, batch, dependsOn);
+    }
+
+    /// <summary>Runs job.Execute(start, count) over [0, length) in batches of <paramref name="batchSize"/>.</summary>
+    public JobHandle ScheduleBatch<T>(ref T job, int length, int batchSize, JobHandle dependsOn = default)
+        where T : struct, IJobParallelForBatch
+    {
+        int batch = CheckRange(length, batchSize);
+        var record = ParallelForBatchRecord<T>.Rent();
+        record.Job = job;
+        return Submit(record, length, batch, dependsOn);
+    }
+
+    /// <summary>Runs job.Execute() once on a worker.</summary>
+    public JobHandle Schedule<T>(ref T job, JobHandle dependsOn = default) where T : struct, IJob
+    {
+        ThrowIfDisposed();
+        var record = SingleJobRecord<T>.Rent();
+        record.Job = job;
+        return Submit(record, 1, 1, dependsOn);
+    }
+
+    private int CheckRange(int length, int batchSize)
+    {
+        ThrowIfDisposed();
+        if (length < 0) throw new ArgumentOutOfRangeException(nameof(length), length, "The length must not be negative.");
+        return Math.Max(1, batchSize);
+    }
+
+    private JobHandle Submit(JobRecord record, int length, int batchSize, JobHandle dependsOn)
+    {
+        int batchCount = (int)(((long)length + batchSize - 1) / batchSize);
+        record.Configure(this, length, batchSize, batchCount);
+        var handle = new JobHandle(record, record.Stamp);
+        record.DependOn(dependsOn);
+        record.ReleaseDependency();
+        return handle;
+    }
+
+    internal JobHandle Combine(JobHandle a, JobHandle b, JobHandle c)
+    {
+        var record = CombineRecord.Rent();
+        record.Configure(this, 0, 1, 0);
+        var handle = new JobHandle(record, record.Stamp);
+        record.DependOn(a);
+        record.DependOn(b);
+        record.DependOn(c);
+        record.ReleaseDependency();
+        return handle;
+    }
+
+    internal JobHandle Combine(ReadOnlySpan<JobHandle> handles)
+    {
+        var record = CombineRecord.Rent();
+        record.Configure(this, 0, 1, 0);
+        var handle = new JobHandle(record, record.Stamp);
+        foreach (JobHandle h in handles) record.DependOn(h);
+        record.ReleaseDependency();
+        return handle;
+    }
+
+    // ---- queue and workers ---------------------------------------------------------------------------
+
+    internal void Enqueue(JobRecord record, int tickets)
+    {
+        lock (queueLock)
+        {
+            if (queueCount + tickets > queue.Length) GrowQueue(queueCount + tickets);
+            for (int i = 0; i < tickets; i++)
+                queue[(queueHead + queueCount++) % queue.Length] = record;
+            if (sleepers > 0)
+            {
+                if (tickets == 1) Monitor.Pulse(queueLock);
+                else Monitor.PulseAll(queueLock);
+            }
+        }
+    }
+
+    private void GrowQueue(int needed)
+    {
+        int size = queue.Length;
+        while (size < needed) size *= 2;
+        var grown = new JobRecord?[size];
+        for (int i = 0; i < queueCount; i++) grown[i] = queue[(queueHead + i) % queue.Length];
+        queue = grown;
+        queueHead = 0;
+    }
+
+    private bool TryDequeue(out JobRecord? record)
+    {
+        lock (queueLock)
+        {
+            if (queueCount == 0) { record = null; return false; }
+            record = queue[queueHead];
+            queue[queueHead] = null;
+            queueHead = (queueHead + 1) % queue.Length;
+            queueCount--;
+            return true;
+        }
+    }
+
+    private void WorkerLoop()
+    {
+        while (!stopping)
+        {
+            if (TryDequeue(out JobRecord? record))
+            {
+                record!.RunBatches();
+                continue;
+            }
+            // Spin briefly: frames schedule chains of short jobs, and waking a sleeping thread is slow.
+            bool found = false;
+            for (int i = 0; i < 64 && !found; i++)
+            {
+                Thread.SpinWait(40);
+                found = Volatile.Read(ref queueCount) > 0;
+            }
+            if (found) continue;
+            lock (queueLock)
+            {
+                while (queueCount == 0 && !stopping)
+                {
+                    sleepers++;
+                    Monitor.Wait(queueLock);
+                    sleepers--;
+                }
+            }
+        }
+    }
+
+    /// <summary>Blocks until the handle completes, running the awaited job's batches or other queued work meanwhile.</summary>
+    internal void Wait(JobHandle handle)
+    {
+        JobRecord record = handle.Record!;
+        var spinner = new SpinWait();
+        while (!handle.IsCompleted)
+        {
+            if (record.Stamp == handle.Stamp && record.HasUnclaimedBatches)
+            {
+                record.RunBatches();
+                continue;
+            }
+            if (TryDequeue(out JobRecord? other))
+            {
+                other!.RunBatches();
+                spinner.Reset();
+                continue;
+            }
+            spinner.SpinOnce(sleep1Threshold: -1);
+        }
+    }
+
+    internal void ReportFailure(Exception e)
+    {
+        Action<Exception>? handler = JobFailed;
+        if (handler != null)
+        {
+            try { handler(e); }
+            catch { /* a failing logger must not take down a worker */ }
+        }
+        else
+        {
+            Console.Error.WriteLine($"A job threw and was abandoned: {e}");
+        }
+    }
+
+    private void ThrowIfDisposed()
+    {
+        if (stopping) throw new ObjectDisposedException(nameof(JobSystem));
+    }
+
+    /// <summary>Stops the workers after the work already queued. The shared <see cref="Default"/> system is never disposed.</summary>
+    public void Dispose()
+    {
+        if (isDefault || stopping) return;
+        // Let queued work drain so no handle waits forever.
+        while (TryDequeue(out JobRecord? r)) r!.RunBatches();
+        stopping = true;
+        lock (queueLock) Monitor.PulseAll(queueLock);
+        foreach (Thread t in workers) t.Join();
+    }
+}

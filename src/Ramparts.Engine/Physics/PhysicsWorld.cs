@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Ramparts.Engine.Physics;
+
+/// <summary>
+/// Our physics world: static colliders and moving bodies, a grid broadphase, queries and a simple
+/// overlap-resolving step. It knows nothing of the scene graph; owners copy poses in and out.
+/// <para>
+/// Threading: queries only read and may run on many threads at once, as long as nothing changes the
+/// world meanwhile (no <see cref="Step"/>, no collider or body edits). Everything else is main-thread only.
+/// </para>
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private const sbyte StaticGrid = 0, DynamicGrid = 1, NoGrid = -1;
+
+    internal ColliderProxy[] proxies = new ColliderProxy[64];
+    internal Collider?[] colliders = new Collider?[64];
+    private int slotCount;
+    private readonly Stack<int> freeSlots = new();
+    private int colliderCount;
+
+    private readonly UniformGrid staticGrid;
+    private readonly UniformGrid dynamicGrid;
+    private readonly List<Rigidbody> bodies = new();
+
+    public PhysicsWorld(PhysicsWorldSettings? settings = null)
+    {
+        settings ??= new PhysicsWorldSettings();
+        if (!(settings.CellSize > 0f) || !float.IsFinite(settings.CellSize))
+            throw new ArgumentOutOfRangeException(nameof(settings), "CellSize must be a positive number.");
+        if (!(settings.GridSizeX > 0f) || !(settings.GridSizeZ > 0f) || (long)settings.CellsX * settings.CellsZ > 1 << 24)
+            throw new ArgumentOutOfRangeException(nameof(settings), "The grid needs a positive size and at most 16M cells.");
+        Settings = settings;
+        int maxCells = Math.Max(1, settings.MaxCellsPerCollider);
+        staticGrid = new UniformGrid(settings.GridMinX, settings.GridMinZ, settings.CellSize, settings.CellsX, settings.CellsZ, maxCells);
+        dynamicGrid = new UniformGrid(settings.GridMinX, settings.GridMinZ, settings.CellSize, settings.CellsX, settings.CellsZ, maxCells);
+    }
+
+    public PhysicsWorldSettings Settings { get; }
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers. Default true.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int ColliderCount => colliderCount;
+
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    // ---- membership ----------------------------------------------------------------------------------
+
+    public void AddCollider(Collider collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (collider.World == this) return;
+        if (collider.World != null)
+            throw new InvalidOperationException("The collider is already in another world.");
+        if (collider.AttachedBody != null && collider.AttachedBody.World != null && collider.AttachedBody.World != this)
+            throw new InvalidOperationException("The collider's body is in another world.");
+
+        int slot;
+        if (freeSlots.Count > 0) slot = freeSlots.Pop();
+        else
+        {
+            if (slotCount == proxies.Length)
+            {
+                Array.Resize(ref proxies, slotCount * 2);
+                Array.Resize(ref colliders, slotCount * 2);
+            }
+            slot = slotCount++;
+        }
+        collider.World = this;
+        collider.Slot = slot;
+        colliders[slot] = collider;
+        proxies[slot] = new ColliderProxy { Grid = NoGrid, Body = -1, CellMinX = -1 };
+        colliderCount++;
+        OnColliderChanged(collider);
+    }
+
+    /// <summary>Takes the collider out of the world (it stays attached to its body, if any).</summary>
+    public void RemoveCollider(Collider collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (collider.World != this) return;
+        int slot = collider.Slot;
+        ref ColliderProxy p = ref proxies[slot];
+        if (p.Grid >= 0) GridOf(p.Grid).Remove(slot, p);
+        p = default;
+        colliders[slot] = null;
+        freeSlots.Push(slot);
+        collider.Slot = -1;
+        collider.World = null;
+        colliderCount--;
+    }
+
+    /// <summary>Adds the body and every collider attached to it.</summary>
+    public void AddBody(Rigidbody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (body.World == this) return;
+        if (body.World != null) throw new InvalidOperationException("The body is already in another world.");
+        body.World = this;
+        body.Index = bodies.Count;
+        bodies.Add(body);
+        foreach (Collider c in body.colliders)
+        {
+            if (c.World == null) AddCollider(c);
+            else if (c.World == this) OnColliderChanged(c);
+            else throw new InvalidOperationException("A collider of the body is in another world.");
+        }
+    }
+
+    /// <summary>Takes the body out together with its colliders.</summary>
+    public void RemoveBody(Rigidbody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (body.World != this) return;
+        foreach (Collider c in body.colliders)
+            RemoveCollider(c);
+        bodies.RemoveAt(body.Index);
+        for (int i = body.Index; i < bodies.Count; i++)
+        {
+            bodies[i].Index = i;
+            foreach (Collider c in bodies[i].colliders)
+                if (c.Slot >= 0) proxies[c.Slot].Body = i;
+        }
+        body.Index = -1;
+        body.World = null;
+    }
+
+    internal ref readonly ColliderProxy ProxyOf(Collider c) => ref proxies[c.Slot];
+
+    private UniformGrid GridOf(sbyte grid) => grid == StaticGrid ? staticGrid : dynamicGrid;
+
+    /// <summary>Rewrites the collider's query data and re-files it in the right grid.</summary>
+    internal void OnColliderChanged(Collider c)
+    {
+        int slot = c.Slot;
+        if (slot < 0 || c.World != this) return;
+        ref ColliderProxy p = ref proxies[slot];
+        ColliderProxy old = p;
+        c.WriteProxy(ref p);
+        Rigidbody? body = c.AttachedBody;
+        p.Body = body != null && body.World == this ? body.Index : -1;
+        sbyte target = !c.Enabled ? NoGrid : p.Body >= 0 ? DynamicGrid : StaticGrid;
+
+        if (old.Grid == target && target != NoGrid && old.LayerBit == p.LayerBit)
+        {
+            GridOf(target).Move(slot, ref p);
+            return;
+        }
+        if (old.Grid != NoGrid) GridOf(old.Grid).Remove(slot, old);
+        p.Grid = target;
+        p.CellMinX = -1;
+        if (target != NoGrid) GridOf(target).Insert(slot, ref p);
+    }
+}

@@ -1,0 +1,211 @@
+using Ramparts.Engine.Jobs;
+
+namespace Ramparts.Engine.Tests.Jobs;
+
+public sealed class JobSystemTests : IDisposable
+{
+    private readonly JobSystem jobs = JobSystem.Create(3);
+
+    public void Dispose() => jobs.Dispose();
+
+    private struct CountJob : IJobParallelFor
+    {
+        public int[] Hits;
+        public void Execute(int index) => Interlocked.Increment(ref Hits[index]);
+    }
+
+    private struct FillJob : IJobParallelFor
+    {
+        public int[] Target;
+        public int Value;
+        public void Execute(int index) => Target[index] = Value;
+    }
+
+    /// <summary>Adds one to every element, but only where the element already holds the expected value.</summary>
+    private struct StageJob : IJobParallelFor
+    {
+        public int[] Data;
+        public int Expected;
+        public int[] Wrong;
+        public void Execute(int index)
+        {
+            if (Data[index] != Expected) Interlocked.Increment(ref Wrong[0]);
+            Data[index] = Expected + 1;
+        }
+    }
+
+    private struct SetFlag : IJob
+    {
+        public int[] Flag;
+        public void Execute() => Volatile.Write(ref Flag[0], 1);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 64)]
+    [InlineData(7, 3)]
+    [InlineData(1000, 1)]
+    [InlineData(1001, 64)]
+    [InlineData(4099, 7)]
+    [InlineData(5, 0)] // a batch size below 1 means 1
+    public void Parallel_for_runs_every_index_exactly_once(int length, int batch)
+    {
+        var hits = new int[length];
+        var job = new CountJob { Hits = hits };
+
+        jobs.Schedule(ref job, length, batch).Complete();
+
+        Assert.All(hits, h => Assert.Equal(1, h));
+    }
+
+    [Fact]
+    public void Dependent_jobs_start_only_after_their_dependencies_finished()
+    {
+        for (int round = 0; round < 50; round++)
+        {
+            var data = new int[3000];
+            var wrong = new int[1];
+            var other = new int[3000];
+            var s0 = new StageJob { Data = data, Expected = 0, Wrong = wrong };
+            var s1 = new StageJob { Data = data, Expected = 1, Wrong = wrong };
+            var fill = new FillJob { Target = other, Value = 7 };
+            var s2 = new StageJob { Data = data, Expected = 2, Wrong = wrong };
+
+            JobHandle h0 = jobs.Schedule(ref s0, data.Length, 16);
+            JobHandle h1 = jobs.Schedule(ref s1, data.Length, 16, h0);
+            JobHandle hf = jobs.Schedule(ref fill, other.Length, 100);
+            JobHandle both = JobHandle.CombineDependencies(h1, hf);
+            JobHandle h2 = jobs.Schedule(ref s2, data.Length, 16, both);
+            h2.Complete();
+
+            Assert.True(h0.IsCompleted && h1.IsCompleted && hf.IsCompleted && both.IsCompleted);
+            Assert.Equal(0, wrong[0]);
+            Assert.All(data, v => Assert.Equal(3, v));
+            Assert.All(other, v => Assert.Equal(7, v));
+        }
+    }
+
+    private struct BlockJob : IJob
+    {
+        public ManualResetEventSlim Gate;
+        public void Execute() => Gate.Wait();
+    }
+
+    [Fact]
+    public void Complete_on_the_calling_thread_runs_the_work_when_every_worker_is_busy()
+    {
+        using var single = JobSystem.Create(1);
+        using var gate = new ManualResetEventSlim(false);
+        var block = new BlockJob { Gate = gate };
+        JobHandle blocker = single.Schedule(ref block);
+        // Give the worker time to pick up the blocking job.
+        SpinWait.SpinUntil(() => false, 50);
+
+        var hits = new int[500];
+        var count = new CountJob { Hits = hits };
+        JobHandle h = single.Schedule(ref count, hits.Length, 8);
+        h.Complete();
+
+        Assert.All(hits, v => Assert.Equal(1, v));
+        Assert.False(blocker.IsCompleted);
+        gate.Set();
+        blocker.Complete();
+        Assert.True(blocker.IsCompleted);
+    }
+
+    private struct NestedJob : IJobParallelFor
+    {
+        public JobSystem Jobs;
+        public int[][] Rows;
+        public void Execute(int index)
+        {
+            var inner = new CountJob { Hits = Rows[index] };
+            JobHandle h = Jobs.Schedule(ref inner, Rows[index].Length, 4);
+            h.Complete();
+        }
+    }
+
+    [Fact]
+    public void Jobs_can_schedule_and_complete_jobs_while_others_run()
+    {
+        var rows = Enumerable.Range(0, 40).Select(i => new int[50 + i]).ToArray();
+        var outer = new NestedJob { Jobs = jobs, Rows = rows };
+        var flag = new int[1];
+        var set = new SetFlag { Flag = flag };
+
+        JobHandle h = jobs.Schedule(ref outer, rows.Length, 1);
+        JobHandle after = jobs.Schedule(ref set, h);
+        after.Complete();
+
+        Assert.Equal(1, flag[0]);
+        Assert.All(rows, row => Assert.All(row, v => Assert.Equal(1, v)));
+    }
+
+    private struct ThrowJob : IJobParallelFor
+    {
+        public void Execute(int index)
+        {
+            if (index == 3) throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void A_failing_job_is_reported_and_still_completes_its_dependents()
+    {
+        var failures = new List<Exception>();
+        jobs.JobFailed += e => { lock (failures) failures.Add(e); };
+        var bad = new ThrowJob();
+        var flag = new int[1];
+        var set = new SetFlag { Flag = flag };
+
+        JobHandle h = jobs.Schedule(ref bad, 10, 1);
+        jobs.Schedule(ref set, h).Complete();
+
+        Assert.Equal(1, flag[0]);
+        Assert.Single(failures);
+        Assert.Equal("boom", failures[0].Message);
+    }
+
+    [Fact]
+    public void Scheduling_allocates_nothing_once_warm()
+    {
+        var hits = new int[256];
+        var flag = new int[1];
+        void Frame()
+        {
+            var count = new CountJob { Hits = hits };
+            var set = new SetFlag { Flag = flag };
+            JobHandle a = jobs.Schedule(ref count, hits.Length, 16);
+            JobHandle b = jobs.Schedule(ref set);
+            JobHandle c = jobs.Schedule(ref count, hits.Length, 32, JobHandle.CombineDependencies(a, b));
+            c.Complete();
+            using var temp = new TempBuffer<int>(1000);
+            temp.Span[999] = 1;
+        }
+        for (int i = 0; i < 200; i++) Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Default_handles_and_finished_handles_read_as_complete()
+    {
+        JobHandle none = default;
+        Assert.True(none.IsCompleted);
+        none.Complete();
+
+        var hits = new int[10];
+        var count = new CountJob { Hits = hits };
+        JobHandle first = jobs.Schedule(ref count, 10, 1);
+        first.Complete();
+        // The record is reused by the next schedule; the old handle must stay complete.
+        JobHandle second = jobs.Schedule(ref count, 10, 1);
+        Assert.True(first.IsCompleted);
+        second.Complete();
+        Assert.All(hits, v => Assert.Equal(2, v));
+    }
+}

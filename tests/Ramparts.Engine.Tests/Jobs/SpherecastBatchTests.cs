@@ -1,0 +1,67 @@
+using System.Numerics;
+using Ramparts.Engine.Jobs;
+using Ramparts.Engine.Physics;
+
+namespace Ramparts.Engine.Tests.Jobs;
+
+public class SpherecastBatchTests
+{
+    private static (PhysicsWorld, SpherecastCommand[]) Scene(int count)
+    {
+        var world = new PhysicsWorld();
+        var rng = new Random(99);
+        for (int i = 0; i < 40; i++)
+            world.AddCollider(new BoxCollider(new Vector3(0.5f)) { Position = new Vector3(rng.Next(-6, 6), 0.5f, rng.Next(-6, 6)), Layer = 8 });
+        var commands = new SpherecastCommand[count];
+        for (int i = 0; i < count; i++)
+        {
+            var origin = new Vector3(rng.NextSingle() * 16 - 8, 0.5f, rng.NextSingle() * 16 - 8);
+            Vector3 dir = i % 10 == 0 ? Vector3.Zero : new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f);
+            commands[i] = new SpherecastCommand(origin, 0.3f, dir, 2.5f, new QueryParameters(1 << 8, hitTriggers: QueryTriggerInteraction.Ignore));
+        }
+        return (world, commands);
+    }
+
+    [Fact]
+    public void Batched_casts_match_single_casts_and_report_id_zero_for_no_hit()
+    {
+        using var jobs = JobSystem.Create(4);
+        (PhysicsWorld world, SpherecastCommand[] commands) = Scene(3001);
+        var results = new RaycastHit[commands.Length];
+        for (int i = 0; i < results.Length; i++) results[i].ColliderId = -1; // must be overwritten
+
+        SpherecastBatch.Schedule(jobs, world, commands, results, 1).Complete();
+
+        int hits = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            bool hit = world.SphereCast(commands[i].Origin, 0.3f, commands[i].Direction, 2.5f, 1 << 8, QueryTriggerInteraction.Ignore, out RaycastHit single);
+            Assert.Equal(single.ColliderId, results[i].ColliderId);
+            Assert.Equal(single.Distance, results[i].Distance);
+            if (hit) hits++;
+            if (i % 10 == 0) Assert.Equal(0, results[i].ColliderId);
+        }
+        Assert.InRange(hits, 100, commands.Length - 400);
+    }
+
+    [Fact]
+    public void Results_shorter_than_commands_are_refused()
+    {
+        (PhysicsWorld world, SpherecastCommand[] commands) = Scene(10);
+        Assert.Throws<ArgumentException>(() => SpherecastBatch.Schedule(world, commands, new RaycastHit[9], 32));
+    }
+
+    [Fact]
+    public void Scheduling_a_batch_allocates_nothing_once_warm()
+    {
+        using var jobs = JobSystem.Create(2);
+        (PhysicsWorld world, SpherecastCommand[] commands) = Scene(640);
+        var results = new RaycastHit[commands.Length];
+        for (int i = 0; i < 50; i++) SpherecastBatch.Schedule(jobs, world, commands, results, 32).Complete();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) SpherecastBatch.Schedule(jobs, world, commands, results, 32).Complete();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
