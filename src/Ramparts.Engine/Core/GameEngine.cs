@@ -75,6 +75,8 @@ public sealed class GameEngine
             catch (Exception e) { Log.Error($"Data folder {options.DataFolder} cannot be created: {e.Message}"); }
         }
         Preferences = new Preferences(Log, options.DataFolder);
+        Physics = new Physics.PhysicsWorld();
+        PhysicsStep = dt => PhysicsBridge.Step(this, dt);
     }
 
     public Log Log { get; }
@@ -86,8 +88,12 @@ public sealed class GameEngine
     public TemplateRegistry Templates { get; }
     public Preferences Preferences { get; }
     public IFrameRenderer? Renderer { get; set; }
+    /// <summary>The physics world of the open scenes; shapes and bodies of scene objects join it while enabled.</summary>
+    public Physics.PhysicsWorld Physics { get; }
+    internal readonly List<ColliderComponent> PhysicsColliders = new();
+    internal readonly List<RigidbodyComponent> PhysicsBodies = new();
 
-    /// <summary>Moves the physics world by one fixed step (set by the physics module).</summary>
+    /// <summary>Moves the physics world by one fixed step (syncs the scene's shapes and bodies by default).</summary>
     public Action<float>? PhysicsStep { get; set; }
     /// <summary>Advances tweens once a frame (set by the tween module).</summary>
     public Action? TweenStep { get; set; }

@@ -199,10 +199,14 @@ public class Transform : Component
 
     protected virtual void OnParentChanged() { }
 
+    /// <summary>Changes whenever this transform's world pose may have changed (used to sync physics).</summary>
+    internal int PoseVersion;
+
     protected internal void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        PoseVersion++;
         foreach (var child in ChildList) child.MarkDirty();
     }
 

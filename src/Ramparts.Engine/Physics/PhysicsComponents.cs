@@ -1,0 +1,264 @@
+using System.Numerics;
+using Ramparts.Engine.Physics;
+
+namespace Ramparts.Engine;
+
+/// <summary>
+/// Puts a collision shape of the physics world on a scene object. The shape follows the object's
+/// world pose and scale and takes the object's layer; under a <see cref="RigidbodyComponent"/>
+/// (on the object or a parent) it moves with that body.
+/// </summary>
+public abstract class ColliderComponent : Component
+{
+    Collider? _collider;
+    int _syncedVersion = -1;
+    Vector3 _syncedScale;
+
+    public Vector3 Center { get; set; }
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The shape in the physics world (null until the component is first enabled).</summary>
+    public Collider? Collider => _collider;
+    internal RigidbodyComponent? Body;
+
+    protected abstract Collider CreateShape();
+    protected abstract void ApplyScale(Collider shape, Vector3 scale);
+
+    protected internal override void OnEnable()
+    {
+        _collider ??= CreateShape();
+        _collider.Owner = this;
+        _syncedVersion = -1;
+        Sync();
+        Body = GetComponentInParent<RigidbodyComponent>();
+        if (Body is { IsActiveAndEnabled: true, Body: { } rb })
+        {
+            rb.AttachCollider(_collider);
+            Body.Colliders.Add(this);
+        }
+        else
+        {
+            Body = null;
+            PhysicsBridge.World.AddCollider(_collider);
+        }
+        PhysicsBridge.Colliders.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        PhysicsBridge.Colliders.Remove(this);
+        if (_collider == null) return;
+        Body?.Colliders.Remove(this);
+        _collider.AttachedBody?.DetachCollider(_collider);
+        _collider.World?.RemoveCollider(_collider);
+        Body = null;
+    }
+
+    /// <summary>Copies the object's pose, scale, layer and the designer values to the shape when they changed.</summary>
+    internal void Sync()
+    {
+        var c = _collider!;
+        var t = Transform;
+        if (c.Layer != GameObject.Layer) c.Layer = GameObject.Layer;
+        if (c.IsTrigger != IsTrigger) c.IsTrigger = IsTrigger;
+        if (c.Center != Center) c.Center = Center;
+        if (_syncedVersion == t.PoseVersion && c.AttachedBody == null) return;
+        if (c.AttachedBody == null) c.SetPose(t.Position, t.Rotation);
+        var scale = Vector3.Abs(t.LossyScale);
+        if (scale != _syncedScale)
+        {
+            _syncedScale = scale;
+            ApplyScale(c, scale);
+        }
+        _syncedVersion = t.PoseVersion;
+    }
+}
+
+public sealed class BoxColliderComponent : ColliderComponent
+{
+    public Vector3 Size { get; set; } = Vector3.One;
+    protected override Collider CreateShape() => new BoxCollider(Size * 0.5f);
+    protected override void ApplyScale(Collider shape, Vector3 scale) => ((BoxCollider)shape).HalfExtents = Size * scale * 0.5f;
+}
+
+public sealed class SphereColliderComponent : ColliderComponent
+{
+    public float Radius { get; set; } = 0.5f;
+    protected override Collider CreateShape() => new SphereCollider(Radius);
+    protected override void ApplyScale(Collider shape, Vector3 scale) =>
+        ((SphereCollider)shape).Radius = Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+}
+
+public sealed class CapsuleColliderComponent : ColliderComponent
+{
+    public float Radius { get; set; } = 0.5f;
+    public float Height { get; set; } = 2f;
+    protected override Collider CreateShape() => new CapsuleCollider(Radius, Height);
+    protected override void ApplyScale(Collider shape, Vector3 scale)
+    {
+        var cap = (CapsuleCollider)shape;
+        cap.Radius = Radius * MathF.Max(scale.X, scale.Z);
+        cap.Height = Height * scale.Y;
+    }
+}
+
+/// <summary>
+/// A moving body of the physics world. Its object follows the body after every physics step;
+/// moving the object from code teleports the body.
+/// </summary>
+public sealed class RigidbodyComponent : Component
+{
+    Rigidbody? _body;
+    int _writtenVersion = -1;
+    float _mass = 1f;
+    int _iterations = 6;
+    bool _kinematic;
+    RigidbodyConstraints _constraints = RigidbodyConstraints.FreezeRotation;
+    internal readonly List<ColliderComponent> Colliders = new();
+
+    public Rigidbody? Body => _body;
+
+    public float Mass { get => _body?.Mass ?? _mass; set { _mass = value; if (_body != null) _body.Mass = value; } }
+    public int SolverIterations { get => _body?.SolverIterations ?? _iterations; set { _iterations = value; if (_body != null) _body.SolverIterations = value; } }
+    public bool IsKinematic { get => _kinematic; set { _kinematic = value; if (_body != null) _body.IsKinematic = value; } }
+    public RigidbodyConstraints Constraints { get => _constraints; set { _constraints = value; if (_body != null) _body.Constraints = value; } }
+
+    public Vector3 Velocity
+    {
+        get => _body?.Velocity ?? Vector3.Zero;
+        set { if (_body != null) _body.Velocity = value; }
+    }
+
+    protected internal override void OnEnable()
+    {
+        _body ??= new Rigidbody(Transform.Position, _mass) { Owner = this };
+        _body.Mass = _mass;
+        _body.SolverIterations = _iterations;
+        _body.IsKinematic = _kinematic;
+        _body.Constraints = _constraints;
+        _body.Position = Transform.Position;
+        _body.Rotation = Transform.Rotation;
+        _body.Velocity = Vector3.Zero;
+        PhysicsBridge.World.AddBody(_body);
+        _writtenVersion = Transform.PoseVersion;
+        // Shapes that were enabled before the body join it now.
+        foreach (var shape in GameObject.GetComponentsInChildren<ColliderComponent>())
+        {
+            if (shape.Collider == null || shape.Body != null || !shape.IsActiveAndEnabled) continue;
+            shape.Collider.World?.RemoveCollider(shape.Collider);
+            shape.Sync();
+            _body.AttachCollider(shape.Collider);
+            shape.Body = this;
+            Colliders.Add(shape);
+        }
+        PhysicsBridge.Bodies.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        PhysicsBridge.Bodies.Remove(this);
+        if (_body == null) return;
+        // The shapes fall back to static ones while the body is off.
+        foreach (var shape in Colliders.ToArray())
+        {
+            if (shape.Collider == null) continue;
+            _body.DetachCollider(shape.Collider);
+            shape.Body = null;
+        }
+        Colliders.Clear();
+        PhysicsBridge.World.RemoveBody(_body);
+    }
+
+    internal void BeforeStep()
+    {
+        var t = Transform;
+        if (t.PoseVersion == _writtenVersion) return;
+        _body!.Position = t.Position;
+        _body.Rotation = t.Rotation;
+    }
+
+    internal void AfterStep()
+    {
+        var t = Transform;
+        t.Position = _body!.Position;
+        if ((_constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation) t.Rotation = _body.Rotation;
+        _ = t.Position; // settle the cache so the next comparison sees only outside moves
+        _writtenVersion = t.PoseVersion;
+    }
+}
+
+/// <summary>Keeps the scene's physics components and the engine's physics world in step.</summary>
+internal static class PhysicsBridge
+{
+    public static PhysicsWorld World => GameEngine.Current.Physics;
+    public static List<ColliderComponent> Colliders => GameEngine.Current.PhysicsColliders;
+    public static List<RigidbodyComponent> Bodies => GameEngine.Current.PhysicsBodies;
+
+    /// <summary>Brings every shape and body up to date with its object.</summary>
+    public static void SyncTransforms(GameEngine engine)
+    {
+        foreach (var c in engine.PhysicsColliders) c.Sync();
+        foreach (var b in engine.PhysicsBodies) b.BeforeStep();
+    }
+
+    public static void Step(GameEngine engine, float dt)
+    {
+        SyncTransforms(engine);
+        engine.Physics.Step(dt);
+        foreach (var b in engine.PhysicsBodies) b.AfterStep();
+    }
+}
+
+/// <summary>
+/// Queries against the running engine's physics world. Shapes are brought up to date with their
+/// objects first, so a building moved this frame is found where it now stands.
+/// </summary>
+public static class Physics3D
+{
+    static PhysicsWorld World
+    {
+        get
+        {
+            var e = GameEngine.Current;
+            PhysicsBridge.SyncTransforms(e);
+            return e.Physics;
+        }
+    }
+
+    public static bool QueriesHitTriggers { get => GameEngine.Current.Physics.QueriesHitTriggers; set => GameEngine.Current.Physics.QueriesHitTriggers = value; }
+
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
+
+    public static int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = PhysicsLayers.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.OverlapSphere(center, radius, results, layerMask, triggers);
+
+    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, Span<Collider> results,
+        int layerMask = PhysicsLayers.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.OverlapBox(center, halfExtents, rotation, results, layerMask, triggers);
+
+    /// <summary>Brings every shape up to date with its object (before handing the world to worker threads).</summary>
+    public static void SyncTransforms() => PhysicsBridge.SyncTransforms(GameEngine.Current);
+}
+
+public static class ColliderExtensions
+{
+    /// <summary>The component that put this shape in the world, or null for a shape made by hand.</summary>
+    public static ColliderComponent? GetComponent(this Collider collider) => collider.Owner as ColliderComponent;
+
+    /// <summary>The scene object that carries this shape, or null.</summary>
+    public static GameObject? GetGameObject(this Collider collider) => (collider.Owner as Component)?.GameObject;
+
+    /// <summary>The body component this shape moves with, or null.</summary>
+    public static RigidbodyComponent? GetRigidbodyComponent(this Collider collider) => collider.AttachedBody?.Owner as RigidbodyComponent;
+}

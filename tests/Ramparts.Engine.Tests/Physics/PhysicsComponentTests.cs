@@ -1,0 +1,92 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Engine.Physics;
+
+namespace Ramparts.Engine.Tests.Physics;
+
+public sealed class PhysicsComponentTests : IDisposable
+{
+    readonly HeadlessHost _host = new(frameTime: 0.02f);
+    public void Dispose() => _host.Dispose();
+
+    static bool RayDown(Vector3 at, out RaycastHit hit, int mask = PhysicsLayers.DefaultRaycastLayers) =>
+        Physics3D.Raycast(at + new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 100f, mask);
+
+    [Fact]
+    public void A_shape_follows_its_object_and_is_found_where_it_now_stands()
+    {
+        var go = new GameObject("crate");
+        go.AddComponent<BoxColliderComponent>();
+        Assert.True(RayDown(Vector3.Zero, out var hit));
+        Assert.Same(go, hit.Collider!.GetGameObject());
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+
+        go.Transform.Position = new Vector3(5, 0, 0);
+        go.Transform.LocalScale = new Vector3(1, 4, 1);
+        Assert.False(RayDown(Vector3.Zero, out _));
+        Assert.True(RayDown(new Vector3(5, 0, 0), out hit));
+        Assert.Equal(2f, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void Shapes_take_their_object_layer_and_leave_the_world_when_disabled_or_destroyed()
+    {
+        var go = new GameObject("crate") { Layer = PhysicsLayers.IgnoreRaycast };
+        go.AddComponent<SphereColliderComponent>();
+        Assert.False(RayDown(Vector3.Zero, out _));
+        Assert.True(RayDown(Vector3.Zero, out _, PhysicsLayers.AllLayers));
+
+        go.SetActive(false);
+        Assert.False(RayDown(Vector3.Zero, out _, PhysicsLayers.AllLayers));
+        go.SetActive(true);
+        Assert.True(RayDown(Vector3.Zero, out _, PhysicsLayers.AllLayers));
+        EngineObject.Destroy(go);
+        _host.Step();
+        Assert.Equal(0, _host.Engine.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void A_body_moves_its_object_each_physics_step_and_code_can_teleport_it()
+    {
+        var go = new GameObject("runner");
+        var body = go.AddComponent<RigidbodyComponent>();
+        go.AddComponent<SphereColliderComponent>().Radius = 0.3f;
+        body.Velocity = new Vector3(1, 0, 0);
+        _host.Run(1f);
+        Assert.InRange(go.Transform.Position.X, 0.95f, 1.05f);
+        Assert.Same(body, RayDown(go.Transform.Position, out var hit) ? hit.Collider!.GetRigidbodyComponent() : null);
+
+        go.Transform.Position = new Vector3(-3, 0, 0);
+        _host.Step();
+        Assert.InRange(go.Transform.Position.X, -3f, -2.9f);
+    }
+
+    [Fact]
+    public void A_body_is_held_back_by_a_static_shape()
+    {
+        var wall = new GameObject("wall");
+        wall.AddComponent<BoxColliderComponent>();
+        wall.Transform.Position = new Vector3(2, 0, 0);
+        var go = new GameObject("runner");
+        go.AddComponent<RigidbodyComponent>().Velocity = new Vector3(2, 0, 0);
+        go.AddComponent<SphereColliderComponent>().Radius = 0.5f;
+        var body = go.GetComponent<RigidbodyComponent>()!;
+        for (int i = 0; i < 100; i++)
+        {
+            body.Velocity = new Vector3(2, 0, 0);
+            _host.Step();
+        }
+        Assert.InRange(go.Transform.Position.X, 0.9f, 1.01f);
+    }
+
+    [Fact]
+    public void No_physics_step_runs_at_time_scale_zero()
+    {
+        var go = new GameObject("runner");
+        go.AddComponent<RigidbodyComponent>().Velocity = Vector3.UnitX;
+        go.AddComponent<SphereColliderComponent>();
+        Time.TimeScale = 0f;
+        _host.Run(1f);
+        Assert.Equal(0f, go.Transform.Position.X);
+    }
+}
