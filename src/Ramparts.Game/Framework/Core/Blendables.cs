@@ -18,6 +18,16 @@ public abstract class BaseBlendable<T>
     /// <summary>Step on real time, so pauses (time scale 0) do not stop it.</summary>
     public bool useUnscaledTime;
 
+    protected BaseBlendable() { }
+
+    protected BaseBlendable(T current, T target, float smoothing, bool useUnscaledTime)
+    {
+        currentValue = current;
+        targetValue = target;
+        this.smoothing = smoothing;
+        this.useUnscaledTime = useUnscaledTime;
+    }
+
     public void Blend(float multiplier)
     {
         if (smoothing < 0f) smoothing = 0f;
@@ -35,12 +45,7 @@ public class BlendableFloat : BaseBlendable<float>
     public BlendableFloat() { }
 
     public BlendableFloat(float current, float target, float smoothing, bool useUnscaledTime = false)
-    {
-        currentValue = current;
-        targetValue = target;
-        this.smoothing = smoothing;
-        this.useUnscaledTime = useUnscaledTime;
-    }
+        : base(current, target, smoothing, useUnscaledTime) { }
 
     protected override void DoBlend(float dt) => currentValue = OrvixUtilities.Decay(currentValue, targetValue, smoothing, dt);
 }
@@ -52,12 +57,7 @@ public class BlendableVector3 : BaseBlendable<Vector3>
     public BlendableVector3() { }
 
     public BlendableVector3(Vector3 current, Vector3 target, float smoothing, bool useUnscaledTime = false)
-    {
-        currentValue = current;
-        targetValue = target;
-        this.smoothing = smoothing;
-        this.useUnscaledTime = useUnscaledTime;
-    }
+        : base(current, target, smoothing, useUnscaledTime) { }
 
     protected override void DoBlend(float dt) => currentValue = OrvixUtilities.Decay(currentValue, targetValue, smoothing, dt);
 }
@@ -73,12 +73,7 @@ public class BlendableQuaternion : BaseBlendable<Quaternion>
     }
 
     public BlendableQuaternion(Quaternion current, Quaternion target, float smoothing, bool useUnscaledTime = false)
-    {
-        currentValue = current;
-        targetValue = target;
-        this.smoothing = smoothing;
-        this.useUnscaledTime = useUnscaledTime;
-    }
+        : base(current, target, smoothing, useUnscaledTime) { }
 
     protected override void DoBlend(float dt)
     {
