@@ -75,6 +75,7 @@ public sealed class GameEngine
             catch (Exception e) { Log.Error($"Data folder {options.DataFolder} cannot be created: {e.Message}"); }
         }
         Preferences = new Preferences(Log, options.DataFolder);
+        TweenRunner = new TweenRunner(this);
     }
 
     public Log Log { get; }
@@ -86,6 +87,8 @@ public sealed class GameEngine
     public TemplateRegistry Templates { get; }
     public Preferences Preferences { get; }
     public IFrameRenderer? Renderer { get; set; }
+    /// <summary>The running tweens; installs itself as <see cref="TweenStep"/>.</summary>
+    public TweenRunner TweenRunner { get; }
 
     /// <summary>Moves the physics world by one fixed step (set by the physics module).</summary>
     public Action<float>? PhysicsStep { get; set; }
