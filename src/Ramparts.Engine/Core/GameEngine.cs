@@ -76,6 +76,8 @@ public sealed class GameEngine
         }
         Preferences = new Preferences(Log, options.DataFolder);
         TweenRunner = new TweenRunner(this);
+        Audio = new AudioSystem(this);
+        Haptics = new HapticsRecorder();
     }
 
     public Log Log { get; }
@@ -89,6 +91,9 @@ public sealed class GameEngine
     public IFrameRenderer? Renderer { get; set; }
     /// <summary>The running tweens; installs itself as <see cref="TweenStep"/>.</summary>
     public TweenRunner TweenRunner { get; }
+    /// <summary>Sound sources, the listener and the audio device (silent until the host gives one).</summary>
+    public AudioSystem Audio { get; }
+    public HapticsRecorder Haptics { get; }
 
     /// <summary>Moves the physics world by one fixed step (set by the physics module).</summary>
     public Action<float>? PhysicsStep { get; set; }
@@ -127,6 +132,7 @@ public sealed class GameEngine
         TweenStep?.Invoke();                           // 9
         Lifecycle.LateUpdates.Run(Log);                // 10
         Renderer?.Render(this);                        // 11
+        Audio.Update(Clock.UnscaledDeltaTime);         //    (sound voices are serviced after the draw)
         Routines.ResumeEndOfFrame();                   // 12
         Destroyer.RunDue();                            // 13
         Lifecycle.CompactHookLists();
@@ -158,6 +164,7 @@ public sealed class GameEngine
     void Retire()
     {
         Scenes.Clear();
+        Audio.Shutdown();
         Routines.Clear();
         Destroyer.Clear();
         Lifecycle.Clear();
