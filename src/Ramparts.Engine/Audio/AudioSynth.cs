@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Ramparts.Engine;
 
@@ -66,13 +67,16 @@ public sealed class SoundBuilder
 {
     readonly int _rate;
     float[] _mix = new float[1024];
+    float[] _scratch = new float[1024];
     int _length;
     uint _noise;
 
-    public SoundBuilder(int sampleRate = AudioSynth.DefaultSampleRate, uint seed = 0x9E3779B9u)
+    /// <param name="expectedLength">Seconds the clip will likely last, to size the mix once (it still grows as needed).</param>
+    public SoundBuilder(int sampleRate = AudioSynth.DefaultSampleRate, uint seed = 0x9E3779B9u, float expectedLength = 0f)
     {
         _rate = Math.Clamp(sampleRate, 8000, 96000);
         _noise = seed == 0 ? 1u : seed;
+        if (float.IsFinite(expectedLength) && expectedLength > 0f) _mix = new float[(int)MathF.Ceiling(Math.Min(expectedLength, 600f) * _rate)];
     }
 
     public int SampleRate => _rate;
@@ -176,62 +180,153 @@ public sealed class SoundBuilder
         _length = Math.Max(_length, samples);
     }
 
+    // Start-up renders every sound once, so each pass is a tight loop compiled optimised from its first call:
+    // the wave into a scratch buffer, then the filter, then the envelope into the mix.
     void Render(float at, Waveform wave, float f0, float f1, float duration, float volume, Envelope env,
         float cutoff0, float cutoff1, float vibrato)
     {
         int start = ToSamples(at), count = ToSamples(duration);
         if (count <= 0 || !(volume > 0f)) return;
         EnsureLength(start + count);
+        if (_scratch.Length < count) _scratch = new float[Math.Max(count, _scratch.Length * 2)];
+        var raw = _scratch.AsSpan(0, count);
 
-        float rate = _rate, dur = count / rate;
-        float attack = MathF.Max(env.Attack, Envelope.MinAttack);
-        float release = MathF.Min(MathF.Max(env.Release, Envelope.MinRelease), dur);
-        float sustain = Math.Clamp(env.Sustain, 0f, 1f);
-        float decayStep = MathF.Exp(-1f / (MathF.Max(env.Decay, 1e-4f) * rate));
-        float decaying = 1f - sustain;   // the part of the level still falling towards sustain
-        float ratio = f0 > 0f && f1 > 0f ? f1 / f0 : 1f;
-        bool glide = MathF.Abs(ratio - 1f) > 1e-6f;
-        bool filter = cutoff0 > 0f;
-        float phase = 0f, low = 0f;
-
-        for (int i = 0; i < count; i++)
+        // Pitch glides evenly in musical steps: the same factor every sample.
+        float step = f0 / _rate;
+        float glide = f0 > 0f && f1 > 0f && MathF.Abs(f1 / f0 - 1f) > 1e-6f ? MathF.Pow(f1 / f0, 1f / count) : 1f;
+        float wobble = vibrato > 0f ? vibrato / 12f : 0f;
+        switch (wave)
         {
-            float t = i / rate;
-            float level;
-            if (t < attack) level = t / attack;
-            else
-            {
-                level = sustain + decaying;
-                decaying *= decayStep;
-            }
-            float left = dur - t;
-            if (left < release) level *= left / release;
+            case Waveform.Sine when glide == 1f && wobble == 0f: SteadySine(raw, step); break;
+            case Waveform.Sine: Oscillate<SineWave>(raw, step, glide, wobble, _rate); break;
+            case Waveform.Triangle: Oscillate<TriangleWave>(raw, step, glide, wobble, _rate); break;
+            case Waveform.Saw: Oscillate<SawWave>(raw, step, glide, wobble, _rate); break;
+            case Waveform.Square: Oscillate<SquareWave>(raw, step, glide, wobble, _rate); break;
+            default: FillNoise(raw); break;
+        }
+        if (cutoff0 > 0f) LowPass(raw, cutoff0, cutoff1 > 0f ? cutoff1 : cutoff0);
+        ApplyEnvelope(raw, _mix.AsSpan(start, count), env, volume, _rate);
+    }
 
-            float freq = glide ? f0 * MathF.Pow(ratio, t / dur) : f0;
-            if (vibrato > 0f) freq *= MathF.Pow(2f, vibrato / 12f * MathF.Sin(2f * MathF.PI * 5f * t));
-            float dt = freq / rate;
-            float s = wave switch
-            {
-                Waveform.Sine => MathF.Sin(2f * MathF.PI * phase),
-                Waveform.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
-                Waveform.Saw => 2f * phase - 1f - PolyBlep(phase, dt),
-                Waveform.Square => (phase < 0.5f ? 1f : -1f) + PolyBlep(phase, dt) - PolyBlep(Frac(phase + 0.5f), dt),
-                _ => NextNoise(),
-            };
-            phase = Frac(phase + dt);
+    interface IWave
+    {
+        static abstract float At(float phase, float step);
+    }
 
-            if (filter)
-            {
-                float c = cutoff1 != cutoff0 ? cutoff0 + (cutoff1 - cutoff0) * (t / dur) : cutoff0;
-                float k = 1f - MathF.Exp(-2f * MathF.PI * MathF.Min(c, rate * 0.45f) / rate);
-                low += (s - low) * k;
-                s = low;
-            }
-            _mix[start + i] += s * level * volume;
+    struct SineWave : IWave
+    {
+        // sin(2π·phase) for phase in [0, 1) by a polynomial (error below 2e-4, far under hearing).
+        public static float At(float phase, float step)
+        {
+            float y = phase - 0.5f;              // sin(2πx) = -sin(2πy)
+            if (y > 0.25f) y = 0.5f - y;
+            else if (y < -0.25f) y = -0.5f - y;
+            float z = 2f * MathF.PI * y, z2 = z * z;
+            return -z * (1f - z2 * (1f / 6f) * (1f - z2 * (1f / 20f) * (1f - z2 * (1f / 42f))));
         }
     }
 
-    static float Frac(float x) => x - MathF.Floor(x);
+    struct TriangleWave : IWave
+    {
+        public static float At(float phase, float step) => 1f - 4f * MathF.Abs(phase - 0.5f);
+    }
+
+    struct SawWave : IWave
+    {
+        public static float At(float phase, float step) => 2f * phase - 1f - PolyBlep(phase, step);
+    }
+
+    struct SquareWave : IWave
+    {
+        public static float At(float phase, float step) =>
+            (phase < 0.5f ? 1f : -1f) + PolyBlep(phase, step) - PolyBlep(phase < 0.5f ? phase + 0.5f : phase - 0.5f, step);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Oscillate<TWave>(Span<float> into, float step, float glide, float wobble, float rate) where TWave : struct, IWave
+    {
+        float phase = 0f;
+        for (int i = 0; i < into.Length; i++)
+        {
+            float dt = step;
+            if (wobble != 0f) dt *= MathF.Pow(2f, wobble * MathF.Sin(2f * MathF.PI * 5f * i / rate));
+            into[i] = TWave.At(phase, dt);
+            phase += dt;
+            if (phase >= 1f) phase -= MathF.Floor(phase);
+            step *= glide;
+        }
+    }
+
+    /// <summary>A sine of fixed pitch by the resonator recurrence sin((n+1)w) = 2cos(w)·sin(nw) − sin((n−1)w): one multiply a sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void SteadySine(Span<float> into, float step)
+    {
+        double w = 2.0 * Math.PI * step, c = 2.0 * Math.Cos(w), now = 0.0, before = -Math.Sin(w);
+        for (int i = 0; i < into.Length; i++)
+        {
+            into[i] = (float)now;
+            double next = c * now - before;
+            before = now;
+            now = next;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void FillNoise(Span<float> into)
+    {
+        // xorshift32: the same noise every run, so sounds are the same on every machine.
+        uint x = _noise;
+        for (int i = 0; i < into.Length; i++)
+        {
+            x ^= x << 13;
+            x ^= x >> 17;
+            x ^= x << 5;
+            into[i] = x * (2f / uint.MaxValue) - 1f;
+        }
+        _noise = x;
+    }
+
+    /// <summary>One-pole low-pass, its cutoff moving evenly from <paramref name="from"/> to <paramref name="to"/> Hz.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void LowPass(Span<float> samples, float from, float to)
+    {
+        float low = 0f, k = Coefficient(from);
+        bool sweep = to != from;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            if (sweep && (i & 63) == 0) k = Coefficient(from + (to - from) * i / samples.Length);
+            low += (samples[i] - low) * k;
+            samples[i] = low;
+        }
+    }
+
+    float Coefficient(float cutoff) => 1f - MathF.Exp(-2f * MathF.PI * MathF.Min(cutoff, _rate * 0.45f) / _rate);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void ApplyEnvelope(ReadOnlySpan<float> raw, Span<float> mix, Envelope env, float volume, int sampleRate)
+    {
+        int n = raw.Length;
+        float rate = sampleRate;
+        int attack = Math.Max(1, (int)(MathF.Max(env.Attack, Envelope.MinAttack) * rate));
+        int release = Math.Clamp((int)(MathF.Max(env.Release, Envelope.MinRelease) * rate), 1, n);
+        float sustain = Math.Clamp(env.Sustain, 0f, 1f);
+        float decayStep = MathF.Exp(-1f / (MathF.Max(env.Decay, 1e-4f) * rate));
+        float decaying = 1f - sustain;   // the part of the level still falling towards sustain
+        float invAttack = volume / attack, invRelease = 1f / release;
+        int releaseAt = n - release;
+        for (int i = 0; i < n; i++)
+        {
+            float level;
+            if (i < attack) level = i * invAttack;
+            else
+            {
+                level = (sustain + decaying) * volume;
+                decaying *= decayStep;
+            }
+            if (i >= releaseAt) level *= (n - i) * invRelease;
+            mix[i] += raw[i] * level;
+        }
+    }
 
     // Softens the jumps of square and saw waves so high notes do not alias into harsh tones.
     static float PolyBlep(float t, float dt)
@@ -240,16 +335,5 @@ public sealed class SoundBuilder
         if (t < dt) { t /= dt; return t + t - t * t - 1f; }
         if (t > 1f - dt) { t = (t - 1f) / dt; return t * t + t + t + 1f; }
         return 0f;
-    }
-
-    float NextNoise()
-    {
-        // xorshift32: the same noise every run, so sounds are the same on every machine.
-        uint x = _noise;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _noise = x;
-        return x / (float)uint.MaxValue * 2f - 1f;
     }
 }
