@@ -3,9 +3,11 @@ namespace Ramparts.Engine;
 /// <summary>
 /// Tweens, waits and callbacks laid out on one timeline that plays as a single tween (with its own
 /// delay, loops, ease and time base; a sequence's ease is Linear unless set). Tweens added to a
-/// sequence stop running on their own and are driven by it; build the sequence before it starts.
-/// On a restarting loop every tween goes back to its start; callbacks fire each time the playhead
-/// passes them.
+/// sequence stop running on their own and are driven by it (they die with it, and
+/// <see cref="Tweens.Kill"/> of their target does not reach them); build the sequence before it
+/// starts. On a restarting loop every tween goes back to its start; callbacks fire each time the
+/// playhead passes them. A sequence without a target of its own stops silently once the targets
+/// of all its tweens are destroyed.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -153,7 +155,7 @@ public sealed class Sequence : Tween
             }
             var child = e.Tween!;
             if (child.Killed) continue;
-            if (child.LiveTarget is { IsAlive: false }) { child.MarkKilled(); continue; }
+            if (child.TargetGone()) { child.MarkKilled(); continue; }
             if (!child.Started && time < e.Start) continue;
             double local = Math.Clamp(time - e.Start, 0.0, child.TotalTime);
             if (child.Started && local == child.Position) continue;
@@ -173,6 +175,19 @@ public sealed class Sequence : Tween
             child.Position = -1; // so the next pass plays it again even from 0
         }
         _playhead = -1f;
+    }
+
+    internal override bool TargetGone()
+    {
+        if (LiveTarget != null) return !LiveTarget.IsAlive;
+        bool any = false;
+        foreach (var e in _entries)
+        {
+            if (e.Tween?.LiveTarget is not { } target) continue;
+            if (target.IsAlive) return false;
+            any = true;
+        }
+        return any;
     }
 
     internal override void MarkKilled()

@@ -178,6 +178,9 @@ public abstract class Tween
 
     internal virtual void MarkKilled() => Killed = true;
 
+    /// <summary>Whether what the tween animates has been destroyed, so that it must stop silently.</summary>
+    internal virtual bool TargetGone() => LiveTarget is { IsAlive: false };
+
     internal void Invoke(Action? callback)
     {
         if (callback == null) return;

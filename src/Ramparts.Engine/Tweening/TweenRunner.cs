@@ -51,7 +51,7 @@ public sealed class TweenRunner
         {
             var t = _tweens[i];
             if (t.Killed || t.Parent != null || t.Paused || t.Finished) continue;
-            if (t.LiveTarget is { IsAlive: false }) { t.MarkKilled(); continue; }
+            if (t.TargetGone()) { t.MarkKilled(); continue; }
             if (t.CreatedFrame == frame) continue;
             float dt = t.Unscaled ? unscaled : scaled;
             if (!(dt > 0f)) continue;

@@ -175,6 +175,7 @@ public sealed class TweenTests : IDisposable
         var t = NewTransform();
         int updates = 0, completed = 0;
         var tween = t.TweenMoveX(1f, 1f).OnUpdate(() => updates++).OnComplete(() => completed++);
+        var sequence = Tweens.Sequence().Append(t.TweenScale(2f, 0.5f)).AppendCallback(() => completed++).SetLoops(-1);
         Seconds(0.25f);
         int before = updates;
         EngineObject.Destroy(t.GameObject);
@@ -182,6 +183,7 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(before + 1, updates);   // the frame of the request still runs; destruction is at its end
         Assert.Equal(0, completed);
         Assert.False(tween.IsActive());
+        Assert.False(sequence.IsActive());
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
