@@ -1,0 +1,151 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Ramparts.Engine.Raylib;
+
+/// <summary>
+/// The interface fonts and text drawing. DejaVu Sans (bold and regular) is used where it is
+/// installed, loaded large once and scaled down with mipmaps; otherwise raylib's built-in font.
+/// </summary>
+internal sealed class TextRenderer : IGlyphMetrics, IDisposable
+{
+    public const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public const string RegularFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    const int BaseSize = 64;
+
+    // Latin-1 and the symbols interface texts tend to use.
+    const string Extra = "–—‘’“”•…€×÷→←↑↓★☆✓✔✕✖♥❤⚔▶◀▲▼●○■□♪";
+
+    readonly GpuCache _cache;
+    readonly Dictionary<Label, (string text, bool bold, List<RichTextRun> runs)> _parsed = new(ReferenceEqualityComparer.Instance);
+    readonly TextLayoutResult _layout = new();
+    readonly List<RichTextRun> _single = new(1);
+    Font _bold, _regular;
+    bool _ownBold, _ownRegular;
+    float _defaultSpacing;
+
+    public TextRenderer(GpuCache cache, Log log)
+    {
+        _cache = cache;
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 160; c < 256; c++) codepoints.Add(c);
+        foreach (var r in Extra.EnumerateRunes()) codepoints.Add(r.Value);
+        var cps = codepoints.ToArray();
+
+        _ownBold = TryLoad(BoldFontPath, cps, out _bold);
+        _ownRegular = TryLoad(RegularFontPath, cps, out _regular);
+        if (!_ownBold && _ownRegular) _bold = _regular;
+        if (!_ownRegular && _ownBold) _regular = _bold;
+        if (!_ownBold && !_ownRegular)
+        {
+            log.Info("No DejaVu Sans font found; drawing text with the built-in font.");
+            _bold = _regular = Rl.GetFontDefault();
+            // The built-in pixel font needs a gap between letters, as raylib's own text drawing adds.
+            _defaultSpacing = 1f / Math.Max(1, _bold.BaseSize);
+        }
+    }
+
+    public string FontDescription => _ownBold ? "DejaVu Sans Bold" : "raylib default";
+
+    static bool TryLoad(string path, int[] codepoints, out Font font)
+    {
+        font = default;
+        if (!File.Exists(path)) return false;
+        font = Rl.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
+        Rl.GenTextureMipmaps(ref font.Texture);
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
+    Font FontFor(bool bold) => bold ? _bold : _regular;
+
+    public unsafe float Advance(int codepoint, bool bold, float size)
+    {
+        var font = FontFor(bold);
+        int i = Rl.GetGlyphIndex(font, codepoint);
+        float adv = font.Glyphs[i].AdvanceX;
+        if (adv <= 0) adv = font.Recs[i].Width;
+        return adv * size / font.BaseSize + _defaultSpacing * size;
+    }
+
+    public float SpriteWidth(string name, float size)
+    {
+        var s = SpriteAtlas.Find(name);
+        return s == null || s.Height == 0 ? size : size * s.Width / s.Height;
+    }
+
+    List<RichTextRun> RunsOf(Label label)
+    {
+        var text = label.Text ?? "";
+        if (!label.RichText)
+        {
+            _single.Clear();
+            _single.Add(RichTextRun.Plain(text, null, label.Bold));
+            return _single;
+        }
+        if (_parsed.TryGetValue(label, out var cached) && ReferenceEquals(cached.text, text) && cached.bold == label.Bold) return cached.runs;
+        var runs = RichText.Parse(text);
+        if (label.Bold)
+            for (int i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Bold = true };
+        if (_parsed.Count > 4096) _parsed.Clear();
+        _parsed[label] = (text, label.Bold, runs);
+        return runs;
+    }
+
+    /// <summary>Draws a label in its element's own frame: the box spans (0, 0) to (width, height), y down.</summary>
+    public void DrawLabel(Label label, float width, float height, float alpha)
+    {
+        var runs = RunsOf(label);
+        if (runs.Count == 0) return;
+        TextLayout.Layout(runs, label.FontSize, width, height, label.Alignment, label.WordWrap, this, _layout);
+        DrawPlaced(label.Color, alpha, label.FontSize);
+    }
+
+    /// <summary>Text centred on a point of the screen (raylib pixels, y down).</summary>
+    public void DrawCentred(string text, Vector2 centre, float size, Color color)
+    {
+        var runs = RichText.Parse(text);
+        for (int i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Bold = true };
+        TextLayout.Layout(runs, size, 0f, 0f, TextAlignment.TopLeft, false, this, _layout);
+        float dx = centre.X - _layout.Width / 2f, dy = centre.Y - _layout.Height / 2f;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(dx, dy, 0f);
+        DrawPlaced(color, 1f, size);
+        Rlgl.PopMatrix();
+    }
+
+    void DrawPlaced(Color baseColor, float alpha, float size)
+    {
+        foreach (var g in _layout.Glyphs)
+        {
+            var c = g.Color is { } tag ? tag with { A = tag.A * baseColor.A } : baseColor;
+            c = c with { A = c.A * alpha };
+            if (c.A <= 0.002f) continue;
+            if (g.Sprite != null)
+            {
+                var sprite = SpriteAtlas.Find(g.Sprite);
+                if (sprite == null) continue;
+                var tex = _cache.Texture(sprite);
+                // Inline sprites keep their own colours; only opacity follows the text.
+                var tint = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, Byte(c.A));
+                Rl.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+                    new Rectangle(g.X, g.Y - size * 0.05f, g.Width, size * 1.1f), Vector2.Zero, 0f, tint);
+                continue;
+            }
+            if (g.Codepoint is ' ' or '\t' or '\u00A0') continue;
+            Rl.DrawTextCodepoint(FontFor(g.Bold), g.Codepoint, new Vector2(g.X, g.Y), size, ToRaylib(c));
+        }
+    }
+
+    internal static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    internal static Raylib_cs.Color ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    public void Dispose()
+    {
+        if (_ownBold) Rl.UnloadFont(_bold);
+        if (_ownRegular && !(_ownBold && _regular.Texture.Id == _bold.Texture.Id)) Rl.UnloadFont(_regular);
+    }
+}
