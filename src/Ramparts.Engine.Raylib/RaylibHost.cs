@@ -40,6 +40,9 @@ public sealed class RaylibHost : IDisposable
         _options = options;
     }
 
+    /// <summary>Logged once the first frame is on the screen: from then on the window takes input.</summary>
+    public const string ReadyMessage = "Window open:";
+
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
     /// <summary>Presses of the mouse button seen, and where the last one was (engine pixels).</summary>
@@ -109,6 +112,8 @@ public sealed class RaylibHost : IDisposable
             if (last && _options.ScreenshotPath != null) ScreenshotWritten = renderer.CaptureSucceeded && renderer.CapturePath == null;
 
             FrameCount++;
+            if (FrameCount == 1)
+                _engine.Log.Info($"{ReadyMessage} {_engine.Display.Width}x{_engine.Display.Height}, refresh {_engine.Display.RefreshRate:0.##} Hz, font {FontDescription}.");
             if (_options.Frames > 0 && FrameCount >= _options.Frames) break;
         }
     }

@@ -18,6 +18,8 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     const string Extra = "–—‘’“”•…€×÷→←↑↓★☆✓✔✕✖♥❤⚔▶◀▲▼●○■□♪";
 
     readonly GpuCache _cache;
+    readonly Log _log;
+    readonly HashSet<string> _missingSprites = new(StringComparer.Ordinal);
     readonly Dictionary<Label, (string text, bool bold, List<RichTextRun> runs)> _parsed = new(ReferenceEqualityComparer.Instance);
     readonly TextLayoutResult _layout = new();
     readonly List<RichTextRun> _single = new(1);
@@ -28,6 +30,7 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     public TextRenderer(GpuCache cache, Log log)
     {
         _cache = cache;
+        _log = log;
         var codepoints = new List<int>();
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 160; c < 256; c++) codepoints.Add(c);
@@ -74,7 +77,13 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     public float SpriteWidth(string name, float size)
     {
         var s = SpriteAtlas.Find(name);
-        return s == null || s.Height == 0 ? size : size * s.Width / s.Height;
+        if (s == null)
+        {
+            // A missing picture takes no room; say so once per name.
+            if (_missingSprites.Add(name)) _log.Warning($"Text names a sprite that is not registered: \"{name}\".");
+            return 0f;
+        }
+        return s.Height == 0 ? size : size * s.Width / s.Height;
     }
 
     List<RichTextRun> RunsOf(Label label)
