@@ -251,7 +251,7 @@ internal sealed unsafe class ScenePass : IDisposable
             if (p.Z < camera.NearClip) continue;
             var color = label.Color;
             if (label.PropertyBlock is { } block && block.HasColor(Material.ColorId)) color *= block.GetColor(Material.ColorId, Color.White);
-            _text.DrawCentred(label.Text, new Vector2(p.X, screenHeight - p.Y), label.FontSize, color);
+            _text.DrawCentred(label, new Vector2(p.X, screenHeight - p.Y), color);
         }
     }
 

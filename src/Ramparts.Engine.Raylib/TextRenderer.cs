@@ -20,8 +20,6 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     readonly GpuCache _cache;
     readonly Log _log;
     readonly HashSet<string> _missingSprites = new(StringComparer.Ordinal);
-    readonly Dictionary<Label, (string text, bool bold, List<RichTextRun> runs)> _parsed = new(ReferenceEqualityComparer.Instance);
-    readonly TextLayoutResult _layout = new();
     readonly List<RichTextRun> _single = new(1);
     Font _bold, _regular;
     bool _ownBold, _ownRegular;
@@ -86,49 +84,72 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
         return s.Height == 0 ? size : size * s.Width / s.Height;
     }
 
-    List<RichTextRun> RunsOf(Label label)
+    /// <summary>What a layout was made from; the layout is redone only when one of these changes.</summary>
+    readonly record struct LayoutKey(string Text, bool Rich, bool Bold, float Size, float Width, float Height, TextAlignment Alignment, bool Wrap);
+
+    sealed class CachedLayout
     {
-        var text = label.Text ?? "";
-        if (!label.RichText)
+        public LayoutKey Key;
+        public readonly TextLayoutResult Result = new();
+    }
+
+    readonly Dictionary<Component, CachedLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    readonly List<Component> _gone = new();
+
+    TextLayoutResult LayoutFor(Component owner, in LayoutKey key)
+    {
+        if (_layouts.TryGetValue(owner, out var cached) && cached.Key == key) return cached.Result;
+        if (cached == null)
         {
-            _single.Clear();
-            _single.Add(RichTextRun.Plain(text, null, label.Bold));
-            return _single;
+            if (_layouts.Count >= 2048) ForgetDestroyed();
+            cached = new CachedLayout();
+            _layouts[owner] = cached;
         }
-        if (_parsed.TryGetValue(label, out var cached) && ReferenceEquals(cached.text, text) && cached.bold == label.Bold) return cached.runs;
-        var runs = RichText.Parse(text);
-        if (label.Bold)
+        cached.Key = key;
+        List<RichTextRun> runs;
+        if (key.Rich) runs = RichText.Parse(key.Text);
+        else
+        {
+            runs = _single;
+            runs.Clear();
+            runs.Add(RichTextRun.Plain(key.Text));
+        }
+        if (key.Bold)
             for (int i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Bold = true };
-        if (_parsed.Count > 4096) _parsed.Clear();
-        _parsed[label] = (text, label.Bold, runs);
-        return runs;
+        TextLayout.Layout(runs, key.Size, key.Width, key.Height, key.Alignment, key.Wrap, this, cached.Result);
+        return cached.Result;
+    }
+
+    void ForgetDestroyed()
+    {
+        _gone.Clear();
+        foreach (var owner in _layouts.Keys) if (!owner.IsAlive) _gone.Add(owner);
+        foreach (var owner in _gone) _layouts.Remove(owner);
+        if (_layouts.Count >= 2048) _layouts.Clear();
     }
 
     /// <summary>Draws a label in its element's own frame: the box spans (0, 0) to (width, height), y down.</summary>
     public void DrawLabel(Label label, float width, float height, float alpha)
     {
-        var runs = RunsOf(label);
-        if (runs.Count == 0) return;
-        TextLayout.Layout(runs, label.FontSize, width, height, label.Alignment, label.WordWrap, this, _layout);
-        DrawPlaced(label.Color, alpha, label.FontSize);
+        if (string.IsNullOrEmpty(label.Text)) return;
+        var layout = LayoutFor(label, new LayoutKey(label.Text, label.RichText, label.Bold, label.FontSize, width, height, label.Alignment, label.WordWrap));
+        DrawPlaced(layout, label.Color, alpha, label.FontSize);
     }
 
-    /// <summary>Text centred on a point of the screen (raylib pixels, y down).</summary>
-    public void DrawCentred(string text, Vector2 centre, float size, Color color)
+    /// <summary>A world label's text centred on a point of the screen (raylib pixels, y down).</summary>
+    public void DrawCentred(WorldLabel label, Vector2 centre, Color color)
     {
-        var runs = RichText.Parse(text);
-        for (int i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Bold = true };
-        TextLayout.Layout(runs, size, 0f, 0f, TextAlignment.TopLeft, false, this, _layout);
-        float dx = centre.X - _layout.Width / 2f, dy = centre.Y - _layout.Height / 2f;
+        var layout = LayoutFor(label, new LayoutKey(label.Text, true, true, label.FontSize, 0f, 0f, TextAlignment.TopLeft, false));
+        float dx = centre.X - layout.Width / 2f, dy = centre.Y - layout.Height / 2f;
         Rlgl.PushMatrix();
         Rlgl.Translatef(dx, dy, 0f);
-        DrawPlaced(color, 1f, size);
-        Rlgl.PopMatrix();
+        try { DrawPlaced(layout, color, 1f, label.FontSize); }
+        finally { Rlgl.PopMatrix(); }
     }
 
-    void DrawPlaced(Color baseColor, float alpha, float size)
+    void DrawPlaced(TextLayoutResult layout, Color baseColor, float alpha, float size)
     {
-        foreach (var g in _layout.Glyphs)
+        foreach (var g in layout.Glyphs)
         {
             var c = g.Color is { } tag ? tag with { A = tag.A * baseColor.A } : baseColor;
             c = c with { A = c.A * alpha };
