@@ -14,7 +14,8 @@ public sealed class DesktopOptions
           --windowed WxH        window size in pixels (default 540x960)
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as PNG (needs --frames)
-          --headless            run the game without a window (1/60 s frames; stops after --frames, or when interrupted)
+          --headless            run the game without a window on 1/60 s frames: --frames N of them as fast as it can,
+                                or in real time until interrupted
           --state-out FILE      write a JSON summary of the game when it exits
           --dev                 development build (diagnostics the player never sees)
           --help                show this text

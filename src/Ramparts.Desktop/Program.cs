@@ -66,9 +66,16 @@ try
     }
     else
     {
-        // The same game without a window, on fixed 1/60 s frames.
+        // The same game without a window, on fixed 1/60 s frames: as fast as it goes for a set
+        // number of frames, in step with the clock when it runs until interrupted.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int frame = 0; !stopRequested && (options.Frames == 0 || frame < options.Frames); frame++)
+        {
             engine.Frame(1f / 60f);
+            if (options.Frames > 0) continue;
+            var ahead = TimeSpan.FromSeconds((frame + 1) / 60.0) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        }
     }
 
     if (options.StateOut != null)

@@ -82,7 +82,7 @@ internal sealed unsafe class ScenePass : IDisposable
             if (!c.Enabled) continue;
             switch (c)
             {
-                case MeshRenderer { Mesh: not null } mr: _meshes.Add(mr); break;
+                case MeshRenderer { Mesh: { Indices.Length: >= 3, Vertices.Length: > 0 } } mr: _meshes.Add(mr); break;
                 case SpriteRenderer sr: _sprites.Add(sr); break;
                 case WorldLabel wl: _labels.Add(wl); break;
                 case Camera cam: _cameras.Add(cam); break;
