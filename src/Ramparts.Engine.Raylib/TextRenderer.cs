@@ -48,7 +48,7 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
         }
     }
 
-    public string FontDescription => _ownBold ? "DejaVu Sans Bold" : "raylib default";
+    public string FontDescription => _ownBold ? "DejaVu Sans Bold" : _ownRegular ? "DejaVu Sans" : "raylib default";
 
     static bool TryLoad(string path, int[] codepoints, out Font font)
     {

@@ -27,6 +27,8 @@ public sealed class DesktopRunTests
         Assert.InRange(press[0].GetSingle(), 99f, 101f);
         Assert.InRange(press[1].GetSingle(), 759f, 761f);
 
+        // The entry scene draws nothing yet, so the frame is the plain clear colour; RenderingTests
+        // checks what the backend draws.
         var shot = game.ReadScreenshot();
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         Assert.True(Directory.Exists(game.DataDir));

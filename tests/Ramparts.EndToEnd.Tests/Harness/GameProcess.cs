@@ -100,7 +100,8 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Presses and releases the left button at a point of the window (pixels from its top-left
-    /// corner). The button is held 80 ms: raylib misses a press and release within one frame.
+    /// corner: an engine screen point p is at (p.X, window height - p.Y)). The button is held
+    /// 80 ms: raylib misses a press and release within one frame.
     /// </summary>
     public void ClickAt(int x, int y, int holdMs = 80)
     {
