@@ -1,1 +1,102 @@
-Console.WriteLine("x");
+using System.Runtime.InteropServices;
+using Ramparts.Desktop;
+using Ramparts.Engine;
+using Ramparts.Engine.Raylib;
+using Ramparts.Game;
+
+DesktopOptions options;
+try { options = DesktopOptions.Parse(args); }
+catch (DesktopOptionsException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine("Run with --help for the options.");
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+
+// Raylib ends the process when it finds no display, so look for one before anything else.
+if (!options.Headless && !RaylibHost.DisplayUsable(out var problem))
+{
+    Console.Error.WriteLine($"No usable display: {problem}. Start the game where a desktop is running, or use --headless.");
+    return 1;
+}
+
+var engineOptions = new EngineOptions
+{
+    DataFolder = Path.GetFullPath(options.DataDir ?? ApplicationInfo.DefaultDataFolder()),
+    DevelopmentBuild = options.Development,
+    ScreenWidth = options.Width,
+    ScreenHeight = options.Height,
+};
+
+var stopRequested = false;
+Action stop = () => stopRequested = true;
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop(); });
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop(); });
+
+var engine = options.Headless ? new HeadlessHost(engineOptions).Engine : new GameEngine(engineOptions);
+var host = options.Headless ? null : new RaylibHost(engine, new RaylibHostOptions
+{
+    Width = options.Width, Height = options.Height, Frames = options.Frames, ScreenshotPath = options.Screenshot,
+});
+int exitCode = 0;
+try
+{
+    RampartsGame.Configure(engine);
+    host?.Open();
+    if (!engine.Scenes.LoadScene(RampartsGame.FirstScene))
+    {
+        Console.Error.WriteLine($"The first scene ({RampartsGame.FirstScene}) is not registered.");
+        return 1;
+    }
+
+    if (host != null)
+    {
+        stop = host.RequestStop;
+        host.Run();
+        if (options.Screenshot != null && !host.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"No screenshot was saved: the game stopped after {host.FrameCount} of {options.Frames} frames, or the file could not be written.");
+            exitCode = 1;
+        }
+    }
+    else
+    {
+        // The same game without a window, on fixed 1/60 s frames: as fast as it goes for a set
+        // number of frames, in step with the clock when it runs until interrupted.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0; !stopRequested && (options.Frames == 0 || frame < options.Frames); frame++)
+        {
+            engine.Frame(1f / 60f);
+            if (options.Frames > 0) continue;
+            var ahead = TimeSpan.FromSeconds((frame + 1) / 60.0) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        }
+    }
+
+    if (options.StateOut != null)
+    {
+        var state = RampartsGame.DescribeState(engine);
+        state["host"] = new Dictionary<string, object?>
+        {
+            ["window"] = host != null,
+            ["frames"] = host?.FrameCount ?? engine.Clock.FrameCount,
+            ["screen"] = new[] { engine.Display.Width, engine.Display.Height },
+            ["refreshRate"] = engine.Display.RefreshRate,
+            ["presses"] = host?.PointerPresses ?? 0,
+            ["lastPress"] = host?.LastPressPosition is { } p ? new[] { p.X, p.Y } : null,
+            ["font"] = host?.FontDescription,
+        };
+        StateFile.Write(options.StateOut, state, engine.Log);
+    }
+    return exitCode;
+}
+finally
+{
+    host?.Dispose();
+    engine.Shutdown();
+}

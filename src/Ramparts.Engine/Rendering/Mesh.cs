@@ -55,7 +55,8 @@ public static partial class Meshes
             verts.Add(c + u * 0.5f + v * 0.5f);
             verts.Add(c - u * 0.5f + v * 0.5f);
             for (int i = 0; i < 4; i++) norms.Add(n);
-            idx.AddRange(new[] { b, (ushort)(b + 1), (ushort)(b + 2), b, (ushort)(b + 2), (ushort)(b + 3) });
+            // Clockwise seen from outside, like every other built-in shape.
+            idx.AddRange(new[] { b, (ushort)(b + 2), (ushort)(b + 1), b, (ushort)(b + 3), (ushort)(b + 2) });
         }
         Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
         Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);

@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace Ramparts.Desktop;
+
+/// <summary>A command line that cannot be run; the message says what to change.</summary>
+public sealed class DesktopOptionsException(string message) : Exception(message);
+
+/// <summary>The desktop program's command line.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: Ramparts [options]
+          --data-dir DIR        where progress and settings are saved (default: the user's local application data + "Ramparts")
+          --windowed WxH        window size in pixels (default 540x960)
+          --frames N            quit after N frames
+          --screenshot FILE     save the last frame as PNG (needs --frames)
+          --headless            run the game without a window on 1/60 s frames: --frames N of them as fast as it can,
+                                or in real time until interrupted
+          --state-out FILE      write a JSON summary of the game when it exits
+          --dev                 development build (diagnostics the player never sees)
+          --help                show this text
+        """;
+
+    public string? DataDir { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    /// <summary>0: run until the window is closed (or the process is interrupted).</summary>
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Headless { get; private set; }
+    public string? StateOut { get; private set; }
+    public bool Development { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the arguments; both "--name value" and "--name=value" are accepted.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg, inline = null!;
+            bool hasInline = false;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+                hasInline = true;
+            }
+
+            string Value()
+            {
+                if (hasInline) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new DesktopOptionsException($"{name} needs a value.");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (hasInline) throw new DesktopOptionsException($"{name} takes no value.");
+            }
+
+            switch (name)
+            {
+                case "--data-dir": o.DataDir = NonEmpty(name, Value()); break;
+                case "--windowed": (o.Width, o.Height) = ParseSize(Value()); break;
+                case "--frames": o.Frames = ParseFrames(Value()); break;
+                case "--screenshot": o.Screenshot = NonEmpty(name, Value()); break;
+                case "--state-out": o.StateOut = NonEmpty(name, Value()); break;
+                case "--headless": NoValue(); o.Headless = true; break;
+                case "--dev": NoValue(); o.Development = true; break;
+                case "--help" or "-h": NoValue(); o.Help = true; break;
+                default: throw new DesktopOptionsException($"Unknown option: {arg}");
+            }
+        }
+
+        if (o.Screenshot != null && o.Headless)
+            throw new DesktopOptionsException("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Screenshot != null && o.Frames == 0)
+            throw new DesktopOptionsException("--screenshot needs --frames N: the shot is of the last frame.");
+        return o;
+    }
+
+    static string NonEmpty(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new DesktopOptionsException($"{name} needs a value.") : value;
+
+    static int ParseFrames(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            throw new DesktopOptionsException($"--frames needs a whole number of at least 1, not \"{text}\".");
+        return n;
+    }
+
+    static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 100 and <= 8192 && h is >= 100 and <= 8192)
+            return (w, h);
+        throw new DesktopOptionsException($"--windowed needs WIDTHxHEIGHT with each from 100 to 8192, such as 540x960, not \"{text}\".");
+    }
+}

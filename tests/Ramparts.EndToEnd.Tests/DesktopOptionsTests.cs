@@ -1,0 +1,46 @@
+using Ramparts.Desktop;
+
+namespace Ramparts.EndToEnd.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Defaults_open_a_portrait_window_that_runs_until_closed()
+    {
+        var o = DesktopOptions.Parse([]);
+        Assert.Equal((540, 960, 0, false, false), (o.Width, o.Height, o.Frames, o.Headless, o.Development));
+        Assert.Null(o.DataDir);
+        Assert.Null(o.Screenshot);
+        Assert.Null(o.StateOut);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = DesktopOptions.Parse(["--data-dir", "/tmp/d", "--windowed=720x1280", "--frames", "90", "--screenshot=s.png", "--state-out", "st.json", "--dev"]);
+        Assert.Equal(("/tmp/d", 720, 1280, 90, "s.png", "st.json", true), (o.DataDir, o.Width, o.Height, o.Frames, o.Screenshot, o.StateOut, o.Development));
+        var h = DesktopOptions.Parse(["--headless", "--frames=5", "--help"]);
+        Assert.True(h.Headless && h.Help);
+        Assert.Equal(5, h.Frames);
+    }
+
+    [Theory]
+    [InlineData("Unknown option: --fullscreen", "--fullscreen")]
+    [InlineData("Unknown option: map.json", "map.json")]
+    [InlineData("--data-dir needs a value", "--data-dir")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--dev")]
+    [InlineData("--frames needs a whole number", "--frames", "0")]
+    [InlineData("--frames needs a whole number", "--frames", "-3")]
+    [InlineData("--frames needs a whole number", "--frames=ten")]
+    [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "540")]
+    [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "50x960")]
+    [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "540x960x2")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
+    [InlineData("--screenshot needs a window", "--screenshot", "a.png", "--frames", "3", "--headless")]
+    public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+using Ramparts.EndToEnd.Tests.Harness;
+
+namespace Ramparts.EndToEnd.Tests;
+
+/// <summary>The desktop program as a player (or a script) starts it.</summary>
+public sealed class DesktopRunTests
+{
+    [WindowedFact]
+    public void The_game_opens_its_window_takes_a_click_draws_and_exits_cleanly()
+    {
+        using var x = new XvfbServer();
+        using var game = GameProcess.StartGame(x.Display, frames: 240);
+        game.FindWindow();
+        game.ClickAt(100, 200);
+        Assert.Equal(0, game.WaitForExit());
+
+        var state = game.ReadState();
+        Assert.Equal(0, state.GetProperty("scene").GetInt32());
+        Assert.Equal(240, state.GetProperty("frame").GetInt32());
+        var host = state.GetProperty("host");
+        Assert.True(host.GetProperty("window").GetBoolean());
+        Assert.Equal("[540,960]", host.GetProperty("screen").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
+        // The press reached the engine once, flipped to its bottom-left origin.
+        Assert.Equal(1, host.GetProperty("presses").GetInt32());
+        var press = host.GetProperty("lastPress");
+        Assert.InRange(press[0].GetSingle(), 99f, 101f);
+        Assert.InRange(press[1].GetSingle(), 759f, 761f);
+
+        // The entry scene draws nothing yet, so the frame is the plain clear colour; RenderingTests
+        // checks what the backend draws.
+        var shot = game.ReadScreenshot();
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.True(Directory.Exists(game.DataDir));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")]
+    public void Without_a_usable_display_it_says_so_and_exits_with_an_error(string? display)
+    {
+        using var game = GameProcess.Start(["--frames", "5"], display);
+        int code = game.WaitForExit(30000);
+        Assert.Equal(1, code); // a clean error, not a crash (those end in 134 or 139)
+        Assert.Contains("No usable display", game.StandardError);
+        Assert.Contains("--headless", game.StandardError);
+    }
+
+    [Fact]
+    public void Headless_runs_the_game_without_any_display_and_writes_its_state()
+    {
+        using var game = GameProcess.StartGame(display: null, frames: 120, extra: ["--headless"]);
+        Assert.Equal(0, game.WaitForExit(60000));
+        var state = game.ReadState();
+        Assert.Equal(120, state.GetProperty("frame").GetInt32());
+        Assert.Equal(0, state.GetProperty("scene").GetInt32());
+        Assert.False(state.GetProperty("host").GetProperty("window").GetBoolean());
+        Assert.True(Directory.Exists(game.DataDir));
+    }
+
+    [Theory]
+    [InlineData(2, "--frames", "x")]
+    [InlineData(2, "--no-such-option")]
+    [InlineData(0, "--help")]
+    public void Command_line_answers_come_before_any_window(int exitCode, params string[] args)
+    {
+        using var game = GameProcess.Start(args, display: null);
+        Assert.Equal(exitCode, game.WaitForExit(30000));
+        if (exitCode == 0) Assert.Contains("--data-dir DIR", game.StandardOutput);
+        else Assert.Contains("--help", game.StandardError);
+    }
+}

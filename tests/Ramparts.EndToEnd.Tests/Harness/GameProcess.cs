@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Ramparts.EndToEnd.Tests.Harness;
+
+/// <summary>
+/// The game (or another of our programs) running as its own process, with a temporary folder
+/// for its data, screenshot and state file, and the mouse driven through xdotool.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    readonly Process _process;
+    readonly StringBuilder _stdout = new(), _stderr = new();
+    readonly string? _display;
+    string? _window;
+
+    GameProcess(string dll, IEnumerable<string> args, string? display, string folder)
+    {
+        Folder = folder;
+        _display = display;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        _process = new Process { StartInfo = psi };
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_stdout) _stdout.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>The desktop program's dll.</summary>
+    public static string GameDll => Tools.BuiltProgram(Path.Combine("src", "Ramparts.Desktop"), "Ramparts.Desktop");
+
+    /// <summary>Temporary folder of this run: data folder, screenshot and state file live here.</summary>
+    public string Folder { get; }
+    public string DataDir => Path.Combine(Folder, "data");
+    public string StatePath => Path.Combine(Folder, "state.json");
+    public string ScreenshotPath => Path.Combine(Folder, "shot.png");
+    public string StandardOutput { get { lock (_stdout) return _stdout.ToString(); } }
+    public string StandardError { get { lock (_stderr) return _stderr.ToString(); } }
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Runs a program with exactly these arguments; <paramref name="display"/> null runs it with no DISPLAY.</summary>
+    public static GameProcess Start(IEnumerable<string> args, string? display, string? dll = null) =>
+        new(dll ?? GameDll, args, display, NewFolder());
+
+    /// <summary>
+    /// Runs the game for <paramref name="frames"/> frames with its data, screenshot and state
+    /// in the temporary folder, plus any extra arguments.
+    /// </summary>
+    public static GameProcess StartGame(string? display, int frames, IEnumerable<string>? extra = null, string? dll = null)
+    {
+        var folder = NewFolder();
+        var args = new List<string>
+        {
+            "--data-dir", Path.Combine(folder, "data"), "--frames", frames.ToString(),
+            "--state-out", Path.Combine(folder, "state.json"),
+        };
+        if (display != null) args.AddRange(new[] { "--screenshot", Path.Combine(folder, "shot.png") });
+        if (extra != null) args.AddRange(extra);
+        return new GameProcess(dll ?? GameDll, args, display, folder);
+    }
+
+    static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ramparts-e2e-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>
+    /// Waits until the game's window is on the screen and its first frame has been drawn (the
+    /// host says so on its output), and returns its X window id. Input sent earlier would
+    /// reach raylib all at once in its first frame, where a press and its release cancel out.
+    /// </summary>
+    public string FindWindow(string title = "Ramparts", int timeoutMs = 30000)
+    {
+        if (_window != null) return _window;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display };
+        var sw = Stopwatch.StartNew();
+        string? id = null;
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            if (_process.HasExited) throw new InvalidOperationException($"The program exited ({_process.ExitCode}) before its window was ready.\n{StandardError}");
+            if (id == null)
+            {
+                var (code, stdout, _) = Tools.Run("xdotool", $"search --onlyvisible --name \"^{title}$\"", env);
+                id = code == 0 ? stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() : null;
+            }
+            if (id != null && StandardOutput.Contains(Ramparts.Engine.Raylib.RaylibHost.ReadyMessage)) return _window = id;
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"No window named {title} was ready within {timeoutMs} ms (found: {id ?? "none"}).\n{StandardError}");
+    }
+
+    /// <summary>
+    /// Presses and releases the left button at a point of the window (pixels from its top-left
+    /// corner: an engine screen point p is at (p.X, window height - p.Y)). The button is held
+    /// 80 ms: raylib misses a press and release within one frame.
+    /// </summary>
+    public void ClickAt(int x, int y, int holdMs = 80)
+    {
+        var window = FindWindow();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display };
+        Xdo($"mousemove --window {window} {x} {y}", env);
+        Thread.Sleep(50);
+        Xdo("mousedown 1", env);
+        Thread.Sleep(holdMs);
+        Xdo("mouseup 1", env);
+    }
+
+    static void Xdo(string args, IDictionary<string, string?> env)
+    {
+        var (code, _, stderr) = Tools.Run("xdotool", args, env);
+        if (code != 0) throw new InvalidOperationException($"xdotool {args} failed ({code}): {stderr}");
+    }
+
+    /// <summary>Waits for the program to end and returns its exit code; kills it after the timeout.</summary>
+    public int WaitForExit(int timeoutMs = 90000)
+    {
+        if (!_process.WaitForExit(timeoutMs))
+        {
+            Kill();
+            throw new TimeoutException($"The program did not exit within {timeoutMs} ms.\n{StandardError}");
+        }
+        _process.WaitForExit(); // lets the output readers finish
+        return _process.ExitCode;
+    }
+
+    public JsonElement ReadState()
+    {
+        if (!File.Exists(StatePath)) throw new FileNotFoundException($"No state file was written.\n{StandardError}", StatePath);
+        using var doc = JsonDocument.Parse(File.ReadAllText(StatePath));
+        return doc.RootElement.Clone();
+    }
+
+    public PngImage ReadScreenshot()
+    {
+        if (!File.Exists(ScreenshotPath)) throw new FileNotFoundException($"No screenshot was written.\n{StandardError}", ScreenshotPath);
+        return PngImage.Load(ScreenshotPath);
+    }
+
+    void Kill()
+    {
+        try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { /* already gone */ }
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { /* best effort */ }
+    }
+}
