@@ -43,11 +43,14 @@ var host = options.Headless ? null : new RaylibHost(engine, new RaylibHostOption
 {
     Width = options.Width, Height = options.Height, Frames = options.Frames, ScreenshotPath = options.Screenshot,
 });
+// The sound card, for the windowed game; headless runs keep the engine's silent device.
+var audio = host != null ? new RaylibAudioDevice() : null;
 int exitCode = 0;
 try
 {
     RampartsGame.Configure(engine);
     host?.Open();
+    if (audio != null) engine.Audio.UseDevice(audio);
     if (!engine.Scenes.LoadScene(RampartsGame.FirstScene))
     {
         Console.Error.WriteLine($"The first scene ({RampartsGame.FirstScene}) is not registered.");
@@ -99,4 +102,5 @@ finally
 {
     host?.Dispose();
     engine.Shutdown();
+    audio?.Dispose();
 }

@@ -16,7 +16,7 @@ public sealed class DesktopRunTests
         Assert.Equal(0, game.WaitForExit());
 
         var state = game.ReadState();
-        Assert.Equal(0, state.GetProperty("scene").GetInt32());
+        Assert.Equal(2, state.GetProperty("scene").GetInt32());
         Assert.Equal(240, state.GetProperty("frame").GetInt32());
         var host = state.GetProperty("host");
         Assert.True(host.GetProperty("window").GetBoolean());
@@ -27,11 +27,35 @@ public sealed class DesktopRunTests
         Assert.InRange(press[0].GetSingle(), 99f, 101f);
         Assert.InRange(press[1].GetSingle(), 759f, 761f);
 
-        // The entry scene draws nothing yet, so the frame is the plain clear colour; RenderingTests
-        // checks what the backend draws.
         var shot = game.ReadScreenshot();
         Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 1);
         Assert.True(Directory.Exists(game.DataDir));
+    }
+
+    [WindowedFact]
+    public void The_level_waits_for_the_first_tap_and_then_shows_that_it_started()
+    {
+        using var x = new XvfbServer();
+
+        using (var idle = GameProcess.StartGame(x.Display, frames: 90))
+        {
+            idle.FindWindow();
+            Assert.Equal(0, idle.WaitForExit());
+            Assert.False(idle.ReadState().GetProperty("levelActive").GetBoolean());
+        }
+
+        using var game = GameProcess.StartGame(x.Display, frames: 240);
+        game.FindWindow();
+        game.ClickAt(270, 480);
+        Assert.Equal(0, game.WaitForExit());
+
+        var state = game.ReadState();
+        Assert.True(state.GetProperty("levelActive").GetBoolean());
+        var shot = game.ReadScreenshot();
+        // The ground and the grid fill the middle of the screen; the start label stands out in white.
+        Assert.True(shot.DistinctColours() > 10);
+        Assert.True(shot.CountNear(255, 255, 255, tolerance: 40) > 200, "the white start label is drawn");
     }
 
     [Theory]
@@ -53,7 +77,8 @@ public sealed class DesktopRunTests
         Assert.Equal(0, game.WaitForExit(60000));
         var state = game.ReadState();
         Assert.Equal(120, state.GetProperty("frame").GetInt32());
-        Assert.Equal(0, state.GetProperty("scene").GetInt32());
+        Assert.Equal(2, state.GetProperty("scene").GetInt32());
+        Assert.False(state.GetProperty("levelActive").GetBoolean());
         Assert.False(state.GetProperty("host").GetProperty("window").GetBoolean());
         Assert.True(Directory.Exists(game.DataDir));
     }

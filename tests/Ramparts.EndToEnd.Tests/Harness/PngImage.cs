@@ -126,4 +126,13 @@ public sealed class PngImage
             seen.Add(Rgba[i] << 16 | Rgba[i + 1] << 8 | Rgba[i + 2]);
         return seen.Count;
     }
+
+    /// <summary>How many pixels lie within <paramref name="tolerance"/> of a colour on every channel.</summary>
+    public int CountNear(int r, int g, int b, int tolerance)
+    {
+        int n = 0;
+        for (int i = 0; i < Rgba.Length; i += 4)
+            if (Math.Abs(Rgba[i] - r) <= tolerance && Math.Abs(Rgba[i + 1] - g) <= tolerance && Math.Abs(Rgba[i + 2] - b) <= tolerance) n++;
+        return n;
+    }
 }
