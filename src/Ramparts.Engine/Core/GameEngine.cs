@@ -77,6 +77,9 @@ public sealed class GameEngine
         Preferences = new Preferences(Log, options.DataFolder);
         Physics = new Physics.PhysicsWorld();
         PhysicsStep = dt => PhysicsBridge.Step(this, dt);
+        TweenRunner = new TweenRunner(this);
+        Audio = new AudioSystem(this);
+        Haptics = new HapticsRecorder();
     }
 
     public Log Log { get; }
@@ -92,6 +95,11 @@ public sealed class GameEngine
     public Physics.PhysicsWorld Physics { get; }
     internal readonly List<ColliderComponent> PhysicsColliders = new();
     internal readonly List<RigidbodyComponent> PhysicsBodies = new();
+    /// <summary>The running tweens; installs itself as <see cref="TweenStep"/>.</summary>
+    public TweenRunner TweenRunner { get; }
+    /// <summary>Sound sources, the listener and the audio device (silent until the host gives one).</summary>
+    public AudioSystem Audio { get; }
+    public HapticsRecorder Haptics { get; }
 
     /// <summary>Moves the physics world by one fixed step (syncs the scene's shapes and bodies by default).</summary>
     public Action<float>? PhysicsStep { get; set; }
@@ -130,6 +138,7 @@ public sealed class GameEngine
         TweenStep?.Invoke();                           // 9
         Lifecycle.LateUpdates.Run(Log);                // 10
         Renderer?.Render(this);                        // 11
+        Audio.Update(Clock.UnscaledDeltaTime);         //    (sound voices are serviced after the draw)
         Routines.ResumeEndOfFrame();                   // 12
         Destroyer.RunDue();                            // 13
         Lifecycle.CompactHookLists();
@@ -161,6 +170,7 @@ public sealed class GameEngine
     void Retire()
     {
         Scenes.Clear();
+        Audio.Shutdown();
         Routines.Clear();
         Destroyer.Clear();
         Lifecycle.Clear();

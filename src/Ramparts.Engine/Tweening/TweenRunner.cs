@@ -1,0 +1,141 @@
+namespace Ramparts.Engine;
+
+/// <summary>
+/// The engine's running tweens, advanced once a frame through <see cref="GameEngine.TweenStep"/>.
+/// One per engine, so a new engine starts with none. Tweens advance in creation order; a tween
+/// created during a frame first advances in the next frame, so its time runs from its creation.
+/// </summary>
+public sealed class TweenRunner
+{
+    readonly GameEngine _engine;
+    readonly List<Tween> _tweens = new(256);
+
+    internal TweenRunner(GameEngine engine)
+    {
+        _engine = engine;
+        engine.TweenStep = Step;
+    }
+
+    /// <summary>The ease of tweens that set none (sequences excepted, which play linearly).</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Tweens that are still running or waiting (not killed, not inside a sequence).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens)
+                if (!t.Killed && t.Parent == null) n++;
+            return n;
+        }
+    }
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        tween.Runner = this;
+        tween.CreatedFrame = _engine.Clock.FrameCount;
+        if (tween is not Sequence and not PunchTween) tween.EaseType = DefaultEase;
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    internal void Step()
+    {
+        var clock = _engine.Clock;
+        int frame = clock.FrameCount;
+        float scaled = clock.DeltaTime, unscaled = clock.UnscaledDeltaTime;
+        // Tweens created while stepping (in completion callbacks) wait for the next frame.
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Killed || t.Parent != null || t.Paused || t.Finished) continue;
+            if (t.LiveTarget is { IsAlive: false }) { t.MarkKilled(); continue; }
+            if (t.CreatedFrame == frame) continue;
+            float dt = t.Unscaled ? unscaled : scaled;
+            if (!(dt > 0f)) continue;
+            try
+            {
+                t.Goto(t.Position + dt, callbacks: true);
+                if (t.Finished && t.AutoKill) t.MarkKilled();
+            }
+            catch (Exception e)
+            {
+                Report(e, t);
+                t.MarkKilled();
+            }
+        }
+        Compact();
+    }
+
+    void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _tweens.Count; read++)
+        {
+            var t = _tweens[read];
+            if (t.Killed || t.Parent != null) continue;
+            _tweens[write++] = t;
+        }
+        if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);
+    }
+
+    /// <summary>Kills (optionally completing first) every tween of <paramref name="target"/>; returns how many.</summary>
+    internal int Kill(object target, bool complete)
+    {
+        int n = 0, count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Killed || t.Parent != null || !t.BelongsTo(target)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    internal int Complete(object target)
+    {
+        int n = 0, count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Killed || t.Parent != null || t.Finished || !t.BelongsTo(target)) continue;
+            t.Complete();
+            n++;
+        }
+        return n;
+    }
+
+    internal bool IsTweening(object target)
+    {
+        foreach (var t in _tweens)
+            if (!t.Killed && t.Parent == null && !t.Finished && t.BelongsTo(target)) return true;
+        return false;
+    }
+
+    internal void KillAll(bool complete)
+    {
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+            if (!_tweens[i].Killed && _tweens[i].Parent == null) _tweens[i].Kill(complete);
+    }
+
+    /// <summary>An earlier, started punch of the same kind on the same transform, whose rest a new punch shares.</summary>
+    internal PunchTween? RunningPunchOn(Transform transform, PunchKind kind, PunchTween asking)
+    {
+        foreach (var t in _tweens)
+        {
+            if (t == asking) break;
+            if (t is PunchTween p && p.Kind == kind && p.Started && !p.Killed && !p.Finished && ReferenceEquals(p.Target, transform))
+                return p;
+        }
+        return null;
+    }
+
+    internal void Report(Exception e, Tween tween) =>
+        _engine.Log.Exception(e, tween.LiveTarget);
+
+    internal void Warn(string message) => _engine.Log.Warning(message);
+}
