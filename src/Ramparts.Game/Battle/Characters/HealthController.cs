@@ -78,7 +78,8 @@ public sealed class HealthController : Component
 
     public float GetCurrentHealth() => currentHealth;
     public float GetHealthRate() => currentHealth / maxHealth;
-    public bool IsAlive() => currentHealth > 0f;
+    /// <summary>Health above 0. (Not the object's own liveness: that is <see cref="EngineObject.Alive"/>.)</summary>
+    public new bool IsAlive() => currentHealth > 0f;
     public bool IsMaxHealth() => currentHealth >= maxHealth;
 
     float Clamp(float value)
