@@ -18,6 +18,7 @@ public static class RampartsGame
     {
         GameLayers.RegisterNames();
         Buildings.Register(engine);
+        Badges.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
     }
 

@@ -292,3 +292,20 @@ public sealed class LevelGridTests : IDisposable
         Assert.Empty(_game.Warnings);
     }
 }
+
+public sealed class LevelWithoutTemplatesTests
+{
+    [Fact]
+    public void A_missing_building_template_is_logged_and_the_level_opens_without_it()
+    {
+        using var game = new TestGame(dataFolder: false);
+        game.Engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
+        game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
+        game.Host.Step(3);
+
+        Assert.Equal(LevelScene.StartingBuildings.Length, game.Errors.Count(e => e.Contains("is not registered")));
+        Assert.Equal(49, GridManager.instance!.Cells.Count);
+        Assert.All(GridManager.instance.Cells, c => Assert.True(c.IsAvailable()));
+        Assert.Empty((List<Dictionary<string, object?>>)RampartsGame.DescribeState(game.Engine)["buildings"]!);
+    }
+}
