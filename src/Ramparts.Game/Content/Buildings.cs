@@ -93,9 +93,11 @@ public static class Buildings
         collider.Size = new Vector3(width - 0.1f, height, depth - 0.1f);
         collider.Center = new Vector3(0f, height / 2f, 0f);
 
-        var indicator = Child(root, "Grid Indicator", new Vector3(0f, 0.06f, 0f));
-        indicator.Transform.LocalRotation = FlatOnGround;
-        var sprite = indicator.AddComponent<SpriteRenderer>();
+        // The indicator stands on the ground (y 0) while it shows; its picture floats just above the tiles.
+        var indicator = Child(root, "Grid Indicator", Vector3.Zero);
+        var footprint = Child(indicator, "Footprint", new Vector3(0f, 0.07f, 0f));
+        footprint.Transform.LocalRotation = FlatOnGround;
+        var sprite = footprint.AddComponent<SpriteRenderer>();
         sprite.Sprite = ContentSprites.Outline;
         sprite.Width = width - 0.04f;
         sprite.Height = depth - 0.04f;

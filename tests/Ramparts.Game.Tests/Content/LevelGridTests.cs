@@ -139,11 +139,11 @@ public sealed class LevelGridTests : IDisposable
         Assert.Equal(-0.9f, wall.Transform.Position.Z, 3);
         Assert.True(wall.gridIndicator!.GameObject.ActiveSelf);
         Assert.Equal(new Vector3(-1f, 0f, -1f), wall.gridIndicator.Position);
-        Assert.Equal(new Color(1f, 1f, 1f, 1f), wall.gridIndicator.GetComponent<SpriteRenderer>()!.Color);
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), wall.gridIndicator.GetComponentInChildren<SpriteRenderer>()!.Color);
 
         Host.PointerMove(ScreenOf(new Vector3(-1f, 0f, 0f)));
         Host.Step(2);
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), wall.gridIndicator.GetComponent<SpriteRenderer>()!.Color);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), wall.gridIndicator.GetComponentInChildren<SpriteRenderer>()!.Color);
 
         Host.PointerMove(ScreenOf(new Vector3(-6f, 0f, -5f)));       // off the grid
         Host.Step(2);
