@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Managers;
 
@@ -15,10 +16,20 @@ public static class RampartsGame
 
     public static void Configure(GameEngine engine)
     {
+        GameLayers.RegisterNames();
+        Buildings.Register(engine);
+        Badges.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
     }
 
-    /// <summary>A small summary of the running game, written by hosts at exit (scene, level state, ...).</summary>
+    /// <summary>
+    /// A small summary of the running game, written by hosts at exit: the scene, the frame, the
+    /// level state, the sound and vibration switches, and the buildings on the grid. Each building
+    /// gives its kind (the building's id), its object name, its merge level (0 for buildings that
+    /// do not merge), the cells it occupies as [x, z] and the window pixel of its footprint's
+    /// centre on the ground as [x, y] from the top-left corner, y down (as desktop tools click).
+    /// Buildings are listed by kind, then by their lowest cell (x, then z).
+    /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
         var state = new Dictionary<string, object?>
@@ -31,6 +42,43 @@ public static class RampartsGame
             state["levelActive"] = manager.isLevelActive;
             state["levelSuccessful"] = manager.isLevelSuccessful;
         }
+        state["audioMuted"] = engine.Preferences.GetInt(GlobalAudioManager.MUTE_KEY, 0) == 1;
+        state["hapticsEnabled"] = engine.Preferences.GetInt(HapticManager.STATE_KEY, 1) == 1;
+        if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
         return state;
+    }
+
+    static List<Dictionary<string, object?>> DescribeBuildings(GameEngine engine, GridManager grid)
+    {
+        var camera = Camera.Main;
+        var rows = new List<(string kind, Vector3Int first, Dictionary<string, object?> row)>();
+        foreach (var building in engine.Scenes.FindAll<Draggable>())
+        {
+            if (building.insidePool || building.PlacedGridCells.Count == 0) continue;
+            var cells = building.PlacedGridCells
+                .Select(grid.GetCellCoordinate)
+                .OrderBy(c => c.X).ThenBy(c => c.Z)
+                .ToList();
+            string kind = building.gridObjectSO?.Name ?? "";
+            var row = new Dictionary<string, object?>
+            {
+                ["kind"] = kind,
+                ["name"] = building.Name,
+                ["mergeLevel"] = building is Mergeable m ? m.mergeLevel : 0,
+                ["cells"] = cells.Select(c => new[] { c.X, c.Z }).ToArray(),
+            };
+            if (camera != null)
+            {
+                var screen = camera.WorldToScreenPoint(building.placedPos);
+                var window = ScreenPoints.ToWindow(new System.Numerics.Vector2(screen.X, screen.Y), engine.Display.Height);
+                row["screen"] = new[] { (int)MathF.Round(window.X), (int)MathF.Round(window.Y) };
+            }
+            rows.Add((kind, cells[0], row));
+        }
+        return rows
+            .OrderBy(r => r.kind, StringComparer.Ordinal)
+            .ThenBy(r => r.first.X).ThenBy(r => r.first.Z)
+            .Select(r => r.row)
+            .ToList();
     }
 }

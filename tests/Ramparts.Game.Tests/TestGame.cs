@@ -7,7 +7,8 @@ public sealed class TestGame : IDisposable
 {
     public readonly List<(string Text, LogType Type)> Lines = new();
 
-    public TestGame(bool dataFolder = true, bool development = false, float frameTime = 1f / 60f, string? folder = null)
+    public TestGame(bool dataFolder = true, bool development = false, float frameTime = 1f / 60f, string? folder = null,
+        int screenWidth = 540, int screenHeight = 960)
     {
         if (folder != null) DataFolder = folder;
         else if (dataFolder) DataFolder = Path.Combine(Path.GetTempPath(), "ramparts-tests", Guid.NewGuid().ToString("N"));
@@ -15,6 +16,8 @@ public sealed class TestGame : IDisposable
         {
             DataFolder = DataFolder,
             DevelopmentBuild = development,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
             LogSink = (text, type) => Lines.Add((text, type)),
         }, frameTime);
         _ownsFolder = folder == null && dataFolder;

@@ -43,7 +43,9 @@ public sealed class RawInput
 
 /// <summary>
 /// The mouse as the single finger 0 of a touch screen, and the keyboard. A press and release
-/// between two frames still makes a touch: it begins in one frame and ends in the next.
+/// between two frames still makes a touch: it begins in one frame and ends in the next. A release
+/// and a new press between two frames of a held touch end that touch and begin a new one in the
+/// following frame, so two quick taps never merge into one long touch.
 /// </summary>
 public sealed class InputSystem
 {
@@ -53,6 +55,7 @@ public sealed class InputSystem
     readonly List<char> _chars = new();
     bool _tracking;
     bool _endPending;
+    bool _beginPending;
     Vector2 _lastPosition;
     Touch _touch;
     bool _hasTouch;
@@ -95,12 +98,15 @@ public sealed class InputSystem
 
         if (_tracking)
         {
-            if (_endPending || !raw.PointerDown || raw.FocusLost)
+            // A press edge while a touch is held means the button went up and down again in between.
+            bool pressedAgain = raw.PointerPressed && !raw.FocusLost;
+            if (_endPending || !raw.PointerDown || raw.FocusLost || pressedAgain)
             {
                 var phase = raw.FocusLost ? TouchPhase.Canceled : TouchPhase.Ended;
                 _touch = new Touch(0, pos, pos - _lastPosition, phase);
                 _tracking = false;
                 _endPending = false;
+                _beginPending = pressedAgain;
             }
             else
             {
@@ -109,11 +115,12 @@ public sealed class InputSystem
             }
             _hasTouch = true;
         }
-        else if (raw.PointerDown || raw.PointerPressed)
+        else if (raw.PointerDown || raw.PointerPressed || _beginPending)
         {
             _touch = new Touch(0, pos, Vector2.Zero, TouchPhase.Began);
             _tracking = true;
             _endPending = !raw.PointerDown; // pressed and released since the last frame: end next frame
+            _beginPending = false;
             _hasTouch = true;
         }
         else _hasTouch = false;

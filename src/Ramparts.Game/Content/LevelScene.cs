@@ -1,13 +1,17 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Characters;
+using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
 
 namespace Ramparts.Game.Content;
 
 /// <summary>
-/// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid, the
-/// level's managers and the interface that starts the level on the first tap.
+/// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
+/// the buildings standing on it from the start, the level's managers (lifecycle, pools, touch
+/// input, camera, sound) and the interface whose full-screen tap area starts the level on the
+/// first tap and takes the touches that drag buildings.
 /// </summary>
 public static class LevelScene
 {
@@ -18,16 +22,38 @@ public static class LevelScene
     const float CameraDistance = 18f;
     const float CameraPitch = 55f;
 
+    /// <summary>A building that stands on the grid when the level opens: template id, object name and the cell it is authored under.</summary>
+    public readonly record struct StartingBuilding(string TemplateId, string Name, int X, int Z);
+
+    /// <summary>
+    /// The castle in the middle (its 2 × 2 footprint reaches one cell east and north of its cell),
+    /// two walls in the front row and two archer towers on the flanks; nothing tall stands just
+    /// south of a building, so each can be picked up where it stands on screen.
+    /// </summary>
+    public static readonly StartingBuilding[] StartingBuildings =
+    {
+        new(BuildingValuesFile.MainCastle, "Main Castle", -1, 0),
+        new(BuildingValuesFile.Wall, "Wall 1", -2, -2),
+        new(BuildingValuesFile.Wall, "Wall 2", 1, -2),
+        new(BuildingValuesFile.ArcherTower, "Archer Tower 1", -3, 1),
+        new(BuildingValuesFile.ArcherTower, "Archer Tower 2", 2, 0),
+    };
+
     public static void Build()
     {
-        BuildCamera();
+        var camera = BuildCamera();
         BuildGround();
+        BuildGrid();
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("PoolingManager").AddComponent<PoolingManager>();
+        new GameObject("InputManager").AddComponent<InputManager>();
+        new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
+        // After the grid: the buildings standing there from the start make no placing sound.
+        new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.LevelMusic);
         BuildInterface();
     }
 
-    static void BuildCamera()
+    static Camera BuildCamera()
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = go.AddComponent<Camera>();
@@ -35,6 +61,7 @@ public static class LevelScene
         float pitch = CameraPitch * MathF.PI / 180f;
         go.Transform.Position = new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * CameraDistance;
         go.Transform.LookAt(Vector3.Zero);
+        return camera;
     }
 
     static void BuildGround()
@@ -43,19 +70,74 @@ public static class LevelScene
         ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
         ground.Transform.LocalScale = new Vector3(60f, 0.2f, 60f);
         AddMesh(ground, Meshes.Cube, new Material(color: Palette.Grass) { Name = "Grass" });
+        // Dragged buildings follow the finger over the ground, on the grid and off it.
+        ground.AddComponent<BoxColliderComponent>();
+    }
 
+    /// <summary>The grid object: layout, manager and drag controller, the drop collider over the cells, and the cells with their buildings.</summary>
+    static void BuildGrid()
+    {
         var grid = new GameObject("Grid");
+        grid.AddComponent<GridLayout>();
+        grid.AddComponent<GridManager>();
+        var drag = grid.AddComponent<GridDragController>();
+        drag.draggableLayer = GameLayers.BuildingMask;
+        drag.gridLayer = GameLayers.GridMask;
+
+        var dropArea = new GameObject("Grid Ground") { Layer = GameLayers.Grid };
+        dropArea.Transform.SetParent(grid.Transform, worldPositionStays: false);
+        var box = dropArea.AddComponent<BoxColliderComponent>();
+        box.Size = new Vector3(GridSize, 0.1f, GridSize);
+        box.Center = new Vector3(0f, -0.05f, 0f);
+
         var tileMaterial = new Material(color: Palette.DarkGrass) { Name = "Grid Tile" };
         int half = GridSize / 2;
         for (int z = -half; z <= half; z++)
             for (int x = -half; x <= half; x++)
             {
+                var cellGo = new GameObject($"Grid Cell {x},{z}");
+                cellGo.Transform.SetParent(grid.Transform, worldPositionStays: false);
+                cellGo.Transform.LocalPosition = new Vector3(x, 0f, z);
+                var cell = cellGo.AddComponent<GridCell>();
+
                 var tile = new GameObject(TileName);
-                tile.Transform.SetParent(grid.Transform, worldPositionStays: false);
-                tile.Transform.LocalPosition = new Vector3(x, 0.02f, z);
+                tile.Transform.SetParent(cellGo.Transform, worldPositionStays: false);
+                tile.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
                 tile.Transform.LocalScale = new Vector3(0.94f, 0.04f, 0.94f);
                 AddMesh(tile, Meshes.Cube, tileMaterial);
+
+                cell.cellIndicator = CellSprite(cellGo, "Cell Fill", ContentSprites.Square, 0.045f);
+                cell.cellOutlineIndicator = CellSprite(cellGo, "Cell Outline", ContentSprites.Outline, 0.05f);
+
+                foreach (var b in StartingBuildings)
+                    if (b.X == x && b.Z == z) PlaceStartingBuilding(cellGo, b);
             }
+    }
+
+    static SpriteRenderer CellSprite(GameObject cell, string name, Sprite sprite, float height)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(cell.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        go.Transform.LocalRotation = Buildings.FlatOnGround;
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Width = renderer.Height = 0.94f;
+        return renderer;
+    }
+
+    /// <summary>Puts a building under its cell, offset so that its footprint covers the cells east and north of it.</summary>
+    static void PlaceStartingBuilding(GameObject cell, StartingBuilding b)
+    {
+        var template = GameEngine.Current.Templates.Get(b.TemplateId);
+        if (template == null) return; // logged by the registry; the level opens without it
+        var go = template.Instantiate(cell.Transform);
+        go.Name = b.Name;
+        var building = go.GetComponent<Draggable>();
+        if (building != null)
+            go.Transform.LocalPosition = new Vector3((building.gridSize.X - 1) * 0.5f, 0f, (building.gridSize.Y - 1) * 0.5f);
+        // Standing in the scene it never leaves a pool, so it starts with full health here.
+        if (go.GetComponent<HealthController>() is { } health) health.SetMaxHealth(health.maxHealth);
     }
 
     static void AddMesh(GameObject go, Mesh mesh, Material material)
@@ -73,13 +155,14 @@ public static class LevelScene
         canvasGo.AddComponent<Canvas>();
         canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
 
-        // Covers the play area so the first tap anywhere starts the level.
+        // Covers the play area: the first tap anywhere starts the level, and every press starts the tracked touch.
         var tapArea = GameObject.CreateUI("Tap Area", canvasGo.Transform);
         tapArea.RectTransform!.Stretch();
         var image = tapArea.AddComponent<Image>();
         image.Color = Color.Clear;
         image.RaycastTarget = true;
         tapArea.AddComponent<GameStarter>().autoStart = false;
+        tapArea.AddComponent<TouchSurface>();
 
         var prompt = GameObject.CreateUI("Start Prompt", canvasGo.Transform);
         var rect = prompt.RectTransform!;

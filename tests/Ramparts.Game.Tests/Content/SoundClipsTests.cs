@@ -3,31 +3,31 @@ using Ramparts.Game.Content;
 
 namespace Ramparts.Game.Tests.Content;
 
-public sealed class SoundsTests
+public sealed class SoundClipsTests
 {
     [Fact]
     public void Every_sound_is_made_once_quickly_and_none_clips_or_clicks()
     {
-        double ms = Sounds.Load();
+        double ms = SoundClips.Load();
         // Generous: start-up pays for this, and a slow debug build on a busy machine must still pass.
         Assert.InRange(ms, 0, 1000);
-        Assert.Same(Sounds.Place, Sounds.Find("Place"));
-        Assert.Equal(Sounds.All.Count, Sounds.All.Select(c => c.Name).Distinct().Count());
+        Assert.Same(SoundClips.Place, SoundClips.Find("Place"));
+        Assert.Equal(SoundClips.All.Count, SoundClips.All.Select(c => c.Name).Distinct().Count());
 
-        foreach (var clip in Sounds.All)
+        foreach (var clip in SoundClips.All)
         {
             Assert.InRange(clip.Peak, 0.05f, 0.95f);
             Assert.Equal(0, clip.Samples[0]);
             Assert.Equal(0, clip.Samples[^1]);
         }
-        foreach (var effect in Sounds.All.Except(new[] { Sounds.HomeMusic, Sounds.BattleMusic }))
+        foreach (var effect in SoundClips.All.Except(new[] { SoundClips.HomeMusic, SoundClips.BattleMusic }))
             Assert.InRange(effect.Length, 0.02f, 2.5f);
     }
 
     [Fact]
     public void The_tunes_are_quiet_loops_that_fade_out_before_they_come_round()
     {
-        foreach (var tune in new[] { Sounds.HomeMusic, Sounds.BattleMusic })
+        foreach (var tune in new[] { SoundClips.HomeMusic, SoundClips.BattleMusic })
         {
             Assert.InRange(tune.Length, 10f, 30f);
             Assert.True(tune.Peak < 0.45f, $"{tune.Name} is too loud for background music");

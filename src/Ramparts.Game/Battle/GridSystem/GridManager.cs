@@ -1,0 +1,97 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
+
+namespace Ramparts.Game.Battle.GridSystem;
+
+/// <summary>
+/// The level's building grid: the cells authored under it, found by world position or by the
+/// footprint a building would cover, the rim cells, and the cells' placement indicators.
+/// Positions round to cells by floor(v + 0.5) on x and z, so halves always go up and neighbouring
+/// centres of a footprint never round to the same cell.
+/// </summary>
+public sealed class GridManager : MonoSingleton<GridManager>
+{
+    public const float GRID_CELL_SCALE = 1.0f;
+
+    /// <summary>Whether the cell fills are shown (a card is selected); no drag starts meanwhile.</summary>
+    public bool gridsAreVisible;
+
+    GridLayout? grid;
+    readonly Dictionary<Vector3Int, GridCell> cellDictionary = new();
+    readonly List<GridCell> edgeCells = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        grid = GetComponent<GridLayout>();
+        if (grid == null)
+        {
+            Debug.LogError($"{Name}: GridManager needs a GridLayout on its object; one with unit cells is added.");
+            grid = GameObject.AddComponent<GridLayout>();
+        }
+        foreach (var cell in GameObject.GetComponentsInChildren<GridCell>())
+        {
+            var key = grid.WorldToCell(cell.Transform.Position);
+            if (cellDictionary.TryGetValue(key, out var other))
+            {
+                Debug.LogError($"{Name}: cells {other.Name} and {cell.Name} both lie in cell {key}; {cell.Name} is left out of the grid.");
+                continue;
+            }
+            cellDictionary.Add(key, cell);
+        }
+    }
+
+    protected override void Start()
+    {
+        foreach (var (key, cell) in cellDictionary)
+        {
+            if (!cellDictionary.ContainsKey(key + new Vector3Int(1, 0, 0))
+                || !cellDictionary.ContainsKey(key + new Vector3Int(0, 0, -1))
+                || !cellDictionary.ContainsKey(key + new Vector3Int(-1, 0, 0))
+                || !cellDictionary.ContainsKey(key + new Vector3Int(0, 0, 1)))
+                edgeCells.Add(cell);
+        }
+    }
+
+    public IReadOnlyCollection<GridCell> Cells => cellDictionary.Values;
+    public IReadOnlyList<GridCell> EdgeCells => edgeCells;
+
+    /// <summary>The cell under a world position (its height is not used), or null.</summary>
+    public GridCell? GetGridCell(Vector3 cellWorldPos)
+    {
+        if (grid == null) return null;
+        var key = grid.WorldToCell(new Vector3(RoundHalfUp(cellWorldPos.X), 0f, RoundHalfUp(cellWorldPos.Z)));
+        return cellDictionary.TryGetValue(key, out var cell) ? cell : null;
+    }
+
+    /// <summary>The cell coordinate of a grid cell (x and z follow world x and z).</summary>
+    public Vector3Int GetCellCoordinate(GridCell cell) => grid?.WorldToCell(cell.Transform.Position) ?? default;
+
+    /// <summary>
+    /// The cells a footprint of gridSize.x columns by gridSize.y rows covers when centred on
+    /// <paramref name="hoverPos"/>: columns along +x, rows along −z, entry [i × rows + j]; null where no cell is.
+    /// </summary>
+    public GridCell?[] GetHoveredGridCells(Vector3 hoverPos, Vector2Int gridSize)
+    {
+        int columns = gridSize.X, rows = gridSize.Y;
+        if (columns <= 0 || rows <= 0) return Array.Empty<GridCell?>();
+        var result = new GridCell?[columns * rows];
+        float a = columns * 0.5f - 0.5f, b = rows * 0.5f - 0.5f;
+        var start = new Vector3(hoverPos.X - a, hoverPos.Y, hoverPos.Z + b);
+        for (int i = 0; i < columns; i++)
+            for (int j = 0; j < rows; j++)
+                result[i * rows + j] = GetGridCell(new Vector3(start.X + i, start.Y, start.Z - j));
+        return result;
+    }
+
+    public GridCell? GetRandomEdgeCell() => edgeCells.Count == 0 ? null : edgeCells[Rng.Range(0, edgeCells.Count)];
+
+    public void SetGridVisibility(bool visibility, bool outlineVisibility)
+    {
+        gridsAreVisible = visibility;
+        foreach (var cell in cellDictionary.Values) cell.SetCellIndicatorState(visibility, outlineVisibility);
+    }
+
+    static float RoundHalfUp(float v) => MathF.Floor(v + 0.5f);
+}
