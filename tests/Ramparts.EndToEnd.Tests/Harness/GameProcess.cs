@@ -114,6 +114,27 @@ public sealed class GameProcess : IDisposable
         Xdo("mouseup 1", env);
     }
 
+    /// <summary>
+    /// Presses at one window pixel, moves to another in steps (each held <paramref name="stepMs"/>)
+    /// and releases there, as a finger drags.
+    /// </summary>
+    public void DragFromTo(int fromX, int fromY, int toX, int toY, int steps = 6, int stepMs = 80)
+    {
+        var window = FindWindow();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display };
+        Xdo($"mousemove --window {window} {fromX} {fromY}", env);
+        Thread.Sleep(50);
+        Xdo("mousedown 1", env);
+        Thread.Sleep(stepMs);
+        for (int i = 1; i <= steps; i++)
+        {
+            int x = fromX + (toX - fromX) * i / steps, y = fromY + (toY - fromY) * i / steps;
+            Xdo($"mousemove --window {window} {x} {y}", env);
+            Thread.Sleep(stepMs);
+        }
+        Xdo("mouseup 1", env);
+    }
+
     static void Xdo(string args, IDictionary<string, string?> env)
     {
         var (code, _, stderr) = Tools.Run("xdotool", args, env);
