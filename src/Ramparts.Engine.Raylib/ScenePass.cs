@@ -23,7 +23,7 @@ internal sealed unsafe class ScenePass : IDisposable
     readonly TextRenderer _text;
     readonly Shader _shader;
     RlMaterial _material;
-    readonly int _locLightDir, _locAmbient, _locDiffuse, _locLit, _locCameraPos, _locFogColor, _locFogDensity;
+    readonly int _locLightDir, _locAmbient, _locDiffuse, _locLit, _locBarRatio, _locBarAlpha, _locCameraPos, _locFogColor, _locFogDensity;
 
     readonly List<Camera> _cameras = new();
     readonly List<MeshRenderer> _meshes = new();
@@ -44,6 +44,8 @@ internal sealed unsafe class ScenePass : IDisposable
         _locAmbient = Rl.GetShaderLocation(_shader, "ambient");
         _locDiffuse = Rl.GetShaderLocation(_shader, "diffuse");
         _locLit = Rl.GetShaderLocation(_shader, "lit");
+        _locBarRatio = Rl.GetShaderLocation(_shader, "barRatio");
+        _locBarAlpha = Rl.GetShaderLocation(_shader, "barAlpha");
         _locCameraPos = Rl.GetShaderLocation(_shader, "cameraPos");
         _locFogColor = Rl.GetShaderLocation(_shader, "fogColor");
         _locFogDensity = Rl.GetShaderLocation(_shader, "fogDensity");
@@ -122,6 +124,7 @@ internal sealed unsafe class ScenePass : IDisposable
         Rl.SetShaderValue(_shader, _locFogColor, fogColor.ToVector4(), ShaderUniformDataType.Vec4);
         Rl.SetShaderValue(_shader, _locFogDensity, fogDensity, ShaderUniformDataType.Float);
         _lastLit = -1f;
+        _lastBarRatio = _lastBarAlpha = float.NaN;
 
         var toCamera = camera.Transform.WorldToLocalMatrix;
         _transparent.Clear();
@@ -167,6 +170,7 @@ internal sealed unsafe class ScenePass : IDisposable
             Rl.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float);
             _lastLit = lit;
         }
+        SetBar(mr);
         SetCulling(mr);
         var gpu = _cache.Mesh(mr.Mesh!);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = TextRenderer.ToRaylib(color);
@@ -189,6 +193,32 @@ internal sealed unsafe class ScenePass : IDisposable
         bool mirrored = mr.Transform.LocalToWorldMatrix.GetDeterminant() < 0f;
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(mirrored ? CullGlBack : CullGlFront);
+    }
+
+    static readonly int RatioId = ShaderProperty.ToId("_Ratio");
+    static readonly int AlphaId = ShaderProperty.ToId("_Alpha");
+    float _lastBarRatio = float.NaN, _lastBarAlpha = float.NaN;
+
+    /// <summary>Bars read their fill and opacity from the renderer's "_Ratio" and "_Alpha"; everything else switches the bar off.</summary>
+    void SetBar(MeshRenderer mr)
+    {
+        float ratio = -1f, alpha = 1f;
+        if (mr.SharedMaterial.Shader == "HealthBar")
+        {
+            var block = mr.PropertyBlock;
+            ratio = Math.Clamp(block?.GetFloat(RatioId, 1f) ?? 1f, 0f, 1f);
+            alpha = Math.Clamp(block?.GetFloat(AlphaId, 1f) ?? 1f, 0f, 1f);
+        }
+        if (ratio != _lastBarRatio)
+        {
+            Rl.SetShaderValue(_shader, _locBarRatio, ratio, ShaderUniformDataType.Float);
+            _lastBarRatio = ratio;
+        }
+        if (alpha != _lastBarAlpha)
+        {
+            Rl.SetShaderValue(_shader, _locBarAlpha, alpha, ShaderUniformDataType.Float);
+            _lastBarAlpha = alpha;
+        }
     }
 
     const int CullGlFront = 0, CullGlBack = 1;
