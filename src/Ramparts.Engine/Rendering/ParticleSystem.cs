@@ -1,0 +1,221 @@
+using System.Numerics;
+
+namespace Ramparts.Engine;
+
+/// <summary>What a particle system does once it has fully stopped (no emission left, no particle alive).</summary>
+public enum ParticleStopAction { None, Disable, Destroy, Callback }
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public Color Color;
+    public float Size;
+    public float Age;
+    public float Lifetime;
+
+    /// <summary>0 when born, 1 when it dies.</summary>
+    public readonly float NormalizedAge => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+}
+
+/// <summary>
+/// A simple particle effect: while playing it emits a burst at the start and then a steady rate
+/// for <see cref="Duration"/> seconds (again and again when <see cref="Looping"/>); particles fly
+/// out in a cone around the object's up axis, fall with <see cref="Gravity"/>, and die when their
+/// lifetime is over. The system counts as stopped once it emits no more and its last particle has
+/// died; then its <see cref="StopAction"/> runs. The backend draws <see cref="Particles"/>.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    Particle[] _particles = new Particle[16];
+    int _count;
+    bool _emitting;
+    bool _playing;
+    bool _playOnEnablePending;
+    float _elapsed;
+    float _emitDebt;
+    readonly List<ParticleSystem> _playedChildren = new();
+    System.Random _random = new(7);
+
+    // ---- designer settings -------------------------------------------------------------
+
+    public float Duration { get; set; } = 1f;
+    public bool Looping { get; set; }
+    /// <summary>Starts playing when the object becomes active (at the system's next frame).</summary>
+    public bool PlayOnAwake { get; set; } = true;
+    public bool UseUnscaledTime { get; set; }
+    public ParticleStopAction StopAction { get; set; } = ParticleStopAction.None;
+    public int MaxParticles { get; set; } = 200;
+    /// <summary>Particles emitted at once when a cycle starts.</summary>
+    public int BurstCount { get; set; } = 10;
+    /// <summary>Particles per second during a cycle.</summary>
+    public float EmissionRate { get; set; }
+    public float StartLifetime { get; set; } = 0.6f;
+    public float StartSpeed { get; set; } = 3f;
+    public float StartSize { get; set; } = 0.2f;
+    public Color StartColor { get; set; } = Color.White;
+    /// <summary>Colour a particle fades to as it ages (alpha included).</summary>
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    /// <summary>Half-angle of the emission cone in degrees; 180 emits in every direction.</summary>
+    public float ConeAngle { get; set; } = 30f;
+    public Vector3 Gravity { get; set; } = new(0f, -4f, 0f);
+
+    /// <summary>Raised once each time the system fully stops, when <see cref="StopAction"/> is <see cref="ParticleStopAction.Callback"/>.</summary>
+    public event Action<ParticleSystem>? Stopped;
+
+    // ---- state -------------------------------------------------------------------------
+
+    /// <summary>True from <see cref="Play"/> until the system has fully stopped.</summary>
+    public bool IsPlaying => _playing;
+    /// <summary>Still making new particles.</summary>
+    public bool IsEmitting => _emitting;
+    public int ParticleCount => _count;
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    /// <summary>Seconds into the current cycle.</summary>
+    public float CycleTime => _elapsed;
+
+    /// <summary>Seeds the system's own random source (it never draws from the shared one).</summary>
+    public void SetRandomSeed(int seed) => _random = new System.Random(seed);
+
+    public void Play(bool withChildren = true)
+    {
+        _playOnEnablePending = false;
+        if (withChildren)
+        {
+            _playedChildren.Clear();
+            foreach (var child in GameObject.GetComponentsInChildren<ParticleSystem>())
+                if (child != this)
+                {
+                    child.Play(withChildren: false);
+                    _playedChildren.Add(child);
+                }
+        }
+        if (_emitting) return;
+        _playing = true;
+        _emitting = true;
+        _elapsed = 0f;
+        _emitDebt = 0f;
+        Emit(BurstCount);
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/> removes them at once.</summary>
+    public void Stop(bool withChildren = true, bool clear = false)
+    {
+        _playOnEnablePending = false;
+        if (withChildren)
+            foreach (var child in GameObject.GetComponentsInChildren<ParticleSystem>())
+                if (child != this) child.Stop(withChildren: false, clear);
+        _emitting = false;
+        if (clear) _count = 0;
+        if (_playing && clear) FinishIfDone();
+    }
+
+    public void Clear() => _count = 0;
+
+    protected internal override void OnEnable() => _playOnEnablePending = PlayOnAwake;
+
+    /// <summary>Switching the object off ends the effect silently: no stop action runs.</summary>
+    protected internal override void OnDisable()
+    {
+        _playOnEnablePending = false;
+        _playing = _emitting = false;
+        _count = 0;
+        _playedChildren.Clear();
+    }
+
+    protected internal override void Update()
+    {
+        if (_playOnEnablePending)
+        {
+            _playOnEnablePending = false;
+            if (PlayOnAwake && !_playing) Play();
+        }
+        if (!_playing) return;
+        float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        Simulate(dt);
+        FinishIfDone();
+    }
+
+    void Simulate(float dt)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i--] = _particles[--_count];
+                continue;
+            }
+            p.Velocity += Gravity * dt;
+            p.Position += p.Velocity * dt;
+            p.Color = Color.Lerp(StartColor, EndColor, p.NormalizedAge);
+        }
+
+        if (!_emitting) return;
+        _elapsed += dt;
+        float emitTime = dt;
+        if (_elapsed >= Duration)
+        {
+            emitTime -= _elapsed - Duration;
+            if (Looping)
+            {
+                _elapsed -= Duration;
+                _emitDebt += EmissionRate * MathF.Max(emitTime, 0f);
+                Emit(BurstCount);
+                emitTime = _elapsed;
+            }
+            else _emitting = false;
+        }
+        _emitDebt += EmissionRate * MathF.Max(emitTime, 0f);
+        int n = (int)_emitDebt;
+        _emitDebt -= n;
+        Emit(n);
+    }
+
+    void FinishIfDone()
+    {
+        if (_emitting || _count > 0) return;
+        foreach (var child in _playedChildren)
+            if (Alive(child) && child._playing) return;
+        _playing = false;
+        _playedChildren.Clear();
+        switch (StopAction)
+        {
+            case ParticleStopAction.Callback: Stopped?.Invoke(this); break;
+            case ParticleStopAction.Disable: GameObject.SetActive(false); break;
+            case ParticleStopAction.Destroy: Destroy(GameObject); break;
+        }
+    }
+
+    void Emit(int n)
+    {
+        n = Math.Min(n, MaxParticles - _count);
+        if (n <= 0) return;
+        if (_count + n > _particles.Length) Array.Resize(ref _particles, Math.Max(_count + n, _particles.Length * 2));
+        var origin = Transform.Position;
+        var rotation = Transform.Rotation;
+        for (int i = 0; i < n; i++)
+        {
+            _particles[_count++] = new Particle
+            {
+                Position = origin,
+                Velocity = Vector3.Transform(ConeDirection(), rotation) * StartSpeed,
+                Color = StartColor,
+                Size = StartSize,
+                Lifetime = MathF.Max(StartLifetime, 1e-3f),
+            };
+        }
+    }
+
+    /// <summary>A random unit direction within <see cref="ConeAngle"/> of local up.</summary>
+    Vector3 ConeDirection()
+    {
+        float cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * MathF.PI / 180f);
+        float cos = 1f - (float)_random.NextDouble() * (1f - cosMax);
+        float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+        float phi = (float)_random.NextDouble() * MathF.PI * 2f;
+        return new Vector3(MathF.Cos(phi) * sin, cos, MathF.Sin(phi) * sin);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
+
+namespace Ramparts.Game.Framework.Pooling;
+
+/// <summary>
+/// The scene's object pools, one per recipe. Pools listed on the manager are made when it is
+/// created; others are made by their users (check <see cref="HasPool"/>, then <see cref="CreatePool"/>).
+/// Misuse (a second pool for a recipe, a request without a pool or of the wrong type) is logged as
+/// an error and ignored.
+/// </summary>
+public sealed class PoolingManager : MonoSingleton<PoolingManager>
+{
+    /// <summary>A recipe pooled under a given parent.</summary>
+    [Serializable]
+    public struct ParentRecipePair
+    {
+        public PoolRecipe recipe;
+        public Transform parent;
+    }
+
+    public PoolRecipe[] poolRecipes = Array.Empty<PoolRecipe>();
+    public ParentRecipePair[] parentedRecipes = Array.Empty<ParentRecipePair>();
+
+    Dictionary<PoolRecipe, Pool> recipePoolDict = new();
+    Vector3 cachedPos;
+    Quaternion cachedRot = Quaternion.Identity;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsStray()) return;
+        Transform.SetParent(null, worldPositionStays: true);
+        Transform.SetAsFirstSibling();
+        recipePoolDict = new Dictionary<PoolRecipe, Pool>();
+        foreach (var recipe in poolRecipes ?? Array.Empty<PoolRecipe>()) CreatePool(recipe, null);
+        foreach (var pair in parentedRecipes ?? Array.Empty<ParentRecipePair>()) CreatePool(pair.recipe, pair.parent);
+    }
+
+    public bool HasPool(PoolRecipe recipe) => recipe != null && recipePoolDict.ContainsKey(recipe);
+
+    public void CreatePool(PoolRecipe recipe, Transform? poolableParent)
+    {
+        var log = GameEngine.Current.Log;
+        if (recipe == null)
+        {
+            log.Error("A pool cannot be made without a recipe.");
+            return;
+        }
+        if (recipePoolDict.ContainsKey(recipe))
+        {
+            log.Error($"Pool {recipe.Name} already exists; the second one is not made.");
+            return;
+        }
+        var poolableType = recipe.poolableTemplate?.Peek<StandardPoolable>()?.GetType();
+        if (poolableType == null)
+        {
+            log.Error($"Pool {recipe.Name} is not made: its template carries no StandardPoolable.");
+            return;
+        }
+        if (!EngineObject.Alive(poolableParent))
+        {
+            var holder = new GameObject(recipe.poolableTemplate!.Name + "_Parent");
+            holder.Transform.SetParent(Transform, worldPositionStays: true);
+            poolableParent = holder.Transform;
+        }
+        recipePoolDict[recipe] = new Pool(recipe, poolableParent!, poolableType);
+    }
+
+    public T? Request<T>(PoolRecipe recipe, Action<T>? beforeActivatingCallback = null) where T : StandardPoolable
+    {
+        if (recipe == null || !recipePoolDict.TryGetValue(recipe, out var pool))
+        {
+            GameEngine.Current.Log.Error($"There is no pool for {recipe?.Name ?? "a missing recipe"}; make it with CreatePool first.");
+            return null;
+        }
+        return pool.Request(beforeActivatingCallback);
+    }
+
+    /// <summary>Hands out an object already standing at the given pose when it becomes active.</summary>
+    public T? Request<T>(PoolRecipe recipe, Vector3 position, Quaternion rotation) where T : StandardPoolable
+    {
+        cachedPos = position;
+        cachedRot = rotation;
+        return Request<T>(recipe, PositionSetter);
+    }
+
+    void PositionSetter<T>(T pl) where T : StandardPoolable => pl.Transform.SetPositionAndRotation(cachedPos, cachedRot);
+}

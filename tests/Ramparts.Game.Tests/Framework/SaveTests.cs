@@ -1,0 +1,196 @@
+using Ramparts.Engine;
+using Ramparts.Game.Framework.Saving;
+
+namespace Ramparts.Game.Tests.Framework;
+
+public sealed class SaveTests : IDisposable
+{
+    public class BaseRecord : SaveData { public int wave = 2; }
+
+    public sealed class RunRecord : BaseRecord
+    {
+        public string scene = "Level 1";
+        public List<int> buildings = new() { 4, 0 };
+        public bool finished;
+    }
+
+    readonly TestGame _game = new();
+    public void Dispose() => _game.Dispose();
+
+    string Read(string file) => File.ReadAllText(_game.PathOf(file));
+    void Write(string file, string text)
+    {
+        Directory.CreateDirectory(_game.DataFolder!);
+        File.WriteAllText(_game.PathOf(file), text);
+    }
+    IEnumerable<string> LoadErrors => _game.Errors.Where(e => e.StartsWith("LoadFromDisk errored out: "));
+
+    [Fact]
+    public void The_first_use_writes_the_three_global_databases_empty_and_a_missing_record_is_silent()
+    {
+        RunRecord? record = new();
+        Assert.False(SaveUtility.TryLoadFromDisk("ResumeData", ref record));
+        Assert.Null(record);
+        SaveUtility.EraseData("NoSuchSave");
+
+        foreach (var name in new[] { "Integers", "Bools", "Strings" })
+            Assert.Equal("{\"data\":[]}", Read(name + ".orvix"));
+        Assert.Empty(_game.Lines);
+    }
+
+    [Fact]
+    public void A_record_is_written_base_fields_first_and_read_back()
+    {
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 5, finished = true });
+        Assert.Equal("{\"wave\":5,\"scene\":\"Level 1\",\"buildings\":[4,0],\"finished\":true}", Read("ResumeData.orvix"));
+        var back = SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!;
+        Assert.Equal((5, true), (back.wave, back.finished));
+        // Written through a temporary file that does not stay behind.
+        Assert.DoesNotContain(Directory.GetFiles(_game.DataFolder!), f => f.EndsWith(".tmp"));
+
+        SaveUtility.EraseData("ResumeData");
+        Assert.False(File.Exists(_game.PathOf("ResumeData.orvix")));
+    }
+
+    [Fact]
+    public void Database_entries_keep_their_first_order_and_reads_leave_the_file_alone()
+    {
+        var db = new ValueDatabase<int>("Resources");
+        db.Set("Gold", 1);
+        db.Set("Diamond", 5);
+        Assert.Equal("{\"data\":[{\"value\":1,\"key\":\"Gold\"},{\"value\":5,\"key\":\"Diamond\"}]}", Read("Resources.orvix"));
+        db.Set("Gold", 3);
+        var text = "{\"data\":[{\"value\":3,\"key\":\"Gold\"},{\"value\":5,\"key\":\"Diamond\"}]}";
+        Assert.Equal(text, Read("Resources.orvix"));
+
+        var written = File.GetLastWriteTimeUtc(_game.PathOf("Resources.orvix"));
+        Assert.Equal(-1, db.Get("Nothing", -1));
+        Assert.False(db.HasKey("Nothing"));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(_game.PathOf("Resources.orvix")));
+
+        var again = new ValueDatabase<int>("Resources");
+        Assert.Equal((3, 5), (again.Get("Gold", 0), again.Get("Diamond", 0)));
+        again.ClearAndSave();
+        Assert.False(again.HasKey("Gold") || again.HasKey("Diamond"));
+        Assert.Equal("{\"data\":[]}", Read("Resources.orvix"));
+    }
+
+    [Fact]
+    public void A_key_stored_twice_in_the_file_keeps_the_later_value_at_its_first_place_and_the_file_is_kept()
+    {
+        var text = "{\"data\":[{\"value\":\"x\",\"key\":\"a\"},{\"value\":\"y\",\"key\":\"b\"},{\"value\":\"z\",\"key\":\"a\"},null,{\"value\":\"w\"}]}";
+        Write("Names.orvix", text);
+        var db = new ValueDatabase<string>("Names");
+        Assert.Equal(("z", "y"), (db.Get("a", ""), db.Get("b", "")));
+        Assert.Equal(text, Read("Names.orvix"));
+        db.SaveToDisk();
+        Assert.Equal("{\"data\":[{\"value\":\"z\",\"key\":\"a\"},{\"value\":\"y\",\"key\":\"b\"}]}", Read("Names.orvix"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"data\":[{\"value\":\"text\",\"key\":\"a\"}]}")]
+    [InlineData("\u0000\u0001binary")]
+    public void An_unreadable_database_file_is_logged_kept_aside_and_replaced_by_an_empty_one(string content)
+    {
+        Write("Integers.orvix", content);
+        Write("Bools.orvix", "{\"data\":[{\"value\":true,\"key\":\"kept\"}]}");
+
+        Assert.False(SaveUtility.GlobalIntegers.HasKey("a"));
+        Assert.Single(LoadErrors);
+        Assert.Equal("{\"data\":[]}", Read("Integers.orvix"));
+        Assert.Equal(content, Read("Integers.orvix.bad"));
+        Assert.Contains(_game.Warnings, w => w.Contains("Integers.orvix.bad"));
+        // The other files are untouched and still read.
+        Assert.True(SaveUtility.GlobalBools.Get("kept", false));
+        Assert.Equal("{\"data\":[{\"value\":true,\"key\":\"kept\"}]}", Read("Bools.orvix"));
+    }
+
+    [Fact]
+    public void A_corrupt_record_counts_as_none_and_survives_the_next_save_aside()
+    {
+        Write("LevelStatus.orvix", "{\"wave\":");
+        RunRecord? record = new();
+        Assert.False(SaveUtility.TryLoadFromDisk("LevelStatus", ref record));
+        Assert.Null(record);
+        SaveUtility.SaveToDisk("LevelStatus", new RunRecord());
+        Assert.Equal("{\"wave\":", Read("LevelStatus.orvix.bad"));
+        Assert.Single(LoadErrors);
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_logs_instead_of_throwing()
+    {
+        var blocker = Path.Combine(Path.GetTempPath(), "ramparts-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.GetDirectoryName(blocker)!);
+        File.WriteAllText(blocker, "a file where the folder should be");
+        try
+        {
+            using var game = new TestGame(folder: Path.Combine(blocker, "data"));
+            SaveUtility.SaveToDisk("ResumeData", new RunRecord());
+            SaveUtility.GlobalIntegers.Set("Damage", 2);
+            Assert.Contains(game.Errors, e => e.StartsWith("SaveToDisk errored out: "));
+            Assert.Equal(2, SaveUtility.GlobalIntegers.Get("Damage", 0));
+            Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("ResumeData"));
+        }
+        finally { File.Delete(blocker); }
+    }
+
+    [Fact]
+    public void Each_engine_gets_global_databases_of_its_own_data_folder()
+    {
+        SaveUtility.GlobalIntegers.Set("Damage", 4);
+        using (var next = new TestGame())
+        {
+            Assert.False(SaveUtility.GlobalIntegers.HasKey("Damage"));
+            Assert.True(File.Exists(next.PathOf("Integers.orvix")));
+        }
+        using (new TestGame(folder: _game.DataFolder))
+            Assert.Equal(4, SaveUtility.GlobalIntegers.Get("Damage", 0));
+    }
+
+    [Fact]
+    public void Without_a_data_folder_saves_live_in_memory_for_that_engine_only()
+    {
+        using (new TestGame(dataFolder: false))
+        {
+            SaveUtility.SaveToDisk("CityIndex", new RunRecord { wave = 9 });
+            Assert.Equal(9, SaveUtility.LoadFromDisk<RunRecord>("CityIndex")!.wave);
+            SaveUtility.EraseAllData();
+            Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("CityIndex"));
+            SaveUtility.SaveToDisk("CityIndex", new RunRecord());
+        }
+        using (new TestGame(dataFolder: false))
+            Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("CityIndex"));
+        Assert.False(File.Exists("CityIndex.orvix"));
+    }
+
+    [Fact]
+    public void Erase_all_removes_only_save_files()
+    {
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord());
+        Write("notes.txt", "mine");
+        Write("Old.orvix.bad", "kept");
+        SaveUtility.EraseAllData();
+        Assert.Equal(new[] { "Old.orvix.bad", "notes.txt" }, Directory.GetFiles(_game.DataFolder!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(PersistentIdentifier.PrependType.None, "abcdefghij")]
+    [InlineData(PersistentIdentifier.PrependType.Custom, "tower_abcdefghij")]
+    [InlineData(PersistentIdentifier.PrependType.SceneName, "Test_abcdefghij")]
+    public void A_persistent_identifier_reads_with_its_prefix(PersistentIdentifier.PrependType prepend, string expected)
+    {
+        PersistentIdentifier? id = null;
+        _game.LoadScene(() =>
+        {
+            id = new GameObject("marked").AddComponent<PersistentIdentifier>();
+            id.identifier = "abcdefghij";
+            id.customPrefix = "tower";
+            id.prependType = prepend;
+        });
+        Assert.Equal(expected, id!.GetIdentifier());
+    }
+}

@@ -1,0 +1,46 @@
+using Ramparts.Engine;
+
+namespace Ramparts.Game.Tests;
+
+/// <summary>A headless engine with its own empty data folder and a record of every log line.</summary>
+public sealed class TestGame : IDisposable
+{
+    public readonly List<(string Text, LogType Type)> Lines = new();
+
+    public TestGame(bool dataFolder = true, bool development = false, float frameTime = 1f / 60f, string? folder = null)
+    {
+        if (folder != null) DataFolder = folder;
+        else if (dataFolder) DataFolder = Path.Combine(Path.GetTempPath(), "ramparts-tests", Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new EngineOptions
+        {
+            DataFolder = DataFolder,
+            DevelopmentBuild = development,
+            LogSink = (text, type) => Lines.Add((text, type)),
+        }, frameTime);
+        _ownsFolder = folder == null && dataFolder;
+    }
+
+    readonly bool _ownsFolder;
+    public HeadlessHost Host { get; }
+    public GameEngine Engine => Host.Engine;
+    public string? DataFolder { get; }
+
+    public string PathOf(string fileName) => Path.Combine(DataFolder!, fileName);
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Text);
+    public IEnumerable<string> Warnings => Lines.Where(l => l.Type == LogType.Warning).Select(l => l.Text);
+
+    /// <summary>Registers a scene built by <paramref name="build"/> under index 0 and loads it.</summary>
+    public void LoadScene(Action build, int index = 0, string name = "Test")
+    {
+        Engine.Scenes.Register(index, name, build);
+        Engine.Scenes.LoadScene(index);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_ownsFolder && DataFolder != null)
+            try { Directory.Delete(DataFolder, recursive: true); } catch { /* best effort */ }
+    }
+}
