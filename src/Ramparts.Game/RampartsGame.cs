@@ -1,4 +1,6 @@
 using Ramparts.Engine;
+using Ramparts.Game.Content;
+using Ramparts.Game.Framework.Managers;
 
 namespace Ramparts.Game;
 
@@ -8,18 +10,27 @@ namespace Ramparts.Game;
 /// </summary>
 public static class RampartsGame
 {
-    /// <summary>Build index of the scene the game opens with.</summary>
-    public static int FirstScene => 0;
+    /// <summary>Build index of the scene the game opens with (the tutorial level until the entry scene exists).</summary>
+    public static int FirstScene => SceneIndex.TutorialLevel;
 
     public static void Configure(GameEngine engine)
     {
-        engine.Scenes.Register(0, "Entry", () => { });
+        engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
     }
 
     /// <summary>A small summary of the running game, written by hosts at exit (scene, level state, ...).</summary>
-    public static Dictionary<string, object?> DescribeState(GameEngine engine) => new()
+    public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
-        ["scene"] = engine.Scenes.ActiveScene.BuildIndex,
-        ["frame"] = engine.Clock.FrameCount,
-    };
+        var state = new Dictionary<string, object?>
+        {
+            ["scene"] = engine.Scenes.ActiveScene.BuildIndex,
+            ["frame"] = engine.Clock.FrameCount,
+        };
+        if (GameManager.instance is { } manager)
+        {
+            state["levelActive"] = manager.isLevelActive;
+            state["levelSuccessful"] = manager.isLevelSuccessful;
+        }
+        return state;
+    }
 }

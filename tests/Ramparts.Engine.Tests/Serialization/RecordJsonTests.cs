@@ -36,7 +36,7 @@ public sealed class RecordJsonTests
 
     public class Holder<T> { public T value = default!; public string key = ""; }
 
-    protected class Protected { public int x = 2; protected Protected() { } }
+    sealed class Hidden { public int x = 0; Hidden() { } }
 
     [Fact]
     public void Records_are_written_compactly_as_fields_base_class_first_in_declaration_order()
@@ -64,7 +64,7 @@ public sealed class RecordJsonTests
         var round = RecordJson.Deserialize<Record>(RecordJson.Serialize(new Record { name = "ü<é>", at = new Vector3(0.1f, 0, 0) }));
         Assert.Equal("ü<é>", round.name);
         Assert.Equal(0.1f, round.at.X);
-        Assert.Equal(2, RecordJson.Deserialize<Protected>("{\"x\":2}").x);
+        Assert.Equal(2, RecordJson.Deserialize<Hidden>("{\"x\":2}").x);
     }
 
     [Theory]

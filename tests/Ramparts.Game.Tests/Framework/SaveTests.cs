@@ -14,6 +14,8 @@ public sealed class SaveTests : IDisposable
         public bool finished;
     }
 
+    public sealed class LoopRecord : SaveData { public LoopRecord? next; }
+
     readonly TestGame _game = new();
     public void Dispose() => _game.Dispose();
 
@@ -136,6 +138,17 @@ public sealed class SaveTests : IDisposable
             Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("ResumeData"));
         }
         finally { File.Delete(blocker); }
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_is_logged_and_the_old_file_stays()
+    {
+        SaveUtility.SaveToDisk("Loop", new LoopRecord());
+        var loop = new LoopRecord();
+        loop.next = loop;
+        SaveUtility.SaveToDisk("Loop", loop);
+        Assert.Contains(_game.Errors, e => e.StartsWith("SaveToDisk errored out: "));
+        Assert.Equal("{\"next\":null}", Read("Loop.orvix"));
     }
 
     [Fact]

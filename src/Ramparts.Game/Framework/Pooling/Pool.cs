@@ -37,7 +37,14 @@ public sealed class Pool
 
     public StandardPoolable? CreatePoolable()
     {
-        var copy = poolableTemplate.Instantiate();
+        GameObject copy;
+        try { copy = poolableTemplate.Instantiate(); }
+        catch (Exception e)
+        {
+            // A broken template must not take the level down with it.
+            GameEngine.Current.Log.Exception(e, null);
+            return null;
+        }
         var poolable = copy.GetComponent<StandardPoolable>();
         if (poolable == null)
         {

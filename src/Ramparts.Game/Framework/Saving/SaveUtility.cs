@@ -65,16 +65,13 @@ public static class SaveUtility
             Log.Error($"SaveToDisk errored out: no record given for {saveName}.");
             return;
         }
-        var path = BuildPath(session, saveName);
-        var text = RecordJson.Serialize(data, Application.IsEditor);
-        if (session.Folder == null)
-        {
-            session.Memory[path] = text;
-            return;
-        }
         try
         {
-            AtomicFile.WriteAllText(path, text);
+            // A record that cannot be turned into text is logged like a failed write: a save never crashes the game.
+            var path = BuildPath(session, saveName);
+            var text = RecordJson.Serialize(data, data.GetType(), Application.IsEditor);
+            if (session.Folder == null) session.Memory[path] = text;
+            else AtomicFile.WriteAllText(path, text);
         }
         catch (Exception e)
         {

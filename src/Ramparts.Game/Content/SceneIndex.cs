@@ -1,0 +1,9 @@
+namespace Ramparts.Game.Content;
+
+/// <summary>Build indices fixed in code.</summary>
+public static class SceneIndex
+{
+    public const int Entry = 0;
+    public const int Home = 1;
+    public const int TutorialLevel = 2;
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Content;
+using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Pooling;
+
+namespace Ramparts.Game.Tests.Content;
+
+public sealed class LevelSceneTests : IDisposable
+{
+    readonly TestGame _game = new();
+
+    public LevelSceneTests()
+    {
+        RampartsGame.Configure(_game.Engine);
+        _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    static Vector2 Centre => new(Screen.Width / 2f, Screen.Height / 2f);
+
+    [Fact]
+    public void The_first_scene_is_the_tutorial_level_with_its_camera_grid_and_managers()
+    {
+        var scenes = _game.Engine.Scenes;
+        Assert.Equal((2, "Tutorial Level"), (scenes.ActiveScene.BuildIndex, scenes.ActiveScene.Name));
+        Assert.NotNull(GameManager.instance);
+        Assert.NotNull(PoolingManager.instance);
+
+        var camera = Camera.Main!;
+        var toOrigin = Vector3.Normalize(-camera.Transform.Position);
+        Assert.InRange(MathF.Asin(-camera.Transform.Forward.Y) * 180f / MathF.PI, 54f, 56f);
+        Assert.True(Vector3.Dot(camera.Transform.Forward, toOrigin) > 0.9999f);
+        Assert.True(camera.Transform.Position.Z < 0f); // south of the grid
+
+        var tiles = scenes.FindAll<MeshRenderer>().Where(r => r.Name == LevelScene.TileName).ToList();
+        Assert.Equal(49, tiles.Count);
+        Assert.All(tiles, t => Assert.Equal(Palette.DarkGrass, t.SharedMaterial.Color));
+        Assert.Equal(new Vector3(3, 0.02f, 3), tiles.Select(t => t.Transform.Position).MaxBy(p => p.X + p.Z));
+        // Every tile of the grid is on screen.
+        Assert.All(tiles, t =>
+        {
+            var p = camera.WorldToScreenPoint(t.Transform.Position);
+            Assert.InRange(p.X, 0f, Screen.Width);
+            Assert.InRange(p.Y, 0f, Screen.Height);
+        });
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void A_tap_at_the_centre_starts_the_level_once()
+    {
+        int started = 0;
+        GameManager.instance!.LevelStartedEvent += () => started++;
+        var label = _game.Engine.Scenes.FindFirst<Label>()!;
+        _game.Host.Step();
+        Assert.Equal("Tap to start", label.Text);
+        Assert.Equal(false, RampartsGame.DescribeState(_game.Engine)["levelActive"]);
+        Assert.IsType<GameStarter>(_game.Engine.InterfaceHitTest(Centre)!.GetComponent<GameStarter>());
+
+        _game.Host.Tap(Centre);
+        Assert.True(GameManager.instance!.isLevelActive);
+        Assert.Equal(1, started);
+        Assert.Equal("Level started", label.Text);
+
+        _game.Host.Tap(Centre);
+        Assert.Equal(1, started);
+        Assert.Empty(_game.Warnings);
+        var state = RampartsGame.DescribeState(_game.Engine);
+        Assert.Equal((2, true, false), ((int)state["scene"]!, (bool)state["levelActive"]!, (bool)state["levelSuccessful"]!));
+    }
+}

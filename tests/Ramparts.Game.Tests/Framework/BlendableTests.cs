@@ -1,0 +1,136 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
+
+namespace Ramparts.Game.Tests.Framework;
+
+public sealed class BlendableTests : IDisposable
+{
+    readonly TestGame _game = new(dataFolder: false);
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Decay_is_frame_rate_independent_and_snaps_when_approximately_there()
+    {
+        float once = OrvixUtilities.Decay(0f, 1f, 10f, 0.1f);
+        Assert.Equal(1f - MathF.Exp(-1f), once, 5);
+        Assert.Equal(once, OrvixUtilities.Decay(OrvixUtilities.Decay(0f, 1f, 10f, 0.05f), 1f, 10f, 0.05f), 5);
+
+        Assert.Equal(1000.0005f, OrvixUtilities.Decay(1000f, 1000.0005f, 0f, 0f));
+        Assert.Equal(0.5f, OrvixUtilities.Decay(0.5f, 0.6f, 0f, 1f));
+        Assert.Equal(0.5f, OrvixUtilities.Decay(0.5f, 0.6f, -5f, 1f)); // a negative rate never pushes away
+        var v = OrvixUtilities.Decay(Vector3.Zero, new Vector3(1, 2, 5), 10f, 0.1f);
+        Assert.Equal(new Vector3(once, 2 * once, 5 * once), v);
+    }
+
+    [Fact]
+    public void Blendables_step_on_scaled_or_real_time_and_store_a_negative_rate_as_zero()
+    {
+        var negative = new BlendableFloat(0f, 1f, -3f);
+        _game.Host.Step();
+        negative.Blend(1f);
+        Assert.Equal((0f, 0f), (negative.smoothing, negative.currentValue));
+
+        _game.Engine.Clock.TimeScale = 0f;
+        _game.Host.Step();
+        var scaled = new BlendableVector3(Vector3.Zero, Vector3.One, 10f);
+        var real = new BlendableFloat(0f, 1f, 10f, useUnscaledTime: true);
+        scaled.Blend(1f);
+        real.Blend(1f);
+        Assert.Equal(Vector3.Zero, scaled.currentValue);
+        Assert.Equal(1f - MathF.Exp(-10f / 60f), real.currentValue, 5);
+    }
+
+    [Fact]
+    public void A_quaternion_blend_covers_its_fraction_of_the_angle_and_lands_once_it_reaches_one()
+    {
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f);
+        var host = new HeadlessHost(frameTime: 0.2f);
+        try
+        {
+            host.Step();
+            var fast = new BlendableQuaternion(Quaternion.Identity, target, 10f);
+            fast.Blend(1f);
+            Assert.Equal(target, fast.currentValue);
+
+            var slow = new BlendableQuaternion(Quaternion.Identity, target, 2.5f); // half of the angle
+            slow.Blend(1f);
+            Assert.True(Quaternion.Dot(slow.currentValue, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f)) > 0.99999f);
+        }
+        finally { host.Dispose(); }
+    }
+
+    [Theory]
+    [InlineData(0.5f, 4f, 2f, 2f)]  // midpoint raised by half the height
+    [InlineData(1.5f, 4f, 4f, -6f)] // clamped to the end and lowered
+    [InlineData(0f, 4f, 0f, 0f)]
+    public void A_parabolic_lerp_arcs_over_the_straight_line(float t, float height, float expectedX, float expectedRise)
+    {
+        var p = OrvixUtilities.ParabolicLerp(Vector3.Zero, new Vector3(4, 0, 0), height, t);
+        Assert.Equal(new Vector3(expectedX, expectedRise, 0), p);
+    }
+
+    [Fact]
+    public void Colour_and_geometry_helpers()
+    {
+        static void Near(Color expected, Color actual) =>
+            Assert.True(MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B) < 1e-4f, $"{actual}");
+        Near(Color.Red, OrvixUtilities.LerpFromRedToGreen(-1f));
+        Near(new Color(1, 1, 0), OrvixUtilities.LerpFromRedToGreen(0.5f));
+        Near(Color.Green, OrvixUtilities.LerpFromRedToGreen(1f));
+
+        Assert.Equal(new Vector3(2, 1, 0), OrvixUtilities.ClosestPointOnLine(Vector3.UnitX, new Vector3(0, 1, 0), new Vector3(2, 5, 0)));
+
+        var from = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var to = -Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.5f); // same rotation on the far hemisphere
+        var turn = OrvixUtilities.ShortestRotation(from, to);
+        Assert.True(MathF.Abs(Quaternion.Dot(turn * from, to)) > 0.99999f);
+        Assert.Equal(1f, 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(turn.W))), 4); // one radian, not 2π - 1
+
+        Rng.Seed(3);
+        for (int i = 0; i < 50; i++)
+        {
+            var p = OrvixUtilities.InsideUnitCircle(2f);
+            Assert.Equal(0f, p.Y);
+            Assert.InRange(new Vector2(p.X, p.Z).Length(), 0f, 2f);
+        }
+        Assert.Equal(new Quaternion(2, 4, 6, 8), new Quaternion(1, 2, 3, 4).ScalarMultiply(2f));
+    }
+
+    [Fact]
+    public void A_faded_group_takes_touches_only_once_it_has_snapped_fully_shown()
+    {
+        CanvasVisibilityController fade = null!;
+        CanvasGroup group = null!;
+        _game.LoadScene(() =>
+        {
+            var go = GameObject.CreateUI("Popup");
+            go.AddComponent<Canvas>();
+            fade = go.AddComponent<CanvasVisibilityController>();
+            fade.startHidden = true;
+            var panel = GameObject.CreateUI("Panel", go.Transform);
+            group = panel.AddComponent<CanvasGroup>();
+        });
+        Assert.Same(group, fade.canvas);
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
+
+        fade.Show();
+        int frames = 0;
+        while (fade.alpha.currentValue < 1f && frames < 100)
+        {
+            _game.Host.Step();
+            frames++;
+            Assert.Equal(fade.alpha.currentValue == 1f, group.BlocksRaycasts);
+            Assert.Equal(fade.alpha.currentValue, group.Alpha);
+        }
+        Assert.Equal(19, frames); // 60 frames a second with smoothing 15: the gap falls below 0.01 on frame 19
+
+        fade.Hide();
+        _game.Host.Step();
+        Assert.False(group.BlocksRaycasts);
+        fade.Toggle();
+        Assert.Equal(1f, fade.alpha.targetValue);
+        fade.Toggle();
+        Assert.Equal(0f, fade.alpha.targetValue);
+    }
+}
