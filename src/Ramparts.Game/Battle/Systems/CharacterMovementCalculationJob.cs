@@ -32,9 +32,12 @@ public struct CharacterMovementCalculationJob : IJobParallelFor
     public SpherecastCommand[] n_commands;
     public CharacterMovementRaycastGeneratorJob.MovementPose[] n_poses;
     public CalculationResult[] n_results;
+    /// <summary>Slot of index 0, when the job covers a block of the slots.</summary>
+    public int firstSlot;
 
     public void Execute(int index)
     {
+        index += firstSlot;
         int candidates = commandsPerCharacter;
         int b = index * (candidates + 1);
         ref readonly CharacterMovementRaycastGeneratorJob.MovementPose p = ref n_poses[index];
@@ -60,6 +63,10 @@ public struct CharacterMovementCalculationJob : IJobParallelFor
                 break;
             }
         }
+
+        // Drop the hits' collider references here, spread over the workers, instead of clearing the whole
+        // buffer on the main thread when it goes back to its pool.
+        Array.Clear(n_hits, b, candidates + 1);
 
         n_results[index] = new CalculationResult
         {

@@ -31,9 +31,12 @@ public struct CharacterMovementRaycastGeneratorJob : IJobParallelFor
     public int localDirectionCount;
     public MovementPose[] n_poses;
     public SpherecastCommand[] n_commands;
+    /// <summary>Slot of index 0, when the job covers a block of the slots.</summary>
+    public int firstSlot;
 
     public void Execute(int index)
     {
+        index += firstSlot;
         ref readonly MovementPose p = ref n_poses[index];
         int fan = localDirectionCount;
         int b = index * (fan + 2);

@@ -13,9 +13,9 @@ namespace Ramparts.Game.Battle.Systems;
 /// around the character's heading on the job workers and reduces the hits to a <see cref="CalculationResult"/>.
 /// <para>
 /// Frame order: the step runs in the routine phase, after the frame's updates (and after the physics steps,
-/// which come earlier in the frame). It rebuilds the array, copies the poses, syncs moved shapes, schedules
-/// generator → casts → calculation, and while they run hands every behaviour the result of the previous
-/// frame's chain. The chain is completed at the end of the frame, so the main thread never waits for the casts
+/// which come earlier in the frame). It rebuilds the array, syncs moved shapes, copies the poses and schedules
+/// generator → casts → calculation (block by block of slots, as the poses are copied), and while they run hands
+/// every behaviour the result of the previous frame's chain. The chain is completed at the end of the frame, so the main thread never waits for the casts
 /// within the frame and every applied result is one frame old. The two result buffers alternate by frame
 /// parity: the jobs write one while the main thread reads and clears the other. Anything that changes the
 /// physics world while the casts run (late updates, later routines) first waits for them.
@@ -25,6 +25,8 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
 {
     const int InnerBatch = 64;
     const int CastsPerJob = 32;
+    /// <summary>Slots whose poses are copied before their part of the chain is scheduled.</summary>
+    const int SlotsPerBlock = 1024;
     /// <summary>The cast origin is this far above the character's position.</summary>
     const float OriginHeight = 0.5f;
 
@@ -177,7 +179,6 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
         n_commands = new TempBuffer<SpherecastCommand>(commandCount);
         n_hits = new TempBuffer<RaycastHit>(commandCount);
 
-        FillPoses(count);
         // Shapes moved during the frame's updates must be where the workers will look for them.
         Physics3D.SyncTransforms();
 
@@ -203,28 +204,43 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
         PhysicsWorld world = GameEngine.Current.Physics;
         if (runInline)
         {
+            FillPoses(0, count);
             generator.Run(count);
             SpherecastBatch.Run(world, n_commands.Span, n_hits.Span);
             calculation.Run(count);
             movementHandle = default;
             return;
         }
+        // The chain is scheduled block by block as the poses are copied, so the workers start casting while the
+        // main thread still copies the rest; each block is generator -> casts -> calculation over its own slots.
         JobSystem jobs = jobSystem ?? JobSystem.Default;
-        JobHandle generated = jobs.Schedule(ref generator, count, InnerBatch);
-        JobHandle cast = SpherecastBatch.Schedule(jobs, world, n_commands.Memory, n_hits.Memory, CastsPerJob, generated);
-        movementHandle = jobs.Schedule(ref calculation, count, InnerBatch, cast);
+        int stride = fan + 2;
+        JobHandle chain = default;
+        for (int start = 0; start < count; start += SlotsPerBlock)
+        {
+            int slots = Math.Min(SlotsPerBlock, count - start);
+            FillPoses(start, start + slots);
+            generator.firstSlot = start;
+            calculation.firstSlot = start;
+            JobHandle generated = jobs.Schedule(ref generator, slots, InnerBatch);
+            JobHandle cast = SpherecastBatch.Schedule(jobs, world, n_commands.Memory.Slice(start * stride, slots * stride),
+                n_hits.Memory.Slice(start * stride, slots * stride), CastsPerJob, generated);
+            JobHandle calculated = jobs.Schedule(ref calculation, slots, InnerBatch, cast);
+            chain = JobHandle.CombineDependencies(chain, calculated);
+        }
+        movementHandle = chain;
         if (drawDebugRays) movementHandle.Complete();
     }
 
-    void FillPoses(int count)
+    void FillPoses(int start, int end)
     {
         MovementPose[] poses = n_poses!;
-        int j = 0;
-        while (j < count)
+        int j = start;
+        while (j < end)
         {
             try
             {
-                for (; j < count; j++)
+                for (; j < end; j++)
                 {
                     SteeringBehaviour b = behaviours[j]!;
                     if (!b.IsAlive)
@@ -291,6 +307,7 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
         movementHandle = default;
         n_localDirections.Dispose();
         n_commands.Dispose();
-        n_hits.Dispose();
+        n_hits.Dispose(clearReferences: false); // the calculation job dropped the collider references it read
     }
 }
+

@@ -174,6 +174,25 @@ public class CharacterMovementSystemTests : IDisposable
     }
 
     [Fact]
+    public void Many_characters_on_the_workers_get_the_same_results_as_on_the_main_thread()
+    {
+        var rng = new System.Random(5);
+        for (int i = 0; i < 30; i++)
+            Box(new Vector3(rng.Next(-12, 12), 0.5f, rng.Next(-12, 12)), new Vector3(1 + rng.NextSingle(), 1, 1 + rng.NextSingle()));
+        var probes = Enumerable.Range(0, 2500)
+            .Select(i => Probe(new Vector3(i % 50 - 25, 0, i / 50 - 25) * 0.9f, new Vector3(rng.Next(-20, 20), 0, rng.Next(-20, 20))))
+            .ToArray();
+        game.Host.Step(4);
+        var onWorkers = probes.Select(p => p.Last).ToArray();
+
+        system.runInline = true;
+        game.Host.Step(2);
+        Assert.Equal(onWorkers, probes.Select(p => p.Last));
+        Assert.Contains(onWorkers, r => !r.hasSightToTarget);
+        Assert.Contains(onWorkers, r => r.hasSightToTarget);
+    }
+
+    [Fact]
     public void Changes_to_the_world_while_the_casts_run_wait_for_them_and_destroying_the_system_completes_its_chain()
     {
         for (int i = 0; i < 40; i++) Probe(new Vector3(i % 8, 0, i / 8), new Vector3(0, 0, 20));
