@@ -49,6 +49,7 @@ internal static class SteeringBenchmark
             SpherecastCommand[] commands = field.CurrentCommands();
             var ours = new RaycastHit[commands.Length];
             double castsOnly = SpherecastBenchmark.Median(() => SpherecastBatch.Schedule(all, field.World, commands, ours, 32).Complete());
+            double castsOnlyEight = SpherecastBenchmark.Median(() => SpherecastBatch.Schedule(eight, field.World, commands, ours, 32).Complete());
             var peer = new SpherecastBenchmark.JitterCasts(field.Boxes, commands);
             var theirs = new int[commands.Length];
             double peerParallel = SpherecastBenchmark.Median(() => peer.Schedule(all, theirs).Complete());
@@ -57,7 +58,7 @@ internal static class SteeringBenchmark
                 if ((ours[i].ColliderId != 0) == (theirs[i] != 0)) agree++;
 
             Console.WriteLine($"  N={n,-6} casts={commands.Length,-6} serial={serial:F3}ms one_worker={oneWorker:F3}ms eight_threads={eightThreads:F3}ms " +
-                              $"all_cores={parallel:F3}ms casts_only={castsOnly:F3}ms jitter_all_cores={peerParallel:F3}ms " +
+                              $"all_cores={parallel:F3}ms casts_only={castsOnly:F3}ms casts_only_eight={castsOnlyEight:F3}ms jitter_all_cores={peerParallel:F3}ms " +
                               $"jitter_vs_casts={peerParallel / castsOnly:F2} agree={100.0 * agree / commands.Length:F2}% applied={applied}/{n} bytes={bytes}");
             last = $"steering characters={n} casts={commands.Length} serial_ms={serial:F3} parallel_ms={parallel:F3} speedup={serial / parallel:F2} " +
                    $"peer_ratio={peerParallel / parallel:F2} bytes_per_frame={bytes}";
