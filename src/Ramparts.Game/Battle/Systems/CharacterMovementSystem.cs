@@ -79,8 +79,11 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
 
     protected override void OnDisable()
     {
-        // The routine ends with the object; its chain must not outlive the step's buffers.
+        // The routine ends with the object; its chain must not outlive the step's buffers, and its results
+        // must not be applied long after, when the system is switched on again.
         CompleteStep();
+        if (n_resultBuffer_A != null) Array.Clear(n_resultBuffer_A);
+        if (n_resultBuffer_B != null) Array.Clear(n_resultBuffer_B);
     }
 
     protected override void OnDestroy()

@@ -141,6 +141,23 @@ public class CharacterMovementSystemTests : IDisposable
         Assert.Equal(2, system.Count);
     }
 
+    [Fact]
+    public void A_system_switched_off_and_on_again_steers_again()
+    {
+        var probe = Probe(Vector3.Zero, new Vector3(0, 0, 5));
+        game.Host.Step(4);
+        system.GameObject.SetActive(false);
+        game.Host.Step(3);
+        int before = probe.Updates.Count;
+        system.GameObject.SetActive(true);
+        // It starts over like a new system: nothing cast before is applied, and its first result comes in the third frame.
+        game.Host.Step(2);
+        Assert.Equal(before, probe.Updates.Count);
+        game.Host.Step();
+        Assert.Equal(before + 1, probe.Updates.Count);
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
