@@ -14,11 +14,12 @@ namespace Ramparts.Game.Battle.Systems;
 /// <para>
 /// Frame order: the step runs in the routine phase, after the frame's updates (and after the physics steps,
 /// which come earlier in the frame). It rebuilds the array, syncs moved shapes, copies the poses and schedules
-/// generator → casts → calculation (block by block of slots, as the poses are copied), and while they run hands
-/// every behaviour the result of the previous frame's chain. The chain is completed at the end of the frame, so the main thread never waits for the casts
-/// within the frame and every applied result is one frame old. The two result buffers alternate by frame
-/// parity: the jobs write one while the main thread reads and clears the other. Anything that changes the
-/// physics world while the casts run (late updates, later routines) first waits for them.
+/// generator → casts → calculation (block by block of slots, as the poses are copied), and while they run
+/// hands every behaviour the result of the previous frame's chain. The chain is completed at the end of the
+/// frame, so the main thread never waits for the casts within the frame and every applied result is one frame
+/// old. The two result buffers alternate by frame parity: the jobs write one while the main thread reads and
+/// clears the other. Anything that changes the physics world while the casts run (late updates, later
+/// routines) first waits for them.
 /// </para>
 /// </summary>
 public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem, SteeringBehaviour, CalculationResult>
@@ -35,7 +36,7 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
     public float castDistance;
     /// <summary>Number of fan casts per character.</summary>
     public int castsPerCharacter;
-    /// <summary>Angular spread of the fan, in degrees: the outermost casts deviate by about half of it to each side.</summary>
+    /// <summary>Angular spread of the fan, in degrees: neighbouring fan angles are angleSpan / (castsPerCharacter - 1) apart.</summary>
     public float angleSpan;
     public float castRadius;
     /// <summary>Layers the casts can hit.</summary>
