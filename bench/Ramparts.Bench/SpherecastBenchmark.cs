@@ -68,7 +68,7 @@ internal static class SpherecastBenchmark
         return 0;
     }
 
-    private static double Median(Action run)
+    internal static double Median(Action run)
     {
         // Warm up (JIT tiers, pools, caches) for a fixed time rather than a count, so small runs get there too.
         long start = Stopwatch.GetTimestamp();
@@ -85,7 +85,7 @@ internal static class SpherecastBenchmark
     }
 
     /// <summary>Bytes allocated by all threads per frame of casts, once warm.</summary>
-    private static long BytesPerFrame(Action run)
+    internal static long BytesPerFrame(Action run)
     {
         for (int i = 0; i < 20; i++) run();
         const int frames = 50;
@@ -140,7 +140,7 @@ internal static class SpherecastBenchmark
     }
 
     /// <summary>The same casts through Jitter2: its world holds the same boxes and the ground.</summary>
-    private sealed class JitterCasts
+    internal sealed class JitterCasts
     {
         private readonly World world = new();
         private readonly SpherecastCommand[] commands;
@@ -149,16 +149,18 @@ internal static class SpherecastBenchmark
         private readonly DynamicTree.SweepCastFilterPre skipGround;
         private readonly DynamicTree.SweepCastFilterPost skipStartOverlap = SkipStartOverlap;
 
-        public JitterCasts(Scene scene)
+        public JitterCasts(Scene scene) : this(scene.Boxes, scene.Commands) { }
+
+        public JitterCasts(IEnumerable<(Vector3 Position, Vector3 HalfExtents, Quaternion Rotation)> boxes, SpherecastCommand[] commands)
         {
-            commands = scene.Commands;
+            this.commands = commands;
             skipGround = SkipGround;
             ground = world.CreateRigidBody();
             ground.AddShape(new BoxShape(80f, 1f, 80f));
             ground.Position = new JVector(0, -0.5f, 0);
             ground.MotionType = MotionType.Static;
             int id = 1;
-            foreach ((Vector3 p, Vector3 h, Quaternion r) in scene.Boxes)
+            foreach ((Vector3 p, Vector3 h, Quaternion r) in boxes)
             {
                 RigidBody body = world.CreateRigidBody();
                 body.AddShape(new BoxShape(2 * h.X, 2 * h.Y, 2 * h.Z));

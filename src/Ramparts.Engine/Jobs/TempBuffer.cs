@@ -39,11 +39,17 @@ public struct TempBuffer<T> : IDisposable
         }
     }
 
-    public void Dispose()
+    public void Dispose() => Dispose(System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>());
+
+    /// <summary>
+    /// Returns the array to the pool; <paramref name="clearReferences"/> false skips clearing it, for users that
+    /// already dropped every reference they wrote into it (or whose elements hold none).
+    /// </summary>
+    public void Dispose(bool clearReferences)
     {
         if (array == null) return;
         if (array.Length > 0)
-            ArrayPool<T>.Shared.Return(array, clearArray: System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>());
+            ArrayPool<T>.Shared.Return(array, clearArray: clearReferences && System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>());
         array = null;
     }
 }

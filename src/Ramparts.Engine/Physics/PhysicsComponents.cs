@@ -62,7 +62,7 @@ public abstract class ColliderComponent : Component
         if (c.Layer != GameObject.Layer) c.Layer = GameObject.Layer;
         if (c.IsTrigger != IsTrigger) c.IsTrigger = IsTrigger;
         if (c.Center != Center) c.Center = Center;
-        if (_syncedVersion == t.PoseVersion && c.AttachedBody == null) return;
+        if (_syncedVersion == t.PoseVersion) return;
         if (c.AttachedBody == null) c.SetPose(t.Position, t.Rotation);
         var scale = Vector3.Abs(t.LossyScale);
         if (scale != _syncedScale)

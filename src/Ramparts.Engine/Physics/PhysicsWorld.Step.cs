@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     public void Step(float fixedDeltaTime)
     {
         if (!(fixedDeltaTime > 0f) || !float.IsFinite(fixedDeltaTime)) return;
+        CompleteReaders();
         IsStepping = true;
         try
         {

@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
             throw new InvalidOperationException("The collider is already in another world.");
         if (collider.AttachedBody != null && collider.AttachedBody.World != null && collider.AttachedBody.World != this)
             throw new InvalidOperationException("The collider's body is in another world.");
+        CompleteReaders();
 
         int slot;
         if (freeSlots.Count > 0) slot = freeSlots.Pop();
@@ -81,6 +82,7 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(collider);
         if (collider.World != this) return;
+        CompleteReaders();
         int slot = collider.Slot;
         ref ColliderProxy p = ref proxies[slot];
         if (p.Grid >= 0) GridOf(p.Grid).Remove(slot, p);
@@ -98,6 +100,7 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(body);
         if (body.World == this) return;
         if (body.World != null) throw new InvalidOperationException("The body is already in another world.");
+        CompleteReaders();
         body.World = this;
         body.Index = bodies.Count;
         bodies.Add(body);
@@ -114,6 +117,7 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(body);
         if (body.World != this) return;
+        CompleteReaders();
         foreach (Collider c in body.colliders)
             RemoveCollider(c);
         bodies.RemoveAt(body.Index);
@@ -136,6 +140,7 @@ public sealed partial class PhysicsWorld
     {
         int slot = c.Slot;
         if (slot < 0 || c.World != this) return;
+        CompleteReaders();
         ref ColliderProxy p = ref proxies[slot];
         ColliderProxy old = p;
         c.WriteProxy(ref p);

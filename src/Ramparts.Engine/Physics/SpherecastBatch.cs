@@ -4,7 +4,8 @@ namespace Ramparts.Engine.Physics;
 
 /// <summary>
 /// Many sphere casts run on the job workers: one result per command, the closest hit or "no hit"
-/// (collider id 0). The world must not change until the returned handle completes.
+/// (collider id 0). Schedule from the main thread: the world registers the casts as readers, and any change
+/// to it before the returned handle completes waits for them.
 /// </summary>
 public static class SpherecastBatch
 {
@@ -23,7 +24,10 @@ public static class SpherecastBatch
         if (results.Length < commands.Length)
             throw new ArgumentException($"The results hold {results.Length} hits for {commands.Length} commands.", nameof(results));
         var job = new SpherecastJob { World = world, Commands = commands, Results = results };
-        return jobs.ScheduleBatch(ref job, commands.Length, Math.Max(MinCommandsPerJob, minCommandsPerJob), dependsOn);
+        JobHandle handle = jobs.ScheduleBatch(ref job, commands.Length, Math.Max(MinCommandsPerJob, minCommandsPerJob), dependsOn);
+        // Changes to the world made before this handle is completed wait for the casts.
+        world.AddReader(handle);
+        return handle;
     }
 
     /// <summary>The same casts on the calling thread.</summary>

@@ -29,6 +29,23 @@ public sealed class PhysicsComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_body_shape_takes_its_object_scale_and_an_unchanged_object_is_left_alone()
+    {
+        var go = new GameObject("ball");
+        go.AddComponent<RigidbodyComponent>();
+        go.AddComponent<SphereColliderComponent>();
+        go.Transform.LocalScale = new Vector3(3f);
+        Assert.True(RayDown(Vector3.Zero, out var hit));
+        Assert.Equal(1.5f, hit.Point.Y, 3);
+        Assert.True(RayDown(Vector3.Zero, out hit));
+        Assert.Equal(1.5f, hit.Point.Y, 3);
+
+        go.Transform.LocalScale = Vector3.One;
+        Assert.True(RayDown(Vector3.Zero, out hit));
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+    }
+
+    [Fact]
     public void Shapes_take_their_object_layer_and_leave_the_world_when_disabled_or_destroyed()
     {
         var go = new GameObject("crate") { Layer = PhysicsLayers.IgnoreRaycast };

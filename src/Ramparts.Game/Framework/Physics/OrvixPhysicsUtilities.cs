@@ -1,0 +1,105 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Engine.Physics;
+
+namespace Ramparts.Game.Framework.Physics;
+
+/// <summary>
+/// Sphere and box overlap queries that allocate nothing: every query fills one shared collider buffer and
+/// hands back a view of the filled part; component lookups fill one shared buffer per component type.
+/// A view stays valid until the next query (of any overlapper), or for components until the next
+/// component query of the same type. Main thread only.
+/// </summary>
+public static class OrvixPhysicsUtilities
+{
+    const int BUFFER_SIZE = 1024;
+
+    static readonly Collider[] colliderCache = new Collider[BUFFER_SIZE];
+    static readonly Dictionary<Type, Array> componentCache = new();
+
+    public delegate void ProcessDelegate<T>(T component);
+
+    /// <summary>A query shape set up by a designer: centre, layers, trigger handling and result order.</summary>
+    [Serializable]
+    public abstract class BaseOverlapper
+    {
+        /// <summary>Order the results nearest to <see cref="center"/> first.</summary>
+        public bool sortByDistance;
+        /// <summary>World-space centre; may be moved before each query.</summary>
+        public Vector3 center;
+        public QueryTriggerInteraction triggerInteraction;
+        public int mask = PhysicsLayers.AllLayers;
+
+        /// <summary>Runs the shape's query into the shared collider buffer; returns how many colliders it stored.</summary>
+        protected abstract int PerformCachedOverlap();
+
+        public ReadOnlySpan<Collider> GetOverlappingColliders()
+        {
+            int n = Math.Clamp(PerformCachedOverlap(), 0, BUFFER_SIZE);
+            if (n == 0) return ReadOnlySpan<Collider>.Empty;
+            if (sortByDistance) colliderCache.SortByDistance(center, 0, n);
+            return new ReadOnlySpan<Collider>(colliderCache, 0, n);
+        }
+
+        /// <summary>
+        /// The components of type <typeparamref name="T"/> of the overlapping colliders, in collider order, without gaps:
+        /// on the object of each collider's rigid body with <paramref name="checkRigidbody"/>, else on the collider's own object.
+        /// </summary>
+        public ReadOnlySpan<T> GetOverlappingComponents<T>(bool checkRigidbody) where T : Component
+        {
+            ReadOnlySpan<Collider> colliders = GetOverlappingColliders();
+            T[] buffer = GetCachedComponentArray<T>();
+            int k = 0;
+            foreach (Collider c in colliders)
+                if (TryFind(c, checkRigidbody, out T? found)) buffer[k++] = found!;
+            return k == 0 ? ReadOnlySpan<T>.Empty : new ReadOnlySpan<T>(buffer, 0, k);
+        }
+
+        /// <summary>Calls <paramref name="callback"/> for each overlapping collider; it must not start another query.</summary>
+        public void FindAndProcessOverlappedColliders(ProcessDelegate<Collider> callback)
+        {
+            foreach (Collider c in GetOverlappingColliders()) callback(c);
+        }
+
+        /// <summary>Calls <paramref name="callback"/> with each component found as in <see cref="GetOverlappingComponents{T}"/>; no buffer is used.</summary>
+        public void FindAndProcessOverlappedComponents<T>(ProcessDelegate<T> callback, bool checkRigidbody) where T : Component
+        {
+            foreach (Collider c in GetOverlappingColliders())
+                if (TryFind(c, checkRigidbody, out T? found)) callback(found!);
+        }
+
+        static bool TryFind<T>(Collider c, bool checkRigidbody, out T? found) where T : Component
+        {
+            if (checkRigidbody) return c.TryGetRigidbodyComponent(out found);
+            found = c.GetGameObject()?.GetComponent<T>();
+            return found != null;
+        }
+    }
+
+    [Serializable]
+    public sealed class SphereOverlapper : BaseOverlapper
+    {
+        public float radius;
+
+        protected override int PerformCachedOverlap() =>
+            Physics3D.OverlapSphere(center, radius, colliderCache, mask, triggerInteraction);
+    }
+
+    [Serializable]
+    public sealed class BoxOverlapper : BaseOverlapper
+    {
+        public Vector3 halfExtents;
+        public Quaternion orientation = Quaternion.Identity;
+
+        protected override int PerformCachedOverlap() =>
+            Physics3D.OverlapBox(center, halfExtents, orientation, colliderCache, mask, triggerInteraction);
+    }
+
+    static T[] GetCachedComponentArray<T>() where T : Component
+    {
+        if (componentCache.TryGetValue(typeof(T), out Array? array)) return (T[])array;
+        var created = new T[BUFFER_SIZE];
+        componentCache[typeof(T)] = created;
+        return created;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Engine.Mathematics;
+using Ramparts.Engine.Physics;
+using Ramparts.Game.Battle.Systems;
+using Ramparts.Game.Content;
+using Xunit.Abstractions;
+
+namespace Ramparts.Game.Tests.Battle.Systems;
+
+public class SteeringDemoSceneTests
+{
+    readonly ITestOutputHelper output;
+
+    public SteeringDemoSceneTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void Characters_walk_around_the_obstacles_towards_their_beacons()
+    {
+        using var game = new TestGame(dataFolder: false);
+        var settings = new SteeringDemoSettings { Characters = 200, Retarget = false };
+        game.LoadScene(() => SteeringDemoScene.Build(settings), index: 90, name: SteeringDemoScene.SceneName);
+
+        var walkers = new List<SteeringDemoWalker>();
+        foreach (var root in game.Engine.Scenes.RootObjects())
+            walkers.AddRange(root.GetComponentsInChildren<SteeringDemoWalker>());
+        Assert.Equal(200, walkers.Count);
+        float[] start = walkers.Select(w => MathX.DistanceXZ(w.Transform.Position, w.GetTargetPos())).ToArray();
+
+        game.Host.Run(8f);
+
+        Assert.Equal(200, CharacterMovementSystem.instance!.Count);
+        float[] end = walkers.Select(w => MathX.DistanceXZ(w.Transform.Position, w.GetTargetPos())).ToArray();
+        int closer = Enumerable.Range(0, walkers.Count).Count(i => end[i] < start[i] - 5f);
+        int arrived = walkers.Count(w => w.arrivals > 0);
+        output.WriteLine($"closer by 5+: {closer}, arrived: {arrived}, mean start {start.Average():F1} end {end.Average():F1}");
+        Assert.True(closer >= walkers.Count * 0.9, $"only {closer} of {walkers.Count} got 5 units closer to their beacons");
+
+        // No character ends up inside a box: its centre stays out of every obstacle.
+        var hits = new Collider[4];
+        foreach (var w in walkers)
+        {
+            var centre = w.Transform.Position + new Vector3(0f, 0.5f, 0f);
+            Assert.Equal(0, Physics3D.OverlapSphere(centre, 0.05f, hits, 1 << SteeringDemoScene.ObstacleLayer));
+        }
+        Assert.Empty(game.Errors);
+    }
+}
