@@ -93,7 +93,8 @@ public sealed class GameEngine
     public IFrameRenderer? Renderer { get; set; }
     /// <summary>The physics world of the open scenes; shapes and bodies of scene objects join it while enabled.</summary>
     public Physics.PhysicsWorld Physics { get; }
-    internal readonly List<ColliderComponent> PhysicsColliders = new();
+    /// <summary>Objects with shapes or bodies moved (or re-layered) since physics last looked.</summary>
+    internal readonly List<Transform> PhysicsMoved = new();
     internal readonly List<RigidbodyComponent> PhysicsBodies = new();
     /// <summary>The running tweens; installs itself as <see cref="TweenStep"/>.</summary>
     public TweenRunner TweenRunner { get; }

@@ -9,7 +9,18 @@ public sealed class GameObject : EngineObject
     bool _activeSelf = true;
 
     public Transform Transform { get; }
-    public int Layer { get; set; }
+    int _layer;
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Transform.QueuePhysicsSync();
+        }
+    }
     public string Tag { get; set; } = "Untagged";
     internal Scene? OwnerScene;
     internal int RoutineCount;

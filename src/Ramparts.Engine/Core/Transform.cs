@@ -202,8 +202,21 @@ public class Transform : Component
     /// <summary>Changes whenever this transform's world pose may have changed (used to sync physics).</summary>
     internal int PoseVersion;
 
+    /// <summary>Shapes and bodies on this object; a move puts the transform on the engine's list of moved physics objects.</summary>
+    internal List<Component>? PhysicsUsers;
+    internal bool PhysicsQueued;
+
+    internal void QueuePhysicsSync()
+    {
+        if (PhysicsQueued || PhysicsUsers is not { Count: > 0 } || PhysicsBridge.WritingBack) return;
+        PhysicsQueued = true;
+        GameEngine.Current.PhysicsMoved.Add(this);
+    }
+
     protected internal void MarkDirty()
     {
+        // Before the early return: a move while the cached pose is still stale must reach physics too.
+        if (PhysicsUsers != null) QueuePhysicsSync();
         if (_dirty) return;
         _dirty = true;
         PoseVersion++;

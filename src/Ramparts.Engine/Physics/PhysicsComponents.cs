@@ -11,11 +11,21 @@ namespace Ramparts.Engine;
 public abstract class ColliderComponent : Component
 {
     Collider? _collider;
-    int _syncedVersion = -1;
     Vector3 _syncedScale;
+    Vector3 _center;
+    bool _isTrigger;
 
-    public Vector3 Center { get; set; }
-    public bool IsTrigger { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; if (_collider != null) _collider.Center = value; }
+    }
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; if (_collider != null) _collider.IsTrigger = value; }
+    }
 
     /// <summary>The shape in the physics world (null until the component is first enabled).</summary>
     public Collider? Collider => _collider;
@@ -28,7 +38,9 @@ public abstract class ColliderComponent : Component
     {
         _collider ??= CreateShape();
         _collider.Owner = this;
-        _syncedVersion = -1;
+        _collider.Center = _center;
+        _collider.IsTrigger = _isTrigger;
+        _syncedScale = default;
         Sync();
         Body = GetComponentInParent<RigidbodyComponent>();
         if (Body is { IsActiveAndEnabled: true, Body: { } rb })
@@ -41,12 +53,12 @@ public abstract class ColliderComponent : Component
             Body = null;
             PhysicsBridge.World.AddCollider(_collider);
         }
-        PhysicsBridge.Colliders.Add(this);
+        PhysicsBridge.Track(this);
     }
 
     protected internal override void OnDisable()
     {
-        PhysicsBridge.Colliders.Remove(this);
+        PhysicsBridge.Untrack(this);
         if (_collider == null) return;
         Body?.Colliders.Remove(this);
         _collider.AttachedBody?.DetachCollider(_collider);
@@ -54,15 +66,12 @@ public abstract class ColliderComponent : Component
         Body = null;
     }
 
-    /// <summary>Copies the object's pose, scale, layer and the designer values to the shape when they changed.</summary>
+    /// <summary>Copies the object's pose, scale and layer to the shape (a shape on a body takes its pose from the body).</summary>
     internal void Sync()
     {
         var c = _collider!;
         var t = Transform;
         if (c.Layer != GameObject.Layer) c.Layer = GameObject.Layer;
-        if (c.IsTrigger != IsTrigger) c.IsTrigger = IsTrigger;
-        if (c.Center != Center) c.Center = Center;
-        if (_syncedVersion == t.PoseVersion) return;
         if (c.AttachedBody == null) c.SetPose(t.Position, t.Rotation);
         var scale = Vector3.Abs(t.LossyScale);
         if (scale != _syncedScale)
@@ -70,7 +79,6 @@ public abstract class ColliderComponent : Component
             _syncedScale = scale;
             ApplyScale(c, scale);
         }
-        _syncedVersion = t.PoseVersion;
     }
 }
 
@@ -152,11 +160,13 @@ public sealed class RigidbodyComponent : Component
             Colliders.Add(shape);
         }
         PhysicsBridge.Bodies.Add(this);
+        PhysicsBridge.Track(this);
     }
 
     protected internal override void OnDisable()
     {
         PhysicsBridge.Bodies.Remove(this);
+        PhysicsBridge.Untrack(this);
         if (_body == null) return;
         // The shapes fall back to static ones while the body is off.
         foreach (var shape in Colliders.ToArray())
@@ -191,21 +201,47 @@ public sealed class RigidbodyComponent : Component
 internal static class PhysicsBridge
 {
     public static PhysicsWorld World => GameEngine.Current.Physics;
-    public static List<ColliderComponent> Colliders => GameEngine.Current.PhysicsColliders;
     public static List<RigidbodyComponent> Bodies => GameEngine.Current.PhysicsBodies;
 
-    /// <summary>Brings every shape and body up to date with its object.</summary>
+    /// <summary>True while bodies write their poses back to their objects: those moves need no sync.</summary>
+    internal static bool WritingBack;
+
+    public static void Track(Component user)
+    {
+        var t = user.Transform;
+        (t.PhysicsUsers ??= new List<Component>(1)).Add(user);
+    }
+
+    public static void Untrack(Component user) => user.Transform.PhysicsUsers?.Remove(user);
+
+    /// <summary>Brings the shapes and bodies of every object moved since the last call up to date.</summary>
     public static void SyncTransforms(GameEngine engine)
     {
-        foreach (var c in engine.PhysicsColliders) c.Sync();
-        foreach (var b in engine.PhysicsBodies) b.BeforeStep();
+        var moved = engine.PhysicsMoved;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            t.PhysicsQueued = false;
+            if (!t.IsAlive || t.PhysicsUsers is not { } users) continue;
+            for (int u = 0; u < users.Count; u++)
+            {
+                if (users[u] is ColliderComponent shape) shape.Sync();
+                else if (users[u] is RigidbodyComponent body) body.BeforeStep();
+            }
+        }
+        moved.Clear();
     }
 
     public static void Step(GameEngine engine, float dt)
     {
         SyncTransforms(engine);
         engine.Physics.Step(dt);
-        foreach (var b in engine.PhysicsBodies) b.AfterStep();
+        WritingBack = true;
+        try
+        {
+            foreach (var b in engine.PhysicsBodies) b.AfterStep();
+        }
+        finally { WritingBack = false; }
     }
 }
 

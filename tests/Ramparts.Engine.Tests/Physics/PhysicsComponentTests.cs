@@ -9,8 +9,9 @@ public sealed class PhysicsComponentTests : IDisposable
     readonly HeadlessHost _host = new(frameTime: 0.02f);
     public void Dispose() => _host.Dispose();
 
-    static bool RayDown(Vector3 at, out RaycastHit hit, int mask = PhysicsLayers.DefaultRaycastLayers) =>
-        Physics3D.Raycast(at + new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 100f, mask);
+    static bool RayDown(Vector3 at, out RaycastHit hit, int mask = PhysicsLayers.DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Physics3D.Raycast(at + new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 100f, mask, triggers);
 
     [Fact]
     public void A_shape_follows_its_object_and_is_found_where_it_now_stands()
@@ -60,6 +61,28 @@ public sealed class PhysicsComponentTests : IDisposable
         EngineObject.Destroy(go);
         _host.Step();
         Assert.Equal(0, _host.Engine.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void Only_moved_objects_are_synced_and_every_kind_of_move_is_seen()
+    {
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<BoxColliderComponent>();
+        Physics3D.SyncTransforms();
+        Assert.Empty(_host.Engine.PhysicsMoved);
+
+        // The parent moves twice with nobody reading the pose in between.
+        parent.Transform.Position = new Vector3(3, 0, 0);
+        parent.Transform.Position = new Vector3(6, 0, 0);
+        Assert.True(RayDown(new Vector3(6, 0, 0), out _));
+        Assert.False(RayDown(new Vector3(3, 0, 0), out _));
+
+        child.Layer = PhysicsLayers.IgnoreRaycast;
+        Assert.False(RayDown(new Vector3(6, 0, 0), out _));
+        child.GetComponent<BoxColliderComponent>()!.IsTrigger = true;
+        Assert.False(RayDown(new Vector3(6, 0, 0), out _, PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore));
     }
 
     [Fact]
