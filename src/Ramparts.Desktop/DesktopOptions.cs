@@ -17,6 +17,8 @@ public sealed class DesktopOptions
           --headless            run the game without a window on 1/60 s frames: --frames N of them as fast as it can,
                                 or in real time until interrupted
           --state-out FILE      write a JSON summary of the game when it exits
+          --scene N             open the scene with build index N instead of the first one
+                                (90: the steering demo, characters walking around obstacles)
           --dev                 development build (diagnostics the player never sees)
           --help                show this text
         """;
@@ -31,6 +33,8 @@ public sealed class DesktopOptions
     public string? StateOut { get; private set; }
     public bool Development { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The scene to open instead of the game's first one.</summary>
+    public int? Scene { get; private set; }
 
     /// <summary>Reads the arguments; both "--name value" and "--name=value" are accepted.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -69,6 +73,7 @@ public sealed class DesktopOptions
                 case "--frames": o.Frames = ParseFrames(Value()); break;
                 case "--screenshot": o.Screenshot = NonEmpty(name, Value()); break;
                 case "--state-out": o.StateOut = NonEmpty(name, Value()); break;
+                case "--scene": o.Scene = ParseScene(Value()); break;
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--dev": NoValue(); o.Development = true; break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
@@ -92,6 +97,11 @@ public sealed class DesktopOptions
             throw new DesktopOptionsException($"--frames needs a whole number of at least 1, not \"{text}\".");
         return n;
     }
+
+    static int ParseScene(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new DesktopOptionsException($"--scene needs a scene's build index (a whole number), not \"{text}\".");
 
     static (int, int) ParseSize(string text)
     {

@@ -51,10 +51,11 @@ try
     RampartsGame.Configure(engine);
     host?.Open();
     if (audio != null) engine.Audio.UseDevice(audio);
-    if (!engine.Scenes.LoadScene(RampartsGame.FirstScene))
+    int firstScene = options.Scene ?? RampartsGame.FirstScene;
+    if (!engine.Scenes.LoadScene(firstScene))
     {
-        Console.Error.WriteLine($"The first scene ({RampartsGame.FirstScene}) is not registered.");
-        return 1;
+        Console.Error.WriteLine($"There is no scene with build index {firstScene}.");
+        return 2;
     }
 
     if (host != null)

@@ -20,6 +20,7 @@ public static class RampartsGame
         Buildings.Register(engine);
         Badges.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
+        SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
     }
 
     /// <summary>

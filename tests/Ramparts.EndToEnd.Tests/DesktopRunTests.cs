@@ -83,6 +83,19 @@ public sealed class DesktopRunTests
         Assert.True(Directory.Exists(game.DataDir));
     }
 
+    [Fact]
+    public void The_steering_demo_opens_by_its_scene_index_and_an_unknown_index_is_refused()
+    {
+        using (var demo = GameProcess.StartGame(display: null, frames: 60, extra: ["--headless", "--scene", "90"]))
+        {
+            Assert.Equal(0, demo.WaitForExit(60000));
+            Assert.Equal(90, demo.ReadState().GetProperty("scene").GetInt32());
+        }
+        using var missing = GameProcess.Start(["--headless", "--frames", "5", "--scene", "77"], display: null);
+        Assert.Equal(2, missing.WaitForExit(30000));
+        Assert.Contains("no scene with build index 77", missing.StandardError);
+    }
+
     [Theory]
     [InlineData(2, "--frames", "x")]
     [InlineData(2, "--no-such-option")]

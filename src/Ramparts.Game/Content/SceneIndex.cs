@@ -6,4 +6,6 @@ public static class SceneIndex
     public const int Entry = 0;
     public const int Home = 1;
     public const int TutorialLevel = 2;
+    /// <summary>Not part of the game's road: characters steering around obstacles, to judge the steering by eye.</summary>
+    public const int SteeringDemo = 90;
 }

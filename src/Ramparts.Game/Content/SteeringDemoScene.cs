@@ -10,7 +10,7 @@ namespace Ramparts.Game.Content;
 /// <summary>Layout of the steering demo; the defaults are what the desktop shows.</summary>
 public sealed record SteeringDemoSettings
 {
-    public int Characters { get; init; } = 300;
+    public int Characters { get; init; } = 160;
     public int Obstacles { get; init; } = 45;
     public int Beacons { get; init; } = 8;
     public int Seed { get; init; } = 20240611;
@@ -114,8 +114,8 @@ public static class SteeringDemoScene
             var visual = new GameObject("Body");
             visual.Transform.SetParent(go.Transform, worldPositionStays: false);
             visual.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-            visual.Transform.LocalScale = new Vector3(0.55f, 1f, 0.55f);
-            AddMesh(visual, Meshes.Cube, new Material(color: CharacterColors[beacon % CharacterColors.Length]) { Name = "Character" });
+            visual.Transform.LocalScale = new Vector3(0.6f, 0.5f, 0.6f); // the capsule is 2 tall
+            AddMesh(visual, Meshes.Capsule, new Material(color: CharacterColors[beacon % CharacterColors.Length]) { Name = "Character" });
 
             var walker = go.AddComponent<SteeringDemoWalker>();
             walker.beacons = beacons;
