@@ -45,15 +45,7 @@ public static partial class Meshes
                 b.Vertex(n * 0.5f, n);
             }
         }
-        int row = segments + 1;
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * row + s, c = a + row;
-                // Skip the degenerate halves at the poles.
-                if (r != 0) b.Triangle(a, a + 1, c);
-                if (r != rings - 1) b.Triangle(a + 1, c + 1, c);
-            }
+        b.PoleToPoleGrid(rings, segments);
         return b.Build();
     }
 
@@ -117,14 +109,7 @@ public static partial class Meshes
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
                 b.Vertex(n * 0.5f + new Vector3(0, centre, 0), n);
             }
-        int row = segments + 1;
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * row + s, c = a + row;
-                if (r != 0) b.Triangle(a, a + 1, c);
-                if (r != rings - 1) b.Triangle(a + 1, c + 1, c);
-            }
+        b.PoleToPoleGrid(rings, segments);
         return b.Build();
     }
 
@@ -232,6 +217,22 @@ public static partial class Meshes
             _verts.Add(position);
             _norms.Add(Vector3.Normalize(normal));
             return _verts.Count - 1;
+        }
+
+        /// <summary>
+        /// Triangles over the rings of (segments + 1) vertices added so far, from one pole to the
+        /// other; the degenerate halves at the poles are skipped.
+        /// </summary>
+        public void PoleToPoleGrid(int rings, int segments)
+        {
+            int row = segments + 1;
+            for (int r = 0; r < rings; r++)
+                for (int s = 0; s < segments; s++)
+                {
+                    int a = r * row + s, c = a + row;
+                    if (r != 0) Triangle(a, a + 1, c);
+                    if (r != rings - 1) Triangle(a + 1, c + 1, c);
+                }
         }
 
         public void Triangle(int a, int b, int c)
