@@ -37,10 +37,21 @@ public class Draggable : GridObject
 
     protected override void Awake()
     {
-        placedPos = Transform.Position;
+        TakeAuthoredPosition();
         health = GetComponent<HealthController>();
         indicatorSprite = gridIndicator?.GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         PoolReturnEvent += OnPoolReturn;
+    }
+
+    bool authoredPositionTaken;
+
+    // A cell places the building authored under it from the cell's own creation step, which can run
+    // before this one; the height kept by every placement must be the authored one, not zero.
+    void TakeAuthoredPosition()
+    {
+        if (authoredPositionTaken) return;
+        authoredPositionTaken = true;
+        placedPos = Transform.Position;
     }
 
     /// <summary>The cells the building occupies, in the order of its last placement.</summary>
@@ -48,6 +59,7 @@ public class Draggable : GridObject
 
     public void PlaceObject(GridCell?[] placedCells)
     {
+        TakeAuthoredPosition();
         RemoveFromPlacedGrids();
         float sumX = 0f, sumZ = 0f;
         int count = 0;

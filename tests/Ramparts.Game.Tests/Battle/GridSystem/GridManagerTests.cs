@@ -109,6 +109,34 @@ public sealed class GridManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_building_authored_under_a_cell_keeps_its_authored_height()
+    {
+        Draggable? raised = null, wide = null;
+        BuildGrid(-2, 2, -2, 2, (cell, x, z) =>
+        {
+            if ((x, z) == (-2, -2))
+            {
+                var go = new GameObject("On a plinth");
+                go.Transform.SetParent(cell.Transform, worldPositionStays: false);
+                go.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+                raised = go.AddComponent<Draggable>();
+            }
+            if ((x, z) == (0, 0))
+            {
+                var go = new GameObject("Wide on a plinth");
+                go.Transform.SetParent(cell.Transform, worldPositionStays: false);
+                go.Transform.LocalPosition = new Vector3(0.5f, 0.25f, 0.5f);
+                wide = go.AddComponent<Draggable>();
+                wide.gridSize = new Vector2Int(2, 2);
+            }
+        });
+        Assert.Equal(new Vector3(-2f, 0.3f, -2f), raised!.placedPos);
+        Assert.Equal(raised.placedPos, raised.Transform.Position);
+        Assert.Equal(new Vector3(0.5f, 0.25f, 0.5f), wide!.placedPos);
+        Assert.Equal(wide.placedPos, wide.Transform.Position);
+    }
+
+    [Fact]
     public void Showing_the_grid_colours_free_and_occupied_fills_and_outlines_can_show_alone()
     {
         var grid = BuildGrid(0, 1, 0, 0, (cell, x, z) =>
