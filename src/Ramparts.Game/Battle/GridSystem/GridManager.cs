@@ -61,6 +61,8 @@ public sealed class GridManager : MonoSingleton<GridManager>
     public GridCell? GetGridCell(Vector3 cellWorldPos)
     {
         if (grid == null) return null;
+        // The layout maps a position that is no number to cell 0, which is a real cell of the grid.
+        if (!float.IsFinite(cellWorldPos.X) || !float.IsFinite(cellWorldPos.Z)) return null;
         var key = grid.WorldToCell(new Vector3(RoundHalfUp(cellWorldPos.X), 0f, RoundHalfUp(cellWorldPos.Z)));
         return cellDictionary.TryGetValue(key, out var cell) ? cell : null;
     }

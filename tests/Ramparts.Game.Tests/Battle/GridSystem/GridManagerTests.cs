@@ -136,6 +136,18 @@ public sealed class GridManagerTests : IDisposable
         Assert.Equal(wide.placedPos, wide.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.NaN)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(0f, float.NegativeInfinity)]
+    public void A_position_that_is_not_a_finite_number_lies_over_no_cell(float x, float z)
+    {
+        var grid = BuildGrid(-2, 2, -2, 2);
+        Assert.Null(grid.GetGridCell(new Vector3(x, 0f, z)));
+        Assert.All(grid.GetHoveredGridCells(new Vector3(x, 0f, z), new Vector2Int(2, 2)), Assert.Null);
+    }
+
     [Fact]
     public void Showing_the_grid_colours_free_and_occupied_fills_and_outlines_can_show_alone()
     {
