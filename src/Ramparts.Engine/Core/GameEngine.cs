@@ -61,7 +61,7 @@ public sealed class GameEngine
         App = new ApplicationInfo { DataFolder = options.DataFolder, IsDevelopmentBuild = options.DevelopmentBuild };
         Display = new Display();
         Display.SetSize(options.ScreenWidth, options.ScreenHeight);
-        Clock = new GameClock();
+        Clock = new GameClock(Log);
         Input = new InputSystem();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);

@@ -41,10 +41,10 @@ internal sealed class HookList
     public void Run(Log log)
     {
         int n = _count;
-        var items = _items;
         for (int i = 0; i < n; i++)
         {
-            var c = items[i];
+            // Read the live array: a hook that enables components may grow (replace) it mid-pass.
+            var c = _items[i];
             if (c == null) continue;
             try
             {

@@ -17,7 +17,21 @@ public sealed class GameClock
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    readonly Log? _log;
+    float _fixedDeltaTime = DefaultFixedDeltaTime;
+
+    internal GameClock(Log? log = null) => _log = log;
+
+    /// <summary>Length of a physics step; anything but a positive time is refused (a zero step would never end the frame).</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (float.IsFinite(value) && value > 0f) { _fixedDeltaTime = value; return; }
+            _log?.Warning($"A fixed step of {value} seconds is refused; it stays {_fixedDeltaTime}.");
+        }
+    }
     public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
 
     public float DeltaTime { get; private set; }

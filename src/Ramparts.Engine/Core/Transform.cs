@@ -152,10 +152,11 @@ public class Transform : Component
             var parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(scale.X, parentScale.X), SafeDiv(scale.Y, parentScale.Y), SafeDiv(scale.Z, parentScale.Z));
             _localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
-            _localPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
         }
         OnParentChanged();
         MarkDirty();
+        // Through the property: an interface element keeps its place by moving its anchored position.
+        if (worldPositionStays) LocalPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
 
         bool nowActive = go.ActiveInHierarchy;
         if (wasActive != nowActive)

@@ -62,7 +62,16 @@ public sealed class Preferences
         _values.TryGetValue(key, out var v) && v.TryGetValue(out string? s) ? s : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
-    public void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+    public void SetFloat(string key, float value)
+    {
+        // JSON has no NaN or infinity: storing one would make every later save of the file fail.
+        if (!float.IsFinite(value))
+        {
+            _log.Warning($"Preference {key} cannot hold {value}; it keeps its value.");
+            return;
+        }
+        Set(key, JsonValue.Create(value));
+    }
     public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
 
     public void DeleteKey(string key)

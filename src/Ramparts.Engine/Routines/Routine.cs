@@ -20,6 +20,8 @@ public sealed class Routine
     internal SceneLoadOperation? Load;
     internal Routine? WaitingOn;
     internal Routine? Parent;
+    /// <summary>Started for an iterator its parent yielded: part of the parent, so it stops with it.</summary>
+    internal bool Nested;
 
     public bool IsRunning => Body != null;
 

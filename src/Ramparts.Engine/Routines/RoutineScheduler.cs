@@ -166,6 +166,7 @@ internal sealed class RoutineScheduler
             case IEnumerator nested:
                 if (r.Owner == null) return true;
                 var started = Start(r.Owner, nested);
+                started.Nested = true;
                 return Wait(r, started);
             default:
                 // Anything else counts as "wait one frame".
@@ -182,6 +183,14 @@ internal sealed class RoutineScheduler
         r.Kind = Routine.WaitKind.None;
         _finished++;
         if (r.OwnerObject != null) r.OwnerObject.RoutineCount--;
+        // A stopped routine takes the iterator it was running nested down with it.
+        var nestedChild = r.WaitingOn;
+        r.WaitingOn = null;
+        if (nestedChild is { Nested: true, Body: not null } && nestedChild.Parent == r)
+        {
+            nestedChild.Parent = null;
+            Finish(nestedChild, resumeParent: false);
+        }
         var parent = r.Parent;
         r.Parent = null;
         if (parent?.Body != null && parent.WaitingOn == r)

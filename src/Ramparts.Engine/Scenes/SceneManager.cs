@@ -87,8 +87,17 @@ public sealed class SceneManager
     {
         var old = _active;
         old.IsLoaded = false;
-        foreach (var root in old.Roots.ToArray())
-            _engine.Lifecycle.DestroyObject(root.GameObject);
+        // Destruction hooks may make new objects in the dying scene; they go too, or they would live on unseen.
+        for (int pass = 0; old.Roots.Count > 0; pass++)
+        {
+            if (pass == 8)
+            {
+                _engine.Log.Error($"Scene {old.Name} keeps making objects while it is unloaded; {old.Roots.Count} are left out of every scene.");
+                break;
+            }
+            foreach (var root in old.Roots.ToArray())
+                _engine.Lifecycle.DestroyObject(root.GameObject);
+        }
         old.Roots.Clear();
     }
 

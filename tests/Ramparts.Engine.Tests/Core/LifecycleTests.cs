@@ -146,4 +146,42 @@ public sealed class LifecycleTests : IDisposable
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }
+
+    sealed class Ticker : Component
+    {
+        public int Updates;
+        public Action? OnUpdate;
+        protected internal override void Update()
+        {
+            Updates++;
+            OnUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_component_switched_off_during_the_update_pass_is_not_updated_even_when_the_pass_grows_the_list()
+    {
+        // Enough started-but-disabled components that re-enabling them mid-pass outgrows the hook list.
+        var sleepers = new List<Ticker>();
+        for (int batch = 0; batch < 2; batch++)
+        {
+            var made = Enumerable.Range(0, 200).Select(i => new GameObject($"s{batch}.{i}").AddComponent<Ticker>()).ToList();
+            _host.Step();
+            foreach (var t in made) t.Enabled = false;
+            _host.Step();
+            sleepers.AddRange(made);
+        }
+        var waker = new GameObject("waker").AddComponent<Ticker>();
+        var victim = new GameObject("victim").AddComponent<Ticker>();
+        _host.Step();
+        int victimUpdates = victim.Updates;
+        waker.OnUpdate = () =>
+        {
+            waker.OnUpdate = null;
+            foreach (var t in sleepers) t.Enabled = true;
+            victim.Enabled = false;
+        };
+        _host.Step();
+        Assert.Equal(victimUpdates, victim.Updates);
+    }
 }

@@ -111,4 +111,20 @@ public sealed class RoutineTests : IDisposable
         _host.Step(2);
         Assert.Equal(3, _log.Count);
     }
+
+    [Fact]
+    public void Stopping_a_routine_also_stops_the_iterator_it_is_running_nested()
+    {
+        IEnumerator Outer()
+        {
+            yield return Frames("inner", 5);
+            _log.Add("outer end");
+        }
+        var r = _owner.StartRoutine(Outer());
+        _host.Step();
+        _owner.StopRoutine(r);
+        _host.Step(3);
+        Assert.Equal(new[] { "inner0@0", "inner1@1" }, _log);
+        Assert.Equal(0, _host.Engine.ActiveRoutineCount);
+    }
 }

@@ -78,4 +78,22 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(3f, copy.Transform.Position.X);
         Assert.DoesNotContain(_host.Engine.Scenes.FindAll<Probe>(includeInactive: true), p => p.GameObject == template.Prototype);
     }
+
+    sealed class LeavesSomethingBehind : Component
+    {
+        protected internal override void OnDestroy() => new GameObject("left behind").AddComponent<Probe>().Tag = "left";
+    }
+
+    [Fact]
+    public void What_the_old_scene_makes_while_it_is_unloaded_goes_with_it()
+    {
+        var scenes = _host.Engine.Scenes;
+        scenes.LoadScene(0);
+        new GameObject("dying").AddComponent<LeavesSomethingBehind>();
+        scenes.LoadScene(1);
+        Probe.Journal.Clear();
+        _host.Step();
+        Assert.DoesNotContain("left.Update", Probe.Journal);
+        Assert.Equal(new[] { "home" }, scenes.ActiveScene.RootObjects.Select(t => t.Name));
+    }
 }

@@ -90,4 +90,23 @@ public sealed class TransformTests : IDisposable
         var back = Euler.ToQuaternion(Euler.FromQuaternion(q));
         Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
     }
+
+    [Fact]
+    public void Reparenting_an_interface_element_keeps_its_world_position()
+    {
+        var a = GameObject.CreateUI("a").RectTransform!;
+        a.AnchoredPosition = new Vector2(100, 100);
+        var b = GameObject.CreateUI("b").RectTransform!;
+        b.AnchoredPosition = new Vector2(300, 250);
+        b.SizeDelta = new Vector2(200, 80);
+        var c = GameObject.CreateUI("c", a).RectTransform!;
+        c.AnchoredPosition = new Vector2(10, 20);
+        var before = c.Position;
+        c.SetParent(b);
+        Near(before, c.Position);
+        c.SetParent(null);
+        Near(before, c.Position);
+        c.SetParent(a, worldPositionStays: false);
+        Near(new Vector3(210, 220, 0), c.Position); // local values kept
+    }
 }
