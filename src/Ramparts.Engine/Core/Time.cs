@@ -56,7 +56,8 @@ public sealed class GameClock
         DeltaTime = _frameDelta;
         UnscaledTimeAsDouble += unscaledDelta;
         TimeAsDouble += _frameDelta;
-        _fixedAccumulator += _frameDelta;
+        // Physics catches up at most the frame-time cap per frame, even under a fast time scale.
+        _fixedAccumulator = Math.Min(_fixedAccumulator + _frameDelta, MaximumDeltaTime);
         FrameCount++;
     }
 

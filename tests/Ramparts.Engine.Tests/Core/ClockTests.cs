@@ -32,4 +32,15 @@ public sealed class ClockTests : IDisposable
         Assert.InRange(counter.Steps, 3, 4);
         Assert.Contains(_warnings, w => w.Contains("fixed step"));
     }
+
+    [Fact]
+    public void A_fast_time_scale_cannot_make_one_frame_run_thousands_of_physics_steps()
+    {
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        Time.TimeScale = 100f;
+        _host.Step();
+        // At most the frame-time cap's worth of fixed steps (1/3 s of 0.02 s steps), not 10 s of them.
+        Assert.InRange(counter.Steps, 1, 17);
+        Assert.Equal(10f, Time.Now, 3);
+    }
 }

@@ -101,7 +101,8 @@ public static class SaveUtility
         catch (Exception e)
         {
             Log.Error("LoadFromDisk errored out: " + e.Message);
-            if (e is JsonException) KeepAside(session, path);
+            // Whatever kept the file from being read, it is kept aside: the next save must not overwrite what it held.
+            KeepAside(session, path);
             return null;
         }
     }
