@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Ramparts.Engine;
 using Ramparts.Engine.Serialization;
 
