@@ -183,18 +183,12 @@ internal sealed class Lifecycle
     public void DestroyObject(GameObject go)
     {
         if (!go.IsAlive) return;
-        if (go.ActiveInHierarchy) DisableTree(go);
+        // Going away disables the tree as deactivating it would, then destroys it.
+        if (go.ActiveInHierarchy) Deactivate(go);
         DestroyTree(go);
         var t = go.Transform;
         if (t.Parent != null) t.Parent.ChildList.Remove(t);
         else _engine.Scenes.RemoveRoot(go);
-    }
-
-    void DisableTree(GameObject go)
-    {
-        foreach (var c in go.ComponentList.ToArray()) Disable(c);
-        foreach (var child in go.Transform.ChildList.ToArray())
-            if (child.GameObject.ActiveSelf) DisableTree(child.GameObject);
     }
 
     void DestroyTree(GameObject go)
