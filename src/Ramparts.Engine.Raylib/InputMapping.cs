@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Ramparts.Engine.Raylib;
@@ -7,9 +6,6 @@ namespace Ramparts.Engine.Raylib;
 public static class InputMapping
 {
     public static readonly IReadOnlyList<(Key key, KeyboardKey raylib)> Keys = Build();
-
-    /// <summary>raylib's window pixels (top-left origin, y down) to the engine's (bottom-left, y up).</summary>
-    public static Vector2 ToEngine(Vector2 raylibPixel, int screenHeight) => new(raylibPixel.X, screenHeight - raylibPixel.Y);
 
     /// <summary>Keys that repeat while held, for editing text.</summary>
     public static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right;

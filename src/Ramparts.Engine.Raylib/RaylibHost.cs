@@ -142,7 +142,7 @@ public sealed class RaylibHost : IDisposable
         var raw = _engine.Input.Raw;
         var mouse = Rl.GetMousePosition();
         // raylib counts pixels from the top-left, y down; the engine from the bottom-left, y up.
-        raw.PointerPosition = InputMapping.ToEngine(mouse, Rl.GetScreenHeight());
+        raw.PointerPosition = ScreenPoints.FromWindow(mouse, Rl.GetScreenHeight());
         raw.PointerDown = Rl.IsMouseButtonDown(MouseButton.Left);
         if (Rl.IsMouseButtonPressed(MouseButton.Left))
         {
