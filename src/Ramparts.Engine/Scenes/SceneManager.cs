@@ -33,11 +33,7 @@ public sealed class SceneManager
     /// <summary>Replaces the open scene with scene <paramref name="buildIndex"/> at once.</summary>
     public bool LoadScene(int buildIndex)
     {
-        if (!_definitions.TryGetValue(buildIndex, out var def))
-        {
-            _engine.Log.Error($"Scene with build index {buildIndex} is not registered; the load is ignored.");
-            return false;
-        }
+        if (!TryGetDefinition(buildIndex, out var def)) return false;
         UnloadOpenScene();
         var scene = new Scene(buildIndex, def.Name);
         _active = scene;
@@ -50,13 +46,20 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>The scene registered under the index, or false with a logged error naming it.</summary>
+    bool TryGetDefinition(int buildIndex, out ISceneDefinition definition)
+    {
+        if (_definitions.TryGetValue(buildIndex, out definition!)) return true;
+        _engine.Log.Error($"Scene with build index {buildIndex} is not registered; the load is ignored.");
+        return false;
+    }
+
     /// <summary>Starts loading scene <paramref name="buildIndex"/>; it finishes at the start of a later frame.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
         var op = new SceneLoadOperation(buildIndex);
-        if (!_definitions.ContainsKey(buildIndex))
+        if (!TryGetDefinition(buildIndex, out _))
         {
-            _engine.Log.Error($"Scene with build index {buildIndex} is not registered; the load is ignored.");
             op.Progress = 1f;
             op.IsDone = true;
             return op;
