@@ -20,6 +20,8 @@ public abstract class Component : EngineObject
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to a GameObject.");
     public Transform Transform => GameObject.Transform;
+    /// <summary>The engine of this component's object.</summary>
+    public GameEngine Engine => GameObject.Engine;
 
     public override string Name
     {

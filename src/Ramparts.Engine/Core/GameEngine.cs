@@ -83,6 +83,8 @@ public sealed class GameEngine
     }
 
     public Log Log { get; }
+    /// <summary>Per-engine state of modules and game code (see <see cref="EngineState"/>).</summary>
+    public EngineState State { get; } = new();
     public ApplicationInfo App { get; }
     public Display Display { get; }
     public GameClock Clock { get; }
@@ -176,5 +178,6 @@ public sealed class GameEngine
         Destroyer.Clear();
         Lifecycle.Clear();
         Canvases.Clear();
+        State.Clear();
     }
 }

@@ -31,12 +31,16 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an object; <paramref name="rect"/> gives it a <see cref="RectTransform"/> for the interface canvas.</summary>
     public GameObject(string name, bool rect)
     {
+        Engine = GameEngine.Current;
         Name = name;
         Transform = rect ? new RectTransform() : new Transform();
         Transform.Attach(this);
         Lifecycle.AddComponentInternal(this, Transform);
-        GameEngine.Current.Scenes.AddRoot(this);
+        Engine.Scenes.AddRoot(this);
     }
+
+    /// <summary>The engine this object was made in; its components reach their engine through it.</summary>
+    public GameEngine Engine { get; }
 
     /// <summary>An interface object with a <see cref="RectTransform"/>, parented at once (keeping local values).</summary>
     public static GameObject CreateUI(string name, Transform? parent = null)
@@ -46,7 +50,7 @@ public sealed class GameObject : EngineObject
         return go;
     }
 
-    internal Lifecycle Lifecycle => GameEngine.Current.Lifecycle;
+    internal Lifecycle Lifecycle => Engine.Lifecycle;
     public IReadOnlyList<Component> Components => _components;
     internal List<Component> ComponentList => _components;
 
@@ -171,7 +175,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Keeps this root object (and its children) alive when another scene is loaded.</summary>
-    public void DontDestroyOnLoad() => GameEngine.Current.Scenes.MoveToPersistent(this);
+    public void DontDestroyOnLoad() => Engine.Scenes.MoveToPersistent(this);
 
     internal override void DestroyNow() => Lifecycle.DestroyObject(this);
     internal void MarkDead() => IsAlive = false;
