@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Ramparts.Engine;
@@ -8,13 +9,15 @@ namespace Ramparts.Engine;
 /// </summary>
 public static class AtomicFile
 {
+    const string TempSuffix = ".tmp";
+
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     public static void WriteAllText(string path, string text)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = TempPathFor(full);
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -23,7 +26,7 @@ public static class AtomicFile
                 stream.Write(bytes, 0, bytes.Length);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, full, overwrite: true);
         }
         catch
         {
@@ -31,6 +34,15 @@ public static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>
+    /// The temporary file a write of <paramref name="path"/> goes through: hidden, beside the
+    /// target, and carrying this process's id so that one left by a killed process can be told
+    /// from one being written now.
+    /// </summary>
+    public static string TempPathFor(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!,
+            "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempSuffix);
 
     /// <summary>Moves an unreadable file aside (name + ".bad", numbered when taken) so nothing is lost; returns the new path.</summary>
     public static string? MoveAside(string path)

@@ -6,22 +6,26 @@ namespace Ramparts.Engine;
 
 /// <summary>
 /// The key-value preference store (integers, floats, strings), kept in one JSON file in the
-/// data folder and written atomically on every change. An unreadable file is moved aside and
-/// the store starts empty.
+/// data folder and handed to the save writer on every change (written atomically, off the
+/// frame). An unreadable file is moved aside and the store starts empty.
 /// </summary>
 public sealed class Preferences
 {
     public const string FileName = "prefs.json";
 
+    static readonly JsonSerializerOptions FileLayout = new() { WriteIndented = true };
+
     readonly Log _log;
+    readonly SaveWriter _saves;
     readonly string? _path;
     readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
 
-    internal Preferences(Log log, string? dataFolder)
+    internal Preferences(Log log, SaveWriter saves)
     {
         _log = log;
-        if (dataFolder == null) return;
-        _path = Path.Combine(dataFolder, FileName);
+        _saves = saves;
+        if (saves.Folder == null) return;
+        _path = Path.Combine(saves.Folder, FileName);
         Load();
     }
 
@@ -98,7 +102,7 @@ public sealed class Preferences
         {
             var root = new JsonObject();
             foreach (var (k, v) in _values) root[k] = v.DeepClone();
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _saves.Write(_path, root.ToJsonString(FileLayout));
         }
         catch (Exception e)
         {

@@ -1,5 +1,6 @@
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Tests.Fakes;
 
 namespace Ramparts.Game.Tests.Framework;
 
@@ -19,7 +20,17 @@ public sealed class SaveTests : IDisposable
     readonly TestGame _game = new();
     public void Dispose() => _game.Dispose();
 
-    string Read(string file) => File.ReadAllText(_game.PathOf(file));
+    /// <summary>The file as the disk holds it once every pending write has landed.</summary>
+    string Read(string file)
+    {
+        _game.Engine.Saves.Flush();
+        return File.ReadAllText(_game.PathOf(file));
+    }
+    string[] Files()
+    {
+        _game.Engine.Saves.Flush();
+        return Directory.GetFiles(_game.DataFolder!).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
+    }
     void Write(string file, string text)
     {
         Directory.CreateDirectory(_game.DataFolder!);
@@ -48,10 +59,10 @@ public sealed class SaveTests : IDisposable
         var back = SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!;
         Assert.Equal((5, true), (back.wave, back.finished));
         // Written through a temporary file that does not stay behind.
-        Assert.DoesNotContain(Directory.GetFiles(_game.DataFolder!), f => f.EndsWith(".tmp"));
+        Assert.DoesNotContain(Files(), f => f.EndsWith(".tmp"));
 
         SaveUtility.EraseData("ResumeData");
-        Assert.False(File.Exists(_game.PathOf("ResumeData.orvix")));
+        Assert.DoesNotContain("ResumeData.orvix", Files());
     }
 
     [Fact]
@@ -123,6 +134,32 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
+    public void A_reload_reads_the_last_save_while_its_write_is_still_pending()
+    {
+        var store = new HeldFileStore();
+        store.Hold();
+        using var game = new TestGame(store: store);
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 3 });
+        store.WaitForEntry(); // the first write is under way and held; nothing has reached the disk
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 4 });
+        Assert.Equal(4, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.wave);
+        SaveUtility.GlobalIntegers.Set("Gold", 5);
+        Assert.Equal(5, new ValueDatabase<int>("Integers").Get("Gold", 0));
+
+        SaveUtility.EraseData("ResumeData");
+        Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("ResumeData"));
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 6 });
+        SaveUtility.EraseAllData(); // files pending their first write go too
+        Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("ResumeData"));
+
+        store.Release();
+        game.Engine.Saves.Flush();
+        Assert.Empty(Directory.GetFiles(game.DataFolder!));
+        Assert.Equal("ResumeData.orvix erased", store.LandedText.Last(t => t.StartsWith("ResumeData")));
+        Assert.Equal("Integers.orvix erased", store.LandedText.Last(t => t.StartsWith("Integers")));
+    }
+
+    [Fact]
     public void An_unwritable_data_folder_logs_instead_of_throwing()
     {
         var blocker = Path.Combine(Path.GetTempPath(), "ramparts-tests", Guid.NewGuid().ToString("N"));
@@ -131,11 +168,17 @@ public sealed class SaveTests : IDisposable
         try
         {
             using var game = new TestGame(folder: Path.Combine(blocker, "data"));
-            SaveUtility.SaveToDisk("ResumeData", new RunRecord());
+            SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 7 });
             SaveUtility.GlobalIntegers.Set("Damage", 2);
+            game.Host.Step(3);
+            game.Engine.Saves.Flush();
             Assert.Contains(game.Errors, e => e.StartsWith("SaveToDisk errored out: "));
             Assert.Equal(2, SaveUtility.GlobalIntegers.Get("Damage", 0));
-            Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("ResumeData"));
+            // The run goes on with what it saved, though the disk never got it.
+            Assert.Equal(7, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.wave);
+
+            // Said once, at start.
+            Assert.Single(game.Errors, e => e.StartsWith("Progress cannot be saved: ") && e.Contains(blocker));
         }
         finally { File.Delete(blocker); }
     }
@@ -158,6 +201,7 @@ public sealed class SaveTests : IDisposable
         using (var next = new TestGame())
         {
             Assert.False(SaveUtility.GlobalIntegers.HasKey("Damage"));
+            next.Engine.Saves.Flush();
             Assert.True(File.Exists(next.PathOf("Integers.orvix")));
         }
         using (new TestGame(folder: _game.DataFolder))
@@ -187,7 +231,7 @@ public sealed class SaveTests : IDisposable
         Write("notes.txt", "mine");
         Write("Old.orvix.bad", "kept");
         SaveUtility.EraseAllData();
-        Assert.Equal(new[] { "Old.orvix.bad", "notes.txt" }, Directory.GetFiles(_game.DataFolder!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "Old.orvix.bad", "notes.txt" }, Files());
     }
 
     [Theory]
