@@ -5,13 +5,16 @@ namespace Ramparts.Engine;
 
 /// <summary>
 /// File writes that never leave a half-written file behind: the text goes to a temporary file in
-/// the same folder, is flushed to disk, and then replaces the target in one rename.
+/// the same folder, is flushed to disk, and then replaces the target in one rename. Reads are
+/// strict: text that is not valid UTF-8 is refused rather than silently patched, so a damaged
+/// file is noticed (and kept) before a save replaces it.
 /// </summary>
 public static class AtomicFile
 {
     const string TempSuffix = ".tmp";
 
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    static readonly UTF8Encoding Utf8Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static void WriteAllText(string path, string text)
     {
@@ -43,6 +46,19 @@ public static class AtomicFile
     public static string TempPathFor(string path) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!,
             "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempSuffix);
+
+    /// <summary>The whole file as text; throws <see cref="InvalidDataException"/> when it is not valid UTF-8. A byte-order mark is skipped.</summary>
+    public static string ReadAllText(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var start = bytes.AsSpan();
+        if (start.StartsWith(Utf8NoBom.Preamble)) start = start[Utf8NoBom.Preamble.Length..];
+        try { return Utf8Strict.GetString(start); }
+        catch (DecoderFallbackException e)
+        {
+            throw new InvalidDataException($"{Path.GetFileName(path)} is not valid UTF-8 text ({e.Message})", e);
+        }
+    }
 
     /// <summary>Moves an unreadable file aside (name + ".bad", numbered when taken) so nothing is lost; returns the new path.</summary>
     public static string? MoveAside(string path)

@@ -7,7 +7,8 @@ namespace Ramparts.Engine;
 /// <summary>
 /// The key-value preference store (integers, floats, strings), kept in one JSON file in the
 /// data folder and handed to the save writer on every change (written atomically, off the
-/// frame). An unreadable file is moved aside and the store starts empty.
+/// frame). A file that cannot be read whole (not JSON, not UTF-8, a value that is not valid
+/// text) is moved aside and the store starts empty.
 /// </summary>
 public sealed class Preferences
 {
@@ -34,10 +35,10 @@ public sealed class Preferences
         if (!File.Exists(_path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path!)) as JsonObject
+            var root = JsonNode.Parse(AtomicFile.ReadAllText(_path!)) as JsonObject
                        ?? throw new JsonException("the file does not hold a JSON object");
             foreach (var (key, node) in root)
-                if (node is JsonValue v) _values[key] = v;
+                if (node is JsonValue v) _values[key] = Checked(key, v);
         }
         catch (Exception e)
         {
@@ -46,6 +47,17 @@ public sealed class Preferences
             _log.Error($"Preferences file is unreadable ({e.Message}); starting with empty preferences" +
                        (aside != null ? $", the old file is kept as {Path.GetFileName(aside)}." : "."));
         }
+    }
+
+    /// <summary>
+    /// The value as it will be read and written back. Text is read now: a string that is not valid
+    /// text (a lone surrogate escape) would otherwise throw at its first read and fail every later save.
+    /// </summary>
+    static JsonValue Checked(string key, JsonValue value)
+    {
+        if (value.GetValueKind() != JsonValueKind.String) return value;
+        try { return JsonValue.Create(value.GetValue<string>()); }
+        catch (InvalidOperationException e) { throw new JsonException($"the value of {key} is not valid text: {e.Message}", e); }
     }
 
     string? TryMoveAside()

@@ -121,15 +121,25 @@ public sealed class SaveTests : IDisposable
         Assert.Equal("{\"data\":[{\"value\":true,\"key\":\"kept\"}]}", Read("Bools.orvix"));
     }
 
-    [Fact]
-    public void A_corrupt_record_counts_as_none_and_survives_the_next_save_aside()
+    public static TheoryData<string, byte[]> DamagedRecords() => new()
     {
-        Write("LevelStatus.orvix", "{\"wave\":");
+        { "cut short", "{\"wave\":"u8.ToArray() },
+        // Decoding would patch these bytes over, and the next save would replace the original for good.
+        { "not UTF-8", [.. "{\"wave\":5,\"scene\":\"Lev"u8, 0xC3, 0x28, .. "el 1\"}"u8] },
+        { "lone surrogate", "{\"wave\":5,\"scene\":\"\\udc00\"}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void A_damaged_record_counts_as_none_and_its_bytes_survive_the_next_save_aside(string damage, byte[] content)
+    {
+        File.WriteAllBytes(_game.PathOf("LevelStatus.orvix"), content);
         RunRecord? record = new();
-        Assert.False(SaveUtility.TryLoadFromDisk("LevelStatus", ref record));
+        Assert.False(SaveUtility.TryLoadFromDisk("LevelStatus", ref record), damage);
         Assert.Null(record);
         SaveUtility.SaveToDisk("LevelStatus", new RunRecord());
-        Assert.Equal("{\"wave\":", Read("LevelStatus.orvix.bad"));
+        Read("LevelStatus.orvix");
+        Assert.Equal(content, File.ReadAllBytes(_game.PathOf("LevelStatus.orvix.bad")));
         Assert.Single(LoadErrors);
     }
 

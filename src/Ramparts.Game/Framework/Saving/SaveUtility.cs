@@ -1,4 +1,3 @@
-using System.Text;
 using Ramparts.Engine;
 using Ramparts.Engine.Serialization;
 
@@ -9,8 +8,8 @@ namespace Ramparts.Game.Framework.Saving;
 /// folder, and holds the global value databases. A save turns the record into text at once and
 /// hands it to the engine's <see cref="SaveWriter"/>, which writes it off the frame and replaces
 /// the file atomically, so a crash during a save leaves the previous file; a load reads the
-/// writer's pending text first, so it always sees the last save. A file that cannot be parsed
-/// is logged, moved aside (".bad") and counts as no record. An
+/// writer's pending text first, so it always sees the last save. A file that cannot be read
+/// (not a record, not UTF-8 text) is logged, moved aside (".bad") and counts as no record. An
 /// engine without a data folder keeps its saves in memory only.
 /// </summary>
 public static class SaveUtility
@@ -95,7 +94,7 @@ public static class SaveUtility
             else
             {
                 if (!File.Exists(path)) return null;
-                text = File.ReadAllText(path, Encoding.UTF8);
+                text = AtomicFile.ReadAllText(path);
             }
             return RecordJson.Deserialize<T>(text);
         }
