@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -41,7 +42,7 @@ public static class AtomicFile
     /// <summary>
     /// The temporary file a write of <paramref name="path"/> goes through: hidden, beside the
     /// target, and carrying this process's id so that one left by a killed process can be told
-    /// from one being written now.
+    /// from one being written now (see <see cref="RemoveStaleTemporaryFiles"/>).
     /// </summary>
     public static string TempPathFor(string path) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!,
@@ -68,5 +69,49 @@ public static class AtomicFile
         for (int n = 1; File.Exists(target); n++) target = $"{path}.bad{n}";
         File.Move(path, target);
         return target;
+    }
+
+    /// <summary>
+    /// Deletes the temporary files at the top of <paramref name="folder"/> that processes no longer
+    /// running left behind (a write killed halfway); files of running processes, this one
+    /// included, are never touched. Returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles(string folder, Func<int, bool>? isRunning = null)
+    {
+        isRunning ??= ProcessIsRunning;
+        int removed = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, ".*" + TempSuffix, SearchOption.TopDirectoryOnly))
+        {
+            if (!TryGetWriter(Path.GetFileName(file), out int pid) || pid == Environment.ProcessId || isRunning(pid)) continue;
+            try
+            {
+                File.Delete(file);
+                removed++;
+            }
+            catch (IOException) { /* gone already, or in use: left for the next start */ }
+            catch (UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    /// <summary>The id of the process whose write a temporary file name belongs to: ".{name}.{pid}.tmp".</summary>
+    static bool TryGetWriter(string fileName, out int pid)
+    {
+        pid = 0;
+        if (fileName.Length < 2 || fileName[0] != '.' || !fileName.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
+        var stem = fileName.AsSpan(0, fileName.Length - TempSuffix.Length);
+        int dot = stem.LastIndexOf('.');
+        return dot > 0 && int.TryParse(stem[(dot + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out pid) && pid > 0;
+    }
+
+    static bool ProcessIsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; } // no such process
+        catch (Exception) { return true; }          // cannot tell: keep its file
     }
 }

@@ -14,8 +14,8 @@ namespace Ramparts.Engine;
 /// window loses focus and when it shuts down.
 ///
 /// At start the data folder is made and checked: a folder that cannot be created or written is
-/// reported once (<see cref="Problem"/>) instead of every save failing unseen. Without a data
-/// folder nothing is written.
+/// reported once (<see cref="Problem"/>) instead of every save failing unseen, and temporary
+/// files left behind by killed writes are removed. Without a data folder nothing is written.
 /// </summary>
 public sealed class SaveWriter
 {
@@ -59,6 +59,7 @@ public sealed class SaveWriter
         if (Folder == null) return;
         Problem = CheckFolder(Folder);
         if (Problem != null) _log.Error("Progress cannot be saved: " + Problem);
+        else RemoveStaleTemporaryFiles(Folder);
     }
 
     /// <summary>The data folder, or null when the engine keeps nothing on disk.</summary>
@@ -313,5 +314,18 @@ public sealed class SaveWriter
         }
         catch (Exception e) { return $"the folder {folder} cannot be written ({e.Message})"; }
         return null;
+    }
+
+    void RemoveStaleTemporaryFiles(string folder)
+    {
+        try
+        {
+            int removed = AtomicFile.RemoveStaleTemporaryFiles(folder);
+            if (removed > 0) _log.Info($"Removed {removed} temporary file{(removed == 1 ? "" : "s")} left by interrupted saves.");
+        }
+        catch (Exception e)
+        {
+            _log.Warning("Temporary files of interrupted saves could not be looked for: " + e.Message);
+        }
     }
 }

@@ -164,4 +164,34 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_folder));
         Assert.Empty(_lines);
     }
+
+    [Fact]
+    public void Temporary_files_of_killed_writes_are_removed_at_start_and_those_of_running_processes_kept()
+    {
+        Directory.CreateDirectory(_folder);
+        const int Dead = int.MaxValue - 1; // above any process id a system hands out
+        string[] kept =
+        {
+            $".Integers.orvix.{Environment.ProcessId}.tmp", // this process may be writing it now
+            ".notes.tmp", "prefs.json.7.tmp", ".prefs.json.x7.tmp", // not names of ours
+        };
+        foreach (var name in kept.Append($".Bools.orvix.{Dead}.tmp").Append($".prefs.json.{Dead}.tmp"))
+            File.WriteAllText(PathOf(name), "half a write");
+
+        Open(store: DiskFileStore.Instance);
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Contains("Removed 2 temporary files left by interrupted saves.", Lines(LogType.Log));
+    }
+
+    [Fact]
+    public void Only_temporary_files_of_processes_that_are_not_running_are_removed()
+    {
+        Directory.CreateDirectory(_folder);
+        foreach (var pid in new[] { 100, 200, 300 }) File.WriteAllText(PathOf($".Bools.orvix.{pid}.tmp"), "");
+        var asked = new List<int>();
+        int removed = AtomicFile.RemoveStaleTemporaryFiles(_folder, pid => { asked.Add(pid); return pid == 200; });
+        Assert.Equal(2, removed);
+        Assert.Equal(new[] { 100, 200, 300 }, asked.Order());
+        Assert.Equal(new[] { ".Bools.orvix.200.tmp" }, Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
 }
