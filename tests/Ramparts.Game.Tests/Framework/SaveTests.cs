@@ -49,6 +49,7 @@ public sealed class SaveTests : IDisposable
         foreach (var name in new[] { "Integers", "Bools", "Strings" })
             Assert.Equal("{\"data\":[]}", Read(name + ".orvix"));
         Assert.Empty(_game.Lines);
+        Assert.Null(SaveProblemNotice.Show(_game.Engine));
     }
 
     [Fact]
@@ -178,6 +179,8 @@ public sealed class SaveTests : IDisposable
         try
         {
             using var game = new TestGame(folder: Path.Combine(blocker, "data"));
+            RampartsGame.Configure(game.Engine);
+            game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
             SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 7 });
             SaveUtility.GlobalIntegers.Set("Damage", 2);
             game.Host.Step(3);
@@ -187,8 +190,12 @@ public sealed class SaveTests : IDisposable
             // The run goes on with what it saved, though the disk never got it.
             Assert.Equal(7, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.wave);
 
-            // Said once, at start.
-            Assert.Single(game.Errors, e => e.StartsWith("Progress cannot be saved: ") && e.Contains(blocker));
+            // Said once, in the log and on the screen of whatever scene is open.
+            Assert.Single(game.Errors, e => e.StartsWith(SaveProblemNotice.Prefix) && e.Contains(blocker));
+            game.LoadScene(() => new GameObject("empty"));
+            var line = Assert.Single(game.Engine.Scenes.FindAll<Label>(), l => l.Text.StartsWith(SaveProblemNotice.Prefix));
+            Assert.Contains(blocker, line.Text);
+            Assert.Equal(short.MaxValue, line.GetComponentInParent<Canvas>()!.SortingOrder);
         }
         finally { File.Delete(blocker); }
     }
