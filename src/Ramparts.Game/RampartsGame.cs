@@ -2,6 +2,7 @@ using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Saving;
 
 namespace Ramparts.Game;
 
@@ -21,6 +22,7 @@ public static class RampartsGame
         Badges.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
+        SaveProblemNotice.Show(engine);
     }
 
     /// <summary>
