@@ -88,10 +88,17 @@ internal abstract class JobRecord
     // Dependents to release, per thread, used as a stack because releasing one can finish another.
     [ThreadStatic] private static List<JobRecord>? releaseStack;
 
+    /// <summary>
+    /// Gives the calling thread its release stack now. Workers call it when they start and waiters before they
+    /// wait, so that the first job a thread finishes (which, under load, can come at any frame) allocates nothing.
+    /// </summary>
+    internal static void PrepareThread() => releaseStack ??= new List<JobRecord>(16);
+
     private void Finish()
     {
         Volatile.Write(ref claims, ((long)Stamp << 32) | Closed);
-        List<JobRecord> stack = releaseStack ??= new List<JobRecord>(16);
+        PrepareThread();
+        List<JobRecord> stack = releaseStack!;
         int start = stack.Count;
         lock (this)
         {
@@ -113,7 +120,8 @@ internal abstract class JobRecord
 /// <summary>Pooled record for one job struct type.</summary>
 internal abstract class JobRecord<TSelf> : JobRecord where TSelf : JobRecord<TSelf>, new()
 {
-    private static readonly Stack<TSelf> pool = new();
+    // Room for the records of many jobs in flight at once, so returning them does not grow the stack.
+    private static readonly Stack<TSelf> pool = new(64);
 
     internal static TSelf Rent()
     {

@@ -158,6 +158,7 @@ public sealed class JobSystem : IDisposable
 
     private void WorkerLoop()
     {
+        JobRecord.PrepareThread();
         while (!stopping)
         {
             if (TryDequeue(out JobRecord? record))
@@ -189,6 +190,7 @@ public sealed class JobSystem : IDisposable
     internal void Wait(JobHandle handle)
     {
         JobRecord record = handle.Record!;
+        JobRecord.PrepareThread();
         var spinner = new SpinWait();
         while (!handle.IsCompleted)
         {
