@@ -31,6 +31,9 @@ public sealed class Log
 
     public void Info(string message) => Write(message, LogType.Log);
     public void Warning(string message) => Write(message, LogType.Warning);
+    /// <summary>A warning about <paramref name="context"/>: the line keeps its text, the object is named with its stack trace.</summary>
+    public void Warning(string message, EngineObject? context) =>
+        Write(message, LogType.Warning, context != null ? $"on {context.Name}\n{new StackTrace(1, false)}" : null);
     public void Error(string message) => Write(message, LogType.Error);
 
     public void Exception(Exception e, EngineObject? context)
@@ -84,6 +87,7 @@ public static class Debug
 {
     public static void Log(string message) => GameEngine.Current.Log.Info(message);
     public static void LogWarning(string message) => GameEngine.Current.Log.Warning(message);
+    public static void LogWarning(string message, EngineObject? context) => GameEngine.Current.Log.Warning(message, context);
     public static void LogError(string message) => GameEngine.Current.Log.Error(message);
     public static void LogException(Exception e, EngineObject? context = null) => GameEngine.Current.Log.Exception(e, context);
 }
