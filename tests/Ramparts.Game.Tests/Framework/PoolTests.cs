@@ -144,6 +144,13 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(at, coin.enabledAt);
         Assert.Equal(at, coin.leftAt);
         Assert.True(Quaternion.Dot(turn, coin.enabledTurn) > 0.9999f);
+
+        // Shots and effects are requested this way at every hit: a warm pool hands them out without allocating.
+        coin.Dispose();
+        _manager.Request<Coin>(recipe, at, turn)!.Dispose();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) _manager.Request<Coin>(recipe, at, turn)!.Dispose();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
