@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
@@ -129,7 +128,7 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
         if (ListOf(tag) is not { } list) return null;
         TargetSnapshot snapshot = snapshots[(int)tag];
         if (!snapshot.valid) snapshot.Take(list);
-        int i = LocateClosest(snapshot, position, range);
+        int i = LocateClosest(snapshot.View, position, range);
         return i < 0 ? null : list[i];
     }
 
@@ -244,7 +243,7 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
     }
 
     /// <summary>What the searches read of each target, packed: one pass over it per request stays in cache.</summary>
-    sealed class TargetSnapshot : ITargetView
+    sealed class TargetSnapshot
     {
         public bool valid;
         int count;
@@ -252,10 +251,7 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
         Vector2[] positions = Array.Empty<Vector2>();
         float[] maxRanges = Array.Empty<float>();
 
-        public int Count => count;
-        [MethodImpl(MethodImplOptions.AggressiveInlining)] public int Priority(int i) => priorities[i];
-        [MethodImpl(MethodImplOptions.AggressiveInlining)] public Vector2 Position(int i) => positions[i];
-        [MethodImpl(MethodImplOptions.AggressiveInlining)] public float MaxRangeSqr(int i) => maxRanges[i];
+        public SnapshotView View => new(count, priorities, positions, maxRanges);
 
         public void Take(List<TargetableObject> list)
         {
@@ -277,6 +273,28 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
             }
             valid = true;
         }
+    }
+
+    // A value type, so that the search is compiled for it with every read inlined.
+    readonly struct SnapshotView : ITargetView
+    {
+        readonly int _count;
+        readonly int[] _priorities;
+        readonly Vector2[] _positions;
+        readonly float[] _maxRanges;
+
+        public SnapshotView(int count, int[] priorities, Vector2[] positions, float[] maxRanges)
+        {
+            _count = count;
+            _priorities = priorities;
+            _positions = positions;
+            _maxRanges = maxRanges;
+        }
+
+        public int Count => _count;
+        public int Priority(int i) => _priorities[i];
+        public Vector2 Position(int i) => _positions[i];
+        public float MaxRangeSqr(int i) => _maxRanges[i];
     }
 
     /// <summary>A first-in first-out ring of requests from which withdrawn requests can be struck out.</summary>
