@@ -20,6 +20,7 @@ public static class RampartsGame
         GameLayers.RegisterNames();
         Buildings.Register(engine);
         Badges.Register(engine);
+        CurrencyIcons.Register();
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         SaveProblemNotice.Show(engine);
