@@ -5,7 +5,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Ramparts.Engine.Raylib;
 
 /// <summary>
-/// Draws the interface graphics in the engine's stacking order, the one presses are tested in,
+/// Draws the interface graphics in the view's stacking order, the one presses are tested in,
 /// reversed. Every element is drawn in its own frame: its rectangle's top-left corner at the
 /// origin, x right, y down, in the element's own units, so rotation and scale come for free.
 /// </summary>
@@ -21,12 +21,10 @@ internal sealed class CanvasPass
         _text = text;
     }
 
-    public void Draw(GameEngine engine)
+    public void Draw(in DrawView view)
     {
-        _screenHeight = engine.Display.Height;
-        var order = engine.Pointer.Order;
-        order.Refresh();
-        foreach (var (graphic, alpha, _) in order.Items)
+        _screenHeight = view.Display.Height;
+        foreach (var (graphic, alpha, _) in view.CanvasItems)
         {
             if (alpha <= 0.002f) continue;
             var rect = graphic.RectTransform;

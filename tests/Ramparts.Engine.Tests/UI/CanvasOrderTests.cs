@@ -52,11 +52,11 @@ public sealed class CanvasOrderTests : IDisposable
     /// <summary>The graphics as drawn, bottom first, and the one drawn on top over the middle.</summary>
     (string order, string? top) Drawn()
     {
-        var order = _host.Engine.Pointer.Order;
-        order.Refresh();
+        var view = _host.Engine.DrawView;
+        view.Prepare();
         var names = new List<string>();
         string? top = null;
-        foreach (var item in order.Items)
+        foreach (var item in view.CanvasItems)
         {
             names.Add(item.Graphic.Name);
             if (item.Alpha > 0.002f && item.Graphic.RectTransform.ContainsScreenPoint(Middle)) top = item.Graphic.Name;
@@ -93,9 +93,9 @@ public sealed class CanvasOrderTests : IDisposable
         var group = _a.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0.5f;
         group.BlocksRaycasts = false;
-        var order = _host.Engine.Pointer.Order;
-        order.Refresh();
-        foreach (var item in order.Items)
+        var view = _host.Engine.DrawView;
+        view.Prepare();
+        foreach (var item in view.CanvasItems)
             Assert.Equal(item.Graphic.Name is "c" ? (1f, true) : (0.5f, false), (item.Alpha, item.BlocksRaycasts));
         // B is drawn on top but lets presses through to C below.
         Assert.Equal("b child", Drawn().top);
