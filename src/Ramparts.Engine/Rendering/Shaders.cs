@@ -147,8 +147,6 @@ public sealed class ShaderRegistry
     public bool IsRegistered(string name) => _byName.ContainsKey(name);
 
     public ShaderDefinition? Find(string name) => _byName.TryGetValue(name, out var shader) ? shader : null;
-
-    public IEnumerable<ShaderDefinition> All => _byName.Values;
 }
 
 /// <summary>
