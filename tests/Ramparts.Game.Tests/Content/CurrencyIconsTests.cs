@@ -36,11 +36,15 @@ public sealed class CurrencyIconsTests
     }
 
     [Fact]
-    public void The_game_registers_the_icons_under_the_names_sprite_tags_use()
+    public void The_game_registers_the_icons_under_the_names_sprite_tags_use_in_its_own_engine()
     {
-        using var game = new TestGame(dataFolder: false);
-        RampartsGame.Configure(game.Engine);
-        Assert.Same(CurrencyIcons.Gold, SpriteAtlas.Find("Gold"));
-        Assert.Same(CurrencyIcons.Gem, SpriteAtlas.Find("Gem"));
+        using (var game = new TestGame(dataFolder: false))
+        {
+            RampartsGame.Configure(game.Engine);
+            Assert.Same(CurrencyIcons.Gold, SpriteAtlas.Find("Gold"));
+            Assert.Same(CurrencyIcons.Gem, SpriteAtlas.Find("Gem"));
+        }
+        using var next = new TestGame(dataFolder: false);
+        Assert.Null(next.Engine.SpriteAtlas.Find("Gold"));
     }
 }
