@@ -155,6 +155,32 @@ public sealed class CurrencyTests : IDisposable
     }
 
     [Fact]
+    public void Amounts_stop_at_the_integer_limit_instead_of_wrapping_round()
+    {
+        Gold.SetResource(int.MaxValue - 5);
+        Gold.AddResource(10);
+        Assert.Equal(int.MaxValue, Gold.GetResource());
+        Gold.SetResource(int.MinValue + 5);
+        Gold.ModifyResource(-10);
+        Assert.Equal(int.MinValue, Gold.GetResource());
+        Gold.SetResource(int.MaxValue - 5);
+        Gold.AddScatteredResource(10, Vector3.Zero, 2, 1f, 1f);
+        Assert.Equal(int.MaxValue, Gold.GetResource());
+        _scene.Host.Run(2f);
+        Assert.Equal(int.MaxValue.ToString(), GoldText);
+    }
+
+    [Fact]
+    public void Spending_a_reward_still_in_flight_shows_nothing_left_until_it_lands()
+    {
+        Gold.AddScatteredResource(40, Vector3.Zero, 3, 1f, 1f);
+        Assert.True(Gold.TrySpendResource(130));
+        Assert.Equal((10, "0"), (Gold.GetResource(), GoldText));
+        _scene.Host.Run(2f);
+        Assert.Equal("10", GoldText);
+    }
+
+    [Fact]
     public void A_scattered_reward_of_no_icons_does_nothing_at_all()
     {
         int changed = 0, callbacks = 0;
