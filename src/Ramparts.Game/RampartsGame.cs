@@ -23,7 +23,7 @@ public static class RampartsGame
         engine.Shaders.Register(HealthBarShader.Definition);
         Buildings.Register(engine);
         Badges.Register(engine);
-        CurrencyIcons.Register();
+        CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
@@ -32,11 +32,11 @@ public static class RampartsGame
 
     /// <summary>
     /// A small summary of the running game, written by hosts at exit: the scene, the frame, the
-    /// level state, the sound and vibration switches, the amounts of gold and gems on the scene's
-    /// counters ("gold", "gems"), and the buildings on the grid. Each building
-    /// gives its kind (the building's id), its object name, its merge level (0 for buildings that
-    /// do not merge), the cells it occupies as [x, z] and the window pixel of its footprint's
-    /// centre on the ground as [x, y] from the top-left corner, y down (as desktop tools click).
+    /// level state, the sound and vibration switches, the amounts on the scene's currency counters
+    /// ("gold", "gems") and the buildings on the grid. Each building gives its kind (the
+    /// building's id), its object name, its merge level (0 for buildings that do not merge), the
+    /// cells it occupies as [x, z] and the window pixel of its footprint's centre on the ground as
+    /// [x, y] from the top-left corner, y down (as desktop tools click).
     /// Buildings are listed by kind, then by their lowest cell (x, then z).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)

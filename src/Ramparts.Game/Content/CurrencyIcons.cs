@@ -19,11 +19,11 @@ public static class CurrencyIcons
     public static Sprite Gold => gold.Value;
     public static Sprite Gem => gem.Value;
 
-    /// <summary>Makes the icons known to the running engine's sprite-tag lookup.</summary>
-    public static void Register()
+    /// <summary>Makes the icons known to the engine's sprite-tag lookup.</summary>
+    public static void Register(GameEngine engine)
     {
-        SpriteAtlas.Register(Gold);
-        SpriteAtlas.Register(Gem);
+        engine.SpriteAtlas.Register(Gold);
+        engine.SpriteAtlas.Register(Gem);
     }
 
     /// <summary>A gold coin: dark rim, bright face, a raised inner ring and a shine.</summary>

@@ -252,7 +252,7 @@ public sealed class CurrencyTests : IDisposable
     public void Sprite_tags_name_the_currency_icons_the_game_registers(ResourceType type, string tag)
     {
         Assert.Equal(tag, ResourceManager.GetResourceSpriteTag(type));
-        CurrencyIcons.Register();
+        CurrencyIcons.Register(_scene.Engine);
         foreach (var run in RichText.Parse("cost 10 " + tag))
             if (run.Kind == RichTextRunKind.Sprite) Assert.NotNull(SpriteAtlas.Find(run.SpriteName!));
     }
