@@ -16,7 +16,7 @@ public static class RampartsGame
 
     public static void Configure(GameEngine engine)
     {
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(engine);
         Buildings.Register(engine);
         Badges.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);

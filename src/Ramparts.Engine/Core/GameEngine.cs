@@ -33,8 +33,9 @@ public interface IFrameRenderer
 ///  9. tweens advance;
 /// 10. after-update hooks;
 /// 11. the frame is drawn (scene, then canvas);
-/// 12. end-of-frame routines;
-/// 13. deferred destructions run.
+/// 12. sound voices are serviced (looping restarts, finished sounds);
+/// 13. end-of-frame routines;
+/// 14. deferred destructions run.
 /// </summary>
 public sealed class GameEngine
 {
@@ -42,6 +43,8 @@ public sealed class GameEngine
 
     public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running. Create a GameEngine (or a HeadlessHost) first.");
     public static bool IsRunning => _current != null;
+    /// <summary>The running engine, or null.</summary>
+    internal static GameEngine? CurrentOrNull => _current;
 
     internal readonly Lifecycle Lifecycle;
     internal readonly RoutineScheduler Routines;
@@ -76,7 +79,7 @@ public sealed class GameEngine
         }
         Preferences = new Preferences(Log, options.DataFolder);
         Physics = new Physics.PhysicsWorld();
-        PhysicsStep = dt => PhysicsBridge.Step(this, dt);
+        PhysicsBridge = new PhysicsBridge(this);
         TweenRunner = new TweenRunner(this);
         Audio = new AudioSystem(this);
         Haptics = new HapticsRecorder();
@@ -95,19 +98,14 @@ public sealed class GameEngine
     public IFrameRenderer? Renderer { get; set; }
     /// <summary>The physics world of the open scenes; shapes and bodies of scene objects join it while enabled.</summary>
     public Physics.PhysicsWorld Physics { get; }
-    /// <summary>Objects with shapes or bodies moved (or re-layered) since physics last looked.</summary>
-    internal readonly List<Transform> PhysicsMoved = new();
-    internal readonly List<RigidbodyComponent> PhysicsBodies = new();
-    /// <summary>The running tweens; installs itself as <see cref="TweenStep"/>.</summary>
+    /// <summary>Keeps the scene's shapes and bodies and <see cref="Physics"/> in step.</summary>
+    internal readonly PhysicsBridge PhysicsBridge;
+    /// <summary>The running tweens (frame step 9).</summary>
     public TweenRunner TweenRunner { get; }
     /// <summary>Sound sources, the listener and the audio device (silent until the host gives one).</summary>
     public AudioSystem Audio { get; }
     public HapticsRecorder Haptics { get; }
 
-    /// <summary>Moves the physics world by one fixed step (syncs the scene's shapes and bodies by default).</summary>
-    public Action<float>? PhysicsStep { get; set; }
-    /// <summary>Advances tweens once a frame (set by the tween module).</summary>
-    public Action? TweenStep { get; set; }
     /// <summary>Raised for every object as it is destroyed, so modules can drop what they hold for it.</summary>
     public event Action<GameObject>? ObjectDestroyed;
 
@@ -132,18 +130,18 @@ public sealed class GameEngine
         while (Clock.BeginFixedStep())                 // 5
         {
             Lifecycle.FixedUpdates.Run(Log);
-            PhysicsStep?.Invoke(Clock.FixedDeltaTime);
+            PhysicsBridge.Step(Clock.FixedDeltaTime);
         }
         Clock.EndFixedSteps();
         Pointer.Dispatch();                            // 6
         Lifecycle.Updates.Run(Log);                    // 7
         Routines.ResumeRoutines();                     // 8
-        TweenStep?.Invoke();                           // 9
+        TweenRunner.Step();                            // 9
         Lifecycle.LateUpdates.Run(Log);                // 10
         Renderer?.Render(this);                        // 11
-        Audio.Update(Clock.UnscaledDeltaTime);         //    (sound voices are serviced after the draw)
-        Routines.ResumeEndOfFrame();                   // 12
-        Destroyer.RunDue();                            // 13
+        Audio.Update(Clock.UnscaledDeltaTime);         // 12
+        Routines.ResumeEndOfFrame();                   // 13
+        Destroyer.RunDue();                            // 14
         Lifecycle.CompactHookLists();
     }
 

@@ -18,7 +18,7 @@ public sealed class GameObject : EngineObject
         {
             if (_layer == value) return;
             _layer = value;
-            Transform.QueuePhysicsSync();
+            Transform.NotifyObserver();
         }
     }
     public string Tag { get; set; } = "Untagged";
