@@ -17,9 +17,12 @@ public interface IFrameRenderer
 }
 
 /// <summary>
-/// The running engine: objects, scenes, time, routines and the frame loop. One engine runs at a
-/// time and is reached through <see cref="Current"/>, which the static fronts (Time, Input,
-/// Screen, ...) read. Creating a new engine retires the previous one and everything in it.
+/// The running engine: objects, scenes, time, routines and the frame loop. Each engine belongs to
+/// the thread that creates it (and, while a frame runs, to the thread running it): that thread
+/// reaches it through <see cref="Current"/>, which the static fronts (Time, Input, Screen, ...)
+/// read, so engines on different threads never see each other. Creating a new engine on a thread
+/// retires the one that thread had, and everything in it. Engine code reaches its engine through
+/// its objects (<see cref="GameObject.Engine"/>, <see cref="Component.Engine"/>).
 ///
 /// One frame, in this fixed order, headless or windowed:
 ///  1. pending scene loads finish (their objects are created);
@@ -39,12 +42,21 @@ public interface IFrameRenderer
 /// </summary>
 public sealed class GameEngine
 {
-    static GameEngine? _current;
+    // Per thread: two engines on two threads (parallel tests, tools) each see only their own.
+    [ThreadStatic] static GameEngine? _current;
 
-    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running. Create a GameEngine (or a HeadlessHost) first.");
+    /// <summary>The engine of the calling thread.</summary>
+    public static GameEngine Current => _current ?? NoEngine();
+    /// <summary>Whether the calling thread has an engine.</summary>
     public static bool IsRunning => _current != null;
-    /// <summary>The running engine, or null.</summary>
+    /// <summary>The engine of the calling thread, or null.</summary>
     internal static GameEngine? CurrentOrNull => _current;
+    bool _retired;
+
+    // Out of line, so that the static fronts' reads of Current stay small enough to inline.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static GameEngine NoEngine() => throw new InvalidOperationException(
+        "No engine runs on this thread. Create a GameEngine (or a HeadlessHost) on it first.");
 
     internal readonly Lifecycle Lifecycle;
     internal readonly RoutineScheduler Routines;
@@ -121,6 +133,20 @@ public sealed class GameEngine
     /// <summary>Runs one whole frame with the given real frame time in seconds.</summary>
     public void Frame(float unscaledDeltaTime)
     {
+        if (_current == this)
+        {
+            RunFrame(unscaledDeltaTime);
+            return;
+        }
+        // Another thread (or one running another engine) sees this engine for the frame only.
+        var outer = _current;
+        _current = this;
+        try { RunFrame(unscaledDeltaTime); }
+        finally { _current = outer; }
+    }
+
+    void RunFrame(float unscaledDeltaTime)
+    {
         Scenes.AdvancePendingLoads();                  // 1
         Clock.Advance(unscaledDeltaTime);              // 2
         Log.DeliverWorkerLines();
@@ -160,16 +186,17 @@ public sealed class GameEngine
     /// <summary>The topmost press-taking interface graphic under a screen point (for tests and tools).</summary>
     public Graphic? InterfaceHitTest(System.Numerics.Vector2 screen) => Pointer.HitTest(screen);
 
-    /// <summary>Destroys everything and stops being the current engine.</summary>
+    /// <summary>Destroys everything; the calling thread has no engine afterwards if this was its engine.</summary>
     public void Shutdown()
     {
-        if (_current != this) return;
+        if (_current == this) _current = null;
         Retire();
-        _current = null;
     }
 
     void Retire()
     {
+        if (_retired) return;
+        _retired = true;
         Scenes.Clear();
         Audio.Shutdown();
         Routines.Clear();

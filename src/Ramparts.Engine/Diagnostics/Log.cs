@@ -17,6 +17,26 @@ public sealed class Log
     readonly int _mainThread = Environment.CurrentManagedThreadId;
     readonly ConcurrentQueue<(string text, string stack, LogType type)> _fromWorkers = new();
 
+    // A job worker has no engine of its own: while it runs a job, it writes to the log of the
+    // engine whose thread scheduled the job.
+    [ThreadStatic] static Log? _jobLog;
+
+    /// <summary>
+    /// The log the static fronts write to on the calling thread: while a job runs, the log of the
+    /// engine that scheduled it; otherwise the log of the thread's engine; null when there is neither.
+    /// </summary>
+    public static Log? OfThread => _jobLog ?? GameEngine.CurrentOrNull?.Log;
+
+    /// <summary>Makes <paramref name="log"/> the calling thread's job log; returns the one to restore afterwards.</summary>
+    internal static Log? EnterJob(Log? log)
+    {
+        var outer = _jobLog;
+        _jobLog = log;
+        return outer;
+    }
+
+    internal static void LeaveJob(Log? outer) => _jobLog = outer;
+
     /// <summary>Where lines are printed; the desktop prints to the console, tests may collect them.</summary>
     public Action<string, LogType>? Sink { get; set; } = DefaultSink;
 
@@ -54,6 +74,9 @@ public sealed class Log
         while (_fromWorkers.TryDequeue(out var line)) MessageReceived?.Invoke(line.text, line.stack, line.type);
     }
 
+    /// <summary>Prints a line on the console: what a thread with no log of its own can still do.</summary>
+    internal static void WriteDetached(string message, LogType type) => DefaultSink(message, type);
+
     static void DefaultSink(string message, LogType type)
     {
         var writer = type is LogType.Log ? Console.Out : Console.Error;
@@ -66,11 +89,38 @@ public sealed class Log
     }
 }
 
-/// <summary>Static front of the running engine's log stream.</summary>
+/// <summary>
+/// Static front of the calling thread's log (<see cref="Log.OfThread"/>): the engine's own, or in a
+/// job the log of the engine that scheduled it. A thread with neither prints to the console; writing
+/// a line never throws for want of an engine.
+/// </summary>
 public static class Debug
 {
-    public static void Log(string message) => GameEngine.Current.Log.Info(message);
-    public static void LogWarning(string message) => GameEngine.Current.Log.Warning(message);
-    public static void LogError(string message) => GameEngine.Current.Log.Error(message);
-    public static void LogException(Exception e, EngineObject? context = null) => GameEngine.Current.Log.Exception(e, context);
+    // "Log" alone names the method below here.
+    static Log? Target => Ramparts.Engine.Log.OfThread;
+    static void Detached(string message, LogType type) => Ramparts.Engine.Log.WriteDetached(message, type);
+
+    public static void Log(string message)
+    {
+        if (Target is { } log) log.Info(message);
+        else Detached(message, LogType.Log);
+    }
+
+    public static void LogWarning(string message)
+    {
+        if (Target is { } log) log.Warning(message);
+        else Detached(message, LogType.Warning);
+    }
+
+    public static void LogError(string message)
+    {
+        if (Target is { } log) log.Error(message);
+        else Detached(message, LogType.Error);
+    }
+
+    public static void LogException(Exception e, EngineObject? context = null)
+    {
+        if (Target is { } log) log.Exception(e, context);
+        else Detached($"{e.GetType().Name}: {e.Message}", LogType.Exception);
+    }
 }

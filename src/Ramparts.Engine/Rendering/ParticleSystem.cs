@@ -132,7 +132,8 @@ public sealed class ParticleSystem : Component
             if (PlayOnAwake && !_playing) Play();
         }
         if (!_playing) return;
-        float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        var clock = Engine.Clock;
+        float dt = UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
         Simulate(dt);
         FinishIfDone();
     }
