@@ -14,24 +14,18 @@ public static class SaveUtility
 {
     public const string SAVE_FILE_EXTENSION = ".orvix";
 
-    /// <summary>Everything bound to one running engine; made anew when another engine starts.</summary>
+    /// <summary>Everything bound to one running engine, kept in its state.</summary>
     sealed class Session
     {
-        public Session(GameEngine engine)
-        {
-            Engine = engine;
-            Folder = string.IsNullOrEmpty(engine.App.DataFolder) ? null : engine.App.DataFolder;
-        }
+        public Session(GameEngine engine) => Folder = string.IsNullOrEmpty(engine.App.DataFolder) ? null : engine.App.DataFolder;
 
-        public readonly GameEngine Engine;
         public readonly string? Folder;
         public readonly Dictionary<string, string> Memory = new(StringComparer.Ordinal);
+        public bool Opened;
         public ValueDatabase<int>? Integers;
         public ValueDatabase<bool>? Bools;
         public ValueDatabase<string>? Strings;
     }
-
-    static Session? _session;
 
     /// <summary>Upgrade levels by upgrade asset name.</summary>
     public static ValueDatabase<int> GlobalIntegers => Current().Integers!;
@@ -43,9 +37,9 @@ public static class SaveUtility
     static Session Current()
     {
         var engine = GameEngine.Current;
-        if (_session != null && _session.Engine == engine) return _session;
-        var session = new Session(engine);
-        _session = session; // bound first: the databases below save and load through it
+        var session = engine.State.Get(() => new Session(engine));
+        if (session.Opened) return session;
+        session.Opened = true; // first: the databases below save and load through this session
         session.Integers = new ValueDatabase<int>("Integers");
         session.Bools = new ValueDatabase<bool>("Bools");
         session.Strings = new ValueDatabase<string>("Strings");
