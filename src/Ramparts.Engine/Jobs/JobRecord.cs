@@ -117,13 +117,14 @@ internal abstract class JobRecord
     protected abstract void CompleteAndRecycle();
 }
 
-/// <summary>Pooled record for one job struct type.</summary>
+/// <summary>Pooled record for one job struct type; each job system keeps its own pool of them.</summary>
 internal abstract class JobRecord<TSelf> : JobRecord where TSelf : JobRecord<TSelf>, new()
 {
-    private static readonly Stack<TSelf> pool = new();
+    private static readonly int PoolSlot = JobSystem.NewPoolSlot();
 
-    internal static TSelf Rent()
+    internal static TSelf Rent(JobSystem system)
     {
+        Stack<TSelf> pool = system.PoolOf<TSelf>(PoolSlot);
         lock (pool)
         {
             if (pool.Count > 0) return pool.Pop();
@@ -134,6 +135,7 @@ internal abstract class JobRecord<TSelf> : JobRecord where TSelf : JobRecord<TSe
     protected override void CompleteAndRecycle()
     {
         Clear();
+        Stack<TSelf> pool = System.PoolOf<TSelf>(PoolSlot);
         lock (pool)
         {
             Interlocked.Increment(ref Stamp);
