@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["loop"] = a => { LoopBenchmark.Run(a); return 0; },
     ["spherecasts"] = SpherecastBenchmark.Run,
     ["steering"] = SteeringBenchmark.Run,
+    ["saves"] = SavesBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -1,13 +1,15 @@
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Saving;
 
 namespace Ramparts.Game;
 
 /// <summary>
-/// The game's entry point for hosts: registers scenes and templates with the engine and says
-/// which scene opens first. The desktop program and the tests both start the game through here.
+/// The game's entry point for hosts: registers shaders, scenes and templates with the engine and
+/// says which scene opens first. The desktop program and the tests both start the game through here.
 /// </summary>
 public static class RampartsGame
 {
@@ -17,10 +19,12 @@ public static class RampartsGame
     public static void Configure(GameEngine engine)
     {
         GameLayers.RegisterNames(engine);
+        engine.Shaders.Register(HealthBarShader.Definition);
         Buildings.Register(engine);
         Badges.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
+        SaveProblemNotice.Show(engine);
     }
 
     /// <summary>

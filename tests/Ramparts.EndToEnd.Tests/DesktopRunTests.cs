@@ -80,7 +80,24 @@ public sealed class DesktopRunTests
         Assert.Equal(2, state.GetProperty("scene").GetInt32());
         Assert.False(state.GetProperty("levelActive").GetBoolean());
         Assert.False(state.GetProperty("host").GetProperty("window").GetBoolean());
-        Assert.True(Directory.Exists(game.DataDir));
+        // The sound switch saved at the first scene is on disk once the program has ended.
+        Assert.True(File.Exists(Path.Combine(game.DataDir, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_reported_once_and_the_game_plays_on()
+    {
+        var blocker = Path.Combine(Path.GetTempPath(), "ramparts-e2e-blocker-" + Guid.NewGuid().ToString("N")[..12]);
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        try
+        {
+            using var game = GameProcess.Start(["--headless", "--frames", "30", "--data-dir", Path.Combine(blocker, "data")], display: null);
+            Assert.Equal(0, game.WaitForExit(60000));
+            var reports = game.StandardError.Split('\n').Where(l => l.Contains("Progress cannot be saved: ")).ToArray();
+            Assert.Single(reports);
+            Assert.Contains(blocker, reports[0]);
+        }
+        finally { File.Delete(blocker); }
     }
 
     [Fact]

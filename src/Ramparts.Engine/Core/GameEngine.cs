@@ -8,6 +8,8 @@ public sealed class EngineOptions
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
     public Action<string, LogType>? LogSink { get; init; }
+    /// <summary>Where save files are written; the disk unless a test puts its own store in between.</summary>
+    public IFileStore? FileStore { get; init; }
 }
 
 /// <summary>Draws a frame; the windowed backend implements it, the headless host has none.</summary>
@@ -84,12 +86,8 @@ public sealed class GameEngine
         Pointer = new PointerDispatcher(this);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
-        if (options.DataFolder != null)
-        {
-            try { Directory.CreateDirectory(options.DataFolder); }
-            catch (Exception e) { Log.Error($"Data folder {options.DataFolder} cannot be created: {e.Message}"); }
-        }
-        Preferences = new Preferences(Log, options.DataFolder);
+        Saves = new SaveWriter(Log, options.DataFolder, options.FileStore);
+        Preferences = new Preferences(Log, Saves);
         Physics = new Physics.PhysicsWorld();
         PhysicsBridge = new PhysicsBridge(this);
         TweenRunner = new TweenRunner(this);
@@ -107,6 +105,8 @@ public sealed class GameEngine
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; }
     public Preferences Preferences { get; }
+    /// <summary>Writes save files off the frame; flushed when focus is lost and at shutdown.</summary>
+    public SaveWriter Saves { get; }
     public IFrameRenderer? Renderer { get; set; }
     /// <summary>The physics world of the open scenes; shapes and bodies of scene objects join it while enabled.</summary>
     public Physics.PhysicsWorld Physics { get; }
@@ -179,6 +179,8 @@ public sealed class GameEngine
                 try { c.OnFocusLost(); }
                 catch (Exception e) { Log.Exception(e, c); }
             }
+        // The game may be closed or killed while away: what it saved, including just now, goes to disk.
+        Saves.Flush();
     }
 
     internal void RaiseDestroyed(GameObject go) => ObjectDestroyed?.Invoke(go);
@@ -203,6 +205,7 @@ public sealed class GameEngine
         Destroyer.Clear();
         Lifecycle.Clear();
         Canvases.Clear();
+        Saves.Shutdown(); // after the scene is gone: destruction hooks may have saved
         State.Clear();
     }
 }

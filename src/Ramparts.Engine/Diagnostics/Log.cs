@@ -16,6 +16,7 @@ public sealed class Log
 {
     readonly int _mainThread = Environment.CurrentManagedThreadId;
     readonly ConcurrentQueue<(string text, string stack, LogType type)> _fromWorkers = new();
+    readonly ConcurrentQueue<(string text, LogType type)> _posted = new();
 
     // A job worker has no engine of its own: while it runs a job, it writes to the log of the
     // engine whose thread scheduled the job.
@@ -68,10 +69,22 @@ public sealed class Log
         else _fromWorkers.Enqueue((message, stackTrace, type));
     }
 
-    /// <summary>Hands lines written by worker threads to the main-thread subscribers.</summary>
+    /// <summary>
+    /// Writes a line that only the main thread prints: at once when called there; from another
+    /// thread the whole line, sink included, waits for the start of the next frame. For threads
+    /// whose lines may come at any moment, so that sinks never hear two threads at once.
+    /// </summary>
+    public void Post(string message, LogType type)
+    {
+        if (Environment.CurrentManagedThreadId == _mainThread) Write(message, type);
+        else _posted.Enqueue((message, type));
+    }
+
+    /// <summary>Hands lines written by worker threads to the main-thread subscribers, and prints the posted ones.</summary>
     internal void DeliverWorkerLines()
     {
         while (_fromWorkers.TryDequeue(out var line)) MessageReceived?.Invoke(line.text, line.stack, line.type);
+        while (_posted.TryDequeue(out var posted)) Write(posted.text, posted.type);
     }
 
     /// <summary>Prints a line on the console: what a thread with no log of its own can still do.</summary>

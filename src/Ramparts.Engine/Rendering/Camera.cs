@@ -12,8 +12,11 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 /// A perspective camera looking along its object's +Z. Screen points are pixels from the
 /// bottom-left corner, y up; the z of a screen point is the depth along the view direction.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IDrawListed
 {
+    int _drawSlot = -1;
+    int IDrawListed.DrawSlot { get => _drawSlot; set => _drawSlot = value; }
+
     public const string MainCameraTag = "MainCamera";
 
     public float FieldOfView { get; set; } = 50f;
@@ -66,8 +69,11 @@ public sealed class Camera : Component
 
     public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
 
+    protected internal override void OnEnable() => DrawState.Of(Engine).Cameras.Add(this);
+
     protected internal override void OnDisable()
     {
+        DrawState.Of(Engine).Cameras.Remove(this);
         if (Engine.MainCameraCache == this) Engine.MainCameraCache = null;
     }
 }

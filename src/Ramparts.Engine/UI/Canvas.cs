@@ -12,6 +12,13 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; the highest is on top and is tested first for presses.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// For a canvas inside another one: stack by this canvas's own <see cref="SortingOrder"/>
+    /// among the root canvases instead of drawing as part of the parent's tree (popups over the
+    /// rest of the interface).
+    /// </summary>
+    public bool OverrideSorting { get; set; }
+
     public float ScaleFactor { get; private set; } = 1f;
 
     protected internal override void Awake()

@@ -58,16 +58,21 @@ public sealed class SpriteFactoryTests
     }
 
     [Fact]
-    public void Standard_icons_are_registered_for_sprite_tags()
+    public void Standard_icons_are_registered_for_sprite_tags_in_the_running_engine_only()
     {
-        SpriteFactory.RegisterStandardIcons(32);
-        var gold = SpriteAtlas.Find("Gold");
-        var gem = SpriteAtlas.Find("Gem");
-        Assert.NotNull(gold);
-        Assert.NotNull(gem);
-        // The coin is gold coloured in its middle, the gem cyan.
-        int centre = (16 * 32 + 16) * 4, crown = (8 * 32 + 16) * 4;
-        Assert.True(gold!.Pixels[centre] > 200 && gold.Pixels[centre + 2] < 120);
-        Assert.True(gem!.Pixels[crown + 2] > 200 && gem.Pixels[crown] < 200);
+        using (new HeadlessHost())
+        {
+            SpriteFactory.RegisterStandardIcons(32);
+            var gold = SpriteAtlas.Find("Gold");
+            var gem = SpriteAtlas.Find("Gem");
+            Assert.NotNull(gold);
+            Assert.NotNull(gem);
+            // The coin is gold coloured in its middle, the gem cyan.
+            int centre = (16 * 32 + 16) * 4, crown = (8 * 32 + 16) * 4;
+            Assert.True(gold!.Pixels[centre] > 200 && gold.Pixels[centre + 2] < 120);
+            Assert.True(gem!.Pixels[crown + 2] > 200 && gem.Pixels[crown] < 200);
+        }
+        using var next = new HeadlessHost();
+        Assert.Null(next.Engine.SpriteAtlas.Find("Gold"));
     }
 }
