@@ -18,15 +18,31 @@ public sealed class Log
     readonly ConcurrentQueue<(string text, string stack, LogType type)> _fromWorkers = new();
     readonly ConcurrentQueue<(string text, LogType type)> _posted = new();
 
-    // A job worker has no engine of its own: while it runs a job, it writes to the log of the
-    // engine whose thread scheduled the job.
+    // A job worker has no engine of its own: while it runs a job, its lines belong to the engine
+    // whose thread scheduled the job.
     [ThreadStatic] static Log? _jobLog;
 
+    /// <summary>The log whose engine the calling thread works for: that of the job it runs, else of its own engine; null for neither.</summary>
+    internal static Log? OfThread => _jobLog ?? GameEngine.CurrentOrNull?.Log;
+
     /// <summary>
-    /// The log the static fronts write to on the calling thread: while a job runs, the log of the
-    /// engine that scheduled it; otherwise the log of the thread's engine; null when there is neither.
+    /// Where the static fronts write: a line written in a job is posted to the log of the engine that
+    /// scheduled it (printed on that engine's thread at the start of its next frame, or at once when the
+    /// job runs there); any other line goes to the thread's engine; with neither, to the console.
     /// </summary>
-    public static Log? OfThread => _jobLog ?? GameEngine.CurrentOrNull?.Log;
+    internal static void WriteForThread(string message, LogType type)
+    {
+        if (_jobLog is { } job) job.Post(message, type);
+        else if (GameEngine.CurrentOrNull is { } engine) engine.Log.Write(message, type);
+        else DefaultSink(message, type);
+    }
+
+    internal static void ExceptionForThread(Exception e, EngineObject? context)
+    {
+        if (_jobLog is { } job) job.Post(Describe(e, context), LogType.Exception);
+        else if (GameEngine.CurrentOrNull is { } engine) engine.Log.Exception(e, context);
+        else DefaultSink(Describe(e, context), LogType.Exception);
+    }
 
     /// <summary>Makes <paramref name="log"/> the calling thread's job log; returns the one to restore afterwards.</summary>
     internal static Log? EnterJob(Log? log)
@@ -53,11 +69,10 @@ public sealed class Log
     public void Warning(string message) => Write(message, LogType.Warning);
     public void Error(string message) => Write(message, LogType.Error);
 
-    public void Exception(Exception e, EngineObject? context)
-    {
-        var where = context != null ? $" (on {context.Name})" : "";
-        Write($"{e.GetType().Name}: {e.Message}{where}", LogType.Exception, e.StackTrace ?? "");
-    }
+    public void Exception(Exception e, EngineObject? context) => Write(Describe(e, context), LogType.Exception, e.StackTrace ?? "");
+
+    static string Describe(Exception e, EngineObject? context) =>
+        $"{e.GetType().Name}: {e.Message}" + (context != null ? $" (on {context.Name})" : "");
 
     public void Write(string message, LogType type, string? stackTrace = null)
     {
@@ -87,9 +102,6 @@ public sealed class Log
         while (_posted.TryDequeue(out var posted)) Write(posted.text, posted.type);
     }
 
-    /// <summary>Prints a line on the console: what a thread with no log of its own can still do.</summary>
-    internal static void WriteDetached(string message, LogType type) => DefaultSink(message, type);
-
     static void DefaultSink(string message, LogType type)
     {
         var writer = type is LogType.Log ? Console.Out : Console.Error;
@@ -103,37 +115,15 @@ public sealed class Log
 }
 
 /// <summary>
-/// Static front of the calling thread's log (<see cref="Log.OfThread"/>): the engine's own, or in a
-/// job the log of the engine that scheduled it. A thread with neither prints to the console; writing
-/// a line never throws for want of an engine.
+/// Static front of the calling thread's log: its engine's, or in a job that of the engine that
+/// scheduled the job (see <see cref="Log.WriteForThread"/>). A thread with neither prints to the
+/// console; writing a line never throws for want of an engine.
 /// </summary>
 public static class Debug
 {
-    // "Log" alone names the method below here.
-    static Log? Target => Ramparts.Engine.Log.OfThread;
-    static void Detached(string message, LogType type) => Ramparts.Engine.Log.WriteDetached(message, type);
-
-    public static void Log(string message)
-    {
-        if (Target is { } log) log.Info(message);
-        else Detached(message, LogType.Log);
-    }
-
-    public static void LogWarning(string message)
-    {
-        if (Target is { } log) log.Warning(message);
-        else Detached(message, LogType.Warning);
-    }
-
-    public static void LogError(string message)
-    {
-        if (Target is { } log) log.Error(message);
-        else Detached(message, LogType.Error);
-    }
-
-    public static void LogException(Exception e, EngineObject? context = null)
-    {
-        if (Target is { } log) log.Exception(e, context);
-        else Detached($"{e.GetType().Name}: {e.Message}", LogType.Exception);
-    }
+    // Qualified: inside this class "Log" names the method.
+    public static void Log(string message) => Ramparts.Engine.Log.WriteForThread(message, LogType.Log);
+    public static void LogWarning(string message) => Ramparts.Engine.Log.WriteForThread(message, LogType.Warning);
+    public static void LogError(string message) => Ramparts.Engine.Log.WriteForThread(message, LogType.Error);
+    public static void LogException(Exception e, EngineObject? context = null) => Ramparts.Engine.Log.ExceptionForThread(e, context);
 }

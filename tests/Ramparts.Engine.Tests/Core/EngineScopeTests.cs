@@ -138,10 +138,10 @@ public sealed class EngineScopeTests
     }
 
     [Fact]
-    public void A_job_logs_to_the_engine_that_scheduled_it_and_main_thread_listeners_hear_it_next_frame()
+    public void A_job_logs_to_the_engine_that_scheduled_it_whose_thread_prints_the_line_next_frame()
     {
-        var sunk = new ConcurrentQueue<string>();
-        using var host = new HeadlessHost(new EngineOptions { LogSink = (m, _) => sunk.Enqueue(m) });
+        var sunk = new ConcurrentQueue<(string text, int thread)>();
+        using var host = new HeadlessHost(new EngineOptions { LogSink = (m, _) => sunk.Enqueue((m, Environment.CurrentManagedThreadId)) });
         var heard = new List<(string text, int thread)>();
         host.Engine.Log.MessageReceived += (text, _, _) => heard.Add((text, Environment.CurrentManagedThreadId));
         using var jobs = JobSystem.Create(1);
@@ -156,10 +156,12 @@ public sealed class EngineScopeTests
 
         Assert.Empty(failures);
         Assert.NotEqual(Environment.CurrentManagedThreadId, job.RanOn[0]);
-        Assert.Contains("from a worker", sunk);
+        Assert.Empty(sunk);
         Assert.Empty(heard);
         host.Step();
-        Assert.Equal(new[] { ("from a worker", Environment.CurrentManagedThreadId) }, heard);
+        var expected = new[] { ("from a worker", Environment.CurrentManagedThreadId) };
+        Assert.Equal(expected, sunk);
+        Assert.Equal(expected, heard);
     }
 
     [Fact]
