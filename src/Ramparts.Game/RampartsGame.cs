@@ -19,7 +19,7 @@ public static class RampartsGame
 
     public static void Configure(GameEngine engine)
     {
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(engine);
         engine.Shaders.Register(HealthBarShader.Definition);
         Buildings.Register(engine);
         Badges.Register(engine);
