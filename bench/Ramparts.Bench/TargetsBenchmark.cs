@@ -10,7 +10,7 @@ namespace Ramparts.Bench;
 /// Target detection on a crowded battlefield: N enemy characters (the requesters, hunting the player's side,
 /// asking again after every answer as the game's characters do) and M player targets (troops that drift a
 /// little every frame) spread over a 40 × 40 field with mixed priorities. Whole headless frames are timed
-/// with the physics step off, once with the registry answering and once with it switched off; the difference
+/// with no physics step (time stands still), once with the registry answering and once with it switched off; the difference
 /// is what detection costs a frame: queueing the requests, answering up to the per-frame limit, and reading
 /// the targets' positions once a frame. Then the same with every request answered each frame.
 /// </summary>
@@ -76,7 +76,8 @@ internal static class TargetsBenchmark
         {
             Host = new HeadlessHost(new EngineOptions { LogSink = (m, t) => { if (t != LogType.Log) Console.Error.WriteLine(m); } });
             GameEngine engine = Host.Engine;
-            engine.PhysicsStep = null;
+            // With time standing still no physics step runs: the frame is the hooks and detection.
+            engine.Clock.TimeScale = 0f;
             PoolingManager? pools = null;
             TargetDetectionManager? registry = null;
             AnswerCounter? counter = null;

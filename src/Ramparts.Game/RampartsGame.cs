@@ -1,14 +1,16 @@
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
 
 namespace Ramparts.Game;
 
 /// <summary>
-/// The game's entry point for hosts: registers scenes and templates with the engine and says
-/// which scene opens first. The desktop program and the tests both start the game through here.
+/// The game's entry point for hosts: registers shaders, scenes and templates with the engine and
+/// says which scene opens first. The desktop program and the tests both start the game through here.
 /// </summary>
 public static class RampartsGame
 {
@@ -17,9 +19,12 @@ public static class RampartsGame
 
     public static void Configure(GameEngine engine)
     {
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(engine);
+        engine.Shaders.Register(HealthBarShader.Definition);
         Buildings.Register(engine);
         Badges.Register(engine);
+        CurrencyIcons.Register(engine);
+        CurrencyBar.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         SaveProblemNotice.Show(engine);
@@ -27,10 +32,11 @@ public static class RampartsGame
 
     /// <summary>
     /// A small summary of the running game, written by hosts at exit: the scene, the frame, the
-    /// level state, the sound and vibration switches, and the buildings on the grid. Each building
-    /// gives its kind (the building's id), its object name, its merge level (0 for buildings that
-    /// do not merge), the cells it occupies as [x, z] and the window pixel of its footprint's
-    /// centre on the ground as [x, y] from the top-left corner, y down (as desktop tools click).
+    /// level state, the sound and vibration switches, the amounts on the scene's currency counters
+    /// ("gold", "gems") and the buildings on the grid. Each building gives its kind (the
+    /// building's id), its object name, its merge level (0 for buildings that do not merge), the
+    /// cells it occupies as [x, z] and the window pixel of its footprint's centre on the ground as
+    /// [x, y] from the top-left corner, y down (as desktop tools click).
     /// Buildings are listed by kind, then by their lowest cell (x, then z).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
@@ -47,6 +53,11 @@ public static class RampartsGame
         }
         state["audioMuted"] = engine.Preferences.GetInt(GlobalAudioManager.MUTE_KEY, 0) == 1;
         state["hapticsEnabled"] = engine.Preferences.GetInt(HapticManager.STATE_KEY, 1) == 1;
+        foreach (var counter in engine.Scenes.FindAll<ResourceController>(includeInactive: true))
+        {
+            if (counter.resourceType == ResourceType.Gold) state["gold"] = counter.GetResource();
+            else if (counter.resourceType == ResourceType.Diamond) state["gems"] = counter.GetResource();
+        }
         if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
         return state;
     }

@@ -26,8 +26,11 @@ public struct Particle
 /// lifetime is over. The system counts as stopped once it emits no more and its last particle has
 /// died; then its <see cref="StopAction"/> runs. The backend draws <see cref="Particles"/>.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IDrawListed
 {
+    int _drawSlot = -1;
+    int IDrawListed.DrawSlot { get => _drawSlot; set => _drawSlot = value; }
+
     Particle[] _particles = new Particle[16];
     int _count;
     bool _emitting;
@@ -117,11 +120,16 @@ public sealed class ParticleSystem : Component
 
     public void Clear() => _count = 0;
 
-    protected internal override void OnEnable() => _playOnEnablePending = PlayOnAwake;
+    protected internal override void OnEnable()
+    {
+        _playOnEnablePending = PlayOnAwake;
+        DrawState.Of(Engine).Particles.Add(this);
+    }
 
     /// <summary>Switching the object off ends the effect silently: no stop action runs.</summary>
     protected internal override void OnDisable()
     {
+        DrawState.Of(Engine).Particles.Remove(this);
         _playOnEnablePending = false;
         _playing = _emitting = false;
         _count = 0;
@@ -136,7 +144,8 @@ public sealed class ParticleSystem : Component
             if (PlayOnAwake && !_playing) Play();
         }
         if (!_playing) return;
-        float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        var clock = Engine.Clock;
+        float dt = UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
         Simulate(dt);
         FinishIfDone();
     }

@@ -36,7 +36,6 @@ sealed record CharacterSpec
     public float Range = 1f;
     public float Speed = 2f;
     public float MaxHealth = 10f;
-    public float RevengeDamage;
     public string Attack = "melee";         // melee, ranged or none
     public float Damage = 1f;
     public float Cooldown = 1f;
@@ -142,7 +141,6 @@ sealed class CombatFixture : IDisposable
         shape.Radius = 0.3f;
         var health = go.AddComponent<HealthController>();
         health.maxHealth = spec.MaxHealth;
-        health.revengeDamage = spec.RevengeDamage;
         // The holder is scaled by the spawn and the punches; the model below it is mirrored by its animator.
         var mesh = new GameObject("Mesh");
         mesh.Transform.SetParent(go.Transform, false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
@@ -46,6 +47,16 @@ public sealed class LevelSceneTests : IDisposable
             Assert.InRange(p.Y, 0f, Screen.Height);
         });
         Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void Every_material_in_the_level_names_a_shader_the_engine_has()
+    {
+        var shaders = _game.Engine.Shaders;
+        var named = _game.Engine.Scenes.FindAll<MeshRenderer>(includeInactive: true)
+            .Select(r => r.SharedMaterial.Shader).ToHashSet();
+        Assert.Contains(HealthBarShader.Name, named);
+        Assert.All(named, name => Assert.True(shaders.IsRegistered(name), $"shader \"{name}\" is not registered"));
     }
 
     [Fact]

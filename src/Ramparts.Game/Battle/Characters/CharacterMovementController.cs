@@ -168,7 +168,7 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     {
         if (poolable == null || poolable.insidePool)
         {
-            Debug.LogWarning("SystemUpdate called for a disabled enemy.", this);
+            Engine.Log.Warning("SystemUpdate called for a disabled enemy.", this);
             return;
         }
         if (ignoreNextMovementUpdate)

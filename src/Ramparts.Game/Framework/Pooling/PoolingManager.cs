@@ -40,7 +40,7 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
 
     public void CreatePool(PoolRecipe recipe, Transform? poolableParent)
     {
-        var log = GameEngine.Current.Log;
+        var log = Engine.Log;
         if (recipe == null)
         {
             log.Error("A pool cannot be made without a recipe.");
@@ -76,7 +76,7 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
     Pool? PoolOf(PoolRecipe recipe)
     {
         if (recipe != null && recipePoolDict.TryGetValue(recipe, out var pool)) return pool;
-        GameEngine.Current.Log.Error($"There is no pool for {recipe?.Name ?? "a missing recipe"}; make it with CreatePool first.");
+        Engine.Log.Error($"There is no pool for {recipe?.Name ?? "a missing recipe"}; make it with CreatePool first.");
         return null;
     }
 }
