@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Framework.Animation;
 
 namespace Ramparts.Game.Tests.Framework.Animation;
@@ -170,6 +171,40 @@ public sealed class BakedAnimatorTests : IDisposable
             _game.Host.Step();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_health_bar_and_the_animator_on_one_renderer_keep_each_others_values()
+    {
+        HealthController? health = null;
+        BakedAnimator? animator = null;
+        MeshRenderer? renderer = null;
+        _game.Engine.Build(() =>
+        {
+            var go = new GameObject("Soldier");
+            health = go.AddComponent<HealthController>();
+            health.maxHealth = 10f;
+            var model = new GameObject("Model");
+            model.Transform.SetParent(go.Transform, false);
+            renderer = model.AddComponent<MeshRenderer>();
+            animator = model.AddComponent<BakedAnimator>();
+            animator.animations = _clips;
+            model.AddComponent<HealthBar>();
+        });
+        health!.SetMaxHealth(10f);
+        health.TakeDamage(3f, null);
+        _game.Host.Run(0.6f);                              // the bar has faded in and eased its ratio
+        animator!.SetAnimation(2, 0);
+        animator.SetSprite(3);
+        _game.Host.Step();
+
+        var values = renderer!.PropertyBlock!;
+        Assert.Equal(1f, values.GetFloat(ShaderProperty.ToId("_Alpha"), float.NaN));
+        Assert.InRange(values.GetFloat(ShaderProperty.ToId("_Ratio"), float.NaN), 0.7f, 0.99f);
+        Assert.Equal(2f, values.GetFloat(IndexId, float.NaN));
+        Assert.Equal(0.5f, values.GetFloat(DurationId, float.NaN));
+        Assert.Equal(3f, values.GetFloat(SpriteId, float.NaN));
+        Assert.False(float.IsNaN(values.GetFloat(StartId, float.NaN)));
     }
 
     // ---- the movement animator --------------------------------------------------------------
