@@ -85,7 +85,7 @@ sealed class CombatFixture : IDisposable
             gold.Transform.SetParent(resources.Transform, false);
             Gold = gold.AddComponent<ResourceController>();
             Gold.resourceType = ResourceType.Gold;
-            if (grid) Grid = BuildGrid();
+            if (grid) Grid = GridSystem.GridManagerTests.MakeGrid(-3, 3, -3, 3);
             if (steering)
             {
                 Steering = new GameObject("CharacterMovementSystem").AddComponent<CharacterMovementSystem>();
@@ -105,24 +105,6 @@ sealed class CombatFixture : IDisposable
     public float Now => Game.Engine.Clock.Time;
 
     public void Dispose() => Game.Dispose();
-
-    static GridManager BuildGrid()
-    {
-        var go = new GameObject("Grid");
-        go.AddComponent<GridLayout>();
-        var manager = go.AddComponent<GridManager>();
-        for (int z = -3; z <= 3; z++)
-            for (int x = -3; x <= 3; x++)
-            {
-                var cellGo = new GameObject($"Cell {x},{z}");
-                cellGo.Transform.SetParent(go.Transform, worldPositionStays: false);
-                cellGo.Transform.LocalPosition = new Vector3(x, 0f, z);
-                var cell = cellGo.AddComponent<GridCell>();
-                cell.cellIndicator = new GameObject("Fill").AddComponent<SpriteRenderer>();
-                cell.cellOutlineIndicator = new GameObject("Outline").AddComponent<SpriteRenderer>();
-            }
-        return manager;
-    }
 
     public PoolRecipe Recipe(Func<GameObject> build, int startingPoolSize = 0)
     {
