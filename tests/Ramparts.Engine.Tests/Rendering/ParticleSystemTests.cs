@@ -103,12 +103,13 @@ public sealed class ParticleSystemTests : IDisposable
         child.AddComponent<ParticleSystem>().PlayOnAwake = false;
         parent.Play();
         parent.Stop(clear: true);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            parent.Play();
-            parent.Stop(clear: true);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 5; i++)
+            {
+                parent.Play();
+                parent.Stop(clear: true);
+            }
+        }));
     }
 }

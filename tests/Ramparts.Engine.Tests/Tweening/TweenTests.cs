@@ -142,10 +142,11 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector3(2f), t.LocalScale);
         Assert.Equal(1f, t.LocalPosition.X);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        grow.Restart();
-        slide.Restart();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() =>
+        {
+            grow.Restart();
+            slide.Restart();
+        });
         Assert.Equal(Vector3.Zero, t.LocalScale);        // its From value, at once
         Assert.Equal(0f, t.LocalPosition.X);             // its start shown again
         t.LocalPosition = new Vector3(5f, 0, 0);         // moved before it starts again: it slides on from here

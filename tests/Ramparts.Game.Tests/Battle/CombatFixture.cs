@@ -73,18 +73,16 @@ sealed class CombatFixture : IDisposable
     {
         Game = new TestGame(dataFolder: false, frameTime: Frame);
         Game.Engine.Clock.FixedDeltaTime = Frame;
+        Rng.Seed(20240611); // troops pick their edge cells at random: the same ones every run
         Game.LoadScene(() =>
         {
             Pools = new GameObject("PoolingManager").AddComponent<PoolingManager>();
             Targets = new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>();
             Targets.maxRequestPerFrame = maxRequestPerFrame;
             new GameObject("WaveManager").AddComponent<WaveManager>();
-            var resources = new GameObject("ResourceManager");
+            var resources = GameObject.CreateUI("ResourceManager");
             resources.AddComponent<ResourceManager>();
-            var gold = new GameObject("Gold");
-            gold.Transform.SetParent(resources.Transform, false);
-            Gold = gold.AddComponent<ResourceController>();
-            Gold.resourceType = ResourceType.Gold;
+            Gold = Framework.CurrencyFixture.Counter(resources.Transform, ResourceType.Gold, 0, Vector2.Zero);
             if (grid) Grid = GridSystem.GridManagerTests.MakeGrid(-3, 3, -3, 3);
             if (steering)
             {
@@ -104,7 +102,7 @@ sealed class CombatFixture : IDisposable
     public HeadlessHost Host => Game.Host;
     public float Now => Game.Engine.Clock.Time;
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose() { var e = string.Join(" | ", Game.Errors.Concat(Game.Warnings)); Game.Dispose(); if (e.Length > 0) throw new Exception("LOGGED: " + e); }
 
     public PoolRecipe Recipe(Func<GameObject> build, int startingPoolSize = 0)
     {

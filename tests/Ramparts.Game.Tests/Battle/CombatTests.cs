@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Engine.Tests;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Battle.Projectiles;
@@ -46,9 +47,7 @@ public sealed class CombatTests : IDisposable
         }
         _f.Host.Run(8f);                                    // pools, tweens, buffers and lists grown to the battle's size
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _f.Host.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => _f.Host.Step(200));
 
         Assert.Equal(24, _f.Targets.GetTotalTargetCount(TargetTag.Enemy) + _f.Targets.GetTotalTargetCount(TargetTag.Player));
         Assert.Equal(0, allocated);

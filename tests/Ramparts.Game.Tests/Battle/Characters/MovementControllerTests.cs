@@ -166,7 +166,8 @@ public sealed class MovementControllerTests : IDisposable
         var walker = Walker(Vector3.Zero);
         walker.poolable!.Dispose();
         walker.SystemUpdate(Result(3f));
-        Assert.Contains("SystemUpdate called for a disabled enemy.", _f.Game.Warnings);
+        Assert.Equal("SystemUpdate called for a disabled enemy.", Assert.Single(_f.Game.Warnings));
+        _f.Game.Lines.Clear();
         Assert.Equal(0f, walker.lastMovementCalculation.targetDistance);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Engine.Tests;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Framework.Animation;
 
@@ -162,15 +163,16 @@ public sealed class BakedAnimatorTests : IDisposable
         animator.SetAnimation(0, -1);
         animator.SetAnimation(2, 1);
         animator.SetFacingDirection(true);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            animator.SetAnimation(i % 3, (i + 1) % 3);
-            animator.SetFacingDirection(i % 2 == 0);
-            animator.SetSprite(i % 4);
-            _game.Host.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                animator.SetAnimation(i % 3, (i + 1) % 3);
+                animator.SetFacingDirection(i % 2 == 0);
+                animator.SetSprite(i % 4);
+                _game.Host.Step();
+            }
+        }));
     }
 
     [Fact]
