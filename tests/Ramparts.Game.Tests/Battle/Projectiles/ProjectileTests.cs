@@ -189,6 +189,21 @@ public sealed class ProjectileTests : IDisposable
     }
 
     [Fact]
+    public void A_shot_of_no_flight_time_fired_while_time_stands_still_waits_at_its_target()
+    {
+        var arrows = _f.Projectile<Projectile>(reach: 0f);
+        var enemy = Enemy(new Vector3(0, 0, 8));
+        Time.TimeScale = 0f;
+        var shot = _f.Fire<Projectile>(arrows, Vector3.Zero, enemy, 1f);
+        _f.Host.Step(3);
+        Assert.Equal(new Vector3(0, 0, 8), shot.Transform.Position); // not 0 / 0
+        Assert.Equal(10f, enemy.health!.currentHealth);
+        Time.TimeScale = 1f;
+        _f.Host.Step();
+        Assert.Equal(9f, enemy.health.currentHealth);
+    }
+
+    [Fact]
     public void A_blast_hits_every_live_enemy_strictly_inside_its_radius_and_always_plays()
     {
         var blasts = _f.Projectile<ExplosiveTrajectedProjectile>(reach: 0.25f, disposeDelay: 1f);
