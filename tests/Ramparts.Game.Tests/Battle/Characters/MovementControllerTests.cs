@@ -213,6 +213,11 @@ public sealed class MovementControllerTests : IDisposable
         squad.SetActive(true);
         Assert.True(placed.ActiveInHierarchy);
         Assert.Equal(1, _f.Targets.GetTotalTargetCount(TargetTag.Enemy));
+
+        EngineObject.Destroy(placed);                      // its pool-return handling runs inside the destruction
+        _f.Host.Step();
+        Assert.False(placed.IsAlive);
+        Assert.Equal(0, _f.Targets.GetTotalTargetCount(TargetTag.Enemy));
     }
 
     [Fact]
