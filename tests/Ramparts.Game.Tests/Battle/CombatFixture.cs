@@ -29,7 +29,7 @@ sealed class RequesterProbe : Component, ITargetRequester
 }
 
 /// <summary>What a character template is made of.</summary>
-sealed record CharacterSpec
+sealed record CharacterTraits
 {
     public TargetTag Hunts = TargetTag.Player;
     public TargetTag Side = TargetTag.Enemy;
@@ -112,7 +112,7 @@ sealed class CombatFixture : IDisposable
     }
 
     /// <summary>A character template: body, health, movement, attack, target and a mesh child with a baked animator.</summary>
-    public PoolRecipe Character(CharacterSpec spec) => Recipe(() =>
+    public PoolRecipe Character(CharacterTraits traits) => Recipe(() =>
     {
         var go = new GameObject("Character") { Layer = 9 };
         go.AddComponent<CharacterPoolable>();
@@ -120,7 +120,7 @@ sealed class CombatFixture : IDisposable
         var shape = go.AddComponent<SphereColliderComponent>();
         shape.Radius = 0.3f;
         var health = go.AddComponent<HealthController>();
-        health.maxHealth = spec.MaxHealth;
+        health.maxHealth = traits.MaxHealth;
         // The holder is scaled by the spawn and the punches; the model below it is mirrored by its animator.
         var mesh = new GameObject("Mesh");
         mesh.Transform.SetParent(go.Transform, false);
@@ -128,12 +128,12 @@ sealed class CombatFixture : IDisposable
         model.Transform.SetParent(mesh.Transform, false);
         model.AddComponent<MeshRenderer>().Mesh = Meshes.Cube;
         model.AddComponent<BakedAnimator>().animations = Clips;
-        CharacterMovementController movement = spec.Troop ? go.AddComponent<TroopMovementController>() : go.AddComponent<CharacterMovementController>();
-        movement.range = spec.Range;
-        movement.speed = spec.Speed;
-        movement.targetTag = spec.Hunts;
+        CharacterMovementController movement = traits.Troop ? go.AddComponent<TroopMovementController>() : go.AddComponent<CharacterMovementController>();
+        movement.range = traits.Range;
+        movement.speed = traits.Speed;
+        movement.targetTag = traits.Hunts;
         movement.meshHolder = mesh.Transform;
-        CharacterAttackController? attack = spec.Attack switch
+        CharacterAttackController? attack = traits.Attack switch
         {
             "melee" => go.AddComponent<MeleeAttackController>(),
             "ranged" => go.AddComponent<RangedAttackController>(),
@@ -141,22 +141,22 @@ sealed class CombatFixture : IDisposable
         };
         if (attack != null)
         {
-            attack.damage = spec.Damage;
-            attack.attackCooldown = spec.Cooldown;
-            attack.checkForSight = spec.CheckForSight;
+            attack.damage = traits.Damage;
+            attack.attackCooldown = traits.Cooldown;
+            attack.checkForSight = traits.CheckForSight;
             attack.attackAnimationIndex = 2;
-            if (attack is RangedAttackController ranged) ranged.projectileRecipe = spec.Projectile;
+            if (attack is RangedAttackController ranged) ranged.projectileRecipe = traits.Projectile;
         }
         var targetable = go.AddComponent<TargetableCharacter>();
-        targetable.targetTag = spec.Side;
+        targetable.targetTag = traits.Side;
         targetable.obstacleColl = shape;
-        if (spec.HitFX != null || spec.DeathFX != null)
+        if (traits.HitFX != null || traits.DeathFX != null)
         {
             var fx = go.AddComponent<CharacterFX>();
-            fx.hitFX = spec.HitFX;
-            fx.deathFX = spec.DeathFX;
+            fx.hitFX = traits.HitFX;
+            fx.deathFX = traits.DeathFX;
         }
-        if (spec.Drop > 0) go.AddComponent<ResourceDropper>().amount = spec.Drop;
+        if (traits.Drop > 0) go.AddComponent<ResourceDropper>().amount = traits.Drop;
         return go;
     });
 

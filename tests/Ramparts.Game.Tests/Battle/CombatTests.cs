@@ -18,7 +18,7 @@ public sealed class CombatTests : IDisposable
     public void An_enemy_walks_up_to_a_building_stops_in_reach_and_wears_it_down()
     {
         var building = _f.Probe(_f.Probes(TargetTag.Player, maxHealth: 50f), new Vector3(0, 0, 6));
-        var enemy = _f.Spawn(_f.Character(new CharacterSpec { Range = 1.2f, Speed = 3f, Damage = 5f, Cooldown = 0.5f }), new Vector3(0, 0, -4));
+        var enemy = _f.Spawn(_f.Character(new CharacterTraits { Range = 1.2f, Speed = 3f, Damage = 5f, Cooldown = 0.5f }), new Vector3(0, 0, -4));
 
         _f.Host.Run(6f);
 
@@ -34,10 +34,10 @@ public sealed class CombatTests : IDisposable
         var hit = _f.Effect(returns: true);
         var bolts = _f.Projectile<RotatableTrajectedProjectile>(reach: 0.4f, disposeDelay: 0.1f);
         var bombs = _f.Projectile<ExplosiveTrajectedProjectile>(reach: 0.5f);
-        var spears = _f.Character(new CharacterSpec { Range = 1f, Cooldown = 0.3f, Damage = 0.01f, MaxHealth = 1e6f, HitFX = hit });
-        var archers = _f.Character(new CharacterSpec { Attack = "ranged", Projectile = bolts, Range = 6f, Cooldown = 0.4f, Damage = 0.01f, MaxHealth = 1e6f });
-        var bombers = _f.Character(new CharacterSpec { Attack = "ranged", Projectile = bombs, Range = 6f, Cooldown = 0.7f, Damage = 0.01f, MaxHealth = 1e6f });
-        var troops = _f.Character(new CharacterSpec { Troop = true, Side = TargetTag.Player, Hunts = TargetTag.Enemy, Range = 1f, Cooldown = 0.35f, Damage = 0.01f, MaxHealth = 1e6f, HitFX = hit });
+        var spears = _f.Character(new CharacterTraits { Range = 1f, Cooldown = 0.3f, Damage = 0.01f, MaxHealth = 1e6f, HitFX = hit });
+        var archers = _f.Character(new CharacterTraits { Attack = "ranged", Projectile = bolts, Range = 6f, Cooldown = 0.4f, Damage = 0.01f, MaxHealth = 1e6f });
+        var bombers = _f.Character(new CharacterTraits { Attack = "ranged", Projectile = bombs, Range = 6f, Cooldown = 0.7f, Damage = 0.01f, MaxHealth = 1e6f });
+        var troops = _f.Character(new CharacterTraits { Troop = true, Side = TargetTag.Player, Hunts = TargetTag.Enemy, Range = 1f, Cooldown = 0.35f, Damage = 0.01f, MaxHealth = 1e6f, HitFX = hit });
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.PI / 6f;

@@ -18,9 +18,9 @@ public sealed class AttackTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     /// <summary>An attacker already engaged with a target in reach.</summary>
-    (CharacterPoolable Attacker, TargetProbe Target) Duel(CharacterSpec spec, float distance = 0.5f, bool sight = true)
+    (CharacterPoolable Attacker, TargetProbe Target) Duel(CharacterTraits traits, float distance = 0.5f, bool sight = true)
     {
-        var attacker = _f.Spawn(_f.Character(spec), Vector3.Zero);
+        var attacker = _f.Spawn(_f.Character(traits), Vector3.Zero);
         var target = _f.Probe(_buildings, new Vector3(0, 0, 3));
         Engage(attacker.movement!, target, Result(distance, sight));
         return (attacker, target);
@@ -38,7 +38,7 @@ public sealed class AttackTests : IDisposable
     {
         _f.Host.Run(10f - _f.Now);
         Assert.Equal(10f, _f.Now, 4);
-        var (_, target) = Duel(new CharacterSpec { Cooldown = 1.5f });
+        var (_, target) = Duel(new CharacterTraits { Cooldown = 1.5f });
         var hits = HitTimes(target.health!);
 
         _f.Host.Run(4.6f);
@@ -55,7 +55,7 @@ public sealed class AttackTests : IDisposable
     [InlineData(1f, false, true)]       // sight matters only to attacks that need it
     public void A_target_in_reach_is_attacked(float distance, bool checkForSight, bool attacks)
     {
-        var (_, target) = Duel(new CharacterSpec { Range = 2f, Cooldown = 0.1f, CheckForSight = checkForSight }, distance);
+        var (_, target) = Duel(new CharacterTraits { Range = 2f, Cooldown = 0.1f, CheckForSight = checkForSight }, distance);
         _f.Host.Run(0.5f);
         Assert.Equal(attacks, target.health!.currentHealth < 1000f);
     }
@@ -63,7 +63,7 @@ public sealed class AttackTests : IDisposable
     [Fact]
     public void Without_sight_an_attack_that_needs_it_neither_strikes_nor_stops_walking()
     {
-        var (attacker, target) = Duel(new CharacterSpec { Range = 2f, Cooldown = 0.1f, CheckForSight = true }, distance: 1f, sight: false);
+        var (attacker, target) = Duel(new CharacterTraits { Range = 2f, Cooldown = 0.1f, CheckForSight = true }, distance: 1f, sight: false);
         _f.Host.Run(0.5f);
         Assert.Equal(1000f, target.health!.currentHealth);
         Assert.True(attacker.movement!.CanMove());
@@ -73,7 +73,7 @@ public sealed class AttackTests : IDisposable
     [Fact]
     public void A_melee_hit_on_a_target_with_revenge_costs_the_attacker_at_once()
     {
-        var (attacker, target) = Duel(new CharacterSpec { Cooldown = 0.1f, Damage = 4f });
+        var (attacker, target) = Duel(new CharacterTraits { Cooldown = 0.1f, Damage = 4f });
         target.health!.revengeDamage = 3f;
         _f.Host.Run(0.11f);
         Assert.Equal(996f, target.health.currentHealth);
@@ -83,7 +83,7 @@ public sealed class AttackTests : IDisposable
     [Fact]
     public void An_attack_stops_the_character_for_its_punch_and_plays_its_clip_once()
     {
-        var (attacker, _) = Duel(new CharacterSpec { Cooldown = 5f });
+        var (attacker, _) = Duel(new CharacterTraits { Cooldown = 5f });
         var movement = attacker.movement!;
         _f.Host.StepUntil(() => movement.MovementStoppers > 0);
         float start = _f.Now;
@@ -102,7 +102,7 @@ public sealed class AttackTests : IDisposable
     [Fact]
     public void Overlapping_punches_keep_the_character_stopped_until_both_have_ended()
     {
-        var (attacker, target) = Duel(new CharacterSpec { Cooldown = 0.25f });
+        var (attacker, target) = Duel(new CharacterTraits { Cooldown = 0.25f });
         var movement = attacker.movement!;
         var hits = HitTimes(target.health!);
         _f.Host.StepUntil(() => hits.Count == 2);
@@ -118,7 +118,7 @@ public sealed class AttackTests : IDisposable
     [Fact]
     public void No_attack_on_a_target_killed_earlier_or_without_a_target()
     {
-        var (attacker, target) = Duel(new CharacterSpec { Cooldown = 0.1f });
+        var (attacker, target) = Duel(new CharacterTraits { Cooldown = 0.1f });
         target.health!.disposeOnDeath = false;
         target.health.TakeDamage(1000f, null);
         int damaged = 0;
@@ -132,7 +132,7 @@ public sealed class AttackTests : IDisposable
     public void A_ranged_attack_fires_a_projectile_that_carries_the_damage()
     {
         var arrows = _f.Projectile<Projectile>(reach: 0.25f);
-        var (attacker, target) = Duel(new CharacterSpec { Attack = "ranged", Projectile = arrows, Cooldown = 10f, Damage = 7f });
+        var (attacker, target) = Duel(new CharacterTraits { Attack = "ranged", Projectile = arrows, Cooldown = 10f, Damage = 7f });
         attacker.Transform.Position = new Vector3(1, 0, 0);
         _f.Host.Step();                                    // its first frame: the pool is made
         Assert.True(_f.Pools.HasPool(arrows));
@@ -148,7 +148,7 @@ public sealed class AttackTests : IDisposable
     {
         var hit = _f.Effect();
         var death = _f.Effect();
-        var enemy = _f.Spawn(_f.Character(new CharacterSpec { HitFX = hit, DeathFX = death, Drop = 5, MaxHealth = 3f }), new Vector3(2, 0, 2));
+        var enemy = _f.Spawn(_f.Character(new CharacterTraits { HitFX = hit, DeathFX = death, Drop = 5, MaxHealth = 3f }), new Vector3(2, 0, 2));
         _f.Host.Step();                                    // the effect pools are made at its first frame
         enemy.health!.TakeDamage(1f, null);
         enemy.health.TakeDamage(5f, null);
@@ -162,7 +162,7 @@ public sealed class AttackTests : IDisposable
     [Fact]
     public void Damage_is_multiplied_by_a_buff_and_divided_back()
     {
-        var (attacker, _) = Duel(new CharacterSpec { Damage = 4f });
+        var (attacker, _) = Duel(new CharacterTraits { Damage = 4f });
         attacker.attack!.ModifyDamage(1.5f);
         Assert.Equal(6f, attacker.attack.damage);
         attacker.attack.ModifyDamage(1f / 1.5f);

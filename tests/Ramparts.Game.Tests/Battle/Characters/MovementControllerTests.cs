@@ -16,7 +16,7 @@ public sealed class MovementControllerTests : IDisposable
 
     public MovementControllerTests()
     {
-        _walker = _f.Character(new CharacterSpec { Attack = "none", Range = 2f, Speed = 3f });
+        _walker = _f.Character(new CharacterTraits { Attack = "none", Range = 2f, Speed = 3f });
         _players = _f.Probes(TargetTag.Player);
         _enemies = _f.Probes(TargetTag.Enemy);
     }
@@ -135,7 +135,7 @@ public sealed class MovementControllerTests : IDisposable
         var steered = new CombatFixture(steering: true);
         try
         {
-            var recipe = steered.Character(new CharacterSpec { Attack = "none" });
+            var recipe = steered.Character(new CharacterTraits { Attack = "none" });
             var walker = steered.Spawn(recipe, Vector3.Zero).movement!;
             steered.Host.Step(3);
             Assert.Equal(1, steered.Steering!.Count);
@@ -177,7 +177,7 @@ public sealed class MovementControllerTests : IDisposable
         var steered = new CombatFixture(steering: true);
         try
         {
-            var template = steered.Character(new CharacterSpec { Attack = "none" }).poolableTemplate!;
+            var template = steered.Character(new CharacterTraits { Attack = "none" }).poolableTemplate!;
             var placed = template.Instantiate(new Vector3(2, 0, 2), Quaternion.Identity);
             var movement = placed.GetComponent<CharacterMovementController>()!;
             Assert.Equal(0, steered.Targets.GetTotalTargetCount(TargetTag.Enemy));
@@ -202,7 +202,7 @@ public sealed class MovementControllerTests : IDisposable
     public void A_character_placed_under_a_parent_leaves_and_rejoins_with_it_and_stays_under_it()
     {
         var squad = new GameObject("Squad");
-        var template = _f.Character(new CharacterSpec { Attack = "none" }).poolableTemplate!;
+        var template = _f.Character(new CharacterTraits { Attack = "none" }).poolableTemplate!;
         var placed = template.Instantiate(squad.Transform);
         _f.Host.Step();
         Assert.Equal(1, _f.Targets.GetTotalTargetCount(TargetTag.Enemy));
@@ -233,7 +233,7 @@ public sealed class MovementControllerTests : IDisposable
 
     TroopMovementController Troop()
     {
-        var recipe = _f.Character(new CharacterSpec { Attack = "none", Troop = true, Hunts = TargetTag.Enemy, Side = TargetTag.Player });
+        var recipe = _f.Character(new CharacterTraits { Attack = "none", Troop = true, Hunts = TargetTag.Enemy, Side = TargetTag.Player });
         return (TroopMovementController)_f.Spawn(recipe, Vector3.Zero).movement!;
     }
 
@@ -299,7 +299,7 @@ public sealed class MovementControllerTests : IDisposable
     [Fact]
     public void A_troop_walking_to_its_cell_needs_no_sight()
     {
-        var recipe = _f.Character(new CharacterSpec { Troop = true, Hunts = TargetTag.Enemy, Side = TargetTag.Player, CheckForSight = true, Range = 1f });
+        var recipe = _f.Character(new CharacterTraits { Troop = true, Hunts = TargetTag.Enemy, Side = TargetTag.Player, CheckForSight = true, Range = 1f });
         var troop = (TroopMovementController)_f.Spawn(recipe, Vector3.Zero).movement!;
         troop.SetTarget(null);
         troop.SystemUpdate(Result(0.5f, sight: false));

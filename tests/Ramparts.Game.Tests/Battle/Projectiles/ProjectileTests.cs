@@ -105,7 +105,7 @@ public sealed class ProjectileTests : IDisposable
     {
         var hitFX = _f.Effect();
         var deathFX = _f.Effect();
-        var soldier = _f.Spawn(_f.Character(new CharacterSpec { MaxHealth = 5f, HitFX = hitFX, DeathFX = deathFX, Drop = 3, Attack = "none" }), new Vector3(4, 0, 0));
+        var soldier = _f.Spawn(_f.Character(new CharacterTraits { MaxHealth = 5f, HitFX = hitFX, DeathFX = deathFX, Drop = 3, Attack = "none" }), new Vector3(4, 0, 0));
         soldier.health!.disposeOnDeath = false;            // dying slowly: still registered, still standing there
         _f.Host.Step();
         int damaged = 0, died = 0;
