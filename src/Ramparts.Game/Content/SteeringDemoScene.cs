@@ -3,6 +3,7 @@ using Ramparts.Engine;
 using Ramparts.Engine.Mathematics;
 using Ramparts.Engine.Physics;
 using Ramparts.Game.Battle.Systems;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Content;

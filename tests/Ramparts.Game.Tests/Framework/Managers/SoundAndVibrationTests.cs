@@ -1,5 +1,5 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 
 namespace Ramparts.Game.Tests.Framework.Managers;

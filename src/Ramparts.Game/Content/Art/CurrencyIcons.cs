@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ramparts.Engine;
 
-namespace Ramparts.Game.Content;
+namespace Ramparts.Game.Content.Art;
 
 /// <summary>
 /// The currency pictures, painted in code: a gold coin and a cut gem. They are registered with the

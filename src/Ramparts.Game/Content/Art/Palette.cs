@@ -1,6 +1,6 @@
 using Ramparts.Engine;
 
-namespace Ramparts.Game.Content;
+namespace Ramparts.Game.Content.Art;
 
 /// <summary>The game's colours, in one place so the look can be tuned without hunting through builders.</summary>
 public static class Palette

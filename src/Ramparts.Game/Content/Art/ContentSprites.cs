@@ -1,6 +1,6 @@
 using Ramparts.Engine;
 
-namespace Ramparts.Game.Content;
+namespace Ramparts.Game.Content.Art;
 
 /// <summary>Plain white pictures made in code, tinted by their renderers: a filled square and a square outline.</summary>
 public static class ContentSprites

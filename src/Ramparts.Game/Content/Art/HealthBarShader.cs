@@ -1,6 +1,6 @@
 using Ramparts.Engine;
 
-namespace Ramparts.Game.Battle.Characters;
+namespace Ramparts.Game.Content.Art;
 
 /// <summary>
 /// The health bar's shader: its quad fills from the left up to "_Ratio" over a dark track, in
