@@ -33,14 +33,6 @@ public static class SteeringDemoScene
     public const float BeaconRing = 16f;
     public const float SpawnRing = 19f;
 
-    static readonly Color ObstacleColor = new(0.55f, 0.52f, 0.5f);
-    static readonly Color BeaconColor = new(1f, 0.79f, 0f);
-    static readonly Color[] CharacterColors =
-    {
-        new(0.9f, 0.3f, 0.3f), new(0.3f, 0.5f, 0.95f), new(0.95f, 0.6f, 0.2f), new(0.6f, 0.35f, 0.85f),
-        new(0.2f, 0.8f, 0.75f), new(0.95f, 0.45f, 0.7f), new(0.5f, 0.8f, 0.25f), new(0.95f, 0.95f, 0.95f),
-    };
-
     public static void Register(GameEngine engine, int buildIndex) =>
         engine.Scenes.Register(buildIndex, SceneName, () => Build(new SteeringDemoSettings()));
 
@@ -59,7 +51,7 @@ public static class SteeringDemoScene
         system.castRadius = 0.3f;
         system.obstacleMask = 1 << ObstacleLayer;
 
-        var obstacleMaterial = new Material(color: ObstacleColor) { Name = "Obstacle" };
+        var obstacleMaterial = new Material(color: Palette.DemoObstacle) { Name = "Obstacle" };
         var placed = new List<(Vector2 At, float Radius)>();
         var obstacles = new GameObject("Obstacles");
         for (int i = 0, tries = 0; i < settings.Obstacles && tries < settings.Obstacles * 50; tries++)
@@ -82,7 +74,7 @@ public static class SteeringDemoScene
             i++;
         }
 
-        var beaconMaterial = new Material(color: BeaconColor) { Name = "Beacon" };
+        var beaconMaterial = new Material(color: Palette.DemoBeacon) { Name = "Beacon" };
         var beacons = new SteeringDemoBeacon[Math.Max(1, settings.Beacons)];
         for (int i = 0; i < beacons.Length; i++)
         {
@@ -116,7 +108,7 @@ public static class SteeringDemoScene
             visual.Transform.SetParent(go.Transform, worldPositionStays: false);
             visual.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
             visual.Transform.LocalScale = new Vector3(0.6f, 0.5f, 0.6f); // the capsule is 2 tall
-            AddMesh(visual, Meshes.Capsule, new Material(color: CharacterColors[beacon % CharacterColors.Length]) { Name = "Character" });
+            AddMesh(visual, Meshes.Capsule, new Material(color: Palette.DemoWalkers[beacon % Palette.DemoWalkers.Count]) { Name = "Character" });
 
             var walker = go.AddComponent<SteeringDemoWalker>();
             walker.beacons = beacons;
@@ -139,10 +131,7 @@ public static class SteeringDemoScene
 
     static void BuildGround()
     {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
-        ground.Transform.LocalScale = new Vector3(50f, 0.2f, 50f);
-        AddMesh(ground, Meshes.Cube, new Material(color: Palette.Grass) { Name = "Grass" });
+        GroundLooks.Ground(new GameObject("Ground"), 50f);
     }
 
     static void AddMesh(GameObject go, Mesh mesh, Material material)
