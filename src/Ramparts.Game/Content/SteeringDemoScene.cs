@@ -27,8 +27,6 @@ public sealed record SteeringDemoSettings
 public static class SteeringDemoScene
 {
     public const string SceneName = "Steering Demo";
-    public const int ObstacleLayer = 8;
-    public const int CharacterLayer = 9;
     public const float FieldRadius = 12f;
     public const float BeaconRing = 16f;
     public const float SpawnRing = 19f;
@@ -49,7 +47,7 @@ public static class SteeringDemoScene
         system.castsPerCharacter = 7;
         system.angleSpan = 90f;
         system.castRadius = 0.3f;
-        system.obstacleMask = 1 << ObstacleLayer;
+        system.obstacleMask = GameLayers.ObstacleMask;
 
         var obstacleMaterial = new Material(color: Palette.DemoObstacle) { Name = "Obstacle" };
         var placed = new List<(Vector2 At, float Radius)>();
@@ -64,7 +62,7 @@ public static class SteeringDemoScene
             // Keep lanes open between boxes so the field can be crossed.
             if (placed.Any(p => Vector2.Distance(p.At, at) < p.Radius + footprint + 0.9f)) continue;
             placed.Add((at, footprint));
-            var box = new GameObject("Obstacle " + i) { Layer = ObstacleLayer };
+            var box = new GameObject("Obstacle " + i) { Layer = GameLayers.Obstacle };
             box.Transform.SetParent(obstacles.Transform, worldPositionStays: false);
             box.Transform.Position = new Vector3(at.X, size.Y * 0.5f, at.Y);
             box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * MathF.PI);
@@ -79,7 +77,7 @@ public static class SteeringDemoScene
         for (int i = 0; i < beacons.Length; i++)
         {
             float angle = MathF.Tau * i / beacons.Length;
-            var go = new GameObject("Beacon " + i) { Layer = ObstacleLayer };
+            var go = new GameObject("Beacon " + i) { Layer = GameLayers.Obstacle };
             go.Transform.Position = new Vector3(MathF.Cos(angle) * BeaconRing, 1f, MathF.Sin(angle) * BeaconRing);
             go.Transform.LocalScale = new Vector3(1f, 2f, 1f);
             go.AddComponent<BoxColliderComponent>();
@@ -96,7 +94,7 @@ public static class SteeringDemoScene
             int beacon = (int)MathF.Round((angle / MathF.Tau + 0.5f) * beacons.Length + (rng.NextSingle() - 0.5f) * 2f);
             beacon = ((beacon % beacons.Length) + beacons.Length) % beacons.Length;
 
-            var go = new GameObject("Character " + i) { Layer = CharacterLayer };
+            var go = new GameObject("Character " + i) { Layer = GameLayers.Character };
             go.Transform.SetParent(characters.Transform, worldPositionStays: false);
             go.Transform.Position = new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
             var body = go.AddComponent<RigidbodyComponent>();
