@@ -79,6 +79,18 @@ public sealed class SoundAndVibrationTests : IDisposable
     }
 
     [Fact]
+    public void A_tag_without_a_clip_is_logged_and_leaves_the_sound_playing_on_the_next_source_alone()
+    {
+        var audio = OpenAudio(poolSize: 1);
+        audio.Play(Tag("shot"));
+        audio.Play(new AudioTag { Name = "silent" });
+        var source = Assert.Single(audio.EffectSources);
+        Assert.True(source.IsPlaying);
+        Assert.Equal("shot", source.Clip!.Name);
+        Assert.Contains(_game.Warnings, w => w.Contains("silent") && w.Contains("no clip"));
+    }
+
+    [Fact]
     public void Pitches_vary_at_random_within_the_range_or_sweep_up_and_down_and_stay_within_0_1_to_3()
     {
         Rng.Seed(7);
