@@ -161,6 +161,16 @@ public sealed class GameEngine
 
     internal void RaiseDestroyed(GameObject go) => ObjectDestroyed?.Invoke(go);
 
+    /// <summary>
+    /// Asks for the assets nothing uses any more to be released, as after a change of scene.
+    /// Fire and forget: the managed ones go with the garbage collector anyway; the backend drops
+    /// its GPU copies of meshes and sprites that the next frame it draws does not use.
+    /// </summary>
+    public void ReleaseUnreferencedAssets() => AssetReleaseRequests++;
+
+    /// <summary>How many times <see cref="ReleaseUnreferencedAssets"/> was asked for; the backend acts on each change.</summary>
+    public int AssetReleaseRequests { get; private set; }
+
     /// <summary>The topmost press-taking interface graphic under a screen point (for tests and tools).</summary>
     public Graphic? InterfaceHitTest(System.Numerics.Vector2 screen) => Pointer.HitTest(screen);
 
