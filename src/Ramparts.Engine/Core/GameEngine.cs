@@ -24,7 +24,7 @@ public interface IFrameRenderer
 /// Screen, ...) read. Creating a new engine retires the previous one and everything in it.
 ///
 /// One frame, in this fixed order, headless or windowed:
-///  1. pending scene loads finish (their objects are created);
+///  1. the oldest background scene load runs its next steps (its last one opens the scene);
 ///  2. the clock advances;
 ///  3. input is read;
 ///  4. first-frame hooks of newly enabled components;
