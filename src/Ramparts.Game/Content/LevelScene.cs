@@ -12,7 +12,7 @@ namespace Ramparts.Game.Content;
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
 /// the buildings standing on it from the start, the level's managers (lifecycle, pools, touch
 /// input, camera, popups, sound) and the interface whose full-screen tap area starts the level on
-/// the first tap and takes the touches that drag buildings.
+/// the first tap and takes the touches that drag buildings, with the pause button and its popup.
 /// </summary>
 public static class LevelScene
 {
@@ -190,5 +190,7 @@ public static class LevelScene
         label.FontSize = 72f;
         label.Color = Palette.Text;
         prompt.AddComponent<LevelStartPrompt>();
+
+        PauseMenu.Build(canvasGo.Transform);
     }
 }
