@@ -140,7 +140,8 @@ public sealed class ParticleSystem : Component, IDrawListed
             if (PlayOnAwake && !_playing) Play();
         }
         if (!_playing) return;
-        float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        var clock = Engine.Clock;
+        float dt = UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
         Simulate(dt);
         FinishIfDone();
     }

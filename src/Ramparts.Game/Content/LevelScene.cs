@@ -11,8 +11,9 @@ namespace Ramparts.Game.Content;
 /// <summary>
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
 /// the buildings standing on it from the start, the level's managers (lifecycle, pools, touch
-/// input, camera, popups, sound) and the interface whose full-screen tap area starts the level on
-/// the first tap and takes the touches that drag buildings, with the pause button and its popup.
+/// input, camera, popups, sound) and the interface: the full-screen tap area that starts the
+/// level on the first tap and takes the touches that drag buildings, the currency counters at the
+/// top, and the pause button with its popup.
 /// </summary>
 public static class LevelScene
 {
@@ -191,6 +192,7 @@ public static class LevelScene
         label.Color = Palette.Text;
         prompt.AddComponent<LevelStartPrompt>();
 
+        GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
         PauseMenu.Build(canvasGo.Transform);
     }
 }

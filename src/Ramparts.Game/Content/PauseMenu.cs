@@ -32,8 +32,9 @@ public static class PauseMenu
 
     static Button BuildPauseButton(Transform canvas)
     {
+        // In the top-right corner, under the gem counter.
         var corner = new Vector2(1f, 1f);
-        var image = InterfaceParts.Panel(ButtonName, canvas, corner, new Vector2(128, 128), new Vector2(-100, -110), Palette.Panel, 32f);
+        var image = InterfaceParts.Panel(ButtonName, canvas, corner, new Vector2(128, 128), new Vector2(-100, -248), Palette.Panel, 32f);
         image.RaycastTarget = true;
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;

@@ -183,8 +183,9 @@ public sealed class SceneLoadTests : IDisposable
         _stepCost = TimeSpan.FromMilliseconds(3);
         var op = Scenes.LoadSceneAsync(1);
         _host.Step();
+        var journal = Probe.Journal;
         _host.Engine.Shutdown();
-        Assert.DoesNotContain(Probe.Journal, line => !line.StartsWith("home."));
+        Assert.DoesNotContain(journal, line => !line.StartsWith("home."));
         Assert.False(op.IsDone);
     }
 }

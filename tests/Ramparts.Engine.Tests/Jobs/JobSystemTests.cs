@@ -184,11 +184,7 @@ public sealed class JobSystemTests : IDisposable
         }
         for (int i = 0; i < 200; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Of(() => { for (int i = 0; i < 500; i++) Frame(); }));
     }
 
     [Fact]

@@ -282,9 +282,7 @@ public sealed class TweenTests : IDisposable
             }
         }
         _host.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => _host.Step(120));
         Assert.Equal(1000, Tweens.ActiveCount);
         Assert.Equal(0, allocated);
     }

@@ -42,7 +42,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(new[] { PauseMenu.ButtonName }, Buttons);
         Assert.Empty(Shown);
         var button = (int[])((List<Dictionary<string, object?>>)State["buttons"]!)[0]["screen"]!;
-        Assert.True(button[0] > 400 && button[1] < 120, "the pause button sits in the top-right corner");
+        Assert.True(button[0] > 400 && button[1] < 200, "the pause button sits in the top-right corner");
 
         TapButton(PauseMenu.ButtonName);
         Assert.Equal(new[] { nameof(PausePopup) }, Shown);

@@ -42,13 +42,13 @@ public sealed class Pool
         catch (Exception e)
         {
             // A broken template must not take the level down with it.
-            GameEngine.Current.Log.Exception(e, null);
+            poolableParent.Engine.Log.Exception(e, null);
             return null;
         }
         var poolable = copy.GetComponent<StandardPoolable>();
         if (poolable == null)
         {
-            GameEngine.Current.Log.Error($"Pool {recipeName}: a copy of {poolableTemplate.Name} carries no StandardPoolable.");
+            poolableParent.Engine.Log.Error($"Pool {recipeName}: a copy of {poolableTemplate.Name} carries no StandardPoolable.");
             EngineObject.Destroy(copy);
             return null;
         }
@@ -60,7 +60,7 @@ public sealed class Pool
     {
         if (!typeof(T).IsAssignableFrom(poolableType))
         {
-            GameEngine.Current.Log.Error($"Pool {recipeName} holds {poolableType.Name}, not {typeof(T).Name}; nothing is handed out.");
+            poolableParent.Engine.Log.Error($"Pool {recipeName} holds {poolableType.Name}, not {typeof(T).Name}; nothing is handed out.");
             return null;
         }
         // Copies destroyed behind the pool's back (they never should be) are dropped, not handed out.

@@ -42,7 +42,7 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
 
     public void CreatePool(PoolRecipe recipe, Transform? poolableParent)
     {
-        var log = GameEngine.Current.Log;
+        var log = Engine.Log;
         if (recipe == null)
         {
             log.Error("A pool cannot be made without a recipe.");
@@ -72,7 +72,7 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
     {
         if (recipe == null || !recipePoolDict.TryGetValue(recipe, out var pool))
         {
-            GameEngine.Current.Log.Error($"There is no pool for {recipe?.Name ?? "a missing recipe"}; make it with CreatePool first.");
+            Engine.Log.Error($"There is no pool for {recipe?.Name ?? "a missing recipe"}; make it with CreatePool first.");
             return null;
         }
         return pool.Request(beforeActivatingCallback);
