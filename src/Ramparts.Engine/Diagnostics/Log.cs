@@ -67,6 +67,9 @@ public sealed class Log
 
     public void Info(string message) => Write(message, LogType.Log);
     public void Warning(string message) => Write(message, LogType.Warning);
+    /// <summary>A warning about <paramref name="context"/>: the line keeps its text, the object is named with its stack trace.</summary>
+    public void Warning(string message, EngineObject? context) =>
+        Write(message, LogType.Warning, context != null ? $"on {context.Name}\n{new StackTrace(1, false)}" : null);
     public void Error(string message) => Write(message, LogType.Error);
 
     public void Exception(Exception e, EngineObject? context) => Write(Describe(e, context), LogType.Exception, e.StackTrace ?? "");

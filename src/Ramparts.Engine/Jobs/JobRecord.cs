@@ -94,11 +94,18 @@ internal abstract class JobRecord
     // Dependents to release, per thread, used as a stack because releasing one can finish another.
     [ThreadStatic] private static List<JobRecord>? releaseStack;
 
+    /// <summary>
+    /// Gives the calling thread its release stack now. Workers call it when they start and waiters before they
+    /// wait, so that the first job a thread finishes (which, under load, can come at any frame) allocates nothing.
+    /// </summary>
+    internal static void PrepareThread() => releaseStack ??= new List<JobRecord>(16);
+
     private void Finish()
     {
         Volatile.Write(ref claims, ((long)Stamp << 32) | Closed);
         log = null; // a pooled record keeps no engine alive
-        List<JobRecord> stack = releaseStack ??= new List<JobRecord>(16);
+        PrepareThread();
+        List<JobRecord> stack = releaseStack!;
         int start = stack.Count;
         lock (this)
         {

@@ -140,7 +140,8 @@ public sealed class JobSystem : IDisposable
                 Array.Copy(current, grown, current.Length);
                 current = grown;
             }
-            if (current[slot] is not Stack<T> made) current[slot] = made = new Stack<T>();
+            // Room for the records of many jobs in flight at once, so returning them does not grow the stack.
+            if (current[slot] is not Stack<T> made) current[slot] = made = new Stack<T>(64);
             Volatile.Write(ref pools, current);
             return made;
         }
@@ -188,6 +189,7 @@ public sealed class JobSystem : IDisposable
 
     private void WorkerLoop()
     {
+        JobRecord.PrepareThread();
         while (!stopping)
         {
             if (TryDequeue(out JobRecord? record))
@@ -219,6 +221,7 @@ public sealed class JobSystem : IDisposable
     internal void Wait(JobHandle handle)
     {
         JobRecord record = handle.Record!;
+        JobRecord.PrepareThread();
         var spinner = new SpinWait();
         while (!handle.IsCompleted)
         {

@@ -12,6 +12,8 @@ public sealed class TweenRunner
 
     internal TweenRunner(GameEngine engine) => _engine = engine;
 
+    internal int Frame => _engine.Clock.FrameCount;
+
     /// <summary>The ease of tweens that set none (sequences excepted, which play linearly).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
@@ -30,7 +32,7 @@ public sealed class TweenRunner
     internal T Add<T>(T tween) where T : Tween
     {
         tween.Runner = this;
-        tween.CreatedFrame = _engine.Clock.FrameCount;
+        tween.CreatedFrame = Frame;
         if (tween is not Sequence and not PunchTween) tween.EaseType = DefaultEase;
         _tweens.Add(tween);
         return tween;

@@ -65,7 +65,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         int started = 0;
         GameManager.instance!.LevelStartedEvent += () => started++;
-        var label = _game.Engine.Scenes.FindFirst<Label>()!;
+        var label = _game.Engine.Scenes.FindFirst<LevelStartPrompt>()!.GetComponent<Label>()!;
         _game.Host.Step();
         Assert.Equal("Tap to start", label.Text);
         Assert.Equal(false, RampartsGame.DescribeState(_game.Engine)["levelActive"]);
