@@ -35,21 +35,19 @@ public static class Icons
         return p.ToSprite(name);
     }
 
-    public static Sprite Check(int size = 64, string name = "Check")
-    {
-        var p = new SpritePainter(size, size);
-        float s = size, w = 0.07f * s;
-        p.Fill((x, y) => MathF.Min(SignedDistance.Segment(x, y, 0.18f * s, 0.52f * s, 0.42f * s, 0.76f * s, w),
-            SignedDistance.Segment(x, y, 0.42f * s, 0.76f * s, 0.84f * s, 0.26f * s, w)), Color.White);
-        return p.ToSprite(name);
-    }
+    public static Sprite Check(int size = 64, string name = "Check") =>
+        TwoStrokes(size, name, (0.18f, 0.52f, 0.42f, 0.76f), (0.42f, 0.76f, 0.84f, 0.26f));
 
-    public static Sprite Cross(int size = 64, string name = "Cross")
+    public static Sprite Cross(int size = 64, string name = "Cross") =>
+        TwoStrokes(size, name, (0.22f, 0.22f, 0.78f, 0.78f), (0.78f, 0.22f, 0.22f, 0.78f));
+
+    /// <summary>Two round-ended strokes, from and to in fractions of the size.</summary>
+    static Sprite TwoStrokes(int size, string name, (float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b)
     {
         var p = new SpritePainter(size, size);
         float s = size, w = 0.07f * s;
-        p.Fill((x, y) => MathF.Min(SignedDistance.Segment(x, y, 0.22f * s, 0.22f * s, 0.78f * s, 0.78f * s, w),
-            SignedDistance.Segment(x, y, 0.78f * s, 0.22f * s, 0.22f * s, 0.78f * s, w)), Color.White);
+        p.Fill((x, y) => MathF.Min(SignedDistance.Segment(x, y, a.X0 * s, a.Y0 * s, a.X1 * s, a.Y1 * s, w),
+            SignedDistance.Segment(x, y, b.X0 * s, b.Y0 * s, b.X1 * s, b.Y1 * s, w)), Color.White);
         return p.ToSprite(name);
     }
 
