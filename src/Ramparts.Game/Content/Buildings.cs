@@ -54,16 +54,16 @@ public static class Buildings
         var values = BuildingValuesFile.Load(valuesPath ?? BuildingValuesFile.DefaultPath, engine.Log);
         var catalog = new BuildingCatalog(values);
         var looks = BuildingLooks.Of(engine);
-        Add(engine, catalog, BuildingValuesFile.MainCastle, looks.Castle, mergeable: false);
-        Add(engine, catalog, BuildingValuesFile.Wall, looks.Wall, mergeable: true);
-        Add(engine, catalog, BuildingValuesFile.ArcherTower, looks.ArcherTower, mergeable: true);
+        Add(engine, catalog, looks, BuildingValuesFile.MainCastle, looks.Castle, mergeable: false);
+        Add(engine, catalog, looks, BuildingValuesFile.Wall, looks.Wall, mergeable: true);
+        Add(engine, catalog, looks, BuildingValuesFile.ArcherTower, looks.ArcherTower, mergeable: true);
         catalog.Database.gridObjects.Add(catalog.Wall);
         catalog.Database.gridObjects.Add(catalog.ArcherTower);
         engine.State.Get<Registered>().Catalog = catalog;
         return catalog;
     }
 
-    static void Add(GameEngine engine, BuildingCatalog catalog, string id, Action<GameObject> look, bool mergeable)
+    static void Add(GameEngine engine, BuildingCatalog catalog, BuildingLooks looks, string id, Action<GameObject> look, bool mergeable)
     {
         var v = catalog.Values[id];
         var so = new GridObjectSO
@@ -73,7 +73,6 @@ public static class Buildings
             gridObjectDescription = v.Description,
             minMaxCardCount = v.CardCount,
         };
-        var looks = BuildingLooks.Of(engine);
         var template = engine.Templates.Register(id, () => Create(so, v, looks, look, mergeable));
         so.gridObjectRecipe = new PoolRecipe { Name = id, poolableTemplate = template, startingPoolSize = 1 };
         catalog.Add(id, so);
