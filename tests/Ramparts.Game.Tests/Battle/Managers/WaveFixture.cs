@@ -29,9 +29,9 @@ sealed class WaveFixture : IDisposable
     public readonly List<string> Events = new();
     int _templates;
 
-    public WaveFixture(string? folder = null)
+    public WaveFixture(string? folder = null, bool development = false)
     {
-        Game = new TestGame(folder: folder, frameTime: Frame);
+        Game = new TestGame(folder: folder, development: development, frameTime: Frame);
         Game.Engine.Clock.FixedDeltaTime = Frame;
     }
 
