@@ -16,20 +16,34 @@ internal static class Narrowphase
     public static bool Cast(in ColliderProxy p, Vector3 o, Vector3 d, float r, float maxT,
         out float t, out Vector3 normal, out Vector3 point)
     {
-        switch (p.Shape)
+        // Far from the shape, the offsets to it are large and the hit equations lose their digits to
+        // cancellation. So the ray starts again a little before the shape's bounding sphere (well clear of
+        // it: a start sphere that touches the shape must not read as an overlap), and the skipped length is
+        // added back. Only the rounding of that new start remains, which is as small as the start's own.
+        float reach = 2f * ((p.Max - p.Center).Length() + r);
+        float skip = Vector3.Dot(p.Center - o, d) - reach;
+        if (!(skip > 0f))
+            return CastShape(p, o, d, r, maxT, out t, out normal, out point);
+        if (skip > maxT || !CastShape(p, o + d * skip, d, r, maxT - skip, out t, out normal, out point))
         {
-            case ColliderShape.Sphere:
-                return CastSphere(p.Center, p.Radius, o, d, r, maxT, out t, out normal, out point);
-            case ColliderShape.Capsule:
-                return CastCapsule(p.SegA, p.SegB, p.Radius, o, d, r, maxT, out t, out normal, out point);
-            default:
-                return CastBox(p.Center, p.AxisX, p.AxisY, p.AxisZ, p.HalfExtents, o, d, r, maxT, out t, out normal, out point);
+            t = 0f; normal = default; point = default;
+            return false;
         }
+        t = MathF.Min(t + skip, maxT);
+        return true;
     }
+
+    private static bool CastShape(in ColliderProxy p, Vector3 o, Vector3 d, float r, float maxT,
+        out float t, out Vector3 normal, out Vector3 point) => p.Shape switch
+    {
+        ColliderShape.Sphere => CastSphere(p.Center, p.Radius, o, d, r, maxT, out t, out normal, out point),
+        ColliderShape.Capsule => CastCapsule(p.SegA, p.SegB, p.Radius, o, d, r, maxT, out t, out normal, out point),
+        _ => CastBox(p.Center, p.AxisX, p.AxisY, p.AxisZ, p.HalfExtents, o, d, r, maxT, out t, out normal, out point),
+    };
 
     // ---- casts ---------------------------------------------------------------------------------------
 
-    public static bool CastSphere(Vector3 c, float sr, Vector3 o, Vector3 d, float r, float maxT,
+    private static bool CastSphere(Vector3 c, float sr, Vector3 o, Vector3 d, float r, float maxT,
         out float t, out Vector3 normal, out Vector3 point)
     {
         t = 0f; normal = default; point = default;
@@ -48,7 +62,7 @@ internal static class Narrowphase
         return true;
     }
 
-    public static bool CastCapsule(Vector3 a, Vector3 b, float cr, Vector3 o, Vector3 d, float r, float maxT,
+    private static bool CastCapsule(Vector3 a, Vector3 b, float cr, Vector3 o, Vector3 d, float r, float maxT,
         out float t, out Vector3 normal, out Vector3 point)
     {
         t = 0f; normal = default; point = default;
@@ -63,7 +77,7 @@ internal static class Narrowphase
         return true;
     }
 
-    public static bool CastBox(Vector3 c, Vector3 ax, Vector3 ay, Vector3 az, Vector3 h, Vector3 o, Vector3 d, float r, float maxT,
+    private static bool CastBox(Vector3 c, Vector3 ax, Vector3 ay, Vector3 az, Vector3 h, Vector3 o, Vector3 d, float r, float maxT,
         out float t, out Vector3 normal, out Vector3 point)
     {
         t = 0f; normal = default; point = default;
