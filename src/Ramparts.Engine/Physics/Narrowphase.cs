@@ -17,29 +17,31 @@ internal static class Narrowphase
         out float t, out Vector3 normal, out Vector3 point)
     {
         // Far from the shape, the offsets to it are large and the hit equations lose their digits to
-        // cancellation. So the ray starts again a little before the shape's bounding sphere (well clear of
-        // it: a start sphere that touches the shape must not read as an overlap), and the skipped length is
-        // added back. Only the rounding of that new start remains, which is as small as the start's own.
-        float reach = 2f * ((p.Max - p.Center).Length() + r);
-        float skip = Vector3.Dot(p.Center - o, d) - reach;
-        if (!(skip > 0f))
-            return CastShape(p, o, d, r, maxT, out t, out normal, out point);
-        if (skip > maxT || !CastShape(p, o + d * skip, d, r, maxT - skip, out t, out normal, out point))
+        // cancellation. So the cast starts again a little before the shape, well clear of its bounding sphere
+        // (a start sphere touching the shape must not read as an overlap), and the skipped length is added
+        // back: only the rounding of the new start remains, which is as small as that of the start itself.
+        float limit = maxT;
+        float skip = Vector3.Dot(p.Center - o, d) - 2f * (p.BoundingRadius + r);
+        if (skip > 0f)
         {
-            t = 0f; normal = default; point = default;
-            return false;
+            o += d * skip;
+            maxT -= skip;
         }
-        t = MathF.Min(t + skip, maxT);
-        return true;
-    }
+        else
+        {
+            skip = 0f;
+        }
 
-    private static bool CastShape(in ColliderProxy p, Vector3 o, Vector3 d, float r, float maxT,
-        out float t, out Vector3 normal, out Vector3 point) => p.Shape switch
-    {
-        ColliderShape.Sphere => CastSphere(p.Center, p.Radius, o, d, r, maxT, out t, out normal, out point),
-        ColliderShape.Capsule => CastCapsule(p.SegA, p.SegB, p.Radius, o, d, r, maxT, out t, out normal, out point),
-        _ => CastBox(p.Center, p.AxisX, p.AxisY, p.AxisZ, p.HalfExtents, o, d, r, maxT, out t, out normal, out point),
-    };
+        bool hit = p.Shape switch
+        {
+            ColliderShape.Sphere => CastSphere(p.Center, p.Radius, o, d, r, maxT, out t, out normal, out point),
+            ColliderShape.Capsule => CastCapsule(p.SegA, p.SegB, p.Radius, o, d, r, maxT, out t, out normal, out point),
+            _ => CastBox(p.Center, p.AxisX, p.AxisY, p.AxisZ, p.HalfExtents, o, d, r, maxT, out t, out normal, out point),
+        };
+        t += skip;
+        if (t > limit) t = limit; // the sum may round past the limit
+        return hit;
+    }
 
     // ---- casts ---------------------------------------------------------------------------------------
 
