@@ -15,37 +15,37 @@ public sealed class SpriteFactoryTests
         _ => throw new ArgumentException(name),
     };
 
+    static (int x, int y)[] Points(string list) =>
+        list.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split(',')).Select(p => (int.Parse(p[0]), int.Parse(p[1]))).ToArray();
+
+    // Pixels (column, row; row 0 at the top) well inside and well outside each shape at 48 pixels. They tell
+    // a heart's notch, a star's points, a triangle's apex or a check's strokes from any round blob.
     [Theory]
-    [InlineData("Circle", true)]
-    [InlineData("Coin", true)]
-    [InlineData("Gem", true)]
-    [InlineData("Heart", true)]
-    [InlineData("Star", true)]
-    [InlineData("Triangle", true)]
-    [InlineData("SoftCircle", true)]
-    [InlineData("Ring", false)]
-    [InlineData("Check", false)]
-    public void Shapes_fill_their_middle_leave_corners_clear_and_have_smooth_edges(string name, bool solidCentre)
+    [InlineData("Circle", "24,3 4,24 38,38", "42,42 5,5")]
+    [InlineData("Coin", "24,3 4,24 38,38", "42,42 5,5")]
+    [InlineData("SoftCircle", "24,24", "42,42 5,5")]
+    [InlineData("Ring", "24,2 2,24", "24,12 24,24")]
+    [InlineData("Heart", "14,8 33,8 24,38", "23,6 13,36 34,36")]  // two lobes over a point, a notch between them
+    [InlineData("Star", "23,6 40,19 24,24", "33,12 14,12 24,44")] // point up, clear between the points
+    [InlineData("Triangle", "23,9 8,38 39,38", "13,14 34,14 23,44")]
+    [InlineData("Gem", "23,40 4,18 43,18", "6,38 8,7 40,7")]
+    [InlineData("Check", "19,35 14,30 30,24", "12,13 36,36 23,23")]
+    [InlineData("Cross", "23,23 12,12 35,12", "23,8 8,23 23,39")]
+    public void Each_shape_covers_its_own_outline_and_has_smooth_edges(string name, string inside, string outside)
     {
         var s = Make(name);
         Assert.Equal((48, 48, 48 * 48 * 4), (s.Width, s.Height, s.Pixels.Length));
         Assert.Equal(name, s.Name);
-        Assert.Equal(0, Alpha(s, 0, 0));
-        Assert.Equal(0, Alpha(s, 47, 47));
-        if (solidCentre) Assert.True(Alpha(s, 24, 26) > 200, "centre should be opaque");
-        else Assert.True(Alpha(s, 24, 24) < 60, "centre should be open");
+        foreach (var (x, y) in Points(inside)) Assert.True(Alpha(s, x, y) > 200, $"{name}: {x},{y} should be covered");
+        foreach (var (x, y) in Points(outside + " 0,0 47,47")) Assert.True(Alpha(s, x, y) < 30, $"{name}: {x},{y} should be clear");
         int partial = 0;
         for (int i = 3; i < s.Pixels.Length; i += 4) if (s.Pixels[i] is > 20 and < 235) partial++;
         Assert.True(partial > 10, "edges should be anti-aliased");
     }
 
     [Fact]
-    public void Ring_band_and_rounded_panel_borders_are_where_they_should_be()
+    public void Rounded_panel_borders_are_where_they_should_be_and_a_soft_circle_fades_outwards()
     {
-        var ring = SpriteFactory.Ring(48, 6);
-        Assert.True(Alpha(ring, 24, 2) > 200);      // on the band
-        Assert.True(Alpha(ring, 24, 12) < 10);      // inside the hole
-
         var panel = SpriteFactory.RoundedRectangle(64, 40, 12);
         Assert.Equal(new System.Numerics.Vector4(12), panel.Border);
         Assert.Equal(0, Alpha(panel, 0, 0));
@@ -65,9 +65,20 @@ public sealed class SpriteFactoryTests
         var gem = SpriteAtlas.Find("Gem");
         Assert.NotNull(gold);
         Assert.NotNull(gem);
-        // The coin is gold coloured in its middle, the gem cyan.
-        int centre = (16 * 32 + 16) * 4, crown = (8 * 32 + 16) * 4;
-        Assert.True(gold!.Pixels[centre] > 200 && gold.Pixels[centre + 2] < 120);
-        Assert.True(gem!.Pixels[crown + 2] > 200 && gem.Pixels[crown] < 200);
+        static (byte r, byte g, byte b) Rgb(Sprite s, int x, int y)
+        {
+            int i = (y * s.Width + x) * 4;
+            return (s.Pixels[i], s.Pixels[i + 1], s.Pixels[i + 2]);
+        }
+        // The coin is gold, a bright face inside a darker rim.
+        var face = Rgb(gold!, 16, 16);
+        var rim = Rgb(gold!, 16, 30);
+        Assert.True(face.r > 200 && face.b < 120 && rim.r > 150 && rim.b < 60, $"face {face}, rim {rim}");
+        Assert.True(face.g > rim.g + 50, $"face {face}, rim {rim}");
+        // The gem is cyan, its crown lit above a darker base.
+        var crown = Rgb(gem!, 16, 6);
+        var pavilion = Rgb(gem!, 18, 22);
+        Assert.True(crown.b > 200 && crown.r < 200 && pavilion.b > pavilion.r, $"crown {crown}, base {pavilion}");
+        Assert.True(crown.r > pavilion.r + 50 && crown.g > pavilion.g + 50, $"crown {crown}, base {pavilion}");
     }
 }
