@@ -92,6 +92,8 @@ internal sealed class UniformGrid
     // ---- walks ---------------------------------------------------------------------------------------
     // Every query walks a grid the same way: the unbounded list, then the cells in reach, skipping cells and
     // grids that hold none of the query's layers. A collider filed in several cells is visited once per walk.
+    // Vectors and cell ranges are passed by reference: passed by value, the JIT stores them to the stack in
+    // parts and loads them back whole, which stalls every query.
 
     /// <summary>Visits the colliders that may touch the XZ rectangle; false when the visitor ended the walk.</summary>
     public bool Visit<T>(float minX, float minZ, float maxX, float maxZ, int mask, ColliderProxy[] proxies, ref T visitor)
@@ -167,7 +169,6 @@ internal sealed class UniformGrid
     private bool VisitCells<T>(in CellRange cells, in CellRange done, int mask, ColliderProxy[] proxies, ref T visitor)
         where T : IGridVisitor, allows ref struct
     {
-        // Plain locals: the loops and the once-only test then stay in registers.
         int x0 = cells.X0, z0 = cells.Z0, x1 = cells.X1, z1 = cells.Z1;
         int doneX0 = done.X0, doneZ0 = done.Z0, doneX1 = done.X1, doneZ1 = done.Z1;
         int[] layers = CellLayers;
