@@ -17,31 +17,39 @@ internal static class Narrowphase
         out float t, out Vector3 normal, out Vector3 point)
     {
         // Far from the shape, the offsets to it are large and the hit equations lose their digits to
-        // cancellation. So the cast starts again a little before the shape, well clear of its bounding sphere
-        // (a start sphere touching the shape must not read as an overlap), and the skipped length is added
-        // back: only the rounding of the new start remains, which is as small as that of the start itself.
-        float limit = maxT;
-        float skip = Vector3.Dot(p.Center - o, d) - 2f * (p.BoundingRadius + r);
-        if (skip > 0f)
-        {
-            o += d * skip;
-            maxT -= skip;
-        }
-        else
-        {
-            skip = 0f;
-        }
+        // cancellation. Such a cast starts again nearer, still well clear of the shape's bounding sphere (a
+        // start sphere touching the shape must not read as an overlap). Closer than twice that, the equations
+        // keep their digits to well under 1e-4, so the common near cast pays only this test.
+        float clear = 2f * (p.BoundingRadius + r);
+        float along = Vector3.Dot(p.Center - o, d);
+        if (along > 2f * clear)
+            return CastFromNearer(p, o, d, r, maxT, along - clear, out t, out normal, out point);
+        return CastShape(p, o, d, r, maxT, out t, out normal, out point);
+    }
 
-        bool hit = p.Shape switch
-        {
-            ColliderShape.Sphere => CastSphere(p.Center, p.Radius, o, d, r, maxT, out t, out normal, out point),
-            ColliderShape.Capsule => CastCapsule(p.SegA, p.SegB, p.Radius, o, d, r, maxT, out t, out normal, out point),
-            _ => CastBox(p.Center, p.AxisX, p.AxisY, p.AxisZ, p.HalfExtents, o, d, r, maxT, out t, out normal, out point),
-        };
+    /// <summary>
+    /// The cast from <paramref name="skip"/> along, with the skipped length added back: only the rounding of
+    /// the new start remains, which is as small as that of the start itself. Kept out of line so that the
+    /// common near cast carries nothing across the shape test.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool CastFromNearer(in ColliderProxy p, Vector3 o, Vector3 d, float r, float maxT, float skip,
+        out float t, out Vector3 normal, out Vector3 point)
+    {
+        bool hit = CastShape(p, o + d * skip, d, r, maxT - skip, out t, out normal, out point);
         t += skip;
-        if (t > limit) t = limit; // the sum may round past the limit
+        if (t > maxT) t = maxT; // the sum may round past the limit
         return hit;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool CastShape(in ColliderProxy p, Vector3 o, Vector3 d, float r, float maxT,
+        out float t, out Vector3 normal, out Vector3 point) => p.Shape switch
+    {
+        ColliderShape.Sphere => CastSphere(p.Center, p.Radius, o, d, r, maxT, out t, out normal, out point),
+        ColliderShape.Capsule => CastCapsule(p.SegA, p.SegB, p.Radius, o, d, r, maxT, out t, out normal, out point),
+        _ => CastBox(p.Center, p.AxisX, p.AxisY, p.AxisZ, p.HalfExtents, o, d, r, maxT, out t, out normal, out point),
+    };
 
     // ---- casts ---------------------------------------------------------------------------------------
 

@@ -64,6 +64,8 @@ public class CastTests
     // with the distance only by the rounding of the start point itself.
     [Theory]
     [InlineData(3f, 1e-4f)]
+    [InlineData(6f, 1e-4f)]
+    [InlineData(10f, 1e-4f)]
     [InlineData(50f, 1e-4f)]
     [InlineData(400f, 5e-4f)]
     public void Casts_agree_with_a_traced_reference_far_from_their_start(float distance, float tolerance)
