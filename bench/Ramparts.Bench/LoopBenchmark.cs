@@ -73,7 +73,8 @@ public static class LoopBenchmark
             $"loop components={components} routines={routines} ms_per_frame={sw.Elapsed.TotalMilliseconds / frames:F4} bytes_per_frame={bytes / frames}"));
     }
 
-    static int ArgInt(string[] args, string name, int fallback)
+    /// <summary>The integer after option <paramref name="name"/>, or the fallback.</summary>
+    internal static int ArgInt(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;

@@ -6,6 +6,9 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["loop"] = a => { LoopBenchmark.Run(a); return 0; },
     ["spherecasts"] = SpherecastBenchmark.Run,
     ["steering"] = SteeringBenchmark.Run,
+    ["saves"] = SavesBenchmark.Run,
+    ["sceneload"] = SceneLoadBenchmark.Run,
+    ["targets"] = TargetsBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

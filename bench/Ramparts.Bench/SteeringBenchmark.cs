@@ -11,7 +11,7 @@ namespace Ramparts.Bench;
 /// <summary>
 /// The movement system's step on a battlefield: a 12x12 field with 60 box obstacles, N characters (sphere bodies)
 /// spread over and around it, each heading for one of the boxes; 7 fan casts per character (plus the sight and
-/// the direct cast). Whole headless frames are timed with the physics step off, so a frame is the system's step:
+/// the direct cast). Whole headless frames are timed at time scale 0 (no physics step), so a frame is the system's step:
 /// rebuild, pose copy, scheduling, applying last frame's results, and completing the chain at the end of the
 /// frame. Serial runs the chain on the main thread; the other runs use job systems of 1, 7 and all workers.
 /// Side by side, the frame's casts through Jitter2 on all cores.
@@ -98,8 +98,9 @@ internal static class SteeringBenchmark
         {
             Host = new HeadlessHost(new EngineOptions());
             GameEngine engine = Host.Engine;
-            // Frames are the system's step alone: nothing moves, so every frame costs the same.
-            engine.PhysicsStep = null;
+            // Frames are the system's step alone: with time standing still no physics step runs and
+            // nothing moves, so every frame costs the same.
+            engine.Clock.TimeScale = 0f;
             var rng = new Random(12345);
             var ids = new List<int>();
             CharacterMovementSystem? system = null;

@@ -101,7 +101,11 @@ try
 }
 finally
 {
-    host?.Dispose();
-    engine.Shutdown();
-    audio?.Dispose();
+    // Shutting the engine down writes every pending save: it runs however the window closed.
+    try { host?.Dispose(); }
+    finally
+    {
+        engine.Shutdown();
+        audio?.Dispose();
+    }
 }

@@ -5,16 +5,14 @@ using Rl = Raylib_cs.Raylib;
 namespace Ramparts.Engine.Raylib;
 
 /// <summary>
-/// Draws every enabled canvas in ascending sorting order (the order presses are tested in,
-/// reversed), each element tree in sibling order with children over their parents. Every
-/// element is drawn in its own frame: its rectangle's top-left corner at the origin, x right,
-/// y down, in the element's own units, so rotation and scale come for free.
+/// Draws the interface graphics in the view's stacking order, the one presses are tested in,
+/// reversed. Every element is drawn in its own frame: its rectangle's top-left corner at the
+/// origin, x right, y down, in the element's own units, so rotation and scale come for free.
 /// </summary>
 internal sealed class CanvasPass
 {
     readonly GpuCache _cache;
     readonly TextRenderer _text;
-    readonly List<Canvas> _sorted = new();
     int _screenHeight;
 
     public CanvasPass(GpuCache cache, TextRenderer text)
@@ -23,78 +21,26 @@ internal sealed class CanvasPass
         _text = text;
     }
 
-    public void Draw(GameEngine engine)
+    public void Draw(in DrawView view)
     {
-        _screenHeight = engine.Display.Height;
-        _sorted.Clear();
-        foreach (var c in engine.Canvases)
-            if (c.IsActiveAndEnabled && !HasCanvasAbove(c)) _sorted.Add(c);
-        // Stable insertion sort: equal orders keep creation order, as press tests do.
-        for (int i = 1; i < _sorted.Count; i++)
+        _screenHeight = view.Display.Height;
+        foreach (var (graphic, alpha, _) in view.CanvasItems)
         {
-            var c = _sorted[i];
-            int j = i - 1;
-            while (j >= 0 && _sorted[j].SortingOrder > c.SortingOrder) { _sorted[j + 1] = _sorted[j]; j--; }
-            _sorted[j + 1] = c;
-        }
-        foreach (var canvas in _sorted)
-        {
-            canvas.Layout();
-            DrawTree(canvas.Transform, 1f);
-        }
-        Rlgl.DrawRenderBatchActive();
-    }
-
-    /// <summary>Nested canvases are drawn inside their parent's tree.</summary>
-    static bool HasCanvasAbove(Canvas c)
-    {
-        for (var t = c.Transform.Parent; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<Canvas>() != null) return true;
-        return false;
-    }
-
-    void DrawTree(Transform t, float alpha)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf || !go.IsAlive) return;
-        foreach (var c in go.ComponentList)
-        {
-            if (c is Canvas { Enabled: false }) return;
-            if (c is CanvasGroup group) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
-        }
-        if (alpha <= 0.002f) return;
-
-        if (t is RectTransform rect)
-        {
-            bool framed = false;
+            if (alpha <= 0.002f) continue;
+            var rect = graphic.RectTransform;
+            if (!BeginFrame(rect, out float width, out float height)) continue;
+            // Vertices are transformed as they are added, so the batch may wait past the pop.
             try
             {
-                foreach (var c in go.ComponentList)
+                switch (graphic)
                 {
-                    if (c is not Graphic { Enabled: true } g) continue;
-                    if (!framed)
-                    {
-                        if (!BeginFrame(rect, out _, out _)) break;
-                        framed = true;
-                    }
-                    var size = rect.Size;
-                    switch (g)
-                    {
-                        case Image image: DrawImage(image, size.X, size.Y, alpha); break;
-                        case Label label: _text.DrawLabel(label, size.X, size.Y, alpha); break;
-                    }
+                    case Image image: DrawImage(image, width, height, alpha); break;
+                    case Label label: _text.DrawLabel(label, width, height, alpha); break;
                 }
             }
-            finally
-            {
-                if (framed)
-                {
-                    // Vertices are transformed as they are added, so the batch may wait.
-                    Rlgl.PopMatrix();
-                }
-            }
+            finally { Rlgl.PopMatrix(); }
         }
-        foreach (var child in t.ChildList) DrawTree(child, alpha);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Sets the element's frame as the drawing transform; false for an empty rectangle.</summary>

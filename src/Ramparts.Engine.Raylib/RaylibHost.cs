@@ -75,7 +75,7 @@ public sealed class RaylibHost : IDisposable
         int hz = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         display.SetRefreshRate((uint)Math.Max(0, hz), 1);
         var scale = Rl.GetWindowScaleDPI();
-        if (scale.X > 0) display.Dpi = 96f * scale.X;
+        display.SetDpi(96f * scale.X);
 
         _renderer = new RaylibRenderer(_engine.Log);
         _engine.Renderer = _renderer;

@@ -17,12 +17,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     readonly Log _log;
     string? _lastError;
 
-    /// <summary>Must be made after the window is open (it loads the shader and the fonts).</summary>
+    /// <summary>Must be made after the window is open (it loads the fonts).</summary>
     public RaylibRenderer(Log log)
     {
         _log = log;
         _text = new TextRenderer(_cache, log);
-        _scene = new ScenePass(_cache, _text);
+        _scene = new ScenePass(_cache, _text, log);
         _canvas = new CanvasPass(_cache, _text);
     }
 
@@ -36,15 +36,18 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Render(GameEngine engine)
     {
-        _cache.BeginFrame();
+        var view = engine.DrawView;
+        _cache.BeginFrame(view.AssetReleaseRequests);
         Rl.BeginDrawing();
         try
         {
-            var main = Camera.Main;
+            view.Prepare();
+            _text.Atlas = view.Atlas;
+            var main = view.MainCamera;
             Rl.ClearBackground(TextRenderer.ToRaylib(main != null ? main.BackgroundColor with { A = 1f } : Color.Black));
             Rlgl.DisableBackfaceCulling();
-            _scene.Draw(engine);
-            _canvas.Draw(engine);
+            _scene.Draw(view);
+            _canvas.Draw(view);
         }
         catch (Exception e)
         {

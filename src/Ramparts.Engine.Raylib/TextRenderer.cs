@@ -72,9 +72,12 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
         return adv * size / font.BaseSize + _defaultSpacing * size;
     }
 
+    /// <summary>Where rich-text sprite tags find their pictures; the renderer sets it each frame from the view.</summary>
+    public SpriteLibrary? Atlas { get; set; }
+
     public float SpriteWidth(string name, float size)
     {
-        var s = SpriteAtlas.Find(name);
+        var s = Atlas?.Find(name);
         if (s == null)
         {
             // A missing picture takes no room; say so once per name.
@@ -156,7 +159,7 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
             if (c.A <= 0.002f) continue;
             if (g.Sprite != null)
             {
-                var sprite = SpriteAtlas.Find(g.Sprite);
+                var sprite = Atlas?.Find(g.Sprite);
                 if (sprite == null) continue;
                 var tex = _cache.Texture(sprite);
                 // Inline sprites keep their own colours; only opacity follows the text.

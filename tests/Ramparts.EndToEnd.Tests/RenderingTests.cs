@@ -6,7 +6,8 @@ namespace Ramparts.EndToEnd.Tests;
 /// <summary>
 /// The Raylib backend draws a fixed sample scene where the engine says things are: markers at
 /// the camera's projections of their world points, interface elements at their rectangles,
-/// and presses come back through the same conversions.
+/// and presses come back through the same conversions. It also draws with a shader only the
+/// sample registers, and stacks canvases as presses find them.
 /// </summary>
 public sealed class RenderingTests
 {
@@ -16,6 +17,15 @@ public sealed class RenderingTests
 
     static bool Near((byte r, byte g, byte b, byte a) px, int r, int g, int b, int tolerance = 12) =>
         Math.Abs(px.r - r) <= tolerance && Math.Abs(px.g - g) <= tolerance && Math.Abs(px.b - b) <= tolerance;
+
+    /// <summary>The pixel at a spot's "at" has the spot's "rgb".</summary>
+    static void AssertColour(PngImage shot, JsonElement spot, string what)
+    {
+        var (x, y) = At(spot.GetProperty("at"));
+        var rgb = spot.GetProperty("rgb");
+        var px = shot[x, y];
+        Assert.True(Near(px, rgb[0].GetInt32(), rgb[1].GetInt32(), rgb[2].GetInt32()), $"{what} at {x},{y} should be {rgb.GetRawText()}, is {px}");
+    }
 
     [WindowedFact]
     public void The_scene_and_the_interface_are_drawn_where_the_engine_puts_them_and_presses_land_there()
@@ -46,13 +56,7 @@ public sealed class RenderingTests
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() > 20, "the frame should not be flat");
         foreach (var marker in state.GetProperty("markers").EnumerateArray())
-        {
-            var (mx, my) = At(marker.GetProperty("at"));
-            var rgb = marker.GetProperty("rgb");
-            var px = shot[mx, my];
-            Assert.True(Near(px, rgb[0].GetInt32(), rgb[1].GetInt32(), rgb[2].GetInt32()),
-                $"marker {marker.GetProperty("name").GetString()} at {mx},{my} should be {rgb.GetRawText()}, is {px}");
-        }
+            AssertColour(shot, marker, $"marker {marker.GetProperty("name").GetString()}");
 
         var (px0, py0) = At(state.GetProperty("panel"));
         Assert.True(Near(shot[px0, py0], 0, 255, 0), $"panel centre is {shot[px0, py0]}");
@@ -70,5 +74,34 @@ public sealed class RenderingTests
             for (int xx = tx - 200; xx <= tx + 200; xx++)
                 if (Near(shot[xx, yy], 255, 255, 255, 30)) white++;
         Assert.True(white > 200, $"only {white} white pixels in the title");
+    }
+
+    /// <summary>Runs the sample for a few frames and returns what it reported and its last frame.</summary>
+    static (JsonElement state, PngImage shot) DrawSample()
+    {
+        using var x = new XvfbServer();
+        using var sample = GameProcess.StartGame(x.Display, frames: 20, dll: SampleDll);
+        Assert.Equal(0, sample.WaitForExit());
+        return (sample.ReadState(), sample.ReadScreenshot());
+    }
+
+    [WindowedFact]
+    public void A_shader_the_scene_registers_draws_with_its_material_renderer_global_and_default_values()
+    {
+        var (state, shot) = DrawSample();
+        // Cyan left of the split and yellow right of it: the material's blue or the renderer's red,
+        // plus the global green, times a default of one; the split itself comes from a second block.
+        foreach (var sample in state.GetProperty("split").EnumerateArray())
+            AssertColour(shot, sample, $"the split quad at u {sample.GetProperty("u").GetSingle()}");
+    }
+
+    [WindowedFact]
+    public void Where_canvases_overlap_the_element_drawn_on_top_is_the_one_that_takes_the_press()
+    {
+        var (state, shot) = DrawSample();
+        // The badge's canvas is nested in the lowest canvas but sorts itself above the overlay.
+        Assert.Equal("Badge", state.GetProperty("stackHit").GetString());
+        var (sx, sy) = At(state.GetProperty("stackPoint"));
+        Assert.True(Near(shot[sx, sy], 255, 0, 255), $"the badge should be drawn on top at {sx},{sy}, found {shot[sx, sy]}");
     }
 }

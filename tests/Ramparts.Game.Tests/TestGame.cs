@@ -8,7 +8,7 @@ public sealed class TestGame : IDisposable
     public readonly List<(string Text, LogType Type)> Lines = new();
 
     public TestGame(bool dataFolder = true, bool development = false, float frameTime = 1f / 60f, string? folder = null,
-        int screenWidth = 540, int screenHeight = 960)
+        int screenWidth = 540, int screenHeight = 960, IFileStore? store = null)
     {
         if (folder != null) DataFolder = folder;
         else if (dataFolder) DataFolder = Path.Combine(Path.GetTempPath(), "ramparts-tests", Guid.NewGuid().ToString("N"));
@@ -19,6 +19,7 @@ public sealed class TestGame : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             LogSink = (text, type) => Lines.Add((text, type)),
+            FileStore = store,
         }, frameTime);
         _ownsFolder = folder == null && dataFolder;
     }

@@ -4,8 +4,9 @@ using Ramparts.Engine;
 namespace Ramparts.RenderSample;
 
 /// <summary>
-/// A camera over a ground with pure-colour unlit markers, and a canvas with a panel, a half
-/// radial fill, a title and a button that counts clicks. Presses on the ground are turned into
+/// A camera over a ground with pure-colour unlit markers and a quad drawn by a shader the scene
+/// registers, and a canvas with a panel, a half radial fill, a title, a button that counts clicks
+/// and a nested canvas sorted above another root canvas. Presses on the ground are turned into
 /// world points through the camera's screen ray.
 /// </summary>
 public static class SampleScene
@@ -20,7 +21,45 @@ public static class SampleScene
     };
     public static readonly Vector3 GroundTarget = new(2f, 0f, -1f);
 
-    static RectTransform? _panel, _radial, _button, _title;
+    /// <summary>
+    /// Left of "_Split" the material's "_Left", right of it the renderer's "_Right", both plus the
+    /// global "_Glow" and times "_Dim", which nothing sets. Two components set "_Right" and
+    /// "_Split" on the one renderer, each with a block of its own.
+    /// </summary>
+    public static readonly ShaderDefinition SplitShader = new("Split",
+        BuiltInShaders.Vertex,
+        """
+        #version 330
+        in vec3 fragLocal;
+        uniform vec4 _Left;
+        uniform vec4 _Right;
+        uniform float _Split;
+        uniform float _Dim;
+        uniform vec4 _Glow;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = (fragLocal.x + 0.5 < _Split ? _Left.rgb : _Right.rgb) * _Dim + _Glow.rgb;
+            finalColor = vec4(c, 1.0);
+        }
+        """,
+        ShaderInput.Color("_Left", Color.Black),
+        ShaderInput.Color("_Right", Color.Black),
+        ShaderInput.Float("_Split", 0.5f),
+        ShaderInput.Float("_Dim", 1f),
+        ShaderInput.Color("_Glow", Color.Black, ShaderInputScope.Global));
+
+    static readonly Vector3 SplitCentre = new(-1.5f, 0.02f, 1.8f);
+    const float SplitWidth = 2.4f;
+    /// <summary>Across the quad from its left edge (0) to its right (1), and the colour the shader should give there.</summary>
+    static readonly (float u, Color color)[] SplitSamples =
+    {
+        (0.15f, new Color(0, 1, 1)),
+        (0.4f, new Color(1, 1, 0)),
+        (0.85f, new Color(1, 1, 0)),
+    };
+
+    static RectTransform? _panel, _radial, _button, _title, _stackPoint;
     static int _clicks;
     static Vector3? _groundHit;
 
@@ -50,6 +89,18 @@ public static class SampleScene
             mr.SharedMaterial = new Material("Unlit", color);
         }
 
+        camGo.Engine.Shaders.Register(SplitShader);
+        GlobalShaderValues.SetColor("_Glow", new Color(0, 1, 0));
+        var split = new GameObject("Split");
+        split.Transform.Position = SplitCentre;
+        split.Transform.LocalScale = new Vector3(SplitWidth, 1, 1);
+        var sr = split.AddComponent<MeshRenderer>();
+        sr.Mesh = Meshes.Plane;
+        sr.SharedMaterial = new Material("Split");
+        sr.SharedMaterial.SetColor("_Left", new Color(0, 0, 1));
+        split.AddComponent<SetsOwnValue>().Set = b => b.SetColor("_Right", new Color(1, 0, 0));
+        split.AddComponent<SetsOwnValue>().Set = b => b.SetFloat("_Split", 0.3f);
+
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
@@ -70,6 +121,22 @@ public static class SampleScene
         b.Color = new Color(0.10f, 0.13f, 0.25f, 0.92f);
         b.CornerRadius = 30;
         _button.GameObject.AddComponent<ClickCounter>();
+
+        // A badge on a canvas nested in the main one but sorted above the overlay canvas.
+        var nested = GameObject.CreateUI("Nested Canvas", canvas.Transform);
+        nested.RectTransform!.Stretch();
+        var nestedCanvas = nested.AddComponent<Canvas>();
+        nestedCanvas.OverrideSorting = true;
+        nestedCanvas.SortingOrder = 3;
+        Element("Badge", nested.Transform, new Vector2(0, 1), new Vector2(160, -420), new Vector2(160, 160))
+            .GameObject.AddComponent<Image>().Color = new Color(1, 0, 1);
+        var overlay = GameObject.CreateUI("Overlay Canvas");
+        overlay.AddComponent<Canvas>().SortingOrder = 2;
+        overlay.AddComponent<CanvasScaler>();
+        Element("Overlay", overlay.Transform, new Vector2(0, 1), new Vector2(240, -420), new Vector2(160, 160))
+            .GameObject.AddComponent<Image>().Color = new Color(1, 1, 1);
+        // Where the two overlap, and nothing else is drawn.
+        _stackPoint = Element("Stack Point", nested.Transform, new Vector2(0, 1), new Vector2(200, -420), new Vector2(1, 1));
     }
 
     static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
@@ -107,9 +174,38 @@ public static class SampleScene
             ["title"] = Centre(_title!),
             ["button"] = Centre(_button!),
             ["groundTarget"] = Window(cam.WorldToScreenPoint(GroundTarget)),
+            ["split"] = SplitSamples.Select(p => new Dictionary<string, object?>
+            {
+                ["u"] = p.u,
+                ["rgb"] = new[] { (int)(p.color.R * 255), (int)(p.color.G * 255), (int)(p.color.B * 255) },
+                ["at"] = Window(cam.WorldToScreenPoint(SplitCentre + new Vector3((p.u - 0.5f) * SplitWidth, 0, 0))),
+            }).ToList(),
+            ["stackPoint"] = Centre(_stackPoint!),
+            ["stackHit"] = engine.InterfaceHitTest(StackPointScreen())?.Name,
             ["clicks"] = _clicks,
             ["groundHit"] = _groundHit is { } g ? new[] { g.X, g.Y, g.Z } : null,
         };
+    }
+
+    static Vector2 StackPointScreen()
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        _stackPoint!.GetWorldCorners(c);
+        var centre = (c[0] + c[2]) / 2f;
+        return new Vector2(centre.X, centre.Y);
+    }
+
+    /// <summary>Sets values of its own on the object's renderer, in a block no other component touches.</summary>
+    sealed class SetsOwnValue : Component
+    {
+        public Action<MaterialPropertyBlock>? Set;
+
+        protected override void Start()
+        {
+            var block = new MaterialPropertyBlock();
+            Set?.Invoke(block);
+            GetComponent<MeshRenderer>()!.SetPropertyBlock(block);
+        }
     }
 
     sealed class ClickCounter : Component, IPointerClickHandler

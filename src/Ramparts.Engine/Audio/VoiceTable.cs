@@ -1,11 +1,11 @@
 namespace Ramparts.Engine;
 
 /// <summary>
-/// The voices of an audio device by id, with the device's own state for each. Ids are slot numbers
+/// For audio devices: their voices by id, with the device's own state for each. Ids are slot numbers
 /// from 1 (0 means none); a released id is handed out again, the latest released first, before the
 /// table grows, and the table grows without limit. Main thread only, like the devices.
 /// </summary>
-internal sealed class VoiceTable<T> where T : struct
+public sealed class VoiceTable<T> where T : struct
 {
     T[] _voices = new T[8];
     bool[] _live = new bool[8];

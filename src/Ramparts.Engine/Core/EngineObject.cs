@@ -18,6 +18,9 @@ public abstract class EngineObject
     /// <summary>False once the object has been destroyed (at the end of the frame that asked for it).</summary>
     public bool IsAlive { get; private protected set; } = true;
 
+    /// <summary>The engine the object lives in (null for a component not on an object).</summary>
+    internal abstract GameEngine? OwnerEngine { get; }
+
     /// <summary>True for a live object; false for null or a destroyed one.</summary>
     public static bool Alive(EngineObject? obj) => obj is not null && obj.IsAlive;
 
@@ -25,7 +28,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (!Alive(obj)) return;
-        GameEngine.Current.Destroyer.Schedule(obj!, delay);
+        (obj!.OwnerEngine ?? GameEngine.Current).Destroyer.Schedule(obj, delay);
     }
 
     /// <summary>Destroys the object at once. Prefer <see cref="Destroy"/> inside a frame.</summary>
@@ -34,6 +37,19 @@ public abstract class EngineObject
         if (!Alive(obj)) return;
         obj!.DestroyNow();
     }
+
+    /// <summary>
+    /// A copy of a live object and everything under it, made as a template's copy is: under
+    /// <paramref name="parent"/> (the last of its children) with the original's local layout. Each
+    /// component takes the original's settings: its public fields, its public read-write properties
+    /// that hold their own value, and fields marked <see cref="CopyOnInstantiateAttribute"/>; its
+    /// private state starts afresh. References to objects inside the copied tree point into the
+    /// copy. Creation hooks run once the whole copy exists.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => ObjectCopier.Copy(original, parent);
+
+    /// <summary>Copies the object of <paramref name="original"/>; returns the copy's component in the same place.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component => ObjectCopier.Copy(original, parent);
 
     internal abstract void DestroyNow();
 

@@ -49,6 +49,12 @@ public sealed class Display
         RefreshNumerator = numerator;
         RefreshDenominator = denominator;
     }
+
+    /// <summary>Pixels per inch; a value that is not a positive number is ignored.</summary>
+    public void SetDpi(float dpi)
+    {
+        if (float.IsFinite(dpi) && dpi > 0f) Dpi = dpi;
+    }
 }
 
 /// <summary>Static front of the running engine's display.</summary>

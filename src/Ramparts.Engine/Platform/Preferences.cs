@@ -6,22 +6,27 @@ namespace Ramparts.Engine;
 
 /// <summary>
 /// The key-value preference store (integers, floats, strings), kept in one JSON file in the
-/// data folder and written atomically on every change. An unreadable file is moved aside and
-/// the store starts empty.
+/// data folder and handed to the save writer on every change (written atomically, off the
+/// frame). A file that cannot be read whole (not JSON, not UTF-8, a value that is not valid
+/// text) is moved aside and the store starts empty.
 /// </summary>
 public sealed class Preferences
 {
     public const string FileName = "prefs.json";
 
+    static readonly JsonSerializerOptions FileLayout = new() { WriteIndented = true };
+
     readonly Log _log;
+    readonly SaveWriter _saves;
     readonly string? _path;
     readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
 
-    internal Preferences(Log log, string? dataFolder)
+    internal Preferences(Log log, SaveWriter saves)
     {
         _log = log;
-        if (dataFolder == null) return;
-        _path = Path.Combine(dataFolder, FileName);
+        _saves = saves;
+        if (saves.Folder == null) return;
+        _path = Path.Combine(saves.Folder, FileName);
         Load();
     }
 
@@ -30,10 +35,10 @@ public sealed class Preferences
         if (!File.Exists(_path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path!)) as JsonObject
+            var root = JsonNode.Parse(AtomicFile.ReadAllText(_path!)) as JsonObject
                        ?? throw new JsonException("the file does not hold a JSON object");
             foreach (var (key, node) in root)
-                if (node is JsonValue v) _values[key] = v;
+                if (node is JsonValue v) _values[key] = Checked(key, v);
         }
         catch (Exception e)
         {
@@ -42,6 +47,17 @@ public sealed class Preferences
             _log.Error($"Preferences file is unreadable ({e.Message}); starting with empty preferences" +
                        (aside != null ? $", the old file is kept as {Path.GetFileName(aside)}." : "."));
         }
+    }
+
+    /// <summary>
+    /// The value as it will be read and written back. Text is read now: a string that is not valid
+    /// text (a lone surrogate escape) would otherwise throw at its first read and fail every later save.
+    /// </summary>
+    static JsonValue Checked(string key, JsonValue value)
+    {
+        if (value.GetValueKind() != JsonValueKind.String) return value;
+        try { return JsonValue.Create(value.GetValue<string>()); }
+        catch (InvalidOperationException e) { throw new JsonException($"the value of {key} is not valid text: {e.Message}", e); }
     }
 
     string? TryMoveAside()
@@ -98,7 +114,7 @@ public sealed class Preferences
         {
             var root = new JsonObject();
             foreach (var (k, v) in _values) root[k] = v.DeepClone();
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _saves.Write(_path, root.ToJsonString(FileLayout));
         }
         catch (Exception e)
         {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ramparts.Engine;
 
 /// <summary>Draw order buckets: opaque things first, then see-through ones back to front.</summary>
@@ -7,59 +9,21 @@ public static class RenderQueue
     public const int Transparent = 3000;
 }
 
-/// <summary>Named shader values turned into small integer ids once, as the game asks for them.</summary>
-public static class ShaderProperty
-{
-    static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
-    static readonly List<string> Names = new();
-
-    public static int ToId(string name)
-    {
-        lock (Ids)
-        {
-            if (Ids.TryGetValue(name, out var id)) return id;
-            id = Names.Count;
-            Names.Add(name);
-            Ids[name] = id;
-            return id;
-        }
-    }
-
-    public static string NameOf(int id) { lock (Ids) return id >= 0 && id < Names.Count ? Names[id] : ""; }
-}
-
-/// <summary>Per-renderer shader values applied on top of a shared material, without copying it.</summary>
-public sealed class MaterialPropertyBlock
-{
-    internal readonly Dictionary<int, float> Floats = new();
-    internal readonly Dictionary<int, Color> Colors = new();
-
-    public void SetFloat(int id, float value) => Floats[id] = value;
-    public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
-    public void SetColor(int id, Color value) => Colors[id] = value;
-    public void SetColor(string name, Color value) => SetColor(ShaderProperty.ToId(name), value);
-    public float GetFloat(int id, float fallback = 0f) => Floats.TryGetValue(id, out var v) ? v : fallback;
-    public Color GetColor(int id, Color fallback) => Colors.TryGetValue(id, out var v) ? v : fallback;
-    public bool HasFloat(int id) => Floats.ContainsKey(id);
-    public bool HasColor(int id) => Colors.ContainsKey(id);
-    public void Clear() { Floats.Clear(); Colors.Clear(); }
-    public bool IsEmpty => Floats.Count == 0 && Colors.Count == 0;
-}
-
 /// <summary>
-/// How a surface is drawn: a shader name (the backend knows "Lit", "Unlit", "HealthBar", ...),
-/// a main colour, a render queue and named values.
+/// How a surface is drawn: the name of a registered shader ("Lit", "Unlit" or one the game
+/// registers), a main colour, a render queue and named values.
 /// </summary>
 public sealed class Material
 {
     public static readonly int ColorId = ShaderProperty.ToId("_Color");
+    /// <summary>"_Cull" 0 draws both sides of the faces; anything else, or nothing, culls back faces.</summary>
+    public static readonly int CullId = ShaderProperty.ToId("_Cull");
 
-    readonly Dictionary<int, float> _floats = new();
-    readonly Dictionary<int, Color> _colors = new();
+    readonly ShaderValues _values = new();
     readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
 
-    public Material(string shader = "Lit", Color? color = null)
+    public Material(string shader = ShaderRegistry.Lit, Color? color = null)
     {
         Shader = shader;
         Color = color ?? Color.White;
@@ -70,16 +34,19 @@ public sealed class Material
         Shader = source.Shader;
         Name = source.Name + " (Instance)";
         RenderQueue = source.RenderQueue;
-        foreach (var (k, v) in source._floats) _floats[k] = v;
-        foreach (var (k, v) in source._colors) _colors[k] = v;
+        _values.MergeFrom(source._values);
         _keywords.UnionWith(source._keywords);
         foreach (var (k, v) in source._tags) _tags[k] = v;
     }
 
     public string Name { get; set; } = "Material";
+    /// <summary>Name of a shader in the engine's <see cref="ShaderRegistry"/>.</summary>
     public string Shader { get; set; }
     public int RenderQueue { get; set; } = Ramparts.Engine.RenderQueue.Opaque;
     public bool IsTransparent => RenderQueue >= Ramparts.Engine.RenderQueue.Transparent;
+
+    /// <summary>The material's shader values, as renderers read them beneath their own.</summary>
+    public IReadOnlyShaderValues Values => _values;
 
     public Color Color
     {
@@ -87,15 +54,19 @@ public sealed class Material
         set => SetColor(ColorId, value);
     }
 
-    public void SetFloat(int id, float v) => _floats[id] = v;
+    public void SetFloat(int id, float v) => _values.SetFloat(id, v);
     public void SetFloat(string name, float v) => SetFloat(ShaderProperty.ToId(name), v);
-    public float GetFloat(int id) => _floats.TryGetValue(id, out var v) ? v : 0f;
+    public float GetFloat(int id) => _values.GetFloat(id);
     public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
-    public void SetColor(int id, Color c) => _colors[id] = c;
+    public void SetColor(int id, Color c) => _values.SetColor(id, c);
     public void SetColor(string name, Color c) => SetColor(ShaderProperty.ToId(name), c);
-    public Color GetColor(int id) => _colors.TryGetValue(id, out var c) ? c : Color.White;
+    public Color GetColor(int id) => _values.GetColor(id, Color.White);
     public Color GetColor(string name) => GetColor(ShaderProperty.ToId(name));
-    public bool HasProperty(int id) => _floats.ContainsKey(id) || _colors.ContainsKey(id);
+    public void SetVector(int id, Vector4 v) => _values.SetVector(id, v);
+    public void SetVector(string name, Vector4 v) => SetVector(ShaderProperty.ToId(name), v);
+    public Vector4 GetVector(int id) => _values.GetVector(id, default);
+    public Vector4 GetVector(string name) => GetVector(ShaderProperty.ToId(name));
+    public bool HasProperty(int id) => _values.Has(id);
     public void SetInt(int id, int v) => SetFloat(id, v);
     public int GetInt(int id) => (int)GetFloat(id);
 
@@ -106,14 +77,18 @@ public sealed class Material
     public string GetTag(string tag, string fallback = "") => _tags.TryGetValue(tag, out var v) ? v : fallback;
 }
 
-/// <summary>Shader values every material can read (ambient colours, fog, time).</summary>
+/// <summary>
+/// Shader values every material can read (light, fog, ambiance colours, time): the running
+/// engine's <c>engine.GlobalShaderValues</c>, reached here from code that has no engine at hand.
+/// </summary>
 public static class GlobalShaderValues
 {
-    static readonly Dictionary<int, float> Floats = new();
-    static readonly Dictionary<int, Color> Colors = new();
+    static ShaderValues Current => GameEngine.Current.GlobalShaderValues;
 
-    public static void SetFloat(string name, float v) => Floats[ShaderProperty.ToId(name)] = v;
-    public static void SetColor(string name, Color c) => Colors[ShaderProperty.ToId(name)] = c;
-    public static float GetFloat(string name, float fallback = 0f) => Floats.TryGetValue(ShaderProperty.ToId(name), out var v) ? v : fallback;
-    public static Color GetColor(string name, Color fallback) => Colors.TryGetValue(ShaderProperty.ToId(name), out var c) ? c : fallback;
+    public static void SetFloat(string name, float v) => Current.SetFloat(name, v);
+    public static void SetColor(string name, Color c) => Current.SetColor(name, c);
+    public static void SetVector(string name, Vector4 v) => Current.SetVector(name, v);
+    public static float GetFloat(string name, float fallback = 0f) => Current.GetFloat(name, fallback);
+    public static Color GetColor(string name, Color fallback) => Current.GetColor(name, fallback);
+    public static Vector4 GetVector(string name, Vector4 fallback) => Current.GetVector(name, fallback);
 }

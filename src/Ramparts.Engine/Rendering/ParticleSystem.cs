@@ -26,8 +26,11 @@ public struct Particle
 /// lifetime is over. The system counts as stopped once it emits no more and its last particle has
 /// died; then its <see cref="StopAction"/> runs. The backend draws <see cref="Particles"/>.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IDrawListed
 {
+    int _drawSlot = -1;
+    int IDrawListed.DrawSlot { get => _drawSlot; set => _drawSlot = value; }
+
     Particle[] _particles = new Particle[16];
     int _count;
     bool _emitting;
@@ -36,6 +39,7 @@ public sealed class ParticleSystem : Component
     float _elapsed;
     float _emitDebt;
     readonly List<ParticleSystem> _playedChildren = new();
+    readonly List<ParticleSystem> _scratch = new();
     System.Random _random = new(7);
 
     // ---- designer settings -------------------------------------------------------------
@@ -83,13 +87,11 @@ public sealed class ParticleSystem : Component
         _playOnEnablePending = false;
         if (withChildren)
         {
+            // Into the kept list: effects played at every hit allocate nothing.
             _playedChildren.Clear();
-            foreach (var child in GameObject.GetComponentsInChildren<ParticleSystem>())
-                if (child != this)
-                {
-                    child.Play(withChildren: false);
-                    _playedChildren.Add(child);
-                }
+            GameObject.GetComponentsInChildren(_playedChildren);
+            _playedChildren.Remove(this);
+            foreach (var child in _playedChildren) child.Play(withChildren: false);
         }
         if (_emitting) return;
         _playing = true;
@@ -104,8 +106,13 @@ public sealed class ParticleSystem : Component
     {
         _playOnEnablePending = false;
         if (withChildren)
-            foreach (var child in GameObject.GetComponentsInChildren<ParticleSystem>())
+        {
+            _scratch.Clear();
+            GameObject.GetComponentsInChildren(_scratch);
+            foreach (var child in _scratch)
                 if (child != this) child.Stop(withChildren: false, clear);
+            _scratch.Clear();
+        }
         _emitting = false;
         if (clear) _count = 0;
         if (_playing && clear) FinishIfDone();
@@ -113,11 +120,16 @@ public sealed class ParticleSystem : Component
 
     public void Clear() => _count = 0;
 
-    protected internal override void OnEnable() => _playOnEnablePending = PlayOnAwake;
+    protected internal override void OnEnable()
+    {
+        _playOnEnablePending = PlayOnAwake;
+        DrawState.Of(Engine).Particles.Add(this);
+    }
 
     /// <summary>Switching the object off ends the effect silently: no stop action runs.</summary>
     protected internal override void OnDisable()
     {
+        DrawState.Of(Engine).Particles.Remove(this);
         _playOnEnablePending = false;
         _playing = _emitting = false;
         _count = 0;
@@ -132,7 +144,8 @@ public sealed class ParticleSystem : Component
             if (PlayOnAwake && !_playing) Play();
         }
         if (!_playing) return;
-        float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        var clock = Engine.Clock;
+        float dt = UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
         Simulate(dt);
         FinishIfDone();
     }

@@ -1,9 +1,11 @@
+using System.Numerics;
+
 namespace Ramparts.Engine;
 
 /// <summary>Base of everything drawn in the 3D scene; the backend draws the enabled ones on active objects.</summary>
 public abstract class Renderer : Component
 {
-    MaterialPropertyBlock? _block;
+    ShaderValues? _values;
     Material? _material;
     bool _ownsMaterial;
 
@@ -29,45 +31,93 @@ public abstract class Renderer : Component
         set { _material = value; _ownsMaterial = true; }
     }
 
-    public bool HasPropertyBlock => _block is { IsEmpty: false };
-    public MaterialPropertyBlock? PropertyBlock => _block;
+    public bool HasPropertyBlock => _values is { IsEmpty: false };
 
-    public void SetPropertyBlock(MaterialPropertyBlock? block) => _block = block;
+    /// <summary>This renderer's own shader values, read before its material's; null until a block is set.</summary>
+    public IReadOnlyShaderValues? PropertyBlock => _values;
 
+    /// <summary>
+    /// Writes the block's values into this renderer's own: each value the block holds replaces
+    /// the renderer's value of that name, and values it does not hold stay. So components that
+    /// each set their own values on one renderer (a bar's fill, a hit flash) never erase each
+    /// other. Null forgets every value.
+    /// </summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block == null) _values?.Clear();
+        else (_values ??= new ShaderValues()).MergeFrom(block);
+    }
+
+    /// <summary>Copies this renderer's own values into <paramref name="into"/>, replacing what it held.</summary>
     public void GetPropertyBlock(MaterialPropertyBlock into)
     {
         into.Clear();
-        if (_block == null) return;
-        foreach (var (k, v) in _block.Floats) into.Floats[k] = v;
-        foreach (var (k, v) in _block.Colors) into.Colors[k] = v;
+        if (_values != null) into.MergeFrom(_values);
     }
 
-    /// <summary>Colour as drawn: the property block's colour, else the material's.</summary>
-    public Color EffectiveColor => _block != null && _block.HasColor(Material.ColorId) ? _block.GetColor(Material.ColorId, Color.White) : SharedMaterial.Color;
+    /// <summary>Forgets this renderer's own value under <paramref name="id"/>, so its material's shows again.</summary>
+    public void ClearPropertyValue(int id) => _values?.Remove(id);
+
+    /// <summary>What a per-renderer shader input reads here: the renderer's own value, else the material's, else the input's default.</summary>
+    public Vector4 ValueOf(ShaderInput input)
+    {
+        if (_values != null && _values.TryGet(input.Id, out var own)) return own;
+        return SharedMaterial.Values.TryGet(input.Id, out var shared) ? shared : input.Default;
+    }
+
+    /// <summary>Colour as drawn: the renderer's own colour, else the material's.</summary>
+    public Color EffectiveColor => _values != null && _values.Has(Material.ColorId) ? _values.GetColor(Material.ColorId, Color.White) : SharedMaterial.Color;
+
+    /// <summary>The renderer's own colour, multiplied into sprites and labels; white when it has none.</summary>
+    internal Color OwnTint => _values != null ? _values.GetColor(Material.ColorId, Color.White) : Color.White;
 }
 
 /// <summary>Draws a mesh with the object's transform.</summary>
-public sealed class MeshRenderer : Renderer
+public sealed class MeshRenderer : Renderer, IDrawListed
 {
+    int _drawSlot = -1;
+    int IDrawListed.DrawSlot { get => _drawSlot; set => _drawSlot = value; }
+
     public Mesh? Mesh { get; set; }
     public bool CastShadow { get; set; }
+
+    protected internal override void OnEnable() => DrawState.Of(Engine).Meshes.Add(this);
+    protected internal override void OnDisable() => DrawState.Of(Engine).Meshes.Remove(this);
 }
 
 /// <summary>A flat picture in the 3D scene, lying on the ground or facing the camera.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IDrawListed
 {
+    int _drawSlot = -1;
+    int IDrawListed.DrawSlot { get => _drawSlot; set => _drawSlot = value; }
+
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
     /// <summary>Turn to face the camera every frame instead of lying in the object's XY plane.</summary>
     public bool Billboard { get; set; }
     public float Width { get; set; } = 1f;
     public float Height { get; set; } = 1f;
+
+    /// <summary>Colour as drawn: <see cref="Color"/> times the renderer's own "_Color".</summary>
+    public Color Tint => Color * OwnTint;
+
+    protected internal override void OnEnable() => DrawState.Of(Engine).Sprites.Add(this);
+    protected internal override void OnDisable() => DrawState.Of(Engine).Sprites.Remove(this);
 }
 
 /// <summary>Text drawn at a point of the 3D scene, always facing the screen.</summary>
-public sealed class WorldLabel : Renderer
+public sealed class WorldLabel : Renderer, IDrawListed
 {
+    int _drawSlot = -1;
+    int IDrawListed.DrawSlot { get => _drawSlot; set => _drawSlot = value; }
+
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 28f;
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Colour as drawn: <see cref="Color"/> times the renderer's own "_Color".</summary>
+    public Color Tint => Color * OwnTint;
+
+    protected internal override void OnEnable() => DrawState.Of(Engine).Labels.Add(this);
+    protected internal override void OnDisable() => DrawState.Of(Engine).Labels.Remove(this);
 }

@@ -4,8 +4,8 @@ namespace Ramparts.Engine;
 
 /// <summary>
 /// Frame step 6: sends the finger's presses to the interface. A press goes to the topmost
-/// graphic that takes presses under the finger (the last drawn: later canvases, later siblings,
-/// children over parents), then to the nearest handler on it or above it. The release goes to
+/// graphic that takes presses under the finger (the last drawn, in the <see cref="CanvasOrder"/>
+/// drawing also follows), then to the nearest handler on it or above it. The release goes to
 /// the element that took the press, wherever the finger is; a click also needs the release
 /// to land on that same element.
 /// </summary>
@@ -13,11 +13,17 @@ internal sealed class PointerDispatcher
 {
     readonly GameEngine _engine;
     readonly PointerEventData _data = new();
-    readonly List<Canvas> _sorted = new();
     GameObject? _downHandler;
     GameObject? _clickHandler;
 
-    public PointerDispatcher(GameEngine engine) => _engine = engine;
+    public PointerDispatcher(GameEngine engine)
+    {
+        _engine = engine;
+        Order = new CanvasOrder(engine);
+    }
+
+    /// <summary>The interface's stacking order, shared with drawing.</summary>
+    public CanvasOrder Order { get; }
 
     public void Dispatch()
     {
@@ -76,39 +82,7 @@ internal sealed class PointerDispatcher
     /// <summary>The topmost press-taking graphic under a screen point, or null.</summary>
     public Graphic? HitTest(Vector2 screen)
     {
-        _sorted.Clear();
-        foreach (var c in _engine.Canvases)
-            if (c.IsActiveAndEnabled) _sorted.Add(c);
-        // Stable: equal sorting orders keep creation order; the last one is on top.
-        for (int i = 1; i < _sorted.Count; i++)
-        {
-            var c = _sorted[i];
-            int j = i - 1;
-            while (j >= 0 && _sorted[j].SortingOrder > c.SortingOrder) { _sorted[j + 1] = _sorted[j]; j--; }
-            _sorted[j + 1] = c;
-        }
-        for (int i = _sorted.Count - 1; i >= 0; i--)
-        {
-            var hit = TopmostIn(_sorted[i].Transform, screen);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
-
-    static Graphic? TopmostIn(Transform t, Vector2 screen)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf) return null;
-        if (go.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return null;
-        if (go.GetComponent<Canvas>() is { Enabled: false }) return null;
-        for (int i = t.ChildCount - 1; i >= 0; i--)
-        {
-            var hit = TopmostIn(t.GetChild(i), screen);
-            if (hit != null) return hit;
-        }
-        foreach (var c in go.ComponentList)
-            if (c is Graphic { RaycastTarget: true, Enabled: true } g && t is RectTransform rt && rt.ContainsScreenPoint(screen))
-                return g;
-        return null;
+        Order.Refresh();
+        return Order.HitTest(screen);
     }
 }

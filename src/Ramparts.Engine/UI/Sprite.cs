@@ -26,11 +26,19 @@ public sealed class Sprite
     public override string ToString() => Name;
 }
 
-/// <summary>Named sprites, for rich-text sprite tags and for content that refers to pictures by name.</summary>
+/// <summary>Named sprites, for rich-text sprite tags and for content that refers to pictures by name. Each engine has its own (<c>engine.SpriteAtlas</c>).</summary>
+public sealed class SpriteLibrary
+{
+    readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+
+    /// <summary>Adds a sprite under its name, replacing one of the same name.</summary>
+    public void Register(Sprite sprite) { lock (_sprites) _sprites[sprite.Name] = sprite; }
+    public Sprite? Find(string name) { lock (_sprites) return _sprites.TryGetValue(name, out var s) ? s : null; }
+}
+
+/// <summary>The running engine's <see cref="SpriteLibrary"/>, reached here from code that has no engine at hand.</summary>
 public static class SpriteAtlas
 {
-    static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
-
-    public static void Register(Sprite sprite) { lock (Sprites) Sprites[sprite.Name] = sprite; }
-    public static Sprite? Find(string name) { lock (Sprites) return Sprites.TryGetValue(name, out var s) ? s : null; }
+    public static void Register(Sprite sprite) => GameEngine.Current.SpriteAtlas.Register(sprite);
+    public static Sprite? Find(string name) => GameEngine.Current.SpriteAtlas.Find(name);
 }

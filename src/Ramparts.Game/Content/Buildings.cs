@@ -38,11 +38,10 @@ public sealed class BuildingCatalog
 /// <summary>Builds the templates of the buildings: low-poly shapes in the palette, a collider on the building layer, health and a health bar.</summary>
 public static class Buildings
 {
-    static readonly PerEngine<Holder> current = new(() => new Holder());
-    sealed class Holder { public BuildingCatalog? Catalog; }
+    sealed class Registered { public BuildingCatalog? Catalog; }
 
-    /// <summary>The catalog registered with the running engine, or null before <see cref="Register"/>.</summary>
-    public static BuildingCatalog? Catalog => current.Value.Catalog;
+    /// <summary>The catalog registered with the calling thread's engine, or null before <see cref="Register"/>.</summary>
+    public static BuildingCatalog? Catalog => GameEngine.Current.State.Get<Registered>().Catalog;
 
     /// <summary>Reads the designer values (or the built-in ones) and registers a template per building with the engine.</summary>
     public static BuildingCatalog Register(GameEngine engine, string? valuesPath = null)
@@ -54,11 +53,11 @@ public static class Buildings
         Add(engine, catalog, BuildingValuesFile.ArcherTower, BuildArcherTower, mergeable: true);
         catalog.Database.gridObjects.Add(catalog.Wall);
         catalog.Database.gridObjects.Add(catalog.ArcherTower);
-        current.Value.Catalog = catalog;
+        engine.State.Get<Registered>().Catalog = catalog;
         return catalog;
     }
 
-    static void Add(GameEngine engine, BuildingCatalog catalog, string id, Action<GameObject, BuildingValues> look, bool mergeable)
+    static void Add(GameEngine engine, BuildingCatalog catalog, string id, Action<GameObject, BuildingValues, Looks> look, bool mergeable)
     {
         var v = catalog.Values[id];
         var so = new GridObjectSO
@@ -68,13 +67,15 @@ public static class Buildings
             gridObjectDescription = v.Description,
             minMaxCardCount = v.CardCount,
         };
-        var template = engine.Templates.Register(id, () => Create(so, v, look, mergeable));
+        // The engine's own materials: a tween of one of them must not recolour another engine's buildings.
+        var looks = engine.State.Get<Looks>();
+        var template = engine.Templates.Register(id, () => Create(so, v, looks, look, mergeable));
         so.gridObjectRecipe = new PoolRecipe { Name = id, poolableTemplate = template, startingPoolSize = 1 };
         catalog.Add(id, so);
     }
 
     /// <summary>A building's object tree: root with the grid object, health and collider; "Mesh" with the look; the footprint indicator; the health bar.</summary>
-    static GameObject Create(GridObjectSO so, BuildingValues v, Action<GameObject, BuildingValues> look, bool mergeable)
+    static GameObject Create(GridObjectSO so, BuildingValues v, Looks looks, Action<GameObject, BuildingValues, Looks> look, bool mergeable)
     {
         var root = new GameObject(v.Name) { Layer = GameLayers.Building };
         Draggable building = mergeable ? root.AddComponent<Mergeable>() : root.AddComponent<Draggable>();
@@ -85,7 +86,7 @@ public static class Buildings
         health.maxHealth = v.HitPoints;
 
         var mesh = Child(root, "Mesh", Vector3.Zero);
-        look(mesh, v);
+        look(mesh, v, looks);
         building.mesh = mesh.Transform;
 
         float width = v.Footprint.X, depth = v.Footprint.Y, height = TopOf(v.Id);
@@ -104,7 +105,7 @@ public static class Buildings
         indicator.SetActive(false);
         building.gridIndicator = indicator.Transform;
 
-        AddHealthBar(root, height + 0.45f, MathF.Min(width, 1.6f) * 0.8f);
+        AddHealthBar(root, height + 0.45f, MathF.Min(width, 1.6f) * 0.8f, looks.HealthBar);
         return root;
     }
 
@@ -122,47 +123,47 @@ public static class Buildings
     /// <summary>Turned to face the level's camera, which looks down at 55° from the south.</summary>
     static readonly Quaternion FacingCamera = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -35f * MathF.PI / 180f);
 
-    static void AddHealthBar(GameObject root, float height, float width)
+    static void AddHealthBar(GameObject root, float height, float width, Material material)
     {
         var bar = Child(root, "Health Bar", new Vector3(0f, height, 0f));
         bar.Transform.LocalRotation = FacingCamera;
         bar.Transform.LocalScale = new Vector3(width, 1f, 0.13f);
         var renderer = bar.AddComponent<MeshRenderer>();
         renderer.Mesh = Meshes.Plane;
-        renderer.SharedMaterial = Looks.HealthBar;
+        renderer.SharedMaterial = material;
         bar.AddComponent<HealthBar>();
     }
 
     // ---- looks ----------------------------------------------------------------------------
 
-    static void BuildWall(GameObject mesh, BuildingValues v)
+    static void BuildWall(GameObject mesh, BuildingValues v, Looks looks)
     {
-        Shape(mesh, "Block", Meshes.Cube, Looks.Stone, new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.9f));
-        Shape(mesh, "Cap", Meshes.Cube, Looks.DarkStone, new Vector3(0f, 0.74f, 0f), new Vector3(0.94f, 0.08f, 0.94f));
+        Shape(mesh, "Block", Meshes.Cube, looks.Stone, new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.9f));
+        Shape(mesh, "Cap", Meshes.Cube, looks.DarkStone, new Vector3(0f, 0.74f, 0f), new Vector3(0.94f, 0.08f, 0.94f));
         foreach (var (x, z) in Corners(0.33f))
-            Shape(mesh, "Merlon", Meshes.Cube, Looks.Stone, new Vector3(x, 0.86f, z), new Vector3(0.2f, 0.18f, 0.2f));
+            Shape(mesh, "Merlon", Meshes.Cube, looks.Stone, new Vector3(x, 0.86f, z), new Vector3(0.2f, 0.18f, 0.2f));
     }
 
-    static void BuildArcherTower(GameObject mesh, BuildingValues v)
+    static void BuildArcherTower(GameObject mesh, BuildingValues v, Looks looks)
     {
-        Shape(mesh, "Tower", Looks.Frustum(0.4f, 0.32f), Looks.Stone, new Vector3(0f, 0.7f, 0f), new Vector3(1f, 1.4f, 1f));
-        Shape(mesh, "Platform", Looks.Frustum(0.42f, 0.42f), Looks.DarkStone, new Vector3(0f, 1.47f, 0f), new Vector3(1f, 0.14f, 1f));
-        Shape(mesh, "Window", Meshes.Cube, Looks.Shadow, new Vector3(0f, 1.05f, -0.33f), new Vector3(0.12f, 0.25f, 0.04f));
-        Shape(mesh, "Roof", Looks.Frustum(0.48f, 0f), Looks.Roof, new Vector3(0f, 1.85f, 0f), new Vector3(1f, 0.62f, 1f));
+        Shape(mesh, "Tower", Looks.Frustum(0.4f, 0.32f), looks.Stone, new Vector3(0f, 0.7f, 0f), new Vector3(1f, 1.4f, 1f));
+        Shape(mesh, "Platform", Looks.Frustum(0.42f, 0.42f), looks.DarkStone, new Vector3(0f, 1.47f, 0f), new Vector3(1f, 0.14f, 1f));
+        Shape(mesh, "Window", Meshes.Cube, looks.Shadow, new Vector3(0f, 1.05f, -0.33f), new Vector3(0.12f, 0.25f, 0.04f));
+        Shape(mesh, "Roof", Looks.Frustum(0.48f, 0f), looks.Roof, new Vector3(0f, 1.85f, 0f), new Vector3(1f, 0.62f, 1f));
     }
 
-    static void BuildCastle(GameObject mesh, BuildingValues v)
+    static void BuildCastle(GameObject mesh, BuildingValues v, Looks looks)
     {
-        Shape(mesh, "Keep", Meshes.Cube, Looks.Stone, new Vector3(0f, 0.6f, 0f), new Vector3(1.4f, 1.2f, 1.4f));
-        Shape(mesh, "Keep Roof", Looks.Frustum(0.95f, 0f, 4), Looks.Roof, new Vector3(0f, 1.6f, 0f), new Vector3(1f, 0.8f, 1f), yaw: 45f);
-        Shape(mesh, "Gate", Meshes.Cube, Looks.Shadow, new Vector3(0f, 0.28f, -0.71f), new Vector3(0.42f, 0.56f, 0.04f));
+        Shape(mesh, "Keep", Meshes.Cube, looks.Stone, new Vector3(0f, 0.6f, 0f), new Vector3(1.4f, 1.2f, 1.4f));
+        Shape(mesh, "Keep Roof", Looks.Frustum(0.95f, 0f, 4), looks.Roof, new Vector3(0f, 1.6f, 0f), new Vector3(1f, 0.8f, 1f), yaw: 45f);
+        Shape(mesh, "Gate", Meshes.Cube, looks.Shadow, new Vector3(0f, 0.28f, -0.71f), new Vector3(0.42f, 0.56f, 0.04f));
         foreach (var (x, z) in Corners(0.7f))
         {
-            Shape(mesh, "Corner Tower", Looks.Frustum(0.3f, 0.27f), Looks.Stone, new Vector3(x, 0.8f, z), new Vector3(1f, 1.6f, 1f));
-            Shape(mesh, "Corner Roof", Looks.Frustum(0.36f, 0f), Looks.Roof, new Vector3(x, 1.85f, z), new Vector3(1f, 0.5f, 1f));
+            Shape(mesh, "Corner Tower", Looks.Frustum(0.3f, 0.27f), looks.Stone, new Vector3(x, 0.8f, z), new Vector3(1f, 1.6f, 1f));
+            Shape(mesh, "Corner Roof", Looks.Frustum(0.36f, 0f), looks.Roof, new Vector3(x, 1.85f, z), new Vector3(1f, 0.5f, 1f));
         }
-        Shape(mesh, "Flag Pole", Meshes.Cube, Looks.DarkStone, new Vector3(0f, 2.15f, 0f), new Vector3(0.04f, 0.5f, 0.04f));
-        Shape(mesh, "Flag", Meshes.Cube, Looks.Gold, new Vector3(0.14f, 2.3f, 0f), new Vector3(0.26f, 0.16f, 0.02f));
+        Shape(mesh, "Flag Pole", Meshes.Cube, looks.DarkStone, new Vector3(0f, 2.15f, 0f), new Vector3(0.04f, 0.5f, 0.04f));
+        Shape(mesh, "Flag", Meshes.Cube, looks.Gold, new Vector3(0.14f, 2.3f, 0f), new Vector3(0.26f, 0.16f, 0.02f));
     }
 
     static (float x, float z)[] Corners(float d) => new[] { (-d, -d), (d, -d), (-d, d), (d, d) };
@@ -186,20 +187,21 @@ public static class Buildings
         renderer.CastShadow = true;
     }
 
-    /// <summary>Materials and meshes shared by every building.</summary>
-    static class Looks
+    /// <summary>The materials every building of one engine shares, and the meshes shared by all.</summary>
+    sealed class Looks
     {
-        public static readonly Material Stone = new(color: Palette.Stone) { Name = "Stone" };
-        public static readonly Material DarkStone = new(color: new Color(0.68f, 0.63f, 0.55f)) { Name = "Dark Stone" };
-        public static readonly Material Roof = new(color: Palette.Roof) { Name = "Roof" };
-        public static readonly Material Gold = new(color: Palette.Gold) { Name = "Gold" };
-        public static readonly Material Shadow = new(color: new Color(0.22f, 0.18f, 0.16f)) { Name = "Opening" };
-        public static readonly Material HealthBar = new("HealthBar", new Color(0.35f, 0.85f, 0.3f))
+        public readonly Material Stone = new(color: Palette.Stone) { Name = "Stone" };
+        public readonly Material DarkStone = new(color: new Color(0.68f, 0.63f, 0.55f)) { Name = "Dark Stone" };
+        public readonly Material Roof = new(color: Palette.Roof) { Name = "Roof" };
+        public readonly Material Gold = new(color: Palette.Gold) { Name = "Gold" };
+        public readonly Material Shadow = new(color: new Color(0.22f, 0.18f, 0.16f)) { Name = "Opening" };
+        public readonly Material HealthBar = new("HealthBar", new Color(0.35f, 0.85f, 0.3f))
         {
             Name = "Health Bar",
             RenderQueue = RenderQueue.Transparent,
         };
 
+        // Meshes never change once built, so one set serves every engine.
         static readonly Dictionary<(float, float, int), Mesh> frusta = new();
 
         public static Mesh Frustum(float bottom, float top, int segments = 12)

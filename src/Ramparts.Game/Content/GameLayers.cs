@@ -1,4 +1,4 @@
-using Ramparts.Engine.Physics;
+using Ramparts.Engine;
 
 namespace Ramparts.Game.Content;
 
@@ -13,9 +13,11 @@ public static class GameLayers
     public const int BuildingMask = 1 << Building;
     public const int GridMask = 1 << Grid;
 
-    public static void RegisterNames()
+    /// <summary>Names the game's layers in the engine's physics world.</summary>
+    public static void RegisterNames(GameEngine engine)
     {
-        PhysicsLayers.SetLayerName(Building, "Building");
-        PhysicsLayers.SetLayerName(Grid, "Grid");
+        var layers = engine.Physics.Layers;
+        layers.SetLayerName(Building, "Building");
+        layers.SetLayerName(Grid, "Grid");
     }
 }

@@ -4,14 +4,16 @@ using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
+using Ramparts.Game.Framework.Popups;
 
 namespace Ramparts.Game.Content;
 
 /// <summary>
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
 /// the buildings standing on it from the start, the level's managers (lifecycle, pools, touch
-/// input, camera, sound) and the interface whose full-screen tap area starts the level on the
-/// first tap and takes the touches that drag buildings.
+/// input, camera, popups, sound) and the interface: the full-screen tap area that starts the
+/// level on the first tap and takes the touches that drag buildings, the currency counters at the
+/// top, and the pause button with its popup.
 /// </summary>
 public static class LevelScene
 {
@@ -39,18 +41,37 @@ public static class LevelScene
         new(BuildingValuesFile.ArcherTower, "Archer Tower 2", 2, 0),
     };
 
-    public static void Build()
+    /// <summary>
+    /// The level, built in steps for loads spread over frames: the battlefield, the grid with its
+    /// buildings (the bulk), the managers, the interface.
+    /// </summary>
+    public static SceneDefinition Definition(string name) => new(name, Steps());
+
+    static SceneStep[] Steps()
     {
-        var camera = BuildCamera();
-        BuildGround();
-        BuildGrid();
+        Camera? camera = null;
+        return new[]
+        {
+            new SceneStep("Camera and ground", () =>
+            {
+                camera = BuildCamera();
+                BuildGround();
+            }),
+            new SceneStep("Grid", BuildGrid),
+            new SceneStep("Managers", () => BuildManagers(camera!)),
+            new SceneStep("Interface", BuildInterface),
+        };
+    }
+
+    // After the grid: the buildings standing there from the start make no placing sound.
+    static void BuildManagers(Camera camera)
+    {
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("PoolingManager").AddComponent<PoolingManager>();
         new GameObject("InputManager").AddComponent<InputManager>();
         new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
-        // After the grid: the buildings standing there from the start make no placing sound.
+        new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.LevelMusic);
-        BuildInterface();
     }
 
     static Camera BuildCamera()
@@ -151,9 +172,7 @@ public static class LevelScene
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        var canvasGo = InterfaceParts.ScreenCanvas("Canvas");
 
         // Covers the play area: the first tap anywhere starts the level, and every press starts the tracked touch.
         var tapArea = GameObject.CreateUI("Tap Area", canvasGo.Transform);
@@ -172,5 +191,8 @@ public static class LevelScene
         label.FontSize = 72f;
         label.Color = Palette.Text;
         prompt.AddComponent<LevelStartPrompt>();
+
+        GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
+        PauseMenu.Build(canvasGo.Transform);
     }
 }

@@ -68,9 +68,9 @@ public class SpherecastBatchTests
         }
         for (int i = 0; i < 50; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Frame();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 200; i++) Frame();
+        }));
     }
 }

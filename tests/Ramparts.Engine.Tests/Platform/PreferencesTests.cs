@@ -40,4 +40,33 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(3, _host.Engine.Preferences.GetInt("level"));
         Assert.Equal(0.5f, _host.Engine.Preferences.GetFloat("volume"));
     }
+
+    public static TheoryData<string, byte[]> DamagedFiles() => new()
+    {
+        // An escape that is no character: it parses, and then every read of it throws.
+        { "lone surrogate", "{\"name\": \"\\ud800\", \"level\": 3}"u8.ToArray() },
+        { "not UTF-8", [.. "{\"name\": \"ab"u8, 0xFF, 0xFE, .. "\", \"level\": 3}"u8] },
+        { "cut short", "{\"name\": \"ab\", \"lev"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_file_that_cannot_be_read_whole_is_kept_aside_and_the_game_starts_with_defaults_that_persist(string damage, byte[] content)
+    {
+        _host.Dispose();
+        File.WriteAllBytes(Path.Combine(_folder, Preferences.FileName), content);
+        _host = Open();
+
+        var prefs = _host.Engine.Preferences;
+        Assert.Equal(("none", 0), (prefs.GetString("name", "none"), prefs.GetInt("level")));
+        Assert.Single(_problems, p => p.StartsWith("Preferences file is unreadable") && p.Contains("prefs.json.bad"));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(_folder, "prefs.json.bad")));
+
+        prefs.SetInt("level", 4);
+        _host.Dispose();
+        _host = Open();
+        Assert.Equal(4, _host.Engine.Preferences.GetInt("level"));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(_folder, "prefs.json.bad")));
+        Assert.True(_problems.Count == 1, $"{damage}: {string.Join(" | ", _problems)}");
+    }
 }

@@ -91,4 +91,25 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(0, parent.ParticleCount);
         Assert.Single(_stops);
     }
+
+    [Fact]
+    public void Playing_and_stopping_with_children_allocates_nothing()
+    {
+        // Effects play at every hit.
+        var parent = new GameObject("parent").AddComponent<ParticleSystem>();
+        parent.PlayOnAwake = false;
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<ParticleSystem>().PlayOnAwake = false;
+        parent.Play();
+        parent.Stop(clear: true);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                parent.Play();
+                parent.Stop(clear: true);
+            }
+        }));
+    }
 }

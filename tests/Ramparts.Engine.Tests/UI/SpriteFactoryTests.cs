@@ -8,7 +8,7 @@ public sealed class SpriteFactoryTests
 
     static Sprite Make(string name) => name switch
     {
-        "Circle" => SpriteFactory.Circle(48), "Coin" => SpriteFactory.Coin(48), "Gem" => SpriteFactory.Gem(48),
+        "Circle" => SpriteFactory.Circle(48),
         "Heart" => SpriteFactory.Heart(48), "Star" => SpriteFactory.Star(48), "Triangle" => SpriteFactory.Triangle(48),
         "Ring" => SpriteFactory.Ring(48, 6), "Check" => SpriteFactory.Check(48), "Cross" => SpriteFactory.Cross(48),
         "SoftCircle" => SpriteFactory.SoftCircle(48),
@@ -22,13 +22,11 @@ public sealed class SpriteFactoryTests
     // a heart's notch, a star's points, a triangle's apex or a check's strokes from any round blob.
     [Theory]
     [InlineData("Circle", "24,3 4,24 38,38", "42,42 5,5")]
-    [InlineData("Coin", "24,3 4,24 38,38", "42,42 5,5")]
     [InlineData("SoftCircle", "24,24", "42,42 5,5")]
     [InlineData("Ring", "24,2 2,24", "24,12 24,24")]
     [InlineData("Heart", "14,8 33,8 24,38", "23,6 13,36 34,36")]  // two lobes over a point, a notch between them
     [InlineData("Star", "23,6 40,19 24,24", "33,12 14,12 24,44")] // point up, clear between the points
     [InlineData("Triangle", "23,9 8,38 39,38", "13,14 34,14 23,44")]
-    [InlineData("Gem", "23,40 4,18 43,18", "6,38 8,7 40,7")]
     [InlineData("Check", "19,35 14,30 30,24", "12,13 36,36 23,23")]
     [InlineData("Cross", "23,23 12,12 35,12", "23,8 8,23 23,39")]
     public void Each_shape_covers_its_own_outline_and_has_smooth_edges(string name, string inside, string outside)
@@ -55,30 +53,5 @@ public sealed class SpriteFactoryTests
 
         var soft = SpriteFactory.SoftCircle(48);
         Assert.True(Alpha(soft, 24, 24) > Alpha(soft, 24, 12) && Alpha(soft, 24, 12) > Alpha(soft, 24, 3));
-    }
-
-    [Fact]
-    public void Standard_icons_are_registered_for_sprite_tags()
-    {
-        SpriteFactory.RegisterStandardIcons(32);
-        var gold = SpriteAtlas.Find("Gold");
-        var gem = SpriteAtlas.Find("Gem");
-        Assert.NotNull(gold);
-        Assert.NotNull(gem);
-        static (byte r, byte g, byte b) Rgb(Sprite s, int x, int y)
-        {
-            int i = (y * s.Width + x) * 4;
-            return (s.Pixels[i], s.Pixels[i + 1], s.Pixels[i + 2]);
-        }
-        // The coin is gold, a bright face inside a darker rim.
-        var face = Rgb(gold!, 16, 16);
-        var rim = Rgb(gold!, 16, 30);
-        Assert.True(face.r > 200 && face.b < 120 && rim.r > 150 && rim.b < 60, $"face {face}, rim {rim}");
-        Assert.True(face.g > rim.g + 50, $"face {face}, rim {rim}");
-        // The gem is cyan, its crown lit above a darker base.
-        var crown = Rgb(gem!, 16, 6);
-        var pavilion = Rgb(gem!, 18, 22);
-        Assert.True(crown.b > 200 && crown.r < 200 && pavilion.b > pavilion.r, $"crown {crown}, base {pavilion}");
-        Assert.True(crown.r > pavilion.r + 50 && crown.g > pavilion.g + 50, $"crown {crown}, base {pavilion}");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
@@ -49,11 +50,21 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void Every_material_in_the_level_names_a_shader_the_engine_has()
+    {
+        var shaders = _game.Engine.Shaders;
+        var named = _game.Engine.Scenes.FindAll<MeshRenderer>(includeInactive: true)
+            .Select(r => r.SharedMaterial.Shader).ToHashSet();
+        Assert.Contains(HealthBarShader.Name, named);
+        Assert.All(named, name => Assert.True(shaders.IsRegistered(name), $"shader \"{name}\" is not registered"));
+    }
+
+    [Fact]
     public void A_tap_at_the_centre_starts_the_level_once()
     {
         int started = 0;
         GameManager.instance!.LevelStartedEvent += () => started++;
-        var label = _game.Engine.Scenes.FindFirst<Label>()!;
+        var label = _game.Engine.Scenes.FindFirst<LevelStartPrompt>()!.GetComponent<Label>()!;
         _game.Host.Step();
         Assert.Equal("Tap to start", label.Text);
         Assert.Equal(false, RampartsGame.DescribeState(_game.Engine)["levelActive"]);

@@ -1,5 +1,6 @@
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Tests.Fakes;
 
 namespace Ramparts.Game.Tests.Framework;
 
@@ -19,7 +20,17 @@ public sealed class SaveTests : IDisposable
     readonly TestGame _game = new();
     public void Dispose() => _game.Dispose();
 
-    string Read(string file) => File.ReadAllText(_game.PathOf(file));
+    /// <summary>The file as the disk holds it once every pending write has landed.</summary>
+    string Read(string file)
+    {
+        _game.Engine.Saves.Flush();
+        return File.ReadAllText(_game.PathOf(file));
+    }
+    string[] Files()
+    {
+        _game.Engine.Saves.Flush();
+        return Directory.GetFiles(_game.DataFolder!).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
+    }
     void Write(string file, string text)
     {
         Directory.CreateDirectory(_game.DataFolder!);
@@ -38,6 +49,7 @@ public sealed class SaveTests : IDisposable
         foreach (var name in new[] { "Integers", "Bools", "Strings" })
             Assert.Equal("{\"data\":[]}", Read(name + ".orvix"));
         Assert.Empty(_game.Lines);
+        Assert.Null(SaveProblemNotice.Show(_game.Engine));
     }
 
     [Fact]
@@ -48,10 +60,10 @@ public sealed class SaveTests : IDisposable
         var back = SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!;
         Assert.Equal((5, true), (back.wave, back.finished));
         // Written through a temporary file that does not stay behind.
-        Assert.DoesNotContain(Directory.GetFiles(_game.DataFolder!), f => f.EndsWith(".tmp"));
+        Assert.DoesNotContain(Files(), f => f.EndsWith(".tmp"));
 
         SaveUtility.EraseData("ResumeData");
-        Assert.False(File.Exists(_game.PathOf("ResumeData.orvix")));
+        Assert.DoesNotContain("ResumeData.orvix", Files());
     }
 
     [Fact]
@@ -110,16 +122,52 @@ public sealed class SaveTests : IDisposable
         Assert.Equal("{\"data\":[{\"value\":true,\"key\":\"kept\"}]}", Read("Bools.orvix"));
     }
 
-    [Fact]
-    public void A_corrupt_record_counts_as_none_and_survives_the_next_save_aside()
+    public static TheoryData<string, byte[]> DamagedRecords() => new()
     {
-        Write("LevelStatus.orvix", "{\"wave\":");
+        { "cut short", "{\"wave\":"u8.ToArray() },
+        // Decoding would patch these bytes over, and the next save would replace the original for good.
+        { "not UTF-8", [.. "{\"wave\":5,\"scene\":\"Lev"u8, 0xC3, 0x28, .. "el 1\"}"u8] },
+        { "lone surrogate", "{\"wave\":5,\"scene\":\"\\udc00\"}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void A_damaged_record_counts_as_none_and_its_bytes_survive_the_next_save_aside(string damage, byte[] content)
+    {
+        File.WriteAllBytes(_game.PathOf("LevelStatus.orvix"), content);
         RunRecord? record = new();
-        Assert.False(SaveUtility.TryLoadFromDisk("LevelStatus", ref record));
+        Assert.False(SaveUtility.TryLoadFromDisk("LevelStatus", ref record), damage);
         Assert.Null(record);
         SaveUtility.SaveToDisk("LevelStatus", new RunRecord());
-        Assert.Equal("{\"wave\":", Read("LevelStatus.orvix.bad"));
+        Read("LevelStatus.orvix");
+        Assert.Equal(content, File.ReadAllBytes(_game.PathOf("LevelStatus.orvix.bad")));
         Assert.Single(LoadErrors);
+    }
+
+    [Fact]
+    public void A_reload_reads_the_last_save_while_its_write_is_still_pending()
+    {
+        var store = new HeldFileStore();
+        store.Hold();
+        using var game = new TestGame(store: store);
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 3 });
+        store.WaitForEntry(); // the first write is under way and held; nothing has reached the disk
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 4 });
+        Assert.Equal(4, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.wave);
+        SaveUtility.GlobalIntegers.Set("Gold", 5);
+        Assert.Equal(5, new ValueDatabase<int>("Integers").Get("Gold", 0));
+
+        SaveUtility.EraseData("ResumeData");
+        Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("ResumeData"));
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 6 });
+        SaveUtility.EraseAllData(); // files pending their first write go too
+        Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("ResumeData"));
+
+        store.Release();
+        game.Engine.Saves.Flush();
+        Assert.Empty(Directory.GetFiles(game.DataFolder!));
+        Assert.Equal("ResumeData.orvix erased", store.LandedText.Last(t => t.StartsWith("ResumeData")));
+        Assert.Equal("Integers.orvix erased", store.LandedText.Last(t => t.StartsWith("Integers")));
     }
 
     [Fact]
@@ -131,11 +179,23 @@ public sealed class SaveTests : IDisposable
         try
         {
             using var game = new TestGame(folder: Path.Combine(blocker, "data"));
-            SaveUtility.SaveToDisk("ResumeData", new RunRecord());
+            RampartsGame.Configure(game.Engine);
+            game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+            SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 7 });
             SaveUtility.GlobalIntegers.Set("Damage", 2);
+            game.Host.Step(3);
+            game.Engine.Saves.Flush();
             Assert.Contains(game.Errors, e => e.StartsWith("SaveToDisk errored out: "));
             Assert.Equal(2, SaveUtility.GlobalIntegers.Get("Damage", 0));
-            Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("ResumeData"));
+            // The run goes on with what it saved, though the disk never got it.
+            Assert.Equal(7, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.wave);
+
+            // Said once, in the log and on the screen of whatever scene is open.
+            Assert.Single(game.Errors, e => e.StartsWith(SaveProblemNotice.Prefix) && e.Contains(blocker));
+            game.LoadScene(() => new GameObject("empty"));
+            var line = Assert.Single(game.Engine.Scenes.FindAll<Label>(), l => l.Text.StartsWith(SaveProblemNotice.Prefix));
+            Assert.Contains(blocker, line.Text);
+            Assert.Equal(short.MaxValue, line.GetComponentInParent<Canvas>()!.SortingOrder);
         }
         finally { File.Delete(blocker); }
     }
@@ -158,6 +218,7 @@ public sealed class SaveTests : IDisposable
         using (var next = new TestGame())
         {
             Assert.False(SaveUtility.GlobalIntegers.HasKey("Damage"));
+            next.Engine.Saves.Flush();
             Assert.True(File.Exists(next.PathOf("Integers.orvix")));
         }
         using (new TestGame(folder: _game.DataFolder))
@@ -187,7 +248,7 @@ public sealed class SaveTests : IDisposable
         Write("notes.txt", "mine");
         Write("Old.orvix.bad", "kept");
         SaveUtility.EraseAllData();
-        Assert.Equal(new[] { "Old.orvix.bad", "notes.txt" }, Directory.GetFiles(_game.DataFolder!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "Old.orvix.bad", "notes.txt" }, Files());
     }
 
     [Theory]

@@ -4,16 +4,16 @@ using Ramparts.Game.Framework.Core;
 namespace Ramparts.Game.Battle.Characters;
 
 /// <summary>
-/// The small bar above a character or building: a mesh whose shader draws the health ratio
-/// ("_Ratio") at an opacity ("_Alpha"). It fades in when its owner is hurt, eases its ratio down
+/// The small bar above a character or building: a mesh whose <see cref="HealthBarShader"/> draws
+/// the health ratio ("_Ratio") at an opacity ("_Alpha"). It fades in when its owner is hurt, eases its ratio down
 /// to the real one, and fades out when the owner is whole again.
 /// </summary>
 public sealed class HealthBar : Component
 {
     public const float FadeSeconds = 0.5f;
 
-    static readonly int alphaID = ShaderProperty.ToId("_Alpha");
-    static readonly int ratioID = ShaderProperty.ToId("_Ratio");
+    static readonly int alphaID = HealthBarShader.Alpha.Id;
+    static readonly int ratioID = HealthBarShader.Ratio.Id;
 
     public BlendableFloat ratio = new(1f, 1f, 8f);
 

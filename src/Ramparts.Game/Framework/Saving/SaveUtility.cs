@@ -1,4 +1,3 @@
-using System.Text;
 using Ramparts.Engine;
 using Ramparts.Engine.Serialization;
 
@@ -6,32 +5,28 @@ namespace Ramparts.Game.Framework.Saving;
 
 /// <summary>
 /// Saves, loads and erases one record as a JSON file named after its save name in the data
-/// folder, and holds the global value databases. Files are replaced atomically, so a crash during
-/// a save leaves the previous file. A file that cannot be parsed is logged, moved aside (".bad")
-/// and counts as no record. An engine without a data folder keeps its saves in memory only.
+/// folder, and holds the global value databases. A save turns the record into text at once and
+/// hands it to the engine's <see cref="SaveWriter"/>, which writes it off the frame and replaces
+/// the file atomically, so a crash during a save leaves the previous file; a load reads the
+/// writer's pending text first, so it always sees the last save. A file that cannot be read
+/// (not a record, not UTF-8 text) is logged, moved aside (".bad") and counts as no record. An
+/// engine without a data folder keeps its saves in memory only.
 /// </summary>
 public static class SaveUtility
 {
     public const string SAVE_FILE_EXTENSION = ".orvix";
 
-    /// <summary>Everything bound to one running engine; made anew when another engine starts.</summary>
+    /// <summary>Everything bound to one running engine, kept in its state so each engine starts afresh.</summary>
     sealed class Session
     {
-        public Session(GameEngine engine)
-        {
-            Engine = engine;
-            Folder = string.IsNullOrEmpty(engine.App.DataFolder) ? null : engine.App.DataFolder;
-        }
-
-        public readonly GameEngine Engine;
-        public readonly string? Folder;
+        public SaveWriter Saves = null!;
+        public string? Folder;
         public readonly Dictionary<string, string> Memory = new(StringComparer.Ordinal);
+        public bool Started;
         public ValueDatabase<int>? Integers;
         public ValueDatabase<bool>? Bools;
         public ValueDatabase<string>? Strings;
     }
-
-    static Session? _session;
 
     /// <summary>Upgrade levels by upgrade asset name.</summary>
     public static ValueDatabase<int> GlobalIntegers => Current().Integers!;
@@ -43,9 +38,11 @@ public static class SaveUtility
     static Session Current()
     {
         var engine = GameEngine.Current;
-        if (_session != null && _session.Engine == engine) return _session;
-        var session = new Session(engine);
-        _session = session; // bound first: the databases below save and load through it
+        var session = engine.State.Get<Session>();
+        if (session.Started) return session;
+        session.Started = true; // first: the databases below save and load through it
+        session.Saves = engine.Saves;
+        session.Folder = engine.Saves.Folder;
         session.Integers = new ValueDatabase<int>("Integers");
         session.Bools = new ValueDatabase<bool>("Bools");
         session.Strings = new ValueDatabase<string>("Strings");
@@ -70,7 +67,7 @@ public static class SaveUtility
             var path = BuildPath(session, saveName);
             var text = RecordJson.Serialize(data, data.GetType(), Application.IsEditor);
             if (session.Folder == null) session.Memory[path] = text;
-            else AtomicFile.WriteAllText(path, text);
+            else session.Saves.Write(path, text);
         }
         catch (Exception e)
         {
@@ -83,17 +80,21 @@ public static class SaveUtility
     {
         var session = Current();
         var path = BuildPath(session, saveName);
-        string text;
+        string? text;
         try
         {
             if (session.Folder == null)
             {
-                if (!session.Memory.TryGetValue(path, out text!)) return null;
+                if (!session.Memory.TryGetValue(path, out text)) return null;
+            }
+            else if (session.Saves.TryGetPending(path, out text))
+            {
+                if (text == null) return null; // erased
             }
             else
             {
                 if (!File.Exists(path)) return null;
-                text = File.ReadAllText(path, Encoding.UTF8);
+                text = AtomicFile.ReadAllText(path);
             }
             return RecordJson.Deserialize<T>(text);
         }
@@ -117,19 +118,8 @@ public static class SaveUtility
     {
         var session = Current();
         var path = BuildPath(session, saveName);
-        if (session.Folder == null)
-        {
-            session.Memory.Remove(path);
-            return;
-        }
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e)
-        {
-            Log.Error("EraseData errored out: " + e.Message);
-        }
+        if (session.Folder == null) session.Memory.Remove(path);
+        else session.Saves.Delete(path);
     }
 
     /// <summary>Deletes every save file at the top of the data folder.</summary>
@@ -141,19 +131,21 @@ public static class SaveUtility
             session.Memory.Clear();
             return;
         }
+        // Files on disk and files whose first write is still pending alike.
+        var files = new HashSet<string>(session.Saves.PendingPaths(), StringComparer.Ordinal);
         try
         {
-            if (!Directory.Exists(session.Folder)) return;
-            foreach (var file in Directory.GetFiles(session.Folder, "*" + SAVE_FILE_EXTENSION, SearchOption.TopDirectoryOnly))
-            {
-                // The platform's pattern match can be loose about extensions; only ours go.
-                if (!file.EndsWith(SAVE_FILE_EXTENSION, StringComparison.Ordinal)) continue;
-                if (File.Exists(file)) File.Delete(file);
-            }
+            if (Directory.Exists(session.Folder))
+                files.UnionWith(Directory.GetFiles(session.Folder, "*" + SAVE_FILE_EXTENSION, SearchOption.TopDirectoryOnly));
         }
         catch (Exception e)
         {
             Log.Error("EraseAllData errored out: " + e.Message);
+        }
+        foreach (var file in files)
+        {
+            // The platform's pattern match can be loose about extensions, and preferences are pending too; only ours go.
+            if (file.EndsWith(SAVE_FILE_EXTENSION, StringComparison.Ordinal)) session.Saves.Delete(file);
         }
     }
 
@@ -167,6 +159,8 @@ public static class SaveUtility
         }
         try
         {
+            // Unreadable pending text is first written, so what is kept aside is what the save held.
+            if (session.Saves.TryGetPending(path, out _)) session.Saves.Flush();
             var aside = AtomicFile.MoveAside(path);
             if (aside != null) Log.Warning($"The unreadable save file {Path.GetFileName(path)} is kept as {Path.GetFileName(aside)}.");
         }

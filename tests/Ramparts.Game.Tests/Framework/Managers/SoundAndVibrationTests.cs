@@ -164,6 +164,7 @@ public sealed class SoundAndVibrationTests : IDisposable
         _game = new TestGame(folder: folder);
         Assert.False(OpenAudio().IsMute());
         Assert.True(HapticManager.GetHapticState());
+        _game.Engine.Saves.Flush(); // nothing written behind the deletion
         Directory.Delete(folder, recursive: true);
     }
 

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Ramparts.Engine.Raylib;
+
+/// <summary>
+/// GPU programs of the registered shaders, compiled the first time a renderer needs one, with
+/// each input bound to its uniform. Values are uploaded only when they differ from what the
+/// program already holds (uniforms keep their values between draws and frames).
+/// </summary>
+internal sealed unsafe class ShaderPrograms : IDisposable
+{
+    public sealed class Program
+    {
+        public Program(ShaderDefinition definition, Shader gpu)
+        {
+            Definition = definition;
+            Gpu = gpu;
+            var inputs = definition.Inputs;
+            Locations = new int[inputs.Length];
+            for (int i = 0; i < inputs.Length; i++) Locations[i] = Rl.GetShaderLocation(gpu, inputs[i].Name);
+            Uploaded = new Vector4[inputs.Length];
+            Array.Fill(Uploaded, new Vector4(float.NaN));
+            CameraPosition = Rl.GetShaderLocation(gpu, "cameraPos");
+            CameraBackground = Rl.GetShaderLocation(gpu, "cameraBackground");
+        }
+
+        public readonly ShaderDefinition Definition;
+        public readonly Shader Gpu;
+        /// <summary>Uniform location of each input (-1 where the GLSL does not use it).</summary>
+        public readonly int[] Locations;
+        /// <summary>What each input's uniform holds now (NaN before the first upload, so it differs from anything).</summary>
+        public readonly Vector4[] Uploaded;
+        public readonly int CameraPosition, CameraBackground;
+        /// <summary>The camera pass whose global and camera values the program holds.</summary>
+        public int CameraPass = -1;
+    }
+
+    readonly Log _log;
+    readonly Dictionary<ShaderDefinition, Program?> _programs = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
+
+    public ShaderPrograms(Log log) => _log = log;
+
+    /// <summary>
+    /// The program of a material's shader; the registry's fallback (logged once per name) for a
+    /// shader that is not registered or does not compile; null when not even that compiles.
+    /// </summary>
+    public Program? For(ShaderRegistry registry, Material material)
+    {
+        var definition = registry.Find(material.Shader);
+        if (definition == null)
+        {
+            if (_unknown.Add(material.Shader))
+                _log.Warning($"Material \"{material.Name}\" names shader \"{material.Shader}\", which is not registered; it draws with \"{registry.Fallback.Name}\".");
+            definition = registry.Fallback;
+        }
+        return Get(definition) ?? Get(registry.Fallback);
+    }
+
+    Program? Get(ShaderDefinition definition)
+    {
+        if (_programs.TryGetValue(definition, out var program)) return program;
+        program = Compile(definition);
+        _programs[definition] = program;
+        return program;
+    }
+
+    Program? Compile(ShaderDefinition definition)
+    {
+        var gpu = Rl.LoadShaderFromMemory(definition.VertexSource, definition.FragmentSource);
+        // raylib hands back no program, or its own default one, when the code does not compile or link.
+        if (gpu.Id == 0 || gpu.Id == Rlgl.GetShaderIdDefault())
+        {
+            _log.Error($"Shader \"{definition.Name}\" did not compile (raylib's log above says why); its renderers draw with the fallback shader.");
+            return null;
+        }
+        // Not every raylib build looks these matrices up by itself.
+        gpu.Locs[(int)ShaderLocationIndex.MatrixNormal] = Rl.GetShaderLocation(gpu, "matNormal");
+        gpu.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocation(gpu, "matModel");
+        return new Program(definition, gpu);
+    }
+
+    /// <summary>Sets the values that are the same for every renderer a camera draws, once per program and camera pass.</summary>
+    public static void BeginCamera(Program program, int cameraPass, IReadOnlyShaderValues globals, Vector3 cameraPosition, Color background)
+    {
+        if (program.CameraPass == cameraPass) return;
+        program.CameraPass = cameraPass;
+        var gpu = program.Gpu;
+        if (program.CameraPosition >= 0) Rl.SetShaderValue(gpu, program.CameraPosition, cameraPosition, ShaderUniformDataType.Vec3);
+        if (program.CameraBackground >= 0) Rl.SetShaderValue(gpu, program.CameraBackground, background.ToVector4(), ShaderUniformDataType.Vec4);
+        var inputs = program.Definition.Inputs;
+        for (int i = 0; i < inputs.Length; i++)
+            if (inputs[i].IsGlobal) Upload(program, i, globals.TryGet(inputs[i].Id, out var v) ? v : inputs[i].Default);
+    }
+
+    /// <summary>Sets the values a renderer reads: its own, else its material's, else the defaults.</summary>
+    public static void BeginRenderer(Program program, Renderer renderer)
+    {
+        var inputs = program.Definition.Inputs;
+        for (int i = 0; i < inputs.Length; i++)
+            if (!inputs[i].IsGlobal) Upload(program, i, renderer.ValueOf(inputs[i]));
+    }
+
+    static void Upload(Program program, int input, Vector4 value)
+    {
+        int location = program.Locations[input];
+        if (location < 0 || program.Uploaded[input] == value) return;
+        program.Uploaded[input] = value;
+        var gpu = program.Gpu;
+        switch (program.Definition.Inputs[input].Type)
+        {
+            case ShaderValueType.Float: Rl.SetShaderValue(gpu, location, value.X, ShaderUniformDataType.Float); break;
+            case ShaderValueType.Vector2: Rl.SetShaderValue(gpu, location, new Vector2(value.X, value.Y), ShaderUniformDataType.Vec2); break;
+            case ShaderValueType.Vector3: Rl.SetShaderValue(gpu, location, new Vector3(value.X, value.Y, value.Z), ShaderUniformDataType.Vec3); break;
+            default: Rl.SetShaderValue(gpu, location, value, ShaderUniformDataType.Vec4); break;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var program in _programs.Values)
+            if (program != null) Rl.UnloadShader(program.Gpu);
+        _programs.Clear();
+    }
+}

@@ -1,0 +1,27 @@
+namespace Ramparts.Engine;
+
+/// <summary>
+/// The file operations the save writer performs. The game uses the disk
+/// (<see cref="DiskFileStore"/>); tests put a store in between that can hold or fail a write.
+/// </summary>
+public interface IFileStore
+{
+    /// <summary>Replaces the file's content with <paramref name="text"/> in one step, never leaving half a file.</summary>
+    void Replace(string path, string text);
+
+    /// <summary>Deletes the file; a file that is not there is no error.</summary>
+    void Delete(string path);
+}
+
+/// <summary>The disk: atomic replacement through <see cref="AtomicFile"/>.</summary>
+public sealed class DiskFileStore : IFileStore
+{
+    public static readonly DiskFileStore Instance = new();
+
+    public void Replace(string path, string text) => AtomicFile.WriteAllText(path, text);
+
+    public void Delete(string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
+    }
+}

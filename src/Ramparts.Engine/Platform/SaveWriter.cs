@@ -1,0 +1,336 @@
+namespace Ramparts.Engine;
+
+/// <summary>
+/// Writes the save files (records, value databases, preferences) on a thread of its own, so the
+/// frame never waits for the disk. Writes land in the order they were asked for; a file asked for
+/// again before its write started is written once, in its first place, with the newest text
+/// (asked for while being written, it is written again after the others). Until its
+/// write has landed, the newest text asked for is the truth for a path (<see cref="TryGetPending"/>),
+/// so a reload in the same run reads what was last saved.
+///
+/// A failed write is logged once ("SaveToDisk errored out: …"), stays pending and is tried again
+/// after a pause that doubles up to <see cref="MaxRetryDelay"/>. <see cref="Flush"/> writes
+/// everything pending on the calling thread, failed writes included; the engine flushes when the
+/// window loses focus and when it shuts down.
+///
+/// At start the data folder is made and checked: a folder that cannot be created or written is
+/// reported once (<see cref="Problem"/>) instead of every save failing unseen, and temporary
+/// files left behind by killed writes are removed. Without a data folder nothing is written.
+/// </summary>
+public sealed class SaveWriter
+{
+    public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(0.1);
+    public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(5);
+    /// <summary>How long a flush waits for a write already under way: a disk that hangs must not hang the game's exit.</summary>
+    static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(10);
+
+    sealed class Entry(string path)
+    {
+        public readonly string Path = path;
+        public string? Text;        // newest content asked for; null for an erase
+        public bool Erase;
+        public int Version;         // counts requests, so a write knows whether newer text came meanwhile
+        public bool Pending;        // in the order list until its newest version has landed
+        public int Failures;        // failed tries in a row
+        public long RetryAt;        // Environment.TickCount64 before which the writer thread leaves it
+        public string? LastError;
+    }
+
+    readonly object _gate = new();
+    readonly Log _log;
+    readonly IFileStore _store;
+    readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly List<Entry> _order = new();
+    readonly List<Entry> _flushing = new();
+    // Wakes the writer thread; set outside the gate, so the woken thread does not run into it still held.
+    readonly AutoResetEvent _wake = new(false);
+    Thread? _thread;
+    bool _sleeping; // the writer thread waits for a request or a retry pause to end
+    bool _busy;    // the writer thread is running an operation
+    bool _held;    // a flush is running on another thread: the writer thread starts nothing
+    bool _stopped; // shut down: requests run at once on the caller's thread
+    long _completed;
+    long _requested;
+
+    internal SaveWriter(Log log, string? dataFolder, IFileStore? store = null)
+    {
+        _log = log;
+        _store = store ?? DiskFileStore.Instance;
+        Folder = string.IsNullOrEmpty(dataFolder) ? null : dataFolder;
+        if (Folder == null) return;
+        Problem = CheckFolder(Folder);
+        if (Problem != null) _log.Error("Progress cannot be saved: " + Problem);
+        else RemoveStaleTemporaryFiles(Folder);
+    }
+
+    /// <summary>The data folder, or null when the engine keeps nothing on disk.</summary>
+    public string? Folder { get; }
+
+    /// <summary>Why progress cannot be saved, found when the engine started; null when the data folder works.</summary>
+    public string? Problem { get; }
+
+    /// <summary>Writes and erases carried out since the start.</summary>
+    public long CompletedCount { get { lock (_gate) return _completed; } }
+
+    /// <summary>Writes and erases asked for since the start; a file asked for twice counts twice.</summary>
+    public long RequestedCount { get { lock (_gate) return _requested; } }
+
+    /// <summary>Files whose newest content has not landed yet.</summary>
+    public int PendingCount { get { lock (_gate) return _order.Count; } }
+
+    /// <summary>Asks for <paramref name="path"/> to hold <paramref name="text"/>; returns at once.</summary>
+    public void Write(string path, string text) => Request(path, text ?? "", erase: false);
+
+    /// <summary>Asks for <paramref name="path"/> to be deleted, after any write asked for before.</summary>
+    public void Delete(string path) => Request(path, null, erase: true);
+
+    /// <summary>
+    /// Whether <paramref name="path"/> has a write or erase that has not landed yet; then
+    /// <paramref name="text"/> is its newest content (null for an erase) and the file on disk is out of date.
+    /// </summary>
+    public bool TryGetPending(string path, out string? text)
+    {
+        lock (_gate)
+        {
+            if (_entries.TryGetValue(path, out var entry) && entry.Pending)
+            {
+                text = entry.Erase ? null : entry.Text;
+                return true;
+            }
+        }
+        text = null;
+        return false;
+    }
+
+    /// <summary>The paths with pending writes or erases, in their order.</summary>
+    public string[] PendingPaths()
+    {
+        lock (_gate) return _order.Select(e => e.Path).ToArray();
+    }
+
+    void Request(string path, string? text, bool erase)
+    {
+        bool wake;
+        lock (_gate)
+        {
+            _requested++;
+            if (!_entries.TryGetValue(path, out var entry)) _entries[path] = entry = new Entry(path);
+            entry.Text = text;
+            entry.Erase = erase;
+            entry.Version++;
+            if (!entry.Pending)
+            {
+                entry.Pending = true;
+                _order.Add(entry);
+            }
+            if (_stopped)
+            {
+                RunHere(entry);
+                return;
+            }
+            _thread ??= StartThread();
+            wake = _sleeping;
+        }
+        if (wake) _wake.Set();
+    }
+
+    /// <summary>
+    /// Writes everything pending now, on this thread, in order; a write that fails stays pending.
+    /// Waits first for a write already under way (at most a few seconds).
+    /// </summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_order.Count > 0 || _busy) FlushHeld();
+        }
+        _log.DeliverWorkerLines(); // what the writer thread reported reaches the log now, not a frame later
+    }
+
+    void FlushHeld()
+    {
+        _held = true;
+        try
+        {
+            long deadline = Environment.TickCount64 + (long)FlushWait.TotalMilliseconds;
+            while (_busy)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    _log.Error($"Saves are not all written: the disk has not finished a write in {FlushWait.TotalSeconds:0} s.");
+                    return;
+                }
+                Monitor.Wait(_gate, (int)left);
+            }
+            _flushing.AddRange(_order);
+            foreach (var entry in _flushing)
+                if (entry.Pending) RunHere(entry);
+        }
+        finally
+        {
+            _flushing.Clear();
+            _held = false;
+            if (!_stopped) _wake.Set(); // to look at what is left, and its retry pauses
+        }
+    }
+
+    /// <summary>Flushes, stops the writer thread and reports what could not be written. Later requests are carried out at once.</summary>
+    internal void Shutdown()
+    {
+        Flush();
+        Thread? thread;
+        lock (_gate)
+        {
+            if (_stopped) return;
+            _stopped = true;
+            thread = _thread;
+            foreach (var entry in _order)
+                _log.Error($"{Path.GetFileName(entry.Path)} is not saved: {(entry.LastError ?? "its write did not finish").TrimEnd('.')}.");
+        }
+        _wake.Set();
+        // A writer thread stuck in a hung disk keeps its event; it is a background thread and ends with the process.
+        if (thread == null || thread.Join(FlushWait)) _wake.Dispose();
+    }
+
+    Thread StartThread()
+    {
+        var thread = new Thread(RunWriter) { IsBackground = true, Name = "Save writer" };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>One operation taken by the writer thread: the entry's request as it stood when taken.</summary>
+    readonly record struct Job(Entry Entry, string? Text, bool Erase, int Version);
+
+    void RunWriter()
+    {
+        while (true)
+        {
+            Job job;
+            int wait;
+            bool due;
+            lock (_gate)
+            {
+                if (_stopped) return;
+                due = TryTakeDue(out job, out wait);
+                _busy = due;
+                _sleeping = !due;
+            }
+            if (!due)
+            {
+                _wake.WaitOne(wait); // a request made in between left the event set: nothing is missed
+                continue;
+            }
+            var error = Perform(job.Entry.Path, job.Text, job.Erase);
+            lock (_gate)
+            {
+                Finish(job.Entry, job.Version, job.Erase, error);
+                _busy = false;
+                Monitor.PulseAll(_gate); // a flush may be waiting for this write
+            }
+        }
+    }
+
+    /// <summary>The first pending entry not waiting out a retry pause; otherwise how long to sleep (-1: until woken).</summary>
+    bool TryTakeDue(out Job job, out int wait)
+    {
+        job = default;
+        wait = Timeout.Infinite;
+        if (_held) return false;
+        long now = Environment.TickCount64;
+        foreach (var entry in _order)
+        {
+            if (entry.RetryAt <= now)
+            {
+                job = new Job(entry, entry.Text, entry.Erase, entry.Version);
+                return true;
+            }
+            int left = (int)Math.Min(entry.RetryAt - now, int.MaxValue);
+            if (wait == Timeout.Infinite || left < wait) wait = left;
+        }
+        return false;
+    }
+
+    /// <summary>Carries out an entry's newest request on the calling thread; the caller holds the gate.</summary>
+    void RunHere(Entry entry)
+    {
+        Finish(entry, entry.Version, entry.Erase, Perform(entry.Path, entry.Text, entry.Erase));
+    }
+
+    Exception? Perform(string path, string? text, bool erase)
+    {
+        try
+        {
+            if (erase) _store.Delete(path);
+            else _store.Replace(path, text!);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    }
+
+    void Finish(Entry entry, int version, bool erase, Exception? error)
+    {
+        if (error != null)
+        {
+            // Once per run of failures: a folder that stays unwritable must not fill the log.
+            if (entry.Failures == 0) _log.Post((erase ? "EraseData" : "SaveToDisk") + " errored out: " + error.Message, LogType.Error);
+            entry.Failures++;
+            entry.LastError = error.Message;
+            entry.RetryAt = Environment.TickCount64 + (long)RetryDelay(entry.Failures).TotalMilliseconds;
+            return;
+        }
+        _completed++;
+        if (entry.Failures > 0)
+            _log.Post($"{Path.GetFileName(entry.Path)} is saved after {entry.Failures + 1} tries.", LogType.Log);
+        entry.Failures = 0;
+        entry.LastError = null;
+        entry.RetryAt = 0;
+        _order.Remove(entry);
+        if (entry.Version != version)
+        {
+            // Asked for again while this was written: a request of its own, behind those before it.
+            _order.Add(entry);
+            return;
+        }
+        entry.Pending = false;
+        entry.Text = null;
+    }
+
+    static TimeSpan RetryDelay(int failures)
+    {
+        var delay = FirstRetryDelay * Math.Pow(2, Math.Min(failures - 1, 16));
+        return delay < MaxRetryDelay ? delay : MaxRetryDelay;
+    }
+
+    /// <summary>Makes the folder and writes a file in it; the reason when either fails.</summary>
+    static string? CheckFolder(string folder)
+    {
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) { return $"the folder {folder} cannot be created ({e.Message})"; }
+        var probe = AtomicFile.TempPathFor(Path.Combine(folder, "write-check"));
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) { return $"the folder {folder} cannot be written ({e.Message})"; }
+        return null;
+    }
+
+    void RemoveStaleTemporaryFiles(string folder)
+    {
+        try
+        {
+            int removed = AtomicFile.RemoveStaleTemporaryFiles(folder);
+            if (removed > 0) _log.Info($"Removed {removed} temporary file{(removed == 1 ? "" : "s")} left by interrupted saves.");
+        }
+        catch (Exception e)
+        {
+            _log.Warning("Temporary files of interrupted saves could not be looked for: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Ramparts.Engine;
+
+namespace Ramparts.Game.Battle.Characters;
+
+/// <summary>
+/// The health bar's shader: its quad fills from the left up to "_Ratio" over a dark track, in
+/// the renderer's colour turning red as the ratio falls, at an opacity of "_Alpha".
+/// </summary>
+public static class HealthBarShader
+{
+    public const string Name = "HealthBar";
+
+    public static readonly ShaderInput Ratio = ShaderInput.Float("_Ratio", 1f);
+    public static readonly ShaderInput Alpha = ShaderInput.Float("_Alpha", 1f);
+
+    const string Fragment = """
+        #version 330
+        in vec3 fragLocal;
+        uniform vec4 colDiffuse;
+        uniform float _Ratio;
+        uniform float _Alpha;
+        out vec4 finalColor;
+        void main()
+        {
+            // The quad spans -0.5 to 0.5 along x: its left edge is an empty bar.
+            float u = fragLocal.x + 0.5;
+            float ratio = clamp(_Ratio, 0.0, 1.0);
+            vec3 low = vec3(0.9, 0.22, 0.15);
+            vec3 fill = mix(low, colDiffuse.rgb, clamp(ratio * 2.0 - 0.3, 0.0, 1.0));
+            vec3 bar = u <= ratio ? fill : vec3(0.1, 0.1, 0.12);
+            finalColor = vec4(bar, clamp(_Alpha, 0.0, 1.0) * colDiffuse.a);
+        }
+        """;
+
+    public static readonly ShaderDefinition Definition = new(Name, BuiltInShaders.Vertex, Fragment, Ratio, Alpha);
+}
