@@ -2,6 +2,7 @@ using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Resources;

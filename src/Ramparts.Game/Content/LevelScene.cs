@@ -2,6 +2,7 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
 using Ramparts.Game.Framework.Popups;
@@ -88,9 +89,7 @@ public static class LevelScene
     static void BuildGround()
     {
         var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
-        ground.Transform.LocalScale = new Vector3(60f, 0.2f, 60f);
-        AddMesh(ground, Meshes.Cube, new Material(color: Palette.Grass) { Name = "Grass" });
+        GroundLooks.Ground(ground, 60f);
         // Dragged buildings follow the finger over the ground, on the grid and off it.
         ground.AddComponent<BoxColliderComponent>();
     }
@@ -111,7 +110,7 @@ public static class LevelScene
         box.Size = new Vector3(GridSize, 0.1f, GridSize);
         box.Center = new Vector3(0f, -0.05f, 0f);
 
-        var tileMaterial = new Material(color: Palette.DarkGrass) { Name = "Grid Tile" };
+        var tileMaterial = GroundLooks.TileMaterial();
         int half = GridSize / 2;
         for (int z = -half; z <= half; z++)
             for (int x = -half; x <= half; x++)
@@ -121,30 +120,20 @@ public static class LevelScene
                 cellGo.Transform.LocalPosition = new Vector3(x, 0f, z);
                 var cell = cellGo.AddComponent<GridCell>();
 
-                var tile = new GameObject(TileName);
-                tile.Transform.SetParent(cellGo.Transform, worldPositionStays: false);
-                tile.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-                tile.Transform.LocalScale = new Vector3(0.94f, 0.04f, 0.94f);
-                AddMesh(tile, Meshes.Cube, tileMaterial);
-
-                cell.cellIndicator = CellSprite(cellGo, "Cell Fill", ContentSprites.Square, 0.045f);
-                cell.cellOutlineIndicator = CellSprite(cellGo, "Cell Outline", ContentSprites.Outline, 0.05f);
+                GroundLooks.Tile(Child(cellGo, TileName), tileMaterial);
+                cell.cellIndicator = GroundLooks.CellFill(Child(cellGo, "Cell Fill"));
+                cell.cellOutlineIndicator = GroundLooks.CellOutline(Child(cellGo, "Cell Outline"));
 
                 foreach (var b in StartingBuildings)
                     if (b.X == x && b.Z == z) PlaceStartingBuilding(cellGo, b);
             }
     }
 
-    static SpriteRenderer CellSprite(GameObject cell, string name, Sprite sprite, float height)
+    static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name);
-        go.Transform.SetParent(cell.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        go.Transform.LocalRotation = Buildings.FlatOnGround;
-        var renderer = go.AddComponent<SpriteRenderer>();
-        renderer.Sprite = sprite;
-        renderer.Width = renderer.Height = 0.94f;
-        return renderer;
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return go;
     }
 
     /// <summary>Puts a building under its cell, offset so that its footprint covers the cells east and north of it.</summary>
@@ -159,13 +148,6 @@ public static class LevelScene
             go.Transform.LocalPosition = new Vector3((building.gridSize.X - 1) * 0.5f, 0f, (building.gridSize.Y - 1) * 0.5f);
         // Standing in the scene it never leaves a pool, so it starts with full health here.
         if (go.GetComponent<HealthController>() is { } health) health.SetMaxHealth(health.maxHealth);
-    }
-
-    static void AddMesh(GameObject go, Mesh mesh, Material material)
-    {
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
     }
 
     static void BuildInterface()

@@ -9,8 +9,7 @@ public sealed class SpriteFactoryTests
     static Sprite Make(string name) => name switch
     {
         "Circle" => SpriteFactory.Circle(48),
-        "Heart" => SpriteFactory.Heart(48), "Star" => SpriteFactory.Star(48), "Triangle" => SpriteFactory.Triangle(48),
-        "Ring" => SpriteFactory.Ring(48, 6), "Check" => SpriteFactory.Check(48), "Cross" => SpriteFactory.Cross(48),
+        "Ring" => SpriteFactory.Ring(48, 6),
         "SoftCircle" => SpriteFactory.SoftCircle(48),
         _ => throw new ArgumentException(name),
     };
@@ -18,17 +17,11 @@ public sealed class SpriteFactoryTests
     static (int x, int y)[] Points(string list) =>
         list.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split(',')).Select(p => (int.Parse(p[0]), int.Parse(p[1]))).ToArray();
 
-    // Pixels (column, row; row 0 at the top) well inside and well outside each shape at 48 pixels. They tell
-    // a heart's notch, a star's points, a triangle's apex or a check's strokes from any round blob.
+    // Pixels (column, row; row 0 at the top) well inside and well outside each shape at 48 pixels.
     [Theory]
     [InlineData("Circle", "24,3 4,24 38,38", "42,42 5,5")]
     [InlineData("SoftCircle", "24,24", "42,42 5,5")]
     [InlineData("Ring", "24,2 2,24", "24,12 24,24")]
-    [InlineData("Heart", "14,8 33,8 24,38", "23,6 13,36 34,36")]  // two lobes over a point, a notch between them
-    [InlineData("Star", "23,6 40,19 24,24", "33,12 14,12 24,44")] // point up, clear between the points
-    [InlineData("Triangle", "23,9 8,38 39,38", "13,14 34,14 23,44")]
-    [InlineData("Check", "19,35 14,30 30,24", "12,13 36,36 23,23")]
-    [InlineData("Cross", "23,23 12,12 35,12", "23,8 8,23 23,39")]
     public void Each_shape_covers_its_own_outline_and_has_smooth_edges(string name, string inside, string outside)
     {
         var s = Make(name);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
 

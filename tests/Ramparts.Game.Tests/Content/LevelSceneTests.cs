@@ -2,6 +2,7 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
 

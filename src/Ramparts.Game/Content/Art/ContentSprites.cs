@@ -1,6 +1,6 @@
 using Ramparts.Engine;
 
-namespace Ramparts.Game.Content;
+namespace Ramparts.Game.Content.Art;
 
 /// <summary>Plain white pictures made in code, tinted by their renderers: a filled square, a square outline and a bar with round ends.</summary>
 public static class ContentSprites
