@@ -39,12 +39,23 @@ sealed class WaveFixture : IDisposable
     public float Now => Game.Engine.Clock.Time;
     public string? Folder => Game.DataFolder;
 
-    /// <summary>An enemy type: a character that stands still and attacks nothing.</summary>
-    public EnemyPoolRecipe Enemy(int startingPoolSize = 0)
+    /// <summary>
+    /// An enemy type: a character that stands still and attacks nothing; a bare one is only a pooled
+    /// object with health, no body, no target, nothing the engine pays for when it comes out.
+    /// </summary>
+    public EnemyPoolRecipe Enemy(int startingPoolSize = 0, bool bare = false)
     {
         string name = "Enemy " + ++_templates;
-        var template = Game.Engine.Templates.Register(name, () => CombatFixture.BuildCharacter(new CharacterTraits { Attack = "none", MaxHealth = 1f }));
+        var template = Game.Engine.Templates.Register(name, bare ? Bare : () => CombatFixture.BuildCharacter(new CharacterTraits { Attack = "none", MaxHealth = 1f }));
         return new EnemyPoolRecipe { Name = name, poolableTemplate = template, startingPoolSize = startingPoolSize };
+
+        static GameObject Bare()
+        {
+            var go = new GameObject("Bare Enemy");
+            go.AddComponent<CharacterPoolable>();
+            go.AddComponent<HealthController>();
+            return go;
+        }
     }
 
     /// <summary>Opens the level with <paramref name="spawner"/>'s waves and runs its first frame.</summary>

@@ -66,6 +66,25 @@ public sealed class WaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void Spawning_allocates_nothing_per_frame_once_the_pool_is_warm()
+    {
+        // Bare enemies: a body and a collider cost the engine about 200 bytes each time they come out of a pool.
+        var enemy = _level.Enemy(startingPoolSize: 4, bare: true);
+        // Bursts of three every second for half a minute, each enemy killed as it comes, half the searches refused by a fence.
+        _level.Open(Level(Wave(Spawner(enemy, 10f, 1f, new SpawnInfo(0f, 30f, 3, 1f)))), scenery: () => Fence(11.5f));
+        _level.Waves.EnemySpawnedEvent += e => e.health!.TakeDamage(100f, null);
+        _level.StartWave();
+        _level.Run(3f);
+        _level.Spawned.Capacity = 1000; // the test's own record must not grow while it is measured
+        int before = _level.Spawned.Count;
+
+        long allocated = Ramparts.Engine.Tests.Allocations.Of(() => _level.Run(2f));
+
+        Assert.Equal(0, allocated);
+        Assert.True(_level.Spawned.Count - before >= 6, "two bursts of three at least came while it was measured");
+    }
+
+    [Fact]
     public void The_first_enemy_of_a_level_comes_from_anywhere_whatever_the_frame_the_level_opened_at()
     {
         var enemy = _level.Enemy();
