@@ -67,8 +67,8 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     List<Wave> waves = new();
     Data data = new();
     uint random;
-    /// <summary>Spawner routines with bursts still to come: the wave is not over while any runs.</summary>
-    int runningSpawners;
+    /// <summary>The spawner routines started; one that still runs has bursts to come, and the wave is not over while any does.</summary>
+    readonly List<Routine> spawnerRoutines = new();
     int spawnedInWave;
 
     protected override void Awake()
@@ -128,12 +128,6 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
             }
     }
 
-    protected override void OnDisable()
-    {
-        // Routines end with the object; none has bursts to come any more.
-        runningSpawners = 0;
-    }
-
     public void StartWave()
     {
         if (waveIsActive || stageFinished || data.waveIndex >= waves.Count) return;
@@ -173,7 +167,7 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
         OpenDueWindows();
         if (Time.Now < saveTimestamp) return;
         saveTimestamp = Time.Now + SAVE_GAP;
-        if (currentWave.spawners.Count > 0 || runningSpawners > 0) return;
+        if (currentWave.spawners.Count > 0 || HasBurstsToCome()) return;
         if (WinPopup.instance is { isShown: true }) return;
         if (TargetDetectionManager.instance is { } targets && targets.GetTotalTargetCount(TargetTag.Enemy) > 0) return;
         EndWave();
@@ -198,12 +192,18 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
                     j++;
                     continue;
                 }
-                if (waveTimer < window.startTime + window.spawnDuration) StartRoutine(RegularSpawnerRoutine(spawner, window));
+                if (waveTimer < window.startTime + window.spawnDuration) spawnerRoutines.Add(StartRoutine(RegularSpawnerRoutine(spawner, window)));
                 windows.RemoveAt(j);
             }
             if (windows.Count == 0) spawners.RemoveAt(i);
             else i++;
         }
+    }
+
+    bool HasBurstsToCome()
+    {
+        spawnerRoutines.RemoveAll(static routine => !routine.IsRunning);
+        return spawnerRoutines.Count > 0;
     }
 
     void EndWave()
@@ -246,7 +246,6 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
         }
         if (runtime <= delayBetweenSpawns) yield break;
         var gap = new WaitForSeconds(delayBetweenSpawns);
-        runningSpawners++;
         while (true)
         {
             while (FailPopup.instance is { isShown: true }) yield return null;
@@ -258,10 +257,10 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
                 SpawnEnemy(spawner, currentSpawnPos);
             }
             runtime -= delayBetweenSpawns;
-            if (runtime <= delayBetweenSpawns) break;
+            // Ends with its last burst rather than after one more gap: it has nothing more to come.
+            if (runtime <= delayBetweenSpawns) yield break;
             yield return gap;
         }
-        runningSpawners--;
     }
 
     /// <summary>
