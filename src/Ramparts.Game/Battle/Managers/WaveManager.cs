@@ -85,17 +85,21 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
         CalculateWaveDuration();
     }
 
-    /// <summary>The saved wave index when it names one of the waves; otherwise (logged) a fresh run of the level.</summary>
+    /// <summary>
+    /// The saved wave index when it names one of the waves; otherwise (logged) a fresh run of the
+    /// level. Without wave data (a battle scene where the manager only marks the centre) nothing is read.
+    /// </summary>
     Data LoadWaveIndex()
     {
-        string level = spawnerSO?.Name is { Length: > 0 } name ? name : "this level";
-        Data? saved = null;
-        bool found = ResumeDataManager.TryLoad(SAVE_NAME, ref saved);
+        if (spawnerSO == null) return new Data();
+        string level = spawnerSO.Name is { Length: > 0 } name ? name : "this level";
         if (waves.Count == 0)
         {
             Engine.Log.Error($"{level} has no waves: there is no wave to start.");
             return new Data();
         }
+        Data? saved = null;
+        bool found = ResumeDataManager.TryLoad(SAVE_NAME, ref saved);
         if (!found) return new Data();
         if (saved!.waveIndex < 0 || saved.waveIndex >= waves.Count)
         {
