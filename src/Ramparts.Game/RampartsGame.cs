@@ -28,7 +28,7 @@ public static class RampartsGame
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
-        engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level"));
+        engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         SaveProblemNotice.Show(engine);
         // Until the entry scene carries it, the loader and its screen are made here, once per engine.
