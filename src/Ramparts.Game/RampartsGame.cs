@@ -2,6 +2,7 @@ using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Saving;
 
@@ -20,10 +21,14 @@ public static class RampartsGame
     {
         GameLayers.RegisterNames();
         engine.Shaders.Register(HealthBarShader.Definition);
+        engine.Shaders.Register(FigureShader.Definition);
+        engine.Shaders.Register(ShadowShader.Definition);
         Buildings.Register(engine);
         Badges.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
+        CrowdScene.Register(engine);
+        FigureGalleryScene.Register(engine);
         SaveProblemNotice.Show(engine);
     }
 

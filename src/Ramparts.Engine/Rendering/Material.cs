@@ -83,6 +83,13 @@ public sealed class Material
 /// </summary>
 public static class GlobalShaderValues
 {
+    /// <summary>
+    /// Scaled game time in seconds (<see cref="Time.Now"/>), set by the engine each time a
+    /// frame is drawn: shaders that animate read it as a global float input of this name.
+    /// </summary>
+    public const string TimeName = "_Time";
+    public static readonly int TimeId = ShaderProperty.ToId(TimeName);
+
     static ShaderValues Current => GameEngine.Current.GlobalShaderValues;
 
     public static void SetFloat(string name, float v) => Current.SetFloat(name, v);

@@ -197,7 +197,7 @@ public static class Buildings
         public static readonly Material HealthBar = new("HealthBar", new Color(0.35f, 0.85f, 0.3f))
         {
             Name = "Health Bar",
-            RenderQueue = RenderQueue.Transparent,
+            RenderQueue = HealthBarShader.RenderQueue,
         };
 
         static readonly Dictionary<(float, float, int), Mesh> frusta = new();
