@@ -4,6 +4,7 @@ using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
 
 namespace Ramparts.Game;
@@ -25,6 +26,8 @@ public static class RampartsGame
         engine.Shaders.Register(ShadowShader.Definition);
         Buildings.Register(engine);
         Badges.Register(engine);
+        CurrencyIcons.Register(engine);
+        CurrencyBar.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         CrowdScene.Register(engine);
@@ -34,10 +37,11 @@ public static class RampartsGame
 
     /// <summary>
     /// A small summary of the running game, written by hosts at exit: the scene, the frame, the
-    /// level state, the sound and vibration switches, and the buildings on the grid. Each building
-    /// gives its kind (the building's id), its object name, its merge level (0 for buildings that
-    /// do not merge), the cells it occupies as [x, z] and the window pixel of its footprint's
-    /// centre on the ground as [x, y] from the top-left corner, y down (as desktop tools click).
+    /// level state, the sound and vibration switches, the amounts on the scene's currency counters
+    /// ("gold", "gems") and the buildings on the grid. Each building gives its kind (the
+    /// building's id), its object name, its merge level (0 for buildings that do not merge), the
+    /// cells it occupies as [x, z] and the window pixel of its footprint's centre on the ground as
+    /// [x, y] from the top-left corner, y down (as desktop tools click).
     /// Buildings are listed by kind, then by their lowest cell (x, then z).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
@@ -54,6 +58,11 @@ public static class RampartsGame
         }
         state["audioMuted"] = engine.Preferences.GetInt(GlobalAudioManager.MUTE_KEY, 0) == 1;
         state["hapticsEnabled"] = engine.Preferences.GetInt(HapticManager.STATE_KEY, 1) == 1;
+        foreach (var counter in engine.Scenes.FindAll<ResourceController>(includeInactive: true))
+        {
+            if (counter.resourceType == ResourceType.Gold) state["gold"] = counter.GetResource();
+            else if (counter.resourceType == ResourceType.Diamond) state["gems"] = counter.GetResource();
+        }
         if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
         return state;
     }

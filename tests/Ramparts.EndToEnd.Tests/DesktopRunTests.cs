@@ -58,6 +58,29 @@ public sealed class DesktopRunTests
         Assert.True(shot.CountNear(255, 255, 255, tolerance: 40) > 200, "the white start label is drawn");
     }
 
+    [WindowedFact]
+    public void Gold_and_gems_show_at_the_top_and_gems_added_in_a_development_build_are_kept_by_the_next_run()
+    {
+        using var x = new XvfbServer();
+        using var game = GameProcess.StartGame(x.Display, frames: 150, extra: ["--dev"]);
+        game.FindWindow();
+        game.ClickAt(495, 48); // the gem counter's "+"
+        Assert.Equal(0, game.WaitForExit());
+
+        var state = game.ReadState();
+        Assert.Equal((50, 100), (state.GetProperty("gold").GetInt32(), state.GetProperty("gems").GetInt32()));
+        Assert.False(state.GetProperty("levelActive").GetBoolean()); // the button took the click, not the play area
+        var shot = game.ReadScreenshot();
+        var coin = shot[50, 48];
+        Assert.True(coin is { r: > 200, g: > 150, b: < 120 }, $"the gold coin at the top left, found {coin}");
+        var gem = shot[405, 38];
+        Assert.True(gem is { r: < 150, b: > 200 }, $"the gem at the top right, found {gem}");
+
+        using var next = GameProcess.StartGame(display: null, frames: 10, extra: ["--headless", "--data-dir", game.DataDir]);
+        Assert.Equal(0, next.WaitForExit(60000));
+        Assert.Equal(100, next.ReadState().GetProperty("gems").GetInt32());
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":4711")]

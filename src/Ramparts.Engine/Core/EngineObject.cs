@@ -35,6 +35,19 @@ public abstract class EngineObject
         obj!.DestroyNow();
     }
 
+    /// <summary>
+    /// A copy of a live object and everything under it, made as a template's copy is: under
+    /// <paramref name="parent"/> (the last of its children) with the original's local layout. Each
+    /// component takes the original's settings: its public fields, its public read-write properties
+    /// that hold their own value, and fields marked <see cref="CopyOnInstantiateAttribute"/>; its
+    /// private state starts afresh. References to objects inside the copied tree point into the
+    /// copy. Creation hooks run once the whole copy exists.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => ObjectCopier.Copy(original, parent);
+
+    /// <summary>Copies the object of <paramref name="original"/>; returns the copy's component in the same place.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component => ObjectCopier.Copy(original, parent);
+
     internal abstract void DestroyNow();
 
     public override string ToString() => Name;

@@ -50,6 +50,7 @@ public sealed class SaveWriter
     bool _held;    // a flush is running on another thread: the writer thread starts nothing
     bool _stopped; // shut down: requests run at once on the caller's thread
     long _completed;
+    long _requested;
 
     internal SaveWriter(Log log, string? dataFolder, IFileStore? store = null)
     {
@@ -70,6 +71,9 @@ public sealed class SaveWriter
 
     /// <summary>Writes and erases carried out since the start.</summary>
     public long CompletedCount { get { lock (_gate) return _completed; } }
+
+    /// <summary>Writes and erases asked for since the start; a file asked for twice counts twice.</summary>
+    public long RequestedCount { get { lock (_gate) return _requested; } }
 
     /// <summary>Files whose newest content has not landed yet.</summary>
     public int PendingCount { get { lock (_gate) return _order.Count; } }
@@ -109,6 +113,7 @@ public sealed class SaveWriter
         bool wake;
         lock (_gate)
         {
+            _requested++;
             if (!_entries.TryGetValue(path, out var entry)) _entries[path] = entry = new Entry(path);
             entry.Text = text;
             entry.Erase = erase;

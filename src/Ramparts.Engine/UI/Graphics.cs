@@ -27,7 +27,7 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// <summary>A sprite (or a plain colour) filling the element's rectangle.</summary>
 public sealed class Image : Graphic
 {
-    float _fill = 1f;
+    [CopyOnInstantiate] float _fill = 1f;
     public Sprite? Sprite { get; set; }
     public ImageType Type { get; set; }
     public FillMethod FillMethod { get; set; }

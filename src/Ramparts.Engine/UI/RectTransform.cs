@@ -58,6 +58,18 @@ public sealed class RectTransform : Transform
 
     RectTransform? ParentRect => Parent as RectTransform;
 
+    /// <summary>Takes another element's anchors, pivot, size and anchored position (for copies).</summary>
+    internal void CopyLayoutFrom(RectTransform other)
+    {
+        _anchorMin = other._anchorMin;
+        _anchorMax = other._anchorMax;
+        _pivot = other._pivot;
+        _sizeDelta = other._sizeDelta;
+        _anchoredPosition = other._anchoredPosition;
+        _z = other._z;
+        MarkDirty();
+    }
+
     /// <summary>The rectangle's size in local units.</summary>
     public Vector2 Size
     {

@@ -10,8 +10,8 @@ namespace Ramparts.Game.Content;
 /// <summary>
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
 /// the buildings standing on it from the start, the level's managers (lifecycle, pools, touch
-/// input, camera, sound) and the interface whose full-screen tap area starts the level on the
-/// first tap and takes the touches that drag buildings.
+/// input, camera, sound) and the interface: the full-screen tap area that starts the level on the
+/// first tap and takes the touches that drag buildings, and the currency counters at the top.
 /// </summary>
 public static class LevelScene
 {
@@ -172,5 +172,7 @@ public static class LevelScene
         label.FontSize = 72f;
         label.Color = Palette.Text;
         prompt.AddComponent<LevelStartPrompt>();
+
+        GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
     }
 }

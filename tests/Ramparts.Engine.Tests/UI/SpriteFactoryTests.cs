@@ -8,7 +8,7 @@ public sealed class SpriteFactoryTests
 
     static Sprite Make(string name) => name switch
     {
-        "Circle" => SpriteFactory.Circle(48), "Coin" => SpriteFactory.Coin(48), "Gem" => SpriteFactory.Gem(48),
+        "Circle" => SpriteFactory.Circle(48),
         "Heart" => SpriteFactory.Heart(48), "Star" => SpriteFactory.Star(48), "Triangle" => SpriteFactory.Triangle(48),
         "Ring" => SpriteFactory.Ring(48, 6), "Check" => SpriteFactory.Check(48), "Cross" => SpriteFactory.Cross(48),
         "SoftCircle" => SpriteFactory.SoftCircle(48),
@@ -17,8 +17,6 @@ public sealed class SpriteFactoryTests
 
     [Theory]
     [InlineData("Circle", true)]
-    [InlineData("Coin", true)]
-    [InlineData("Gem", true)]
     [InlineData("Heart", true)]
     [InlineData("Star", true)]
     [InlineData("Triangle", true)]
@@ -55,24 +53,5 @@ public sealed class SpriteFactoryTests
 
         var soft = SpriteFactory.SoftCircle(48);
         Assert.True(Alpha(soft, 24, 24) > Alpha(soft, 24, 12) && Alpha(soft, 24, 12) > Alpha(soft, 24, 3));
-    }
-
-    [Fact]
-    public void Standard_icons_are_registered_for_sprite_tags_in_the_running_engine_only()
-    {
-        using (new HeadlessHost())
-        {
-            SpriteFactory.RegisterStandardIcons(32);
-            var gold = SpriteAtlas.Find("Gold");
-            var gem = SpriteAtlas.Find("Gem");
-            Assert.NotNull(gold);
-            Assert.NotNull(gem);
-            // The coin is gold coloured in its middle, the gem cyan.
-            int centre = (16 * 32 + 16) * 4, crown = (8 * 32 + 16) * 4;
-            Assert.True(gold!.Pixels[centre] > 200 && gold.Pixels[centre + 2] < 120);
-            Assert.True(gem!.Pixels[crown + 2] > 200 && gem.Pixels[crown] < 200);
-        }
-        using var next = new HeadlessHost();
-        Assert.Null(next.Engine.SpriteAtlas.Find("Gold"));
     }
 }

@@ -4,6 +4,7 @@ using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Resources;
 
 namespace Ramparts.Game.Tests.Content;
 
@@ -296,14 +297,17 @@ public sealed class LevelGridTests : IDisposable
 public sealed class LevelWithoutTemplatesTests
 {
     [Fact]
-    public void A_missing_building_template_is_logged_and_the_level_opens_without_it()
+    public void A_missing_template_is_logged_and_the_level_opens_without_it()
     {
         using var game = new TestGame(dataFolder: false);
         game.Engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
         game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
         game.Host.Step(3);
 
-        Assert.Equal(LevelScene.StartingBuildings.Length, game.Errors.Count(e => e.Contains("is not registered")));
+        var missing = game.Errors.Where(e => e.Contains("is not registered")).ToList();
+        Assert.Equal(LevelScene.StartingBuildings.Length + 1, missing.Count);
+        Assert.Contains($"Template \"{CurrencyBar.TemplateName}\" is not registered.", missing);
+        Assert.Null(ResourceManager.instance);
         Assert.Equal(49, GridManager.instance!.Cells.Count);
         Assert.All(GridManager.instance.Cells, c => Assert.True(c.IsAvailable()));
         Assert.Empty((List<Dictionary<string, object?>>)RampartsGame.DescribeState(game.Engine)["buildings"]!);
