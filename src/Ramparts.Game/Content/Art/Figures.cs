@@ -223,7 +223,13 @@ public static class Figures
         }
     }
 
-    /// <summary>Boxes with flat faces, each vertex tagged with its part, its joint height and whether it is tinted.</summary>
+    /// <summary>
+    /// Boxes with flat faces on eight shared corners, each tagged with its part, its joint height
+    /// and whether it is tinted. A box needs no corner of its own per face: the figure shader
+    /// lights each face flat, from the triangle's last corner, so every face ends both its
+    /// triangles on a corner of its own that carries its normal. That is a third of the vertices
+    /// (and of the vertex work, which is what drawing crowds costs).
+    /// </summary>
     sealed class BoxMeshBuilder(string name)
     {
         readonly List<Vector3> _positions = new();
@@ -236,32 +242,52 @@ public static class Figures
         public void Box(FigurePart part, float joint, Vector3 centre, Vector3 size, Color color, bool tinted, bool top = true, bool bottom = true)
         {
             var half = size / 2f;
-            var tag = new Vector2((float)part, joint);
-            var vertexColor = color with { A = tinted ? 1f : 0f };
-            void Face(Vector3 normal, Vector3 u, Vector3 v)
+            int first = _positions.Count;
+            for (int corner = 0; corner < 8; corner++)
             {
-                var c = centre + normal * half;
-                int first = _positions.Count;
-                _positions.Add(c - u - v);
-                _positions.Add(c + u - v);
-                _positions.Add(c + u + v);
-                _positions.Add(c - u + v);
-                for (int i = 0; i < 4; i++)
-                {
-                    _normals.Add(normal);
-                    _tags.Add(tag);
-                    _colors.Add(vertexColor);
-                }
-                // The corners and order of the engine's cube: clockwise seen from outside.
-                foreach (int i in (ReadOnlySpan<int>)[0, 2, 1, 0, 3, 2]) _indices.Add((ushort)(first + i));
+                _positions.Add(centre + Signs(corner) * half);
+                _normals.Add(Vector3.UnitY);
+                _tags.Add(new Vector2((float)part, joint));
+                _colors.Add(color with { A = tinted ? 1f : 0f });
             }
-            Face(Vector3.UnitX, new Vector3(0, 0, half.Z), new Vector3(0, half.Y, 0));
-            Face(-Vector3.UnitX, new Vector3(0, 0, -half.Z), new Vector3(0, half.Y, 0));
-            if (top) Face(Vector3.UnitY, new Vector3(half.X, 0, 0), new Vector3(0, 0, half.Z));
-            if (bottom) Face(-Vector3.UnitY, new Vector3(half.X, 0, 0), new Vector3(0, 0, -half.Z));
-            Face(Vector3.UnitZ, new Vector3(-half.X, 0, 0), new Vector3(0, half.Y, 0));
-            Face(-Vector3.UnitZ, new Vector3(half.X, 0, 0), new Vector3(0, half.Y, 0));
+            // Each face's own corner: no two faces share one.
+            Face(Vector3.UnitX, new Vector3(1, 1, -1));
+            Face(-Vector3.UnitX, new Vector3(-1, -1, 1));
+            if (top) Face(Vector3.UnitY, new Vector3(-1, 1, 1));
+            if (bottom) Face(-Vector3.UnitY, new Vector3(1, -1, -1));
+            Face(Vector3.UnitZ, new Vector3(1, -1, 1));
+            Face(-Vector3.UnitZ, new Vector3(-1, 1, -1));
+
+            void Face(Vector3 normal, Vector3 own)
+            {
+                // The face's corners clockwise seen from outside (as the engine's shapes wind), from its own corner.
+                Span<int> loop = stackalloc int[4];
+                var (u, v) = FaceAxes(normal);
+                ReadOnlySpan<Vector3> clockwise = [-u - v, -u + v, u + v, u - v];
+                int start = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    loop[k] = CornerOf(normal + clockwise[k]);
+                    if (normal + clockwise[k] == own) start = k;
+                }
+                int p = loop[start], a = loop[(start + 1) % 4], b = loop[(start + 2) % 4], c = loop[(start + 3) % 4];
+                _normals[first + p] = normal;
+                foreach (int corner in (ReadOnlySpan<int>)[a, b, p, b, c, p]) _indices.Add((ushort)(first + corner));
+            }
         }
+
+        /// <summary>Two axes across a face, as the engine's cube lays them: clockwise from outside is -u-v, -u+v, u+v, u-v.</summary>
+        static (Vector3 u, Vector3 v) FaceAxes(Vector3 n) =>
+            n.X > 0 ? (Vector3.UnitZ, Vector3.UnitY) :
+            n.X < 0 ? (-Vector3.UnitZ, Vector3.UnitY) :
+            n.Y > 0 ? (Vector3.UnitX, Vector3.UnitZ) :
+            n.Y < 0 ? (Vector3.UnitX, -Vector3.UnitZ) :
+            n.Z > 0 ? (-Vector3.UnitX, Vector3.UnitY) : (Vector3.UnitX, Vector3.UnitY);
+
+        /// <summary>Corner i of a box: bit 0 is +x, bit 1 +y, bit 2 +z.</summary>
+        static Vector3 Signs(int corner) => new((corner & 1) != 0 ? 1 : -1, (corner & 2) != 0 ? 1 : -1, (corner & 4) != 0 ? 1 : -1);
+
+        static int CornerOf(Vector3 signs) => (signs.X > 0 ? 1 : 0) | (signs.Y > 0 ? 2 : 0) | (signs.Z > 0 ? 4 : 0);
 
         public Mesh Build() => new(name, _positions.ToArray(), _normals.ToArray(), _indices.ToArray())
         {
