@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["spherecasts"] = SpherecastBenchmark.Run,
     ["steering"] = SteeringBenchmark.Run,
     ["saves"] = SavesBenchmark.Run,
+    ["drawing"] = DrawingBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
