@@ -106,6 +106,8 @@ int Run()
                 ["presses"] = host?.PointerPresses ?? 0,
                 ["lastPress"] = host?.LastPressPosition is { } p ? new[] { p.X, p.Y } : null,
                 ["font"] = host?.FontDescription,
+                ["meshDraws"] = host?.MeshDraws,
+                ["meshInstances"] = host?.MeshInstances,
             };
             StateFile.Write(options.StateOut, state, engine.Log);
         }

@@ -55,6 +55,9 @@ public sealed class RaylibHost : IDisposable
     public Vector2? LastPressPosition { get; private set; }
     public bool ScreenshotWritten { get; private set; }
     public string FontDescription => _renderer?.FontDescription ?? "";
+    /// <summary>Instanced mesh draws of the last frame, and the mesh instances they drew.</summary>
+    public int MeshDraws => _renderer?.MeshDraws ?? 0;
+    public int MeshInstances => _renderer?.MeshInstances ?? 0;
 
     /// <summary>Whether a window can be opened here; see <see cref="DisplayCheck"/>.</summary>
     public static bool DisplayUsable(out string problem) => DisplayCheck.IsUsable(out problem);

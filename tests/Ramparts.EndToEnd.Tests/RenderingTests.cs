@@ -96,6 +96,22 @@ public sealed class RenderingTests
     }
 
     [WindowedFact]
+    public void Many_instances_of_one_mesh_each_draw_their_own_colour_and_values_in_a_couple_of_calls()
+    {
+        var (state, shot) = DrawSample();
+        // 32 swatches, a third of them mirrored and a quarter turned round, each showing its own
+        // colour or its own second colour as its own value picks.
+        var swatches = state.GetProperty("swatches").EnumerateArray().ToArray();
+        Assert.Equal(32, swatches.Length);
+        foreach (var (swatch, i) in swatches.Select((s, i) => (s, i)))
+            AssertColour(shot, swatch, $"swatch {i}");
+        // The ground, the four markers, the split quad, and the swatches: those drawn as they are
+        // and the mirrored ones, whose faces turn the other way.
+        Assert.Equal(38, state.GetProperty("meshRenderers").GetInt32());
+        Assert.Equal(5, state.GetProperty("meshDraws").GetInt32());
+    }
+
+    [WindowedFact]
     public void Where_canvases_overlap_the_element_drawn_on_top_is_the_one_that_takes_the_press()
     {
         var (state, shot) = DrawSample();
