@@ -120,4 +120,29 @@ public sealed class RenderingTests
         var (sx, sy) = At(state.GetProperty("stackPoint"));
         Assert.True(Near(shot[sx, sy], 255, 0, 255), $"the badge should be drawn on top at {sx},{sy}, found {shot[sx, sy]}");
     }
+
+    [WindowedFact]
+    public void Figures_draw_with_the_game_s_figure_shader_and_move_as_time_goes_on()
+    {
+        using var x = new XvfbServer();
+        PngImage Shot(int frames)
+        {
+            using var gallery = GameProcess.StartGame(x.Display, frames, extra: ["--scene", "95"]);
+            Assert.Equal(0, gallery.WaitForExit());
+            Assert.DoesNotContain("did not compile", gallery.StandardError);
+            var host = gallery.ReadState().GetProperty("host");
+            // 24 figures of 8 kinds, their shadows and the ground, in a handful of calls.
+            Assert.InRange(host.GetProperty("meshDraws").GetInt32(), 3, 12);
+            return gallery.ReadScreenshot();
+        }
+        var early = Shot(10);
+        var later = Shot(45);
+        Assert.True(early.DistinctColours() > 40, "the figures should be drawn in their many colours");
+        int changed = 0;
+        for (int y = 0; y < early.Height; y += 2)
+            for (int xx = 0; xx < early.Width; xx += 2)
+                if (early[xx, y] != later[xx, y]) changed++;
+        // Breathing, walking and attacking figures have moved their limbs in between.
+        Assert.True(changed > 200, $"only {changed} sampled pixels changed between the frames");
+    }
 }
