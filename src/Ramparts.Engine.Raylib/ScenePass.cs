@@ -17,8 +17,8 @@ internal sealed class ScenePass : IDisposable
     readonly ShaderPrograms _programs;
     readonly MeshBatches _batches = new();
     readonly InstanceBuffer _instances = new();
-    /// <summary>A soft round spot every particle is drawn with.</summary>
-    readonly Sprite _particle = SpriteFactory.SoftCircle(32, "Particle");
+    /// <summary>The particle shapes side by side in one texture, so that all particle systems draw in one batch.</summary>
+    readonly Sprite _particles = ParticleShapes();
     int _cameraPass;
 
     public ScenePass(GpuCache cache, TextRenderer text, Log log)
@@ -158,15 +158,72 @@ internal sealed class ScenePass : IDisposable
         EndQuads();
     }
 
-    /// <summary>Every live particle as a soft spot facing the camera, its size across.</summary>
+    /// <summary>
+    /// Every live particle facing the camera, its size across, in its system's shape; a spark is
+    /// drawn along its flight as seen on screen, as long as <see cref="ParticleSystem.SparkStretch"/> says.
+    /// </summary>
     void DrawParticles(ParticleSystem ps, Camera camera)
     {
-        var right = camera.Transform.Right / 2f;
-        var up = camera.Transform.Up / 2f;
-        BeginQuads(_cache.Texture(_particle).Id);
+        var view = camera.Transform;
+        Vector3 right = view.Right, up = view.Up, forward = view.Forward;
+        var (u0, u1) = ShapeCell(ps.Shape);
+        bool spark = ps.Shape == ParticleShape.Spark;
+        BeginQuads(_cache.Texture(_particles).Id);
         foreach (ref readonly var p in ps.Particles)
-            if (p.Color.A > 0.002f) Quad(p.Position, right * p.Size, up * p.Size, TextRenderer.ToRaylib(p.Color));
+        {
+            if (p.Color.A <= 0.002f) continue;
+            float half = p.Size / 2f;
+            Vector3 across = right * half, along = up * half;
+            if (spark)
+            {
+                var flight = p.Velocity - forward * Vector3.Dot(p.Velocity, forward);
+                float speed = flight.Length();
+                if (speed > 1e-4f)
+                {
+                    var direction = flight / speed;
+                    along = direction * (half + speed * ps.SparkStretch / 2f);
+                    across = Vector3.Cross(forward, direction) * (half * 0.35f);
+                }
+            }
+            Quad(p.Position, across, along, TextRenderer.ToRaylib(p.Color), u0, u1);
+        }
         EndQuads();
+    }
+
+    const int ShapeCellPixels = 32;
+
+    /// <summary>Where a shape's cell lies across the shapes texture, a texel in from its edges so its neighbours never bleed in.</summary>
+    static (float u0, float u1) ShapeCell(ParticleShape shape)
+    {
+        const float width = ShapeCellPixels * 4f;
+        int cell = Math.Clamp((int)shape, 0, 3);
+        return ((cell * ShapeCellPixels + 1) / width, ((cell + 1) * ShapeCellPixels - 1) / width);
+    }
+
+    /// <summary>Four white cells, their shape in the alpha: a soft spot, a streak, a ring, a square.</summary>
+    static Sprite ParticleShapes()
+    {
+        const int n = ShapeCellPixels;
+        var painter = new SpritePainter(n * 4, n);
+        painter.Shade((x, y) =>
+        {
+            int cell = Math.Min((int)(x / n), 3);
+            // Across the cell from its centre: -1 to 1 each way.
+            float u = (x - cell * n) / (n / 2f) - 1f, v = y / (n / 2f) - 1f;
+            float r = MathF.Sqrt(u * u + v * v);
+            float a = (ParticleShape)cell switch
+            {
+                ParticleShape.Spot => 1f - Smooth(Math.Clamp(r / 0.95f, 0f, 1f)),
+                // Bright along its middle, fading towards its ends (v runs along the flight).
+                ParticleShape.Spark => (1f - Smooth(Math.Clamp(MathF.Abs(u) / 0.9f, 0f, 1f))) * (1f - Smooth(Math.Clamp(MathF.Abs(v) / 0.95f, 0f, 1f))),
+                ParticleShape.Ring => 1f - Smooth(Math.Clamp(MathF.Abs(r - 0.75f) / 0.16f, 0f, 1f)),
+                _ => MathF.Max(MathF.Abs(u), MathF.Abs(v)) < 0.85f ? 1f : 0f,
+            };
+            return Color.White.WithAlpha(a);
+        });
+        return painter.ToSprite("Particle Shapes");
+
+        static float Smooth(float t) => t * t * (3f - 2f * t);
     }
 
     static void BeginQuads(uint texture)
@@ -182,13 +239,13 @@ internal sealed class ScenePass : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    static void Quad(Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color c)
+    static void Quad(Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color c, float u0 = 0f, float u1 = 1f)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Corner(centre - right + up, 0, 0);
-        Corner(centre - right - up, 0, 1);
-        Corner(centre + right - up, 1, 1);
-        Corner(centre + right + up, 1, 0);
+        Corner(centre - right + up, u0, 0);
+        Corner(centre - right - up, u0, 1);
+        Corner(centre + right - up, u1, 1);
+        Corner(centre + right + up, u1, 0);
 
         static void Corner(Vector3 p, float u, float v)
         {

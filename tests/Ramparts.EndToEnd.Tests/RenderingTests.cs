@@ -112,6 +112,24 @@ public sealed class RenderingTests
     }
 
     [WindowedFact]
+    public void Each_particle_shape_is_drawn_from_its_own_part_of_the_shapes_texture()
+    {
+        var (state, shot) = DrawSample();
+        foreach (var particle in state.GetProperty("particles").EnumerateArray())
+        {
+            string shape = particle.GetProperty("shape").GetString()!;
+            var (cx, cy) = At(particle.GetProperty("at"));
+            var (bx, by) = At(particle.GetProperty("band"));
+            var rgb = particle.GetProperty("rgb");
+            bool centreShows = Near(shot[cx, cy], rgb[0].GetInt32(), rgb[1].GetInt32(), rgb[2].GetInt32(), 20);
+            bool bandShows = Near(shot[bx, by], rgb[0].GetInt32(), rgb[1].GetInt32(), rgb[2].GetInt32(), 40);
+            // A ring is empty in its middle and solid on its band; a square solid out to there; spots and sparks fade out before it.
+            Assert.True(centreShows == (shape != "Ring"), $"{shape}: its middle is {shot[cx, cy]}");
+            Assert.True(bandShows == (shape is "Ring" or "Square"), $"{shape}: three quarters out it is {shot[bx, by]}");
+        }
+    }
+
+    [WindowedFact]
     public void Where_canvases_overlap_the_element_drawn_on_top_is_the_one_that_takes_the_press()
     {
         var (state, shot) = DrawSample();

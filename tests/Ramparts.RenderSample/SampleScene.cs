@@ -83,6 +83,16 @@ public static class SampleScene
     const int SwatchColumns = 8, SwatchRows = 4;
     static readonly List<(Vector3 at, Color color)> Swatches = new();
 
+    /// <summary>One still particle of each shape, in a colour of its own.</summary>
+    static readonly (ParticleShape shape, Vector3 at, Color color)[] Particles =
+    {
+        (ParticleShape.Spot, new Vector3(0.6f, 0.5f, 4.2f), new Color(1, 0.5f, 0)),
+        (ParticleShape.Spark, new Vector3(1.5f, 0.5f, 4.2f), new Color(1, 1, 1)),
+        (ParticleShape.Ring, new Vector3(2.4f, 0.5f, 4.2f), new Color(0, 1, 1)),
+        (ParticleShape.Square, new Vector3(3.3f, 0.5f, 4.2f), new Color(0.5f, 0, 1)),
+    };
+    const float ParticleSize = 0.8f;
+
     static RectTransform? _panel, _radial, _button, _title, _stackPoint;
     static int _clicks;
     static Vector3? _groundHit;
@@ -126,6 +136,19 @@ public static class SampleScene
         split.AddComponent<SetsOwnValue>().Set = b => b.SetFloat("_Split", 0.3f);
 
         BuildSwatches(camGo.Engine);
+        foreach (var (shape, at, color) in Particles)
+        {
+            var go = new GameObject(shape + " particle");
+            go.Transform.Position = at;
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.Shape = shape;
+            ps.BurstCount = 1;
+            ps.StartSpeed = 0f;
+            ps.Gravity = default;
+            ps.StartLifetime = 1000f;
+            ps.StartSize = ParticleSize;
+            ps.ColorOverLife = [color];
+        }
 
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
@@ -242,6 +265,14 @@ public static class SampleScene
                 ["at"] = Window(cam.WorldToScreenPoint(p.at)),
             }).ToList(),
             ["meshRenderers"] = engine.DrawView.Meshes.Length,
+            ["particles"] = Particles.Select(p => new Dictionary<string, object?>
+            {
+                ["shape"] = p.shape.ToString(),
+                ["rgb"] = new[] { (int)(p.color.R * 255), (int)(p.color.G * 255), (int)(p.color.B * 255) },
+                ["at"] = Window(cam.WorldToScreenPoint(p.at)),
+                // Three quarters of the way out, across the screen: on a ring's band.
+                ["band"] = Window(cam.WorldToScreenPoint(p.at + cam.Transform.Right * (ParticleSize * 0.375f))),
+            }).ToList(),
             ["stackPoint"] = Centre(_stackPoint!),
             ["stackHit"] = engine.InterfaceHitTest(StackPointScreen())?.Name,
             ["clicks"] = _clicks,

@@ -8,9 +8,10 @@ namespace Ramparts.Game.Content;
 
 /// <summary>
 /// A crowd of animated figures of every kind, each with its shadow and a health bar showing: some
-/// walk in small circles, some fight, some stand, and every few seconds each takes up something
-/// else. The camera backs off as the crowd grows, so the whole crowd stays on screen. A scene to
-/// measure drawing with (<c>--uncapped --frames N</c>) and to look at the figures.
+/// walk in small circles, some fight (throwing hit sparks), some stand, and every few seconds each
+/// takes up something else; here and there one goes up in a death puff or an explosion. The camera
+/// backs off as the crowd grows, so the whole crowd stays on screen. A scene to measure drawing
+/// with (<c>--uncapped --frames N</c>) and to look at the figures and effects.
 /// </summary>
 public static class CrowdScene
 {
@@ -79,14 +80,20 @@ public static class CrowdScene
             health.disposeOnDeath = false;
             bar.AddComponent<HealthBar>();
 
-            driver.Add(new CrowdDriver.Member(root.Transform, figure, health, home, rng.Next()));
+            var sparks = Effects.HitSparks(figure.GameObject);
+            sparks.Transform.LocalPosition = new Vector3(0f, height * 0.5f, 0.45f * height);
+            sparks.SetRandomSeed(rng.Next());
+            driver.Add(new CrowdDriver.Member(root.Transform, figure, health, home, rng.Next()) { Sparks = sparks });
         }
+        for (int i = 0; i < Math.Max(4, count / 50); i++) driver.AddPuff(Effects.DeathPuff(crowd));
+        for (int i = 0; i < Math.Max(2, count / 250); i++) driver.AddExplosion(Effects.Explosion(crowd));
     }
 }
 
 /// <summary>
 /// Moves the whole crowd from one place: each member walks a small circle, fights or stands,
-/// and changes every few seconds, writing the clip it plays into its figure's renderer.
+/// and changes every few seconds, writing the clip it plays into its figure's renderer; fighters
+/// throw sparks with every blow. Death puffs and explosions go off at members in turn.
 /// </summary>
 public sealed class CrowdDriver : Component
 {
@@ -103,13 +110,22 @@ public sealed class CrowdDriver : Component
         public readonly Vector3 Home = home;
         public readonly System.Random Random = new(seed);
         public readonly MaterialPropertyBlock Block = new();
+        public ParticleSystem? Sparks;
         public int Clip = -1;
         public float Until, Angle, Radius, Speed;
     }
 
+    const float PuffEvery = 0.1f, ExplosionEvery = 0.6f;
+
     readonly List<Member> _members = new();
+    readonly List<ParticleSystem> _puffs = new(), _explosions = new();
+    readonly System.Random _random = new(11);
+    float _nextPuff, _nextExplosion;
+    int _puff, _explosion;
 
     public void Add(Member member) => _members.Add(member);
+    public void AddPuff(ParticleSystem puff) => _puffs.Add(puff);
+    public void AddExplosion(ParticleSystem explosion) => _explosions.Add(explosion);
 
     protected override void Start()
     {
@@ -124,6 +140,16 @@ public sealed class CrowdDriver : Component
     protected override void Update()
     {
         float now = Time.Now, dt = Time.DeltaTime;
+        if (now >= _nextPuff)
+        {
+            GoOff(_puffs, ref _puff);
+            _nextPuff = now + PuffEvery;
+        }
+        if (now >= _nextExplosion)
+        {
+            GoOff(_explosions, ref _explosion);
+            _nextExplosion = now + ExplosionEvery;
+        }
         foreach (var m in _members)
         {
             if (now >= m.Until) Choose(m, now);
@@ -133,6 +159,16 @@ public sealed class CrowdDriver : Component
             m.Root.Position = m.Home + new Vector3(cos, 0f, sin) * m.Radius;
             m.Figure.Transform.LocalRotation = MathX.LookRotation(new Vector3(-sin, 0f, cos), Vector3.UnitY);
         }
+    }
+
+    /// <summary>Plays the next effect of the list at a member picked at random.</summary>
+    void GoOff(List<ParticleSystem> effects, ref int next)
+    {
+        if (effects.Count == 0 || _members.Count == 0) return;
+        var effect = effects[next];
+        next = (next + 1) % effects.Count;
+        effect.Transform.Position = _members[_random.Next(_members.Count)].Root.Position + new Vector3(0f, 0.6f, 0f);
+        effect.Play();
     }
 
     void Choose(Member m, float now)
@@ -148,5 +184,11 @@ public sealed class CrowdDriver : Component
         m.Block.SetFloat(AnimationDurationId, duration);
         m.Block.SetFloat(AnimationStartId, now);
         m.Figure.SetPropertyBlock(m.Block);
+        if (m.Sparks == null) return;
+        // A burst at each blow, as the weapon comes down.
+        m.Sparks.Looping = clip == FigureShader.AttackClip;
+        m.Sparks.Duration = duration;
+        if (clip == FigureShader.AttackClip) m.Sparks.Play();
+        else m.Sparks.Stop();
     }
 }

@@ -6,7 +6,8 @@ namespace Ramparts.Game.Content;
 
 /// <summary>
 /// Every figure kind close up, enemies behind and troops in front, each in three rows: idle,
-/// walking, attacking, with a colour variant each. A scene to judge the figures by eye.
+/// walking, attacking (with hit sparks), with a colour variant each, and a death puff and an
+/// explosion going off in front. A scene to judge the figures and effects by eye.
 /// </summary>
 public static class FigureGalleryScene
 {
@@ -18,8 +19,8 @@ public static class FigureGalleryScene
     {
         var cameraGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraGo.AddComponent<Camera>().BackgroundColor = Palette.DarkGrass;
-        cameraGo.Transform.Position = new Vector3(0f, 7.2f, -7.4f);
-        cameraGo.Transform.LookAt(new Vector3(0f, 0f, -0.45f));
+        cameraGo.Transform.Position = new Vector3(0f, 7.6f, -8.4f);
+        cameraGo.Transform.LookAt(new Vector3(0f, 0f, -0.9f));
 
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
@@ -48,6 +49,26 @@ public static class FigureGalleryScene
                 values.SetFloat(FigureShader.AnimationStartOffset.Id, i * 0.13f);
                 values.SetFloat(FigureShader.SpriteIndex.Id, (i + row) % FigureShader.Variants);
                 figure.SetPropertyBlock(values);
+                if (clips[row] != FigureShader.AttackClip) continue;
+                var sparks = Effects.HitSparks(figure.GameObject);
+                sparks.Transform.LocalPosition = new Vector3(0f, Figures.HeightOf(kinds[i]) * 0.5f, 0.4f);
+                sparks.Looping = true;
+                sparks.Duration = durations[row];
+                sparks.PlayOnAwake = true;
             }
+
+        // The other effects, going off again and again in front.
+        var effects = new GameObject("Effects");
+        effects.Transform.Position = new Vector3(0f, 0.6f, -4.6f);
+        foreach (var (effect, x) in new[] { (Effects.DeathPuff(effects), -1.2f), (Effects.Explosion(effects), 1.2f) })
+        {
+            effect.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            foreach (var part in effect.GameObject.GetComponentsInChildren<ParticleSystem>())
+            {
+                part.Looping = true;
+                part.Duration = 1.4f;
+            }
+            effect.PlayOnAwake = true;
+        }
     }
 }
