@@ -20,8 +20,11 @@ public sealed class DesktopOptions
           --headless            run the game without a window on 1/60 s frames: --frames N of them as fast as it can,
                                 or in real time until interrupted
           --state-out FILE      write a JSON summary of the game when it exits
-          --scene N             open the scene with build index N instead of the first one
-                                (90: the steering demo, characters walking around obstacles)
+          --scene N             open the scene with build index N instead of the first one:
+                                90 the steering demo (characters walking around obstacles),
+                                92, 93, 94 a crowd of 500, 2,000 or 5,000 animated figures with health bars
+                                and effects (to measure drawing, with --uncapped --frames N),
+                                95 every figure kind close up, idle, walking and attacking
           --dev                 development build (diagnostics the player never sees)
           --help                show this text
         """;
