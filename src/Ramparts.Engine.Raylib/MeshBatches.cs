@@ -81,7 +81,7 @@ internal sealed class MeshBatches
             if (shader == null) continue;
             var entry = new Entry { Item = mr, Shader = shader, Faces = FacesOf(mr, material), Color = color };
             if (material.IsTransparent || color.A < 0.999f)
-                AddSeeThrough(entry, Math.Max(material.RenderQueue, RenderQueue.Transparent), mr.Transform.Position, worldToCamera);
+                AddSeeThrough(entry, material.IsTransparent ? material.RenderQueue : RenderQueue.Transparent, mr.Transform.Position, worldToCamera);
             else Add(ref _opaque, ref _opaqueCount, entry);
         }
         foreach (var sr in view.Sprites)

@@ -134,7 +134,8 @@ public sealed class MeshBatchesTests : IDisposable
     public void See_through_things_keep_queue_then_far_to_near_order_and_batch_in_runs()
     {
         var glass = new Material(color: new Color(1, 1, 1, 0.5f));
-        var decal = new Material { RenderQueue = RenderQueue.Transparent };
+        var decal = new Material { RenderQueue = RenderQueue.Ground };
+        var lastOpaque = new Material { RenderQueue = RenderQueue.LastOpaque };
         var overlay = new Material { RenderQueue = RenderQueue.Transparent + 100 };
         // The camera looks north from the south: larger z is farther.
         Mesh("near glass", Meshes.Cube, glass, new Vector3(0, 0, -2));
@@ -146,19 +147,21 @@ public sealed class MeshBatchesTests : IDisposable
         var sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
         sprite.Transform.Position = new Vector3(0, 0, 0.5f);
         Mesh("same place glass", Meshes.Cube, glass, new Vector3(0, 0, 1));
+        Mesh("still opaque", Meshes.Cube, lastOpaque, new Vector3(0, 0, 1));
 
         Plan();
 
-        // Queue 3000 far to near: far glass, the two at z 1 in the view's order, the sprite, the
-        // decal, the near glass; then the overlay queue, far to near, in one run.
-        Assert.Equal(0, _batches.OpaqueBatches);
+        // The ground queue first, though it is nearer; then queue 3000 far to near: far glass, the
+        // two at z 1 in the view's order, the sprite, the near glass; then the overlay queue, far to
+        // near, in one run.
+        Assert.Equal(1, _batches.OpaqueBatches);
         var order = new List<string>();
         foreach (var (batch, item) in _batches.SeeThroughOrder)
             order.Add(item != null ? item.Name : $"{_batches.Batches[batch].Mesh.Name}×{_batches.Batches[batch].Count}");
-        Assert.Equal(new[] { "Cube×3", "sprite", "Plane×1", "Cube×1", "Plane×2" }, order);
+        Assert.Equal(new[] { "Plane×1", "Cube×3", "sprite", "Cube×1", "Plane×2" }, order);
 
-        // Within the first run, far to near; equal depths in the order they were switched on.
-        var run = _batches.Batches[0];
+        // Within the glass run, far to near; equal depths in the order they were switched on.
+        var run = _batches.Batches[_batches.SeeThroughOrder[1].Batch];
         int stride = run.Shader.Layout.Floats;
         float[] zs = Enumerable.Range(0, 3).Select(i => _batches.Instances[run.FloatOffset + i * stride + 14]).ToArray();
         Assert.Equal(new[] { 4f, 1f, 1f }, zs);
@@ -172,5 +175,30 @@ public sealed class MeshBatchesTests : IDisposable
         var byKey = items.OrderBy(x => MeshBatches.OrderKey(x.queue, x.depth, x.order)).ToArray();
         var expected = items.OrderBy(x => x.queue).ThenByDescending(x => x.depth).ThenBy(x => x.order).ToArray();
         Assert.Equal(expected, byKey);
+    }
+
+    [Fact]
+    public void A_fighting_crowd_draws_in_a_handful_of_batches_its_shadows_sparks_and_bars_each_together()
+    {
+        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, LogSink = (_, _) => { } });
+        Ramparts.Game.RampartsGame.Configure(host.Engine);
+        Assert.True(host.Engine.Scenes.LoadScene(Ramparts.Game.Content.SceneIndex.Crowd500));
+        // Long enough for fighters to throw sparks and puffs and explosions to go off.
+        host.Step(90);
+        var view = host.Engine.DrawView;
+        view.Prepare();
+        Assert.Contains(view.Particles.ToArray(), p => p.ParticleCount > 0);
+
+        _batches.Plan(view, Camera.Main!.Transform.WorldToLocalMatrix, new Resolver());
+
+        // Eight figure kinds, each as built and mirrored, and the ground; then the shadows, all the
+        // particle systems side by side (one quad batch), the health bars.
+        Assert.Equal(17, _batches.OpaqueBatches);
+        var seeThrough = _batches.SeeThroughOrder.ToArray();
+        Assert.Equal("GroundShadow×500", Batch(seeThrough[0]));
+        Assert.All(seeThrough[1..^1], s => Assert.IsType<ParticleSystem>(s.Item));
+        Assert.Equal("HealthBar×500", Batch(seeThrough[^1]));
+
+        string Batch(MeshBatches.SeeThrough s) => $"{_batches.Batches[s.Batch].Shader.Definition.Name}×{_batches.Batches[s.Batch].Count}";
     }
 }

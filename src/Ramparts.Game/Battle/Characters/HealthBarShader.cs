@@ -10,7 +10,7 @@ public static class HealthBarShader
 {
     public const string Name = "HealthBar";
 
-    /// <summary>Bars draw over the other see-through things (shadows, effects), which keeps them together in one batch.</summary>
+    /// <summary>Bars draw over the other see-through things (effects, fading buildings), which keeps them together in one batch.</summary>
     public const int RenderQueue = Engine.RenderQueue.Transparent + 100;
 
     public static readonly ShaderInput Ratio = ShaderInput.Float("_Ratio", 1f);

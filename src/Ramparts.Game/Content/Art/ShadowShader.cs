@@ -6,7 +6,7 @@ namespace Ramparts.Game.Content.Art;
 /// A soft round shadow on the ground under characters and projectiles: drawn on a
 /// <see cref="Meshes.Plane"/>, darkest in the middle and fading out to its rim, in the renderer's
 /// colour and opacity. Shadows lie on the ground, under everything else see-through, so they
-/// come first in the see-through order and draw together.
+/// come first in the see-through order (<see cref="RenderQueue.Ground"/>) and draw together.
 /// </summary>
 public static class ShadowShader
 {
@@ -32,6 +32,6 @@ public static class ShadowShader
     public static readonly Material Material = new(Name, new Color(0.05f, 0.08f, 0.04f, 0.38f))
     {
         Name = "Ground Shadow",
-        RenderQueue = RenderQueue.Transparent,
+        RenderQueue = RenderQueue.Ground,
     };
 }
