@@ -4,6 +4,7 @@ using Ramparts.Engine;
 using Ramparts.Engine.Jobs;
 using Ramparts.Engine.Physics;
 using Ramparts.Game.Battle.Systems;
+using Ramparts.Game.Content;
 using CalculationResult = Ramparts.Game.Battle.Systems.CharacterMovementCalculationJob.CalculationResult;
 
 namespace Ramparts.Bench;
@@ -11,7 +12,7 @@ namespace Ramparts.Bench;
 /// <summary>
 /// The movement system's step on a battlefield: a 12x12 field with 60 box obstacles, N characters (sphere bodies)
 /// spread over and around it, each heading for one of the boxes; 7 fan casts per character (plus the sight and
-/// the direct cast). Whole headless frames are timed with the physics step off, so a frame is the system's step:
+/// the direct cast). Whole headless frames are timed at time scale 0 (no physics step), so a frame is the system's step:
 /// rebuild, pose copy, scheduling, applying last frame's results, and completing the chain at the end of the
 /// frame. Serial runs the chain on the main thread; the other runs use job systems of 1, 7 and all workers.
 /// Side by side, the frame's casts through Jitter2 on all cores.
@@ -19,7 +20,6 @@ namespace Ramparts.Bench;
 internal static class SteeringBenchmark
 {
     private const int CastsPerCharacter = 7;
-    private const int ObstacleLayer = 8, CharacterLayer = 9;
 
     public static int Run(string[] args)
     {
@@ -98,8 +98,9 @@ internal static class SteeringBenchmark
         {
             Host = new HeadlessHost(new EngineOptions());
             GameEngine engine = Host.Engine;
-            // Frames are the system's step alone: nothing moves, so every frame costs the same.
-            engine.PhysicsStep = null;
+            // Frames are the system's step alone: with time standing still no physics step runs and
+            // nothing moves, so every frame costs the same.
+            engine.Clock.TimeScale = 0f;
             var rng = new Random(12345);
             var ids = new List<int>();
             CharacterMovementSystem? system = null;
@@ -110,7 +111,7 @@ internal static class SteeringBenchmark
                 system.castsPerCharacter = CastsPerCharacter;
                 system.angleSpan = 90f;
                 system.castRadius = 0.3f;
-                system.obstacleMask = 1 << ObstacleLayer;
+                system.obstacleMask = GameLayers.ObstacleMask;
             });
             System = system!;
 
@@ -121,7 +122,7 @@ internal static class SteeringBenchmark
                 var pos = new Vector3(rng.NextSingle() * 11f - 5.5f, half.Y, rng.NextSingle() * 11f - 5.5f);
                 Quaternion rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * MathF.PI);
                 Boxes.Add((pos, half, rot));
-                var go = new GameObject("Obstacle " + i) { Layer = ObstacleLayer };
+                var go = new GameObject("Obstacle " + i) { Layer = GameLayers.Obstacle };
                 go.Transform.Position = pos;
                 go.Transform.Rotation = rot;
                 go.Transform.LocalScale = half * 2f;
@@ -133,7 +134,7 @@ internal static class SteeringBenchmark
                 Vector3 at;
                 do at = new Vector3(rng.NextSingle() * 24f - 12f, 0f, rng.NextSingle() * 24f - 12f);
                 while (Boxes.Any(b => Vector3.DistanceSquared(new Vector3(b.Position.X, 0, b.Position.Z), at) < 1f));
-                var go = new GameObject("Character " + c) { Layer = CharacterLayer };
+                var go = new GameObject("Character " + c) { Layer = GameLayers.Character };
                 go.Transform.Position = at;
                 go.AddComponent<RigidbodyComponent>();
                 var shape = go.AddComponent<SphereColliderComponent>();

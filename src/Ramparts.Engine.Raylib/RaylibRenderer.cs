@@ -39,11 +39,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Render(GameEngine engine)
     {
-        _cache.BeginFrame();
+        var view = engine.DrawView;
+        _cache.BeginFrame(view.AssetReleaseRequests);
         Rl.BeginDrawing();
         try
         {
-            var view = engine.DrawView;
             view.Prepare();
             _text.Atlas = view.Atlas;
             var main = view.MainCamera;

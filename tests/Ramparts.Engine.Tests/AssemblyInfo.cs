@@ -1,2 +1,2 @@
-// The engine is reached through one current instance, so engine tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each engine belongs to the thread that made it, so engine test classes run in parallel.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -82,7 +82,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (!IsAlive || _clip == null || !IsActiveAndEnabled) return;
-        _system ??= GameEngine.Current.Audio;
+        _system ??= Engine.Audio;
         _system.Register(this);
         var device = _system.Device;
         if (_voice == 0 || !ReferenceEquals(_voiceClip, _clip))

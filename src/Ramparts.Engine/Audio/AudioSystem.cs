@@ -106,6 +106,7 @@ public sealed class AudioSystem
         source.SystemIndex = -1;
     }
 
+    /// <summary>Frame step 12, after the draw: the device services its voices (looping restarts, finished sounds).</summary>
     internal void Update(float deltaTime)
     {
         // A source destroyed without its hooks (never created, say) must not keep a voice.

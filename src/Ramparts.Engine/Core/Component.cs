@@ -22,6 +22,7 @@ public abstract class Component : EngineObject
     public Transform Transform => GameObject.Transform;
     /// <summary>The engine of this component's object.</summary>
     public GameEngine Engine => GameObject.Engine;
+    internal override GameEngine? OwnerEngine => _gameObject?.Engine;
 
     public override string Name
     {
@@ -73,9 +74,9 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => _gameObject?.GetComponentInParent<T>(includeInactive);
 
     /// <summary>Starts a routine owned by this component's object; it runs at once up to its first wait.</summary>
-    public Routine StartRoutine(System.Collections.IEnumerator routine) => GameEngine.Current.Routines.Start(this, routine);
-    public void StopRoutine(Routine? routine) => GameEngine.Current.Routines.Stop(routine);
-    public void StopAllRoutines() => GameEngine.Current.Routines.StopAll(this);
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => Engine.Routines.Start(this, routine);
+    public void StopRoutine(Routine? routine) => Engine.Routines.Stop(routine);
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
     internal override void DestroyNow()
     {

@@ -15,7 +15,7 @@ internal sealed class Destroyer
         else if (!_due.Contains(obj)) _due.Add(obj);
     }
 
-    /// <summary>Frame step 13. Destructions asked for by destruction hooks run in the same pass.</summary>
+    /// <summary>Frame step 14. Destructions asked for by destruction hooks run in the same pass.</summary>
     public void RunDue()
     {
         if (_timed.Count > 0)

@@ -18,6 +18,9 @@ public abstract class EngineObject
     /// <summary>False once the object has been destroyed (at the end of the frame that asked for it).</summary>
     public bool IsAlive { get; private protected set; } = true;
 
+    /// <summary>The engine the object lives in (null for a component not on an object).</summary>
+    internal abstract GameEngine? OwnerEngine { get; }
+
     /// <summary>True for a live object; false for null or a destroyed one.</summary>
     public static bool Alive(EngineObject? obj) => obj is not null && obj.IsAlive;
 
@@ -25,7 +28,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (!Alive(obj)) return;
-        GameEngine.Current.Destroyer.Schedule(obj!, delay);
+        (obj!.OwnerEngine ?? GameEngine.Current).Destroyer.Schedule(obj, delay);
     }
 
     /// <summary>Destroys the object at once. Prefer <see cref="Destroy"/> inside a frame.</summary>

@@ -19,12 +19,15 @@ public interface IFrameRenderer
 }
 
 /// <summary>
-/// The running engine: objects, scenes, time, routines and the frame loop. One engine runs at a
-/// time and is reached through <see cref="Current"/>, which the static fronts (Time, Input,
-/// Screen, ...) read. Creating a new engine retires the previous one and everything in it.
+/// The running engine: objects, scenes, time, routines and the frame loop. Each engine belongs to
+/// the thread that creates it (and, while a frame runs, to the thread running it): that thread
+/// reaches it through <see cref="Current"/>, which the static fronts (Time, Input, Screen, ...)
+/// read, so engines on different threads never see each other. Creating a new engine on a thread
+/// retires the one that thread had, and everything in it. Engine code reaches its engine through
+/// its objects (<see cref="GameObject.Engine"/>, <see cref="Component.Engine"/>).
 ///
 /// One frame, in this fixed order, headless or windowed:
-///  1. pending scene loads finish (their objects are created);
+///  1. the oldest background scene load runs its next steps (its last one opens the scene);
 ///  2. the clock advances;
 ///  3. input is read;
 ///  4. first-frame hooks of newly enabled components;
@@ -35,15 +38,27 @@ public interface IFrameRenderer
 ///  9. tweens advance;
 /// 10. after-update hooks;
 /// 11. the frame is drawn (scene, then canvas);
-/// 12. end-of-frame routines;
-/// 13. deferred destructions run.
+/// 12. sound voices are serviced (looping restarts, finished sounds);
+/// 13. end-of-frame routines;
+/// 14. deferred destructions run.
 /// </summary>
 public sealed class GameEngine
 {
-    static GameEngine? _current;
+    // Per thread: two engines on two threads (parallel tests, tools) each see only their own.
+    [ThreadStatic] static GameEngine? _current;
 
-    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running. Create a GameEngine (or a HeadlessHost) first.");
+    /// <summary>The engine of the calling thread.</summary>
+    public static GameEngine Current => _current ?? NoEngine();
+    /// <summary>Whether the calling thread has an engine.</summary>
     public static bool IsRunning => _current != null;
+    /// <summary>The engine of the calling thread, or null.</summary>
+    internal static GameEngine? CurrentOrNull => _current;
+    bool _retired;
+
+    // Out of line, so that the static fronts' reads of Current stay small enough to inline.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static GameEngine NoEngine() => throw new InvalidOperationException(
+        "No engine runs on this thread. Create a GameEngine (or a HeadlessHost) on it first.");
 
     internal readonly Lifecycle Lifecycle;
     internal readonly RoutineScheduler Routines;
@@ -74,7 +89,7 @@ public sealed class GameEngine
         Saves = new SaveWriter(Log, options.DataFolder, options.FileStore);
         Preferences = new Preferences(Log, Saves);
         Physics = new Physics.PhysicsWorld();
-        PhysicsStep = dt => PhysicsBridge.Step(this, dt);
+        PhysicsBridge = new PhysicsBridge(this);
         TweenRunner = new TweenRunner(this);
         Audio = new AudioSystem(this);
         Haptics = new HapticsRecorder();
@@ -95,19 +110,14 @@ public sealed class GameEngine
     public IFrameRenderer? Renderer { get; set; }
     /// <summary>The physics world of the open scenes; shapes and bodies of scene objects join it while enabled.</summary>
     public Physics.PhysicsWorld Physics { get; }
-    /// <summary>Objects with shapes or bodies moved (or re-layered) since physics last looked.</summary>
-    internal readonly List<Transform> PhysicsMoved = new();
-    internal readonly List<RigidbodyComponent> PhysicsBodies = new();
-    /// <summary>The running tweens; installs itself as <see cref="TweenStep"/>.</summary>
+    /// <summary>Keeps the scene's shapes and bodies and <see cref="Physics"/> in step.</summary>
+    internal readonly PhysicsBridge PhysicsBridge;
+    /// <summary>The running tweens (frame step 9).</summary>
     public TweenRunner TweenRunner { get; }
     /// <summary>Sound sources, the listener and the audio device (silent until the host gives one).</summary>
     public AudioSystem Audio { get; }
     public HapticsRecorder Haptics { get; }
 
-    /// <summary>Moves the physics world by one fixed step (syncs the scene's shapes and bodies by default).</summary>
-    public Action<float>? PhysicsStep { get; set; }
-    /// <summary>Advances tweens once a frame (set by the tween module).</summary>
-    public Action? TweenStep { get; set; }
     /// <summary>Raised for every object as it is destroyed, so modules can drop what they hold for it.</summary>
     public event Action<GameObject>? ObjectDestroyed;
 
@@ -123,6 +133,20 @@ public sealed class GameEngine
     /// <summary>Runs one whole frame with the given real frame time in seconds.</summary>
     public void Frame(float unscaledDeltaTime)
     {
+        if (_current == this)
+        {
+            RunFrame(unscaledDeltaTime);
+            return;
+        }
+        // Another thread (or one running another engine) sees this engine for the frame only.
+        var outer = _current;
+        _current = this;
+        try { RunFrame(unscaledDeltaTime); }
+        finally { _current = outer; }
+    }
+
+    void RunFrame(float unscaledDeltaTime)
+    {
         Scenes.AdvancePendingLoads();                  // 1
         Clock.Advance(unscaledDeltaTime);              // 2
         Log.DeliverWorkerLines();
@@ -132,18 +156,18 @@ public sealed class GameEngine
         while (Clock.BeginFixedStep())                 // 5
         {
             Lifecycle.FixedUpdates.Run(Log);
-            PhysicsStep?.Invoke(Clock.FixedDeltaTime);
+            PhysicsBridge.Step(Clock.FixedDeltaTime);
         }
         Clock.EndFixedSteps();
         Pointer.Dispatch();                            // 6
         Lifecycle.Updates.Run(Log);                    // 7
         Routines.ResumeRoutines();                     // 8
-        TweenStep?.Invoke();                           // 9
+        TweenRunner.Step();                            // 9
         Lifecycle.LateUpdates.Run(Log);                // 10
         Renderer?.Render(this);                        // 11
-        Audio.Update(Clock.UnscaledDeltaTime);         //    (sound voices are serviced after the draw)
-        Routines.ResumeEndOfFrame();                   // 12
-        Destroyer.RunDue();                            // 13
+        Audio.Update(Clock.UnscaledDeltaTime);         // 12
+        Routines.ResumeEndOfFrame();                   // 13
+        Destroyer.RunDue();                            // 14
         Lifecycle.CompactHookLists();
     }
 
@@ -161,19 +185,34 @@ public sealed class GameEngine
 
     internal void RaiseDestroyed(GameObject go) => ObjectDestroyed?.Invoke(go);
 
+    /// <summary>
+    /// Asks for the assets nothing uses any more to be released, as after a change of scene.
+    /// Fire and forget: the managed ones go with the garbage collector anyway; the backend drops
+    /// its GPU copies of meshes and sprites that the next frame it draws does not use.
+    /// </summary>
+    public void ReleaseUnreferencedAssets() => AssetReleaseRequests++;
+
+    /// <summary>How many times <see cref="ReleaseUnreferencedAssets"/> was asked for; the backend acts on each change.</summary>
+    public int AssetReleaseRequests { get; private set; }
+
     /// <summary>The topmost press-taking interface graphic under a screen point (for tests and tools).</summary>
     public Graphic? InterfaceHitTest(System.Numerics.Vector2 screen) => Pointer.HitTest(screen);
 
-    /// <summary>Destroys everything and stops being the current engine.</summary>
+    /// <summary>Destroys everything; the calling thread has no engine afterwards if this was its engine.</summary>
     public void Shutdown()
     {
-        if (_current != this) return;
-        Retire();
-        _current = null;
+        // Destruction hooks run while the engine retires and may reach it through the static
+        // fronts (a counter writing its last change), so it stays current until it is gone.
+        var outer = _current;
+        _current = this;
+        try { Retire(); }
+        finally { _current = outer == this ? null : outer; }
     }
 
     void Retire()
     {
+        if (_retired) return;
+        _retired = true;
         Scenes.Clear();
         Audio.Shutdown();
         Routines.Clear();

@@ -18,7 +18,7 @@ public sealed class GameObject : EngineObject
         {
             if (_layer == value) return;
             _layer = value;
-            Transform.QueuePhysicsSync();
+            Transform.NotifyObserver();
         }
     }
     public string Tag { get; set; } = "Untagged";
@@ -41,6 +41,7 @@ public sealed class GameObject : EngineObject
 
     /// <summary>The engine this object was made in; its components reach their engine through it.</summary>
     public GameEngine Engine { get; }
+    internal override GameEngine OwnerEngine => Engine;
 
     /// <summary>An interface object with a <see cref="RectTransform"/>, parented at once (keeping local values).</summary>
     public static GameObject CreateUI(string name, Transform? parent = null)

@@ -135,7 +135,7 @@ public class Transform : Component
         Vector3 pos = Position, scale = LossyScale;
         Quaternion rot = Rotation;
 
-        var scenes = GameEngine.Current.Scenes;
+        var scenes = Engine.Scenes;
         if (_parent != null) _parent.ChildList.Remove(this);
         else scenes.RemoveRoot(go);
 
@@ -188,7 +188,7 @@ public class Transform : Component
         return false;
     }
 
-    List<Transform> Siblings => _parent?.ChildList ?? GameEngine.Current.Scenes.RootListOf(GameObject);
+    List<Transform> Siblings => _parent?.ChildList ?? Engine.Scenes.RootListOf(GameObject);
 
     /// <summary>Destroys every child object at the end of the frame.</summary>
     public void DestroyChildren()
@@ -200,24 +200,18 @@ public class Transform : Component
 
     protected virtual void OnParentChanged() { }
 
-    /// <summary>Changes whenever this transform's world pose may have changed (used to sync physics).</summary>
+    /// <summary>Changes whenever this transform's world pose may have changed.</summary>
     internal int PoseVersion;
 
-    /// <summary>Shapes and bodies on this object; a move puts the transform on the engine's list of moved physics objects.</summary>
-    internal List<Component>? PhysicsUsers;
-    internal bool PhysicsQueued;
+    /// <summary>Told when this transform's world pose (or its object's layer) may have changed; null when nobody mirrors it.</summary>
+    internal ITransformObserver? Observer;
 
-    internal void QueuePhysicsSync()
-    {
-        if (PhysicsQueued || PhysicsUsers is not { Count: > 0 } || PhysicsBridge.WritingBack) return;
-        PhysicsQueued = true;
-        GameEngine.Current.PhysicsMoved.Add(this);
-    }
+    internal void NotifyObserver() => Observer?.TransformChanged(this);
 
     protected internal void MarkDirty()
     {
-        // Before the early return: a move while the cached pose is still stale must reach physics too.
-        if (PhysicsUsers != null) QueuePhysicsSync();
+        // Before the early return: a move while the cached pose is still stale must be heard too.
+        NotifyObserver();
         if (_dirty) return;
         _dirty = true;
         PoseVersion++;
@@ -243,4 +237,14 @@ public class Transform : Component
     }
 
     internal override void DestroyNow() => Destroy(GameObject);
+}
+
+/// <summary>
+/// Hears about moves of one transform: modules that mirror scene poses elsewhere (physics) put one
+/// on the transforms they mirror, so a transform nobody mirrors pays nothing per move.
+/// </summary>
+internal interface ITransformObserver
+{
+    /// <summary>The transform's world pose, or its object's layer, may have changed; called for every change, so keep it cheap.</summary>
+    void TransformChanged(Transform transform);
 }

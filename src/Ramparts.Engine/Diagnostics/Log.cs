@@ -18,6 +18,42 @@ public sealed class Log
     readonly ConcurrentQueue<(string text, string stack, LogType type)> _fromWorkers = new();
     readonly ConcurrentQueue<(string text, LogType type)> _posted = new();
 
+    // A job worker has no engine of its own: while it runs a job, its lines belong to the engine
+    // whose thread scheduled the job.
+    [ThreadStatic] static Log? _jobLog;
+
+    /// <summary>The log whose engine the calling thread works for: that of the job it runs, else of its own engine; null for neither.</summary>
+    internal static Log? OfThread => _jobLog ?? GameEngine.CurrentOrNull?.Log;
+
+    /// <summary>
+    /// Where the static fronts write: a line written in a job is posted to the log of the engine that
+    /// scheduled it (printed on that engine's thread at the start of its next frame, or at once when the
+    /// job runs there); any other line goes to the thread's engine; with neither, to the console.
+    /// </summary>
+    internal static void WriteForThread(string message, LogType type)
+    {
+        if (_jobLog is { } job) job.Post(message, type);
+        else if (GameEngine.CurrentOrNull is { } engine) engine.Log.Write(message, type);
+        else DefaultSink(message, type);
+    }
+
+    internal static void ExceptionForThread(Exception e, EngineObject? context)
+    {
+        if (_jobLog is { } job) job.Post(Describe(e, context), LogType.Exception);
+        else if (GameEngine.CurrentOrNull is { } engine) engine.Log.Exception(e, context);
+        else DefaultSink(Describe(e, context), LogType.Exception);
+    }
+
+    /// <summary>Makes <paramref name="log"/> the calling thread's job log; returns the one to restore afterwards.</summary>
+    internal static Log? EnterJob(Log? log)
+    {
+        var outer = _jobLog;
+        _jobLog = log;
+        return outer;
+    }
+
+    internal static void LeaveJob(Log? outer) => _jobLog = outer;
+
     /// <summary>Where lines are printed; the desktop prints to the console, tests may collect them.</summary>
     public Action<string, LogType>? Sink { get; set; } = DefaultSink;
 
@@ -31,13 +67,15 @@ public sealed class Log
 
     public void Info(string message) => Write(message, LogType.Log);
     public void Warning(string message) => Write(message, LogType.Warning);
+    /// <summary>A warning about <paramref name="context"/>: the line keeps its text, the object is named with its stack trace.</summary>
+    public void Warning(string message, EngineObject? context) =>
+        Write(message, LogType.Warning, context != null ? $"on {context.Name}\n{new StackTrace(1, false)}" : null);
     public void Error(string message) => Write(message, LogType.Error);
 
-    public void Exception(Exception e, EngineObject? context)
-    {
-        var where = context != null ? $" (on {context.Name})" : "";
-        Write($"{e.GetType().Name}: {e.Message}{where}", LogType.Exception, e.StackTrace ?? "");
-    }
+    public void Exception(Exception e, EngineObject? context) => Write(Describe(e, context), LogType.Exception, e.StackTrace ?? "");
+
+    static string Describe(Exception e, EngineObject? context) =>
+        $"{e.GetType().Name}: {e.Message}" + (context != null ? $" (on {context.Name})" : "");
 
     public void Write(string message, LogType type, string? stackTrace = null)
     {
@@ -79,11 +117,16 @@ public sealed class Log
     }
 }
 
-/// <summary>Static front of the running engine's log stream.</summary>
+/// <summary>
+/// Static front of the calling thread's log: its engine's, or in a job that of the engine that
+/// scheduled the job (see <see cref="Log.WriteForThread"/>). A thread with neither prints to the
+/// console; writing a line never throws for want of an engine.
+/// </summary>
 public static class Debug
 {
-    public static void Log(string message) => GameEngine.Current.Log.Info(message);
-    public static void LogWarning(string message) => GameEngine.Current.Log.Warning(message);
-    public static void LogError(string message) => GameEngine.Current.Log.Error(message);
-    public static void LogException(Exception e, EngineObject? context = null) => GameEngine.Current.Log.Exception(e, context);
+    // Qualified: inside this class "Log" names the method.
+    public static void Log(string message) => Ramparts.Engine.Log.WriteForThread(message, LogType.Log);
+    public static void LogWarning(string message) => Ramparts.Engine.Log.WriteForThread(message, LogType.Warning);
+    public static void LogError(string message) => Ramparts.Engine.Log.WriteForThread(message, LogType.Error);
+    public static void LogException(Exception e, EngineObject? context = null) => Ramparts.Engine.Log.ExceptionForThread(e, context);
 }

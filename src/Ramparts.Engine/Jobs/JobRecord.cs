@@ -19,6 +19,8 @@ internal abstract class JobRecord
     internal int Remaining;
     internal int PendingDependencies;
     private readonly List<JobRecord> dependents = new(2);
+    // Where the job's log lines go: the scheduling thread's log (workers have no engine of their own).
+    private Log? log;
 
     internal abstract void RunRange(int start, int end);
 
@@ -30,6 +32,7 @@ internal abstract class JobRecord
         BatchCount = batchCount;
         Remaining = batchCount;
         PendingDependencies = 1; // released by the scheduler once the dependencies are registered
+        log = Log.OfThread;
         Interlocked.Increment(ref Stamp);
     }
 
@@ -70,6 +73,8 @@ internal abstract class JobRecord
             if (Interlocked.CompareExchange(ref claims, c + 1, c) != c) continue;
             int start = b * BatchSize;
             int end = Math.Min(start + BatchSize, Length);
+            // Read after the claim: the record cannot be recycled while this batch is unfinished.
+            Log? outer = Log.EnterJob(log);
             try
             {
                 RunRange(start, end);
@@ -78,6 +83,7 @@ internal abstract class JobRecord
             {
                 System.ReportFailure(e);
             }
+            finally { Log.LeaveJob(outer); }
             if (Interlocked.Decrement(ref Remaining) == 0)
                 Finish();
         }
@@ -88,10 +94,18 @@ internal abstract class JobRecord
     // Dependents to release, per thread, used as a stack because releasing one can finish another.
     [ThreadStatic] private static List<JobRecord>? releaseStack;
 
+    /// <summary>
+    /// Gives the calling thread its release stack now. Workers call it when they start and waiters before they
+    /// wait, so that the first job a thread finishes (which, under load, can come at any frame) allocates nothing.
+    /// </summary>
+    internal static void PrepareThread() => releaseStack ??= new List<JobRecord>(16);
+
     private void Finish()
     {
         Volatile.Write(ref claims, ((long)Stamp << 32) | Closed);
-        List<JobRecord> stack = releaseStack ??= new List<JobRecord>(16);
+        log = null; // a pooled record keeps no engine alive
+        PrepareThread();
+        List<JobRecord> stack = releaseStack!;
         int start = stack.Count;
         lock (this)
         {
@@ -110,13 +124,14 @@ internal abstract class JobRecord
     protected abstract void CompleteAndRecycle();
 }
 
-/// <summary>Pooled record for one job struct type.</summary>
+/// <summary>Pooled record for one job struct type; each job system keeps its own pool of them.</summary>
 internal abstract class JobRecord<TSelf> : JobRecord where TSelf : JobRecord<TSelf>, new()
 {
-    private static readonly Stack<TSelf> pool = new();
+    private static readonly int PoolSlot = JobSystem.NewPoolSlot();
 
-    internal static TSelf Rent()
+    internal static TSelf Rent(JobSystem system)
     {
+        Stack<TSelf> pool = system.PoolOf<TSelf>(PoolSlot);
         lock (pool)
         {
             if (pool.Count > 0) return pool.Pop();
@@ -127,6 +142,7 @@ internal abstract class JobRecord<TSelf> : JobRecord where TSelf : JobRecord<TSe
     protected override void CompleteAndRecycle()
     {
         Clear();
+        Stack<TSelf> pool = System.PoolOf<TSelf>(PoolSlot);
         lock (pool)
         {
             Interlocked.Increment(ref Stamp);

@@ -2,7 +2,8 @@ namespace Ramparts.Engine.Jobs;
 
 /// <summary>
 /// A fixed set of worker threads running jobs. Scheduling allocates nothing once warm: job records are
-/// pooled per job type and the work queue is a ring buffer. A thread that waits for a job
+/// pooled per job type in each system (so one system's peak never makes another allocate) and the
+/// work queue is a ring buffer. A thread that waits for a job
 /// (<see cref="JobHandle.Complete"/>) runs queued work meanwhile, so the main thread takes part and jobs
 /// may schedule and complete other jobs.
 /// </summary>
@@ -18,6 +19,11 @@ public sealed class JobSystem : IDisposable
     private int sleepers;
     private volatile bool stopping;
     private readonly bool isDefault;
+
+    // Record pools by the slot number of their record type; each is a Stack of that type.
+    private static int poolSlotCount;
+    private object?[] pools = new object?[16];
+    private readonly object poolsLock = new();
 
     private JobSystem(int workerCount, string threadName, bool isDefault = false)
     {
@@ -53,7 +59,7 @@ public sealed class JobSystem : IDisposable
         where T : struct, IJobParallelFor
     {
         int batch = CheckRange(length, innerBatchSize);
-        var record = ParallelForRecord<T>.Rent();
+        var record = ParallelForRecord<T>.Rent(this);
         record.Job = job;
         return Submit(record, length, batch, dependsOn);
     }
@@ -63,7 +69,7 @@ public sealed class JobSystem : IDisposable
         where T : struct, IJobParallelForBatch
     {
         int batch = CheckRange(length, batchSize);
-        var record = ParallelForBatchRecord<T>.Rent();
+        var record = ParallelForBatchRecord<T>.Rent(this);
         record.Job = job;
         return Submit(record, length, batch, dependsOn);
     }
@@ -72,7 +78,7 @@ public sealed class JobSystem : IDisposable
     public JobHandle Schedule<T>(ref T job, JobHandle dependsOn = default) where T : struct, IJob
     {
         ThrowIfDisposed();
-        var record = SingleJobRecord<T>.Rent();
+        var record = SingleJobRecord<T>.Rent(this);
         record.Job = job;
         return Submit(record, 1, 1, dependsOn);
     }
@@ -96,7 +102,7 @@ public sealed class JobSystem : IDisposable
 
     internal JobHandle Combine(JobHandle a, JobHandle b, JobHandle c)
     {
-        var record = CombineRecord.Rent();
+        var record = CombineRecord.Rent(this);
         record.Configure(this, 0, 1, 0);
         var handle = new JobHandle(record, record.Stamp);
         record.DependOn(a);
@@ -108,12 +114,37 @@ public sealed class JobSystem : IDisposable
 
     internal JobHandle Combine(ReadOnlySpan<JobHandle> handles)
     {
-        var record = CombineRecord.Rent();
+        var record = CombineRecord.Rent(this);
         record.Configure(this, 0, 1, 0);
         var handle = new JobHandle(record, record.Stamp);
         foreach (JobHandle h in handles) record.DependOn(h);
         record.ReleaseDependency();
         return handle;
+    }
+
+    // ---- record pools --------------------------------------------------------------------------------
+
+    internal static int NewPoolSlot() => Interlocked.Increment(ref poolSlotCount) - 1;
+
+    /// <summary>This system's pool of records of type <typeparamref name="T"/>, made on first use.</summary>
+    internal Stack<T> PoolOf<T>(int slot) where T : JobRecord
+    {
+        object?[] current = Volatile.Read(ref pools);
+        if (slot < current.Length && current[slot] is Stack<T> pool) return pool;
+        lock (poolsLock)
+        {
+            current = pools;
+            if (slot >= current.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, current.Length * 2)];
+                Array.Copy(current, grown, current.Length);
+                current = grown;
+            }
+            // Room for the records of many jobs in flight at once, so returning them does not grow the stack.
+            if (current[slot] is not Stack<T> made) current[slot] = made = new Stack<T>(64);
+            Volatile.Write(ref pools, current);
+            return made;
+        }
     }
 
     // ---- queue and workers ---------------------------------------------------------------------------
@@ -158,6 +189,7 @@ public sealed class JobSystem : IDisposable
 
     private void WorkerLoop()
     {
+        JobRecord.PrepareThread();
         while (!stopping)
         {
             if (TryDequeue(out JobRecord? record))
@@ -189,6 +221,7 @@ public sealed class JobSystem : IDisposable
     internal void Wait(JobHandle handle)
     {
         JobRecord record = handle.Record!;
+        JobRecord.PrepareThread();
         var spinner = new SpinWait();
         while (!handle.IsCompleted)
         {

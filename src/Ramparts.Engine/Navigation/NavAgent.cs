@@ -58,10 +58,11 @@ public sealed class NavAgent : Component
         var toTarget = _destination - position;
         float distance = toTarget.Length();
         if (distance <= MathF.Max(StoppingDistance, 1e-5f)) return;
-        float step = MathF.Min(MathF.Max(Speed, 0f) * Time.DeltaTime, distance - StoppingDistance);
+        float dt = Engine.Clock.DeltaTime;
+        float step = MathF.Min(MathF.Max(Speed, 0f) * dt, distance - StoppingDistance);
         if (step <= 0f) return;
         var direction = toTarget / distance;
         Transform.Position = position + direction * step;
-        if (Time.DeltaTime > 0f) Velocity = direction * (step / Time.DeltaTime);
+        if (dt > 0f) Velocity = direction * (step / dt);
     }
 }

@@ -30,6 +30,7 @@ public abstract class ColliderComponent : Component
     /// <summary>The shape in the physics world (null until the component is first enabled).</summary>
     public Collider? Collider => _collider;
     internal RigidbodyComponent? Body;
+    PhysicsLink? _link;
 
     protected abstract Collider CreateShape();
     protected abstract void ApplyScale(Collider shape, Vector3 scale);
@@ -51,14 +52,14 @@ public abstract class ColliderComponent : Component
         else
         {
             Body = null;
-            PhysicsBridge.World.AddCollider(_collider);
+            Engine.Physics.AddCollider(_collider);
         }
-        PhysicsBridge.Track(this);
+        Engine.PhysicsBridge.Track(this, ref _link);
     }
 
     protected internal override void OnDisable()
     {
-        PhysicsBridge.Untrack(this);
+        Engine.PhysicsBridge.Untrack(this, _link);
         if (_collider == null) return;
         Body?.Colliders.Remove(this);
         _collider.AttachedBody?.DetachCollider(_collider);
@@ -123,6 +124,7 @@ public sealed class RigidbodyComponent : Component
     bool _kinematic;
     RigidbodyConstraints _constraints = RigidbodyConstraints.FreezeRotation;
     internal readonly List<ColliderComponent> Colliders = new();
+    PhysicsLink? _link;
 
     public Rigidbody? Body => _body;
 
@@ -147,7 +149,8 @@ public sealed class RigidbodyComponent : Component
         _body.Position = Transform.Position;
         _body.Rotation = Transform.Rotation;
         _body.Velocity = Vector3.Zero;
-        PhysicsBridge.World.AddBody(_body);
+        var bridge = Engine.PhysicsBridge;
+        bridge.World.AddBody(_body);
         _writtenVersion = Transform.PoseVersion;
         // Shapes that were enabled before the body join it now.
         foreach (var shape in GameObject.GetComponentsInChildren<ColliderComponent>())
@@ -159,14 +162,15 @@ public sealed class RigidbodyComponent : Component
             shape.Body = this;
             Colliders.Add(shape);
         }
-        PhysicsBridge.Bodies.Add(this);
-        PhysicsBridge.Track(this);
+        bridge.Bodies.Add(this);
+        bridge.Track(this, ref _link);
     }
 
     protected internal override void OnDisable()
     {
-        PhysicsBridge.Bodies.Remove(this);
-        PhysicsBridge.Untrack(this);
+        var bridge = Engine.PhysicsBridge;
+        bridge.Bodies.Remove(this);
+        bridge.Untrack(this, _link);
         if (_body == null) return;
         // The shapes fall back to static ones while the body is off.
         foreach (var shape in Colliders.ToArray())
@@ -176,7 +180,7 @@ public sealed class RigidbodyComponent : Component
             shape.Body = null;
         }
         Colliders.Clear();
-        PhysicsBridge.World.RemoveBody(_body);
+        bridge.World.RemoveBody(_body);
     }
 
     internal void BeforeStep()
@@ -197,32 +201,50 @@ public sealed class RigidbodyComponent : Component
     }
 }
 
-/// <summary>Keeps the scene's physics components and the engine's physics world in step.</summary>
-internal static class PhysicsBridge
+/// <summary>
+/// Keeps one engine's physics components and its physics world in step: shapes and bodies whose
+/// objects moved (or changed layer) are filed as they move and brought up to date in one go before
+/// each physics step and each query; after a step the bodies write their poses back.
+/// </summary>
+internal sealed class PhysicsBridge
 {
-    public static PhysicsWorld World => GameEngine.Current.Physics;
-    public static List<RigidbodyComponent> Bodies => GameEngine.Current.PhysicsBodies;
-
+    readonly GameEngine _engine;
+    /// <summary>Objects with shapes or bodies moved (or re-layered) since physics last looked.</summary>
+    internal readonly List<PhysicsLink> Moved = new();
+    internal readonly List<RigidbodyComponent> Bodies = new();
     /// <summary>True while bodies write their poses back to their objects: those moves need no sync.</summary>
-    internal static bool WritingBack;
+    internal bool WritingBack;
 
-    public static void Track(Component user)
+    public PhysicsBridge(GameEngine engine) => _engine = engine;
+
+    public PhysicsWorld World => _engine.Physics;
+
+    /// <summary>Starts following the user's object; <paramref name="link"/> keeps the object's link for the next time.</summary>
+    public void Track(Component user, ref PhysicsLink? link)
     {
         var t = user.Transform;
-        (t.PhysicsUsers ??= new List<Component>(1)).Add(user);
+        link = t.Observer as PhysicsLink ?? link ?? new PhysicsLink(this, t);
+        link.Users.Add(user);
+        t.Observer = link;
     }
 
-    public static void Untrack(Component user) => user.Transform.PhysicsUsers?.Remove(user);
+    /// <summary>Stops following the user's object; an object without users is not observed at all.</summary>
+    public void Untrack(Component user, PhysicsLink? link)
+    {
+        if (link == null || !link.Users.Remove(user) || link.Users.Count > 0) return;
+        if (link.Transform.Observer == link) link.Transform.Observer = null;
+    }
 
     /// <summary>Brings the shapes and bodies of every object moved since the last call up to date.</summary>
-    public static void SyncTransforms(GameEngine engine)
+    public void SyncTransforms()
     {
-        var moved = engine.PhysicsMoved;
+        var moved = Moved;
         for (int i = 0; i < moved.Count; i++)
         {
-            var t = moved[i];
-            t.PhysicsQueued = false;
-            if (!t.IsAlive || t.PhysicsUsers is not { } users) continue;
+            var link = moved[i];
+            link.Queued = false;
+            if (!link.Transform.IsAlive) continue;
+            var users = link.Users;
             for (int u = 0; u < users.Count; u++)
             {
                 if (users[u] is ColliderComponent shape) shape.Sync();
@@ -232,59 +254,95 @@ internal static class PhysicsBridge
         moved.Clear();
     }
 
-    public static void Step(GameEngine engine, float dt)
+    /// <summary>Frame step 5, once per fixed step: sync moved objects, step the world, write the bodies' poses back.</summary>
+    public void Step(float dt)
     {
-        SyncTransforms(engine);
-        engine.Physics.Step(dt);
+        SyncTransforms();
+        _engine.Physics.Step(dt);
         WritingBack = true;
         try
         {
-            foreach (var b in engine.PhysicsBodies) b.AfterStep();
+            foreach (var b in Bodies) b.AfterStep();
         }
         finally { WritingBack = false; }
     }
 }
 
+/// <summary>The shapes and bodies on one object. While it has any, it observes the object's transform and files it as moved.</summary>
+internal sealed class PhysicsLink : ITransformObserver
+{
+    readonly PhysicsBridge _bridge;
+    public readonly Transform Transform;
+    public readonly List<Component> Users = new(1);
+    public bool Queued;
+
+    public PhysicsLink(PhysicsBridge bridge, Transform transform)
+    {
+        _bridge = bridge;
+        Transform = transform;
+    }
+
+    public void TransformChanged(Transform transform)
+    {
+        if (Queued || _bridge.WritingBack) return;
+        Queued = true;
+        _bridge.Moved.Add(this);
+    }
+}
+
 /// <summary>
-/// Queries against the running engine's physics world. Shapes are brought up to date with their
-/// objects first, so a building moved this frame is found where it now stands.
+/// Queries against the physics world of the calling thread's engine. Each query first brings the
+/// shapes of moved objects up to date, so a building moved this frame is found where it now stands.
 /// </summary>
 public static class Physics3D
 {
-    static PhysicsWorld World
+    /// <summary>The calling thread's engine's world, after syncing the shapes of moved objects.</summary>
+    static PhysicsWorld SyncedWorld()
     {
-        get
-        {
-            var e = GameEngine.Current;
-            PhysicsBridge.SyncTransforms(e);
-            return e.Physics;
-        }
+        var bridge = GameEngine.Current.PhysicsBridge;
+        bridge.SyncTransforms();
+        return bridge.World;
     }
 
     public static bool QueriesHitTriggers { get => GameEngine.Current.Physics.QueriesHitTriggers; set => GameEngine.Current.Physics.QueriesHitTriggers = value; }
 
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        World.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var world = SyncedWorld();
+        return world.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+    }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        World.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var world = SyncedWorld();
+        return world.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+    }
 
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var world = SyncedWorld();
+        return world.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
+    }
 
     public static int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = PhysicsLayers.AllLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        World.OverlapSphere(center, radius, results, layerMask, triggers);
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var world = SyncedWorld();
+        return world.OverlapSphere(center, radius, results, layerMask, triggers);
+    }
 
     public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, Span<Collider> results,
-        int layerMask = PhysicsLayers.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        World.OverlapBox(center, halfExtents, rotation, results, layerMask, triggers);
+        int layerMask = PhysicsLayers.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var world = SyncedWorld();
+        return world.OverlapBox(center, halfExtents, rotation, results, layerMask, triggers);
+    }
 
     /// <summary>Brings every shape up to date with its object (before handing the world to worker threads).</summary>
-    public static void SyncTransforms() => PhysicsBridge.SyncTransforms(GameEngine.Current);
+    public static void SyncTransforms() => GameEngine.Current.PhysicsBridge.SyncTransforms();
 }
 
 public static class ColliderExtensions

@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
         ref ColliderProxy a = ref proxies[slotA];
         ref ColliderProxy b = ref proxies[slotB];
         if (b.IsTrigger || b.Grid < 0 || b.Body == body.Index) return false;
-        if ((PhysicsLayers.CollisionMask(LayerOf(a.LayerBit)) & b.LayerBit) == 0) return false;
+        if ((Layers.CollisionMask(LayerOf(a.LayerBit)) & b.LayerBit) == 0) return false;
 
         Rigidbody? other = b.Body >= 0 ? bodies[b.Body] : null;
         bool otherDynamic = other != null && !other.IsKinematic;

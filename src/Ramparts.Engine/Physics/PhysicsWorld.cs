@@ -39,6 +39,9 @@ public sealed partial class PhysicsWorld
 
     public PhysicsWorldSettings Settings { get; }
 
+    /// <summary>This world's layer names and which layer pairs collide in the step.</summary>
+    public LayerTable Layers { get; } = new();
+
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers. Default true.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 

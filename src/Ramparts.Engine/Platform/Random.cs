@@ -3,24 +3,27 @@ using System.Numerics;
 namespace Ramparts.Engine;
 
 /// <summary>
-/// The shared random source. Integer ranges exclude the upper bound; float ranges include both ends.
-/// Seed it for repeatable tests.
+/// The random source of the calling thread's engine (each engine has its own, so seeding is per
+/// engine). Integer ranges exclude the upper bound; float ranges include both ends. Seed it for
+/// repeatable tests. A thread without an engine draws from the process's shared source.
 /// </summary>
 public static class Rng
 {
-    static System.Random _random = new();
+    sealed class Source { public System.Random Random = new(); }
 
-    public static void Seed(int seed) => _random = new System.Random(seed);
+    static System.Random Draws => GameEngine.CurrentOrNull?.State.Get<Source>().Random ?? System.Random.Shared;
+
+    public static void Seed(int seed) => GameEngine.Current.State.Get<Source>().Random = new System.Random(seed);
 
     /// <summary>An integer with min ≤ n &lt; max (min when the range is empty).</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+        maxExclusive <= minInclusive ? minInclusive : Draws.Next(minInclusive, maxExclusive);
 
     /// <summary>A float with min ≤ x ≤ max.</summary>
     public static float Range(float minInclusive, float maxInclusive) => minInclusive + (maxInclusive - minInclusive) * Value;
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float Value => (float)(_random.Next(0, (1 << 24) + 1) / (double)(1 << 24));
+    public static float Value => (float)(Draws.Next(0, (1 << 24) + 1) / (double)(1 << 24));
 
     /// <summary>A uniformly random point of the unit disc.</summary>
     public static Vector2 InsideUnitCircle

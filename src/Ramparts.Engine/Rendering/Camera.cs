@@ -31,16 +31,17 @@ public sealed class Camera : Component, IDrawListed
     {
         get
         {
-            var cached = GameEngine.Current.MainCameraCache;
+            var engine = GameEngine.Current;
+            var cached = engine.MainCameraCache;
             if (cached != null && cached.IsActiveAndEnabled && cached.GameObject.Tag == MainCameraTag) return cached;
-            foreach (var cam in GameEngine.Current.Scenes.FindAll<Camera>())
+            foreach (var cam in engine.Scenes.FindAll<Camera>())
                 if (cam.IsActiveAndEnabled && cam.GameObject.Tag == MainCameraTag)
-                    return GameEngine.Current.MainCameraCache = cam;
+                    return engine.MainCameraCache = cam;
             return null;
         }
     }
 
-    static float Aspect => (float)Screen.Width / Math.Max(1, Screen.Height);
+    float Aspect => (float)Engine.Display.Width / Math.Max(1, Engine.Display.Height);
     float TanHalfFov => MathF.Tan(FieldOfView * MathF.PI / 360f);
 
     /// <summary>World point to screen pixels; z is the depth in front of the camera (negative behind).</summary>
@@ -51,14 +52,16 @@ public sealed class Camera : Component, IDrawListed
         if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
         float ndcX = local.X / (z * TanHalfFov * Aspect);
         float ndcY = local.Y / (z * TanHalfFov);
-        return new Vector3((ndcX + 1f) * 0.5f * Screen.Width, (ndcY + 1f) * 0.5f * Screen.Height, local.Z);
+        var display = Engine.Display;
+        return new Vector3((ndcX + 1f) * 0.5f * display.Width, (ndcY + 1f) * 0.5f * display.Height, local.Z);
     }
 
     /// <summary>The ray from the camera through a screen pixel.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        float ndcX = screen.X / Screen.Width * 2f - 1f;
-        float ndcY = screen.Y / Screen.Height * 2f - 1f;
+        var display = Engine.Display;
+        float ndcX = screen.X / display.Width * 2f - 1f;
+        float ndcY = screen.Y / display.Height * 2f - 1f;
         var localDir = new Vector3(ndcX * TanHalfFov * Aspect, ndcY * TanHalfFov, 1f);
         var dir = Vector3.Normalize(Transform.TransformDirection(localDir));
         return new Ray(Transform.Position, dir);
@@ -71,6 +74,6 @@ public sealed class Camera : Component, IDrawListed
     protected internal override void OnDisable()
     {
         DrawState.Of(Engine).Cameras.Remove(this);
-        if (GameEngine.Current.MainCameraCache == this) GameEngine.Current.MainCameraCache = null;
+        if (Engine.MainCameraCache == this) Engine.MainCameraCache = null;
     }
 }

@@ -55,6 +55,9 @@ public readonly struct DrawView
 
     /// <summary>Sprites by name, for rich-text sprite tags.</summary>
     public SpriteLibrary Atlas => _state.Atlas;
+
+    /// <summary>Changes when the game asks for unused assets to be released (<see cref="GameEngine.ReleaseUnreferencedAssets"/>).</summary>
+    public int AssetReleaseRequests => _engine.AssetReleaseRequests;
 }
 
 /// <summary>Drawing state of one engine, held in its <see cref="GameEngine.State"/>.</summary>

@@ -43,13 +43,13 @@ public static partial class Meshes
     static Mesh? _cube, _plane;
 
     /// <summary>A unit cube from -0.5 to 0.5 on each axis, with flat faces.</summary>
-    public static Mesh Cube => _cube ??= BuildCube();
+    public static Mesh Cube => LazyInitializer.EnsureInitialized(ref _cube, BuildCube);
 
     /// <summary>A flat square on the XZ plane, facing up, from -0.5 to 0.5.</summary>
-    public static Mesh Plane => _plane ??= new Mesh("Plane",
+    public static Mesh Plane => LazyInitializer.EnsureInitialized(ref _plane, static () => new Mesh("Plane",
         new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f) },
         new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
-        new ushort[] { 0, 2, 1, 0, 3, 2 });
+        new ushort[] { 0, 2, 1, 0, 3, 2 }));
 
     static Mesh BuildCube()
     {

@@ -5,30 +5,31 @@ namespace Ramparts.Engine;
 /// <summary>
 /// The rest of the built-in shapes. All are low-poly, centred on their origin and one unit
 /// across; triangles wind clockwise seen from outside (front faces, as for <see cref="Meshes.Plane"/>).
-/// The Create methods build new meshes with other detail levels; the properties share one each.
+/// The Create methods build new meshes with other detail levels; the properties share one each,
+/// made on first use (safely from any thread: all callers get the same one).
 /// </summary>
 public static partial class Meshes
 {
     static Mesh? _sphere, _cylinder, _cone, _capsule, _disc, _pyramid, _wedge, _octahedron, _ring;
 
     /// <summary>Radius 0.5, smooth normals.</summary>
-    public static Mesh Sphere => _sphere ??= CreateSphere();
+    public static Mesh Sphere => LazyInitializer.EnsureInitialized(ref _sphere, static () => CreateSphere());
     /// <summary>Radius 0.5, from y -0.5 to 0.5, smooth sides and flat caps.</summary>
-    public static Mesh Cylinder => _cylinder ??= CreateCylinder();
+    public static Mesh Cylinder => LazyInitializer.EnsureInitialized(ref _cylinder, static () => CreateCylinder());
     /// <summary>Base of radius 0.5 at y -0.5, tip at y 0.5.</summary>
-    public static Mesh Cone => _cone ??= CreateCone();
+    public static Mesh Cone => LazyInitializer.EnsureInitialized(ref _cone, static () => CreateCone());
     /// <summary>Radius 0.5 and two units tall (y -1 to 1), as capsules usually are.</summary>
-    public static Mesh Capsule => _capsule ??= CreateCapsule();
+    public static Mesh Capsule => LazyInitializer.EnsureInitialized(ref _capsule, static () => CreateCapsule());
     /// <summary>A flat round disc on the XZ plane facing up, radius 0.5: soft round shadows, markers.</summary>
-    public static Mesh Disc => _disc ??= CreateDisc();
+    public static Mesh Disc => LazyInitializer.EnsureInitialized(ref _disc, static () => CreateDisc());
     /// <summary>Square base from -0.5 to 0.5 at y -0.5, tip at y 0.5, flat faces.</summary>
-    public static Mesh Pyramid => _pyramid ??= CreatePyramid();
+    public static Mesh Pyramid => LazyInitializer.EnsureInitialized(ref _pyramid, static () => CreatePyramid());
     /// <summary>A roof: a triangular prism with a 1 × 1 base at y -0.5 and its ridge along x at y 0.5.</summary>
-    public static Mesh Wedge => _wedge ??= CreateWedge();
+    public static Mesh Wedge => LazyInitializer.EnsureInitialized(ref _wedge, static () => CreateWedge());
     /// <summary>A diamond (eight flat faces), tips at y ±0.5: gems and pickups.</summary>
-    public static Mesh Octahedron => _octahedron ??= CreateOctahedron();
+    public static Mesh Octahedron => LazyInitializer.EnsureInitialized(ref _octahedron, static () => CreateOctahedron());
     /// <summary>A flat ring on the XZ plane facing up, outer radius 0.5, inner 0.45: range circles.</summary>
-    public static Mesh Ring => _ring ??= CreateRing(0.45f);
+    public static Mesh Ring => LazyInitializer.EnsureInitialized(ref _ring, static () => CreateRing(0.45f));
 
     public static Mesh CreateSphere(int segments = 16, int rings = 10)
     {

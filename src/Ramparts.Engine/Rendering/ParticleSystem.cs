@@ -56,6 +56,7 @@ public sealed class ParticleSystem : Component, IDrawListed
     float _elapsed;
     float _emitDebt;
     readonly List<ParticleSystem> _playedChildren = new();
+    readonly List<ParticleSystem> _scratch = new();
     System.Random _random = new(7);
 
     // ---- designer settings -------------------------------------------------------------
@@ -122,13 +123,11 @@ public sealed class ParticleSystem : Component, IDrawListed
         _playOnEnablePending = false;
         if (withChildren)
         {
+            // Into the kept list: effects played at every hit allocate nothing.
             _playedChildren.Clear();
-            foreach (var child in GameObject.GetComponentsInChildren<ParticleSystem>())
-                if (child != this)
-                {
-                    child.Play(withChildren: false);
-                    _playedChildren.Add(child);
-                }
+            GameObject.GetComponentsInChildren(_playedChildren);
+            _playedChildren.Remove(this);
+            foreach (var child in _playedChildren) child.Play(withChildren: false);
         }
         if (_emitting) return;
         _playing = true;
@@ -143,8 +142,13 @@ public sealed class ParticleSystem : Component, IDrawListed
     {
         _playOnEnablePending = false;
         if (withChildren)
-            foreach (var child in GameObject.GetComponentsInChildren<ParticleSystem>())
+        {
+            _scratch.Clear();
+            GameObject.GetComponentsInChildren(_scratch);
+            foreach (var child in _scratch)
                 if (child != this) child.Stop(withChildren: false, clear);
+            _scratch.Clear();
+        }
         _emitting = false;
         if (clear) _count = 0;
         if (_playing && clear) FinishIfDone();
@@ -176,7 +180,8 @@ public sealed class ParticleSystem : Component, IDrawListed
             if (PlayOnAwake && !_playing) Play();
         }
         if (!_playing) return;
-        float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        var clock = Engine.Clock;
+        float dt = UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
         Simulate(dt);
         FinishIfDone();
     }

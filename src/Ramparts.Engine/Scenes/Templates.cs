@@ -21,13 +21,17 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>The engine whose registry holds the template; a template made by hand builds in the calling thread's engine.</summary>
+    internal GameEngine? Engine { get; init; }
+    GameEngine Home => Engine ?? GameEngine.Current;
+
     /// <summary>An inert copy for inspection: never created, never active, not in any open scene.</summary>
     public GameObject Prototype
     {
         get
         {
             if (EngineObject.Alive(_prototype)) return _prototype!;
-            var engine = GameEngine.Current;
+            var engine = Home;
             var scenes = engine.Scenes;
             var previous = scenes.CreationScene;
             scenes.CreationScene = scenes.TemplateScene;
@@ -54,7 +58,7 @@ public sealed class Template
 
     GameObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        using (GameEngine.Current.Lifecycle.BeginConstruction())
+        using (Home.Lifecycle.BeginConstruction())
         {
             var go = _build();
             if (parent != null) go.Transform.SetParent(parent, worldPositionStays: false);
@@ -80,7 +84,7 @@ public sealed class TemplateRegistry
 
     public Template Register(string name, Func<GameObject> build)
     {
-        var t = new Template(name, build);
+        var t = new Template(name, build) { Engine = _engine };
         _templates[name] = t;
         return t;
     }

@@ -84,14 +84,20 @@ public abstract class Tween
         if (Parent == null) Paused = false;
     }
 
-    /// <summary>Plays again from the start (with its delay); useful for tweens kept with <c>SetAutoKill(false)</c>.</summary>
+    /// <summary>
+    /// Plays again from the start (with its delay) as if just made: its start value is shown at once and read
+    /// again when it starts (a value given with <c>From</c> stays), and its time counts from the next frame.
+    /// For tweens kept with <c>SetAutoKill(false)</c>, so that a repeated effect allocates nothing.
+    /// </summary>
     public void Restart()
     {
         if (Killed || Parent != null) return;
+        if (Started) Goto(0, callbacks: false);
+        Started = false;
         Paused = false;
         Finished = false;
-        if (Started) Goto(0, callbacks: false);
         Position = 0;
+        if (Runner != null) CreatedFrame = Runner.Frame;
     }
 
     // ---- timeline ------------------------------------------------------------------------

@@ -83,7 +83,7 @@ public static class TweenExtensions
         Punch(PunchKind.Rotation, t, punch, duration, vibrato, elasticity);
 
     static PunchTween Punch(PunchKind kind, Transform t, Vector3 punch, float duration, int vibrato, float elasticity) =>
-        GameEngine.Current.TweenRunner.Add(new PunchTween(kind, t, punch, duration, vibrato, elasticity));
+        t.Engine.TweenRunner.Add(new PunchTween(kind, t, punch, duration, vibrato, elasticity));
 
     // ---- interface rectangles ------------------------------------------------------------
 

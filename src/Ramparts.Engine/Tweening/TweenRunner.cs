@@ -1,7 +1,7 @@
 namespace Ramparts.Engine;
 
 /// <summary>
-/// The engine's running tweens, advanced once a frame through <see cref="GameEngine.TweenStep"/>.
+/// The engine's running tweens, advanced once a frame (frame step 9).
 /// One per engine, so a new engine starts with none. Tweens advance in creation order; a tween
 /// created during a frame first advances in the next frame, so its time runs from its creation.
 /// </summary>
@@ -10,11 +10,9 @@ public sealed class TweenRunner
     readonly GameEngine _engine;
     readonly List<Tween> _tweens = new(256);
 
-    internal TweenRunner(GameEngine engine)
-    {
-        _engine = engine;
-        engine.TweenStep = Step;
-    }
+    internal TweenRunner(GameEngine engine) => _engine = engine;
+
+    internal int Frame => _engine.Clock.FrameCount;
 
     /// <summary>The ease of tweens that set none (sequences excepted, which play linearly).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -34,7 +32,7 @@ public sealed class TweenRunner
     internal T Add<T>(T tween) where T : Tween
     {
         tween.Runner = this;
-        tween.CreatedFrame = _engine.Clock.FrameCount;
+        tween.CreatedFrame = Frame;
         if (tween is not Sequence and not PunchTween) tween.EaseType = DefaultEase;
         _tweens.Add(tween);
         return tween;

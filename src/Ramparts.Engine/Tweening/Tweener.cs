@@ -12,13 +12,14 @@ public sealed class Tweener<T> : Tween where T : struct
     readonly Action<T> _setter;
     readonly ITweenMath<T> _math;
     T _start, _end;
+    readonly T _to;
     bool _hasFrom;
 
     internal Tweener(Func<T>? getter, Action<T> setter, T to, float duration)
     {
         _getter = getter;
         _setter = setter;
-        _end = to;
+        _end = _to = to;
         _math = TweenMath.For<T>();
         DurationSeconds = ValidDuration(duration);
     }
@@ -47,7 +48,7 @@ public sealed class Tweener<T> : Tween where T : struct
     private protected override void Startup()
     {
         if (!_hasFrom && _getter != null) _start = _getter();
-        if (Relative) _end = _math.Add(_start, _end);
+        _end = Relative ? _math.Add(_start, _to) : _to;
     }
 
     private protected override void ApplyEased(float eased, int offsetLoops) => _setter(_math.Lerp(_start, _end, offsetLoops + eased));

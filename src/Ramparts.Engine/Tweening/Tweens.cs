@@ -11,6 +11,9 @@ public static class Tweens
 {
     static TweenRunner Runner => GameEngine.Current.TweenRunner;
 
+    /// <summary>The runner of the target's engine: a tween of a scene object runs where the object lives.</summary>
+    internal static TweenRunner RunnerOf(object? target) => (target as EngineObject)?.OwnerEngine?.TweenRunner ?? Runner;
+
     /// <summary>Ease of every tween that sets none; <see cref="Ease.OutQuad"/> unless changed. Per engine.</summary>
     public static Ease DefaultEase
     {
@@ -39,13 +42,13 @@ public static class Tweens
     public static Sequence Sequence() => Runner.Add(new Sequence());
 
     /// <summary>Kills every tween of <paramref name="target"/> (for a scene object also those of its components). With <paramref name="complete"/> each first jumps to its end and fires its completion callback; without, nothing fires.</summary>
-    public static int Kill(object target, bool complete = false) => target == null ? 0 : Runner.Kill(target, complete);
+    public static int Kill(object target, bool complete = false) => target == null ? 0 : RunnerOf(target).Kill(target, complete);
 
     /// <summary>Jumps every tween of <paramref name="target"/> to its end, firing completion callbacks.</summary>
-    public static int Complete(object target) => target == null ? 0 : Runner.Complete(target);
+    public static int Complete(object target) => target == null ? 0 : RunnerOf(target).Complete(target);
 
     /// <summary>Whether <paramref name="target"/> has a tween that is running, waiting or paused.</summary>
-    public static bool IsTweening(object target) => target != null && Runner.IsTweening(target);
+    public static bool IsTweening(object target) => target != null && RunnerOf(target).IsTweening(target);
 
     public static void KillAll(bool complete = false) => Runner.KillAll(complete);
 
@@ -53,7 +56,7 @@ public static class Tweens
     {
         var t = new Tweener<T>(getter, setter, to, duration);
         t.SetTargetObject(target);
-        return Runner.Add(t);
+        return RunnerOf(target).Add(t);
     }
 }
 

@@ -23,18 +23,19 @@ public sealed class Canvas : Component
 
     protected internal override void Awake()
     {
-        GameEngine.Current.Canvases.Add(this);
+        Engine.Canvases.Add(this);
         Layout();
     }
 
-    protected internal override void OnDestroy() => GameEngine.Current.Canvases.Remove(this);
+    protected internal override void OnDestroy() => Engine.Canvases.Remove(this);
 
     /// <summary>Fits the root rectangle to the screen; called each frame before presses are handled.</summary>
     internal void Layout()
     {
         if (Transform is not RectTransform rect || rect.Parent != null) return;
         var scaler = GetComponent<CanvasScaler>();
-        float w = Screen.Width, h = Screen.Height;
+        var display = Engine.Display;
+        float w = display.Width, h = display.Height;
         ScaleFactor = scaler?.ScaleFactorFor(w, h) ?? 1f;
         var size = new Vector2(w, h) / ScaleFactor;
         if (rect.RootSize != size || rect.LocalScale.X != ScaleFactor)

@@ -31,7 +31,7 @@ public sealed class UiEvent
         foreach (var l in _listeners.ToArray())
         {
             try { l(); }
-            catch (Exception e) { GameEngine.Current.Log.Exception(e, null); }
+            catch (Exception e) { Debug.LogException(e); }
         }
     }
 }
@@ -49,7 +49,7 @@ public sealed class UiEvent<T>
         foreach (var l in _listeners.ToArray())
         {
             try { l(value); }
-            catch (Exception e) { GameEngine.Current.Log.Exception(e, null); }
+            catch (Exception e) { Debug.LogException(e); }
         }
     }
 }

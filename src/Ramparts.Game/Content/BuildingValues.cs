@@ -7,25 +7,30 @@ namespace Ramparts.Game.Content;
 public sealed record BuildingValues(string Id, string Name, string Description, float HitPoints, Vector2Int Footprint, Vector2Int CardCount);
 
 /// <summary>
-/// Reads the buildings' designer values. Every field is checked on its own: a missing or bad one
-/// is reported with the file and the field and replaced by the built-in value; a file that cannot
-/// be read at all leaves every building at its built-in values.
+/// Reads the buildings' designer values from content/buildings.json, the one place they are
+/// written. The game carries the file it was built with inside its assembly: those are the
+/// built-in values. The copy beside the binaries is read at start, so values can be tuned without
+/// a rebuild; every field of it is checked on its own, and a missing or bad one is reported with
+/// the file and the field and keeps its built-in value. A copy that cannot be read at all leaves
+/// every building at its built-in values.
 /// </summary>
 public static class BuildingValuesFile
 {
     public const string FileName = "buildings.json";
+    /// <summary>Name of the built-in copy among the assembly's resources.</summary>
+    internal const string ResourceName = "content/" + FileName;
 
     public const string MainCastle = "MainCastle";
     public const string Wall = "Wall";
     public const string ArcherTower = "ArcherTower";
 
-    /// <summary>The values the game ships with, in database order (the castle first, then the card kinds).</summary>
-    public static readonly IReadOnlyList<BuildingValues> Defaults = new[]
-    {
-        new BuildingValues(MainCastle, "Main Castle", "The heart of your base. Sends out troops; if it falls, the level is lost.", 600f, new Vector2Int(2, 2), new Vector2Int(1, 1)),
-        new BuildingValues(Wall, "Wall", "Blocks the way of enemy troops.", 220f, new Vector2Int(1, 1), new Vector2Int(3, 5)),
-        new BuildingValues(ArcherTower, "Archer Tower", "Shoots fast arrows at enemies in range.", 150f, new Vector2Int(1, 1), new Vector2Int(1, 2)),
-    };
+    /// <summary>The kinds the game has code for: their looks and places in the catalog.</summary>
+    static readonly string[] Kinds = { MainCastle, Wall, ArcherTower };
+
+    static readonly Lazy<IReadOnlyList<BuildingValues>> builtIn = new(() => ReadBuiltIn(BuiltInText()));
+
+    /// <summary>The values the game was built with, in the file's order (the castle first, then the card kinds).</summary>
+    public static IReadOnlyList<BuildingValues> Defaults => builtIn.Value;
 
     /// <summary>Where the game reads the file: the content folder next to the game's binaries.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -42,94 +47,151 @@ public static class BuildingValuesFile
             log.Warning($"{shown} cannot be read ({e.Message}); every building keeps its built-in values.");
             return result;
         }
+        var entries = Entries(text, shown, log.Warning, "; every building keeps its built-in values");
+        if (entries == null) return result;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (entry, where) in entries)
+        {
+            if (Id(entry, where, log.Warning, "; the entry is skipped") is not { } id) continue;
+            if (!result.TryGetValue(id, out var values))
+            {
+                log.Warning($"{where}.id \"{id}\" is no building the game knows; the entry is skipped.");
+                continue;
+            }
+            if (!seen.Add(id))
+            {
+                log.Warning($"{where}.id \"{id}\" is listed twice; the later entry is skipped.");
+                continue;
+            }
+            result[id] = new Fields(entry, $"{where} ({id})", log.Warning, complete: false).Read(values);
+        }
+        foreach (var d in Defaults)
+            if (!seen.Contains(d.Id)) log.Warning($"{shown} has no entry for {d.Id}; it keeps its built-in values.");
+        return result;
+    }
+
+    /// <summary>
+    /// The built-in values from the text of the built-in file, which must give every field of every
+    /// kind the game has code for. A fault there is the build's, so it stops the game with the
+    /// faults listed; the tests read the shipped file through here.
+    /// </summary>
+    internal static IReadOnlyList<BuildingValues> ReadBuiltIn(string text)
+    {
+        const string shown = "built-in " + ResourceName;
+        var problems = new List<string>();
+        var result = new List<BuildingValues>();
+        foreach (var (entry, where) in Entries(text, shown, problems.Add, "") ?? [])
+        {
+            if (Id(entry, where, problems.Add, "") is not { } id) continue;
+            if (result.Any(v => v.Id == id)) problems.Add($"{where}.id \"{id}\" is listed twice.");
+            else result.Add(new Fields(entry, $"{where} ({id})", problems.Add, complete: true).Read(new BuildingValues(id, "", "", 0f, default, default)));
+        }
+        foreach (var kind in Kinds)
+            if (result.All(v => v.Id != kind)) problems.Add($"{shown} has no entry for {kind}.");
+        if (problems.Count > 0)
+            throw new InvalidDataException($"The game was built with a damaged {FileName}: {string.Join(" ", problems)}");
+        return result;
+    }
+
+    static string BuiltInText()
+    {
+        using var stream = typeof(BuildingValuesFile).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidDataException($"The game was built without {ResourceName}.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The entries of the file's "buildings" list, each with where it is for messages; null (reported) when there is no such list.</summary>
+    static List<(JsonElement Entry, string Where)>? Entries(string text, string shown, Action<string> report, string consequence)
+    {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
         catch (JsonException e)
         {
-            log.Warning($"{shown} is not valid JSON ({e.Message}); every building keeps its built-in values.");
-            return result;
+            report($"{shown} is not valid JSON ({e.Message}){consequence}.");
+            return null;
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("buildings", out var list) || list.ValueKind != JsonValueKind.Array)
             {
-                log.Warning($"{shown}: field \"buildings\" must be a list of buildings; every building keeps its built-in values.");
-                return result;
+                report($"{shown}: field \"buildings\" must be a list of buildings{consequence}.");
+                return null;
             }
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            int index = 0;
-            foreach (var entry in list.EnumerateArray())
+            // Cloned so that the entries outlive the document.
+            return list.EnumerateArray().Select((e, i) => (e.Clone(), $"{shown}: buildings[{i}]")).ToList();
+        }
+    }
+
+    static string? Id(JsonElement entry, string where, Action<string> report, string consequence)
+    {
+        if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
+            return id.GetString()!;
+        report($"{where}.id is missing{consequence}.");
+        return null;
+    }
+
+    /// <summary>
+    /// Reads the fields of one entry over <c>fallback</c>, checking each on its own. In the
+    /// outside file a missing field keeps its built-in value silently and a bad one with a report;
+    /// in the built-in file (<paramref name="complete"/>) every field must be there and good.
+    /// </summary>
+    readonly struct Fields(JsonElement entry, string where, Action<string> report, bool complete)
+    {
+        public BuildingValues Read(BuildingValues d)
+        {
+            string name = Text("name", d.Name);
+            string description = Text("description", d.Description);
+            float hitPoints = d.HitPoints;
+            if (Field("hitPoints", out var hp))
             {
-                string where = $"{shown}: buildings[{index++}]";
-                if (entry.ValueKind != JsonValueKind.Object
-                    || !entry.TryGetProperty("id", out var idElement) || idElement.ValueKind != JsonValueKind.String)
-                {
-                    log.Warning($"{where}.id is missing; the entry is skipped.");
-                    continue;
-                }
-                string id = idElement.GetString()!;
-                if (!result.TryGetValue(id, out var builtIn))
-                {
-                    log.Warning($"{where}.id \"{id}\" is no building the game knows; the entry is skipped.");
-                    continue;
-                }
-                if (!seen.Add(id))
-                {
-                    log.Warning($"{where}.id \"{id}\" is listed twice; the later entry is skipped.");
-                    continue;
-                }
-                result[id] = Read(entry, builtIn, $"{where} ({id})", log);
+                if (hp.ValueKind == JsonValueKind.Number && hp.TryGetSingle(out var v) && float.IsFinite(v) && v > 0f) hitPoints = v;
+                else Bad("hitPoints must be a number above 0", $"{d.HitPoints}");
             }
-            foreach (var d in Defaults)
-                if (!seen.Contains(d.Id)) log.Warning($"{shown} has no entry for {d.Id}; it keeps its built-in values.");
+            var footprint = Pair("footprint", d.Footprint, min: 1);
+            var cards = Pair("cardCount", d.CardCount, min: 0);
+            if (cards.X > cards.Y)
+            {
+                Bad($"cardCount runs from {cards.X} down to {cards.Y}", $"{d.CardCount.X} to {d.CardCount.Y}");
+                cards = d.CardCount;
+            }
+            return d with { Name = name, Description = description, HitPoints = hitPoints, Footprint = footprint, CardCount = cards };
         }
-        return result;
-    }
 
-    static BuildingValues Read(JsonElement e, BuildingValues d, string where, Log log)
-    {
-        string name = Text(e, "name", d.Name, where, log);
-        string description = Text(e, "description", d.Description, where, log);
-        float hitPoints = d.HitPoints;
-        if (Field(e, "hitPoints", out var hp))
+        bool Field(string field, out JsonElement value)
         {
-            if (hp.ValueKind == JsonValueKind.Number && hp.TryGetSingle(out var v) && float.IsFinite(v) && v > 0f) hitPoints = v;
-            else log.Warning($"{where}.hitPoints must be a number above 0; the built-in {d.HitPoints} is used.");
+            if (entry.TryGetProperty(field, out value) && value.ValueKind != JsonValueKind.Null) return true;
+            if (complete) report($"{where}.{field} is missing.");
+            return false;
         }
-        var footprint = Pair(e, "footprint", d.Footprint, min: 1, where, log);
-        var cards = Pair(e, "cardCount", d.CardCount, min: 0, where, log);
-        if (cards.X > cards.Y)
+
+        /// <summary>Reports a bad field: "where.field problem; the built-in X is used." (without the fallback in the built-in file).</summary>
+        void Bad(string problem, string fallback) =>
+            report(complete ? $"{where}.{problem}." : $"{where}.{problem}; the built-in {fallback} is used.");
+
+        string Text(string field, string fallback)
         {
-            log.Warning($"{where}.cardCount runs from {cards.X} down to {cards.Y}; the built-in {d.CardCount.X} to {d.CardCount.Y} is used.");
-            cards = d.CardCount;
+            if (!Field(field, out var v)) return fallback;
+            if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
+            Bad($"{field} must be a text", $"\"{fallback}\"");
+            return fallback;
         }
-        return d with { Name = name, Description = description, HitPoints = hitPoints, Footprint = footprint, CardCount = cards };
-    }
 
-    static bool Field(JsonElement e, string field, out JsonElement value) => e.TryGetProperty(field, out value) && value.ValueKind != JsonValueKind.Null;
+        Vector2Int Pair(string field, Vector2Int fallback, int min)
+        {
+            if (!Field(field, out var v)) return fallback;
+            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2
+                && Whole(v[0], out int x) && Whole(v[1], out int y) && x >= min && y >= min && x <= 64 && y <= 64)
+                return new Vector2Int(x, y);
+            Bad($"{field} must be two whole numbers from {min} to 64, as [x, y]", $"[{fallback.X}, {fallback.Y}]");
+            return fallback;
+        }
 
-    static string Text(JsonElement e, string field, string fallback, string where, Log log)
-    {
-        if (!Field(e, field, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
-        log.Warning($"{where}.{field} must be a text; the built-in \"{fallback}\" is used.");
-        return fallback;
-    }
-
-    static bool Whole(JsonElement e, out int value)
-    {
-        value = 0;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
-    }
-
-    static Vector2Int Pair(JsonElement e, string field, Vector2Int fallback, int min, string where, Log log)
-    {
-        if (!Field(e, field, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2
-            && Whole(v[0], out int x) && Whole(v[1], out int y) && x >= min && y >= min && x <= 64 && y <= 64)
-            return new Vector2Int(x, y);
-        log.Warning($"{where}.{field} must be two whole numbers from {min} to 64, as [x, y]; the built-in [{fallback.X}, {fallback.Y}] is used.");
-        return fallback;
+        static bool Whole(JsonElement e, out int value)
+        {
+            value = 0;
+            return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+        }
     }
 }

@@ -49,7 +49,7 @@ public static class CrowdScene
         groundRenderer.Mesh = Meshes.Cube;
         groundRenderer.SharedMaterial = new Material(color: Palette.Grass) { Name = "Grass" };
 
-        var barMaterial = new Material(HealthBarShader.Name, new Color(0.35f, 0.85f, 0.3f)) { Name = "Health Bar", RenderQueue = HealthBarShader.RenderQueue };
+        var barMaterial = HealthBarShader.CreateMaterial();
         // Turned up towards the camera.
         var barFacing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch - MathF.PI / 2f);
         var kinds = Enum.GetValues<FigureKind>();

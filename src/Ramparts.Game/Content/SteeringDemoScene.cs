@@ -27,19 +27,9 @@ public sealed record SteeringDemoSettings
 public static class SteeringDemoScene
 {
     public const string SceneName = "Steering Demo";
-    public const int ObstacleLayer = 8;
-    public const int CharacterLayer = 9;
     public const float FieldRadius = 12f;
     public const float BeaconRing = 16f;
     public const float SpawnRing = 19f;
-
-    static readonly Color ObstacleColor = new(0.55f, 0.52f, 0.5f);
-    static readonly Color BeaconColor = new(1f, 0.79f, 0f);
-    static readonly Color[] CharacterColors =
-    {
-        new(0.9f, 0.3f, 0.3f), new(0.3f, 0.5f, 0.95f), new(0.95f, 0.6f, 0.2f), new(0.6f, 0.35f, 0.85f),
-        new(0.2f, 0.8f, 0.75f), new(0.95f, 0.45f, 0.7f), new(0.5f, 0.8f, 0.25f), new(0.95f, 0.95f, 0.95f),
-    };
 
     public static void Register(GameEngine engine, int buildIndex) =>
         engine.Scenes.Register(buildIndex, SceneName, () => Build(new SteeringDemoSettings()));
@@ -57,9 +47,9 @@ public static class SteeringDemoScene
         system.castsPerCharacter = 7;
         system.angleSpan = 90f;
         system.castRadius = 0.3f;
-        system.obstacleMask = 1 << ObstacleLayer;
+        system.obstacleMask = GameLayers.ObstacleMask;
 
-        var obstacleMaterial = new Material(color: ObstacleColor) { Name = "Obstacle" };
+        var obstacleMaterial = new Material(color: Palette.DemoObstacle) { Name = "Obstacle" };
         var placed = new List<(Vector2 At, float Radius)>();
         var obstacles = new GameObject("Obstacles");
         for (int i = 0, tries = 0; i < settings.Obstacles && tries < settings.Obstacles * 50; tries++)
@@ -72,7 +62,7 @@ public static class SteeringDemoScene
             // Keep lanes open between boxes so the field can be crossed.
             if (placed.Any(p => Vector2.Distance(p.At, at) < p.Radius + footprint + 0.9f)) continue;
             placed.Add((at, footprint));
-            var box = new GameObject("Obstacle " + i) { Layer = ObstacleLayer };
+            var box = new GameObject("Obstacle " + i) { Layer = GameLayers.Obstacle };
             box.Transform.SetParent(obstacles.Transform, worldPositionStays: false);
             box.Transform.Position = new Vector3(at.X, size.Y * 0.5f, at.Y);
             box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * MathF.PI);
@@ -82,12 +72,12 @@ public static class SteeringDemoScene
             i++;
         }
 
-        var beaconMaterial = new Material(color: BeaconColor) { Name = "Beacon" };
+        var beaconMaterial = new Material(color: Palette.DemoBeacon) { Name = "Beacon" };
         var beacons = new SteeringDemoBeacon[Math.Max(1, settings.Beacons)];
         for (int i = 0; i < beacons.Length; i++)
         {
             float angle = MathF.Tau * i / beacons.Length;
-            var go = new GameObject("Beacon " + i) { Layer = ObstacleLayer };
+            var go = new GameObject("Beacon " + i) { Layer = GameLayers.Obstacle };
             go.Transform.Position = new Vector3(MathF.Cos(angle) * BeaconRing, 1f, MathF.Sin(angle) * BeaconRing);
             go.Transform.LocalScale = new Vector3(1f, 2f, 1f);
             go.AddComponent<BoxColliderComponent>();
@@ -104,7 +94,7 @@ public static class SteeringDemoScene
             int beacon = (int)MathF.Round((angle / MathF.Tau + 0.5f) * beacons.Length + (rng.NextSingle() - 0.5f) * 2f);
             beacon = ((beacon % beacons.Length) + beacons.Length) % beacons.Length;
 
-            var go = new GameObject("Character " + i) { Layer = CharacterLayer };
+            var go = new GameObject("Character " + i) { Layer = GameLayers.Character };
             go.Transform.SetParent(characters.Transform, worldPositionStays: false);
             go.Transform.Position = new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
             var body = go.AddComponent<RigidbodyComponent>();
@@ -113,7 +103,7 @@ public static class SteeringDemoScene
             go.GetComponent<SphereColliderComponent>()!.Center = new Vector3(0f, 0.5f, 0f);
 
             // Dressed in the colour of the beacon it heads for first.
-            var colors = Figures.DefaultColors(FigureKind.Swordsman) with { Cloth = CharacterColors[beacon % CharacterColors.Length] };
+            var colors = Figures.DefaultColors(FigureKind.Swordsman) with { Cloth = Palette.DemoWalkers[beacon % Palette.DemoWalkers.Count] };
             var figure = Figures.Add(go, FigureKind.Swordsman, colors);
 
             var walker = go.AddComponent<SteeringDemoWalker>();
@@ -138,10 +128,7 @@ public static class SteeringDemoScene
 
     static void BuildGround()
     {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
-        ground.Transform.LocalScale = new Vector3(50f, 0.2f, 50f);
-        AddMesh(ground, Meshes.Cube, new Material(color: Palette.Grass) { Name = "Grass" });
+        GroundLooks.Ground(new GameObject("Ground"), 50f);
     }
 
     static void AddMesh(GameObject go, Mesh mesh, Material material)

@@ -184,11 +184,46 @@ public sealed class JobSystemTests : IDisposable
         }
         for (int i = 0; i < 200; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, Allocations.Of(() => { for (int i = 0; i < 500; i++) Frame(); }));
+    }
 
-        Assert.Equal(0, allocated);
+    /// <summary>Writes what the running thread has allocated so far (and which thread it is) into its slot.</summary>
+    private struct AllocationProbe : IJob
+    {
+        public long[] Bytes;
+        public int[] Threads;
+        public int Slot;
+        public void Execute()
+        {
+            Bytes[Slot] = GC.GetAllocatedBytesForCurrentThread();
+            Threads[Slot] = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    [Fact]
+    public void A_worker_finishing_its_first_job_allocates_nothing()
+    {
+        // Under load a worker may finish its first job only after many frames: that must not allocate then.
+        // The least of a few fresh systems, as a collection for a test alongside may book bytes on any thread.
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            using var single = JobSystem.Create(1);
+            var bytes = new long[2];
+            var threads = new int[2];
+            for (int slot = 0; slot < 2; slot++)
+            {
+                var probe = new AllocationProbe { Bytes = bytes, Threads = threads, Slot = slot };
+                JobHandle h = single.Schedule(ref probe);
+                // Poll rather than Complete, which would run the job on this thread.
+                var spin = new SpinWait();
+                while (!h.IsCompleted) spin.SpinOnce(sleep1Threshold: -1);
+            }
+            Assert.Equal(threads[0], threads[1]);
+            Assert.NotEqual(Environment.CurrentManagedThreadId, threads[0]);
+            least = Math.Min(least, bytes[1] - bytes[0]); // between the two: finishing the first job
+        }
+        Assert.Equal(0, least);
     }
 
     [Fact]

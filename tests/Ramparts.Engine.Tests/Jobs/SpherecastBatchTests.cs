@@ -59,9 +59,9 @@ public class SpherecastBatchTests
         var results = new RaycastHit[commands.Length];
         for (int i = 0; i < 50; i++) SpherecastBatch.Schedule(jobs, world, commands, results, 32).Complete();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) SpherecastBatch.Schedule(jobs, world, commands, results, 32).Complete();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 200; i++) SpherecastBatch.Schedule(jobs, world, commands, results, 32).Complete();
+        }));
     }
 }

@@ -71,7 +71,7 @@ public sealed class PhysicsComponentTests : IDisposable
         child.Transform.SetParent(parent.Transform);
         child.AddComponent<BoxColliderComponent>();
         Physics3D.SyncTransforms();
-        Assert.Empty(_host.Engine.PhysicsMoved);
+        Assert.Empty(_host.Engine.PhysicsBridge.Moved);
 
         // The parent moves twice with nobody reading the pose in between.
         parent.Transform.Position = new Vector3(3, 0, 0);
@@ -83,6 +83,31 @@ public sealed class PhysicsComponentTests : IDisposable
         Assert.False(RayDown(new Vector3(6, 0, 0), out _));
         child.GetComponent<BoxColliderComponent>()!.IsTrigger = true;
         Assert.False(RayDown(new Vector3(6, 0, 0), out _, PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore));
+    }
+
+    [Fact]
+    public void An_object_whose_shapes_are_all_off_is_not_watched_and_is_watched_again_when_one_comes_back()
+    {
+        var go = new GameObject("crate");
+        var box = go.AddComponent<BoxColliderComponent>();
+        var sphere = go.AddComponent<SphereColliderComponent>();
+        var link = go.Transform.Observer;
+        Assert.NotNull(link);
+
+        box.Enabled = false;
+        Assert.Same(link, go.Transform.Observer);
+        sphere.Enabled = false;
+        Assert.Null(go.Transform.Observer);
+        go.Transform.Position = new Vector3(4, 0, 0);
+        Assert.Empty(_host.Engine.PhysicsBridge.Moved);
+
+        // Back on, the object keeps its link (nothing is allocated) and its moves reach the shape again.
+        sphere.Enabled = true;
+        Assert.Same(link, go.Transform.Observer);
+        go.Transform.Position = new Vector3(8, 0, 0);
+        Assert.True(RayDown(new Vector3(8, 0, 0), out var hit));
+        Assert.Same(sphere.Collider, hit.Collider);
+        Assert.False(RayDown(new Vector3(4, 0, 0), out _));
     }
 
     [Fact]

@@ -76,21 +76,22 @@ public sealed class DrawViewTests : IDisposable
             if (i % 10 == 0) Make<MeshRenderer>("gone" + i).Enabled = false;
         }
         Make<Camera>("camera");
-        var view = _host.Engine.DrawView;
-        view.Prepare();
+        _host.Engine.DrawView.Prepare();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int seen = 0;
-        for (int frame = 0; frame < 10; frame++)
+        long allocated = Allocations.Of(() =>
         {
-            view = _host.Engine.DrawView;
-            view.Prepare();
-            foreach (var camera in view.Cameras) seen += camera.Depth + 1;
-            foreach (var mesh in view.Meshes) seen += mesh.Mesh!.Indices.Length > 0 ? 1 : 0;
-            foreach (var sprite in view.Sprites) seen++;
-            foreach (var item in view.CanvasItems) seen += item.Alpha > 0f ? 1 : 0;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            seen = 0;
+            for (int frame = 0; frame < 10; frame++)
+            {
+                var view = _host.Engine.DrawView;
+                view.Prepare();
+                foreach (var camera in view.Cameras) seen += camera.Depth + 1;
+                foreach (var mesh in view.Meshes) seen += mesh.Mesh!.Indices.Length > 0 ? 1 : 0;
+                foreach (var sprite in view.Sprites) seen++;
+                foreach (var item in view.CanvasItems) seen += item.Alpha > 0f ? 1 : 0;
+            }
+        });
         Assert.Equal(10 * (1 + 50 + 50 + 1), seen);
         Assert.Equal(0, allocated);
     }

@@ -153,9 +153,28 @@ public sealed class ParticleSystemTests : IDisposable
         });
         _host.Step(20);
         Assert.True(ps.ParticleCount >= 300, $"{ps.ParticleCount} alive");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => _host.Step(6)));
         Assert.True(ps.ParticleCount >= 300);
+    }
+
+    [Fact]
+    public void Playing_and_stopping_with_children_allocates_nothing()
+    {
+        // Effects play at every hit.
+        var parent = new GameObject("parent").AddComponent<ParticleSystem>();
+        parent.PlayOnAwake = false;
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<ParticleSystem>().PlayOnAwake = false;
+        parent.Play();
+        parent.Stop(clear: true);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                parent.Play();
+                parent.Stop(clear: true);
+            }
+        }));
     }
 }

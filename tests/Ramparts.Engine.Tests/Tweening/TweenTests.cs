@@ -131,6 +131,49 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(Vector3.One, t.LocalScale);
     }
 
+    [Fact]
+    public void A_kept_tween_restarted_plays_again_as_if_new_without_allocating()
+    {
+        var t = NewTransform();
+        int completed = 0;
+        var grow = t.TweenScale(2f, 0.5f).From(0f).SetEase(Ease.Linear).SetAutoKill(false).OnComplete(() => completed++);
+        var slide = t.TweenLocalMoveX(1f, 0.5f).SetEase(Ease.Linear).SetRelative().SetAutoKill(false);
+        Seconds(1f);
+        Assert.Equal(new Vector3(2f), t.LocalScale);
+        Assert.Equal(1f, t.LocalPosition.X);
+
+        long allocated = Allocations.Of(() =>
+        {
+            grow.Restart();
+            slide.Restart();
+        });
+        Assert.Equal(Vector3.Zero, t.LocalScale);        // its From value, at once
+        Assert.Equal(0f, t.LocalPosition.X);             // its start shown again
+        t.LocalPosition = new Vector3(5f, 0, 0);         // moved before it starts again: it slides on from here
+        _host.Step();                                    // counted from the restart: one frame in, not two
+        Assert.Equal(2f / 32f, t.LocalScale.X, 5);
+        Seconds(0.5f);
+        Assert.Equal(new Vector3(2f), t.LocalScale);
+        Assert.Equal(6f, t.LocalPosition.X, 5);          // relative to its new start, added once
+        Assert.Equal(2, completed);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_punch_restarted_mid_swing_rests_where_it_rested()
+    {
+        var t = NewTransform();
+        var punch = t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0).SetAutoKill(false);
+        Seconds(0.25f);
+        Assert.True(t.LocalScale.Z > 1.5f);
+        punch.Restart();
+        Assert.Equal(Vector3.One, t.LocalScale);
+        Seconds(0.25f);
+        Assert.True(t.LocalScale.Z > 1.5f);
+        Seconds(0.5f);
+        Assert.Equal(Vector3.One, t.LocalScale);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -282,9 +325,7 @@ public sealed class TweenTests : IDisposable
             }
         }
         _host.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => _host.Step(120));
         Assert.Equal(1000, Tweens.ActiveCount);
         Assert.Equal(0, allocated);
     }

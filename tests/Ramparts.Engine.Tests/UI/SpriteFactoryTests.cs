@@ -9,20 +9,15 @@ public sealed class SpriteFactoryTests
     static Sprite Make(string name) => name switch
     {
         "Circle" => SpriteFactory.Circle(48),
-        "Heart" => SpriteFactory.Heart(48), "Star" => SpriteFactory.Star(48), "Triangle" => SpriteFactory.Triangle(48),
-        "Ring" => SpriteFactory.Ring(48, 6), "Check" => SpriteFactory.Check(48), "Cross" => SpriteFactory.Cross(48),
+        "Ring" => SpriteFactory.Ring(48, 6),
         "SoftCircle" => SpriteFactory.SoftCircle(48),
         _ => throw new ArgumentException(name),
     };
 
     [Theory]
     [InlineData("Circle", true)]
-    [InlineData("Heart", true)]
-    [InlineData("Star", true)]
-    [InlineData("Triangle", true)]
     [InlineData("SoftCircle", true)]
     [InlineData("Ring", false)]
-    [InlineData("Check", false)]
     public void Shapes_fill_their_middle_leave_corners_clear_and_have_smooth_edges(string name, bool solidCentre)
     {
         var s = Make(name);

@@ -22,6 +22,9 @@ public sealed class BuildingValuesTests : IDisposable
     {
         var values = BuildingValuesFile.Load(BuildingValuesFile.DefaultPath, _game.Engine.Log);
         Assert.Empty(_game.Warnings);
+        // The copy beside the binaries and the one built in are the same file.
+        Assert.Equal(BuildingValuesFile.Defaults, BuildingValuesFile.Defaults.Select(d => values[d.Id]));
+        Assert.Equal(new[] { BuildingValuesFile.MainCastle, BuildingValuesFile.Wall, BuildingValuesFile.ArcherTower }, BuildingValuesFile.Defaults.Select(d => d.Id));
         Assert.Equal(new Vector2Int(2, 2), values[BuildingValuesFile.MainCastle].Footprint);
         Assert.Equal(new Vector2Int(3, 5), values[BuildingValuesFile.Wall].CardCount);
 
@@ -75,6 +78,30 @@ public sealed class BuildingValuesTests : IDisposable
         var values = LoadText(text);
         Assert.Contains(_game.Warnings, w => w.Contains("content/buildings.json"));
         Assert.Equal(BuildingValuesFile.Defaults, BuildingValuesFile.Defaults.Select(d => values[d.Id]));
+    }
+
+    const string Castle = """{"id":"MainCastle","name":"Main Castle","description":"Keep","hitPoints":600,"footprint":[2,2],"cardCount":[1,1]}""";
+    const string Tower = """{"id":"ArcherTower","name":"Archer Tower","description":"Shoots","hitPoints":150,"footprint":[1,1],"cardCount":[1,2]}""";
+
+    [Theory]
+    [InlineData("""{"id":"Wall","name":"Wall","description":"Blocks","footprint":[1,1],"cardCount":[3,5]}""", "buildings[1] (Wall).hitPoints is missing", true)]
+    [InlineData("""{"id":"Wall","name":"Wall","description":"Blocks","hitPoints":220,"footprint":[1,0],"cardCount":[3,5]}""", "buildings[1] (Wall).footprint must be", true)]
+    [InlineData("""{"name":"Wall"}""", "buildings[1].id is missing", false)]
+    [InlineData(Castle, "buildings[1].id \"MainCastle\" is listed twice", false)]
+    public void A_damaged_built_in_file_stops_the_game_naming_every_fault(string second, string fault, bool wallListed)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => BuildingValuesFile.ReadBuiltIn($$"""{"buildings":[{{Castle}},{{second}},{{Tower}}]}"""));
+        Assert.Contains("built-in content/buildings.json: " + fault, e.Message);
+        Assert.Equal(!wallListed, e.Message.Contains("has no entry for Wall"));
+    }
+
+    [Fact]
+    public void The_built_in_file_read_whole_gives_its_values_in_its_order()
+    {
+        var wall = """{"id":"Wall","name":"Wall","description":"Blocks","hitPoints":220,"footprint":[1,1],"cardCount":[3,5]}""";
+        var values = BuildingValuesFile.ReadBuiltIn($$"""{"buildings":[{{Tower}},{{wall}},{{Castle}}]}""");
+        Assert.Equal(new[] { BuildingValuesFile.ArcherTower, BuildingValuesFile.Wall, BuildingValuesFile.MainCastle }, values.Select(v => v.Id));
+        Assert.Equal(new BuildingValues("Wall", "Wall", "Blocks", 220f, new Vector2Int(1, 1), new Vector2Int(3, 5)), values[1]);
     }
 
     [Fact]

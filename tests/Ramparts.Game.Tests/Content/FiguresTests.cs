@@ -2,7 +2,6 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
-using HealthBarShader = Ramparts.Game.Battle.Characters.HealthBarShader;
 
 namespace Ramparts.Game.Tests.Content;
 

@@ -205,7 +205,7 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
             n_results = write,
         };
 
-        PhysicsWorld world = GameEngine.Current.Physics;
+        PhysicsWorld world = Engine.Physics;
         if (runInline)
         {
             FillPoses(0, count);
@@ -266,7 +266,7 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
             }
             catch (Exception e)
             {
-                GameEngine.Current.Log.Exception(e, behaviours[j]);
+                Engine.Log.Exception(e, behaviours[j]);
                 poses[j] = default;
                 j++;
             }
@@ -298,7 +298,7 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
             catch (Exception e)
             {
                 if (!IsAlive) return; // destroyed from inside a behaviour
-                GameEngine.Current.Log.Exception(e, behaviours[j]);
+                Engine.Log.Exception(e, behaviours[j]);
                 j++;
             }
         }

@@ -54,7 +54,7 @@ public abstract class MonoSystem<TSystem, TBehaviour, TResult> : MonoSingleton<T
     public void AddBehaviour(TBehaviour toAdd)
     {
         if (toAdd == null) return;
-        if (GameEngine.Current.App.IsDevelopmentBuild)
+        if (Engine.App.IsDevelopmentBuild)
         {
             if (behavioursToAdd.Contains(toAdd)) logger.LogError("this entity is already scheduled to be added: " + toAdd.Name);
             if (behavioursToRemove.Contains(toAdd)) logger.LogError("this entity is scheduled to be removed: " + toAdd.Name);
@@ -68,7 +68,7 @@ public abstract class MonoSystem<TSystem, TBehaviour, TResult> : MonoSingleton<T
     public void RemoveBehaviour(TBehaviour toRemove)
     {
         if (toRemove == null) return;
-        if (GameEngine.Current.App.IsDevelopmentBuild)
+        if (Engine.App.IsDevelopmentBuild)
         {
             if (behavioursToRemove.Contains(toRemove)) logger.LogError("this entity is already scheduled to be removed: " + toRemove.Name);
             if (behavioursToAdd.Contains(toRemove)) logger.LogError("this entity is scheduled to be added: " + toRemove.Name);

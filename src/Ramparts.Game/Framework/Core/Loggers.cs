@@ -9,9 +9,9 @@ public sealed class NamedLogger
 
     public NamedLogger(string name) => this.name = name ?? "";
 
-    public void Log(string msg) => GameEngine.Current.Log.Info(name + " | " + msg);
-    public void LogWarning(string msg) => GameEngine.Current.Log.Warning(name + " | " + msg);
-    public void LogError(string msg) => GameEngine.Current.Log.Error(name + " | " + msg);
+    public void Log(string msg) => Debug.Log(name + " | " + msg);
+    public void LogWarning(string msg) => Debug.LogWarning(name + " | " + msg);
+    public void LogError(string msg) => Debug.LogError(name + " | " + msg);
 }
 
 /// <summary>The silent log: framework notices that players and developers never need go here and are dropped.</summary>

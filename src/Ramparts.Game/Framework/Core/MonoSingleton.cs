@@ -3,31 +3,38 @@ using Ramparts.Engine;
 namespace Ramparts.Game.Framework.Core;
 
 /// <summary>
-/// Base of every manager that exists once: the first copy whose creation step runs registers
-/// itself as <see cref="instance"/>; a later copy is a duplicate, destroys its scene object at the
-/// end of the frame and leaves the registration alone. A destroyed registered object reads as none,
-/// so the next scene's copy takes its place.
+/// Base of every manager that exists once per engine: the first copy whose creation step runs
+/// registers itself as <see cref="instance"/>; a later copy is a duplicate, destroys its scene object
+/// at the end of the frame and leaves the registration alone. A destroyed registered object reads as
+/// none, so the next scene's copy takes its place.
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 {
-    static T? _instance;
+    /// <summary>The registration, kept per engine so that each engine has its own managers.</summary>
+    sealed class Registration { public T? Instance; }
 
-    /// <summary>The registered manager, or null when there is none or it has been destroyed.</summary>
-    public static T? instance => Alive(_instance) ? _instance : null;
+    /// <summary>The calling thread's engine's registered manager, or null when there is none or it has been destroyed.</summary>
+    public static T? instance => GameEngine.IsRunning ? Registered(GameEngine.Current) : null;
+
+    static T? Registered(GameEngine engine)
+    {
+        var registered = engine.State.Get<Registration>().Instance;
+        return Alive(registered) ? registered : null;
+    }
 
     /// <summary>Subclasses with creation work call this first, then test <see cref="IsStray"/>.</summary>
     protected override void Awake()
     {
-        var registered = instance;
+        var registered = Registered(Engine);
         if (registered != null && registered != this)
         {
             Logger.Log("Duplicate singleton found for " + registered.Name + ". Destroying this: " + GameObject.Name, Logger.LogLevel.Warning);
             Destroy(GameObject);
             return;
         }
-        _instance = (T)this;
+        Engine.State.Get<Registration>().Instance = (T)this;
     }
 
     /// <summary>True when this object is not the registered instance (a duplicate on its way out).</summary>
-    protected bool IsStray() => !ReferenceEquals(_instance, this) || !IsAlive;
+    protected bool IsStray() => !IsAlive || !ReferenceEquals(Engine.State.Get<Registration>().Instance, this);
 }

@@ -30,13 +30,14 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         base.Awake();
         // A duplicate still applies them; it only loses its registration.
-        ApplyTargetFrameRate();
+        ApplyTargetFrameRate(Engine.Display);
     }
 
     /// <summary>One frame more than the display's whole refresh rate, no vertical sync, the screen never sleeps.</summary>
-    public static void ApplyTargetFrameRate()
+    public static void ApplyTargetFrameRate() => ApplyTargetFrameRate(GameEngine.Current.Display);
+
+    static void ApplyTargetFrameRate(Display display)
     {
-        var display = GameEngine.Current.Display;
         double rate = display.RefreshRate;
         // A display that reports 0 (or nonsense) would otherwise cap the game at 1 frame a second.
         display.TargetFrameRate = double.IsFinite(rate) && rate >= 1

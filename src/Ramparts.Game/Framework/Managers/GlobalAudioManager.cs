@@ -34,7 +34,7 @@ public sealed class GlobalAudioManager : MonoSingleton<GlobalAudioManager>
         loopCursor = 0;
         loopPool = CreateSources(ref loopPoolSize, nameof(loopPoolSize));
         startupSource = GameObject.AddComponent<AudioSource>();
-        var prefs = GameEngine.Current.Preferences;
+        var prefs = Engine.Preferences;
         SetMute(prefs.GetInt(MUTE_KEY, 0) == 1);
     }
 
@@ -110,15 +110,15 @@ public sealed class GlobalAudioManager : MonoSingleton<GlobalAudioManager>
     }
 
     /// <summary>The global sound pause: every source stops where it is, except those whose tag ignores the pause.</summary>
-    public void SetPause(bool state) => AudioListener.Pause = state;
+    public void SetPause(bool state) => Engine.Audio.ListenerPaused = state;
 
     public void SetMute(bool state)
     {
-        AudioListener.Volume = state ? 0f : 1f;
-        GameEngine.Current.Preferences.SetInt(MUTE_KEY, state ? 1 : 0);
+        Engine.Audio.ListenerVolume = state ? 0f : 1f;
+        Engine.Preferences.SetInt(MUTE_KEY, state ? 1 : 0);
     }
 
-    public bool IsMute() => AudioListener.Volume < 0.01f;
+    public bool IsMute() => Engine.Audio.ListenerVolume < 0.01f;
 
     /// <summary>Sources of the effects ring, in ring order (for checks and debug views).</summary>
     public IReadOnlyList<AudioSource> EffectSources => sourcePool;

@@ -1,5 +1,4 @@
 using Ramparts.Engine;
-using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Framework.Managers;
 
@@ -14,12 +13,7 @@ public static class HapticManager
     public const string STATE_KEY = "orvix_haptics_enabled";
 
     /// <summary>Frame of the last impact of each strength, per engine. Starts before any frame so that no first impact is lost.</summary>
-    static readonly PerEngine<Dictionary<Haptic, int>> triggerFrameDict = new(() => new Dictionary<Haptic, int>
-    {
-        [Haptic.Low] = -1,
-        [Haptic.Medium] = -1,
-        [Haptic.High] = -1,
-    });
+    sealed class TriggerFrames { public readonly int[] ByStrength = { -1, -1, -1 }; }
 
     public static bool GetHapticState() => GameEngine.Current.Preferences.GetInt(STATE_KEY, 1) == 1;
 
@@ -27,19 +21,20 @@ public static class HapticManager
 
     public static void Trigger(Haptic type)
     {
-        var frames = triggerFrameDict.Value;
+        var engine = GameEngine.Current;
         if (!GetHapticState()) return;
-        if (!frames.ContainsKey(type)) type = Haptic.Medium; // a bad cast from data counts as medium
-        int frame = Time.FrameCount;
-        if (frames[type] == frame) return;
-        frames[type] = frame;
-        var haptics = GameEngine.Current.Haptics;
+        if (type is < Haptic.Low or > Haptic.High) type = Haptic.Medium; // a bad cast from data counts as medium
+        var frames = engine.State.Get<TriggerFrames>().ByStrength;
+        int frame = engine.Clock.FrameCount;
+        if (frames[(int)type] == frame) return;
+        frames[(int)type] = frame;
+        var haptics = engine.Haptics;
         haptics.Impact(type switch
         {
             Haptic.Low => HapticStrength.Light,
             Haptic.High => HapticStrength.Heavy,
             _ => HapticStrength.Medium,
         });
-        if (Application.IsEditor && Application.IsMobilePlatform) haptics.Vibrate();
+        if (engine.App.IsEditor && engine.App.IsMobilePlatform) haptics.Vibrate();
     }
 }

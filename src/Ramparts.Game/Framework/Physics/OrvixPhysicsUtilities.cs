@@ -5,17 +5,24 @@ using Ramparts.Engine.Physics;
 namespace Ramparts.Game.Framework.Physics;
 
 /// <summary>
-/// Sphere and box overlap queries that allocate nothing: every query fills one shared collider buffer and
-/// hands back a view of the filled part; component lookups fill one shared buffer per component type.
-/// A view stays valid until the next query (of any overlapper), or for components until the next
-/// component query of the same type. Main thread only.
+/// Sphere and box overlap queries that allocate nothing: every query fills one collider buffer and
+/// hands back a view of the filled part; component lookups fill one buffer per component type. The
+/// buffers belong to the engine of the calling thread and are shared by its overlappers: a view stays
+/// valid until the next query (of any overlapper), or for components until the next component query
+/// of the same type. The engine's thread only.
 /// </summary>
 public static class OrvixPhysicsUtilities
 {
     const int BUFFER_SIZE = 1024;
 
-    static readonly Collider[] colliderCache = new Collider[BUFFER_SIZE];
-    static readonly Dictionary<Type, Array> componentCache = new();
+    /// <summary>One engine's query buffers.</summary>
+    sealed class Buffers
+    {
+        public readonly Collider[] Colliders = new Collider[BUFFER_SIZE];
+        public readonly Dictionary<Type, Array> Components = new();
+    }
+
+    static Buffers Shared => GameEngine.Current.State.Get<Buffers>();
 
     public delegate void ProcessDelegate<T>(T component);
 
@@ -31,14 +38,15 @@ public static class OrvixPhysicsUtilities
         public int mask = PhysicsLayers.AllLayers;
 
         /// <summary>Runs the shape's query into the shared collider buffer; returns how many colliders it stored.</summary>
-        protected abstract int PerformCachedOverlap();
+        protected abstract int PerformCachedOverlap(Collider[] buffer);
 
         public ReadOnlySpan<Collider> GetOverlappingColliders()
         {
-            int n = Math.Clamp(PerformCachedOverlap(), 0, BUFFER_SIZE);
+            Collider[] buffer = Shared.Colliders;
+            int n = Math.Clamp(PerformCachedOverlap(buffer), 0, BUFFER_SIZE);
             if (n == 0) return ReadOnlySpan<Collider>.Empty;
-            if (sortByDistance) colliderCache.SortByDistance(center, 0, n);
-            return new ReadOnlySpan<Collider>(colliderCache, 0, n);
+            if (sortByDistance) buffer.SortByDistance(center, 0, n);
+            return new ReadOnlySpan<Collider>(buffer, 0, n);
         }
 
         /// <summary>
@@ -81,8 +89,8 @@ public static class OrvixPhysicsUtilities
     {
         public float radius;
 
-        protected override int PerformCachedOverlap() =>
-            Physics3D.OverlapSphere(center, radius, colliderCache, mask, triggerInteraction);
+        protected override int PerformCachedOverlap(Collider[] buffer) =>
+            Physics3D.OverlapSphere(center, radius, buffer, mask, triggerInteraction);
     }
 
     [Serializable]
@@ -91,15 +99,16 @@ public static class OrvixPhysicsUtilities
         public Vector3 halfExtents;
         public Quaternion orientation = Quaternion.Identity;
 
-        protected override int PerformCachedOverlap() =>
-            Physics3D.OverlapBox(center, halfExtents, orientation, colliderCache, mask, triggerInteraction);
+        protected override int PerformCachedOverlap(Collider[] buffer) =>
+            Physics3D.OverlapBox(center, halfExtents, orientation, buffer, mask, triggerInteraction);
     }
 
     static T[] GetCachedComponentArray<T>() where T : Component
     {
-        if (componentCache.TryGetValue(typeof(T), out Array? array)) return (T[])array;
+        var byType = Shared.Components;
+        if (byType.TryGetValue(typeof(T), out Array? array)) return (T[])array;
         var created = new T[BUFFER_SIZE];
-        componentCache[typeof(T)] = created;
+        byType[typeof(T)] = created;
         return created;
     }
 }

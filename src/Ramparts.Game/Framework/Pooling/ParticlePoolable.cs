@@ -12,7 +12,7 @@ public class ParticlePoolable : StandardPoolable
         particle = GetComponentInChildren<ParticleSystem>(includeInactive: true);
         if (particle == null)
         {
-            GameEngine.Current.Log.Error($"{Name} is a pooled particle effect without a particle system.");
+            Engine.Log.Error($"{Name} is a pooled particle effect without a particle system.");
             return;
         }
         particle.StopAction = ParticleStopAction.Callback;

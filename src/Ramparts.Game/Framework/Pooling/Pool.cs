@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Core;
 
@@ -42,13 +43,13 @@ public sealed class Pool
         catch (Exception e)
         {
             // A broken template must not take the level down with it.
-            GameEngine.Current.Log.Exception(e, null);
+            poolableParent.Engine.Log.Exception(e, null);
             return null;
         }
         var poolable = copy.GetComponent<StandardPoolable>();
         if (poolable == null)
         {
-            GameEngine.Current.Log.Error($"Pool {recipeName}: a copy of {poolableTemplate.Name} carries no StandardPoolable.");
+            poolableParent.Engine.Log.Error($"Pool {recipeName}: a copy of {poolableTemplate.Name} carries no StandardPoolable.");
             EngineObject.Destroy(copy);
             return null;
         }
@@ -58,26 +59,37 @@ public sealed class Pool
 
     public T? Request<T>(Action<T>? beforeActivatingCallback) where T : StandardPoolable
     {
+        var requested = Take<T>();
+        if (requested == null) return null;
+        beforeActivatingCallback?.Invoke(requested);
+        requested.HandlePoolLeave();
+        return requested;
+    }
+
+    /// <summary>Hands out an object already standing at the given pose when it becomes active (no callback to allocate).</summary>
+    public T? Request<T>(Vector3 position, Quaternion rotation) where T : StandardPoolable
+    {
+        var requested = Take<T>();
+        if (requested == null) return null;
+        requested.Transform.SetPositionAndRotation(position, rotation);
+        requested.HandlePoolLeave();
+        return requested;
+    }
+
+    /// <summary>The object that waited longest while a second one waits, else a new one; still inactive and inside.</summary>
+    T? Take<T>() where T : StandardPoolable
+    {
         if (!typeof(T).IsAssignableFrom(poolableType))
         {
-            GameEngine.Current.Log.Error($"Pool {recipeName} holds {poolableType.Name}, not {typeof(T).Name}; nothing is handed out.");
+            poolableParent.Engine.Log.Error($"Pool {recipeName} holds {poolableType.Name}, not {typeof(T).Name}; nothing is handed out.");
             return null;
         }
         // Copies destroyed behind the pool's back (they never should be) are dropped, not handed out.
         while (poolQueue.Count > 0 && !poolQueue.Peek().IsAlive) poolQueue.Dequeue();
 
-        StandardPoolable? poolable;
-        if (poolQueue.Count >= 2) poolable = poolQueue.Dequeue();
-        else
-        {
-            if (Application.IsDevelopmentBuild) logger.Log("No more inactive objects inside pool.");
-            poolable = CreatePoolable();
-            if (poolable == null) return null;
-        }
-        var requested = (T)poolable;
-        beforeActivatingCallback?.Invoke(requested);
-        requested.HandlePoolLeave();
-        return requested;
+        if (poolQueue.Count >= 2) return (T)poolQueue.Dequeue();
+        if (Application.IsDevelopmentBuild) logger.Log("No more inactive objects inside pool.");
+        return (T?)CreatePoolable();
     }
 
     public void Reclaim(StandardPoolable poolable)

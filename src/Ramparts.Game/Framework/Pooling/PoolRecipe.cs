@@ -15,7 +15,7 @@ public class PoolRecipe : DataAsset
         var manager = PoolingManager.instance;
         if (manager == null)
         {
-            GameEngine.Current.Log.Error($"Pool {Name} cannot be asked for an object: there is no PoolingManager in the scene.");
+            Debug.LogError($"Pool {Name} cannot be asked for an object: there is no PoolingManager in the scene.");
             return null;
         }
         return manager.Request(this, beforeActivatingCallback);
@@ -26,7 +26,7 @@ public class PoolRecipe : DataAsset
         var manager = PoolingManager.instance;
         if (manager == null)
         {
-            GameEngine.Current.Log.Error($"Pool {Name} cannot be asked for an object: there is no PoolingManager in the scene.");
+            Debug.LogError($"Pool {Name} cannot be asked for an object: there is no PoolingManager in the scene.");
             return null;
         }
         return manager.Request<T>(this, position, rotation);

@@ -24,8 +24,6 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
     public ParentRecipePair[] parentedRecipes = Array.Empty<ParentRecipePair>();
 
     Dictionary<PoolRecipe, Pool> recipePoolDict = new();
-    Vector3 cachedPos;
-    Quaternion cachedRot = Quaternion.Identity;
 
     protected override void Awake()
     {
@@ -42,7 +40,7 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
 
     public void CreatePool(PoolRecipe recipe, Transform? poolableParent)
     {
-        var log = GameEngine.Current.Log;
+        var log = Engine.Log;
         if (recipe == null)
         {
             log.Error("A pool cannot be made without a recipe.");
@@ -68,23 +66,17 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
         recipePoolDict[recipe] = new Pool(recipe, poolableParent!, poolableType);
     }
 
-    public T? Request<T>(PoolRecipe recipe, Action<T>? beforeActivatingCallback = null) where T : StandardPoolable
-    {
-        if (recipe == null || !recipePoolDict.TryGetValue(recipe, out var pool))
-        {
-            GameEngine.Current.Log.Error($"There is no pool for {recipe?.Name ?? "a missing recipe"}; make it with CreatePool first.");
-            return null;
-        }
-        return pool.Request(beforeActivatingCallback);
-    }
+    public T? Request<T>(PoolRecipe recipe, Action<T>? beforeActivatingCallback = null) where T : StandardPoolable =>
+        PoolOf(recipe)?.Request(beforeActivatingCallback);
 
     /// <summary>Hands out an object already standing at the given pose when it becomes active.</summary>
-    public T? Request<T>(PoolRecipe recipe, Vector3 position, Quaternion rotation) where T : StandardPoolable
-    {
-        cachedPos = position;
-        cachedRot = rotation;
-        return Request<T>(recipe, PositionSetter);
-    }
+    public T? Request<T>(PoolRecipe recipe, Vector3 position, Quaternion rotation) where T : StandardPoolable =>
+        PoolOf(recipe)?.Request<T>(position, rotation);
 
-    void PositionSetter<T>(T pl) where T : StandardPoolable => pl.Transform.SetPositionAndRotation(cachedPos, cachedRot);
+    Pool? PoolOf(PoolRecipe recipe)
+    {
+        if (recipe != null && recipePoolDict.TryGetValue(recipe, out var pool)) return pool;
+        Engine.Log.Error($"There is no pool for {recipe?.Name ?? "a missing recipe"}; make it with CreatePool first.");
+        return null;
+    }
 }

@@ -37,8 +37,11 @@ public class StandardPoolable : Component, IDisposable
 
     public void HandlePoolReturn()
     {
-        if (Transform.Parent != poolParent) Transform.SetParent(poolParent, worldPositionStays: true);
-        GameObject.SetActive(false);
+        // An object placed in the scene has no holder to go back to and stays where it hangs.
+        if (poolParent != null && Transform.Parent != poolParent) Transform.SetParent(poolParent, worldPositionStays: true);
+        // Taken out by a parent's deactivation it is out already; switching itself off too would keep it
+        // off when the parent comes back.
+        if (GameObject.ActiveInHierarchy) GameObject.SetActive(false);
         insidePool = true;
         PoolReturnEvent?.Invoke(this);
     }

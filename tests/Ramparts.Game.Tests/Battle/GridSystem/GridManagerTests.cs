@@ -9,27 +9,30 @@ public sealed class GridManagerTests : IDisposable
     readonly TestGame _game = new(dataFolder: false);
     public void Dispose() => _game.Dispose();
 
-    /// <summary>A grid of cells with their indicators; <paramref name="under"/> may put an object under a cell.</summary>
+    /// <summary>A grid of cells with their indicators, built into the scene being made; <paramref name="under"/> may put an object under a cell.</summary>
+    internal static GridManager MakeGrid(int minX, int maxX, int minZ, int maxZ, Action<GameObject, int, int>? under = null)
+    {
+        var go = new GameObject("Grid");
+        go.AddComponent<GridLayout>();
+        var manager = go.AddComponent<GridManager>();
+        for (int z = minZ; z <= maxZ; z++)
+            for (int x = minX; x <= maxX; x++)
+            {
+                var cellGo = new GameObject($"Cell {x},{z}");
+                cellGo.Transform.SetParent(go.Transform, worldPositionStays: false);
+                cellGo.Transform.LocalPosition = new Vector3(x, 0f, z);
+                var cell = cellGo.AddComponent<GridCell>();
+                cell.cellIndicator = new GameObject("Fill").AddComponent<SpriteRenderer>();
+                cell.cellOutlineIndicator = new GameObject("Outline").AddComponent<SpriteRenderer>();
+                under?.Invoke(cellGo, x, z);
+            }
+        return manager;
+    }
+
     GridManager BuildGrid(int minX, int maxX, int minZ, int maxZ, Action<GameObject, int, int>? under = null)
     {
         GridManager? manager = null;
-        _game.LoadScene(() =>
-        {
-            var go = new GameObject("Grid");
-            go.AddComponent<GridLayout>();
-            manager = go.AddComponent<GridManager>();
-            for (int z = minZ; z <= maxZ; z++)
-                for (int x = minX; x <= maxX; x++)
-                {
-                    var cellGo = new GameObject($"Cell {x},{z}");
-                    cellGo.Transform.SetParent(go.Transform, worldPositionStays: false);
-                    cellGo.Transform.LocalPosition = new Vector3(x, 0f, z);
-                    var cell = cellGo.AddComponent<GridCell>();
-                    cell.cellIndicator = new GameObject("Fill").AddComponent<SpriteRenderer>();
-                    cell.cellOutlineIndicator = new GameObject("Outline").AddComponent<SpriteRenderer>();
-                    under?.Invoke(cellGo, x, z);
-                }
-        });
+        _game.LoadScene(() => manager = MakeGrid(minX, maxX, minZ, maxZ, under));
         _game.Host.Step();
         return manager!;
     }

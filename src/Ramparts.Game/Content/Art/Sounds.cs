@@ -1,8 +1,7 @@
 using Ramparts.Engine;
-using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 
-namespace Ramparts.Game.Content;
+namespace Ramparts.Game.Content.Art;
 
 /// <summary>
 /// The game's sounds by tag name: which clip (see <see cref="SoundClips"/>), how loud, whether it loops,
@@ -47,14 +46,15 @@ public static class Sounds
     };
 
 
-    static readonly PerEngine<Dictionary<string, AudioTag>> tags = new(() => new Dictionary<string, AudioTag>(StringComparer.Ordinal));
+    /// <summary>The tags one engine has handed out, by name.</summary>
+    sealed class Tags { public readonly Dictionary<string, AudioTag> ByName = new(StringComparer.Ordinal); }
 
     public static IReadOnlyCollection<string> Names => recipes.Keys;
 
     /// <summary>The tag called <paramref name="name"/>, or null (logged) for a name the library does not have.</summary>
     public static AudioTag? Get(string name)
     {
-        var byName = tags.Value;
+        var byName = GameEngine.Current.State.Get<Tags>().ByName;
         if (byName.TryGetValue(name ?? "", out var tag)) return tag;
         if (name == null || !recipes.TryGetValue(name, out var recipe))
         {

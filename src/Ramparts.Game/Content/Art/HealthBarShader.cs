@@ -1,10 +1,11 @@
+using System.Globalization;
 using Ramparts.Engine;
 
-namespace Ramparts.Game.Battle.Characters;
+namespace Ramparts.Game.Content.Art;
 
 /// <summary>
 /// The health bar's shader: its quad fills from the left up to "_Ratio" over a dark track, in
-/// the renderer's colour turning red as the ratio falls, at an opacity of "_Alpha".
+/// the renderer's colour turning to the palette's low colour as the ratio falls, at an opacity of "_Alpha".
 /// </summary>
 public static class HealthBarShader
 {
@@ -16,7 +17,7 @@ public static class HealthBarShader
     public static readonly ShaderInput Ratio = ShaderInput.Float("_Ratio", 1f);
     public static readonly ShaderInput Alpha = ShaderInput.Float("_Alpha", 1f);
 
-    const string Fragment = """
+    static readonly string Fragment = $$"""
         #version 330
         in vec3 fragLocal;
         uniform vec4 colDiffuse;
@@ -28,12 +29,21 @@ public static class HealthBarShader
             // The quad spans -0.5 to 0.5 along x: its left edge is an empty bar.
             float u = fragLocal.x + 0.5;
             float ratio = clamp(_Ratio, 0.0, 1.0);
-            vec3 low = vec3(0.9, 0.22, 0.15);
+            vec3 low = {{Vec3(Palette.HealthLow)}};
             vec3 fill = mix(low, colDiffuse.rgb, clamp(ratio * 2.0 - 0.3, 0.0, 1.0));
-            vec3 bar = u <= ratio ? fill : vec3(0.1, 0.1, 0.12);
+            vec3 bar = u <= ratio ? fill : {{Vec3(Palette.HealthTrack)}};
             finalColor = vec4(bar, clamp(_Alpha, 0.0, 1.0) * colDiffuse.a);
         }
         """;
 
+    static string Vec3(Color c) => string.Create(CultureInfo.InvariantCulture, $"vec3({c.R:0.0###}, {c.G:0.0###}, {c.B:0.0###})");
+
     public static readonly ShaderDefinition Definition = new(Name, BuiltInShaders.Vertex, Fragment, Ratio, Alpha);
+
+    /// <summary>A material for bars: the full colour of the palette, drawn over the other see-through things.</summary>
+    public static Material CreateMaterial() => new(Name, Palette.HealthFull)
+    {
+        Name = "Health Bar",
+        RenderQueue = RenderQueue,
+    };
 }

@@ -1,0 +1,12 @@
+namespace Ramparts.Game.Battle.Characters;
+
+/// <summary>Hits the target at once. The attacker is named as the hit's source, so a target with revenge damage strikes back.</summary>
+public sealed class MeleeAttackController : CharacterAttackController
+{
+    public override void PerformAttack()
+    {
+        var target = poolable?.movement?.target;
+        base.PerformAttack();
+        target?.health?.TakeDamage(damage, poolable?.health);
+    }
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+using Ramparts.Game.Battle.GridSystem;
+
+namespace Ramparts.Game.Battle.Characters;
+
+/// <summary>A building as a target: found where it rests on the grid, also while it is being dragged.</summary>
+public sealed class TargetableBuilding : TargetableObject
+{
+    public Draggable? draggable;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        draggable = GetComponent<Draggable>();
+    }
+
+    public override Vector3 GetTargetPos() => draggable != null ? draggable.placedPos : Transform.Position;
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Battle.Managers;
+
+namespace Ramparts.Game.Battle.Characters;
+
+/// <summary>
+/// The movement of the castle's troops: they engage only enemies that come within 8 units of the grid centre
+/// and otherwise hold a random edge cell of the grid. The cycle: no enemy anywhere → walk to a random edge
+/// cell; an enemy near the grid → engage it and forget the cell; it dies and only far enemies remain → stand
+/// where it is; no enemy at all again → pick a new edge cell.
+/// </summary>
+public sealed class TroopMovementController : CharacterMovementController
+{
+    /// <summary>Squared distance from the grid centre within which a troop engages.</summary>
+    public const float GRID_RANGE_SQR = 64f;
+
+    Vector3 targetEdgeCellPos;
+    GridCell? targetEdgeCell;
+
+    /// <summary>The edge cell the troop holds while it has no target, or null.</summary>
+    public GridCell? TargetEdgeCell => targetEdgeCell;
+
+    public override void SetTarget(TargetableObject? offered)
+    {
+        // A far enemy counts as none before anything is reset: offered again at every answer, it must not
+        // drop every steering result (and leave the troop walking on in its last direction).
+        bool far = offered != null && IsFarFromGrid(offered);
+        base.SetTarget(far ? null : offered);
+        if (target != null) targetEdgeCell = null;
+        else if (!far && targetEdgeCell == null && GridManager.instance is { } grid && grid.GetRandomEdgeCell() is { } cell)
+        {
+            targetEdgeCell = cell;
+            targetEdgeCellPos = cell.Transform.Position;
+        }
+    }
+
+    public override Vector3 GetTargetPos() => target == null && targetEdgeCell != null ? targetEdgeCellPos : base.GetTargetPos();
+
+    /// <summary>Walking to an edge cell needs no sight.</summary>
+    public override bool CanMove() =>
+        lastMovementCalculation.targetDistance > range || (targetEdgeCell == null && NeedsSight && !lastMovementCalculation.hasSightToTarget);
+
+    static bool IsFarFromGrid(TargetableObject enemy)
+    {
+        Vector3 centre = WaveManager.instance?.GetGridCenterPos() ?? Vector3.Zero;
+        return Vector3.DistanceSquared(enemy.GetTargetPos(), centre) > GRID_RANGE_SQR;
+    }
+}

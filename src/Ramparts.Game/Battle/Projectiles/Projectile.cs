@@ -1,0 +1,110 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Battle.Characters;
+using Ramparts.Game.Framework.Pooling;
+
+namespace Ramparts.Game.Battle.Projectiles;
+
+/// <summary>
+/// Carries a shot's damage to its target. Every projectile takes the same authored time to arrive, however far
+/// the target is: it moves on the straight line from where it left its pool to the target's latest position,
+/// following the target while it lives, hits once on arrival and goes back to its pool a little later. It
+/// runs on scaled time, so it stands still while the time scale is 0.
+/// <para>
+/// Only a live target is hit: one killed earlier (in this frame too, by another shot) or gone from the battle
+/// since the shot takes no second hit, so a kill raises its hit and death effects and pays its currency once.
+/// </para>
+/// </summary>
+public class Projectile : StandardPoolable
+{
+    /// <summary>Flight time in seconds of scaled time.</summary>
+    public float targetReachDuration;
+    /// <summary>Seconds after the hit before the projectile goes back to its pool (for trails and effects).</summary>
+    public float disposeDelay;
+
+    protected bool markedForDispose;
+    /// <summary>Scaled seconds since the projectile left its pool.</summary>
+    protected float lifeTime;
+    protected float damage;
+    protected Vector3 spawnPos;
+    protected Vector3 lastTargetPos;
+    /// <summary>Cleared when the target is seen dead or gone.</summary>
+    protected TargetableObject? target;
+    int targetLife;
+
+    public bool MarkedForDispose => markedForDispose;
+    public float LifeTime => lifeTime;
+    public TargetableObject? Target => target;
+    public Vector3 LastTargetPos => lastTargetPos;
+
+    protected override void Awake() => PoolLeaveEvent += OnPoolLeave;
+
+    protected override void OnDestroy() => PoolLeaveEvent -= OnPoolLeave;
+
+    /// <summary>Called by the shooter right after requesting the projectile at its spawn point.</summary>
+    public void InitializeProjectile(TargetableObject target, float damage)
+    {
+        this.damage = damage;
+        this.target = target;
+        if (target == null) return;
+        targetLife = target.Life;
+        lastTargetPos = target.GetTargetPos();
+    }
+
+    protected virtual void OnPoolLeave(StandardPoolable _)
+    {
+        lifeTime = 0f;
+        markedForDispose = false;
+        spawnPos = Transform.Position;
+    }
+
+    protected override void Update()
+    {
+        lifeTime += Time.DeltaTime;
+        if (!markedForDispose && lifeTime > targetReachDuration)
+        {
+            markedForDispose = true;
+            HitTarget();
+        }
+        if (lifeTime > targetReachDuration + disposeDelay) Dispose();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (markedForDispose) return;
+        if (target != null)
+        {
+            if (IsTargetAlive()) lastTargetPos = target.GetTargetPos();
+            else target = null; // flies on to where it was last seen
+        }
+        // A zero flight time arrives at once (and gives no 0 / 0 while the clock stands still).
+        UpdateProjectilePos(targetReachDuration > 0f ? lifeTime / targetReachDuration : 1f);
+    }
+
+    /// <summary>Places the projectile at flight progress <paramref name="t"/> (0 at the spawn point, 1 at the target).</summary>
+    protected virtual void UpdateProjectilePos(float t)
+    {
+        float u = Math.Clamp(t, 0f, 1f);
+        Transform.Position = spawnPos + (lastTargetPos - spawnPos) * u;
+    }
+
+    /// <summary>The hit on arrival: the target takes the damage, with no source, if it still lives.</summary>
+    protected virtual void HitTarget()
+    {
+        if (IsTargetAlive()) target!.health!.TakeDamage(damage, null);
+    }
+
+    /// <summary>The target is still the one shot at and still has health.</summary>
+    protected bool IsTargetAlive() =>
+        target != null && target.Life == targetLife && target.IsActiveAndEnabled && target.health is { currentHealth: > 0f };
+
+    /// <summary>Turns <paramref name="pivot"/>'s forward axis along its motion since the last physics step, once it moved enough to tell.</summary>
+    protected static void FaceFlight(Transform pivot, ref Vector3 lastPos)
+    {
+        Vector3 p = pivot.Position;
+        Vector3 d = p - lastPos;
+        float length = d.Length();
+        if (length > 0.01f) pivot.Forward = d / length;
+        lastPos = p;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Battle.Characters;
+using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Projectiles;
+using Ramparts.Game.Framework.Pooling;
+using static Ramparts.Game.Tests.Battle.CombatFixture;
+
+namespace Ramparts.Game.Tests.Battle.Characters;
+
+public sealed class AttackTests : IDisposable
+{
+    readonly CombatFixture _f = new();
+    readonly PoolRecipe _buildings;
+
+    public AttackTests() => _buildings = _f.Probes(TargetTag.Player, maxHealth: 1000f);
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>An attacker already engaged with a target in reach.</summary>
+    (CharacterPoolable Attacker, TargetProbe Target) Duel(CharacterTraits traits, float distance = 0.5f, bool sight = true)
+    {
+        var attacker = _f.Spawn(_f.Character(traits), Vector3.Zero);
+        var target = _f.Probe(_buildings, new Vector3(0, 0, 3));
+        Engage(attacker.movement!, target, Result(distance, sight));
+        return (attacker, target);
+    }
+
+    List<float> HitTimes(HealthController health)
+    {
+        var times = new List<float>();
+        health.DamagedEvent += () => times.Add(_f.Now);
+        return times;
+    }
+
+    [Fact]
+    public void A_fresh_character_waits_one_cooldown_then_attacks_every_cooldown_on_scaled_time()
+    {
+        _f.Host.Run(10f - _f.Now);
+        Assert.Equal(10f, _f.Now, 4);
+        var (_, target) = Duel(new CharacterTraits { Cooldown = 1.5f });
+        var hits = HitTimes(target.health!);
+
+        _f.Host.Run(4.6f);
+        Assert.Equal(new[] { 11.5f, 13f, 14.5f }, hits.Select(t => MathF.Round(t * 64f) / 64f));
+
+        Time.TimeScale = 0f;
+        _f.Host.Run(5f);
+        Assert.Equal(3, hits.Count);
+    }
+
+    [Theory]
+    [InlineData(2f, true, true)]        // exactly at reach
+    [InlineData(2.01f, true, false)]
+    [InlineData(1f, false, true)]       // sight matters only to attacks that need it
+    public void A_target_in_reach_is_attacked(float distance, bool checkForSight, bool attacks)
+    {
+        var (_, target) = Duel(new CharacterTraits { Range = 2f, Cooldown = 0.1f, CheckForSight = checkForSight }, distance);
+        _f.Host.Run(0.5f);
+        Assert.Equal(attacks, target.health!.currentHealth < 1000f);
+    }
+
+    [Fact]
+    public void Without_sight_an_attack_that_needs_it_neither_strikes_nor_stops_walking()
+    {
+        var (attacker, target) = Duel(new CharacterTraits { Range = 2f, Cooldown = 0.1f, CheckForSight = true }, distance: 1f, sight: false);
+        _f.Host.Run(0.5f);
+        Assert.Equal(1000f, target.health!.currentHealth);
+        Assert.True(attacker.movement!.CanMove());
+        Assert.Equal(0, attacker.movement.MovementStoppers);
+    }
+
+    [Fact]
+    public void A_melee_hit_on_a_target_with_revenge_costs_the_attacker_at_once()
+    {
+        var (attacker, target) = Duel(new CharacterTraits { Cooldown = 0.1f, Damage = 4f });
+        target.health!.revengeDamage = 3f;
+        _f.Host.Run(0.11f);
+        Assert.Equal(996f, target.health.currentHealth);
+        Assert.Equal(7f, attacker.health!.currentHealth);
+    }
+
+    [Fact]
+    public void An_attack_stops_the_character_for_its_punch_and_plays_its_clip_once()
+    {
+        var (attacker, _) = Duel(new CharacterTraits { Cooldown = 5f });
+        var movement = attacker.movement!;
+        _f.Host.StepUntil(() => movement.MovementStoppers > 0);
+        float start = _f.Now;
+        Assert.Equal(200f, movement.rb!.Mass);
+        Assert.Equal(2, attacker.animator!.CurrentIndex);
+        Assert.Equal(0, attacker.animator.NextIndex);
+
+        _f.Host.StepUntil(() => movement.MovementStoppers == 0);
+        Assert.Equal(start + 0.5f, _f.Now, 4);
+        Assert.Equal(2f, movement.rb.Mass);
+        Assert.Equal(Vector3.One, movement.meshHolder!.LocalScale);
+        _f.Host.Run(0.5f);
+        Assert.Equal(0, attacker.animator.CurrentIndex);    // the clip of 0.5 s fell back to idle
+    }
+
+    [Fact]
+    public void Overlapping_punches_keep_the_character_stopped_until_both_have_ended()
+    {
+        var (attacker, target) = Duel(new CharacterTraits { Cooldown = 0.25f });
+        var movement = attacker.movement!;
+        var hits = HitTimes(target.health!);
+        _f.Host.StepUntil(() => hits.Count == 2);
+        Assert.Equal(2, movement.MovementStoppers);
+        float second = _f.Now;
+        movement.target = null;                             // no third attack
+        _f.Host.StepUntil(() => movement.MovementStoppers == 0);
+        Assert.Equal(second + 0.5f, _f.Now, 4);
+        Assert.Equal(2f, movement.rb!.Mass);
+        Assert.Equal(Vector3.One, movement.meshHolder!.LocalScale);
+    }
+
+    [Fact]
+    public void No_attack_on_a_target_killed_earlier_or_without_a_target()
+    {
+        var (attacker, target) = Duel(new CharacterTraits { Cooldown = 0.1f });
+        target.health!.disposeOnDeath = false;
+        target.health.TakeDamage(1000f, null);
+        int damaged = 0;
+        target.health.DamagedEvent += () => damaged++;
+        _f.Host.Run(0.5f);
+        Assert.Equal(0, damaged);
+        Assert.Equal(0, attacker.movement!.MovementStoppers);
+    }
+
+    [Fact]
+    public void A_ranged_attack_fires_a_projectile_that_carries_the_damage()
+    {
+        var arrows = _f.Projectile<Projectile>(reach: 0.25f);
+        var (attacker, target) = Duel(new CharacterTraits { Attack = "ranged", Projectile = arrows, Cooldown = 10f, Damage = 7f });
+        attacker.Transform.Position = new Vector3(1, 0, 0);
+        _f.Host.Step();                                    // its first frame: the pool is made
+        Assert.True(_f.Pools.HasPool(arrows));
+        var hits = HitTimes(target.health!);
+
+        _f.Host.Run(10.5f);
+        Assert.Equal(993f, target.health!.currentHealth);
+        Assert.Single(hits);
+    }
+
+    [Fact]
+    public void Hits_and_deaths_spawn_their_effects_and_a_death_pays_its_drop()
+    {
+        var hit = _f.Effect();
+        var death = _f.Effect();
+        var enemy = _f.Spawn(_f.Character(new CharacterTraits { HitFX = hit, DeathFX = death, Drop = 5, MaxHealth = 3f }), new Vector3(2, 0, 2));
+        _f.Host.Step();                                    // the effect pools are made at its first frame
+        enemy.health!.TakeDamage(1f, null);
+        enemy.health.TakeDamage(5f, null);
+
+        Assert.Equal(5, _f.Gold.GetResource());
+        var effects = _f.Pools.Transform.Children.SelectMany(holder => holder.Children).Select(t => t.GetComponent<StandardPoolable>()!).Where(e => e.Name == "Effect").ToList();
+        Assert.Equal(3, effects.Count(e => !e.insidePool));   // two hits, one death
+        Assert.All(effects.Where(e => !e.insidePool), e => Assert.Equal(new Vector3(2, 0, 2), e.Transform.Position));
+    }
+
+    [Fact]
+    public void Damage_is_multiplied_by_a_buff_and_divided_back()
+    {
+        var (attacker, _) = Duel(new CharacterTraits { Damage = 4f });
+        attacker.attack!.ModifyDamage(1.5f);
+        Assert.Equal(6f, attacker.attack.damage);
+        attacker.attack.ModifyDamage(1f / 1.5f);
+        Assert.Equal(4f, attacker.attack.damage, 5);
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Battle.Characters;
+using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Projectiles;
+using Ramparts.Game.Battle.Systems;
+using Ramparts.Game.Framework.Animation;
+using Ramparts.Game.Framework.Pooling;
+using Ramparts.Game.Framework.Resources;
+using CalculationResult = Ramparts.Game.Battle.Systems.CharacterMovementCalculationJob.CalculationResult;
+
+namespace Ramparts.Game.Tests.Battle;
+
+/// <summary>A target standing where the test puts it.</summary>
+sealed class TargetProbe : TargetableObject
+{
+    public Vector3 pos;
+    public override Vector3 GetTargetPos() => pos;
+}
+
+/// <summary>A requester that records its answers.</summary>
+sealed class RequesterProbe : Component, ITargetRequester
+{
+    public Vector3 pos;
+    public readonly List<(int Frame, TargetableObject? Target)> Answers = new();
+    public void SetTarget(TargetableObject? target) => Answers.Add((Time.FrameCount, target));
+    public Vector3 GetCurrentPos() => pos;
+}
+
+/// <summary>What a character template is made of.</summary>
+sealed record CharacterTraits
+{
+    public TargetTag Hunts = TargetTag.Player;
+    public TargetTag Side = TargetTag.Enemy;
+    public float Range = 1f;
+    public float Speed = 2f;
+    public float MaxHealth = 10f;
+    public string Attack = "melee";         // melee, ranged or none
+    public float Damage = 1f;
+    public float Cooldown = 1f;
+    public bool CheckForSight;
+    public bool Troop;
+    public PoolRecipe? Projectile;
+    public PoolRecipe? HitFX, DeathFX;
+    public int Drop;
+}
+
+/// <summary>
+/// A battle scene for combat tests: pools, the target registry, the wave centre at the origin, a gold counter
+/// and optionally a 7 × 7 grid around it; character, building and projectile templates are made here.
+/// Frames and physics steps are both 1/64 s, so times are exact.
+/// </summary>
+sealed class CombatFixture : IDisposable
+{
+    public const float Frame = 1f / 64f;
+    public static readonly BakedAnimationSO Clips = new()
+    {
+        Name = "Clips",
+        startingIndex = 0,
+        data = new[] { new BakedAnimationSO.AnimationData(1f), new BakedAnimationSO.AnimationData(0.8f), new BakedAnimationSO.AnimationData(0.5f) },
+    };
+
+    public readonly TestGame Game;
+    public TargetDetectionManager Targets = null!;
+    public PoolingManager Pools = null!;
+    public ResourceController Gold = null!;
+    public GridManager? Grid;
+    public CharacterMovementSystem? Steering;
+    int _templates;
+
+    public CombatFixture(bool grid = false, bool steering = false, int maxRequestPerFrame = 100)
+    {
+        Game = new TestGame(dataFolder: false, frameTime: Frame);
+        Game.Engine.Clock.FixedDeltaTime = Frame;
+        Rng.Seed(20240611); // troops pick their edge cells at random: the same ones every run
+        Game.LoadScene(() =>
+        {
+            Pools = new GameObject("PoolingManager").AddComponent<PoolingManager>();
+            Targets = new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>();
+            Targets.maxRequestPerFrame = maxRequestPerFrame;
+            new GameObject("WaveManager").AddComponent<WaveManager>();
+            var resources = GameObject.CreateUI("ResourceManager");
+            resources.AddComponent<ResourceManager>();
+            Gold = Framework.CurrencyFixture.Counter(resources.Transform, ResourceType.Gold, 0, Vector2.Zero);
+            if (grid) Grid = GridSystem.GridManagerTests.MakeGrid(-3, 3, -3, 3);
+            if (steering)
+            {
+                Steering = new GameObject("CharacterMovementSystem").AddComponent<CharacterMovementSystem>();
+                Steering.castDistance = 2.5f;
+                Steering.castsPerCharacter = 5;
+                Steering.angleSpan = 90f;
+                Steering.castRadius = 0.3f;
+                Steering.obstacleMask = 1 << ObstacleLayer;
+            }
+        });
+        Game.Host.Step();
+    }
+
+    public const int ObstacleLayer = 8;
+
+    public HeadlessHost Host => Game.Host;
+    public float Now => Game.Engine.Clock.Time;
+
+    public void Dispose() { var e = string.Join(" | ", Game.Errors.Concat(Game.Warnings)); Game.Dispose(); if (e.Length > 0) throw new Exception("LOGGED: " + e); }
+
+    public PoolRecipe Recipe(Func<GameObject> build, int startingPoolSize = 0)
+    {
+        string name = "Template " + ++_templates;
+        var template = Game.Engine.Templates.Register(name, build);
+        return new PoolRecipe { Name = name, poolableTemplate = template, startingPoolSize = startingPoolSize };
+    }
+
+    /// <summary>A character template: body, health, movement, attack, target and a mesh child with a baked animator.</summary>
+    public PoolRecipe Character(CharacterTraits traits) => Recipe(() =>
+    {
+        var go = new GameObject("Character") { Layer = 9 };
+        go.AddComponent<CharacterPoolable>();
+        go.AddComponent<RigidbodyComponent>().Mass = 2f;
+        var shape = go.AddComponent<SphereColliderComponent>();
+        shape.Radius = 0.3f;
+        var health = go.AddComponent<HealthController>();
+        health.maxHealth = traits.MaxHealth;
+        // The holder is scaled by the spawn and the punches; the model below it is mirrored by its animator.
+        var mesh = new GameObject("Mesh");
+        mesh.Transform.SetParent(go.Transform, false);
+        var model = new GameObject("Model");
+        model.Transform.SetParent(mesh.Transform, false);
+        model.AddComponent<MeshRenderer>().Mesh = Meshes.Cube;
+        model.AddComponent<BakedAnimator>().animations = Clips;
+        CharacterMovementController movement = traits.Troop ? go.AddComponent<TroopMovementController>() : go.AddComponent<CharacterMovementController>();
+        movement.range = traits.Range;
+        movement.speed = traits.Speed;
+        movement.targetTag = traits.Hunts;
+        movement.meshHolder = mesh.Transform;
+        CharacterAttackController? attack = traits.Attack switch
+        {
+            "melee" => go.AddComponent<MeleeAttackController>(),
+            "ranged" => go.AddComponent<RangedAttackController>(),
+            _ => null,
+        };
+        if (attack != null)
+        {
+            attack.damage = traits.Damage;
+            attack.attackCooldown = traits.Cooldown;
+            attack.checkForSight = traits.CheckForSight;
+            attack.attackAnimationIndex = 2;
+            if (attack is RangedAttackController ranged) ranged.projectileRecipe = traits.Projectile;
+        }
+        var targetable = go.AddComponent<TargetableCharacter>();
+        targetable.targetTag = traits.Side;
+        targetable.obstacleColl = shape;
+        if (traits.HitFX != null || traits.DeathFX != null)
+        {
+            var fx = go.AddComponent<CharacterFX>();
+            fx.hitFX = traits.HitFX;
+            fx.deathFX = traits.DeathFX;
+        }
+        if (traits.Drop > 0) go.AddComponent<ResourceDropper>().amount = traits.Drop;
+        return go;
+    });
+
+    /// <summary>A pooled effect named "Effect"; one that returns plays a short burst and goes back by itself, the other stays out.</summary>
+    public PoolRecipe Effect(bool returns = false) => Recipe(() =>
+    {
+        var go = new GameObject("Effect");
+        if (!returns)
+        {
+            go.AddComponent<StandardPoolable>();
+            return go;
+        }
+        var particles = go.AddComponent<ParticleSystem>();
+        particles.Duration = 0.05f;
+        particles.BurstCount = 2;
+        particles.StartLifetime = 0.05f;
+        go.AddComponent<ParticlePoolable>();
+        return go;
+    });
+
+    public CharacterPoolable Spawn(PoolRecipe recipe, Vector3 at)
+    {
+        if (!Pools.HasPool(recipe)) Pools.CreatePool(recipe, null);
+        return Pools.Request<CharacterPoolable>(recipe, at, Quaternion.Identity)!;
+    }
+
+    /// <summary>A target probe out of a pool, standing at <paramref name="at"/>.</summary>
+    public TargetProbe Probe(PoolRecipe probes, Vector3 at, int priority = 0, float maxRangeSqr = -1f)
+    {
+        if (!Pools.HasPool(probes)) Pools.CreatePool(probes, null);
+        var probe = Pools.Request<StandardPoolable>(probes, at, Quaternion.Identity)!.GetComponent<TargetProbe>()!;
+        probe.pos = at;
+        probe.priority = priority;
+        probe.maxRangeSqr = maxRangeSqr;
+        return probe;
+    }
+
+    /// <summary>Pooled target probes of one side, with health.</summary>
+    public PoolRecipe Probes(TargetTag side, float maxHealth = 10f) => Recipe(() =>
+    {
+        var go = new GameObject("Target");
+        go.AddComponent<StandardPoolable>();
+        go.AddComponent<HealthController>().maxHealth = maxHealth;
+        var probe = go.AddComponent<TargetProbe>();
+        probe.targetTag = side;
+        probe.obstacleColl = go.AddComponent<BoxColliderComponent>();
+        return go;
+    });
+
+    /// <summary>A projectile template of the given kind with its visible parts.</summary>
+    public PoolRecipe Projectile<T>(float reach, float disposeDelay = 0f, Action<T>? setup = null) where T : Projectile, new() => Recipe(() =>
+    {
+        var go = new GameObject("Projectile");
+        var mesh = new GameObject("Mesh");
+        mesh.Transform.SetParent(go.Transform, false);
+        mesh.AddComponent<SpriteRenderer>();
+        var shadow = new GameObject("Shadow");
+        shadow.Transform.SetParent(go.Transform, false);
+        var projectile = go.AddComponent<T>();
+        projectile.targetReachDuration = reach;
+        projectile.disposeDelay = disposeDelay;
+        switch (projectile)
+        {
+            case TrajectedProjectile arc:
+                arc.trajectoryHeight = 2f;
+                arc.mesh = mesh.Transform;
+                arc.shadow = shadow.Transform;
+                if (arc is ExplosiveTrajectedProjectile blast)
+                {
+                    blast.areaRadius = 2f;
+                    var fx = go.AddComponent<ParticleSystem>();
+                    fx.PlayOnAwake = false;
+                    blast.explosionFX = fx;
+                }
+                break;
+            case RotatableProjectile straight:
+                straight.mesh = mesh.Transform;
+                break;
+        }
+        setup?.Invoke(projectile);
+        return go;
+    });
+
+    public T Fire<T>(PoolRecipe recipe, Vector3 from, TargetableObject target, float damage) where T : Projectile
+    {
+        if (!Pools.HasPool(recipe)) Pools.CreatePool(recipe, null);
+        var projectile = Pools.Request<T>(recipe, from, Quaternion.Identity)!;
+        projectile.InitializeProjectile(target, damage);
+        return projectile;
+    }
+
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance)
+    {
+        if (Vector3.Distance(expected, actual) > tolerance) Assert.Fail($"Expected {expected}, got {actual}.");
+    }
+
+    /// <summary>A steering result as the movement system hands it over.</summary>
+    public static CalculationResult Result(float distance, bool sight = true, Vector3? direction = null) =>
+        new() { targetDistance = distance, hasSightToTarget = sight, direction = direction ?? Vector3.UnitZ };
+
+    /// <summary>Hands <paramref name="movement"/> <paramref name="target"/> and a result for it (the first after a change is dropped).</summary>
+    public static void Engage(CharacterMovementController movement, TargetableObject target, CalculationResult result)
+    {
+        movement.SetTarget(target);
+        movement.SystemUpdate(result);
+        movement.SystemUpdate(result);
+    }
+}
