@@ -13,19 +13,6 @@ namespace Ramparts.Bench;
 /// </summary>
 internal static class DrawingBenchmark
 {
-    /// <summary>Shaders by definition, made instanced without a GPU to compile them.</summary>
-    sealed class Shaders : IShaderResolver
-    {
-        readonly Dictionary<ShaderDefinition, InstancedShader> _made = new(ReferenceEqualityComparer.Instance);
-
-        public InstancedShader Resolve(ShaderRegistry registry, Material material)
-        {
-            var definition = registry.Find(material.Shader) ?? registry.Fallback;
-            if (!_made.TryGetValue(definition, out var shader)) _made[definition] = shader = new InstancedShader(definition);
-            return shader;
-        }
-    }
-
     public static int Run(string[] args)
     {
         int[] counts = [500, 2000, 5000];
@@ -57,7 +44,7 @@ internal static class DrawingBenchmark
         for (int f = 0; f < 30; f++) host.Step();
 
         var batches = new MeshBatches();
-        var shaders = new Shaders();
+        var shaders = new UncompiledShaders();
         var camera = Camera.Main!;
         void Plan() => batches.Plan(engine.DrawView, camera.Transform.WorldToLocalMatrix, shaders);
 

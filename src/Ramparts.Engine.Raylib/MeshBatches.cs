@@ -13,6 +13,22 @@ internal interface IShaderResolver
 }
 
 /// <summary>
+/// Shaders made instanced straight from the registry, without a GPU to compile them: for planning
+/// batches where nothing is drawn (benchmarks, tests). A name that is not registered gets the fallback.
+/// </summary>
+internal sealed class UncompiledShaders : IShaderResolver
+{
+    readonly Dictionary<ShaderDefinition, InstancedShader> _made = new(ReferenceEqualityComparer.Instance);
+
+    public InstancedShader Resolve(ShaderRegistry registry, Material material)
+    {
+        var definition = registry.Find(material.Shader) ?? registry.Fallback;
+        if (!_made.TryGetValue(definition, out var shader)) _made[definition] = shader = new InstancedShader(definition);
+        return shader;
+    }
+}
+
+/// <summary>
 /// Decides, for one camera, what the scene's meshes draw in: batches of instances that share a
 /// shader, a mesh and a face culling, each one instanced call. Opaque meshes batch freely (each
 /// batch in the order its first renderer was switched on). See-through ones — and the sprites and

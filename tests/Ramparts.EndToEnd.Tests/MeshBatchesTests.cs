@@ -33,19 +33,6 @@ public sealed class MeshBatchesTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    /// <summary>Shaders made instanced from the registry, as the backend would after compiling them.</summary>
-    sealed class Resolver : IShaderResolver
-    {
-        readonly Dictionary<ShaderDefinition, InstancedShader> _made = new(ReferenceEqualityComparer.Instance);
-
-        public InstancedShader Resolve(ShaderRegistry registry, Material material)
-        {
-            var definition = registry.Find(material.Shader) ?? registry.Fallback;
-            if (!_made.TryGetValue(definition, out var shader)) _made[definition] = shader = new InstancedShader(definition);
-            return shader;
-        }
-    }
-
     static MeshRenderer Mesh(string name, Mesh mesh, Material material, Vector3 at, Color? color = null)
     {
         var go = new GameObject(name);
@@ -62,7 +49,7 @@ public sealed class MeshBatchesTests : IDisposable
         return mr;
     }
 
-    void Plan() => _batches.Plan(_host.Engine.DrawView, _camera.Transform.WorldToLocalMatrix, new Resolver());
+    void Plan() => _batches.Plan(_host.Engine.DrawView, _camera.Transform.WorldToLocalMatrix, new UncompiledShaders());
 
     /// <summary>Each batch as "mesh×count" (plus "mirrored" or "both sides"), opaque ones first.</summary>
     string Described()
@@ -189,7 +176,7 @@ public sealed class MeshBatchesTests : IDisposable
         view.Prepare();
         Assert.Contains(view.Particles.ToArray(), p => p.ParticleCount > 0);
 
-        _batches.Plan(view, Camera.Main!.Transform.WorldToLocalMatrix, new Resolver());
+        _batches.Plan(view, Camera.Main!.Transform.WorldToLocalMatrix, new UncompiledShaders());
 
         // Eight figure kinds, each as built and mirrored, and the ground; then the shadows, all the
         // particle systems side by side (one quad batch), the health bars.
