@@ -74,7 +74,7 @@ internal sealed class MeshBatches
     public ReadOnlySpan<SeeThrough> SeeThroughOrder => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_seeThrough);
     /// <summary>Every batch's instances, at each batch's <see cref="Batch.FloatOffset"/>.</summary>
     public ReadOnlySpan<float> Instances => _instances.AsSpan(0, _floats);
-    /// <summary>Instances in all batches.</summary>
+    /// <summary>Mesh instances in all batches.</summary>
     public int InstanceCount { get; private set; }
 
     public void Plan(in DrawView view, Matrix4x4 worldToCamera, IShaderResolver shaders)
@@ -173,8 +173,8 @@ internal sealed class MeshBatches
             Reserve(_floats + stride);
             WriteInstance(_instances.AsSpan(_floats, stride), shader, in e);
             _floats += stride;
+            InstanceCount++;
         }
-        InstanceCount += _transparentCount;
         Array.Clear(_transparent, 0, _transparentCount);
     }
 

@@ -146,6 +146,8 @@ public sealed class MeshBatchesTests : IDisposable
         foreach (var (batch, item) in _batches.SeeThroughOrder)
             order.Add(item != null ? item.Name : $"{_batches.Batches[batch].Mesh.Name}×{_batches.Batches[batch].Count}");
         Assert.Equal(new[] { "Plane×1", "Cube×3", "sprite", "Cube×1", "Plane×2" }, order);
+        // Meshes are instances; the sprite is not.
+        Assert.Equal(8, _batches.InstanceCount);
 
         // Within the glass run, far to near; equal depths in the order they were switched on.
         var run = _batches.Batches[_batches.SeeThroughOrder[1].Batch];
