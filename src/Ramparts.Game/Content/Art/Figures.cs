@@ -129,7 +129,8 @@ public static class Figures
         float hip = 0.42f * h, shoulder = 0.71f * h;
         var legSize = new Vector3(0.13f * w, hip, 0.14f * w);
         foreach (var (part, side) in new[] { (FigurePart.LeftLeg, -1f), (FigurePart.RightLeg, 1f) })
-            b.Box(part, hip, new Vector3(side * 0.085f * w, hip / 2f, 0f), legSize, colors.Trim, tinted: false, top: false);
+            // The camera is always above: no sole ever faces it.
+            b.Box(part, hip, new Vector3(side * 0.085f * w, hip / 2f, 0f), legSize, colors.Trim, tinted: false, top: false, bottom: false);
 
         float bodyTop = 0.75f * h, bodyBottom = 0.4f * h;
         var bodyColor = kind == FigureKind.Knight ? colors.Gear : colors.Cloth;
@@ -139,12 +140,13 @@ public static class Figures
         if (kind == FigureKind.Knight)
             b.Box(FigurePart.Body, hip, new Vector3(0f, 0.55f * h, -0.105f * w), new Vector3(0.2f * w, 0.28f * h, 0.02f * w), colors.Cloth, tinted: true);
         else
-            b.Box(FigurePart.Body, hip, new Vector3(0f, 0.45f * h, 0f), new Vector3(0.35f * w, 0.04f * h, 0.21f * w), colors.Trim, tinted: false, bottom: false);
+            b.Box(FigurePart.Body, hip, new Vector3(0f, 0.45f * h, 0f), new Vector3(0.35f * w, 0.04f * h, 0.21f * w), colors.Trim, tinted: false, top: false, bottom: false);
 
         float head = 0.22f * h * MathF.Sqrt(p.Girth);
         var headCentre = new Vector3(0f, bodyTop + head / 2f, 0f);
-        b.Box(FigurePart.Head, hip, headCentre, new Vector3(head), colors.Skin, tinted: false, bottom: false);
-        AddHeadgear(b, kind, colors, hip, headCentre, head);
+        // Under a cap or a helmet the top of the head is never seen.
+        bool covered = AddHeadgear(b, kind, colors, hip, headCentre, head);
+        b.Box(FigurePart.Head, hip, headCentre, new Vector3(head), colors.Skin, tinted: false, top: !covered, bottom: false);
 
         var armSize = new Vector3(0.1f * w, shoulder - 0.37f * h, 0.11f * w);
         float armX = 0.17f * w + armSize.X / 2f;
@@ -162,7 +164,8 @@ public static class Figures
         return b.Build();
     }
 
-    static void AddHeadgear(BoxMeshBuilder b, FigureKind kind, FigureColors colors, float pivot, Vector3 centre, float head)
+    /// <summary>The kind's hat, helmet, hood or jaw; true when it covers the whole top of the head.</summary>
+    static bool AddHeadgear(BoxMeshBuilder b, FigureKind kind, FigureColors colors, float pivot, Vector3 centre, float head)
     {
         var top = centre + new Vector3(0f, head * 0.45f, 0f);
         switch (kind)
@@ -170,17 +173,17 @@ public static class Figures
             case FigureKind.Knight:
                 b.Box(FigurePart.Head, pivot, top, new Vector3(head * 1.12f, head * 0.35f, head * 1.12f), colors.Gear, tinted: false, bottom: false);
                 b.Box(FigurePart.Head, pivot, centre + new Vector3(0f, head * 0.6f, 0f), new Vector3(head * 0.12f, head * 0.3f, head * 0.7f), colors.Cloth, tinted: true, bottom: false);
-                break;
+                return true;
             case FigureKind.Raider or FigureKind.Bowman:
                 // A hood over the back of the head.
                 b.Box(FigurePart.Head, pivot, centre + new Vector3(0f, head * 0.2f, -head * 0.12f), new Vector3(head * 1.1f, head * 0.75f, head * 0.9f), colors.Trim, tinted: false, bottom: false);
-                break;
+                return false;
             case FigureKind.Brute:
                 b.Box(FigurePart.Head, pivot, centre + new Vector3(0f, -head * 0.05f, head * 0.48f), new Vector3(head * 0.7f, head * 0.25f, head * 0.1f), colors.Trim, tinted: false);
-                break;
+                return false;
             default:
                 b.Box(FigurePart.Head, pivot, top, new Vector3(head * 1.04f, head * 0.22f, head * 1.04f), colors.Trim, tinted: false, bottom: false);
-                break;
+                return true;
         }
     }
 
@@ -218,7 +221,7 @@ public static class Figures
                 b.Box(left, shoulder, grip + new Vector3(0f, 0.19f * h, 0.04f * h), new Vector3(0.025f * w, 0.03f * h, 0.09f * h), colors.Gear, tinted: false);
                 b.Box(left, shoulder, grip + new Vector3(0f, -0.19f * h, 0.04f * h), new Vector3(0.025f * w, 0.03f * h, 0.09f * h), colors.Gear, tinted: false);
                 // A quiver on the back.
-                b.Box(FigurePart.Body, 0.42f * h, new Vector3(0.06f * w, 0.62f * h, -0.13f * w), new Vector3(0.08f * w, 0.26f * h, 0.07f * w), colors.Trim, tinted: false);
+                b.Box(FigurePart.Body, 0.42f * h, new Vector3(0.06f * w, 0.62f * h, -0.13f * w), new Vector3(0.08f * w, 0.26f * h, 0.07f * w), colors.Trim, tinted: false, bottom: false);
                 break;
         }
     }
