@@ -105,38 +105,29 @@ public sealed partial class PhysicsWorld
 
     private static int LayerOf(int bit) => System.Numerics.BitOperations.TrailingZeroCount(bit);
 
-    /// <summary>Distinct slots whose cells touch the collider's bounds, from both grids.</summary>
+    /// <summary>
+    /// Distinct slots whose cells touch the collider's bounds, from both grids. Gathered first and resolved
+    /// after: a correction moves the body, which re-files it in the grid being walked.
+    /// </summary>
     private void GatherCandidates(int slot)
     {
         candidates.Clear();
-        ColliderProxy p = proxies[slot];
-        GatherFrom(staticGrid, slot, p);
-        GatherFrom(dynamicGrid, slot, p);
+        ref ColliderProxy p = ref proxies[slot];
+        var gather = new CandidateGatherer { Self = slot, Candidates = candidates };
+        staticGrid.Visit(p.Min.X, p.Min.Z, p.Max.X, p.Max.Z, PhysicsLayers.AllLayers, proxies, ref gather);
+        dynamicGrid.Visit(p.Min.X, p.Min.Z, p.Max.X, p.Max.Z, PhysicsLayers.AllLayers, proxies, ref gather);
     }
 
-    private void GatherFrom(UniformGrid g, int self, in ColliderProxy p)
+    private struct CandidateGatherer : IGridVisitor
     {
-        if (g.LayerMask == 0) return;
-        for (int i = 0; i < g.UnboundedCount; i++)
-            if (g.Unbounded[i] != self) candidates.Add(g.Unbounded[i]);
-        if (g.BoundedCount == 0) return;
-        if (!g.ClampedRange(p.Min.X, p.Min.Z, p.Max.X, p.Max.Z, out int x0, out int z0, out int x1, out int z1)) return;
-        for (int z = z0; z <= z1; z++)
+        public int Self;
+        public List<int> Candidates;
+
+        public readonly bool Visit(int slot, ref ColliderProxy proxy)
         {
-            for (int x = x0; x <= x1; x++)
-            {
-                int cell = z * g.DimX + x;
-                int[]? items = g.Cells[cell];
-                int n = g.Counts[cell];
-                for (int k = 0; k < n; k++)
-                {
-                    int other = items![k];
-                    if (other == self) continue;
-                    ref ColliderProxy q = ref proxies[other];
-                    if (q.CellMinX >= 0 && (Math.Max(q.CellMinX, x0) != x || Math.Max(q.CellMinZ, z0) != z)) continue;
-                    candidates.Add(other);
-                }
-            }
+            if (slot != Self) Candidates.Add(slot);
+            return true;
         }
     }
+
 }

@@ -14,20 +14,23 @@ public sealed class IconsTests
         _ => throw new ArgumentException(name),
     };
 
+    static (int x, int y)[] Points(string list) =>
+        list.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split(',')).Select(p => (int.Parse(p[0]), int.Parse(p[1]))).ToArray();
+
+    // Pixels (column, row; row 0 at the top) well inside and well outside each symbol at 48 pixels. They tell
+    // a heart's notch, a star's points, a triangle's apex or a check's strokes from any round blob.
     [Theory]
-    [InlineData("Heart", true)]
-    [InlineData("Star", true)]
-    [InlineData("Triangle", true)]
-    [InlineData("Cross", true)]
-    [InlineData("Check", false)]
-    public void Symbols_are_white_fill_their_middle_or_leave_it_open_keep_corners_clear_and_have_smooth_edges(string name, bool solidCentre)
+    [InlineData("Heart", "14,8 33,8 24,38", "23,6 13,36 34,36")]  // two lobes over a point, a notch between them
+    [InlineData("Star", "23,6 40,19 24,24", "33,12 14,12 24,44")] // point up, clear between the points
+    [InlineData("Triangle", "23,9 8,38 39,38", "13,14 34,14 23,44")]
+    [InlineData("Check", "19,35 14,30 30,24", "12,13 36,36 23,23")]
+    [InlineData("Cross", "23,23 12,12 35,12", "23,8 8,23 23,39")]
+    public void Symbols_are_white_cover_their_own_outline_and_have_smooth_edges(string name, string inside, string outside)
     {
         var s = Make(name);
         Assert.Equal((48, 48, name), (s.Width, s.Height, s.Name));
-        Assert.Equal(0, Alpha(s, 0, 0));
-        Assert.Equal(0, Alpha(s, 47, 47));
-        if (solidCentre) Assert.True(Alpha(s, 24, 26) > 200, "centre should be opaque");
-        else Assert.True(Alpha(s, 24, 24) < 60, "centre should be open");
+        foreach (var (x, y) in Points(inside)) Assert.True(Alpha(s, x, y) > 200, $"{name}: {x},{y} should be covered");
+        foreach (var (x, y) in Points(outside + " 0,0 47,47")) Assert.True(Alpha(s, x, y) < 30, $"{name}: {x},{y} should be clear");
         int partial = 0;
         for (int i = 3; i < s.Pixels.Length; i += 4)
         {
