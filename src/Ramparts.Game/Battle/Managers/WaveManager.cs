@@ -99,8 +99,7 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
             return new Data();
         }
         Data? saved = null;
-        bool found = ResumeDataManager.TryLoad(SAVE_NAME, ref saved);
-        if (!found) return new Data();
+        if (!ResumeDataManager.TryLoad(SAVE_NAME, ref saved)) return new Data();
         if (saved!.waveIndex < 0 || saved.waveIndex >= waves.Count)
         {
             Engine.Log.Warning($"The saved wave {saved.waveIndex} is not one of the {waves.Count} waves of {level}; the level starts again from its first wave.");
