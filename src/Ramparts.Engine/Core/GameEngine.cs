@@ -38,7 +38,7 @@ public interface IFrameRenderer
 ///  7. per-frame hooks;
 ///  8. routines resume;
 ///  9. tweens advance;
-/// 10. after-update hooks;
+/// 10. after-update hooks, then the camera rig moves its cameras;
 /// 11. the frame is drawn (scene, then canvas);
 /// 12. sound voices are serviced (looping restarts, finished sounds);
 /// 13. end-of-frame routines;
@@ -170,6 +170,7 @@ public sealed class GameEngine
         Routines.ResumeRoutines();                     // 8
         TweenRunner.Step();                            // 9
         Lifecycle.LateUpdates.Run(Log);                // 10
+        if (State.Has<CameraRig>()) CameraRig.Of(this).Drive(Clock.UnscaledDeltaTime);
         Renderer?.Render(this);                        // 11
         Audio.Update(Clock.UnscaledDeltaTime);         // 12
         Routines.ResumeEndOfFrame();                   // 13
