@@ -54,14 +54,13 @@ public sealed class UiEvent<T>
     }
 }
 
-/// <summary>A pressable element: a click (press and release on it) calls <see cref="OnClick"/>.</summary>
-public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+/// <summary>
+/// An element the player works (a button, a slider): <see cref="Interactable"/> is its own switch;
+/// <see cref="IsInteractable"/> also asks its object and the canvas groups above it.
+/// </summary>
+public abstract class Selectable : Component
 {
-    public UiEvent OnClick { get; } = new();
     public bool Interactable { get; set; } = true;
-    public bool IsPressed { get; private set; }
-    /// <summary>The graphic that shows the button (tinted while pressed or not interactable).</summary>
-    public Graphic? TargetGraphic { get; set; }
 
     public bool IsInteractable()
     {
@@ -70,6 +69,15 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
             if (t.GameObject.GetComponent<CanvasGroup>() is { Interactable: false }) return false;
         return true;
     }
+}
+
+/// <summary>A pressable element: a click (press and release on it) calls <see cref="OnClick"/>.</summary>
+public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public UiEvent OnClick { get; } = new();
+    public bool IsPressed { get; private set; }
+    /// <summary>The graphic that shows the button (tinted while pressed or not interactable).</summary>
+    public Graphic? TargetGraphic { get; set; }
 
     public virtual void OnPointerDown(PointerEventData eventData) { if (IsInteractable()) IsPressed = true; }
     public virtual void OnPointerUp(PointerEventData eventData) => IsPressed = false;
