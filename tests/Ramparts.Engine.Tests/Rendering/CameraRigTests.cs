@@ -130,4 +130,20 @@ public sealed class CameraRigTests : IDisposable
         var forward = Vector3.Normalize(look.Transform.Position - position);
         Assert.True(Vector3.Distance(forward, _camera.Transform.Forward) < 1e-4f);
     }
+
+    [Fact]
+    public void Following_and_blending_allocate_nothing_per_frame()
+    {
+        _brain.BlendTime = 1000f;
+        var target = new GameObject("target");
+        target.AddComponent<Mover>();
+        Virtual("still", 1, Vector3.Zero);
+        _host.Step();
+        var follow = Virtual("follow", 2, Vector3.Zero);
+        follow.Follow = follow.LookAt = target.Transform;
+        follow.FollowOffset = new Vector3(0, 5, -5);
+        _host.Step(2);
+        Assert.Equal(0, Allocations.Of(() => _host.Step(60)));
+        Assert.True(_brain.IsBlending);
+    }
 }

@@ -88,4 +88,18 @@ public sealed class SliderTests : IDisposable
         Assert.Equal(0f, _slider.Value);
         Assert.Empty(_changes);
     }
+
+    [Fact]
+    public void A_value_set_every_frame_with_a_listener_allocates_nothing()
+    {
+        _slider.Value = 0.5f;
+        float seen = 0f;
+        _slider.OnValueChanged.AddListener(v => seen = v);
+        int frame = 0;
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++) _slider.Value = (++frame % 100) / 100f;
+        }));
+        Assert.Equal(_slider.Value, seen);
+    }
 }
