@@ -35,30 +35,17 @@ public static class AnalyticsBenchmark
             for (int i = 0; i < 400; i++) Report(i); // warm up
             GC.Collect();
 
-            long mainTicks = 0, worstTicks = 0, allocated = 0;
-            var gap = Stopwatch.Frequency * gapMicros / 1_000_000;
-            for (int i = 0; i < reports; i++)
-            {
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                Report(i);
-                long took = Stopwatch.GetTimestamp() - start;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                mainTicks += took;
-                worstTicks = Math.Max(worstTicks, took);
-                for (long until = Stopwatch.GetTimestamp() + gap; Stopwatch.GetTimestamp() < until;) Thread.SpinWait(20);
-            }
+            var cost = MainThreadCost.Measure(reports, gapMicros, Report);
             int pending = sdk.PendingCount;
             var quit = Stopwatch.StartNew();
             host.Dispose();
             quit.Stop();
             int lines = File.ReadAllLines(Path.Combine(folder, AnalyticsSdk.FileName)).Length;
 
-            double perReport = mainTicks * 1e6 / Stopwatch.Frequency / reports;
             Console.WriteLine(FormattableString.Invariant(
-                $"analytics: {reports} reports ({gapMicros} us apart), worst {worstTicks * 1e6 / Stopwatch.Frequency:F1} us, {pending} pending at the quit, quit {quit.Elapsed.TotalMilliseconds:F2} ms"));
+                $"analytics: {reports} reports ({gapMicros} us apart), worst {cost.WorstMicros:F1} us, {pending} pending at the quit, quit {quit.Elapsed.TotalMilliseconds:F2} ms"));
             Console.WriteLine(FormattableString.Invariant(
-                $"analytics lines={lines} main_thread_us_per_report={perReport:F2} bytes_per_report={allocated / reports}"));
+                $"analytics lines={lines} main_thread_us_per_report={cost.MicrosPerCall:F2} bytes_per_report={cost.BytesPerCall}"));
             return lines == reports + 400 ? 0 : 1;
         }
         finally

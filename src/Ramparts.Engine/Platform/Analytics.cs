@@ -50,8 +50,6 @@ public readonly record struct AnalyticsEvent(AnalyticsEventKind Kind, string Nam
 public sealed class AnalyticsSdk
 {
     public const string FileName = "analytics.jsonl";
-    /// <summary>How long a flush waits for a batch already being written: a hung disk must not hang the exit.</summary>
-    static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(10);
     static readonly JsonWriterOptions LineLayout = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly GameEngine _engine;
@@ -258,18 +256,7 @@ public sealed class AnalyticsSdk
 
     void FlushHeld()
     {
-        long deadline = Environment.TickCount64 + (long)FlushWait.TotalMilliseconds;
-        while (_writing)
-        {
-            long left = deadline - Environment.TickCount64;
-            if (left <= 0)
-            {
-                _log.Error($"Analytics events are not all written: the disk has not finished a write in {FlushWait.TotalSeconds:0} s.");
-                return;
-            }
-            Monitor.Wait(_gate, (int)left);
-        }
-        WritePendingHere();
+        if (WriteWait.Until(_gate, () => _writing, _log, "Analytics events")) WritePendingHere();
     }
 
     /// <summary>The caller holds the gate and no batch is being written.</summary>
