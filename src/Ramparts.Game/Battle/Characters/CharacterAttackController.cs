@@ -30,6 +30,11 @@ public class CharacterAttackController : Component
     int stopsHeld;
     Action? releaseStops;
 
+    // The factors of the buffs on the character, and its damage without them: the damage is recomputed from
+    // these at every change, so it comes back exactly when the last buff ends (multiplying by a factor and
+    // then by its inverse would not, in floating point).
+    readonly List<float> damageModifications = new(4);
+    float unmodifiedDamage;
     public float CooldownTimestamp => cooldownTimestamp;
 
     protected override void Awake()
@@ -51,6 +56,9 @@ public class CharacterAttackController : Component
 
     void OnPoolReturn(StandardPoolable _)
     {
+        // The next life starts unbuffed, whatever its buffs still think.
+        if (damageModifications.Count > 0) damage = unmodifiedDamage;
+        damageModifications.Clear();
         // The movement controller has released every stop; a punch left running must not release the next life's.
         stopsHeld = 0;
         punch?.Pause();
@@ -77,8 +85,35 @@ public class CharacterAttackController : Component
         poolable?.animator?.SetAnimation(attackAnimationIndex, CharacterMovementController.IdleAnimation);
     }
 
-    /// <summary>Multiplies the damage (a buff applies with its factor and removes with its inverse).</summary>
+    /// <summary>Multiplies the damage.</summary>
     public void ModifyDamage(float modification) => damage *= modification;
+
+    /// <summary>A buff's factor joins the damage; buffs stack, each multiplying once.</summary>
+    public void AddDamageModification(float modification)
+    {
+        if (damageModifications.Count == 0) unmodifiedDamage = damage;
+        damageModifications.Add(modification);
+        ApplyDamageModifications();
+    }
+
+    /// <summary>A buff's factor leaves the damage; when the last one leaves, the damage is exactly what it was before the first.</summary>
+    public void RemoveDamageModification(float modification)
+    {
+        int i = damageModifications.IndexOf(modification);
+        if (i < 0) return;
+        damageModifications.RemoveAt(i);
+        ApplyDamageModifications();
+    }
+
+    /// <summary>Buff factors on the damage now.</summary>
+    public int DamageModificationCount => damageModifications.Count;
+
+    void ApplyDamageModifications()
+    {
+        float d = unmodifiedDamage;
+        foreach (float m in damageModifications) d *= m;
+        damage = d;
+    }
 
     void Punch(Transform? mesh)
     {
