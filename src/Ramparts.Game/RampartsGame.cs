@@ -23,6 +23,7 @@ public static class RampartsGame
     {
         GameLayers.RegisterNames(engine);
         engine.Shaders.Register(HealthBarShader.Definition);
+        engine.Shaders.Register(ProgressBarShader.Definition);
         Buildings.Register(engine);
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
