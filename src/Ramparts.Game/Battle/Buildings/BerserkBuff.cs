@@ -15,7 +15,7 @@ namespace Ramparts.Game.Battle.Buildings;
 /// The effect starts by itself when the buff leaves its pool (its particle system plays when enabled).
 /// </para>
 /// </summary>
-public sealed class BerserkBuff : StandardPoolable
+public sealed class BerserkBuff : StandardPoolable, IDamageModification
 {
     /// <summary>Damage factor; above 0.</summary>
     public float damageModification = 1.5f;
@@ -28,8 +28,6 @@ public sealed class BerserkBuff : StandardPoolable
     float buffTimer;
     ParticleSystem? buffFX;
     TargetableCharacter? target;
-    Action? removeBuff;
-    Action<StandardPoolable>? onTargetLeft;
 
     /// <summary>The buffed troop, until the buff ends.</summary>
     public TargetableCharacter? Target => target;
@@ -38,16 +36,10 @@ public sealed class BerserkBuff : StandardPoolable
     protected override void Awake()
     {
         buffFX = GetComponentInChildren<ParticleSystem>(includeInactive: true);
-        removeBuff = RemoveBuff;
-        onTargetLeft = _ => RemoveBuff();
         PoolLeaveEvent += OnPoolLeave;
     }
 
-    protected override void OnDestroy()
-    {
-        PoolLeaveEvent -= OnPoolLeave;
-        Unsubscribe();
-    }
+    protected override void OnDestroy() => PoolLeaveEvent -= OnPoolLeave;
 
     void OnPoolLeave(StandardPoolable _)
     {
@@ -58,22 +50,25 @@ public sealed class BerserkBuff : StandardPoolable
     /// <summary>Starts the buff on <paramref name="troop"/>.</summary>
     public void SetBuffTarget(TargetableCharacter troop)
     {
-        if (troop?.poolable is not { attack: { } attack } poolable)
+        if (troop?.poolable is not { attack: { } attack })
         {
             Debug.LogWarning($"{Name}: only a troop that attacks can be buffed; the buff goes back.");
             RemoveBuff();
             return;
         }
         target = troop;
-        attack.AddDamageModification(damageModification);
+        // The troop's attack ends the buff when the troop dies or leaves the field.
+        attack.AddDamageModification(this);
         if (buffFX != null)
         {
             buffFX.Transform.SetParent(troop.Transform, worldPositionStays: true);
             buffFX.Transform.LocalPosition = Vector3.Zero;
         }
-        if (troop.health != null) troop.health.DeathEvent += removeBuff;
-        poolable.PoolReturnEvent += onTargetLeft;
     }
+
+    float IDamageModification.DamageFactor => damageModification;
+
+    void IDamageModification.OnCharacterLeft() => RemoveBuff();
 
     protected override void Update()
     {
@@ -89,7 +84,6 @@ public sealed class BerserkBuff : StandardPoolable
     public void RemoveBuff()
     {
         if (markedForDispose) return;
-        Unsubscribe();
         markedForDispose = true;
         buffTimer = 0f;
         if (buffFX != null)
@@ -99,14 +93,7 @@ public sealed class BerserkBuff : StandardPoolable
             buffFX.Transform.SetParent(Transform, worldPositionStays: true);
             buffFX.Stop();
         }
-        target?.poolable?.attack?.RemoveDamageModification(damageModification);
+        target?.poolable?.attack?.RemoveDamageModification(this);
         target = null;
-    }
-
-    void Unsubscribe()
-    {
-        if (target == null) return;
-        if (target.health != null) target.health.DeathEvent -= removeBuff;
-        if (target.poolable != null) target.poolable.PoolReturnEvent -= onTargetLeft;
     }
 }
