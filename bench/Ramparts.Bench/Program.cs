@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["saves"] = SavesBenchmark.Run,
     ["sceneload"] = SceneLoadBenchmark.Run,
     ["targets"] = TargetsBenchmark.Run,
+    ["drawing"] = DrawingBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

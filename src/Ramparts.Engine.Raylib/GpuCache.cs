@@ -71,15 +71,21 @@ internal sealed class GpuCache : IDisposable
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocTexCoords();
+        gpu.AllocColors();
         gpu.AllocIndices();
         var verts = gpu.VerticesAs<System.Numerics.Vector3>();
         var norms = gpu.NormalsAs<System.Numerics.Vector3>();
+        var uvs = gpu.TexCoordsAs<System.Numerics.Vector2>();
+        // Always uploaded, white where the mesh has none: a missing colour stream would leave the
+        // attribute at whatever value the last draw set.
+        var colors = gpu.ColorsAs<Raylib_cs.Color>();
         for (int i = 0; i < mesh.Vertices.Length; i++)
         {
             verts[i] = mesh.Vertices[i];
             norms[i] = i < mesh.Normals.Length ? mesh.Normals[i] : System.Numerics.Vector3.UnitY;
+            uvs[i] = mesh.TexCoords is { } t && i < t.Length ? t[i] : default;
+            colors[i] = mesh.Colors is { } c && i < c.Length ? TextRenderer.ToRaylib(c[i]) : Raylib_cs.Color.White;
         }
-        gpu.TexCoordsAs<System.Numerics.Vector2>().Clear();
         var idx = gpu.IndicesAs<ushort>();
         for (int i = 0; i < gpu.TriangleCount * 3; i++) idx[i] = mesh.Indices[i];
         Raylib_cs.Raylib.UploadMesh(ref gpu, false);

@@ -24,12 +24,16 @@ public static class RampartsGame
         GameLayers.RegisterNames(engine);
         engine.Shaders.Register(HealthBarShader.Definition);
         engine.Shaders.Register(ProgressBarShader.Definition);
+        engine.Shaders.Register(FigureShader.Definition);
+        engine.Shaders.Register(ShadowShader.Definition);
         Buildings.Register(engine);
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level"));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
+        CrowdScene.Register(engine);
+        FigureGalleryScene.Register(engine);
         SaveProblemNotice.Show(engine);
         // Until the entry scene carries it, the loader and its screen are made here, once per engine.
         if (SceneLoader.instance == null) LoadingScreen.Create(engine);

@@ -16,9 +16,13 @@ public readonly struct DrawView
         _state = DrawState.Of(engine);
     }
 
-    /// <summary>Orders the cameras by depth and lays out and orders the interface as it stands now.</summary>
+    /// <summary>
+    /// Orders the cameras by depth, lays out and orders the interface as it stands now, and sets
+    /// the global <see cref="GlobalShaderValues.TimeName"/> to the scaled game time.
+    /// </summary>
     public void Prepare()
     {
+        _state.Globals.SetFloat(GlobalShaderValues.TimeId, _engine.Clock.Time);
         _state.Cameras.SortStable(static (a, b) => a.Depth.CompareTo(b.Depth));
         _engine.Pointer.Order.Refresh();
     }

@@ -88,9 +88,9 @@ public static class Buildings
         var values = BuildingValuesFile.Load(valuesPath ?? BuildingValuesFile.DefaultPath, engine.Log);
         var catalog = new BuildingCatalog(values);
         var looks = BuildingLooks.Of(engine);
-        catalog.HitEffect = Effect(engine, "Building Hit FX", EffectLooks.BuildingHit);
-        catalog.CollapseEffect = Effect(engine, "Building Collapse FX", EffectLooks.BuildingCollapse);
-        catalog.HealEffect = Effect(engine, "Heal FX", EffectLooks.Heal);
+        catalog.HitEffect = Effect(engine, "Building Hit FX", Effects.BuildingHit);
+        catalog.CollapseEffect = Effect(engine, "Building Collapse FX", Effects.BuildingCollapse);
+        catalog.HealEffect = Effect(engine, "Heal FX", Effects.Heal);
         foreach (var p in values.Projectiles) catalog.AddProjectile(p.Id, RegisterProjectile(engine, looks, p));
         foreach (var v in values.Buildings) Add(engine, catalog, looks, v);
         foreach (var id in BuildingValuesFile.Database) catalog.Database.gridObjects.Add(catalog.Find(id)!);
@@ -245,8 +245,8 @@ public static class Buildings
             var buff = go.AddComponent<BerserkBuff>();
             buff.damageModification = mead.Buff;
             buff.buffDuration = mead.BuffDuration;
-            buff.disposeDelay = EffectLooks.BuffFadeSeconds;
-            EffectLooks.BuffAura(BuildingLooks.Pivot(go, "Buff FX", Vector3.Zero));
+            buff.disposeDelay = Effects.BuffFadeSeconds;
+            Effects.BuffAura(go);
             return go;
         });
         return new PoolRecipe { Name = name, poolableTemplate = template, startingPoolSize = 4 };

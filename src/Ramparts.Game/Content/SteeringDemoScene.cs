@@ -102,11 +102,9 @@ public static class SteeringDemoScene
             go.AddComponent<SphereColliderComponent>().Radius = 0.35f;
             go.GetComponent<SphereColliderComponent>()!.Center = new Vector3(0f, 0.5f, 0f);
 
-            var visual = new GameObject("Body");
-            visual.Transform.SetParent(go.Transform, worldPositionStays: false);
-            visual.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-            visual.Transform.LocalScale = new Vector3(0.6f, 0.5f, 0.6f); // the capsule is 2 tall
-            AddMesh(visual, Meshes.Capsule, new Material(color: Palette.DemoWalkers[beacon % Palette.DemoWalkers.Count]) { Name = "Character" });
+            // Dressed in the colour of the beacon it heads for first.
+            var colors = Figures.DefaultColors(FigureKind.Swordsman) with { Cloth = Palette.DemoWalkers[beacon % Palette.DemoWalkers.Count] };
+            var figure = Figures.Add(go, FigureKind.Swordsman, colors);
 
             var walker = go.AddComponent<SteeringDemoWalker>();
             walker.beacons = beacons;
@@ -114,7 +112,8 @@ public static class SteeringDemoScene
             walker.speed = settings.Speed * (0.8f + 0.4f * rng.NextSingle());
             walker.retarget = settings.Retarget;
             walker.seed = rng.Next();
-            walker.visual = visual.Transform;
+            walker.visual = figure.Transform;
+            walker.figure = figure;
         }
     }
 
@@ -162,6 +161,8 @@ public sealed class SteeringDemoWalker : SteeringBehaviour
     public bool retarget = true;
     public int seed;
     public Transform? visual;
+    /// <summary>Plays the walk while the character moves and the idle while it stands.</summary>
+    public MeshRenderer? figure;
 
     public CharacterMovementCalculationJob.CalculationResult lastResult;
     public int arrivals;
@@ -169,6 +170,8 @@ public sealed class SteeringDemoWalker : SteeringBehaviour
     RigidbodyComponent? _body;
     Vector3 _wanted, _current;
     System.Random? _rng;
+    readonly MaterialPropertyBlock _clip = new();
+    bool? _walking;
 
     protected override void Awake()
     {
@@ -213,7 +216,16 @@ public sealed class SteeringDemoWalker : SteeringBehaviour
         if (_body == null) return;
         _body.Velocity = _current;
         _current = OrvixUtilities.Decay(_current, _wanted, smoothing, Time.DeltaTime);
-        if (visual != null && _current.LengthSquared() > 0.01f)
+        bool walking = _current.LengthSquared() > 0.01f;
+        if (visual != null && walking)
             visual.LocalRotation = MathX.LookRotation(_current, Vector3.UnitY);
+        if (walking != _walking && figure != null)
+        {
+            _walking = walking;
+            _clip.SetFloat(FigureShader.AnimationIndex.Id, walking ? FigureShader.WalkClip : FigureShader.IdleClip);
+            _clip.SetFloat(FigureShader.AnimationDuration.Id, walking ? 2.4f / MathF.Max(speed, 0.5f) : 2.2f);
+            _clip.SetFloat(FigureShader.AnimationStartOffset.Id, Time.Now);
+            figure.SetPropertyBlock(_clip);
+        }
     }
 }

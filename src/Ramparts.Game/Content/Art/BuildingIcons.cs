@@ -53,7 +53,7 @@ public static class BuildingIcons
 
         /// <summary>The soft ground shadow every building stands on.</summary>
         public void Ground(float width) => painter.Fill((x, y) =>
-            SignedDistance.RoundedBox(x, y, 0.5f * S, 0.9f * S, width * S / 2f, 0.035f * S, 0.035f * S), Palette.GroundShadow);
+            SignedDistance.RoundedBox(x, y, 0.5f * S, 0.9f * S, width * S / 2f, 0.035f * S, 0.035f * S), Palette.IconShadow);
     }
 
     static Sprite Paint(string name, Action<Canvas> draw)

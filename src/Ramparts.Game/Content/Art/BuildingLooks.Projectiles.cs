@@ -13,7 +13,6 @@ public sealed class ProjectileParts
 
 public sealed partial class BuildingLooks
 {
-    public readonly Material Shadow = new(color: Palette.GroundShadow) { Name = "Shadow", RenderQueue = Engine.RenderQueue.Transparent };
     public readonly Material Fletching = new(color: Color.White) { Name = "Fletching" };
 
     static readonly Lazy<Sprite> orb = new(() => SpriteFactory.SoftCircle(48, "Orb"));
@@ -33,7 +32,7 @@ public sealed partial class BuildingLooks
     {
         var (mesh, shadow) = Arc(root, 0.8f);
         Shape(mesh, "Ball", Meshes.Sphere, Iron, Vector3.Zero, new Vector3(0.22f));
-        return new ProjectileParts { Mesh = mesh.Transform, Shadow = shadow, Explosion = EffectLooks.Explosion(Pivot(root, "Explosion", Vector3.Zero)) };
+        return new ProjectileParts { Mesh = mesh.Transform, Shadow = shadow, Explosion = Effects.Explosion(Pivot(root, "Burst", new Vector3(0f, 0.5f, 0f))) };
     }
 
     /// <summary>A glowing violet orb: a soft disc facing the camera, hidden when it strikes.</summary>
@@ -58,7 +57,7 @@ public sealed partial class BuildingLooks
         up.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var mesh = Pivot(up, "Mesh", Vector3.Zero);
         var shadow = Pivot(root, "Shadow", Vector3.Zero);
-        Shape(shadow, "Disc", Meshes.Disc, Shadow, new Vector3(0f, 0.02f, 0f), new Vector3(size * 0.5f, 1f, size * 0.5f));
+        Shape(shadow, "Soft Disc", Meshes.Plane, ShadowShader.Material, new Vector3(0f, 0.02f, 0f), new Vector3(size * 0.5f, 1f, size * 0.5f));
         shadow.Transform.LocalScale = Vector3.Zero;
         return (mesh, shadow.Transform);
     }

@@ -146,8 +146,7 @@ public sealed partial class BuildingLooks
             Shape(look, "Barrel", Frustum(0.08f, 0.08f), Wood, new Vector3(x, 0.1f, -0.34f), new Vector3(1f, 0.2f, 1f));
             Shape(look, "Hoop", Frustum(0.085f, 0.085f), Iron, new Vector3(x, 0.12f, -0.34f), new Vector3(1f, 0.03f, 1f));
         }
-        var burst = Pivot(look, "Mead FX", new Vector3(0f, 1f, 0f));
-        return new LookParts { Effect = EffectLooks.MeadBurst(burst) };
+        return new LookParts { Effect = Effects.MeadBurst(look) };
     }
 
     /// <summary>A stone cottage under straw with a chimney and a green cross over the door: the villagers who mend.</summary>

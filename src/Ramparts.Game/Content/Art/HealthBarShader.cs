@@ -10,6 +10,9 @@ public static class HealthBarShader
 {
     public const string Name = "HealthBar";
 
+    /// <summary>Bars draw over the other see-through things (effects, fading buildings), which keeps them together in one batch.</summary>
+    public const int RenderQueue = Engine.RenderQueue.Transparent + 100;
+
     public static readonly ShaderInput Ratio = ShaderInput.Float("_Ratio", 1f);
     public static readonly ShaderInput Alpha = ShaderInput.Float("_Alpha", 1f);
 
@@ -34,10 +37,10 @@ public static class HealthBarShader
 
     public static readonly ShaderDefinition Definition = new(Name, BuiltInShaders.Vertex, Fragment, Ratio, Alpha);
 
-    /// <summary>A material for bars: the full colour of the palette, drawn among the see-through things.</summary>
+    /// <summary>A material for bars: the full colour of the palette, drawn over the other see-through things.</summary>
     public static Material CreateMaterial() => new(Name, Palette.HealthFull)
     {
         Name = "Health Bar",
-        RenderQueue = Engine.RenderQueue.Transparent,
+        RenderQueue = RenderQueue,
     };
 }

@@ -59,8 +59,8 @@ public static class Palette
     public static readonly Color Dust = new(0.6f, 0.55f, 0.48f);
     public static readonly Color Heal = new(0.45f, 0.95f, 0.5f);
     public static readonly Color Fire = new(1.0f, 0.58f, 0.18f);
-    /// <summary>The round shadow under a projectile.</summary>
-    public static readonly Color GroundShadow = new(0f, 0f, 0f, 0.35f);
+    /// <summary>The soft shadow a building stands on in its card's picture.</summary>
+    public static readonly Color IconShadow = new(0f, 0f, 0f, 0.35f);
 
     // Currency: the flag on the castle, the coin, the gem.
     public static readonly Color Gold = new(1.0f, 0.79f, 0.0f);

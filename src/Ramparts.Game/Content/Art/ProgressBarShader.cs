@@ -33,10 +33,10 @@ public static class ProgressBarShader
 
     public static readonly ShaderDefinition Definition = new(Name, BuiltInShaders.Vertex, Fragment, Progress);
 
-    /// <summary>A material for progress bars in the palette's fill colour, drawn among the see-through things like the health bar.</summary>
+    /// <summary>A material for progress bars in the palette's fill colour, drawn over the other see-through things with the health bars.</summary>
     public static Material CreateMaterial() => new(Name, Palette.ProgressFill)
     {
         Name = "Progress Bar",
-        RenderQueue = Engine.RenderQueue.Transparent,
+        RenderQueue = HealthBarShader.RenderQueue,
     };
 }
