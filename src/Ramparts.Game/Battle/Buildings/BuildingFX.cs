@@ -36,8 +36,8 @@ public class BuildingFX : Component
     protected override void Start()
     {
         if (PoolingManager.instance is not { } pools) return;
-        if (hitFX != null && !pools.HasPool(hitFX)) pools.CreatePool(hitFX, null);
-        if (buildingDestroyFX != null && !pools.HasPool(buildingDestroyFX)) pools.CreatePool(buildingDestroyFX, null);
+        pools.EnsurePool(hitFX);
+        pools.EnsurePool(buildingDestroyFX);
     }
 
     protected override void OnDestroy()

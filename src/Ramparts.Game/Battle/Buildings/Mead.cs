@@ -26,7 +26,7 @@ public sealed class Mead : SupportBuilding
     {
         base.Start();
         if (buffRecipe == null) Debug.LogError($"{Name}: a mead hall needs the recipe of its buff.");
-        else if (PoolingManager.instance is { } pools && !pools.HasPool(buffRecipe)) pools.CreatePool(buffRecipe, null);
+        else PoolingManager.instance?.EnsurePool(buffRecipe);
     }
 
     protected override void Update()

@@ -64,15 +64,7 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
         if (draggable != null) draggable.PoolLeaveEvent += OnPoolLeave;
     }
 
-    protected override void Start()
-    {
-        if (projectileRecipe == null)
-        {
-            Debug.LogError($"{Name}: a tower needs the recipe of its projectile.");
-            return;
-        }
-        if (PoolingManager.instance is { } pools && !pools.HasPool(projectileRecipe)) pools.CreatePool(projectileRecipe, null);
-    }
+    protected override void Start() => Projectile.PreparePool(projectileRecipe, this);
 
     protected override void OnDisable()
     {
@@ -139,9 +131,8 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     /// <summary>Fires one projectile from <paramref name="spawnPos"/> at the target with the tower's damage.</summary>
     protected virtual void SpawnProjectile(Vector3 spawnPos)
     {
-        if (projectileRecipe == null || target == null || PoolingManager.instance is not { } pools) return;
-        var projectile = pools.Request<Projectile>(projectileRecipe, spawnPos, Quaternion.Identity);
-        projectile?.InitializeProjectile(target, damage);
+        if (projectileRecipe == null || target == null) return;
+        Projectile.Fire(projectileRecipe, spawnPos, target, damage);
         GlobalAudioManager.instance?.Play(shotSfx);
     }
 

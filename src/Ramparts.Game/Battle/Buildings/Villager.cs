@@ -24,7 +24,7 @@ public sealed class Villager : SupportBuilding
     protected override void Start()
     {
         base.Start();
-        if (healFX != null && PoolingManager.instance is { } pools && !pools.HasPool(healFX)) pools.CreatePool(healFX, null);
+        PoolingManager.instance?.EnsurePool(healFX);
     }
 
     protected override void Update()
