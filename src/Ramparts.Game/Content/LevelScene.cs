@@ -31,8 +31,9 @@ public static class LevelScene
 
     /// <summary>
     /// The castle in the middle (its 2 × 2 footprint reaches one cell east and north of its cell),
-    /// two walls in the front row and two archer towers on the flanks; nothing tall stands just
-    /// south of a building, so each can be picked up where it stands on screen.
+    /// two walls in the front row, two archer towers on the flanks, a mage tower on the east edge
+    /// and a gatherer hut behind, so that towers and a hut are seen at work once a wave runs;
+    /// nothing tall stands just south of a building, so each can be picked up where it stands on screen.
     /// </summary>
     public static readonly StartingBuilding[] StartingBuildings =
     {
@@ -41,6 +42,8 @@ public static class LevelScene
         new(BuildingValuesFile.Wall, "Wall 2", 1, -2),
         new(BuildingValuesFile.ArcherTower, "Archer Tower 1", -3, 1),
         new(BuildingValuesFile.ArcherTower, "Archer Tower 2", 2, 0),
+        new(BuildingValuesFile.MageTower, "Mage Tower", 3, -1),
+        new(BuildingValuesFile.GathererHut, "Gatherer Hut", 1, 2),
     };
 
     /// <summary>

@@ -17,7 +17,8 @@ namespace Ramparts.Game.Battle.Managers;
 /// first obstacle on the way out. Every <see cref="SAVE_GAP"/> seconds it checks whether the wave is
 /// over: every window opened and done with its bursts, no enemy left, the win popup not shown. It
 /// then saves the next wave's index in the run's resume file, or after the last wave finishes the
-/// stage, after which no wave starts again.
+/// stage, after which no wave starts again. A manager without wave data (a scene where it only
+/// marks the battle's centre) has waves with nothing scheduled that run until they are ended from outside.
 /// <para>
 /// The manager stands at the grid centre: its position at creation is the centre of the spawn
 /// circle and the point the troops keep close to. Scaled time drives it all, so waves, gaps and
@@ -131,10 +132,19 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
             }
     }
 
+    /// <summary>
+    /// Starts the next wave; nothing happens while one runs, once the stage is finished, or when no
+    /// wave is left. Without wave data a wave with nothing scheduled starts, and runs until
+    /// <see cref="FinishWave"/> ends it.
+    /// </summary>
     public void StartWave()
     {
-        if (waveIsActive || stageFinished || data.waveIndex >= waves.Count) return;
-        currentWave = waves[data.waveIndex];
+        if (waveIsActive || stageFinished) return;
+        if (spawnerSO != null)
+        {
+            if (data.waveIndex >= waves.Count) return;
+            currentWave = waves[data.waveIndex];
+        }
         CalculateWaveDuration();
         waveIsActive = true;
         waveTimer = 0f;
@@ -168,7 +178,8 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
         if (!waveIsActive) return;
         waveTimer += Time.DeltaTime;
         OpenDueWindows();
-        if (Time.Now < saveTimestamp) return;
+        // Without a schedule there is nothing to judge the end by: such waves are ended from outside.
+        if (spawnerSO == null || Time.Now < saveTimestamp) return;
         saveTimestamp = Time.Now + SAVE_GAP;
         if (currentWave.spawners.Count > 0 || HasBurstsToCome()) return;
         if (WinPopup.instance is { isShown: true }) return;
@@ -201,6 +212,22 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
             if (windows.Count == 0) spawners.RemoveAt(i);
             else i++;
         }
+    }
+
+    /// <summary>
+    /// Ends the running wave as the check would: for scenes without wave data (battle demos, tests)
+    /// that time their waves themselves.
+    /// </summary>
+    internal void FinishWave()
+    {
+        if (!waveIsActive) return;
+        if (spawnerSO != null)
+        {
+            EndWave();
+            return;
+        }
+        waveIsActive = false;
+        WaveFinishedEvent?.Invoke();
     }
 
     bool HasBurstsToCome()
