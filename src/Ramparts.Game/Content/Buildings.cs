@@ -2,6 +2,7 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Pooling;
 
@@ -35,7 +36,7 @@ public sealed class BuildingCatalog
     internal void Add(string id, GridObjectSO so) => byId[id] = so;
 }
 
-/// <summary>Builds the templates of the buildings: low-poly shapes in the palette, a collider on the building layer, health and a health bar.</summary>
+/// <summary>Builds the templates of the buildings: low-poly shapes in the palette, a collider on the building layer, health and a health bar; each is a target of the enemies.</summary>
 public static class Buildings
 {
     sealed class Registered { public BuildingCatalog? Catalog; }
@@ -85,7 +86,7 @@ public static class Buildings
         var health = root.AddComponent<HealthController>();
         health.maxHealth = v.HitPoints;
 
-        var mesh = Child(root, "Mesh", Vector3.Zero);
+        var mesh = ObjectTrees.Child(root, "Mesh", Vector3.Zero);
         look(mesh, v, looks);
         building.mesh = mesh.Transform;
 
@@ -95,8 +96,8 @@ public static class Buildings
         collider.Center = new Vector3(0f, height / 2f, 0f);
 
         // The indicator stands on the ground (y 0) while it shows; its picture floats just above the tiles.
-        var indicator = Child(root, "Grid Indicator", Vector3.Zero);
-        var footprint = Child(indicator, "Footprint", new Vector3(0f, 0.07f, 0f));
+        var indicator = ObjectTrees.Child(root, "Grid Indicator", Vector3.Zero);
+        var footprint = ObjectTrees.Child(indicator, "Footprint", new Vector3(0f, 0.07f, 0f));
         footprint.Transform.LocalRotation = FlatOnGround;
         var sprite = footprint.AddComponent<SpriteRenderer>();
         sprite.Sprite = ContentSprites.Outline;
@@ -105,7 +106,13 @@ public static class Buildings
         indicator.SetActive(false);
         building.gridIndicator = indicator.Transform;
 
-        AddHealthBar(root, height + 0.45f, MathF.Min(width, 1.6f) * 0.8f, looks.HealthBar);
+        var targetable = root.AddComponent<TargetableBuilding>();
+        targetable.targetTag = TargetTag.Player;
+        targetable.priority = v.TargetPriority;
+        targetable.maxRangeSqr = v.TargetReach > 0f ? v.TargetReach * v.TargetReach : -1f;
+        targetable.obstacleColl = collider;
+
+        ObjectTrees.HealthBar(root, height + 0.45f, MathF.Min(width, 1.6f) * 0.8f, 0.13f, looks.HealthBar);
         return root;
     }
 
@@ -120,72 +127,39 @@ public static class Buildings
     /// <summary>A sprite lying on the ground: the sprite's plane turned to face up.</summary>
     public static readonly Quaternion FlatOnGround = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-    /// <summary>Turned to face the level's camera, which looks down at 55° from the south.</summary>
-    static readonly Quaternion FacingCamera = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -35f * MathF.PI / 180f);
-
-    static void AddHealthBar(GameObject root, float height, float width, Material material)
-    {
-        var bar = Child(root, "Health Bar", new Vector3(0f, height, 0f));
-        bar.Transform.LocalRotation = FacingCamera;
-        bar.Transform.LocalScale = new Vector3(width, 1f, 0.13f);
-        var renderer = bar.AddComponent<MeshRenderer>();
-        renderer.Mesh = Meshes.Plane;
-        renderer.SharedMaterial = material;
-        bar.AddComponent<HealthBar>();
-    }
-
     // ---- looks ----------------------------------------------------------------------------
 
     static void BuildWall(GameObject mesh, BuildingValues v, Looks looks)
     {
-        Shape(mesh, "Block", Meshes.Cube, looks.Stone, new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.9f));
-        Shape(mesh, "Cap", Meshes.Cube, looks.DarkStone, new Vector3(0f, 0.74f, 0f), new Vector3(0.94f, 0.08f, 0.94f));
+        ObjectTrees.Shape(mesh, "Block", Meshes.Cube, looks.Stone, new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.9f));
+        ObjectTrees.Shape(mesh, "Cap", Meshes.Cube, looks.DarkStone, new Vector3(0f, 0.74f, 0f), new Vector3(0.94f, 0.08f, 0.94f));
         foreach (var (x, z) in Corners(0.33f))
-            Shape(mesh, "Merlon", Meshes.Cube, looks.Stone, new Vector3(x, 0.86f, z), new Vector3(0.2f, 0.18f, 0.2f));
+            ObjectTrees.Shape(mesh, "Merlon", Meshes.Cube, looks.Stone, new Vector3(x, 0.86f, z), new Vector3(0.2f, 0.18f, 0.2f));
     }
 
     static void BuildArcherTower(GameObject mesh, BuildingValues v, Looks looks)
     {
-        Shape(mesh, "Tower", Looks.Frustum(0.4f, 0.32f), looks.Stone, new Vector3(0f, 0.7f, 0f), new Vector3(1f, 1.4f, 1f));
-        Shape(mesh, "Platform", Looks.Frustum(0.42f, 0.42f), looks.DarkStone, new Vector3(0f, 1.47f, 0f), new Vector3(1f, 0.14f, 1f));
-        Shape(mesh, "Window", Meshes.Cube, looks.Shadow, new Vector3(0f, 1.05f, -0.33f), new Vector3(0.12f, 0.25f, 0.04f));
-        Shape(mesh, "Roof", Looks.Frustum(0.48f, 0f), looks.Roof, new Vector3(0f, 1.85f, 0f), new Vector3(1f, 0.62f, 1f));
+        ObjectTrees.Shape(mesh, "Tower", Looks.Frustum(0.4f, 0.32f), looks.Stone, new Vector3(0f, 0.7f, 0f), new Vector3(1f, 1.4f, 1f));
+        ObjectTrees.Shape(mesh, "Platform", Looks.Frustum(0.42f, 0.42f), looks.DarkStone, new Vector3(0f, 1.47f, 0f), new Vector3(1f, 0.14f, 1f));
+        ObjectTrees.Shape(mesh, "Window", Meshes.Cube, looks.Shadow, new Vector3(0f, 1.05f, -0.33f), new Vector3(0.12f, 0.25f, 0.04f));
+        ObjectTrees.Shape(mesh, "Roof", Looks.Frustum(0.48f, 0f), looks.Roof, new Vector3(0f, 1.85f, 0f), new Vector3(1f, 0.62f, 1f));
     }
 
     static void BuildCastle(GameObject mesh, BuildingValues v, Looks looks)
     {
-        Shape(mesh, "Keep", Meshes.Cube, looks.Stone, new Vector3(0f, 0.6f, 0f), new Vector3(1.4f, 1.2f, 1.4f));
-        Shape(mesh, "Keep Roof", Looks.Frustum(0.95f, 0f, 4), looks.Roof, new Vector3(0f, 1.6f, 0f), new Vector3(1f, 0.8f, 1f), yaw: 45f);
-        Shape(mesh, "Gate", Meshes.Cube, looks.Shadow, new Vector3(0f, 0.28f, -0.71f), new Vector3(0.42f, 0.56f, 0.04f));
+        ObjectTrees.Shape(mesh, "Keep", Meshes.Cube, looks.Stone, new Vector3(0f, 0.6f, 0f), new Vector3(1.4f, 1.2f, 1.4f));
+        ObjectTrees.Shape(mesh, "Keep Roof", Looks.Frustum(0.95f, 0f, 4), looks.Roof, new Vector3(0f, 1.6f, 0f), new Vector3(1f, 0.8f, 1f), yaw: 45f);
+        ObjectTrees.Shape(mesh, "Gate", Meshes.Cube, looks.Shadow, new Vector3(0f, 0.28f, -0.71f), new Vector3(0.42f, 0.56f, 0.04f));
         foreach (var (x, z) in Corners(0.7f))
         {
-            Shape(mesh, "Corner Tower", Looks.Frustum(0.3f, 0.27f), looks.Stone, new Vector3(x, 0.8f, z), new Vector3(1f, 1.6f, 1f));
-            Shape(mesh, "Corner Roof", Looks.Frustum(0.36f, 0f), looks.Roof, new Vector3(x, 1.85f, z), new Vector3(1f, 0.5f, 1f));
+            ObjectTrees.Shape(mesh, "Corner Tower", Looks.Frustum(0.3f, 0.27f), looks.Stone, new Vector3(x, 0.8f, z), new Vector3(1f, 1.6f, 1f));
+            ObjectTrees.Shape(mesh, "Corner Roof", Looks.Frustum(0.36f, 0f), looks.Roof, new Vector3(x, 1.85f, z), new Vector3(1f, 0.5f, 1f));
         }
-        Shape(mesh, "Flag Pole", Meshes.Cube, looks.DarkStone, new Vector3(0f, 2.15f, 0f), new Vector3(0.04f, 0.5f, 0.04f));
-        Shape(mesh, "Flag", Meshes.Cube, looks.Gold, new Vector3(0.14f, 2.3f, 0f), new Vector3(0.26f, 0.16f, 0.02f));
+        ObjectTrees.Shape(mesh, "Flag Pole", Meshes.Cube, looks.DarkStone, new Vector3(0f, 2.15f, 0f), new Vector3(0.04f, 0.5f, 0.04f));
+        ObjectTrees.Shape(mesh, "Flag", Meshes.Cube, looks.Gold, new Vector3(0.14f, 2.3f, 0f), new Vector3(0.26f, 0.16f, 0.02f));
     }
 
     static (float x, float z)[] Corners(float d) => new[] { (-d, -d), (d, -d), (-d, d), (d, d) };
-
-    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name) { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
-    }
-
-    static void Shape(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, float yaw = 0f)
-    {
-        var go = Child(parent, name, position);
-        go.Transform.LocalScale = scale;
-        if (yaw != 0f) go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        renderer.CastShadow = true;
-    }
 
     /// <summary>The materials every building of one engine shares, and the meshes shared by all.</summary>
     sealed class Looks
@@ -195,11 +169,7 @@ public static class Buildings
         public readonly Material Roof = new(color: Palette.Roof) { Name = "Roof" };
         public readonly Material Gold = new(color: Palette.Gold) { Name = "Gold" };
         public readonly Material Shadow = new(color: new Color(0.22f, 0.18f, 0.16f)) { Name = "Opening" };
-        public readonly Material HealthBar = new("HealthBar", new Color(0.35f, 0.85f, 0.3f))
-        {
-            Name = "Health Bar",
-            RenderQueue = RenderQueue.Transparent,
-        };
+        public readonly Material HealthBar = ObjectTrees.HealthBarMaterial(new Color(0.35f, 0.85f, 0.3f));
 
         // Meshes never change once built, so one set serves every engine.
         static readonly Dictionary<(float, float, int), Mesh> frusta = new();
