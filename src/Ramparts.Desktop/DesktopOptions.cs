@@ -18,7 +18,8 @@ public sealed class DesktopOptions
                                 or in real time until interrupted
           --state-out FILE      write a JSON summary of the game when it exits
           --scene N             open the scene with build index N instead of the first one
-                                (90: the steering demo, characters walking around obstacles)
+                                (90: the steering demo, characters walking around obstacles;
+                                 91: the battle demo, hundreds of enemies storming a fortress held by troops)
           --dev                 development build (diagnostics the player never sees)
           --help                show this text
         """;

@@ -1,6 +1,7 @@
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
@@ -22,18 +23,21 @@ public static class RampartsGame
         GameLayers.RegisterNames(engine);
         engine.Shaders.Register(HealthBarShader.Definition);
         Buildings.Register(engine);
+        Characters.Register(engine);
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
+        BattleDemoScene.Register(engine, SceneIndex.BattleDemo);
         SaveProblemNotice.Show(engine);
     }
 
     /// <summary>
     /// A small summary of the running game, written by hosts at exit: the scene, the frame, the
     /// level state, the sound and vibration switches, the amounts on the scene's currency counters
-    /// ("gold", "gems") and the buildings on the grid. Each building gives its kind (the
+    /// ("gold", "gems"), in a battle the live "enemies" and "troops" and the enemies killed so far
+    /// ("kills"), and the buildings on the grid. Each building gives its kind (the
     /// building's id), its object name, its merge level (0 for buildings that do not merge), the
     /// cells it occupies as [x, z] and the window pixel of its footprint's centre on the ground as
     /// [x, y] from the top-left corner, y down (as desktop tools click).
@@ -58,6 +62,12 @@ public static class RampartsGame
             if (counter.resourceType == ResourceType.Gold) state["gold"] = counter.GetResource();
             else if (counter.resourceType == ResourceType.Diamond) state["gems"] = counter.GetResource();
         }
+        if (TargetDetectionManager.instance is { } targets)
+        {
+            state["enemies"] = targets.GetTotalTargetCount(TargetTag.Enemy);
+            state["troops"] = targets.GetTotalTargetCount<TargetableCharacter>(TargetTag.Player);
+        }
+        if (BattleStats.instance is { } battle) state["kills"] = battle.EnemiesKilled;
         if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
         return state;
     }

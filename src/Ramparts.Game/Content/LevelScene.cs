@@ -9,8 +9,8 @@ namespace Ramparts.Game.Content;
 
 /// <summary>
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
-/// the buildings standing on it from the start, the level's managers (lifecycle, pools, touch
-/// input, camera, sound) and the interface: the full-screen tap area that starts the level on the
+/// the buildings standing on it from the start, the level's managers (lifecycle, pools, the
+/// battle's steering, targets and tally, touch input, camera, sound) and the interface: the full-screen tap area that starts the level on the
 /// first tap and takes the touches that drag buildings, and the currency counters at the top.
 /// </summary>
 public static class LevelScene
@@ -46,6 +46,7 @@ public static class LevelScene
         BuildGrid();
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("PoolingManager").AddComponent<PoolingManager>();
+        Battlefield.AddManagers(Vector3.Zero);
         new GameObject("InputManager").AddComponent<InputManager>();
         new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
         // After the grid: the buildings standing there from the start make no placing sound.

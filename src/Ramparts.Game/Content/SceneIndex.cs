@@ -8,4 +8,6 @@ public static class SceneIndex
     public const int TutorialLevel = 2;
     /// <summary>Not part of the game's road: characters steering around obstacles, to judge the steering by eye.</summary>
     public const int SteeringDemo = 90;
+    /// <summary>Not part of the game's road: hundreds of enemies storming a fortress held by hundreds of troops.</summary>
+    public const int BattleDemo = 91;
 }
