@@ -148,7 +148,7 @@ public sealed class BattleDemoDirector : Component
     public PoolingManager? pools;
     public GridManager? grid;
 
-    /// <summary>How often each kind comes, enemies then troops: weak ones often, strong ones now and then.</summary>
+    /// <summary>The share of each kind, enemies then troops: weak ones many, strong ones few.</summary>
     static readonly float[] EnemyShares = { 0.4f, 0.25f, 0.2f, 0.15f };
     static readonly float[] TroopShares = { 0.35f, 0.25f, 0.25f, 0.15f };
 
@@ -162,9 +162,22 @@ public sealed class BattleDemoDirector : Component
         public float DownSince = -1f;
     }
 
+    /// <summary>
+    /// The fighters of one kind: how many should be out, and the copies its pool has handed out so far. A fallen
+    /// one is replaced by one of its own kind, so each pool settles at its kind's number and stops growing.
+    /// </summary>
+    sealed class Squad
+    {
+        public PoolRecipe Recipe = null!;
+        public bool Enemy;
+        public int Quota;
+        public int Missing;
+        public readonly List<CharacterPoolable> Members = new();
+        public readonly HashSet<CharacterPoolable> Known = new();
+    }
+
     readonly List<Site> sites = new();
-    PoolRecipe[] enemies = Array.Empty<PoolRecipe>();
-    PoolRecipe[] troops = Array.Empty<PoolRecipe>();
+    readonly List<Squad> squads = new();
     System.Random random = new(1);
     bool opening = true;
 
@@ -181,10 +194,8 @@ public sealed class BattleDemoDirector : Component
             Enabled = false;
             return;
         }
-        enemies = characters.Enemies.Select(id => characters.Find(id)!).ToArray();
-        troops = characters.Troops.Select(id => characters.Find(id)!).ToArray();
-        foreach (var recipe in enemies.Concat(troops))
-            if (!pools.HasPool(recipe)) pools.CreatePool(recipe, null);
+        AddSquads(characters.Enemies, EnemyShares, settings.Enemies, enemy: true);
+        AddSquads(characters.Troops, TroopShares, settings.Troops, enemy: false);
         foreach (var (kind, x, z) in BattleDemoScene.Fortress(settings.GridSize))
         {
             var so = buildings.Find(kind);
@@ -207,24 +218,38 @@ public sealed class BattleDemoDirector : Component
             if (site.DownSince < 0f) site.DownSince = Time.Now;
             else if (Time.Now - site.DownSince >= settings.RebuildSeconds) Raise(site);
         }
-        if (TargetDetectionManager.instance is not { } targets) return;
-        int budget = opening ? int.MaxValue : settings.SpawnsPerFrame;
-        int missingEnemies = settings.Enemies - targets.GetTotalTargetCount(TargetTag.Enemy);
-        int missingTroops = settings.Troops - targets.GetTotalTargetCount<TargetableCharacter>(TargetTag.Player);
-        for (; budget > 0 && (missingEnemies > 0 || missingTroops > 0); budget--)
+        foreach (var squad in squads)
         {
-            if (missingEnemies >= missingTroops)
-            {
-                SpawnEnemy();
-                missingEnemies--;
-            }
-            else
-            {
-                SpawnTroop();
-                missingTroops--;
-            }
+            int live = 0;
+            foreach (var member in squad.Members)
+                if (!member.insidePool) live++;
+            squad.Missing = squad.Quota - live;
+        }
+        for (int budget = opening ? int.MaxValue : settings.SpawnsPerFrame; budget > 0; budget--)
+        {
+            Squad? shortest = null;
+            foreach (var squad in squads)
+                if (squad.Missing > 0 && (shortest == null || squad.Missing > shortest.Missing)) shortest = squad;
+            if (shortest == null) break;
+            Spawn(shortest);
+            shortest.Missing--;
         }
         opening = false;
+    }
+
+    void AddSquads(IReadOnlyList<string> ids, float[] shares, int total, bool enemy)
+    {
+        int given = 0;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            var recipe = Characters.Catalog!.Find(ids[i]);
+            if (recipe == null) continue;
+            if (!pools!.HasPool(recipe)) pools.CreatePool(recipe, null);
+            // The last kind takes what rounding left over.
+            int quota = i == ids.Count - 1 ? total - given : (int)MathF.Round(total * shares[i]);
+            given += quota;
+            squads.Add(new Squad { Recipe = recipe, Enemy = enemy, Quota = Math.Max(0, quota) });
+        }
     }
 
     void Raise(Site site)
@@ -238,17 +263,22 @@ public sealed class BattleDemoDirector : Component
         site.DownSince = -1f;
     }
 
-    void SpawnEnemy()
+    void Spawn(Squad squad)
+    {
+        var character = pools!.Request<CharacterPoolable>(squad.Recipe, squad.Enemy ? EnemyPlace() : TroopPlace(), Quaternion.Identity);
+        if (character != null && squad.Known.Add(character)) squad.Members.Add(character);
+    }
+
+    Vector3 EnemyPlace()
     {
         // At the start they stand anywhere outside the walls; later they come from beyond the rim.
         float inner = opening ? settings.GridSize * 0.5f + 2f : settings.RimInner;
         float angle = random.NextSingle() * MathF.Tau;
         float distance = inner + random.NextSingle() * (settings.RimOuter - inner);
-        var at = new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
-        pools!.Request<CharacterPoolable>(Pick(enemies, EnemyShares), at, Quaternion.Identity);
+        return new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
     }
 
-    void SpawnTroop()
+    Vector3 TroopPlace()
     {
         Vector3 at;
         if (opening && grid!.EdgeCells.Count > 0)
@@ -259,18 +289,6 @@ public sealed class BattleDemoDirector : Component
             float angle = random.NextSingle() * MathF.Tau;
             at = new Vector3(0.5f + MathF.Cos(angle) * 1.7f, 0f, 0.5f + MathF.Sin(angle) * 1.7f);
         }
-        at += new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f) * 0.6f;
-        pools!.Request<CharacterPoolable>(Pick(troops, TroopShares), at, Quaternion.Identity);
-    }
-
-    PoolRecipe Pick(PoolRecipe[] recipes, float[] shares)
-    {
-        float roll = random.NextSingle();
-        for (int i = 0; i < recipes.Length - 1; i++)
-        {
-            if (roll < shares[i]) return recipes[i];
-            roll -= shares[i];
-        }
-        return recipes[^1];
+        return at + new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f) * 0.6f;
     }
 }
