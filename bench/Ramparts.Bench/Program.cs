@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["steering"] = SteeringBenchmark.Run,
     ["saves"] = SavesBenchmark.Run,
     ["targets"] = TargetsBenchmark.Run,
+    ["battle"] = BattleBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
