@@ -7,7 +7,9 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["spherecasts"] = SpherecastBenchmark.Run,
     ["steering"] = SteeringBenchmark.Run,
     ["saves"] = SavesBenchmark.Run,
+    ["sceneload"] = SceneLoadBenchmark.Run,
     ["targets"] = TargetsBenchmark.Run,
+    ["drawing"] = DrawingBenchmark.Run,
     ["battle"] = BattleBenchmark.Run,
 };
 

@@ -4,6 +4,7 @@ using Ramparts.Engine;
 using Ramparts.Engine.Jobs;
 using Ramparts.Engine.Physics;
 using Ramparts.Game.Battle.Systems;
+using Ramparts.Game.Content;
 using CalculationResult = Ramparts.Game.Battle.Systems.CharacterMovementCalculationJob.CalculationResult;
 
 namespace Ramparts.Bench;
@@ -19,7 +20,6 @@ namespace Ramparts.Bench;
 internal static class SteeringBenchmark
 {
     private const int CastsPerCharacter = 7;
-    private const int ObstacleLayer = 8, CharacterLayer = 9;
 
     public static int Run(string[] args)
     {
@@ -111,7 +111,7 @@ internal static class SteeringBenchmark
                 system.castsPerCharacter = CastsPerCharacter;
                 system.angleSpan = 90f;
                 system.castRadius = 0.3f;
-                system.obstacleMask = 1 << ObstacleLayer;
+                system.obstacleMask = GameLayers.ObstacleMask;
             });
             System = system!;
 
@@ -122,7 +122,7 @@ internal static class SteeringBenchmark
                 var pos = new Vector3(rng.NextSingle() * 11f - 5.5f, half.Y, rng.NextSingle() * 11f - 5.5f);
                 Quaternion rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * MathF.PI);
                 Boxes.Add((pos, half, rot));
-                var go = new GameObject("Obstacle " + i) { Layer = ObstacleLayer };
+                var go = new GameObject("Obstacle " + i) { Layer = GameLayers.Obstacle };
                 go.Transform.Position = pos;
                 go.Transform.Rotation = rot;
                 go.Transform.LocalScale = half * 2f;
@@ -134,7 +134,7 @@ internal static class SteeringBenchmark
                 Vector3 at;
                 do at = new Vector3(rng.NextSingle() * 24f - 12f, 0f, rng.NextSingle() * 24f - 12f);
                 while (Boxes.Any(b => Vector3.DistanceSquared(new Vector3(b.Position.X, 0, b.Position.Z), at) < 1f));
-                var go = new GameObject("Character " + c) { Layer = CharacterLayer };
+                var go = new GameObject("Character " + c) { Layer = GameLayers.Character };
                 go.Transform.Position = at;
                 go.AddComponent<RigidbodyComponent>();
                 var shape = go.AddComponent<SphereColliderComponent>();

@@ -12,14 +12,20 @@ public sealed class DesktopOptions
         Usage: Ramparts [options]
           --data-dir DIR        where progress and settings are saved (default: the user's local application data + "Ramparts")
           --windowed WxH        window size in pixels (default 540x960)
-          --frames N            quit after N frames
+          --frames N            quit after N frames; the last line printed then sums up the frame times:
+                                "frames n=… fps=… frame_ms_p50=… frame_ms_p95=…", the first 10 frames
+                                (half of a shorter run) left out as warm-up
+          --uncapped            no frame limit and no vertical sync, to show how fast it can run
           --screenshot FILE     save the last frame as PNG (needs --frames)
           --headless            run the game without a window on 1/60 s frames: --frames N of them as fast as it can,
                                 or in real time until interrupted
           --state-out FILE      write a JSON summary of the game when it exits
-          --scene N             open the scene with build index N instead of the first one
-                                (90: the steering demo, characters walking around obstacles;
-                                 91: the battle demo, hundreds of enemies storming a fortress held by troops)
+          --scene N             open the scene with build index N instead of the first one:
+                                90 the steering demo (characters walking around obstacles),
+                                91 the battle demo (hundreds of enemies storming a fortress held by troops),
+                                92, 93, 94 a crowd of 500, 2,000 or 5,000 animated figures with health bars
+                                and effects (to measure drawing, with --uncapped --frames N),
+                                95 every figure kind close up, idle, walking and attacking
           --dev                 development build (diagnostics the player never sees)
           --help                show this text
         """;
@@ -31,6 +37,8 @@ public sealed class DesktopOptions
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>No frame limit and no vertical sync (headless runs do not wait for the clock either).</summary>
+    public bool Uncapped { get; private set; }
     public string? StateOut { get; private set; }
     public bool Development { get; private set; }
     public bool Help { get; private set; }
@@ -76,6 +84,7 @@ public sealed class DesktopOptions
                 case "--state-out": o.StateOut = NonEmpty(name, Value()); break;
                 case "--scene": o.Scene = ParseScene(Value()); break;
                 case "--headless": NoValue(); o.Headless = true; break;
+                case "--uncapped": NoValue(); o.Uncapped = true; break;
                 case "--dev": NoValue(); o.Development = true; break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 default: throw new DesktopOptionsException($"Unknown option: {arg}");

@@ -42,70 +42,85 @@ var engine = options.Headless ? new HeadlessHost(engineOptions).Engine : new Gam
 var host = options.Headless ? null : new RaylibHost(engine, new RaylibHostOptions
 {
     Width = options.Width, Height = options.Height, Frames = options.Frames, ScreenshotPath = options.Screenshot,
+    Uncapped = options.Uncapped,
 });
 // The sound card, for the windowed game; headless runs keep the engine's silent device.
 var audio = host != null ? new RaylibAudioDevice() : null;
-int exitCode = 0;
-try
-{
-    RampartsGame.Configure(engine);
-    host?.Open();
-    if (audio != null) engine.Audio.UseDevice(audio);
-    int firstScene = options.Scene ?? RampartsGame.FirstScene;
-    if (!engine.Scenes.LoadScene(firstScene))
-    {
-        Console.Error.WriteLine($"There is no scene with build index {firstScene}.");
-        return 2;
-    }
+var frameReport = options.Frames > 0 ? new FrameReport(options.Frames) : null;
+if (host != null && frameReport != null) host.FrameEnded += frameReport.FrameEnded;
+int exitCode = Run();
+// The very last line, after everything the shutdown logs.
+if (frameReport?.Line() is { } summary) Console.WriteLine(summary);
+return exitCode;
 
-    if (host != null)
-    {
-        stop = host.RequestStop;
-        host.Run();
-        if (options.Screenshot != null && !host.ScreenshotWritten)
-        {
-            Console.Error.WriteLine($"No screenshot was saved: the game stopped after {host.FrameCount} of {options.Frames} frames, or the file could not be written.");
-            exitCode = 1;
-        }
-    }
-    else
-    {
-        // The same game without a window, on fixed 1/60 s frames: as fast as it goes for a set
-        // number of frames, in step with the clock when it runs until interrupted.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int frame = 0; !stopRequested && (options.Frames == 0 || frame < options.Frames); frame++)
-        {
-            engine.Frame(1f / 60f);
-            if (options.Frames > 0) continue;
-            var ahead = TimeSpan.FromSeconds((frame + 1) / 60.0) - clock.Elapsed;
-            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
-        }
-    }
-
-    if (options.StateOut != null)
-    {
-        var state = RampartsGame.DescribeState(engine);
-        state["host"] = new Dictionary<string, object?>
-        {
-            ["window"] = host != null,
-            ["frames"] = host?.FrameCount ?? engine.Clock.FrameCount,
-            ["screen"] = new[] { engine.Display.Width, engine.Display.Height },
-            ["refreshRate"] = engine.Display.RefreshRate,
-            ["presses"] = host?.PointerPresses ?? 0,
-            ["lastPress"] = host?.LastPressPosition is { } p ? new[] { p.X, p.Y } : null,
-            ["font"] = host?.FontDescription,
-        };
-        StateFile.Write(options.StateOut, state, engine.Log);
-    }
-    return exitCode;
-}
-finally
+int Run()
 {
-    // Shutting the engine down writes every pending save: it runs however the window closed.
-    try { host?.Dispose(); }
+    int code = 0;
+    try
+    {
+        RampartsGame.Configure(engine);
+        host?.Open();
+        if (audio != null) engine.Audio.UseDevice(audio);
+        int firstScene = options.Scene ?? RampartsGame.FirstScene;
+        if (!engine.Scenes.LoadScene(firstScene))
+        {
+            Console.Error.WriteLine($"There is no scene with build index {firstScene}.");
+            return 2;
+        }
+
+        frameReport?.Start();
+        if (host != null)
+        {
+            stop = host.RequestStop;
+            host.Run();
+            if (options.Screenshot != null && !host.ScreenshotWritten)
+            {
+                Console.Error.WriteLine($"No screenshot was saved: the game stopped after {host.FrameCount} of {options.Frames} frames, or the file could not be written.");
+                code = 1;
+            }
+        }
+        else
+        {
+            // The same game without a window, on fixed 1/60 s frames: as fast as it goes for a set
+            // number of frames, in step with the clock when it runs until interrupted.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (int frame = 0; !stopRequested && (options.Frames == 0 || frame < options.Frames); frame++)
+            {
+                engine.Frame(1f / 60f);
+                frameReport?.FrameEnded();
+                if (options.Frames > 0 || options.Uncapped) continue;
+                var ahead = TimeSpan.FromSeconds((frame + 1) / 60.0) - clock.Elapsed;
+                if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+            }
+        }
+
+        if (options.StateOut != null)
+        {
+            var state = RampartsGame.DescribeState(engine);
+            state["host"] = new Dictionary<string, object?>
+            {
+                ["window"] = host != null,
+                ["frames"] = host?.FrameCount ?? engine.Clock.FrameCount,
+                ["screen"] = new[] { engine.Display.Width, engine.Display.Height },
+                ["refreshRate"] = engine.Display.RefreshRate,
+                ["presses"] = host?.PointerPresses ?? 0,
+                ["lastPress"] = host?.LastPressPosition is { } p ? new[] { p.X, p.Y } : null,
+                ["font"] = host?.FontDescription,
+                ["meshDraws"] = host?.MeshDraws,
+                ["meshInstances"] = host?.MeshInstances,
+            };
+            StateFile.Write(options.StateOut, state, engine.Log);
+        }
+        return code;
+    }
     finally
     {
-        engine.Shutdown();
-        audio?.Dispose();
+        // Shutting the engine down writes every pending save: it runs however the window closed.
+        try { host?.Dispose(); }
+        finally
+        {
+            engine.Shutdown();
+            audio?.Dispose();
+        }
     }
 }

@@ -7,7 +7,8 @@ namespace Ramparts.Engine.Raylib;
 /// <summary>
 /// GPU copies of engine meshes and sprites, uploaded on first use and again when their
 /// <c>Version</c> changes. Copies unused for a while are released, so meshes or sprites the
-/// game makes and drops do not pile up in video memory.
+/// game makes and drops do not pile up in video memory; after a change of scene the game asks
+/// for it at once.
 /// </summary>
 internal sealed class GpuCache : IDisposable
 {
@@ -20,14 +21,36 @@ internal sealed class GpuCache : IDisposable
     readonly Dictionary<Sprite, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     readonly List<object> _expired = new();
     int _frame;
+    int _releaseRequests;
+    /// <summary>The frame whose use decides what a release request keeps; 0 when none is due.</summary>
+    int _sweepAfter;
 
-    public void BeginFrame()
+    /// <summary>
+    /// Call before drawing each frame with the view's release requests: after a new request,
+    /// copies the following frame does not use are released once it has been drawn.
+    /// </summary>
+    public void BeginFrame(int releaseRequests)
     {
         _frame++;
-        if (_frame % 120 != 0) return;
+        if (_sweepAfter > 0 && _frame > _sweepAfter)
+        {
+            ReleaseUnusedSince(_sweepAfter);
+            _sweepAfter = 0;
+        }
+        if (releaseRequests != _releaseRequests)
+        {
+            _releaseRequests = releaseRequests;
+            _sweepAfter = _frame;
+        }
+        if (_frame % 120 == 0) ReleaseUnusedSince(_frame - ReleaseAfterFrames);
+    }
+
+    /// <summary>Releases the copies last used before <paramref name="frame"/>.</summary>
+    void ReleaseUnusedSince(int frame)
+    {
         _expired.Clear();
-        foreach (var (m, e) in _meshes) if (_frame - e.LastUsed > ReleaseAfterFrames) _expired.Add(m);
-        foreach (var (s, e) in _textures) if (_frame - e.LastUsed > ReleaseAfterFrames) _expired.Add(s);
+        foreach (var (m, e) in _meshes) if (e.LastUsed < frame) _expired.Add(m);
+        foreach (var (s, e) in _textures) if (e.LastUsed < frame) _expired.Add(s);
         foreach (var key in _expired)
         {
             if (key is Mesh m && _meshes.Remove(m, out var me)) Raylib_cs.Raylib.UnloadMesh(me.Gpu);
@@ -48,15 +71,21 @@ internal sealed class GpuCache : IDisposable
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocTexCoords();
+        gpu.AllocColors();
         gpu.AllocIndices();
         var verts = gpu.VerticesAs<System.Numerics.Vector3>();
         var norms = gpu.NormalsAs<System.Numerics.Vector3>();
+        var uvs = gpu.TexCoordsAs<System.Numerics.Vector2>();
+        // Always uploaded, white where the mesh has none: a missing colour stream would leave the
+        // attribute at whatever value the last draw set.
+        var colors = gpu.ColorsAs<Raylib_cs.Color>();
         for (int i = 0; i < mesh.Vertices.Length; i++)
         {
             verts[i] = mesh.Vertices[i];
             norms[i] = i < mesh.Normals.Length ? mesh.Normals[i] : System.Numerics.Vector3.UnitY;
+            uvs[i] = mesh.TexCoords is { } t && i < t.Length ? t[i] : default;
+            colors[i] = mesh.Colors is { } c && i < c.Length ? TextRenderer.ToRaylib(c[i]) : Raylib_cs.Color.White;
         }
-        gpu.TexCoordsAs<System.Numerics.Vector2>().Clear();
         var idx = gpu.IndicesAs<ushort>();
         for (int i = 0; i < gpu.TriangleCount * 3; i++) idx[i] = mesh.Indices[i];
         Raylib_cs.Raylib.UploadMesh(ref gpu, false);

@@ -18,6 +18,8 @@ public sealed class RaylibHostOptions
     /// OpenGL it triples the drawing cost and smooths nothing.
     /// </summary>
     public bool Antialiasing { get; init; }
+    /// <summary>No frame limit and no vertical sync, whatever the game asks for: shows how fast it can draw.</summary>
+    public bool Uncapped { get; init; }
 }
 
 /// <summary>
@@ -43,6 +45,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Logged once the first frame is on the screen: from then on the window takes input.</summary>
     public const string ReadyMessage = "Window open:";
 
+    /// <summary>Raised after every frame, once it is on the screen.</summary>
+    public event Action? FrameEnded;
+
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
     /// <summary>Presses of the mouse button seen, and where the last one was (engine pixels).</summary>
@@ -50,6 +55,9 @@ public sealed class RaylibHost : IDisposable
     public Vector2? LastPressPosition { get; private set; }
     public bool ScreenshotWritten { get; private set; }
     public string FontDescription => _renderer?.FontDescription ?? "";
+    /// <summary>Instanced mesh draws of the last frame, and the mesh instances they drew.</summary>
+    public int MeshDraws => _renderer?.MeshDraws ?? 0;
+    public int MeshInstances => _renderer?.MeshInstances ?? 0;
 
     /// <summary>Whether a window can be opened here; see <see cref="DisplayCheck"/>.</summary>
     public static bool DisplayUsable(out string problem) => DisplayCheck.IsUsable(out problem);
@@ -61,7 +69,7 @@ public sealed class RaylibHost : IDisposable
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (_engine.Display.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (_engine.Display.VSyncCount > 0 && !_options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
@@ -94,7 +102,7 @@ public sealed class RaylibHost : IDisposable
         while (!_stop && !Rl.WindowShouldClose())
         {
             ApplyFrameRate();
-            float dt = FrameCount == 0 ? 1f / _appliedFps : Rl.GetFrameTime();
+            float dt = FrameCount == 0 ? 1f / (_appliedFps > 0 ? _appliedFps : 60) : Rl.GetFrameTime();
             ReadInput();
 
             bool last = _options.Frames > 0 && FrameCount == _options.Frames - 1;
@@ -112,6 +120,7 @@ public sealed class RaylibHost : IDisposable
             if (last && _options.ScreenshotPath != null) ScreenshotWritten = renderer.CaptureSucceeded && renderer.CapturePath == null;
 
             FrameCount++;
+            FrameEnded?.Invoke();
             if (FrameCount == 1)
                 _engine.Log.Info($"{ReadyMessage} {_engine.Display.Width}x{_engine.Display.Height}, refresh {_engine.Display.RefreshRate:0.##} Hz, font {FontDescription}.");
             if (_options.Frames > 0 && FrameCount >= _options.Frames) break;
@@ -121,13 +130,14 @@ public sealed class RaylibHost : IDisposable
     void ApplyFrameRate()
     {
         var display = _engine.Display;
-        int fps = display.TargetFrameRate > 0 ? display.TargetFrameRate : 60;
+        // raylib reads a target of 0 as no limit.
+        int fps = _options.Uncapped ? 0 : display.TargetFrameRate > 0 ? display.TargetFrameRate : 60;
         if (fps != _appliedFps)
         {
             Rl.SetTargetFPS(fps);
             _appliedFps = fps;
         }
-        int vsync = Math.Max(0, display.VSyncCount);
+        int vsync = _options.Uncapped ? 0 : Math.Max(0, display.VSyncCount);
         if (vsync != _appliedVsync && _open)
         {
             if (vsync > 0) Rl.SetWindowState(ConfigFlags.VSyncHint);

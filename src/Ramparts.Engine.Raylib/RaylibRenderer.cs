@@ -33,14 +33,17 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Frames drawn so far; the host checks it to know every frame was presented.</summary>
     public int FramesDrawn { get; private set; }
     public string FontDescription => _text.FontDescription;
+    /// <summary>Instanced mesh draws of the last frame, and the mesh instances they drew.</summary>
+    public int MeshDraws => _scene.MeshDraws;
+    public int MeshInstances => _scene.MeshInstances;
 
     public void Render(GameEngine engine)
     {
-        _cache.BeginFrame();
+        var view = engine.DrawView;
+        _cache.BeginFrame(view.AssetReleaseRequests);
         Rl.BeginDrawing();
         try
         {
-            var view = engine.DrawView;
             view.Prepare();
             _text.Atlas = view.Atlas;
             var main = view.MainCamera;

@@ -1,26 +1,24 @@
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Ramparts.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D scene for every camera of the view (lowest depth first): opaque meshes, then
-/// see-through meshes, sprites and particles from back to front without depth writes, then
-/// world labels as screen text. Each mesh draws with the registered shader its material names.
+/// see-through meshes, sprites and particles by render queue and from back to front without
+/// depth writes, then world labels as screen text. Meshes draw in instanced batches
+/// (<see cref="MeshBatches"/>), each with the registered shader its material names.
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
     readonly GpuCache _cache;
     readonly TextRenderer _text;
     readonly ShaderPrograms _programs;
-    readonly Shader _defaultShader;
-    RlMaterial _material;
-    /// <summary>A soft round spot every particle is drawn with.</summary>
-    readonly Sprite _particle = SpriteFactory.SoftCircle(32, "Particle");
-
-    readonly List<(float depth, int order, Component item)> _transparent = new();
+    readonly MeshBatches _batches = new();
+    readonly InstanceBuffer _instances = new();
+    /// <summary>The particle shapes side by side in one texture, so that all particle systems draw in one batch.</summary>
+    readonly Sprite _particles = ParticleShapes();
     int _cameraPass;
 
     public ScenePass(GpuCache cache, TextRenderer text, Log log)
@@ -28,12 +26,15 @@ internal sealed class ScenePass : IDisposable
         _cache = cache;
         _text = text;
         _programs = new ShaderPrograms(log);
-        _material = Rl.LoadMaterialDefault();
-        _defaultShader = _material.Shader;
     }
+
+    /// <summary>Instanced draws and the instances in them, over the cameras of the last frame.</summary>
+    public int MeshDraws { get; private set; }
+    public int MeshInstances { get; private set; }
 
     public void Draw(in DrawView view)
     {
+        MeshDraws = MeshInstances = 0;
         var display = view.Display;
         float aspect = (float)display.Width / Math.Max(1, display.Height);
         var cameras = view.Cameras;
@@ -53,7 +54,7 @@ internal sealed class ScenePass : IDisposable
         Rlgl.SetMatrixProjection(CameraMatrices.ToRaylib(projection));
         Rlgl.SetMatrixModelView(CameraMatrices.ToRaylib(viewMatrix));
         Rlgl.DisableBackfaceCulling();
-        try { DrawCameraContent(view, camera); }
+        try { DrawCameraContent(view, camera, viewMatrix * projection); }
         finally
         {
             FlushBatch();
@@ -62,37 +63,27 @@ internal sealed class ScenePass : IDisposable
         }
     }
 
-    void DrawCameraContent(in DrawView view, Camera camera)
+    void DrawCameraContent(in DrawView view, Camera camera, Matrix4x4 viewProjection)
     {
         _cameraPass++;
-        var toCamera = camera.Transform.WorldToLocalMatrix;
-        _transparent.Clear();
-        int order = 0;
-        foreach (var mr in view.Meshes)
-        {
-            if (mr.Mesh is not { Indices.Length: >= 3, Vertices.Length: > 0 }) continue;
-            if (mr.SharedMaterial.IsTransparent || mr.EffectiveColor.A < 0.999f)
-            {
-                _transparent.Add((Depth(mr, toCamera), order++, mr));
-                continue;
-            }
-            DrawMesh(view, mr, camera);
-        }
-        foreach (var sr in view.Sprites) _transparent.Add((Depth(sr, toCamera), order++, sr));
-        foreach (var ps in view.Particles)
-            if (ps.ParticleCount > 0) _transparent.Add((Depth(ps, toCamera), order++, ps));
+        _batches.Plan(view, camera.Transform.WorldToLocalMatrix, _programs);
+        MeshInstances += _batches.InstanceCount;
+        _instances.Upload(_batches.Instances);
 
-        if (_transparent.Count == 0) return;
-        // Far to near; equal depths keep the view's order.
-        _transparent.Sort(static (a, b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.order.CompareTo(b.order));
+        var batches = _batches.Batches;
+        FlushBatch();
+        for (int b = 0; b < _batches.OpaqueBatches; b++) DrawBatch(view, batches[b], camera, viewProjection);
+
+        var seeThrough = _batches.SeeThroughOrder;
+        if (seeThrough.Length == 0) return;
         Rlgl.DisableDepthMask();
-        foreach (var (_, _, item) in _transparent)
+        foreach (var (batch, item) in seeThrough)
         {
             switch (item)
             {
-                case MeshRenderer mr:
+                case null:
                     FlushBatch();
-                    DrawMesh(view, mr, camera);
+                    DrawBatch(view, batches[batch], camera, viewProjection);
                     break;
                 case SpriteRenderer sr: DrawSprite(sr, camera); break;
                 case ParticleSystem ps: DrawParticles(ps, camera); break;
@@ -102,38 +93,35 @@ internal sealed class ScenePass : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    static float Depth(Component c, Matrix4x4 toCamera) => Vector3.Transform(c.Transform.Position, toCamera).Z;
-
-    void DrawMesh(in DrawView view, MeshRenderer mr, Camera camera)
+    /// <summary>One instanced call: the batch's mesh, its instances' matrices, colours and values.</summary>
+    void DrawBatch(in DrawView view, in MeshBatches.Batch batch, Camera camera, Matrix4x4 viewProjection)
     {
-        var color = mr.EffectiveColor;
-        if (color.A <= 0.002f) return;
-        var program = _programs.For(view.Shaders, mr.SharedMaterial);
-        if (program == null) return;
-        ShaderPrograms.BeginCamera(program, _cameraPass, view.GlobalValues, camera.Transform.Position, camera.BackgroundColor);
-        ShaderPrograms.BeginRenderer(program, mr);
-        SetCulling(mr);
-        _material.Shader = program.Gpu;
-        unsafe { _material.Maps[(int)MaterialMapIndex.Diffuse].Color = TextRenderer.ToRaylib(color); }
-        Rl.DrawMesh(_cache.Mesh(mr.Mesh!), _material, CameraMatrices.ToRaylib(mr.Transform.LocalToWorldMatrix));
+        var program = _programs.Of(batch.Shader);
+        ShaderPrograms.BeginCamera(program, _cameraPass, view.GlobalValues, camera.Transform.Position, camera.BackgroundColor, viewProjection);
+        SetCulling(batch.Faces);
+        var mesh = _cache.Mesh(batch.Mesh);
+        Rlgl.EnableShader(program.Gpu.Id);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        _instances.Bind(batch.Shader.Layout, batch.FloatOffset);
+        unsafe { Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count); }
+        _instances.Unbind(batch.Shader.Layout);
+        Rlgl.DisableVertexArray();
+        MeshDraws++;
     }
 
     /// <summary>
-    /// Back faces are culled as in the usual engines: front faces wind clockwise seen from the
-    /// front. On screen that is OpenGL's back side, so GL's "front" faces are the ones culled;
-    /// a mirrored object (negative scale) turns its faces round, and "_Cull" 0 draws both sides.
+    /// The engine's front faces wind clockwise seen from the front. On screen that is OpenGL's
+    /// back side, so GL's "front" faces are the ones culled; mirrored batches cull the other side.
     /// </summary>
-    static void SetCulling(MeshRenderer mr)
+    static void SetCulling(FaceCulling faces)
     {
-        var material = mr.SharedMaterial;
-        if (material.HasProperty(Material.CullId) && material.GetFloat(Material.CullId) == 0f)
+        if (faces == FaceCulling.None)
         {
             Rlgl.DisableBackfaceCulling();
             return;
         }
-        bool mirrored = mr.Transform.LocalToWorldMatrix.GetDeterminant() < 0f;
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(mirrored ? CullGlBack : CullGlFront);
+        Rlgl.SetCullFace(faces == FaceCulling.BackMirrored ? CullGlBack : CullGlFront);
     }
 
     const int CullGlFront = 0, CullGlBack = 1;
@@ -170,15 +158,72 @@ internal sealed class ScenePass : IDisposable
         EndQuads();
     }
 
-    /// <summary>Every live particle as a soft spot facing the camera, its size across.</summary>
+    /// <summary>
+    /// Every live particle facing the camera, its size across, in its system's shape; a spark is
+    /// drawn along its flight as seen on screen, as long as <see cref="ParticleSystem.SparkStretch"/> says.
+    /// </summary>
     void DrawParticles(ParticleSystem ps, Camera camera)
     {
-        var right = camera.Transform.Right / 2f;
-        var up = camera.Transform.Up / 2f;
-        BeginQuads(_cache.Texture(_particle).Id);
+        var view = camera.Transform;
+        Vector3 right = view.Right, up = view.Up, forward = view.Forward;
+        var (u0, u1) = ShapeCell(ps.Shape);
+        bool spark = ps.Shape == ParticleShape.Spark;
+        BeginQuads(_cache.Texture(_particles).Id);
         foreach (ref readonly var p in ps.Particles)
-            if (p.Color.A > 0.002f) Quad(p.Position, right * p.Size, up * p.Size, TextRenderer.ToRaylib(p.Color));
+        {
+            if (p.Color.A <= 0.002f) continue;
+            float half = p.Size / 2f;
+            Vector3 across = right * half, along = up * half;
+            if (spark)
+            {
+                var flight = p.Velocity - forward * Vector3.Dot(p.Velocity, forward);
+                float speed = flight.Length();
+                if (speed > 1e-4f)
+                {
+                    var direction = flight / speed;
+                    along = direction * (half + speed * ps.SparkStretch / 2f);
+                    across = Vector3.Cross(forward, direction) * (half * 0.35f);
+                }
+            }
+            Quad(p.Position, across, along, TextRenderer.ToRaylib(p.Color), u0, u1);
+        }
         EndQuads();
+    }
+
+    const int ShapeCellPixels = 32;
+
+    /// <summary>Where a shape's cell lies across the shapes texture, a texel in from its edges so its neighbours never bleed in.</summary>
+    static (float u0, float u1) ShapeCell(ParticleShape shape)
+    {
+        const float width = ShapeCellPixels * 4f;
+        int cell = Math.Clamp((int)shape, 0, 3);
+        return ((cell * ShapeCellPixels + 1) / width, ((cell + 1) * ShapeCellPixels - 1) / width);
+    }
+
+    /// <summary>Four white cells, their shape in the alpha: a soft spot, a streak, a ring, a square.</summary>
+    static Sprite ParticleShapes()
+    {
+        const int n = ShapeCellPixels;
+        var painter = new SpritePainter(n * 4, n);
+        painter.Shade((x, y) =>
+        {
+            int cell = Math.Min((int)(x / n), 3);
+            // Across the cell from its centre: -1 to 1 each way.
+            float u = (x - cell * n) / (n / 2f) - 1f, v = y / (n / 2f) - 1f;
+            float r = MathF.Sqrt(u * u + v * v);
+            float a = (ParticleShape)cell switch
+            {
+                ParticleShape.Spot => 1f - Smooth(Math.Clamp(r / 0.95f, 0f, 1f)),
+                // Bright along its middle, fading towards its ends (v runs along the flight).
+                ParticleShape.Spark => (1f - Smooth(Math.Clamp(MathF.Abs(u) / 0.9f, 0f, 1f))) * (1f - Smooth(Math.Clamp(MathF.Abs(v) / 0.95f, 0f, 1f))),
+                ParticleShape.Ring => 1f - Smooth(Math.Clamp(MathF.Abs(r - 0.75f) / 0.16f, 0f, 1f)),
+                _ => MathF.Max(MathF.Abs(u), MathF.Abs(v)) < 0.85f ? 1f : 0f,
+            };
+            return Color.White.WithAlpha(a);
+        });
+        return painter.ToSprite("Particle Shapes");
+
+        static float Smooth(float t) => t * t * (3f - 2f * t);
     }
 
     static void BeginQuads(uint texture)
@@ -194,13 +239,13 @@ internal sealed class ScenePass : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    static void Quad(Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color c)
+    static void Quad(Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color c, float u0 = 0f, float u1 = 1f)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Corner(centre - right + up, 0, 0);
-        Corner(centre - right - up, 0, 1);
-        Corner(centre + right - up, 1, 1);
-        Corner(centre + right + up, 1, 0);
+        Corner(centre - right + up, u0, 0);
+        Corner(centre - right - up, u0, 1);
+        Corner(centre + right - up, u1, 1);
+        Corner(centre + right + up, u1, 0);
 
         static void Corner(Vector3 p, float u, float v)
         {
@@ -222,9 +267,7 @@ internal sealed class ScenePass : IDisposable
 
     public void Dispose()
     {
+        _instances.Dispose();
         _programs.Dispose();
-        // The programs are gone; hand the material raylib's default shader, which unloading leaves alone.
-        _material.Shader = _defaultShader;
-        Rl.UnloadMaterial(_material);
     }
 }

@@ -5,34 +5,36 @@ using Rl = Raylib_cs.Raylib;
 namespace Ramparts.Engine.Raylib;
 
 /// <summary>
-/// GPU programs of the registered shaders, compiled the first time a renderer needs one, with
-/// each input bound to its uniform. Values are uploaded only when they differ from what the
-/// program already holds (uniforms keep their values between draws and frames).
+/// GPU programs of the registered shaders, made instanced (<see cref="InstancedShader"/>) and
+/// compiled the first time a renderer needs one. Per-renderer values travel with each instance;
+/// the global inputs and the camera's values are uniforms, set once per program and camera pass
+/// and uploaded only when they differ from what the program holds.
 /// </summary>
-internal sealed unsafe class ShaderPrograms : IDisposable
+internal sealed unsafe class ShaderPrograms : IShaderResolver, IDisposable
 {
     public sealed class Program
     {
-        public Program(ShaderDefinition definition, Shader gpu)
+        public Program(InstancedShader shader, Shader gpu)
         {
-            Definition = definition;
+            Shader = shader;
             Gpu = gpu;
-            var inputs = definition.Inputs;
+            var inputs = shader.Definition.Inputs;
             Locations = new int[inputs.Length];
-            for (int i = 0; i < inputs.Length; i++) Locations[i] = Rl.GetShaderLocation(gpu, inputs[i].Name);
+            for (int i = 0; i < inputs.Length; i++) Locations[i] = inputs[i].IsGlobal ? Rl.GetShaderLocation(gpu, inputs[i].Name) : -1;
             Uploaded = new Vector4[inputs.Length];
             Array.Fill(Uploaded, new Vector4(float.NaN));
             CameraPosition = Rl.GetShaderLocation(gpu, "cameraPos");
             CameraBackground = Rl.GetShaderLocation(gpu, "cameraBackground");
+            ViewProjection = Rl.GetShaderLocation(gpu, InstancedShader.ViewProjection);
         }
 
-        public readonly ShaderDefinition Definition;
+        public readonly InstancedShader Shader;
         public readonly Shader Gpu;
-        /// <summary>Uniform location of each input (-1 where the GLSL does not use it).</summary>
+        /// <summary>Uniform location of each global input (-1 for the others, and where the GLSL does not use it).</summary>
         public readonly int[] Locations;
         /// <summary>What each input's uniform holds now (NaN before the first upload, so it differs from anything).</summary>
         public readonly Vector4[] Uploaded;
-        public readonly int CameraPosition, CameraBackground;
+        public readonly int CameraPosition, CameraBackground, ViewProjection;
         /// <summary>The camera pass whose global and camera values the program holds.</summary>
         public int CameraPass = -1;
     }
@@ -44,10 +46,10 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     public ShaderPrograms(Log log) => _log = log;
 
     /// <summary>
-    /// The program of a material's shader; the registry's fallback (logged once per name) for a
-    /// shader that is not registered or does not compile; null when not even that compiles.
+    /// The shader a material draws with: its own, or the registry's fallback (logged once per
+    /// name) for a shader that is not registered or does not compile; null when not even that compiles.
     /// </summary>
-    public Program? For(ShaderRegistry registry, Material material)
+    public InstancedShader? Resolve(ShaderRegistry registry, Material material)
     {
         var definition = registry.Find(material.Shader);
         if (definition == null)
@@ -56,8 +58,11 @@ internal sealed unsafe class ShaderPrograms : IDisposable
                 _log.Warning($"Material \"{material.Name}\" names shader \"{material.Shader}\", which is not registered; it draws with \"{registry.Fallback.Name}\".");
             definition = registry.Fallback;
         }
-        return Get(definition) ?? Get(registry.Fallback);
+        return (Get(definition) ?? Get(registry.Fallback))?.Shader;
     }
+
+    /// <summary>The compiled program of a shader <see cref="Resolve"/> gave.</summary>
+    public Program Of(InstancedShader shader) => _programs[shader.Definition]!;
 
     Program? Get(ShaderDefinition definition)
     {
@@ -69,38 +74,34 @@ internal sealed unsafe class ShaderPrograms : IDisposable
 
     Program? Compile(ShaderDefinition definition)
     {
-        var gpu = Rl.LoadShaderFromMemory(definition.VertexSource, definition.FragmentSource);
+        var shader = new InstancedShader(definition);
+        if (!shader.Layout.Fits)
+        {
+            _log.Error($"Shader \"{definition.Name}\" has more per-renderer values than one instance carries ({InstanceLayout.MaxSlots * 4} numbers); its renderers draw with the fallback shader.");
+            return null;
+        }
+        var gpu = Rl.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
         // raylib hands back no program, or its own default one, when the code does not compile or link.
         if (gpu.Id == 0 || gpu.Id == Rlgl.GetShaderIdDefault())
         {
             _log.Error($"Shader \"{definition.Name}\" did not compile (raylib's log above says why); its renderers draw with the fallback shader.");
             return null;
         }
-        // Not every raylib build looks these matrices up by itself.
-        gpu.Locs[(int)ShaderLocationIndex.MatrixNormal] = Rl.GetShaderLocation(gpu, "matNormal");
-        gpu.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocation(gpu, "matModel");
-        return new Program(definition, gpu);
+        return new Program(shader, gpu);
     }
 
-    /// <summary>Sets the values that are the same for every renderer a camera draws, once per program and camera pass.</summary>
-    public static void BeginCamera(Program program, int cameraPass, IReadOnlyShaderValues globals, Vector3 cameraPosition, Color background)
+    /// <summary>Sets the values that are the same for every instance a camera draws, once per program and camera pass.</summary>
+    public static void BeginCamera(Program program, int cameraPass, IReadOnlyShaderValues globals, Vector3 cameraPosition, Color background, Matrix4x4 viewProjection)
     {
         if (program.CameraPass == cameraPass) return;
         program.CameraPass = cameraPass;
         var gpu = program.Gpu;
+        if (program.ViewProjection >= 0) Rl.SetShaderValueMatrix(gpu, program.ViewProjection, CameraMatrices.ToRaylib(viewProjection));
         if (program.CameraPosition >= 0) Rl.SetShaderValue(gpu, program.CameraPosition, cameraPosition, ShaderUniformDataType.Vec3);
         if (program.CameraBackground >= 0) Rl.SetShaderValue(gpu, program.CameraBackground, background.ToVector4(), ShaderUniformDataType.Vec4);
-        var inputs = program.Definition.Inputs;
+        var inputs = program.Shader.Definition.Inputs;
         for (int i = 0; i < inputs.Length; i++)
             if (inputs[i].IsGlobal) Upload(program, i, globals.TryGet(inputs[i].Id, out var v) ? v : inputs[i].Default);
-    }
-
-    /// <summary>Sets the values a renderer reads: its own, else its material's, else the defaults.</summary>
-    public static void BeginRenderer(Program program, Renderer renderer)
-    {
-        var inputs = program.Definition.Inputs;
-        for (int i = 0; i < inputs.Length; i++)
-            if (!inputs[i].IsGlobal) Upload(program, i, renderer.ValueOf(inputs[i]));
     }
 
     static void Upload(Program program, int input, Vector4 value)
@@ -109,7 +110,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         if (location < 0 || program.Uploaded[input] == value) return;
         program.Uploaded[input] = value;
         var gpu = program.Gpu;
-        switch (program.Definition.Inputs[input].Type)
+        switch (program.Shader.Definition.Inputs[input].Type)
         {
             case ShaderValueType.Float: Rl.SetShaderValue(gpu, location, value.X, ShaderUniformDataType.Float); break;
             case ShaderValueType.Vector2: Rl.SetShaderValue(gpu, location, new Vector2(value.X, value.Y), ShaderUniformDataType.Vec2); break;

@@ -3,7 +3,9 @@ using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
 
@@ -22,25 +24,33 @@ public static class RampartsGame
     {
         GameLayers.RegisterNames(engine);
         engine.Shaders.Register(HealthBarShader.Definition);
+        engine.Shaders.Register(FigureShader.Definition);
+        engine.Shaders.Register(ShadowShader.Definition);
         Buildings.Register(engine);
         Characters.Register(engine);
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
-        engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
+        engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level"));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         BattleDemoScene.Register(engine, SceneIndex.BattleDemo);
+        CrowdScene.Register(engine);
+        FigureGalleryScene.Register(engine);
         SaveProblemNotice.Show(engine);
+        // Until the entry scene carries it, the loader and its screen are made here, once per engine.
+        if (SceneLoader.instance == null) LoadingScreen.Create(engine);
     }
 
     /// <summary>
     /// A small summary of the running game, written by hosts at exit: the scene, the frame, the
     /// level state, the sound and vibration switches, the amounts on the scene's currency counters
     /// ("gold", "gems"), in a battle the live "enemies" and "troops" and the enemies killed so far
-    /// ("kills"), and the buildings on the grid. Each building gives its kind (the
-    /// building's id), its object name, its merge level (0 for buildings that do not merge), the
-    /// cells it occupies as [x, z] and the window pixel of its footprint's centre on the ground as
-    /// [x, y] from the top-left corner, y down (as desktop tools click).
+    /// ("kills"), the popups shown (by class, bottom first), the progress of a scene load
+    /// while one runs, the buttons a press would reach now (each with the window pixel of its
+    /// centre), and the buildings on the grid. Each building gives its kind (the building's id),
+    /// its object name, its merge level (0 for buildings that do not merge), the cells it occupies
+    /// as [x, z] and the window pixel of its footprint's centre on the ground as [x, y] from the
+    /// top-left corner, y down (as desktop tools click).
     /// Buildings are listed by kind, then by their lowest cell (x, then z).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
@@ -68,8 +78,32 @@ public static class RampartsGame
             state["troops"] = targets.GetTotalTargetCount<TargetableCharacter>(TargetTag.Player);
         }
         if (BattleStats.instance is { } battle) state["kills"] = battle.EnemiesKilled;
+        state["popups"] = engine.Scenes.FindAll<IBasePopup>().Where(p => p.IsShown).Select(p => p.GetType().Name).ToList();
+        if (SceneLoader.instance is { IsLoading: true } loader) state["loadingProgress"] = loader.Progress;
+        state["buttons"] = DescribeButtons(engine);
         if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
         return state;
+    }
+
+    /// <summary>The buttons that a press at their centre would reach now, in hierarchy order.</summary>
+    static List<Dictionary<string, object?>> DescribeButtons(GameEngine engine)
+    {
+        var rows = new List<Dictionary<string, object?>>();
+        foreach (var button in engine.Scenes.FindAll<Button>())
+        {
+            if (!button.IsInteractable() || button.GameObject.RectTransform is not { } rect) continue;
+            var centre = rect.TransformPoint(new System.Numerics.Vector3(rect.Rect.min + rect.Rect.size / 2f, 0f));
+            var screen = new System.Numerics.Vector2(centre.X, centre.Y);
+            var hit = engine.InterfaceHitTest(screen);
+            if (hit == null || !hit.Transform.IsChildOf(button.Transform)) continue;
+            var window = ScreenPoints.ToWindow(screen, engine.Display.Height);
+            rows.Add(new Dictionary<string, object?>
+            {
+                ["name"] = button.Name,
+                ["screen"] = new[] { (int)MathF.Round(window.X), (int)MathF.Round(window.Y) },
+            });
+        }
+        return rows;
     }
 
     static List<Dictionary<string, object?>> DescribeBuildings(GameEngine engine, GridManager grid)

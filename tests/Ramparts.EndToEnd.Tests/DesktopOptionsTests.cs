@@ -19,8 +19,9 @@ public sealed class DesktopOptionsTests
     {
         var o = DesktopOptions.Parse(["--data-dir", "/tmp/d", "--windowed=720x1280", "--frames", "90", "--screenshot=s.png", "--state-out", "st.json", "--dev"]);
         Assert.Equal(("/tmp/d", 720, 1280, 90, "s.png", "st.json", true), (o.DataDir, o.Width, o.Height, o.Frames, o.Screenshot, o.StateOut, o.Development));
-        var h = DesktopOptions.Parse(["--headless", "--frames=5", "--help", "--scene", "90"]);
-        Assert.True(h.Headless && h.Help);
+        Assert.False(o.Uncapped);
+        var h = DesktopOptions.Parse(["--headless", "--frames=5", "--help", "--scene", "90", "--uncapped"]);
+        Assert.True(h.Headless && h.Help && h.Uncapped);
         Assert.Equal((5, 90), (h.Frames, h.Scene));
         Assert.Null(o.Scene);
     }
@@ -37,6 +38,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "50x960")]
     [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "540x960x2")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--uncapped takes no value", "--uncapped=1")]
     [InlineData("--scene needs a scene's build index", "--scene", "home")]
     [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
     [InlineData("--screenshot needs a window", "--screenshot", "a.png", "--frames", "3", "--headless")]

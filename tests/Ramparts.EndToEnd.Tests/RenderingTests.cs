@@ -96,6 +96,40 @@ public sealed class RenderingTests
     }
 
     [WindowedFact]
+    public void Many_instances_of_one_mesh_each_draw_their_own_colour_and_values_in_a_couple_of_calls()
+    {
+        var (state, shot) = DrawSample();
+        // 32 swatches, a third of them mirrored and a quarter turned round, each showing its own
+        // colour or its own second colour as its own value picks.
+        var swatches = state.GetProperty("swatches").EnumerateArray().ToArray();
+        Assert.Equal(32, swatches.Length);
+        foreach (var (swatch, i) in swatches.Select((s, i) => (s, i)))
+            AssertColour(shot, swatch, $"swatch {i}");
+        // The ground, the four markers, the split quad, and the swatches: those drawn as they are
+        // and the mirrored ones, whose faces turn the other way.
+        Assert.Equal(38, state.GetProperty("meshRenderers").GetInt32());
+        Assert.Equal(5, state.GetProperty("meshDraws").GetInt32());
+    }
+
+    [WindowedFact]
+    public void Each_particle_shape_is_drawn_from_its_own_part_of_the_shapes_texture()
+    {
+        var (state, shot) = DrawSample();
+        foreach (var particle in state.GetProperty("particles").EnumerateArray())
+        {
+            string shape = particle.GetProperty("shape").GetString()!;
+            var (cx, cy) = At(particle.GetProperty("at"));
+            var (bx, by) = At(particle.GetProperty("band"));
+            var rgb = particle.GetProperty("rgb");
+            bool centreShows = Near(shot[cx, cy], rgb[0].GetInt32(), rgb[1].GetInt32(), rgb[2].GetInt32(), 20);
+            bool bandShows = Near(shot[bx, by], rgb[0].GetInt32(), rgb[1].GetInt32(), rgb[2].GetInt32(), 40);
+            // A ring is empty in its middle and solid on its band; a square solid out to there; spots and sparks fade out before it.
+            Assert.True(centreShows == (shape != "Ring"), $"{shape}: its middle is {shot[cx, cy]}");
+            Assert.True(bandShows == (shape is "Ring" or "Square"), $"{shape}: three quarters out it is {shot[bx, by]}");
+        }
+    }
+
+    [WindowedFact]
     public void Where_canvases_overlap_the_element_drawn_on_top_is_the_one_that_takes_the_press()
     {
         var (state, shot) = DrawSample();
@@ -103,5 +137,30 @@ public sealed class RenderingTests
         Assert.Equal("Badge", state.GetProperty("stackHit").GetString());
         var (sx, sy) = At(state.GetProperty("stackPoint"));
         Assert.True(Near(shot[sx, sy], 255, 0, 255), $"the badge should be drawn on top at {sx},{sy}, found {shot[sx, sy]}");
+    }
+
+    [WindowedFact]
+    public void Figures_draw_with_the_game_s_figure_shader_and_move_as_time_goes_on()
+    {
+        using var x = new XvfbServer();
+        PngImage Shot(int frames)
+        {
+            using var gallery = GameProcess.StartGame(x.Display, frames, extra: ["--scene", "95"]);
+            Assert.Equal(0, gallery.WaitForExit());
+            Assert.DoesNotContain("did not compile", gallery.StandardError);
+            var host = gallery.ReadState().GetProperty("host");
+            // 24 figures of 8 kinds, their shadows and the ground, in a handful of calls.
+            Assert.InRange(host.GetProperty("meshDraws").GetInt32(), 3, 12);
+            return gallery.ReadScreenshot();
+        }
+        var early = Shot(10);
+        var later = Shot(45);
+        Assert.True(early.DistinctColours() > 40, "the figures should be drawn in their many colours");
+        int changed = 0;
+        for (int y = 0; y < early.Height; y += 2)
+            for (int xx = 0; xx < early.Width; xx += 2)
+                if (early[xx, y] != later[xx, y]) changed++;
+        // Breathing, walking and attacking figures have moved their limbs in between.
+        Assert.True(changed > 200, $"only {changed} sampled pixels changed between the frames");
     }
 }

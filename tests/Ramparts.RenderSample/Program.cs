@@ -43,5 +43,6 @@ void Write(string path)
 {
     var state = SampleScene.Describe(engine);
     state["frames"] = host.FrameCount;
+    state["meshDraws"] = host.MeshDraws;
     AtomicFile.WriteAllText(path, JsonSerializer.Serialize(state));
 }

@@ -59,6 +59,40 @@ public static class SampleScene
         (0.85f, new Color(1, 1, 0)),
     };
 
+    /// <summary>
+    /// Unlit swatches drawn as instances of one mesh: each shows the renderer's colour, or its own
+    /// "_Second" where its "_Pick" is 1. Every third is mirrored, every fourth turned round; all in
+    /// a couple of instanced calls.
+    /// </summary>
+    public static readonly ShaderDefinition SwatchShader = new("Swatch",
+        BuiltInShaders.Vertex,
+        """
+        #version 330
+        uniform vec4 colDiffuse;
+        uniform vec4 _Second;
+        uniform float _Pick;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(_Pick > 0.5 ? _Second.rgb : colDiffuse.rgb, 1.0);
+        }
+        """,
+        ShaderInput.Color("_Second", Color.Black),
+        ShaderInput.Float("_Pick", 0f));
+
+    const int SwatchColumns = 8, SwatchRows = 4;
+    static readonly List<(Vector3 at, Color color)> Swatches = new();
+
+    /// <summary>One still particle of each shape, in a colour of its own.</summary>
+    static readonly (ParticleShape shape, Vector3 at, Color color)[] Particles =
+    {
+        (ParticleShape.Spot, new Vector3(0.6f, 0.5f, 4.2f), new Color(1, 0.5f, 0)),
+        (ParticleShape.Spark, new Vector3(1.5f, 0.5f, 4.2f), new Color(1, 1, 1)),
+        (ParticleShape.Ring, new Vector3(2.4f, 0.5f, 4.2f), new Color(0, 1, 1)),
+        (ParticleShape.Square, new Vector3(3.3f, 0.5f, 4.2f), new Color(0.5f, 0, 1)),
+    };
+    const float ParticleSize = 0.8f;
+
     static RectTransform? _panel, _radial, _button, _title, _stackPoint;
     static int _clicks;
     static Vector3? _groundHit;
@@ -101,6 +135,21 @@ public static class SampleScene
         split.AddComponent<SetsOwnValue>().Set = b => b.SetColor("_Right", new Color(1, 0, 0));
         split.AddComponent<SetsOwnValue>().Set = b => b.SetFloat("_Split", 0.3f);
 
+        BuildSwatches(camGo.Engine);
+        foreach (var (shape, at, color) in Particles)
+        {
+            var go = new GameObject(shape + " particle");
+            go.Transform.Position = at;
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.Shape = shape;
+            ps.BurstCount = 1;
+            ps.StartSpeed = 0f;
+            ps.Gravity = default;
+            ps.StartLifetime = 1000f;
+            ps.StartSize = ParticleSize;
+            ps.ColorOverLife = [color];
+        }
+
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
@@ -137,6 +186,36 @@ public static class SampleScene
             .GameObject.AddComponent<Image>().Color = new Color(1, 1, 1);
         // Where the two overlap, and nothing else is drawn.
         _stackPoint = Element("Stack Point", nested.Transform, new Vector2(0, 1), new Vector2(200, -420), new Vector2(1, 1));
+    }
+
+    static void BuildSwatches(GameEngine engine)
+    {
+        engine.Shaders.Register(SwatchShader);
+        var material = new Material("Swatch") { Name = "Swatch" };
+        Swatches.Clear();
+        for (int row = 0; row < SwatchRows; row++)
+            for (int column = 0; column < SwatchColumns; column++)
+            {
+                int i = row * SwatchColumns + column;
+                var at = new Vector3(-1.7f + column * 0.43f, 0.01f, -2.95f - row * 0.42f);
+                var go = new GameObject("Swatch " + i);
+                go.Transform.Position = at;
+                go.Transform.LocalScale = new Vector3(i % 3 == 0 ? -0.26f : 0.26f, 1f, 0.26f);
+                if (i % 4 == 0) go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                var renderer = go.AddComponent<MeshRenderer>();
+                renderer.Mesh = Meshes.Plane;
+                renderer.SharedMaterial = material;
+                // Distinct colours from the channels 0, 1/2 and 1.
+                var own = new Color(i % 3 / 2f, i / 3 % 3 / 2f, i / 9 % 3 / 2f);
+                var second = new Color(1f - own.R, 1f - own.G, own.B);
+                bool pick = i % 2 == 1;
+                var block = new MaterialPropertyBlock();
+                block.SetColor(Material.ColorId, own);
+                block.SetColor("_Second", second);
+                block.SetFloat("_Pick", pick ? 1f : 0f);
+                renderer.SetPropertyBlock(block);
+                Swatches.Add((at, pick ? second : own));
+            }
     }
 
     static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
@@ -179,6 +258,20 @@ public static class SampleScene
                 ["u"] = p.u,
                 ["rgb"] = new[] { (int)(p.color.R * 255), (int)(p.color.G * 255), (int)(p.color.B * 255) },
                 ["at"] = Window(cam.WorldToScreenPoint(SplitCentre + new Vector3((p.u - 0.5f) * SplitWidth, 0, 0))),
+            }).ToList(),
+            ["swatches"] = Swatches.Select(p => new Dictionary<string, object?>
+            {
+                ["rgb"] = new[] { (int)MathF.Round(p.color.R * 255), (int)MathF.Round(p.color.G * 255), (int)MathF.Round(p.color.B * 255) },
+                ["at"] = Window(cam.WorldToScreenPoint(p.at)),
+            }).ToList(),
+            ["meshRenderers"] = engine.DrawView.Meshes.Length,
+            ["particles"] = Particles.Select(p => new Dictionary<string, object?>
+            {
+                ["shape"] = p.shape.ToString(),
+                ["rgb"] = new[] { (int)(p.color.R * 255), (int)(p.color.G * 255), (int)(p.color.B * 255) },
+                ["at"] = Window(cam.WorldToScreenPoint(p.at)),
+                // Three quarters of the way out, across the screen: on a ring's band.
+                ["band"] = Window(cam.WorldToScreenPoint(p.at + cam.Transform.Right * (ParticleSize * 0.375f))),
             }).ToList(),
             ["stackPoint"] = Centre(_stackPoint!),
             ["stackHit"] = engine.InterfaceHitTest(StackPointScreen())?.Name,

@@ -27,8 +27,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioClip, Stack<Sound>> _spare = new(ReferenceEqualityComparer.Instance);
-    readonly List<Voice> _voices = new();
-    readonly Stack<int> _freeIds = new();
+    readonly VoiceTable<Voice> _voices = new();
 
     public string Name => "Raylib";
     public bool IsOpen { get; private set; }
@@ -51,14 +50,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             _sounds[clip] = sound;
         }
         var alias = _spare.TryGetValue(clip, out var spare) && spare.TryPop(out var reused) ? reused : Rl.LoadSoundAlias(sound);
-        var voice = new Voice { Alias = alias, Clip = clip, State = State.Stopped };
-        if (_freeIds.TryPop(out int id)) _voices[id - 1] = voice;
-        else
-        {
-            _voices.Add(voice);
-            id = _voices.Count;
-        }
-        return id;
+        return _voices.Add(new Voice { Alias = alias, Clip = clip, State = State.Stopped });
     }
 
     static Sound Upload(AudioClip clip)
@@ -84,8 +76,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Rl.StopSound(v.Alias);
         if (!_spare.TryGetValue(v.Clip!, out var spare)) _spare[v.Clip!] = spare = new Stack<Sound>();
         spare.Push(v.Alias);
-        v = default;
-        _freeIds.Push(voice);
+        _voices.Remove(voice);
     }
 
     public void Play(int voice)
@@ -147,7 +138,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Update(float deltaTime)
     {
-        var voices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_voices);
+        var voices = _voices.Slots;
         for (int i = 0; i < voices.Length; i++)
         {
             ref var v = ref voices[i];
@@ -162,13 +153,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!IsOpen) return;
         // Aliases share their sound's samples: they go first.
-        foreach (var v in _voices)
+        foreach (var v in _voices.Slots)
             if (v.State != State.Free) Rl.UnloadSoundAlias(v.Alias);
         foreach (var stack in _spare.Values)
             foreach (var alias in stack) Rl.UnloadSoundAlias(alias);
         foreach (var sound in _sounds.Values) Rl.UnloadSound(sound);
         _voices.Clear();
-        _freeIds.Clear();
         _spare.Clear();
         _sounds.Clear();
         Rl.CloseAudioDevice();
@@ -177,7 +167,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose() => Close();
 
-    bool Valid(int voice) => IsOpen && voice > 0 && voice <= _voices.Count && _voices[voice - 1].State != State.Free;
+    bool Valid(int voice) => IsOpen && _voices.Contains(voice);
 
-    ref Voice At(int voice) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_voices)[voice - 1];
+    ref Voice At(int voice) => ref _voices[voice];
 }

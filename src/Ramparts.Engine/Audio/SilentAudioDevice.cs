@@ -23,8 +23,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         public double Position;
     }
 
-    readonly List<Slot> _slots = new();
-    readonly Stack<int> _free = new();
+    readonly VoiceTable<Slot> _voices = new();
     readonly List<PlayRecord> _plays = new();
 
     public string Name => "silent";
@@ -40,42 +39,29 @@ public sealed class SilentAudioDevice : IAudioDevice
         get
         {
             int n = 0;
-            foreach (var s in _slots) if (s.Clip != null && s.Playing) n++;
+            foreach (var s in _voices.Slots) if (s.Clip != null && s.Playing) n++;
             return n;
         }
     }
 
     public VoiceState? Voice(int voice) =>
-        Valid(voice) && _slots[voice - 1] is { Clip: { } clip } s ? new VoiceState(clip, s.Playing, s.Paused, s.Volume, s.Pitch, s.Loop, s.Position) : null;
+        Valid(voice) && _voices[voice] is { Clip: { } clip } s ? new VoiceState(clip, s.Playing, s.Paused, s.Volume, s.Pitch, s.Loop, s.Position) : null;
 
     public bool Open() => IsOpen = true;
 
     public void Close()
     {
-        _slots.Clear();
-        _free.Clear();
+        _voices.Clear();
         IsOpen = false;
     }
 
     public int CreateVoice(AudioClip clip)
     {
         if (clip == null) return 0;
-        var slot = new Slot { Clip = clip, Volume = 1f, Pitch = 1f };
-        if (_free.TryPop(out int id)) _slots[id - 1] = slot;
-        else
-        {
-            _slots.Add(slot);
-            id = _slots.Count;
-        }
-        return id;
+        return _voices.Add(new Slot { Clip = clip, Volume = 1f, Pitch = 1f });
     }
 
-    public void ReleaseVoice(int voice)
-    {
-        if (!Valid(voice)) return;
-        _slots[voice - 1] = default;
-        _free.Push(voice);
-    }
+    public void ReleaseVoice(int voice) => _voices.Remove(voice);
 
     public void Play(int voice)
     {
@@ -122,11 +108,11 @@ public sealed class SilentAudioDevice : IAudioDevice
         if (Valid(voice)) At(voice).Loop = loop;
     }
 
-    public bool IsPlaying(int voice) => Valid(voice) && _slots[voice - 1].Playing;
+    public bool IsPlaying(int voice) => Valid(voice) && _voices[voice].Playing;
 
     public void Update(float deltaTime)
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_slots);
+        var span = _voices.Slots;
         for (int i = 0; i < span.Length; i++)
         {
             ref var s = ref span[i];
@@ -139,7 +125,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
     }
 
-    bool Valid(int voice) => voice > 0 && voice <= _slots.Count && _slots[voice - 1].Clip != null;
+    bool Valid(int voice) => _voices.Contains(voice);
 
-    ref Slot At(int voice) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_slots)[voice - 1];
+    ref Slot At(int voice) => ref _voices[voice];
 }

@@ -27,7 +27,7 @@ public interface IFrameRenderer
 /// its objects (<see cref="GameObject.Engine"/>, <see cref="Component.Engine"/>).
 ///
 /// One frame, in this fixed order, headless or windowed:
-///  1. pending scene loads finish (their objects are created);
+///  1. the oldest background scene load runs its next steps (its last one opens the scene);
 ///  2. the clock advances;
 ///  3. input is read;
 ///  4. first-frame hooks of newly enabled components;
@@ -185,6 +185,16 @@ public sealed class GameEngine
     }
 
     internal void RaiseDestroyed(GameObject go) => ObjectDestroyed?.Invoke(go);
+
+    /// <summary>
+    /// Asks for the assets nothing uses any more to be released, as after a change of scene.
+    /// Fire and forget: the managed ones go with the garbage collector anyway; the backend drops
+    /// its GPU copies of meshes and sprites that the next frame it draws does not use.
+    /// </summary>
+    public void ReleaseUnreferencedAssets() => AssetReleaseRequests++;
+
+    /// <summary>How many times <see cref="ReleaseUnreferencedAssets"/> was asked for; the backend acts on each change.</summary>
+    public int AssetReleaseRequests { get; private set; }
 
     /// <summary>The topmost press-taking interface graphic under a screen point (for tests and tools).</summary>
     public Graphic? InterfaceHitTest(System.Numerics.Vector2 screen) => Pointer.HitTest(screen);

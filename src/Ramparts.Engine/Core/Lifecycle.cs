@@ -40,6 +40,39 @@ internal sealed class Lifecycle
         if (--_constructionDepth > 0) return;
         var pending = _pendingAwake;
         _pendingAwake = new List<Component>();
+        WakeAll(pending);
+    }
+
+    /// <summary>
+    /// A construction that spans frames (a background scene load): while the scope is open, new
+    /// components wait in <paramref name="held"/> and stay there when it closes, until <see cref="WakeHeld"/>.
+    /// </summary>
+    public HeldConstructionScope HoldConstruction(List<Component> held)
+    {
+        var scope = new HeldConstructionScope(this, _pendingAwake);
+        _pendingAwake = held;
+        _constructionDepth++;
+        return scope;
+    }
+
+    public readonly struct HeldConstructionScope : IDisposable
+    {
+        readonly Lifecycle _owner;
+        readonly List<Component> _outer;
+        public HeldConstructionScope(Lifecycle owner, List<Component> outer) { _owner = owner; _outer = outer; }
+
+        public void Dispose()
+        {
+            _owner._constructionDepth--;
+            _owner._pendingAwake = _outer;
+        }
+    }
+
+    /// <summary>Creates the components a held construction gathered, in the order they were added.</summary>
+    public void WakeHeld(List<Component> held) => WakeAll(held);
+
+    void WakeAll(List<Component> pending)
+    {
         foreach (var c in pending)
         {
             c.PendingAwake = false;

@@ -196,6 +196,7 @@ public sealed class BoxCollider : Collider
         p.AxisY = Vector3.Transform(Vector3.UnitY, r);
         p.AxisZ = Vector3.Transform(Vector3.UnitZ, r);
         p.HalfExtents = halfExtents;
+        p.BoundingRadius = halfExtents.Length();
         p.Radius = 0f;
         p.SegA = p.SegB = p.Center;
         Vector3 e = Vector3.Abs(p.AxisX) * halfExtents.X + Vector3.Abs(p.AxisY) * halfExtents.Y + Vector3.Abs(p.AxisZ) * halfExtents.Z;
@@ -227,6 +228,7 @@ public sealed class SphereCollider : Collider
     {
         WriteCommon(ref p);
         p.Radius = radius;
+        p.BoundingRadius = radius;
         p.SegA = p.SegB = p.Center;
         p.AxisX = Vector3.UnitX; p.AxisY = Vector3.UnitY; p.AxisZ = Vector3.UnitZ;
         p.HalfExtents = new Vector3(radius);
@@ -278,6 +280,7 @@ public sealed class CapsuleCollider : Collider
         Vector3 up = Vector3.Transform(Vector3.UnitY, Rotation);
         float half = MathF.Max(0f, height * 0.5f - radius);
         p.Radius = radius;
+        p.BoundingRadius = half + radius;
         p.SegA = p.Center - up * half;
         p.SegB = p.Center + up * half;
         p.AxisX = Vector3.UnitX; p.AxisY = up; p.AxisZ = Vector3.UnitZ;

@@ -15,6 +15,8 @@ internal struct ColliderProxy
     public sbyte Grid;
     public Vector3 Min, Max;
     public Vector3 Center;
+    /// <summary>Radius of a sphere about <see cref="Center"/> that holds the whole shape.</summary>
+    public float BoundingRadius;
     // Box frame (unit axes) and size.
     public Vector3 AxisX, AxisY, AxisZ;
     public Vector3 HalfExtents;

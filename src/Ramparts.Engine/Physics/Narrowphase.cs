@@ -16,20 +16,44 @@ internal static class Narrowphase
     public static bool Cast(in ColliderProxy p, Vector3 o, Vector3 d, float r, float maxT,
         out float t, out Vector3 normal, out Vector3 point)
     {
-        switch (p.Shape)
-        {
-            case ColliderShape.Sphere:
-                return CastSphere(p.Center, p.Radius, o, d, r, maxT, out t, out normal, out point);
-            case ColliderShape.Capsule:
-                return CastCapsule(p.SegA, p.SegB, p.Radius, o, d, r, maxT, out t, out normal, out point);
-            default:
-                return CastBox(p.Center, p.AxisX, p.AxisY, p.AxisZ, p.HalfExtents, o, d, r, maxT, out t, out normal, out point);
-        }
+        // Far from the shape, the offsets to it are large and the hit equations lose their digits to
+        // cancellation. Such a cast starts again nearer, still well clear of the shape's bounding sphere (a
+        // start sphere touching the shape must not read as an overlap). Closer than twice that, the equations
+        // keep their digits to well under 1e-4, so the common near cast pays only this test.
+        float clear = 2f * (p.BoundingRadius + r);
+        float along = Vector3.Dot(p.Center - o, d);
+        if (along > 2f * clear)
+            return CastFromNearer(p, o, d, r, maxT, along - clear, out t, out normal, out point);
+        return CastShape(p, o, d, r, maxT, out t, out normal, out point);
     }
+
+    /// <summary>
+    /// The cast from <paramref name="skip"/> along, with the skipped length added back: only the rounding of
+    /// the new start remains, which is as small as that of the start itself. Kept out of line so that the
+    /// common near cast carries nothing across the shape test.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool CastFromNearer(in ColliderProxy p, Vector3 o, Vector3 d, float r, float maxT, float skip,
+        out float t, out Vector3 normal, out Vector3 point)
+    {
+        bool hit = CastShape(p, o + d * skip, d, r, maxT - skip, out t, out normal, out point);
+        t += skip;
+        if (t > maxT) t = maxT; // the sum may round past the limit
+        return hit;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool CastShape(in ColliderProxy p, Vector3 o, Vector3 d, float r, float maxT,
+        out float t, out Vector3 normal, out Vector3 point) => p.Shape switch
+    {
+        ColliderShape.Sphere => CastSphere(p.Center, p.Radius, o, d, r, maxT, out t, out normal, out point),
+        ColliderShape.Capsule => CastCapsule(p.SegA, p.SegB, p.Radius, o, d, r, maxT, out t, out normal, out point),
+        _ => CastBox(p.Center, p.AxisX, p.AxisY, p.AxisZ, p.HalfExtents, o, d, r, maxT, out t, out normal, out point),
+    };
 
     // ---- casts ---------------------------------------------------------------------------------------
 
-    public static bool CastSphere(Vector3 c, float sr, Vector3 o, Vector3 d, float r, float maxT,
+    private static bool CastSphere(Vector3 c, float sr, Vector3 o, Vector3 d, float r, float maxT,
         out float t, out Vector3 normal, out Vector3 point)
     {
         t = 0f; normal = default; point = default;
@@ -48,7 +72,7 @@ internal static class Narrowphase
         return true;
     }
 
-    public static bool CastCapsule(Vector3 a, Vector3 b, float cr, Vector3 o, Vector3 d, float r, float maxT,
+    private static bool CastCapsule(Vector3 a, Vector3 b, float cr, Vector3 o, Vector3 d, float r, float maxT,
         out float t, out Vector3 normal, out Vector3 point)
     {
         t = 0f; normal = default; point = default;
@@ -63,7 +87,7 @@ internal static class Narrowphase
         return true;
     }
 
-    public static bool CastBox(Vector3 c, Vector3 ax, Vector3 ay, Vector3 az, Vector3 h, Vector3 o, Vector3 d, float r, float maxT,
+    private static bool CastBox(Vector3 c, Vector3 ax, Vector3 ay, Vector3 az, Vector3 h, Vector3 o, Vector3 d, float r, float maxT,
         out float t, out Vector3 normal, out Vector3 point)
     {
         t = 0f; normal = default; point = default;

@@ -220,42 +220,28 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         ref ColliderProxy p = ref proxies[slot];
         int mask = Layers.CollisionMask(LayerOf(p.LayerBit));
-        GatherFrom(staticGrid, slot, p, mask, body.Index, candidates);
-        GatherFrom(dynamicGrid, slot, p, mask, body.Index, candidates);
+        var gather = new CandidateGatherer { World = this, Self = slot, Mask = mask, BodyIndex = body.Index, Candidates = candidates };
+        float m = ContactMargin;
+        staticGrid.Visit(p.Min.X - m, p.Min.Z - m, p.Max.X + m, p.Max.Z + m, mask, proxies, ref gather);
+        dynamicGrid.Visit(p.Min.X - m, p.Min.Z - m, p.Max.X + m, p.Max.Z + m, mask, proxies, ref gather);
     }
 
-    private void GatherFrom(UniformGrid g, int self, in ColliderProxy p, int mask, int bodyIndex, List<int> candidates)
+    private struct CandidateGatherer : IGridVisitor
     {
-        if ((g.LayerMask & mask) == 0) return;
-        for (int i = 0; i < g.UnboundedCount; i++)
-            if (g.Unbounded[i] != self && Pairs(g.Unbounded[i], mask, bodyIndex)) candidates.Add(g.Unbounded[i]);
-        if (g.BoundedCount == 0) return;
-        if (!g.ClampedRange(p.Min.X - ContactMargin, p.Min.Z - ContactMargin, p.Max.X + ContactMargin, p.Max.Z + ContactMargin,
-                out int x0, out int z0, out int x1, out int z1)) return;
-        for (int z = z0; z <= z1; z++)
+        public PhysicsWorld World;
+        public int Self, Mask, BodyIndex;
+        public List<int> Candidates;
+
+        public readonly bool Visit(int slot, ref ColliderProxy proxy)
         {
-            for (int x = x0; x <= x1; x++)
-            {
-                int cell = z * g.DimX + x;
-                if ((g.CellLayers[cell] & mask) == 0) continue;
-                int[]? items = g.Cells[cell];
-                int n = g.Counts[cell];
-                for (int k = 0; k < n; k++)
-                {
-                    int other = items![k];
-                    if (other == self) continue;
-                    ref ColliderProxy q = ref proxies[other];
-                    if (q.CellMinX >= 0 && (Math.Max(q.CellMinX, x0) != x || Math.Max(q.CellMinZ, z0) != z)) continue;
-                    if (Pairs(other, mask, bodyIndex)) candidates.Add(other);
-                }
-            }
+            if (slot != Self && World.Pairs(ref proxy, Mask, BodyIndex)) Candidates.Add(slot);
+            return true;
         }
     }
 
-    /// <summary>Whether the body of index <paramref name="bodyIndex"/> resolves its contacts with <paramref name="other"/>, positions aside.</summary>
-    private bool Pairs(int other, int mask, int bodyIndex)
+    /// <summary>Whether the body of index <paramref name="bodyIndex"/> resolves its contacts with <paramref name="q"/>, positions aside.</summary>
+    private bool Pairs(ref ColliderProxy q, int mask, int bodyIndex)
     {
-        ref ColliderProxy q = ref proxies[other];
         if (q.IsTrigger || q.Grid < 0 || (q.LayerBit & mask) == 0 || q.Body == bodyIndex) return false;
         return q.Body < 0 || q.Body > bodyIndex || bodies[q.Body].IsKinematic;
     }

@@ -185,8 +185,11 @@ public sealed class SaveWriter
             if (_stopped) return;
             _stopped = true;
             thread = _thread;
-            foreach (var entry in _order)
-                _log.Error($"{Path.GetFileName(entry.Path)} is not saved: {(entry.LastError ?? "its write did not finish").TrimEnd('.')}.");
+            if (Problem != null && _order.Count > 0)
+                _log.Error($"{_order.Count} save file{(_order.Count == 1 ? " is" : "s are")} not saved: {Problem}.");
+            else
+                foreach (var entry in _order)
+                    _log.Error($"{Path.GetFileName(entry.Path)} is not saved: {(entry.LastError ?? "its write did not finish").TrimEnd('.')}.");
         }
         _wake.Set();
         // A writer thread stuck in a hung disk keeps its event; it is a background thread and ends with the process.
@@ -276,8 +279,9 @@ public sealed class SaveWriter
     {
         if (error != null)
         {
-            // Once per run of failures: a folder that stays unwritable must not fill the log.
-            if (entry.Failures == 0) _log.Post((erase ? "EraseData" : "SaveToDisk") + " errored out: " + error.Message, LogType.Error);
+            // Once per run of failures: a folder that stays unwritable must not fill the log. A folder
+            // found unusable at start was reported then; its files failing one by one say nothing new.
+            if (entry.Failures == 0 && Problem == null) _log.Post((erase ? "EraseData" : "SaveToDisk") + " errored out: " + error.Message, LogType.Error);
             entry.Failures++;
             entry.LastError = error.Message;
             entry.RetryAt = Environment.TickCount64 + (long)RetryDelay(entry.Failures).TotalMilliseconds;

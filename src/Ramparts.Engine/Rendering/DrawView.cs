@@ -16,9 +16,13 @@ public readonly struct DrawView
         _state = DrawState.Of(engine);
     }
 
-    /// <summary>Orders the cameras by depth and lays out and orders the interface as it stands now.</summary>
+    /// <summary>
+    /// Orders the cameras by depth, lays out and orders the interface as it stands now, and sets
+    /// the global <see cref="GlobalShaderValues.TimeName"/> to the scaled game time.
+    /// </summary>
     public void Prepare()
     {
+        _state.Globals.SetFloat(GlobalShaderValues.TimeId, _engine.Clock.Time);
         _state.Cameras.SortStable(static (a, b) => a.Depth.CompareTo(b.Depth));
         _engine.Pointer.Order.Refresh();
     }
@@ -51,6 +55,9 @@ public readonly struct DrawView
 
     /// <summary>Sprites by name, for rich-text sprite tags.</summary>
     public SpriteLibrary Atlas => _state.Atlas;
+
+    /// <summary>Changes when the game asks for unused assets to be released (<see cref="GameEngine.ReleaseUnreferencedAssets"/>).</summary>
+    public int AssetReleaseRequests => _engine.AssetReleaseRequests;
 }
 
 /// <summary>Drawing state of one engine, held in its <see cref="GameEngine.State"/>.</summary>

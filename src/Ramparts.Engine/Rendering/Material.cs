@@ -2,10 +2,17 @@ using System.Numerics;
 
 namespace Ramparts.Engine;
 
-/// <summary>Draw order buckets: opaque things first, then see-through ones back to front.</summary>
+/// <summary>
+/// Draw order buckets: opaque things first, then see-through ones (every queue above
+/// <see cref="LastOpaque"/>), queue by queue, back to front within each.
+/// </summary>
 public static class RenderQueue
 {
     public const int Opaque = 2000;
+    /// <summary>The highest queue drawn as opaque.</summary>
+    public const int LastOpaque = 2500;
+    /// <summary>See-through things on the ground, which everything above the ground covers: shadows, decals.</summary>
+    public const int Ground = 2900;
     public const int Transparent = 3000;
 }
 
@@ -43,7 +50,7 @@ public sealed class Material
     /// <summary>Name of a shader in the engine's <see cref="ShaderRegistry"/>.</summary>
     public string Shader { get; set; }
     public int RenderQueue { get; set; } = Ramparts.Engine.RenderQueue.Opaque;
-    public bool IsTransparent => RenderQueue >= Ramparts.Engine.RenderQueue.Transparent;
+    public bool IsTransparent => RenderQueue > Ramparts.Engine.RenderQueue.LastOpaque;
 
     /// <summary>The material's shader values, as renderers read them beneath their own.</summary>
     public IReadOnlyShaderValues Values => _values;
@@ -83,6 +90,13 @@ public sealed class Material
 /// </summary>
 public static class GlobalShaderValues
 {
+    /// <summary>
+    /// Scaled game time in seconds (<see cref="Time.Now"/>), set by the engine each time a
+    /// frame is drawn: shaders that animate read it as a global float input of this name.
+    /// </summary>
+    public const string TimeName = "_Time";
+    public static readonly int TimeId = ShaderProperty.ToId(TimeName);
+
     static ShaderValues Current => GameEngine.Current.GlobalShaderValues;
 
     public static void SetFloat(string name, float v) => Current.SetFloat(name, v);

@@ -20,6 +20,16 @@ public sealed class Mesh
     public Vector3[] Vertices { get; }
     public Vector3[] Normals { get; }
     public ushort[] Indices { get; }
+    /// <summary>
+    /// Optional colour of each vertex, for shaders that read it (the engine's own ignore it). Where
+    /// it is missing or short, vertices are white.
+    /// </summary>
+    public Color[]? Colors { get; set; }
+    /// <summary>
+    /// Optional texture coordinates of each vertex, or any two numbers a shader wants per vertex
+    /// (a figure keeps its body part here). Where missing or short, they are zero.
+    /// </summary>
+    public Vector2[]? TexCoords { get; set; }
     /// <summary>Bumped when the arrays change so the backend re-uploads.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

@@ -5,13 +5,28 @@ namespace Ramparts.Engine;
 /// <summary>What a particle system does once it has fully stopped (no emission left, no particle alive).</summary>
 public enum ParticleStopAction { None, Disable, Destroy, Callback }
 
+/// <summary>How the backend draws each particle, always facing the camera.</summary>
+public enum ParticleShape
+{
+    /// <summary>A soft round spot: smoke, puffs, glows.</summary>
+    Spot,
+    /// <summary>A streak along the particle's flight, longer the faster it goes: hit sparks.</summary>
+    Spark,
+    /// <summary>A thin ring: shock waves, pulses.</summary>
+    Ring,
+    /// <summary>A small solid square: chips and debris.</summary>
+    Square,
+}
+
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
     public Vector3 Position;
     public Vector3 Velocity;
     public Color Color;
+    /// <summary>Size across as drawn now; <see cref="StartSize"/> times the size over life.</summary>
     public float Size;
+    public float StartSize;
     public float Age;
     public float Lifetime;
 
@@ -21,10 +36,12 @@ public struct Particle
 
 /// <summary>
 /// A simple particle effect: while playing it emits a burst at the start and then a steady rate
-/// for <see cref="Duration"/> seconds (again and again when <see cref="Looping"/>); particles fly
-/// out in a cone around the object's up axis, fall with <see cref="Gravity"/>, and die when their
-/// lifetime is over. The system counts as stopped once it emits no more and its last particle has
-/// died; then its <see cref="StopAction"/> runs. The backend draws <see cref="Particles"/>.
+/// for <see cref="Duration"/> seconds (again and again when <see cref="Looping"/>); particles start
+/// within <see cref="EmitRadius"/> of the object and fly out in a cone around its up axis, fall
+/// with <see cref="Gravity"/>, slow down with <see cref="Drag"/>, change colour and size over their
+/// life, and die when their lifetime is over. The system counts as stopped once it emits no more
+/// and its last particle has died; then its <see cref="StopAction"/> runs. The backend draws
+/// <see cref="Particles"/> in the system's <see cref="Shape"/>, all systems in one batch.
 /// </summary>
 public sealed class ParticleSystem : Component, IDrawListed
 {
@@ -64,6 +81,25 @@ public sealed class ParticleSystem : Component, IDrawListed
     /// <summary>Half-angle of the emission cone in degrees; 180 emits in every direction.</summary>
     public float ConeAngle { get; set; } = 30f;
     public Vector3 Gravity { get; set; } = new(0f, -4f, 0f);
+    /// <summary>How quickly particles lose speed, per second (0: never); a puff of smoke drifts to a stop.</summary>
+    public float Drag { get; set; }
+    /// <summary>Particles start anywhere within this distance of the object (0: all at its centre).</summary>
+    public float EmitRadius { get; set; }
+    /// <summary>How much each particle's speed, size and lifetime differ at random from the start values: 0.3 is up to 30 % either way.</summary>
+    public float SpeedJitter { get; set; }
+    public float SizeJitter { get; set; }
+    public float LifetimeJitter { get; set; }
+    /// <summary>
+    /// Colours over a particle's life, evenly spaced from birth to death and blended between;
+    /// when set, they replace <see cref="StartColor"/> and <see cref="EndColor"/> (an explosion:
+    /// white, orange, dark smoke fading out).
+    /// </summary>
+    public Color[]? ColorOverLife { get; set; }
+    /// <summary>Its size over its life, as factors of its start size, evenly spaced and blended between (null: 1 throughout).</summary>
+    public float[]? SizeOverLife { get; set; }
+    public ParticleShape Shape { get; set; } = ParticleShape.Spot;
+    /// <summary>A <see cref="ParticleShape.Spark"/> is as long as the way it flies in this many seconds, plus its size.</summary>
+    public float SparkStretch { get; set; } = 0.04f;
 
     /// <summary>Raised once each time the system fully stops, when <see cref="StopAction"/> is <see cref="ParticleStopAction.Callback"/>.</summary>
     public event Action<ParticleSystem>? Stopped;
@@ -152,6 +188,7 @@ public sealed class ParticleSystem : Component, IDrawListed
 
     void Simulate(float dt)
     {
+        float drag = Drag > 0f ? MathF.Exp(-Drag * dt) : 1f;
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
@@ -162,8 +199,11 @@ public sealed class ParticleSystem : Component, IDrawListed
                 continue;
             }
             p.Velocity += Gravity * dt;
+            if (drag < 1f) p.Velocity *= drag;
             p.Position += p.Velocity * dt;
-            p.Color = Color.Lerp(StartColor, EndColor, p.NormalizedAge);
+            float t = p.NormalizedAge;
+            p.Color = ColorOverLife is { Length: > 0 } colors ? Blend(colors, t) : Color.Lerp(StartColor, EndColor, t);
+            if (SizeOverLife is { Length: > 0 } sizes) p.Size = p.StartSize * Blend(sizes, t);
         }
 
         if (!_emitting) return;
@@ -211,15 +251,49 @@ public sealed class ParticleSystem : Component, IDrawListed
         var rotation = Transform.Rotation;
         for (int i = 0; i < n; i++)
         {
+            var direction = Vector3.Transform(ConeDirection(), rotation);
+            float size = StartSize * Jitter(SizeJitter);
             _particles[_count++] = new Particle
             {
-                Position = origin,
-                Velocity = Vector3.Transform(ConeDirection(), rotation) * StartSpeed,
-                Color = StartColor,
-                Size = StartSize,
-                Lifetime = MathF.Max(StartLifetime, 1e-3f),
+                Position = EmitRadius > 0f ? origin + InsideBall() * EmitRadius : origin,
+                Velocity = direction * (StartSpeed * Jitter(SpeedJitter)),
+                Color = ColorOverLife is { Length: > 0 } colors ? colors[0] : StartColor,
+                StartSize = size,
+                Size = SizeOverLife is { Length: > 0 } sizes ? size * sizes[0] : size,
+                Lifetime = MathF.Max(StartLifetime * Jitter(LifetimeJitter), 1e-3f),
             };
         }
+    }
+
+    /// <summary>A factor of 1 ± up to <paramref name="amount"/>, never below 0.</summary>
+    float Jitter(float amount) =>
+        amount > 0f ? MathF.Max(0f, 1f + Math.Clamp(amount, 0f, 1f) * (2f * (float)_random.NextDouble() - 1f)) : 1f;
+
+    /// <summary>A random point in the unit ball, evenly spread.</summary>
+    Vector3 InsideBall()
+    {
+        while (true)
+        {
+            var p = new Vector3((float)_random.NextDouble(), (float)_random.NextDouble(), (float)_random.NextDouble()) * 2f - Vector3.One;
+            if (p.LengthSquared() <= 1f) return p;
+        }
+    }
+
+    /// <summary>Evenly spaced keys over [0, 1], blended between the two either side of <paramref name="t"/>.</summary>
+    static Color Blend(Color[] keys, float t)
+    {
+        if (keys.Length == 1) return keys[0];
+        float at = Math.Clamp(t, 0f, 1f) * (keys.Length - 1);
+        int i = Math.Min((int)at, keys.Length - 2);
+        return Color.Lerp(keys[i], keys[i + 1], at - i);
+    }
+
+    static float Blend(float[] keys, float t)
+    {
+        if (keys.Length == 1) return keys[0];
+        float at = Math.Clamp(t, 0f, 1f) * (keys.Length - 1);
+        int i = Math.Min((int)at, keys.Length - 2);
+        return keys[i] + (keys[i + 1] - keys[i]) * (at - i);
     }
 
     /// <summary>A random unit direction within <see cref="ConeAngle"/> of local up.</summary>

@@ -1,3 +1,5 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+
 namespace Ramparts.Engine;
 
 /// <summary>
@@ -33,13 +35,16 @@ public sealed class SceneManager
     /// <summary>Replaces the open scene with scene <paramref name="buildIndex"/> at once.</summary>
     public bool LoadScene(int buildIndex)
     {
-        if (!TryGetDefinition(buildIndex, out var def)) return false;
+        if (!TryGetDefinition(buildIndex, out var def, out _)) return false;
         UnloadOpenScene();
         var scene = new Scene(buildIndex, def.Name);
         _active = scene;
         using (_engine.Lifecycle.BeginConstruction())
         {
-            try { def.Build(); }
+            try
+            {
+                foreach (var step in def.Steps) step.Build(step.Read());
+            }
             catch (Exception e) { _engine.Log.Exception(e, null); }
         }
         SceneLoaded?.Invoke(scene);
@@ -47,43 +52,127 @@ public sealed class SceneManager
     }
 
     /// <summary>The scene registered under the index, or false with a logged error naming it.</summary>
-    bool TryGetDefinition(int buildIndex, out ISceneDefinition definition)
+    bool TryGetDefinition(int buildIndex, out ISceneDefinition definition, out string problem)
     {
+        problem = "";
         if (_definitions.TryGetValue(buildIndex, out definition!)) return true;
-        _engine.Log.Error($"Scene with build index {buildIndex} is not registered; the load is ignored.");
+        problem = $"Scene with build index {buildIndex} is not registered";
+        _engine.Log.Error(problem + "; the load is ignored.");
         return false;
     }
 
-    /// <summary>Starts loading scene <paramref name="buildIndex"/>; it finishes at the start of a later frame.</summary>
+    /// <summary>
+    /// How much of each frame background loads may take (see <see cref="FrameBudget"/>). Loads
+    /// behind a loading screen raise it and put it back afterwards.
+    /// </summary>
+    public LoadingPriority BackgroundLoadingPriority { get; set; } = LoadingPriority.Normal;
+
+    /// <summary>The main-thread time a background load may take each frame at a priority; whole steps run until it is used.</summary>
+    public static TimeSpan FrameBudget(LoadingPriority priority) => priority switch
+    {
+        LoadingPriority.Low => TimeSpan.FromMilliseconds(2),
+        LoadingPriority.BelowNormal => TimeSpan.FromMilliseconds(4),
+        LoadingPriority.High => TimeSpan.FromMilliseconds(50),
+        _ => TimeSpan.FromMilliseconds(10),
+    };
+
+    /// <summary>
+    /// Starts loading scene <paramref name="buildIndex"/> in the background. From the next frame
+    /// on, its steps run at the start of frames within the frame budget of
+    /// <see cref="BackgroundLoadingPriority"/>, building the scene out of sight; the last step
+    /// unloads the open scene and creates the new one's objects. Loads run one after another in
+    /// the order asked. A load that fails (an unknown index, a step that throws) is done, with
+    /// <see cref="SceneLoadOperation.Error"/> set, and the open scene stays.
+    /// </summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
         var op = new SceneLoadOperation(buildIndex);
-        if (!TryGetDefinition(buildIndex, out _))
+        if (!TryGetDefinition(buildIndex, out var def, out var problem))
         {
-            op.Progress = 1f;
-            op.IsDone = true;
+            op.Fail(problem);
             return op;
         }
+        op.Begin(def);
         _pending.Add(op);
         return op;
     }
 
-    /// <summary>Frame step 1: advances pending asynchronous loads and finishes the ones that are due.</summary>
+    /// <summary>Frame step 1: runs the oldest background load's next steps within the frame budget.</summary>
     internal void AdvancePendingLoads()
     {
-        for (int i = 0; i < _pending.Count; i++)
+        if (_pending.Count == 0) return;
+        var op = _pending[0];
+        long start = Stopwatch.GetTimestamp();
+        long budget = (long)(FrameBudget(BackgroundLoadingPriority).TotalSeconds * Stopwatch.Frequency);
+        do
         {
-            var op = _pending[i];
-            if (--op.FramesLeft > 0)
+            if (!RunNextStep(op)) return; // waiting for a worker's read
+            if (op.IsDone)
             {
-                op.Progress = 0.9f * (1f - op.FramesLeft / 3f);
-                continue;
+                _pending.RemoveAt(0);
+                return;
             }
-            _pending.RemoveAt(i--);
-            LoadScene(op.BuildIndex);
-            op.Progress = 1f;
-            op.IsDone = true;
+        } while (Stopwatch.GetTimestamp() - start < budget);
+    }
+
+    /// <summary>Runs one step of a background load; false when its data is not read yet.</summary>
+    bool RunNextStep(SceneLoadOperation op)
+    {
+        var step = op.NextStep;
+        if (step == null)
+        {
+            Open(op);
+            return true;
         }
+        try
+        {
+            if (!op.TryTakeData(out var data)) return false;
+            BuildStaged(op, step, data);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Exception(e, null);
+            Abandon(op, $"in step \"{step.Name}\": {e.Message}");
+            return true;
+        }
+        op.StepDone();
+        return true;
+    }
+
+    /// <summary>Runs a build step into the load's staged scene, holding its components back.</summary>
+    void BuildStaged(SceneLoadOperation op, SceneStep step, object? data)
+    {
+        var previous = CreationScene;
+        CreationScene = op.Staged;
+        try
+        {
+            using (_engine.Lifecycle.HoldConstruction(op.Held)) step.Build(data);
+        }
+        finally { CreationScene = previous; }
+    }
+
+    /// <summary>The last step: the open scene goes, the staged one opens and its objects are created.</summary>
+    void Open(SceneLoadOperation op)
+    {
+        UnloadOpenScene();
+        var scene = op.Staged!;
+        scene.IsLoaded = true;
+        _active = scene;
+        _engine.Lifecycle.WakeHeld(op.Held);
+        op.Held.Clear();
+        op.StepDone();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Drops a load's half-built scene (its objects were never created) and marks the load failed.</summary>
+    void Abandon(SceneLoadOperation op, string why)
+    {
+        var staged = op.Staged!;
+        foreach (var root in staged.Roots.ToArray()) _engine.Lifecycle.DestroyObject(root.GameObject);
+        staged.Roots.Clear();
+        string error = $"Loading scene {staged.Name} (#{op.BuildIndex}) failed {why}";
+        _engine.Log.Error(error + " The open scene stays.");
+        op.Fail(error);
     }
 
     void UnloadOpenScene()
@@ -172,6 +261,8 @@ public sealed class SceneManager
         foreach (var root in _persistent.Roots.ToArray()) _engine.Lifecycle.DestroyObject(root.GameObject);
         UnloadOpenScene();
         foreach (var root in _templates.Roots.ToArray()) _engine.Lifecycle.DestroyObject(root.GameObject);
+        foreach (var op in _pending)
+            foreach (var root in op.Staged!.Roots.ToArray()) _engine.Lifecycle.DestroyObject(root.GameObject);
         _pending.Clear();
     }
 }

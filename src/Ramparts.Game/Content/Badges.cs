@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 
 namespace Ramparts.Game.Content;
@@ -16,7 +17,7 @@ public static class Badges
         var root = GameObject.CreateUI(TemplateName);
         root.RectTransform!.SizeDelta = new Vector2(56f, 56f);
         var disc = root.AddComponent<Image>();
-        disc.Color = new Color(0.9f, 0.15f, 0.15f);
+        disc.Color = Palette.Alert;
         disc.CornerRadius = 28f;
         disc.RaycastTarget = false;
         var mark = GameObject.CreateUI("Mark", root.Transform);

@@ -3,6 +3,7 @@ using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
 
@@ -102,10 +103,7 @@ public static class BattleDemoScene
 
     static void BuildGround()
     {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
-        ground.Transform.LocalScale = new Vector3(90f, 0.2f, 90f);
-        ObjectTrees.Shape(ground, "Grass", Meshes.Cube, new Material(color: Palette.Grass) { Name = "Grass" }, Vector3.Zero, Vector3.One).CastShadow = false;
+        GroundLooks.Ground(new GameObject("Ground"), 90f);
     }
 
     /// <summary>The grid: its cells with their tiles, no buildings yet (the director brings them from their pools).</summary>
@@ -114,14 +112,14 @@ public static class BattleDemoScene
         var grid = new GameObject("Grid");
         grid.AddComponent<GridLayout>();
         var manager = grid.AddComponent<GridManager>();
-        var tileMaterial = new Material(color: Palette.DarkGrass) { Name = "Grid Tile" };
+        var tileMaterial = GroundLooks.TileMaterial();
         int half = size / 2;
         for (int z = -half; z <= half; z++)
             for (int x = -half; x <= half; x++)
             {
                 var cell = ObjectTrees.Child(grid, $"Grid Cell {x},{z}", new Vector3(x, 0f, z));
                 cell.AddComponent<GridCell>();
-                ObjectTrees.Shape(cell, LevelScene.TileName, Meshes.Cube, tileMaterial, new Vector3(0f, 0.02f, 0f), new Vector3(0.94f, 0.04f, 0.94f)).CastShadow = false;
+                GroundLooks.Tile(ObjectTrees.Child(cell, LevelScene.TileName, Vector3.Zero), tileMaterial);
             }
         return manager;
     }

@@ -26,7 +26,7 @@ public static class Battlefield
         system.castsPerCharacter = CastsPerCharacter;
         system.angleSpan = AngleSpan;
         system.castRadius = CastRadius;
-        system.obstacleMask = GameLayers.ObstacleMask;
+        system.obstacleMask = GameLayers.SteeringMask;
         new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>().maxRequestPerFrame = MaxRequestsPerFrame;
         var waves = new GameObject("WaveManager");
         waves.Transform.Position = gridCentre;

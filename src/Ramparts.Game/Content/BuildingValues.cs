@@ -11,9 +11,12 @@ public sealed record BuildingValues(string Id, string Name, string Description, 
     int TargetPriority, float TargetReach);
 
 /// <summary>
-/// Reads the buildings' designer values. Every field is checked on its own: a missing or bad one
-/// is reported with the file and the field and replaced by the built-in value; a file that cannot
-/// be read at all leaves every building at its built-in values.
+/// Reads the buildings' designer values from content/buildings.json, the one place they are
+/// written. The game carries the file it was built with inside its assembly: those are the
+/// built-in values. The copy beside the binaries is read at start, so values can be tuned without
+/// a rebuild; every field of it is checked on its own, and a missing or bad one is reported with
+/// the file and the field and keeps its built-in value. A copy that cannot be read at all leaves
+/// every building at its built-in values.
 /// </summary>
 public static class BuildingValuesFile
 {
@@ -23,40 +26,58 @@ public static class BuildingValuesFile
     public const string Wall = "Wall";
     public const string ArcherTower = "ArcherTower";
 
+    /// <summary>The kinds the game has code for: their looks and places in the catalog.</summary>
+    static readonly string[] Kinds = { MainCastle, Wall, ArcherTower };
+
+    static readonly Lazy<IReadOnlyList<BuildingValues>> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
+
     /// <summary>
-    /// The values the game ships with, in database order (the castle first, then the card kinds). The castle is
-    /// what enemies come for, from anywhere; a wall or a tower draws an enemy that comes close to it and is
-    /// nearer than the castle: walls are bashed through where they stand in the way, towers torn down by
-    /// those that pass them.
+    /// The values the game was built with, in the file's order (the castle first, then the card kinds). As
+    /// shipped, the castle is what enemies come for, from anywhere; a wall or a tower draws an enemy that comes
+    /// close to it and is nearer than the castle: walls are bashed through where they stand in the way, towers
+    /// torn down by those that pass them.
     /// </summary>
-    public static readonly IReadOnlyList<BuildingValues> Defaults = new[]
-    {
-        new BuildingValues(MainCastle, "Main Castle", "The heart of your base. Sends out troops; if it falls, the level is lost.", 600f, new Vector2Int(2, 2), new Vector2Int(1, 1), 1, 0f),
-        new BuildingValues(Wall, "Wall", "Blocks the way of enemy troops.", 220f, new Vector2Int(1, 1), new Vector2Int(3, 5), 1, 1.5f),
-        new BuildingValues(ArcherTower, "Archer Tower", "Shoots fast arrows at enemies in range.", 150f, new Vector2Int(1, 1), new Vector2Int(1, 2), 1, 3f),
-    };
+    public static IReadOnlyList<BuildingValues> Defaults => builtIn.Value;
 
     /// <summary>Where the game reads the file: the content folder next to the game's binaries.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
     /// <summary>The values by id, for every built-in kind; problems go to <paramref name="log"/> as warnings.</summary>
     public static Dictionary<string, BuildingValues> Load(string path, Log log) =>
-        ContentFile.Open(path, "building", log).List("buildings", "building", Defaults, v => v.Id, Read);
+        ContentFile.Outside(path, "building", log).Over("buildings", "building", Defaults, v => v.Id, Read);
+
+    /// <summary>
+    /// The built-in values from the text of the built-in file, which must give every field of every
+    /// kind the game has code for. A fault there is the build's, so it stops the game with the
+    /// faults listed; the tests read the shipped file through here.
+    /// </summary>
+    internal static IReadOnlyList<BuildingValues> ReadBuiltIn(string text)
+    {
+        var problems = new List<string>();
+        var values = ContentFile.BuiltIn(text, FileName, problems)
+            .Whole("buildings", "building", Kinds, v => v.Id, id => new BuildingValues(id, "", "", 0f, default, default, 0, 0f), Read);
+        ContentFile.ThrowIfDamaged(FileName, problems);
+        return values;
+    }
 
     static BuildingValues Read(ContentFile.Fields f, BuildingValues d)
     {
+        string name = f.Text("name", d.Name);
+        string description = f.Text("description", d.Description);
+        float hitPoints = f.Number("hitPoints", d.HitPoints);
+        var footprint = f.Pair("footprint", d.Footprint, min: 1);
         var cards = f.Pair("cardCount", d.CardCount, min: 0);
         if (cards.X > cards.Y)
         {
-            f.Warn("cardCount", $"runs from {cards.X} down to {cards.Y}; the built-in {d.CardCount.X} to {d.CardCount.Y} is used.");
+            f.Bad($"cardCount runs from {cards.X} down to {cards.Y}", $"{d.CardCount.X} to {d.CardCount.Y}");
             cards = d.CardCount;
         }
         return d with
         {
-            Name = f.Text("name", d.Name),
-            Description = f.Text("description", d.Description),
-            HitPoints = f.Number("hitPoints", d.HitPoints),
-            Footprint = f.Pair("footprint", d.Footprint, min: 1),
+            Name = name,
+            Description = description,
+            HitPoints = hitPoints,
+            Footprint = footprint,
             CardCount = cards,
             TargetPriority = f.Whole("targetPriority", d.TargetPriority, -1, 100),
             TargetReach = f.Number("targetReach", d.TargetReach, orEqual: true),

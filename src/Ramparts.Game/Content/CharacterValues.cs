@@ -20,9 +20,10 @@ public sealed record CharacterValues(string Id, float HitPoints, float Speed, fl
 public sealed record ProjectileValues(string Id, float FlightTime, float TrajectoryHeight, float DisposeDelay);
 
 /// <summary>
-/// Reads the characters' and projectiles' designer values. Every field is checked on its own: a missing or
-/// bad one is reported with the file and the field and replaced by the built-in value; a file that cannot be
-/// read at all leaves everything at its built-in values.
+/// Reads the characters' and projectiles' designer values from content/characters.json, the one place they
+/// are written, as <see cref="BuildingValuesFile"/> reads the buildings': the file the game was built with
+/// gives the built-in values, and the copy beside the binaries is read over them field by field, a bad
+/// field reported with the file and the field and keeping its built-in value.
 /// </summary>
 public static class CharacterValuesFile
 {
@@ -41,26 +42,21 @@ public static class CharacterValuesFile
     // What raiders and bowmen shoot.
     public const string Arrow = "Arrow";
 
-    /// <summary>
-    /// The values the game ships with. Troops draw an enemy that comes within 2 units of them whatever
-    /// building it was after; enemies are all alike to troops, which take the nearest.
-    /// </summary>
-    public static readonly IReadOnlyList<CharacterValues> Defaults = new[]
-    {
-        new CharacterValues(Grunt, HitPoints: 40f, Speed: 1.6f, Damage: 8f, AttackCooldown: 1f, Range: 1.3f, Gold: 2, TargetPriority: 0, TargetReach: 0f),
-        new CharacterValues(Runner, 24f, 2.6f, 5f, 0.7f, 1.3f, 1, 0, 0f),
-        new CharacterValues(Raider, 30f, 1.5f, 6f, 1.4f, 4f, 3, 0, 0f),
-        new CharacterValues(Brute, 150f, 1.1f, 25f, 1.6f, 1.5f, 6, 0, 0f),
-        new CharacterValues(Swordsman, 200f, 2f, 10f, 1f, 0.8f, 0, 2, 2f),
-        new CharacterValues(Spearman, 180f, 2f, 12f, 1.2f, 1.4f, 0, 2, 2f),
-        new CharacterValues(Bowman, 120f, 1.8f, 8f, 1.5f, 4f, 0, 2, 2f),
-        new CharacterValues(Knight, 320f, 1.7f, 16f, 1.4f, 1f, 0, 2, 2f),
-    };
+    /// <summary>The kinds the game has code for: their templates.</summary>
+    static readonly string[] Kinds = { Grunt, Runner, Raider, Brute, Swordsman, Spearman, Bowman, Knight };
+    static readonly string[] ProjectileKinds = { Arrow };
 
-    public static readonly IReadOnlyList<ProjectileValues> DefaultProjectiles = new[]
-    {
-        new ProjectileValues(Arrow, FlightTime: 0.45f, TrajectoryHeight: 0.5f, DisposeDelay: 0f),
-    };
+    static readonly Lazy<(IReadOnlyList<CharacterValues>, IReadOnlyList<ProjectileValues>)> builtIn =
+        new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
+
+    /// <summary>
+    /// The characters' values the game was built with. As shipped, troops draw an enemy that comes within 2
+    /// units of them whatever building it was after; enemies are all alike to troops, which take the nearest.
+    /// </summary>
+    public static IReadOnlyList<CharacterValues> Defaults => builtIn.Value.Item1;
+
+    /// <summary>The projectiles' values the game was built with.</summary>
+    public static IReadOnlyList<ProjectileValues> DefaultProjectiles => builtIn.Value.Item2;
 
     /// <summary>Where the game reads the file: the content folder next to the game's binaries.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -68,9 +64,20 @@ public static class CharacterValuesFile
     /// <summary>The values by id, for every built-in kind; problems go to <paramref name="log"/> as warnings.</summary>
     public static (Dictionary<string, CharacterValues> Characters, Dictionary<string, ProjectileValues> Projectiles) Load(string path, Log log)
     {
-        var file = ContentFile.Open(path, "character and projectile", log);
-        return (file.List("characters", "character", Defaults, v => v.Id, Read),
-                file.List("projectiles", "projectile", DefaultProjectiles, v => v.Id, Read));
+        var file = ContentFile.Outside(path, "character and projectile", log);
+        return (file.Over("characters", "character", Defaults, v => v.Id, Read),
+                file.Over("projectiles", "projectile", DefaultProjectiles, v => v.Id, Read));
+    }
+
+    /// <summary>The built-in values from the text of the built-in file, which must give every field of every kind; a fault stops the game.</summary>
+    internal static (IReadOnlyList<CharacterValues>, IReadOnlyList<ProjectileValues>) ReadBuiltIn(string text)
+    {
+        var problems = new List<string>();
+        var file = ContentFile.BuiltIn(text, FileName, problems);
+        var characters = file.Whole("characters", "character", Kinds, v => v.Id, id => new CharacterValues(id, 0f, 0f, 0f, 0f, 0f, 0, 0, 0f), Read);
+        var projectiles = file.Whole("projectiles", "projectile", ProjectileKinds, v => v.Id, id => new ProjectileValues(id, 0f, 0f, 0f), Read);
+        ContentFile.ThrowIfDamaged(FileName, problems);
+        return (characters, projectiles);
     }
 
     static CharacterValues Read(ContentFile.Fields f, CharacterValues d) => d with

@@ -4,126 +4,189 @@ using Ramparts.Engine;
 namespace Ramparts.Game.Content;
 
 /// <summary>
-/// One of the designer files in content/: lists of entries by id whose fields are checked one by one. A
-/// missing or bad field is reported with the file and the field and replaced by the built-in value; a
-/// file that cannot be read at all, or a list that is not there, leaves every entry at its built-in values.
+/// One of the designer files in content/, each the one place its values are written: lists of entries by
+/// id whose fields are checked one by one. The game carries the files it was built with inside its
+/// assembly: those are the built-in values, and every field of every kind the game has code for must be
+/// there and good, or the game stops at start naming every fault (the build's fault, not the player's).
+/// The copy beside the binaries is read over them: a missing field keeps its built-in value silently, a
+/// bad one with a report naming the file and the field, and a copy that cannot be read at all leaves every
+/// entry at its built-in values.
 /// </summary>
 internal sealed class ContentFile
 {
     readonly JsonElement? root;
-    readonly Log log;
+    readonly string shown;
+    readonly string what;
+    readonly Action<string> report;
+    readonly bool complete;
 
-    /// <summary>The file as messages name it, such as "content/buildings.json".</summary>
-    public string Shown { get; }
-
-    ContentFile(string shown, JsonElement? root, Log log)
+    ContentFile(JsonElement? root, string shown, string what, Action<string> report, bool complete)
     {
-        Shown = shown;
         this.root = root;
-        this.log = log;
+        this.shown = shown;
+        this.what = what;
+        this.report = report;
+        this.complete = complete;
     }
 
-    /// <summary>Reads the file; a file that cannot be read or parsed is reported here and lists nothing.</summary>
-    public static ContentFile Open(string path, string what, Log log)
+    /// <summary>
+    /// The copy beside the binaries, read leniently: what cannot be read is reported to <paramref name="log"/>
+    /// as a warning saying that every <paramref name="what"/> keeps its built-in values.
+    /// </summary>
+    public static ContentFile Outside(string path, string what, Log log)
     {
         string shown = "content/" + Path.GetFileName(path);
-        string text;
-        try { text = File.ReadAllText(path); }
+        try { return Parse(File.ReadAllText(path), shown, what, log.Warning, complete: false); }
         catch (Exception e)
         {
             log.Warning($"{shown} cannot be read ({e.Message}); every {what} keeps its built-in values.");
-            return new ContentFile(shown, null, log);
+            return new ContentFile(null, shown, what, log.Warning, complete: false);
         }
+    }
+
+    /// <summary>The text of a built-in file, read strictly: every fault goes to <paramref name="problems"/>.</summary>
+    public static ContentFile BuiltIn(string text, string fileName, List<string> problems) =>
+        Parse(text, "built-in content/" + fileName, "", problems.Add, complete: true);
+
+    /// <summary>The text of the file <paramref name="fileName"/> the game was built with.</summary>
+    public static string BuiltInText(string fileName)
+    {
+        string resource = "content/" + fileName;
+        using var stream = typeof(ContentFile).Assembly.GetManifestResourceStream(resource)
+            ?? throw new InvalidDataException($"The game was built without {resource}.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Stops the game when a built-in file had faults, naming them all.</summary>
+    public static void ThrowIfDamaged(string fileName, List<string> problems)
+    {
+        if (problems.Count > 0)
+            throw new InvalidDataException($"The game was built with a damaged {fileName}: {string.Join(" ", problems)}");
+    }
+
+    static ContentFile Parse(string text, string shown, string what, Action<string> report, bool complete)
+    {
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            return new ContentFile(shown, doc.RootElement.Clone(), log);
+            // Cloned so that the entries outlive the document.
+            return new ContentFile(doc.RootElement.Clone(), shown, what, report, complete);
         }
         catch (JsonException e)
         {
-            log.Warning($"{shown} is not valid JSON ({e.Message}); every {what} keeps its built-in values.");
-            return new ContentFile(shown, null, log);
+            report($"{shown} is not valid JSON ({e.Message}){Consequence(complete, what)}.");
+            return new ContentFile(null, shown, what, report, complete);
+        }
+    }
+
+    static string Consequence(bool complete, string what) => complete ? "" : $"; every {what} keeps its built-in values";
+
+    /// <summary>The entries of the list <paramref name="list"/>, each with where it is for messages; empty (reported) when there is no such list.</summary>
+    IEnumerable<(JsonElement Entry, string Where, string? Id)> Entries(string list, string noun)
+    {
+        if (root is not { } r) yield break;
+        if (r.ValueKind != JsonValueKind.Object || !r.TryGetProperty(list, out var entries) || entries.ValueKind != JsonValueKind.Array)
+        {
+            report($"{shown}: field \"{list}\" must be a list of {noun}s{Consequence(complete, what)}.");
+            yield break;
+        }
+        int i = 0;
+        foreach (var entry in entries.EnumerateArray())
+        {
+            string where = $"{shown}: {list}[{i++}]";
+            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
+                yield return (entry, where, id.GetString()!);
+            else
+            {
+                report(complete ? $"{where}.id is missing." : $"{where}.id is missing; the entry is skipped.");
+                yield return (entry, where, null);
+            }
         }
     }
 
     /// <summary>
-    /// The entries of the list <paramref name="list"/> by id, each read by <paramref name="read"/> over its
-    /// built-in values; every id of <paramref name="defaults"/> is in the result. Entries without an id, of
-    /// an unknown id or listed twice are reported and skipped.
+    /// An outside copy's list <paramref name="list"/> read over <paramref name="builtIn"/>: every built-in id is
+    /// in the result. Entries of an unknown id or listed twice are reported and skipped; an id the copy leaves
+    /// out keeps its built-in values, with a report.
     /// </summary>
-    public Dictionary<string, T> List<T>(string list, string what, IReadOnlyList<T> defaults, Func<T, string> idOf, Func<Fields, T, T> read)
+    public Dictionary<string, T> Over<T>(string list, string noun, IReadOnlyList<T> builtIn, Func<T, string> idOf, Func<Fields, T, T> read)
     {
-        var result = defaults.ToDictionary(idOf, StringComparer.Ordinal);
-        if (root is not { } r) return result;
-        if (r.ValueKind != JsonValueKind.Object || !r.TryGetProperty(list, out var entries) || entries.ValueKind != JsonValueKind.Array)
-        {
-            log.Warning($"{Shown}: field \"{list}\" must be a list of {what}s; every {what} keeps its built-in values.");
-            return result;
-        }
+        var result = builtIn.ToDictionary(idOf, StringComparer.Ordinal);
+        if (root == null) return result;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        int index = 0;
-        foreach (var entry in entries.EnumerateArray())
+        foreach (var (entry, where, id) in Entries(list, noun))
         {
-            string where = $"{Shown}: {list}[{index++}]";
-            if (entry.ValueKind != JsonValueKind.Object
-                || !entry.TryGetProperty("id", out var idElement) || idElement.ValueKind != JsonValueKind.String)
+            if (id == null) continue;
+            if (!result.TryGetValue(id, out var values))
             {
-                log.Warning($"{where}.id is missing; the entry is skipped.");
-                continue;
-            }
-            string id = idElement.GetString()!;
-            if (!result.TryGetValue(id, out var builtIn))
-            {
-                log.Warning($"{where}.id \"{id}\" is no {what} the game knows; the entry is skipped.");
+                report($"{where}.id \"{id}\" is no {noun} the game knows; the entry is skipped.");
                 continue;
             }
             if (!seen.Add(id))
             {
-                log.Warning($"{where}.id \"{id}\" is listed twice; the later entry is skipped.");
+                report($"{where}.id \"{id}\" is listed twice; the later entry is skipped.");
                 continue;
             }
-            result[id] = read(new Fields(entry, $"{where} ({id})", log), builtIn);
+            result[id] = read(new Fields(entry, $"{where} ({id})", report, complete), values);
         }
-        foreach (var d in defaults)
-            if (!seen.Contains(idOf(d))) log.Warning($"{Shown} has no entry for {idOf(d)} in \"{list}\"; it keeps its built-in values.");
+        if (root is { ValueKind: JsonValueKind.Object } r && r.TryGetProperty(list, out var l) && l.ValueKind == JsonValueKind.Array)
+            foreach (var v in builtIn)
+                if (!seen.Contains(idOf(v))) report($"{shown} has no entry for {idOf(v)}; it keeps its built-in values.");
         return result;
     }
 
-    /// <summary>The fields of one entry; each read falls back to the built-in value it is given, with a warning naming the field.</summary>
-    public readonly struct Fields
+    /// <summary>
+    /// A built-in file's list <paramref name="list"/>, in the file's order, each entry read whole over
+    /// <paramref name="blank"/> of its id; every kind in <paramref name="kinds"/> must be listed once.
+    /// </summary>
+    public IReadOnlyList<T> Whole<T>(string list, string noun, IReadOnlyList<string> kinds, Func<T, string> idOf, Func<string, T> blank, Func<Fields, T, T> read)
     {
-        readonly JsonElement entry;
-        readonly Log log;
-
-        public Fields(JsonElement entry, string where, Log log)
+        var result = new List<T>();
+        foreach (var (entry, where, id) in Entries(list, noun))
         {
-            this.entry = entry;
-            Where = where;
-            this.log = log;
+            if (id == null) continue;
+            if (result.Any(v => idOf(v) == id)) report($"{where}.id \"{id}\" is listed twice.");
+            else result.Add(read(new Fields(entry, $"{where} ({id})", report, complete), blank(id)));
+        }
+        foreach (var kind in kinds)
+            if (result.All(v => idOf(v) != kind)) report($"{shown} has no entry for {kind}.");
+        return result;
+    }
+
+    /// <summary>
+    /// The fields of one entry, each read over the value it is given and checked on its own. In an outside
+    /// copy a missing field keeps that value silently and a bad one with a report; in a built-in file every
+    /// field must be there and good.
+    /// </summary>
+    public readonly struct Fields(JsonElement entry, string where, Action<string> report, bool complete)
+    {
+        bool Field(string field, out JsonElement value)
+        {
+            if (entry.TryGetProperty(field, out value) && value.ValueKind != JsonValueKind.Null) return true;
+            if (complete) report($"{where}.{field} is missing.");
+            return false;
         }
 
-        /// <summary>The entry as messages name it, such as "content/buildings.json: buildings[0] (Wall)".</summary>
-        public string Where { get; }
-
-        bool Field(string field, out JsonElement value) => entry.TryGetProperty(field, out value) && value.ValueKind != JsonValueKind.Null;
-
-        public void Warn(string field, string problem) => log.Warning($"{Where}.{field} {problem}");
+        /// <summary>Reports a bad field: "where.problem; the built-in X is used." (without the fallback in a built-in file).</summary>
+        public void Bad(string problem, string fallback) =>
+            report(complete ? $"{where}.{problem}." : $"{where}.{problem}; the built-in {fallback} is used.");
 
         public string Text(string field, string fallback)
         {
             if (!Field(field, out var v)) return fallback;
             if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
-            Warn(field, $"must be a text; the built-in \"{fallback}\" is used.");
+            Bad($"{field} must be a text", $"\"{fallback}\"");
             return fallback;
         }
 
-        /// <summary>A finite number above <paramref name="above"/> (or from it, when <paramref name="orEqual"/>).</summary>
+        /// <summary>A finite number above <paramref name="above"/>, or from it with <paramref name="orEqual"/>.</summary>
         public float Number(string field, float fallback, float above = 0f, bool orEqual = false)
         {
             if (!Field(field, out var v)) return fallback;
             if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var x) && float.IsFinite(x) && (x > above || (orEqual && x == above)))
                 return x;
-            Warn(field, $"must be a number {(orEqual ? "of at least" : "above")} {above}; the built-in {fallback} is used.");
+            Bad($"{field} must be a number {(orEqual ? "of at least" : "above")} {above}", $"{fallback}");
             return fallback;
         }
 
@@ -132,7 +195,7 @@ internal sealed class ContentFile
         {
             if (!Field(field, out var v)) return fallback;
             if (IsWhole(v, out int x) && x >= min && x <= max) return x;
-            Warn(field, $"must be a whole number from {min} to {max}; the built-in {fallback} is used.");
+            Bad($"{field} must be a whole number from {min} to {max}", $"{fallback}");
             return fallback;
         }
 
@@ -143,7 +206,7 @@ internal sealed class ContentFile
             if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2
                 && IsWhole(v[0], out int x) && IsWhole(v[1], out int y) && x >= min && y >= min && x <= 64 && y <= 64)
                 return new Vector2Int(x, y);
-            Warn(field, $"must be two whole numbers from {min} to 64, as [x, y]; the built-in [{fallback.X}, {fallback.Y}] is used.");
+            Bad($"{field} must be two whole numbers from {min} to 64, as [x, y]", $"[{fallback.X}, {fallback.Y}]");
             return fallback;
         }
 

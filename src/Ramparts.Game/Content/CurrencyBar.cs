@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Resources;
 
 namespace Ramparts.Game.Content;

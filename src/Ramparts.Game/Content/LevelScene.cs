@@ -2,16 +2,19 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
+using Ramparts.Game.Framework.Popups;
 
 namespace Ramparts.Game.Content;
 
 /// <summary>
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
 /// the buildings standing on it from the start, the level's managers (lifecycle, pools, the
-/// battle's steering, targets and tally, touch input, camera, sound) and the interface: the full-screen tap area that starts the level on the
-/// first tap and takes the touches that drag buildings, and the currency counters at the top.
+/// battle's steering, targets and tally, touch input, camera, popups, sound) and the interface: the full-screen tap area that starts the
+/// level on the first tap and takes the touches that drag buildings, the currency counters at the
+/// top, and the pause button with its popup.
 /// </summary>
 public static class LevelScene
 {
@@ -39,19 +42,38 @@ public static class LevelScene
         new(BuildingValuesFile.ArcherTower, "Archer Tower 2", 2, 0),
     };
 
-    public static void Build()
+    /// <summary>
+    /// The level, built in steps for loads spread over frames: the battlefield, the grid with its
+    /// buildings (the bulk), the managers, the interface.
+    /// </summary>
+    public static SceneDefinition Definition(string name) => new(name, Steps());
+
+    static SceneStep[] Steps()
     {
-        var camera = BuildCamera();
-        BuildGround();
-        BuildGrid();
+        Camera? camera = null;
+        return new[]
+        {
+            new SceneStep("Camera and ground", () =>
+            {
+                camera = BuildCamera();
+                BuildGround();
+            }),
+            new SceneStep("Grid", BuildGrid),
+            new SceneStep("Managers", () => BuildManagers(camera!)),
+            new SceneStep("Interface", BuildInterface),
+        };
+    }
+
+    // After the grid: the buildings standing there from the start make no placing sound.
+    static void BuildManagers(Camera camera)
+    {
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("PoolingManager").AddComponent<PoolingManager>();
         Battlefield.AddManagers(Vector3.Zero);
         new GameObject("InputManager").AddComponent<InputManager>();
         new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
-        // After the grid: the buildings standing there from the start make no placing sound.
+        new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.LevelMusic);
-        BuildInterface();
     }
 
     static Camera BuildCamera()
@@ -68,9 +90,7 @@ public static class LevelScene
     static void BuildGround()
     {
         var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
-        ground.Transform.LocalScale = new Vector3(60f, 0.2f, 60f);
-        AddMesh(ground, Meshes.Cube, new Material(color: Palette.Grass) { Name = "Grass" });
+        GroundLooks.Ground(ground, 60f);
         // Dragged buildings follow the finger over the ground, on the grid and off it.
         ground.AddComponent<BoxColliderComponent>();
     }
@@ -91,7 +111,7 @@ public static class LevelScene
         box.Size = new Vector3(GridSize, 0.1f, GridSize);
         box.Center = new Vector3(0f, -0.05f, 0f);
 
-        var tileMaterial = new Material(color: Palette.DarkGrass) { Name = "Grid Tile" };
+        var tileMaterial = GroundLooks.TileMaterial();
         int half = GridSize / 2;
         for (int z = -half; z <= half; z++)
             for (int x = -half; x <= half; x++)
@@ -101,30 +121,20 @@ public static class LevelScene
                 cellGo.Transform.LocalPosition = new Vector3(x, 0f, z);
                 var cell = cellGo.AddComponent<GridCell>();
 
-                var tile = new GameObject(TileName);
-                tile.Transform.SetParent(cellGo.Transform, worldPositionStays: false);
-                tile.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-                tile.Transform.LocalScale = new Vector3(0.94f, 0.04f, 0.94f);
-                AddMesh(tile, Meshes.Cube, tileMaterial);
-
-                cell.cellIndicator = CellSprite(cellGo, "Cell Fill", ContentSprites.Square, 0.045f);
-                cell.cellOutlineIndicator = CellSprite(cellGo, "Cell Outline", ContentSprites.Outline, 0.05f);
+                GroundLooks.Tile(Child(cellGo, TileName), tileMaterial);
+                cell.cellIndicator = GroundLooks.CellFill(Child(cellGo, "Cell Fill"));
+                cell.cellOutlineIndicator = GroundLooks.CellOutline(Child(cellGo, "Cell Outline"));
 
                 foreach (var b in StartingBuildings)
                     if (b.X == x && b.Z == z) PlaceStartingBuilding(cellGo, b);
             }
     }
 
-    static SpriteRenderer CellSprite(GameObject cell, string name, Sprite sprite, float height)
+    static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name);
-        go.Transform.SetParent(cell.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        go.Transform.LocalRotation = Buildings.FlatOnGround;
-        var renderer = go.AddComponent<SpriteRenderer>();
-        renderer.Sprite = sprite;
-        renderer.Width = renderer.Height = 0.94f;
-        return renderer;
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return go;
     }
 
     /// <summary>Puts a building under its cell, offset so that its footprint covers the cells east and north of it.</summary>
@@ -141,20 +151,11 @@ public static class LevelScene
         if (go.GetComponent<HealthController>() is { } health) health.SetMaxHealth(health.maxHealth);
     }
 
-    static void AddMesh(GameObject go, Mesh mesh, Material material)
-    {
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-    }
-
     static void BuildInterface()
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        var canvasGo = InterfaceParts.ScreenCanvas("Canvas");
 
         // Covers the play area: the first tap anywhere starts the level, and every press starts the tracked touch.
         var tapArea = GameObject.CreateUI("Tap Area", canvasGo.Transform);
@@ -175,5 +176,6 @@ public static class LevelScene
         prompt.AddComponent<LevelStartPrompt>();
 
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
+        PauseMenu.Build(canvasGo.Transform);
     }
 }

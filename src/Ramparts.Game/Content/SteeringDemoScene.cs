@@ -3,6 +3,7 @@ using Ramparts.Engine;
 using Ramparts.Engine.Mathematics;
 using Ramparts.Engine.Physics;
 using Ramparts.Game.Battle.Systems;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Content;
@@ -26,19 +27,9 @@ public sealed record SteeringDemoSettings
 public static class SteeringDemoScene
 {
     public const string SceneName = "Steering Demo";
-    public const int ObstacleLayer = 8;
-    public const int CharacterLayer = 9;
     public const float FieldRadius = 12f;
     public const float BeaconRing = 16f;
     public const float SpawnRing = 19f;
-
-    static readonly Color ObstacleColor = new(0.55f, 0.52f, 0.5f);
-    static readonly Color BeaconColor = new(1f, 0.79f, 0f);
-    static readonly Color[] CharacterColors =
-    {
-        new(0.9f, 0.3f, 0.3f), new(0.3f, 0.5f, 0.95f), new(0.95f, 0.6f, 0.2f), new(0.6f, 0.35f, 0.85f),
-        new(0.2f, 0.8f, 0.75f), new(0.95f, 0.45f, 0.7f), new(0.5f, 0.8f, 0.25f), new(0.95f, 0.95f, 0.95f),
-    };
 
     public static void Register(GameEngine engine, int buildIndex) =>
         engine.Scenes.Register(buildIndex, SceneName, () => Build(new SteeringDemoSettings()));
@@ -56,9 +47,9 @@ public static class SteeringDemoScene
         system.castsPerCharacter = 7;
         system.angleSpan = 90f;
         system.castRadius = 0.3f;
-        system.obstacleMask = 1 << ObstacleLayer;
+        system.obstacleMask = GameLayers.ObstacleMask;
 
-        var obstacleMaterial = new Material(color: ObstacleColor) { Name = "Obstacle" };
+        var obstacleMaterial = new Material(color: Palette.DemoObstacle) { Name = "Obstacle" };
         var placed = new List<(Vector2 At, float Radius)>();
         var obstacles = new GameObject("Obstacles");
         for (int i = 0, tries = 0; i < settings.Obstacles && tries < settings.Obstacles * 50; tries++)
@@ -71,7 +62,7 @@ public static class SteeringDemoScene
             // Keep lanes open between boxes so the field can be crossed.
             if (placed.Any(p => Vector2.Distance(p.At, at) < p.Radius + footprint + 0.9f)) continue;
             placed.Add((at, footprint));
-            var box = new GameObject("Obstacle " + i) { Layer = ObstacleLayer };
+            var box = new GameObject("Obstacle " + i) { Layer = GameLayers.Obstacle };
             box.Transform.SetParent(obstacles.Transform, worldPositionStays: false);
             box.Transform.Position = new Vector3(at.X, size.Y * 0.5f, at.Y);
             box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * MathF.PI);
@@ -81,12 +72,12 @@ public static class SteeringDemoScene
             i++;
         }
 
-        var beaconMaterial = new Material(color: BeaconColor) { Name = "Beacon" };
+        var beaconMaterial = new Material(color: Palette.DemoBeacon) { Name = "Beacon" };
         var beacons = new SteeringDemoBeacon[Math.Max(1, settings.Beacons)];
         for (int i = 0; i < beacons.Length; i++)
         {
             float angle = MathF.Tau * i / beacons.Length;
-            var go = new GameObject("Beacon " + i) { Layer = ObstacleLayer };
+            var go = new GameObject("Beacon " + i) { Layer = GameLayers.Obstacle };
             go.Transform.Position = new Vector3(MathF.Cos(angle) * BeaconRing, 1f, MathF.Sin(angle) * BeaconRing);
             go.Transform.LocalScale = new Vector3(1f, 2f, 1f);
             go.AddComponent<BoxColliderComponent>();
@@ -103,7 +94,7 @@ public static class SteeringDemoScene
             int beacon = (int)MathF.Round((angle / MathF.Tau + 0.5f) * beacons.Length + (rng.NextSingle() - 0.5f) * 2f);
             beacon = ((beacon % beacons.Length) + beacons.Length) % beacons.Length;
 
-            var go = new GameObject("Character " + i) { Layer = CharacterLayer };
+            var go = new GameObject("Character " + i) { Layer = GameLayers.Character };
             go.Transform.SetParent(characters.Transform, worldPositionStays: false);
             go.Transform.Position = new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
             var body = go.AddComponent<RigidbodyComponent>();
@@ -111,11 +102,9 @@ public static class SteeringDemoScene
             go.AddComponent<SphereColliderComponent>().Radius = 0.35f;
             go.GetComponent<SphereColliderComponent>()!.Center = new Vector3(0f, 0.5f, 0f);
 
-            var visual = new GameObject("Body");
-            visual.Transform.SetParent(go.Transform, worldPositionStays: false);
-            visual.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-            visual.Transform.LocalScale = new Vector3(0.6f, 0.5f, 0.6f); // the capsule is 2 tall
-            AddMesh(visual, Meshes.Capsule, new Material(color: CharacterColors[beacon % CharacterColors.Length]) { Name = "Character" });
+            // Dressed in the colour of the beacon it heads for first.
+            var colors = Figures.DefaultColors(FigureKind.Swordsman) with { Cloth = Palette.DemoWalkers[beacon % Palette.DemoWalkers.Count] };
+            var figure = Figures.Add(go, FigureKind.Swordsman, colors);
 
             var walker = go.AddComponent<SteeringDemoWalker>();
             walker.beacons = beacons;
@@ -123,7 +112,8 @@ public static class SteeringDemoScene
             walker.speed = settings.Speed * (0.8f + 0.4f * rng.NextSingle());
             walker.retarget = settings.Retarget;
             walker.seed = rng.Next();
-            walker.visual = visual.Transform;
+            walker.visual = figure.Transform;
+            walker.figure = figure;
         }
     }
 
@@ -138,10 +128,7 @@ public static class SteeringDemoScene
 
     static void BuildGround()
     {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
-        ground.Transform.LocalScale = new Vector3(50f, 0.2f, 50f);
-        AddMesh(ground, Meshes.Cube, new Material(color: Palette.Grass) { Name = "Grass" });
+        GroundLooks.Ground(new GameObject("Ground"), 50f);
     }
 
     static void AddMesh(GameObject go, Mesh mesh, Material material)
@@ -174,6 +161,8 @@ public sealed class SteeringDemoWalker : SteeringBehaviour
     public bool retarget = true;
     public int seed;
     public Transform? visual;
+    /// <summary>Plays the walk while the character moves and the idle while it stands.</summary>
+    public MeshRenderer? figure;
 
     public CharacterMovementCalculationJob.CalculationResult lastResult;
     public int arrivals;
@@ -181,6 +170,8 @@ public sealed class SteeringDemoWalker : SteeringBehaviour
     RigidbodyComponent? _body;
     Vector3 _wanted, _current;
     System.Random? _rng;
+    readonly MaterialPropertyBlock _clip = new();
+    bool? _walking;
 
     protected override void Awake()
     {
@@ -225,7 +216,16 @@ public sealed class SteeringDemoWalker : SteeringBehaviour
         if (_body == null) return;
         _body.Velocity = _current;
         _current = OrvixUtilities.Decay(_current, _wanted, smoothing, Time.DeltaTime);
-        if (visual != null && _current.LengthSquared() > 0.01f)
+        bool walking = _current.LengthSquared() > 0.01f;
+        if (visual != null && walking)
             visual.LocalRotation = MathX.LookRotation(_current, Vector3.UnitY);
+        if (walking != _walking && figure != null)
+        {
+            _walking = walking;
+            _clip.SetFloat(FigureShader.AnimationIndex.Id, walking ? FigureShader.WalkClip : FigureShader.IdleClip);
+            _clip.SetFloat(FigureShader.AnimationDuration.Id, walking ? 2.4f / MathF.Max(speed, 0.5f) : 2.2f);
+            _clip.SetFloat(FigureShader.AnimationStartOffset.Id, Time.Now);
+            figure.SetPropertyBlock(_clip);
+        }
     }
 }

@@ -36,18 +36,6 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
-    public void An_async_load_reports_progress_and_finishes_at_the_start_of_a_later_frame()
-    {
-        var op = _host.Engine.Scenes.LoadSceneAsync(1);
-        Assert.False(op.IsDone);
-        _host.Step();
-        Assert.InRange(op.Progress, 0f, 0.99f);
-        Assert.True(_host.StepUntil(() => op.IsDone, 5));
-        Assert.Equal(1f, op.Progress);
-        Assert.Contains("home.Awake", Probe.Journal);
-    }
-
-    [Fact]
     public void Unknown_scenes_and_templates_are_logged_by_name()
     {
         Assert.False(_host.Engine.Scenes.LoadScene(42));

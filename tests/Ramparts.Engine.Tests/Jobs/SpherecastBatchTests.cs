@@ -52,16 +52,25 @@ public class SpherecastBatchTests
     }
 
     [Fact]
-    public void Scheduling_a_batch_allocates_nothing_once_warm()
+    public void Casts_overlaps_and_scheduling_a_batch_allocate_nothing_once_warm()
     {
         using var jobs = JobSystem.Create(2);
         (PhysicsWorld world, SpherecastCommand[] commands) = Scene(640);
         var results = new RaycastHit[commands.Length];
-        for (int i = 0; i < 50; i++) SpherecastBatch.Schedule(jobs, world, commands, results, 32).Complete();
+        var found = new Collider[8];
+        void Frame()
+        {
+            SpherecastBatch.Schedule(jobs, world, commands, results, 32).Complete();
+            // The same casts on this thread, where the counter below sees all of them.
+            SpherecastBatch.Run(world, commands, results);
+            world.OverlapSphere(new Vector3(0, 0.5f, 0), 3f, found);
+            world.OverlapBox(new Vector3(1, 0.5f, 1), new Vector3(2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f), found);
+        }
+        for (int i = 0; i < 50; i++) Frame();
 
         Assert.Equal(0, Allocations.Of(() =>
         {
-            for (int i = 0; i < 200; i++) SpherecastBatch.Schedule(jobs, world, commands, results, 32).Complete();
+            for (int i = 0; i < 200; i++) Frame();
         }));
     }
 }

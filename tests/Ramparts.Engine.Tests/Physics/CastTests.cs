@@ -60,43 +60,68 @@ public class CastTests
         AssertNear(new Vector3(nx, ny, nz), hit.Normal);
     }
 
-    [Fact]
-    public void Sphere_casts_agree_with_a_marched_reference_on_random_shapes()
+    // Casts from near, middle and far distances, each against the same random shapes: the error grows
+    // with the distance only by the rounding of the start point itself.
+    [Theory]
+    [InlineData(3f, 1e-4f)]
+    [InlineData(6f, 1e-4f)]
+    [InlineData(10f, 1e-4f)]
+    [InlineData(50f, 1e-4f)]
+    [InlineData(400f, 5e-4f)]
+    public void Casts_agree_with_a_traced_reference_far_from_their_start(float distance, float tolerance)
     {
         var rng = new Random(1234);
-        int compared = 0;
-        for (int round = 0; round < 300; round++)
+        int compared = 0, boxFaces = 0, boxEdges = 0, boxCorners = 0;
+        for (int round = 0; round < 800; round++)
         {
             var world = new PhysicsWorld();
-            Collider c = (round % 3) switch
+            Collider c = (round % 4) switch
             {
                 0 => new BoxCollider(new Vector3(0.2f + rng.NextSingle(), 0.2f + rng.NextSingle(), 0.2f + rng.NextSingle())),
-                1 => new CapsuleCollider(0.2f + 0.5f * rng.NextSingle(), 0.5f + 3f * rng.NextSingle()),
+                1 => new BoxCollider(new Vector3(0.2f + rng.NextSingle(), 0.2f + rng.NextSingle(), 0.2f + rng.NextSingle())) { Rotation = RandomRotation(rng) },
+                2 => new CapsuleCollider(0.2f + 0.5f * rng.NextSingle(), 0.5f + 3f * rng.NextSingle()) { Rotation = RandomRotation(rng) },
                 _ => new SphereCollider(0.2f + rng.NextSingle()),
             };
-            c.Rotation = Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
             c.Center = new Vector3(0.3f, -0.2f, 0.1f);
             world.AddCollider(c);
-
-            Vector3 origin = RandomOnSphere(rng) * 4f;
-            Vector3 aim = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 2.5f;
-            Vector3 dir = Vector3.Normalize(aim - origin);
-            float radius = round % 4 == 0 ? 0f : 0.6f * rng.NextSingle();
-
-            bool hitOurs = world.SphereCast(origin, radius, dir, out RaycastHit hit, 10f);
             ColliderProxy proxy = world.ProxyOf(c);
-            (bool hitRef, float tRef, float minGap, float startGap) = MarchReference(proxy, origin, dir, radius, 10f);
-            if (MathF.Abs(minGap) < 0.02f || MathF.Abs(startGap) < 0.02f) continue; // grazing: either answer is fine
+
+            // Aimed at the shape's bounds grown by the radius, so most casts hit and many touch edges and corners.
+            float radius = round % 3 == 0 ? 0f : 0.1f + 0.5f * rng.NextSingle();
+            Vector3 reach = proxy.Max - proxy.Center + new Vector3(radius);
+            Vector3 aim = proxy.Center + reach * new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1);
+            Vector3 origin = proxy.Center + RandomOnSphere(rng) * distance;
+            Vector3 dir = Vector3.Normalize(aim - origin);
+            float maxDistance = distance + 10f;
+
+            bool hitOurs = world.SphereCast(origin, radius, dir, out RaycastHit hit, maxDistance);
+            bool ray = world.Raycast(origin, dir, out RaycastHit rayHit, maxDistance);
+            Reference expected = TraceReference(proxy, origin, dir, radius, maxDistance);
+            if (expected.Ambiguous) continue;
             compared++;
-            Assert.True(hitRef == hitOurs, $"round {round}: reference {hitRef} ours {hitOurs}");
+            Assert.True(expected.Hit == hitOurs, $"round {round}: reference {expected.Hit}, ours {hitOurs}");
+            if (radius == 0f) Assert.Equal(hitOurs, ray);
             if (!hitOurs) continue;
-            Assert.Equal(tRef, hit.Distance, 0.01f);
-            // The contact point lies on the surface, one radius from the sphere's centre along the normal.
-            Vector3 centre = origin + dir * hit.Distance;
-            Assert.Equal(0f, SignedDistance(proxy, hit.Point), 0.01f);
-            AssertNear(hit.Point + hit.Normal * radius, centre, 0.01f);
+            if (radius == 0f) Assert.Equal(hit.Distance, rayHit.Distance);
+
+            Assert.True(MathF.Abs(hit.Distance - expected.T) <= tolerance,
+                $"round {round}: distance {hit.Distance}, reference {expected.T}");
+            AssertNear(expected.Point, hit.Point, tolerance);
+            // Over a rounded edge the normal points from the touched point to the sphere's centre, so an
+            // error in the point turns it by that error over the radius.
+            AssertNear(expected.Normal, hit.Normal, radius > 0f ? tolerance / radius : tolerance);
+            if (c is BoxCollider)
+            {
+                switch (expected.BoxFeature)
+                {
+                    case 1: boxFaces++; break;
+                    case 2: boxEdges++; break;
+                    case 3: boxCorners++; break;
+                }
+            }
         }
-        Assert.True(compared > 200);
+        Assert.True(compared > 600, $"compared {compared}");
+        Assert.True(boxFaces > 60 && boxEdges > 30 && boxCorners > 10, $"faces {boxFaces}, edges {boxEdges}, corners {boxCorners}");
     }
 
     [Fact]
@@ -219,31 +244,102 @@ public class CastTests
 
     // ---- helpers -------------------------------------------------------------------------------------
 
-    internal static float SignedDistance(in ColliderProxy p, Vector3 x) => p.Shape switch
-    {
-        ColliderShape.Box => Narrowphase.BoxSdf(Narrowphase.ToLocal(x, p.Center, p.AxisX, p.AxisY, p.AxisZ), p.HalfExtents),
-        _ => Vector3.Distance(x, Narrowphase.ClosestOnSegment(x, p.SegA, p.SegB)) - p.Radius,
-    };
+    private readonly record struct Reference(bool Hit, bool Ambiguous, float T, Vector3 Point, Vector3 Normal, int BoxFeature);
 
     /// <summary>
-    /// First t where the shape comes within radius of the ray, by fine steps; the smallest gap along the
-    /// whole ray (near 0 for grazing casts) and the gap at the start.
+    /// Sphere tracing in double precision: the signed distance is exact, so stepping by the gap never passes
+    /// the first touch. Ambiguous are casts that start touching, pass within a hair of the shape, or meet
+    /// its surface at so shallow an angle that any rounding moves the hit far along the ray.
     /// </summary>
-    private static (bool hit, float t, float minGap, float startGap) MarchReference(in ColliderProxy p, Vector3 o, Vector3 d, float r, float maxT)
+    private static Reference TraceReference(in ColliderProxy p, Vector3 origin, Vector3 direction, float radius, float maxT)
     {
-        const float step = 0.002f;
-        float startGap = SignedDistance(p, o) - r;
-        float minGap = float.MaxValue, first = -1f;
-        for (float t = 0f; t <= maxT; t += step)
+        D3 o = new(origin), d = new D3(direction).Normalized();
+        double startGap = Sdf(p, o) - radius;
+        if (startGap < 0.02) return new Reference(false, Ambiguous: startGap > -0.02, 0f, default, default, 0);
+        double t = 0, minGap = double.MaxValue;
+        for (int i = 0; i < 100_000 && t <= maxT; i++)
         {
-            float gap = SignedDistance(p, o + d * t) - r;
-            minGap = MathF.Min(minGap, gap);
-            if (gap <= 0f && first < 0f) first = t;
+            double gap = Sdf(p, o + d * t) - radius;
+            if (gap < 1e-11)
+            {
+                D3 centre = o + d * t;
+                D3 surface = ClosestOnSurface(p, centre, out int feature);
+                D3 normal = radius > 0f ? (centre - surface).Normalized() : SurfaceNormal(p, centre);
+                bool shallow = Math.Abs(normal.Dot(d)) < 0.2;
+                return new Reference(true, shallow, (float)t, surface.ToVector(), normal.ToVector(), feature);
+            }
+            minGap = Math.Min(minGap, gap);
+            t += gap;
         }
-        // A start overlap is not reported.
-        bool hit = startGap >= 0f && first >= 0f;
-        return (hit, first, minGap, startGap);
+        // Between two steps the gap can dip to half the smaller of the two, no lower.
+        return new Reference(false, minGap < 0.04, 0f, default, default, 0);
     }
+
+    private static double Sdf(in ColliderProxy p, D3 x)
+    {
+        if (p.Shape != ColliderShape.Box)
+            return (x - ClosestOnCore(p, x)).Length() - p.Radius;
+        D3 q = ToBox(p, x).Abs() - new D3(p.HalfExtents);
+        D3 outside = new(Math.Max(q.X, 0), Math.Max(q.Y, 0), Math.Max(q.Z, 0));
+        return outside.Length() + Math.Min(Math.Max(q.X, Math.Max(q.Y, q.Z)), 0);
+    }
+
+    /// <summary>The surface point nearest to x (outside or on the shape); for a box, how many axes it lies at the limit of (1 face, 2 edge, 3 corner).</summary>
+    private static D3 ClosestOnSurface(in ColliderProxy p, D3 x, out int boxFeature)
+    {
+        boxFeature = 0;
+        if (p.Shape != ColliderShape.Box)
+        {
+            D3 core = ClosestOnCore(p, x);
+            return core + (x - core).Normalized() * p.Radius;
+        }
+        D3 l = ToBox(p, x), h = new(p.HalfExtents);
+        D3 cl = new(Math.Clamp(l.X, -h.X, h.X), Math.Clamp(l.Y, -h.Y, h.Y), Math.Clamp(l.Z, -h.Z, h.Z));
+        // On the surface itself (a ray's hit), the face it lies on counts as the limit.
+        D3 q = l.Abs() - h;
+        double top = Math.Max(q.X, Math.Max(q.Y, q.Z));
+        const double edge = 1e-4;
+        boxFeature = (q.X >= Math.Min(0, top) - edge ? 1 : 0) + (q.Y >= Math.Min(0, top) - edge ? 1 : 0) + (q.Z >= Math.Min(0, top) - edge ? 1 : 0);
+        return new D3(p.Center) + new D3(p.AxisX) * cl.X + new D3(p.AxisY) * cl.Y + new D3(p.AxisZ) * cl.Z;
+    }
+
+    /// <summary>Outward normal at a surface point: the gradient of the signed distance.</summary>
+    private static D3 SurfaceNormal(in ColliderProxy p, D3 x)
+    {
+        const double h = 1e-7;
+        return new D3(Sdf(p, x + new D3(h, 0, 0)) - Sdf(p, x - new D3(h, 0, 0)),
+            Sdf(p, x + new D3(0, h, 0)) - Sdf(p, x - new D3(0, h, 0)),
+            Sdf(p, x + new D3(0, 0, h)) - Sdf(p, x - new D3(0, 0, h))).Normalized();
+    }
+
+    private static D3 ClosestOnCore(in ColliderProxy p, D3 x)
+    {
+        D3 a = new(p.SegA), ab = new D3(p.SegB) - a;
+        double l2 = ab.Dot(ab);
+        return l2 <= 0 ? a : a + ab * Math.Clamp((x - a).Dot(ab) / l2, 0, 1);
+    }
+
+    private static D3 ToBox(in ColliderProxy p, D3 x)
+    {
+        D3 m = x - new D3(p.Center);
+        return new D3(m.Dot(new D3(p.AxisX)), m.Dot(new D3(p.AxisY)), m.Dot(new D3(p.AxisZ)));
+    }
+
+    private readonly record struct D3(double X, double Y, double Z)
+    {
+        public D3(Vector3 v) : this(v.X, v.Y, v.Z) { }
+        public static D3 operator +(D3 a, D3 b) => new(a.X + b.X, a.Y + b.Y, a.Z + b.Z);
+        public static D3 operator -(D3 a, D3 b) => new(a.X - b.X, a.Y - b.Y, a.Z - b.Z);
+        public static D3 operator *(D3 a, double s) => new(a.X * s, a.Y * s, a.Z * s);
+        public double Dot(D3 b) => X * b.X + Y * b.Y + Z * b.Z;
+        public double Length() => Math.Sqrt(Dot(this));
+        public D3 Normalized() => this * (1 / Length());
+        public D3 Abs() => new(Math.Abs(X), Math.Abs(Y), Math.Abs(Z));
+        public Vector3 ToVector() => new((float)X, (float)Y, (float)Z);
+    }
+
+    private static Quaternion RandomRotation(Random rng) =>
+        Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
 
     private static Vector3 RandomOnSphere(Random rng)
     {

@@ -117,6 +117,72 @@ public class OverlapAndBroadphaseTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 0.3f, 1f, float.PositiveInfinity)] // diagonal, in many pieces
+    [InlineData(1f, 0f, 0.05f, float.PositiveInfinity)] // nearly along x, in many pieces
+    [InlineData(1f, 0.3f, 1f, 10f)]                     // ends after a few pieces
+    [InlineData(0f, -1f, 0f, float.PositiveInfinity)]   // straight down: one column of cells
+    [InlineData(0f, -1f, 0f, 10f)]
+    public void A_sweep_visits_each_collider_in_its_reach_once(float dx, float dy, float dz, float reach)
+    {
+        // Colliders of up to 4 x 4 cells, so that a long sweep meets many of them in more than one piece.
+        var grid = new UniformGrid(-20f, -20f, 1f, 40, 40, 64);
+        var rng = new Random(7);
+        var proxies = new ColliderProxy[300];
+        for (int i = 0; i < proxies.Length; i++)
+        {
+            var c = new Vector3(rng.NextSingle() * 40f - 20f, 0f, rng.NextSingle() * 40f - 20f);
+            var h = new Vector3(0.2f + 1.8f * rng.NextSingle(), 1f, 0.2f + 1.8f * rng.NextSingle());
+            proxies[i] = new ColliderProxy { LayerBit = 1, Min = c - h, Max = c + h };
+            grid.Insert(i, ref proxies[i]);
+        }
+        var origin = new Vector3(-18.5f, 0f, -18.5f);
+        Vector3 dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        const float radius = 0.5f;
+        var visits = new SweepRecorder { Counts = new int[proxies.Length], Reach = reach };
+
+        grid.VisitSweep(origin, dir, radius, ~0, proxies, ref visits);
+
+        float end = MathF.Min(reach, 60f);
+        for (int i = 0; i < proxies.Length; i++)
+        {
+            Assert.True(visits.Counts[i] <= 1, $"collider {i} visited {visits.Counts[i]} times");
+            if (SweptBoundsCross(proxies[i], origin, dir, radius, end))
+                Assert.True(visits.Counts[i] == 1, $"collider {i} in the sweep's way was not visited");
+            // The walk ends with its reach: nothing filed in cells beyond those around the sweep.
+            else if (visits.Counts[i] == 1 && proxies[i].CellMinX >= 0)
+                Assert.True(SweptBoundsCross(proxies[i], origin, dir, radius + 2f, end + 2f), $"collider {i} lies beyond the sweep");
+        }
+    }
+
+    private struct SweepRecorder : ISweepVisitor
+    {
+        public int[] Counts;
+        public float Reach { get; set; }
+
+        public readonly bool Visit(int slot, ref ColliderProxy proxy)
+        {
+            Counts[slot]++;
+            return true;
+        }
+    }
+
+    /// <summary>Whether the sweep's path over the ground, grown by r, crosses the collider's bounds there (the grid is flat).</summary>
+    private static bool SweptBoundsCross(in ColliderProxy p, Vector3 o, Vector3 d, float r, float maxT)
+    {
+        float t0 = 0f, t1 = maxT;
+        return Slab(o.X, d.X, p.Min.X - r, p.Max.X + r, ref t0, ref t1) && Slab(o.Z, d.Z, p.Min.Z - r, p.Max.Z + r, ref t0, ref t1);
+
+        static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
+        {
+            if (MathF.Abs(d) < 1e-9f) return o >= lo && o <= hi;
+            float ta = (lo - o) / d, tb = (hi - o) / d;
+            t0 = MathF.Max(t0, MathF.Min(ta, tb));
+            t1 = MathF.Min(t1, MathF.Max(ta, tb));
+            return t0 <= t1;
+        }
+    }
+
     private static bool Accept(Collider c, int mask, QueryTriggerInteraction trig) =>
         c.Enabled && c.World != null && (mask & (1 << c.Layer)) != 0 && !(c.IsTrigger && trig == QueryTriggerInteraction.Ignore);
 

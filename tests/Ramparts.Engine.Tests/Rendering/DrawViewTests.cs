@@ -95,4 +95,15 @@ public sealed class DrawViewTests : IDisposable
         Assert.Equal(10 * (1 + 50 + 50 + 1), seen);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Preparing_the_view_hands_shaders_the_scaled_game_time()
+    {
+        var engine = _host.Engine;
+        engine.Clock.TimeScale = 0.5f;
+        _host.Step(30);
+        engine.DrawView.Prepare();
+        Assert.Equal(engine.Clock.Time, engine.GlobalShaderValues.GetFloat(GlobalShaderValues.TimeName));
+        Assert.Equal(0.25f, engine.Clock.Time, 3);
+    }
 }

@@ -92,6 +92,71 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Single(_stops);
     }
 
+    [Theory]
+    // Age 0.5 of 1 s: the middle colour key and the halfway size; age 0.3: most of the way to the middle colour.
+    [InlineData(5, 0f, 1f, 0f, 3f)]
+    [InlineData(3, 0.4f, 0.6f, 0f, 2.2f)]
+    [InlineData(10, 0f, 0f, 1f, 5f)]
+    public void Colour_and_size_follow_their_keys_over_a_particle_s_life(int steps, float r, float g, float b, float size)
+    {
+        var ps = Make(p =>
+        {
+            p.BurstCount = 1; p.StartLifetime = 1.001f; p.Duration = 0.1f; p.PlayOnAwake = false; p.StartSize = 0.5f;
+            p.ColorOverLife = [new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1)];
+            p.SizeOverLife = [1f, 5f];
+        });
+        ps.Play();
+        Assert.Equal((new Color(1, 0, 0), 0.5f), (ps.Particles[0].Color, ps.Particles[0].Size));
+        _host.Step(steps);
+        var particle = ps.Particles[0];
+        Assert.Equal(r, particle.Color.R, 2);
+        Assert.Equal(g, particle.Color.G, 2);
+        Assert.Equal(b, particle.Color.B, 2);
+        Assert.Equal(size * 0.5f, particle.Size, 2);
+    }
+
+    [Fact]
+    public void Drag_slows_particles_and_their_start_is_spread_by_the_radius_and_the_jitters()
+    {
+        var ps = Make(p =>
+        {
+            p.BurstCount = 200; p.MaxParticles = 200; p.StartLifetime = 2f; p.Duration = 0.1f; p.PlayOnAwake = false;
+            p.StartSpeed = 4f; p.SpeedJitter = 0.25f; p.StartSize = 1f; p.SizeJitter = 0.5f; p.LifetimeJitter = 0.2f;
+            p.EmitRadius = 0.5f; p.Gravity = default; p.Drag = 2f; p.ConeAngle = 180f;
+        });
+        ps.Transform.Position = new Vector3(3, 1, 0);
+        ps.Play();
+        var born = ps.Particles.ToArray();
+        Assert.All(born, p => Assert.InRange(Vector3.Distance(p.Position, new Vector3(3, 1, 0)), 0f, 0.5f));
+        Assert.All(born, p => Assert.InRange(p.Velocity.Length(), 3f - 1e-4f, 5f + 1e-4f));
+        Assert.All(born, p => Assert.InRange(p.Size, 0.5f, 1.5f));
+        Assert.All(born, p => Assert.InRange(p.Lifetime, 1.6f, 2.4f));
+        Assert.True(born.Select(p => p.Size).Distinct().Count() > 100, "sizes should differ");
+
+        _host.Step(10);
+        // After a second with drag 2, each keeps e^-2 of its speed.
+        var later = ps.Particles.ToArray();
+        Assert.Equal(200, later.Length);
+        for (int i = 0; i < later.Length; i++)
+            Assert.Equal(born[i].Velocity.Length() * MathF.Exp(-2f), later[i].Velocity.Length(), 3);
+    }
+
+    [Fact]
+    public void Hundreds_of_particles_with_every_feature_on_take_no_memory_per_frame()
+    {
+        var ps = Make(p =>
+        {
+            p.Looping = true; p.BurstCount = 300; p.EmissionRate = 600; p.MaxParticles = 600; p.StartLifetime = 1f; p.Duration = 0.5f;
+            p.SpeedJitter = p.SizeJitter = p.LifetimeJitter = 0.3f; p.EmitRadius = 0.2f; p.Drag = 1f; p.Shape = ParticleShape.Spark;
+            p.ColorOverLife = [Color.White, Color.Yellow, Color.Red.WithAlpha(0f)];
+            p.SizeOverLife = [1f, 2f, 0.5f];
+        });
+        _host.Step(20);
+        Assert.True(ps.ParticleCount >= 300, $"{ps.ParticleCount} alive");
+        Assert.Equal(0, Allocations.Of(() => _host.Step(6)));
+        Assert.True(ps.ParticleCount >= 300);
+    }
+
     [Fact]
     public void Playing_and_stopping_with_children_allocates_nothing()
     {

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
 
@@ -300,7 +301,7 @@ public sealed class LevelWithoutTemplatesTests
     public void A_missing_template_is_logged_and_the_level_opens_without_it()
     {
         using var game = new TestGame(dataFolder: false);
-        game.Engine.Scenes.Register(SceneIndex.TutorialLevel, "Tutorial Level", LevelScene.Build);
+        game.Engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level"));
         game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
         game.Host.Step(3);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
 
@@ -64,7 +65,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         int started = 0;
         GameManager.instance!.LevelStartedEvent += () => started++;
-        var label = _game.Engine.Scenes.FindFirst<Label>()!;
+        var label = _game.Engine.Scenes.FindFirst<LevelStartPrompt>()!.GetComponent<Label>()!;
         _game.Host.Step();
         Assert.Equal("Tap to start", label.Text);
         Assert.Equal(false, RampartsGame.DescribeState(_game.Engine)["levelActive"]);

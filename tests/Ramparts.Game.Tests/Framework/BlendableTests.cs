@@ -86,15 +86,29 @@ public sealed class BlendableTests : IDisposable
         var turn = OrvixUtilities.ShortestRotation(from, to);
         Assert.True(MathF.Abs(Quaternion.Dot(turn * from, to)) > 0.99999f);
         Assert.Equal(1f, 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(turn.W))), 4); // one radian, not 2π - 1
+        Assert.Equal(new Quaternion(2, 4, 6, 8), new Quaternion(1, 2, 3, 4).ScalarMultiply(2f));
+    }
 
+    [Fact]
+    public void Points_inside_the_circle_spread_evenly_over_the_whole_disc()
+    {
+        // Even over the area: a quarter of the points within half the radius, a quarter in each quadrant.
         Rng.Seed(3);
-        for (int i = 0; i < 50; i++)
+        const int n = 4000;
+        int inner = 0;
+        var quadrants = new int[4];
+        for (int i = 0; i < n; i++)
         {
             var p = OrvixUtilities.InsideUnitCircle(2f);
             Assert.Equal(0f, p.Y);
-            Assert.InRange(new Vector2(p.X, p.Z).Length(), 0f, 2f);
+            float r = new Vector2(p.X, p.Z).Length();
+            Assert.InRange(r, 0f, 2f);
+            if (r < 1f) inner++;
+            quadrants[(p.X < 0f ? 1 : 0) + (p.Z < 0f ? 2 : 0)]++;
         }
-        Assert.Equal(new Quaternion(2, 4, 6, 8), new Quaternion(1, 2, 3, 4).ScalarMultiply(2f));
+        // Five standard deviations either side: a fair sampler never fails, a biased one always does.
+        Assert.InRange(inner, 0.25 * n - 140, 0.25 * n + 140);
+        Assert.All(quadrants, q => Assert.InRange(q, 0.25 * n - 140, 0.25 * n + 140));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Tests.Fakes;
 

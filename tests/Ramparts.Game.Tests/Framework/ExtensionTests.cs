@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Engine.Physics;
+using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Tests.Framework;
@@ -95,29 +97,37 @@ public sealed class ExtensionTests : IDisposable
         Assert.Equal(new[] { m2, m3, m1 }, list);
     }
 
-    [Theory]
-    [InlineData(1 << 3, 35, true)]   // layer numbers are taken modulo 32
-    [InlineData(1 << 3, 3, true)]
-    [InlineData(1 << 3, 4, false)]
-    [InlineData(int.MinValue, -1, true)]
-    public void Has_layer_tests_one_bit(int mask, int layer, bool expected) => Assert.Equal(expected, mask.HasLayer(layer));
-
+    // A mask means to these tests what it means to the physics queries: a layer is held when a query
+    // with the mask finds a collider on that layer.
     [Fact]
-    public void Layer_list_and_mask_tests()
+    public void Layer_mask_tests_agree_with_what_a_query_with_the_mask_finds()
     {
-        int zeroAndThree = 1 | 1 << 3, zeroOnly = 1;
-        int[] layers = { 0, 3 };
-        Assert.True(zeroAndThree.HasAllLayers(layers));
-        Assert.False(zeroOnly.HasAllLayers(layers));
-        Assert.True(zeroAndThree.HasAnyLayer(layers));
-        Assert.True(zeroOnly.HasAnyLayer(layers));
-        Assert.False(zeroOnly.HasAnyLayer(Array.Empty<int>()));
-        Assert.True(zeroOnly.HasAllLayers(Array.Empty<int>()));
+        var world = new PhysicsWorld();
+        for (int layer = 0; layer < 32; layer++)
+            world.AddCollider(new SphereCollider(0.4f) { Position = new Vector3(layer, 0, 0), Layer = layer });
+        var found = new Collider[2];
+        bool Finds(int mask, int layer) => world.OverlapSphere(new Vector3(layer, 0, 0), 0.1f, found, mask) == 1;
 
-        Assert.False(zeroOnly.HasAnyLayer(1 << 5));
-        Assert.True(zeroOnly.HasAllLayers(0));
-        Assert.True(zeroAndThree.HasAllLayers(1 << 3));
-        Assert.False(zeroOnly.HasAllLayers(zeroAndThree));
+        var rng = new Random(5);
+        int[] masks = { 0, 1, int.MinValue, PhysicsLayers.DefaultRaycastLayers, GameLayers.BuildingMask | GameLayers.GridMask, PhysicsLayers.AllLayers, rng.Next() };
+        foreach (int mask in masks)
+        {
+            for (int layer = 0; layer < 32; layer++)
+                Assert.Equal(Finds(mask, layer), mask.HasLayer(layer));
+            for (int round = 0; round < 20; round++)
+            {
+                int[] layers = Enumerable.Range(0, rng.Next(4)).Select(_ => rng.Next(32)).ToArray();
+                bool all = layers.All(l => Finds(mask, l)), any = layers.Any(l => Finds(mask, l));
+                Assert.Equal(all, mask.HasAllLayers(layers));
+                Assert.Equal(any, mask.HasAnyLayer(layers));
+                // The same layers given as a mask of their own.
+                int otherMask = layers.Aggregate(0, (m, l) => m | 1 << l);
+                Assert.Equal(all, mask.HasAllLayers(otherMask));
+                Assert.Equal(any, mask.HasAnyLayer(otherMask));
+            }
+        }
+        // Layer numbers wrap round the 32 bits, as a shift by them would.
+        Assert.True(GameLayers.BuildingMask.HasLayer(GameLayers.Building + 32));
     }
 
     [Fact]

@@ -185,7 +185,8 @@ public sealed class SaveTests : IDisposable
             SaveUtility.GlobalIntegers.Set("Damage", 2);
             game.Host.Step(3);
             game.Engine.Saves.Flush();
-            Assert.Contains(game.Errors, e => e.StartsWith("SaveToDisk errored out: "));
+            // The folder was reported at start; its files failing one by one add nothing to the log.
+            Assert.DoesNotContain(game.Errors, e => e.StartsWith("SaveToDisk errored out: "));
             Assert.Equal(2, SaveUtility.GlobalIntegers.Get("Damage", 0));
             // The run goes on with what it saved, though the disk never got it.
             Assert.Equal(7, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.wave);
@@ -196,6 +197,11 @@ public sealed class SaveTests : IDisposable
             var line = Assert.Single(game.Engine.Scenes.FindAll<Label>(), l => l.Text.StartsWith(SaveProblemNotice.Prefix));
             Assert.Contains(blocker, line.Text);
             Assert.Equal(short.MaxValue, line.GetComponentInParent<Canvas>()!.SortingOrder);
+
+            // At quit one line says how much stayed unsaved, and why.
+            game.Engine.Shutdown();
+            var last = Assert.Single(game.Errors, e => e.Contains("not saved"));
+            Assert.Matches(@"^\d+ save files are not saved: the folder .* cannot be created", last);
         }
         finally { File.Delete(blocker); }
     }

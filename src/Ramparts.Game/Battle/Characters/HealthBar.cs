@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Battle.Characters;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
 
@@ -124,7 +125,7 @@ public class Draggable : GridObject
         gridIndicator.GameObject.SetActive(true);
         gridIndicator.SetParent(null, worldPositionStays: true);
         gridIndicator.Position = new Vector3(sumX / hoveredCells.Length, 0f, sumZ / hoveredCells.Length);
-        if (indicatorSprite != null) indicatorSprite.Color = canPlace ? new Color(1f, 1f, 1f, 1f) : new Color(1f, 0f, 0f, 1f);
+        if (indicatorSprite != null) indicatorSprite.Color = canPlace ? Palette.FootprintFits : Palette.FootprintBlocked;
     }
 
     public void DisableIndicator() => gridIndicator?.GameObject.SetActive(false);

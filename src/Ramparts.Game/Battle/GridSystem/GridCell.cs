@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Content.Art;
 
 namespace Ramparts.Game.Battle.GridSystem;
 
@@ -8,8 +9,8 @@ namespace Ramparts.Game.Battle.GridSystem;
 /// </summary>
 public sealed class GridCell : Component
 {
-    public static readonly Color FreeColor = new(0f, 1f, 0f, 0.2f);
-    public static readonly Color OccupiedColor = new(1f, 0f, 0f, 0.2f);
+    public static readonly Color FreeColor = Palette.CellFree;
+    public static readonly Color OccupiedColor = Palette.CellTaken;
 
     /// <summary>The filled square that shows whether the cell is free.</summary>
     public SpriteRenderer? cellIndicator;

@@ -36,12 +36,15 @@ public class SteeringDemoSceneTests
         output.WriteLine($"closer by 5+: {closer}, arrived: {arrived}, mean start {start.Average():F1} end {end.Average():F1}");
         Assert.True(closer >= walkers.Count * 0.9, $"only {closer} of {walkers.Count} got 5 units closer to their beacons");
 
-        // No character ends up inside a box: its centre stays out of every obstacle.
+        // No character ends up inside a box: its centre stays out of every obstacle, which the
+        // obstacle layer's mask finds (the beacons stand on it too).
         var hits = new Collider[4];
+        Assert.All(walkers, w => Assert.Equal(GameLayers.Character, w.GameObject.Layer));
+        Assert.Equal(1, Physics3D.OverlapSphere(walkers[0].GetTargetPos(), 0.1f, hits, GameLayers.ObstacleMask));
         foreach (var w in walkers)
         {
             var centre = w.Transform.Position + new Vector3(0f, 0.5f, 0f);
-            Assert.Equal(0, Physics3D.OverlapSphere(centre, 0.05f, hits, 1 << SteeringDemoScene.ObstacleLayer));
+            Assert.Equal(0, Physics3D.OverlapSphere(centre, 0.05f, hits, GameLayers.ObstacleMask));
         }
         Assert.Empty(game.Errors);
     }

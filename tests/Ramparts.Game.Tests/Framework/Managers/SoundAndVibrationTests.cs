@@ -1,5 +1,5 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 
 namespace Ramparts.Game.Tests.Framework.Managers;
@@ -76,6 +76,18 @@ public sealed class SoundAndVibrationTests : IDisposable
         Assert.Equal("b", Assert.Single(audio.EffectSources).Clip!.Name);
         Assert.Contains(_game.Warnings, w => w.Contains("poolSize"));
         Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void A_tag_without_a_clip_is_logged_and_leaves_the_sound_playing_on_the_next_source_alone()
+    {
+        var audio = OpenAudio(poolSize: 1);
+        audio.Play(Tag("shot"));
+        audio.Play(new AudioTag { Name = "silent" });
+        var source = Assert.Single(audio.EffectSources);
+        Assert.True(source.IsPlaying);
+        Assert.Equal("shot", source.Clip!.Name);
+        Assert.Contains(_game.Warnings, w => w.Contains("silent") && w.Contains("no clip"));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Managers;
 
-namespace Ramparts.Game.Content;
+namespace Ramparts.Game.Content.Art;
 
 /// <summary>
 /// The game's sounds by tag name: which clip (see <see cref="SoundClips"/>), how loud, whether it loops,

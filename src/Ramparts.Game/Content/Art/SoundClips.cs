@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Ramparts.Engine;
 
-namespace Ramparts.Game.Content;
+namespace Ramparts.Game.Content.Art;
 
 /// <summary>
 /// The game's sound clips, synthesised once (on first use, or at start-up through <see cref="Load"/>)

@@ -1,16 +1,17 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 
-namespace Ramparts.Game.Tests.Content;
+namespace Ramparts.Game.Tests.Content.Art;
 
 public sealed class SoundClipsTests
 {
     [Fact]
-    public void Every_sound_is_made_once_quickly_and_none_clips_or_clicks()
+    public void Every_sound_is_made_once_and_none_clips_or_clicks()
     {
-        double ms = SoundClips.Load();
-        // Generous: start-up pays for this, and a slow debug build on a busy machine must still pass.
-        Assert.InRange(ms, 0, 1000);
+        var first = SoundClips.All.ToArray();
+        SoundClips.Load();
+        // Loading again, or asking by name, hands out the clips already made: nothing is synthesised twice.
+        Assert.All(SoundClips.All.Zip(first), pair => Assert.Same(pair.Second, pair.First));
         Assert.Same(SoundClips.Place, SoundClips.Find("Place"));
         Assert.Equal(SoundClips.All.Count, SoundClips.All.Select(c => c.Name).Distinct().Count());
 

@@ -1,7 +1,7 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
 
-namespace Ramparts.Game.Tests.Content;
+namespace Ramparts.Game.Tests.Content.Art;
 
 public sealed class CurrencyIconsTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ramparts.Engine;
 
-namespace Ramparts.Game.Content;
+namespace Ramparts.Game.Content.Art;
 
 /// <summary>
 /// The currency pictures, painted in code: a gold coin and a cut gem. They are registered with the
@@ -31,13 +31,11 @@ public static class CurrencyIcons
     {
         var p = new SpritePainter(size, size);
         float r = size / 2f;
-        var rim = new Color(0.78f, 0.52f, 0.02f);
-        var inner = new Color(1f, 0.86f, 0.25f);
-        p.Fill((x, y) => SignedDistance.Circle(x, y, r, r, r * 0.98f), rim);
+        p.Fill((x, y) => SignedDistance.Circle(x, y, r, r, r * 0.98f), Palette.GoldRim);
         p.Fill((x, y) => SignedDistance.Circle(x, y, r, r * 0.96f, r * 0.84f), Palette.Gold);
-        p.Fill((x, y) => MathF.Abs(SignedDistance.Circle(x, y, r, r * 0.96f, r * 0.6f)) - r * 0.05f, rim.WithAlpha(0.55f));
-        p.Fill((x, y) => SignedDistance.Circle(x, y, r, r * 0.96f, r * 0.5f), inner);
-        p.Fill((x, y) => SignedDistance.Segment(x, y, r * 0.62f, r * 0.55f, r * 0.5f, r * 0.75f, r * 0.07f), Color.White.WithAlpha(0.75f));
+        p.Fill((x, y) => MathF.Abs(SignedDistance.Circle(x, y, r, r * 0.96f, r * 0.6f)) - r * 0.05f, Palette.GoldRim.WithAlpha(0.55f));
+        p.Fill((x, y) => SignedDistance.Circle(x, y, r, r * 0.96f, r * 0.5f), Palette.GoldLight);
+        p.Fill((x, y) => SignedDistance.Segment(x, y, r * 0.62f, r * 0.55f, r * 0.5f, r * 0.75f, r * 0.07f), Palette.Shine.WithAlpha(0.75f));
         return p.ToSprite(name);
     }
 
@@ -51,11 +49,11 @@ public static class CurrencyIcons
         var crown = new[] { P(0.30f, 0.12f), P(0.70f, 0.12f), P(0.94f, 0.38f), P(0.06f, 0.38f) };
         var table = new[] { P(0.38f, 0.12f), P(0.62f, 0.12f), P(0.70f, 0.38f), P(0.30f, 0.38f) };
         var leftFacet = new[] { P(0.06f, 0.38f), P(0.30f, 0.38f), P(0.50f, 0.92f) };
-        p.Fill((x, y) => SignedDistance.Polygon(x, y, outline), new Color(0.12f, 0.55f, 0.75f));
+        p.Fill((x, y) => SignedDistance.Polygon(x, y, outline), Palette.GemShade);
         p.Fill((x, y) => SignedDistance.Polygon(x, y, crown), Palette.Gem);
-        p.Fill((x, y) => SignedDistance.Polygon(x, y, table), new Color(0.7f, 0.98f, 1f));
-        p.Fill((x, y) => SignedDistance.Polygon(x, y, leftFacet), new Color(0.2f, 0.72f, 0.9f));
-        p.Fill((x, y) => SignedDistance.Segment(x, y, s * 0.42f, s * 0.2f, s * 0.36f, s * 0.32f, s * 0.025f), Color.White.WithAlpha(0.8f));
+        p.Fill((x, y) => SignedDistance.Polygon(x, y, table), Palette.GemLight);
+        p.Fill((x, y) => SignedDistance.Polygon(x, y, leftFacet), Palette.GemFacet);
+        p.Fill((x, y) => SignedDistance.Segment(x, y, s * 0.42f, s * 0.2f, s * 0.36f, s * 0.32f, s * 0.025f), Palette.Shine.WithAlpha(0.8f));
         return p.ToSprite(name);
     }
 }

@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace Ramparts.Engine.Raylib;
+
+/// <summary>Which faces a batch culls; mirrored objects turn their faces round, so they batch apart.</summary>
+internal enum FaceCulling { Back, BackMirrored, None }
+
+/// <summary>The shader a material draws with, as the scene pass will draw it.</summary>
+internal interface IShaderResolver
+{
+    /// <summary>Null when nothing can draw the material (not even the fallback compiles).</summary>
+    InstancedShader? Resolve(ShaderRegistry registry, Material material);
+}
+
+/// <summary>
+/// Shaders made instanced straight from the registry, without a GPU to compile them: for planning
+/// batches where nothing is drawn (benchmarks, tests). A name that is not registered gets the fallback.
+/// </summary>
+internal sealed class UncompiledShaders : IShaderResolver
+{
+    readonly Dictionary<ShaderDefinition, InstancedShader> _made = new(ReferenceEqualityComparer.Instance);
+
+    public InstancedShader Resolve(ShaderRegistry registry, Material material)
+    {
+        var definition = registry.Find(material.Shader) ?? registry.Fallback;
+        if (!_made.TryGetValue(definition, out var shader)) _made[definition] = shader = new InstancedShader(definition);
+        return shader;
+    }
+}
+
+/// <summary>
+/// Decides, for one camera, what the scene's meshes draw in: batches of instances that share a
+/// shader, a mesh and a face culling, each one instanced call. Opaque meshes batch freely (each
+/// batch in the order its first renderer was switched on). See-through ones — and the sprites and
+/// particle systems among them — keep their order: by render queue, then far to near, then the
+/// view's order; a run of neighbouring meshes in that order with the same state is one batch.
+/// Every instance's values are written into one array, batch after batch, to be uploaded at once.
+/// Nothing here touches the GPU, and nothing allocates once the arrays have grown to the scene.
+/// </summary>
+internal sealed class MeshBatches
+{
+    public readonly record struct Batch(InstancedShader Shader, Mesh Mesh, FaceCulling Faces, int Count, int FloatOffset);
+
+    /// <summary>One see-through thing in drawing order: a batch of meshes, a sprite or a particle system.</summary>
+    public readonly record struct SeeThrough(int Batch, Component? Item);
+
+    readonly record struct Key(InstancedShader Shader, Mesh Mesh, FaceCulling Faces);
+
+    struct Entry
+    {
+        public Component Item;
+        public InstancedShader? Shader;
+        public FaceCulling Faces;
+        public Color Color;
+    }
+
+    readonly Dictionary<Key, int> _opaqueIndex = new();
+    readonly List<Batch> _batches = new();
+    readonly List<int> _fill = new();
+    readonly List<SeeThrough> _seeThrough = new();
+    Entry[] _opaque = new Entry[256];
+    int[] _opaqueBatch = new int[256];
+    Entry[] _transparent = new Entry[256];
+    /// <summary>The see-through entries' drawing order as sortable numbers, and the entry each stands for.</summary>
+    ulong[] _orderKeys = new ulong[256];
+    int[] _ordered = new int[256];
+    readonly Dictionary<Material, (string Name, InstancedShader? Shader)> _shaderOf = new(ReferenceEqualityComparer.Instance);
+    float[] _instances = new float[4096];
+    int _opaqueCount, _transparentCount, _opaqueBatches, _floats;
+
+    /// <summary>Opaque batches first (<see cref="OpaqueBatches"/> of them), then the see-through ones.</summary>
+    public ReadOnlySpan<Batch> Batches => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_batches);
+    public int OpaqueBatches => _opaqueBatches;
+    public ReadOnlySpan<SeeThrough> SeeThroughOrder => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_seeThrough);
+    /// <summary>Every batch's instances, at each batch's <see cref="Batch.FloatOffset"/>.</summary>
+    public ReadOnlySpan<float> Instances => _instances.AsSpan(0, _floats);
+    /// <summary>Mesh instances in all batches.</summary>
+    public int InstanceCount { get; private set; }
+
+    public void Plan(in DrawView view, Matrix4x4 worldToCamera, IShaderResolver shaders)
+    {
+        _batches.Clear();
+        _seeThrough.Clear();
+        _opaqueIndex.Clear();
+        // Materials are looked up again each frame: a material may name another shader, the registry may change.
+        _shaderOf.Clear();
+        _opaqueCount = _transparentCount = _floats = 0;
+        InstanceCount = 0;
+
+        foreach (var mr in view.Meshes)
+        {
+            if (mr.Mesh is not { Indices.Length: >= 3, Vertices.Length: > 0 }) continue;
+            var color = mr.EffectiveColor;
+            if (color.A <= 0.002f) continue;
+            var material = mr.SharedMaterial;
+            var shader = ShaderOf(view.Shaders, material, shaders);
+            if (shader == null) continue;
+            var entry = new Entry { Item = mr, Shader = shader, Faces = FacesOf(mr, material), Color = color };
+            if (material.IsTransparent || color.A < 0.999f)
+                AddSeeThrough(entry, material.IsTransparent ? material.RenderQueue : RenderQueue.Transparent, mr.Transform.Position, worldToCamera);
+            else Add(ref _opaque, ref _opaqueCount, entry);
+        }
+        foreach (var sr in view.Sprites)
+            AddSeeThrough(new Entry { Item = sr }, RenderQueue.Transparent, sr.Transform.Position, worldToCamera);
+        foreach (var ps in view.Particles)
+            if (ps.ParticleCount > 0) AddSeeThrough(new Entry { Item = ps }, RenderQueue.Transparent, ps.Transform.Position, worldToCamera);
+
+        PlanOpaque();
+        PlanSeeThrough();
+    }
+
+    /// <summary>Groups the opaque meshes by state: count each batch, then place each renderer in its batch's run.</summary>
+    void PlanOpaque()
+    {
+        if (_opaqueBatch.Length < _opaqueCount) Array.Resize(ref _opaqueBatch, _opaque.Length);
+        _fill.Clear();
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var e = ref _opaque[i];
+            var key = new Key(e.Shader!, ((MeshRenderer)e.Item).Mesh!, e.Faces);
+            if (!_opaqueIndex.TryGetValue(key, out int b))
+            {
+                b = _batches.Count;
+                _opaqueIndex.Add(key, b);
+                _batches.Add(new Batch(key.Shader, key.Mesh, key.Faces, 0, 0));
+                _fill.Add(0);
+            }
+            _batches[b] = _batches[b] with { Count = _batches[b].Count + 1 };
+            _opaqueBatch[i] = b;
+        }
+        for (int b = 0; b < _batches.Count; b++)
+        {
+            var batch = _batches[b];
+            _batches[b] = batch with { FloatOffset = _floats };
+            _floats += batch.Count * batch.Shader.Layout.Floats;
+        }
+        Reserve(_floats);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            int b = _opaqueBatch[i];
+            var batch = _batches[b];
+            int stride = batch.Shader.Layout.Floats;
+            WriteInstance(_instances.AsSpan(batch.FloatOffset + _fill[b]++ * stride, stride), batch.Shader, in _opaque[i]);
+        }
+        _opaqueBatches = _batches.Count;
+        InstanceCount += _opaqueCount;
+        Array.Clear(_opaque, 0, _opaqueCount);
+    }
+
+    void PlanSeeThrough()
+    {
+        Array.Sort(_orderKeys, _ordered, 0, _transparentCount);
+        int open = -1;
+        foreach (int index in _ordered.AsSpan(0, _transparentCount))
+        {
+            ref readonly var e = ref _transparent[index];
+            if (e.Item is not MeshRenderer mr)
+            {
+                _seeThrough.Add(new SeeThrough(-1, e.Item));
+                open = -1;
+                continue;
+            }
+            var shader = e.Shader!;
+            int stride = shader.Layout.Floats;
+            if (open >= 0 && _batches[open] is var run && run.Shader == shader && run.Mesh == mr.Mesh && run.Faces == e.Faces)
+                _batches[open] = run with { Count = run.Count + 1 };
+            else
+            {
+                open = _batches.Count;
+                _batches.Add(new Batch(shader, mr.Mesh!, e.Faces, 1, _floats));
+                _seeThrough.Add(new SeeThrough(open, null));
+            }
+            Reserve(_floats + stride);
+            WriteInstance(_instances.AsSpan(_floats, stride), shader, in e);
+            _floats += stride;
+            InstanceCount++;
+        }
+        Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    /// <summary>
+    /// Files a see-through thing with its place in the drawing order packed into one number, so
+    /// that sorting thousands of them is a sort of plain numbers: the render queue (0 to 8191) in
+    /// the top 13 bits, the depth far to near in the next 32, the view's order in the last 19.
+    /// </summary>
+    void AddSeeThrough(in Entry entry, int queue, Vector3 position, Matrix4x4 worldToCamera)
+    {
+        int index = _transparentCount;
+        Add(ref _transparent, ref _transparentCount, entry);
+        if (_orderKeys.Length < _transparent.Length)
+        {
+            Array.Resize(ref _orderKeys, _transparent.Length);
+            Array.Resize(ref _ordered, _transparent.Length);
+        }
+        _orderKeys[index] = OrderKey(queue, Vector3.Transform(position, worldToCamera).Z, index);
+        _ordered[index] = index;
+    }
+
+    /// <summary>Lower sorts first: lower queue, then farther (larger camera z), then earlier in the view.</summary>
+    internal static ulong OrderKey(int queue, float depth, int order)
+    {
+        // A float's bits, made to sort as the numbers do, then turned round so that far comes first.
+        uint bits = BitConverter.SingleToUInt32Bits(depth);
+        uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        return ((ulong)Math.Clamp(queue, 0, 8191) << 51) | ((ulong)~ascending << 19) | (uint)Math.Min(order, (1 << 19) - 1);
+    }
+
+    InstancedShader? ShaderOf(ShaderRegistry registry, Material material, IShaderResolver shaders)
+    {
+        if (_shaderOf.TryGetValue(material, out var known) && ReferenceEquals(known.Name, material.Shader)) return known.Shader;
+        var shader = shaders.Resolve(registry, material);
+        _shaderOf[material] = (material.Shader, shader);
+        return shader;
+    }
+
+    static void WriteInstance(Span<float> into, InstancedShader shader, in Entry e)
+    {
+        var mr = (MeshRenderer)e.Item;
+        shader.Layout.Write(into, mr, mr.Transform.LocalToWorldMatrix, e.Color);
+    }
+
+    /// <summary>
+    /// Back faces are culled as in the usual engines; a mirrored object (negative scale) has its
+    /// faces turned round, and a material's "_Cull" 0 draws both sides.
+    /// </summary>
+    static FaceCulling FacesOf(MeshRenderer mr, Material material)
+    {
+        if (material.HasProperty(Material.CullId) && material.GetFloat(Material.CullId) == 0f) return FaceCulling.None;
+        return mr.Transform.LocalToWorldMatrix.GetDeterminant() < 0f ? FaceCulling.BackMirrored : FaceCulling.Back;
+    }
+
+    static void Add(ref Entry[] list, ref int count, in Entry entry)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = entry;
+    }
+
+    void Reserve(int floats)
+    {
+        if (floats > _instances.Length) Array.Resize(ref _instances, Math.Max(floats, _instances.Length * 2));
+    }
+}

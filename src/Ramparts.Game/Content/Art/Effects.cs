@@ -1,0 +1,109 @@
+using Ramparts.Engine;
+
+namespace Ramparts.Game.Content.Art;
+
+/// <summary>
+/// The battle's particle effects, each a particle system set up under a new child of the given
+/// object, not playing until told: hit sparks, a death puff, an explosion with its shock ring and
+/// debris. The backend draws every particle of every system in one batch. Particles face the
+/// camera and are hidden where they reach into the ground, so set puffs and explosions off a
+/// little above it (half a unit or so).
+/// </summary>
+public static class Effects
+{
+    /// <summary>A quick spray of sparks where a blow lands, falling as it fades.</summary>
+    public static ParticleSystem HitSparks(GameObject parent)
+    {
+        var ps = Child(parent, "Hit Sparks");
+        ps.Shape = ParticleShape.Spark;
+        ps.BurstCount = 8;
+        ps.Duration = 0.1f;
+        ps.StartLifetime = 0.28f;
+        ps.LifetimeJitter = 0.4f;
+        ps.StartSpeed = 4.5f;
+        ps.SpeedJitter = 0.45f;
+        ps.StartSize = 0.07f;
+        ps.ConeAngle = 75f;
+        ps.Gravity = new(0f, -9f, 0f);
+        ps.ColorOverLife = [new Color(1f, 0.97f, 0.75f), new Color(1f, 0.62f, 0.15f), new Color(0.9f, 0.2f, 0.05f, 0f)];
+        return ps;
+    }
+
+    /// <summary>A puff of grey smoke that swells, drifts up and fades where a character falls.</summary>
+    public static ParticleSystem DeathPuff(GameObject parent)
+    {
+        var ps = Child(parent, "Death Puff");
+        ps.BurstCount = 14;
+        ps.Duration = 0.1f;
+        ps.StartLifetime = 0.75f;
+        ps.LifetimeJitter = 0.3f;
+        ps.StartSpeed = 1.8f;
+        ps.SpeedJitter = 0.5f;
+        ps.StartSize = 0.32f;
+        ps.SizeJitter = 0.3f;
+        ps.SizeOverLife = [0.6f, 1.4f, 1.8f];
+        // Mostly upwards: smoke pushed into the ground would show the ground cutting through it.
+        ps.ConeAngle = 110f;
+        ps.EmitRadius = 0.2f;
+        ps.Drag = 3f;
+        ps.Gravity = new(0f, 0.7f, 0f);
+        ps.ColorOverLife = [new Color(0.92f, 0.92f, 0.9f, 0.85f), new Color(0.7f, 0.7f, 0.72f, 0.55f), new Color(0.55f, 0.55f, 0.6f, 0f)];
+        return ps;
+    }
+
+    /// <summary>A ball of fire turning to smoke, a shock ring running out over it and debris thrown high.</summary>
+    public static ParticleSystem Explosion(GameObject parent)
+    {
+        var fire = Child(parent, "Explosion");
+        fire.BurstCount = 30;
+        fire.MaxParticles = 60;
+        fire.Duration = 0.1f;
+        fire.StartLifetime = 0.7f;
+        fire.LifetimeJitter = 0.35f;
+        fire.StartSpeed = 4f;
+        fire.SpeedJitter = 0.5f;
+        fire.StartSize = 0.45f;
+        fire.SizeJitter = 0.3f;
+        fire.SizeOverLife = [0.5f, 1.5f, 2.2f];
+        fire.ConeAngle = 100f;
+        fire.EmitRadius = 0.3f;
+        fire.Drag = 3.5f;
+        fire.Gravity = new(0f, 1.2f, 0f);
+        fire.ColorOverLife = [new Color(1f, 1f, 0.85f), new Color(1f, 0.7f, 0.15f), new Color(0.85f, 0.25f, 0.05f, 0.8f), new Color(0.2f, 0.18f, 0.18f, 0f)];
+
+        var ring = Child(fire.GameObject, "Shock Ring");
+        ring.Shape = ParticleShape.Ring;
+        ring.BurstCount = 1;
+        ring.Duration = 0.1f;
+        ring.StartLifetime = 0.35f;
+        ring.StartSpeed = 0f;
+        ring.StartSize = 0.5f;
+        ring.SizeOverLife = [1f, 7f];
+        ring.Gravity = default;
+        ring.ColorOverLife = [new Color(1f, 0.95f, 0.8f, 0.9f), new Color(1f, 0.9f, 0.7f, 0f)];
+
+        var debris = Child(fire.GameObject, "Debris");
+        debris.Shape = ParticleShape.Square;
+        debris.BurstCount = 14;
+        debris.Duration = 0.1f;
+        debris.StartLifetime = 0.9f;
+        debris.LifetimeJitter = 0.3f;
+        debris.StartSpeed = 6f;
+        debris.SpeedJitter = 0.4f;
+        debris.StartSize = 0.09f;
+        debris.SizeJitter = 0.4f;
+        debris.ConeAngle = 50f;
+        debris.Gravity = new(0f, -14f, 0f);
+        debris.ColorOverLife = [new Color(0.3f, 0.22f, 0.16f), new Color(0.3f, 0.22f, 0.16f), new Color(0.3f, 0.22f, 0.16f, 0f)];
+        return fire;
+    }
+
+    static ParticleSystem Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name) { Layer = parent.Layer };
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        return ps;
+    }
+}

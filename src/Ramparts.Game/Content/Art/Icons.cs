@@ -1,0 +1,63 @@
+using System.Numerics;
+using Ramparts.Engine;
+
+namespace Ramparts.Game.Content.Art;
+
+/// <summary>
+/// The game's interface symbols, painted in white so that each image tints them: a heart (health),
+/// a star (level rating), a check and a cross (confirm, close) and a triangle (arrows, "more").
+/// </summary>
+public static class Icons
+{
+    public static Sprite Heart(int size = 64, string name = "Heart")
+    {
+        var p = new SpritePainter(size, size);
+        float s = size;
+        var tip = new[] { new Vector2(0.08f * s, 0.42f * s), new Vector2(0.92f * s, 0.42f * s), new Vector2(0.5f * s, 0.9f * s) };
+        p.Fill((x, y) => MathF.Min(MathF.Min(SignedDistance.Circle(x, y, 0.3f * s, 0.34f * s, 0.23f * s), SignedDistance.Circle(x, y, 0.7f * s, 0.34f * s, 0.23f * s)),
+            SignedDistance.Polygon(x, y, tip)), Color.White);
+        return p.ToSprite(name);
+    }
+
+    /// <summary>A five-pointed star, point up.</summary>
+    public static Sprite Star(int size = 64, string name = "Star")
+    {
+        var p = new SpritePainter(size, size);
+        float c = size / 2f;
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2f + i * MathF.PI / 5f;
+            float r = (i % 2 == 0 ? 0.48f : 0.2f) * size;
+            pts[i] = new Vector2(c + MathF.Cos(a) * r, c * 1.04f + MathF.Sin(a) * r);
+        }
+        p.Fill((x, y) => SignedDistance.Polygon(x, y, pts), Color.White);
+        return p.ToSprite(name);
+    }
+
+    public static Sprite Check(int size = 64, string name = "Check") =>
+        TwoStrokes(size, name, (0.18f, 0.52f, 0.42f, 0.76f), (0.42f, 0.76f, 0.84f, 0.26f));
+
+    public static Sprite Cross(int size = 64, string name = "Cross") =>
+        TwoStrokes(size, name, (0.22f, 0.22f, 0.78f, 0.78f), (0.78f, 0.22f, 0.22f, 0.78f));
+
+    /// <summary>Two round-ended strokes, from and to in fractions of the size.</summary>
+    static Sprite TwoStrokes(int size, string name, (float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b)
+    {
+        var p = new SpritePainter(size, size);
+        float s = size, w = 0.07f * s;
+        p.Fill((x, y) => MathF.Min(SignedDistance.Segment(x, y, a.X0 * s, a.Y0 * s, a.X1 * s, a.Y1 * s, w),
+            SignedDistance.Segment(x, y, b.X0 * s, b.Y0 * s, b.X1 * s, b.Y1 * s, w)), Color.White);
+        return p.ToSprite(name);
+    }
+
+    /// <summary>A solid triangle pointing up: arrows, carets, "more" markers.</summary>
+    public static Sprite Triangle(int size = 64, string name = "Triangle")
+    {
+        var p = new SpritePainter(size, size);
+        float s = size;
+        var pts = new[] { new Vector2(0.5f * s, 0.12f * s), new Vector2(0.9f * s, 0.85f * s), new Vector2(0.1f * s, 0.85f * s) };
+        p.Fill((x, y) => SignedDistance.Polygon(x, y, pts), Color.White);
+        return p.ToSprite(name);
+    }
+}

@@ -1,0 +1,75 @@
+using Ramparts.Engine;
+
+namespace Ramparts.Game.Content.Art;
+
+/// <summary>The game's colours, in one place so the look can be tuned without hunting through builders.</summary>
+public static class Palette
+{
+    // The land.
+    public static readonly Color Grass = new(0.36f, 0.62f, 0.33f);
+    /// <summary>The building grid's tiles, and the steering demo's sky.</summary>
+    public static readonly Color DarkGrass = new(0.29f, 0.52f, 0.27f);
+
+    // Buildings.
+    public static readonly Color Stone = new(0.85f, 0.80f, 0.70f);
+    /// <summary>Caps, platforms and flag poles.</summary>
+    public static readonly Color DarkStone = new(0.68f, 0.63f, 0.55f);
+    public static readonly Color Roof = new(0.25f, 0.45f, 0.85f);
+    /// <summary>Gates and windows.</summary>
+    public static readonly Color Opening = new(0.22f, 0.18f, 0.16f);
+
+    // Placing buildings on the grid.
+    /// <summary>A cell that a dragged building could take.</summary>
+    public static readonly Color CellFree = new(0f, 1f, 0f, 0.2f);
+    /// <summary>A cell that another building holds.</summary>
+    public static readonly Color CellTaken = new(1f, 0f, 0f, 0.2f);
+    /// <summary>A dragged building's footprint where it can be put down.</summary>
+    public static readonly Color FootprintFits = Color.White;
+    /// <summary>A dragged building's footprint where it cannot.</summary>
+    public static readonly Color FootprintBlocked = new(1f, 0f, 0f);
+
+    // Health bars: the fill of a whole owner turns towards the low colour as health falls, over a dark track.
+    public static readonly Color HealthFull = new(0.35f, 0.85f, 0.3f);
+    /// <summary>An enemy's bar while it is whole: the two sides' bars tell apart at a glance.</summary>
+    public static readonly Color EnemyHealthFull = new(0.95f, 0.6f, 0.15f);
+    public static readonly Color HealthLow = new(0.9f, 0.22f, 0.15f);
+    public static readonly Color HealthTrack = new(0.1f, 0.1f, 0.12f);
+
+    // The fighters' gear beyond their figures: arrows.
+    public static readonly Color Wood = new(0.52f, 0.36f, 0.2f);
+    public static readonly Color Steel = new(0.72f, 0.74f, 0.78f);
+
+    // Currency: the flag on the castle, the coin, the gem.
+    public static readonly Color Gold = new(1.0f, 0.79f, 0.0f);
+    public static readonly Color GoldRim = new(0.78f, 0.52f, 0.02f);
+    public static readonly Color GoldLight = new(1f, 0.86f, 0.25f);
+    public static readonly Color Gem = new(0.3f, 0.9f, 1.0f);
+    public static readonly Color GemShade = new(0.12f, 0.55f, 0.75f);
+    public static readonly Color GemFacet = new(0.2f, 0.72f, 0.9f);
+    public static readonly Color GemLight = new(0.7f, 0.98f, 1f);
+    /// <summary>Highlights painted over icons, at the icon's chosen opacity.</summary>
+    public static readonly Color Shine = Color.White;
+
+    // The interface.
+    public static readonly Color Panel = new(0.10f, 0.13f, 0.25f, 0.92f);
+    /// <summary>The loading screen: the panels' navy, deeper and opaque.</summary>
+    public static readonly Color LoadingBackground = new(0.06f, 0.08f, 0.17f);
+    /// <summary>Behind the bar of the loading screen.</summary>
+    public static readonly Color Track = new(0.03f, 0.04f, 0.10f);
+    /// <summary>A lighter navy for a panel's second buttons.</summary>
+    public static readonly Color ButtonNavy = new(0.20f, 0.26f, 0.46f);
+    /// <summary>Dims the game behind a shown popup.</summary>
+    public static readonly Color Backdrop = new(0f, 0f, 0.04f, 0.55f);
+    public static readonly Color Text = Color.White;
+    /// <summary>The notification badge's disc.</summary>
+    public static readonly Color Alert = new(0.9f, 0.15f, 0.15f);
+
+    // The steering demo: grey obstacles, gold beacons, walkers coloured by the beacon they first head for.
+    public static readonly Color DemoObstacle = new(0.55f, 0.52f, 0.5f);
+    public static readonly Color DemoBeacon = Gold;
+    public static readonly IReadOnlyList<Color> DemoWalkers = new Color[]
+    {
+        new(0.9f, 0.3f, 0.3f), new(0.3f, 0.5f, 0.95f), new(0.95f, 0.6f, 0.2f), new(0.6f, 0.35f, 0.85f),
+        new(0.2f, 0.8f, 0.75f), new(0.95f, 0.45f, 0.7f), new(0.5f, 0.8f, 0.25f), new(0.95f, 0.95f, 0.95f),
+    };
+}

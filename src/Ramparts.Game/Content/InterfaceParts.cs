@@ -1,0 +1,75 @@
+using System.Numerics;
+using Ramparts.Engine;
+
+namespace Ramparts.Game.Content;
+
+/// <summary>
+/// Interface pieces in the game's look, laid out in the canvases' reference pixels (1080 × 1920):
+/// navy panels with rounded corners, gold accents, white bold text.
+/// </summary>
+public static class InterfaceParts
+{
+    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+
+    /// <summary>A screen canvas scaled from the reference resolution.</summary>
+    public static GameObject ScreenCanvas(string name, int sortingOrder = 0)
+    {
+        var go = GameObject.CreateUI(name);
+        go.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        go.AddComponent<CanvasScaler>().ReferenceResolution = ReferenceResolution;
+        return go;
+    }
+
+    /// <summary>An element of <paramref name="size"/> whose centre sits at <paramref name="position"/> from <paramref name="anchor"/> (fractions of the parent).</summary>
+    public static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position = default)
+    {
+        var rect = GameObject.CreateUI(name, parent).RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect;
+    }
+
+    /// <summary>A plain colour filling its parent; takes presses, so it holds back what lies below it.</summary>
+    public static Image Cover(string name, Transform parent, Color color)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.RectTransform!.Stretch();
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A rounded panel in one colour that presses do not stop on.</summary>
+    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, float cornerRadius)
+    {
+        var image = Element(name, parent, anchor, size, position).GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>Bold text over the whole of its parent, centred.</summary>
+    public static Label Text(string name, Transform parent, string text, float fontSize, Color color)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.RectTransform!.Stretch();
+        var label = go.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        return label;
+    }
+
+    /// <summary>A rounded button with a caption; <see cref="Button.OnClick"/> is left for the caller.</summary>
+    public static Button TextButton(string name, Transform parent, Vector2 position, Vector2 size, string caption, Color fill, Color captionColor)
+    {
+        var image = Panel(name, parent, new Vector2(0.5f), size, position, fill, size.Y * 0.24f);
+        image.RaycastTarget = true;
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        Text("Caption", image.Transform, caption, size.Y * 0.42f, captionColor);
+        return button;
+    }
+}

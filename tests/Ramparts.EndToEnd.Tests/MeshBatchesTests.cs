@@ -1,0 +1,193 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Engine.Raylib;
+
+namespace Ramparts.EndToEnd.Tests;
+
+/// <summary>
+/// What the backend draws together (headless: the batching decisions and the instance values,
+/// with no GPU): opaque meshes batch by shader, mesh and face culling whatever their colours and
+/// values; see-through ones keep their drawing order and batch in runs.
+/// </summary>
+public sealed class MeshBatchesTests : IDisposable
+{
+    readonly HeadlessHost _host = new(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, LogSink = (_, _) => { } });
+    readonly MeshBatches _batches = new();
+    readonly Camera _camera;
+
+    static readonly ShaderInput Tint = ShaderInput.Color("_Tint", Color.Black);
+    static readonly ShaderInput Level = ShaderInput.Float("_Level", 0.25f);
+    static readonly ShaderInput Offset = ShaderInput.Vector3("_Offset", new Vector3(1, 2, 3));
+    static readonly ShaderDefinition Valued = new("Valued", BuiltInShaders.Vertex,
+        "#version 330\nuniform vec4 _Tint;\nuniform float _Level;\nuniform vec3 _Offset;\nout vec4 finalColor;\nvoid main() { finalColor = _Tint * _Level; }",
+        Tint, Level, Offset);
+
+    public MeshBatchesTests()
+    {
+        _host.Engine.Shaders.Register(Valued);
+        var go = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        _camera = go.AddComponent<Camera>();
+        go.Transform.Position = new Vector3(0, 10, -10);
+        go.Transform.LookAt(Vector3.Zero);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    static MeshRenderer Mesh(string name, Mesh mesh, Material material, Vector3 at, Color? color = null)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.SharedMaterial = material;
+        if (color is { } c)
+        {
+            var block = new MaterialPropertyBlock();
+            block.SetColor(Material.ColorId, c);
+            mr.SetPropertyBlock(block);
+        }
+        return mr;
+    }
+
+    void Plan() => _batches.Plan(_host.Engine.DrawView, _camera.Transform.WorldToLocalMatrix, new UncompiledShaders());
+
+    /// <summary>Each batch as "mesh×count" (plus "mirrored" or "both sides"), opaque ones first.</summary>
+    string Described()
+    {
+        var parts = new List<string>();
+        foreach (var b in _batches.Batches)
+            parts.Add($"{b.Mesh.Name}×{b.Count}{(b.Faces == FaceCulling.BackMirrored ? " mirrored" : b.Faces == FaceCulling.None ? " both sides" : "")}");
+        return string.Join(", ", parts);
+    }
+
+    [Fact]
+    public void Opaque_meshes_batch_by_shader_mesh_and_faces_whatever_their_colours_and_materials()
+    {
+        var red = new Material(color: new Color(1, 0, 0));
+        var blue = new Material(color: new Color(0, 0, 1));
+        var bothSides = new Material();
+        bothSides.SetFloat(Material.CullId, 0f);
+        for (int i = 0; i < 5; i++) Mesh($"cube {i}", Meshes.Cube, i % 2 == 0 ? red : blue, new Vector3(i, 0, 0), new Color(i / 5f, 1, 1));
+        Mesh("sphere", Meshes.Sphere, red, Vector3.Zero);
+        Mesh("valued", Meshes.Cube, new Material(Valued.Name), Vector3.Zero);
+        Mesh("mirrored", Meshes.Cube, red, Vector3.Zero).Transform.LocalScale = new Vector3(-1, 1, 1);
+        Mesh("two-sided", Meshes.Cube, bothSides, Vector3.Zero);
+        Mesh("invisible", Meshes.Cube, new Material(color: Color.Clear), Vector3.Zero);
+        Mesh("no mesh", null!, red, Vector3.Zero);
+        Mesh("unknown shader", Meshes.Cube, new Material("Nowhere"), Vector3.Zero);
+
+        Plan();
+
+        // The unknown shader draws with the fallback, "Lit", so it joins the cubes.
+        Assert.Equal("Cube×6, Sphere×1, Cube×1, Cube×1 mirrored, Cube×1 both sides", Described());
+        Assert.Equal(5, _batches.OpaqueBatches);
+        Assert.Empty(_batches.SeeThroughOrder.ToArray());
+        Assert.Equal(10, _batches.InstanceCount);
+    }
+
+    [Fact]
+    public void Each_instance_carries_its_matrix_colour_and_values_from_renderer_material_or_default()
+    {
+        var material = new Material(Valued.Name, new Color(0.5f, 0.5f, 0.5f));
+        material.SetFloat("_Level", 0.75f);
+        var own = Mesh("own", Meshes.Cube, material, new Vector3(1, 2, 3), new Color(1, 0, 0, 1));
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Tint", new Color(0.1f, 0.2f, 0.3f, 0.4f));
+        block.SetVector("_Offset", new Vector4(7, 8, 9, 0));
+        own.SetPropertyBlock(block);
+        var plain = Mesh("plain", Meshes.Cube, material, new Vector3(-1, 0, 0));
+
+        Plan();
+
+        var batch = Assert.Single(_batches.Batches.ToArray());
+        var layout = batch.Shader.Layout;
+        // The colour takes a slot; the float and the vector share one.
+        Assert.Equal(InstanceLayout.FixedFloats + 8, layout.Floats);
+        var data = _batches.Instances.ToArray();
+        float[] Instance(int i) => data[(batch.FloatOffset + i * layout.Floats)..(batch.FloatOffset + (i + 1) * layout.Floats)];
+        float[] Values(int i) => Instance(i)[InstanceLayout.FixedFloats..];
+
+        var first = Instance(0);
+        Assert.Equal(own.Transform.LocalToWorldMatrix, System.Runtime.InteropServices.MemoryMarshal.Read<Matrix4x4>(System.Runtime.InteropServices.MemoryMarshal.AsBytes(first.AsSpan())));
+        Assert.Equal(new[] { 1f, 0f, 0f, 1f }, first[16..20]);
+        Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f, 0.75f, 7f, 8f, 9f }, Values(0));
+        // The other renderer: the material's colour and level, the inputs' defaults.
+        Assert.Equal(new[] { 0.5f, 0.5f, 0.5f, 1f }, Instance(1)[16..20]);
+        Assert.Equal(new[] { 0f, 0f, 0f, 1f, 0.75f, 1f, 2f, 3f }, Values(1));
+        Assert.Equal(-1f, Instance(1)[12]); // the translation, in the matrix's last row
+    }
+
+    [Fact]
+    public void See_through_things_keep_queue_then_far_to_near_order_and_batch_in_runs()
+    {
+        var glass = new Material(color: new Color(1, 1, 1, 0.5f));
+        var decal = new Material { RenderQueue = RenderQueue.Ground };
+        var lastOpaque = new Material { RenderQueue = RenderQueue.LastOpaque };
+        var overlay = new Material { RenderQueue = RenderQueue.Transparent + 100 };
+        // The camera looks north from the south: larger z is farther.
+        Mesh("near glass", Meshes.Cube, glass, new Vector3(0, 0, -2));
+        Mesh("far glass", Meshes.Cube, glass, new Vector3(0, 0, 4));
+        Mesh("overlay near", Meshes.Plane, overlay, new Vector3(0, 0, -3));
+        Mesh("overlay far", Meshes.Plane, overlay, new Vector3(0, 0, 5));
+        Mesh("middle glass", Meshes.Cube, glass, new Vector3(0, 0, 1));
+        Mesh("decal", Meshes.Plane, decal, new Vector3(0, 0, 0));
+        var sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.Transform.Position = new Vector3(0, 0, 0.5f);
+        Mesh("same place glass", Meshes.Cube, glass, new Vector3(0, 0, 1));
+        Mesh("still opaque", Meshes.Cube, lastOpaque, new Vector3(0, 0, 1));
+
+        Plan();
+
+        // The ground queue first, though it is nearer; then queue 3000 far to near: far glass, the
+        // two at z 1 in the view's order, the sprite, the near glass; then the overlay queue, far to
+        // near, in one run.
+        Assert.Equal(1, _batches.OpaqueBatches);
+        var order = new List<string>();
+        foreach (var (batch, item) in _batches.SeeThroughOrder)
+            order.Add(item != null ? item.Name : $"{_batches.Batches[batch].Mesh.Name}×{_batches.Batches[batch].Count}");
+        Assert.Equal(new[] { "Plane×1", "Cube×3", "sprite", "Cube×1", "Plane×2" }, order);
+        // Meshes are instances; the sprite is not.
+        Assert.Equal(8, _batches.InstanceCount);
+
+        // Within the glass run, far to near; equal depths in the order they were switched on.
+        var run = _batches.Batches[_batches.SeeThroughOrder[1].Batch];
+        int stride = run.Shader.Layout.Floats;
+        float[] zs = Enumerable.Range(0, 3).Select(i => _batches.Instances[run.FloatOffset + i * stride + 14]).ToArray();
+        Assert.Equal(new[] { 4f, 1f, 1f }, zs);
+    }
+
+    [Fact]
+    public void The_drawing_order_key_sorts_as_queue_then_far_to_near_then_view_order()
+    {
+        var rng = new Random(3);
+        var items = Enumerable.Range(0, 400).Select(i => (queue: 3000 + rng.Next(3) * 100, depth: rng.Next(7) - 3 + (rng.Next(2) == 0 ? 0 : rng.NextSingle()), order: i)).ToArray();
+        var byKey = items.OrderBy(x => MeshBatches.OrderKey(x.queue, x.depth, x.order)).ToArray();
+        var expected = items.OrderBy(x => x.queue).ThenByDescending(x => x.depth).ThenBy(x => x.order).ToArray();
+        Assert.Equal(expected, byKey);
+    }
+
+    [Fact]
+    public void A_fighting_crowd_draws_in_a_handful_of_batches_its_shadows_sparks_and_bars_each_together()
+    {
+        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, LogSink = (_, _) => { } });
+        Ramparts.Game.RampartsGame.Configure(host.Engine);
+        Assert.True(host.Engine.Scenes.LoadScene(Ramparts.Game.Content.SceneIndex.Crowd500));
+        // Long enough for fighters to throw sparks and puffs and explosions to go off.
+        host.Step(90);
+        var view = host.Engine.DrawView;
+        view.Prepare();
+        Assert.Contains(view.Particles.ToArray(), p => p.ParticleCount > 0);
+
+        _batches.Plan(view, Camera.Main!.Transform.WorldToLocalMatrix, new UncompiledShaders());
+
+        // Eight figure kinds, each as built and mirrored, and the ground; then the shadows, all the
+        // particle systems side by side (one quad batch), the health bars.
+        Assert.Equal(17, _batches.OpaqueBatches);
+        var seeThrough = _batches.SeeThroughOrder.ToArray();
+        Assert.Equal("GroundShadow×500", Batch(seeThrough[0]));
+        Assert.All(seeThrough[1..^1], s => Assert.IsType<ParticleSystem>(s.Item));
+        Assert.Equal("HealthBar×500", Batch(seeThrough[^1]));
+
+        string Batch(MeshBatches.SeeThrough s) => $"{_batches.Batches[s.Batch].Shader.Definition.Name}×{_batches.Batches[s.Batch].Count}";
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Content;
+using Ramparts.Game.Content.Art;
+
+namespace Ramparts.Game.Tests.Content;
+
+/// <summary>The figure meshes the figure shader animates, and the crowd scene that shows them in numbers.</summary>
+public sealed class FiguresTests
+{
+    public static TheoryData<FigureKind> Kinds() => new(Enum.GetValues<FigureKind>());
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_face_winds_clockwise_from_outside_and_ends_on_a_corner_that_carries_its_normal(FigureKind kind)
+    {
+        var mesh = Figures.Mesh(kind);
+        var v = mesh.Vertices;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
+            // Clockwise seen from outside, as the engine's cube: (b - a) × (c - a) points out, along the
+            // normal the shader lights the triangle with (its last corner's).
+            var facing = Vector3.Normalize(Vector3.Cross(v[b] - v[a], v[c] - v[a]));
+            Assert.True(Vector3.Dot(facing, mesh.Normals[c]) > 0.999f, $"{kind}: triangle {t / 3} faces {facing}, is lit as {mesh.Normals[c]}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Each_vertex_is_tagged_with_a_part_and_a_joint_and_the_figure_stands_on_the_ground_as_tall_as_its_kind(FigureKind kind)
+    {
+        var mesh = Figures.Mesh(kind);
+        var parts = new HashSet<FigurePart>();
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var tag = mesh.TexCoords![i];
+            var part = (FigurePart)(int)tag.X;
+            Assert.True(Enum.IsDefined(part) && tag.X == (int)tag.X, $"{kind}: vertex {i} has part {tag.X}");
+            // Joints: the hips for legs and the body, the shoulders for arms.
+            Assert.InRange(tag.Y, 0.3f * Figures.HeightOf(kind), 0.75f * Figures.HeightOf(kind));
+            Assert.Contains(mesh.Colors![i].A, new[] { 0f, 1f });
+            parts.Add(part);
+        }
+        Assert.Contains(FigurePart.Body, parts);
+        Assert.Contains(FigurePart.Head, parts);
+        Assert.Contains(FigurePart.LeftLeg, parts);
+        Assert.Contains(FigurePart.RightLeg, parts);
+        Assert.Equal(2, parts.Count(p => p is FigurePart.LeftArm or FigurePart.RightArm or FigurePart.BowArm or FigurePart.DrawArm or FigurePart.ThrustArm));
+        Assert.Equal(0f, mesh.Vertices.Min(p => p.Y), 3);
+        Assert.InRange(mesh.Vertices.Where((_, i) => (FigurePart)(int)mesh.TexCoords![i].X == FigurePart.Head).Max(p => p.Y),
+            Figures.HeightOf(kind) * 0.9f, Figures.HeightOf(kind) * 1.15f);
+    }
+
+    [Fact]
+    public void A_kind_in_given_colours_is_made_once_and_other_colours_make_another_mesh()
+    {
+        var red = Figures.DefaultColors(FigureKind.Grunt);
+        var purple = red with { Cloth = new Color(0.5f, 0.2f, 0.7f) };
+        Assert.Same(Figures.Mesh(FigureKind.Grunt), Figures.Mesh(FigureKind.Grunt, red));
+        var other = Figures.Mesh(FigureKind.Grunt, purple);
+        Assert.NotSame(Figures.Mesh(FigureKind.Grunt), other);
+        Assert.Contains(other.Colors!, c => c == purple.Cloth with { A = 1f });
+        // Troops wear blue; enemies red to purple.
+        foreach (var kind in new[] { FigureKind.Swordsman, FigureKind.Spearman, FigureKind.Bowman, FigureKind.Knight })
+            Assert.True(Figures.DefaultColors(kind).Cloth.B > 0.7f, $"{kind} should be blue");
+        foreach (var kind in new[] { FigureKind.Grunt, FigureKind.Runner, FigureKind.Raider, FigureKind.Brute })
+            Assert.True(Figures.DefaultColors(kind).Cloth.R > Figures.DefaultColors(kind).Cloth.G, $"{kind} should be red to purple");
+    }
+
+    [Fact]
+    public void The_crowd_scene_draws_its_figures_shadows_and_health_bars_with_the_game_s_shaders()
+    {
+        using var game = new TestGame(dataFolder: false);
+        RampartsGame.Configure(game.Engine);
+        Assert.True(game.Engine.Scenes.LoadScene(SceneIndex.Crowd500));
+        game.Host.Step(30);
+
+        var meshes = game.Engine.DrawView.Meshes.ToArray();
+        Assert.Equal(500, meshes.Count(m => m.SharedMaterial.Shader == FigureShader.Name));
+        Assert.Equal(500, meshes.Count(m => m.SharedMaterial.Shader == ShadowShader.Name));
+        // Every figure's health bar shows: the crowd starts hurt.
+        Assert.Equal(500, meshes.Count(m => m.SharedMaterial.Shader == HealthBarShader.Name));
+        foreach (var figure in meshes.Where(m => m.SharedMaterial.Shader == FigureShader.Name))
+        {
+            Assert.Contains(figure.ValueOf(FigureShader.AnimationIndex).X, new[] { 0f, 1f, 2f });
+            Assert.True(figure.ValueOf(FigureShader.AnimationDuration).X > 0f);
+            Assert.InRange(figure.ValueOf(FigureShader.AnimationStartOffset).X, -4f, game.Engine.Clock.Time);
+        }
+        Assert.Empty(game.Errors);
+    }
+}
