@@ -104,6 +104,7 @@ public static class LevelScene
         var drag = grid.AddComponent<GridDragController>();
         drag.draggableLayer = GameLayers.BuildingMask;
         drag.gridLayer = GameLayers.GridMask;
+        drag.passThroughLayers = GameLayers.CharacterMask;
 
         var dropArea = new GameObject("Grid Ground") { Layer = GameLayers.Grid };
         dropArea.Transform.SetParent(grid.Transform, worldPositionStays: false);
