@@ -54,14 +54,16 @@ public sealed class BattleDemoSceneTests : IDisposable
         Assert.InRange(paid, stats.EnemiesKilled, 6 * stats.EnemiesKilled);
         // The numbers are kept up by fighters coming back from their pools: fewer were ever made than fought.
         var enemies = _game.Engine.Scenes.FindAll<TargetableCharacter>(includeInactive: true).Where(t => t.targetTag == TargetTag.Enemy).ToList();
-        Assert.Equal(Small.Enemies, enemies.Count(e => e.IsRegistered));
+        // Kept up: the fallen of one frame come back in the next.
+        int live = enemies.Count(e => e.IsRegistered), troops = Targets.GetTotalTargetCount<TargetableCharacter>(TargetTag.Player);
+        Assert.InRange(live, Small.Enemies - 5, Small.Enemies);
+        Assert.InRange(troops, Small.Troops - 5, Small.Troops);
         Assert.True(enemies.Count < Small.Enemies + stats.EnemiesKilled, $"{enemies.Count} enemies made for {Small.Enemies + stats.EnemiesKilled} that fought");
         Assert.Contains(enemies, e => e.Life > 1);
-        Assert.Equal(Small.Troops, Targets.GetTotalTargetCount<TargetableCharacter>(TargetTag.Player));
 
         // The state file gives the live fighters and the kills.
         var state = JsonDocument.Parse(JsonSerializer.Serialize(RampartsGame.DescribeState(_game.Engine))).RootElement;
-        Assert.Equal((Small.Enemies, Small.Troops, stats.EnemiesKilled),
+        Assert.Equal((live, troops, stats.EnemiesKilled),
             (state.GetProperty("enemies").GetInt32(), state.GetProperty("troops").GetInt32(), state.GetProperty("kills").GetInt32()));
         Assert.Equal(gold.GetResource(), state.GetProperty("gold").GetInt32());
         Assert.Empty(_game.Errors);
