@@ -115,9 +115,16 @@ public class StepTests
     }
 
     /// <summary>A dense crowd pressed together around a box, stepped with the contact search on the given workers.</summary>
-    private static Vector3[] Crowd(Ramparts.Engine.Jobs.JobSystem? jobs, int count = 900, int steps = 30)
+    private static Vector3[] Crowd(Ramparts.Engine.Jobs.JobSystem? jobs, int count = 900, int steps = 30, float boulder = 0f)
     {
         var world = new PhysicsWorld { Jobs = jobs };
+        if (boulder > 0f)
+        {
+            // One wide body among the crowd: its pairs reach far across.
+            var big = new Rigidbody(new Vector3(6, 0.5f, 6), 50f) { SolverIterations = 3 };
+            big.AttachCollider(new SphereCollider(boulder) { Position = big.Position });
+            world.AddBody(big);
+        }
         world.AddCollider(new BoxCollider(new Vector3(1f)) { Position = new Vector3(0, 0.5f, 0) });
         var rng = new Random(11);
         var balls = new List<Rigidbody>();
@@ -137,12 +144,14 @@ public class StepTests
         return balls.Select(b => b.Position).ToArray();
     }
 
-    [Fact]
-    public void A_crowd_settles_the_same_whether_its_contacts_are_searched_on_one_thread_or_many()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void A_crowd_settles_the_same_whether_its_contacts_are_found_and_resolved_on_one_thread_or_many(float boulder)
     {
         using var jobs = Ramparts.Engine.Jobs.JobSystem.Create(3);
-        Vector3[] serial = Crowd(null);
-        Assert.Equal(serial, Crowd(jobs));
+        Vector3[] serial = Crowd(null, boulder: boulder);
+        Assert.Equal(serial, Crowd(jobs, boulder: boulder));
         // Pressed together, the balls still end up (nearly) apart: at most a little overlap is left.
         var grid = serial.ToLookup(p => ((int)MathF.Floor(p.X), (int)MathF.Floor(p.Z)));
         int deep = 0;
