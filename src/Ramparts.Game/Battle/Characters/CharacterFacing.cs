@@ -34,7 +34,10 @@ public sealed class CharacterFacing : Component
             if (facing.LengthSquared() < 1e-4f) return;
         }
         Quaternion wanted = MathX.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);
+        Quaternion now = holder.LocalRotation;
+        // Facing its way already (within a few tenths of a degree): the figure is left alone.
+        if (MathF.Abs(Quaternion.Dot(now, wanted)) > 0.99999f) return;
         float share = 1f - MathF.Exp(-turnSmoothing * Time.DeltaTime);
-        holder.LocalRotation = Quaternion.Slerp(holder.LocalRotation, wanted, share);
+        holder.LocalRotation = Quaternion.Slerp(now, wanted, share);
     }
 }
