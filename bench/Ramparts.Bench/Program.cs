@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["spherecasts"] = SpherecastBenchmark.Run,
     ["steering"] = SteeringBenchmark.Run,
     ["saves"] = SavesBenchmark.Run,
+    ["analytics"] = AnalyticsBenchmark.Run,
     ["sceneload"] = SceneLoadBenchmark.Run,
     ["targets"] = TargetsBenchmark.Run,
     ["drawing"] = DrawingBenchmark.Run,

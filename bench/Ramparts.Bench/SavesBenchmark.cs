@@ -50,30 +50,16 @@ public static class SavesBenchmark
             long writesBefore = writer.CompletedCount;
             GC.Collect();
 
-            long mainTicks = 0, worstTicks = 0, allocated = 0;
-            var gap = Stopwatch.Frequency * gapMicros / 1_000_000;
-            for (int i = 0; i < saves; i++)
-            {
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                Save(i);
-                long took = Stopwatch.GetTimestamp() - start;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                mainTicks += took;
-                worstTicks = Math.Max(worstTicks, took);
-                // The gap stands in for the frames between saves; sleeping would hand the core away for far longer.
-                for (long until = Stopwatch.GetTimestamp() + gap; Stopwatch.GetTimestamp() < until;) Thread.SpinWait(20);
-            }
+            var cost = MainThreadCost.Measure(saves, gapMicros, Save);
             var flush = Stopwatch.StartNew();
             writer.Flush();
             flush.Stop();
             long writes = writer.CompletedCount - writesBefore;
 
-            double perSave = mainTicks * 1e6 / Stopwatch.Frequency / saves;
             Console.WriteLine(FormattableString.Invariant(
-                $"saves: {saves} (record and database in turn, {gapMicros} us apart), worst {worstTicks * 1e6 / Stopwatch.Frequency:F1} us, final flush {flush.Elapsed.TotalMilliseconds:F2} ms"));
+                $"saves: {saves} (record and database in turn, {gapMicros} us apart), worst {cost.WorstMicros:F1} us, final flush {flush.Elapsed.TotalMilliseconds:F2} ms"));
             Console.WriteLine(FormattableString.Invariant(
-                $"saves writes={writes} main_thread_us_per_save={perSave:F2} bytes_per_save={allocated / saves}"));
+                $"saves writes={writes} main_thread_us_per_save={cost.MicrosPerCall:F2} bytes_per_save={cost.BytesPerCall}"));
             return 0;
         }
         finally

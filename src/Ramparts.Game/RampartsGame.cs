@@ -4,6 +4,7 @@ using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Resources;
@@ -37,9 +38,18 @@ public static class RampartsGame
         CrowdScene.Register(engine);
         FigureGalleryScene.Register(engine);
         SaveProblemNotice.Show(engine);
-        // Until the entry scene carries it, the loader and its screen are made here, once per engine.
+        // Until the entry scene carries them, its persistent objects are made here, once per engine,
+        // in its order: the SDK's initializer, the reports, the version check, the loader and its screen.
+        CreateStartupServices(engine);
         if (SceneLoader.instance == null) LoadingScreen.Create(engine);
     }
+
+    static void CreateStartupServices(GameEngine engine) => engine.Build(() =>
+    {
+        if (SDKInitializer.instance == null) new GameObject("SDK Initializer").AddComponent<SDKInitializer>();
+        if (GameEvents.instance == null) new GameObject("Game Events").AddComponent<GameEvents>();
+        if (GameVersionHandler.instance == null) new GameObject("Game Version Handler").AddComponent<GameVersionHandler>();
+    });
 
     /// <summary>
     /// A small summary of the running game, written by hosts at exit: the scene, the frame, the

@@ -8,7 +8,7 @@ public sealed class TestGame : IDisposable
     public readonly List<(string Text, LogType Type)> Lines = new();
 
     public TestGame(bool dataFolder = true, bool development = false, float frameTime = 1f / 60f, string? folder = null,
-        int screenWidth = 540, int screenHeight = 960, IFileStore? store = null)
+        int screenWidth = 540, int screenHeight = 960, IFileStore? store = null, AnalyticsOptions? analytics = null)
     {
         if (folder != null) DataFolder = folder;
         else if (dataFolder) DataFolder = Path.Combine(Path.GetTempPath(), "ramparts-tests", Guid.NewGuid().ToString("N"));
@@ -20,6 +20,7 @@ public sealed class TestGame : IDisposable
             ScreenHeight = screenHeight,
             LogSink = (text, type) => Lines.Add((text, type)),
             FileStore = store,
+            Analytics = analytics,
         }, frameTime);
         _ownsFolder = folder == null && dataFolder;
     }

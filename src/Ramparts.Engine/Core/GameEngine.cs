@@ -10,6 +10,8 @@ public sealed class EngineOptions
     public Action<string, LogType>? LogSink { get; init; }
     /// <summary>Where save files are written; the disk unless a test puts its own store in between.</summary>
     public IFileStore? FileStore { get; init; }
+    /// <summary>When the analytics stand-in finishes its start-up, and the consent it reports.</summary>
+    public AnalyticsOptions? Analytics { get; init; }
 }
 
 /// <summary>Draws a frame; the windowed backend implements it, the headless host has none.</summary>
@@ -28,7 +30,7 @@ public interface IFrameRenderer
 ///
 /// One frame, in this fixed order, headless or windowed:
 ///  1. the oldest background scene load runs its next steps (its last one opens the scene);
-///  2. the clock advances;
+///  2. the clock advances; the analytics SDK may finish its start-up and say so;
 ///  3. input is read;
 ///  4. first-frame hooks of newly enabled components;
 ///  5. physics steps at a fixed interval while scaled time has accrued (fixed-step hooks, then the bodies move);
@@ -36,7 +38,7 @@ public interface IFrameRenderer
 ///  7. per-frame hooks;
 ///  8. routines resume;
 ///  9. tweens advance;
-/// 10. after-update hooks;
+/// 10. after-update hooks, then the camera rig moves its cameras;
 /// 11. the frame is drawn (scene, then canvas);
 /// 12. sound voices are serviced (looping restarts, finished sounds);
 /// 13. end-of-frame routines;
@@ -88,6 +90,7 @@ public sealed class GameEngine
         Templates = new TemplateRegistry(this);
         Saves = new SaveWriter(Log, options.DataFolder, options.FileStore);
         Preferences = new Preferences(Log, Saves);
+        Analytics = new AnalyticsSdk(this, Log, options.Analytics, Saves);
         // A crowd's contact search runs on the shared workers, which are idle while the physics steps.
         Physics = new Physics.PhysicsWorld { Jobs = Jobs.JobSystem.Default };
         PhysicsBridge = new PhysicsBridge(this);
@@ -108,6 +111,8 @@ public sealed class GameEngine
     public Preferences Preferences { get; }
     /// <summary>Writes save files off the frame; flushed when focus is lost and at shutdown.</summary>
     public SaveWriter Saves { get; }
+    /// <summary>The analytics SDK stand-in: reports go to a file in the data folder, off the frame.</summary>
+    public AnalyticsSdk Analytics { get; }
     public IFrameRenderer? Renderer { get; set; }
     /// <summary>The physics world of the open scenes; shapes and bodies of scene objects join it while enabled.</summary>
     public Physics.PhysicsWorld Physics { get; }
@@ -151,6 +156,7 @@ public sealed class GameEngine
         Scenes.AdvancePendingLoads();                  // 1
         Clock.Advance(unscaledDeltaTime);              // 2
         Log.DeliverWorkerLines();
+        Analytics.Update();
         Input.ReadFrame();                             // 3
         if (Input.FocusLostThisFrame) NotifyFocusLost();
         Lifecycle.RunStarts();                         // 4
@@ -165,6 +171,7 @@ public sealed class GameEngine
         Routines.ResumeRoutines();                     // 8
         TweenRunner.Step();                            // 9
         Lifecycle.LateUpdates.Run(Log);                // 10
+        if (State.Has<CameraRig>()) CameraRig.Of(this).Drive(Clock.UnscaledDeltaTime);
         Renderer?.Render(this);                        // 11
         Audio.Update(Clock.UnscaledDeltaTime);         // 12
         Routines.ResumeEndOfFrame();                   // 13
@@ -182,6 +189,7 @@ public sealed class GameEngine
             }
         // The game may be closed or killed while away: what it saved, including just now, goes to disk.
         Saves.Flush();
+        Analytics.Flush();
     }
 
     internal void RaiseDestroyed(GameObject go) => ObjectDestroyed?.Invoke(go);
@@ -221,6 +229,7 @@ public sealed class GameEngine
         Lifecycle.Clear();
         Canvases.Clear();
         Saves.Shutdown(); // after the scene is gone: destruction hooks may have saved
+        Analytics.Shutdown(); // and reported
         State.Clear();
     }
 }

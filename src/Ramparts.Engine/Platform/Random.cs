@@ -37,9 +37,29 @@ public static class Rng
     }
 }
 
-/// <summary>Local wall-clock time, replaceable in tests.</summary>
+/// <summary>
+/// Local wall-clock time, replaceable in tests. The source is the calling thread's engine's, so a
+/// test that fixes the clock fixes it for its own engine only; a thread without an engine reads
+/// the machine's clock.
+/// </summary>
 public static class WallClock
 {
-    public static Func<DateTime> NowSource { get; set; } = () => DateTime.Now;
+    sealed class Source { public Func<DateTime>? Now; }
+
+    static readonly Func<DateTime> Machine = () => DateTime.Now;
+
+    /// <summary>Where the calling thread's engine reads the local time; setting it needs an engine.</summary>
+    public static Func<DateTime> NowSource
+    {
+        get => GameEngine.CurrentOrNull is { } engine ? SourceOf(engine) : Machine;
+        set => GameEngine.Current.State.Get<Source>().Now = value;
+    }
+
     public static DateTime Now => NowSource();
+    public static DateTime UtcNow => Now.ToUniversalTime();
+
+    /// <summary>The local time as <paramref name="engine"/> sees it.</summary>
+    public static DateTime NowOf(GameEngine engine) => SourceOf(engine)();
+
+    static Func<DateTime> SourceOf(GameEngine engine) => engine.State.Get<Source>().Now ?? Machine;
 }

@@ -21,8 +21,6 @@ public sealed class SaveWriter
 {
     public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(0.1);
     public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(5);
-    /// <summary>How long a flush waits for a write already under way: a disk that hangs must not hang the game's exit.</summary>
-    static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(10);
 
     sealed class Entry(string path)
     {
@@ -152,17 +150,7 @@ public sealed class SaveWriter
         _held = true;
         try
         {
-            long deadline = Environment.TickCount64 + (long)FlushWait.TotalMilliseconds;
-            while (_busy)
-            {
-                long left = deadline - Environment.TickCount64;
-                if (left <= 0)
-                {
-                    _log.Error($"Saves are not all written: the disk has not finished a write in {FlushWait.TotalSeconds:0} s.");
-                    return;
-                }
-                Monitor.Wait(_gate, (int)left);
-            }
+            if (!WriteWait.Until(_gate, () => _busy, _log, "Saves")) return;
             _flushing.AddRange(_order);
             foreach (var entry in _flushing)
                 if (entry.Pending) RunHere(entry);
@@ -193,7 +181,7 @@ public sealed class SaveWriter
         }
         _wake.Set();
         // A writer thread stuck in a hung disk keeps its event; it is a background thread and ends with the process.
-        if (thread == null || thread.Join(FlushWait)) _wake.Dispose();
+        if (thread == null || thread.Join(WriteWait.Limit)) _wake.Dispose();
     }
 
     Thread StartThread()

@@ -17,18 +17,23 @@ public interface IPointerDownHandler { void OnPointerDown(PointerEventData event
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData eventData); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData eventData); }
 
-/// <summary>A list of listeners, as buttons and toggles carry: add and remove in code, invoke in order.</summary>
+/// <summary>
+/// A list of listeners, as buttons and toggles carry: add and remove in code, invoke in order.
+/// Invoking runs the listeners as they stood when it began (a listener may add or remove others)
+/// from a copy made once per change of the list, so an event raised every frame allocates nothing.
+/// </summary>
 public sealed class UiEvent
 {
     readonly List<Action> _listeners = new();
-    public void AddListener(Action listener) => _listeners.Add(listener);
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    Action[]? _snapshot;
+    public void AddListener(Action listener) { _listeners.Add(listener); _snapshot = null; }
+    public void RemoveListener(Action listener) { if (_listeners.Remove(listener)) _snapshot = null; }
+    public void RemoveAllListeners() { _listeners.Clear(); _snapshot = null; }
     public int ListenerCount => _listeners.Count;
 
     public void Invoke()
     {
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in _snapshot ??= _listeners.ToArray())
         {
             try { l(); }
             catch (Exception e) { Debug.LogException(e); }
@@ -40,13 +45,15 @@ public sealed class UiEvent
 public sealed class UiEvent<T>
 {
     readonly List<Action<T>> _listeners = new();
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    Action<T>[]? _snapshot;
+    public void AddListener(Action<T> listener) { _listeners.Add(listener); _snapshot = null; }
+    public void RemoveListener(Action<T> listener) { if (_listeners.Remove(listener)) _snapshot = null; }
+    public void RemoveAllListeners() { _listeners.Clear(); _snapshot = null; }
+    public int ListenerCount => _listeners.Count;
 
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in _snapshot ??= _listeners.ToArray())
         {
             try { l(value); }
             catch (Exception e) { Debug.LogException(e); }
@@ -54,14 +61,13 @@ public sealed class UiEvent<T>
     }
 }
 
-/// <summary>A pressable element: a click (press and release on it) calls <see cref="OnClick"/>.</summary>
-public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+/// <summary>
+/// An element the player works (a button, a slider): <see cref="Interactable"/> is its own switch;
+/// <see cref="IsInteractable"/> also asks its object and the canvas groups above it.
+/// </summary>
+public abstract class Selectable : Component
 {
-    public UiEvent OnClick { get; } = new();
     public bool Interactable { get; set; } = true;
-    public bool IsPressed { get; private set; }
-    /// <summary>The graphic that shows the button (tinted while pressed or not interactable).</summary>
-    public Graphic? TargetGraphic { get; set; }
 
     public bool IsInteractable()
     {
@@ -70,6 +76,15 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
             if (t.GameObject.GetComponent<CanvasGroup>() is { Interactable: false }) return false;
         return true;
     }
+}
+
+/// <summary>A pressable element: a click (press and release on it) calls <see cref="OnClick"/>.</summary>
+public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public UiEvent OnClick { get; } = new();
+    public bool IsPressed { get; private set; }
+    /// <summary>The graphic that shows the button (tinted while pressed or not interactable).</summary>
+    public Graphic? TargetGraphic { get; set; }
 
     public virtual void OnPointerDown(PointerEventData eventData) { if (IsInteractable()) IsPressed = true; }
     public virtual void OnPointerUp(PointerEventData eventData) => IsPressed = false;

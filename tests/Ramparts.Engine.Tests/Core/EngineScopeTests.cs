@@ -27,13 +27,15 @@ public sealed class EngineScopeTests
     }
 
     sealed record Seen(int Objects, int Colliders, int Frames, float Now, string LayerName, int OtherLayer,
-        int Tally, bool OwnHit, bool HitIsOwn, int ForeignFrames, List<int> Draws);
+        int Tally, bool OwnHit, bool HitIsOwn, int ForeignFrames, List<int> Draws, DateTime WallClock);
 
     static Seen RunEngine(string name, string otherName, float frameTime, int frames, Barrier start)
     {
         using var host = new HeadlessHost(frameTime: frameTime);
         PhysicsLayers.SetLayerName(8, name);
         Rng.Seed(42);
+        var fixedNow = new DateTime(2024, 1, name.Length, 0, 0, 0, DateTimeKind.Local);
+        WallClock.NowSource = () => fixedNow;
         var go = new GameObject(name) { Layer = 8 };
         go.AddComponent<BoxColliderComponent>();
         var recorder = go.AddComponent<Recorder>();
@@ -51,7 +53,7 @@ public sealed class EngineScopeTests
             host.Engine.Scenes.FindAll<Recorder>().Count, host.Engine.Physics.ColliderCount,
             Time.FrameCount, Time.Now, PhysicsLayers.LayerToName(8), PhysicsLayers.NameToLayer(otherName),
             host.Engine.State.Get<Tally>().Count, hit, hit && found.Collider!.GetGameObject() == go,
-            recorder.ForeignFrames, recorder.Draws);
+            recorder.ForeignFrames, recorder.Draws, WallClock.Now);
     }
 
     [Fact]
@@ -82,6 +84,7 @@ public sealed class EngineScopeTests
         Assert.Equal((300, 200), (a.Tally, b.Tally));
         Assert.True(a.OwnHit && a.HitIsOwn && b.OwnHit && b.HitIsOwn);
         Assert.Equal((0, 0), (a.ForeignFrames, b.ForeignFrames));
+        Assert.Equal((5, 4), (a.WallClock.Day, b.WallClock.Day)); // each fixed its own engine's clock
         // The same seed gives the same draws: neither engine drew from the other's source.
         Assert.Equal(b.Draws, a.Draws.Take(b.Draws.Count));
     }

@@ -80,4 +80,21 @@ public sealed class InputSystemTests : IDisposable
         Assert.Equal(new Vector2(sx, sy), screen);
         Assert.Equal(new Vector2(wx, wy), ScreenPoints.ToWindow(screen));
     }
+
+    [Fact]
+    public void A_key_goes_down_in_the_frame_after_it_was_pressed_only_and_is_held_while_down()
+    {
+        var input = _host.Engine.Input;
+        var raw = input.Raw;
+        _host.PressKey(Key.Space);
+        raw.KeysDown.Add(Key.Space);
+        var seen = new List<(bool down, bool held, bool other)>();
+        for (int i = 0; i < 3; i++)
+        {
+            if (i == 2) raw.KeysDown.Remove(Key.Space);
+            _host.Step();
+            seen.Add((input.GetKeyDown(Key.Space), input.GetKey(Key.Space), input.GetKeyDown(Key.F)));
+        }
+        Assert.Equal(new[] { (true, true, false), (false, true, false), (false, false, false) }, seen);
+    }
 }

@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Globalization;
+using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
+
+namespace Ramparts.Game.Framework.Managers;
+
+/// <summary>
+/// The game's only path to the analytics SDK. Each report is a static call that does nothing
+/// without a registered <see cref="GameEvents"/>; otherwise it goes to the SDK and then, as the
+/// same text, to the log as "GameEvents | …". Level and wave indices come in 0-based and are
+/// reported 1-based. Once per launch, after the SDK has started, it reports the launch
+/// ("game_launched:True" on the first launch after installation, else "…:False").
+/// </summary>
+public sealed class GameEvents : MonoSingleton<GameEvents>
+{
+    public const string LaunchEventFormat = "game_launched:{0}";
+
+    readonly NamedLogger logger = new("GameEvents");
+    bool launchReportStarted;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsStray()) return;
+        GameObject.DontDestroyOnLoad();
+    }
+
+    protected override void Start()
+    {
+        // A duplicate goes at the end of its first frame and leaves the launch to the registered one.
+        if (IsStray()) return;
+        if (SDKInitializer.instance is { } sdk) sdk.InitLaunchedEvent += OnSDKInitLaunched;
+        // The SDK may have answered while the initializer subscribed, before this listened.
+        if (SDKInitializer.SDKsInitialized()) OnSDKInitLaunched();
+    }
+
+    /// <summary>Handler of <see cref="SDKInitializer.InitLaunchedEvent"/>: reports the launch, once however often the SDK reports.</summary>
+    public void OnSDKInitLaunched()
+    {
+        if (launchReportStarted) return;
+        launchReportStarted = true;
+        StartRoutine(ReportLaunch());
+    }
+
+    IEnumerator ReportLaunch()
+    {
+        yield return null;
+        yield return new WaitUntil(SDKInitializer.SDKsInitialized);
+        Custom(this, Format(LaunchEventFormat, GameVersionHandler.GetVersionInfo().firstInstall));
+    }
+
+    public static void LogLevelStarted(int levelIndex)
+    {
+        if (instance is not { } events) return;
+        string level = Format("{0}", levelIndex + 1);
+        events.Engine.Analytics.GameStarted(level);
+        events.logger.Log("LogLevelStarted:" + level);
+    }
+
+    public static void LogLevelEnded(int levelIndex, int waveIndex, bool success)
+    {
+        if (instance is not { } events) return;
+        events.Engine.Analytics.GameFinished(success, 0, Format("Level{0}", levelIndex + 1), Format("Wave{0}", waveIndex + 1), null);
+        events.logger.Log(Format("LogLevelEnded:{0}:{1}:{2}", levelIndex + 1, waveIndex + 1, success));
+    }
+
+    public static void LogUpgradePurchased(string upgradeName, int upgradeLevel)
+    {
+        if (instance is not { } events) return;
+        events.Engine.Analytics.Upgrade(upgradeName, upgradeLevel);
+        events.logger.Log(Format("UpgradePurchased:{0}:{1}", upgradeName, upgradeLevel));
+    }
+
+    public static void LogTutorialStarted() => Custom("TutorialStarted");
+    public static void LogTutorialFinished() => Custom("TutorialFinished");
+    public static void LogRaidStarted() => Custom("RaidStarted");
+    public static void LogRaidRewardCollected() => Custom("RaidRewardCollected");
+
+    static void Custom(string name)
+    {
+        if (instance is { } events) Custom(events, name);
+    }
+
+    static void Custom(GameEvents events, string name)
+    {
+        events.Engine.Analytics.CustomEvent(name);
+        events.logger.Log(name);
+    }
+
+    /// <summary>Event texts are keys in the analytics: the same digits and signs in every culture.</summary>
+    static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+}
