@@ -29,7 +29,7 @@ internal static class BattleBenchmark
     {
         int enemies = LoopBenchmark.ArgInt(args, "--enemies", 2000);
         int troops = LoopBenchmark.ArgInt(args, "--troops", 300);
-        int warmSeconds = LoopBenchmark.ArgInt(args, "--warm-up", 30);
+        int warmSeconds = LoopBenchmark.ArgInt(args, "--warm-up", 60);
 
         using var host = new HeadlessHost(new EngineOptions { LogSink = (_, _) => { } });
         GameEngine engine = host.Engine;
