@@ -179,8 +179,6 @@ public sealed class BattleDemoDirector : Component
     System.Random random = new(1);
     bool opening = true;
 
-    public int BuildingCount => sites.Count;
-
     protected override void Start()
     {
         random = new System.Random(settings.Seed);

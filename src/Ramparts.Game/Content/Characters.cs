@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Engine.Physics;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Battle.Projectiles;
@@ -84,10 +85,7 @@ public static class Characters
     /// <summary>The catalog registered with the calling thread's engine, or null before <see cref="Register"/>.</summary>
     public static CharacterCatalog? Catalog => GameEngine.Current.State.Get<Registered>().Catalog;
 
-    /// <summary>The colour a kind is dressed in (enemies red to purple, troops blue): what tells the two sides apart on screen.</summary>
-    public static Color ClothOf(string id) => Array.Find(Kinds, k => k.Id == id) is { } kind ? Figures.DefaultColors(kind.Figure).Cloth : Color.White;
-
-    /// <summary>Reads the designer values (or the built-in ones) and registers the templates and pool recipes with the engine.</summary>
+    /// <summary>Reads the designer values (the copy beside the binaries over the built-in ones) and registers the templates and pool recipes with the engine.</summary>
     public static CharacterCatalog Register(GameEngine engine, string? valuesPath = null)
     {
         var (values, projectiles) = CharacterValuesFile.Load(valuesPath ?? DefaultPath, engine.Log);
@@ -130,7 +128,7 @@ public static class Characters
         root.AddComponent<CharacterPoolable>();
         var body = root.AddComponent<RigidbodyComponent>();
         body.Mass = kind.Mass;
-        body.Constraints = Ramparts.Engine.Physics.RigidbodyConstraints.FreezeRotation | Ramparts.Engine.Physics.RigidbodyConstraints.FreezePositionY;
+        body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
         var shape = root.AddComponent<SphereColliderComponent>();
         shape.Radius = kind.Radius;
         shape.Center = new Vector3(0f, BodyHeight, 0f);
