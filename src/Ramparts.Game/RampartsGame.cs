@@ -25,10 +25,11 @@ public static class RampartsGame
     {
         GameLayers.RegisterNames(engine);
         engine.Shaders.Register(HealthBarShader.Definition);
+        engine.Shaders.Register(ProgressBarShader.Definition);
         engine.Shaders.Register(FigureShader.Definition);
         engine.Shaders.Register(ShadowShader.Definition);
-        Buildings.Register(engine);
-        Characters.Register(engine);
+        var buildings = Buildings.Register(engine);
+        Characters.Register(engine, buildings);
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);

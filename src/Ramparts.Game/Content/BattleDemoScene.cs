@@ -117,9 +117,9 @@ public static class BattleDemoScene
         for (int z = -half; z <= half; z++)
             for (int x = -half; x <= half; x++)
             {
-                var cell = ObjectTrees.Child(grid, $"Grid Cell {x},{z}", new Vector3(x, 0f, z));
+                var cell = BuildingLooks.Pivot(grid, $"Grid Cell {x},{z}", new Vector3(x, 0f, z));
                 cell.AddComponent<GridCell>();
-                GroundLooks.Tile(ObjectTrees.Child(cell, LevelScene.TileName, Vector3.Zero), tileMaterial);
+                GroundLooks.Tile(BuildingLooks.Pivot(cell, LevelScene.TileName, Vector3.Zero), tileMaterial);
             }
         return manager;
     }

@@ -14,16 +14,12 @@ public sealed record CharacterValues(string Id, float HitPoints, float Speed, fl
     int TargetPriority, float TargetReach);
 
 /// <summary>
-/// Designer values of a projectile: its flight time in seconds whatever the distance, the peak height of its
-/// arc and the seconds it stays after the hit.
-/// </summary>
-public sealed record ProjectileValues(string Id, float FlightTime, float TrajectoryHeight, float DisposeDelay);
-
-/// <summary>
-/// Reads the characters' and projectiles' designer values from content/characters.json, the one place they
-/// are written, as <see cref="BuildingValuesFile"/> reads the buildings': the file the game was built with
-/// gives the built-in values, and the copy beside the binaries is read over them field by field, a bad
-/// field reported with the file and the field and keeping its built-in value.
+/// Reads the characters' designer values from content/characters.json, the one place they are written,
+/// as <see cref="BuildingValuesFile"/> reads the buildings' (their shared reader is <see cref="ContentFile"/>):
+/// the file the game was built with gives the built-in values, which must name every field of every kind;
+/// the copy beside the binaries is read over them field by field, a missing or bad field reported with
+/// the file and the field and keeping its built-in value. The arrows the archers shoot are the towers'
+/// (content/buildings.json).
 /// </summary>
 public static class CharacterValuesFile
 {
@@ -39,45 +35,44 @@ public static class CharacterValuesFile
     public const string Spearman = "Spearman";
     public const string Bowman = "Bowman";
     public const string Knight = "Knight";
-    // What raiders and bowmen shoot.
-    public const string Arrow = "Arrow";
 
     /// <summary>The kinds the game has code for: their templates.</summary>
     static readonly string[] Kinds = { Grunt, Runner, Raider, Brute, Swordsman, Spearman, Bowman, Knight };
-    static readonly string[] ProjectileKinds = { Arrow };
 
-    static readonly Lazy<(IReadOnlyList<CharacterValues>, IReadOnlyList<ProjectileValues>)> builtIn =
-        new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
+    static readonly Lazy<IReadOnlyList<CharacterValues>> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 
     /// <summary>
-    /// The characters' values the game was built with. As shipped, troops draw an enemy that comes within 2
-    /// units of them whatever building it was after; enemies are all alike to troops, which take the nearest.
+    /// The values the game was built with, in the file's order. As shipped, troops draw an enemy that comes
+    /// within 2 units of them whatever building it was after; enemies are all alike to troops, which take the nearest.
     /// </summary>
-    public static IReadOnlyList<CharacterValues> Defaults => builtIn.Value.Item1;
-
-    /// <summary>The projectiles' values the game was built with.</summary>
-    public static IReadOnlyList<ProjectileValues> DefaultProjectiles => builtIn.Value.Item2;
+    public static IReadOnlyList<CharacterValues> Defaults => builtIn.Value;
 
     /// <summary>Where the game reads the file: the content folder next to the game's binaries.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
-    /// <summary>The values by id, for every built-in kind; problems go to <paramref name="log"/> as warnings.</summary>
-    public static (Dictionary<string, CharacterValues> Characters, Dictionary<string, ProjectileValues> Projectiles) Load(string path, Log log)
+    /// <summary>The values by id of the file at <paramref name="path"/> over the built-in ones; problems go to <paramref name="log"/> as warnings.</summary>
+    public static Dictionary<string, CharacterValues> Load(string path, Log log)
     {
-        var file = ContentFile.Outside(path, "character and projectile", log);
-        return (file.Over("characters", "character", Defaults, v => v.Id, Read),
-                file.Over("projectiles", "projectile", DefaultProjectiles, v => v.Id, Read));
+        var values = Defaults;
+        if (ContentFile.ReadOutside(path, "character", log.Warning) is { } text)
+        {
+            var file = new ContentFile("content/" + Path.GetFileName(path), log.Warning, complete: false);
+            if (file.Root(text, "; every character keeps its built-in values") is { } root)
+                values = file.ReadList(root, "characters", "character", Defaults, v => v.Id, Read);
+        }
+        return values.ToDictionary(v => v.Id, StringComparer.Ordinal);
     }
 
     /// <summary>The built-in values from the text of the built-in file, which must give every field of every kind; a fault stops the game.</summary>
-    internal static (IReadOnlyList<CharacterValues>, IReadOnlyList<ProjectileValues>) ReadBuiltIn(string text)
+    internal static IReadOnlyList<CharacterValues> ReadBuiltIn(string text)
     {
         var problems = new List<string>();
-        var file = ContentFile.BuiltIn(text, FileName, problems);
-        var characters = file.Whole("characters", "character", Kinds, v => v.Id, id => new CharacterValues(id, 0f, 0f, 0f, 0f, 0f, 0, 0, 0f), Read);
-        var projectiles = file.Whole("projectiles", "projectile", ProjectileKinds, v => v.Id, id => new ProjectileValues(id, 0f, 0f, 0f), Read);
+        var file = new ContentFile("built-in content/" + FileName, problems.Add, complete: true);
+        var values = file.Root(text, "") is { } root
+            ? file.ReadBuiltInList(root, "characters", Kinds, id => new CharacterValues(id, 0f, 0f, 0f, 0f, 0f, 0, 0, 0f), Read)
+            : new List<CharacterValues>();
         ContentFile.ThrowIfDamaged(FileName, problems);
-        return (characters, projectiles);
+        return values;
     }
 
     static CharacterValues Read(ContentFile.Fields f, CharacterValues d) => d with
@@ -90,13 +85,5 @@ public static class CharacterValuesFile
         Gold = f.Whole("gold", d.Gold, 0, 1_000_000),
         TargetPriority = f.Whole("targetPriority", d.TargetPriority, -1, 100),
         TargetReach = f.Number("targetReach", d.TargetReach, orEqual: true),
-    };
-
-    // A shot must be seen to fly: one of no flight time lands before it is drawn, one of no height skims the ground.
-    static ProjectileValues Read(ContentFile.Fields f, ProjectileValues d) => d with
-    {
-        FlightTime = f.Number("flightTime", d.FlightTime),
-        TrajectoryHeight = f.Number("trajectoryHeight", d.TrajectoryHeight),
-        DisposeDelay = f.Number("disposeDelay", d.DisposeDelay, orEqual: true),
     };
 }

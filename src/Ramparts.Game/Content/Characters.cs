@@ -14,25 +14,21 @@ namespace Ramparts.Game.Content;
 
 /// <summary>
 /// The fighters of one engine: a pool recipe per enemy and troop kind (templates of the same ids), the
-/// arrow they shoot and the hit and death effects, with the designer values of content/characters.json.
+/// arrow they shoot (the towers') and the hit and death effects, with the designer values of content/characters.json.
 /// Made by <see cref="Characters.Register"/>; waves and the castle find their templates here by id.
 /// </summary>
 public sealed class CharacterCatalog
 {
     readonly Dictionary<string, PoolRecipe> byId = new(StringComparer.Ordinal);
 
-    internal CharacterCatalog(IReadOnlyDictionary<string, CharacterValues> values, IReadOnlyDictionary<string, ProjectileValues> projectiles)
-    {
-        Values = values;
-        Projectiles = projectiles;
-    }
+    internal CharacterCatalog(IReadOnlyDictionary<string, CharacterValues> values) => Values = values;
 
     public IReadOnlyDictionary<string, CharacterValues> Values { get; }
-    public IReadOnlyDictionary<string, ProjectileValues> Projectiles { get; }
     /// <summary>The enemies, weakest first.</summary>
     public IReadOnlyList<string> Enemies { get; } = new[] { Grunt, Runner, Raider, Brute };
     /// <summary>The castle's troops, in the order the upgrades unlock them.</summary>
     public IReadOnlyList<string> Troops { get; } = new[] { Swordsman, Spearman, Bowman, Knight };
+    /// <summary>What the archers shoot: the towers' arrow, with its values in content/buildings.json.</summary>
     public PoolRecipe Arrow { get; internal set; } = null!;
     public PoolRecipe HitSparks { get; internal set; } = null!;
     public PoolRecipe DeathPuff { get; internal set; } = null!;
@@ -50,9 +46,9 @@ public sealed class CharacterCatalog
 
 /// <summary>
 /// Builds the templates of the fighters. A character is a pooled body on the character layer that steers
-/// through the movement system, attacks in melee or with arrows, has health with a bar, is a target of the
-/// other side, turns to face where it goes and shows hit sparks and a puff at its death; enemies pay gold
-/// when they die. Its figure stands on a holder that spawns and attack punches scale, with its baked
+/// through the movement system, attacks in melee or with the towers' arrows, has health with a bar, is a
+/// target of the other side, turns to face where it goes and shows hit sparks and a puff at its death;
+/// enemies pay gold when they die. Its figure stands on a holder that spawns and attack punches scale, with its baked
 /// animator (clips 0 idle, 1 walk, 2 attack) and a round shadow.
 /// </summary>
 public static class Characters
@@ -85,15 +81,18 @@ public static class Characters
     /// <summary>The catalog registered with the calling thread's engine, or null before <see cref="Register"/>.</summary>
     public static CharacterCatalog? Catalog => GameEngine.Current.State.Get<Registered>().Catalog;
 
-    /// <summary>Reads the designer values (the copy beside the binaries over the built-in ones) and registers the templates and pool recipes with the engine.</summary>
-    public static CharacterCatalog Register(GameEngine engine, string? valuesPath = null)
+    /// <summary>
+    /// Reads the designer values (the copy beside the binaries over the built-in ones) and registers the
+    /// templates and pool recipes with the engine; the archers shoot the arrow of <paramref name="buildings"/>.
+    /// </summary>
+    public static CharacterCatalog Register(GameEngine engine, BuildingCatalog buildings, string? valuesPath = null)
     {
-        var (values, projectiles) = CharacterValuesFile.Load(valuesPath ?? DefaultPath, engine.Log);
-        var catalog = new CharacterCatalog(values, projectiles);
+        var values = CharacterValuesFile.Load(valuesPath ?? DefaultPath, engine.Log);
+        var catalog = new CharacterCatalog(values);
         var looks = CharacterLooks.Of(engine);
-        catalog.HitSparks = Recipe(engine, HitSparksName, () => Effect(HitSparksName, Effects.HitSparks), startingPoolSize: 8);
-        catalog.DeathPuff = Recipe(engine, DeathPuffName, () => Effect(DeathPuffName, Effects.DeathPuff), startingPoolSize: 4);
-        catalog.Arrow = Recipe(engine, Arrow, () => BuildArrow(projectiles[Arrow], looks), startingPoolSize: 4);
+        catalog.HitSparks = Buildings.Effect(engine, HitSparksName, root => Effects.HitSparks(OverTheSpot(root)));
+        catalog.DeathPuff = Buildings.Effect(engine, DeathPuffName, root => Effects.DeathPuff(OverTheSpot(root)));
+        catalog.Arrow = buildings.Projectile(BuildingValuesFile.Arrow);
         foreach (var kind in Kinds)
         {
             var v = values[kind.Id];
@@ -103,6 +102,9 @@ public static class Characters
         engine.State.Get<Registered>().Catalog = catalog;
         return catalog;
     }
+
+    // Particles are hidden where they reach into the ground: the effects go off half a unit over the spot.
+    static GameObject OverTheSpot(GameObject root) => BuildingLooks.Pivot(root, "Particles", new Vector3(0f, 0.5f, 0f));
 
     static PoolRecipe Recipe(GameEngine engine, string name, Func<GameObject> build, int startingPoolSize) =>
         new() { Name = name, poolableTemplate = engine.Templates.Register(name, build), startingPoolSize = startingPoolSize };
@@ -134,7 +136,7 @@ public static class Characters
         shape.Center = new Vector3(0f, BodyHeight, 0f);
         root.AddComponent<HealthController>().maxHealth = v.HitPoints;
 
-        var holder = ObjectTrees.Child(root, "Mesh", Vector3.Zero);
+        var holder = BuildingLooks.Pivot(root, "Mesh", Vector3.Zero);
         var figure = Figures.Add(holder, kind.Figure);
         figure.GameObject.AddComponent<BakedAnimator>().animations = clips;
 
@@ -170,48 +172,9 @@ public static class Characters
         root.AddComponent<DeathReporter>();
         root.AddComponent<CharacterFacing>();
 
-        var bar = ObjectTrees.Child(root, "Health Bar", new Vector3(0f, kind.Height + 0.3f, 0f));
+        var bar = BuildingLooks.Pivot(root, "Health Bar", new Vector3(0f, kind.Height + 0.3f, 0f));
         looks.HealthBarQuad(bar, 0.55f + kind.Radius, enemy: !kind.Troop);
         bar.AddComponent<HealthBar>();
-        return root;
-    }
-
-    /// <summary>
-    /// The arrow: a shaft that rises and falls on a low arc (a parabola peaking halfway), tilting along it, and
-    /// its shadow. It is shot from the archer's feet; its flight pivot lifts it to chest height and turns the
-    /// arc's lift axis (local forward) upward.
-    /// </summary>
-    static GameObject BuildArrow(ProjectileValues v, CharacterLooks looks)
-    {
-        var root = new GameObject(Arrow);
-        var flight = ObjectTrees.Child(root, "Flight", new Vector3(0f, 0.6f, 0f));
-        flight.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
-        var mesh = ObjectTrees.Child(flight, "Arrow Mesh", Vector3.Zero);
-        looks.Arrow(mesh);
-        // Scaled with the arrow's height by the projectile: its size at the top of the arc is twice this.
-        var shadow = ObjectTrees.Child(root, "Arrow Shadow", Vector3.Zero);
-        ShadowShader.Disc(shadow, 0.15f);
-
-        var arrow = root.AddComponent<RotatableTrajectedProjectile>();
-        arrow.targetReachDuration = v.FlightTime;
-        arrow.disposeDelay = v.DisposeDelay;
-        arrow.trajectoryHeight = v.TrajectoryHeight;
-        // 4t(1 - t): up and back down, steepest at the ends.
-        arrow.trajectory = new AnimationCurve(new Keyframe(0f, 0f, 0f, 4f), new Keyframe(0.5f, 1f, 0f, 0f), new Keyframe(1f, 0f, -4f, 0f));
-        arrow.mesh = mesh.Transform;
-        arrow.shadow = shadow.Transform;
-        return root;
-    }
-
-    /// <summary>
-    /// A pooled particle effect: plays when it leaves its pool, half a unit over the spot (particles are hidden
-    /// where they reach into the ground), and goes back when its particles are gone.
-    /// </summary>
-    static GameObject Effect(string name, Func<GameObject, ParticleSystem> look)
-    {
-        var root = new GameObject(name);
-        look(ObjectTrees.Child(root, "Particles", new Vector3(0f, 0.5f, 0f)));
-        root.AddComponent<ParticlePoolable>();
         return root;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Ramparts.Engine;
 using Ramparts.Engine.Physics;
 using Ramparts.Game.Battle.Characters;
@@ -18,7 +19,7 @@ public sealed class CharacterContentTests : IDisposable
     readonly TestGame _game = new();
     public void Dispose() => _game.Dispose();
 
-    (Dictionary<string, CharacterValues> Characters, Dictionary<string, ProjectileValues> Projectiles) LoadText(string json)
+    Dictionary<string, CharacterValues> LoadText(string json)
     {
         var path = _game.PathOf(FileName);
         File.WriteAllText(path, json);
@@ -26,7 +27,16 @@ public sealed class CharacterContentTests : IDisposable
     }
 
     static CharacterValues Default(string id) => Defaults.Single(d => d.Id == id);
-    static ProjectileValues Arrows => DefaultProjectiles.Single(d => d.Id == Arrow);
+
+    /// <summary>The shipped file with one change made to it.</summary>
+    static string Shipped(Action<JsonNode> change)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(DefaultPath))!;
+        change(root);
+        return root.ToJsonString();
+    }
+
+    static JsonNode Entry(JsonNode root, string id) => root["characters"]!.AsArray().First(c => (string?)c!["id"] == id)!;
 
     public static readonly TheoryData<string, bool, bool> Kinds = new()
     {
@@ -38,10 +48,9 @@ public sealed class CharacterContentTests : IDisposable
     [Fact]
     public void The_shipped_file_is_read_without_a_complaint_and_is_the_one_built_in()
     {
-        var (characters, projectiles) = CharacterValuesFile.Load(DefaultPath, _game.Engine.Log);
+        var characters = CharacterValuesFile.Load(DefaultPath, _game.Engine.Log);
         Assert.Empty(_game.Warnings);
         Assert.Equal(Defaults, Defaults.Select(d => characters[d.Id]));
-        Assert.Equal(DefaultProjectiles, DefaultProjectiles.Select(d => projectiles[d.Id]));
         Assert.Equal(new[] { Grunt, Runner, Raider, Brute, Swordsman, Spearman, Bowman, Knight }, Defaults.Select(d => d.Id));
         // What the designs fix: the enemies' blows, reaches and drops.
         Assert.Equal((8f, 1f, 2), (Default(Grunt).Damage, Default(Grunt).AttackCooldown, Default(Grunt).Gold));
@@ -53,7 +62,8 @@ public sealed class CharacterContentTests : IDisposable
     [MemberData(nameof(Kinds))]
     public void Every_shipped_template_is_a_whole_fighter_with_its_values(string id, bool troop, bool archer)
     {
-        var catalog = Characters.Register(_game.Engine);
+        var buildings = Buildings.Register(_game.Engine);
+        var catalog = Characters.Register(_game.Engine, buildings);
         var v = catalog.Values[id];
         var root = catalog.Find(id)!.poolableTemplate!.Peek<CharacterPoolable>()!.GameObject;
 
@@ -67,7 +77,7 @@ public sealed class CharacterContentTests : IDisposable
         Assert.Equal((troop ? TargetTag.Enemy : TargetTag.Player, v.Range, v.Speed), (movement.targetTag, movement.range, movement.speed));
         var attack = root.GetComponent<CharacterAttackController>()!;
         Assert.Equal((archer, archer), (attack is RangedAttackController, attack.checkForSight));
-        if (attack is RangedAttackController ranged) Assert.Same(catalog.Arrow, ranged.projectileRecipe);
+        if (attack is RangedAttackController ranged) Assert.Same(buildings.Projectile(BuildingValuesFile.Arrow), ranged.projectileRecipe);
         Assert.Equal((v.Damage, v.AttackCooldown, 2), (attack.damage, attack.attackCooldown, attack.attackAnimationIndex));
 
         var target = root.GetComponent<TargetableCharacter>()!;
@@ -118,74 +128,86 @@ public sealed class CharacterContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"id":"Grunt","hitPoints":0}""", "hitPoints")]
-    [InlineData("""{"id":"Grunt","speed":"fast"}""", "speed")]
-    [InlineData("""{"id":"Grunt","damage":-8}""", "damage")]
-    [InlineData("""{"id":"Grunt","attackCooldown":0}""", "attackCooldown")]
-    [InlineData("""{"id":"Grunt","range":null,"gold":2.5}""", "gold")]
-    [InlineData("""{"id":"Grunt","targetPriority":101}""", "targetPriority")]
-    [InlineData("""{"id":"Grunt","targetReach":-1}""", "targetReach")]
-    public void A_bad_field_is_named_with_its_file_and_the_built_in_value_is_used(string entry, string field)
+    [InlineData("hitPoints", "0", "must be a number above 0; the built-in 40 is used")]
+    [InlineData("speed", "\"fast\"", "must be a number above 0; the built-in 1.6 is used")]
+    [InlineData("damage", "-8", "must be a number of at least 0; the built-in 8 is used")]
+    [InlineData("attackCooldown", "0", "must be a number above 0; the built-in 1 is used")]
+    [InlineData("range", "null", "is missing; the built-in 1.3 is used")]
+    [InlineData("gold", "2.5", "must be a whole number from 0 to 1000000; the built-in 2 is used")]
+    [InlineData("targetPriority", "101", "must be a whole number from -1 to 100; the built-in 0 is used")]
+    [InlineData("targetReach", "-1", "must be a number of at least 0; the built-in 0 is used")]
+    public void A_bad_field_is_named_with_its_file_and_the_built_in_value_is_used(string field, string value, string message)
     {
-        var (characters, _) = LoadText($$"""{"characters":[{{entry}}],"projectiles":[]}""");
-        Assert.Contains(_game.Warnings, w => w.Contains($"content/characters.json: characters[0] (Grunt).{field}") && w.Contains("the built-in"));
+        var characters = LoadText(Shipped(root => Entry(root, Grunt)[field] = JsonNode.Parse(value)));
+        Assert.Equal($"content/characters.json: characters[0] (Grunt).{field} {message}.", Assert.Single(_game.Warnings));
         Assert.Equal(Default(Grunt), characters[Grunt]);
     }
 
     [Theory]
-    [InlineData("flightTime", 0f)]
-    [InlineData("flightTime", -0.5f)]
-    [InlineData("trajectoryHeight", 0f)]
-    [InlineData("trajectoryHeight", -1f)]
-    public void A_projectile_of_no_flight_time_or_height_is_refused_and_flies_on_the_built_in_values(string field, float value)
+    [InlineData("flightTime", "0")]
+    [InlineData("flightTime", "-0.5")]
+    [InlineData("arcHeight", "0")]
+    [InlineData("arcHeight", "-1")]
+    public void An_arrow_of_no_flight_time_or_height_is_refused_and_the_archers_shoot_it_on_the_built_in_values(string field, string value)
     {
-        var path = _game.PathOf(FileName);
-        File.WriteAllText(path, $$"""{"projectiles":[{"id":"Arrow","{{field}}":{{value.ToString(System.Globalization.CultureInfo.InvariantCulture)}},"disposeDelay":0.05}]}""");
+        // The archers shoot the towers' arrow, whose values content/buildings.json holds.
+        var path = _game.PathOf(BuildingValuesFile.FileName);
+        var root = JsonNode.Parse(File.ReadAllText(BuildingValuesFile.DefaultPath))!;
+        root["projectiles"]!.AsArray().First(p => (string?)p!["id"] == BuildingValuesFile.Arrow)![field] = JsonNode.Parse(value);
+        File.WriteAllText(path, root.ToJsonString());
 
-        var catalog = Characters.Register(_game.Engine, path);
+        var catalog = Characters.Register(_game.Engine, Buildings.Register(_game.Engine, path));
 
-        float builtIn = field == "flightTime" ? Arrows.FlightTime : Arrows.TrajectoryHeight;
-        Assert.Contains(_game.Warnings, w => w.Contains($"content/characters.json: projectiles[0] (Arrow).{field} must be a number above 0")
-                                            && w.Contains($"the built-in {builtIn} is used"));
+        var shipped = BuildingValuesFile.DefaultProjectiles.Single(p => p.Id == BuildingValuesFile.Arrow);
+        float builtIn = field == "flightTime" ? shipped.FlightTime : shipped.ArcHeight;
+        Assert.Contains(_game.Warnings, w => w.Contains($"content/buildings.json: projectiles[") && w.Contains($"(Arrow).{field} must be a number above 0")
+                                            && w.Contains($"the built-in {builtIn.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used"));
         var arrow = catalog.Arrow.poolableTemplate!.Peek<RotatableTrajectedProjectile>()!;
-        Assert.Equal((Arrows.FlightTime, Arrows.TrajectoryHeight, 0.05f), (arrow.targetReachDuration, arrow.trajectoryHeight, arrow.disposeDelay));
+        Assert.Equal((shipped.FlightTime, shipped.ArcHeight), (arrow.targetReachDuration, arrow.trajectoryHeight));
     }
 
     [Fact]
     public void Good_values_are_taken_and_unknown_doubled_or_left_out_entries_are_reported()
     {
-        var (characters, projectiles) = LoadText("""
-            {"characters":[
-              {"id":"Brute","hitPoints":300,"range":-2},
-              {"id":"Dragon","hitPoints":5},
-              {"id":"Brute","hitPoints":1}
-            ],
-            "projectiles":[{"id":"Arrow","flightTime":0.3}]}
-            """);
+        var characters = LoadText(Shipped(root =>
+        {
+            var list = root["characters"]!.AsArray();
+            Entry(root, Brute)["hitPoints"] = 300;
+            list.Remove(Entry(root, Grunt));
+            list.Add(JsonNode.Parse("""{"id":"Dragon","hitPoints":5}"""));
+            list.Add(JsonNode.Parse("""{"id":"Brute","hitPoints":1}"""));
+        }));
         Assert.Equal(Default(Brute) with { HitPoints = 300f }, characters[Brute]);
-        Assert.Equal(Arrows with { FlightTime = 0.3f }, projectiles[Arrow]);
-        Assert.Contains(_game.Warnings, w => w.Contains("characters[1].id \"Dragon\" is no character"));
-        Assert.Contains(_game.Warnings, w => w.Contains("characters[2].id \"Brute\" is listed twice"));
-        Assert.Contains(_game.Warnings, w => w.Contains("characters.json has no entry for Grunt;"));
+        Assert.Equal(Default(Grunt), characters[Grunt]);
+        Assert.Contains(_game.Warnings, w => w.Contains("characters[7].id \"Dragon\" is no character"));
+        Assert.Contains(_game.Warnings, w => w.Contains("characters[8].id \"Brute\" is listed twice"));
+        Assert.Contains(_game.Warnings, w => w.Contains("characters.json has no entry for Grunt in \"characters\""));
     }
 
     [Theory]
     [InlineData("{ not json")]
-    [InlineData("""{"characters":{},"projectiles":7}""")]
-    public void An_unreadable_file_leaves_every_fighter_and_projectile_at_its_built_in_values(string text)
+    [InlineData("[1,2,3]")]
+    [InlineData("""{"characters":{}}""")]
+    public void An_unreadable_file_leaves_every_fighter_at_its_built_in_values(string text)
     {
-        var (characters, projectiles) = LoadText(text);
+        var characters = LoadText(text);
         Assert.Contains(_game.Warnings, w => w.Contains("content/characters.json"));
         Assert.Equal(Defaults, Defaults.Select(d => characters[d.Id]));
-        Assert.Equal(DefaultProjectiles, DefaultProjectiles.Select(d => projectiles[d.Id]));
     }
 
     [Fact]
     public void A_damaged_built_in_file_stops_the_game_naming_every_fault()
     {
-        string text = File.ReadAllText(DefaultPath).Replace("\"flightTime\": 0.45", "\"flightTime\": 0").Replace("{ \"id\": \"Knight\",", "{ \"id\": \"Paladin\",");
+        string text = Shipped(root =>
+        {
+            Entry(root, Grunt)["attackCooldown"] = 0;
+            Entry(root, Runner).AsObject().Remove("speed");
+            Entry(root, Knight)["id"] = "Paladin";
+        });
         var e = Assert.Throws<InvalidDataException>(() => CharacterValuesFile.ReadBuiltIn(text));
-        Assert.Contains("built-in content/characters.json: projectiles[0] (Arrow).flightTime must be a number above 0.", e.Message);
-        Assert.Contains("built-in content/characters.json has no entry for Knight.", e.Message);
+        Assert.Contains("built-in content/characters.json: characters[0] (Grunt).attackCooldown must be a number above 0.", e.Message);
+        Assert.Contains("built-in content/characters.json: characters[1] (Runner).speed is missing.", e.Message);
+        Assert.Contains("characters[7].id \"Paladin\" is nothing the game has code for.", e.Message);
+        Assert.Contains("built-in content/characters.json has no entry for Knight in \"characters\".", e.Message);
     }
 }

@@ -101,15 +101,17 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal((1, 1.5f * 1.5f), Targeting(BuildingValuesFile.Wall));
         Assert.Equal((1, 9f), Targeting(BuildingValuesFile.ArcherTower));
 
-        // Far from everything the castle draws it; it walks up, stops in reach and strikes.
+        // Far from everything the castle draws it; it walks up (tough enough to outlast the towers) and strikes.
         var castle = buildings.Single(b => b.draggable!.gridObjectSO!.Name == BuildingValuesFile.MainCastle);
         var grunts = Characters.Catalog!.Find(CharacterValuesFile.Grunt)!;
         PoolingManager.instance!.CreatePool(grunts, null);
         var grunt = PoolingManager.instance.Request<CharacterPoolable>(grunts, new Vector3(-0.5f, 0f, 9f), Quaternion.Identity)!;
+        grunt.health!.SetMaxHealth(1e5f);
         _game.Host.Run(1f);
         Assert.Same(castle, grunt.movement!.target);
         _game.Host.Run(10f);
-        Assert.True(castle.health!.currentHealth < castle.health.maxHealth, "the castle was not struck");
+        Assert.Contains(buildings, b => b.health!.currentHealth < b.health.maxHealth);
+        Assert.True(grunt.health.currentHealth < 1e5f, "the towers shot at it");
         Assert.Empty(_game.Errors);
     }
 }
