@@ -127,10 +127,7 @@ public static class BattleDemoScene
     static void BuildInterface()
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvasGo = GameObject.CreateUI("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
+        GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, InterfaceParts.ScreenCanvas("Canvas").Transform);
     }
 }
 
