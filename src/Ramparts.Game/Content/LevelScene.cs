@@ -12,10 +12,11 @@ namespace Ramparts.Game.Content;
 
 /// <summary>
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
-/// the buildings standing on it from the start, the level's managers (lifecycle, pools, targets,
-/// waves, touch input, camera, popups, sound) and the interface: the full-screen tap area that
-/// starts the level on the first tap and takes the touches that drag buildings, the currency
-/// counters at the top, the wave button at the bottom, and the pause button with its popup.
+/// the buildings standing on it from the start, the level's managers (lifecycle, pools, the
+/// battle's steering, targets, waves and tally, touch input, camera, popups, sound) and the
+/// interface: the full-screen tap area that starts the level on the first tap and takes the
+/// touches that drag buildings, the currency counters at the top, the wave button at the bottom,
+/// and the pause button with its popup.
 /// </summary>
 public static class LevelScene
 {
@@ -74,20 +75,18 @@ public static class LevelScene
     {
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("PoolingManager").AddComponent<PoolingManager>();
-        new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>();
-        AddWaveManager(levelEntry);
+        SetWaves(Battlefield.AddManagers(Vector3.Zero), levelEntry);
         new GameObject("InputManager").AddComponent<InputManager>();
         new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
         new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.LevelMusic);
     }
 
-    /// <summary>The level's waves, at the grid centre, spawning on the level's obstacles (not the buildings: a point in front of one would be inside the spawn circle).</summary>
-    static void AddWaveManager(int levelEntry)
+    /// <summary>The level entry's waves and spawn circle; the spawn ray stops at the level's obstacles, not the buildings (a point in front of one would be inside the circle).</summary>
+    static void SetWaves(WaveManager waves, int levelEntry)
     {
-        var waves = new GameObject("WaveManager").AddComponent<WaveManager>();
-        waves.obstacleLayerMask = 1 << GameLayers.Obstacle;
-        if (Waves.Catalog is not { } catalog) return; // a game without enemies: the manager only marks the centre
+        waves.obstacleLayerMask = GameLayers.ObstacleMask;
+        if (Waves.Catalog is not { } catalog) return; // a game without waves: the manager only marks the centre
         waves.spawnerSO = catalog.ForLevel(levelEntry);
         waves.maxSpawnDistance = catalog.Values.MaxSpawnDistance;
         waves.minSpawnDistance = catalog.Values.MinSpawnDistance;
@@ -121,6 +120,7 @@ public static class LevelScene
         var drag = grid.AddComponent<GridDragController>();
         drag.draggableLayer = GameLayers.BuildingMask;
         drag.gridLayer = GameLayers.GridMask;
+        drag.passThroughLayers = GameLayers.CharacterMask;
 
         var dropArea = new GameObject("Grid Ground") { Layer = GameLayers.Grid };
         dropArea.Transform.SetParent(grid.Transform, worldPositionStays: false);
