@@ -29,7 +29,8 @@ public static class RampartsGame
         engine.Shaders.Register(FigureShader.Definition);
         engine.Shaders.Register(ShadowShader.Definition);
         var buildings = Buildings.Register(engine);
-        Characters.Register(engine, buildings);
+        var characters = Characters.Register(engine, buildings);
+        Waves.Register(engine, characters.FindEnemy);
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
@@ -101,8 +102,7 @@ public static class RampartsGame
     /// The level's waves: the index of the wave that runs or runs next ("waveIndex", 0 first), of how
     /// many ("waveCount"), whether one runs ("waveActive") and whether the last is over
     /// ("stageFinished"), the enemies spawned in the running (or last) wave ("enemiesSpawned"), and
-    /// the live enemies: how many ("enemiesAlive") and where they stand on the ground as [x, z]
-    /// ("enemyPositions"), with the grid centre at [0, 0].
+    /// where the live enemies stand on the ground as [x, z] from the grid centre ("enemyPositions").
     /// </summary>
     static void DescribeWaves(Dictionary<string, object?> state, WaveManager waves)
     {
@@ -119,7 +119,6 @@ public static class RampartsGame
                 var p = enemy.GetTargetPos() - centre;
                 positions.Add([MathF.Round(p.X, 2), MathF.Round(p.Z, 2)]);
             }
-        state["enemiesAlive"] = positions.Count;
         state["enemyPositions"] = positions;
     }
 

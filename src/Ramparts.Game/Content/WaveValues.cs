@@ -29,20 +29,11 @@ public sealed record WaveFileValues(float MaxSpawnDistance, float MinSpawnDistan
 public static class WaveValuesFile
 {
     public const string FileName = "waves.json";
-    /// <summary>Name of the built-in copy among the assembly's resources.</summary>
-    internal const string ResourceName = "content/" + FileName;
-
-    public const string Grunt = "Grunt";
-    public const string Runner = "Runner";
-    public const string Raider = "Raider";
-    public const string Brute = "Brute";
-    /// <summary>The enemies the game has templates for, weakest first: the ids a spawner may name.</summary>
-    public static readonly IReadOnlyList<string> Enemies = new[] { Grunt, Runner, Raider, Brute };
 
     /// <summary>The most enemies one burst may bring: a typo of a few more digits must not stall the game.</summary>
     const int MaxSpawnCount = 100;
 
-    static readonly Lazy<WaveFileValues> builtIn = new(() => ReadBuiltIn(BuiltInText()));
+    static readonly Lazy<WaveFileValues> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 
     /// <summary>The values the game was built with.</summary>
     public static WaveFileValues Defaults => builtIn.Value;
@@ -54,15 +45,9 @@ public static class WaveValuesFile
     public static WaveFileValues Load(string path, Log log)
     {
         var d = Defaults;
+        if (ContentFile.ReadOutside(path, "level", log.Warning) is not { } text) return d;
         string shown = "content/" + Path.GetFileName(path);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e)
-        {
-            log.Warning($"{shown} cannot be read ({e.Message}); every level keeps its built-in waves.");
-            return d;
-        }
-        if (Root(text, shown, log.Warning, "; every level keeps its built-in waves") is not { } root) return d;
+        if (Root(text, shown, log.Warning, "; every level keeps its built-in values") is not { } root) return d;
 
         var (max, min) = (d.MaxSpawnDistance, d.MinSpawnDistance);
         if (root.TryGetProperty("spawnCircle", out var circle))
@@ -111,7 +96,7 @@ public static class WaveValuesFile
     /// </summary>
     internal static WaveFileValues ReadBuiltIn(string text)
     {
-        const string shown = "built-in " + ResourceName;
+        const string shown = "built-in content/" + FileName;
         var problems = new List<string>();
         var levels = new List<LevelWaveValues>();
         float max = 0f, min = 0f;
@@ -124,36 +109,17 @@ public static class WaveValuesFile
                 levels.Add(ReadLevel(entry, $"{shown}: levels[{i++}]", problems.Add));
             if (levels.Count == 0) problems.Add($"{shown}: field \"levels\" lists no level");
         }
-        if (problems.Count > 0)
-            throw new InvalidDataException($"The game was built with a damaged {FileName}: {string.Join(". ", problems)}.");
+        ContentFile.ThrowIfDamaged(FileName, problems.Select(p => p + ".").ToList());
         return new WaveFileValues(max, min, levels);
-    }
-
-    static string BuiltInText()
-    {
-        using var stream = typeof(WaveValuesFile).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidDataException($"The game was built without {ResourceName}.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
     }
 
     /// <summary>The file's root object when it is one with a "levels" list; null (reported) otherwise.</summary>
     static JsonElement? Root(string text, string shown, Action<string> report, string consequence)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("levels", out var levels) && levels.ValueKind == JsonValueKind.Array)
-                return root.Clone();
-            report($"{shown}: field \"levels\" must be a list of levels{consequence}.");
-            return null;
-        }
-        catch (JsonException e)
-        {
-            report($"{shown} is not valid JSON ({e.Message}){consequence}.");
-            return null;
-        }
+        if (new ContentFile(shown, report, complete: false).Root(text, consequence) is not { } root) return null;
+        if (root.TryGetProperty("levels", out var levels) && levels.ValueKind == JsonValueKind.Array) return root;
+        report($"{shown}: field \"levels\" must be a list of levels{consequence}.");
+        return null;
     }
 
     static (float Max, float Min) ReadCircle(JsonElement circle, string shown, Action<string> report)
@@ -186,8 +152,9 @@ public static class WaveValuesFile
         var f = new Fields(entry, where, report);
         if (!f.IsObject) return new SpawnerValues("", 0f, 0f, []);
         string enemy = f.Text("enemy");
-        if (enemy.Length > 0 && !Enemies.Contains(enemy))
-            report($"{where}.enemy \"{enemy}\" is no enemy the game has (it has {string.Join(", ", Enemies)})");
+        var enemies = CharacterValuesFile.Enemies;
+        if (enemy.Length > 0 && !enemies.Contains(enemy))
+            report($"{where}.enemy \"{enemy}\" is no enemy the game has (it has {string.Join(", ", enemies)})");
         return new SpawnerValues(enemy,
             f.Number("health", "a number above 0", v => v > 0f),
             f.Number("speed", "a number above 0", v => v > 0f),

@@ -60,7 +60,7 @@ public sealed class WaveStartButtonTests : IDisposable
 
         _level.Run(1f);
         Assert.Equal(2, (int)State["enemiesSpawned"]!);
-        Assert.Equal(2, (int)State["enemiesAlive"]!);
+        Assert.Equal(2, (int)State["enemies"]!);
         Assert.All((List<float[]>)State["enemyPositions"]!, p => Assert.Equal(14f, new Vector2(p[0], p[1]).Length(), 1));
         _level.KillAll();
         _level.Run(1.1f);
@@ -82,10 +82,10 @@ public sealed class WaveStartButtonTests : IDisposable
         TapButton(WaveStartButton.StartName);
         _level.Run(1f);
         Assert.Equal(new[] { WaveStartButton.ClearName }, Buttons);
-        Assert.Equal(2, (int)State["enemiesAlive"]!);
+        Assert.Equal(2, (int)State["enemies"]!);
 
         TapButton(WaveStartButton.ClearName);
-        Assert.Equal(0, (int)State["enemiesAlive"]!);
+        Assert.Equal(0, (int)State["enemies"]!);
         Assert.All(_level.Spawned, s => Assert.True(s.Enemy.insidePool));
         _level.Run(1.1f);
         Assert.False(_level.Waves.IsWaveActive());

@@ -37,9 +37,9 @@ public sealed class WaveValuesTests : IDisposable
 
         var levels = values.Levels;
         Assert.Equal(new[] { 3, 4, 5, 6, 7, 8 }, levels.Select(l => l.Waves.Count));
-        Assert.All(Spawners(levels[0]), s => Assert.Equal(WaveValuesFile.Grunt, s.Enemy));
+        Assert.All(Spawners(levels[0]), s => Assert.Equal(CharacterValuesFile.Grunt, s.Enemy));
         // Each enemy type first comes in its level: runners from 2, raiders from 3, brutes from 4.
-        foreach (var (enemy, first) in new[] { (WaveValuesFile.Grunt, 0), (WaveValuesFile.Runner, 2), (WaveValuesFile.Raider, 3), (WaveValuesFile.Brute, 4) })
+        foreach (var (enemy, first) in new[] { (CharacterValuesFile.Grunt, 0), (CharacterValuesFile.Runner, 2), (CharacterValuesFile.Raider, 3), (CharacterValuesFile.Brute, 4) })
             Assert.Equal(first, levels.ToList().FindIndex(l => Spawners(l).Any(s => s.Enemy == enemy)));
         foreach (var level in levels)
         {
@@ -56,19 +56,25 @@ public sealed class WaveValuesTests : IDisposable
     }
 
     [Fact]
-    public void Each_level_gets_a_spawner_asset_whose_enemies_come_from_the_enemy_recipes()
+    public void Each_level_gets_a_spawner_asset_whose_enemies_are_the_fighters_of_the_same_ids()
     {
-        var grunt = new EnemyPoolRecipe { Name = WaveValuesFile.Grunt };
-        var catalog = Waves.Register(_game.Engine, id => id == WaveValuesFile.Grunt ? grunt : null);
+        var characters = Characters.Register(_game.Engine, Buildings.Register(_game.Engine));
+        var catalog = Waves.Register(_game.Engine, characters.FindEnemy);
         Assert.Same(catalog, Waves.Catalog);
         Assert.Equal(6, catalog.Levels.Count);
         var tutorial = catalog.ForLevel(0);
         Assert.Equal("Tutorial", tutorial.Name);
-        Assert.All(tutorial.waves.SelectMany(w => w.spawners), s => Assert.Same(grunt, s.enemyRecipe));
+        Assert.All(tutorial.waves.SelectMany(w => w.spawners), s => Assert.Same(characters.Find(CharacterValuesFile.Grunt), s.enemyRecipe));
         Assert.Same(tutorial, catalog.ForLevel(6)); // the list starts again after its last level
-        // The others have no recipe here: each is named once.
+        var last = catalog.ForLevel(5).waves[^1].spawners;
+        Assert.Equal(CharacterValuesFile.Enemies, last.Select(s => s.enemyRecipe!.Name));
+        Assert.Empty(_game.Errors);
+
+        // An enemy without a recipe is named once, and its spawners spawn nothing.
+        var grunt = characters.FindEnemy(CharacterValuesFile.Grunt);
+        var some = Waves.Register(_game.Engine, id => id == CharacterValuesFile.Grunt ? grunt : null);
         Assert.Equal(3, _game.Errors.Count(e => e.StartsWith("The waves name the enemy ")));
-        Assert.Contains(_game.Errors, e => e.Contains("enemy Brute, which has no pool recipe"));
+        Assert.Null(some.ForLevel(5).waves[^1].spawners[^1].enemyRecipe);
     }
 
     /// <summary>A good level of one wave, with one field to set: "FIELD": VALUE (or the default when none).</summary>
@@ -140,12 +146,12 @@ public sealed class WaveValuesTests : IDisposable
 
     [Theory]
     [InlineData("{ not json", "is not valid JSON")]
-    [InlineData("[1,2,3]", "field \"levels\" must be a list of levels")]
+    [InlineData("[1,2,3]", "must hold one JSON object")]
     [InlineData("""{"levels":{}}""", "field \"levels\" must be a list of levels")]
     public void An_unreadable_file_leaves_every_level_at_its_built_in_waves(string text, string fault)
     {
         var values = LoadText(text);
-        Assert.Contains(_game.Warnings, w => w.StartsWith("content/waves.json") && w.Contains(fault) && w.EndsWith("every level keeps its built-in waves."));
+        Assert.Contains(_game.Warnings, w => w.StartsWith("content/waves.json") && w.Contains(fault) && w.EndsWith("every level keeps its built-in values."));
         Assert.Same(WaveValuesFile.Defaults, values);
         WaveValuesFile.Load(_game.PathOf("nowhere.json"), _game.Engine.Log);
         Assert.Contains(_game.Warnings, w => w.Contains("cannot be read"));

@@ -128,7 +128,7 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
                     Engine.Log.Error($"There is no PoolingManager in the scene: the enemies of {spawnerSO!.Name} cannot be spawned.");
                     return;
                 }
-                if (!pools.HasPool(recipe)) pools.CreatePool(recipe, null);
+                pools.EnsurePool(recipe);
             }
     }
 
