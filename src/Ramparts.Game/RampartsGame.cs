@@ -30,10 +30,14 @@ public static class RampartsGame
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
+        Icons.Register(engine);
+        Upgrades.Register(engine);
+        HomePopups.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level"));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         CrowdScene.Register(engine);
         FigureGalleryScene.Register(engine);
+        ProfileScene.Register(engine);
         SaveProblemNotice.Show(engine);
         // Until the entry scene carries them, its persistent objects are made here, once per engine,
         // in its order: the SDK's initializer, the reports, the version check, the loader and its screen.
