@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["sceneload"] = SceneLoadBenchmark.Run,
     ["targets"] = TargetsBenchmark.Run,
     ["drawing"] = DrawingBenchmark.Run,
+    ["buildings"] = BuildingsBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

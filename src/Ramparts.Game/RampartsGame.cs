@@ -24,6 +24,7 @@ public static class RampartsGame
     {
         GameLayers.RegisterNames(engine);
         engine.Shaders.Register(HealthBarShader.Definition);
+        engine.Shaders.Register(ProgressBarShader.Definition);
         engine.Shaders.Register(FigureShader.Definition);
         engine.Shaders.Register(ShadowShader.Definition);
         Buildings.Register(engine);

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Projectiles;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Pooling;
@@ -10,20 +13,29 @@ namespace Ramparts.Game.Content;
 
 /// <summary>
 /// The building kinds of one engine: their data assets, pool recipes and templates, with the
-/// designer values of content/buildings.json. Made by <see cref="Buildings.Register"/>.
+/// designer values of content/buildings.json, and the pooled parts they share: the towers'
+/// projectiles, the mead halls' buffs and the buildings' effects. Made by <see cref="Buildings.Register"/>.
 /// </summary>
 public sealed class BuildingCatalog
 {
     readonly Dictionary<string, GridObjectSO> byId = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PoolRecipe> projectiles = new(StringComparer.Ordinal);
 
-    internal BuildingCatalog(IReadOnlyDictionary<string, BuildingValues> values) => Values = values;
+    internal BuildingCatalog(BuildingFileValues values) => Values = values;
 
-    public IReadOnlyDictionary<string, BuildingValues> Values { get; }
+    public BuildingFileValues Values { get; }
     public GridObjectSO MainCastle => byId[BuildingValuesFile.MainCastle];
     public GridObjectSO Wall => byId[BuildingValuesFile.Wall];
     public GridObjectSO ArcherTower => byId[BuildingValuesFile.ArcherTower];
-    /// <summary>The kinds that cards are drawn from; the list position is the saved building index.</summary>
+    /// <summary>The kinds that cards are drawn from, in <see cref="BuildingValuesFile.Database"/>'s order: the list position is the saved building index.</summary>
     public GridObjectDatabaseSO Database { get; } = new() { Name = "Buildings" };
+    /// <summary>Every kind, the castle first, in the file's order.</summary>
+    public IEnumerable<GridObjectSO> Kinds => Values.Buildings.Select(v => byId[v.Id]);
+
+    /// <summary>The effect shown where a building is hit, where one falls, and on a building that is mended.</summary>
+    public PoolRecipe HitEffect { get; internal set; } = null!;
+    public PoolRecipe CollapseEffect { get; internal set; } = null!;
+    public PoolRecipe HealEffect { get; internal set; } = null!;
 
     /// <summary>The kind with that id, or null (logged) for an id the game does not have.</summary>
     public GridObjectSO? Find(string id)
@@ -33,13 +45,19 @@ public sealed class BuildingCatalog
         return null;
     }
 
+    /// <summary>The pool recipe of the projectile with that id (<see cref="BuildingValuesFile.Arrow"/>, ...).</summary>
+    public PoolRecipe Projectile(string id) => projectiles[id];
+
     internal void Add(string id, GridObjectSO so) => byId[id] = so;
+    internal void AddProjectile(string id, PoolRecipe recipe) => projectiles[id] = recipe;
 }
 
 /// <summary>
-/// Builds the templates of the buildings: each a grid object with health, a collider on the building
-/// layer reaching the top of its look, its look from <see cref="BuildingLooks"/>, the footprint
-/// indicator and a health bar.
+/// Builds the templates of the buildings: each a grid object with health, a target of the enemies,
+/// a collider on the building layer reaching the top of its look, its look from
+/// <see cref="BuildingLooks"/>, the footprint indicator, a health bar, its hit and collapse
+/// effects and what it does: the castle's troops, a tower's aim and shots, a hut's income with its
+/// progress bar, a mead hall's buffs, a villager house's mending, a fruit tree's speed-up.
 /// </summary>
 public static class Buildings
 {
@@ -48,49 +66,74 @@ public static class Buildings
     /// <summary>The catalog registered with the calling thread's engine, or null before <see cref="Register"/>.</summary>
     public static BuildingCatalog? Catalog => GameEngine.Current.State.Get<Registered>().Catalog;
 
-    /// <summary>Reads the designer values (or the built-in ones) and registers a template per building with the engine.</summary>
+    /// <summary>How each kind looks, sounds as it lands, and whether it merges; the values come from the file.</summary>
+    sealed record Kind(Func<BuildingLooks, Func<GameObject, LookParts>> Look, string PlaceSound, bool Mergeable = true, string? ShotSound = null);
+
+    static readonly Dictionary<string, Kind> kinds = new(StringComparer.Ordinal)
+    {
+        [BuildingValuesFile.MainCastle] = new(l => l.Castle, Sounds.PlaceCastle, Mergeable: false),
+        [BuildingValuesFile.Wall] = new(l => l.Wall, Sounds.Place),
+        [BuildingValuesFile.ArcherTower] = new(l => l.ArcherTower, Sounds.PlaceArcherTower, ShotSound: Sounds.Arrow),
+        [BuildingValuesFile.CannonTower] = new(l => l.CannonTower, Sounds.PlaceCannonTower, ShotSound: Sounds.Cannon),
+        [BuildingValuesFile.MageTower] = new(l => l.MageTower, Sounds.PlaceMageTower, ShotSound: Sounds.Magic),
+        [BuildingValuesFile.GathererHut] = new(l => l.GathererHut, Sounds.PlaceHut),
+        [BuildingValuesFile.MeadHall] = new(l => l.MeadHall, Sounds.PlaceMeadHall),
+        [BuildingValuesFile.VillagerHouse] = new(l => l.VillagerHouse, Sounds.PlaceVillagerHouse),
+        [BuildingValuesFile.FruitTree] = new(l => l.FruitTree, Sounds.PlaceFruitTree),
+    };
+
+    /// <summary>Reads the designer values (or the built-in ones) and registers a template per building, projectile, buff and effect with the engine.</summary>
     public static BuildingCatalog Register(GameEngine engine, string? valuesPath = null)
     {
         var values = BuildingValuesFile.Load(valuesPath ?? BuildingValuesFile.DefaultPath, engine.Log);
         var catalog = new BuildingCatalog(values);
         var looks = BuildingLooks.Of(engine);
-        Add(engine, catalog, looks, BuildingValuesFile.MainCastle, looks.Castle, mergeable: false);
-        Add(engine, catalog, looks, BuildingValuesFile.Wall, looks.Wall, mergeable: true);
-        Add(engine, catalog, looks, BuildingValuesFile.ArcherTower, looks.ArcherTower, mergeable: true);
-        catalog.Database.gridObjects.Add(catalog.Wall);
-        catalog.Database.gridObjects.Add(catalog.ArcherTower);
+        catalog.HitEffect = Effect(engine, "Building Hit FX", Effects.BuildingHit);
+        catalog.CollapseEffect = Effect(engine, "Building Collapse FX", Effects.BuildingCollapse);
+        catalog.HealEffect = Effect(engine, "Heal FX", Effects.Heal);
+        foreach (var p in values.Projectiles) catalog.AddProjectile(p.Id, RegisterProjectile(engine, looks, p));
+        foreach (var v in values.Buildings) Add(engine, catalog, looks, v);
+        foreach (var id in BuildingValuesFile.Database) catalog.Database.gridObjects.Add(catalog.Find(id)!);
         engine.State.Get<Registered>().Catalog = catalog;
         return catalog;
     }
 
-    static void Add(GameEngine engine, BuildingCatalog catalog, BuildingLooks looks, string id, Action<GameObject> look, bool mergeable)
+    static void Add(GameEngine engine, BuildingCatalog catalog, BuildingLooks looks, BuildingValues v)
     {
-        var v = catalog.Values[id];
+        var kind = kinds[v.Id];
         var so = new GridObjectSO
         {
-            Name = id,
+            Name = v.Id,
             gridObjectName = v.Name,
             gridObjectDescription = v.Description,
+            gridObjectIcon = BuildingIcons.Of(v.Id),
             minMaxCardCount = v.CardCount,
         };
-        var template = engine.Templates.Register(id, () => Create(so, v, looks, look, mergeable));
-        so.gridObjectRecipe = new PoolRecipe { Name = id, poolableTemplate = template, startingPoolSize = 1 };
-        catalog.Add(id, so);
+        // Made here, not when the template is built: shared by every copy, and the buff template is registered once.
+        var behaviour = Behaviour(engine, catalog, looks, v, kind);
+        var template = engine.Templates.Register(v.Id, () => Create(so, v, kind, looks, catalog, behaviour));
+        so.gridObjectRecipe = new PoolRecipe { Name = v.Id, poolableTemplate = template, startingPoolSize = 1 };
+        catalog.Add(v.Id, so);
     }
 
-    /// <summary>A building's object tree: root with the grid object, health and collider; "Mesh" with the look; the footprint indicator; the health bar.</summary>
-    static GameObject Create(GridObjectSO so, BuildingValues v, BuildingLooks looks, Action<GameObject> look, bool mergeable)
+    /// <summary>
+    /// A building's object tree: root with the grid object, health, target, effects, collider and
+    /// behaviour; "Mesh" with the look; the footprint indicator; the health bar (and a progress
+    /// bar for timed buildings).
+    /// </summary>
+    static GameObject Create(GridObjectSO so, BuildingValues v, Kind kind, BuildingLooks looks, BuildingCatalog catalog,
+        Action<GameObject, LookParts, float> behaviour)
     {
         var root = new GameObject(v.Name) { Layer = GameLayers.Building };
-        Draggable building = mergeable ? root.AddComponent<Mergeable>() : root.AddComponent<Draggable>();
+        Draggable building = kind.Mergeable ? root.AddComponent<Mergeable>() : root.AddComponent<Draggable>();
         building.gridObjectSO = so;
         building.gridSize = v.Footprint;
-        building.placeSfx = Sounds.Get(Sounds.Place);
+        building.placeSfx = Sounds.Get(kind.PlaceSound);
         var health = root.AddComponent<HealthController>();
         health.maxHealth = v.HitPoints;
 
-        var mesh = Child(root, "Mesh", Vector3.Zero);
-        look(mesh);
+        var mesh = BuildingLooks.Pivot(root, "Mesh", Vector3.Zero);
+        var parts = kind.Look(looks)(mesh);
         building.mesh = mesh.Transform;
 
         float width = v.Footprint.X, depth = v.Footprint.Y, height = BuildingLooks.Top(mesh);
@@ -99,22 +142,162 @@ public static class Buildings
         collider.Center = new Vector3(0f, height / 2f, 0f);
 
         // The indicator stands on the ground (y 0) while it shows; its picture floats just above the tiles.
-        var indicator = Child(root, "Grid Indicator", Vector3.Zero);
-        BuildingLooks.Footprint(Child(indicator, "Footprint", new Vector3(0f, 0.07f, 0f)), v.Footprint);
+        var indicator = BuildingLooks.Pivot(root, "Grid Indicator", Vector3.Zero);
+        BuildingLooks.Footprint(BuildingLooks.Pivot(indicator, "Footprint", new Vector3(0f, 0.07f, 0f)), v.Footprint);
         indicator.SetActive(false);
         building.gridIndicator = indicator.Transform;
 
-        var bar = Child(root, "Health Bar", new Vector3(0f, height + 0.45f, 0f));
+        var targetable = root.AddComponent<TargetableBuilding>();
+        targetable.targetTag = TargetTag.Player;
+        targetable.obstacleColl = collider;
+
+        var fx = root.AddComponent<BuildingFX>();
+        fx.hitFX = catalog.HitEffect;
+        // The castle's fall is its own end sequence, with no collapse of a common building.
+        if (v.Behaviour is not CastleValues) fx.buildingDestroyFX = catalog.CollapseEffect;
+
+        var bar = BuildingLooks.Pivot(root, "Health Bar", new Vector3(0f, height + 0.45f, 0f));
         looks.HealthBarQuad(bar, MathF.Min(width, 1.6f) * 0.8f);
         bar.AddComponent<HealthBar>();
+
+        behaviour(root, parts, height);
         return root;
     }
 
-    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    /// <summary>What the kind's behaviour adds to a copy of its template: the component with its values and the parts it needs.</summary>
+    static Action<GameObject, LookParts, float> Behaviour(GameEngine engine, BuildingCatalog catalog, BuildingLooks looks, BuildingValues v, Kind kind)
     {
-        var go = new GameObject(name) { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
+        switch (v.Behaviour)
+        {
+            case CastleValues castle:
+                return (root, _, _) =>
+                {
+                    var c = root.AddComponent<MainCastle>();
+                    c.spawnCountOnWaveStart = castle.TroopsAtWaveStart;
+                    c.spawnCooldown = castle.TroopCooldown;
+                };
+            case TowerValues tower:
+                var projectile = catalog.Projectile(tower.Projectile);
+                var shot = kind.ShotSound;
+                return (root, parts, _) =>
+                {
+                    ProjectileSpawnerBuilding t;
+                    if (parts.Picture != null)
+                    {
+                        var animated = root.AddComponent<AnimatedProjectileBuilding>();
+                        animated.animatedSprite = parts.Picture;
+                        animated.idleSprite = parts.IdlePicture;
+                        animated.attackSprite = parts.ActivePicture;
+                        t = animated;
+                    }
+                    else t = root.AddComponent<ProjectileSpawnerBuilding>();
+                    t.damage = tower.Damage;
+                    t.cooldown = tower.Cooldown;
+                    t.range = tower.Range;
+                    t.targetTag = TargetTag.Enemy;
+                    t.rotatableMesh = parts.Head;
+                    t.projectileSpawnPoint = parts.Muzzle;
+                    t.projectileRecipe = projectile;
+                    t.shotSfx = shot != null ? Sounds.Get(shot) : null;
+                    t.orientation = new BlendableQuaternion(Quaternion.Identity, Quaternion.Identity, tower.AimSmoothing);
+                };
+            case GathererValues gatherer:
+                return (root, _, height) =>
+                {
+                    var hut = root.AddComponent<GathererHut>();
+                    hut.incomeAmount = gatherer.Income;
+                    hut.resourceType = gatherer.Currency;
+                    hut.gatheringCooldown = gatherer.Cooldown;
+                    var bar = BuildingLooks.Pivot(root, "Progress Bar", new Vector3(0f, height + 0.22f, 0f));
+                    looks.ProgressBarQuad(bar, MathF.Min(v.Footprint.X, 1.6f) * 0.7f);
+                    bar.AddComponent<ProgressBar>();
+                };
+            case MeadValues mead:
+                var buffs = BuffRecipe(engine, v.Id, mead);
+                return (root, _, _) =>
+                {
+                    var hall = root.AddComponent<Mead>();
+                    hall.buffCooldown = mead.Cooldown;
+                    hall.buffRecipe = buffs;
+                };
+            case VillagerValues villager:
+                return (root, _, _) =>
+                {
+                    var house = root.AddComponent<Villager>();
+                    house.healAmount = villager.Heal;
+                    house.healCooldown = villager.Cooldown;
+                    house.healFX = catalog.HealEffect;
+                };
+            case FruitTreeValues tree:
+                return (root, _, _) => root.AddComponent<FruitTree>().troopCooldownReductionRate = tree.TroopCooldownReduction;
+            default:
+                return (_, _, _) => { };
+        }
+    }
+
+    /// <summary>A mead hall's buff: the damage factor and duration of the hall's values, its warm sparks fading as it ends.</summary>
+    static PoolRecipe BuffRecipe(GameEngine engine, string hall, MeadValues mead)
+    {
+        string name = hall + " Buff";
+        var template = engine.Templates.Register(name, () =>
+        {
+            var go = new GameObject(name);
+            var buff = go.AddComponent<BerserkBuff>();
+            buff.damageModification = mead.Buff;
+            buff.buffDuration = mead.BuffDuration;
+            buff.disposeDelay = Effects.BuffFadeSeconds;
+            Effects.BuffAura(go);
+            return go;
+        });
+        return new PoolRecipe { Name = name, poolableTemplate = template, startingPoolSize = 4 };
+    }
+
+    /// <summary>A pooled particle effect that plays as it comes out and goes back when its particles are done.</summary>
+    static PoolRecipe Effect(GameEngine engine, string name, Func<GameObject, ParticleSystem> look)
+    {
+        var template = engine.Templates.Register(name, () =>
+        {
+            var go = new GameObject(name);
+            look(go);
+            go.AddComponent<ParticlePoolable>();
+            return go;
+        });
+        return new PoolRecipe { Name = name, poolableTemplate = template, startingPoolSize = 4 };
+    }
+
+    /// <summary>A tower's projectile with its values: the arrow turns along its flight, the shell bursts over an area, the orb glows.</summary>
+    static PoolRecipe RegisterProjectile(GameEngine engine, BuildingLooks looks, ProjectileValues p)
+    {
+        var template = engine.Templates.Register(p.Id, () =>
+        {
+            var go = new GameObject(p.Id);
+            TrajectedProjectile projectile;
+            ProjectileParts parts;
+            switch (p.Id)
+            {
+                case BuildingValuesFile.CannonShell:
+                    var shell = go.AddComponent<ExplosiveTrajectedProjectile>();
+                    parts = looks.CannonShell(go);
+                    shell.areaRadius = p.BlastRadius;
+                    shell.explosionFX = parts.Explosion;
+                    projectile = shell;
+                    break;
+                case BuildingValuesFile.MageOrb:
+                    projectile = go.AddComponent<RotatableTrajectedProjectile>();
+                    parts = looks.MageOrb(go);
+                    break;
+                default:
+                    projectile = go.AddComponent<RotatableTrajectedProjectile>();
+                    parts = looks.Arrow(go);
+                    break;
+            }
+            projectile.targetReachDuration = p.FlightTime;
+            projectile.disposeDelay = p.DisposeDelay;
+            projectile.trajectoryHeight = p.ArcHeight;
+            projectile.mesh = parts.Mesh;
+            projectile.shadow = parts.Shadow;
+            return go;
+        });
+        return new PoolRecipe { Name = p.Id, poolableTemplate = template, startingPoolSize = 4 };
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
@@ -11,8 +12,8 @@ namespace Ramparts.Game.Content;
 
 /// <summary>
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
-/// the buildings standing on it from the start, the level's managers (lifecycle, pools, touch
-/// input, camera, popups, sound) and the interface: the full-screen tap area that starts the
+/// the buildings standing on it from the start, the level's managers (lifecycle, pools, targets,
+/// waves, touch input, camera, popups, sound) and the interface: the full-screen tap area that starts the
 /// level on the first tap and takes the touches that drag buildings, the currency counters at the
 /// top, and the pause button with its popup.
 /// </summary>
@@ -30,8 +31,9 @@ public static class LevelScene
 
     /// <summary>
     /// The castle in the middle (its 2 × 2 footprint reaches one cell east and north of its cell),
-    /// two walls in the front row and two archer towers on the flanks; nothing tall stands just
-    /// south of a building, so each can be picked up where it stands on screen.
+    /// two walls in the front row, two archer towers on the flanks, a mage tower on the east edge
+    /// and a gatherer hut behind, so that towers and a hut are seen at work once a wave runs;
+    /// nothing tall stands just south of a building, so each can be picked up where it stands on screen.
     /// </summary>
     public static readonly StartingBuilding[] StartingBuildings =
     {
@@ -40,6 +42,8 @@ public static class LevelScene
         new(BuildingValuesFile.Wall, "Wall 2", 1, -2),
         new(BuildingValuesFile.ArcherTower, "Archer Tower 1", -3, 1),
         new(BuildingValuesFile.ArcherTower, "Archer Tower 2", 2, 0),
+        new(BuildingValuesFile.MageTower, "Mage Tower", 3, -1),
+        new(BuildingValuesFile.GathererHut, "Gatherer Hut", 1, 2),
     };
 
     /// <summary>
@@ -69,6 +73,8 @@ public static class LevelScene
     {
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("PoolingManager").AddComponent<PoolingManager>();
+        new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>();
+        new GameObject("WaveManager").AddComponent<WaveManager>();
         new GameObject("InputManager").AddComponent<InputManager>();
         new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
         new GameObject("PopupManager").AddComponent<PopupManager>();

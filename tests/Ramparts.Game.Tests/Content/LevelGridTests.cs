@@ -66,17 +66,17 @@ public sealed class LevelGridTests : IDisposable
     public void The_level_opens_with_its_buildings_on_their_cells_described_in_window_pixels()
     {
         var buildings = DescribedBuildings();
-        Assert.Equal(new[] { "Archer Tower 1", "Archer Tower 2", "Main Castle", "Wall 1", "Wall 2" },
+        Assert.Equal(new[] { "Archer Tower 1", "Archer Tower 2", "Gatherer Hut", "Mage Tower", "Main Castle", "Wall 1", "Wall 2" },
             buildings.Select(b => b.GetProperty("name").GetString()));
-        var castle = buildings[2];
+        var castle = buildings[4];
         Assert.Equal("MainCastle", castle.GetProperty("kind").GetString());
         Assert.Equal("[[-1,0],[-1,1],[0,0],[0,1]]", Cells(castle));
-        Assert.Equal("[[-2,-2]]", Cells(buildings[3]));
+        Assert.Equal("[[-2,-2]]", Cells(buildings[5]));
         Assert.All(buildings, b => Assert.Equal(0, b.GetProperty("mergeLevel").GetInt32()));
 
         // The window pixel of a wall, turned back into an engine point, is the wall's cell centre on screen.
         var wall = Building("Wall 1");
-        var s = buildings[3].GetProperty("screen");
+        var s = buildings[5].GetProperty("screen");
         var expected = ScreenOf(wall.placedPos);
         Assert.Equal(MathF.Round(expected.X), s[0].GetInt32());
         Assert.Equal(MathF.Round(Screen.Height - expected.Y), s[1].GetInt32());
@@ -94,8 +94,8 @@ public sealed class LevelGridTests : IDisposable
     public void Dragging_a_wall_onto_the_other_wall_merges_them_and_frees_the_dropped_walls_cell()
     {
         var buildings = DescribedBuildings();
-        var from = ScreenPoints.FromWindow(new Vector2(buildings[3].GetProperty("screen")[0].GetInt32(), buildings[3].GetProperty("screen")[1].GetInt32()));
-        var to = ScreenPoints.FromWindow(new Vector2(buildings[4].GetProperty("screen")[0].GetInt32(), buildings[4].GetProperty("screen")[1].GetInt32()));
+        var from = ScreenPoints.FromWindow(new Vector2(buildings[5].GetProperty("screen")[0].GetInt32(), buildings[5].GetProperty("screen")[1].GetInt32()));
+        var to = ScreenPoints.FromWindow(new Vector2(buildings[6].GetProperty("screen")[0].GetInt32(), buildings[6].GetProperty("screen")[1].GetInt32()));
         Drag(from, to);
 
         var walls = DescribedBuildings().Where(b => b.GetProperty("kind").GetString() == "Wall").ToList();

@@ -30,11 +30,20 @@ public class CharacterAttackController : Component
     int stopsHeld;
     Action? releaseStops;
 
+    // The buffs on the character, and its damage without them: the damage is recomputed from their factors
+    // at every change, so it comes back exactly when the last buff ends (multiplying by a factor and then by
+    // its inverse would not, in floating point). Kept here rather than as subscriptions to the character's
+    // events, so that buffs coming and going allocate nothing.
+    readonly List<IDamageModification> damageModifications = new(8);
+    float unmodifiedDamage;
+    HealthController? health;
     public float CooldownTimestamp => cooldownTimestamp;
 
     protected override void Awake()
     {
         poolable = GetComponent<CharacterPoolable>();
+        health = GetComponent<HealthController>();
+        if (health != null) health.DeathEvent += EndDamageModifications;
         if (poolable == null) return;
         poolable.PoolLeaveEvent += OnPoolLeave;
         poolable.PoolReturnEvent += OnPoolReturn;
@@ -42,6 +51,7 @@ public class CharacterAttackController : Component
 
     protected override void OnDestroy()
     {
+        if (health != null) health.DeathEvent -= EndDamageModifications;
         if (poolable == null) return;
         poolable.PoolLeaveEvent -= OnPoolLeave;
         poolable.PoolReturnEvent -= OnPoolReturn;
@@ -51,6 +61,8 @@ public class CharacterAttackController : Component
 
     void OnPoolReturn(StandardPoolable _)
     {
+        // Taken off the field without dying: the next life starts unbuffed.
+        EndDamageModifications();
         // The movement controller has released every stop; a punch left running must not release the next life's.
         stopsHeld = 0;
         punch?.Pause();
@@ -77,8 +89,46 @@ public class CharacterAttackController : Component
         poolable?.animator?.SetAnimation(attackAnimationIndex, CharacterMovementController.IdleAnimation);
     }
 
-    /// <summary>Multiplies the damage (a buff applies with its factor and removes with its inverse).</summary>
+    /// <summary>Multiplies the damage.</summary>
     public void ModifyDamage(float modification) => damage *= modification;
+
+    /// <summary>A buff joins the damage with its factor; buffs stack, each multiplying once.</summary>
+    public void AddDamageModification(IDamageModification modification)
+    {
+        if (damageModifications.Count == 0) unmodifiedDamage = damage;
+        damageModifications.Add(modification);
+        ApplyDamageModifications();
+    }
+
+    /// <summary>A buff leaves the damage; when the last one leaves, the damage is exactly what it was before the first.</summary>
+    public void RemoveDamageModification(IDamageModification modification)
+    {
+        if (!damageModifications.Remove(modification)) return;
+        ApplyDamageModifications();
+    }
+
+    /// <summary>Buffs on the damage now.</summary>
+    public int DamageModificationCount => damageModifications.Count;
+
+    void ApplyDamageModifications()
+    {
+        float d = unmodifiedDamage;
+        foreach (var m in damageModifications) d *= m.DamageFactor;
+        damage = d;
+    }
+
+    // The character dies or leaves the field: every buff on it ends now, before it is put away.
+    void EndDamageModifications()
+    {
+        if (damageModifications.Count == 0) return;
+        damage = unmodifiedDamage;
+        while (damageModifications.Count > 0)
+        {
+            var m = damageModifications[0];
+            damageModifications.RemoveAt(0);
+            m.OnCharacterLeft();
+        }
+    }
 
     void Punch(Transform? mesh)
     {

@@ -26,8 +26,8 @@ public sealed class CharacterFX : Component
     {
         // The effects return to their pools by themselves; the pools are made by whoever needs them first.
         if (PoolingManager.instance is not { } pools) return;
-        if (hitFX != null && !pools.HasPool(hitFX)) pools.CreatePool(hitFX, null);
-        if (deathFX != null && !pools.HasPool(deathFX)) pools.CreatePool(deathFX, null);
+        pools.EnsurePool(hitFX);
+        pools.EnsurePool(deathFX);
     }
 
     protected override void OnDestroy()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Projectiles;
 using Ramparts.Game.Framework.Pooling;
@@ -10,23 +9,14 @@ public sealed class RangedAttackController : CharacterAttackController
 {
     public PoolRecipe? projectileRecipe;
 
-    protected override void Start()
-    {
-        if (projectileRecipe == null)
-        {
-            Debug.LogError($"{Name}: a ranged attacker has no projectile to fire.");
-            return;
-        }
-        if (PoolingManager.instance is { } pools && !pools.HasPool(projectileRecipe)) pools.CreatePool(projectileRecipe, null);
-    }
+    protected override void Start() => Projectile.PreparePool(projectileRecipe, this);
 
     public override void PerformAttack()
     {
         var movement = poolable?.movement;
         var target = movement?.target;
         base.PerformAttack();
-        if (target == null || projectileRecipe == null || PoolingManager.instance is not { } pools) return;
-        var projectile = pools.Request<Projectile>(projectileRecipe, movement!.lastPos, Quaternion.Identity);
-        projectile?.InitializeProjectile(target, damage);
+        if (target == null || projectileRecipe == null) return;
+        Projectile.Fire(projectileRecipe, movement!.lastPos, target, damage);
     }
 }

@@ -4,8 +4,10 @@ namespace Ramparts.Game.Content.Art;
 
 /// <summary>
 /// The battle's particle effects, each a particle system set up under a new child of the given
-/// object, not playing until told: hit sparks, a death puff, an explosion with its shock ring and
-/// debris. The backend draws every particle of every system in one batch. Particles face the
+/// object, not playing until told (but for a buff's aura): hit sparks, a death puff, an explosion
+/// with its shock ring and debris, and the buildings' own: chips off a building that is hit, the
+/// dust of one that falls, the sparkle of one that is mended, the mead hall's burst and a buffed
+/// troop's aura. The backend draws every particle of every system in one batch. Particles face the
 /// camera and are hidden where they reach into the ground, so set puffs and explosions off a
 /// little above it (half a unit or so).
 /// </summary>
@@ -96,6 +98,115 @@ public static class Effects
         debris.Gravity = new(0f, -14f, 0f);
         debris.ColorOverLife = [new Color(0.3f, 0.22f, 0.16f), new Color(0.3f, 0.22f, 0.16f), new Color(0.3f, 0.22f, 0.16f, 0f)];
         return fire;
+    }
+
+    /// <summary>Seconds a buff's aura takes to fade once the buff has ended: its particles' lifetime.</summary>
+    public const float BuffFadeSeconds = 0.6f;
+
+    /// <summary>Chips of stone knocked off a building that is hit, tumbling down.</summary>
+    public static ParticleSystem BuildingHit(GameObject parent)
+    {
+        var ps = Child(parent, "Building Hit", height: 0.6f);
+        ps.Shape = ParticleShape.Square;
+        ps.BurstCount = 7;
+        ps.Duration = 0.1f;
+        ps.StartLifetime = 0.45f;
+        ps.LifetimeJitter = 0.3f;
+        ps.StartSpeed = 2.6f;
+        ps.SpeedJitter = 0.4f;
+        ps.StartSize = 0.08f;
+        ps.SizeJitter = 0.4f;
+        ps.ConeAngle = 70f;
+        ps.EmitRadius = 0.2f;
+        ps.Gravity = new(0f, -10f, 0f);
+        ps.ColorOverLife = [Palette.Rubble, Palette.Rubble, Palette.Dust.WithAlpha(0f)];
+        return ps;
+    }
+
+    /// <summary>A wide cloud of dust where a building falls, rolling out and settling.</summary>
+    public static ParticleSystem BuildingCollapse(GameObject parent)
+    {
+        var ps = Child(parent, "Building Collapse", height: 0.5f);
+        ps.BurstCount = 26;
+        ps.MaxParticles = 40;
+        ps.Duration = 0.1f;
+        ps.StartLifetime = 1.1f;
+        ps.LifetimeJitter = 0.3f;
+        ps.StartSpeed = 2.2f;
+        ps.SpeedJitter = 0.5f;
+        ps.StartSize = 0.45f;
+        ps.SizeJitter = 0.3f;
+        ps.SizeOverLife = [0.6f, 1.5f, 2f];
+        ps.ConeAngle = 100f;
+        ps.EmitRadius = 0.4f;
+        ps.Drag = 2.5f;
+        ps.Gravity = new(0f, 0.4f, 0f);
+        ps.ColorOverLife = [Palette.Rubble.WithAlpha(0.9f), Palette.Dust.WithAlpha(0.6f), Palette.Dust.WithAlpha(0f)];
+        return ps;
+    }
+
+    /// <summary>Green sparkles rising over a building that is mended.</summary>
+    public static ParticleSystem Heal(GameObject parent)
+    {
+        var ps = Child(parent, "Heal", height: 0.5f);
+        ps.BurstCount = 12;
+        ps.Duration = 0.1f;
+        ps.StartLifetime = 0.9f;
+        ps.LifetimeJitter = 0.3f;
+        ps.StartSpeed = 1.3f;
+        ps.SpeedJitter = 0.4f;
+        ps.StartSize = 0.13f;
+        ps.SizeOverLife = [1f, 1.2f, 0.3f];
+        ps.ConeAngle = 25f;
+        ps.EmitRadius = 0.35f;
+        ps.Drag = 1f;
+        ps.Gravity = new(0f, 0.8f, 0f);
+        ps.ColorOverLife = [Color.White, Palette.Heal, Palette.Heal.WithAlpha(0f)];
+        return ps;
+    }
+
+    /// <summary>The amber burst over the mead hall as the mead goes round; played by the hall.</summary>
+    public static ParticleSystem MeadBurst(GameObject parent)
+    {
+        var ps = Child(parent, "Mead Burst", height: 1f);
+        ps.BurstCount = 18;
+        ps.Duration = 0.1f;
+        ps.StartLifetime = 0.8f;
+        ps.LifetimeJitter = 0.3f;
+        ps.StartSpeed = 2.8f;
+        ps.SpeedJitter = 0.4f;
+        ps.StartSize = 0.14f;
+        ps.ConeAngle = 40f;
+        ps.Gravity = new(0f, -4f, 0f);
+        ps.ColorOverLife = [new Color(1f, 0.95f, 0.7f), Palette.Mead, Palette.Fire.WithAlpha(0f)];
+        return ps;
+    }
+
+    /// <summary>Warm sparks rising around a buffed troop as long as its buff lasts: it plays by itself when the buff comes out of its pool.</summary>
+    public static ParticleSystem BuffAura(GameObject parent)
+    {
+        var ps = Child(parent, "Buff Aura", height: 0.1f);
+        ps.PlayOnAwake = true;
+        ps.Looping = true;
+        ps.Duration = 0.5f;
+        ps.BurstCount = 3;
+        ps.EmissionRate = 14f;
+        ps.StartLifetime = BuffFadeSeconds;
+        ps.StartSpeed = 0.9f;
+        ps.SpeedJitter = 0.3f;
+        ps.StartSize = 0.1f;
+        ps.ConeAngle = 20f;
+        ps.EmitRadius = 0.25f;
+        ps.Gravity = new(0f, 0.5f, 0f);
+        ps.ColorOverLife = [Palette.Mead, Palette.Fire.WithAlpha(0f)];
+        return ps;
+    }
+
+    static ParticleSystem Child(GameObject parent, string name, float height)
+    {
+        var ps = Child(parent, name);
+        ps.Transform.LocalPosition = new System.Numerics.Vector3(0f, height, 0f);
+        return ps;
     }
 
     static ParticleSystem Child(GameObject parent, string name)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ramparts.Engine;
 
 namespace Ramparts.Game.Content.Art;
@@ -29,14 +28,12 @@ public static class HealthBarShader
             // The quad spans -0.5 to 0.5 along x: its left edge is an empty bar.
             float u = fragLocal.x + 0.5;
             float ratio = clamp(_Ratio, 0.0, 1.0);
-            vec3 low = {{Vec3(Palette.HealthLow)}};
+            vec3 low = {{Glsl.Vec3(Palette.HealthLow)}};
             vec3 fill = mix(low, colDiffuse.rgb, clamp(ratio * 2.0 - 0.3, 0.0, 1.0));
-            vec3 bar = u <= ratio ? fill : {{Vec3(Palette.HealthTrack)}};
+            vec3 bar = u <= ratio ? fill : {{Glsl.Vec3(Palette.HealthTrack)}};
             finalColor = vec4(bar, clamp(_Alpha, 0.0, 1.0) * colDiffuse.a);
         }
         """;
-
-    static string Vec3(Color c) => string.Create(CultureInfo.InvariantCulture, $"vec3({c.R:0.0###}, {c.G:0.0###}, {c.B:0.0###})");
 
     public static readonly ShaderDefinition Definition = new(Name, BuiltInShaders.Vertex, Fragment, Ratio, Alpha);
 

@@ -17,6 +17,21 @@ public static class Palette
     public static readonly Color Roof = new(0.25f, 0.45f, 0.85f);
     /// <summary>Gates and windows.</summary>
     public static readonly Color Opening = new(0.22f, 0.18f, 0.16f);
+    /// <summary>Beams, doors, the archer's bow and the tree's trunk.</summary>
+    public static readonly Color Wood = new(0.55f, 0.36f, 0.20f);
+    public static readonly Color DarkWood = new(0.38f, 0.24f, 0.13f);
+    /// <summary>The straw roofs of the hut and the villager house.</summary>
+    public static readonly Color Thatch = new(0.86f, 0.70f, 0.35f);
+    /// <summary>The cannon, its shell and the hoops of the mead barrels.</summary>
+    public static readonly Color Iron = new(0.25f, 0.26f, 0.30f);
+    public static readonly Color Leaf = new(0.25f, 0.60f, 0.22f);
+    public static readonly Color DarkLeaf = new(0.18f, 0.46f, 0.18f);
+    public static readonly Color Fruit = new(0.92f, 0.25f, 0.20f);
+    /// <summary>The mead hall's sign and its buff: warm amber.</summary>
+    public static readonly Color Mead = new(0.95f, 0.62f, 0.12f);
+    /// <summary>The mage tower's roof and crystal, and its orb.</summary>
+    public static readonly Color Magic = new(0.62f, 0.35f, 0.95f);
+    public static readonly Color MagicGlow = new(0.88f, 0.74f, 1.00f);
 
     // Placing buildings on the grid.
     /// <summary>A cell that a dragged building could take.</summary>
@@ -32,6 +47,20 @@ public static class Palette
     public static readonly Color HealthFull = new(0.35f, 0.85f, 0.3f);
     public static readonly Color HealthLow = new(0.9f, 0.22f, 0.15f);
     public static readonly Color HealthTrack = new(0.1f, 0.1f, 0.12f);
+
+    // Progress bars of timed buildings: a gold fill with a light leading edge over the bars' dark track.
+    public static readonly Color ProgressFill = new(1.0f, 0.79f, 0.0f);
+    public static readonly Color ProgressEdge = new(1f, 0.95f, 0.7f);
+    public static readonly Color ProgressTrack = HealthTrack;
+
+    // Battle effects.
+    /// <summary>Chips of stone knocked off a building that is hit, and the dust of one that falls.</summary>
+    public static readonly Color Rubble = new(0.78f, 0.72f, 0.6f);
+    public static readonly Color Dust = new(0.6f, 0.55f, 0.48f);
+    public static readonly Color Heal = new(0.45f, 0.95f, 0.5f);
+    public static readonly Color Fire = new(1.0f, 0.58f, 0.18f);
+    /// <summary>The soft shadow a building stands on in its card's picture.</summary>
+    public static readonly Color IconShadow = new(0f, 0f, 0f, 0.35f);
 
     // Currency: the flag on the castle, the coin, the gem.
     public static readonly Color Gold = new(1.0f, 0.79f, 0.0f);

@@ -18,8 +18,26 @@ public static class SoundClips
     /// <summary>Builds every sound now (idempotent); returns the milliseconds it took the first time.</summary>
     public static double Load() => Built.Value.BuildMilliseconds;
 
-    /// <summary>A building set down on the grid.</summary>
+    /// <summary>A building set down on the grid: a stone thud, the wall's own.</summary>
     public static AudioClip Place => Built.Value.Place;
+    /// <summary>The castle set down: a deep thud under a bright chord.</summary>
+    public static AudioClip PlaceCastle => Built.Value.PlaceCastle;
+    /// <summary>An archer tower: a thud and the twang of a bowstring.</summary>
+    public static AudioClip PlaceArcherTower => Built.Value.PlaceArcherTower;
+    /// <summary>A cannon tower: a heavy thud and an iron clank.</summary>
+    public static AudioClip PlaceCannonTower => Built.Value.PlaceCannonTower;
+    /// <summary>A mage tower: a thud and a rising shimmer.</summary>
+    public static AudioClip PlaceMageTower => Built.Value.PlaceMageTower;
+    /// <summary>A gatherer hut: two wooden knocks and a clink of coin.</summary>
+    public static AudioClip PlaceHut => Built.Value.PlaceHut;
+    /// <summary>A mead hall: a wooden knock and a slosh.</summary>
+    public static AudioClip PlaceMeadHall => Built.Value.PlaceMeadHall;
+    /// <summary>A villager house: a soft thud and a kind two-note chime.</summary>
+    public static AudioClip PlaceVillagerHouse => Built.Value.PlaceVillagerHouse;
+    /// <summary>A fruit tree: a rustle of leaves on a soft thud.</summary>
+    public static AudioClip PlaceFruitTree => Built.Value.PlaceFruitTree;
+    /// <summary>A mage's orb cast.</summary>
+    public static AudioClip Zap => Built.Value.Zap;
     /// <summary>Two buildings merged into a better one.</summary>
     public static AudioClip Merge => Built.Value.Merge;
     /// <summary>An interface button.</summary>
@@ -54,7 +72,8 @@ public static class SoundClips
 
     sealed class Library
     {
-        public readonly AudioClip Place, Merge, Click, CardClick, Whoosh, Boom, Pop, Coin, Win, Lose, Refuse, Upgrade, HomeMusic, BattleMusic;
+        public readonly AudioClip Place, PlaceCastle, PlaceArcherTower, PlaceCannonTower, PlaceMageTower, PlaceHut, PlaceMeadHall,
+            PlaceVillagerHouse, PlaceFruitTree, Zap, Merge, Click, CardClick, Whoosh, Boom, Pop, Coin, Win, Lose, Refuse, Upgrade, HomeMusic, BattleMusic;
         public readonly AudioClip[] All;
         public readonly double BuildMilliseconds;
 
@@ -65,6 +84,15 @@ public static class SoundClips
             var home = Task.Run(MakeHomeMusic);
             var battle = Task.Run(MakeBattleMusic);
             Place = MakePlace();
+            PlaceCastle = MakePlaceCastle();
+            PlaceArcherTower = MakePlaceArcherTower();
+            PlaceCannonTower = MakePlaceCannonTower();
+            PlaceMageTower = MakePlaceMageTower();
+            PlaceHut = MakePlaceHut();
+            PlaceMeadHall = MakePlaceMeadHall();
+            PlaceVillagerHouse = MakePlaceVillagerHouse();
+            PlaceFruitTree = MakePlaceFruitTree();
+            Zap = MakeZap();
             Merge = MakeMerge();
             Click = MakeClick();
             CardClick = MakeCardClick();
@@ -78,7 +106,8 @@ public static class SoundClips
             Upgrade = MakeUpgrade();
             HomeMusic = home.GetAwaiter().GetResult();
             BattleMusic = battle.GetAwaiter().GetResult();
-            All = new[] { Place, Merge, Click, CardClick, Whoosh, Boom, Pop, Coin, Win, Lose, Refuse, Upgrade, HomeMusic, BattleMusic };
+            All = new[] { Place, PlaceCastle, PlaceArcherTower, PlaceCannonTower, PlaceMageTower, PlaceHut, PlaceMeadHall,
+                PlaceVillagerHouse, PlaceFruitTree, Zap, Merge, Click, CardClick, Whoosh, Boom, Pop, Coin, Win, Lose, Refuse, Upgrade, HomeMusic, BattleMusic };
             BuildMilliseconds = clock.Elapsed.TotalMilliseconds;
         }
     }
@@ -87,11 +116,78 @@ public static class SoundClips
 
     // ---- effects -------------------------------------------------------------------------------
 
-    static AudioClip MakePlace() => new SoundBuilder(Rate, seed: 11)
-        .Tone(0f, Waveform.Sine, 150f, 0.22f, 0.8f, new Envelope(0.002f, 0.09f, 0f, 0.05f), glideTo: 50f)
-        .Tone(0f, Waveform.Triangle, 95f, 0.12f, 0.3f, Envelope.Hit)
-        .Noise(0f, 0.06f, 0.35f, Envelope.Hit, cutoff: 900f, cutoffEnd: 200f)
-        .Build("Place", peak: 0.85f);
+    static AudioClip MakePlace() => Thud(seed: 11).Build("Place", peak: 0.85f);
+
+    /// <summary>The thud every building makes as it lands, lower and longer for heavier ones; each kind adds its own sound on top.</summary>
+    static SoundBuilder Thud(uint seed, float pitch = 150f, float length = 0.22f, float volume = 0.8f) => new SoundBuilder(Rate, seed)
+        .Tone(0f, Waveform.Sine, pitch, length, volume, new Envelope(0.002f, length * 0.4f, 0f, 0.05f), glideTo: pitch / 3f)
+        .Tone(0f, Waveform.Triangle, pitch * 0.63f, 0.12f, 0.3f, Envelope.Hit)
+        .Noise(0f, 0.06f, 0.35f, Envelope.Hit, cutoff: 900f, cutoffEnd: 200f);
+
+    static AudioClip MakePlaceCastle()
+    {
+        var b = Thud(seed: 40, pitch: 110f, length: 0.35f, volume: 0.9f);
+        b.Chord(0.08f, Waveform.Triangle, 0.45f, 0.16f, new Envelope(0.01f, 0.3f, 0.3f, 0.12f), N("C5"), N("E5"), N("G5"));
+        return b.Build("PlaceCastle", peak: 0.85f);
+    }
+
+    static AudioClip MakePlaceArcherTower() => Thud(seed: 41, pitch: 160f)
+        .Tone(0.05f, Waveform.Triangle, 420f, 0.18f, 0.3f, new Envelope(0.001f, 0.12f, 0f, 0.05f), glideTo: 400f)
+        .Tone(0.05f, Waveform.Saw, 840f, 0.08f, 0.08f, Envelope.Hit, cutoff: 2500f)
+        .Build("PlaceArcherTower", peak: 0.85f);
+
+    static AudioClip MakePlaceCannonTower() => Thud(seed: 42, pitch: 115f, length: 0.3f, volume: 0.9f)
+        .Tone(0.07f, Waveform.Square, 680f, 0.06f, 0.18f, Envelope.Hit, cutoff: 3000f)
+        .Tone(0.07f, Waveform.Sine, 1130f, 0.2f, 0.14f, new Envelope(0.001f, 0.15f, 0f, 0.05f))
+        .Build("PlaceCannonTower", peak: 0.85f);
+
+    static AudioClip MakePlaceMageTower()
+    {
+        var b = Thud(seed: 43, pitch: 150f);
+        var sparkle = new Envelope(0.002f, 0.1f, 0f, 0.1f);
+        string[] run = { "E6", "G#6", "B6", "E7" };
+        for (int i = 0; i < run.Length; i++) b.Tone(0.06f + i * 0.04f, Waveform.Sine, N(run[i]), 0.18f, 0.16f, sparkle);
+        return b.Build("PlaceMageTower", peak: 0.85f);
+    }
+
+    static AudioClip MakePlaceHut()
+    {
+        var b = new SoundBuilder(Rate, seed: 44);
+        var knock = new Envelope(0.001f, 0.05f, 0f, 0.02f);
+        foreach (float at in new[] { 0f, 0.09f })
+        {
+            b.Tone(at, Waveform.Triangle, 260f, 0.07f, 0.6f, knock, glideTo: 180f);
+            b.Noise(at, 0.03f, 0.25f, Envelope.Hit, cutoff: 1800f);
+        }
+        b.Tone(0.18f, Waveform.Sine, N("A6"), 0.16f, 0.2f, new Envelope(0.001f, 0.12f, 0f, 0.04f));
+        return b.Build("PlaceHut", peak: 0.8f);
+    }
+
+    static AudioClip MakePlaceMeadHall() => new SoundBuilder(Rate, seed: 45)
+        .Tone(0f, Waveform.Triangle, 220f, 0.1f, 0.6f, new Envelope(0.001f, 0.07f, 0f, 0.03f), glideTo: 150f)
+        .Noise(0.06f, 0.25f, 0.3f, new Envelope(0.03f, 0.15f, 0.3f, 0.08f), cutoff: 500f, cutoffEnd: 1400f)
+        .Tone(0.08f, Waveform.Sine, 330f, 0.2f, 0.15f, new Envelope(0.02f, 0.15f, 0f, 0.05f), glideTo: 260f)
+        .Build("PlaceMeadHall", peak: 0.8f);
+
+    static AudioClip MakePlaceVillagerHouse()
+    {
+        var b = Thud(seed: 46, pitch: 140f, volume: 0.7f);
+        var bell = new Envelope(0.003f, 0.2f, 0f, 0.12f);
+        b.Tone(0.08f, Waveform.Sine, N("G5"), 0.25f, 0.22f, bell);
+        b.Tone(0.18f, Waveform.Sine, N("C6"), 0.3f, 0.22f, bell);
+        return b.Build("PlaceVillagerHouse", peak: 0.8f);
+    }
+
+    static AudioClip MakePlaceFruitTree() => new SoundBuilder(Rate, seed: 47)
+        .Tone(0f, Waveform.Sine, 120f, 0.15f, 0.5f, new Envelope(0.002f, 0.08f, 0f, 0.04f), glideTo: 60f)
+        .Noise(0.02f, 0.35f, 0.45f, new Envelope(0.04f, 0.2f, 0.3f, 0.1f), cutoff: 3500f, cutoffEnd: 6000f)
+        .Build("PlaceFruitTree", peak: 0.75f);
+
+    static AudioClip MakeZap() => new SoundBuilder(Rate, seed: 48)
+        .Tone(0f, Waveform.Saw, 900f, 0.18f, 0.35f, new Envelope(0.005f, 0.12f, 0f, 0.05f), glideTo: 300f, cutoff: 2600f)
+        .Tone(0f, Waveform.Sine, 1800f, 0.14f, 0.2f, new Envelope(0.002f, 0.1f, 0f, 0.04f), glideTo: 2400f)
+        .Noise(0f, 0.1f, 0.15f, Envelope.Hit, cutoff: 5000f, cutoffEnd: 2000f)
+        .Build("Zap", peak: 0.65f);
 
     static AudioClip MakeMerge()
     {

@@ -11,6 +11,15 @@ namespace Ramparts.Game.Content.Art;
 public static class Sounds
 {
     public const string Place = "place";
+    public const string PlaceCastle = "place_castle";
+    public const string PlaceArcherTower = "place_archer_tower";
+    public const string PlaceCannonTower = "place_cannon_tower";
+    public const string PlaceMageTower = "place_mage_tower";
+    public const string PlaceHut = "place_hut";
+    public const string PlaceMeadHall = "place_mead_hall";
+    public const string PlaceVillagerHouse = "place_villager_house";
+    public const string PlaceFruitTree = "place_fruit_tree";
+    public const string Magic = "magic";
     public const string Merge = "merge";
     public const string CardClick = "card";
     public const string ButtonClick = "button";
@@ -30,6 +39,15 @@ public static class Sounds
     static readonly Dictionary<string, Recipe> recipes = new(StringComparer.Ordinal)
     {
         [Place] = new(() => SoundClips.Place, 0.6f, Randomization: 0.06f),
+        [PlaceCastle] = new(() => SoundClips.PlaceCastle, 0.65f),
+        [PlaceArcherTower] = new(() => SoundClips.PlaceArcherTower, 0.6f, Randomization: 0.05f),
+        [PlaceCannonTower] = new(() => SoundClips.PlaceCannonTower, 0.6f, Randomization: 0.05f),
+        [PlaceMageTower] = new(() => SoundClips.PlaceMageTower, 0.6f, Randomization: 0.05f),
+        [PlaceHut] = new(() => SoundClips.PlaceHut, 0.6f, Randomization: 0.05f),
+        [PlaceMeadHall] = new(() => SoundClips.PlaceMeadHall, 0.6f, Randomization: 0.05f),
+        [PlaceVillagerHouse] = new(() => SoundClips.PlaceVillagerHouse, 0.6f, Randomization: 0.05f),
+        [PlaceFruitTree] = new(() => SoundClips.PlaceFruitTree, 0.6f, Randomization: 0.05f),
+        [Magic] = new(() => SoundClips.Zap, 0.3f, Randomization: 0.1f),
         [Merge] = new(() => SoundClips.Merge, 0.55f),
         [CardClick] = new(() => SoundClips.CardClick, 0.45f, Randomization: 0.05f, IgnorePause: true),
         [ButtonClick] = new(() => SoundClips.Click, 0.45f, IgnorePause: true),

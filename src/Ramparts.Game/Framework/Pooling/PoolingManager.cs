@@ -6,7 +6,7 @@ namespace Ramparts.Game.Framework.Pooling;
 
 /// <summary>
 /// The scene's object pools, one per recipe. Pools listed on the manager are made when it is
-/// created; others are made by their users (check <see cref="HasPool"/>, then <see cref="CreatePool"/>).
+/// created; others are made by their users (<see cref="EnsurePool"/>, or check <see cref="HasPool"/>, then <see cref="CreatePool"/>).
 /// Misuse (a second pool for a recipe, a request without a pool or of the wrong type) is logged as
 /// an error and ignored.
 /// </summary>
@@ -37,6 +37,12 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
     }
 
     public bool HasPool(PoolRecipe recipe) => recipe != null && recipePoolDict.ContainsKey(recipe);
+
+    /// <summary>Makes the pool of <paramref name="recipe"/>, with no parent, unless there is one: for users that make the pools they need at their first frame. No recipe, no pool.</summary>
+    public void EnsurePool(PoolRecipe? recipe)
+    {
+        if (recipe != null && !HasPool(recipe)) CreatePool(recipe, null);
+    }
 
     public void CreatePool(PoolRecipe recipe, Transform? poolableParent)
     {

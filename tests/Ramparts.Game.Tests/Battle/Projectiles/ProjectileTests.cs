@@ -223,6 +223,12 @@ public sealed class ProjectileTests : IDisposable
         Assert.Equal(10f, edge.health!.currentHealth);
         Assert.Equal(0, deadHits);
         Assert.True(shot.explosionFX!.IsPlaying);
+        Assert.False(shot.mesh!.GameObject.ActiveSelf);      // the shell is gone in its burst, not left lying there
+        _f.Host.Run(1f);
+        Assert.True(shot.insidePool);
+        shot.HandlePoolLeave();                             // handed out again: a shell to see once more
+        Assert.True(shot.mesh.GameObject.ActiveSelf);
+        shot.Dispose();
 
         var empty = _f.Fire<ExplosiveTrajectedProjectile>(blasts, Vector3.Zero, Enemy(new Vector3(30, 0, 30)), 4f);
         _f.Host.Step(5);

@@ -13,8 +13,10 @@ public sealed class BuildingLooksTests : IDisposable
 
     [Theory]
     [InlineData(BuildingValuesFile.Wall, 0.95f)]         // the merlons
-    [InlineData(BuildingValuesFile.ArcherTower, 2.16f)]  // the roof's point
+    [InlineData(BuildingValuesFile.ArcherTower, 2.16f)]  // the pennant's tip
     [InlineData(BuildingValuesFile.MainCastle, 2.4f)]    // the flag pole
+    [InlineData(BuildingValuesFile.MageTower, 2.18f)]    // the roof's point, under the floating crystal
+    [InlineData(BuildingValuesFile.FruitTree, 1.27f)]    // the top of the crown
     public void A_buildings_collider_reaches_the_top_of_its_look_and_its_health_bar_floats_above(string id, float top)
     {
         var root = _game.Engine.Templates.Get(id)!.Peek<Draggable>()!.GameObject;

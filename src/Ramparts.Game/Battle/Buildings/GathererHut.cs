@@ -1,0 +1,79 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Framework.Pooling;
+using Ramparts.Game.Framework.Resources;
+
+namespace Ramparts.Game.Battle.Buildings;
+
+/// <summary>
+/// Earns <see cref="incomeAmount"/> of its currency every <see cref="gatheringCooldown"/> seconds while a wave
+/// runs: the coins burst from the hut and fly into their counter, and the hut punches. Its progress bar shows
+/// during waves how far the next payout is, and hides between them.
+/// </summary>
+public sealed class GathererHut : SupportBuilding
+{
+    /// <summary>Flying icons of one payout at most, however large the income.</summary>
+    public const int MaxFlyingIcons = 10;
+    public const float PunchSeconds = 0.4f;
+
+    public int incomeAmount;
+    public ResourceType resourceType;
+    /// <summary>Seconds of scaled time between payouts; above 0.</summary>
+    public float gatheringCooldown = 1f;
+
+    Draggable? draggable;
+    ProgressBar? progressBar;
+    readonly BuildingPunch punch = new(new Vector3(0.3f), PunchSeconds);
+
+    protected override float Cooldown => gatheringCooldown;
+
+    protected override void Awake()
+    {
+        draggable = GetComponent<Draggable>();
+        progressBar = GetComponentInChildren<ProgressBar>(includeInactive: true);
+        if (draggable != null) draggable.PoolLeaveEvent += OnPoolLeave;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        OnWaveFinished();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (draggable != null) draggable.PoolLeaveEvent -= OnPoolLeave;
+        punch.Kill();
+    }
+
+    // Out of its pool the bar shows empty; between waves it is hidden, as on every other hut.
+    void OnPoolLeave(StandardPoolable _) => progressBar?.SetProgressBarVisibility(IsWaveActive);
+
+    protected override void OnWaveStarted()
+    {
+        base.OnWaveStarted();
+        progressBar?.SetProgressBarVisibility(true);
+    }
+
+    protected override void OnWaveFinished() => progressBar?.SetProgressBarVisibility(false);
+
+    protected override void Update()
+    {
+        if (!IsWaveActive) return;
+        // Right after a wave starts this is a little below 0 (the random extra) and climbs to 1.
+        float p = (gatheringCooldown - (actionTimestamp - Time.Now)) / gatheringCooldown;
+        progressBar?.SetProgressRate(p);
+        if (p >= 1f) GainIncome();
+    }
+
+    void GainIncome()
+    {
+        RestartTimestamp();
+        punch.Play(Transform);
+        var counter = ResourceManager.instance?.GetResource(resourceType);
+        Vector3 at = draggable != null ? draggable.placedPos : Transform.Position;
+        counter?.AddScatteredResource(incomeAmount, at, Math.Min(incomeAmount, MaxFlyingIcons), 0.5f, 0.5f);
+    }
+}

@@ -1,0 +1,59 @@
+using Ramparts.Engine;
+using Ramparts.Game.Battle.Managers;
+
+namespace Ramparts.Game.Battle.Buildings;
+
+/// <summary>
+/// A support building that acts on its own cadence while a wave runs (the gatherer hut, the mead hall, the
+/// villager house). Its next action is due at a scaled time set at its first frame and at every wave start to
+/// one cooldown plus a random extra of 0 to 2 seconds, so that buildings of one kind do not all act in the
+/// same frame, and after each action to one cooldown. It listens to the wave manager's events from its first
+/// frame for its whole life, also while it waits in its pool.
+/// </summary>
+public abstract class SupportBuilding : Component
+{
+    /// <summary>The random extra's upper end, in seconds.</summary>
+    public const float MaxExtraSeconds = 2f;
+
+    /// <summary>Scaled time of the next action.</summary>
+    protected float actionTimestamp;
+
+    WaveManager? waves;
+
+    /// <summary>Seconds of scaled time between two actions.</summary>
+    protected abstract float Cooldown { get; }
+
+    /// <summary>Scaled time of the next action.</summary>
+    public float ActionTimestamp => actionTimestamp;
+
+    protected override void Start()
+    {
+        SetWaveTimestamp();
+        waves = WaveManager.instance;
+        if (waves == null) return;
+        waves.WaveStartedEvent += OnWaveStarted;
+        waves.WaveFinishedEvent += OnWaveFinished;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (waves == null) return;
+        waves.WaveStartedEvent -= OnWaveStarted;
+        waves.WaveFinishedEvent -= OnWaveFinished;
+    }
+
+    protected virtual void OnWaveStarted() => SetWaveTimestamp();
+
+    protected virtual void OnWaveFinished() { }
+
+    /// <summary>A wave runs now.</summary>
+    protected static bool IsWaveActive => WaveManager.instance is { } manager && manager.IsWaveActive();
+
+    /// <summary>The time has come and a wave runs.</summary>
+    protected bool IsActionDue => Time.Now >= actionTimestamp && IsWaveActive;
+
+    /// <summary>One cooldown from now: after acting.</summary>
+    protected void RestartTimestamp() => actionTimestamp = Time.Now + Cooldown;
+
+    void SetWaveTimestamp() => actionTimestamp = Time.Now + Cooldown + Rng.Range(0f, MaxExtraSeconds);
+}

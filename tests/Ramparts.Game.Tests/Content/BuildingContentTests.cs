@@ -1,0 +1,170 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Battle.Buildings;
+using Ramparts.Game.Battle.Characters;
+using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Projectiles;
+using Ramparts.Game.Content;
+using Ramparts.Game.Framework.Pooling;
+using Ramparts.Game.Framework.Resources;
+using Ramparts.Game.Tests.Battle;
+
+namespace Ramparts.Game.Tests.Content;
+
+/// <summary>The shipped buildings as the level has them: each kind out of its pool, and the level's own towers and hut at work in a wave.</summary>
+public sealed class BuildingContentTests : IDisposable
+{
+    readonly TestGame _game = new(frameTime: 1f / 64f);
+    readonly BuildingCatalog _catalog;
+
+    public BuildingContentTests()
+    {
+        RampartsGame.Configure(_game.Engine);
+        _catalog = Ramparts.Game.Content.Buildings.Catalog!;
+        _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        _game.Host.Step(2);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    static PoolingManager Pools => PoolingManager.instance!;
+
+    Draggable Place(GridObjectSO kind, Vector3 at)
+    {
+        var recipe = kind.gridObjectRecipe!;
+        if (!Pools.HasPool(recipe)) Pools.CreatePool(recipe, null);
+        var building = Pools.Request<Draggable>(recipe, at, Quaternion.Identity)!;
+        building.placedPos = at;
+        return building;
+    }
+
+    /// <summary>An enemy standing in the scene at <paramref name="at"/>.</summary>
+    static TargetProbe Enemy(Vector3 at, float health = 1000f)
+    {
+        // Made switched off, so that its parts are created with their settings in place.
+        var go = new GameObject("Enemy");
+        go.SetActive(false);
+        go.AddComponent<HealthController>().maxHealth = health;
+        var probe = go.AddComponent<TargetProbe>();
+        probe.targetTag = TargetTag.Enemy;
+        probe.obstacleColl = go.AddComponent<SphereColliderComponent>();
+        probe.pos = at;
+        go.SetActive(true);
+        probe.health!.SetMaxHealth(health);
+        return probe;
+    }
+
+    [Fact]
+    public void Every_shipped_kind_comes_out_of_its_pool_whole_with_its_values_look_card_and_sound()
+    {
+        var kinds = _catalog.Kinds.ToList();
+        Assert.Equal(BuildingValuesFile.Defaults.Select(d => d.Id), kinds.Select(k => k.Name));
+        Assert.Equal(BuildingValuesFile.Database, _catalog.Database.gridObjects.Select(k => k.Name));
+        Assert.DoesNotContain(_catalog.MainCastle, _catalog.Database.gridObjects);
+        Assert.Equal(kinds.Count, kinds.Select(k => k.gridObjectIcon).Distinct().Count(i => i != null));
+
+        var sounds = new HashSet<object>();
+        float x = 20f;
+        foreach (var kind in kinds)
+        {
+            var values = _catalog.Values[kind.Name];
+            var building = Place(kind, new Vector3(x += 3f, 0f, 20f));
+            Assert.Equal(values.Footprint, building.gridSize);
+            Assert.Equal(values.CardCount, kind.minMaxCardCount);
+            Assert.Equal(kind.Name != BuildingValuesFile.MainCastle, building is Mergeable);
+            Assert.True(sounds.Add(building.placeSfx!.clip!), $"{kind.Name} sounds like another kind as it lands");
+            Assert.Equal(values.HitPoints, building.health!.currentHealth);
+            Assert.Equal(GameLayers.Building, building.GameObject.Layer);
+            var target = building.GetComponent<TargetableBuilding>()!;
+            Assert.Equal(TargetTag.Player, target.targetTag);
+            Assert.True(target.IsRegistered);
+            Assert.NotNull(building.GetComponentInChildren<HealthBar>());
+            var fx = building.GetComponent<BuildingFX>()!;
+            Assert.Same(_catalog.HitEffect, fx.hitFX);
+            Assert.Equal(kind.Name == BuildingValuesFile.MainCastle ? null : _catalog.CollapseEffect, fx.buildingDestroyFX);
+            CheckBehaviour(building, values.Behaviour);
+        }
+        _game.Host.Step(3);
+        Assert.Empty(_game.Errors);
+        Assert.Empty(_game.Warnings);
+    }
+
+    void CheckBehaviour(Draggable building, BehaviourValues? values)
+    {
+        switch (values)
+        {
+            case CastleValues c:
+                var castle = building.GetComponent<MainCastle>()!;
+                Assert.Equal((c.TroopsAtWaveStart, c.TroopCooldown), (castle.spawnCountOnWaveStart, castle.spawnCooldown));
+                break;
+            case TowerValues t:
+                var tower = building.GetComponent<ProjectileSpawnerBuilding>()!;
+                Assert.Equal((t.Damage, t.Cooldown, t.Range, t.AimSmoothing), (tower.damage, tower.cooldown, tower.range, tower.orientation.smoothing));
+                Assert.NotNull(tower.projectileSpawnPoint);
+                Assert.NotNull(tower.shotSfx);
+                Assert.Same(_catalog.Projectile(t.Projectile), tower.projectileRecipe);
+                var p = _catalog.Values.Projectile(t.Projectile);
+                var shot = tower.projectileRecipe!.poolableTemplate!.Peek<TrajectedProjectile>()!;
+                Assert.Equal((p.FlightTime, p.ArcHeight, p.DisposeDelay), (shot.targetReachDuration, shot.trajectoryHeight, shot.disposeDelay));
+                if (shot is ExplosiveTrajectedProjectile shell) Assert.Equal(p.BlastRadius, shell.areaRadius);
+                // The mage's crystal flares as it casts; the others turn their heads.
+                Assert.Equal(tower.rotatableMesh == null, tower is AnimatedProjectileBuilding);
+                break;
+            case GathererValues g:
+                var hut = building.GetComponent<GathererHut>()!;
+                Assert.Equal((g.Income, g.Currency, g.Cooldown), (hut.incomeAmount, hut.resourceType, hut.gatheringCooldown));
+                Assert.NotNull(hut.GetComponentInChildren<ProgressBar>());
+                break;
+            case MeadValues m:
+                var hall = building.GetComponent<Mead>()!;
+                Assert.Equal(m.Cooldown, hall.buffCooldown);
+                var buff = hall.buffRecipe!.poolableTemplate!.Peek<BerserkBuff>()!;
+                Assert.Equal((m.Buff, m.BuffDuration), (buff.damageModification, buff.buffDuration));
+                Assert.NotNull(hall.GetComponentInChildren<ParticleSystem>());
+                break;
+            case VillagerValues v:
+                var house = building.GetComponent<Villager>()!;
+                Assert.Equal((v.Heal, v.Cooldown, _catalog.HealEffect), (house.healAmount, house.healCooldown, house.healFX));
+                break;
+            case FruitTreeValues f:
+                Assert.Equal(f.TroopCooldownReduction, building.GetComponent<FruitTree>()!.troopCooldownReductionRate);
+                break;
+            default:
+                Assert.Null(building.GetComponent<ProjectileSpawnerBuilding>());
+                break;
+        }
+    }
+
+    [Fact]
+    public void The_levels_towers_shoot_what_comes_near_and_its_hut_pays_while_a_wave_runs()
+    {
+        // One enemy by the east flank: in reach of the archer tower on (2, 0) and the mage tower on (3, -1).
+        var enemy = Enemy(new Vector3(4f, 0f, 0f));
+        var gold = ResourceManager.instance!.GetResource(ResourceType.Gold)!;
+        int before = gold.GetResource();
+        var hut = _game.Engine.Scenes.FindAll<GathererHut>().Single();
+        var bar = hut.GetComponentInChildren<ProgressBar>()!;
+        Assert.False(bar.IsVisible);
+
+        WaveManager.instance!.StartWave();
+        Assert.True(bar.IsVisible);
+        _game.Host.Run(11f);
+        var archer = (TowerValues)_catalog.Values[BuildingValuesFile.ArcherTower].Behaviour!;
+        var mage = (TowerValues)_catalog.Values[BuildingValuesFile.MageTower].Behaviour!;
+        Assert.True(enemy.health!.currentHealth <= 1000f - 9 * archer.Damage - 5 * mage.Damage, $"left with {enemy.health.currentHealth}");
+        Assert.True(gold.GetResource() >= before + 15);
+
+        // A cannon put down by the front row, the other towers quiet: one shell bursts over the enemy it aims at and the one beside it.
+        foreach (var other in _game.Engine.Scenes.FindAll<ProjectileSpawnerBuilding>()) other.Enabled = false;
+        _game.Host.Run(1f);                                  // their last shots land
+        var cannon = Place(_catalog.Find(BuildingValuesFile.CannonTower)!, new Vector3(3f, 0f, -3f));
+        var beside = Enemy(new Vector3(4f, 0f, -1f));
+        float first = enemy.health.currentHealth;
+        _game.Host.Run(4f);                                  // one cooldown out of the pool, then the shell's flight
+        Assert.Equal(1000f - 30f, beside.health!.currentHealth);
+        Assert.Equal(first - 30f, enemy.health.currentHealth);
+        Assert.Empty(_game.Errors);
+        Assert.Empty(_game.Warnings);
+    }
+}
