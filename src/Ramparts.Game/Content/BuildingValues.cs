@@ -94,7 +94,7 @@ public static class BuildingValuesFile
     /// <summary>The projectiles the game has templates for; a shell has a blast radius.</summary>
     static readonly (string Id, bool Blast)[] ProjectileKinds = { (Arrow, false), (CannonShell, true), (MageOrb, false) };
 
-    static readonly Lazy<BuildingFileValues> builtIn = new(() => ReadBuiltIn(BuiltInText()));
+    static readonly Lazy<BuildingFileValues> builtIn = new(() => ReadBuiltIn(ContentFields.BuiltInText(ResourceName)));
 
     /// <summary>The values the game was built with, in the file's order (the castle first, then the card kinds).</summary>
     public static IReadOnlyList<BuildingValues> Defaults => builtIn.Value.Buildings;
@@ -117,7 +117,7 @@ public static class BuildingValuesFile
             log.Warning($"{shown} cannot be read ({e.Message}); every building keeps its built-in values.");
             return defaults;
         }
-        if (Root(text, shown, log.Warning, "; every building keeps its built-in values") is not { } root) return defaults;
+        if (ContentFields.Root(text, shown, log.Warning, "; every building keeps its built-in values") is not { } root) return defaults;
         var reader = new FileReader(shown, log.Warning, complete: false, defaults.Projectiles.Select(p => p.Id).ToHashSet());
         reader.CheckDatabase(root);
         var projectiles = reader.ReadList(root, "projectiles", "projectile", defaults.Projectiles, p => p.Id, reader.Projectile);
@@ -137,7 +137,7 @@ public static class BuildingValuesFile
         var problems = new List<string>();
         var buildings = new List<BuildingValues>();
         var projectiles = new List<ProjectileValues>();
-        if (Root(text, shown, problems.Add, "") is { } root)
+        if (ContentFields.Root(text, shown, problems.Add, "") is { } root)
         {
             var reader = new FileReader(shown, problems.Add, complete: true, ProjectileKinds.Select(p => p.Id).ToHashSet());
             reader.CheckDatabase(root);
@@ -147,30 +147,6 @@ public static class BuildingValuesFile
         if (problems.Count > 0)
             throw new InvalidDataException($"The game was built with a damaged {FileName}: {string.Join(" ", problems)}");
         return new BuildingFileValues(buildings, projectiles);
-    }
-
-    static string BuiltInText()
-    {
-        using var stream = typeof(BuildingValuesFile).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidDataException($"The game was built without {ResourceName}.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
-    /// <summary>The file's one JSON object (cloned, so that it outlives the document); null (reported) when it is no JSON or no object.</summary>
-    static JsonElement? Root(string text, string shown, Action<string> report, string consequence)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc.RootElement.Clone();
-            report($"{shown} must hold one JSON object{consequence}.");
-        }
-        catch (JsonException e)
-        {
-            report($"{shown} is not valid JSON ({e.Message}){consequence}.");
-        }
-        return null;
     }
 
     /// <summary>

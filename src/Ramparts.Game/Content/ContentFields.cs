@@ -93,21 +93,20 @@ internal readonly struct ContentFields(JsonElement entry, string where, Action<s
         return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out x) && x >= min && x <= max;
     }
 
-    /// <summary>The file's root object; null (reported with <paramref name="consequence"/>) when the text is no JSON object.</summary>
+    /// <summary>The file's one JSON object (cloned, so that it outlives the document); null (reported, with <paramref name="consequence"/>) when it is no JSON or no object.</summary>
     public static JsonElement? Root(string text, string shown, Action<string> report, string consequence)
     {
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc.RootElement.Clone();
-            report($"{shown} must hold one JSON object{consequence}");
-            return null;
+            report($"{shown} must hold one JSON object{consequence}.");
         }
         catch (JsonException e)
         {
-            report($"{shown} is not valid JSON ({e.Message}){consequence}");
-            return null;
+            report($"{shown} is not valid JSON ({e.Message}){consequence}.");
         }
+        return null;
     }
 
     /// <summary>The text of a content file built into the game.</summary>

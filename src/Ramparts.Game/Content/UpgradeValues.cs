@@ -51,7 +51,7 @@ public static class UpgradeValuesFile
             log.Warning($"{shown} cannot be read ({e.Message}); every upgrade keeps its built-in values.");
             return d;
         }
-        if (ContentFields.Root(text, shown, log.Warning, "; every upgrade keeps its built-in values.") is not { } root) return d;
+        if (ContentFields.Root(text, shown, log.Warning, "; every upgrade keeps its built-in values") is not { } root) return d;
 
         T Track<T>(string key, T fallback, Func<ContentFields, T> read)
         {
@@ -85,7 +85,7 @@ public static class UpgradeValuesFile
             values = new UpgradeFileValues(Track("damage", ReadDamage), Track("hitPoints", ReadHitPoints), Track("troops", ReadTroops));
         }
         if (problems.Count > 0)
-            throw new InvalidDataException($"The game was built with a damaged {FileName}: {string.Join(". ", problems)}.");
+            throw new InvalidDataException($"The game was built with a damaged {FileName}: {string.Join(" ", problems.Select(p => p.EndsWith('.') ? p : p + "."))}");
         return values!;
     }
 
