@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["targets"] = TargetsBenchmark.Run,
     ["drawing"] = DrawingBenchmark.Run,
     ["buildings"] = BuildingsBenchmark.Run,
+    ["battle"] = BattleBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -23,6 +23,7 @@ public sealed class DesktopOptions
           --scene N             open the scene with build index N instead of the first one:
                                 85 the home screen's name, settings and upgrade popups on their own,
                                 90 the steering demo (characters walking around obstacles),
+                                91 the battle demo (hundreds of enemies storming a fortress held by troops),
                                 92, 93, 94 a crowd of 500, 2,000 or 5,000 animated figures with health bars
                                 and effects (to measure drawing, with --uncapped --frames N),
                                 95 every figure kind close up, idle, walking and attacking

@@ -1,6 +1,7 @@
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
@@ -29,7 +30,8 @@ public static class RampartsGame
         engine.Shaders.Register(ProgressBarShader.Definition);
         engine.Shaders.Register(FigureShader.Definition);
         engine.Shaders.Register(ShadowShader.Definition);
-        Buildings.Register(engine);
+        var buildings = Buildings.Register(engine);
+        Characters.Register(engine, buildings);
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
@@ -38,6 +40,7 @@ public static class RampartsGame
         HomePopups.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level"));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
+        BattleDemoScene.Register(engine, SceneIndex.BattleDemo);
         CrowdScene.Register(engine);
         FigureGalleryScene.Register(engine);
         ProfileScene.Register(engine);
@@ -58,7 +61,8 @@ public static class RampartsGame
     /// <summary>
     /// A small summary of the running game, written by hosts at exit: the scene, the frame, the
     /// level state, the sound and vibration switches, the amounts on the scene's currency counters
-    /// ("gold", "gems"), the popups shown (by class, bottom first), the progress of a scene load
+    /// ("gold", "gems"), in a battle the live "enemies" and "troops" and the enemies killed so far
+    /// ("kills"), the popups shown (by class, bottom first), the progress of a scene load
     /// while one runs, the buttons a press would reach now (each with the window pixel of its
     /// centre), and the buildings on the grid. Each building gives its kind (the building's id),
     /// its object name, its merge level (0 for buildings that do not merge), the cells it occupies
@@ -87,6 +91,12 @@ public static class RampartsGame
             if (counter.resourceType == ResourceType.Gold) state["gold"] = counter.GetResource();
             else if (counter.resourceType == ResourceType.Diamond) state["gems"] = counter.GetResource();
         }
+        if (TargetDetectionManager.instance is { } targets)
+        {
+            state["enemies"] = targets.GetTotalTargetCount(TargetTag.Enemy);
+            state["troops"] = targets.GetTotalTargetCount<TargetableCharacter>(TargetTag.Player);
+        }
+        if (BattleStats.instance is { } battle) state["kills"] = battle.EnemiesKilled;
         state["popups"] = engine.Scenes.FindAll<IBasePopup>().Where(p => p.IsShown).Select(p => p.GetType().Name).ToList();
         if (SceneLoader.instance is { IsLoading: true } loader) state["loadingProgress"] = loader.Progress;
         state["buttons"] = DescribeButtons(engine);

@@ -91,7 +91,8 @@ public sealed class GameEngine
         Saves = new SaveWriter(Log, options.DataFolder, options.FileStore);
         Preferences = new Preferences(Log, Saves);
         Analytics = new AnalyticsSdk(this, Log, options.Analytics, Saves);
-        Physics = new Physics.PhysicsWorld();
+        // A crowd's contact search runs on the shared workers, which are idle while the physics steps.
+        Physics = new Physics.PhysicsWorld { Jobs = Jobs.JobSystem.Default };
         PhysicsBridge = new PhysicsBridge(this);
         TweenRunner = new TweenRunner(this);
         Audio = new AudioSystem(this);

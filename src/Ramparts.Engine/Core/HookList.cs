@@ -15,6 +15,8 @@ internal sealed class HookList
     Component?[] _items = new Component?[64];
     int _count;
     int _holes;
+    /// <summary>The lowest slot emptied since the last compaction: the components before it keep their places.</summary>
+    int _firstHole = int.MaxValue;
 
     public HookList(Hook hook) => _hook = hook;
 
@@ -35,6 +37,7 @@ internal sealed class HookList
         _items[slot] = null;
         c.HookSlots[(int)_hook] = -1;
         _holes++;
+        if (slot < _firstHole) _firstHole = slot;
     }
 
     /// <summary>Calls the hook on every component listed when the pass starts.</summary>
@@ -62,8 +65,8 @@ internal sealed class HookList
     public void Compact()
     {
         if (_holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < _count; r++)
+        int w = _firstHole;
+        for (int r = _firstHole; r < _count; r++)
         {
             var c = _items[r];
             if (c == null) continue;
@@ -73,6 +76,7 @@ internal sealed class HookList
         Array.Clear(_items, w, _count - w);
         _count = w;
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 
     public void Clear()
@@ -82,6 +86,7 @@ internal sealed class HookList
         Array.Clear(_items, 0, _count);
         _count = 0;
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 }
 

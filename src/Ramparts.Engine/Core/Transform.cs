@@ -16,6 +16,10 @@ public class Transform : Component
     internal readonly List<Transform> ChildList = new();
 
     Matrix4x4 _world = Matrix4x4.Identity;
+    // The inverse of _world, worked out when first asked for after each change: a holder that never moves
+    // (a pool's) inverts once for all the children placed under it.
+    Matrix4x4 _worldInverse = Matrix4x4.Identity;
+    bool _inverseStale = true;
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
 
@@ -72,7 +76,16 @@ public class Transform : Component
 
     public Matrix4x4 WorldToLocalMatrix
     {
-        get { Matrix4x4.Invert(LocalToWorldMatrix, out var inv); return inv; }
+        get
+        {
+            Refresh();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseStale = false;
+            }
+            return _worldInverse;
+        }
     }
 
     public Vector3 Position
@@ -233,6 +246,7 @@ public class Transform : Component
             _world = local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
+        _inverseStale = true;
         _dirty = false;
     }
 

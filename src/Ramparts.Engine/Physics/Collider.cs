@@ -121,6 +121,13 @@ public abstract class Collider
         World?.OnColliderChanged(this);
     }
 
+    // Called by the body when the step pushes it: the rotation stays, and nothing but the pose changes.
+    internal void MoveInStep(Vector3 newPosition)
+    {
+        position = newPosition;
+        World?.OnColliderMovedInStep(this);
+    }
+
     private void PoseChanged()
     {
         AttachedBody?.UpdateColliderOffset(this);

@@ -124,6 +124,7 @@ public sealed class RigidbodyComponent : Component
     bool _kinematic;
     RigidbodyConstraints _constraints = RigidbodyConstraints.FreezeRotation;
     internal readonly List<ColliderComponent> Colliders = new();
+    List<ColliderComponent>? _found;
     PhysicsLink? _link;
 
     public Rigidbody? Body => _body;
@@ -152,8 +153,11 @@ public sealed class RigidbodyComponent : Component
         var bridge = Engine.PhysicsBridge;
         bridge.World.AddBody(_body);
         _writtenVersion = Transform.PoseVersion;
-        // Shapes that were enabled before the body join it now.
-        foreach (var shape in GameObject.GetComponentsInChildren<ColliderComponent>())
+        // Shapes that were enabled before the body join it now. Found into a kept list: a pooled
+        // character's body is switched on at every spawn.
+        var shapes = _found ??= new List<ColliderComponent>();
+        GameObject.GetComponentsInChildren(shapes);
+        foreach (var shape in shapes)
         {
             if (shape.Collider == null || shape.Body != null || !shape.IsActiveAndEnabled) continue;
             shape.Collider.World?.RemoveCollider(shape.Collider);
@@ -162,6 +166,7 @@ public sealed class RigidbodyComponent : Component
             shape.Body = this;
             Colliders.Add(shape);
         }
+        shapes.Clear();
         bridge.Bodies.Add(this);
         bridge.Track(this, ref _link);
     }
@@ -173,8 +178,9 @@ public sealed class RigidbodyComponent : Component
         bridge.Untrack(this, _link);
         if (_body == null) return;
         // The shapes fall back to static ones while the body is off.
-        foreach (var shape in Colliders.ToArray())
+        for (int i = 0; i < Colliders.Count; i++)
         {
+            var shape = Colliders[i];
             if (shape.Collider == null) continue;
             _body.DetachCollider(shape.Collider);
             shape.Body = null;

@@ -1,20 +1,76 @@
 using System.Numerics;
+using Ramparts.Engine.Jobs;
 
 namespace Ramparts.Engine.Physics;
 
 // The step: bodies move by their velocity, then overlaps are resolved by a few passes of position
-// corrections (Gauss-Seidel, in body order, so the result is deterministic).
+// corrections (Gauss-Seidel, so the result is deterministic).
 // - dynamic vs dynamic: both move apart, each by the share of the depth its inverse mass gives it;
 // - dynamic vs static or kinematic: the dynamic body is pushed out fully and loses the part of its
 //   velocity that drives into the contact;
 // - triggers, disabled colliders, colliders of the same body and layer pairs set to ignore never push.
 // A contact is corrected in pass k while k is below the larger SolverIterations of its dynamic bodies.
+// The pairs that may touch are found once a step, after the bodies moved: those whose bounds come within
+// ContactMargin of each other. A correction pushes a body by a fraction of its width; a pair pushed
+// together from farther than the margin meets in the next step. The search only reads the world, so
+// with Jobs set it runs on the workers, in blocks of bodies whose lists are joined in body order.
+// A small world resolves its pairs in body order. A crowd (ParallelBodies or more) resolves them strip by
+// strip across x, by the body that takes each pair, each strip's pairs in body order. Strips are wider
+// than twice the widest pair: a body moved by pairs of two strips lies within a pair's width of both, so
+// those strips are neighbours, and strips two apart never share a body. Every pass takes the strips in
+// two rounds (0, 2, 4, ..., then 1, 3, 5, ...), the strips of a round at once on the workers; the order is
+// the same on one thread or many, and so is the result.
+// Moved colliders are filed anew in the grid once the bodies have moved and once the passes are over.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<int> candidates = new();
+    /// <summary>Pairs whose bounds are this far apart or closer when the passes start are resolved in this step.</summary>
+    internal const float ContactMargin = 0.1f;
+    /// <summary>Fewer bodies than this are searched on the calling thread: scheduling would cost more than it saves.</summary>
+    private const int ParallelBodies = 512;
+    private const int BodiesPerBlock = 64;
+    /// <summary>Strips are at least this wide, so that each holds a good share of a crowd's pairs.</summary>
+    private const float MinStripWidth = 2f;
+    private const int MaxStrips = 4096;
+
+    private ContactPair[] pairs = new ContactPair[256];
+    private int pairCount;
+    private readonly PairBlock serialBlock = new();
+    private PairBlock[] blocks = Array.Empty<PairBlock>();
+    // The pairs in strip order, where each strip starts, and whether a pass corrected anything in it; no strips in a small world.
+    private ContactPair[] striped = new ContactPair[256];
+    private int[] stripStart = new int[2];
+    private bool[] stripMoved = Array.Empty<bool>();
+    private int stripCount;
 
     /// <summary>True while <see cref="Step"/> runs (queries must not run then).</summary>
     public bool IsStepping { get; private set; }
+
+    /// <summary>Workers that search the step's contact pairs; null: the calling thread does.</summary>
+    public JobSystem? Jobs { get; set; }
+
+    /// <summary>A pair the passes resolve: the body that comes first, its collider, the other one and the other's body when it is dynamic.</summary>
+    private struct ContactPair
+    {
+        public Rigidbody Body;
+        public Rigidbody? Other;
+        public int Own, OtherSlot;
+        /// <summary>Passes in which the pair is corrected.</summary>
+        public int Limit;
+    }
+
+    /// <summary>The pairs found for one block of bodies, with the block's own candidate list.</summary>
+    private sealed class PairBlock
+    {
+        public ContactPair[] Pairs = new ContactPair[64];
+        public int Count;
+        public readonly List<int> Candidates = new();
+
+        public void Add(in ContactPair pair)
+        {
+            if (Count == Pairs.Length) Array.Resize(ref Pairs, Count * 2);
+            Pairs[Count++] = pair;
+        }
+    }
 
     public void Step(float fixedDeltaTime)
     {
@@ -25,28 +81,129 @@ public sealed partial class PhysicsWorld
         {
             int passes = 0;
             foreach (Rigidbody body in bodies)
+                if (!body.IsKinematic && body.SolverIterations > passes) passes = body.SolverIterations;
+            // Each body moves on its own: a crowd's move is shared out among the workers.
+            if (Jobs != null && bodies.Count >= ParallelBodies)
             {
-                if (body.IsKinematic) continue;
-                if (body.SolverIterations > passes) passes = body.SolverIterations;
-                Vector3 delta = body.MaskFrozen(body.Velocity * fixedDeltaTime);
-                if (delta != Vector3.Zero && float.IsFinite(delta.X + delta.Y + delta.Z))
-                    body.Translate(delta);
+                var move = new MoveBodiesJob { World = this, DeltaTime = fixedDeltaTime };
+                Jobs.Schedule(ref move, (bodies.Count + BodiesPerBlock - 1) / BodiesPerBlock, 1).Complete();
             }
-            for (int pass = 0; pass < passes; pass++)
-                if (!ResolvePass(pass))
-                    break;
+            else MoveBodies(0, bodies.Count, fixedDeltaTime);
+            RefileBodies();
+            if (passes > 0)
+            {
+                FindPairs();
+                OrderInStrips();
+                for (int pass = 0; pass < passes; pass++)
+                    if (!ResolvePass(pass))
+                        break;
+                RefileBodies();
+            }
         }
         finally
         {
             IsStepping = false;
+            // Nothing outside the step holds on to the bodies through the lists.
+            Array.Clear(pairs, 0, pairCount);
+            if (stripCount > 0) Array.Clear(striped, 0, pairCount);
+            pairCount = 0;
+            stripCount = 0;
         }
     }
 
-    /// <returns>Whether anything was corrected (no further pass is needed otherwise).</returns>
-    private bool ResolvePass(int pass)
+    /// <summary>Moves the bodies [<paramref name="start"/>, <paramref name="end"/>) by their velocity over the step.</summary>
+    private void MoveBodies(int start, int end, float dt)
     {
-        bool moved = false;
-        for (int bi = 0; bi < bodies.Count; bi++)
+        for (int i = start; i < end; i++)
+        {
+            Rigidbody body = bodies[i];
+            if (body.IsKinematic) continue;
+            Vector3 delta = body.MaskFrozen(body.Velocity * dt);
+            if (delta != Vector3.Zero && float.IsFinite(delta.X + delta.Y + delta.Z))
+                body.Translate(delta);
+        }
+    }
+
+    private struct MoveBodiesJob : IJobParallelFor
+    {
+        public PhysicsWorld World;
+        public float DeltaTime;
+
+        public void Execute(int index)
+        {
+            int start = index * BodiesPerBlock;
+            World.MoveBodies(start, Math.Min(start + BodiesPerBlock, World.bodies.Count), DeltaTime);
+        }
+    }
+
+    /// <summary>Files the colliders of the bodies the step moved in the cells they now cover.</summary>
+    private void RefileBodies()
+    {
+        foreach (Rigidbody body in bodies)
+        {
+            if (body.IsKinematic) continue;
+            List<Collider> own = body.colliders;
+            for (int ci = 0; ci < own.Count; ci++)
+            {
+                int slot = own[ci].Slot;
+                if (slot < 0 || own[ci].World != this) continue;
+                ref ColliderProxy p = ref proxies[slot];
+                if (p.Grid != NoGrid) GridOf(p.Grid).Move(slot, ref p);
+            }
+        }
+    }
+
+    /// <summary>The pairs of this step, in the order the passes resolve them.</summary>
+    private void FindPairs()
+    {
+        int n = bodies.Count;
+        if (Jobs == null || n < ParallelBodies)
+        {
+            serialBlock.Count = 0;
+            FindPairs(0, n, serialBlock);
+            Append(serialBlock);
+            return;
+        }
+        int blockCount = (n + BodiesPerBlock - 1) / BodiesPerBlock;
+        if (blocks.Length < blockCount)
+        {
+            int old = blocks.Length;
+            Array.Resize(ref blocks, blockCount);
+            for (int i = old; i < blockCount; i++) blocks[i] = new PairBlock();
+        }
+        var job = new FindPairsJob { World = this, Blocks = blocks };
+        Jobs.Schedule(ref job, blockCount, 1).Complete();
+        for (int i = 0; i < blockCount; i++) Append(blocks[i]);
+    }
+
+    private void Append(PairBlock block)
+    {
+        if (pairCount + block.Count > pairs.Length) Array.Resize(ref pairs, Math.Max(pairs.Length * 2, pairCount + block.Count));
+        Array.Copy(block.Pairs, 0, pairs, pairCount, block.Count);
+        pairCount += block.Count;
+        Array.Clear(block.Pairs, 0, block.Count);
+        block.Count = 0;
+    }
+
+    private struct FindPairsJob : IJobParallelFor
+    {
+        public PhysicsWorld World;
+        public PairBlock[] Blocks;
+
+        public void Execute(int index)
+        {
+            PairBlock block = Blocks[index];
+            block.Count = 0;
+            int start = index * BodiesPerBlock;
+            World.FindPairs(start, Math.Min(start + BodiesPerBlock, World.bodies.Count), block);
+        }
+    }
+
+    /// <summary>The pairs of the bodies [<paramref name="start"/>, <paramref name="end"/>), into <paramref name="block"/>. Reads the world only.</summary>
+    private void FindPairs(int start, int end, PairBlock block)
+    {
+        List<int> candidates = block.Candidates;
+        for (int bi = start; bi < end; bi++)
         {
             Rigidbody body = bodies[bi];
             if (body.IsKinematic) continue;
@@ -55,35 +212,117 @@ public sealed partial class PhysicsWorld
             {
                 Collider c = own[ci];
                 if (c.Slot < 0 || c.World != this) continue;
-                if (proxies[c.Slot].Grid < 0 || proxies[c.Slot].IsTrigger) continue;
-                GatherCandidates(c.Slot);
+                ref ColliderProxy a = ref proxies[c.Slot];
+                if (a.Grid < 0 || a.IsTrigger) continue;
+                GatherCandidates(c.Slot, body, candidates);
+                Vector3 min = a.Min - new Vector3(ContactMargin), max = a.Max + new Vector3(ContactMargin);
                 foreach (int other in candidates)
-                    moved |= ResolvePair(pass, body, c.Slot, other);
+                {
+                    ref ColliderProxy b = ref proxies[other];
+                    if (min.X > b.Max.X || max.X < b.Min.X || min.Y > b.Max.Y || max.Y < b.Min.Y || min.Z > b.Max.Z || max.Z < b.Min.Z)
+                        continue;
+                    Rigidbody? otherBody = b.Body >= 0 && !bodies[b.Body].IsKinematic ? bodies[b.Body] : null;
+                    int limit = otherBody != null ? Math.Max(body.SolverIterations, otherBody.SolverIterations) : body.SolverIterations;
+                    block.Add(new ContactPair { Body = body, Other = otherBody, Own = c.Slot, OtherSlot = other, Limit = limit });
+                }
             }
         }
+        candidates.Clear();
+    }
+
+    /// <summary>Sorts a crowd's pairs into strips across x by the collider of the body that takes each pair, keeping body order within a strip.</summary>
+    private void OrderInStrips()
+    {
+        stripCount = 0;
+        if (bodies.Count < ParallelBodies || pairCount == 0) return;
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, span = 0f;
+        for (int i = 0; i < pairCount; i++)
+        {
+            ref ContactPair pair = ref pairs[i];
+            float x = proxies[pair.Own].Center.X;
+            if (!float.IsFinite(x)) return; // a body lost in the numbers: no strips this step
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            if (pair.Other != null) span = MathF.Max(span, MathF.Abs(x - proxies[pair.OtherSlot].Center.X));
+        }
+        float width = MathF.Max(MinStripWidth, span * 2.001f);
+        // Capped, the last strip takes the rest: wider strips only keep their pairs further apart.
+        int count = (int)MathF.Min(MaxStrips, MathF.Floor((maxX - minX) / width) + 1f);
+        if (stripStart.Length < count + 1) stripStart = new int[Math.Max(count + 1, stripStart.Length * 2)];
+        if (stripMoved.Length < count) stripMoved = new bool[Math.Max(count, stripMoved.Length * 2)];
+        if (striped.Length < pairCount) striped = new ContactPair[Math.Max(pairCount, striped.Length * 2)];
+        Array.Clear(stripStart, 0, count + 1);
+        for (int i = 0; i < pairCount; i++) stripStart[StripOf(i, minX, width, count) + 1]++;
+        for (int s = 0; s < count; s++) stripStart[s + 1] += stripStart[s];
+        // Counting sort, stable: placed at each strip's next free place in body order.
+        for (int i = 0; i < pairCount; i++) striped[stripStart[StripOf(i, minX, width, count)]++] = pairs[i];
+        for (int s = count; s > 0; s--) stripStart[s] = stripStart[s - 1];
+        stripStart[0] = 0;
+        stripCount = count;
+    }
+
+    private int StripOf(int pair, float minX, float width, int count) =>
+        Math.Min(count - 1, (int)((proxies[pairs[pair].Own].Center.X - minX) / width));
+
+    /// <returns>Whether anything was corrected (no further pass is needed otherwise).</returns>
+    private bool ResolvePass(int pass)
+    {
+        if (stripCount == 0)
+        {
+            bool any = false;
+            for (int i = 0; i < pairCount; i++)
+            {
+                ref ContactPair pair = ref pairs[i];
+                if (pass < pair.Limit) any |= ResolvePair(pair.Body, pair.Other, pair.Own, pair.OtherSlot);
+            }
+            return any;
+        }
+        for (int round = 0; round < 2; round++)
+        {
+            int strips = (stripCount - round + 1) / 2;
+            if (Jobs != null && strips > 1)
+            {
+                var job = new ResolveStripsJob { World = this, Pass = pass, Round = round };
+                Jobs.Schedule(ref job, strips, 1).Complete();
+            }
+            else
+                for (int k = 0; k < strips; k++) ResolveStrip(pass, round + 2 * k);
+        }
+        bool moved = false;
+        for (int s = 0; s < stripCount; s++) moved |= stripMoved[s];
         return moved;
     }
 
-    private bool ResolvePair(int pass, Rigidbody body, int slotA, int slotB)
+    private void ResolveStrip(int pass, int strip)
+    {
+        bool moved = false;
+        for (int i = stripStart[strip], end = stripStart[strip + 1]; i < end; i++)
+        {
+            ref ContactPair pair = ref striped[i];
+            if (pass < pair.Limit) moved |= ResolvePair(pair.Body, pair.Other, pair.Own, pair.OtherSlot);
+        }
+        stripMoved[strip] = moved;
+    }
+
+    private struct ResolveStripsJob : IJobParallelFor
+    {
+        public PhysicsWorld World;
+        public int Pass, Round;
+
+        public void Execute(int index) => World.ResolveStrip(Pass, Round + 2 * index);
+    }
+
+    /// <summary>Pushes a pair apart if it overlaps; <paramref name="other"/> is null for a static or kinematic collider.</summary>
+    private bool ResolvePair(Rigidbody body, Rigidbody? other, int slotA, int slotB)
     {
         ref ColliderProxy a = ref proxies[slotA];
         ref ColliderProxy b = ref proxies[slotB];
-        if (b.IsTrigger || b.Grid < 0 || b.Body == body.Index) return false;
-        if ((Layers.CollisionMask(LayerOf(a.LayerBit)) & b.LayerBit) == 0) return false;
-
-        Rigidbody? other = b.Body >= 0 ? bodies[b.Body] : null;
-        bool otherDynamic = other != null && !other.IsKinematic;
-        // Each dynamic pair once per pass, from the body that comes first.
-        if (otherDynamic && other!.Index < body.Index) return false;
-        int limit = otherDynamic ? Math.Max(body.SolverIterations, other!.SolverIterations) : body.SolverIterations;
-        if (pass >= limit) return false;
-
         if (a.Min.X > b.Max.X || a.Max.X < b.Min.X || a.Min.Y > b.Max.Y || a.Max.Y < b.Min.Y || a.Min.Z > b.Max.Z || a.Max.Z < b.Min.Z)
             return false;
         if (!Narrowphase.Contact(a, b, out Vector3 normal, out float depth) || !(depth > 1e-6f) || !float.IsFinite(depth))
             return false;
 
-        if (!otherDynamic)
+        if (other == null)
         {
             Vector3 push = body.MaskFrozen(normal * depth);
             if (push == Vector3.Zero) return false;
@@ -93,7 +332,7 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        float wa = body.InverseMass, wb = other!.InverseMass;
+        float wa = body.InverseMass, wb = other.InverseMass;
         float sum = wa + wb;
         Vector3 pushA = body.MaskFrozen(normal * (depth * wa / sum));
         Vector3 pushB = other.MaskFrozen(-normal * (depth * wb / sum));
@@ -106,28 +345,38 @@ public sealed partial class PhysicsWorld
     private static int LayerOf(int bit) => System.Numerics.BitOperations.TrailingZeroCount(bit);
 
     /// <summary>
-    /// Distinct slots whose cells touch the collider's bounds, from both grids. Gathered first and resolved
-    /// after: a correction moves the body, which re-files it in the grid being walked.
+    /// Distinct slots whose cells touch the collider's bounds widened by the margin, from both grids, less
+    /// those a pair never pushes whatever the positions: triggers, disabled colliders, the body's own
+    /// colliders, layers that do not collide, and dynamic bodies that come earlier (they take the pair).
     /// </summary>
-    private void GatherCandidates(int slot)
+    private void GatherCandidates(int slot, Rigidbody body, List<int> candidates)
     {
         candidates.Clear();
         ref ColliderProxy p = ref proxies[slot];
-        var gather = new CandidateGatherer { Self = slot, Candidates = candidates };
-        staticGrid.Visit(p.Min.X, p.Min.Z, p.Max.X, p.Max.Z, PhysicsLayers.AllLayers, proxies, ref gather);
-        dynamicGrid.Visit(p.Min.X, p.Min.Z, p.Max.X, p.Max.Z, PhysicsLayers.AllLayers, proxies, ref gather);
+        int mask = Layers.CollisionMask(LayerOf(p.LayerBit));
+        var gather = new CandidateGatherer { World = this, Self = slot, Mask = mask, BodyIndex = body.Index, Candidates = candidates };
+        float m = ContactMargin;
+        staticGrid.Visit(p.Min.X - m, p.Min.Z - m, p.Max.X + m, p.Max.Z + m, mask, proxies, ref gather);
+        dynamicGrid.Visit(p.Min.X - m, p.Min.Z - m, p.Max.X + m, p.Max.Z + m, mask, proxies, ref gather);
     }
 
     private struct CandidateGatherer : IGridVisitor
     {
-        public int Self;
+        public PhysicsWorld World;
+        public int Self, Mask, BodyIndex;
         public List<int> Candidates;
 
         public readonly bool Visit(int slot, ref ColliderProxy proxy)
         {
-            if (slot != Self) Candidates.Add(slot);
+            if (slot != Self && World.Pairs(ref proxy, Mask, BodyIndex)) Candidates.Add(slot);
             return true;
         }
     }
 
+    /// <summary>Whether the body of index <paramref name="bodyIndex"/> resolves its contacts with <paramref name="q"/>, positions aside.</summary>
+    private bool Pairs(ref ColliderProxy q, int mask, int bodyIndex)
+    {
+        if (q.IsTrigger || q.Grid < 0 || (q.LayerBit & mask) == 0 || q.Body == bodyIndex) return false;
+        return q.Body < 0 || q.Body > bodyIndex || bodies[q.Body].IsKinematic;
+    }
 }

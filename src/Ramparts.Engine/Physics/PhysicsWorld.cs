@@ -139,6 +139,16 @@ public sealed partial class PhysicsWorld
     private UniformGrid GridOf(sbyte grid) => grid == StaticGrid ? staticGrid : dynamicGrid;
 
     /// <summary>Rewrites the collider's query data and re-files it in the right grid.</summary>
+    // A collider moved by the step: readers were completed when it began, and its grid, layer and body
+    // stay. Only its own proxy is written (the step's strips run at once); the step files it anew in the
+    // grid when the bodies have moved.
+    internal void OnColliderMovedInStep(Collider c)
+    {
+        int slot = c.Slot;
+        if (slot < 0 || c.World != this) return;
+        c.WriteProxy(ref proxies[slot]);
+    }
+
     internal void OnColliderChanged(Collider c)
     {
         int slot = c.Slot;

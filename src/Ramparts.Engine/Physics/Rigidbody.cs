@@ -136,11 +136,16 @@ public sealed class Rigidbody
             c.SetPoseFromBody(position + Vector3.Transform(c.BodyLocalPosition, rotation), rotation * c.BodyLocalRotation);
     }
 
-    // Step-internal move that keeps the attached colliders' proxies in sync.
+    // Step-internal move that keeps the attached colliders' proxies in sync. The rotation stays, so the
+    // colliders keep theirs; their positions are worked out as MoveColliders does.
     internal void Translate(Vector3 delta)
     {
         position += delta;
-        MoveColliders();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            c.MoveInStep(position + Vector3.Transform(c.BodyLocalPosition, rotation));
+        }
     }
 
     internal Vector3 MaskFrozen(Vector3 v)

@@ -89,10 +89,13 @@ public abstract class Tween
     /// again when it starts (a value given with <c>From</c> stays), and its time counts from the next frame.
     /// For tweens kept with <c>SetAutoKill(false)</c>, so that a repeated effect allocates nothing.
     /// </summary>
-    public void Restart()
+    public void Restart() => Rewind(showStart: true);
+
+    /// <summary>Back to the start as if just made; the start value is shown only when <paramref name="showStart"/>.</summary>
+    private protected void Rewind(bool showStart)
     {
         if (Killed || Parent != null) return;
-        if (Started) Goto(0, callbacks: false);
+        if (Started && showStart) Goto(0, callbacks: false);
         Started = false;
         Paused = false;
         Finished = false;

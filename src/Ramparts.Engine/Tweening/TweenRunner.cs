@@ -45,11 +45,14 @@ public sealed class TweenRunner
         float scaled = clock.DeltaTime, unscaled = clock.UnscaledDeltaTime;
         // Tweens created while stepping (in completion callbacks) wait for the next frame.
         int count = _tweens.Count;
+        // Kept tweens (paused or played out) stay in the list; it is compacted only when one has gone.
+        bool gone = false;
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t.Killed || t.Parent != null || t.Paused || t.Finished) continue;
-            if (t.TargetGone()) { t.MarkKilled(); continue; }
+            if (t.Killed || t.Parent != null) { gone = true; continue; }
+            if (t.Paused || t.Finished) continue;
+            if (t.TargetGone()) { t.MarkKilled(); gone = true; continue; }
             if (t.CreatedFrame == frame) continue;
             float dt = t.Unscaled ? unscaled : scaled;
             if (!(dt > 0f)) continue;
@@ -63,8 +66,10 @@ public sealed class TweenRunner
                 Report(e, t);
                 t.MarkKilled();
             }
+            gone |= t.Killed;
         }
-        Compact();
+        // Killed from a callback, or put into a sequence, after the loop passed it: found next frame.
+        if (gone) Compact();
     }
 
     void Compact()

@@ -12,7 +12,7 @@ public sealed class Tweener<T> : Tween where T : struct
     readonly Action<T> _setter;
     readonly ITweenMath<T> _math;
     T _start, _end;
-    readonly T _to;
+    T _to;
     bool _hasFrom;
 
     internal Tweener(Func<T>? getter, Action<T> setter, T to, float duration)
@@ -37,6 +37,19 @@ public sealed class Tweener<T> : Tween where T : struct
         try { _setter(value); }
         catch (Exception e) { Runner?.Report(e, this); }
         return this;
+    }
+
+    /// <summary>
+    /// Plays again from <paramref name="from"/> (shown at once) to <paramref name="to"/>, as if just made with
+    /// these values: one tween kept with <c>SetAutoKill(false)</c> serves an effect whose ends change each time
+    /// (a bar fading in from wherever it stands) without allocating.
+    /// </summary>
+    public Tweener<T> Restart(T from, T to)
+    {
+        if (Killed || Parent != null) return this;
+        Rewind(showStart: false);
+        _end = _to = to;
+        return From(from);
     }
 
     internal void SetVirtualStart(T value)

@@ -4,11 +4,17 @@ using Ramparts.Game.Framework.Resources;
 
 namespace Ramparts.Game.Content;
 
-/// <summary>Designer values of one kind of building, as content/buildings.json holds them.</summary>
+/// <summary>
+/// Designer values of one kind of building, as content/buildings.json holds them. Enemies pick targets by
+/// <see cref="TargetPriority"/> (the higher wins, at any distance) and only within <see cref="TargetReach"/>
+/// of the building (0: from anywhere).
+/// </summary>
 public sealed record BuildingValues(string Id, string Name, string Description, float HitPoints, Vector2Int Footprint, Vector2Int CardCount)
 {
     /// <summary>What the building does beyond standing in the way; null for a wall.</summary>
     public BehaviourValues? Behaviour { get; init; }
+    public int TargetPriority { get; init; }
+    public float TargetReach { get; init; }
 }
 
 /// <summary>The values of what one kind of building does; each kind of behaviour has its own section in the file.</summary>
@@ -94,7 +100,7 @@ public static class BuildingValuesFile
     /// <summary>The projectiles the game has templates for; a shell has a blast radius.</summary>
     static readonly (string Id, bool Blast)[] ProjectileKinds = { (Arrow, false), (CannonShell, true), (MageOrb, false) };
 
-    static readonly Lazy<BuildingFileValues> builtIn = new(() => ReadBuiltIn(ContentFields.BuiltInText(ResourceName)));
+    static readonly Lazy<BuildingFileValues> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 
     /// <summary>The values the game was built with, in the file's order (the castle first, then the card kinds).</summary>
     public static IReadOnlyList<BuildingValues> Defaults => builtIn.Value.Buildings;
@@ -109,19 +115,13 @@ public static class BuildingValuesFile
     public static BuildingFileValues Load(string path, Log log)
     {
         var defaults = builtIn.Value;
-        string shown = "content/" + Path.GetFileName(path);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e)
-        {
-            log.Warning($"{shown} cannot be read ({e.Message}); every building keeps its built-in values.");
-            return defaults;
-        }
-        if (ContentFields.Root(text, shown, log.Warning, "; every building keeps its built-in values") is not { } root) return defaults;
-        var reader = new FileReader(shown, log.Warning, complete: false, defaults.Projectiles.Select(p => p.Id).ToHashSet());
+        if (ContentFile.ReadOutside(path, "building", log.Warning) is not { } text) return defaults;
+        var file = new ContentFile("content/" + Path.GetFileName(path), log.Warning, complete: false);
+        if (file.Root(text, "; every building keeps its built-in values") is not { } root) return defaults;
+        var reader = new FileReader(file, defaults.Projectiles.Select(p => p.Id).ToHashSet());
         reader.CheckDatabase(root);
-        var projectiles = reader.ReadList(root, "projectiles", "projectile", defaults.Projectiles, p => p.Id, reader.Projectile);
-        var buildings = reader.ReadList(root, "buildings", "building", defaults.Buildings, b => b.Id, reader.Building);
+        var projectiles = file.ReadList(root, "projectiles", "projectile", defaults.Projectiles, p => p.Id, reader.Projectile);
+        var buildings = file.ReadList(root, "buildings", "building", defaults.Buildings, b => b.Id, reader.Building);
         return new BuildingFileValues(buildings, projectiles);
     }
 
@@ -133,122 +133,52 @@ public static class BuildingValuesFile
     /// </summary>
     internal static BuildingFileValues ReadBuiltIn(string text)
     {
-        const string shown = "built-in " + ResourceName;
         var problems = new List<string>();
         var buildings = new List<BuildingValues>();
         var projectiles = new List<ProjectileValues>();
-        if (ContentFields.Root(text, shown, problems.Add, "") is { } root)
+        var file = new ContentFile("built-in " + ResourceName, problems.Add, complete: true);
+        if (file.Root(text, "") is { } root)
         {
-            var reader = new FileReader(shown, problems.Add, complete: true, ProjectileKinds.Select(p => p.Id).ToHashSet());
+            var reader = new FileReader(file, ProjectileKinds.Select(p => p.Id).ToHashSet());
             reader.CheckDatabase(root);
-            projectiles.AddRange(reader.ReadBuiltInList(root, "projectiles", ProjectileKinds.Select(p => p.Id), id => new ProjectileValues(id, 0f, 0f, 0f, 0f), reader.Projectile));
-            buildings.AddRange(reader.ReadBuiltInList(root, "buildings", Kinds.Select(k => k.Id), id => new BuildingValues(id, "", "", 0f, default, default), reader.Building));
+            projectiles.AddRange(file.ReadBuiltInList(root, "projectiles", ProjectileKinds.Select(p => p.Id), id => new ProjectileValues(id, 0f, 0f, 0f, 0f), reader.Projectile));
+            buildings.AddRange(file.ReadBuiltInList(root, "buildings", Kinds.Select(k => k.Id), id => new BuildingValues(id, "", "", 0f, default, default), reader.Building));
         }
-        if (problems.Count > 0)
-            throw new InvalidDataException($"The game was built with a damaged {FileName}: {string.Join(" ", problems)}");
+        ContentFile.ThrowIfDamaged(FileName, problems);
         return new BuildingFileValues(buildings, projectiles);
     }
 
-    /// <summary>
-    /// Reads the lists of one file, built-in or outside. In the outside file (not
-    /// <paramref name="complete"/>) each fault is reported with what is used instead; in the
-    /// built-in file every fault is collected and nothing is used instead.
-    /// </summary>
-    sealed class FileReader(string shown, Action<string> report, bool complete, HashSet<string> projectileIds)
+    /// <summary>What buildings.json holds beyond the shared lists: the card database, the buildings with their behaviours, the projectiles.</summary>
+    sealed class FileReader(ContentFile file, HashSet<string> projectileIds)
     {
         /// <summary>The database must be the shipped order: it is the saved building index.</summary>
         public void CheckDatabase(JsonElement root)
         {
-            string field = $"{shown}: database";
+            string field = $"{file.Shown}: database";
             string shipped = string.Join(", ", Database);
-            string consequence = complete ? "." : "; the shipped order is used.";
+            string consequence = file.Complete ? "." : "; the shipped order is used.";
             if (!root.TryGetProperty("database", out var list) || list.ValueKind == JsonValueKind.Null)
             {
-                report($"{field} is missing{consequence}");
+                file.Report($"{field} is missing{consequence}");
                 return;
             }
             if (list.ValueKind != JsonValueKind.Array || list.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
             {
-                report($"{field} must be a list of building ids{consequence}");
+                file.Report($"{field} must be a list of building ids{consequence}");
                 return;
             }
             var ids = list.EnumerateArray().Select(e => e.GetString()!).ToList();
             for (int i = 0; i < ids.Count; i++)
                 if (Kinds.All(k => k.Id != ids[i]) || ids[i] == MainCastle)
                 {
-                    report($"{field}[{i}] \"{ids[i]}\" is no building kind that cards are drawn from{consequence}");
+                    file.Report($"{field}[{i}] \"{ids[i]}\" is no building kind that cards are drawn from{consequence}");
                     return;
                 }
             if (!ids.SequenceEqual(Database))
-                report($"{field} must keep the shipped order ({shipped}), the index saved with every run{consequence}");
+                file.Report($"{field} must keep the shipped order ({shipped}), the index saved with every run{consequence}");
         }
 
-        /// <summary>The outside file's entries over the built-in ones, each field checked; unknown, doubled and id-less entries are skipped.</summary>
-        public IReadOnlyList<T> ReadList<T>(JsonElement root, string list, string what, IReadOnlyList<T> defaults, Func<T, string> idOf, Func<Fields, T, T> read)
-        {
-            var result = defaults.ToList();
-            if (!root.TryGetProperty(list, out var entries) || entries.ValueKind != JsonValueKind.Array)
-            {
-                report($"{shown}: field \"{list}\" must be a list of {what}s; every {what} keeps its built-in values.");
-                return result;
-            }
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            int index = 0;
-            foreach (var entry in entries.EnumerateArray())
-            {
-                string where = $"{shown}: {list}[{index++}]";
-                if (Id(entry, where, "; the entry is skipped") is not { } id) continue;
-                int at = result.FindIndex(v => idOf(v) == id);
-                if (at < 0)
-                {
-                    report($"{where}.id \"{id}\" is no {what} the game knows; the entry is skipped.");
-                    continue;
-                }
-                if (!seen.Add(id))
-                {
-                    report($"{where}.id \"{id}\" is listed twice; the later entry is skipped.");
-                    continue;
-                }
-                result[at] = read(new Fields(entry, $"{where} ({id})", report, complete), result[at]);
-            }
-            foreach (var d in defaults)
-                if (!seen.Contains(idOf(d))) report($"{shown} has no entry for {idOf(d)} in \"{list}\"; it keeps its built-in values.");
-            return result;
-        }
-
-        /// <summary>The built-in file's entries in its order; every id the game knows must be there, once, with every field.</summary>
-        public List<T> ReadBuiltInList<T>(JsonElement root, string list, IEnumerable<string> known, Func<string, T> blank, Func<Fields, T, T> read)
-        {
-            var result = new List<T>();
-            if (!root.TryGetProperty(list, out var entries) || entries.ValueKind != JsonValueKind.Array)
-            {
-                report($"{shown}: field \"{list}\" must be a list.");
-                return result;
-            }
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            int index = 0;
-            foreach (var entry in entries.EnumerateArray())
-            {
-                string where = $"{shown}: {list}[{index++}]";
-                if (Id(entry, where, "") is not { } id) continue;
-                if (!known.Contains(id)) report($"{where}.id \"{id}\" is nothing the game has code for.");
-                else if (!seen.Add(id)) report($"{where}.id \"{id}\" is listed twice.");
-                else result.Add(read(new Fields(entry, $"{where} ({id})", report, complete), blank(id)));
-            }
-            foreach (var id in known)
-                if (!seen.Contains(id)) report($"{shown} has no entry for {id} in \"{list}\".");
-            return result;
-        }
-
-        string? Id(JsonElement entry, string where, string consequence)
-        {
-            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
-                return id.GetString()!;
-            report($"{where}.id is missing{consequence}.");
-            return null;
-        }
-
-        public BuildingValues Building(Fields f, BuildingValues d)
+        public BuildingValues Building(ContentFile.Fields f, BuildingValues d)
         {
             var cards = f.Pair("cardCount", d.CardCount, min: 0);
             if (cards.X > cards.Y)
@@ -269,6 +199,8 @@ public static class BuildingValuesFile
                 HitPoints = f.Number("hitPoints", d.HitPoints),
                 Footprint = f.Pair("footprint", d.Footprint, min: 1),
                 CardCount = cards,
+                TargetPriority = f.Whole("targetPriority", d.TargetPriority, -1, 100),
+                TargetReach = f.Number("targetReach", d.TargetReach, orEqual: true),
             };
             string? section = Kinds.First(k => k.Id == d.Id).Section;
             if (section == null || f.Section(section) is not { } s) return values;
@@ -286,30 +218,30 @@ public static class BuildingValuesFile
             };
         }
 
-        static CastleValues Castle(Fields f, CastleValues d) =>
+        static CastleValues Castle(ContentFile.Fields f, CastleValues d) =>
             new(f.Whole("troopsAtWaveStart", d.TroopsAtWaveStart, 0, 100), f.Number("troopCooldown", d.TroopCooldown));
 
-        TowerValues Tower(Fields f, TowerValues d) => new(
+        TowerValues Tower(ContentFile.Fields f, TowerValues d) => new(
             f.Number("damage", d.Damage),
             f.Number("cooldown", d.Cooldown),
             f.Number("range", d.Range),
             f.OneOf("projectile", d.Projectile, projectileIds),
             f.Number("aimSmoothing", d.AimSmoothing));
 
-        static GathererValues Gatherer(Fields f, GathererValues d) => new(
+        static GathererValues Gatherer(ContentFile.Fields f, GathererValues d) => new(
             f.Whole("income", d.Income, 1, 100_000),
             f.OneOf("currency", d.Currency == ResourceType.Gold ? "Gold" : "Gem", Currencies) == "Gold" ? ResourceType.Gold : ResourceType.Diamond,
             f.Number("cooldown", d.Cooldown));
 
         static readonly HashSet<string> Currencies = new(StringComparer.Ordinal) { "Gold", "Gem" };
 
-        static MeadValues Mead(Fields f, MeadValues d) =>
+        static MeadValues Mead(ContentFile.Fields f, MeadValues d) =>
             new(f.Number("cooldown", d.Cooldown), f.Number("buff", d.Buff), f.Number("buffDuration", d.BuffDuration));
 
-        static VillagerValues Villager(Fields f, VillagerValues d) =>
+        static VillagerValues Villager(ContentFile.Fields f, VillagerValues d) =>
             new(f.Number("heal", d.Heal), f.Number("cooldown", d.Cooldown));
 
-        public ProjectileValues Projectile(Fields f, ProjectileValues d)
+        public ProjectileValues Projectile(ContentFile.Fields f, ProjectileValues d)
         {
             bool blast = ProjectileKinds.First(k => k.Id == d.Id).Blast;
             return d with
@@ -319,90 +251,6 @@ public static class BuildingValuesFile
                 DisposeDelay = f.Number("disposeDelay", d.DisposeDelay, orEqual: true),
                 BlastRadius = blast ? f.Number("blastRadius", d.BlastRadius) : 0f,
             };
-        }
-    }
-
-    /// <summary>
-    /// Reads the fields of one entry (or of one section of it), checking each on its own. A missing
-    /// or bad field is reported as "where.field problem; the built-in X is used." and keeps its
-    /// built-in value; in the built-in file (<paramref name="complete"/>) the report has no fallback.
-    /// </summary>
-    readonly struct Fields(JsonElement entry, string where, Action<string> report, bool complete)
-    {
-        bool Field(string field, string fallback, out JsonElement value)
-        {
-            if (entry.TryGetProperty(field, out value) && value.ValueKind != JsonValueKind.Null) return true;
-            report(complete ? $"{where}.{field} is missing." : $"{where}.{field} is missing; the built-in {fallback} is used.");
-            return false;
-        }
-
-        public void Bad(string field, string problem, string fallback) =>
-            report(complete ? $"{where}.{field} {problem}." : $"{where}.{field} {problem}; the built-in {fallback} is used.");
-
-        /// <summary>The object under <paramref name="field"/>, read the same way; null (reported) when it is missing or no object.</summary>
-        public Fields? Section(string field)
-        {
-            string consequence = complete ? "." : "; its built-in values are used.";
-            if (!entry.TryGetProperty(field, out var v) || v.ValueKind == JsonValueKind.Null) report($"{where}.{field} is missing{consequence}");
-            else if (v.ValueKind != JsonValueKind.Object) report($"{where}.{field} must be an object of values{consequence}");
-            else return new Fields(v, $"{where}.{field}", report, complete);
-            return null;
-        }
-
-        public string Text(string field, string fallback)
-        {
-            if (!Field(field, $"\"{fallback}\"", out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
-            Bad(field, "must be a text", $"\"{fallback}\"");
-            return fallback;
-        }
-
-        /// <summary>One of <paramref name="options"/>, written as a text.</summary>
-        public string OneOf(string field, string fallback, IReadOnlySet<string> options)
-        {
-            if (!Field(field, $"\"{fallback}\"", out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.String && options.Contains(v.GetString()!)) return v.GetString()!;
-            Bad(field, $"must be one of {string.Join(", ", options.Order(StringComparer.Ordinal).Select(o => $"\"{o}\""))}", $"\"{fallback}\"");
-            return fallback;
-        }
-
-        /// <summary>A finite number above 0 (or from 0, when <paramref name="orEqual"/>), and below <paramref name="below"/> when one is given.</summary>
-        public float Number(string field, float fallback, bool orEqual = false, float below = float.PositiveInfinity)
-        {
-            if (!Field(field, Shown(fallback), out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var x) && float.IsFinite(x) && (x > 0f || (orEqual && x == 0f)) && x < below)
-                return x;
-            string range = orEqual ? "of at least 0" : "above 0";
-            if (float.IsFinite(below)) range += $" and below {Shown(below)}";
-            Bad(field, $"must be a number {range}", Shown(fallback));
-            return fallback;
-        }
-
-        public int Whole(string field, int fallback, int min, int max)
-        {
-            if (!Field(field, $"{fallback}", out var v)) return fallback;
-            if (IsWhole(v, out int x) && x >= min && x <= max) return x;
-            Bad(field, $"must be a whole number from {min} to {max}", $"{fallback}");
-            return fallback;
-        }
-
-        public Vector2Int Pair(string field, Vector2Int fallback, int min)
-        {
-            string shownFallback = $"[{fallback.X}, {fallback.Y}]";
-            if (!Field(field, shownFallback, out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2
-                && IsWhole(v[0], out int x) && IsWhole(v[1], out int y) && x >= min && y >= min && x <= 64 && y <= 64)
-                return new Vector2Int(x, y);
-            Bad(field, $"must be two whole numbers from {min} to 64, as [x, y]", shownFallback);
-            return fallback;
-        }
-
-        static string Shown(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-        static bool IsWhole(JsonElement e, out int value)
-        {
-            value = 0;
-            return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
         }
     }
 }

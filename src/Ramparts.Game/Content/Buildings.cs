@@ -149,6 +149,8 @@ public static class Buildings
 
         var targetable = root.AddComponent<TargetableBuilding>();
         targetable.targetTag = TargetTag.Player;
+        targetable.priority = v.TargetPriority;
+        targetable.maxRangeSqr = v.TargetReach > 0f ? v.TargetReach * v.TargetReach : -1f;
         targetable.obstacleColl = collider;
 
         var fx = root.AddComponent<BuildingFX>();
@@ -252,8 +254,8 @@ public static class Buildings
         return new PoolRecipe { Name = name, poolableTemplate = template, startingPoolSize = 4 };
     }
 
-    /// <summary>A pooled particle effect that plays as it comes out and goes back when its particles are done.</summary>
-    static PoolRecipe Effect(GameEngine engine, string name, Func<GameObject, ParticleSystem> look)
+    /// <summary>A pooled particle effect that plays as it comes out and goes back when its particles are done (the fighters' too).</summary>
+    internal static PoolRecipe Effect(GameEngine engine, string name, Func<GameObject, ParticleSystem> look)
     {
         var template = engine.Templates.Register(name, () =>
         {

@@ -18,6 +18,8 @@ public static class GameLayers
     public const int GridMask = 1 << Grid;
     public const int CharacterMask = 1 << Character;
     public const int ObstacleMask = 1 << Obstacle;
+    /// <summary>What the battle's characters steer around: buildings and other obstacles (characters are pushed aside, not avoided).</summary>
+    public const int SteeringMask = BuildingMask | ObstacleMask;
 
     /// <summary>Names the game's layers in the engine's physics world.</summary>
     public static void RegisterNames(GameEngine engine)

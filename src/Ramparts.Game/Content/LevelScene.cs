@@ -12,8 +12,8 @@ namespace Ramparts.Game.Content;
 
 /// <summary>
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
-/// the buildings standing on it from the start, the level's managers (lifecycle, pools, targets,
-/// waves, touch input, camera, popups, sound) and the interface: the full-screen tap area that starts the
+/// the buildings standing on it from the start, the level's managers (lifecycle, pools, the
+/// battle's steering, targets, waves and tally, touch input, camera, popups, sound) and the interface: the full-screen tap area that starts the
 /// level on the first tap and takes the touches that drag buildings, the currency counters at the
 /// top, and the pause button with its popup.
 /// </summary>
@@ -73,8 +73,7 @@ public static class LevelScene
     {
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("PoolingManager").AddComponent<PoolingManager>();
-        new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>();
-        new GameObject("WaveManager").AddComponent<WaveManager>();
+        Battlefield.AddManagers(Vector3.Zero);
         new GameObject("InputManager").AddComponent<InputManager>();
         new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
         new GameObject("PopupManager").AddComponent<PopupManager>();
@@ -109,6 +108,7 @@ public static class LevelScene
         var drag = grid.AddComponent<GridDragController>();
         drag.draggableLayer = GameLayers.BuildingMask;
         drag.gridLayer = GameLayers.GridMask;
+        drag.passThroughLayers = GameLayers.CharacterMask;
 
         var dropArea = new GameObject("Grid Ground") { Layer = GameLayers.Grid };
         dropArea.Transform.SetParent(grid.Transform, worldPositionStays: false);

@@ -184,4 +184,25 @@ public sealed class LifecycleTests : IDisposable
         _host.Step();
         Assert.Equal(victimUpdates, victim.Updates);
     }
+
+    [Fact]
+    public void Components_switched_off_and_on_keep_the_others_in_the_order_they_were_enabled()
+    {
+        var order = new List<string>();
+        var tickers = Enumerable.Range(0, 6).Select(i => new GameObject("t" + i).AddComponent<Ticker>()).ToList();
+        for (int i = 0; i < tickers.Count; i++)
+        {
+            string name = "t" + i;
+            tickers[i].OnUpdate = () => order.Add(name);
+        }
+        _host.Step();
+        tickers[3].Enabled = false;                        // holes late in the list, then early
+        _host.Step();
+        tickers[1].Enabled = false;
+        tickers[3].Enabled = true;
+        _host.Step();
+        order.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "t0", "t2", "t4", "t5", "t3" }, order);
+    }
 }

@@ -27,6 +27,23 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Placing_under_a_parent_follows_the_parent_wherever_it_has_moved()
+    {
+        // The parent's inverse is kept between moves; each move must renew it.
+        var parent = new GameObject("holder").Transform;
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.Position = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), child.LocalPosition);
+        parent.Position = new Vector3(0, 0, 5);
+        parent.LocalScale = new Vector3(2);
+        child.Position = new Vector3(1, 0, 0);
+        Near(new Vector3(0.5f, 0, -2.5f), child.LocalPosition);
+        Near(new Vector3(1, 0, 0), child.Position);
+        Near(new Vector3(0.5f, 0, -2.5f), parent.InverseTransformPoint(new Vector3(1, 0, 0)));
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_pose()
     {
         var a = new GameObject("a").Transform;

@@ -154,4 +154,29 @@ public sealed class PhysicsComponentTests : IDisposable
         _host.Run(1f);
         Assert.Equal(0f, go.Transform.Position.X);
     }
+
+    [Fact]
+    public void A_body_switched_off_and_on_again_keeps_its_shapes_and_allocates_nothing()
+    {
+        // As a pooled character is at every death and spawn.
+        var go = new GameObject("pooled");
+        go.AddComponent<RigidbodyComponent>();
+        var shape = go.AddComponent<SphereColliderComponent>();
+        var body = go.GetComponent<RigidbodyComponent>()!;
+        go.SetActive(false);
+        go.SetActive(true);
+
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                go.SetActive(false);
+                go.SetActive(true);
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Same(body.Body, shape.Collider!.AttachedBody);
+        Assert.Same(body, RayDown(go.Transform.Position, out var hit) ? hit.Collider!.GetRigidbodyComponent() : null);
+    }
 }

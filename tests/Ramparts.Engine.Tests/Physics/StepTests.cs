@@ -113,4 +113,53 @@ public class StepTests
         // Nobody ends up inside the box in the middle.
         Assert.All(first, p => Assert.True(MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) > 1.2f, p.ToString()));
     }
+
+    /// <summary>A dense crowd pressed together around a box, stepped with the contact search on the given workers.</summary>
+    private static Vector3[] Crowd(Ramparts.Engine.Jobs.JobSystem? jobs, int count = 900, int steps = 30, float boulder = 0f)
+    {
+        var world = new PhysicsWorld { Jobs = jobs };
+        if (boulder > 0f)
+        {
+            // One wide body among the crowd: its pairs reach far across.
+            var big = new Rigidbody(new Vector3(6, 0.5f, 6), 50f) { SolverIterations = 3 };
+            big.AttachCollider(new SphereCollider(boulder) { Position = big.Position });
+            world.AddBody(big);
+        }
+        world.AddCollider(new BoxCollider(new Vector3(1f)) { Position = new Vector3(0, 0.5f, 0) });
+        var rng = new Random(11);
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < count; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 24 - 12, 0.5f, rng.NextSingle() * 24 - 12);
+            var body = new Rigidbody(at, 1f + i % 3) { SolverIterations = 3 };
+            body.AttachCollider(new SphereCollider(0.3f) { Position = at });
+            world.AddBody(body);
+            balls.Add(body);
+        }
+        for (int s = 0; s < steps; s++)
+        {
+            foreach (Rigidbody b in balls) b.Velocity = -Vector3.Normalize(b.Position - new Vector3(0, 0.5f, 0)) * 3f;
+            world.Step(0.02f);
+        }
+        return balls.Select(b => b.Position).ToArray();
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void A_crowd_settles_the_same_whether_its_contacts_are_found_and_resolved_on_one_thread_or_many(float boulder)
+    {
+        using var jobs = Ramparts.Engine.Jobs.JobSystem.Create(3);
+        Vector3[] serial = Crowd(null, boulder: boulder);
+        Assert.Equal(serial, Crowd(jobs, boulder: boulder));
+        // Pressed together, the balls still end up (nearly) apart: at most a little overlap is left.
+        var grid = serial.ToLookup(p => ((int)MathF.Floor(p.X), (int)MathF.Floor(p.Z)));
+        int deep = 0;
+        for (int i = 0; i < serial.Length; i++)
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dz = -1; dz <= 1; dz++)
+                    foreach (var q in grid[((int)MathF.Floor(serial[i].X) + dx, (int)MathF.Floor(serial[i].Z) + dz)])
+                        if (q != serial[i] && Vector3.Distance(q, serial[i]) < 0.45f) deep++;
+        Assert.True(deep < serial.Length / 20, $"{deep / 2} pairs overlap by more than a quarter of their width");
+    }
 }

@@ -160,6 +160,32 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_tween_restarted_with_new_ends_runs_between_them_from_where_it_is_told_without_allocating()
+    {
+        float value = 0f;
+        int completed = 0;
+        var fade = Tweens.Float(0f, 1f, 0.5f, v => value = v).SetEase(Ease.Linear).SetAutoKill(false).OnComplete(() => completed++);
+        Seconds(0.25f);
+        Assert.Equal(0.5f, value, 5);
+
+        long allocated = Allocations.Of(() => fade.Restart(0.5f, 0f)); // turned round mid-way: back down from where it stands
+        Assert.Equal(0.5f, value);
+        Seconds(0.25f);
+        Assert.Equal(0.25f, value, 5);
+        Seconds(0.25f);
+        Assert.Equal(0f, value);
+        Assert.Equal(1, completed);                                    // the run turned round never finished; this one did
+
+        fade.Pause();                                                  // kept paused, as a pooled owner keeps it
+        Seconds(0.25f);
+        fade.Restart(0f, 1f);
+        Seconds(0.5f);
+        Assert.Equal(1f, value);
+        Assert.Equal(2, completed);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_punch_restarted_mid_swing_rests_where_it_rested()
     {
         var t = NewTransform();

@@ -73,6 +73,8 @@ public sealed class BuildingValuesTests : IDisposable
     [InlineData("Wall", "cardCount", "[5,3]", "cardCount runs from 5 down to 3; the built-in 3 to 5 is used")]
     [InlineData("Wall", "name", "7", "name must be a text")]
     [InlineData("MainCastle", "cardCount", "[1,2]", "cardCount of the castle must be [1, 1], not [1, 2]")]
+    [InlineData("Wall", "targetPriority", "1.5", "targetPriority must be a whole number from -1 to 100; the built-in 1 is used")]
+    [InlineData("ArcherTower", "targetReach", "-3", "targetReach must be a number of at least 0; the built-in 3 is used")]
     public void A_bad_field_is_named_with_its_file_and_the_built_in_value_is_used(string id, string field, string value, string message)
     {
         var values = LoadText(Shipped(root => Entry(root, id)[field] = JsonNode.Parse(value)));
@@ -216,6 +218,7 @@ public sealed class BuildingValuesTests : IDisposable
             r["buildings"]!.AsArray().Insert(0, wall);
         }));
         Assert.Equal(BuildingValuesFile.Wall, values.Buildings[0].Id);
-        Assert.Equal(new BuildingValues("Wall", "Wall", "Blocks the way of enemy troops.", 220f, new Vector2Int(1, 1), new Vector2Int(3, 5)), values.Buildings[0]);
+        Assert.Equal(new BuildingValues("Wall", "Wall", "Blocks the way of enemy troops.", 220f, new Vector2Int(1, 1), new Vector2Int(3, 5))
+            { TargetPriority = 1, TargetReach = 1.5f }, values.Buildings[0]);
     }
 }

@@ -128,6 +128,23 @@ public sealed class LevelGridTests : IDisposable
     }
 
     [Fact]
+    public void A_character_standing_in_front_of_the_cell_under_the_finger_does_not_move_the_drop()
+    {
+        // Just south of the cell, where the finger's ray passes through its body on the way to the ground.
+        var body = new GameObject("Troop") { Layer = GameLayers.Character };
+        body.Transform.Position = new Vector3(2f, 0f, -1.35f);
+        var shape = body.AddComponent<SphereColliderComponent>();
+        shape.Radius = 0.3f;
+        shape.Center = new Vector3(0f, 0.5f, 0f);
+        var wall = Building("Wall 1");
+
+        Drag(wall, new Vector3(2f, 0f, -1f));
+
+        Assert.Same(wall, Cell(2, -1).GetPlacedObject());
+        Assert.Equal(new Vector3(2f, 0f, -1f), wall.Transform.Position);
+    }
+
+    [Fact]
     public void While_dragging_the_building_follows_the_ground_and_its_indicator_shows_the_hovered_cells()
     {
         var wall = Building("Wall 1");

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
+using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Systems;
 using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
@@ -81,5 +83,35 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Empty(_game.Warnings);
         var state = RampartsGame.DescribeState(_game.Engine);
         Assert.Equal((2, true, false), ((int)state["scene"]!, (bool)state["levelActive"]!, (bool)state["levelSuccessful"]!));
+    }
+
+    [Fact]
+    public void The_level_steers_and_targets_for_a_battle_and_an_enemy_comes_for_the_buildings_the_castle_first()
+    {
+        _game.Host.Step(2);
+        Assert.Equal(25, TargetDetectionManager.instance!.maxRequestPerFrame);
+        var steering = CharacterMovementSystem.instance!;
+        Assert.Equal((2.5f, 5, 120f, 0.3f, GameLayers.SteeringMask),
+            (steering.castDistance, steering.castsPerCharacter, steering.angleSpan, steering.castRadius, steering.obstacleMask));
+        var buildings = _game.Engine.Scenes.FindAll<TargetableBuilding>();
+        Assert.Equal(LevelScene.StartingBuildings.Length, buildings.Count);
+        Assert.All(buildings, b => Assert.True(b.IsRegistered && b.targetTag == TargetTag.Player));
+        (int, float) Targeting(string kind) => buildings.Where(b => b.draggable!.gridObjectSO!.Name == kind).Select(b => (b.priority, b.maxRangeSqr)).Distinct().Single();
+        Assert.Equal((1, -1f), Targeting(BuildingValuesFile.MainCastle));
+        Assert.Equal((1, 1.5f * 1.5f), Targeting(BuildingValuesFile.Wall));
+        Assert.Equal((1, 9f), Targeting(BuildingValuesFile.ArcherTower));
+
+        // Far from everything the castle draws it; it walks up (tough enough to outlast the towers) and strikes.
+        var castle = buildings.Single(b => b.draggable!.gridObjectSO!.Name == BuildingValuesFile.MainCastle);
+        var grunts = Characters.Catalog!.Find(CharacterValuesFile.Grunt)!;
+        PoolingManager.instance!.CreatePool(grunts, null);
+        var grunt = PoolingManager.instance.Request<CharacterPoolable>(grunts, new Vector3(-0.5f, 0f, 9f), Quaternion.Identity)!;
+        grunt.health!.SetMaxHealth(1e5f);
+        _game.Host.Run(1f);
+        Assert.Same(castle, grunt.movement!.target);
+        _game.Host.Run(10f);
+        Assert.Contains(buildings, b => b.health!.currentHealth < b.health.maxHealth);
+        Assert.True(grunt.health.currentHealth < 1e5f, "the towers shot at it");
+        Assert.Empty(_game.Errors);
     }
 }

@@ -38,32 +38,30 @@ public sealed class UpgradeValuesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("damage", "baseCost", "-5", "damage.baseCost must be a whole number from 0 to 1000000, not -5")]
-    [InlineData("damage", "increaseDamageAmount", "\"lots\"", "damage.increaseDamageAmount must be a number of at least 0")]
-    [InlineData("hitPoints", "baseHitPoints", "0", "hitPoints.baseHitPoints must be a number above 0, not 0")]
-    [InlineData("hitPoints", "currency", "\"Euro\"", "hitPoints.currency must be one of \"Gold\", \"Diamond\", not \"Euro\"")]
-    [InlineData("troops", "troopCosts", "[30, 60, 90, 120]", "troops.troopCosts must be a list of at most 3 whole numbers")]
-    [InlineData("troops", "troopCosts", "[30, 6.5]", "troops.troopCosts[1] must be a whole number from 0 to 1000000, not 6.5")]
-    [InlineData("troops", "name", "\"  \"", "troops.name must be a text")]
-    public void A_bad_field_is_reported_by_file_track_and_field_and_its_track_keeps_the_built_in_values_whole(
-        string track, string field, string json, string problem)
+    [InlineData("damage", "baseCost", "-5", "damage.baseCost must be a whole number from 0 to 1000000; the built-in 10 is used.")]
+    [InlineData("damage", "increaseDamageAmount", "\"lots\"", "damage.increaseDamageAmount must be a number of at least 0; the built-in 2.5 is used.")]
+    [InlineData("hitPoints", "baseHitPoints", "0", "hitPoints.baseHitPoints must be a number above 0; the built-in 200 is used.")]
+    [InlineData("hitPoints", "currency", "\"Euro\"", "hitPoints.currency must be one of \"Diamond\", \"Gold\"; the built-in \"Diamond\" is used.")]
+    [InlineData("troops", "troopCosts", "[30, 60, 90, 120]", "troops.troopCosts must be a list of at most 3 whole numbers from 0 to 1000000; the built-in [30, 60, 90] is used.")]
+    [InlineData("troops", "troopCosts", "[30, 6.5]", "troops.troopCosts must be a list of at most 3 whole numbers from 0 to 1000000; the built-in [30, 60, 90] is used.")]
+    [InlineData("troops", "name", "\"  \"", "troops.name must be a text; the built-in \"Troops\" is used.")]
+    public void A_bad_field_is_reported_by_file_track_and_field_and_keeps_its_built_in_value(string track, string field, string json, string problem)
     {
         var values = LoadText(Shipped(root =>
         {
-            root["damage"]!["increaseCostAmount"] = 7;       // a good change elsewhere is taken
+            root["damage"]!["increaseCostAmount"] = 7;       // good changes are taken, in the same track too
             root["hitPoints"]!["increaseCostAmount"] = 7;
-            root["troops"]!["name"] = "Soldiers";
+            root["troops"]!["currency"] = "Gold";
             root[track]![field] = JsonNode.Parse(json);
         }));
-        var warning = Assert.Single(_game.Warnings);
-        Assert.StartsWith("content/upgrades.json: " + problem, warning);
-        Assert.EndsWith($"; the {track} track keeps its built-in values.", warning);
+        Assert.Equal("content/upgrades.json: " + problem, Assert.Single(_game.Warnings));
 
         var d = UpgradeValuesFile.Defaults;
-        Assert.Equal(track == "damage" ? 5 : 7, values.Damage.IncreaseCostAmount);
-        Assert.Equal(track == "hitPoints" ? 5 : 7, values.HitPoints.IncreaseCostAmount);
-        Assert.Equal(track == "troops" ? d.Troops.Name : "Soldiers", values.Troops.Name);
-        if (track == "troops") Assert.Equal(d.Troops.TroopCosts, values.Troops.TroopCosts);
+        Assert.Equal((7, 7, ResourceType.Gold), (values.Damage.IncreaseCostAmount, values.HitPoints.IncreaseCostAmount, values.Troops.Currency));
+        Assert.Equal((d.Damage.BaseCost, d.Damage.IncreaseDamageAmount), (values.Damage.BaseCost, values.Damage.IncreaseDamageAmount));
+        Assert.Equal((d.HitPoints.BaseHitPoints, d.HitPoints.Currency), (values.HitPoints.BaseHitPoints, values.HitPoints.Currency));
+        Assert.Equal(d.Troops.Name, values.Troops.Name);
+        Assert.Equal(d.Troops.TroopCosts, values.Troops.TroopCosts);
     }
 
     [Fact]
@@ -77,7 +75,7 @@ public sealed class UpgradeValuesTests : IDisposable
     [Theory]
     [InlineData("{\"damage\": ", "is not valid JSON")]
     [InlineData("[1, 2]", "must hold one JSON object")]
-    [InlineData("{}", "has no entry for damage")]
+    [InlineData("{}", "damage is missing; its built-in values are used")]
     public void A_file_that_cannot_be_used_leaves_the_built_in_values(string text, string problem)
     {
         var values = LoadText(text);
@@ -95,8 +93,7 @@ public sealed class UpgradeValuesTests : IDisposable
             root["troops"] = 3;
         });
         var e = Assert.Throws<InvalidDataException>(() => UpgradeValuesFile.ReadBuiltIn(text));
-        Assert.Contains("damage.baseCost is missing", e.Message);
-        Assert.Contains("troops must be an object", e.Message);
-        Assert.Contains("troops.troopCosts is missing", e.Message);
+        Assert.Contains("damage.baseCost is missing.", e.Message);
+        Assert.Contains("troops must be an object of values.", e.Message);
     }
 }

@@ -66,6 +66,28 @@ public sealed class CurrencyTests : IDisposable
         Assert.Equal(before + 2, _scene.Writes);
     }
 
+    [Fact]
+    public void A_stream_of_rewards_flashes_and_squashes_afresh_each_time_and_allocates_only_the_numbers_shown()
+    {
+        var icon = Gold.resourceIcon!;
+        var text = Gold.resourceCountText!;
+        Gold.AddResource(2);
+        _scene.Host.Run(0.1f);                                 // mid-rebound
+
+        long allocated = Ramparts.Engine.Tests.Allocations.Of(() =>
+        {
+            Gold.AddResource(0);                               // a zero reward: the flash without a new number
+            _scene.Host.Step();
+        });
+        Assert.Equal(0, allocated);
+        Gold.AddResource(3);
+        Assert.Equal((Green, Vector3.One, "105"), (text.Color, icon.LocalScale, GoldText));
+        _scene.Host.Run(0.05f);
+        Assert.Equal(0.55f, icon.LocalScale.X, 2);
+        _scene.Host.Run(0.6f);
+        Assert.Equal((Vector3.One, Color.White), (icon.LocalScale, text.Color));
+    }
+
     [Theory]
     [InlineData(5, 105, true)]
     [InlineData(-3, 97, false)]

@@ -47,6 +47,12 @@ public class CharacterAttackController : Component
         if (poolable == null) return;
         poolable.PoolLeaveEvent += OnPoolLeave;
         poolable.PoolReturnEvent += OnPoolReturn;
+        // Made with the character, not at its first attack: a battle that has grown its pools allocates nothing more.
+        if (poolable.movement?.meshHolder is { } mesh)
+        {
+            punch = NewPunch(mesh);
+            punch.Pause();
+        }
     }
 
     protected override void OnDestroy()
@@ -138,10 +144,11 @@ public class CharacterAttackController : Component
             return;
         }
         if (punch is { } kept && kept.IsActive() && ReferenceEquals(kept.Target, mesh)) kept.Restart();
-        else punch = mesh.TweenPunchScale(PunchVector, PunchSeconds, vibrato: 0, elasticity: 0f)
-            .SetAutoKill(false)
-            .OnComplete(releaseStops ??= ReleaseStops);
+        else punch = NewPunch(mesh);
     }
+
+    PunchTween NewPunch(Transform mesh) =>
+        mesh.TweenPunchScale(PunchVector, PunchSeconds, vibrato: 0, elasticity: 0f).SetAutoKill(false).OnComplete(releaseStops ??= ReleaseStops);
 
     void ReleaseStops()
     {

@@ -34,12 +34,17 @@ public sealed class HealthBar : Component
         if (healthBar == null) Debug.LogError($"{Name}: a health bar needs a mesh renderer on it or below it.");
         if (health != null) health.HealthUpdatedEvent += OnHealthUpdated;
         else Debug.LogError($"{Name}: a health bar needs a HealthController on it or above it.");
+        // One kept fade per bar, made with it and played again from where the bar stands: fading allocates nothing.
+        fade = NewFade();
+        fade.Pause();
     }
+
+    Tweener<float> NewFade() => Tweens.Float(alpha, alpha, FadeSeconds, SetHealthBarAlpha).SetTarget(this).SetAutoKill(false);
 
     protected override void OnEnable()
     {
         ratio.currentValue = ratio.targetValue = 1f;
-        fade?.Kill();
+        fade?.Pause();
         alphaTarget = 0f;
         SetHealthBarAlpha(0f);
     }
@@ -74,8 +79,8 @@ public sealed class HealthBar : Component
         float want = r < 1f ? 1f : 0f;
         if (want == alphaTarget) return;
         alphaTarget = want;
-        fade?.Kill();
-        fade = Tweens.Float(alpha, want, FadeSeconds, SetHealthBarAlpha).SetTarget(this);
+        if (fade is not { } kept || !kept.IsActive()) fade = kept = NewFade();
+        kept.Restart(alpha, want);
     }
 
     protected override void LateUpdate()

@@ -21,6 +21,8 @@ public sealed class GridDragController : Component
     public int draggableLayer;
     /// <summary>Layers of the grid's ground colliders.</summary>
     public int gridLayer;
+    /// <summary>Layers the finger's ground cast passes through besides the buildings': the characters walking the field.</summary>
+    public int passThroughLayers;
 
     float dragStartTime;
     Camera? mainCam;
@@ -78,9 +80,10 @@ public sealed class GridDragController : Component
             return;
         }
         // The ground under the finger. Buildings are left out: a hit on the dragged building's own
-        // near face would pull it towards the camera every frame, and a hit on another building
-        // would put the drop a cell short of the one under the finger.
-        if (!TryCastFromFinger(PhysicsLayers.DefaultRaycastLayers & ~draggableLayer, out var hit)) return;
+        // near face would pull it towards the camera every frame, and a hit on another building,
+        // or on a character walking in front of the cell, would put the drop a cell short of the one
+        // under the finger.
+        if (!TryCastFromFinger(PhysicsLayers.DefaultRaycastLayers & ~draggableLayer & ~passThroughLayers, out var hit)) return;
         var t = dragged.Transform;
         var pos = new Vector3(hit.Point.X, t.Position.Y, hit.Point.Z);
         t.Position = pos;

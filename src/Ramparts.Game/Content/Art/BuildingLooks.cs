@@ -205,7 +205,8 @@ public sealed partial class BuildingLooks
     /// <summary>The progress bar's quad, <paramref name="width"/> long and thinner than the health bar, tilted to face the camera.</summary>
     public MeshRenderer ProgressBarQuad(GameObject bar, float width) => BarQuad(bar, width, 0.09f, ProgressBar);
 
-    static MeshRenderer BarQuad(GameObject bar, float width, float thickness, Material material)
+    /// <summary>A bar's quad, <paramref name="width"/> long and <paramref name="thickness"/> high, tilted to face the camera (the fighters' bars too).</summary>
+    internal static MeshRenderer BarQuad(GameObject bar, float width, float thickness, Material material)
     {
         bar.Transform.LocalRotation = FacingCamera;
         bar.Transform.LocalScale = new Vector3(width, 1f, thickness);

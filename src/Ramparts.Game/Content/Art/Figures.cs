@@ -92,15 +92,7 @@ public static class Figures
         renderer.Mesh = Mesh(kind, colors);
         renderer.SharedMaterial = Material;
 
-        var shadow = new GameObject("Shadow") { Layer = parent.Layer };
-        shadow.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        var p = Proportions.Of(kind);
-        float across = 0.55f * p.Girth + 0.1f;
-        shadow.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
-        shadow.Transform.LocalScale = new Vector3(across, 1f, across);
-        var disc = shadow.AddComponent<MeshRenderer>();
-        disc.Mesh = Meshes.Plane;
-        disc.SharedMaterial = ShadowShader.Material;
+        ShadowShader.Disc(parent, 0.55f * Proportions.Of(kind).Girth + 0.1f);
         return renderer;
     }
 

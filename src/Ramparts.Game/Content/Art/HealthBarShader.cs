@@ -37,8 +37,8 @@ public static class HealthBarShader
 
     public static readonly ShaderDefinition Definition = new(Name, BuiltInShaders.Vertex, Fragment, Ratio, Alpha);
 
-    /// <summary>A material for bars: the full colour of the palette, drawn over the other see-through things.</summary>
-    public static Material CreateMaterial() => new(Name, Palette.HealthFull)
+    /// <summary>A material for bars: their colour while whole (the palette's full colour unless given), drawn over the other see-through things.</summary>
+    public static Material CreateMaterial(Color? full = null) => new(Name, full ?? Palette.HealthFull)
     {
         Name = "Health Bar",
         RenderQueue = RenderQueue,

@@ -45,6 +45,8 @@ public static class Palette
 
     // Health bars: the fill of a whole owner turns towards the low colour as health falls, over a dark track.
     public static readonly Color HealthFull = new(0.35f, 0.85f, 0.3f);
+    /// <summary>An enemy's bar while it is whole: the two sides' bars tell apart at a glance.</summary>
+    public static readonly Color EnemyHealthFull = new(0.95f, 0.6f, 0.15f);
     public static readonly Color HealthLow = new(0.9f, 0.22f, 0.15f);
     public static readonly Color HealthTrack = new(0.1f, 0.1f, 0.12f);
 

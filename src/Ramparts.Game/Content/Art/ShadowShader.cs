@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ramparts.Engine;
 
 namespace Ramparts.Game.Content.Art;
@@ -34,4 +35,17 @@ public static class ShadowShader
         Name = "Ground Shadow",
         RenderQueue = RenderQueue.Ground,
     };
+
+    /// <summary>A shadow <paramref name="across"/> wide lying on the ground under <paramref name="parent"/>, as its child "Shadow".</summary>
+    public static GameObject Disc(GameObject parent, float across)
+    {
+        var shadow = new GameObject("Shadow") { Layer = parent.Layer };
+        shadow.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        shadow.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        shadow.Transform.LocalScale = new Vector3(across, 1f, across);
+        var disc = shadow.AddComponent<MeshRenderer>();
+        disc.Mesh = Meshes.Plane;
+        disc.SharedMaterial = Material;
+        return shadow;
+    }
 }

@@ -220,20 +220,32 @@ public sealed class ResourceController : Component
         resourceCountText.Text = shown.ToString(CultureInfo.InvariantCulture);
     }
 
+    // One kept tween of each per counter, played again at every change: a stream of rewards allocates nothing.
+    Tweener<Color>? flash;
+    Tweener<Vector3>? squash, rebound;
+    Action? startRebound;
+
     void AnimateIconAndText(Color textFlashColor)
     {
         if (Alive(resourceCountText))
         {
-            Tweens.Kill(resourceCountText!);
-            resourceCountText!.TweenColor(Color.White, 0.5f).From(textFlashColor);
+            if (flash is { } kept && kept.IsActive()) kept.Restart(textFlashColor, Color.White);
+            else flash = resourceCountText!.TweenColor(Color.White, 0.5f).From(textFlashColor).SetAutoKill(false);
         }
         if (Alive(resourceIcon))
         {
-            var icon = resourceIcon!;
-            Tweens.Kill(icon);
-            icon.TweenScale(0.55f, 0.05f).From(1f).SetEase(Ease.OutCubic)
-                .OnComplete(() => icon.TweenScale(1f, 0.2f).From(0.55f).SetEase(Ease.OutBack, 2f));
+            rebound?.Pause();
+            if (squash is { } kept && kept.IsActive()) kept.Restart(Vector3.One, new Vector3(0.55f));
+            else squash = resourceIcon!.TweenScale(0.55f, 0.05f).From(1f).SetEase(Ease.OutCubic).SetAutoKill(false)
+                .OnComplete(startRebound ??= StartRebound);
         }
+    }
+
+    void StartRebound()
+    {
+        if (!Alive(resourceIcon)) return;
+        if (rebound is { } kept && kept.IsActive()) kept.Restart(new Vector3(0.55f), Vector3.One);
+        else rebound = resourceIcon!.TweenScale(1f, 0.2f).From(0.55f).SetEase(Ease.OutBack, 2f).SetAutoKill(false);
     }
 
     // ---- flying icons ----------------------------------------------------------------------

@@ -168,4 +168,26 @@ public sealed class AttackTests : IDisposable
         attacker.attack.ModifyDamage(1f / 1.5f);
         Assert.Equal(4f, attacker.attack.damage, 5);
     }
+
+    [Fact]
+    public void A_character_first_attack_allocates_nothing()
+    {
+        // Its punch is made with it: a battle whose pools have grown allocates nothing for a newcomer's first blow.
+        var recipe = _f.Character(new CharacterTraits { Cooldown = 0.25f });
+        var grown = Enumerable.Range(0, 8).Select(_ => _f.Spawn(recipe, Vector3.Zero)).ToList();
+        grown.ForEach(c => c.Dispose());
+        var target = _f.Probe(_buildings, new Vector3(0, 0, 3));
+        _f.Host.Step();
+
+        long allocated = Ramparts.Engine.Tests.Allocations.Of(() =>
+        {
+            var attacker = _f.Pools.Request<CharacterPoolable>(recipe, Vector3.Zero, System.Numerics.Quaternion.Identity)!;
+            Engage(attacker.movement!, target, Result(0.5f));
+            _f.Host.Step(20);                              // 0.31 s: one blow, after the first cooldown
+            attacker.Dispose();
+        });
+
+        Assert.InRange(target.health!.currentHealth, 994f, 999f);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -171,4 +171,29 @@ public sealed class HealthTests : IDisposable
         _game.Host.Run(1f);
         Assert.True(bar.IsVisible);
     }
+
+    [Fact]
+    public void Fading_in_and_out_again_allocates_nothing_also_in_a_new_life()
+    {
+        var health = _recipe.Request<StandardPoolable>()!.GetComponent<HealthController>()!;
+        var bar = health.GetComponentInChildren<HealthBar>()!;
+        void HurtAndHeal()
+        {
+            health.TakeDamage(4f, null);
+            _game.Host.Run(0.6f);
+            health.Heal(10f);
+            _game.Host.Run(0.6f);
+        }
+        HurtAndHeal();
+        health.GetComponent<StandardPoolable>()!.Dispose();
+        long allocated = Ramparts.Engine.Tests.Allocations.Of(() =>
+        {
+            _recipe.Request<StandardPoolable>();            // the same soldier back (the other one waits)
+            HurtAndHeal();
+            health.GetComponent<StandardPoolable>()!.Dispose();
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.False(bar.IsVisible);
+    }
 }

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Ramparts.Engine;
+using Ramparts.Engine.Jobs;
+using Ramparts.Game;
+using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Systems;
+using Ramparts.Game.Content;
+using Ramparts.Game.Framework.Resources;
+
+namespace Ramparts.Bench;
+
+/// <summary>
+/// A whole headless battle: the battle demo's fortress of 61 buildings (made tough enough to stand, so the
+/// fight keeps its size) stormed by N enemies and held by M troops, with everything the level runs: steering
+/// and the physics step's contact search on the job workers, target requests, movement, physics, attacks,
+/// arrows, hit and death effects, health and bars, gold paid into the counters, the fallen coming back from
+/// their pools. After a warm-up (pools, buffers and lists grown), frames of 1/60 s are timed in alternating
+/// blocks on 8 threads (7 workers and the main thread) and with the job work on the main thread alone; the
+/// bytes allocated by every thread are counted over the parallel blocks, and again once the currency
+/// counters are gone (what is left of them: the number shown at each kill and the save every 0.2 s).
+/// </summary>
+internal static class BattleBenchmark
+{
+    const int Blocks = 6;
+    const int FramesPerBlock = 60;
+    const int BattleScene = 1;
+
+    public static int Run(string[] args)
+    {
+        int enemies = LoopBenchmark.ArgInt(args, "--enemies", 2000);
+        int troops = LoopBenchmark.ArgInt(args, "--troops", 300);
+        int warmSeconds = LoopBenchmark.ArgInt(args, "--warm-up", 60);
+
+        using var host = new HeadlessHost(new EngineOptions { LogSink = (_, _) => { } });
+        GameEngine engine = host.Engine;
+        RampartsGame.Configure(engine);
+        var settings = new BattleDemoSettings { Enemies = enemies, Troops = troops, BuildingToughness = 1000f, SpawnsPerFrame = 200 };
+        engine.Scenes.Register(BattleScene, "Battle Benchmark", () => BattleDemoScene.Build(settings));
+        engine.Scenes.LoadScene(BattleScene);
+
+        int cores = Environment.ProcessorCount;
+        using JobSystem eight = JobSystem.Create(Math.Min(7, Math.Max(1, cores - 1)));
+        CharacterMovementSystem system = CharacterMovementSystem.instance!;
+        void Threads(bool parallel)
+        {
+            system.jobSystem = eight;
+            system.runInline = !parallel;
+            engine.Physics.Jobs = parallel ? eight : null;
+        }
+
+        var warm = Stopwatch.StartNew();
+        Threads(parallel: true);
+        host.Run(warmSeconds);
+        int killsBefore = BattleStats.instance!.EnemiesKilled;
+        Console.WriteLine($"cores={cores} threads(parallel)={eight.WorkerCount + 1} enemies={enemies} troops={troops} " +
+                          $"warm-up={warmSeconds}s of battle in {warm.Elapsed.TotalSeconds:F1}s");
+
+        var parallel = new List<double>();
+        var serial = new List<double>();
+        long bytes = 0;
+        var clock = Stopwatch.StartNew();
+        for (int block = 0; block < Blocks; block++)
+        {
+            Threads(parallel: true);
+            bytes += Bytes(() => TimeFrames(host, parallel));
+            Threads(parallel: false);
+            TimeFrames(host, serial);
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        int kills = BattleStats.instance!.EnemiesKilled - killsBefore;
+        int live = TargetDetectionManager.instance!.GetTotalTargetCount(TargetTag.Enemy);
+
+        EngineObject.Destroy(ResourceManager.instance!.GameObject);
+        Threads(parallel: true);
+        host.Step(FramesPerBlock);
+        long bytesWithoutCounters = Bytes(() => host.Step(Blocks * FramesPerBlock));
+
+        double parallelMs = Median(parallel), serialMs = Median(serial);
+        int parallelFrames = Blocks * FramesPerBlock;
+        Console.WriteLine($"  parallel: median={parallelMs:F3}ms mean={parallel.Average():F3}ms p95={Percentile(parallel, 0.95):F3}ms");
+        Console.WriteLine($"  serial:   median={serialMs:F3}ms mean={serial.Average():F3}ms p95={Percentile(serial, 0.95):F3}ms");
+        Console.WriteLine($"  over {2 * parallelFrames} frames ({2 * parallelFrames / 60f:F0}s of battle in {seconds:F1}s): kills={kills} " +
+                          $"live enemies={live} steering={system.Count}");
+        Console.WriteLine($"  bytes_per_frame without the currency counters={bytesWithoutCounters / parallelFrames}");
+        Console.WriteLine($"battle enemies={enemies} ms_per_frame={parallelMs:F3} serial_ms={serialMs:F3} speedup={serialMs / parallelMs:F2} " +
+                          $"bytes_per_frame={bytes / parallelFrames}");
+        return 0;
+    }
+
+    /// <summary>Bytes allocated by every thread while <paramref name="run"/> runs.</summary>
+    static long Bytes(Action run)
+    {
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        run();
+        return GC.GetTotalAllocatedBytes(precise: true) - before;
+    }
+
+    static void TimeFrames(HeadlessHost host, List<double> times)
+    {
+        for (int i = 0; i < FramesPerBlock; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+    }
+
+    static double Median(List<double> times) => Percentile(times, 0.5);
+
+    static double Percentile(List<double> times, double p)
+    {
+        var sorted = times.OrderBy(t => t).ToArray();
+        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    }
+}
