@@ -105,10 +105,10 @@ public static class InterfaceParts
         return Text("Text", title, text, 80f, Palette.Gold);
     }
 
-    /// <summary>A round button with a cross in the panel's top-right corner that hides the popup.</summary>
+    /// <summary>A round button with a cross in the panel's top-right corner that hides the popup; named "Close" and the popup's name.</summary>
     public static Button CloseButton(Transform panel)
     {
-        var image = Panel("Close", panel, Vector2.One, new Vector2(110, 110), new Vector2(-70, -70), Palette.ButtonNavy, 55f);
+        var image = Panel("Close " + panel.Parent?.Name, panel, Vector2.One, new Vector2(110, 110), new Vector2(-70, -70), Palette.ButtonNavy, 55f);
         image.RaycastTarget = true;
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
