@@ -102,7 +102,7 @@ public static class HomePopups
     static GameObject BuildUserInfo()
     {
         var (popup, panel) = InterfaceParts.PopupFrame<UserInfoPopup>(UserInfoName, null, new Vector2(880, 1000));
-        InterfaceParts.Title(panel, "Player");
+        InterfaceParts.Title(panel, "Profile");
         InterfaceParts.CloseButton(panel);
         var name = InterfaceParts.Element("Name", panel, new Vector2(0.5f), new Vector2(760, 110), new Vector2(0, 230));
         popup.userName = InterfaceParts.Text("Text", name, "", 72f, Palette.Text);

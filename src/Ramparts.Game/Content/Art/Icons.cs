@@ -44,26 +44,30 @@ public static class Icons
         return p.ToSprite(name);
     }
 
-    /// <summary>A sword point up: blade, cross-guard and grip.</summary>
+    /// <summary>A broad sword point up: blade, cross-guard, grip and pommel.</summary>
     public static Sprite Sword(int size = 64, string name = "Sword")
     {
         var p = new SpritePainter(size, size);
         float s = size;
-        var blade = new[] { new Vector2(0.5f * s, 0.06f * s), new Vector2(0.58f * s, 0.16f * s), new Vector2(0.58f * s, 0.64f * s), new Vector2(0.42f * s, 0.64f * s), new Vector2(0.42f * s, 0.16f * s) };
-        p.Fill((x, y) => MathF.Min(SignedDistance.Polygon(x, y, blade), MathF.Min(
-            SignedDistance.RoundedBox(x, y, 0.5f * s, 0.68f * s, 0.22f * s, 0.04f * s, 0.03f * s),
-            SignedDistance.Segment(x, y, 0.5f * s, 0.72f * s, 0.5f * s, 0.9f * s, 0.05f * s))), Color.White);
+        var blade = new[] { new Vector2(0.5f * s, 0.04f * s), new Vector2(0.62f * s, 0.17f * s), new Vector2(0.62f * s, 0.62f * s), new Vector2(0.38f * s, 0.62f * s), new Vector2(0.38f * s, 0.17f * s) };
+        p.Fill((x, y) => MathF.Min(MathF.Min(SignedDistance.Polygon(x, y, blade),
+                SignedDistance.RoundedBox(x, y, 0.5f * s, 0.67f * s, 0.3f * s, 0.06f * s, 0.04f * s)),
+            MathF.Min(SignedDistance.Segment(x, y, 0.5f * s, 0.72f * s, 0.5f * s, 0.86f * s, 0.07f * s),
+                SignedDistance.Circle(x, y, 0.5f * s, 0.9f * s, 0.08f * s))), Color.White);
         return p.ToSprite(name);
     }
 
-    /// <summary>A shield: flat top, round sides, a point at the bottom.</summary>
+    /// <summary>A heater shield: straight top, sides curving in to a point at the bottom.</summary>
     public static Sprite Shield(int size = 64, string name = "Shield")
     {
         var p = new SpritePainter(size, size);
         float s = size;
-        var point = new[] { new Vector2(0.14f * s, 0.45f * s), new Vector2(0.86f * s, 0.45f * s), new Vector2(0.5f * s, 0.94f * s) };
-        p.Fill((x, y) => MathF.Min(SignedDistance.RoundedBox(x, y, 0.5f * s, 0.32f * s, 0.36f * s, 0.22f * s, 0.08f * s),
-            SignedDistance.Polygon(x, y, point)), Color.White);
+        var outline = new[]
+        {
+            new Vector2(0.16f * s, 0.12f * s), new Vector2(0.84f * s, 0.12f * s), new Vector2(0.84f * s, 0.42f * s),
+            new Vector2(0.76f * s, 0.64f * s), new Vector2(0.5f * s, 0.9f * s), new Vector2(0.24f * s, 0.64f * s), new Vector2(0.16f * s, 0.42f * s),
+        };
+        p.Fill((x, y) => SignedDistance.Polygon(x, y, outline) - 0.03f * s, Color.White);
         return p.ToSprite(name);
     }
 
