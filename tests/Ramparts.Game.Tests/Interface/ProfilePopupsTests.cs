@@ -76,6 +76,14 @@ public sealed class ProfilePopupsTests : IDisposable
         Assert.Equal(NameChangePopup.LengthMessage, Toast);
         Assert.Contains(nameof(NameChangePopup), _home.Shown);
         Assert.Equal("  ", (string?)_home.Control(HomePopups.NameFieldName)["text"]);
+
+        // Closed with the keyboard still in the field: typing reaches nothing any more.
+        _home.Tap(HomePopups.NameFieldName, settle: 0.05f);
+        NameChangePopup.instance!.Hide();
+        Assert.Null(InputField.Focused);
+        _home.Host.Type("xyz");
+        _home.Host.Step();
+        Assert.Equal("  ", NameChangePopup.instance.inputText!.Text);
     }
 
     [Fact]

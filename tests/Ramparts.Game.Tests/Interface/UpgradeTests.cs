@@ -211,4 +211,14 @@ public sealed class UpgradePurchaseTests : IDisposable
         Assert.Equal("Not Enough Gold!", Toast);
         Assert.Equal("<sprite name=Gold>10", Row(damage).costText!.Text);
     }
+
+    [Fact]
+    public void The_screen_at_rest_allocates_nothing_per_frame_with_a_popup_open_and_the_badge_wiggling()
+    {
+        _home.Gems.SetResource(10);
+        _home.Tap(HomePopups.UpgradeButtonName);
+        Assert.True(BadgeShown);
+        long allocated = Ramparts.Engine.Tests.Allocations.Of(() => _home.Host.Step(200));
+        Assert.Equal(0, allocated);
+    }
 }
