@@ -31,14 +31,15 @@ public static class RampartsGame
         engine.Shaders.Register(FigureShader.Definition);
         engine.Shaders.Register(ShadowShader.Definition);
         var buildings = Buildings.Register(engine);
-        Characters.Register(engine, buildings);
+        var characters = Characters.Register(engine, buildings);
+        Waves.Register(engine, characters.FindEnemy);
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
         Icons.Register(engine);
         Upgrades.Register(engine);
         HomePopups.Register(engine);
-        engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level"));
+        engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         BattleDemoScene.Register(engine, SceneIndex.BattleDemo);
         CrowdScene.Register(engine);
@@ -64,13 +65,13 @@ public static class RampartsGame
     /// ("gold", "gems"), in a battle the live "enemies" and "troops" and the enemies killed so far
     /// ("kills"), the popups shown (by class, bottom first), the progress of a scene load
     /// while one runs, the buttons a press would reach now (each with the window pixel of its
-    /// centre), and the buildings on the grid. Each building gives its kind (the building's id),
-    /// its object name, its merge level (0 for buildings that do not merge), the cells it occupies
-    /// as [x, z] and the window pixel of its footprint's centre on the ground as [x, y] from the
-    /// top-left corner, y down (as desktop tools click).
-    /// Buildings are listed by kind, then by their lowest cell (x, then z). Then the player's
-    /// progress (see <see cref="DescribeProfile"/>) and every control of the interface, reachable
-    /// or not (see <see cref="DescribeControls"/>).
+    /// centre), the level's waves and enemies (see <see cref="DescribeWaves"/>), and the buildings
+    /// on the grid. Each building gives its kind (the building's id), its object name, its merge
+    /// level (0 for buildings that do not merge), the cells it occupies as [x, z] and the window
+    /// pixel of its footprint's centre on the ground as [x, y] from the top-left corner, y down (as
+    /// desktop tools click). Buildings are listed by kind, then by their lowest cell (x, then z).
+    /// Then the player's progress (see <see cref="DescribeProfile"/>) and every control of the
+    /// interface, reachable or not (see <see cref="DescribeControls"/>).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
@@ -100,6 +101,7 @@ public static class RampartsGame
         state["popups"] = engine.Scenes.FindAll<IBasePopup>().Where(p => p.IsShown).Select(p => p.GetType().Name).ToList();
         if (SceneLoader.instance is { IsLoading: true } loader) state["loadingProgress"] = loader.Progress;
         state["buttons"] = DescribeButtons(engine);
+        if (WaveManager.instance is { } waves) DescribeWaves(state, waves);
         if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
         DescribeProfile(engine, state);
         state["controls"] = DescribeControls(engine);
@@ -154,6 +156,30 @@ public static class RampartsGame
         var screen = new System.Numerics.Vector2(centre.X, centre.Y);
         var window = ScreenPoints.ToWindow(screen, engine.Display.Height);
         return (screen, new[] { (int)MathF.Round(window.X), (int)MathF.Round(window.Y) });
+    }
+
+    /// <summary>
+    /// The level's waves: the index of the wave that runs or runs next ("waveIndex", 0 first), of how
+    /// many ("waveCount"), whether one runs ("waveActive") and whether the last is over
+    /// ("stageFinished"), the enemies spawned in the running (or last) wave ("enemiesSpawned"), and
+    /// where the live enemies stand on the ground as [x, z] from the grid centre ("enemyPositions").
+    /// </summary>
+    static void DescribeWaves(Dictionary<string, object?> state, WaveManager waves)
+    {
+        state["waveIndex"] = waves.GetWaveIndex();
+        state["waveCount"] = waves.GetWaveCount();
+        state["waveActive"] = waves.IsWaveActive();
+        state["stageFinished"] = waves.IsStageFinished();
+        state["enemiesSpawned"] = waves.GetSpawnedEnemyCount();
+        var centre = waves.GetGridCenterPos();
+        var positions = new List<float[]>();
+        if (TargetDetectionManager.instance is { } targets)
+            foreach (var enemy in targets.GetAllTargets<TargetableObject>(TargetTag.Enemy))
+            {
+                var p = enemy.GetTargetPos() - centre;
+                positions.Add([MathF.Round(p.X, 2), MathF.Round(p.Z, 2)]);
+            }
+        state["enemyPositions"] = positions;
     }
 
     /// <summary>The buttons that a press at their centre would reach now, in hierarchy order.</summary>

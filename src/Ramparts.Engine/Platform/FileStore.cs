@@ -11,6 +11,9 @@ public interface IFileStore
 
     /// <summary>Deletes the file; a file that is not there is no error.</summary>
     void Delete(string path);
+
+    /// <summary>The paths of the files at the top of <paramref name="folder"/> (no subfolders); none when the folder is not there.</summary>
+    IEnumerable<string> ListFiles(string folder);
 }
 
 /// <summary>The disk: atomic replacement through <see cref="AtomicFile"/>.</summary>
@@ -24,4 +27,7 @@ public sealed class DiskFileStore : IFileStore
     {
         if (File.Exists(path)) File.Delete(path);
     }
+
+    public IEnumerable<string> ListFiles(string folder) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, "*", SearchOption.TopDirectoryOnly) : [];
 }

@@ -1,3 +1,5 @@
+using System.IO.Enumeration;
+
 namespace Ramparts.Engine;
 
 /// <summary>
@@ -100,11 +102,43 @@ public sealed class SaveWriter
         return false;
     }
 
-    /// <summary>The paths with pending writes or erases, in their order.</summary>
-    public string[] PendingPaths()
+    /// <summary>
+    /// The files at the top of the data folder whose names match <paramref name="namePattern"/>
+    /// ('*' any run of characters, '?' one; case counts), as the folder will hold them once every
+    /// pending request has landed: a file whose first write is pending is listed, one whose erase
+    /// is pending is not. Sorted by path. A folder that cannot be listed is logged and only the
+    /// pending writes are listed.
+    /// </summary>
+    public string[] ListFiles(string namePattern)
     {
-        lock (_gate) return _order.Select(e => e.Path).ToArray();
+        if (Folder == null) return [];
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Folder));
+        // The pending requests first: only this thread asks for writes, so meanwhile the writer can
+        // only land some, and a request that lands while the disk is listed was pending here.
+        var pending = new Dictionary<string, bool>(StringComparer.Ordinal);
+        lock (_gate)
+        {
+            foreach (var entry in _order) pending[entry.Path] = entry.Erase;
+        }
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var path in _store.ListFiles(Folder))
+                if (!pending.ContainsKey(path) && Matches(path, folder, namePattern)) found.Add(path);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"The files in {Folder} cannot be listed: {e.Message}");
+        }
+        foreach (var (path, erase) in pending)
+            if (!erase && Matches(path, folder, namePattern)) found.Add(path);
+        return found.ToArray();
     }
+
+    /// <summary>A file directly in <paramref name="folder"/> whose name matches the pattern.</summary>
+    static bool Matches(string path, string folder, string namePattern) =>
+        string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), folder, StringComparison.Ordinal)
+        && FileSystemName.MatchesSimpleExpression(namePattern, Path.GetFileName(path), ignoreCase: false);
 
     void Request(string path, string? text, bool erase)
     {

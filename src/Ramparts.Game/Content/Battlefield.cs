@@ -17,9 +17,10 @@ public static class Battlefield
 
     /// <summary>
     /// The movement system (first, so that it is there before any character joins it), the target registry,
-    /// the wave manager standing at the grid's centre, which troops guard, and the battle's tally.
+    /// the wave manager standing at the grid's centre, which troops guard, and the battle's tally. Returns the
+    /// wave manager, for a level to hand its waves.
     /// </summary>
-    public static void AddManagers(Vector3 gridCentre)
+    public static WaveManager AddManagers(Vector3 gridCentre)
     {
         var system = new GameObject("CharacterMovementSystem").AddComponent<CharacterMovementSystem>();
         system.castDistance = CastDistance;
@@ -30,7 +31,8 @@ public static class Battlefield
         new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>().maxRequestPerFrame = MaxRequestsPerFrame;
         var waves = new GameObject("WaveManager");
         waves.Transform.Position = gridCentre;
-        waves.AddComponent<WaveManager>();
+        var manager = waves.AddComponent<WaveManager>();
         new GameObject("BattleStats").AddComponent<BattleStats>();
+        return manager;
     }
 }

@@ -36,6 +36,9 @@ public static class CharacterValuesFile
     public const string Bowman = "Bowman";
     public const string Knight = "Knight";
 
+    /// <summary>The enemies, weakest first: the kinds the waves may name.</summary>
+    public static readonly IReadOnlyList<string> Enemies = new[] { Grunt, Runner, Raider, Brute };
+
     /// <summary>The kinds the game has code for: their templates.</summary>
     static readonly string[] Kinds = { Grunt, Runner, Raider, Brute, Swordsman, Spearman, Bowman, Knight };
 

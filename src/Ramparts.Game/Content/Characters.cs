@@ -2,6 +2,7 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Engine.Physics;
 using Ramparts.Game.Battle.Characters;
+using Ramparts.Game.Battle.DataAssets;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Battle.Projectiles;
 using Ramparts.Game.Content.Art;
@@ -25,7 +26,7 @@ public sealed class CharacterCatalog
 
     public IReadOnlyDictionary<string, CharacterValues> Values { get; }
     /// <summary>The enemies, weakest first.</summary>
-    public IReadOnlyList<string> Enemies { get; } = new[] { Grunt, Runner, Raider, Brute };
+    public IReadOnlyList<string> Enemies => CharacterValuesFile.Enemies;
     /// <summary>The castle's troops, in the order the upgrades unlock them.</summary>
     public IReadOnlyList<string> Troops { get; } = new[] { Swordsman, Spearman, Bowman, Knight };
     /// <summary>What the archers shoot: the towers' arrow, with its values in content/buildings.json.</summary>
@@ -38,6 +39,14 @@ public sealed class CharacterCatalog
     {
         if (byId.TryGetValue(id, out var recipe)) return recipe;
         Debug.LogError($"There is no character \"{id}\".");
+        return null;
+    }
+
+    /// <summary>The pool recipe of the enemy with that id, as the waves name it; null (logged) for an id that is no enemy.</summary>
+    public EnemyPoolRecipe? FindEnemy(string id)
+    {
+        if (byId.TryGetValue(id, out var recipe) && recipe is EnemyPoolRecipe enemy) return enemy;
+        Debug.LogError($"There is no enemy \"{id}\".");
         return null;
     }
 
@@ -97,7 +106,9 @@ public static class Characters
         {
             var v = values[kind.Id];
             var clips = Clips(kind, v);
-            catalog.Add(kind.Id, Recipe(engine, kind.Id, () => Create(kind, v, clips, catalog, looks), startingPoolSize: 4));
+            GameObject Build() => Create(kind, v, clips, catalog, looks);
+            // Enemies are pooled as enemy recipes, the only kind wave data can name.
+            catalog.Add(kind.Id, kind.Troop ? Recipe<PoolRecipe>(engine, kind.Id, Build, 4) : Recipe<EnemyPoolRecipe>(engine, kind.Id, Build, 4));
         }
         engine.State.Get<Registered>().Catalog = catalog;
         return catalog;
@@ -106,7 +117,7 @@ public static class Characters
     // Particles are hidden where they reach into the ground: the effects go off half a unit over the spot.
     static GameObject OverTheSpot(GameObject root) => BuildingLooks.Pivot(root, "Particles", new Vector3(0f, 0.5f, 0f));
 
-    static PoolRecipe Recipe(GameEngine engine, string name, Func<GameObject> build, int startingPoolSize) =>
+    static T Recipe<T>(GameEngine engine, string name, Func<GameObject> build, int startingPoolSize) where T : PoolRecipe, new() =>
         new() { Name = name, poolableTemplate = engine.Templates.Register(name, build), startingPoolSize = startingPoolSize };
 
     /// <summary>The baked clips of a kind: a slow idle, a walk whose steps follow its speed, and a strike that ends before the next may start.</summary>

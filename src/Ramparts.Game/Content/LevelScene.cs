@@ -13,9 +13,10 @@ namespace Ramparts.Game.Content;
 /// <summary>
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
 /// the buildings standing on it from the start, the level's managers (lifecycle, pools, the
-/// battle's steering, targets, waves and tally, touch input, camera, popups, sound) and the interface: the full-screen tap area that starts the
-/// level on the first tap and takes the touches that drag buildings, the currency counters at the
-/// top, and the pause button with its popup.
+/// battle's steering, targets, waves and tally, touch input, camera, popups, sound) and the
+/// interface: the full-screen tap area that starts the level on the first tap and takes the
+/// touches that drag buildings, the currency counters at the top, the wave button at the bottom,
+/// and the pause button with its popup.
 /// </summary>
 public static class LevelScene
 {
@@ -47,12 +48,13 @@ public static class LevelScene
     };
 
     /// <summary>
-    /// The level, built in steps for loads spread over frames: the battlefield, the grid with its
-    /// buildings (the bulk), the managers, the interface.
+    /// The level of entry <paramref name="levelEntry"/> of the level list (0: the tutorial level),
+    /// built in steps for loads spread over frames: the battlefield, the grid with its buildings
+    /// (the bulk), the managers, the interface.
     /// </summary>
-    public static SceneDefinition Definition(string name) => new(name, Steps());
+    public static SceneDefinition Definition(string name, int levelEntry) => new(name, Steps(levelEntry));
 
-    static SceneStep[] Steps()
+    static SceneStep[] Steps(int levelEntry)
     {
         Camera? camera = null;
         return new[]
@@ -63,21 +65,31 @@ public static class LevelScene
                 BuildGround();
             }),
             new SceneStep("Grid", BuildGrid),
-            new SceneStep("Managers", () => BuildManagers(camera!)),
+            new SceneStep("Managers", () => BuildManagers(camera!, levelEntry)),
             new SceneStep("Interface", BuildInterface),
         };
     }
 
     // After the grid: the buildings standing there from the start make no placing sound.
-    static void BuildManagers(Camera camera)
+    static void BuildManagers(Camera camera, int levelEntry)
     {
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("PoolingManager").AddComponent<PoolingManager>();
-        Battlefield.AddManagers(Vector3.Zero);
+        SetWaves(Battlefield.AddManagers(Vector3.Zero), levelEntry);
         new GameObject("InputManager").AddComponent<InputManager>();
         new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
         new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.LevelMusic);
+    }
+
+    /// <summary>The level entry's waves and spawn circle; the spawn ray stops at the level's obstacles, not the buildings (a point in front of one would be inside the circle).</summary>
+    static void SetWaves(WaveManager waves, int levelEntry)
+    {
+        waves.obstacleLayerMask = GameLayers.ObstacleMask;
+        if (Waves.Catalog is not { } catalog) return; // a game without waves: the manager only marks the centre
+        waves.spawnerSO = catalog.ForLevel(levelEntry);
+        waves.maxSpawnDistance = catalog.Values.MaxSpawnDistance;
+        waves.minSpawnDistance = catalog.Values.MinSpawnDistance;
     }
 
     static Camera BuildCamera()
@@ -181,6 +193,7 @@ public static class LevelScene
         prompt.AddComponent<LevelStartPrompt>();
 
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
+        WaveStartButton.Build(canvasGo.Transform);
         PauseMenu.Build(canvasGo.Transform);
     }
 }

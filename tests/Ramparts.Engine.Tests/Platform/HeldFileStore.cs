@@ -15,6 +15,7 @@ public sealed class HeldFileStore : IFileStore
 
     readonly int _testThread = Environment.CurrentManagedThreadId;
     readonly List<Done> _done = new();
+    readonly SortedSet<string> _files = new(StringComparer.Ordinal);
     readonly ManualResetEventSlim _open = new(true);
     readonly SemaphoreSlim _entered = new(0);
     int _attempts;
@@ -58,6 +59,18 @@ public sealed class HeldFileStore : IFileStore
     public void Replace(string path, string text) => Run(path, text);
     public void Delete(string path) => Run(path, null);
 
+    /// <summary>The files that writes have made and erases have not removed, plus those the test put there.</summary>
+    public IEnumerable<string> ListFiles(string folder)
+    {
+        lock (_done) return _files.Where(f => Path.GetDirectoryName(f) == folder).ToArray();
+    }
+
+    /// <summary>A file that was there before the writer started.</summary>
+    public void Put(string path)
+    {
+        lock (_done) _files.Add(path);
+    }
+
     void Run(string path, string? text)
     {
         bool onTestThread = Environment.CurrentManagedThreadId == _testThread;
@@ -70,6 +83,11 @@ public sealed class HeldFileStore : IFileStore
             FailuresLeft--;
             throw new IOException("disk full");
         }
-        lock (_done) _done.Add(new Done(Path.GetFileName(path), text, onTestThread));
+        lock (_done)
+        {
+            _done.Add(new Done(Path.GetFileName(path), text, onTestThread));
+            if (text == null) _files.Remove(path);
+            else _files.Add(path);
+        }
     }
 }

@@ -56,6 +56,53 @@ public sealed class SaveWriterTests : IDisposable
         Assert.False(Saves.TryGetPending(PathOf("a"), out _));
     }
 
+    [Fact]
+    public void A_listing_by_name_shows_the_folder_as_it_will_be_once_pending_requests_have_landed()
+    {
+        Open();
+        _store.Put(PathOf("_run_Waves.orvix"));
+        _store.Put(PathOf("_run_Cards.orvix"));
+        _store.Put(PathOf("_run_Old.orvix.bad"));
+        _store.Put(PathOf("Integers.orvix"));
+        _store.Hold();
+        Saves.Write(PathOf("prefs.json"), "{}");
+        _store.WaitForEntry(); // held inside the first write: everything below stays pending
+        Saves.Write(PathOf("_run_Buildings.orvix"), "{}");
+        Saves.Delete(PathOf("_run_Cards.orvix"));
+        Saves.Write(PathOf("_run_Cards.orvix"), "{}");
+        Saves.Delete(PathOf("_run_Cards.orvix")); // the newest request counts
+        Saves.Write(Path.Combine(_folder, "sub", "_run_Deep.orvix"), "{}");
+
+        string[] expected = ["_run_Buildings.orvix", "_run_Old.orvix.bad", "_run_Waves.orvix"];
+        Assert.Equal(expected, Saves.ListFiles("_run_*").Select(Path.GetFileName));
+        Assert.Equal(["Integers.orvix"], Saves.ListFiles("?ntegers.orvix").Select(Path.GetFileName));
+        Assert.Empty(Saves.ListFiles("_RUN_*"));
+
+        _store.Release();
+        Saves.Flush();
+        Assert.Equal(expected, Saves.ListFiles("_run_*").Select(Path.GetFileName));
+    }
+
+    /// <summary>The held store, except that its folder cannot be listed.</summary>
+    sealed class UnlistableStore(HeldFileStore store) : IFileStore
+    {
+        public void Replace(string path, string text) => store.Replace(path, text);
+        public void Delete(string path) => store.Delete(path);
+        public IEnumerable<string> ListFiles(string folder) => throw new IOException("permission denied");
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_listed_is_logged_and_only_pending_writes_are_listed()
+    {
+        Open(store: new UnlistableStore(_store));
+        _store.Hold();
+        Saves.Write(PathOf("a.orvix"), "{}");
+        _store.WaitForEntry();
+        Saves.Write(PathOf("b.orvix"), "{}");
+        Assert.Equal(["a.orvix", "b.orvix"], Saves.ListFiles("*.orvix").Select(Path.GetFileName));
+        Assert.Contains(Lines(LogType.Error), l => l.Contains("cannot be listed: permission denied"));
+    }
+
     sealed class SavesWhenFocusIsLost : Component
     {
         protected internal override void OnFocusLost() => Engine.Preferences.SetInt("left", 1);

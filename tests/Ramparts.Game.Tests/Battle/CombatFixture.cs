@@ -112,7 +112,10 @@ sealed class CombatFixture : IDisposable
     }
 
     /// <summary>A character template: body, health, movement, attack, target and a mesh child with a baked animator.</summary>
-    public PoolRecipe Character(CharacterTraits traits) => Recipe(() =>
+    public PoolRecipe Character(CharacterTraits traits) => Recipe(() => BuildCharacter(traits));
+
+    /// <summary>The object tree of a character template.</summary>
+    public static GameObject BuildCharacter(CharacterTraits traits)
     {
         var go = new GameObject("Character") { Layer = 9 };
         go.AddComponent<CharacterPoolable>();
@@ -158,7 +161,7 @@ sealed class CombatFixture : IDisposable
         }
         if (traits.Drop > 0) go.AddComponent<ResourceDropper>().amount = traits.Drop;
         return go;
-    });
+    }
 
     /// <summary>A pooled effect named "Effect"; one that returns plays a short burst and goes back by itself, the other stays out.</summary>
     public PoolRecipe Effect(bool returns = false) => Recipe(() =>

@@ -318,7 +318,7 @@ public sealed class LevelWithoutTemplatesTests
     public void A_missing_template_is_logged_and_the_level_opens_without_it()
     {
         using var game = new TestGame(dataFolder: false);
-        game.Engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level"));
+        game.Engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
         game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
         game.Host.Step(3);
 

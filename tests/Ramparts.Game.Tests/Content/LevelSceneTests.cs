@@ -104,7 +104,7 @@ public sealed class LevelSceneTests : IDisposable
         // Far from everything the castle draws it; it walks up (tough enough to outlast the towers) and strikes.
         var castle = buildings.Single(b => b.draggable!.gridObjectSO!.Name == BuildingValuesFile.MainCastle);
         var grunts = Characters.Catalog!.Find(CharacterValuesFile.Grunt)!;
-        PoolingManager.instance!.CreatePool(grunts, null);
+        PoolingManager.instance!.EnsurePool(grunts); // the level's waves have pooled them already
         var grunt = PoolingManager.instance.Request<CharacterPoolable>(grunts, new Vector3(-0.5f, 0f, 9f), Quaternion.Identity)!;
         grunt.health!.SetMaxHealth(1e5f);
         _game.Host.Run(1f);
@@ -112,6 +112,32 @@ public sealed class LevelSceneTests : IDisposable
         _game.Host.Run(10f);
         Assert.Contains(buildings, b => b.health!.currentHealth < b.health.maxHealth);
         Assert.True(grunt.health.currentHealth < 1e5f, "the towers shot at it");
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void The_tutorial_levels_towers_beat_its_three_waves_and_each_beaten_wave_is_kept_for_the_run()
+    {
+        _game.Host.Step(2);
+        GameManager.instance!.StartGame();
+        var waves = WaveManager.instance!;
+        Assert.Equal((0, 3), (waves.GetWaveIndex(), waves.GetWaveCount()));
+        var spawned = new List<int>();
+        for (int wave = 0; wave < 3; wave++)
+        {
+            waves.StartWave();
+            for (int s = 0; s < 60 && waves.IsWaveActive(); s++) _game.Host.Run(1f);
+            Assert.False(waves.IsWaveActive(), $"wave {wave + 1} is still on after a minute");
+            spawned.Add(waves.GetSpawnedEnemyCount());
+            if (wave < 2)
+            {
+                WaveManager.Data? saved = null;
+                Assert.True(ResumeDataManager.TryLoad(WaveManager.SAVE_NAME, ref saved));
+                Assert.Equal(wave + 1, saved!.waveIndex);
+            }
+        }
+        Assert.True(waves.IsStageFinished());
+        Assert.Equal(new[] { 2, 3, 6 }, spawned);
         Assert.Empty(_game.Errors);
     }
 }

@@ -1,45 +1,362 @@
+using System.Collections;
 using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Battle.Characters;
+using Ramparts.Game.Battle.DataAssets;
 using Ramparts.Game.Framework.Core;
+using Ramparts.Game.Framework.Pooling;
+using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Interface.Popups;
 
 namespace Ramparts.Game.Battle.Managers;
 
 /// <summary>
-/// The level's waves of enemies. For now it knows where the battle is centred (its own position at creation,
-/// the middle of the building grid, which the troops guard) and whether a wave runs, telling the buildings
-/// when one starts and when it is over. Spawning comes with the waves themselves.
+/// Runs the attack waves of one level, as its <see cref="spawnerSO"/> lists them. The player starts
+/// each wave; the manager then times it, opens its spawn windows on schedule and places every enemy
+/// at a random angle around the grid centre, on the rim of the spawn circle or just in front of the
+/// first obstacle on the way out. Every <see cref="SAVE_GAP"/> seconds it checks whether the wave is
+/// over: every window opened and done with its bursts, no enemy left, the win popup not shown. It
+/// then saves the next wave's index in the run's resume file, or after the last wave finishes the
+/// stage, after which no wave starts again. A manager without wave data (a scene where it only
+/// marks the battle's centre) has waves with nothing scheduled that run until they are ended from outside.
+/// <para>
+/// The manager stands at the grid centre: its position at creation is the centre of the spawn
+/// circle and the point the troops keep close to. Scaled time drives it all, so waves, gaps and
+/// checks stand still while the time scale is 0.
+/// </para>
 /// </summary>
 public sealed class WaveManager : MonoSingleton<WaveManager>
 {
+    /// <summary>Seconds between two wave-end checks.</summary>
+    public const float SAVE_GAP = 2f;
+    /// <summary>The run's resume file of <see cref="Data"/>.</summary>
+    public const string SAVE_NAME = "WaveData";
+    /// <summary>Spawn points tried for one enemy (one a frame) before it takes the rim point of the last try.</summary>
+    public const int MAX_SPAWN_POSITION_TRIES = 10;
+
     public event Action? WaveStartedEvent;
     public event Action? WaveFinishedEvent;
+    public event Action? StageFinishedEvent;
+    public event Action<CharacterPoolable>? EnemySpawnedEvent;
 
-    Vector3 gridCenterPos;
+    /// <summary>Radius of the spawn circle, and how far the spawn ray looks for obstacles.</summary>
+    public float maxSpawnDistance = 14f;
+    /// <summary>The nearest a spawn point may be to the centre.</summary>
+    public float minSpawnDistance = 9f;
+    /// <summary>Layers the spawn ray stops at.</summary>
+    public int obstacleLayerMask;
+    public SpawnerSO? spawnerSO;
+
+    /// <summary>The saved part: the wave that runs next, or runs now.</summary>
+    [Serializable]
+    public sealed class Data : SaveData
+    {
+        public int waveIndex;
+    }
+
     bool waveIsActive;
+    /// <summary>The last wave has ended: nothing starts again, so a tap during the win sequence cannot rerun it.</summary>
+    bool stageFinished;
+    float waveTimer;
+    float currentWaveDuration;
+    float saveTimestamp;
+    Vector3 gridCenterPos;
+    Vector3 currentSpawnPos;
+    /// <summary>The running or next wave, from the working copy.</summary>
+    Wave currentWave = new();
+    /// <summary>The asset's waves copied, so their windows can be used up as waves run.</summary>
+    List<Wave> waves = new();
+    Data data = new();
+    uint random;
+    /// <summary>The spawner routines started; one that still runs has bursts to come, and the wave is not over while any does.</summary>
+    readonly List<Routine> spawnerRoutines = new();
+    int spawnedInWave;
 
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
         gridCenterPos = Transform.Position;
+        SeedRandom((uint)Engine.Clock.FrameCount + 1);
+        waves = new List<Wave>();
+        if (spawnerSO != null)
+            foreach (var wave in spawnerSO.waves) waves.Add(wave.Copy());
+        data = LoadWaveIndex();
+        currentWave = waves.Count > 0 ? waves[data.waveIndex] : new Wave();
+        CalculateWaveDuration();
+    }
+
+    /// <summary>
+    /// The saved wave index when it names one of the waves; otherwise (logged) a fresh run of the
+    /// level. Without wave data (a battle scene where the manager only marks the centre) nothing is read.
+    /// </summary>
+    Data LoadWaveIndex()
+    {
+        if (spawnerSO == null) return new Data();
+        string level = spawnerSO.Name is { Length: > 0 } name ? name : "this level";
+        if (waves.Count == 0)
+        {
+            Engine.Log.Error($"{level} has no waves: there is no wave to start.");
+            return new Data();
+        }
+        Data? saved = null;
+        if (!ResumeDataManager.TryLoad(SAVE_NAME, ref saved)) return new Data();
+        if (saved!.waveIndex < 0 || saved.waveIndex >= waves.Count)
+        {
+            Engine.Log.Warning($"The saved wave {saved.waveIndex} is not one of the {waves.Count} waves of {level}; the level starts again from its first wave.");
+            return new Data();
+        }
+        return saved;
+    }
+
+    protected override void Start()
+    {
+        saveTimestamp = Time.Now + SAVE_GAP;
+        // Every enemy type of the level is pooled before any wave starts.
+        var pools = PoolingManager.instance;
+        for (int w = 0; w < waves.Count; w++)
+            for (int s = 0; s < waves[w].spawners.Count; s++)
+            {
+                var recipe = waves[w].spawners[s].enemyRecipe;
+                if (recipe == null)
+                {
+                    Engine.Log.Error($"Wave {w + 1}, spawner {s + 1} of {spawnerSO!.Name} names no enemy; it spawns nothing.");
+                    continue;
+                }
+                if (pools == null)
+                {
+                    Engine.Log.Error($"There is no PoolingManager in the scene: the enemies of {spawnerSO!.Name} cannot be spawned.");
+                    return;
+                }
+                pools.EnsurePool(recipe);
+            }
+    }
+
+    /// <summary>
+    /// Starts the next wave; nothing happens while one runs, once the stage is finished, or when no
+    /// wave is left. Without wave data a wave with nothing scheduled starts, and runs until
+    /// <see cref="FinishWave"/> ends it.
+    /// </summary>
+    public void StartWave()
+    {
+        if (waveIsActive || stageFinished) return;
+        if (spawnerSO != null)
+        {
+            if (data.waveIndex >= waves.Count) return;
+            currentWave = waves[data.waveIndex];
+        }
+        CalculateWaveDuration();
+        waveIsActive = true;
+        waveTimer = 0f;
+        spawnedInWave = 0;
+        saveTimestamp = Time.Now + SAVE_GAP;
+        WaveStartedEvent?.Invoke();
+    }
+
+    public bool IsWaveActive() => waveIsActive;
+    public int GetWaveIndex() => data.waveIndex;
+    /// <summary>True once the last wave has ended.</summary>
+    public bool IsStageFinished() => stageFinished;
+    public int GetWaveCount() => waves.Count;
+    /// <summary>Enemies spawned since the running (or last) wave started.</summary>
+    public int GetSpawnedEnemyCount() => spawnedInWave;
+
+    /// <summary>
+    /// The wave's time over its scheduled length; above 1 while enemies outlive the last window. A
+    /// wave with nothing scheduled is through its schedule as soon as it has run at all.
+    /// </summary>
+    public float GetWaveProgressRate()
+    {
+        if (currentWaveDuration > 0f) return waveTimer / currentWaveDuration;
+        return waveTimer > 0f ? 1f : 0f;
     }
 
     public Vector3 GetGridCenterPos() => gridCenterPos;
 
-    public bool IsWaveActive() => waveIsActive;
-
-    /// <summary>Starts the next wave; nothing happens while one runs.</summary>
-    public void StartWave()
+    protected override void Update()
     {
-        if (waveIsActive) return;
-        waveIsActive = true;
-        WaveStartedEvent?.Invoke();
+        if (!waveIsActive) return;
+        waveTimer += Time.DeltaTime;
+        OpenDueWindows();
+        // Without a schedule there is nothing to judge the end by: such waves are ended from outside.
+        if (spawnerSO == null || Time.Now < saveTimestamp) return;
+        saveTimestamp = Time.Now + SAVE_GAP;
+        if (currentWave.spawners.Count > 0 || HasBurstsToCome()) return;
+        if (WinPopup.instance is { isShown: true }) return;
+        if (TargetDetectionManager.instance is { } targets && targets.GetTotalTargetCount(TargetTag.Enemy) > 0) return;
+        EndWave();
     }
 
-    /// <summary>Ends the running wave; nothing happens between waves.</summary>
+    /// <summary>
+    /// Starts a spawner routine for every window that has opened and is not already over, and uses
+    /// the window up either way; a spawner with no window left leaves the wave.
+    /// </summary>
+    void OpenDueWindows()
+    {
+        var spawners = currentWave.spawners;
+        for (int i = 0; i < spawners.Count;)
+        {
+            var spawner = spawners[i];
+            var windows = spawner.spawns;
+            for (int j = 0; j < windows.Count;)
+            {
+                var window = windows[j];
+                if (waveTimer < window.startTime)
+                {
+                    j++;
+                    continue;
+                }
+                if (waveTimer < window.startTime + window.spawnDuration) spawnerRoutines.Add(StartRoutine(RegularSpawnerRoutine(spawner, window)));
+                windows.RemoveAt(j);
+            }
+            if (windows.Count == 0) spawners.RemoveAt(i);
+            else i++;
+        }
+    }
+
+    /// <summary>
+    /// Ends the running wave as the check would: for scenes without wave data (battle demos, tests)
+    /// that time their waves themselves.
+    /// </summary>
     internal void FinishWave()
     {
         if (!waveIsActive) return;
+        if (spawnerSO != null)
+        {
+            EndWave();
+            return;
+        }
         waveIsActive = false;
         WaveFinishedEvent?.Invoke();
+    }
+
+    bool HasBurstsToCome()
+    {
+        spawnerRoutines.RemoveAll(static routine => !routine.IsRunning);
+        return spawnerRoutines.Count > 0;
+    }
+
+    void EndWave()
+    {
+        waveIsActive = false;
+        if (data.waveIndex + 1 >= waves.Count)
+        {
+            // The index stays at the last wave and nothing is saved: the win sequence ends the run.
+            stageFinished = true;
+            StageFinishedEvent?.Invoke();
+            return;
+        }
+        data.waveIndex++;
+        ResumeDataManager.Save(SAVE_NAME, data);
+        WaveFinishedEvent?.Invoke();
+    }
+
+    void CalculateWaveDuration()
+    {
+        currentWaveDuration = 0f;
+        foreach (var spawner in currentWave.spawners)
+            foreach (var window in spawner.spawns)
+                currentWaveDuration = MathF.Max(currentWaveDuration, window.startTime + window.spawnDuration);
+    }
+
+    /// <summary>
+    /// One window's bursts: one at once, then one after every gap while more than a gap of the window
+    /// is left. Before each burst it holds while the fail popup is shown. Each enemy of a burst waits
+    /// for its own spawn point, found by one try a frame.
+    /// </summary>
+    IEnumerator RegularSpawnerRoutine(EnemySpawner spawner, SpawnInfo spawnInfo)
+    {
+        float runtime = spawnInfo.spawnDuration;
+        float delayBetweenSpawns = spawnInfo.spawnGap;
+        if (!(delayBetweenSpawns > 0f))
+        {
+            // A gap of no time would burst every frame for as long as the game runs.
+            Engine.Log.Error($"A spawn window of {spawnerSO?.Name} has a gap of {delayBetweenSpawns} s; it spawns nothing.");
+            yield break;
+        }
+        if (runtime <= delayBetweenSpawns) yield break;
+        var gap = new WaitForSeconds(delayBetweenSpawns);
+        while (true)
+        {
+            while (FailPopup.instance is { isShown: true }) yield return null;
+            for (int i = 0; i < spawnInfo.spawnCount; i++)
+            {
+                int tries = 0;
+                do yield return null;
+                while (!CalculateSpawnPos(++tries));
+                SpawnEnemy(spawner, currentSpawnPos);
+            }
+            runtime -= delayBetweenSpawns;
+            // Ends with its last burst rather than after one more gap: it has nothing more to come.
+            if (runtime <= delayBetweenSpawns) yield break;
+            yield return gap;
+        }
+    }
+
+    /// <summary>
+    /// One try for a spawn point at a random angle: the rim of the spawn circle, or one unit in front
+    /// of the first obstacle on the way out. A point nearer than <see cref="minSpawnDistance"/> is
+    /// refused, unless this is the last try, which takes the rim point.
+    /// </summary>
+    bool CalculateSpawnPos(int attempt)
+    {
+        float angle = NextRandom() * 359f * (MathF.PI / 180f);
+        var offset = new Vector3(maxSpawnDistance * MathF.Sin(angle), 0f, maxSpawnDistance * MathF.Cos(angle));
+        var rim = gridCenterPos + offset;
+        var candidate = rim;
+        if (Physics3D.Raycast(gridCenterPos + Vector3.UnitY, offset, out var hit, maxSpawnDistance, obstacleLayerMask))
+        {
+            var n = offset.Length() > 0.00001f ? Vector3.Normalize(offset) : Vector3.Zero;
+            candidate = new Vector3(hit.Point.X - n.X, 0f, hit.Point.Z - n.Z);
+        }
+        if (Vector3.Distance(gridCenterPos, candidate) >= minSpawnDistance) currentSpawnPos = candidate;
+        else if (attempt >= MAX_SPAWN_POSITION_TRIES) currentSpawnPos = rim;
+        else return false;
+        return true;
+    }
+
+    void SpawnEnemy(EnemySpawner spawner, Vector3 position)
+    {
+        var pools = PoolingManager.instance;
+        if (pools == null || spawner.enemyRecipe == null) return; // reported at the first frame
+        var enemy = pools.Request<CharacterPoolable>(spawner.enemyRecipe, position, Quaternion.Identity);
+        if (enemy == null) return; // reported by the pool
+        enemy.health?.SetMaxHealth(spawner.health);
+        enemy.movement?.SetSpeed(spawner.speed);
+        spawnedInWave++;
+        EnemySpawnedEvent?.Invoke(enemy);
+    }
+
+    // ---- the spawn angles' random numbers: 32-bit xorshift ---------------------------------
+
+    /// <summary>
+    /// The seed is scrambled first: xorshift's first number from a small seed (a frame count) is
+    /// tiny, which would send the first enemy of every level in from straight ahead.
+    /// </summary>
+    void SeedRandom(uint seed)
+    {
+        uint h = seed;
+        h ^= h >> 16;
+        h *= 0x85EBCA6B;
+        h ^= h >> 13;
+        h *= 0xC2B2AE35;
+        h ^= h >> 16;
+        random = XorShift(h != 0 ? h : 1u); // 0 would stay 0 for ever
+    }
+
+    static uint XorShift(uint s)
+    {
+        s ^= s << 13;
+        s ^= s >> 17;
+        s ^= s << 5;
+        return s;
+    }
+
+    /// <summary>A number in [0, 1) with 23 random bits: the top bits of the state as the mantissa of a float in [1, 2).</summary>
+    float NextRandom()
+    {
+        uint kept = random;
+        random = XorShift(random);
+        return BitConverter.Int32BitsToSingle(0x3F800000 | (int)(kept >> 9)) - 1f;
     }
 }

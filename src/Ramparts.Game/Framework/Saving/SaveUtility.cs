@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using Ramparts.Engine;
 using Ramparts.Engine.Serialization;
 
@@ -123,30 +124,25 @@ public static class SaveUtility
     }
 
     /// <summary>Deletes every save file at the top of the data folder.</summary>
-    public static void EraseAllData()
+    public static void EraseAllData() => EraseMatching("*" + SAVE_FILE_EXTENSION);
+
+    /// <summary>
+    /// Deletes every file at the top of the data folder whose name matches <paramref name="namePattern"/>
+    /// ('*' any run of characters, '?' one), whatever its extension, files whose first write is still
+    /// pending included. The erases queue behind the writes asked for before, so they win over them,
+    /// and a save asked for afterwards wins over the erase.
+    /// </summary>
+    public static void EraseMatching(string namePattern)
     {
         var session = Current();
         if (session.Folder == null)
         {
-            session.Memory.Clear();
+            foreach (var path in session.Memory.Keys.ToArray())
+                if (FileSystemName.MatchesSimpleExpression(namePattern, Path.GetFileName(path), ignoreCase: false))
+                    session.Memory.Remove(path);
             return;
         }
-        // Files on disk and files whose first write is still pending alike.
-        var files = new HashSet<string>(session.Saves.PendingPaths(), StringComparer.Ordinal);
-        try
-        {
-            if (Directory.Exists(session.Folder))
-                files.UnionWith(Directory.GetFiles(session.Folder, "*" + SAVE_FILE_EXTENSION, SearchOption.TopDirectoryOnly));
-        }
-        catch (Exception e)
-        {
-            Log.Error("EraseAllData errored out: " + e.Message);
-        }
-        foreach (var file in files)
-        {
-            // The platform's pattern match can be loose about extensions, and preferences are pending too; only ours go.
-            if (file.EndsWith(SAVE_FILE_EXTENSION, StringComparison.Ordinal)) session.Saves.Delete(file);
-        }
+        foreach (var path in session.Saves.ListFiles(namePattern)) session.Saves.Delete(path);
     }
 
     /// <summary>An unreadable file is kept beside the others rather than overwritten by the next save.</summary>

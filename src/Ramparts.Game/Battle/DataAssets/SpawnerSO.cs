@@ -1,0 +1,86 @@
+using Ramparts.Engine;
+
+namespace Ramparts.Game.Battle.DataAssets;
+
+/// <summary>The attack waves of one level, in play order; wave index 0 is the first. Never changed while the game runs.</summary>
+public sealed class SpawnerSO : DataAsset
+{
+    public List<Wave> waves = new();
+}
+
+/// <summary>One wave: the enemy spawners that run while it lasts.</summary>
+[Serializable]
+public sealed class Wave
+{
+    public List<EnemySpawner> spawners = new();
+
+    /// <summary>A copy with lists of its own, down to the spawn windows, so using them up leaves this one whole.</summary>
+    public Wave Copy()
+    {
+        var copy = new Wave { spawners = new List<EnemySpawner>(spawners.Count) };
+        foreach (var spawner in spawners) copy.spawners.Add(spawner.Copy());
+        return copy;
+    }
+}
+
+/// <summary>One enemy type of a wave: what its enemies get, and the windows in which they appear.</summary>
+[Serializable]
+public sealed class EnemySpawner
+{
+    public EnemyPoolRecipe? enemyRecipe;
+    /// <summary>Maximum and starting hit points of each enemy it spawns.</summary>
+    public float health;
+    /// <summary>Walking speed given to each of its enemies.</summary>
+    public float speed;
+    public List<SpawnInfo> spawns = new();
+
+    public EnemySpawner Copy() => new()
+    {
+        enemyRecipe = enemyRecipe,
+        health = health,
+        speed = speed,
+        spawns = new List<SpawnInfo>(spawns),
+    };
+}
+
+/// <summary>
+/// A spawn window: from <see cref="startTime"/> (seconds of wave time) for <see cref="spawnDuration"/>
+/// seconds, a burst of <see cref="spawnCount"/> enemies at once and one more burst after every
+/// <see cref="spawnGap"/> seconds while more than a gap of the window is left.
+/// </summary>
+[Serializable]
+public struct SpawnInfo
+{
+    public float startTime;
+    public float spawnDuration;
+    public int spawnCount;
+    public float spawnGap;
+
+    public SpawnInfo(float startTime, float spawnDuration, int spawnCount, float spawnGap)
+    {
+        this.startTime = startTime;
+        this.spawnDuration = spawnDuration;
+        this.spawnCount = spawnCount;
+        this.spawnGap = spawnGap;
+    }
+
+    /// <summary>
+    /// The bursts the window gives: one at once, then one after each gap while the time left is
+    /// above a gap; none at all when the window is no longer than a gap (or the gap is not above 0).
+    /// </summary>
+    public readonly int BurstCount
+    {
+        get
+        {
+            if (!(spawnGap > 0f) || !(spawnDuration > spawnGap)) return 0;
+            int bursts = 0;
+            // Counted as the spawner routine counts down, so rounding matches it exactly.
+            for (float runtime = spawnDuration; ; )
+            {
+                bursts++;
+                runtime -= spawnGap;
+                if (runtime <= spawnGap) return bursts;
+            }
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using Ramparts.Game.Framework.Saving;
+
+namespace Ramparts.Game.Battle.Managers;
+
+/// <summary>
+/// The state of the level run under way, kept on disk so that an interrupted run can be resumed:
+/// the resume record ("ResumeData") names the run's level scene, and the level's components keep
+/// their own run state in resume files whose save names carry <see cref="DATA_MARKER_PREPEND"/>.
+/// The record and every resume file are erased together when the run ends, when the player
+/// declines to resume it, and before a new run is recorded. Nothing is kept in memory: the run's
+/// state is what lies in the data folder.
+/// </summary>
+public static class ResumeDataManager
+{
+    public const string RESUME_DATA_SAVE_KEY = "ResumeData";
+    public const string DATA_MARKER_PREPEND = "_resumeData_";
+
+    /// <summary>The resume record: which level scene the run belongs to.</summary>
+    [Serializable]
+    public sealed class Data : SaveData
+    {
+        /// <summary>Build index of the level's scene (2 for the tutorial level).</summary>
+        public int levelIndex;
+    }
+
+    /// <summary>Starts a new run's record; the previous run's files go first, so the run starts with no resume file.</summary>
+    public static void CreateResumeData(int levelIndex)
+    {
+        ClearResumeData();
+        SaveUtility.SaveToDisk(RESUME_DATA_SAVE_KEY, new Data { levelIndex = levelIndex });
+    }
+
+    /// <summary>Loads the resume record into <paramref name="data"/>; true when there was one.</summary>
+    public static bool TryGetResumeData(ref Data? data) => SaveUtility.TryLoadFromDisk(RESUME_DATA_SAVE_KEY, ref data);
+
+    /// <summary>Erases the record and every resume file, whatever its extension (a damaged one kept aside too); other saves stay.</summary>
+    public static void ClearResumeData()
+    {
+        SaveUtility.EraseData(RESUME_DATA_SAVE_KEY);
+        SaveUtility.EraseMatching(DATA_MARKER_PREPEND + "*");
+    }
+
+    /// <summary>Writes <paramref name="data"/> as the run's resume file of <paramref name="saveName"/>.</summary>
+    public static void Save<T>(string saveName, T data) where T : SaveData => SaveUtility.SaveToDisk(GenerateFilename(saveName), data);
+
+    /// <summary>Reads the run's resume file of <paramref name="saveName"/> into <paramref name="data"/>; true when one was read.</summary>
+    public static bool TryLoad<T>(string saveName, ref T? data) where T : SaveData =>
+        SaveUtility.TryLoadFromDisk(GenerateFilename(saveName), ref data);
+
+    static string GenerateFilename(string saveName) => DATA_MARKER_PREPEND + saveName;
+}
