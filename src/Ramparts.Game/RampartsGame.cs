@@ -9,6 +9,7 @@ using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Interface;
 using Ramparts.Game.Interface.Popups;
 using Ramparts.Game.Interface.Popups.Openers;
 
@@ -39,7 +40,7 @@ public static class RampartsGame
         Icons.Register(engine);
         Upgrades.Register(engine);
         HomePopups.Register(engine);
-        engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
+        LevelScenes.Register(engine, SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         BattleDemoScene.Register(engine, SceneIndex.BattleDemo);
         CrowdScene.Register(engine);

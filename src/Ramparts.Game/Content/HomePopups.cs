@@ -27,11 +27,13 @@ public static class HomePopups
     public const string NameChangeName = "Name Change Popup";
     public const string UpgradeName = "Upgrade Popup";
     public const string SettingsName = "Settings Popup";
+    public const string ResumeName = "Resume Game Popup";
     public const string ToastName = "Toast Popup";
 
     /// <summary>Controls inside the popups, by object name.</summary>
     public const string ChangeNameName = "Change Name", NameFieldName = "Name Field", OkName = "OK";
     public const string SoundName = "Sound", VibrationName = "Vibration";
+    public const string ContinueName = "Continue", GiveUpName = "Give Up";
 
     /// <summary>The buy button of a track's row.</summary>
     public static string BuyName(BaseBuildingDataSO track) => "Buy " + track.Name;
@@ -48,6 +50,7 @@ public static class HomePopups
         (NameChangeName, BuildNameChange),
         (UpgradeName, BuildUpgrade),
         (SettingsName, BuildSettings),
+        (ResumeName, BuildResume),
         (ToastName, BuildToast),
     };
 
@@ -233,6 +236,18 @@ public static class HomePopups
             burst.sparks.Add(spark);
         }
         return burst;
+    }
+
+    /// <summary>No close button: the player says yes or no to the run left unfinished.</summary>
+    static GameObject BuildResume()
+    {
+        var (popup, panel) = InterfaceParts.PopupFrame<ResumeGamePopup>(ResumeName, null, new Vector2(860, 700));
+        InterfaceParts.Title(panel, "Welcome back");
+        var text = InterfaceParts.Element("Text", panel, new Vector2(0.5f), new Vector2(720, 200), new Vector2(0, 80));
+        InterfaceParts.Text("Text", text, "Your last battle was left unfinished. Go back to it?", 52f, Palette.Text).Bold = false;
+        popup.yesButton = InterfaceParts.TextButton(ContinueName, panel, new Vector2(0, -110), new Vector2(520, 140), "Continue", Palette.Gold, Palette.Panel.WithAlpha(1f));
+        popup.noButton = InterfaceParts.TextButton(GiveUpName, panel, new Vector2(0, -270), new Vector2(520, 120), "Give up", Palette.ButtonNavy, Palette.Text);
+        return popup.GameObject;
     }
 
     static GameObject BuildToast()
