@@ -196,6 +196,18 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
             return fallback;
         }
 
+        /// <summary>A list of at least one of <paramref name="options"/>, written as texts.</summary>
+        public IReadOnlyList<string> Names(string field, IReadOnlyList<string> fallback, IReadOnlyList<string> options)
+        {
+            string shownFallback = $"[{string.Join(", ", fallback.Select(n => $"\"{n}\""))}]";
+            if (!Field(field, shownFallback, out var v)) return fallback;
+            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() > 0
+                && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String && options.Contains(e.GetString()!)))
+                return v.EnumerateArray().Select(e => e.GetString()!).ToList();
+            Bad(field, $"must be a list of at least one of {string.Join(", ", options.Select(o => $"\"{o}\""))}", shownFallback);
+            return fallback;
+        }
+
         /// <summary>At most <paramref name="maxCount"/> whole numbers from <paramref name="min"/> to <paramref name="max"/>; the list may be empty.</summary>
         public IReadOnlyList<int> WholeList(string field, IReadOnlyList<int> fallback, int min, int max, int maxCount)
         {

@@ -22,7 +22,7 @@ public sealed class BuildingContentTests : IDisposable
     {
         RampartsGame.Configure(_game.Engine);
         _catalog = Ramparts.Game.Content.Buildings.Catalog!;
-        _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        _game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
         _game.Host.Step(2);
     }
 
@@ -141,6 +141,8 @@ public sealed class BuildingContentTests : IDisposable
     {
         // One enemy by the east flank: in reach of the archer tower on (2, 0) and the mage tower on (3, -1).
         var enemy = Enemy(new Vector3(4f, 0f, 0f));
+        // The towers alone: the castle's troops kept out of it.
+        _game.Engine.Scenes.FindFirst<MainCastle>()!.troops = [];
         var gold = ResourceManager.instance!.GetResource(ResourceType.Gold)!;
         int before = gold.GetResource();
         var hut = _game.Engine.Scenes.FindAll<GathererHut>().Single();

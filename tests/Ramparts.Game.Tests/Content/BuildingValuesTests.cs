@@ -39,7 +39,7 @@ public sealed class BuildingValuesTests : IDisposable
         Assert.Equal(new[] { "MainCastle", "Wall", "ArcherTower", "CannonTower", "MageTower", "GathererHut", "MeadHall", "VillagerHouse", "FruitTree" },
             values.Buildings.Select(d => d.Id));
         Assert.Equal(new Vector2Int(1, 1), values[BuildingValuesFile.MainCastle].CardCount);
-        Assert.Equal(new CastleValues(3, 6f), values[BuildingValuesFile.MainCastle].Behaviour);
+        Assert.Equal(new CastleValues(3, 6f, [CharacterValuesFile.Swordsman, CharacterValuesFile.Spearman, CharacterValuesFile.Bowman, CharacterValuesFile.Knight]), values[BuildingValuesFile.MainCastle].Behaviour);
         Assert.Equal(new TowerValues(12f, 1f, 5f, BuildingValuesFile.Arrow, 10f), values[BuildingValuesFile.ArcherTower].Behaviour);
         Assert.Equal(new GathererValues(15, ResourceType.Gold, 8f), values[BuildingValuesFile.GathererHut].Behaviour);
         Assert.Equal(new MeadValues(10f, 1.5f, 5f), values[BuildingValuesFile.MeadHall].Behaviour);
