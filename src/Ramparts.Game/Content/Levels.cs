@@ -40,7 +40,7 @@ public static class Levels
         var catalog = new LevelCatalog(LevelValuesFile.Load(valuesPath ?? LevelValuesFile.DefaultPath, engine.Log));
         engine.State.Get<Registered>().Catalog = catalog;
         for (int entry = 0; entry < catalog.Values.Count; entry++)
-            engine.Scenes.Register(catalog.Values[entry].Scene, LevelScene.Definition(catalog.Values[entry].Name, entry));
+            LevelScenes.Register(engine, catalog.Values[entry].Scene, LevelScene.Definition(catalog.Values[entry].Name, entry));
         return catalog;
     }
 

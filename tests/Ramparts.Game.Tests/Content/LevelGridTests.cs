@@ -17,7 +17,7 @@ public sealed class LevelGridTests : IDisposable
     public LevelGridTests()
     {
         RampartsGame.Configure(_game.Engine);
-        _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        _game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
         _game.Host.Step(3);
     }
 
@@ -323,8 +323,10 @@ public sealed class LevelWithoutTemplatesTests
         game.Host.Step(3);
 
         var missing = game.Errors.Where(e => e.Contains("is not registered")).ToList();
-        Assert.Equal(LevelScene.StartingBuildings.Length + 1, missing.Count);
+        // Each starting building, the currency bar, and the reward row's item in each end popup.
+        Assert.Equal(LevelScene.StartingBuildings.Length + 3, missing.Count);
         Assert.Contains($"Template \"{CurrencyBar.TemplateName}\" is not registered.", missing);
+        Assert.Contains($"Template \"{EndPopups.RewardItemName}\" is not registered.", missing);
         Assert.Null(ResourceManager.instance);
         Assert.Equal(49, GridManager.instance!.Cells.Count);
         Assert.All(GridManager.instance.Cells, c => Assert.True(c.IsAvailable()));
