@@ -21,7 +21,7 @@ public sealed class CurrencyBarTests
     {
         var game = new TestGame(development: development);
         RampartsGame.Configure(game.Engine);
-        game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
         game.Host.Step();
         return game;
     }
