@@ -34,6 +34,7 @@ public static class RampartsGame
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
+        BattleHud.Register(engine);
         engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         BattleDemoScene.Register(engine, SceneIndex.BattleDemo);

@@ -10,7 +10,7 @@ public sealed class IconsTests
     static Sprite Make(string name) => name switch
     {
         "Heart" => Icons.Heart(48), "Star" => Icons.Star(48), "Triangle" => Icons.Triangle(48),
-        "Check" => Icons.Check(48), "Cross" => Icons.Cross(48),
+        "Check" => Icons.Check(48), "Cross" => Icons.Cross(48), "Clock" => Icons.Clock(48),
         _ => throw new ArgumentException(name),
     };
 
@@ -18,13 +18,14 @@ public sealed class IconsTests
         list.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split(',')).Select(p => (int.Parse(p[0]), int.Parse(p[1]))).ToArray();
 
     // Pixels (column, row; row 0 at the top) well inside and well outside each symbol at 48 pixels. They tell
-    // a heart's notch, a star's points, a triangle's apex or a check's strokes from any round blob.
+    // a heart's notch, a star's points, a triangle's apex, a check's strokes or a clock's hands from any round blob.
     [Theory]
     [InlineData("Heart", "14,8 33,8 24,38", "23,6 13,36 34,36")]  // two lobes over a point, a notch between them
     [InlineData("Star", "23,6 40,19 24,24", "33,12 14,12 24,44")] // point up, clear between the points
     [InlineData("Triangle", "23,9 8,38 39,38", "13,14 34,14 23,44")]
     [InlineData("Check", "19,35 14,30 30,24", "12,13 36,36 23,23")]
     [InlineData("Cross", "23,23 12,12 35,12", "23,8 8,23 23,39")]
+    [InlineData("Clock", "5,24 24,5 24,14 31,24", "15,15 34,34 14,30")] // a ring, its hands at twelve and three, clear between
     public void Symbols_are_white_cover_their_own_outline_and_have_smooth_edges(string name, string inside, string outside)
     {
         var s = Make(name);
