@@ -91,6 +91,10 @@ public static class Palette
     public static readonly Color BattleEnemy = new(0.90f, 0.22f, 0.18f);
     /// <summary>A wave whose schedule has run out: the check over the wave timer's clock.</summary>
     public static readonly Color Done = new(0.45f, 0.9f, 0.35f);
+    /// <summary>Behind what the player types, and behind a toggle's check mark.</summary>
+    public static readonly Color FieldFill = new(0.05f, 0.07f, 0.15f);
+    /// <summary>A hint in an empty text field, and quieter lines of text.</summary>
+    public static readonly Color Hint = new(0.62f, 0.67f, 0.82f);
     /// <summary>The notification badge's disc.</summary>
     public static readonly Color Alert = new(0.9f, 0.15f, 0.15f);
 
