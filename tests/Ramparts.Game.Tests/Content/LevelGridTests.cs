@@ -323,10 +323,10 @@ public sealed class LevelWithoutTemplatesTests
         game.Host.Step(3);
 
         var missing = game.Errors.Where(e => e.Contains("is not registered")).ToList();
-        // Each starting building, the currency bar, and the reward row's item in each end popup.
-        Assert.Equal(LevelScene.StartingBuildings.Length + 3, missing.Count);
-        Assert.Contains($"Template \"{CurrencyBar.TemplateName}\" is not registered.", missing);
-        Assert.Contains($"Template \"{EndPopups.RewardItemName}\" is not registered.", missing);
+        // Each starting building, the currency bar, the battle display's two parts, and the reward row's item in each end popup.
+        Assert.Equal(LevelScene.StartingBuildings.Length + 5, missing.Count);
+        foreach (var name in new[] { CurrencyBar.TemplateName, BattleHud.WavePanelName, BattleHud.BattleBarName, EndPopups.RewardItemName })
+            Assert.Contains($"Template \"{name}\" is not registered.", missing);
         Assert.Null(ResourceManager.instance);
         Assert.Equal(49, GridManager.instance!.Cells.Count);
         Assert.All(GridManager.instance.Cells, c => Assert.True(c.IsAvailable()));
