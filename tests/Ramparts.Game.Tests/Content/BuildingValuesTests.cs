@@ -94,6 +94,8 @@ public sealed class BuildingValuesTests : IDisposable
     [InlineData("ArcherTower", "tower", "projectile", "\"Rock\"", "tower.projectile must be one of \"Arrow\", \"CannonShell\", \"MageOrb\"")]
     [InlineData("MageTower", "tower", "cooldown", "0", "tower.cooldown must be a number above 0; the built-in 1.8 is used")]
     [InlineData("MainCastle", "castle", "troopsAtWaveStart", "-1", "castle.troopsAtWaveStart must be a whole number from 0 to 100")]
+    [InlineData("MainCastle", "castle", "troops", "[]", "castle.troops must be a list of at least one of \"Swordsman\", \"Spearman\", \"Bowman\", \"Knight\"; the built-in [\"Swordsman\", \"Spearman\", \"Bowman\", \"Knight\"] is used")]
+    [InlineData("MainCastle", "castle", "troops", "[\"Swordsman\", \"Grunt\"]", "castle.troops must be a list of at least one of")]
     public void A_bad_behaviour_value_is_refused_naming_its_file_and_field_and_the_built_in_value_is_used(string id, string section, string field, string value, string message)
     {
         var values = LoadText(Shipped(root => Entry(root, id)[section]![field] = JsonNode.Parse(value)));
