@@ -68,7 +68,7 @@ public sealed class WaveStartButton : Component
         var waves = WaveManager.instance;
         bool levelRuns = GameManager.instance is { isLevelActive: true };
         bool running = waves != null && waves.IsWaveActive();
-        bool offered = levelRuns && waves != null && !running && !waves.IsStageFinished() && waves.GetWaveIndex() < waves.GetWaveCount();
+        bool offered = levelRuns && waves != null && !running && !waves.IsStageFinished() && !waves.IsStopped() && waves.GetWaveIndex() < waves.GetWaveCount();
         if (offered != shownStart)
         {
             shownStart = offered;

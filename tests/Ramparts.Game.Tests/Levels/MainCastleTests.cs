@@ -13,12 +13,12 @@ public sealed class MainCastleTests : IDisposable
     LevelRun? _run;
     public void Dispose() => _run?.Dispose();
 
-    /// <summary>The last level (its first wave long enough to watch the castle's cadence) with the castle alone on the grid.</summary>
-    LevelRun CastleAlone(Action? beforeLoad = null)
+    /// <summary>The last level (its first wave long enough to watch the castle's cadence) with the castle alone on the grid, or with the gatherer hut.</summary>
+    LevelRun CastleAlone(Action? beforeLoad = null, bool hut = false)
     {
         var run = _run = new LevelRun(levelsWon: 5, beforeLoad: beforeLoad);
         foreach (var building in run.Engine.Scenes.FindAll<Draggable>().ToList())
-            if (building.GetComponent<MainCastle>() == null)
+            if (building.GetComponent<MainCastle>() == null && !(hut && building.GetComponent<GathererHut>() != null))
             {
                 building.RemoveFromPlacedGrids();
                 building.Dispose();
@@ -85,7 +85,7 @@ public sealed class MainCastleTests : IDisposable
     [Fact]
     public void The_castle_s_fall_freezes_the_battle_for_three_real_seconds_then_shows_the_fail_popup_and_nothing_moves_behind_it()
     {
-        var run = CastleAlone();
+        var run = CastleAlone(hut: true);
         run.Waves.StartWave();
         run.Host.Run(1f);
         var castle = run.Castle;
@@ -106,8 +106,11 @@ public sealed class MainCastleTests : IDisposable
         Assert.False(run.Win.isShown);
 
         Assert.Equal(0f, Time.TimeScale);
+        // The loading screen runs the old scene at full speed while the home screen loads: still nothing moves on.
+        Time.TimeScale = 1f;
+        run.Host.Run(10f);
         Assert.Equal((troops, wave, gold), (castle.TroopsSent, run.Waves.GetWaveIndex(), run.Gold));
-        Assert.True(run.Waves.IsWaveActive());
+        Assert.False(run.Waves.IsWaveActive());
         Assert.Empty(run.RunFiles());
         Assert.Equal(1, run.LevelEndReports);
     }

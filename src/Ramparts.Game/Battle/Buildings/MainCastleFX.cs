@@ -12,7 +12,8 @@ namespace Ramparts.Game.Battle.Buildings;
 /// collapses with its own, and the fail popup is shown; the castle then goes back to its pool. When
 /// the last wave is beaten the game stands still, the victory effect plays, then the fanfare, and
 /// the win popup is shown. Each sequence takes <see cref="StepSeconds"/> twice, on real time, and
-/// the popup keeps the game still behind it. Only the first sequence of a level plays: a castle
+/// the popup keeps the game still behind it; the waves stop for good as a sequence begins (see
+/// <see cref="WaveManager.StopForLevelEnd"/>). Only the first sequence of a level plays: a castle
 /// that falls after the stage is won, or a stage finished after the castle fell, changes nothing.
 /// The effects run on real time too, since everything else stands still while they play.
 /// </summary>
@@ -61,6 +62,7 @@ public sealed class MainCastleFX : BuildingFX
         if (EndSequenceStarted) return false;
         EndSequenceStarted = true;
         Time.TimeScale = 0f;
+        waves?.StopForLevelEnd();
         return true;
     }
 

@@ -55,6 +55,8 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T> where T : EndOfLevelPopu
         Time.TimeScale = 0f;
         if (LevelHasEnded) return;
         HasEndedLevel = true;
+        // Shown without a sequence (a development key): the waves stop here.
+        WaveManager.instance?.StopForLevelEnd();
         var status = LevelStatusManager.instance;
         if (status == null) Debug.LogError($"{Name} found no LevelStatusManager in its scene: the level's rewards and count are left alone.");
         GameEvents.LogLevelEnded(status?.GetCurrentLevelNo() ?? 0, WaveManager.instance?.GetWaveIndex() ?? 0, Success);
