@@ -15,13 +15,13 @@ namespace Ramparts.Game.Tests.Levels;
 public enum Strategy { Defend, Neglect }
 
 /// <summary>How a level played by the scripted player ended.</summary>
-public sealed record LevelOutcome(int Scene, bool Won, int WavesStarted, float Seconds, float CastleHealth);
+public sealed record LevelOutcome(int Scene, bool Won, bool Ended, int WavesStarted, float Seconds, float CastleHealth);
 
 /// <summary>
 /// A player made of code for a running game on a headless host: taps the interface's buttons where
 /// they are on screen, as a finger would (the play button, the start button of each wave, the end
 /// popups' buttons), and builds its defence on the grid. Shared by the level tests and the soak
-/// benchmark.
+/// benchmark (which compiles this file in).
 /// <para>
 /// A level's buildings are its own: the scripted player takes away what stands on the grid but the
 /// castle, and puts down its strategy's buildings through the pools and the grid, as a drop does.
@@ -44,6 +44,12 @@ public sealed class ScriptedPlayer(HeadlessHost host)
 
     /// <summary>Seconds of game time a level may take before the player gives up on it.</summary>
     public float LevelTimeLimit { get; init; } = 900f;
+
+    /// <summary>Raised as the player taps a wave's start button, before the tap's frame runs.</summary>
+    public event Action? WaveStarting;
+
+    /// <summary>Waves the player will still start; once none is left it stops playing when no wave runs.</summary>
+    public int WavesLeft { get; set; } = int.MaxValue;
 
     GameEngine Engine => host.Engine;
 
@@ -124,7 +130,7 @@ public sealed class ScriptedPlayer(HeadlessHost host)
 
     /// <summary>
     /// Plays the open level to its end: starts each wave with its button as soon as it is offered
-    /// until an end popup shows, then returns home with the popup's button.
+    /// until an end popup shows (or no wave is left to start and none runs).
     /// </summary>
     public LevelOutcome PlayLevel(Strategy strategy)
     {
@@ -136,8 +142,11 @@ public sealed class ScriptedPlayer(HeadlessHost host)
         int frames = (int)(LevelTimeLimit / host.FrameTime);
         for (int frame = 0; frame < frames && !EndShown; frame++)
         {
-            if (ButtonPoint(WaveStartButton.StartName) is { } point)
+            if (WavesLeft <= 0 && WaveManager.instance?.IsWaveActive() != true) break;
+            if (WavesLeft > 0 && ButtonPoint(WaveStartButton.StartName) is { } point)
             {
+                WavesLeft--;
+                WaveStarting?.Invoke();
                 host.Tap(point);
                 started++;
             }
@@ -146,7 +155,7 @@ public sealed class ScriptedPlayer(HeadlessHost host)
         float seconds = Engine.Clock.Time - start;
         float castleHealth = castle?.currentHealth ?? 0f;
         bool won = WinPopup.instance is { isShown: true };
-        return new LevelOutcome(scene, won, started, seconds, castleHealth);
+        return new LevelOutcome(scene, won, EndShown, started, seconds, castleHealth);
     }
 
     static bool EndShown => WinPopup.instance is { isShown: true } || FailPopup.instance is { isShown: true };
