@@ -16,7 +16,7 @@ public sealed class DesktopRunTests
         Assert.Equal(0, game.WaitForExit());
 
         var state = game.ReadState();
-        Assert.Equal(2, state.GetProperty("scene").GetInt32());
+        Assert.Equal(1, state.GetProperty("scene").GetInt32());   // the home screen
         Assert.Equal(240, state.GetProperty("frame").GetInt32());
         var host = state.GetProperty("host");
         Assert.True(host.GetProperty("window").GetBoolean());
@@ -38,14 +38,14 @@ public sealed class DesktopRunTests
     {
         using var x = new XvfbServer();
 
-        using (var idle = GameProcess.StartGame(x.Display, frames: 90))
+        using (var idle = GameProcess.StartGame(x.Display, frames: 90, extra: ["--scene", "2"]))
         {
             idle.FindWindow();
             Assert.Equal(0, idle.WaitForExit());
             Assert.False(idle.ReadState().GetProperty("levelActive").GetBoolean());
         }
 
-        using var game = GameProcess.StartGame(x.Display, frames: 240);
+        using var game = GameProcess.StartGame(x.Display, frames: 240, extra: ["--scene", "2"]);
         game.FindWindow();
         game.ClickAt(270, 480);
         Assert.Equal(0, game.WaitForExit());
@@ -62,7 +62,7 @@ public sealed class DesktopRunTests
     public void Gold_and_gems_show_at_the_top_and_gems_added_in_a_development_build_are_kept_by_the_next_run()
     {
         using var x = new XvfbServer();
-        using var game = GameProcess.StartGame(x.Display, frames: 150, extra: ["--dev"]);
+        using var game = GameProcess.StartGame(x.Display, frames: 150, extra: ["--dev", "--scene", "2"]);
         game.FindWindow();
         game.ClickAt(495, 48); // the gem counter's "+"
         Assert.Equal(0, game.WaitForExit());
@@ -100,8 +100,8 @@ public sealed class DesktopRunTests
         Assert.Equal(0, game.WaitForExit(60000));
         var state = game.ReadState();
         Assert.Equal(120, state.GetProperty("frame").GetInt32());
-        Assert.Equal(2, state.GetProperty("scene").GetInt32());
-        Assert.False(state.GetProperty("levelActive").GetBoolean());
+        Assert.Equal(1, state.GetProperty("scene").GetInt32());   // the home screen, with its play button
+        Assert.Contains(state.GetProperty("buttons").EnumerateArray(), b => b.GetProperty("name").GetString() == "Play Button");
         Assert.False(state.GetProperty("host").GetProperty("window").GetBoolean());
         // The sound switch saved at the first scene is on disk once the program has ended.
         Assert.True(File.Exists(Path.Combine(game.DataDir, "prefs.json")));

@@ -1,0 +1,64 @@
+using System.Text.Json;
+using Ramparts.EndToEnd.Tests.Harness;
+using Xunit.Abstractions;
+
+namespace Ramparts.EndToEnd.Tests;
+
+/// <summary>The game's sound as heard: recorded from a PulseAudio null sink while the tutorial level is played with the mouse.</summary>
+public sealed class SoundTests(ITestOutputHelper output)
+{
+    /// <summary>The level's music alone peaks near 0.05; a building landing or a wave's shots and hits are several times louder.</summary>
+    const float MusicPeak = 0.08f;
+
+    static (int x, int y) ScreenOf(JsonElement building)
+    {
+        var s = building.GetProperty("screen");
+        return ((int)MathF.Round(s[0].GetSingle()), (int)MathF.Round(s[1].GetSingle()));
+    }
+
+    [SoundFact]
+    public void The_recording_is_silent_before_the_game_and_carries_a_placement_and_a_wave()
+    {
+        using var x = new XvfbServer();
+        List<JsonElement> walls;
+        using (var look = GameProcess.StartGame(null, frames: 2, extra: ["--headless", "--scene", "2"]))
+        {
+            Assert.Equal(0, look.WaitForExit(60000));
+            walls = look.ReadState().GetProperty("buildings").EnumerateArray().Where(b => b.GetProperty("kind").GetString() == "Wall").ToList();
+        }
+        var (from, to) = (ScreenOf(walls[0]), ScreenOf(walls[1]));
+
+        using var sound = new SoundRecorder();
+        Thread.Sleep(1500);                       // nothing plays yet
+        using var game = GameProcess.StartGame(x.Display, frames: 100_000, extra: ["--scene", "2"], screenshot: false, environment: sound.Environment);
+        game.FindWindow();
+        Thread.Sleep(3000);                       // the level's music alone
+        game.DragFromTo(from.x, from.y, to.x, to.y); // a wall dropped on the other: it lands and they merge
+        Thread.Sleep(3500);                       // the music alone again
+        game.ClickAt(60, 700);                    // the first tap on the field starts the level
+        Thread.Sleep(500);
+        game.ClickAt(270, 865);                   // the wave's start button
+        Thread.Sleep(10000);
+        game.Stop();
+        Assert.Equal(0, game.WaitForExit());
+        var recording = sound.Stop();
+
+        // Read as a listener would, each sound found in turn: the recorder's own delay moves them all alike.
+        var music = recording.FirstSoundAt(0.003f);
+        var drop = recording.FirstSoundAt(MusicPeak);
+        var click = drop == null ? null : recording.FirstSoundAt(MusicPeak, drop.Value + 1.5);
+        var heard = $"music from {music:F2} s, the drop at {drop:F2} s, the button at {click:F2} s of {recording.Seconds:F1} s";
+        Assert.True(music != null && drop != null && click != null, heard);
+        float musicAlone = recording.Peak(music!.Value + 0.3, drop!.Value - 0.3);
+        float dropped = recording.Peak(drop.Value, drop.Value + 1);
+        float wave = recording.Peak(click!.Value + 1.5, recording.Seconds);
+        heard += $"; peaks: music {musicAlone:F3}, drop {dropped:F3}, wave {wave:F3}";
+        output.WriteLine(heard);
+        Assert.True(music > 1.2, heard);               // silent from the recording's start until the game played
+        Assert.True(drop - music > 1.5, heard);        // the music alone, nothing loud, before the drop
+        Assert.True(musicAlone is > 0.005f and < MusicPeak, heard);
+        Assert.True(click - drop > 3, heard);          // the drop's sound ends, the music plays alone again
+        Assert.True(recording.Seconds > click + 6, heard);
+        Assert.True(wave > MusicPeak, heard);          // shots, hits and deaths, well after the button's click
+    }
+}
