@@ -37,6 +37,10 @@ public sealed class LevelEndTests : IDisposable
 
         run.Win.Show();
         run.Host.Run(0.5f);
+        // The state summary names the popup and its button where a press reaches it.
+        var state = RampartsGame.DescribeState(run.Engine);
+        Assert.Equal(new[] { nameof(WinPopup) }, (List<string>)state["popups"]!);
+        Assert.Contains((List<Dictionary<string, object?>>)state["buttons"]!, b => (string)b["name"]! == Ramparts.Game.Content.EndPopups.ContinueName);
         run.Win.Show();
         run.Fail.Show();
 
