@@ -10,12 +10,6 @@ public sealed class SoundTests(ITestOutputHelper output)
     /// <summary>The level's music alone peaks near 0.05; a building landing or a wave's shots and hits are several times louder.</summary>
     const float MusicPeak = 0.08f;
 
-    static (int x, int y) ScreenOf(JsonElement building)
-    {
-        var s = building.GetProperty("screen");
-        return ((int)MathF.Round(s[0].GetSingle()), (int)MathF.Round(s[1].GetSingle()));
-    }
-
     [SoundFact]
     public void The_recording_is_silent_before_the_game_and_carries_a_placement_and_a_wave()
     {
@@ -24,9 +18,9 @@ public sealed class SoundTests(ITestOutputHelper output)
         using (var look = GameProcess.StartGame(null, frames: 2, extra: ["--headless", "--scene", "2"]))
         {
             Assert.Equal(0, look.WaitForExit(60000));
-            walls = look.ReadState().GetProperty("buildings").EnumerateArray().Where(b => b.GetProperty("kind").GetString() == "Wall").ToList();
+            walls = DragMergeTests.Walls(look.ReadState());
         }
-        var (from, to) = (ScreenOf(walls[0]), ScreenOf(walls[1]));
+        var (from, to) = (DragMergeTests.ScreenOf(walls[0]), DragMergeTests.ScreenOf(walls[1]));
 
         using var sound = new SoundRecorder();
         Thread.Sleep(1500);                       // nothing plays yet

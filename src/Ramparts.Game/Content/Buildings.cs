@@ -188,9 +188,7 @@ public static class Buildings
                         c.hPDataSO = upgrades.HitPoints;
                         c.troopDataSO = upgrades.Troops;
                     }
-                    var bar = BuildingLooks.Pivot(root, "Progress Bar", new Vector3(0f, height + 0.22f, 0f));
-                    looks.ProgressBarQuad(bar, MathF.Min(v.Footprint.X, 1.6f) * 0.7f);
-                    bar.AddComponent<ProgressBar>();
+                    AddProgressBar(root, looks, v, height);
                     var count = BuildingLooks.Pivot(root, "Troop Count", new Vector3(0f, height + 0.95f, 0f)).AddComponent<WorldLabel>();
                     count.FontSize = 30f;
                     count.Color = Palette.Text;
@@ -235,9 +233,7 @@ public static class Buildings
                     hut.incomeAmount = gatherer.Income;
                     hut.resourceType = gatherer.Currency;
                     hut.gatheringCooldown = gatherer.Cooldown;
-                    var bar = BuildingLooks.Pivot(root, "Progress Bar", new Vector3(0f, height + 0.22f, 0f));
-                    looks.ProgressBarQuad(bar, MathF.Min(v.Footprint.X, 1.6f) * 0.7f);
-                    bar.AddComponent<ProgressBar>();
+                    AddProgressBar(root, looks, v, height);
                 };
             case MeadValues mead:
                 var buffs = BuffRecipe(engine, v.Id, mead);
@@ -326,5 +322,13 @@ public static class Buildings
             return go;
         });
         return new PoolRecipe { Name = p.Id, poolableTemplate = template, startingPoolSize = 4 };
+    }
+
+    /// <summary>The bar over a building that fills towards its next action (a payout, a troop).</summary>
+    static void AddProgressBar(GameObject root, BuildingLooks looks, BuildingValues v, float height)
+    {
+        var bar = BuildingLooks.Pivot(root, "Progress Bar", new Vector3(0f, height + 0.22f, 0f));
+        looks.ProgressBarQuad(bar, MathF.Min(v.Footprint.X, 1.6f) * 0.7f);
+        bar.AddComponent<ProgressBar>();
     }
 }

@@ -82,6 +82,13 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T> where T : EndOfLevelPopu
         rewardLister?.ShowRewards(rewards);
     }
 
+    /// <summary>Binds the popup's one button to <paramref name="onTap"/>; a popup without it says so.</summary>
+    protected void BindButton(Button? button, Action onTap, string what)
+    {
+        if (button != null) button.OnClick.AddListener(onTap);
+        else Debug.LogError($"{Name} has no {what} button.");
+    }
+
     /// <summary>Ends the level in the lifecycle and erases the run: it cannot be resumed any more.</summary>
     protected static void CloseRun(bool success)
     {

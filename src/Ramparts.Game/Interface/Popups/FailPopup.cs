@@ -18,8 +18,7 @@ public sealed class FailPopup : EndOfLevelPopup<FailPopup>
     protected override void Awake()
     {
         base.Awake();
-        if (ReturnButton != null) ReturnButton.OnClick.AddListener(OnTapReturn);
-        else Debug.LogError($"{Name} has no return button.");
+        BindButton(ReturnButton, OnTapReturn, "return");
     }
 
     protected override void EndLevel(LevelStatusManager? status)

@@ -21,8 +21,7 @@ public sealed class WinPopup : EndOfLevelPopup<WinPopup>
     protected override void Awake()
     {
         base.Awake();
-        if (returnButton != null) returnButton.OnClick.AddListener(OnTapContinue);
-        else Debug.LogError($"{Name} has no continue button.");
+        BindButton(returnButton, OnTapContinue, "continue");
     }
 
     protected override void EndLevel(LevelStatusManager? status)
