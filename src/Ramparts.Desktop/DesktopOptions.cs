@@ -20,8 +20,10 @@ public sealed class DesktopOptions
           --headless            run the game without a window on 1/60 s frames: --frames N of them as fast as it can,
                                 or in real time until interrupted
           --state-out FILE      write a JSON summary of the game when it exits
-          --scene N             open the scene with build index N instead of the first one:
-                                85 the home screen's name, settings and upgrade popups on their own,
+          --scene N             open the scene with build index N directly instead of starting as a player
+                                does (the entry scene, then the tutorial level or, once the tutorial is
+                                finished, the home screen): 2 the tutorial level (its tutorial runs until
+                                finished), 85 the home screen's name, settings and upgrade popups on their own,
                                 90 the steering demo (characters walking around obstacles),
                                 91 the battle demo (hundreds of enemies storming a fortress held by troops),
                                 92, 93, 94 a crowd of 500, 2,000 or 5,000 animated figures with health bars

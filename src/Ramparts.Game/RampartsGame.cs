@@ -21,8 +21,8 @@ namespace Ramparts.Game;
 /// </summary>
 public static class RampartsGame
 {
-    /// <summary>Build index of the scene the game opens with (the tutorial level until the entry scene exists).</summary>
-    public static int FirstScene => SceneIndex.TutorialLevel;
+    /// <summary>Build index of the scene the game opens with: the entry scene.</summary>
+    public static int FirstScene => SceneIndex.Entry;
 
     public static void Configure(GameEngine engine)
     {
@@ -47,19 +47,22 @@ public static class RampartsGame
         CrowdScene.Register(engine);
         FigureGalleryScene.Register(engine);
         ProfileScene.Register(engine);
+        EntryScene.Register(engine);
         SaveProblemNotice.Show(engine);
-        // Until the entry scene carries them, its persistent objects are made here, once per engine,
-        // in its order: the SDK's initializer, the reports, the version check, the loader and its screen.
-        CreateStartupServices(engine);
-        if (SceneLoader.instance == null) LoadingScreen.Create(engine);
     }
 
-    static void CreateStartupServices(GameEngine engine) => engine.Build(() =>
+    /// <summary>
+    /// Opens the scene with build index <paramref name="buildIndex"/> as the first of the run: the
+    /// entry scene as a player meets it, or another scene directly, with the entry scene's lasting
+    /// objects made first (reports, version check, loading screen) and nothing to lead away from it.
+    /// False when there is no such scene.
+    /// </summary>
+    public static bool OpenScene(GameEngine engine, int buildIndex)
     {
-        if (SDKInitializer.instance == null) new GameObject("SDK Initializer").AddComponent<SDKInitializer>();
-        if (GameEvents.instance == null) new GameObject("Game Events").AddComponent<GameEvents>();
-        if (GameVersionHandler.instance == null) new GameObject("Game Version Handler").AddComponent<GameVersionHandler>();
-    });
+        if (!engine.Scenes.HasScene(buildIndex)) return false;
+        if (buildIndex != SceneIndex.Entry) EntryScene.CreateServices(engine);
+        return engine.Scenes.LoadScene(buildIndex);
+    }
 
     /// <summary>
     /// A small summary of the running game, written by hosts at exit: the scene, the frame, the

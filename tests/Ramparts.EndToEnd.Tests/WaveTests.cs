@@ -42,7 +42,7 @@ public sealed class WaveTests
         using var x = new XvfbServer();
 
         // A moment into the wave: its first enemies walk in from the spawn circle.
-        using (var look = GameProcess.StartGame(x.Display, frames: 240))
+        using (var look = GameProcess.StartGame(x.Display, frames: 240, extra: ["--scene", "2"]))
         {
             StartTheWave(look);
             Assert.Equal(0, look.WaitForExit());
@@ -63,7 +63,7 @@ public sealed class WaveTests
         }
 
         // Left to the towers standing on the grid, the wave ends once they have shot its enemies, and the next is kept for the run.
-        using var game = GameProcess.StartGame(x.Display, frames: 1080);
+        using var game = GameProcess.StartGame(x.Display, frames: 1080, extra: ["--scene", "2"]);
         StartTheWave(game);
         Assert.Equal(0, game.WaitForExit());
         var after = game.ReadState();
@@ -75,7 +75,7 @@ public sealed class WaveTests
         Assert.Equal("{\"waveIndex\":1}", File.ReadAllText(Path.Combine(game.DataDir, "_resumeData_WaveData.orvix")));
 
         // The level opened again goes on with the second wave.
-        using var next = GameProcess.StartGame(display: null, frames: 10, extra: ["--headless", "--data-dir", game.DataDir]);
+        using var next = GameProcess.StartGame(display: null, frames: 10, extra: ["--scene", "2", "--headless", "--data-dir", game.DataDir]);
         Assert.Equal(0, next.WaitForExit(60000));
         Assert.Equal(1, next.ReadState().GetProperty("waveIndex").GetInt32());
     }

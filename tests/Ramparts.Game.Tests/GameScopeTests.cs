@@ -16,7 +16,7 @@ public sealed class GameScopeTests
     {
         using var game = new TestGame(dataFolder: false);
         RampartsGame.Configure(game.Engine);
-        game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        RampartsGame.OpenScene(game.Engine, SceneIndex.TutorialLevel);
         var keep = game.Engine.Scenes.FindAll<MeshRenderer>().First(r => r.Name == "Keep");
         keep.SharedMaterial.Color = stone;
         Assert.True(together.SignalAndWait(TimeSpan.FromSeconds(30)));

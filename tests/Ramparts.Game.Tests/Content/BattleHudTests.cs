@@ -25,7 +25,7 @@ public sealed class BattleHudTests : IDisposable
     {
         _game = new TestGame(development: development);
         RampartsGame.Configure(_game.Engine);
-        _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
         _game.Host.Step();
     }
 

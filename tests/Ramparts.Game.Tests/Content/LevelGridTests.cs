@@ -17,7 +17,7 @@ public sealed class LevelGridTests : IDisposable
     public LevelGridTests()
     {
         RampartsGame.Configure(_game.Engine);
-        _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
         _game.Host.Step(3);
     }
 

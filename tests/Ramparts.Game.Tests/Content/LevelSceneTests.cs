@@ -17,7 +17,7 @@ public sealed class LevelSceneTests : IDisposable
     public LevelSceneTests()
     {
         RampartsGame.Configure(_game.Engine);
-        _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
     }
 
     public void Dispose() => _game.Dispose();

@@ -17,7 +17,7 @@ public sealed class HomeFixture : IDisposable
     {
         Game = new TestGame(folder: folder);
         RampartsGame.Configure(Engine);
-        Engine.Scenes.LoadScene(SceneIndex.Profile);
+        RampartsGame.OpenScene(Engine, SceneIndex.Profile);
         Host.Step(2); // past every first frame, and the upgrade badge's one-frame wait
     }
 

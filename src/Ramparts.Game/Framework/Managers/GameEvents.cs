@@ -30,9 +30,7 @@ public sealed class GameEvents : MonoSingleton<GameEvents>
     {
         // A duplicate goes at the end of its first frame and leaves the launch to the registered one.
         if (IsStray()) return;
-        if (SDKInitializer.instance is { } sdk) sdk.InitLaunchedEvent += OnSDKInitLaunched;
-        // The SDK may have answered while the initializer subscribed, before this listened.
-        if (SDKInitializer.SDKsInitialized()) OnSDKInitLaunched();
+        SDKInitializer.ListenForInitLaunched(OnSDKInitLaunched);
     }
 
     /// <summary>Handler of <see cref="SDKInitializer.InitLaunchedEvent"/>: reports the launch, once however often the SDK reports.</summary>
