@@ -73,10 +73,12 @@ public static class Raids
     {
         var image = InterfaceParts.Panel(ButtonName, null, new Vector2(1f, 0.5f), new Vector2(230, 230), new Vector2(-150, 120), Palette.ButtonNavy, 115f);
         image.RaycastTarget = true;
-        image.GameObject.AddComponent<Button>().TargetGraphic = image;
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        InterfaceParts.PressFeedback(button);
         for (int i = -1; i <= 1; i += 2)
         {
-            var sword = InterfaceParts.Element("Sword", image.Transform, new Vector2(0.5f), new Vector2(120, 120), new Vector2(0, 30)).GameObject.AddComponent<Image>();
+            var sword = InterfaceParts.Element("Sword", image.Transform, new Vector2(0.5f), new Vector2(104, 104), new Vector2(0, 32)).GameObject.AddComponent<Image>();
             sword.Sprite = Icons.DamageIcon;
             sword.Color = Palette.Gold;
             sword.RaycastTarget = false;
@@ -87,7 +89,7 @@ public static class Raids
         opener.stateText = InterfaceParts.Text("Text", caption, RaidPopupOpener.IdleText, 44f, Palette.Text);
 
         // The raider's rest is the middle of its holder: it jumps between -targetY and targetY around it.
-        var holder = InterfaceParts.Element("Raider Holder", image.Transform, new Vector2(0.5f, 1f), new Vector2(130, 130), new Vector2(0, 75));
+        var holder = InterfaceParts.Element("Raider Holder", image.Transform, new Vector2(0.5f, 1f), new Vector2(130, 130), new Vector2(0, 58));
         var raider = InterfaceParts.Element("Raider", holder, new Vector2(0.5f), new Vector2(130, 130)).GameObject.AddComponent<Image>();
         raider.Sprite = RaidLooks.Raider;
         raider.RaycastTarget = false;

@@ -320,6 +320,21 @@ public sealed class RaidTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_handle_with_tags_in_it_is_shown_as_written()
+    {
+        var home = Launch();
+        string handles = Path.Combine(_folder, "handles-test.txt");
+        File.WriteAllLines(handles, Enumerable.Range(0, PlayerHandlesFile.Count).Select(i => $"<b>p{i}</color>"));
+        Raids.Register(home.Engine, Path.Combine(_folder, "raids-test.json"), handles);
+        Raid.OnTap();
+        Pass(TimeSpan.FromHours(5));
+        home.Tap(Raids.ButtonName);
+        home.Tap(Raids.CollectName);                          // a fresh player is named for the next raid
+        string shown = RichText.StripTags(RaidSuccessPopup.instance!.descText!.Text);
+        Assert.Matches(@"^You've raided:\n<b>p\d+</color>$", shown);
+    }
+
     // ---- the raided notice -----------------------------------------------------------------------
 
     string? NextCheck(HomeFixture home) => SaveUtility.GlobalStrings.HasKey(RaidedPopup.SAVE_NAME) ? SaveUtility.GlobalStrings.Get(RaidedPopup.SAVE_NAME, "") : null;
