@@ -28,6 +28,7 @@ public static class RampartsGame
         engine.Shaders.Register(ProgressBarShader.Definition);
         engine.Shaders.Register(FigureShader.Definition);
         engine.Shaders.Register(ShadowShader.Definition);
+        engine.Shaders.Register(ToonShader.Definition);
         var buildings = Buildings.Register(engine);
         var characters = Characters.Register(engine, buildings);
         Waves.Register(engine, characters.FindEnemy);
