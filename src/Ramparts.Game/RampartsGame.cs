@@ -9,6 +9,9 @@ using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Interface;
+using Ramparts.Game.Interface.Popups;
+using Ramparts.Game.Interface.Popups.Openers;
 
 namespace Ramparts.Game;
 
@@ -35,11 +38,15 @@ public static class RampartsGame
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
-        engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
+        Icons.Register(engine);
+        Upgrades.Register(engine);
+        HomePopups.Register(engine);
+        LevelScenes.Register(engine, SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         BattleDemoScene.Register(engine, SceneIndex.BattleDemo);
         CrowdScene.Register(engine);
         FigureGalleryScene.Register(engine);
+        ProfileScene.Register(engine);
         SaveProblemNotice.Show(engine);
         // Until the entry scene carries them, its persistent objects are made here, once per engine,
         // in its order: the SDK's initializer, the reports, the version check, the loader and its screen.
@@ -65,6 +72,8 @@ public static class RampartsGame
     /// level (0 for buildings that do not merge), the cells it occupies as [x, z] and the window
     /// pixel of its footprint's centre on the ground as [x, y] from the top-left corner, y down (as
     /// desktop tools click). Buildings are listed by kind, then by their lowest cell (x, then z).
+    /// Then the player's progress (see <see cref="DescribeProfile"/>) and every control of the
+    /// interface, reachable or not (see <see cref="DescribeControls"/>).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
@@ -96,7 +105,59 @@ public static class RampartsGame
         state["buttons"] = DescribeButtons(engine);
         if (WaveManager.instance is { } waves) DescribeWaves(state, waves);
         if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
+        DescribeProfile(engine, state);
+        state["controls"] = DescribeControls(engine);
         return state;
+    }
+
+    /// <summary>
+    /// The player's name as stored ("playerName") and as each view of it draws it ("nameShown",
+    /// tags shown as text), and the upgrade levels by track ("upgrades").
+    /// </summary>
+    static void DescribeProfile(GameEngine engine, Dictionary<string, object?> state)
+    {
+        state["playerName"] = NameChangePopup.GetPlayerName();
+        var views = engine.Scenes.FindAll<NameChangePopupOpener>().Select(o => o.nameText)
+            .Concat(engine.Scenes.FindAll<UserInfoPopup>().Select(p => p.userName));
+        state["nameShown"] = views.OfType<Label>().Select(l => l.RichText ? RichText.StripTags(l.Text) : l.Text).ToList();
+        if (Upgrades.Catalog is { } upgrades) state["upgrades"] = upgrades.All.ToDictionary(t => t.Name, t => t.GetLevel());
+    }
+
+    /// <summary>
+    /// Every button, toggle and text field on an active object, in hierarchy order: its name, its
+    /// kind, the window pixel of its centre, whether a press there would reach it now, and a
+    /// toggle's state or a field's text. Hidden popups' controls are listed too, so that a tool
+    /// learns in one look where to press once a popup is open.
+    /// </summary>
+    static List<Dictionary<string, object?>> DescribeControls(GameEngine engine)
+    {
+        var rows = new List<Dictionary<string, object?>>();
+        foreach (var control in engine.Scenes.FindAll<Selectable>())
+        {
+            if (control.GameObject.RectTransform is not { } rect) continue;
+            var (screen, window) = Centre(engine, rect);
+            var hit = engine.InterfaceHitTest(screen);
+            var row = new Dictionary<string, object?>
+            {
+                ["name"] = control.Name,
+                ["kind"] = control switch { Toggle => "toggle", InputField => "field", Slider => "slider", _ => "button" },
+                ["screen"] = window,
+                ["reachable"] = control.IsInteractable() && hit != null && hit.Transform.IsChildOf(control.Transform),
+            };
+            if (control is Toggle toggle) row["on"] = toggle.IsOn;
+            if (control is InputField field) row["text"] = field.Text;
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    /// <summary>A rectangle's centre in screen pixels, and in window pixels from the top-left, y down.</summary>
+    static (System.Numerics.Vector2 Screen, int[] Window) Centre(GameEngine engine, RectTransform rect)
+    {
+        var centre = rect.TransformPoint(new System.Numerics.Vector3(rect.Rect.min + rect.Rect.size / 2f, 0f));
+        var screen = new System.Numerics.Vector2(centre.X, centre.Y);
+        var window = ScreenPoints.ToWindow(screen, engine.Display.Height);
+        return (screen, new[] { (int)MathF.Round(window.X), (int)MathF.Round(window.Y) });
     }
 
     /// <summary>
@@ -130,15 +191,13 @@ public static class RampartsGame
         foreach (var button in engine.Scenes.FindAll<Button>())
         {
             if (!button.IsInteractable() || button.GameObject.RectTransform is not { } rect) continue;
-            var centre = rect.TransformPoint(new System.Numerics.Vector3(rect.Rect.min + rect.Rect.size / 2f, 0f));
-            var screen = new System.Numerics.Vector2(centre.X, centre.Y);
+            var (screen, window) = Centre(engine, rect);
             var hit = engine.InterfaceHitTest(screen);
             if (hit == null || !hit.Transform.IsChildOf(button.Transform)) continue;
-            var window = ScreenPoints.ToWindow(screen, engine.Display.Height);
             rows.Add(new Dictionary<string, object?>
             {
                 ["name"] = button.Name,
-                ["screen"] = new[] { (int)MathF.Round(window.X), (int)MathF.Round(window.Y) },
+                ["screen"] = window,
             });
         }
         return rows;

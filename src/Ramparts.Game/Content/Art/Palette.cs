@@ -86,6 +86,10 @@ public static class Palette
     /// <summary>Dims the game behind a shown popup.</summary>
     public static readonly Color Backdrop = new(0f, 0f, 0.04f, 0.55f);
     public static readonly Color Text = Color.White;
+    /// <summary>Behind what the player types, and behind a toggle's check mark.</summary>
+    public static readonly Color FieldFill = new(0.05f, 0.07f, 0.15f);
+    /// <summary>A hint in an empty text field, and quieter lines of text.</summary>
+    public static readonly Color Hint = new(0.62f, 0.67f, 0.82f);
     /// <summary>The notification badge's disc.</summary>
     public static readonly Color Alert = new(0.9f, 0.15f, 0.15f);
 
