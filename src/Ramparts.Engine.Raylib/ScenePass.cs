@@ -43,6 +43,7 @@ internal sealed class ScenePass : IDisposable
         foreach (var camera in cameras) DrawCamera(view, camera, aspect);
 
         var labelCamera = view.MainCamera ?? (cameras.Length > 0 ? cameras[^1] : null);
+        if (labelCamera != null && view.Gizmos.Length > 0) DrawGizmos(view.Gizmos, labelCamera, aspect);
         if (labelCamera != null) DrawLabels(view, labelCamera, display.Height);
     }
 
@@ -63,6 +64,38 @@ internal sealed class ScenePass : IDisposable
             ApplyState(OpaqueState);
             Rl.EndMode3D();
         }
+    }
+
+    /// <summary>
+    /// The development overlay's markers, over everything the camera drew: lines and wire
+    /// spheres as lines, solid spheres and meshes as flat triangles, none hidden by the scene.
+    /// </summary>
+    static void DrawGizmos(ReadOnlySpan<GizmoCommand> gizmos, Camera camera, float aspect)
+    {
+        Rl.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(CameraMatrices.ToRaylib(CameraMatrices.Projection(camera, aspect)));
+        Rlgl.SetMatrixModelView(CameraMatrices.ToRaylib(CameraMatrices.View(camera)));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (ref readonly var g in gizmos)
+        {
+            var c = TextRenderer.ToRaylib(g.Color);
+            switch (g.Shape)
+            {
+                case GizmoShape.Line: Rl.DrawLine3D(g.From, g.To, c); break;
+                case GizmoShape.WireSphere: Rl.DrawSphereWires(g.From, g.Radius, 8, 12, c); break;
+                case GizmoShape.Sphere: Rl.DrawSphereEx(g.From, g.Radius, 8, 12, c); break;
+                case GizmoShape.Mesh when g.Mesh != null:
+                    var v = g.Mesh.Vertices;
+                    var idx = g.Mesh.Indices;
+                    for (int t = 0; t + 2 < idx.Length; t += 3)
+                        Rl.DrawTriangle3D(Vector3.Transform(v[idx[t]], g.Placement), Vector3.Transform(v[idx[t + 1]], g.Placement), Vector3.Transform(v[idx[t + 2]], g.Placement), c);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rl.EndMode3D();
     }
 
     void DrawCameraContent(in DrawView view, Camera camera, Matrix4x4 viewProjection)

@@ -40,6 +40,7 @@ public static class RampartsGame
         CurrencyBar.Register(engine);
         Icons.Register(engine);
         Upgrades.Register(engine);
+        GizmoMeshes.Register(engine);
         HomePopups.Register(engine);
         LevelScenes.Register(engine, SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
