@@ -49,6 +49,7 @@ public static class RampartsGame
         FigureGalleryScene.Register(engine);
         ProfileScene.Register(engine);
         SaveProblemNotice.Show(engine);
+        LogConsole.Create(engine);
         // Until the entry scene carries them, its persistent objects are made here, once per engine,
         // in its order: the SDK's initializer, the reports, the version check, the loader and its screen.
         CreateStartupServices(engine);
@@ -74,7 +75,8 @@ public static class RampartsGame
     /// pixel of its footprint's centre on the ground as [x, y] from the top-left corner, y down (as
     /// desktop tools click). Buildings are listed by kind, then by their lowest cell (x, then z).
     /// Then the player's progress (see <see cref="DescribeProfile"/>) and every control of the
-    /// interface, reachable or not (see <see cref="DescribeControls"/>).
+    /// interface, reachable or not (see <see cref="DescribeControls"/>); in development builds the log
+    /// console (see <see cref="LogConsole.Describe"/>).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
@@ -108,6 +110,7 @@ public static class RampartsGame
         if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
         DescribeProfile(engine, state);
         state["controls"] = DescribeControls(engine);
+        if (LogConsole.Describe(engine) is { } console) state["console"] = console;
         return state;
     }
 
