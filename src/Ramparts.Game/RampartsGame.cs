@@ -48,6 +48,7 @@ public static class RampartsGame
         CrowdScene.Register(engine);
         FigureGalleryScene.Register(engine);
         ProfileScene.Register(engine);
+        TestScenes.Register(engine);
         SaveProblemNotice.Show(engine);
         LogConsole.Create(engine);
         // Until the entry scene carries them, its persistent objects are made here, once per engine,
