@@ -114,6 +114,7 @@ public static class LogConsole
         image.RaycastTarget = true;
         var toggle = image.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = image;
+        InterfaceParts.PressFeedback(toggle);
         var check = InterfaceParts.Panel("Check", image.Transform, new Vector2(0.5f, 0f), new Vector2(150, 8), new Vector2(0, 8), Palette.Gold, 4f);
         toggle.Graphic = check;
         toggle.SetIsOnWithoutNotify(true);
@@ -135,7 +136,9 @@ public static class LogConsole
         var backdrop = go.AddComponent<Image>();
         backdrop.Color = new Color(1f, 1f, 1f, 0.06f);
         backdrop.RaycastTarget = true;
-        go.AddComponent<Button>().TargetGraphic = backdrop;
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = backdrop;
+        InterfaceParts.PressFeedback(button);
         var line = go.AddComponent<LogElementController>();
         line.maxCharCount = 60;
         line.logText = LineText("Text", go.Transform, TextAlignment.Left, new Vector2(-110f, 0f), new Vector2(-45f, 0f));
