@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ramparts.EndToEnd.Tests.Harness;
 using Ramparts.Game.Content;
 
@@ -7,13 +6,6 @@ namespace Ramparts.EndToEnd.Tests;
 /// <summary>The development build's log console opened with the mouse in the real window.</summary>
 public sealed class LogConsoleWindowTests
 {
-    static (int x, int y) ButtonAt(JsonElement state, string name)
-    {
-        var button = state.GetProperty("buttons").EnumerateArray().Single(b => b.GetProperty("name").GetString() == name);
-        var s = button.GetProperty("screen");
-        return (s[0].GetInt32(), s[1].GetInt32());
-    }
-
     [WindowedFact]
     public void The_log_button_opens_the_console_with_the_games_lines_and_the_frame_counter()
     {
@@ -22,7 +14,7 @@ public sealed class LogConsoleWindowTests
         using (var look = GameProcess.StartGame(null, frames: 2, extra: new[] { "--headless", "--dev" }))
         {
             Assert.Equal(0, look.WaitForExit());
-            open = ButtonAt(look.ReadState(), LogConsole.ShowButtonName);
+            open = PauseMenuTests.ButtonAt(look.ReadState(), LogConsole.ShowButtonName);
         }
 
         using var game = GameProcess.StartGame(x.Display, frames: 200, extra: new[] { "--dev" });
