@@ -31,6 +31,7 @@ public static class RampartsGame
         engine.Shaders.Register(ProgressBarShader.Definition);
         engine.Shaders.Register(FigureShader.Definition);
         engine.Shaders.Register(ShadowShader.Definition);
+        engine.Shaders.Register(ToonShader.Definition);
         var buildings = Buildings.Register(engine);
         var characters = Characters.Register(engine, buildings);
         Waves.Register(engine, characters.FindEnemy);
@@ -40,6 +41,7 @@ public static class RampartsGame
         BattleHud.Register(engine);
         Icons.Register(engine);
         Upgrades.Register(engine);
+        GizmoMeshes.Register(engine);
         HomePopups.Register(engine);
         Raids.Register(engine);
         LevelScenes.Register(engine, SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
@@ -48,7 +50,9 @@ public static class RampartsGame
         CrowdScene.Register(engine);
         FigureGalleryScene.Register(engine);
         ProfileScene.Register(engine);
+        TestScenes.Register(engine);
         SaveProblemNotice.Show(engine);
+        LogConsole.Create(engine);
         // Until the entry scene carries them, its persistent objects are made here, once per engine,
         // in its order: the SDK's initializer, the reports, the version check, the loader and its screen.
         CreateStartupServices(engine);
@@ -74,8 +78,9 @@ public static class RampartsGame
     /// pixel of its footprint's centre on the ground as [x, y] from the top-left corner, y down (as
     /// desktop tools click). Buildings are listed by kind, then by their lowest cell (x, then z).
     /// Then the player's progress (see <see cref="DescribeProfile"/>), the raid's state (see
-    /// <see cref="Raids.Describe"/>) and every control of the
-    /// interface, reachable or not (see <see cref="DescribeControls"/>).
+    /// <see cref="Raids.Describe"/>) and every control of the interface, reachable or not (see
+    /// <see cref="DescribeControls"/>); in development builds the log console (see
+    /// <see cref="LogConsole.Describe"/>).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
@@ -110,6 +115,7 @@ public static class RampartsGame
         DescribeProfile(engine, state);
         Raids.Describe(state);
         state["controls"] = DescribeControls(engine);
+        if (LogConsole.Describe(engine) is { } console) state["console"] = console;
         return state;
     }
 
