@@ -31,6 +31,7 @@ public static class RampartsGame
         engine.Shaders.Register(ProgressBarShader.Definition);
         engine.Shaders.Register(FigureShader.Definition);
         engine.Shaders.Register(ShadowShader.Definition);
+        engine.Shaders.Register(ToonShader.Definition);
         var buildings = Buildings.Register(engine);
         var characters = Characters.Register(engine, buildings);
         Waves.Register(engine, characters.FindEnemy);
@@ -40,7 +41,9 @@ public static class RampartsGame
         BattleHud.Register(engine);
         Icons.Register(engine);
         Upgrades.Register(engine);
+        GizmoMeshes.Register(engine);
         HomePopups.Register(engine);
+        Raids.Register(engine);
         LevelScenes.Register(engine, SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         BattleDemoScene.Register(engine, SceneIndex.BattleDemo);
@@ -48,7 +51,9 @@ public static class RampartsGame
         FigureGalleryScene.Register(engine);
         ProfileScene.Register(engine);
         EntryScene.Register(engine);
+        TestScenes.Register(engine);
         SaveProblemNotice.Show(engine);
+        LogConsole.Create(engine);
     }
 
     /// <summary>
@@ -75,8 +80,10 @@ public static class RampartsGame
     /// level (0 for buildings that do not merge), the cells it occupies as [x, z] and the window
     /// pixel of its footprint's centre on the ground as [x, y] from the top-left corner, y down (as
     /// desktop tools click). Buildings are listed by kind, then by their lowest cell (x, then z).
-    /// Then the player's progress (see <see cref="DescribeProfile"/>) and every control of the
-    /// interface, reachable or not (see <see cref="DescribeControls"/>).
+    /// Then the player's progress (see <see cref="DescribeProfile"/>), the raid's state (see
+    /// <see cref="Raids.Describe"/>) and every control of the interface, reachable or not (see
+    /// <see cref="DescribeControls"/>); in development builds the log console (see
+    /// <see cref="LogConsole.Describe"/>).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
@@ -109,7 +116,9 @@ public static class RampartsGame
         if (WaveManager.instance is { } waves) DescribeWaves(state, waves);
         if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
         DescribeProfile(engine, state);
+        Raids.Describe(state);
         state["controls"] = DescribeControls(engine);
+        if (LogConsole.Describe(engine) is { } console) state["console"] = console;
         return state;
     }
 

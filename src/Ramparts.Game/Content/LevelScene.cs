@@ -13,10 +13,10 @@ namespace Ramparts.Game.Content;
 /// <summary>
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
 /// the buildings standing on it from the start, the level's managers (lifecycle, pools, the
-/// battle's steering, targets, waves and tally, touch input, camera, popups, sound) and the
-/// interface: the full-screen tap area that starts the level on the first tap and takes the
-/// touches that drag buildings, the currency counters at the top with the wave panel and the
-/// battle bar under them, the wave button at the bottom, and the pause button with its popup.
+/// battle's steering, targets, waves and tally, touch input, camera, popups, sound, the level's
+/// ambiance) and the interface: the full-screen tap area that starts the level on the first tap
+/// and takes the touches that drag buildings, the currency counters at the top with the wave panel
+/// and the battle bar under them, the wave button at the bottom, and the pause button with its popup.
 /// </summary>
 public static class LevelScene
 {
@@ -80,6 +80,7 @@ public static class LevelScene
         new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
         new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.LevelMusic);
+        Ambiances.Add(levelEntry);
     }
 
     /// <summary>The level entry's waves and spawn circle; the spawn ray stops at the level's obstacles, not the buildings (a point in front of one would be inside the circle).</summary>
