@@ -118,6 +118,9 @@ public sealed class ResourceController : Component
         if (needsSave) SaveChange();
     }
 
+    /// <summary>Writes a change still waiting for its throttled save now: for a payment that must not wait on the next frames.</summary>
+    public void SaveNow() => SaveWaitingChange();
+
     void SaveChange()
     {
         needsSave = false;
