@@ -38,6 +38,7 @@ public static class RampartsGame
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
+        BattleHud.Register(engine);
         Icons.Register(engine);
         Upgrades.Register(engine);
         Cities.Register(engine);

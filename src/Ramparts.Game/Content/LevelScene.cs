@@ -15,8 +15,8 @@ namespace Ramparts.Game.Content;
 /// the buildings standing on it from the start, the level's managers (lifecycle, pools, the
 /// battle's steering, targets, waves and tally, touch input, camera, popups, sound) and the
 /// interface: the full-screen tap area that starts the level on the first tap and takes the
-/// touches that drag buildings, the currency counters at the top, the wave button at the bottom,
-/// and the pause button with its popup.
+/// touches that drag buildings, the currency counters at the top with the wave panel and the
+/// battle bar under them, the wave button at the bottom, and the pause button with its popup.
 /// </summary>
 public static class LevelScene
 {
@@ -194,6 +194,7 @@ public static class LevelScene
         prompt.AddComponent<LevelStartPrompt>();
 
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
+        BattleHud.Build(canvasGo.Transform);
         WaveStartButton.Build(canvasGo.Transform);
         CityView.Build(canvasGo.Transform);
         PauseMenu.Build(canvasGo.Transform);

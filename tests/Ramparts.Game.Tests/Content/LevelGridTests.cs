@@ -323,8 +323,9 @@ public sealed class LevelWithoutTemplatesTests
         game.Host.Step(3);
 
         var missing = game.Errors.Where(e => e.Contains("is not registered")).ToList();
-        Assert.Equal(LevelScene.StartingBuildings.Length + 1, missing.Count);
-        Assert.Contains($"Template \"{CurrencyBar.TemplateName}\" is not registered.", missing);
+        Assert.Equal(LevelScene.StartingBuildings.Length + 3, missing.Count);
+        foreach (var name in new[] { CurrencyBar.TemplateName, BattleHud.WavePanelName, BattleHud.BattleBarName })
+            Assert.Contains($"Template \"{name}\" is not registered.", missing);
         Assert.Null(ResourceManager.instance);
         Assert.Equal(49, GridManager.instance!.Cells.Count);
         Assert.All(GridManager.instance.Cells, c => Assert.True(c.IsAvailable()));
