@@ -59,6 +59,16 @@ public sealed class CityViewTests : IDisposable
     }
 
     [Fact]
+    public void A_win_shows_the_arrow_to_the_city_it_finished()
+    {
+        _city.FinishedCities(0).Open();
+        Assert.False(View.rightButton!.GameObject.ActiveSelf);
+        _city.Cities.FinishCity();
+        Assert.True(View.rightButton.GameObject.ActiveSelf);
+        Assert.False(View.leftButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_title_shows_the_players_name_as_written()
     {
         _city.Engine.Preferences.SetString(NameChangePopup.SAVE_NAME, "<b>Ana</b>");

@@ -5,6 +5,7 @@ using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Animation;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Engine.Tests;
 using Ramparts.Game.Tests.Interface;
 
 namespace Ramparts.Game.Tests.Battle.Managers;
@@ -102,6 +103,16 @@ public sealed class CityManagerTests : IDisposable
         _city.Host.Run(0.1f);
         Assert.Same(baseCamera, _city.Active);
         Assert.All(_city.City(1).Villagers, v => Assert.False(v.Enabled));
+    }
+
+    [Fact]
+    public void A_city_shown_with_its_villagers_walking_and_resting_allocates_nothing_a_frame()
+    {
+        _city.FinishedCities(3).Open();
+        _city.Cities.DoCityTransition(moveBackwards: true);
+        _city.Host.Run(6f); // the blend over, every villager through a few legs and rests
+        long allocated = Allocations.Of(() => _city.Host.Step(300));
+        Assert.Equal(0, allocated);
     }
 
     List<List<Vector3>> Positions() => Enumerable.Range(0, 3).Select(i => _city.City(i).Villagers.Select(v => v.Transform.Position).ToList()).ToList();
