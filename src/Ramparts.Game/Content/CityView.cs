@@ -52,6 +52,7 @@ public static class CityView
         image.RaycastTarget = true;
         var collect = image.GameObject.AddComponent<Button>();
         collect.TargetGraphic = image;
+        InterfaceParts.PressFeedback(collect);
         InterfaceParts.Text("Caption", image.Transform, "Collect", 56f, Palette.Panel with { A = 1f });
         view.passiveIncomeButton = collect;
         view.incomeButtonImage = image;
@@ -75,6 +76,7 @@ public static class CityView
         image.RaycastTarget = true;
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        InterfaceParts.PressFeedback(button);
         var icon = InterfaceParts.Element("Arrow", image.Transform, new Vector2(0.5f), new Vector2(96, 96)).GameObject.AddComponent<Image>();
         icon.Sprite = Icons.Arrow();
         icon.Color = Palette.Gold;
