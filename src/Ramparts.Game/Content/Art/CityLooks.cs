@@ -14,6 +14,12 @@ public sealed class CityLooks
 {
     public static CityLooks Of(GameEngine engine) => engine.State.Get<CityLooks>();
 
+    /// <summary>
+    /// The trees' crowns: a coarse sphere, faceted as the look wants and a fifth of the smooth
+    /// one's triangles, which is what the cities cost to draw.
+    /// </summary>
+    static readonly Lazy<Mesh> crown = new(() => Meshes.CreateSphere(8, 5));
+
     static Material Make(string name, Color color) => new(color: color) { Name = "City " + name };
 
     readonly Material grass = Make("Grass", Palette.CityGrass), path = Make("Path", Palette.Path), soil = Make("Soil", Palette.Soil);
@@ -93,8 +99,8 @@ public sealed class CityLooks
         }
         else
         {
-            Shape(go, "Crown", Meshes.Sphere, leaf, new Vector3(0f, 1.0f, 0f), new Vector3(0.95f, 0.8f, 0.95f));
-            Shape(go, "Crown Top", Meshes.Sphere, darkLeaf, new Vector3(0.12f, 1.3f, 0.1f), new Vector3(0.5f, 0.42f, 0.5f));
+            Shape(go, "Crown", crown.Value, leaf, new Vector3(0f, 1.0f, 0f), new Vector3(0.95f, 0.8f, 0.95f));
+            Shape(go, "Crown Top", crown.Value, darkLeaf, new Vector3(0.12f, 1.3f, 0.1f), new Vector3(0.5f, 0.42f, 0.5f));
         }
     }
 }
