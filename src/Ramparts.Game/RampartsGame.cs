@@ -43,6 +43,7 @@ public static class RampartsGame
         Upgrades.Register(engine);
         Cities.Register(engine);
         HomePopups.Register(engine);
+        Raids.Register(engine);
         LevelScenes.Register(engine, SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         BattleDemoScene.Register(engine, SceneIndex.BattleDemo);
@@ -74,7 +75,8 @@ public static class RampartsGame
     /// level (0 for buildings that do not merge), the cells it occupies as [x, z] and the window
     /// pixel of its footprint's centre on the ground as [x, y] from the top-left corner, y down (as
     /// desktop tools click). Buildings are listed by kind, then by their lowest cell (x, then z).
-    /// Then the player's progress (see <see cref="DescribeProfile"/>) and every control of the
+    /// Then the player's progress (see <see cref="DescribeProfile"/>), the raid's state (see
+    /// <see cref="Raids.Describe"/>) and every control of the
     /// interface, reachable or not (see <see cref="DescribeControls"/>).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
@@ -109,6 +111,7 @@ public static class RampartsGame
         if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
         if (CityManager.instance is { } cities) DescribeCities(engine, state, cities);
         DescribeProfile(engine, state);
+        Raids.Describe(state);
         state["controls"] = DescribeControls(engine);
         return state;
     }

@@ -118,9 +118,6 @@ public sealed class ResourceController : Component
         if (needsSave) SaveChange();
     }
 
-    /// <summary>Writes a change still waiting for its throttled save now: for a payment that must not wait on the next frames.</summary>
-    public void SaveNow() => SaveWaitingChange();
-
     void SaveChange()
     {
         needsSave = false;
@@ -180,6 +177,9 @@ public sealed class ResourceController : Component
 
     /// <summary>Writes the amount at the next chance, as after a change.</summary>
     public void QueueSave() => needsSave = true;
+
+    /// <summary>Hands a change still waiting to the save writer now, ahead of a save that must not land without it.</summary>
+    public void SaveNow() => SaveWaitingChange();
 
     void ChangeCount(int count)
     {
