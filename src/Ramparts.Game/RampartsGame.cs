@@ -10,6 +10,7 @@ using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Interface;
+using Ramparts.Game.Interface.GameplayCanvas;
 using Ramparts.Game.Interface.Popups;
 using Ramparts.Game.Interface.Popups.Openers;
 
@@ -42,6 +43,7 @@ public static class RampartsGame
         Icons.Register(engine);
         Upgrades.Register(engine);
         GizmoMeshes.Register(engine);
+        Cities.Register(engine);
         HomePopups.Register(engine);
         Raids.Register(engine);
         LevelScenes.Register(engine, SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
@@ -115,6 +117,7 @@ public static class RampartsGame
         state["buttons"] = DescribeButtons(engine);
         if (WaveManager.instance is { } waves) DescribeWaves(state, waves);
         if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
+        if (CityManager.instance is { } cities) DescribeCities(engine, state, cities);
         DescribeProfile(engine, state);
         Raids.Describe(state);
         state["controls"] = DescribeControls(engine);
@@ -194,6 +197,33 @@ public static class RampartsGame
                 positions.Add([MathF.Round(p.X, 2), MathF.Round(p.Z, 2)]);
             }
         state["enemyPositions"] = positions;
+    }
+
+    /// <summary>
+    /// The realm's cities: how many are finished ("finishedCities"), the one shown ("cityShown",
+    /// equal to the count on the live base) and each finished city's tax ("cityTaxes": its
+    /// currency, amount, the waves left before it can be collected and whether it can be now).
+    /// </summary>
+    static void DescribeCities(GameEngine engine, Dictionary<string, object?> state, CityManager cities)
+    {
+        state["finishedCities"] = cities.GetMaxCityIndex();
+        state["cityShown"] = cities.GetCurrentCityIndex();
+        if (engine.Scenes.FindAll<CityViewController>().FirstOrDefault() is not { passiveIncomeSO: { } taxes } view) return;
+        var rows = new List<Dictionary<string, object?>>();
+        for (int i = 0; i < cities.GetMaxCityIndex(); i++)
+        {
+            var tax = taxes.GetData(i);
+            int wavesLeft = view.CalculateCooldown(i);
+            rows.Add(new Dictionary<string, object?>
+            {
+                ["city"] = i,
+                ["currency"] = tax.resourceType.ToString(),
+                ["amount"] = tax.incomeAmount,
+                ["wavesLeft"] = wavesLeft,
+                ["collectable"] = wavesLeft == 0,
+            });
+        }
+        state["cityTaxes"] = rows;
     }
 
     /// <summary>The buttons that a press at their centre would reach now, in hierarchy order.</summary>

@@ -81,6 +81,7 @@ public static class LevelScene
         new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.LevelMusic);
         Ambiances.Add(levelEntry);
+        Cities.AddToLevel(camera, levelEntry);
     }
 
     /// <summary>The level entry's waves and spawn circle; the spawn ray stops at the level's obstacles, not the buildings (a point in front of one would be inside the circle).</summary>
@@ -196,6 +197,7 @@ public static class LevelScene
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
         BattleHud.Build(canvasGo.Transform);
         WaveStartButton.Build(canvasGo.Transform);
+        CityView.Build(canvasGo.Transform);
         PauseMenu.Build(canvasGo.Transform);
     }
 }

@@ -49,7 +49,7 @@ public sealed class ResumeOfferTests : IDisposable
         home.Host.Run(0.5f);                  // faded in: it takes presses now
         home.Tap(HomePopups.ContinueName, settle: 0f);
         Assert.True(home.Host.StepUntil(() => home.Engine.Scenes.ActiveScene.BuildIndex == SceneIndex.TutorialLevel, 600));
-        Assert.Equal(new[] { "ResumeData.orvix", "_resumeData_WaveData.orvix" }, RunFiles());
+        Assert.Equal(new[] { "ResumeData.orvix", "_resumeData_WaveData.orvix", "_resumeData_tax_claim.orvix" }, RunFiles());
     }
 
     [Fact]
