@@ -36,6 +36,7 @@ internal sealed class CanvasPass
                 {
                     case Image image: DrawImage(image, width, height, alpha); break;
                     case Label label: _text.DrawLabel(label, width, height, alpha); break;
+                    case Shine shine: DrawShine(shine, width, height, alpha); break;
                 }
             }
             finally { Rlgl.PopMatrix(); }
@@ -183,6 +184,46 @@ internal sealed class CanvasPass
             Rlgl.TexCoord2f(p.X / w, p.Y / h);
             Rlgl.Vertex2f(p.X, p.Y);
         }
+    }
+
+    /// <summary>Both halves of the band, each a fan of triangles whose corners carry the band's fade.</summary>
+    static void DrawShine(Shine shine, float w, float h, float alpha)
+    {
+        var c = shine.Color;
+        float a = c.A * alpha;
+        if (a <= 0.002f) return;
+        Span<Vector2> corners = stackalloc Vector2[Shine.MaxCorners];
+        Span<float> opacity = stackalloc float[Shine.MaxCorners];
+        byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B);
+        // Begin first: starting another primitive kind resets the batch's texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        for (int half = 0; half < 2; half++)
+        {
+            int n = shine.HalfBand(half, w, h, corners, opacity);
+            for (int i = 1; i + 1 < n; i++)
+            {
+                int j = i, k = i + 1;
+                // The same turning sense as every other fan of this pass, whichever way the outline runs.
+                var e1 = corners[j] - corners[0];
+                var e2 = corners[k] - corners[0];
+                if (e1.X * e2.Y - e1.Y * e2.X < 0f) (j, k) = (k, j);
+                Corner(corners[0], opacity[0]);
+                Corner(corners[j], opacity[j]);
+                Corner(corners[k], opacity[k]);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Corner(Vector2 p, float o)
+        {
+            Rlgl.Color4ub(r, g, b, ToByte(a * o));
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+
+        static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
     }
 
     /// <summary>Where a ray from the centre at this clockwise angle from up leaves the rectangle.</summary>
