@@ -21,6 +21,7 @@ public sealed class DesktopOptions
                                 or in real time until interrupted
           --state-out FILE      write a JSON summary of the game when it exits
           --scene N             open the scene with build index N instead of the first one:
+                                85 the home screen's name, settings and upgrade popups on their own,
                                 90 the steering demo (characters walking around obstacles),
                                 91 the battle demo (hundreds of enemies storming a fortress held by troops),
                                 92, 93, 94 a crowd of 500, 2,000 or 5,000 animated figures with health bars

@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
     readonly GameEngine _engine;
     readonly RaylibHostOptions _options;
     RaylibRenderer? _renderer;
+    IClipboard? _clipboardBefore;
     volatile bool _stop;
     bool _open, _wasFocused;
     int _appliedFps = int.MinValue, _appliedVsync = int.MinValue;
@@ -87,6 +88,8 @@ public sealed class RaylibHost : IDisposable
 
         _renderer = new RaylibRenderer(_engine.Log);
         _engine.Renderer = _renderer;
+        _clipboardBefore = _engine.Clipboard;
+        _engine.Clipboard = new RaylibClipboard();
         _wasFocused = Rl.IsWindowFocused();
         ApplyFrameRate();
     }
@@ -183,6 +186,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_open) return;
         if (_engine.Renderer == _renderer) _engine.Renderer = null;
+        // raylib's clipboard goes with its window.
+        if (_engine.Clipboard is RaylibClipboard && _clipboardBefore != null) _engine.Clipboard = _clipboardBefore;
         _renderer?.Dispose();
         _renderer = null;
         Rl.CloseWindow();

@@ -142,4 +142,35 @@ public static class TextLayout
         }
         into.Width = widest;
     }
+
+    /// <summary>
+    /// Where a text cursor before the character at UTF-16 <paramref name="index"/> of a plain,
+    /// single-line text stands in its box: the top of the line and the pen's x there. The line is
+    /// aligned as <see cref="Layout"/> aligns it (its trailing spaces take no room), so the cursor
+    /// sits where the glyphs are drawn; after trailing spaces it stands past the last glyph.
+    /// </summary>
+    public static System.Numerics.Vector2 CaretPoint(string text, int index, float size, float boxWidth, float boxHeight,
+        TextAlignment alignment, bool bold, IGlyphMetrics metrics)
+    {
+        index = Math.Clamp(index, 0, text.Length);
+        float before = 0f, width = 0f, spaces = 0f;
+        int i = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            float w = cp is '\r' or '\n' ? 0f : metrics.Advance(cp == '\t' ? ' ' : cp, bold, size);
+            if (i < index) before += w;
+            if (cp is ' ' or '\t') spaces += w;
+            else
+            {
+                width += spaces + w;
+                spaces = 0f;
+            }
+            i += rune.Utf16SequenceLength;
+        }
+        int col = (int)alignment % 3, row = (int)alignment / 3;
+        float left = col switch { 0 => 0f, 1 => (boxWidth - width) / 2f, _ => boxWidth - width };
+        float top = row switch { 0 => 0f, 1 => (boxHeight - size) / 2f, _ => boxHeight - size };
+        return new System.Numerics.Vector2(left + before, top);
+    }
 }

@@ -134,9 +134,21 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     /// <summary>Draws a label in its element's own frame: the box spans (0, 0) to (width, height), y down.</summary>
     public void DrawLabel(Label label, float width, float height, float alpha)
     {
+        if (label.CaretIndex >= 0) DrawCaret(label, width, height, alpha);
         if (string.IsNullOrEmpty(label.Text)) return;
         var layout = LayoutFor(label, new LayoutKey(label.Text, label.RichText, label.Bold, label.FontSize, width, height, label.Alignment, label.WordWrap));
         DrawPlaced(layout, label.Color, alpha, label.FontSize);
+    }
+
+    /// <summary>A thin bar in the text's colour, one line tall, before the caret's character.</summary>
+    void DrawCaret(Label label, float width, float height, float alpha)
+    {
+        var c = label.Color with { A = label.Color.A * alpha };
+        if (c.A <= 0.002f) return;
+        float size = label.FontSize;
+        var at = TextLayout.CaretPoint(label.Text, label.CaretIndex, size, width, height, label.Alignment, label.Bold, this);
+        float bar = MathF.Max(2f, size * 0.07f);
+        Rl.DrawRectangleRec(new Rectangle(at.X - bar / 2f, at.Y, bar, size), ToRaylib(c));
     }
 
     /// <summary>A world label's text centred on a point of the screen (raylib pixels, y down).</summary>

@@ -11,6 +11,9 @@ using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Interface.GameplayCanvas;
+using Ramparts.Game.Interface;
+using Ramparts.Game.Interface.Popups;
+using Ramparts.Game.Interface.Popups.Openers;
 
 namespace Ramparts.Game;
 
@@ -37,11 +40,15 @@ public static class RampartsGame
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
         CardPanel.Register(engine);
-        engine.Scenes.Register(SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
+        Icons.Register(engine);
+        Upgrades.Register(engine);
+        HomePopups.Register(engine);
+        LevelScenes.Register(engine, SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         BattleDemoScene.Register(engine, SceneIndex.BattleDemo);
         CrowdScene.Register(engine);
         FigureGalleryScene.Register(engine);
+        ProfileScene.Register(engine);
         SaveProblemNotice.Show(engine);
         // Until the entry scene carries them, its persistent objects are made here, once per engine,
         // in its order: the SDK's initializer, the reports, the version check, the loader and its screen.
@@ -68,7 +75,8 @@ public static class RampartsGame
     /// buildings that do not merge), the cells it occupies as [x, z], its health, for a gatherer hut
     /// its payouts so far, and the window pixel of its footprint's centre on the ground as [x, y]
     /// from the top-left corner, y down (as desktop tools click). Buildings are listed by kind, then
-    /// by their lowest cell (x, then z).
+    /// by their lowest cell (x, then z). Then the player's progress (see <see cref="DescribeProfile"/>)
+    /// and every control of the interface, reachable or not (see <see cref="DescribeControls"/>).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
@@ -105,6 +113,8 @@ public static class RampartsGame
             state["gridCells"] = DescribeCells(engine, grid);
         }
         if (BuildingCardPanel.instance is { } panel) DescribeCardPanel(engine, state, panel);
+        DescribeProfile(engine, state);
+        state["controls"] = DescribeControls(engine);
         return state;
     }
 
@@ -126,7 +136,7 @@ public static class RampartsGame
                 ["kind"] = card.GetDisplayeGridObject()?.Name ?? "",
                 ["uses"] = card.GetCount(),
                 ["selected"] = card == panel.currentSelectedCard,
-                ["screen"] = WindowPixel(engine, rect),
+                ["screen"] = Centre(engine, rect).Window,
                 ["settled"] = panel.cardHolder is { } holder && holder.IsSettled(card),
             });
         }
@@ -141,7 +151,7 @@ public static class RampartsGame
         if (button == null || button.GameObject.RectTransform is not { } rect) return null;
         return new Dictionary<string, object?>
         {
-            ["screen"] = WindowPixel(engine, rect),
+            ["screen"] = Centre(engine, rect).Window,
             ["shown"] = shown,
             ["settled"] = moving == null || !Tweens.IsTweening(moving),
         };
@@ -162,12 +172,54 @@ public static class RampartsGame
         return rows;
     }
 
-    /// <summary>The window pixel (from the top-left corner, y down, as desktop tools click) of an interface element's centre.</summary>
-    static int[] WindowPixel(GameEngine engine, RectTransform rect)
+    /// <summary>
+    /// The player's name as stored ("playerName") and as each view of it draws it ("nameShown",
+    /// tags shown as text), and the upgrade levels by track ("upgrades").
+    /// </summary>
+    static void DescribeProfile(GameEngine engine, Dictionary<string, object?> state)
+    {
+        state["playerName"] = NameChangePopup.GetPlayerName();
+        var views = engine.Scenes.FindAll<NameChangePopupOpener>().Select(o => o.nameText)
+            .Concat(engine.Scenes.FindAll<UserInfoPopup>().Select(p => p.userName));
+        state["nameShown"] = views.OfType<Label>().Select(l => l.RichText ? RichText.StripTags(l.Text) : l.Text).ToList();
+        if (Upgrades.Catalog is { } upgrades) state["upgrades"] = upgrades.All.ToDictionary(t => t.Name, t => t.GetLevel());
+    }
+
+    /// <summary>
+    /// Every button, toggle and text field on an active object, in hierarchy order: its name, its
+    /// kind, the window pixel of its centre, whether a press there would reach it now, and a
+    /// toggle's state or a field's text. Hidden popups' controls are listed too, so that a tool
+    /// learns in one look where to press once a popup is open.
+    /// </summary>
+    static List<Dictionary<string, object?>> DescribeControls(GameEngine engine)
+    {
+        var rows = new List<Dictionary<string, object?>>();
+        foreach (var control in engine.Scenes.FindAll<Selectable>())
+        {
+            if (control.GameObject.RectTransform is not { } rect) continue;
+            var (screen, window) = Centre(engine, rect);
+            var hit = engine.InterfaceHitTest(screen);
+            var row = new Dictionary<string, object?>
+            {
+                ["name"] = control.Name,
+                ["kind"] = control switch { Toggle => "toggle", InputField => "field", Slider => "slider", _ => "button" },
+                ["screen"] = window,
+                ["reachable"] = control.IsInteractable() && hit != null && hit.Transform.IsChildOf(control.Transform),
+            };
+            if (control is Toggle toggle) row["on"] = toggle.IsOn;
+            if (control is InputField field) row["text"] = field.Text;
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    /// <summary>A rectangle's centre in screen pixels, and in window pixels from the top-left, y down.</summary>
+    static (System.Numerics.Vector2 Screen, int[] Window) Centre(GameEngine engine, RectTransform rect)
     {
         var centre = rect.TransformPoint(new System.Numerics.Vector3(rect.Rect.min + rect.Rect.size / 2f, 0f));
-        var window = ScreenPoints.ToWindow(new System.Numerics.Vector2(centre.X, centre.Y), engine.Display.Height);
-        return [(int)MathF.Round(window.X), (int)MathF.Round(window.Y)];
+        var screen = new System.Numerics.Vector2(centre.X, centre.Y);
+        var window = ScreenPoints.ToWindow(screen, engine.Display.Height);
+        return (screen, new[] { (int)MathF.Round(window.X), (int)MathF.Round(window.Y) });
     }
 
     /// <summary>The window pixel of a point of the world as the camera shows it.</summary>
@@ -213,13 +265,13 @@ public static class RampartsGame
         foreach (var button in engine.Scenes.FindAll<Button>())
         {
             if (!button.IsInteractable() || button.GameObject.RectTransform is not { } rect) continue;
-            var centre = rect.TransformPoint(new System.Numerics.Vector3(rect.Rect.min + rect.Rect.size / 2f, 0f));
-            var hit = engine.InterfaceHitTest(new System.Numerics.Vector2(centre.X, centre.Y));
+            var (screen, window) = Centre(engine, rect);
+            var hit = engine.InterfaceHitTest(screen);
             if (hit == null || !hit.Transform.IsChildOf(button.Transform)) continue;
             rows.Add(new Dictionary<string, object?>
             {
                 ["name"] = button.Name,
-                ["screen"] = WindowPixel(engine, rect),
+                ["screen"] = window,
             });
         }
         return rows;

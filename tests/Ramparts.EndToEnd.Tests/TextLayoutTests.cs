@@ -57,4 +57,19 @@ public sealed class TextLayoutTests
         Assert.Equal(x, r.Glyphs[0].X, 3);
         Assert.Equal(y, r.Glyphs[0].Y, 3);
     }
+
+    [Theory]
+    [InlineData("abc", 0, TextAlignment.Left, 0, 45)]
+    [InlineData("abc", 2, TextAlignment.Left, 20, 45)]
+    [InlineData("abc", 3, TextAlignment.Center, 65, 45)]
+    [InlineData("", 0, TextAlignment.Center, 50, 45)]
+    [InlineData("ab ", 3, TextAlignment.Center, 70, 45)]   // trailing spaces are not centred, as the glyphs are not
+    [InlineData("a😀b", 3, TextAlignment.TopRight, 90, 0)]  // after the emoji's two code units: two glyphs in
+    public void The_caret_stands_where_the_glyphs_are_drawn(string text, int index, TextAlignment align, float x, float y)
+    {
+        var at = TextLayout.CaretPoint(text, index, 10, 100, 100, align, bold: true, new Mono());
+        Assert.Equal((x, y), (at.X, at.Y));
+        var (_, r) = Lay(text, 100, align, wrap: false);
+        if (index < r.Glyphs.Count) Assert.Equal(r.Glyphs[index].X, at.X, 3);
+    }
 }

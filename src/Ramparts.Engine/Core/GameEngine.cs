@@ -123,6 +123,13 @@ public sealed class GameEngine
     /// <summary>Sound sources, the listener and the audio device (silent until the host gives one).</summary>
     public AudioSystem Audio { get; }
     public HapticsRecorder Haptics { get; }
+    /// <summary>The system clipboard: the engine's own in memory until the host hands over the real one.</summary>
+    public IClipboard Clipboard
+    {
+        get => _clipboard;
+        set => _clipboard = value ?? new MemoryClipboard();
+    }
+    IClipboard _clipboard = new MemoryClipboard();
 
     /// <summary>Raised for every object as it is destroyed, so modules can drop what they hold for it.</summary>
     public event Action<GameObject>? ObjectDestroyed;

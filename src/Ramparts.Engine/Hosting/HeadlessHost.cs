@@ -70,10 +70,19 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>The key goes down for the next frame.</summary>
     public void PressKey(Key key)
     {
         Engine.Input.Raw.KeysPressed.Add(key);
     }
+
+    /// <summary>The key is held from the next frame until <see cref="ReleaseKey"/> (Control for a shortcut).</summary>
+    public void HoldKey(Key key) => Engine.Input.Raw.KeysDown.Add(key);
+
+    public void ReleaseKey(Key key) => Engine.Input.Raw.KeysDown.Remove(key);
+
+    /// <summary>Characters typed before the next frame, as the keyboard delivers them.</summary>
+    public void Type(string text) => Engine.Input.Raw.Characters.AddRange(text);
 
     public void Dispose() => Engine.Shutdown();
 }

@@ -88,7 +88,26 @@ public sealed class Preferences
         }
         Set(key, JsonValue.Create(value));
     }
-    public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
+    public void SetString(string key, string value)
+    {
+        // Half of a surrogate pair is no text: stored, it would make the whole file unreadable at the next start.
+        if (!IsWellFormed(value ?? ""))
+        {
+            _log.Warning($"Preference {key} cannot hold text with a broken character; it keeps its value.");
+            return;
+        }
+        Set(key, JsonValue.Create(value ?? ""));
+    }
+
+    static bool IsWellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return false;
+        }
+        return true;
+    }
 
     public void DeleteKey(string key)
     {

@@ -44,12 +44,23 @@ public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomL
 
 /// <summary>
 /// Text in the element's rectangle. Rich text understands &lt;color=#RRGGBB&gt;…&lt;/color&gt;,
-/// &lt;b&gt;…&lt;/b&gt; and inline sprites &lt;sprite name=Gold&gt;.
+/// &lt;b&gt;…&lt;/b&gt;, inline sprites &lt;sprite name=Gold&gt; and &lt;noparse&gt;…&lt;/noparse&gt;.
 /// </summary>
 public sealed class Label : Graphic
 {
+    [CopyOnInstantiate] string _text = "";
+
     public Label() => RaycastTarget = false;
-    public string Text { get; set; } = "";
+    public string Text { get => _text; set => _text = value ?? ""; }
+
+    /// <summary>Shows <paramref name="text"/> exactly as written, tags and all, whether or not the label reads rich text.</summary>
+    public void SetLiteralText(string? text) => Text = RichText ? global::Ramparts.Engine.RichText.Escape(text) : text ?? "";
+
+    /// <summary>
+    /// Where a text cursor is drawn: before the character at this index of <see cref="Text"/>
+    /// (UTF-16; the length puts it after the last), or -1 for none. Drawn for single-line text.
+    /// </summary>
+    public int CaretIndex { get; set; } = -1;
     public float FontSize { get; set; } = 36f;
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool RichText { get; set; } = true;

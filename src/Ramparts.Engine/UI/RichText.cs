@@ -16,11 +16,36 @@ public readonly record struct RichTextRun(RichTextRunKind Kind, string Text, Col
 
 /// <summary>
 /// The rich-text tags interface texts use: &lt;color=#RRGGBB&gt; (or #RRGGBBAA, or a few colour
-/// names) … &lt;/color&gt;, &lt;b&gt; … &lt;/b&gt; and &lt;sprite name=X&gt;. Anything else that looks
-/// like a tag is kept as text, so a typo shows on screen instead of silently eating words.
+/// names) … &lt;/color&gt;, &lt;b&gt; … &lt;/b&gt;, &lt;sprite name=X&gt; and &lt;noparse&gt; … &lt;/noparse&gt;,
+/// whose inside is shown as it is written. Anything else that looks like a tag is kept as text, so
+/// a typo shows on screen instead of silently eating words.
 /// </summary>
 public static class RichText
 {
+    const string NoParse = "<noparse>";
+    const string EndNoParse = "</noparse>";
+
+    /// <summary>
+    /// The text as rich text that shows it exactly as written: what a player typed (a name) may
+    /// look like a tag and must not colour or hide anything. Text without a '&lt;' is its own form.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || !text.Contains('<')) return text ?? "";
+        var sb = new StringBuilder(text.Length + NoParse.Length + EndNoParse.Length + 8);
+        sb.Append(NoParse);
+        int from = 0;
+        for (int at = text.IndexOf(EndNoParse, StringComparison.OrdinalIgnoreCase); at >= 0;
+             at = text.IndexOf(EndNoParse, from, StringComparison.OrdinalIgnoreCase))
+        {
+            // The section is closed and opened again just after the '<', so what follows cannot end it.
+            sb.Append(text, from, at + 1 - from).Append(EndNoParse).Append(NoParse);
+            from = at + 1;
+        }
+        sb.Append(text, from, text.Length - from).Append(EndNoParse);
+        return sb.ToString();
+    }
+
     static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["white"] = Color.White, ["black"] = Color.Black, ["red"] = Color.Red, ["green"] = Color.Green,
@@ -59,6 +84,15 @@ public static class RichText
                 if (close > i && (nextOpen < 0 || nextOpen > close))
                 {
                     var tag = Classify(text.Substring(i + 1, close - i - 1));
+                    if (tag.Kind == TagKind.NoParse)
+                    {
+                        // Everything up to the closing tag (or the end) is text as written.
+                        int end = text.IndexOf(EndNoParse, close + 1, StringComparison.OrdinalIgnoreCase);
+                        int stop = end < 0 ? text.Length : end;
+                        pending.Append(text, close + 1, stop - close - 1);
+                        i = end < 0 ? text.Length : end + EndNoParse.Length;
+                        continue;
+                    }
                     if (tag.Kind != TagKind.NotATag)
                     {
                         Flush();
@@ -93,7 +127,7 @@ public static class RichText
         return sb.ToString();
     }
 
-    enum TagKind { NotATag, Bold, EndBold, Color, EndColor, Sprite }
+    enum TagKind { NotATag, Bold, EndBold, Color, EndColor, Sprite, NoParse }
 
     readonly record struct Tag(TagKind Kind, Color Color = default, string? Sprite = null);
 
@@ -103,6 +137,7 @@ public static class RichText
         if (t.Equals("b", StringComparison.OrdinalIgnoreCase)) return new Tag(TagKind.Bold);
         if (t.Equals("/b", StringComparison.OrdinalIgnoreCase)) return new Tag(TagKind.EndBold);
         if (t.Equals("/color", StringComparison.OrdinalIgnoreCase)) return new Tag(TagKind.EndColor);
+        if (t.Equals("noparse", StringComparison.OrdinalIgnoreCase)) return new Tag(TagKind.NoParse);
 
         if (StartsWithName(t, "color") is { } colorValue)
         {

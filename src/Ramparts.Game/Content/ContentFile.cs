@@ -119,6 +119,18 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
         return result;
     }
 
+    /// <summary>The object named <paramref name="name"/> at the top of the file, read as an entry ("content/x.json: name.field"); null (reported) when it is missing or no object.</summary>
+    public Fields? Entry(JsonElement root, string name) => SectionOf(root, name, $"{shown}: {name}", report, complete);
+
+    static Fields? SectionOf(JsonElement parent, string field, string where, Action<string> report, bool complete)
+    {
+        string consequence = complete ? "." : "; its built-in values are used.";
+        if (!parent.TryGetProperty(field, out var v) || v.ValueKind == JsonValueKind.Null) report($"{where} is missing{consequence}");
+        else if (v.ValueKind != JsonValueKind.Object) report($"{where} must be an object of values{consequence}");
+        else return new Fields(v, where, report, complete);
+        return null;
+    }
+
     string? Id(JsonElement entry, string where, string consequence)
     {
         if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
@@ -145,14 +157,7 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
             report(complete ? $"{where}.{field} {problem}." : $"{where}.{field} {problem}; the built-in {fallback} is used.");
 
         /// <summary>The object under <paramref name="field"/>, read the same way; null (reported) when it is missing or no object.</summary>
-        public Fields? Section(string field)
-        {
-            string consequence = complete ? "." : "; its built-in values are used.";
-            if (!entry.TryGetProperty(field, out var v) || v.ValueKind == JsonValueKind.Null) report($"{where}.{field} is missing{consequence}");
-            else if (v.ValueKind != JsonValueKind.Object) report($"{where}.{field} must be an object of values{consequence}");
-            else return new Fields(v, $"{where}.{field}", report, complete);
-            return null;
-        }
+        public Fields? Section(string field) => SectionOf(entry, field, $"{where}.{field}", report, complete);
 
         public string Text(string field, string fallback)
         {
@@ -188,6 +193,18 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
             if (!Field(field, $"{fallback}", out var v)) return fallback;
             if (IsWhole(v, out int x) && x >= min && x <= max) return x;
             Bad(field, $"must be a whole number from {min} to {max}", $"{fallback}");
+            return fallback;
+        }
+
+        /// <summary>At most <paramref name="maxCount"/> whole numbers from <paramref name="min"/> to <paramref name="max"/>; the list may be empty.</summary>
+        public IReadOnlyList<int> WholeList(string field, IReadOnlyList<int> fallback, int min, int max, int maxCount)
+        {
+            string shownFallback = $"[{string.Join(", ", fallback)}]";
+            if (!Field(field, shownFallback, out var v)) return fallback;
+            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() <= maxCount
+                && v.EnumerateArray().All(e => IsWhole(e, out int x) && x >= min && x <= max))
+                return v.EnumerateArray().Select(e => e.GetInt32()).ToList();
+            Bad(field, $"must be a list of at most {maxCount} whole numbers from {min} to {max}", shownFallback);
             return fallback;
         }
 

@@ -46,27 +46,14 @@ public static class PauseMenu
 
     static PausePopup BuildPopup(Transform canvas)
     {
-        var go = GameObject.CreateUI(PopupName, canvas);
-        go.RectTransform!.Stretch();
-        // Its own canvas, so that the optimizer can stop drawing it while it is hidden.
-        go.AddComponent<Canvas>();
-        go.AddComponent<CanvasGroup>();
-        go.AddComponent<CanvasVisibilityController>().startHidden = true;
-        var popup = go.AddComponent<PausePopup>();
-        go.AddComponent<PopupRenderOptimizer>();
-
-        // Holds every press back from the game while the menu is open.
-        InterfaceParts.Cover("Backdrop", go.Transform, Palette.Backdrop);
-
-        var panel = InterfaceParts.Panel("Panel", go.Transform, new Vector2(0.5f), PanelSize, Vector2.Zero, Palette.Panel, 48f);
-        panel.GameObject.AddComponent<PopupAnimator>().type = PopupAnimator.AnimationType.FoldOutVertical;
-        var title = InterfaceParts.Element("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(600, 140), new Vector2(0, -110));
+        var (popup, panel) = InterfaceParts.PopupFrame<PausePopup>(PopupName, canvas, PanelSize);
+        var title = InterfaceParts.Element("Title", panel, new Vector2(0.5f, 1f), new Vector2(600, 140), new Vector2(0, -110));
         InterfaceParts.Text("Text", title, TitleText, 88f, Palette.Gold);
-        InterfaceParts.Panel("Divider", panel.Transform, new Vector2(0.5f, 1f), new Vector2(560, 6), new Vector2(0, -190), Palette.Gold, 3f);
+        InterfaceParts.Panel("Divider", panel, new Vector2(0.5f, 1f), new Vector2(560, 6), new Vector2(0, -190), Palette.Gold, 3f);
 
-        var resume = InterfaceParts.TextButton(ResumeName, panel.Transform, new Vector2(0, 20), ButtonSize, "Resume", Palette.Gold, Palette.Panel with { A = 1f });
+        var resume = InterfaceParts.TextButton(ResumeName, panel, new Vector2(0, 20), ButtonSize, "Resume", Palette.Gold, Palette.Panel with { A = 1f });
         resume.GameObject.AddComponent<PopupHider>();
-        var restart = InterfaceParts.TextButton(RestartName, panel.Transform, new Vector2(0, -170), ButtonSize, "Restart level", Palette.ButtonNavy, Palette.Text);
+        var restart = InterfaceParts.TextButton(RestartName, panel, new Vector2(0, -170), ButtonSize, "Restart level", Palette.ButtonNavy, Palette.Text);
         restart.OnClick.AddListener(popup.RestartLevel);
         return popup;
     }

@@ -6,6 +6,8 @@ public static class SceneIndex
     public const int Entry = 0;
     public const int Home = 1;
     public const int TutorialLevel = 2;
+    /// <summary>Not part of the game's road: the home screen's name, settings and upgrade popups on their own.</summary>
+    public const int Profile = 85;
     /// <summary>Not part of the game's road: characters steering around obstacles, to judge the steering by eye.</summary>
     public const int SteeringDemo = 90;
     /// <summary>Not part of the game's road: hundreds of enemies storming a fortress held by hundreds of troops.</summary>

@@ -51,9 +51,10 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Runs the game for <paramref name="frames"/> frames with its data, screenshot and state
-    /// in the temporary folder, plus any extra arguments.
+    /// in the temporary folder, plus any extra arguments. A windowed run saves its last frame
+    /// unless <paramref name="screenshot"/> is off (a run ended by <see cref="Stop"/> has no last frame).
     /// </summary>
-    public static GameProcess StartGame(string? display, int frames, IEnumerable<string>? extra = null, string? dll = null)
+    public static GameProcess StartGame(string? display, int frames, IEnumerable<string>? extra = null, string? dll = null, bool screenshot = true)
     {
         var folder = NewFolder();
         var args = new List<string>
@@ -61,7 +62,7 @@ public sealed class GameProcess : IDisposable
             "--data-dir", Path.Combine(folder, "data"), "--frames", frames.ToString(),
             "--state-out", Path.Combine(folder, "state.json"),
         };
-        if (display != null) args.AddRange(new[] { "--screenshot", Path.Combine(folder, "shot.png") });
+        if (display != null && screenshot) args.AddRange(new[] { "--screenshot", Path.Combine(folder, "shot.png") });
         if (extra != null) args.AddRange(extra);
         return new GameProcess(dll ?? GameDll, args, display, folder);
     }
@@ -133,6 +134,36 @@ public sealed class GameProcess : IDisposable
             Thread.Sleep(stepMs);
         }
         Xdo("mouseup 1", env);
+    }
+
+    /// <summary>
+    /// Types text into the window as a keyboard would (the pointer must be over the window, which
+    /// has the keyboard then), a character every <paramref name="delayMs"/> milliseconds.
+    /// </summary>
+    public void TypeText(string text, int delayMs = 80)
+    {
+        FindWindow();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display };
+        // One argument, quoted as the process start-up splits arguments.
+        string quoted = "\"" + text.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+        var (code, _, stderr) = Tools.Run("xdotool", $"type --delay {delayMs} -- {quoted}", env);
+        if (code != 0) throw new InvalidOperationException($"xdotool type failed ({code}): {stderr}");
+    }
+
+    /// <summary>Presses and releases a key (an X key name such as "BackSpace") <paramref name="times"/> times.</summary>
+    public void PressKey(string key, int times = 1, int delayMs = 60)
+    {
+        FindWindow();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display };
+        Xdo($"key --delay {delayMs} {string.Join(" ", Enumerable.Repeat(key, times))}", env);
+    }
+
+    /// <summary>Asks the program to end as a desktop does when it closes (SIGTERM); it writes its state and exits.</summary>
+    public void Stop()
+    {
+        if (_process.HasExited) return;
+        var (code, _, stderr) = Tools.Run("kill", $"-TERM {_process.Id}");
+        if (code != 0 && !_process.HasExited) throw new InvalidOperationException($"kill -TERM failed ({code}): {stderr}");
     }
 
     static void Xdo(string args, IDictionary<string, string?> env)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Engine.Jobs;
@@ -27,7 +28,7 @@ public sealed class EngineScopeTests
     }
 
     sealed record Seen(int Objects, int Colliders, int Frames, float Now, string LayerName, int OtherLayer,
-        int Tally, bool OwnHit, bool HitIsOwn, int ForeignFrames, List<int> Draws, DateTime WallClock);
+        int Tally, bool OwnHit, bool HitIsOwn, int ForeignFrames, List<int> Draws, DateTime WallClock, string Number);
 
     static Seen RunEngine(string name, string otherName, float frameTime, int frames, Barrier start)
     {
@@ -36,6 +37,7 @@ public sealed class EngineScopeTests
         Rng.Seed(42);
         var fixedNow = new DateTime(2024, 1, name.Length, 0, 0, 0, DateTimeKind.Local);
         WallClock.NowSource = () => fixedNow;
+        DeviceCulture.Current = CultureInfo.GetCultureInfo(name == "alpha" ? "de-DE" : "en-US");
         var go = new GameObject(name) { Layer = 8 };
         go.AddComponent<BoxColliderComponent>();
         var recorder = go.AddComponent<Recorder>();
@@ -53,7 +55,7 @@ public sealed class EngineScopeTests
             host.Engine.Scenes.FindAll<Recorder>().Count, host.Engine.Physics.ColliderCount,
             Time.FrameCount, Time.Now, PhysicsLayers.LayerToName(8), PhysicsLayers.NameToLayer(otherName),
             host.Engine.State.Get<Tally>().Count, hit, hit && found.Collider!.GetGameObject() == go,
-            recorder.ForeignFrames, recorder.Draws, WallClock.Now);
+            recorder.ForeignFrames, recorder.Draws, WallClock.Now, string.Format(DeviceCulture.Current, "{0}", 17.5f));
     }
 
     [Fact]
@@ -85,6 +87,7 @@ public sealed class EngineScopeTests
         Assert.True(a.OwnHit && a.HitIsOwn && b.OwnHit && b.HitIsOwn);
         Assert.Equal((0, 0), (a.ForeignFrames, b.ForeignFrames));
         Assert.Equal((5, 4), (a.WallClock.Day, b.WallClock.Day)); // each fixed its own engine's clock
+        Assert.Equal(("17,5", "17.5"), (a.Number, b.Number));     // and its own culture
         // The same seed gives the same draws: neither engine drew from the other's source.
         Assert.Equal(b.Draws, a.Draws.Take(b.Draws.Count));
     }

@@ -41,6 +41,22 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(0.5f, _host.Engine.Preferences.GetFloat("volume"));
     }
 
+    [Fact]
+    public void Text_with_half_a_surrogate_pair_is_refused_so_the_file_stays_readable()
+    {
+        var prefs = _host.Engine.Preferences;
+        prefs.SetString("name", "Ann 😀");
+        prefs.SetString("name", "Ann \ud83d");
+        prefs.SetInt("level", 3);
+        Assert.Equal("Ann 😀", prefs.GetString("name"));
+        Assert.Contains(_problems, p => p.Contains("name"));
+
+        _host.Dispose();
+        _host = Open();
+        Assert.Equal(("Ann 😀", 3), (_host.Engine.Preferences.GetString("name"), _host.Engine.Preferences.GetInt("level")));
+        Assert.DoesNotContain(_problems, p => p.StartsWith("Preferences file is unreadable"));
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles() => new()
     {
         // An escape that is no character: it parses, and then every read of it throws.

@@ -38,4 +38,27 @@ public sealed class RichTextTests
         Assert.Equal("Gold 5 more", RichText.StripTags("<b>Gold</b> 5 <sprite name=Gold>more"));
         Assert.Empty(RichText.Parse(null));
     }
+
+    [Theory]
+    [InlineData("<b>Ann</b>")]
+    [InlineData("<color=#FF0000>red</color> <sprite name=Gold>")]
+    [InlineData("</noparse><b>x")]
+    [InlineData("<NoParse>a</NOPARSE>b")]
+    [InlineData("a < b > c")]
+    [InlineData("plain")]
+    [InlineData("")]
+    public void Escaped_text_shows_exactly_as_written(string text)
+    {
+        var escaped = RichText.Escape(text);
+        Assert.Equal(text.Length == 0 ? "" : $"[{text}]", Show(escaped));
+        Assert.Equal(text, RichText.StripTags("<color=#00FF00>" + escaped + "</color>"));
+    }
+
+    [Fact]
+    public void Inside_noparse_tags_are_text_and_outside_they_still_work()
+    {
+        Assert.Equal("[<b>x</b> #FF0000] [ y b]", Show("<color=#FF0000><noparse><b>x</b></noparse></color><b> y</b>"));
+        Assert.Equal("[a<b>rest]", Show("a<noparse><b>rest"));  // unclosed: the rest is text
+        Assert.Equal("plain", RichText.Escape("plain"));        // text without a '<' needs no tags
+    }
 }

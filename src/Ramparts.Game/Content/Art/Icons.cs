@@ -5,10 +5,72 @@ namespace Ramparts.Game.Content.Art;
 
 /// <summary>
 /// The game's interface symbols, painted in white so that each image tints them: a heart (health),
-/// a star (level rating), a check and a cross (confirm, close) and a triangle (arrows, "more").
+/// a star (level rating), a check and a cross (confirm, close), a triangle (arrows, "more"), a
+/// sword (damage), a shield (troops) and the arrow between two values, which rich text shows as
+/// "&lt;sprite name=Arrow&gt;" once <see cref="Register"/> has made it known.
 /// </summary>
 public static class Icons
 {
+    public const string ArrowName = "Arrow";
+
+    // Painted once for every engine: sprites are never changed once made.
+    static readonly Lazy<Sprite> arrow = new(() => Arrow(64, ArrowName));
+    static readonly Lazy<Sprite> close = new(() => Cross(64, "Close")), tick = new(() => Check(64, "Tick"));
+    static readonly Lazy<Sprite> damage = new(() => Sword(96, "Damage")), health = new(() => Heart(96, "Health")), troops = new(() => Shield(96, "Troops"));
+    static readonly Lazy<Sprite> spark = new(() => Star(48, "Spark"));
+
+    /// <summary>The cross on a popup's close button.</summary>
+    public static Sprite CloseMark => close.Value;
+    /// <summary>The check mark of a switched-on toggle.</summary>
+    public static Sprite TickMark => tick.Value;
+    /// <summary>The upgrade tracks' icons.</summary>
+    public static Sprite DamageIcon => damage.Value;
+    public static Sprite HealthIcon => health.Value;
+    public static Sprite TroopIcon => troops.Value;
+    /// <summary>One spark of an interface burst.</summary>
+    public static Sprite SparkIcon => spark.Value;
+
+    /// <summary>Makes the inline arrow known to the engine's sprite-tag lookup.</summary>
+    public static void Register(GameEngine engine) => engine.SpriteAtlas.Register(arrow.Value);
+
+    /// <summary>A fat arrow pointing right: a shaft and a head.</summary>
+    public static Sprite Arrow(int size = 64, string name = ArrowName)
+    {
+        var p = new SpritePainter(size, size);
+        float s = size;
+        var head = new[] { new Vector2(0.5f * s, 0.2f * s), new Vector2(0.9f * s, 0.5f * s), new Vector2(0.5f * s, 0.8f * s) };
+        p.Fill((x, y) => MathF.Min(SignedDistance.Polygon(x, y, head),
+            SignedDistance.RoundedBox(x, y, 0.33f * s, 0.5f * s, 0.22f * s, 0.1f * s, 0.04f * s)), Color.White);
+        return p.ToSprite(name);
+    }
+
+    /// <summary>A broad sword point up: blade, cross-guard, grip and pommel.</summary>
+    public static Sprite Sword(int size = 64, string name = "Sword")
+    {
+        var p = new SpritePainter(size, size);
+        float s = size;
+        var blade = new[] { new Vector2(0.5f * s, 0.04f * s), new Vector2(0.62f * s, 0.17f * s), new Vector2(0.62f * s, 0.62f * s), new Vector2(0.38f * s, 0.62f * s), new Vector2(0.38f * s, 0.17f * s) };
+        p.Fill((x, y) => MathF.Min(MathF.Min(SignedDistance.Polygon(x, y, blade),
+                SignedDistance.RoundedBox(x, y, 0.5f * s, 0.67f * s, 0.3f * s, 0.06f * s, 0.04f * s)),
+            MathF.Min(SignedDistance.Segment(x, y, 0.5f * s, 0.72f * s, 0.5f * s, 0.86f * s, 0.07f * s),
+                SignedDistance.Circle(x, y, 0.5f * s, 0.9f * s, 0.08f * s))), Color.White);
+        return p.ToSprite(name);
+    }
+
+    /// <summary>A heater shield: straight top, sides curving in to a point at the bottom.</summary>
+    public static Sprite Shield(int size = 64, string name = "Shield")
+    {
+        var p = new SpritePainter(size, size);
+        float s = size;
+        var outline = new[]
+        {
+            new Vector2(0.16f * s, 0.12f * s), new Vector2(0.84f * s, 0.12f * s), new Vector2(0.84f * s, 0.42f * s),
+            new Vector2(0.76f * s, 0.64f * s), new Vector2(0.5f * s, 0.9f * s), new Vector2(0.24f * s, 0.64f * s), new Vector2(0.16f * s, 0.42f * s),
+        };
+        p.Fill((x, y) => SignedDistance.Polygon(x, y, outline) - 0.03f * s, Color.White);
+        return p.ToSprite(name);
+    }
+
     public static Sprite Heart(int size = 64, string name = "Heart")
     {
         var p = new SpritePainter(size, size);

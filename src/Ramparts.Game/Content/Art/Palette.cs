@@ -95,6 +95,10 @@ public static class Palette
     public static readonly Color CardShine = new(1f, 1f, 1f, 0.5f);
     /// <summary>A control that cannot be used now: the reroll symbol when its price cannot be paid.</summary>
     public static readonly Color Disabled = new(0.5f, 0.52f, 0.58f);
+    /// <summary>Behind what the player types, and behind a toggle's check mark.</summary>
+    public static readonly Color FieldFill = new(0.05f, 0.07f, 0.15f);
+    /// <summary>A hint in an empty text field, and quieter lines of text.</summary>
+    public static readonly Color Hint = new(0.62f, 0.67f, 0.82f);
     /// <summary>The notification badge's disc.</summary>
     public static readonly Color Alert = new(0.9f, 0.15f, 0.15f);
 

@@ -37,6 +37,14 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         _ => "",
     };
 
+    /// <summary>The currency's name as the player reads it ("Gold", "Gem"); empty for an unknown currency.</summary>
+    public static string GetResourceDisplayName(ResourceType resourceType) => resourceType switch
+    {
+        ResourceType.Gold => "Gold",
+        ResourceType.Diamond => "Gem",
+        _ => "",
+    };
+
     /// <summary>Shows or hides that currency's counter at once, by its scale (the end-of-level popups show only gems).</summary>
     public void VisibleResourceState(ResourceType resourceType, bool canShow)
     {

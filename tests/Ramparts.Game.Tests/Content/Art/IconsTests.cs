@@ -11,6 +11,7 @@ public sealed class IconsTests
     {
         "Heart" => Icons.Heart(48), "Star" => Icons.Star(48), "Triangle" => Icons.Triangle(48),
         "Check" => Icons.Check(48), "Cross" => Icons.Cross(48),
+        "Arrow" => Icons.Arrow(48), "Sword" => Icons.Sword(48), "Shield" => Icons.Shield(48),
         _ => throw new ArgumentException(name),
     };
 
@@ -25,6 +26,9 @@ public sealed class IconsTests
     [InlineData("Triangle", "23,9 8,38 39,38", "13,14 34,14 23,44")]
     [InlineData("Check", "19,35 14,30 30,24", "12,13 36,36 23,23")]
     [InlineData("Cross", "23,23 12,12 35,12", "23,8 8,23 23,39")]
+    [InlineData("Arrow", "15,24 30,24 25,14", "15,15 40,12 8,35")]    // a shaft and a head pointing right
+    [InlineData("Sword", "24,12 12,32 24,43", "12,12 36,12 12,42")]   // a blade over a wide guard, a pommel below
+    [InlineData("Shield", "24,10 10,20 24,38", "6,40 42,40 24,2")]    // wide at the top, a point at the bottom
     public void Symbols_are_white_cover_their_own_outline_and_have_smooth_edges(string name, string inside, string outside)
     {
         var s = Make(name);

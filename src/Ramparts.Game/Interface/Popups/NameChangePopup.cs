@@ -1,0 +1,73 @@
+using System.Globalization;
+using Ramparts.Engine;
+using Ramparts.Game.Framework.Popups;
+
+namespace Ramparts.Game.Interface.Popups;
+
+/// <summary>
+/// Edits the player's name, kept in the preference "player_name". A name is what was typed
+/// without the spaces around it, and from 3 to 12 characters as a reader counts them (a letter
+/// with its accents, or an emoji, is one); anything else is refused with a toast and changes
+/// nothing. Whatever it holds, tags included, the name is shown as written everywhere.
+/// </summary>
+public sealed class NameChangePopup : BasePopup<NameChangePopup>
+{
+    public const string SAVE_NAME = "player_name";
+    public const string DefaultName = "Player";
+    public const int MinLength = 3, MaxLength = 12;
+    public const string LengthMessage = "Name must be between 3 and 12 characters long!";
+
+    /// <summary>Raised after a valid name has been stored.</summary>
+    public event Action? NameChangedEvent;
+
+    public Button? okButton;
+    public InputField? inputText;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (okButton != null) okButton.OnClick.AddListener(OnTap);
+        else Debug.LogError($"{Name} has no OK button; names cannot be changed.");
+    }
+
+    /// <summary>The stored name, or "Player" when none is stored (or only spaces, as builds that kept them stored).</summary>
+    public static string GetPlayerName()
+    {
+        var stored = GameEngine.Current.Preferences.GetString(SAVE_NAME, "").Trim();
+        return stored.Length > 0 ? stored : DefaultName;
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        if (inputText != null) inputText.Text = GetPlayerName();
+    }
+
+    // A field left with the keyboard would take keys for a popup no longer there.
+    public override void Hide()
+    {
+        if (inputText != null) inputText.DeactivateInputField();
+        base.Hide();
+    }
+
+    /// <summary>The OK button: stores the typed name when it is a valid one, else says why not.</summary>
+    public void OnTap()
+    {
+        if (!IsValidName(inputText?.Text, out var name))
+        {
+            ToastMessagePopup.instance?.ShowMessage(LengthMessage, ToastMessagePopup.RefusalSeconds);
+            return;
+        }
+        Engine.Preferences.SetString(SAVE_NAME, name);
+        Hide();
+        NameChangedEvent?.Invoke();
+    }
+
+    /// <summary>The name <paramref name="typed"/> makes: trimmed, 3 to 12 text elements; false when there is none.</summary>
+    internal static bool IsValidName(string? typed, out string name)
+    {
+        name = (typed ?? "").Trim();
+        int length = new StringInfo(name).LengthInTextElements;
+        return length is >= MinLength and <= MaxLength;
+    }
+}

@@ -1,0 +1,35 @@
+using Ramparts.Engine;
+
+namespace Ramparts.Game.Interface.Popups.Openers;
+
+/// <summary>
+/// The home screen's name label: shows the player's name (as written, tags and all), kept up to
+/// date as it changes, and its button opens the player's card.
+/// </summary>
+public sealed class NameChangePopupOpener : Component
+{
+    public Label? nameText;
+
+    NameChangePopup? nameSource;
+
+    protected override void Awake()
+    {
+        // Found when pressed: the popup may be made after the label.
+        if (GetComponentInChildren<Button>() is { } button) button.OnClick.AddListener(PopupOpening.Show<UserInfoPopup>);
+        else Debug.LogError($"{Name} has no button to open the player's card with.");
+    }
+
+    protected override void Start()
+    {
+        nameSource = NameChangePopup.instance;
+        if (nameSource != null) nameSource.NameChangedEvent += OnNameChanged;
+        OnNameChanged();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (nameSource != null) nameSource.NameChangedEvent -= OnNameChanged;
+    }
+
+    public void OnNameChanged() => nameText?.SetLiteralText(NameChangePopup.GetPlayerName());
+}

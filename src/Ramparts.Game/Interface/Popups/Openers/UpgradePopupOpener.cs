@@ -1,0 +1,57 @@
+using System.Collections;
+using Ramparts.Engine;
+using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Resources;
+
+namespace Ramparts.Game.Interface.Popups.Openers;
+
+/// <summary>
+/// The upgrade button: opens the upgrade popup and carries a badge while any upgrade can be
+/// bought. The badge is brought up to date after each saved change of the counters the tracks
+/// are paid in: the gem counter, and any other currency a track asks for, so that a badge never
+/// stays stale for a track paid in gold.
+/// </summary>
+public sealed class UpgradePopupOpener : Component
+{
+    readonly List<ResourceController> watched = new();
+
+    protected override void Awake() => PopupOpening.Bind<UpgradePopup>(this);
+
+    protected override void Start() => StartRoutine(WatchCounters());
+
+    IEnumerator WatchCounters()
+    {
+        if (ResourceManager.instance is { } resources)
+        {
+            var currencies = new List<ResourceType> { ResourceType.Diamond };
+            foreach (var row in UpgradePopup.instance?.Displayers ?? [])
+                if (row.buildingDataSO is { } track && !currencies.Contains(track.resourceType)) currencies.Add(track.resourceType);
+            foreach (var currency in currencies)
+            {
+                if (resources.GetResource(currency) is not { } counter) continue;
+                counter.ResourceChangedDelayedEvent += OnResourceChanged;
+                watched.Add(counter);
+            }
+        }
+        else Debug.LogError($"{Name}: there is no ResourceManager in this scene; the upgrade badge does not follow the counters.");
+        // Every row looks its counter up at its first frame.
+        yield return null;
+        UpdateNotification();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var counter in watched) counter.ResourceChangedDelayedEvent -= OnResourceChanged;
+        watched.Clear();
+    }
+
+    public void OnResourceChanged(ResourceController resource) => UpdateNotification();
+
+    /// <summary>Shows the badge when an upgrade can be bought, hides it (for reuse) when none can.</summary>
+    public void UpdateNotification()
+    {
+        if (UpgradePopup.instance is not { } popup || IndicatorManager.instance is not { } badges || GameObject.RectTransform is not { } rect) return;
+        if (popup.CanUpgrade()) badges.Create(rect);
+        else badges.Clear(rect, destroy: false);
+    }
+}

@@ -1,0 +1,52 @@
+using Ramparts.Engine;
+using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Popups;
+
+namespace Ramparts.Game.Interface.Popups;
+
+/// <summary>
+/// Switches sound and vibration. The toggles show the settings when the popup opens and only
+/// then start to listen, so opening it never writes a setting; they stop listening when it hides.
+/// Both settings are kept in the preference store by the sound and vibration managers.
+/// </summary>
+public sealed class SettingsPopup : BasePopup<SettingsPopup>
+{
+    public Toggle? soundToggle, hapticToggle;
+
+    public override void Show()
+    {
+        base.Show();
+        // Shown twice without a hide in between, it must still listen once: each listener would write the setting.
+        RemoveListeners();
+        if (soundToggle != null)
+        {
+            soundToggle.IsOn = GlobalAudioManager.instance is { } audio ? !audio.IsMute() : Engine.Audio.ListenerVolume >= 0.01f;
+            soundToggle.OnValueChanged.AddListener(OnSoundToggled);
+        }
+        if (hapticToggle != null)
+        {
+            hapticToggle.IsOn = HapticManager.GetHapticState();
+            hapticToggle.OnValueChanged.AddListener(OnHapticToggled);
+        }
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        RemoveListeners();
+    }
+
+    void RemoveListeners()
+    {
+        soundToggle?.OnValueChanged.RemoveListener(OnSoundToggled);
+        hapticToggle?.OnValueChanged.RemoveListener(OnHapticToggled);
+    }
+
+    public void OnSoundToggled(bool state)
+    {
+        if (GlobalAudioManager.instance is { } audio) audio.SetMute(!state);
+        else Debug.LogError($"{Name}: there is no GlobalAudioManager in this scene; the sound setting is not changed.");
+    }
+
+    public void OnHapticToggled(bool state) => HapticManager.SetHapticState(state);
+}

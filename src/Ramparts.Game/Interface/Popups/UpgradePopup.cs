@@ -1,0 +1,26 @@
+using Ramparts.Game.Framework.Popups;
+using Ramparts.Game.Interface.UpgradeSystem;
+
+namespace Ramparts.Game.Interface.Popups;
+
+/// <summary>The upgrade rows, one per track; tells whether any upgrade can be bought now.</summary>
+public sealed class UpgradePopup : BasePopup<UpgradePopup>
+{
+    BuildingDataDisplayer[] displayers = [];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        displayers = GameObject.GetComponentsInChildren<BuildingDataDisplayer>().ToArray();
+    }
+
+    /// <summary>The rows in child order.</summary>
+    public IReadOnlyList<BuildingDataDisplayer> Displayers => displayers;
+
+    public bool CanUpgrade()
+    {
+        foreach (var row in displayers)
+            if (row.CanUpgrade()) return true;
+        return false;
+    }
+}

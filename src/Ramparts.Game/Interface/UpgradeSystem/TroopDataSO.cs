@@ -1,0 +1,32 @@
+namespace Ramparts.Game.Interface.UpgradeSystem;
+
+/// <summary>
+/// The troop types the castle sends out: each upgrade unlocks the next type, at the price of its
+/// entry in <see cref="troopCosts"/>; the track ends when every entry has been bought.
+/// </summary>
+public sealed class TroopDataSO : BaseBuildingDataSO
+{
+    public enum TroopType { Base = 0, Archer = 1, Swordsman = 2, Berserker = 3 }
+
+    /// <summary>Entry i is the price of going from troop level i to i + 1.</summary>
+    public List<int> troopCosts = new();
+
+    /// <summary>The troop level: the newest troop type unlocked.</summary>
+    public int GetTropeIndex() => GetLevel();
+
+    /// <summary>The name of the current troop type ("Archer"); a level without a name gives its digits.</summary>
+    public string GetCurrentTroop() => ((TroopType)GetLevel()).ToString();
+
+    /// <summary>
+    /// The price of the next troop type; at the end of the track, the last price. A track with no
+    /// prices at all offers nothing (<see cref="IsAtMax"/>) and would be given away at any price,
+    /// so it asks more than any counter holds.
+    /// </summary>
+    public override int GetCost() =>
+        troopCosts.Count == 0 ? int.MaxValue : troopCosts[Math.Clamp(GetLevel(), 0, troopCosts.Count - 1)];
+
+    public override bool IsAtMax() => GetLevel() >= troopCosts.Count;
+
+    public override string GetDataInfo() =>
+        IsAtMax() ? "" : "Next: <color=#00FF00>" + (TroopType)(GetLevel() + 1) + "</color>";
+}
