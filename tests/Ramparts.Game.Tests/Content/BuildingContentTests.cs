@@ -10,9 +10,11 @@ using Ramparts.Game.Framework.Pooling;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Tests.Battle;
 
+using Ramparts.Game.Tests.Interface;
+
 namespace Ramparts.Game.Tests.Content;
 
-/// <summary>The shipped buildings as the level has them: each kind out of its pool, and the level's own towers and hut at work in a wave.</summary>
+/// <summary>The shipped buildings as the level has them: each kind out of its pool, and the towers and hut of a run's fortress at work in a wave.</summary>
 public sealed class BuildingContentTests : IDisposable
 {
     readonly TestGame _game = new(frameTime: 1f / 64f);
@@ -22,6 +24,7 @@ public sealed class BuildingContentTests : IDisposable
     {
         RampartsGame.Configure(_game.Engine);
         _catalog = Ramparts.Game.Content.Buildings.Catalog!;
+        CardLevel.SaveBuildings(CardLevel.Fortress());
         _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
         _game.Host.Step(2);
     }

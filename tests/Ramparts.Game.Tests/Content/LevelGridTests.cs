@@ -20,7 +20,7 @@ public sealed class LevelGridTests : IDisposable
     public LevelGridTests()
     {
         _game = _level.Game;
-        _level.SaveBuildings(_level.Fortress());
+        CardLevel.SaveBuildings(CardLevel.Fortress());
         _level.Open();
         _game.Host.Step(2);
     }

@@ -20,7 +20,7 @@ public sealed class LevelSceneTests : IDisposable
     public LevelSceneTests()
     {
         _game = _level.Game;
-        _level.SaveBuildings(_level.Fortress());
+        CardLevel.SaveBuildings(CardLevel.Fortress());
         _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
     }
 
@@ -99,7 +99,7 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal((2.5f, 5, 120f, 0.3f, GameLayers.SteeringMask),
             (steering.castDistance, steering.castsPerCharacter, steering.angleSpan, steering.castRadius, steering.obstacleMask));
         var buildings = _game.Engine.Scenes.FindAll<TargetableBuilding>();
-        Assert.Equal(_level.Fortress().Length, buildings.Count);
+        Assert.Equal(CardLevel.Fortress().Length, buildings.Count);
         Assert.All(buildings, b => Assert.True(b.IsRegistered && b.targetTag == TargetTag.Player));
         (int, float) Targeting(string kind) => buildings.Where(b => b.draggable!.gridObjectSO!.Name == kind).Select(b => (b.priority, b.maxRangeSqr)).Distinct().Single();
         Assert.Equal((1, -1f), Targeting(BuildingValuesFile.MainCastle));

@@ -85,7 +85,7 @@ public sealed class BuildingCardPanelTests : IDisposable
     public void Each_reroll_of_the_run_costs_more_and_draws_three_distinct_kinds_of_the_building_list()
     {
         BuildPhase(gold: 100);
-        var kinds = _level.Catalog.Database.gridObjects.Select(so => so.Name).ToHashSet();
+        var kinds = CardLevel.Catalog.Database.gridObjects.Select(so => so.Name).ToHashSet();
         var paid = new List<int>();
         for (int i = 0; i < 4; i++)
         {
@@ -146,7 +146,7 @@ public sealed class BuildingCardPanelTests : IDisposable
         _level.PressReroll();
         _level.PressReroll();
 
-        Assert.Equal(_level.Catalog.Database.gridObjects.Select(so => so.Name).Order(), Offered.Order());
+        Assert.Equal(CardLevel.Catalog.Database.gridObjects.Select(so => so.Name).Order(), Offered.Order());
         var warning = Assert.Single(_level.Game.Warnings);
         Assert.Contains("a reroll should draw 12 cards, but the building list has 8 kinds; it draws 8", warning);
     }
@@ -155,7 +155,7 @@ public sealed class BuildingCardPanelTests : IDisposable
     public void A_resumed_run_keeps_its_gold_and_its_price_and_offers_no_cards_when_its_castle_stands()
     {
         _level.SaveRerolls(3);
-        _level.SaveBuildings(_level.Fortress());
+        CardLevel.SaveBuildings(CardLevel.Fortress());
         ResourceController.Save.resources.Set("Gold", 70);
         _level.Open();
 
@@ -197,7 +197,7 @@ public sealed class BuildingCardPanelTests : IDisposable
         BuildPhase();
         _level.PressReroll();
         var card = _level.Offer(BuildingValuesFile.Wall, uses: 3);
-        var other = Panel.SpawnCard(_level.Catalog.Find(BuildingValuesFile.ArcherTower)!, selectSpawnedCard: false)!;
+        var other = Panel.SpawnCard(CardLevel.Catalog.Find(BuildingValuesFile.ArcherTower)!, selectSpawnedCard: false)!;
         Host.Run(1.5f);
 
         _level.Hold(new Vector3(2f, 0f, -2f));

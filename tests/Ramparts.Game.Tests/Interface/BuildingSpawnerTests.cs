@@ -33,7 +33,7 @@ public sealed class BuildingSpawnerTests : IDisposable
         {
             var building = Spawner.CurrentBuildings[i];
             Assert.Equal(building.placedPos, saved.buildings[i].placedPos);
-            int index = _level.Catalog.Database.gridObjects.IndexOf(building.gridObjectSO!);
+            int index = CardLevel.Catalog.Database.gridObjects.IndexOf(building.gridObjectSO!);
             Assert.Equal(index, saved.buildings[i].buildingPoolIndex);
         }
     }
@@ -65,7 +65,7 @@ public sealed class BuildingSpawnerTests : IDisposable
         // Over the castle's cell, then three free cells in a row: the castle's is refused.
         _level.Slide(new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, -1f), new Vector3(2f, 0f, -1f));
 
-        var walls = Spawner.CurrentBuildings.Where(b => b.gridObjectSO == _level.Catalog.Wall).ToList();
+        var walls = Spawner.CurrentBuildings.Where(b => b.gridObjectSO == CardLevel.Catalog.Wall).ToList();
         Assert.Equal(new[] { (1, 0), (1, -1), (2, -1) }, walls.Select(w => ((int)w.placedPos.X, (int)w.placedPos.Z)));
         Assert.False(EngineObject.Alive(card) && Spawner.CurrentBuildings.Count > 4);
         Assert.Empty(_level.Panel.CurrentCards);
@@ -90,7 +90,7 @@ public sealed class BuildingSpawnerTests : IDisposable
     [Fact]
     public void Without_a_selected_card_a_held_finger_places_nothing_and_allocates_nothing()
     {
-        _level.SaveBuildings(_level.Fortress());
+        CardLevel.SaveBuildings(CardLevel.Fortress());
         _level.Open();
         _level.StartLevel();
         Host.PointerDown(CardLevel.ScreenOf(new Vector3(2f, 0f, 2f)));
@@ -107,7 +107,7 @@ public sealed class BuildingSpawnerTests : IDisposable
     [Fact]
     public void A_building_dragged_elsewhere_is_saved_there_at_once_between_waves_and_at_the_waves_end_during_one()
     {
-        _level.SaveBuildings(_level.Fortress());
+        CardLevel.SaveBuildings(CardLevel.Fortress());
         _level.Open();
         _level.StartLevel();
         var wall = (Draggable)CardLevel.Cell(-2, -2).GetPlacedObject()!;
@@ -128,7 +128,7 @@ public sealed class BuildingSpawnerTests : IDisposable
     [Fact]
     public void A_building_lost_in_a_wave_leaves_the_record_at_the_waves_end_with_the_survivors_health()
     {
-        _level.SaveBuildings(_level.Fortress());
+        CardLevel.SaveBuildings(CardLevel.Fortress());
         _level.Open();
         _level.StartLevel();
         var waves = WaveManager.instance!;
@@ -154,7 +154,7 @@ public sealed class BuildingSpawnerTests : IDisposable
     [InlineData(-5f, 0f)]
     public void A_resumed_castle_comes_back_with_its_saved_health_kept_within_its_hit_points(float saved, float restored)
     {
-        _level.SaveBuildings(_level.Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f, saved) with { buildingPoolIndex = -1 });
+        CardLevel.SaveBuildings(CardLevel.Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f, saved) with { buildingPoolIndex = -1 });
         _level.Open();
         var castle = Assert.Single(Spawner.CurrentBuildings);
         Assert.Equal(restored, castle.health!.GetCurrentHealth());
@@ -164,7 +164,7 @@ public sealed class BuildingSpawnerTests : IDisposable
     [Fact]
     public void A_resumed_run_rebuilds_its_buildings_silently_at_merge_level_0_and_without_the_one_merged_away()
     {
-        _level.SaveBuildings(_level.Fortress());
+        CardLevel.SaveBuildings(CardLevel.Fortress());
         _level.Open();
         _level.StartLevel();
         var wall1 = (Mergeable)CardLevel.Cell(-2, -2).GetPlacedObject()!;
@@ -197,9 +197,9 @@ public sealed class BuildingSpawnerTests : IDisposable
     public void A_saved_entry_that_cannot_stand_is_left_out_and_logged_the_others_stand_and_the_saved_lists_stay_in_step(
         string _, float x, float z, int index, string message)
     {
-        var fortress = _level.Fortress().ToList();
+        var fortress = CardLevel.Fortress().ToList();
         fortress.Insert(2, new BuildingData { buildingPoolIndex = index, buildingHealth = 100f, placedPos = new Vector3(x, 0f, z) });
-        _level.SaveBuildings(fortress.ToArray());
+        CardLevel.SaveBuildings(fortress.ToArray());
         _level.Open();
 
         Assert.Equal(7, Spawner.CurrentBuildings.Count);
@@ -214,9 +214,9 @@ public sealed class BuildingSpawnerTests : IDisposable
     [Fact]
     public void A_run_whose_castle_did_not_come_back_is_offered_the_castle_card_first()
     {
-        var fortress = _level.Fortress();
+        var fortress = CardLevel.Fortress();
         fortress[0] = fortress[0] with { placedPos = new Vector3(-2f, 0f, -2f) }; // where a wall also stands, listed later
-        _level.SaveBuildings(fortress.Skip(1).Prepend(fortress[0] with { placedPos = new Vector3(9f, 0f, 9f) }).ToArray());
+        CardLevel.SaveBuildings(fortress.Skip(1).Prepend(fortress[0] with { placedPos = new Vector3(9f, 0f, 9f) }).ToArray());
         _level.Open();
 
         Assert.Equal(6, Spawner.CurrentBuildings.Count);

@@ -31,23 +31,23 @@ sealed class CardLevel : IDisposable
     public BuildingSpawner Spawner => Panel.GetComponent<BuildingSpawner>()!;
     public static GridManager Grid => GridManager.instance!;
     public ResourceController Gold => ResourceManager.instance!.GetResource(ResourceType.Gold)!;
-    public BuildingCatalog Catalog => Buildings.Catalog!;
+    public static BuildingCatalog Catalog => Buildings.Catalog!;
 
     /// <summary>Writes the run's "Buildings" file, as a run interrupted with these buildings left it.</summary>
-    public void SaveBuildings(params BuildingData[] buildings) =>
+    public static void SaveBuildings(params BuildingData[] buildings) =>
         ResumeDataManager.Save(SAVE_NAME, new Data { buildings = buildings.ToList() });
 
     public void SaveRerolls(int count) => ResumeDataManager.Save(BuildingCardPanel.SAVE_NAME, new BuildingCardPanel.Data { totalRerollCount = count });
 
     /// <summary>A saved building of the kind <paramref name="id"/> standing on <paramref name="x"/>, <paramref name="z"/> (the centre of its footprint).</summary>
-    public BuildingData Saved(string id, float x, float z, float health = 1000f)
+    public static BuildingData Saved(string id, float x, float z, float health = 1000f)
     {
         int index = Catalog.Database.gridObjects.FindIndex(so => so.Name == id);
         return new BuildingData { buildingPoolIndex = index, buildingHealth = health, placedPos = new Vector3(x, 0f, z) };
     }
 
     /// <summary>The castle on cells (−1..0, 0..1), two walls in front, two archer towers on the flanks, a mage tower and a gatherer hut: a run built up before it was left.</summary>
-    public BuildingData[] Fortress() =>
+    public static BuildingData[] Fortress() =>
     [
         Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f) with { buildingPoolIndex = -1 },
         Saved(BuildingValuesFile.Wall, -2f, -2f),
