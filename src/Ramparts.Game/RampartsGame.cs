@@ -40,6 +40,7 @@ public static class RampartsGame
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
         CardPanel.Register(engine);
+        BattleHud.Register(engine);
         Icons.Register(engine);
         Upgrades.Register(engine);
         HomePopups.Register(engine);

@@ -9,6 +9,23 @@ public sealed class WaveTests
     /// <summary>The wave button's window pixel (540 × 960): at the bottom centre, 95 pixels up.</summary>
     const int StartX = 270, StartY = 865;
 
+    /// <summary>
+    /// The battle bar's fill at 540 × 960: 390 pixels wide and 22 high around 205 pixels down, the
+    /// player's blue from the left and the enemies' red from the right. Nothing shows through it.
+    /// </summary>
+    static (int Blue, int Red) BarColours(PngImage shot)
+    {
+        int blue = 0, red = 0;
+        for (int y = 198; y <= 212; y++)
+            for (int x = 80; x <= 460; x++)
+            {
+                var (r, g, b, _) = shot[x, y];
+                if (b > 200 && r < 100) blue++;
+                if (r > 180 && g < 90 && b < 90) red++;
+            }
+        return (blue, red);
+    }
+
     static float Distance(JsonElement position) => MathF.Sqrt(position[0].GetSingle() * position[0].GetSingle() + position[1].GetSingle() * position[1].GetSingle());
 
     static void StartTheWave(GameProcess game)
@@ -36,6 +53,13 @@ public sealed class WaveTests
             var enemies = state.GetProperty("enemyPositions").EnumerateArray().ToList();
             Assert.NotEmpty(enemies);
             Assert.All(enemies, e => Assert.InRange(Distance(e), 4f, 14.5f));
+
+            // The wave's panel has come in under the counters, and the bar weighs the sides.
+            var shot = look.ReadScreenshot();
+            var (r, g, b, _) = shot[160, 110];
+            Assert.True(b > r + 20 && b > g + 20 && r < 60, $"no navy panel under the counters: {(r, g, b)}");
+            var (blue, red) = BarColours(shot);
+            Assert.True(blue > 1500 && red > 100, $"the battle bar shows {blue} blue and {red} red pixels");
         }
 
         // Left to the towers standing on the grid, the wave ends once they have shot its enemies, and the next is kept for the run.

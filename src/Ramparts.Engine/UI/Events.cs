@@ -78,71 +78,20 @@ public abstract class Selectable : Component
     }
 }
 
-/// <summary>
-/// A pressable element: a click (press and release on it) calls <see cref="OnClick"/>. With a
-/// <see cref="PressedScale"/> other than 1 the button gives way under the finger: held, it
-/// shrinks to that fraction of its resting scale, and let go it springs back, both on real time
-/// so that a paused game still answers.
-/// </summary>
+/// <summary>A pressable element: a click (press and release on it) calls <see cref="OnClick"/>.</summary>
 public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    /// <summary>Seconds the button takes to give way, and to spring back.</summary>
-    public const float PressSeconds = 0.06f, ReleaseSeconds = 0.18f;
-
     public UiEvent OnClick { get; } = new();
     public bool IsPressed { get; private set; }
     /// <summary>The graphic that shows the button (tinted while pressed or not interactable).</summary>
     public Graphic? TargetGraphic { get; set; }
-    /// <summary>The button's scale while held, as a fraction of its resting scale; 1 leaves it alone.</summary>
-    public float PressedScale { get; set; } = 1f;
 
-    // One kept tween plays every press and release, so pressing allocates nothing after the first.
-    Tweener<Vector3>? _pressTween;
-    Vector3 _restScale;
-    bool _givenWay;
-
-    public virtual void OnPointerDown(PointerEventData eventData)
-    {
-        if (!IsInteractable()) return;
-        IsPressed = true;
-        if (PressedScale == 1f || !float.IsFinite(PressedScale)) return;
-        // A press during the spring back rests where the last press started, not mid-spring.
-        bool springing = _pressTween != null && _pressTween.IsPlaying();
-        if (!_givenWay && !springing) _restScale = Transform.LocalScale;
-        _givenWay = true;
-        PlayPress(_restScale * PressedScale, PressSeconds, Ease.OutQuad);
-    }
-
-    public virtual void OnPointerUp(PointerEventData eventData)
-    {
-        IsPressed = false;
-        if (_givenWay) PlayPress(_restScale, ReleaseSeconds, Ease.OutBack);
-        _givenWay = false;
-    }
+    public virtual void OnPointerDown(PointerEventData eventData) { if (IsInteractable()) IsPressed = true; }
+    public virtual void OnPointerUp(PointerEventData eventData) => IsPressed = false;
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable()) OnClick.Invoke();
-    }
-
-    void PlayPress(Vector3 to, float seconds, Ease ease)
-    {
-        var from = Transform.LocalScale;
-        if (_pressTween == null || !_pressTween.IsActive())
-            _pressTween = Transform.TweenScale(to, seconds).SetUpdate(unscaled: true).SetAutoKill(false);
-        else _pressTween.Restart(from, to);
-        _pressTween.SetEase(ease);
-        _pressTween.DurationSeconds = seconds;
-    }
-
-    protected internal override void OnDisable()
-    {
-        // Switched off while held (a popup closing under the finger): it rests again when it comes back.
-        if (_givenWay) Transform.LocalScale = _restScale;
-        _pressTween?.Kill();
-        _pressTween = null;
-        _givenWay = false;
-        IsPressed = false;
     }
 }
 

@@ -3,6 +3,7 @@ using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
+using Ramparts.Game.Interface;
 using Ramparts.Game.Interface.GameplayCanvas;
 
 namespace Ramparts.Game.Content;
@@ -64,14 +65,12 @@ public static class CardPanel
         var startRect = (RectTransform)start.Transform;
         startRect.AnchorMin = startRect.AnchorMax = new Vector2(0.5f, 0f);
         startRect.AnchoredPosition = new Vector2(ButtonOffset, ButtonHeight);
-        start.PressedScale = 0.92f;
         start.GameObject.AddComponent<StartWaveCaption>();
 
         if (GameEngine.Current.App.IsDevelopmentBuild)
         {
             var clearHolder = InterfaceParts.Element(ClearName + " Holder", root.Transform, new Vector2(0.5f, 0f), new Vector2(300, 120), new Vector2(0, ButtonHeight));
             var clear = InterfaceParts.TextButton(ClearName, clearHolder, Vector2.Zero, new Vector2(300, 120), "Clear", Palette.ButtonNavy, Palette.Text);
-            clear.PressedScale = 0.92f;
             clearHolder.GameObject.AddComponent<ClearEnemiesButton>().button = clear;
         }
 
@@ -89,7 +88,6 @@ public static class CardPanel
         panel.availableSprite = CardArt.RerollAvailable;
         panel.disabledSprite = CardArt.RerollDisabled;
         panel.cardVisibility = visibility;
-        panel.buttonSound = Sounds.Get(Sounds.ButtonClick);
         panel.refusalSound = Sounds.Get(Sounds.Refusal);
 
         var spawner = root.AddComponent<BuildingSpawner>();
@@ -112,7 +110,7 @@ public static class CardPanel
         face.RaycastTarget = true;
         var button = face.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.PressedScale = 0.92f;
+        InterfaceParts.PressFeedback(button);
         var symbolRect = InterfaceParts.Element("Symbol", face.Transform, new Vector2(0f, 0.5f), new Vector2(100, 100), new Vector2(80, 0));
         var symbol = symbolRect.GameObject.AddComponent<Image>();
         symbol.Sprite = CardArt.RerollAvailable;
@@ -125,7 +123,8 @@ public static class CardPanel
     }
 
     /// <summary>
-    /// The card template: a clear root that takes the press, the gold frame (shown while selected)
+    /// The card template: a clear root that takes the press and carries the selection's scale, and
+    /// under it the body that gives way under the finger: the gold frame (shown while selected)
     /// behind the navy face, the picture on a lighter panel with its shine, the name, the
     /// description, and the uses on a gold badge in the top-right corner.
     /// </summary>
@@ -139,12 +138,20 @@ public static class CardPanel
         var card = root.AddComponent<BuildingCard>();
         card.soundTag = Sounds.Get(Sounds.CardClick);
 
-        var focus = InterfaceParts.Panel("Focus", root.Transform, new Vector2(0.5f), CardSize + new Vector2(24, 24), Vector2.Zero, Palette.Gold, 40f);
+        var body = GameObject.CreateUI("Body", root.Transform);
+        body.RectTransform!.Stretch();
+        // The card sounds and vibrates on its press; its body only gives way.
+        var give = body.AddComponent<ButtonInteraction>();
+        give.releaseFeedback = false;
+        card.pressFeedback = give;
+        var parent = body.Transform;
+
+        var focus = InterfaceParts.Panel("Focus", parent, new Vector2(0.5f), CardSize + new Vector2(24, 24), Vector2.Zero, Palette.Gold, 40f);
         focus.GameObject.SetActive(false);
         card.focus = focus.GameObject;
-        InterfaceParts.Panel("Face", root.Transform, new Vector2(0.5f), CardSize, Vector2.Zero, Palette.CardFace, 30f);
+        InterfaceParts.Panel("Face", parent, new Vector2(0.5f), CardSize, Vector2.Zero, Palette.CardFace, 30f);
 
-        var picture = InterfaceParts.Panel("Picture", root.Transform, new Vector2(0.5f, 1f), new Vector2(200, 160), new Vector2(0, -92), Palette.CardPicture, 22f);
+        var picture = InterfaceParts.Panel("Picture", parent, new Vector2(0.5f, 1f), new Vector2(200, 160), new Vector2(0, -92), Palette.CardPicture, 22f);
         var iconRect = InterfaceParts.Element("Icon", picture.Transform, new Vector2(0.5f), new Vector2(140, 140));
         var icon = iconRect.GameObject.AddComponent<Image>();
         icon.PreserveAspect = true;
@@ -161,14 +168,14 @@ public static class CardPanel
         glint.Enabled = false;
         card.shineFX = glint;
 
-        var name = InterfaceParts.Element("Name", root.Transform, new Vector2(0.5f, 1f), new Vector2(236, 46), new Vector2(0, -202));
+        var name = InterfaceParts.Element("Name", parent, new Vector2(0.5f, 1f), new Vector2(236, 46), new Vector2(0, -202));
         card.cardName = InterfaceParts.Text("Text", name, "", 32f, Palette.Text);
         card.cardName.WordWrap = false;
-        var description = InterfaceParts.Element("Description", root.Transform, new Vector2(0.5f, 0f), new Vector2(230, 78), new Vector2(0, 49));
+        var description = InterfaceParts.Element("Description", parent, new Vector2(0.5f, 0f), new Vector2(230, 78), new Vector2(0, 49));
         card.cardDesc = InterfaceParts.Text("Text", description, "", 20f, Palette.CardText);
         card.cardDesc.Bold = false;
 
-        var badge = InterfaceParts.Panel("Count Badge", root.Transform, new Vector2(1f, 1f), new Vector2(64, 64), new Vector2(-16, -16), Palette.Gold, 32f);
+        var badge = InterfaceParts.Panel("Count Badge", parent, new Vector2(1f, 1f), new Vector2(64, 64), new Vector2(-16, -16), Palette.Gold, 32f);
         card.cardCount = InterfaceParts.Text("Text", badge.Transform, "", 38f, Palette.CardFace);
         return root;
     }

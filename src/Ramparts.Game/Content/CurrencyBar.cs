@@ -104,7 +104,9 @@ public static class CurrencyBar
         var image = go.AddComponent<Image>();
         image.Color = Palette.Gold;
         image.CornerRadius = 38f;
-        go.AddComponent<Button>().TargetGraphic = image;
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = image;
+        InterfaceParts.PressFeedback(button);
         go.AddComponent<ResourceCheater>().amount = CheatAmount;
         var plus = GameObject.CreateUI("Plus", go.Transform);
         plus.RectTransform!.Stretch();

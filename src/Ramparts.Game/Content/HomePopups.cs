@@ -182,6 +182,7 @@ public static class HomePopups
         tick.Color = Palette.Gold;
         tick.RaycastTarget = false;
         toggle.Graphic = tick;
+        InterfaceParts.PressFeedback(toggle);
         return toggle;
     }
 

@@ -3,6 +3,7 @@ using Ramparts.Engine;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Popups;
+using Ramparts.Game.Interface;
 
 namespace Ramparts.Game.Content;
 
@@ -65,15 +66,28 @@ public static class InterfaceParts
         return label;
     }
 
-    /// <summary>A rounded button with a caption; <see cref="Button.OnClick"/> is left for the caller.</summary>
+    /// <summary>A rounded button with a caption and the press feedback; <see cref="Button.OnClick"/> is left for the caller.</summary>
     public static Button TextButton(string name, Transform? parent, Vector2 position, Vector2 size, string caption, Color fill, Color captionColor)
     {
         var image = Panel(name, parent, new Vector2(0.5f), size, position, fill, size.Y * 0.24f);
         image.RaycastTarget = true;
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        PressFeedback(button);
         Text("Caption", image.Transform, caption, size.Y * 0.42f, captionColor);
         return button;
+    }
+
+    /// <summary>
+    /// The game's press feedback on a button (or any selectable): it shrinks while pressed and
+    /// springs back with a click and a vibration. Every button a builder makes gets it through here
+    /// (<see cref="TextButton"/> does so itself); a second call keeps the one it has.
+    /// </summary>
+    public static ButtonInteraction PressFeedback(Selectable button)
+    {
+        var feedback = button.GetComponent<ButtonInteraction>() ?? button.GameObject.AddComponent<ButtonInteraction>();
+        feedback.soundTag = Sounds.Get(Sounds.ButtonClick);
+        return feedback;
     }
 
     /// <summary>
@@ -117,6 +131,7 @@ public static class InterfaceParts
         cross.Color = Palette.Text;
         cross.RaycastTarget = false;
         image.GameObject.AddComponent<PopupHider>();
+        PressFeedback(button);
         return button;
     }
 }

@@ -14,9 +14,10 @@ namespace Ramparts.Game.Content;
 /// level's managers (lifecycle, pools, the battle's steering, targets, waves and tally, touch
 /// input, camera, popups, sound) and the interface: the full-screen tap area that starts the level
 /// on the first tap and takes the touches that place and drag buildings, the currency counters at
-/// the top, the card panel at the bottom (the building cards, the reroll and start buttons) and
-/// the pause button with its popup. The grid starts empty: the player builds from cards, the
-/// castle first, and a resumed run's buildings are rebuilt by the card panel's spawner.
+/// the top with the wave panel and the battle bar under them, the card panel at the bottom (the
+/// building cards, the reroll and start buttons) and the pause button with its popup. The grid
+/// starts empty: the player builds from cards, the castle first, and a resumed run's buildings are
+/// rebuilt by the card panel's spawner.
 /// </summary>
 public static class LevelScene
 {
@@ -156,6 +157,7 @@ public static class LevelScene
         prompt.AddComponent<LevelStartPrompt>();
 
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
+        BattleHud.Build(canvasGo.Transform);
         // Over the tap area: a press on a card or a button never starts a touch on the grid.
         CardPanel.Build(canvasGo.Transform);
         PauseMenu.Build(canvasGo.Transform);

@@ -17,6 +17,19 @@ sealed class TargetProbe : TargetableObject
 {
     public Vector3 pos;
     public override Vector3 GetTargetPos() => pos;
+
+    /// <summary>A target of <paramref name="side"/> standing in the scene (in the battle from its first frame) with the health given.</summary>
+    public static TargetProbe Place(TargetTag side, float health, float maxHealth)
+    {
+        var go = new GameObject(side + " Target");
+        var controller = go.AddComponent<HealthController>();
+        controller.maxHealth = maxHealth;
+        controller.currentHealth = health;
+        var target = go.AddComponent<TargetProbe>();
+        target.targetTag = side;
+        target.obstacleColl = go.AddComponent<BoxColliderComponent>();
+        return target;
+    }
 }
 
 /// <summary>A requester that records its answers.</summary>

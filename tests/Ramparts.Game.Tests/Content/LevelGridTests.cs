@@ -333,7 +333,9 @@ public sealed class LevelWithoutTemplatesTests
         game.Host.Step(3);
 
         var missing = game.Errors.Where(e => e.Contains("is not registered")).ToList();
-        Assert.Equal(new[] { $"Template \"{CurrencyBar.TemplateName}\" is not registered.", $"Template \"{CardPanel.CardTemplateName}\" is not registered." }, missing);
+        Assert.Equal(4, missing.Count);
+        foreach (var name in new[] { CurrencyBar.TemplateName, BattleHud.WavePanelName, BattleHud.BattleBarName, CardPanel.CardTemplateName })
+            Assert.Contains($"Template \"{name}\" is not registered.", missing);
         Assert.Null(ResourceManager.instance);
         Assert.Equal(49, GridManager.instance!.Cells.Count);
         Assert.All(GridManager.instance.Cells, c => Assert.True(c.IsAvailable()));

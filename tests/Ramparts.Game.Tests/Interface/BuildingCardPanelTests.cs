@@ -227,9 +227,28 @@ public sealed class BuildingCardPanelTests : IDisposable
         _level.PressCard(0);
         _level.PressCard(0);
         Assert.Equal(2, Plays(SoundClips.CardClick));
+        // One vibration a press: the body's give adds none on the release, nor a click.
         Assert.Equal(impacts + 2, _level.Engine.Haptics.TotalImpacts);
+        Assert.Equal(0, Plays(SoundClips.Click));
         Assert.Same(Panel.CurrentCards[0], Panel.currentSelectedCard);
         Assert.Equal(InputManager.TouchState.None, InputManager.instance!.touchState);
+    }
+
+    [Fact]
+    public void Held_the_cards_body_gives_way_within_the_selections_scale_and_let_go_it_springs_back()
+    {
+        _level.Open();
+        Host.Run(1.5f);
+        var card = Panel.CurrentCards[0];
+        var body = card.pressFeedback!.Transform;
+        Host.PointerDown(CardLevel.CentreOf(card.Transform));
+        Host.Run(0.3f);
+        Assert.Equal(BuildingCard.ActiveScale, card.Transform.LocalScale.X, 3);
+        Assert.Equal(card.pressFeedback.pressedScale, body.LocalScale.X, 3);
+        Host.PointerUp();
+        Host.Run(0.3f);
+        Assert.Equal(Vector3.One, body.LocalScale);
+        Assert.Equal(BuildingCard.ActiveScale, card.Transform.LocalScale.X, 3);
     }
 
     [Fact]

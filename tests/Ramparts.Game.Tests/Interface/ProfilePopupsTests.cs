@@ -126,8 +126,9 @@ public sealed class ProfilePopupsTests : IDisposable
         _home.Tap(HomePopups.SoundName, settle: 0.05f);
         _home.Tap(HomePopups.VibrationName, settle: 0.05f);
         Assert.Equal((1, 0), (prefs.GetInt(GlobalAudioManager.MUTE_KEY), prefs.GetInt(HapticManager.STATE_KEY)));
+        int impacts = _home.Engine.Haptics.TotalImpacts; // the presses' own, while it was on
         HapticManager.Trigger(HapticManager.Haptic.High);
-        Assert.Equal(0, _home.Engine.Haptics.TotalImpacts);
+        Assert.Equal(impacts, _home.Engine.Haptics.TotalImpacts);
 
         _home.Engine.Saves.Flush();
         using var next = new HomeFixture(_home.Game.DataFolder);

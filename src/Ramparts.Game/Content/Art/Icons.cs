@@ -6,8 +6,8 @@ namespace Ramparts.Game.Content.Art;
 /// <summary>
 /// The game's interface symbols, painted in white so that each image tints them: a heart (health),
 /// a star (level rating), a check and a cross (confirm, close), a triangle (arrows, "more"), a
-/// sword (damage), a shield (troops) and the arrow between two values, which rich text shows as
-/// "&lt;sprite name=Arrow&gt;" once <see cref="Register"/> has made it known.
+/// sword (damage), a shield (troops), a clock (timers) and the arrow between two values, which rich
+/// text shows as "&lt;sprite name=Arrow&gt;" once <see cref="Register"/> has made it known.
 /// </summary>
 public static class Icons
 {
@@ -110,6 +110,16 @@ public static class Icons
         float s = size, w = 0.07f * s;
         p.Fill((x, y) => MathF.Min(SignedDistance.Segment(x, y, a.X0 * s, a.Y0 * s, a.X1 * s, a.Y1 * s, w),
             SignedDistance.Segment(x, y, b.X0 * s, b.Y0 * s, b.X1 * s, b.Y1 * s, w)), Color.White);
+        return p.ToSprite(name);
+    }
+
+    /// <summary>A clock face: a ring with its hands at twelve and three.</summary>
+    public static Sprite Clock(int size = 64, string name = "Clock")
+    {
+        var p = new SpritePainter(size, size);
+        float s = size, c = s / 2f, w = 0.06f * s;
+        p.Fill((x, y) => MathF.Min(MathF.Abs(SignedDistance.Circle(x, y, c, c, 0.4f * s)) - w,
+            MathF.Min(SignedDistance.Segment(x, y, c, c, c, c - 0.28f * s, w), SignedDistance.Segment(x, y, c, c, c + 0.2f * s, c, w))), Color.White);
         return p.ToSprite(name);
     }
 

@@ -95,6 +95,11 @@ public static class Palette
     public static readonly Color CardShine = new(1f, 1f, 1f, 0.5f);
     /// <summary>A control that cannot be used now: the reroll symbol when its price cannot be paid.</summary>
     public static readonly Color Disabled = new(0.5f, 0.52f, 0.58f);
+    /// <summary>The battle bar: the player's side in the roofs' blue, the enemies' in red.</summary>
+    public static readonly Color BattlePlayer = new(0.25f, 0.52f, 0.95f);
+    public static readonly Color BattleEnemy = new(0.90f, 0.22f, 0.18f);
+    /// <summary>A wave whose schedule has run out: the check over the wave timer's clock.</summary>
+    public static readonly Color Done = new(0.45f, 0.9f, 0.35f);
     /// <summary>Behind what the player types, and behind a toggle's check mark.</summary>
     public static readonly Color FieldFill = new(0.05f, 0.07f, 0.15f);
     /// <summary>A hint in an empty text field, and quieter lines of text.</summary>

@@ -7,10 +7,11 @@ namespace Ramparts.Game.Interface.GameplayCanvas;
 
 /// <summary>
 /// One building card of the offer: the building's picture, name, uses left and description. A
-/// press on it vibrates, plays its sound and tells the panel, which selects it; selected, it grows,
+/// press on it vibrates, plays its sound and tells the panel, which selects it; while held its
+/// body gives way (<see cref="pressFeedback"/>, within the selection's scale); selected, it grows,
 /// shows its highlight frame and its picture shines.
 /// </summary>
-public class BuildingCard : Component, IPointerDownHandler
+public class BuildingCard : Component, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>Scale of the selected card, and of the others of the offer while one is selected.</summary>
     public const float ActiveScale = 1.2f, InactiveScale = 0.9f;
@@ -28,6 +29,8 @@ public class BuildingCard : Component, IPointerDownHandler
     public GameObject? focus;
     /// <summary>Switched on while the card is selected.</summary>
     public CardShine? shineFX;
+    /// <summary>The press feedback of the card's body, handed the card's presses.</summary>
+    public ButtonInteraction? pressFeedback;
 
     int count;
     GridObjectSO? displayedGridObject;
@@ -80,8 +83,11 @@ public class BuildingCard : Component, IPointerDownHandler
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
+        pressFeedback?.OnPointerDown(eventData);
         HapticManager.Trigger(hapticType);
         GlobalAudioManager.instance?.Play(soundTag);
         CardSelectedEvent?.Invoke(this);
     }
+
+    public virtual void OnPointerUp(PointerEventData eventData) => pressFeedback?.OnPointerUp(eventData);
 }

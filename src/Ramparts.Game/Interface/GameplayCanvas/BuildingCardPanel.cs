@@ -49,8 +49,7 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
     /// <summary>While a card of this kind is offered, neither button shows.</summary>
     public GridObjectSO? mainCastle;
     public CanvasVisibilityController? cardVisibility;
-    /// <summary>Played when a button does its work, and when a reroll is refused.</summary>
-    public AudioTag? buttonSound;
+    /// <summary>Played when a reroll is refused (the buttons' own press feedback clicks).</summary>
     public AudioTag? refusalSound;
 
     bool rerollState;
@@ -225,7 +224,6 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
             GlobalAudioManager.instance?.Play(refusalSound);
             return;
         }
-        GlobalAudioManager.instance?.Play(buttonSound);
         ClearCards(keepSelected: false, CardHolder.ClearAnimType.SlideOut);
         foreach (var so in pool)
             if (so != null) availableCards.Add(so);
@@ -260,7 +258,6 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
 
     void OnTapStart()
     {
-        GlobalAudioManager.instance?.Play(buttonSound);
         WaveManager.instance?.StartWave();
         ClearCards(keepSelected: false, CardHolder.ClearAnimType.SlideOut);
     }

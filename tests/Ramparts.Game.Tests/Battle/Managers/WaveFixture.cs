@@ -11,8 +11,8 @@ namespace Ramparts.Game.Tests.Battle.Managers;
 /// <summary>
 /// A level for wave tests: pools, the target registry, the end popups' stand-ins and a wave manager
 /// at the origin with the spawn circle of the game (9 to 14), on a data folder of its own (or a
-/// given one, to play a run again). Enemies stand where they spawn and do nothing. Frames are
-/// 1/64 s, so times are exact.
+/// given one, to play a run again), on a window of its own size. Enemies stand where they spawn
+/// and do nothing. Frames are 1/64 s, so times are exact.
 /// </summary>
 sealed class WaveFixture : IDisposable
 {
@@ -29,9 +29,9 @@ sealed class WaveFixture : IDisposable
     public readonly List<string> Events = new();
     int _templates;
 
-    public WaveFixture(string? folder = null, bool development = false)
+    public WaveFixture(string? folder = null, bool development = false, int screenWidth = 540, int screenHeight = 960)
     {
-        Game = new TestGame(folder: folder, development: development, frameTime: Frame);
+        Game = new TestGame(folder: folder, development: development, frameTime: Frame, screenWidth: screenWidth, screenHeight: screenHeight);
         Game.Engine.Clock.FixedDeltaTime = Frame;
     }
 
