@@ -16,7 +16,4 @@ public sealed class CityManager : MonoSingleton<CityManager>
     public int GetMaxCityIndex() => 0;
 
     public bool IsInGameplayCity() => GetCurrentCityIndex() == GetMaxCityIndex();
-
-    /// <summary>Whether the level's own base is shown (always, in a scene without cities).</summary>
-    public static bool LiveBaseShown() => instance is not { } city || city.IsInGameplayCity();
 }

@@ -266,7 +266,8 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
 
     protected override void Update()
     {
-        bool live = CityManager.LiveBaseShown();
+        // A scene without cities always shows its live base.
+        bool live = CityManager.instance is not { } city || city.GetCurrentCityIndex() == city.GetMaxCityIndex();
         var waves = WaveManager.instance;
         bool between = waves == null || (!waves.IsWaveActive() && !waves.IsStageFinished());
         bool levelRuns = GameManager.instance is not { } level || level.isLevelActive;
