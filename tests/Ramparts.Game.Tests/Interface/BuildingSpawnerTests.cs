@@ -87,21 +87,31 @@ public sealed class BuildingSpawnerTests : IDisposable
         Assert.Equal(new Vector3(1.5f, 0f, -1.5f), Spawner.CurrentBuildings[1].placedPos);
     }
 
-    [Fact]
-    public void Without_a_selected_card_a_held_finger_places_nothing_and_allocates_nothing()
+    [Theory]
+    [InlineData(false)] // no card: the finger drags the castle about the grid
+    [InlineData(true)]  // a card selected over a taken footprint: every frame tries and finds it taken
+    public void A_finger_held_where_nothing_can_be_placed_places_nothing_and_allocates_nothing(bool withCard)
     {
         CardLevel.SaveBuildings(CardLevel.Fortress());
         _level.Open();
         _level.StartLevel();
-        Host.PointerDown(CardLevel.ScreenOf(new Vector3(2f, 0f, 2f)));
+        if (withCard) _level.Offer(BuildingValuesFile.Wall, 3);
+        Host.Run(1.5f);
+        Host.PointerDown(CardLevel.ScreenOf(new Vector3(0f, 0f, 0f)));
         Host.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.Step(60);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        int frame = 0;
+        long allocated = Ramparts.Engine.Tests.Allocations.Of(() =>
+        {
+            for (int i = 0; i < 30; i++, frame++)
+            {
+                Host.PointerMove(CardLevel.ScreenOf(new Vector3(0.4f * MathF.Sin(frame * 0.2f), 0f, 0f)));
+                Host.Step();
+            }
+        });
         Host.PointerUp();
         Host.Step();
         Assert.Equal(7, Spawner.CurrentBuildings.Count);
-        Assert.InRange(perFrame, 0, 64);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
