@@ -192,35 +192,42 @@ internal sealed class CanvasPass
         var c = shine.Color;
         float a = c.A * alpha;
         if (a <= 0.002f) return;
-        Span<Vector2> corners = stackalloc Vector2[Shine.MaxCorners];
-        Span<float> opacity = stackalloc float[Shine.MaxCorners];
+        Span<Vector2> corners = stackalloc Vector2[2 * Shine.MaxCorners];
+        Span<float> opacity = stackalloc float[2 * Shine.MaxCorners];
+        Span<int> counts = stackalloc int[2];
+        for (int half = 0; half < 2; half++)
+            counts[half] = shine.HalfBand(half, w, h, corners.Slice(half * Shine.MaxCorners, Shine.MaxCorners), opacity.Slice(half * Shine.MaxCorners, Shine.MaxCorners));
+        // Nothing in the rectangle (the band resting off it): no batch is opened. An empty one would
+        // hand the next text's first glyph the plain texture.
+        if (counts[0] < 3 && counts[1] < 3) return;
         byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B);
         // Begin first: starting another primitive kind resets the batch's texture.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         for (int half = 0; half < 2; half++)
         {
-            int n = shine.HalfBand(half, w, h, corners, opacity);
-            for (int i = 1; i + 1 < n; i++)
+            var p = corners.Slice(half * Shine.MaxCorners);
+            var o = opacity.Slice(half * Shine.MaxCorners);
+            for (int i = 1; i + 1 < counts[half]; i++)
             {
                 int j = i, k = i + 1;
                 // The same turning sense as every other fan of this pass, whichever way the outline runs.
-                var e1 = corners[j] - corners[0];
-                var e2 = corners[k] - corners[0];
+                var e1 = p[j] - p[0];
+                var e2 = p[k] - p[0];
                 if (e1.X * e2.Y - e1.Y * e2.X < 0f) (j, k) = (k, j);
-                Corner(corners[0], opacity[0]);
-                Corner(corners[j], opacity[j]);
-                Corner(corners[k], opacity[k]);
+                Corner(p[0], o[0]);
+                Corner(p[j], o[j]);
+                Corner(p[k], o[k]);
             }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
 
-        void Corner(Vector2 p, float o)
+        void Corner(Vector2 point, float fade)
         {
-            Rlgl.Color4ub(r, g, b, ToByte(a * o));
+            Rlgl.Color4ub(r, g, b, ToByte(a * fade));
             Rlgl.TexCoord2f(0f, 0f);
-            Rlgl.Vertex2f(p.X, p.Y);
+            Rlgl.Vertex2f(point.X, point.Y);
         }
 
         static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
