@@ -146,10 +146,10 @@ public static class LevelScene
         tapArea.AddComponent<GameStarter>().autoStart = false;
         tapArea.AddComponent<TouchSurface>();
 
-        // Above the grid, clear of the card panel at the bottom.
+        // Between the battle bar and the grid, clear of the card panel at the bottom.
         var prompt = GameObject.CreateUI("Start Prompt", canvasGo.Transform);
         var rect = prompt.RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.8f);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.72f);
         rect.SizeDelta = new Vector2(900f, 140f);
         var label = prompt.AddComponent<Label>();
         label.FontSize = 72f;
