@@ -23,13 +23,18 @@ public sealed class DesktopOptions
           --state-every N       with --state-out, write the summary every N frames as well, for tools that
                                 watch a game as it plays
           --scene N             open the scene with build index N instead of the first one:
+                                80 a walker steered by dragging, 81 the gizmo markers (with --dev),
+                                82 a live read-out of the touch input, 83 a sphere overlap query
+                                recolouring what it touches, 84 the toon material utilities in an
+                                ambiance with buttons that pause and resume time,
                                 85 the home screen's name, settings and upgrade popups on their own,
                                 90 the steering demo (characters walking around obstacles),
                                 91 the battle demo (hundreds of enemies storming a fortress held by troops),
                                 92, 93, 94 a crowd of 500, 2,000 or 5,000 animated figures with health bars
                                 and effects (to measure drawing, with --uncapped --frames N),
                                 95 every figure kind close up, idle, walking and attacking
-          --dev                 development build (diagnostics the player never sees)
+          --dev                 development build (diagnostics the player never sees: the log console
+                                behind the "Log" button at the left edge, the frame counter, gizmos)
           --help                show this text
         """;
 

@@ -33,6 +33,7 @@ public static class RampartsGame
         engine.Shaders.Register(ProgressBarShader.Definition);
         engine.Shaders.Register(FigureShader.Definition);
         engine.Shaders.Register(ShadowShader.Definition);
+        engine.Shaders.Register(ToonShader.Definition);
         var buildings = Buildings.Register(engine);
         var characters = Characters.Register(engine, buildings);
         Waves.Register(engine, characters.FindEnemy);
@@ -43,14 +44,18 @@ public static class RampartsGame
         BattleHud.Register(engine);
         Icons.Register(engine);
         Upgrades.Register(engine);
+        GizmoMeshes.Register(engine);
         HomePopups.Register(engine);
+        Raids.Register(engine);
         LevelScenes.Register(engine, SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         BattleDemoScene.Register(engine, SceneIndex.BattleDemo);
         CrowdScene.Register(engine);
         FigureGalleryScene.Register(engine);
         ProfileScene.Register(engine);
+        TestScenes.Register(engine);
         SaveProblemNotice.Show(engine);
+        LogConsole.Create(engine);
         // Until the entry scene carries them, its persistent objects are made here, once per engine,
         // in its order: the SDK's initializer, the reports, the version check, the loader and its screen.
         CreateStartupServices(engine);
@@ -74,10 +79,12 @@ public static class RampartsGame
     /// on the grid, the grid's cells ("gridCells") and the card panel (see <see cref="DescribeCardPanel"/>).
     /// Each building gives its kind (the building's id), its object name, its merge level (0 for
     /// buildings that do not merge), the cells it occupies as [x, z], its health, for a gatherer hut
-    /// its payouts so far, for a tower its shots so far, and the window pixel of its footprint's centre on the ground as [x, y]
-    /// from the top-left corner, y down (as desktop tools click). Buildings are listed by kind, then
-    /// by their lowest cell (x, then z). Then the player's progress (see <see cref="DescribeProfile"/>)
-    /// and every control of the interface, reachable or not (see <see cref="DescribeControls"/>).
+    /// its payouts so far, for a tower its shots so far, and the window pixel of its footprint's
+    /// centre on the ground as [x, y] from the top-left corner, y down (as desktop tools click).
+    /// Buildings are listed by kind, then by their lowest cell (x, then z). Then the player's progress (see <see cref="DescribeProfile"/>),
+    /// the raid's state (see <see cref="Raids.Describe"/>) and every control of the interface,
+    /// reachable or not (see <see cref="DescribeControls"/>); in development builds the log console
+    /// (see <see cref="LogConsole.Describe"/>).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
@@ -115,7 +122,9 @@ public static class RampartsGame
         }
         if (BuildingCardPanel.instance is { } panel) DescribeCardPanel(engine, state, panel);
         DescribeProfile(engine, state);
+        Raids.Describe(state);
         state["controls"] = DescribeControls(engine);
+        if (LogConsole.Describe(engine) is { } console) state["console"] = console;
         return state;
     }
 

@@ -12,12 +12,12 @@ namespace Ramparts.Game.Content;
 /// <summary>
 /// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid, the
 /// level's managers (lifecycle, pools, the battle's steering, targets, waves and tally, touch
-/// input, camera, popups, sound) and the interface: the full-screen tap area that starts the level
-/// on the first tap and takes the touches that place and drag buildings, the currency counters at
-/// the top with the wave panel and the battle bar under them, the card panel at the bottom (the
-/// building cards, the reroll and start buttons) and the pause button with its popup. The grid
-/// starts empty: the player builds from cards, the castle first, and a resumed run's buildings are
-/// rebuilt by the card panel's spawner.
+/// input, camera, popups, sound, the level's ambiance) and the interface: the full-screen tap area
+/// that starts the level on the first tap and takes the touches that place and drag buildings,
+/// the currency counters at the top with the wave panel and the battle bar under them, the card
+/// panel at the bottom (the building cards, the reroll and start buttons) and the pause button
+/// with its popup. The grid starts empty: the player builds from cards, the castle first, and a
+/// resumed run's buildings are rebuilt by the card panel's spawner.
 /// </summary>
 public static class LevelScene
 {
@@ -60,6 +60,7 @@ public static class LevelScene
         new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
         new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.LevelMusic);
+        Ambiances.Add(levelEntry);
     }
 
     /// <summary>The level entry's waves and spawn circle; the spawn ray stops at the level's obstacles, not the buildings (a point in front of one would be inside the circle).</summary>

@@ -1,0 +1,18 @@
+using System.Globalization;
+using Ramparts.Engine;
+using Ramparts.Game.Framework.Resources;
+
+namespace Ramparts.Game.Interface.Popups;
+
+/// <summary>One amount of a currency, shown as the currency's icon and the number.</summary>
+public sealed class ResourceDisplayer : Component
+{
+    public Image? icon;
+    public Label? amount;
+
+    public void Show(ResourceType type, int amount)
+    {
+        if (icon != null) icon.Sprite = ResourceManager.instance?.GetResourceSprite(type);
+        if (this.amount != null) this.amount.Text = amount.ToString(CultureInfo.InvariantCulture);
+    }
+}
