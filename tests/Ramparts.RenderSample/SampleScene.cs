@@ -189,7 +189,9 @@ public static class SampleScene
 
         // A shine halfway across a navy panel: an upright band 60 wide, opaque white along its middle.
         _shinePanel = Element("Shine Panel", canvas.Transform, new Vector2(1, 0.5f), new Vector2(-200, 200), new Vector2(280, 140));
-        _shinePanel.GameObject.AddComponent<Image>().Color = new Color(0.10f, 0.13f, 0.25f);
+        // Neither panel takes presses: the ground behind them is clicked.
+        var shinePanel = _shinePanel.GameObject.AddComponent<Image>();
+        (shinePanel.Color, shinePanel.RaycastTarget) = (new Color(0.10f, 0.13f, 0.25f), false);
         var band = GameObject.CreateUI("Shine", _shinePanel);
         band.RectTransform!.Stretch();
         var shine = band.AddComponent<Shine>();
@@ -197,7 +199,8 @@ public static class SampleScene
         _shineEdge = Element("Shine Edge", _shinePanel, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(1, 1));
         // A shine resting off its panel, and an "O" drawn after it.
         _glyph = Element("Glyph Panel", canvas.Transform, new Vector2(1, 0.5f), new Vector2(-200, -120), new Vector2(200, 160));
-        _glyph.GameObject.AddComponent<Image>().Color = new Color(0.10f, 0.13f, 0.25f);
+        var glyphPanel = _glyph.GameObject.AddComponent<Image>();
+        (glyphPanel.Color, glyphPanel.RaycastTarget) = (new Color(0.10f, 0.13f, 0.25f), false);
         var resting = GameObject.CreateUI("Resting Shine", _glyph);
         resting.RectTransform!.Stretch();
         resting.AddComponent<Shine>().Progress = 2f;
