@@ -10,8 +10,8 @@ using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
-using Ramparts.Game.Interface.GameplayCanvas;
 using Ramparts.Game.Interface;
+using Ramparts.Game.Interface.GameplayCanvas;
 using Ramparts.Game.Interface.Popups;
 using Ramparts.Game.Interface.Popups.Openers;
 
@@ -45,6 +45,7 @@ public static class RampartsGame
         Icons.Register(engine);
         Upgrades.Register(engine);
         GizmoMeshes.Register(engine);
+        Cities.Register(engine);
         HomePopups.Register(engine);
         Raids.Register(engine);
         LevelScenes.Register(engine, SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
@@ -121,6 +122,7 @@ public static class RampartsGame
             state["gridCells"] = DescribeCells(engine, grid);
         }
         if (BuildingCardPanel.instance is { } panel) DescribeCardPanel(engine, state, panel);
+        if (CityManager.instance is { } cities) DescribeCities(engine, state, cities);
         DescribeProfile(engine, state);
         Raids.Describe(state);
         state["controls"] = DescribeControls(engine);
@@ -266,6 +268,33 @@ public static class RampartsGame
             }
         state["enemyPositions"] = positions;
         state["enemyHealth"] = health;
+    }
+
+    /// <summary>
+    /// The realm's cities: how many are finished ("finishedCities"), the one shown ("cityShown",
+    /// equal to the count on the live base) and each finished city's tax ("cityTaxes": its
+    /// currency, amount, the waves left before it can be collected and whether it can be now).
+    /// </summary>
+    static void DescribeCities(GameEngine engine, Dictionary<string, object?> state, CityManager cities)
+    {
+        state["finishedCities"] = cities.GetMaxCityIndex();
+        state["cityShown"] = cities.GetCurrentCityIndex();
+        if (engine.Scenes.FindAll<CityViewController>().FirstOrDefault() is not { passiveIncomeSO: { } taxes } view) return;
+        var rows = new List<Dictionary<string, object?>>();
+        for (int i = 0; i < cities.GetMaxCityIndex(); i++)
+        {
+            var tax = taxes.GetData(i);
+            int wavesLeft = view.CalculateCooldown(i);
+            rows.Add(new Dictionary<string, object?>
+            {
+                ["city"] = i,
+                ["currency"] = tax.resourceType.ToString(),
+                ["amount"] = tax.incomeAmount,
+                ["wavesLeft"] = wavesLeft,
+                ["collectable"] = wavesLeft == 0,
+            });
+        }
+        state["cityTaxes"] = rows;
     }
 
     /// <summary>The buttons that a press at their centre would reach now, in hierarchy order.</summary>

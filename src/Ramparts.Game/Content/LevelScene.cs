@@ -61,6 +61,7 @@ public static class LevelScene
         new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.LevelMusic);
         Ambiances.Add(levelEntry);
+        Cities.AddToLevel(camera, levelEntry);
     }
 
     /// <summary>The level entry's waves and spawn circle; the spawn ray stops at the level's obstacles, not the buildings (a point in front of one would be inside the circle).</summary>
@@ -161,6 +162,7 @@ public static class LevelScene
         BattleHud.Build(canvasGo.Transform);
         // Over the tap area: a press on a card or a button never starts a touch on the grid.
         CardPanel.Build(canvasGo.Transform);
+        CityView.Build(canvasGo.Transform);
         PauseMenu.Build(canvasGo.Transform);
     }
 }

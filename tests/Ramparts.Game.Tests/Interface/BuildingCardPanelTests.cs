@@ -295,6 +295,29 @@ public sealed class BuildingCardPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_selected_card_sends_the_city_arrows_away_and_a_finished_city_in_view_fades_the_panel_and_parks_its_buttons()
+    {
+        File.WriteAllText(_level.Game.PathOf(CityManager.SAVE_NAME + ".orvix"), "{\"finishedCityCount\":1}");
+        _level.Open();
+        var arrows = _level.Engine.Scenes.FindAll<CityViewController>().Single().buttonVisibility!.canvas!;
+        Host.Run(1.5f);
+        Assert.Equal(0f, arrows.Alpha); // the castle card is selected
+        _level.PlaceCastle();
+        Host.Run(1.5f);
+        Assert.Equal(1f, arrows.Alpha);
+        Assert.True(Panel.RerollShown && Panel.StartShown);
+
+        CityManager.instance!.DoCityTransition(moveBackwards: false); // to the finished city
+        Host.Run(1.5f);
+        Assert.False(Panel.RerollShown || Panel.StartShown || Panel.rerollButton!.Interactable || Panel.startButton!.Interactable);
+        Assert.Equal(0f, Panel.cardVisibility!.canvas!.Alpha);
+        CityManager.instance.DoCityTransition(moveBackwards: true); // back to the live base
+        Host.Run(1.5f);
+        Assert.True(Panel.RerollShown && Panel.startButton!.Interactable);
+        Assert.Equal(1f, Panel.cardVisibility.canvas.Alpha);
+    }
+
+    [Fact]
     public void On_a_screen_of_any_size_the_parked_buttons_lie_below_it_and_take_no_press_so_the_castle_card_cannot_be_rerolled_away()
     {
         // Four times the reference size: a button lowered by a fixed 500 pixels would still show along the bottom.

@@ -50,7 +50,7 @@ public sealed class ResumeOfferTests : IDisposable
         home.Tap(HomePopups.ContinueName, settle: 0f);
         Assert.True(home.Host.StepUntil(() => home.Engine.Scenes.ActiveScene.BuildIndex == SceneIndex.TutorialLevel, 600));
         // The level's card panel starts its reroll count for a run that had none.
-        Assert.Equal(new[] { "ResumeData.orvix", "_resumeData_CardPanel.orvix", "_resumeData_WaveData.orvix" }, RunFiles());
+        Assert.Equal(new[] { "ResumeData.orvix", "_resumeData_CardPanel.orvix", "_resumeData_WaveData.orvix", "_resumeData_tax_claim.orvix" }, RunFiles());
     }
 
     [Fact]

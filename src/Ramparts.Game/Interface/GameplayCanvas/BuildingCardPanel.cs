@@ -266,8 +266,7 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
 
     protected override void Update()
     {
-        // A scene without cities always shows its live base.
-        bool live = CityManager.instance is not { } city || city.GetCurrentCityIndex() == city.GetMaxCityIndex();
+        bool live = CityManager.LiveBaseShown();
         var waves = WaveManager.instance;
         bool between = waves == null || (!waves.IsWaveActive() && !waves.IsStageFinished());
         bool levelRuns = GameManager.instance is not { } level || level.isLevelActive;
