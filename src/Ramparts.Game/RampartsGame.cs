@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
@@ -39,6 +40,7 @@ public static class RampartsGame
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
+        CardPanel.Register(engine);
         BattleHud.Register(engine);
         Icons.Register(engine);
         Upgrades.Register(engine);
@@ -77,15 +79,16 @@ public static class RampartsGame
     /// ("gold", "gems"), in a battle the live "enemies" and "troops" and the enemies killed so far
     /// ("kills"), the popups shown (by class, bottom first), the progress of a scene load
     /// while one runs, the buttons a press would reach now (each with the window pixel of its
-    /// centre), the level's waves and enemies (see <see cref="DescribeWaves"/>), and the buildings
-    /// on the grid. Each building gives its kind (the building's id), its object name, its merge
-    /// level (0 for buildings that do not merge), the cells it occupies as [x, z] and the window
-    /// pixel of its footprint's centre on the ground as [x, y] from the top-left corner, y down (as
-    /// desktop tools click). Buildings are listed by kind, then by their lowest cell (x, then z).
-    /// Then the player's progress (see <see cref="DescribeProfile"/>), the raid's state (see
-    /// <see cref="Raids.Describe"/>) and every control of the interface, reachable or not (see
-    /// <see cref="DescribeControls"/>); in development builds the log console (see
-    /// <see cref="LogConsole.Describe"/>).
+    /// centre), the level's waves and enemies (see <see cref="DescribeWaves"/>), the buildings
+    /// on the grid, the grid's cells ("gridCells") and the card panel (see <see cref="DescribeCardPanel"/>).
+    /// Each building gives its kind (the building's id), its object name, its merge level (0 for
+    /// buildings that do not merge), the cells it occupies as [x, z], its health, for a gatherer hut
+    /// its payouts so far, for a tower its shots so far, and the window pixel of its footprint's
+    /// centre on the ground as [x, y] from the top-left corner, y down (as desktop tools click).
+    /// Buildings are listed by kind, then by their lowest cell (x, then z). Then the player's progress (see <see cref="DescribeProfile"/>),
+    /// the raid's state (see <see cref="Raids.Describe"/>) and every control of the interface,
+    /// reachable or not (see <see cref="DescribeControls"/>); in development builds the log console
+    /// (see <see cref="LogConsole.Describe"/>).
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
@@ -116,13 +119,72 @@ public static class RampartsGame
         if (SceneLoader.instance is { IsLoading: true } loader) state["loadingProgress"] = loader.Progress;
         state["buttons"] = DescribeButtons(engine);
         if (WaveManager.instance is { } waves) DescribeWaves(state, waves);
-        if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
+        if (GridManager.instance is { } grid)
+        {
+            state["buildings"] = DescribeBuildings(engine, grid);
+            state["gridCells"] = DescribeCells(engine, grid);
+        }
+        if (BuildingCardPanel.instance is { } panel) DescribeCardPanel(engine, state, panel);
         if (CityManager.instance is { } cities) DescribeCities(engine, state, cities);
         DescribeProfile(engine, state);
         Raids.Describe(state);
         state["controls"] = DescribeControls(engine);
         if (LogConsole.Describe(engine) is { } console) state["console"] = console;
         return state;
+    }
+
+    /// <summary>
+    /// The card panel: the cards on offer in the row's order ("cards": each its kind, its uses left,
+    /// whether it is selected, the window pixel of its centre and whether it has come to rest in the
+    /// row), the price of the next reroll ("rerollPrice") and the reroll and start buttons
+    /// ("rerollButton", "startButton": the window pixel of each one's centre, whether it is shown,
+    /// and whether it has stopped sliding).
+    /// </summary>
+    static void DescribeCardPanel(GameEngine engine, Dictionary<string, object?> state, BuildingCardPanel panel)
+    {
+        var cards = new List<Dictionary<string, object?>>();
+        foreach (var card in panel.CurrentCards)
+        {
+            if (!EngineObject.Alive(card) || card.GameObject.RectTransform is not { } rect) continue;
+            cards.Add(new Dictionary<string, object?>
+            {
+                ["kind"] = card.GetDisplayeGridObject()?.Name ?? "",
+                ["uses"] = card.GetCount(),
+                ["selected"] = card == panel.currentSelectedCard,
+                ["screen"] = Centre(engine, rect).Window,
+                ["settled"] = panel.cardHolder is { } holder && holder.IsSettled(card),
+            });
+        }
+        state["cards"] = cards;
+        state["rerollPrice"] = panel.CurrentRerollPrice;
+        state["rerollButton"] = DescribePanelButton(engine, panel.rerollButton, panel.rerollButtonHolder, panel.RerollShown);
+        state["startButton"] = DescribePanelButton(engine, panel.startButton, panel.startButton?.Transform as RectTransform, panel.StartShown);
+    }
+
+    static Dictionary<string, object?>? DescribePanelButton(GameEngine engine, Button? button, RectTransform? moving, bool shown)
+    {
+        if (button == null || button.GameObject.RectTransform is not { } rect) return null;
+        return new Dictionary<string, object?>
+        {
+            ["screen"] = Centre(engine, rect).Window,
+            ["shown"] = shown,
+            ["settled"] = moving == null || !Tweens.IsTweening(moving),
+        };
+    }
+
+    /// <summary>Every cell of the grid: its [x, z], the window pixel of its centre on the ground, and whether it is free.</summary>
+    static List<Dictionary<string, object?>> DescribeCells(GameEngine engine, GridManager grid)
+    {
+        var rows = new List<Dictionary<string, object?>>();
+        var camera = Camera.Main;
+        foreach (var cell in grid.Cells.OrderBy(c => grid.GetCellCoordinate(c).X).ThenBy(c => grid.GetCellCoordinate(c).Z))
+        {
+            var c = grid.GetCellCoordinate(cell);
+            var row = new Dictionary<string, object?> { ["cell"] = new[] { c.X, c.Z }, ["free"] = cell.IsAvailable() };
+            if (camera != null) row["screen"] = WindowPixel(engine, camera, cell.Transform.Position);
+            rows.Add(row);
+        }
+        return rows;
     }
 
     /// <summary>
@@ -175,11 +237,20 @@ public static class RampartsGame
         return (screen, new[] { (int)MathF.Round(window.X), (int)MathF.Round(window.Y) });
     }
 
+    /// <summary>The window pixel of a point of the world as the camera shows it.</summary>
+    static int[] WindowPixel(GameEngine engine, Camera camera, System.Numerics.Vector3 world)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        var window = ScreenPoints.ToWindow(new System.Numerics.Vector2(screen.X, screen.Y), engine.Display.Height);
+        return [(int)MathF.Round(window.X), (int)MathF.Round(window.Y)];
+    }
+
     /// <summary>
     /// The level's waves: the index of the wave that runs or runs next ("waveIndex", 0 first), of how
     /// many ("waveCount"), whether one runs ("waveActive") and whether the last is over
-    /// ("stageFinished"), the enemies spawned in the running (or last) wave ("enemiesSpawned"), and
-    /// where the live enemies stand on the ground as [x, z] from the grid centre ("enemyPositions").
+    /// ("stageFinished"), the enemies spawned in the running (or last) wave ("enemiesSpawned"),
+    /// where the live enemies stand on the ground as [x, z] from the grid centre ("enemyPositions")
+    /// and, in the same order, their health as [current, maximum] ("enemyHealth").
     /// </summary>
     static void DescribeWaves(Dictionary<string, object?> state, WaveManager waves)
     {
@@ -190,13 +261,16 @@ public static class RampartsGame
         state["enemiesSpawned"] = waves.GetSpawnedEnemyCount();
         var centre = waves.GetGridCenterPos();
         var positions = new List<float[]>();
+        var health = new List<float[]>();
         if (TargetDetectionManager.instance is { } targets)
             foreach (var enemy in targets.GetAllTargets<TargetableObject>(TargetTag.Enemy))
             {
                 var p = enemy.GetTargetPos() - centre;
                 positions.Add([MathF.Round(p.X, 2), MathF.Round(p.Z, 2)]);
+                health.Add(enemy.health is { } h ? [MathF.Round(h.GetCurrentHealth(), 2), MathF.Round(h.maxHealth, 2)] : []);
             }
         state["enemyPositions"] = positions;
+        state["enemyHealth"] = health;
     }
 
     /// <summary>
@@ -264,12 +338,10 @@ public static class RampartsGame
                 ["mergeLevel"] = building is Mergeable m ? m.mergeLevel : 0,
                 ["cells"] = cells.Select(c => new[] { c.X, c.Z }).ToArray(),
             };
-            if (camera != null)
-            {
-                var screen = camera.WorldToScreenPoint(building.placedPos);
-                var window = ScreenPoints.ToWindow(new System.Numerics.Vector2(screen.X, screen.Y), engine.Display.Height);
-                row["screen"] = new[] { (int)MathF.Round(window.X), (int)MathF.Round(window.Y) };
-            }
+            if (building.health != null) row["health"] = MathF.Round(building.health.GetCurrentHealth(), 2);
+            if (building.GetComponent<GathererHut>() is { } hut) row["payouts"] = hut.PayoutCount;
+            if (building.GetComponent<ProjectileSpawnerBuilding>() is { } tower) row["shots"] = tower.ShotCount;
+            if (camera != null) row["screen"] = WindowPixel(engine, camera, building.placedPos);
             rows.Add((kind, cells[0], row));
         }
         return rows

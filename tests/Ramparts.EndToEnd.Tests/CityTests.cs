@@ -12,9 +12,10 @@ public sealed class CityTests
     public void City_browsing_shows_the_finished_cities_and_a_due_tax_is_collected_into_the_counter()
     {
         using var x = new XvfbServer();
-        // Two cities finished by earlier wins, and a run two waves in: the first tax is due.
+        // Two cities finished by earlier wins, and a run two waves in with its fortress built (no
+        // card is selected, so the arrows show): the first tax is due.
         var data = Path.Combine(Path.GetTempPath(), "ramparts-e2e-city-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(data);
+        GameProcess.SaveBuildings(data, GameProcess.Fortress);
         File.WriteAllText(Path.Combine(data, "CityIndex.orvix"), "{\"finishedCityCount\":2}");
         File.WriteAllText(Path.Combine(data, "_resumeData_WaveData.orvix"), "{\"waveIndex\":2}");
         try

@@ -3,12 +3,9 @@ using Ramparts.EndToEnd.Tests.Harness;
 
 namespace Ramparts.EndToEnd.Tests;
 
-/// <summary>A wave of the tutorial level played with the mouse in the real window.</summary>
+/// <summary>Waves of the tutorial level played with the mouse in the real window, the game followed through its state file.</summary>
 public sealed class WaveTests
 {
-    /// <summary>The wave button's window pixel (540 × 960): at the bottom centre, 95 pixels up.</summary>
-    const int StartX = 270, StartY = 865;
-
     /// <summary>
     /// The battle bar's fill at 540 × 960: 390 pixels wide and 22 high around 205 pixels down, the
     /// player's blue from the left and the enemies' red from the right. Nothing shows through it.
@@ -28,21 +25,46 @@ public sealed class WaveTests
 
     static float Distance(JsonElement position) => MathF.Sqrt(position[0].GetSingle() * position[0].GetSingle() + position[1].GetSingle() * position[1].GetSingle());
 
+    static readonly string[] FollowState = ["--state-every", "6"];
+
+    static void Press(GameProcess game, JsonElement windowPixel, int holdMs = 80) =>
+        game.ClickAt(windowPixel[0].GetInt32(), windowPixel[1].GetInt32(), holdMs);
+
+    static bool Ready(JsonElement state, string button) =>
+        state.TryGetProperty(button, out var b) && b.ValueKind == JsonValueKind.Object
+        && b.GetProperty("shown").GetBoolean() && b.GetProperty("settled").GetBoolean();
+
+    static List<JsonElement> Cards(JsonElement state) => state.GetProperty("cards").EnumerateArray().ToList();
+    static List<JsonElement> Buildings(JsonElement state) => state.GetProperty("buildings").EnumerateArray().ToList();
+    static string Kind(JsonElement e) => e.GetProperty("kind").GetString()!;
+
+    /// <summary>The window pixel of the ground amid these cells: the mean of their centres' pixels.</summary>
+    static (int X, int Y) Amid(JsonElement state, params (int X, int Z)[] cells)
+    {
+        var pixels = state.GetProperty("gridCells").EnumerateArray()
+            .Where(c => cells.Contains((c.GetProperty("cell")[0].GetInt32(), c.GetProperty("cell")[1].GetInt32())))
+            .Select(c => c.GetProperty("screen")).ToList();
+        Assert.Equal(cells.Length, pixels.Count);
+        return ((int)pixels.Average(p => p[0].GetInt32()), (int)pixels.Average(p => p[1].GetInt32()));
+    }
+
+    /// <summary>Taps the middle of the field, which starts the level, and presses the start button once it has slid in.</summary>
     static void StartTheWave(GameProcess game)
     {
         game.FindWindow();
-        game.ClickAt(270, 480); // the first tap starts the level
-        Thread.Sleep(300);
-        game.ClickAt(StartX, StartY);
+        game.ClickAt(270, 480);
+        var state = game.WaitForState("the start button in", s => Ready(s, "startButton"));
+        Press(game, state.GetProperty("startButton").GetProperty("screen"));
     }
 
     [WindowedFact]
     public void A_wave_started_with_the_mouse_brings_enemies_in_around_the_battlefield_and_ends_once_the_towers_have_shot_them()
     {
         using var x = new XvfbServer();
+        Action<string> fortress = data => GameProcess.SaveBuildings(data, GameProcess.Fortress);
 
-        // A moment into the wave: its first enemies walk in from the spawn circle.
-        using (var look = GameProcess.StartGame(x.Display, frames: 240, extra: ["--scene", "2"]))
+        // A moment into the wave (about 3 s once the buttons have slid in): its first enemies walk in from the spawn circle.
+        using (var look = GameProcess.StartGame(x.Display, frames: 420, extra: [.. FollowState, "--scene", "2"], prepareData: fortress))
         {
             StartTheWave(look);
             Assert.Equal(0, look.WaitForExit());
@@ -63,7 +85,7 @@ public sealed class WaveTests
         }
 
         // Left to the towers standing on the grid, the wave ends once they have shot its enemies, and the next is kept for the run.
-        using var game = GameProcess.StartGame(x.Display, frames: 1080, extra: ["--scene", "2"]);
+        using var game = GameProcess.StartGame(x.Display, frames: 1200, extra: [.. FollowState, "--scene", "2"], prepareData: fortress);
         StartTheWave(game);
         Assert.Equal(0, game.WaitForExit());
         var after = game.ReadState();
@@ -71,12 +93,81 @@ public sealed class WaveTests
         Assert.Equal(1, after.GetProperty("waveIndex").GetInt32());
         Assert.Equal(2, after.GetProperty("enemiesSpawned").GetInt32());
         Assert.Equal(0, after.GetProperty("enemies").GetInt32());
-        Assert.Contains(after.GetProperty("buttons").EnumerateArray(), b => b.GetProperty("name").GetString() == "Start Wave");
+        Assert.True(Ready(after, "startButton"));
         Assert.Equal("{\"waveIndex\":1}", File.ReadAllText(Path.Combine(game.DataDir, "_resumeData_WaveData.orvix")));
 
         // The level opened again goes on with the second wave.
         using var next = GameProcess.StartGame(display: null, frames: 10, extra: ["--scene", "2", "--headless", "--data-dir", game.DataDir]);
         Assert.Equal(0, next.WaitForExit(60000));
         Assert.Equal(1, next.ReadState().GetProperty("waveIndex").GetInt32());
+    }
+
+    /// <summary>Where each kind wanted is built: a tower in front of the castle, a wall beside it, a hut behind.</summary>
+    static readonly (string Kind, int X, int Z)[] Plan = [("Tower", 1, -1), ("Wall", -1, -1), ("GathererHut", -2, 1)];
+
+    static bool Fits(string wanted, string kind) => wanted == "Tower" ? kind.EndsWith("Tower", StringComparison.Ordinal) : kind == wanted;
+
+    [WindowedFact]
+    public void Wave_fought_by_a_castle_tower_wall_and_hut_built_from_cards_with_the_mouse_hurts_and_kills_its_enemies_and_the_hut_pays()
+    {
+        using var x = new XvfbServer();
+        using var game = GameProcess.StartGame(x.Display, frames: 100_000, extra: [.. FollowState, "--scene", "2", "--dev"], screenshot: false);
+        game.FindWindow();
+
+        // A new run offers the castle card, already selected: a press held on the grid's middle places the castle and starts the level.
+        var state = game.WaitForState("the castle card at rest", s => Cards(s) is [var c] && Kind(c) == "MainCastle" && c.GetProperty("settled").GetBoolean());
+        Assert.True(Cards(state)[0].GetProperty("selected").GetBoolean());
+        var middle = Amid(state, (-1, 0), (-1, 1), (0, 0), (0, 1));
+        game.ClickAt(middle.X, middle.Y, holdMs: 300);
+        state = game.WaitForState("the castle built and both buttons in",
+            s => Buildings(s).Any(b => Kind(b) == "MainCastle") && Ready(s, "rerollButton") && Ready(s, "startButton"));
+        Assert.Empty(Cards(state));
+        Assert.Equal(10, state.GetProperty("rerollPrice").GetInt32());
+
+        // Reroll until a tower, a wall and a hut have each been placed from a card; the development build's "+" tops the gold up.
+        var cheat = state.GetProperty("controls").EnumerateArray().Where(c => c.GetProperty("name").GetString() == "Cheat")
+            .OrderBy(c => c.GetProperty("screen")[0].GetInt32()).First().GetProperty("screen");
+        var todo = Plan.ToList();
+        for (int rerolls = 0; todo.Count > 0; rerolls++)
+        {
+            Assert.True(rerolls < 25, $"after {rerolls} rerolls still no card for {string.Join(", ", todo.Select(t => t.Kind))}");
+            int price = state.GetProperty("rerollPrice").GetInt32(), gold = state.GetProperty("gold").GetInt32();
+            if (gold < price)
+            {
+                Press(game, cheat);
+                state = game.WaitForState("the gold topped up", s => s.GetProperty("gold").GetInt32() > gold);
+            }
+            Press(game, state.GetProperty("rerollButton").GetProperty("screen"));
+            state = game.WaitForState("a new offer at rest", s => s.GetProperty("rerollPrice").GetInt32() == price + 5
+                && Cards(s).Count == 3 && Cards(s).All(c => c.GetProperty("settled").GetBoolean()) && Ready(s, "rerollButton"));
+            var offer = Cards(state);
+            int index = offer.FindIndex(c => todo.Any(t => Fits(t.Kind, Kind(c))));
+            if (index < 0) continue;
+            var step = todo.First(t => Fits(t.Kind, Kind(offer[index])));
+            string kind = Kind(offer[index]);
+
+            Press(game, offer[index].GetProperty("screen"));
+            state = game.WaitForState($"the {kind} card selected", s => Cards(s).Any(c => Kind(c) == kind && c.GetProperty("selected").GetBoolean()));
+            var cell = Amid(state, (step.X, step.Z));
+            game.ClickAt(cell.X, cell.Y, holdMs: 300);
+            state = game.WaitForState($"a {kind} on ({step.X}, {step.Z})", s => Buildings(s).Any(b => Kind(b) == kind
+                && b.GetProperty("cells")[0][0].GetInt32() == step.X && b.GetProperty("cells")[0][1].GetInt32() == step.Z) && Ready(s, "rerollButton"));
+            // The first placement sent the offer's other cards away.
+            Assert.All(Cards(state), c => Assert.Equal(kind, Kind(c)));
+            todo.Remove(step);
+        }
+
+        Press(game, state.GetProperty("startButton").GetProperty("screen"));
+        state = game.WaitForState("the wave running", s => s.GetProperty("waveActive").GetBoolean());
+        Assert.Empty(Cards(state));
+        // Hurt enemies seen while it runs, then kills, the tower's shots and the hut's pay by the time the wave is over.
+        game.WaitForState("an enemy hurt", s => s.GetProperty("enemyHealth").EnumerateArray().Any(h => h[0].GetSingle() < h[1].GetSingle()), 60000);
+        var over = game.WaitForState("the wave won", s => !s.GetProperty("waveActive").GetBoolean(), 90000);
+        Assert.Equal(1, over.GetProperty("waveIndex").GetInt32());
+        Assert.True(over.GetProperty("kills").GetInt32() >= 1);
+        Assert.Contains(Buildings(over), b => Kind(b) == "GathererHut" && b.GetProperty("payouts").GetInt32() >= 1);
+        Assert.Contains(Buildings(over), b => Kind(b).EndsWith("Tower", StringComparison.Ordinal) && b.GetProperty("shots").GetInt32() >= 1);
+        game.Stop();
+        Assert.Equal(0, game.WaitForExit());
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Content.Art;
@@ -11,12 +10,14 @@ using Ramparts.Game.Framework.Popups;
 namespace Ramparts.Game.Content;
 
 /// <summary>
-/// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
-/// the buildings standing on it from the start, the level's managers (lifecycle, pools, the
-/// battle's steering, targets, waves and tally, touch input, camera, popups, sound, the level's
-/// ambiance) and the interface: the full-screen tap area that starts the level on the first tap
-/// and takes the touches that drag buildings, the currency counters at the top with the wave panel
-/// and the battle bar under them, the wave button at the bottom, and the pause button with its popup.
+/// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid, the
+/// level's managers (lifecycle, pools, the battle's steering, targets, waves and tally, touch
+/// input, camera, popups, sound, the level's ambiance) and the interface: the full-screen tap area
+/// that starts the level on the first tap and takes the touches that place and drag buildings,
+/// the currency counters at the top with the wave panel and the battle bar under them, the card
+/// panel at the bottom (the building cards, the reroll and start buttons) and the pause button
+/// with its popup. The grid starts empty: the player builds from cards, the castle first, and a
+/// resumed run's buildings are rebuilt by the card panel's spawner.
 /// </summary>
 public static class LevelScene
 {
@@ -27,30 +28,10 @@ public static class LevelScene
     const float CameraDistance = 18f;
     const float CameraPitch = 55f;
 
-    /// <summary>A building that stands on the grid when the level opens: template id, object name and the cell it is authored under.</summary>
-    public readonly record struct StartingBuilding(string TemplateId, string Name, int X, int Z);
-
-    /// <summary>
-    /// The castle in the middle (its 2 × 2 footprint reaches one cell east and north of its cell),
-    /// two walls in the front row, two archer towers on the flanks, a mage tower on the east edge
-    /// and a gatherer hut behind, so that towers and a hut are seen at work once a wave runs;
-    /// nothing tall stands just south of a building, so each can be picked up where it stands on screen.
-    /// </summary>
-    public static readonly StartingBuilding[] StartingBuildings =
-    {
-        new(BuildingValuesFile.MainCastle, "Main Castle", -1, 0),
-        new(BuildingValuesFile.Wall, "Wall 1", -2, -2),
-        new(BuildingValuesFile.Wall, "Wall 2", 1, -2),
-        new(BuildingValuesFile.ArcherTower, "Archer Tower 1", -3, 1),
-        new(BuildingValuesFile.ArcherTower, "Archer Tower 2", 2, 0),
-        new(BuildingValuesFile.MageTower, "Mage Tower", 3, -1),
-        new(BuildingValuesFile.GathererHut, "Gatherer Hut", 1, 2),
-    };
-
     /// <summary>
     /// The level of entry <paramref name="levelEntry"/> of the level list (0: the tutorial level),
-    /// built in steps for loads spread over frames: the battlefield, the grid with its buildings
-    /// (the bulk), the managers, the interface.
+    /// built in steps for loads spread over frames: the battlefield, the grid (the bulk), the
+    /// managers, the interface.
     /// </summary>
     public static SceneDefinition Definition(string name, int levelEntry) => new(name, Steps(levelEntry));
 
@@ -70,7 +51,6 @@ public static class LevelScene
         };
     }
 
-    // After the grid: the buildings standing there from the start make no placing sound.
     static void BuildManagers(Camera camera, int levelEntry)
     {
         new GameObject("GameManager").AddComponent<GameManager>();
@@ -113,7 +93,7 @@ public static class LevelScene
         ground.AddComponent<BoxColliderComponent>();
     }
 
-    /// <summary>The grid object: layout, manager and drag controller, the drop collider over the cells, and the cells with their buildings.</summary>
+    /// <summary>The grid object: layout, manager and drag controller, the drop collider over the cells, and the cells.</summary>
     static void BuildGrid()
     {
         var grid = new GameObject("Grid");
@@ -143,9 +123,6 @@ public static class LevelScene
                 GroundLooks.Tile(Child(cellGo, TileName), tileMaterial);
                 cell.cellIndicator = GroundLooks.CellFill(Child(cellGo, "Cell Fill"));
                 cell.cellOutlineIndicator = GroundLooks.CellOutline(Child(cellGo, "Cell Outline"));
-
-                foreach (var b in StartingBuildings)
-                    if (b.X == x && b.Z == z) PlaceStartingBuilding(cellGo, b);
             }
     }
 
@@ -154,20 +131,6 @@ public static class LevelScene
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform, worldPositionStays: false);
         return go;
-    }
-
-    /// <summary>Puts a building under its cell, offset so that its footprint covers the cells east and north of it.</summary>
-    static void PlaceStartingBuilding(GameObject cell, StartingBuilding b)
-    {
-        var template = GameEngine.Current.Templates.Get(b.TemplateId);
-        if (template == null) return; // logged by the registry; the level opens without it
-        var go = template.Instantiate(cell.Transform);
-        go.Name = b.Name;
-        var building = go.GetComponent<Draggable>();
-        if (building != null)
-            go.Transform.LocalPosition = new Vector3((building.gridSize.X - 1) * 0.5f, 0f, (building.gridSize.Y - 1) * 0.5f);
-        // Standing in the scene it never leaves a pool, so it starts with full health here.
-        if (go.GetComponent<HealthController>() is { } health) health.SetMaxHealth(health.maxHealth);
     }
 
     static void BuildInterface()
@@ -185,9 +148,10 @@ public static class LevelScene
         tapArea.AddComponent<GameStarter>().autoStart = false;
         tapArea.AddComponent<TouchSurface>();
 
+        // Between the battle bar and the grid, clear of the card panel at the bottom.
         var prompt = GameObject.CreateUI("Start Prompt", canvasGo.Transform);
         var rect = prompt.RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.22f);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.72f);
         rect.SizeDelta = new Vector2(900f, 140f);
         var label = prompt.AddComponent<Label>();
         label.FontSize = 72f;
@@ -196,7 +160,8 @@ public static class LevelScene
 
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
         BattleHud.Build(canvasGo.Transform);
-        WaveStartButton.Build(canvasGo.Transform);
+        // Over the tap area: a press on a card or a button never starts a touch on the grid.
+        CardPanel.Build(canvasGo.Transform);
         CityView.Build(canvasGo.Transform);
         PauseMenu.Build(canvasGo.Transform);
     }

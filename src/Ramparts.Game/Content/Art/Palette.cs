@@ -103,6 +103,15 @@ public static class Palette
     /// <summary>Dims the game behind a shown popup.</summary>
     public static readonly Color Backdrop = new(0f, 0f, 0.04f, 0.55f);
     public static readonly Color Text = Color.White;
+    /// <summary>A building card's face: the panels' navy, opaque, so its gold frame does not show through.</summary>
+    public static readonly Color CardFace = new(0.10f, 0.13f, 0.25f);
+    /// <summary>Behind a card's picture, and its description's text.</summary>
+    public static readonly Color CardPicture = new(0.20f, 0.26f, 0.46f);
+    public static readonly Color CardText = new(0.78f, 0.83f, 0.95f);
+    /// <summary>The glint that runs over a selected card's picture.</summary>
+    public static readonly Color CardShine = new(1f, 1f, 1f, 0.5f);
+    /// <summary>A control that cannot be used now: the reroll symbol when its price cannot be paid.</summary>
+    public static readonly Color Disabled = new(0.5f, 0.52f, 0.58f);
     /// <summary>The battle bar: the player's side in the roofs' blue, the enemies' in red.</summary>
     public static readonly Color BattlePlayer = new(0.25f, 0.52f, 0.95f);
     public static readonly Color BattleEnemy = new(0.90f, 0.22f, 0.18f);
