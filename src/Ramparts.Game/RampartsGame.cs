@@ -3,6 +3,7 @@ using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Managers.Tutorial;
 using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
@@ -126,6 +127,7 @@ public static class RampartsGame
         }
         if (BuildingCardPanel.instance is { } panel) DescribeCardPanel(engine, state, panel);
         if (CityManager.instance is { } cities) DescribeCities(engine, state, cities);
+        if (engine.Scenes.FindFirst<GameplayTutorial>() is { } tutorial) state["tutorial"] = DescribeTutorial(engine, tutorial);
         DescribeProfile(engine, state);
         Raids.Describe(state);
         state["controls"] = DescribeControls(engine);
@@ -235,6 +237,28 @@ public static class RampartsGame
         var screen = new System.Numerics.Vector2(centre.X, centre.Y);
         var window = ScreenPoints.ToWindow(screen, engine.Display.Height);
         return (screen, new[] { (int)MathF.Round(window.X), (int)MathF.Round(window.Y) });
+    }
+
+    /// <summary>
+    /// The tutorial while it runs: its step ("step", 0 to 5), the walls placed in the wall step
+    /// ("placedWalls"), the window pixel of the hand's point while it shows ("hand", else null), and
+    /// the window pixels where its buildings go: the castle's and the tower's spots ("castleSpot",
+    /// "towerSpot") and the wall cells in the hand's order ("wallCells").
+    /// </summary>
+    static Dictionary<string, object?> DescribeTutorial(GameEngine engine, GameplayTutorial tutorial)
+    {
+        var camera = CameraManager.instance?.mainCam ?? Camera.Main;
+        int[]? Spot(Transform? t) => camera != null && t != null ? WindowPixel(engine, camera, t.Position) : null;
+        var hand = ScreenPoints.ToWindow(new System.Numerics.Vector2(tutorial.HandPosition.X, tutorial.HandPosition.Y), engine.Display.Height);
+        return new Dictionary<string, object?>
+        {
+            ["step"] = tutorial.Step,
+            ["placedWalls"] = tutorial.PlacedWallCount,
+            ["hand"] = tutorial.HandShown ? new[] { (int)MathF.Round(hand.X), (int)MathF.Round(hand.Y) } : null,
+            ["castleSpot"] = Spot(tutorial.mainCastleIndicator),
+            ["towerSpot"] = Spot(tutorial.attackTowerIndicator),
+            ["wallCells"] = tutorial.wallTargetCells.Select(c => Spot(c.Transform)).ToList(),
+        };
     }
 
     /// <summary>The window pixel of a point of the world as the camera shows it.</summary>

@@ -96,7 +96,7 @@ public sealed class DesktopRunTests
     [Fact]
     public void Headless_runs_the_game_without_any_display_and_writes_its_state()
     {
-        using var game = GameProcess.StartGame(display: null, frames: 120, extra: ["--headless"]);
+        using var game = GameProcess.StartGame(display: null, frames: 120, extra: ["--headless"], tutorialDone: false);
         Assert.Equal(0, game.WaitForExit(60000));
         var state = game.ReadState();
         Assert.Equal(120, state.GetProperty("frame").GetInt32());

@@ -21,6 +21,7 @@ public sealed class CurrencyBarTests
     {
         var game = new TestGame(development: development);
         RampartsGame.Configure(game.Engine);
+        game.FinishTutorial();
         RampartsGame.OpenScene(game.Engine, SceneIndex.TutorialLevel);
         game.Host.Step();
         return game;

@@ -15,6 +15,7 @@ public sealed class PauseMenuTests : IDisposable
     public PauseMenuTests()
     {
         RampartsGame.Configure(_game.Engine);
+        _game.FinishTutorial();
         RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
         _game.Host.Step();
     }

@@ -20,12 +20,7 @@ public sealed class EntrySceneHandler : MonoSingleton<EntrySceneHandler>
 
     bool sceneChosen;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (IsStray()) return;
-        GameObject.DontDestroyOnLoad();
-    }
+    protected override bool Persistent => true;
 
     protected override void Start()
     {

@@ -36,11 +36,12 @@ public sealed class SDKInitializer : MonoSingleton<SDKInitializer>
         return true;
     }
 
+    protected override bool Persistent => true;
+
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
-        GameObject.DontDestroyOnLoad();
         // An SDK that has finished already answers inside this call, before anyone listens to the
         // event: listeners subscribe through ListenForInitLaunched, which catches that answer up.
         Engine.Analytics.SubscribeInitFinished(OnSDKInitFinished);

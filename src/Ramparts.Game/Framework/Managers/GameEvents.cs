@@ -19,12 +19,7 @@ public sealed class GameEvents : MonoSingleton<GameEvents>
     readonly NamedLogger logger = new("GameEvents");
     bool launchReportStarted;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (IsStray()) return;
-        GameObject.DontDestroyOnLoad();
-    }
+    protected override bool Persistent => true;
 
     protected override void Start()
     {
