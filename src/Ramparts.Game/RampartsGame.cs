@@ -90,6 +90,7 @@ public static class RampartsGame
     /// the raid's state (see <see cref="Raids.Describe"/>) and every control of the interface,
     /// reachable or not (see <see cref="DescribeControls"/>); in development builds the log console
     /// (see <see cref="LogConsole.Describe"/>).
+    /// The tutorial while it runs: see <see cref="DescribeTutorial"/>.
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {

@@ -100,8 +100,10 @@ public sealed class DesktopRunTests
         Assert.Equal(0, game.WaitForExit(60000));
         var state = game.ReadState();
         Assert.Equal(120, state.GetProperty("frame").GetInt32());
+        // A first run: through the entry scene into the tutorial level, whose tutorial has started it.
         Assert.Equal(2, state.GetProperty("scene").GetInt32());
-        Assert.False(state.GetProperty("levelActive").GetBoolean());
+        Assert.Equal(0, state.GetProperty("tutorial").GetProperty("step").GetInt32());
+        Assert.True(state.GetProperty("levelActive").GetBoolean());
         Assert.False(state.GetProperty("host").GetProperty("window").GetBoolean());
         // The sound switch saved at the first scene is on disk once the program has ended.
         Assert.True(File.Exists(Path.Combine(game.DataDir, "prefs.json")));

@@ -21,6 +21,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         _game = _level.Game;
         CardLevel.SaveBuildings(CardLevel.Fortress());
+        _game.FinishTutorial();
         RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
     }
 
