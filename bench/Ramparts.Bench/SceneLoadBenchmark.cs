@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ramparts.Engine;
 using Ramparts.Game;
+using Ramparts.Game.Content;
 using Ramparts.Game.Interface.Popups;
 
 namespace Ramparts.Bench;
@@ -20,7 +21,7 @@ public static class SceneLoadBenchmark
         using var host = new HeadlessHost(new EngineOptions { LogSink = (_, _) => { } });
         var engine = host.Engine;
         RampartsGame.Configure(engine);
-        engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
         host.Step(10);
 
         foreach (var priority in Enum.GetValues<LoadingPriority>())
@@ -30,7 +31,7 @@ public static class SceneLoadBenchmark
             int loadFrames = 0;
             for (int i = 0; i < loads; i++)
             {
-                var op = engine.Scenes.LoadSceneAsync(RampartsGame.FirstScene);
+                var op = engine.Scenes.LoadSceneAsync(SceneIndex.TutorialLevel);
                 while (!op.IsDone)
                 {
                     var sw = Stopwatch.StartNew();

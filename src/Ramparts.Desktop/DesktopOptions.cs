@@ -22,8 +22,10 @@ public sealed class DesktopOptions
           --state-out FILE      write a JSON summary of the game when it exits
           --state-every N       with --state-out, write the summary every N frames as well, for tools that
                                 watch a game as it plays
-          --scene N             open the scene with build index N instead of the first one:
-                                80 a walker steered by dragging, 81 the gizmo markers (with --dev),
+          --scene N             open the scene with build index N directly instead of starting as a player
+                                does (the entry scene, then the tutorial level or, once the tutorial is
+                                finished, the home screen): 2 the tutorial level (its tutorial runs until
+                                finished), 80 a walker steered by dragging, 81 the gizmo markers (with --dev),
                                 82 a live read-out of the touch input, 83 a sphere overlap query
                                 recolouring what it touches, 84 the toon material utilities in an
                                 ambiance with buttons that pause and resume time,

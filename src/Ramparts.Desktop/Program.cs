@@ -64,7 +64,7 @@ int Run()
         host?.Open();
         if (audio != null) engine.Audio.UseDevice(audio);
         int firstScene = options.Scene ?? RampartsGame.FirstScene;
-        if (!engine.Scenes.LoadScene(firstScene))
+        if (!RampartsGame.OpenScene(engine, firstScene))
         {
             Console.Error.WriteLine($"There is no scene with build index {firstScene}.");
             return 2;

@@ -3,6 +3,7 @@ using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Managers.Tutorial;
 using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
@@ -23,8 +24,8 @@ namespace Ramparts.Game;
 /// </summary>
 public static class RampartsGame
 {
-    /// <summary>Build index of the scene the game opens with (the tutorial level until the entry scene exists).</summary>
-    public static int FirstScene => SceneIndex.TutorialLevel;
+    /// <summary>Build index of the scene the game opens with: the entry scene.</summary>
+    public static int FirstScene => SceneIndex.Entry;
 
     public static void Configure(GameEngine engine)
     {
@@ -54,21 +55,24 @@ public static class RampartsGame
         CrowdScene.Register(engine);
         FigureGalleryScene.Register(engine);
         ProfileScene.Register(engine);
+        EntryScene.Register(engine);
         TestScenes.Register(engine);
         SaveProblemNotice.Show(engine);
         LogConsole.Create(engine);
-        // Until the entry scene carries them, its persistent objects are made here, once per engine,
-        // in its order: the SDK's initializer, the reports, the version check, the loader and its screen.
-        CreateStartupServices(engine);
-        if (SceneLoader.instance == null) LoadingScreen.Create(engine);
     }
 
-    static void CreateStartupServices(GameEngine engine) => engine.Build(() =>
+    /// <summary>
+    /// Opens the scene with build index <paramref name="buildIndex"/> as the first of the run: the
+    /// entry scene as a player meets it, or another scene directly, with the entry scene's lasting
+    /// objects made first (reports, version check, loading screen) and nothing to lead away from it.
+    /// False when there is no such scene.
+    /// </summary>
+    public static bool OpenScene(GameEngine engine, int buildIndex)
     {
-        if (SDKInitializer.instance == null) new GameObject("SDK Initializer").AddComponent<SDKInitializer>();
-        if (GameEvents.instance == null) new GameObject("Game Events").AddComponent<GameEvents>();
-        if (GameVersionHandler.instance == null) new GameObject("Game Version Handler").AddComponent<GameVersionHandler>();
-    });
+        if (!engine.Scenes.HasScene(buildIndex)) return false;
+        if (buildIndex != SceneIndex.Entry) EntryScene.CreateServices(engine);
+        return engine.Scenes.LoadScene(buildIndex);
+    }
 
     /// <summary>
     /// A small summary of the running game, written by hosts at exit: the scene, the frame, the
@@ -86,6 +90,7 @@ public static class RampartsGame
     /// the raid's state (see <see cref="Raids.Describe"/>) and every control of the interface,
     /// reachable or not (see <see cref="DescribeControls"/>); in development builds the log console
     /// (see <see cref="LogConsole.Describe"/>).
+    /// The tutorial while it runs: see <see cref="DescribeTutorial"/>.
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
@@ -123,6 +128,7 @@ public static class RampartsGame
         }
         if (BuildingCardPanel.instance is { } panel) DescribeCardPanel(engine, state, panel);
         if (CityManager.instance is { } cities) DescribeCities(engine, state, cities);
+        if (engine.Scenes.FindFirst<GameplayTutorial>() is { } tutorial) state["tutorial"] = DescribeTutorial(engine, tutorial);
         DescribeProfile(engine, state);
         Raids.Describe(state);
         state["controls"] = DescribeControls(engine);
@@ -232,6 +238,28 @@ public static class RampartsGame
         var screen = new System.Numerics.Vector2(centre.X, centre.Y);
         var window = ScreenPoints.ToWindow(screen, engine.Display.Height);
         return (screen, new[] { (int)MathF.Round(window.X), (int)MathF.Round(window.Y) });
+    }
+
+    /// <summary>
+    /// The tutorial while it runs: its step ("step", 0 to 5), the walls placed in the wall step
+    /// ("placedWalls"), the window pixel of the hand's point while it shows ("hand", else null), and
+    /// the window pixels where its buildings go: the castle's and the tower's spots ("castleSpot",
+    /// "towerSpot") and the wall cells in the hand's order ("wallCells").
+    /// </summary>
+    static Dictionary<string, object?> DescribeTutorial(GameEngine engine, GameplayTutorial tutorial)
+    {
+        var camera = CameraManager.instance?.mainCam ?? Camera.Main;
+        int[]? Spot(Transform? t) => camera != null && t != null ? WindowPixel(engine, camera, t.Position) : null;
+        var hand = ScreenPoints.ToWindow(new System.Numerics.Vector2(tutorial.HandPosition.X, tutorial.HandPosition.Y), engine.Display.Height);
+        return new Dictionary<string, object?>
+        {
+            ["step"] = tutorial.Step,
+            ["placedWalls"] = tutorial.PlacedWallCount,
+            ["hand"] = tutorial.HandShown ? new[] { (int)MathF.Round(hand.X), (int)MathF.Round(hand.Y) } : null,
+            ["castleSpot"] = Spot(tutorial.mainCastleIndicator),
+            ["towerSpot"] = Spot(tutorial.attackTowerIndicator),
+            ["wallCells"] = tutorial.wallTargetCells.Select(c => Spot(c.Transform)).ToList(),
+        };
     }
 
     /// <summary>The window pixel of a point of the world as the camera shows it.</summary>

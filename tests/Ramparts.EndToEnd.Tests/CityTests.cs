@@ -20,7 +20,7 @@ public sealed class CityTests
         File.WriteAllText(Path.Combine(data, "_resumeData_WaveData.orvix"), "{\"waveIndex\":2}");
         try
         {
-            using var game = GameProcess.StartGame(x.Display, frames: 600, extra: ["--data-dir", data]);
+            using var game = GameProcess.StartGame(x.Display, frames: 600, extra: ["--scene", "2", "--data-dir", data]);
             game.FindWindow();
             game.ClickAt(RightArrowX, ArrowY); // back from the base to city 2, the latest
             Thread.Sleep(1500);

@@ -11,13 +11,13 @@ public sealed class LogConsoleWindowTests
     {
         using var x = new XvfbServer();
         (int x, int y) open;
-        using (var look = GameProcess.StartGame(null, frames: 2, extra: new[] { "--headless", "--dev" }))
+        using (var look = GameProcess.StartGame(null, frames: 2, extra: new[] { "--scene", "2", "--headless", "--dev" }))
         {
             Assert.Equal(0, look.WaitForExit());
             open = PauseMenuTests.ButtonAt(look.ReadState(), LogConsole.ShowButtonName);
         }
 
-        using var game = GameProcess.StartGame(x.Display, frames: 200, extra: new[] { "--dev" });
+        using var game = GameProcess.StartGame(x.Display, frames: 200, extra: new[] { "--scene", "2", "--dev" });
         game.FindWindow();
         game.ClickAt(open.x, open.y);
         Assert.Equal(0, game.WaitForExit());

@@ -32,13 +32,13 @@ public sealed class PauseMenuTests
 
         // Where the pause button is, as the game itself lays it out.
         (int x, int y) pause, resume;
-        using (var look = GameProcess.StartGame(null, frames: 2, extra: new[] { "--headless" }))
+        using (var look = GameProcess.StartGame(null, frames: 2, extra: new[] { "--scene", "2", "--headless" }))
         {
             Assert.Equal(0, look.WaitForExit());
             pause = ButtonAt(look.ReadState(), PauseMenu.ButtonName);
         }
 
-        using (var open = GameProcess.StartGame(x.Display, frames: 150))
+        using (var open = GameProcess.StartGame(x.Display, frames: 150, extra: ["--scene", "2"]))
         {
             open.FindWindow();
             open.ClickAt(pause.x, pause.y);
@@ -49,7 +49,7 @@ public sealed class PauseMenuTests
             resume = ButtonAt(state, PauseMenu.ResumeName);
         }
 
-        using var game = GameProcess.StartGame(x.Display, frames: 240);
+        using var game = GameProcess.StartGame(x.Display, frames: 240, extra: ["--scene", "2"]);
         game.FindWindow();
         game.ClickAt(pause.x, pause.y);
         Thread.Sleep(800); // the menu fades in and takes presses once it is fully there

@@ -64,7 +64,7 @@ public sealed class WaveTests
         Action<string> fortress = data => GameProcess.SaveBuildings(data, GameProcess.Fortress);
 
         // A moment into the wave (about 3 s once the buttons have slid in): its first enemies walk in from the spawn circle.
-        using (var look = GameProcess.StartGame(x.Display, frames: 420, extra: FollowState, prepareData: fortress))
+        using (var look = GameProcess.StartGame(x.Display, frames: 420, extra: [.. FollowState, "--scene", "2"], prepareData: fortress))
         {
             StartTheWave(look);
             Assert.Equal(0, look.WaitForExit());
@@ -85,7 +85,7 @@ public sealed class WaveTests
         }
 
         // Left to the towers standing on the grid, the wave ends once they have shot its enemies, and the next is kept for the run.
-        using var game = GameProcess.StartGame(x.Display, frames: 1200, extra: FollowState, prepareData: fortress);
+        using var game = GameProcess.StartGame(x.Display, frames: 1200, extra: [.. FollowState, "--scene", "2"], prepareData: fortress);
         StartTheWave(game);
         Assert.Equal(0, game.WaitForExit());
         var after = game.ReadState();
@@ -97,7 +97,7 @@ public sealed class WaveTests
         Assert.Equal("{\"waveIndex\":1}", File.ReadAllText(Path.Combine(game.DataDir, "_resumeData_WaveData.orvix")));
 
         // The level opened again goes on with the second wave.
-        using var next = GameProcess.StartGame(display: null, frames: 10, extra: ["--headless", "--data-dir", game.DataDir]);
+        using var next = GameProcess.StartGame(display: null, frames: 10, extra: ["--scene", "2", "--headless", "--data-dir", game.DataDir]);
         Assert.Equal(0, next.WaitForExit(60000));
         Assert.Equal(1, next.ReadState().GetProperty("waveIndex").GetInt32());
     }
@@ -111,7 +111,7 @@ public sealed class WaveTests
     public void Wave_fought_by_a_castle_tower_wall_and_hut_built_from_cards_with_the_mouse_hurts_and_kills_its_enemies_and_the_hut_pays()
     {
         using var x = new XvfbServer();
-        using var game = GameProcess.StartGame(x.Display, frames: 100_000, extra: [.. FollowState, "--dev"], screenshot: false);
+        using var game = GameProcess.StartGame(x.Display, frames: 100_000, extra: [.. FollowState, "--scene", "2", "--dev"], screenshot: false);
         game.FindWindow();
 
         // A new run offers the castle card, already selected: a press held on the grid's middle places the castle and starts the level.

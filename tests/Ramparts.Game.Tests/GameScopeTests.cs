@@ -16,7 +16,7 @@ public sealed class GameScopeTests
     {
         using var game = new TestGame(dataFolder: false);
         RampartsGame.Configure(game.Engine);
-        game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        RampartsGame.OpenScene(game.Engine, SceneIndex.TutorialLevel);
         game.Host.Step(); // the castle's pool is made, for the castle card
         var keep = game.Engine.Scenes.FindAll<MeshRenderer>(includeInactive: true).First(r => r.Name == "Keep");
         keep.SharedMaterial.Color = stone;

@@ -23,6 +23,8 @@ public static class LevelScene
 {
     public const int GridSize = 7;
     public const string TileName = "Grid Tile";
+    /// <summary>The level list's entry of the tutorial level, the one level with the tutorial.</summary>
+    public const int TutorialEntry = 0;
 
     /// <summary>Camera distance from the grid centre and its downward angle, seen from the south.</summary>
     const float CameraDistance = 18f;
@@ -38,18 +40,25 @@ public static class LevelScene
     static SceneStep[] Steps(int levelEntry)
     {
         Camera? camera = null;
-        return new[]
+        GameObject? grid = null, tapArea = null;
+        var steps = new List<SceneStep>
         {
             new SceneStep("Camera and ground", () =>
             {
                 camera = BuildCamera();
                 BuildGround();
             }),
-            new SceneStep("Grid", BuildGrid),
+            new SceneStep("Grid", () => grid = BuildGrid()),
             new SceneStep("Managers", () => BuildManagers(camera!, levelEntry)),
-            new SceneStep("Interface", BuildInterface),
+            new SceneStep("Interface", () => tapArea = BuildInterface()),
         };
+        // Last: the tutorial starts after the card panel has offered or restored what the run holds.
+        if (levelEntry == TutorialEntry) steps.Add(new SceneStep("Tutorial", () => TutorialLayer.Build(tapArea!.Transform, grid!.Transform)));
+        return steps.ToArray();
     }
+
+    /// <summary>The name of the grid cell at <paramref name="x"/>, <paramref name="z"/>.</summary>
+    public static string CellName(int x, int z) => $"Grid Cell {x},{z}";
 
     static void BuildManagers(Camera camera, int levelEntry)
     {
@@ -94,7 +103,7 @@ public static class LevelScene
     }
 
     /// <summary>The grid object: layout, manager and drag controller, the drop collider over the cells, and the cells.</summary>
-    static void BuildGrid()
+    static GameObject BuildGrid()
     {
         var grid = new GameObject("Grid");
         grid.AddComponent<GridLayout>();
@@ -115,7 +124,7 @@ public static class LevelScene
         for (int z = -half; z <= half; z++)
             for (int x = -half; x <= half; x++)
             {
-                var cellGo = new GameObject($"Grid Cell {x},{z}");
+                var cellGo = new GameObject(CellName(x, z));
                 cellGo.Transform.SetParent(grid.Transform, worldPositionStays: false);
                 cellGo.Transform.LocalPosition = new Vector3(x, 0f, z);
                 var cell = cellGo.AddComponent<GridCell>();
@@ -124,6 +133,7 @@ public static class LevelScene
                 cell.cellIndicator = GroundLooks.CellFill(Child(cellGo, "Cell Fill"));
                 cell.cellOutlineIndicator = GroundLooks.CellOutline(Child(cellGo, "Cell Outline"));
             }
+        return grid;
     }
 
     static GameObject Child(GameObject parent, string name)
@@ -133,7 +143,8 @@ public static class LevelScene
         return go;
     }
 
-    static void BuildInterface()
+    /// <summary>The interface; returns the play area's tap area.</summary>
+    static GameObject BuildInterface()
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
@@ -164,5 +175,6 @@ public static class LevelScene
         CardPanel.Build(canvasGo.Transform);
         CityView.Build(canvasGo.Transform);
         PauseMenu.Build(canvasGo.Transform);
+        return tapArea;
     }
 }

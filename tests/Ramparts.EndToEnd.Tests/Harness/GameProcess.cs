@@ -56,9 +56,11 @@ public sealed class GameProcess : IDisposable
     /// <paramref name="prepareData"/> is handed the data folder before the game starts, to put a run's files there.
     /// </summary>
     public static GameProcess StartGame(string? display, int frames, IEnumerable<string>? extra = null, string? dll = null, bool screenshot = true,
-        Action<string>? prepareData = null)
+        Action<string>? prepareData = null, bool tutorialDone = true)
     {
         var folder = NewFolder();
+        // As a player who has been through the tutorial: the tutorial level plays as any level.
+        if (tutorialDone) WriteFinishedTutorial(Path.Combine(folder, "data"));
         prepareData?.Invoke(Path.Combine(folder, "data"));
         var args = new List<string>
         {
@@ -68,6 +70,13 @@ public sealed class GameProcess : IDisposable
         if (display != null && screenshot) args.AddRange(new[] { "--screenshot", Path.Combine(folder, "shot.png") });
         if (extra != null) args.AddRange(extra);
         return new GameProcess(dll ?? GameDll, args, display, folder);
+    }
+
+    /// <summary>Leaves the tutorial's record in <paramref name="dataDir"/> as a finished tutorial leaves it.</summary>
+    public static void WriteFinishedTutorial(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "GameplayTutorial.orvix"), "{\"tutorialIndex\":10,\"placedWallCount\":0}");
     }
 
     static string NewFolder()

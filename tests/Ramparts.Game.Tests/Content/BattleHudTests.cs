@@ -27,7 +27,8 @@ public sealed class BattleHudTests : IDisposable
         _game = new TestGame(development: development);
         RampartsGame.Configure(_game.Engine);
         CardLevel.SaveBuildings(CardLevel.Fortress());
-        _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        _game.FinishTutorial();
+        RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
         _game.Host.Step();
     }
 

@@ -25,7 +25,7 @@ public sealed class BuildingContentTests : IDisposable
         RampartsGame.Configure(_game.Engine);
         _catalog = Ramparts.Game.Content.Buildings.Catalog!;
         CardLevel.SaveBuildings(CardLevel.Fortress());
-        _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
         _game.Host.Step(2);
     }
 

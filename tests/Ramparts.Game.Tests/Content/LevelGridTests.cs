@@ -333,8 +333,8 @@ public sealed class LevelWithoutTemplatesTests
         game.Host.Step(3);
 
         var missing = game.Errors.Where(e => e.Contains("is not registered")).ToList();
-        Assert.Equal(4, missing.Count);
-        foreach (var name in new[] { CurrencyBar.TemplateName, BattleHud.WavePanelName, BattleHud.BattleBarName, CardPanel.CardTemplateName })
+        Assert.Equal(5, missing.Count);
+        foreach (var name in new[] { CurrencyBar.TemplateName, BattleHud.WavePanelName, BattleHud.BattleBarName, CardPanel.CardTemplateName, HomePopups.ToastName })
             Assert.Contains($"Template \"{name}\" is not registered.", missing);
         Assert.Null(ResourceManager.instance);
         Assert.Equal(49, GridManager.instance!.Cells.Count);

@@ -21,7 +21,8 @@ public sealed class LevelSceneTests : IDisposable
     {
         _game = _level.Game;
         CardLevel.SaveBuildings(CardLevel.Fortress());
-        _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        _game.FinishTutorial();
+        RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
     }
 
     public void Dispose() => _level.Dispose();

@@ -15,7 +15,8 @@ public sealed class PauseMenuTests : IDisposable
     public PauseMenuTests()
     {
         RampartsGame.Configure(_game.Engine);
-        _game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        _game.FinishTutorial();
+        RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
         _game.Host.Step();
     }
 
@@ -91,7 +92,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(_game.Host.StepUntil(() => !SceneLoader.instance.IsLoading, 600));
         _game.Host.Run(0.5f);
         Assert.NotSame(oldManager, GameManager.instance);
-        Assert.Equal((RampartsGame.FirstScene, 1f), (_game.Engine.Scenes.ActiveScene.BuildIndex, Time.TimeScale));
+        Assert.Equal((SceneIndex.TutorialLevel, 1f), (_game.Engine.Scenes.ActiveScene.BuildIndex, Time.TimeScale));
         Assert.Empty(Shown);
         Assert.Equal(new[] { PauseMenu.ButtonName }, Buttons);
         _game.Host.Tap(Field);

@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Tests.Fakes;
 
@@ -180,7 +181,7 @@ public sealed class SaveTests : IDisposable
         {
             using var game = new TestGame(folder: Path.Combine(blocker, "data"));
             RampartsGame.Configure(game.Engine);
-            game.Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+            RampartsGame.OpenScene(game.Engine, SceneIndex.TutorialLevel);
             SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 7 });
             SaveUtility.GlobalIntegers.Set("Damage", 2);
             game.Host.Step(3);

@@ -58,10 +58,14 @@ sealed class CardLevel : IDisposable
         Saved(BuildingValuesFile.GathererHut, 1f, 2f),
     ];
 
-    /// <summary>Loads the level, lets <paramref name="setup"/> change the panel and spawner before their first frame, and runs it.</summary>
-    public void Open(Action<BuildingCardPanel, BuildingSpawner>? setup = null)
+    /// <summary>
+    /// Loads the level, lets <paramref name="setup"/> change the panel and spawner before their first
+    /// frame, and runs it; as a player who has finished the tutorial plays it, unless <paramref name="tutorial"/>.
+    /// </summary>
+    public void Open(Action<BuildingCardPanel, BuildingSpawner>? setup = null, bool tutorial = false)
     {
-        Engine.Scenes.LoadScene(RampartsGame.FirstScene);
+        if (!tutorial) Game.FinishTutorial();
+        Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
         setup?.Invoke(Panel, Spawner);
         Host.Step();
     }

@@ -19,7 +19,7 @@ public sealed class HomeFixture : IDisposable
         Game = new TestGame(folder: folder, development: development);
         RampartsGame.Configure(Engine);
         before?.Invoke(Engine);
-        Engine.Scenes.LoadScene(scene);
+        RampartsGame.OpenScene(Engine, scene);
         Host.Step(2); // past every first frame, and the upgrade badge's one-frame wait
     }
 

@@ -76,11 +76,12 @@ public sealed class GameVersionHandler : MonoSingleton<GameVersionHandler>
 
     sealed class UnreadableDateNotice { public bool Logged; }
 
+    protected override bool Persistent => true;
+
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
-        GameObject.DontDestroyOnLoad();
         CheckVersion(Engine.Preferences);
     }
 

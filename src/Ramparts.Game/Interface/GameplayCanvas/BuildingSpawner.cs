@@ -24,6 +24,12 @@ public sealed class BuildingSpawner : Component
 
     public event Action? BuildingSpawnedEvent;
 
+    /// <summary>Answers whether a building of footprint <paramref name="size"/> may go on the free cells <paramref name="cells"/>.</summary>
+    public delegate bool PlacementFilter(GridCell?[] cells, Vector2Int size);
+
+    /// <summary>When set (the tutorial's), a placement it refuses is not made: it rules every placement of the held finger, not only the press.</summary>
+    public PlacementFilter? placementFilter;
+
     public GridObjectSO? mainCastleSO;
     /// <summary>The kinds that cards are drawn from; a kind's place in the list is its saved index. The castle is not listed.</summary>
     public GridObjectDatabaseSO? gridObjectPool;
@@ -195,6 +201,7 @@ public sealed class BuildingSpawner : Component
         grid.GetHoveredGridCells(new Vector3(hit.Point.X, 0f, hit.Point.Z), size, hovered);
         foreach (var cell in hovered)
             if (cell == null || !cell.IsAvailable()) return;
+        if (placementFilter != null && !placementFilter(hovered, size)) return;
         if (SpawnBuilding(recipe, hovered, saveBuilding: true) == null) return;
         cardPanel!.UseCurrentSelectedCard();
         BuildingSpawnedEvent?.Invoke();
