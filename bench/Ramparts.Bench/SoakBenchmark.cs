@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Ramparts.Engine;
 using Ramparts.Game;
+using Ramparts.Game.Battle.Managers.Tutorial;
 using Ramparts.Game.Content;
+using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Tests.Levels;
 
 namespace Ramparts.Bench;
@@ -40,8 +42,10 @@ internal static class SoakBenchmark
         {
             using var host = new HeadlessHost(new EngineOptions { DataFolder = folder, LogSink = Sink });
             RampartsGame.Configure(host.Engine);
+            // The guided tutorial is a player's first run, not a scripted one's: the entry scene leads home.
+            SaveUtility.SaveToDisk(GameplayTutorial.SAVE_NAME, new GameplayTutorial.Data { tutorialIndex = GameplayTutorial.FinishedStep });
             var player = new ScriptedPlayer(host) { WavesLeft = waves };
-            player.WaveStarting += () =>
+            player.WaveStarted += () =>
             {
                 started++;
                 if (started == EarlyWave) heapEarly = HeapMegabytes();

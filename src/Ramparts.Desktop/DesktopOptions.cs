@@ -20,14 +20,23 @@ public sealed class DesktopOptions
           --headless            run the game without a window on 1/60 s frames: --frames N of them as fast as it can,
                                 or in real time until interrupted
           --state-out FILE      write a JSON summary of the game when it exits
-          --scene N             open the scene with build index N instead of the first one:
+          --state-every N       with --state-out, write the summary every N frames as well, for tools that
+                                watch a game as it plays
+          --scene N             open the scene with build index N directly instead of starting as a player
+                                does (the entry scene, then the tutorial level or, once the tutorial is
+                                finished, the home screen): 2 the tutorial level (its tutorial runs until
+                                finished), 80 a walker steered by dragging, 81 the gizmo markers (with --dev),
+                                82 a live read-out of the touch input, 83 a sphere overlap query
+                                recolouring what it touches, 84 the toon material utilities in an
+                                ambiance with buttons that pause and resume time,
                                 85 the home screen's name, settings and upgrade popups on their own,
                                 90 the steering demo (characters walking around obstacles),
                                 91 the battle demo (hundreds of enemies storming a fortress held by troops),
                                 92, 93, 94 a crowd of 500, 2,000 or 5,000 animated figures with health bars
                                 and effects (to measure drawing, with --uncapped --frames N),
                                 95 every figure kind close up, idle, walking and attacking
-          --dev                 development build (diagnostics the player never sees)
+          --dev                 development build (diagnostics the player never sees: the log console
+                                behind the "Log" button at the left edge, the frame counter, gizmos)
           --help                show this text
         """;
 
@@ -41,6 +50,8 @@ public sealed class DesktopOptions
     /// <summary>No frame limit and no vertical sync (headless runs do not wait for the clock either).</summary>
     public bool Uncapped { get; private set; }
     public string? StateOut { get; private set; }
+    /// <summary>0: the state file is written at exit only.</summary>
+    public int StateEvery { get; private set; }
     public bool Development { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The scene to open instead of the game's first one.</summary>
@@ -80,9 +91,10 @@ public sealed class DesktopOptions
             {
                 case "--data-dir": o.DataDir = NonEmpty(name, Value()); break;
                 case "--windowed": (o.Width, o.Height) = ParseSize(Value()); break;
-                case "--frames": o.Frames = ParseFrames(Value()); break;
+                case "--frames": o.Frames = ParseWhole(name, Value()); break;
                 case "--screenshot": o.Screenshot = NonEmpty(name, Value()); break;
                 case "--state-out": o.StateOut = NonEmpty(name, Value()); break;
+                case "--state-every": o.StateEvery = ParseWhole(name, Value()); break;
                 case "--scene": o.Scene = ParseScene(Value()); break;
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--uncapped": NoValue(); o.Uncapped = true; break;
@@ -92,6 +104,8 @@ public sealed class DesktopOptions
             }
         }
 
+        if (o.StateEvery > 0 && o.StateOut == null)
+            throw new DesktopOptionsException("--state-every needs --state-out FILE: it says how often that file is written.");
         if (o.Screenshot != null && o.Headless)
             throw new DesktopOptionsException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Screenshot != null && o.Frames == 0)
@@ -102,10 +116,10 @@ public sealed class DesktopOptions
     static string NonEmpty(string name, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new DesktopOptionsException($"{name} needs a value.") : value;
 
-    static int ParseFrames(string text)
+    static int ParseWhole(string name, string text)
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-            throw new DesktopOptionsException($"--frames needs a whole number of at least 1, not \"{text}\".");
+            throw new DesktopOptionsException($"{name} needs a whole number of at least 1, not \"{text}\".");
         return n;
     }
 

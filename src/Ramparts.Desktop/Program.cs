@@ -48,6 +48,8 @@ var host = options.Headless ? null : new RaylibHost(engine, new RaylibHostOption
 var audio = host != null ? new RaylibAudioDevice() : null;
 var frameReport = options.Frames > 0 ? new FrameReport(options.Frames) : null;
 if (host != null && frameReport != null) host.FrameEnded += frameReport.FrameEnded;
+int framesSinceState = 0;
+if (host != null && options.StateEvery > 0) host.FrameEnded += WriteStateNow;
 int exitCode = Run();
 // The very last line, after everything the shutdown logs.
 if (frameReport?.Line() is { } summary) Console.WriteLine(summary);
@@ -62,7 +64,7 @@ int Run()
         host?.Open();
         if (audio != null) engine.Audio.UseDevice(audio);
         int firstScene = options.Scene ?? RampartsGame.FirstScene;
-        if (!engine.Scenes.LoadScene(firstScene))
+        if (!RampartsGame.OpenScene(engine, firstScene))
         {
             Console.Error.WriteLine($"There is no scene with build index {firstScene}.");
             return 2;
@@ -88,29 +90,14 @@ int Run()
             {
                 engine.Frame(1f / 60f);
                 frameReport?.FrameEnded();
+                if (options.StateEvery > 0) WriteStateNow();
                 if (options.Frames > 0 || options.Uncapped) continue;
                 var ahead = TimeSpan.FromSeconds((frame + 1) / 60.0) - clock.Elapsed;
                 if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
             }
         }
 
-        if (options.StateOut != null)
-        {
-            var state = RampartsGame.DescribeState(engine);
-            state["host"] = new Dictionary<string, object?>
-            {
-                ["window"] = host != null,
-                ["frames"] = host?.FrameCount ?? engine.Clock.FrameCount,
-                ["screen"] = new[] { engine.Display.Width, engine.Display.Height },
-                ["refreshRate"] = engine.Display.RefreshRate,
-                ["presses"] = host?.PointerPresses ?? 0,
-                ["lastPress"] = host?.LastPressPosition is { } p ? new[] { p.X, p.Y } : null,
-                ["font"] = host?.FontDescription,
-                ["meshDraws"] = host?.MeshDraws,
-                ["meshInstances"] = host?.MeshInstances,
-            };
-            StateFile.Write(options.StateOut, state, engine.Log);
-        }
+        if (options.StateOut != null) WriteState(options.StateOut);
         return code;
     }
     finally
@@ -123,4 +110,30 @@ int Run()
             audio?.Dispose();
         }
     }
+}
+
+// Every --state-every frames while the game runs, so that a tool can follow it.
+void WriteStateNow()
+{
+    if (++framesSinceState < options.StateEvery) return;
+    framesSinceState = 0;
+    WriteState(options.StateOut!);
+}
+
+void WriteState(string path)
+{
+    var state = RampartsGame.DescribeState(engine);
+    state["host"] = new Dictionary<string, object?>
+    {
+        ["window"] = host != null,
+        ["frames"] = host?.FrameCount ?? engine.Clock.FrameCount,
+        ["screen"] = new[] { engine.Display.Width, engine.Display.Height },
+        ["refreshRate"] = engine.Display.RefreshRate,
+        ["presses"] = host?.PointerPresses ?? 0,
+        ["lastPress"] = host?.LastPressPosition is { } p ? new[] { p.X, p.Y } : null,
+        ["font"] = host?.FontDescription,
+        ["meshDraws"] = host?.MeshDraws,
+        ["meshInstances"] = host?.MeshInstances,
+    };
+    StateFile.Write(path, state, engine.Log);
 }

@@ -36,6 +36,7 @@ internal sealed class CanvasPass
                 {
                     case Image image: DrawImage(image, width, height, alpha); break;
                     case Label label: _text.DrawLabel(label, width, height, alpha); break;
+                    case Shine shine: DrawShine(shine, width, height, alpha); break;
                 }
             }
             finally { Rlgl.PopMatrix(); }
@@ -183,6 +184,53 @@ internal sealed class CanvasPass
             Rlgl.TexCoord2f(p.X / w, p.Y / h);
             Rlgl.Vertex2f(p.X, p.Y);
         }
+    }
+
+    /// <summary>Both halves of the band, each a fan of triangles whose corners carry the band's fade.</summary>
+    static void DrawShine(Shine shine, float w, float h, float alpha)
+    {
+        var c = shine.Color;
+        float a = c.A * alpha;
+        if (a <= 0.002f) return;
+        Span<Vector2> corners = stackalloc Vector2[2 * Shine.MaxCorners];
+        Span<float> opacity = stackalloc float[2 * Shine.MaxCorners];
+        Span<int> counts = stackalloc int[2];
+        for (int half = 0; half < 2; half++)
+            counts[half] = shine.HalfBand(half, w, h, corners.Slice(half * Shine.MaxCorners, Shine.MaxCorners), opacity.Slice(half * Shine.MaxCorners, Shine.MaxCorners));
+        // Nothing in the rectangle (the band resting off it): no batch is opened. An empty one would
+        // hand the next text's first glyph the plain texture.
+        if (counts[0] < 3 && counts[1] < 3) return;
+        byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B);
+        // Begin first: starting another primitive kind resets the batch's texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        for (int half = 0; half < 2; half++)
+        {
+            var p = corners.Slice(half * Shine.MaxCorners);
+            var o = opacity.Slice(half * Shine.MaxCorners);
+            for (int i = 1; i + 1 < counts[half]; i++)
+            {
+                int j = i, k = i + 1;
+                // The same turning sense as every other fan of this pass, whichever way the outline runs.
+                var e1 = p[j] - p[0];
+                var e2 = p[k] - p[0];
+                if (e1.X * e2.Y - e1.Y * e2.X < 0f) (j, k) = (k, j);
+                Corner(p[0], o[0]);
+                Corner(p[j], o[j]);
+                Corner(p[k], o[k]);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Corner(Vector2 point, float fade)
+        {
+            Rlgl.Color4ub(r, g, b, ToByte(a * fade));
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex2f(point.X, point.Y);
+        }
+
+        static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
     }
 
     /// <summary>Where a ray from the centre at this clockwise angle from up leaves the rectangle.</summary>

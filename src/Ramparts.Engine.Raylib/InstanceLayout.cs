@@ -5,7 +5,8 @@ namespace Ramparts.Engine.Raylib;
 /// <summary>
 /// What one instance of a shader's batch carries, as floats in a row: the object-to-world matrix
 /// (16), the renderer's colour (4), then the shader's per-renderer inputs packed into vec4 slots
-/// (each input takes the first slot with room for it, so four floats share one slot).
+/// (each input takes the first slot with room for it, so four floats share one slot). Textures
+/// are not values of an instance: a batch binds its one texture.
 /// </summary>
 internal sealed class InstanceLayout
 {
@@ -29,7 +30,7 @@ internal sealed class InstanceLayout
         var used = new List<int>();
         foreach (var input in definition.Inputs)
         {
-            if (input.IsGlobal) continue;
+            if (input.IsGlobal || input.IsTexture) continue;
             int size = SizeOf(input.Type);
             int slot = used.FindIndex(u => u + size <= 4);
             if (slot < 0)

@@ -27,7 +27,10 @@ internal sealed partial class InstancedShader
     static readonly string[] PerObject = { "mvp", "matModel", "matNormal" };
     const string Color = "colDiffuse";
 
-    public InstancedShader(ShaderDefinition definition)
+    public InstancedShader(ShaderDefinition definition) : this(definition, withPasses: true) { }
+
+    /// <summary>A pass's own further passes are not drawn: only the registered shader's list counts.</summary>
+    InstancedShader(ShaderDefinition definition, bool withPasses)
     {
         Definition = definition;
         Layout = new InstanceLayout(definition);
@@ -35,9 +38,15 @@ internal sealed partial class InstancedShader
         foreach (var field in Layout.Fields) handedOn[field.Input.Name] = InstanceLayout.GlslType(field.Input.Type);
         VertexSource = Vertex(definition.VertexSource, handedOn);
         FragmentSource = Fragment(definition.FragmentSource, handedOn);
+        var passes = new InstancedShader[withPasses ? 1 + definition.AdditionalPasses.Count : 1];
+        passes[0] = this;
+        for (int i = 1; i < passes.Length; i++) passes[i] = new InstancedShader(definition.AdditionalPasses[i - 1], withPasses: false);
+        Passes = passes;
     }
 
     public ShaderDefinition Definition { get; }
+    /// <summary>Every pass a renderer of this shader is drawn in, this one first.</summary>
+    public InstancedShader[] Passes { get; }
     public InstanceLayout Layout { get; }
     public string VertexSource { get; }
     public string FragmentSource { get; }

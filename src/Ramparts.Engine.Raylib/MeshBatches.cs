@@ -3,7 +3,13 @@ using System.Numerics;
 namespace Ramparts.Engine.Raylib;
 
 /// <summary>Which faces a batch culls; mirrored objects turn their faces round, so they batch apart.</summary>
-internal enum FaceCulling { Back, BackMirrored, None }
+internal enum FaceCulling { Back, BackMirrored, Front, FrontMirrored, None }
+
+/// <summary>How a batch is drawn besides its shader: blending, depth writes and the texture it samples.</summary>
+internal readonly record struct RenderState(BlendFactor Source, BlendFactor Destination, bool DepthWrite, Sprite? Texture)
+{
+    public bool BlendsByAlpha => Source == BlendFactor.SrcAlpha && Destination == BlendFactor.OneMinusSrcAlpha;
+}
 
 /// <summary>The shader a material draws with, as the scene pass will draw it.</summary>
 internal interface IShaderResolver
@@ -30,27 +36,30 @@ internal sealed class UncompiledShaders : IShaderResolver
 
 /// <summary>
 /// Decides, for one camera, what the scene's meshes draw in: batches of instances that share a
-/// shader, a mesh and a face culling, each one instanced call. Opaque meshes batch freely (each
-/// batch in the order its first renderer was switched on). See-through ones — and the sprites and
-/// particle systems among them — keep their order: by render queue, then far to near, then the
-/// view's order; a run of neighbouring meshes in that order with the same state is one batch.
+/// shader pass, a mesh, a face culling and a render state (blending, depth writes, texture from
+/// the material), each one instanced call. A renderer is drawn once per pass of its shader.
+/// Opaque meshes batch freely (each batch in the order its first renderer was switched on).
+/// See-through ones — and the sprites and particle systems among them — keep their order: by
+/// render queue, then far to near, then the view's order (a renderer's passes one after the
+/// other); a run of neighbouring meshes in that order with the same state is one batch.
 /// Every instance's values are written into one array, batch after batch, to be uploaded at once.
 /// Nothing here touches the GPU, and nothing allocates once the arrays have grown to the scene.
 /// </summary>
 internal sealed class MeshBatches
 {
-    public readonly record struct Batch(InstancedShader Shader, Mesh Mesh, FaceCulling Faces, int Count, int FloatOffset);
+    public readonly record struct Batch(InstancedShader Shader, Mesh Mesh, FaceCulling Faces, RenderState State, int Count, int FloatOffset);
 
     /// <summary>One see-through thing in drawing order: a batch of meshes, a sprite or a particle system.</summary>
     public readonly record struct SeeThrough(int Batch, Component? Item);
 
-    readonly record struct Key(InstancedShader Shader, Mesh Mesh, FaceCulling Faces);
+    readonly record struct Key(InstancedShader Shader, Mesh Mesh, FaceCulling Faces, RenderState State);
 
     struct Entry
     {
         public Component Item;
         public InstancedShader? Shader;
         public FaceCulling Faces;
+        public RenderState State;
         public Color Color;
     }
 
@@ -95,10 +104,15 @@ internal sealed class MeshBatches
             var material = mr.SharedMaterial;
             var shader = ShaderOf(view.Shaders, material, shaders);
             if (shader == null) continue;
-            var entry = new Entry { Item = mr, Shader = shader, Faces = FacesOf(mr, material), Color = color };
-            if (material.IsTransparent || color.A < 0.999f)
-                AddSeeThrough(entry, material.IsTransparent ? material.RenderQueue : RenderQueue.Transparent, mr.Transform.Position, worldToCamera);
-            else Add(ref _opaque, ref _opaqueCount, entry);
+            bool seeThrough = material.IsTransparent || color.A < 0.999f;
+            bool mirrored = mr.Transform.LocalToWorldMatrix.GetDeterminant() < 0f;
+            foreach (var pass in shader.Passes)
+            {
+                var entry = new Entry { Item = mr, Shader = pass, Faces = FacesOf(pass, material, mirrored), State = StateOf(pass, material, seeThrough), Color = color };
+                if (seeThrough)
+                    AddSeeThrough(entry, material.IsTransparent ? material.RenderQueue : RenderQueue.Transparent, mr.Transform.Position, worldToCamera);
+                else Add(ref _opaque, ref _opaqueCount, entry);
+            }
         }
         foreach (var sr in view.Sprites)
             AddSeeThrough(new Entry { Item = sr }, RenderQueue.Transparent, sr.Transform.Position, worldToCamera);
@@ -117,12 +131,12 @@ internal sealed class MeshBatches
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var e = ref _opaque[i];
-            var key = new Key(e.Shader!, ((MeshRenderer)e.Item).Mesh!, e.Faces);
+            var key = new Key(e.Shader!, ((MeshRenderer)e.Item).Mesh!, e.Faces, e.State);
             if (!_opaqueIndex.TryGetValue(key, out int b))
             {
                 b = _batches.Count;
                 _opaqueIndex.Add(key, b);
-                _batches.Add(new Batch(key.Shader, key.Mesh, key.Faces, 0, 0));
+                _batches.Add(new Batch(key.Shader, key.Mesh, key.Faces, key.State, 0, 0));
                 _fill.Add(0);
             }
             _batches[b] = _batches[b] with { Count = _batches[b].Count + 1 };
@@ -162,12 +176,12 @@ internal sealed class MeshBatches
             }
             var shader = e.Shader!;
             int stride = shader.Layout.Floats;
-            if (open >= 0 && _batches[open] is var run && run.Shader == shader && run.Mesh == mr.Mesh && run.Faces == e.Faces)
+            if (open >= 0 && _batches[open] is var run && run.Shader == shader && run.Mesh == mr.Mesh && run.Faces == e.Faces && run.State == e.State)
                 _batches[open] = run with { Count = run.Count + 1 };
             else
             {
                 open = _batches.Count;
-                _batches.Add(new Batch(shader, mr.Mesh!, e.Faces, 1, _floats));
+                _batches.Add(new Batch(shader, mr.Mesh!, e.Faces, e.State, 1, _floats));
                 _seeThrough.Add(new SeeThrough(open, null));
             }
             Reserve(_floats + stride);
@@ -220,13 +234,26 @@ internal sealed class MeshBatches
     }
 
     /// <summary>
-    /// Back faces are culled as in the usual engines; a mirrored object (negative scale) has its
-    /// faces turned round, and a material's "_Cull" 0 draws both sides.
+    /// The faces the pass culls, else the material's "_Cull" (back faces as in the usual engines);
+    /// a mirrored object (negative scale) has its faces turned round.
     /// </summary>
-    static FaceCulling FacesOf(MeshRenderer mr, Material material)
+    static FaceCulling FacesOf(InstancedShader pass, Material material, bool mirrored) => (pass.Definition.Cull ?? material.Cull) switch
     {
-        if (material.HasProperty(Material.CullId) && material.GetFloat(Material.CullId) == 0f) return FaceCulling.None;
-        return mr.Transform.LocalToWorldMatrix.GetDeterminant() < 0f ? FaceCulling.BackMirrored : FaceCulling.Back;
+        CullMode.Off => FaceCulling.None,
+        CullMode.Front => mirrored ? FaceCulling.FrontMirrored : FaceCulling.Front,
+        _ => mirrored ? FaceCulling.BackMirrored : FaceCulling.Back,
+    };
+
+    /// <summary>
+    /// The material's blending and depth writes; a mesh drawn see-through for its colour alone (on
+    /// an opaque queue) writes no depth either, as the things it shows through are drawn before it.
+    /// </summary>
+    static RenderState StateOf(InstancedShader pass, Material material, bool seeThrough)
+    {
+        var (source, destination) = material.Blend;
+        bool depthWrite = material.DepthWrite && !(seeThrough && !material.IsTransparent);
+        var texture = pass.Definition.TextureInput is { } input ? material.GetTexture(input.Id) : null;
+        return new RenderState(source, destination, depthWrite, texture);
     }
 
     static void Add(ref Entry[] list, ref int count, in Entry entry)

@@ -6,9 +6,11 @@ namespace Ramparts.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D scene for every camera of the view (lowest depth first): opaque meshes, then
-/// see-through meshes, sprites and particles by render queue and from back to front without
-/// depth writes, then world labels as screen text. Meshes draw in instanced batches
-/// (<see cref="MeshBatches"/>), each with the registered shader its material names.
+/// see-through meshes, sprites and particles by render queue and from back to front, then world
+/// labels as screen text. Meshes draw in instanced batches (<see cref="MeshBatches"/>), each with
+/// the registered shader its material names, pass by pass, with the material's blending and depth
+/// writes (see-through ones write no depth unless their material says so); sprites and particles
+/// blend by their alpha and write no depth.
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
@@ -41,6 +43,7 @@ internal sealed class ScenePass : IDisposable
         foreach (var camera in cameras) DrawCamera(view, camera, aspect);
 
         var labelCamera = view.MainCamera ?? (cameras.Length > 0 ? cameras[^1] : null);
+        if (labelCamera != null && view.Gizmos.Length > 0) DrawGizmos(view.Gizmos, labelCamera, aspect);
         if (labelCamera != null) DrawLabels(view, labelCamera, display.Height);
     }
 
@@ -58,9 +61,41 @@ internal sealed class ScenePass : IDisposable
         finally
         {
             FlushBatch();
-            Rlgl.EnableDepthMask();
+            ApplyState(OpaqueState);
             Rl.EndMode3D();
         }
+    }
+
+    /// <summary>
+    /// The development overlay's markers, over everything the camera drew: lines and wire
+    /// spheres as lines, solid spheres and meshes as flat triangles, none hidden by the scene.
+    /// </summary>
+    static void DrawGizmos(ReadOnlySpan<GizmoCommand> gizmos, Camera camera, float aspect)
+    {
+        Rl.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(CameraMatrices.ToRaylib(CameraMatrices.Projection(camera, aspect)));
+        Rlgl.SetMatrixModelView(CameraMatrices.ToRaylib(CameraMatrices.View(camera)));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (ref readonly var g in gizmos)
+        {
+            var c = TextRenderer.ToRaylib(g.Color);
+            switch (g.Shape)
+            {
+                case GizmoShape.Line: Rl.DrawLine3D(g.From, g.To, c); break;
+                case GizmoShape.WireSphere: Rl.DrawSphereWires(g.From, g.Radius, 8, 12, c); break;
+                case GizmoShape.Sphere: Rl.DrawSphereEx(g.From, g.Radius, 8, 12, c); break;
+                case GizmoShape.Mesh when g.Mesh != null:
+                    var v = g.Mesh.Vertices;
+                    var idx = g.Mesh.Indices;
+                    for (int t = 0; t + 2 < idx.Length; t += 3)
+                        Rl.DrawTriangle3D(Vector3.Transform(v[idx[t]], g.Placement), Vector3.Transform(v[idx[t + 1]], g.Placement), Vector3.Transform(v[idx[t + 2]], g.Placement), c);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rl.EndMode3D();
     }
 
     void DrawCameraContent(in DrawView view, Camera camera, Matrix4x4 viewProjection)
@@ -76,7 +111,6 @@ internal sealed class ScenePass : IDisposable
 
         var seeThrough = _batches.SeeThroughOrder;
         if (seeThrough.Length == 0) return;
-        Rlgl.DisableDepthMask();
         foreach (var (batch, item) in seeThrough)
         {
             switch (item)
@@ -85,33 +119,97 @@ internal sealed class ScenePass : IDisposable
                     FlushBatch();
                     DrawBatch(view, batches[batch], camera, viewProjection);
                     break;
-                case SpriteRenderer sr: DrawSprite(sr, camera); break;
-                case ParticleSystem ps: DrawParticles(ps, camera); break;
+                case SpriteRenderer sr:
+                    ApplyState(SeeThroughState);
+                    DrawSprite(sr, camera);
+                    break;
+                case ParticleSystem ps:
+                    ApplyState(SeeThroughState);
+                    DrawParticles(ps, camera);
+                    break;
             }
         }
         FlushBatch();
-        Rlgl.EnableDepthMask();
     }
+
+    static readonly RenderState OpaqueState = new(BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha, true, null);
+    static readonly RenderState SeeThroughState = OpaqueState with { DepthWrite = false };
+    RenderState _applied = OpaqueState;
+
+    /// <summary>
+    /// Sets depth writes and blending as the state says (its texture is bound by the batch). Call
+    /// with the batched sprites flushed: they draw in whatever state is set when they go out.
+    /// </summary>
+    void ApplyState(in RenderState state)
+    {
+        if (state.DepthWrite != _applied.DepthWrite)
+        {
+            FlushBatch();
+            if (state.DepthWrite) Rlgl.EnableDepthMask();
+            else Rlgl.DisableDepthMask();
+        }
+        if (state.Source != _applied.Source || state.Destination != _applied.Destination)
+        {
+            FlushBatch();
+            if (state.BlendsByAlpha) Rlgl.SetBlendMode(BlendMode.Alpha);
+            else
+            {
+                Rlgl.SetBlendFactors(GlFactor(state.Source), GlFactor(state.Destination), GlFuncAdd);
+                Rlgl.SetBlendMode(BlendMode.Custom);
+            }
+        }
+        _applied = state with { Texture = null };
+    }
+
+    const int GlFuncAdd = 0x8006;
+
+    static int GlFactor(BlendFactor factor) => factor switch
+    {
+        BlendFactor.Zero => 0,
+        BlendFactor.One => 1,
+        BlendFactor.SrcColor => 0x0300,
+        BlendFactor.OneMinusSrcColor => 0x0301,
+        BlendFactor.SrcAlpha => 0x0302,
+        BlendFactor.OneMinusSrcAlpha => 0x0303,
+        BlendFactor.DstAlpha => 0x0304,
+        BlendFactor.OneMinusDstAlpha => 0x0305,
+        BlendFactor.DstColor => 0x0306,
+        BlendFactor.OneMinusDstColor => 0x0307,
+        _ => 0x0308, // source alpha saturate
+    };
 
     /// <summary>One instanced call: the batch's mesh, its instances' matrices, colours and values.</summary>
     void DrawBatch(in DrawView view, in MeshBatches.Batch batch, Camera camera, Matrix4x4 viewProjection)
     {
         var program = _programs.Of(batch.Shader);
+        ApplyState(batch.State);
         ShaderPrograms.BeginCamera(program, _cameraPass, view.GlobalValues, camera.Transform.Position, camera.BackgroundColor, viewProjection);
         SetCulling(batch.Faces);
         var mesh = _cache.Mesh(batch.Mesh);
         Rlgl.EnableShader(program.Gpu.Id);
+        if (program.TextureLocation >= 0) BindTexture(program.TextureLocation, batch.State.Texture);
         Rlgl.EnableVertexArray(mesh.VaoId);
         _instances.Bind(batch.Shader.Layout, batch.FloatOffset);
         unsafe { Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count); }
         _instances.Unbind(batch.Shader.Layout);
         Rlgl.DisableVertexArray();
+        if (program.TextureLocation >= 0) Rlgl.DisableTexture();
         MeshDraws++;
+    }
+
+    /// <summary>The batch's texture (plain white for none) on texture unit 0, for the shader's sampler.</summary>
+    unsafe void BindTexture(int location, Sprite? texture)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture != null ? _cache.Texture(texture).Id : Rlgl.GetTextureIdDefault());
+        int unit = 0;
+        Rlgl.SetUniform(location, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
     /// <summary>
     /// The engine's front faces wind clockwise seen from the front. On screen that is OpenGL's
-    /// back side, so GL's "front" faces are the ones culled; mirrored batches cull the other side.
+    /// back side, so culling the engine's back faces culls GL's "front" ones; mirrored batches,
+    /// and those culling the engine's front faces, cull the other side.
     /// </summary>
     static void SetCulling(FaceCulling faces)
     {
@@ -121,7 +219,7 @@ internal sealed class ScenePass : IDisposable
             return;
         }
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(faces == FaceCulling.BackMirrored ? CullGlBack : CullGlFront);
+        Rlgl.SetCullFace(faces is FaceCulling.BackMirrored or FaceCulling.Front ? CullGlBack : CullGlFront);
     }
 
     const int CullGlFront = 0, CullGlBack = 1;

@@ -23,6 +23,7 @@ internal sealed unsafe class ShaderPrograms : IShaderResolver, IDisposable
             for (int i = 0; i < inputs.Length; i++) Locations[i] = inputs[i].IsGlobal ? Rl.GetShaderLocation(gpu, inputs[i].Name) : -1;
             Uploaded = new Vector4[inputs.Length];
             Array.Fill(Uploaded, new Vector4(float.NaN));
+            TextureLocation = shader.Definition.TextureInput is { } texture ? Rl.GetShaderLocation(gpu, texture.Name) : -1;
             CameraPosition = Rl.GetShaderLocation(gpu, "cameraPos");
             CameraBackground = Rl.GetShaderLocation(gpu, "cameraBackground");
             ViewProjection = Rl.GetShaderLocation(gpu, InstancedShader.ViewProjection);
@@ -35,6 +36,8 @@ internal sealed unsafe class ShaderPrograms : IShaderResolver, IDisposable
         /// <summary>What each input's uniform holds now (NaN before the first upload, so it differs from anything).</summary>
         public readonly Vector4[] Uploaded;
         public readonly int CameraPosition, CameraBackground, ViewProjection;
+        /// <summary>Uniform location of the sampler of the shader's texture input; -1 for none.</summary>
+        public readonly int TextureLocation;
         /// <summary>The camera pass whose global and camera values the program holds.</summary>
         public int CameraPass = -1;
     }
@@ -72,22 +75,45 @@ internal sealed unsafe class ShaderPrograms : IShaderResolver, IDisposable
         return program;
     }
 
+    /// <summary>Compiles the shader and each of its passes; a pass that fails fails the whole shader.</summary>
     Program? Compile(ShaderDefinition definition)
     {
         var shader = new InstancedShader(definition);
-        if (!shader.Layout.Fits)
+        var compiled = new List<Program>();
+        foreach (var pass in shader.Passes)
         {
-            _log.Error($"Shader \"{definition.Name}\" has more per-renderer values than one instance carries ({InstanceLayout.MaxSlots * 4} numbers); its renderers draw with the fallback shader.");
+            // A pass two shaders share is compiled once.
+            var program = pass != shader && _programs.TryGetValue(pass.Definition, out var shared) && shared != null
+                ? shared
+                : CompilePass(pass, definition.Name);
+            if (program == null)
+            {
+                foreach (var done in compiled)
+                    if (!_programs.ContainsKey(done.Shader.Definition)) Rl.UnloadShader(done.Gpu);
+                return null;
+            }
+            compiled.Add(program);
+        }
+        for (int i = 1; i < compiled.Count; i++) _programs[compiled[i].Shader.Definition] = compiled[i];
+        return compiled[0];
+    }
+
+    Program? CompilePass(InstancedShader pass, string shaderName)
+    {
+        var name = pass.Definition.Name == shaderName ? $"\"{shaderName}\"" : $"\"{shaderName}\" (pass \"{pass.Definition.Name}\")";
+        if (!pass.Layout.Fits)
+        {
+            _log.Error($"Shader {name} has more per-renderer values than one instance carries ({InstanceLayout.MaxSlots * 4} numbers); its renderers draw with the fallback shader.");
             return null;
         }
-        var gpu = Rl.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+        var gpu = Rl.LoadShaderFromMemory(pass.VertexSource, pass.FragmentSource);
         // raylib hands back no program, or its own default one, when the code does not compile or link.
         if (gpu.Id == 0 || gpu.Id == Rlgl.GetShaderIdDefault())
         {
-            _log.Error($"Shader \"{definition.Name}\" did not compile (raylib's log above says why); its renderers draw with the fallback shader.");
+            _log.Error($"Shader {name} did not compile (raylib's log above says why); its renderers draw with the fallback shader.");
             return null;
         }
-        return new Program(shader, gpu);
+        return new Program(pass, gpu);
     }
 
     /// <summary>Sets the values that are the same for every instance a camera draws, once per program and camera pass.</summary>

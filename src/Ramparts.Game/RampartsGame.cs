@@ -1,7 +1,9 @@
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Managers.Tutorial;
 using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
@@ -10,6 +12,7 @@ using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Interface;
+using Ramparts.Game.Interface.GameplayCanvas;
 using Ramparts.Game.Interface.Popups;
 using Ramparts.Game.Interface.Popups.Openers;
 
@@ -21,8 +24,8 @@ namespace Ramparts.Game;
 /// </summary>
 public static class RampartsGame
 {
-    /// <summary>Build index of the scene the game opens with (the home screen until the entry scene exists).</summary>
-    public static int FirstScene => SceneIndex.Home;
+    /// <summary>Build index of the scene the game opens with: the entry scene.</summary>
+    public static int FirstScene => SceneIndex.Entry;
 
     public static void Configure(GameEngine engine)
     {
@@ -31,16 +34,21 @@ public static class RampartsGame
         engine.Shaders.Register(ProgressBarShader.Definition);
         engine.Shaders.Register(FigureShader.Definition);
         engine.Shaders.Register(ShadowShader.Definition);
+        engine.Shaders.Register(ToonShader.Definition);
         var buildings = Buildings.Register(engine);
         var characters = Characters.Register(engine, buildings);
         Waves.Register(engine, characters.FindEnemy);
         Badges.Register(engine);
         CurrencyIcons.Register(engine);
         CurrencyBar.Register(engine);
+        CardPanel.Register(engine);
         BattleHud.Register(engine);
         Icons.Register(engine);
         Upgrades.Register(engine);
+        GizmoMeshes.Register(engine);
+        Cities.Register(engine);
         HomePopups.Register(engine);
+        Raids.Register(engine);
         EndPopups.Register(engine);
         Levels.Register(engine);
         HomeScene.Register(engine);
@@ -49,19 +57,24 @@ public static class RampartsGame
         CrowdScene.Register(engine);
         FigureGalleryScene.Register(engine);
         ProfileScene.Register(engine);
+        EntryScene.Register(engine);
+        TestScenes.Register(engine);
         SaveProblemNotice.Show(engine);
-        // Until the entry scene carries them, its persistent objects are made here, once per engine,
-        // in its order: the SDK's initializer, the reports, the version check, the loader and its screen.
-        CreateStartupServices(engine);
-        if (SceneLoader.instance == null) LoadingScreen.Create(engine);
+        LogConsole.Create(engine);
     }
 
-    static void CreateStartupServices(GameEngine engine) => engine.Build(() =>
+    /// <summary>
+    /// Opens the scene with build index <paramref name="buildIndex"/> as the first of the run: the
+    /// entry scene as a player meets it, or another scene directly, with the entry scene's lasting
+    /// objects made first (reports, version check, loading screen) and nothing to lead away from it.
+    /// False when there is no such scene.
+    /// </summary>
+    public static bool OpenScene(GameEngine engine, int buildIndex)
     {
-        if (SDKInitializer.instance == null) new GameObject("SDK Initializer").AddComponent<SDKInitializer>();
-        if (GameEvents.instance == null) new GameObject("Game Events").AddComponent<GameEvents>();
-        if (GameVersionHandler.instance == null) new GameObject("Game Version Handler").AddComponent<GameVersionHandler>();
-    });
+        if (!engine.Scenes.HasScene(buildIndex)) return false;
+        if (buildIndex != SceneIndex.Entry) EntryScene.CreateServices(engine);
+        return engine.Scenes.LoadScene(buildIndex);
+    }
 
     /// <summary>
     /// A small summary of the running game, written by hosts at exit: the scene, the frame, the
@@ -70,13 +83,17 @@ public static class RampartsGame
     /// ("gold", "gems"), in a battle the live "enemies" and "troops" and the enemies killed so far
     /// ("kills"), the popups shown (by class, bottom first), the progress of a scene load
     /// while one runs, the buttons a press would reach now (each with the window pixel of its
-    /// centre), the level's waves and enemies (see <see cref="DescribeWaves"/>), and the buildings
-    /// on the grid. Each building gives its kind (the building's id), its object name, its merge
-    /// level (0 for buildings that do not merge), the cells it occupies as [x, z] and the window
-    /// pixel of its footprint's centre on the ground as [x, y] from the top-left corner, y down (as
-    /// desktop tools click). Buildings are listed by kind, then by their lowest cell (x, then z).
-    /// Then the player's progress (see <see cref="DescribeProfile"/>) and every control of the
-    /// interface, reachable or not (see <see cref="DescribeControls"/>).
+    /// centre), the level's waves and enemies (see <see cref="DescribeWaves"/>), the buildings
+    /// on the grid, the grid's cells ("gridCells") and the card panel (see <see cref="DescribeCardPanel"/>).
+    /// Each building gives its kind (the building's id), its object name, its merge level (0 for
+    /// buildings that do not merge), the cells it occupies as [x, z], its health, for a gatherer hut
+    /// its payouts so far, for a tower its shots so far, and the window pixel of its footprint's
+    /// centre on the ground as [x, y] from the top-left corner, y down (as desktop tools click).
+    /// Buildings are listed by kind, then by their lowest cell (x, then z). Then the player's progress (see <see cref="DescribeProfile"/>),
+    /// the raid's state (see <see cref="Raids.Describe"/>) and every control of the interface,
+    /// reachable or not (see <see cref="DescribeControls"/>); in development builds the log console
+    /// (see <see cref="LogConsole.Describe"/>).
+    /// The tutorial while it runs: see <see cref="DescribeTutorial"/>.
     /// </summary>
     public static Dictionary<string, object?> DescribeState(GameEngine engine)
     {
@@ -112,10 +129,73 @@ public static class RampartsGame
         if (SceneLoader.instance is { IsLoading: true } loader) state["loadingProgress"] = loader.Progress;
         state["buttons"] = DescribeButtons(engine);
         if (WaveManager.instance is { } waves) DescribeWaves(state, waves);
-        if (GridManager.instance is { } grid) state["buildings"] = DescribeBuildings(engine, grid);
+        if (GridManager.instance is { } grid)
+        {
+            state["buildings"] = DescribeBuildings(engine, grid);
+            state["gridCells"] = DescribeCells(engine, grid);
+        }
+        if (BuildingCardPanel.instance is { } panel) DescribeCardPanel(engine, state, panel);
+        if (CityManager.instance is { } cities) DescribeCities(engine, state, cities);
+        if (engine.Scenes.FindFirst<GameplayTutorial>() is { } tutorial) state["tutorial"] = DescribeTutorial(engine, tutorial);
         DescribeProfile(engine, state);
+        Raids.Describe(state);
         state["controls"] = DescribeControls(engine);
+        if (LogConsole.Describe(engine) is { } console) state["console"] = console;
         return state;
+    }
+
+    /// <summary>
+    /// The card panel: the cards on offer in the row's order ("cards": each its kind, its uses left,
+    /// whether it is selected, the window pixel of its centre and whether it has come to rest in the
+    /// row), the price of the next reroll ("rerollPrice") and the reroll and start buttons
+    /// ("rerollButton", "startButton": the window pixel of each one's centre, whether it is shown,
+    /// and whether it has stopped sliding).
+    /// </summary>
+    static void DescribeCardPanel(GameEngine engine, Dictionary<string, object?> state, BuildingCardPanel panel)
+    {
+        var cards = new List<Dictionary<string, object?>>();
+        foreach (var card in panel.CurrentCards)
+        {
+            if (!EngineObject.Alive(card) || card.GameObject.RectTransform is not { } rect) continue;
+            cards.Add(new Dictionary<string, object?>
+            {
+                ["kind"] = card.GetDisplayeGridObject()?.Name ?? "",
+                ["uses"] = card.GetCount(),
+                ["selected"] = card == panel.currentSelectedCard,
+                ["screen"] = Centre(engine, rect).Window,
+                ["settled"] = panel.cardHolder is { } holder && holder.IsSettled(card),
+            });
+        }
+        state["cards"] = cards;
+        state["rerollPrice"] = panel.CurrentRerollPrice;
+        state["rerollButton"] = DescribePanelButton(engine, panel.rerollButton, panel.rerollButtonHolder, panel.RerollShown);
+        state["startButton"] = DescribePanelButton(engine, panel.startButton, panel.startButton?.Transform as RectTransform, panel.StartShown);
+    }
+
+    static Dictionary<string, object?>? DescribePanelButton(GameEngine engine, Button? button, RectTransform? moving, bool shown)
+    {
+        if (button == null || button.GameObject.RectTransform is not { } rect) return null;
+        return new Dictionary<string, object?>
+        {
+            ["screen"] = Centre(engine, rect).Window,
+            ["shown"] = shown,
+            ["settled"] = moving == null || !Tweens.IsTweening(moving),
+        };
+    }
+
+    /// <summary>Every cell of the grid: its [x, z], the window pixel of its centre on the ground, and whether it is free.</summary>
+    static List<Dictionary<string, object?>> DescribeCells(GameEngine engine, GridManager grid)
+    {
+        var rows = new List<Dictionary<string, object?>>();
+        var camera = Camera.Main;
+        foreach (var cell in grid.Cells.OrderBy(c => grid.GetCellCoordinate(c).X).ThenBy(c => grid.GetCellCoordinate(c).Z))
+        {
+            var c = grid.GetCellCoordinate(cell);
+            var row = new Dictionary<string, object?> { ["cell"] = new[] { c.X, c.Z }, ["free"] = cell.IsAvailable() };
+            if (camera != null) row["screen"] = WindowPixel(engine, camera, cell.Transform.Position);
+            rows.Add(row);
+        }
+        return rows;
     }
 
     /// <summary>
@@ -169,10 +249,41 @@ public static class RampartsGame
     }
 
     /// <summary>
+    /// The tutorial while it runs: its step ("step", 0 to 5), the walls placed in the wall step
+    /// ("placedWalls"), the window pixel of the hand's point while it shows ("hand", else null), and
+    /// the window pixels where its buildings go: the castle's and the tower's spots ("castleSpot",
+    /// "towerSpot") and the wall cells in the hand's order ("wallCells").
+    /// </summary>
+    static Dictionary<string, object?> DescribeTutorial(GameEngine engine, GameplayTutorial tutorial)
+    {
+        var camera = CameraManager.instance?.mainCam ?? Camera.Main;
+        int[]? Spot(Transform? t) => camera != null && t != null ? WindowPixel(engine, camera, t.Position) : null;
+        var hand = ScreenPoints.ToWindow(new System.Numerics.Vector2(tutorial.HandPosition.X, tutorial.HandPosition.Y), engine.Display.Height);
+        return new Dictionary<string, object?>
+        {
+            ["step"] = tutorial.Step,
+            ["placedWalls"] = tutorial.PlacedWallCount,
+            ["hand"] = tutorial.HandShown ? new[] { (int)MathF.Round(hand.X), (int)MathF.Round(hand.Y) } : null,
+            ["castleSpot"] = Spot(tutorial.mainCastleIndicator),
+            ["towerSpot"] = Spot(tutorial.attackTowerIndicator),
+            ["wallCells"] = tutorial.wallTargetCells.Select(c => Spot(c.Transform)).ToList(),
+        };
+    }
+
+    /// <summary>The window pixel of a point of the world as the camera shows it.</summary>
+    static int[] WindowPixel(GameEngine engine, Camera camera, System.Numerics.Vector3 world)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        var window = ScreenPoints.ToWindow(new System.Numerics.Vector2(screen.X, screen.Y), engine.Display.Height);
+        return [(int)MathF.Round(window.X), (int)MathF.Round(window.Y)];
+    }
+
+    /// <summary>
     /// The level's waves: the index of the wave that runs or runs next ("waveIndex", 0 first), of how
     /// many ("waveCount"), whether one runs ("waveActive") and whether the last is over
-    /// ("stageFinished"), the enemies spawned in the running (or last) wave ("enemiesSpawned"), and
-    /// where the live enemies stand on the ground as [x, z] from the grid centre ("enemyPositions").
+    /// ("stageFinished"), the enemies spawned in the running (or last) wave ("enemiesSpawned"),
+    /// where the live enemies stand on the ground as [x, z] from the grid centre ("enemyPositions")
+    /// and, in the same order, their health as [current, maximum] ("enemyHealth").
     /// </summary>
     static void DescribeWaves(Dictionary<string, object?> state, WaveManager waves)
     {
@@ -183,13 +294,43 @@ public static class RampartsGame
         state["enemiesSpawned"] = waves.GetSpawnedEnemyCount();
         var centre = waves.GetGridCenterPos();
         var positions = new List<float[]>();
+        var health = new List<float[]>();
         if (TargetDetectionManager.instance is { } targets)
             foreach (var enemy in targets.GetAllTargets<TargetableObject>(TargetTag.Enemy))
             {
                 var p = enemy.GetTargetPos() - centre;
                 positions.Add([MathF.Round(p.X, 2), MathF.Round(p.Z, 2)]);
+                health.Add(enemy.health is { } h ? [MathF.Round(h.GetCurrentHealth(), 2), MathF.Round(h.maxHealth, 2)] : []);
             }
         state["enemyPositions"] = positions;
+        state["enemyHealth"] = health;
+    }
+
+    /// <summary>
+    /// The realm's cities: how many are finished ("finishedCities"), the one shown ("cityShown",
+    /// equal to the count on the live base) and each finished city's tax ("cityTaxes": its
+    /// currency, amount, the waves left before it can be collected and whether it can be now).
+    /// </summary>
+    static void DescribeCities(GameEngine engine, Dictionary<string, object?> state, CityManager cities)
+    {
+        state["finishedCities"] = cities.GetMaxCityIndex();
+        state["cityShown"] = cities.GetCurrentCityIndex();
+        if (engine.Scenes.FindAll<CityViewController>().FirstOrDefault() is not { passiveIncomeSO: { } taxes } view) return;
+        var rows = new List<Dictionary<string, object?>>();
+        for (int i = 0; i < cities.GetMaxCityIndex(); i++)
+        {
+            var tax = taxes.GetData(i);
+            int wavesLeft = view.CalculateCooldown(i);
+            rows.Add(new Dictionary<string, object?>
+            {
+                ["city"] = i,
+                ["currency"] = tax.resourceType.ToString(),
+                ["amount"] = tax.incomeAmount,
+                ["wavesLeft"] = wavesLeft,
+                ["collectable"] = wavesLeft == 0,
+            });
+        }
+        state["cityTaxes"] = rows;
     }
 
     /// <summary>The buttons that a press at their centre would reach now, in hierarchy order.</summary>
@@ -230,12 +371,10 @@ public static class RampartsGame
                 ["mergeLevel"] = building is Mergeable m ? m.mergeLevel : 0,
                 ["cells"] = cells.Select(c => new[] { c.X, c.Z }).ToArray(),
             };
-            if (camera != null)
-            {
-                var screen = camera.WorldToScreenPoint(building.placedPos);
-                var window = ScreenPoints.ToWindow(new System.Numerics.Vector2(screen.X, screen.Y), engine.Display.Height);
-                row["screen"] = new[] { (int)MathF.Round(window.X), (int)MathF.Round(window.Y) };
-            }
+            if (building.health != null) row["health"] = MathF.Round(building.health.GetCurrentHealth(), 2);
+            if (building.GetComponent<GathererHut>() is { } hut) row["payouts"] = hut.PayoutCount;
+            if (building.GetComponent<ProjectileSpawnerBuilding>() is { } tower) row["shots"] = tower.ShotCount;
+            if (camera != null) row["screen"] = WindowPixel(engine, camera, building.placedPos);
             rows.Add((kind, cells[0], row));
         }
         return rows

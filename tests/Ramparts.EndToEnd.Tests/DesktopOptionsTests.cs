@@ -17,8 +17,8 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var o = DesktopOptions.Parse(["--data-dir", "/tmp/d", "--windowed=720x1280", "--frames", "90", "--screenshot=s.png", "--state-out", "st.json", "--dev"]);
-        Assert.Equal(("/tmp/d", 720, 1280, 90, "s.png", "st.json", true), (o.DataDir, o.Width, o.Height, o.Frames, o.Screenshot, o.StateOut, o.Development));
+        var o = DesktopOptions.Parse(["--data-dir", "/tmp/d", "--windowed=720x1280", "--frames", "90", "--screenshot=s.png", "--state-out", "st.json", "--state-every=30", "--dev"]);
+        Assert.Equal(("/tmp/d", 720, 1280, 90, "s.png", "st.json", 30, true), (o.DataDir, o.Width, o.Height, o.Frames, o.Screenshot, o.StateOut, o.StateEvery, o.Development));
         Assert.False(o.Uncapped);
         var h = DesktopOptions.Parse(["--headless", "--frames=5", "--help", "--scene", "90", "--uncapped"]);
         Assert.True(h.Headless && h.Help && h.Uncapped);
@@ -34,6 +34,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--frames needs a whole number", "--frames", "0")]
     [InlineData("--frames needs a whole number", "--frames", "-3")]
     [InlineData("--frames needs a whole number", "--frames=ten")]
+    [InlineData("--state-every needs a whole number", "--state-every", "0", "--state-out", "s.json")]
+    [InlineData("--state-every needs --state-out", "--state-every", "10")]
     [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "540")]
     [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "50x960")]
     [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "540x960x2")]

@@ -10,7 +10,7 @@ public sealed class DesktopRunTests
     public void The_game_opens_its_window_takes_a_click_draws_and_exits_cleanly()
     {
         using var x = new XvfbServer();
-        using var game = GameProcess.StartGame(x.Display, frames: 240);
+        using var game = GameProcess.StartGame(x.Display, frames: 240, extra: ["--scene", "2"]);
         game.FindWindow();
         game.ClickAt(100, 200);
         Assert.Equal(0, game.WaitForExit());
@@ -62,7 +62,7 @@ public sealed class DesktopRunTests
     public void Gold_and_gems_show_at_the_top_and_gems_added_in_a_development_build_are_kept_by_the_next_run()
     {
         using var x = new XvfbServer();
-        using var game = GameProcess.StartGame(x.Display, frames: 150, extra: ["--dev", "--scene", "2"]);
+        using var game = GameProcess.StartGame(x.Display, frames: 150, extra: ["--scene", "2", "--dev"]);
         game.FindWindow();
         game.ClickAt(495, 48); // the gem counter's "+"
         Assert.Equal(0, game.WaitForExit());
@@ -76,7 +76,7 @@ public sealed class DesktopRunTests
         var gem = shot[405, 38];
         Assert.True(gem is { r: < 150, b: > 200 }, $"the gem at the top right, found {gem}");
 
-        using var next = GameProcess.StartGame(display: null, frames: 10, extra: ["--headless", "--data-dir", game.DataDir]);
+        using var next = GameProcess.StartGame(display: null, frames: 10, extra: ["--scene", "2", "--headless", "--data-dir", game.DataDir]);
         Assert.Equal(0, next.WaitForExit(60000));
         Assert.Equal(100, next.ReadState().GetProperty("gems").GetInt32());
     }
@@ -96,12 +96,14 @@ public sealed class DesktopRunTests
     [Fact]
     public void Headless_runs_the_game_without_any_display_and_writes_its_state()
     {
-        using var game = GameProcess.StartGame(display: null, frames: 120, extra: ["--headless"]);
+        using var game = GameProcess.StartGame(display: null, frames: 120, extra: ["--headless"], tutorialDone: false);
         Assert.Equal(0, game.WaitForExit(60000));
         var state = game.ReadState();
         Assert.Equal(120, state.GetProperty("frame").GetInt32());
-        Assert.Equal(1, state.GetProperty("scene").GetInt32());   // the home screen, with its play button
-        Assert.Contains(state.GetProperty("buttons").EnumerateArray(), b => b.GetProperty("name").GetString() == "Play Button");
+        // A first run: through the entry scene into the tutorial level, whose tutorial has started it.
+        Assert.Equal(2, state.GetProperty("scene").GetInt32());
+        Assert.Equal(0, state.GetProperty("tutorial").GetProperty("step").GetInt32());
+        Assert.True(state.GetProperty("levelActive").GetBoolean());
         Assert.False(state.GetProperty("host").GetProperty("window").GetBoolean());
         // The sound switch saved at the first scene is on disk once the program has ended.
         Assert.True(File.Exists(Path.Combine(game.DataDir, "prefs.json")));

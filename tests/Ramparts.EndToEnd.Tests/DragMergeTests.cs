@@ -23,7 +23,9 @@ public sealed class DragMergeTests
 
         // Where the two walls stand on screen, as the game itself projects them.
         List<JsonElement> walls;
-        using (var look = GameProcess.StartGame(x.Display, frames: 30, extra: ["--scene", "2"]))
+        // A run left with a fortress built, two walls in its front row.
+        Action<string> fortress = data => GameProcess.SaveBuildings(data, GameProcess.Fortress);
+        using (var look = GameProcess.StartGame(x.Display, frames: 30, extra: ["--scene", "2"], prepareData: fortress))
         {
             look.FindWindow();
             Assert.Equal(0, look.WaitForExit());
@@ -35,7 +37,7 @@ public sealed class DragMergeTests
         var to = ScreenOf(walls[1]);
         var target = walls[1].GetProperty("cells").GetRawText();
 
-        using var game = GameProcess.StartGame(x.Display, frames: 900, extra: ["--scene", "2"]);
+        using var game = GameProcess.StartGame(x.Display, frames: 900, extra: ["--scene", "2"], prepareData: fortress);
         game.FindWindow();
         game.DragFromTo(from.x, from.y, to.x, to.y);
         Assert.Equal(0, game.WaitForExit());

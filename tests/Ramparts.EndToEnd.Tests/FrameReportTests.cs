@@ -27,7 +27,7 @@ public sealed partial class FrameReportTests
     public void An_uncapped_windowed_run_ends_with_the_frame_summary()
     {
         using var x = new XvfbServer();
-        using var game = GameProcess.StartGame(x.Display, frames: 40, extra: ["--uncapped"]);
+        using var game = GameProcess.StartGame(x.Display, frames: 40, extra: ["--scene", "2", "--uncapped"]);
         Assert.Equal(0, game.WaitForExit());
         var last = game.StandardOutput.TrimEnd().Split('\n')[^1].Trim();
         var match = LineFormat().Match(last);

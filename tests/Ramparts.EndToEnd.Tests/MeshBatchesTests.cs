@@ -156,6 +156,67 @@ public sealed class MeshBatchesTests : IDisposable
         Assert.Equal(new[] { 4f, 1f, 1f }, zs);
     }
 
+    static readonly ShaderInput Picture = ShaderInput.Texture("_Picture");
+    static readonly ShaderDefinition Shelled = new("Shelled", BuiltInShaders.Vertex,
+        "#version 330\nuniform sampler2D _Picture;\nout vec4 finalColor;\nvoid main() { finalColor = texture(_Picture, vec2(0.5)); }", Picture)
+    {
+        AdditionalPasses = new[]
+        {
+            new ShaderDefinition("Shelled Outline", BuiltInShaders.Vertex, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(0.0); }") { Cull = CullMode.Front },
+        },
+    };
+
+    [Fact]
+    public void Batches_follow_the_material_state_and_every_pass_of_its_shader()
+    {
+        _host.Engine.Shaders.Register(Shelled);
+        var checker = new Sprite("checker", 1, 1, new byte[] { 9, 9, 9, 255 });
+        var plain = new Material(Shelled.Name);
+        var pictured = new Material(Shelled.Name);
+        pictured.SetTexture(Picture.Id, checker);
+        var additive = new Material();
+        additive.SetFloat(Material.SrcBlendId, (float)BlendFactor.One);
+        additive.SetFloat(Material.DstBlendId, (float)BlendFactor.One);
+        var frontCulled = new Material();
+        frontCulled.SetFloat(Material.CullId, 1f);
+        var fading = new Material(Shelled.Name) { RenderQueue = RenderQueue.Transparent };
+        var fadingWithDepth = new Material { RenderQueue = RenderQueue.Transparent };
+        fadingWithDepth.SetFloat(Material.ZWriteId, 1f);
+
+        Mesh("plain", Meshes.Cube, plain, Vector3.Zero);
+        Mesh("pictured", Meshes.Cube, pictured, Vector3.Zero);
+        Mesh("plain too", Meshes.Cube, plain, Vector3.Zero);
+        Mesh("additive", Meshes.Cube, additive, Vector3.Zero);
+        Mesh("front culled", Meshes.Cube, frontCulled, Vector3.Zero);
+        Mesh("fading", Meshes.Cube, fading, new Vector3(0, 0, 3));
+        Mesh("fading with depth", Meshes.Cube, fadingWithDepth, new Vector3(0, 0, 1));
+
+        Plan();
+
+        string State(MeshBatches.Batch b) =>
+            $"{b.Shader.Definition.Name}×{b.Count} {b.Faces} {b.State.Source}/{b.State.Destination}{(b.State.DepthWrite ? " depth" : "")}{(b.State.Texture != null ? " " + b.State.Texture.Name : "")}";
+        var batches = _batches.Batches.ToArray().Select(State).ToArray();
+        // Opaque: each texture apart, each pass apart (the shell culls front faces), the blend and the culling from the material.
+        Assert.Equal(new[]
+        {
+            "Shelled×2 Back SrcAlpha/OneMinusSrcAlpha depth",
+            "Shelled Outline×3 Front SrcAlpha/OneMinusSrcAlpha depth",
+            "Shelled×1 Back SrcAlpha/OneMinusSrcAlpha depth checker",
+            "Lit×1 Back One/One depth",
+            "Lit×1 Front SrcAlpha/OneMinusSrcAlpha depth",
+        }, batches[.._batches.OpaqueBatches]);
+        // See-through, far to near: the fading shelled cube's two passes one after the other, without
+        // depth writes; the one whose material asks for depth writes gets them.
+        Assert.Equal(new[]
+        {
+            "Shelled×1 Back SrcAlpha/OneMinusSrcAlpha",
+            "Shelled Outline×1 Front SrcAlpha/OneMinusSrcAlpha",
+            "Lit×1 Back SrcAlpha/OneMinusSrcAlpha depth",
+        }, batches[_batches.OpaqueBatches..]);
+        // Four shelled cubes twice each, three plain lit ones once.
+        Assert.Equal(11, _batches.InstanceCount);
+    }
+
     [Fact]
     public void The_drawing_order_key_sorts_as_queue_then_far_to_near_then_view_order()
     {

@@ -7,7 +7,8 @@ namespace Ramparts.EndToEnd.Tests;
 /// <summary>Opening the level's pause menu with the mouse, seeing it drawn, and closing it, in the real window.</summary>
 public sealed class PauseMenuTests
 {
-    static (int x, int y) ButtonAt(JsonElement state, string name)
+    /// <summary>The window pixel of the centre of the button a press would reach, by name, from a state file.</summary>
+    internal static (int x, int y) ButtonAt(JsonElement state, string name)
     {
         var button = state.GetProperty("buttons").EnumerateArray().Single(b => b.GetProperty("name").GetString() == name);
         var s = button.GetProperty("screen");
@@ -31,7 +32,7 @@ public sealed class PauseMenuTests
 
         // Where the pause button is, as the game itself lays it out.
         (int x, int y) pause, resume;
-        using (var look = GameProcess.StartGame(null, frames: 2, extra: new[] { "--headless", "--scene", "2" }))
+        using (var look = GameProcess.StartGame(null, frames: 2, extra: new[] { "--scene", "2", "--headless" }))
         {
             Assert.Equal(0, look.WaitForExit());
             pause = ButtonAt(look.ReadState(), PauseMenu.ButtonName);

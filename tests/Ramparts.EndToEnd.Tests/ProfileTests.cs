@@ -15,7 +15,7 @@ public sealed class ProfileTests
     const int SettleMs = 800;
 
     /// <summary>Where every control is, as the game lays it out: a name, or the name and which of several of that name from the left.</summary>
-    static Dictionary<string, (int X, int Y)> Layout(JsonElement state)
+    internal static Dictionary<string, (int X, int Y)> Layout(JsonElement state)
     {
         var at = new Dictionary<string, (int, int)>();
         foreach (var group in state.GetProperty("controls").EnumerateArray().GroupBy(c => c.GetProperty("name").GetString()!))

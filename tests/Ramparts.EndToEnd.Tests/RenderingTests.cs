@@ -130,6 +130,25 @@ public sealed class RenderingTests
     }
 
     [WindowedFact]
+    public void A_shine_lights_its_band_across_an_element_and_one_resting_off_it_leaves_the_next_text_whole()
+    {
+        var (state, shot) = DrawSample();
+        var (mx, my) = At(state.GetProperty("shineMiddle"));
+        var (ex, ey) = At(state.GetProperty("shineEdge"));
+        Assert.True(Near(shot[mx, my], 255, 255, 255, 20), $"the band's middle at {mx},{my} is {shot[mx, my]}");
+        Assert.True(Near(shot[ex, ey], 26, 33, 64, 16), $"beside the band at {ex},{ey} the panel shows {shot[ex, ey]}");
+        // The hole of the "O" drawn after a shine that draws nothing: an empty batch left behind handed
+        // the glyph the plain texture, a solid white block.
+        var (gx, gy) = At(state.GetProperty("glyph"));
+        Assert.True(Near(shot[gx, gy], 26, 33, 64, 16), $"the middle of the O at {gx},{gy} is {shot[gx, gy]}");
+        int white = 0;
+        for (int y = gy - 30; y <= gy + 30; y++)
+            for (int x = gx - 30; x <= gx + 30; x++)
+                if (Near(shot[x, y], 255, 255, 255, 30)) white++;
+        Assert.True(white > 200, $"the O shows {white} white pixels");
+    }
+
+    [WindowedFact]
     public void Where_canvases_overlap_the_element_drawn_on_top_is_the_one_that_takes_the_press()
     {
         var (state, shot) = DrawSample();

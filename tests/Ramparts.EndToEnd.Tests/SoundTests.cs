@@ -15,7 +15,9 @@ public sealed class SoundTests(ITestOutputHelper output)
     {
         using var x = new XvfbServer();
         List<JsonElement> walls;
-        using (var look = GameProcess.StartGame(null, frames: 2, extra: ["--headless", "--scene", "2"]))
+        // A run left with a fortress built, two walls in its front row.
+        Action<string> fortress = data => GameProcess.SaveBuildings(data, GameProcess.Fortress);
+        using (var look = GameProcess.StartGame(null, frames: 2, extra: ["--headless", "--scene", "2"], prepareData: fortress))
         {
             Assert.Equal(0, look.WaitForExit(60000));
             walls = DragMergeTests.Walls(look.ReadState());
@@ -24,14 +26,19 @@ public sealed class SoundTests(ITestOutputHelper output)
 
         using var sound = new SoundRecorder();
         Thread.Sleep(1500);                       // nothing plays yet
-        using var game = GameProcess.StartGame(x.Display, frames: 100_000, extra: ["--scene", "2"], screenshot: false, environment: sound.Environment);
+        using var game = GameProcess.StartGame(x.Display, frames: 100_000, extra: ["--scene", "2", "--state-every", "6"], screenshot: false, prepareData: fortress, environment: sound.Environment);
         game.FindWindow();
         Thread.Sleep(3000);                       // the level's music alone
         game.DragFromTo(from.x, from.y, to.x, to.y); // a wall dropped on the other: it lands and they merge
         Thread.Sleep(3500);                       // the music alone again
-        game.ClickAt(60, 700);                    // the first tap on the field starts the level
-        Thread.Sleep(500);
-        game.ClickAt(270, 865);                   // the wave's start button
+        // The first tap, on a free cell (a building tapped would land again, loudly), starts the level.
+        var free = game.WaitForState("the grid", s => s.TryGetProperty("gridCells", out _)).GetProperty("gridCells").EnumerateArray()
+            .First(c => c.GetProperty("cell")[0].GetInt32() == 0 && c.GetProperty("cell")[1].GetInt32() == -3).GetProperty("screen");
+        game.ClickAt(free[0].GetInt32(), free[1].GetInt32());
+        var state = game.WaitForState("the start button in", s => s.TryGetProperty("startButton", out var b) && b.ValueKind == JsonValueKind.Object
+            && b.GetProperty("shown").GetBoolean() && b.GetProperty("settled").GetBoolean());
+        var start = state.GetProperty("startButton").GetProperty("screen");
+        game.ClickAt(start[0].GetInt32(), start[1].GetInt32());   // the wave's start button
         Thread.Sleep(10000);
         game.Stop();
         Assert.Equal(0, game.WaitForExit());

@@ -16,8 +16,9 @@ public sealed class GameScopeTests
     {
         using var game = new TestGame(dataFolder: false);
         RampartsGame.Configure(game.Engine);
-        game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
-        var keep = game.Engine.Scenes.FindAll<MeshRenderer>().First(r => r.Name == "Keep");
+        RampartsGame.OpenScene(game.Engine, SceneIndex.TutorialLevel);
+        game.Host.Step(); // the castle's pool is made, for the castle card
+        var keep = game.Engine.Scenes.FindAll<MeshRenderer>(includeInactive: true).First(r => r.Name == "Keep");
         keep.SharedMaterial.Color = stone;
         Assert.True(together.SignalAndWait(TimeSpan.FromSeconds(30)));
         game.Host.Step(60);

@@ -35,6 +35,16 @@ public sealed class TestGame : IDisposable
     public IEnumerable<string> Errors => Lines.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Text);
     public IEnumerable<string> Warnings => Lines.Where(l => l.Type == LogType.Warning).Select(l => l.Text);
 
+    /// <summary>
+    /// Marks the tutorial finished in the data folder, as a player who has been through it left it:
+    /// the tutorial level then plays as any level, with no tutorial holding presses back.
+    /// </summary>
+    public void FinishTutorial()
+    {
+        Ramparts.Game.Framework.Saving.SaveUtility.SaveToDisk(Ramparts.Game.Battle.Managers.Tutorial.GameplayTutorial.SAVE_NAME,
+            new Ramparts.Game.Battle.Managers.Tutorial.GameplayTutorial.Data { tutorialIndex = Ramparts.Game.Battle.Managers.Tutorial.GameplayTutorial.FinishedStep });
+    }
+
     /// <summary>Registers a scene built by <paramref name="build"/> under index 0 and loads it.</summary>
     public void LoadScene(Action build, int index = 0, string name = "Test")
     {

@@ -93,7 +93,7 @@ public static class SampleScene
     };
     const float ParticleSize = 0.8f;
 
-    static RectTransform? _panel, _radial, _button, _title, _stackPoint;
+    static RectTransform? _panel, _radial, _button, _title, _stackPoint, _shinePanel, _shineEdge, _glyph;
     static int _clicks;
     static Vector3? _groundHit;
 
@@ -186,6 +186,28 @@ public static class SampleScene
             .GameObject.AddComponent<Image>().Color = new Color(1, 1, 1);
         // Where the two overlap, and nothing else is drawn.
         _stackPoint = Element("Stack Point", nested.Transform, new Vector2(0, 1), new Vector2(200, -420), new Vector2(1, 1));
+
+        // A shine halfway across a navy panel: an upright band 60 wide, opaque white along its middle.
+        _shinePanel = Element("Shine Panel", canvas.Transform, new Vector2(1, 0.5f), new Vector2(-200, 200), new Vector2(280, 140));
+        // Neither panel takes presses: the ground behind them is clicked.
+        var shinePanel = _shinePanel.GameObject.AddComponent<Image>();
+        (shinePanel.Color, shinePanel.RaycastTarget) = (new Color(0.10f, 0.13f, 0.25f), false);
+        var band = GameObject.CreateUI("Shine", _shinePanel);
+        band.RectTransform!.Stretch();
+        var shine = band.AddComponent<Shine>();
+        (shine.Progress, shine.Slant, shine.BandWidth, shine.Color) = (0.5f, 0f, 60f, Color.White);
+        _shineEdge = Element("Shine Edge", _shinePanel, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(1, 1));
+        // A shine resting off its panel, and an "O" drawn after it.
+        _glyph = Element("Glyph Panel", canvas.Transform, new Vector2(1, 0.5f), new Vector2(-200, -120), new Vector2(200, 160));
+        var glyphPanel = _glyph.GameObject.AddComponent<Image>();
+        (glyphPanel.Color, glyphPanel.RaycastTarget) = (new Color(0.10f, 0.13f, 0.25f), false);
+        var resting = GameObject.CreateUI("Resting Shine", _glyph);
+        resting.RectTransform!.Stretch();
+        resting.AddComponent<Shine>().Progress = 2f;
+        var letter = GameObject.CreateUI("Letter", _glyph);
+        letter.RectTransform!.Stretch();
+        var o = letter.AddComponent<Label>();
+        (o.Text, o.FontSize) = ("O", 120);
     }
 
     static void BuildSwatches(GameEngine engine)
@@ -274,6 +296,9 @@ public static class SampleScene
                 ["band"] = Window(cam.WorldToScreenPoint(p.at + cam.Transform.Right * (ParticleSize * 0.375f))),
             }).ToList(),
             ["stackPoint"] = Centre(_stackPoint!),
+            ["shineMiddle"] = Centre(_shinePanel!),
+            ["shineEdge"] = Centre(_shineEdge!),
+            ["glyph"] = Centre(_glyph!),
             ["stackHit"] = engine.InterfaceHitTest(StackPointScreen())?.Name,
             ["clicks"] = _clicks,
             ["groundHit"] = _groundHit is { } g ? new[] { g.X, g.Y, g.Z } : null,

@@ -16,7 +16,7 @@ public abstract class Component : EngineObject
     internal bool StartQueued;
     internal bool PendingAwake;
     internal bool EnableHooksRan;
-    internal readonly int[] HookSlots = { -1, -1, -1 };
+    internal readonly int[] HookSlots = { -1, -1, -1, -1 };
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to a GameObject.");
     public Transform Transform => GameObject.Transform;
@@ -65,6 +65,11 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDestroy() { }
     /// <summary>The application window lost focus.</summary>
     protected internal virtual void OnFocusLost() { }
+    /// <summary>
+    /// Development builds only, every frame before it is drawn: draw the component's markers with
+    /// <see cref="Gizmos"/> over the scene. Player builds never call it.
+    /// </summary>
+    protected internal virtual void OnDrawGizmos() { }
 
     // ---- conveniences -------------------------------------------------------------------
 

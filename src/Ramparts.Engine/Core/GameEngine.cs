@@ -38,8 +38,9 @@ public interface IFrameRenderer
 ///  7. per-frame hooks;
 ///  8. routines resume;
 ///  9. tweens advance;
-/// 10. after-update hooks, then the camera rig moves its cameras;
-/// 11. the frame is drawn (scene, then canvas);
+/// 10. after-update hooks, then the camera rig moves its cameras; in development builds the
+///     gizmo hooks draw their markers;
+/// 11. the frame is drawn (scene, gizmos, then canvas);
 /// 12. sound voices are serviced (looping restarts, finished sounds);
 /// 13. end-of-frame routines;
 /// 14. deferred destructions run.
@@ -179,11 +180,13 @@ public sealed class GameEngine
         TweenRunner.Step();                            // 9
         Lifecycle.LateUpdates.Run(Log);                // 10
         if (State.Has<CameraRig>()) CameraRig.Of(this).Drive(Clock.UnscaledDeltaTime);
+        if (App.IsDevelopmentBuild) Lifecycle.DrawGizmos.Run(Log);
         Renderer?.Render(this);                        // 11
         Audio.Update(Clock.UnscaledDeltaTime);         // 12
         Routines.ResumeEndOfFrame();                   // 13
         Destroyer.RunDue();                            // 14
         Lifecycle.CompactHookLists();
+        if (State.Has<GizmoList>()) GizmoList.Of(this).Clear();
     }
 
     void NotifyFocusLost()

@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Ramparts.Engine;
 
-internal enum Hook { Update = 0, LateUpdate = 1, FixedUpdate = 2 }
+internal enum Hook { Update = 0, LateUpdate = 1, FixedUpdate = 2, DrawGizmos = 3 }
 
 /// <summary>
 /// The components that receive one per-frame hook, in the order they were enabled.
@@ -55,6 +55,7 @@ internal sealed class HookList
                 {
                     case Hook.Update: c.Update(); break;
                     case Hook.LateUpdate: c.LateUpdate(); break;
+                    case Hook.DrawGizmos: c.OnDrawGizmos(); break;
                     default: c.FixedUpdate(); break;
                 }
             }
@@ -94,7 +95,7 @@ internal sealed class HookList
 internal static class HookOverrides
 {
     [Flags]
-    public enum Kind { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Start = 8 }
+    public enum Kind { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Start = 8, DrawGizmos = 16 }
 
     static readonly Dictionary<Type, Kind> Cache = new();
 
@@ -108,6 +109,7 @@ internal static class HookOverrides
             if (Overrides(type, nameof(Component.LateUpdate))) k |= Kind.LateUpdate;
             if (Overrides(type, nameof(Component.FixedUpdate))) k |= Kind.FixedUpdate;
             if (Overrides(type, nameof(Component.Start))) k |= Kind.Start;
+            if (Overrides(type, nameof(Component.OnDrawGizmos))) k |= Kind.DrawGizmos;
             Cache[type] = k;
             return k;
         }

@@ -11,6 +11,8 @@ internal sealed class Lifecycle
     public readonly HookList Updates = new(Hook.Update);
     public readonly HookList LateUpdates = new(Hook.LateUpdate);
     public readonly HookList FixedUpdates = new(Hook.FixedUpdate);
+    /// <summary>Run in development builds only (see <see cref="Component.OnDrawGizmos"/>).</summary>
+    public readonly HookList DrawGizmos = new(Hook.DrawGizmos);
 
     List<Component> _startQueue = new();
     List<Component> _startRunning = new();
@@ -132,6 +134,7 @@ internal sealed class Lifecycle
         if ((kinds & HookOverrides.Kind.Update) != 0) Updates.Add(c);
         if ((kinds & HookOverrides.Kind.LateUpdate) != 0) LateUpdates.Add(c);
         if ((kinds & HookOverrides.Kind.FixedUpdate) != 0) FixedUpdates.Add(c);
+        if ((kinds & HookOverrides.Kind.DrawGizmos) != 0 && _engine.App.IsDevelopmentBuild) DrawGizmos.Add(c);
     }
 
     void Unregister(Component c)
@@ -139,6 +142,7 @@ internal sealed class Lifecycle
         Updates.Remove(c);
         LateUpdates.Remove(c);
         FixedUpdates.Remove(c);
+        DrawGizmos.Remove(c);
     }
 
     public void ComponentEnabledChanged(Component c)
@@ -263,6 +267,7 @@ internal sealed class Lifecycle
         Updates.Compact();
         LateUpdates.Compact();
         FixedUpdates.Compact();
+        DrawGizmos.Compact();
     }
 
     public void Clear()
@@ -270,6 +275,7 @@ internal sealed class Lifecycle
         Updates.Clear();
         LateUpdates.Clear();
         FixedUpdates.Clear();
+        DrawGizmos.Clear();
         _startQueue.Clear();
         _pendingAwake.Clear();
         _constructionDepth = 0;

@@ -129,4 +129,16 @@ public static class Debug
     public static void LogWarning(string message) => Ramparts.Engine.Log.WriteForThread(message, LogType.Warning);
     public static void LogError(string message) => Ramparts.Engine.Log.WriteForThread(message, LogType.Error);
     public static void LogException(Exception e, EngineObject? context = null) => Ramparts.Engine.Log.ExceptionForThread(e, context);
+
+    /// <summary>A line shown over the scene for this frame, in development builds only (see <see cref="Gizmos"/>).</summary>
+    public static void DrawLine(System.Numerics.Vector3 from, System.Numerics.Vector3 to, Color color)
+    {
+        if (!Gizmos.Enabled) return;
+        var before = Gizmos.Color;
+        Gizmos.Color = color;
+        Gizmos.DrawLine(from, to);
+        Gizmos.Color = before;
+    }
+
+    public static void DrawRay(System.Numerics.Vector3 from, System.Numerics.Vector3 direction, Color color) => DrawLine(from, from + direction, color);
 }

@@ -53,6 +53,9 @@ public readonly struct DrawView
     /// <summary>Values of the shader inputs marked global.</summary>
     public IReadOnlyShaderValues GlobalValues => _state.Globals;
 
+    /// <summary>The development overlay's markers of this frame (none in player builds), drawn over the scene.</summary>
+    public ReadOnlySpan<GizmoCommand> Gizmos => _engine.State.Has<GizmoList>() ? GizmoList.Of(_engine).Commands : default;
+
     /// <summary>Sprites by name, for rich-text sprite tags.</summary>
     public SpriteLibrary Atlas => _state.Atlas;
 

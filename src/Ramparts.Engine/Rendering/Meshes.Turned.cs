@@ -53,3 +53,40 @@ public static partial class Meshes
         return new Mesh($"{name} {bottomRadius:0.###}/{topRadius:0.###}", verts.ToArray(), norms.ToArray(), idx.ToArray());
     }
 }
+
+public static partial class Meshes
+{
+    /// <summary>
+    /// One mesh of several placed ones: each part's vertices and normals carried by its matrix
+    /// (a mirroring matrix turns the part's triangles round, so they still face out). Vertex
+    /// colours and texture coordinates are left out.
+    /// </summary>
+    public static Mesh Combine(string name, params (Mesh Mesh, Matrix4x4 Placement)[] parts)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        foreach (var (mesh, placement) in parts)
+        {
+            if (vertices.Count + mesh.Vertices.Length > ushort.MaxValue + 1)
+                throw new ArgumentException($"Mesh \"{name}\" would have more vertices than 16-bit indices reach.", nameof(parts));
+            Matrix4x4.Invert(placement, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            int first = vertices.Count;
+            for (int i = 0; i < mesh.Vertices.Length; i++)
+            {
+                vertices.Add(Vector3.Transform(mesh.Vertices[i], placement));
+                var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
+                normals.Add(n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY);
+            }
+            bool mirrored = placement.GetDeterminant() < 0f;
+            for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
+            {
+                indices.Add((ushort)(first + mesh.Indices[t]));
+                indices.Add((ushort)(first + mesh.Indices[mirrored ? t + 2 : t + 1]));
+                indices.Add((ushort)(first + mesh.Indices[mirrored ? t + 1 : t + 2]));
+            }
+        }
+        return new Mesh(name, vertices.ToArray(), normals.ToArray(), indices.ToArray());
+    }
+}

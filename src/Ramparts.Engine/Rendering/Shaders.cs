@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Ramparts.Engine;
 
-/// <summary>The GLSL type a shader input is uploaded as (a colour is a vec4).</summary>
-public enum ShaderValueType { Float, Vector2, Vector3, Vector4, Color }
+/// <summary>The GLSL type a shader input is uploaded as (a colour is a vec4, a texture a sampler2D).</summary>
+public enum ShaderValueType { Float, Vector2, Vector3, Vector4, Color, Texture }
 
 /// <summary>Where a shader input takes its value from.</summary>
 public enum ShaderInputScope
@@ -36,6 +36,7 @@ public sealed class ShaderInput
     public Vector4 Default { get; }
     public ShaderInputScope Scope { get; }
     public bool IsGlobal => Scope == ShaderInputScope.Global;
+    public bool IsTexture => Type == ShaderValueType.Texture;
 
     public static ShaderInput Float(string name, float fallback = 0f, ShaderInputScope scope = ShaderInputScope.Renderer) =>
         new(name, ShaderValueType.Float, new Vector4(fallback, 0f, 0f, 0f), scope);
@@ -52,6 +53,9 @@ public sealed class ShaderInput
     public static ShaderInput Vector4(string name, Vector4 fallback, ShaderInputScope scope = ShaderInputScope.Renderer) =>
         new(name, ShaderValueType.Vector4, fallback, scope);
 
+    /// <summary>A texture the renderer's material sets (<see cref="Material.SetTexture(int, Sprite?)"/>); plain white where it sets none.</summary>
+    public static ShaderInput Texture(string name) => new(name, ShaderValueType.Texture, System.Numerics.Vector4.One, ShaderInputScope.Renderer);
+
     public override string ToString() => Name;
 }
 
@@ -65,7 +69,11 @@ public sealed class ShaderInput
 /// <item><c>vec3 cameraPos</c> and <c>vec4 cameraBackground</c> of the camera drawing;</item>
 /// </list>
 /// and reads <c>out vec4 finalColor</c>. Input names are the uniform names, so they must be GLSL
-/// identifiers and not one of the standard names.
+/// identifiers and not one of the standard names. A shader samples at most one texture input
+/// (renderers with different textures draw apart). A shader may have further passes
+/// (<see cref="AdditionalPasses"/>): every renderer is drawn once per pass, this one first, each
+/// with its own sources, inputs and culling (an outline's shell is a second pass that culls
+/// front faces).
 /// </summary>
 public sealed class ShaderDefinition
 {
@@ -90,6 +98,8 @@ public sealed class ShaderDefinition
             if (!seen.Add(input.Name))
                 throw new ArgumentException($"Shader \"{name}\" declares input \"{input.Name}\" twice.", nameof(inputs));
         }
+        if (inputs.Count(i => i.IsTexture) > 1)
+            throw new ArgumentException($"Shader \"{name}\" samples more than one texture; one is all a shader may read.", nameof(inputs));
         Name = name;
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
@@ -100,6 +110,15 @@ public sealed class ShaderDefinition
     public string VertexSource { get; }
     public string FragmentSource { get; }
     public ReadOnlySpan<ShaderInput> Inputs => _inputs;
+
+    /// <summary>The texture input, if the shader samples one.</summary>
+    public ShaderInput? TextureInput => Array.Find(_inputs, i => i.IsTexture);
+
+    /// <summary>Faces this pass always leaves out; null lets the material's "_Cull" decide.</summary>
+    public CullMode? Cull { get; init; }
+
+    /// <summary>Passes drawn after this one for every renderer, in order (not registered on their own).</summary>
+    public IReadOnlyList<ShaderDefinition> AdditionalPasses { get; init; } = Array.Empty<ShaderDefinition>();
 
     public ShaderInput? FindInput(string name)
     {
@@ -151,8 +170,10 @@ public sealed class ShaderRegistry
 
 /// <summary>
 /// The engine's own shaders: a flat colour lit by a sun from the upper south-east plus ambient
-/// light ("Lit"), or not lit at all ("Unlit"), both with optional distance fog. The light and the
-/// fog are global values, so the game can set the ambiance without a shader of its own.
+/// light ("Lit"), or not lit at all ("Unlit"), both with optional distance fog. The light (its
+/// direction and colour, the ambient light's strength and colour) and the fog (colour, density and
+/// the distance it starts at) are global values, so the game sets the ambiance without a shader
+/// of its own.
 /// </summary>
 public static class BuiltInShaders
 {
@@ -190,22 +211,25 @@ public static class BuiltInShaders
         uniform vec3 cameraPos;
         uniform vec4 cameraBackground;
         uniform vec3 _LightDirection;
+        uniform vec4 _LightColor;
         uniform float _Ambient;
+        uniform vec4 _AmbientColor;
         uniform float _Diffuse;
         uniform vec4 _FogColor;
         uniform float _FogDensity;
+        uniform float _FogStart;
         out vec4 finalColor;
         void main()
         {
             vec3 c = colDiffuse.rgb;
         #if LIT
-            c *= _Ambient + _Diffuse * max(dot(normalize(fragNormal), _LightDirection), 0.0);
+            c *= _Ambient * _AmbientColor.rgb + _Diffuse * _LightColor.rgb * max(dot(normalize(fragNormal), _LightDirection), 0.0);
         #endif
             if (_FogDensity > 0.0)
             {
                 // A fog colour left transparent fades to the camera's background.
                 vec3 fog = _FogColor.a > 0.0 ? _FogColor.rgb : cameraBackground.rgb;
-                float f = exp(-_FogDensity * length(fragWorld - cameraPos));
+                float f = exp(-_FogDensity * max(length(fragWorld - cameraPos) - _FogStart, 0.0));
                 c = mix(fog, c, clamp(f, 0.0, 1.0));
             }
             finalColor = vec4(c, colDiffuse.a);
@@ -214,12 +238,19 @@ public static class BuiltInShaders
 
     static ShaderInput[] Inputs() => new[]
     {
-        ShaderInput.Vector3("_LightDirection", SunDirection, ShaderInputScope.Global),
-        ShaderInput.Float("_Ambient", 0.45f, ShaderInputScope.Global),
-        ShaderInput.Float("_Diffuse", 0.65f, ShaderInputScope.Global),
-        ShaderInput.Color("_FogColor", Color.Clear, ShaderInputScope.Global),
-        ShaderInput.Float("_FogDensity", 0f, ShaderInputScope.Global),
+        ShaderInput.Vector3(LightDirection, SunDirection, ShaderInputScope.Global),
+        ShaderInput.Color(LightColor, Color.White, ShaderInputScope.Global),
+        ShaderInput.Float(Ambient, 0.45f, ShaderInputScope.Global),
+        ShaderInput.Color(AmbientColor, Color.White, ShaderInputScope.Global),
+        ShaderInput.Float(Diffuse, 0.65f, ShaderInputScope.Global),
+        ShaderInput.Color(FogColor, Color.Clear, ShaderInputScope.Global),
+        ShaderInput.Float(FogDensity, 0f, ShaderInputScope.Global),
+        ShaderInput.Float(FogStart, 0f, ShaderInputScope.Global),
     };
+
+    /// <summary>The global values of the light and the fog, by name: what a game sets to change the look of the engine's shaders.</summary>
+    public const string LightDirection = "_LightDirection", LightColor = "_LightColor", Ambient = "_Ambient",
+        AmbientColor = "_AmbientColor", Diffuse = "_Diffuse", FogColor = "_FogColor", FogDensity = "_FogDensity", FogStart = "_FogStart";
 
     public static readonly ShaderDefinition Lit =
         new(ShaderRegistry.Lit, Vertex, "#version 330\n#define LIT 1\n" + FragmentBody, Inputs());

@@ -64,7 +64,9 @@ public sealed class Tweener<T> : Tween where T : struct
         _end = Relative ? _math.Add(_start, _to) : _to;
     }
 
-    private protected override void ApplyEased(float eased, int offsetLoops) => _setter(_math.Lerp(_start, _end, offsetLoops + eased));
+    // At its ends a tween shows its end values exactly: a + (b − a) × 1 can land a hair short of b.
+    private protected override void ApplyEased(float eased, int offsetLoops) =>
+        _setter(offsetLoops == 0 && eased == 1f ? _end : offsetLoops == 0 && eased == 0f ? _start : _math.Lerp(_start, _end, offsetLoops + eased));
 
     internal static float ValidDuration(float duration) => float.IsFinite(duration) && duration > 0f ? duration : 0f;
 }

@@ -98,5 +98,16 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
 /// <summary>Marks the scene's interface event dispatcher; presses are handled by the engine.</summary>
 public sealed class EventSystem : Component
 {
-    public static int ActiveCount => GameEngine.Current.Scenes.FindAll<EventSystem>().Count;
+    sealed class Order { public long Next; }
+
+    /// <summary>When it was last switched on, counted over the engine's dispatchers: the lower, the longer it has been there.</summary>
+    public long EnabledOrder { get; private set; }
+
+    protected internal override void OnEnable() => EnabledOrder = ++Engine.State.Get<Order>().Next;
+
+    /// <summary>Dispatchers on active objects, in every loaded scene and among the persistent objects.</summary>
+    public static int ActiveCount => GameEngine.Current.Scenes.FindAll<EventSystem>().Count(e => e.Enabled);
+
+    /// <summary>The active dispatcher switched on first: the one a guard keeps; null for none.</summary>
+    public static EventSystem? First => GameEngine.Current.Scenes.FindAll<EventSystem>().Where(e => e.Enabled).MinBy(e => e.EnabledOrder);
 }

@@ -10,6 +10,9 @@ namespace Ramparts.Engine;
 /// </summary>
 public static class SpriteFactory
 {
+    /// <summary>One white pixel, shared: what a shader samples where a material sets no texture.</summary>
+    public static Sprite PlainWhite { get; } = new("PlainWhite", 1, 1, new byte[] { 255, 255, 255, 255 });
+
     public static Sprite Circle(int diameter = 64, string name = "Circle")
     {
         var p = new SpritePainter(diameter, diameter);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Content.Art;
@@ -11,46 +10,30 @@ using Ramparts.Game.Framework.Popups;
 namespace Ramparts.Game.Content;
 
 /// <summary>
-/// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid and
-/// the buildings standing on it from the start, the level's managers (lifecycle, pools, the
-/// battle's steering, targets, waves and tally, touch input, camera, popups, sound) and the
-/// interface: the full-screen tap area that starts the level on the first tap and takes the
-/// touches that drag buildings, the currency counters at the top with the wave panel and the
-/// battle bar under them, the wave button at the bottom, and the pause button with its popup.
+/// A level's scene: the camera over the battlefield, the ground with the 7 × 7 building grid, the
+/// level's managers (lifecycle, pools, the battle's steering, targets, waves and tally, touch
+/// input, camera, popups, sound, the level's ambiance) and the interface: the full-screen tap area
+/// that starts the level on the first tap and takes the touches that place and drag buildings,
+/// the currency counters at the top with the wave panel and the battle bar under them, the card
+/// panel at the bottom (the building cards, the reroll and start buttons) and the pause button
+/// with its popup. The grid starts empty: the player builds from cards, the castle first, and a
+/// resumed run's buildings are rebuilt by the card panel's spawner.
 /// </summary>
 public static class LevelScene
 {
     public const int GridSize = 7;
     public const string TileName = "Grid Tile";
+    /// <summary>The level list's entry of the tutorial level, the one level with the tutorial.</summary>
+    public const int TutorialEntry = 0;
 
     /// <summary>Camera distance from the grid centre and its downward angle, seen from the south.</summary>
     const float CameraDistance = 18f;
     const float CameraPitch = 55f;
 
-    /// <summary>A building that stands on the grid when the level opens: template id, object name and the cell it is authored under.</summary>
-    public readonly record struct StartingBuilding(string TemplateId, string Name, int X, int Z);
-
-    /// <summary>
-    /// The castle in the middle (its 2 × 2 footprint reaches one cell east and north of its cell),
-    /// two walls in the front row, two archer towers on the flanks, a mage tower on the east edge
-    /// and a gatherer hut behind, so that towers and a hut are seen at work once a wave runs;
-    /// nothing tall stands just south of a building, so each can be picked up where it stands on screen.
-    /// </summary>
-    public static readonly StartingBuilding[] StartingBuildings =
-    {
-        new(BuildingValuesFile.MainCastle, "Main Castle", -1, 0),
-        new(BuildingValuesFile.Wall, "Wall 1", -2, -2),
-        new(BuildingValuesFile.Wall, "Wall 2", 1, -2),
-        new(BuildingValuesFile.ArcherTower, "Archer Tower 1", -3, 1),
-        new(BuildingValuesFile.ArcherTower, "Archer Tower 2", 2, 0),
-        new(BuildingValuesFile.MageTower, "Mage Tower", 3, -1),
-        new(BuildingValuesFile.GathererHut, "Gatherer Hut", 1, 2),
-    };
-
     /// <summary>
     /// The level of entry <paramref name="levelEntry"/> of the level list (0: the tutorial level),
-    /// built in steps for loads spread over frames: the battlefield, the grid with its buildings
-    /// (the bulk), the managers, the interface.
+    /// built in steps for loads spread over frames: the battlefield, the grid (the bulk), the
+    /// managers, the interface.
     /// </summary>
     public static SceneDefinition Definition(string name, int levelEntry) => new(name, Steps(levelEntry));
 
@@ -58,20 +41,26 @@ public static class LevelScene
     {
         Camera? camera = null;
         var layout = LevelLayouts.For(levelEntry);
-        return new[]
+        GameObject? grid = null, tapArea = null;
+        var steps = new List<SceneStep>
         {
             new SceneStep("Camera and ground", () =>
             {
                 camera = BuildCamera(layout.Grass);
                 BuildGround(layout);
             }),
-            new SceneStep("Grid", () => BuildGrid(layout)),
+            new SceneStep("Grid", () => grid = BuildGrid(layout)),
             new SceneStep("Managers", () => BuildManagers(camera!, levelEntry)),
-            new SceneStep("Interface", BuildInterface),
+            new SceneStep("Interface", () => tapArea = BuildInterface()),
         };
+        // Last: the tutorial starts after the card panel has offered or restored what the run holds.
+        if (levelEntry == TutorialEntry) steps.Add(new SceneStep("Tutorial", () => TutorialLayer.Build(tapArea!.Transform, grid!.Transform)));
+        return steps.ToArray();
     }
 
-    // After the grid: the buildings standing there from the start make no placing sound.
+    /// <summary>The name of the grid cell at <paramref name="x"/>, <paramref name="z"/>.</summary>
+    public static string CellName(int x, int z) => $"Grid Cell {x},{z}";
+
     static void BuildManagers(Camera camera, int levelEntry)
     {
         new GameObject("GameManager").AddComponent<GameManager>();
@@ -82,6 +71,8 @@ public static class LevelScene
         new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
         new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.LevelMusic);
+        Ambiances.Add(levelEntry);
+        Cities.AddToLevel(camera, levelEntry);
     }
 
     /// <summary>The level entry's waves and spawn circle; the spawn ray stops at the level's obstacles, not the buildings (a point in front of one would be inside the circle).</summary>
@@ -115,8 +106,8 @@ public static class LevelScene
         LevelLayouts.BuildScenery(new GameObject("Scenery").Transform, layout);
     }
 
-    /// <summary>The grid object: layout, manager and drag controller, the drop collider over the cells, and the cells with their buildings.</summary>
-    static void BuildGrid(LevelLayout layout)
+    /// <summary>The grid object: layout, manager and drag controller, the drop collider over the cells, and the cells.</summary>
+    static GameObject BuildGrid(LevelLayout layout)
     {
         var grid = new GameObject("Grid");
         grid.AddComponent<GridLayout>();
@@ -137,7 +128,7 @@ public static class LevelScene
         for (int z = -half; z <= half; z++)
             for (int x = -half; x <= half; x++)
             {
-                var cellGo = new GameObject($"Grid Cell {x},{z}");
+                var cellGo = new GameObject(CellName(x, z));
                 cellGo.Transform.SetParent(grid.Transform, worldPositionStays: false);
                 cellGo.Transform.LocalPosition = new Vector3(x, 0f, z);
                 var cell = cellGo.AddComponent<GridCell>();
@@ -145,10 +136,8 @@ public static class LevelScene
                 GroundLooks.Tile(Child(cellGo, TileName), tileMaterial);
                 cell.cellIndicator = GroundLooks.CellFill(Child(cellGo, "Cell Fill"));
                 cell.cellOutlineIndicator = GroundLooks.CellOutline(Child(cellGo, "Cell Outline"));
-
-                foreach (var b in StartingBuildings)
-                    if (b.X == x && b.Z == z) PlaceStartingBuilding(cellGo, b);
             }
+        return grid;
     }
 
     static GameObject Child(GameObject parent, string name)
@@ -158,21 +147,8 @@ public static class LevelScene
         return go;
     }
 
-    /// <summary>Puts a building under its cell, offset so that its footprint covers the cells east and north of it.</summary>
-    static void PlaceStartingBuilding(GameObject cell, StartingBuilding b)
-    {
-        var template = GameEngine.Current.Templates.Get(b.TemplateId);
-        if (template == null) return; // logged by the registry; the level opens without it
-        var go = template.Instantiate(cell.Transform);
-        go.Name = b.Name;
-        var building = go.GetComponent<Draggable>();
-        if (building != null)
-            go.Transform.LocalPosition = new Vector3((building.gridSize.X - 1) * 0.5f, 0f, (building.gridSize.Y - 1) * 0.5f);
-        // Standing in the scene it never leaves a pool, so it starts with full health here.
-        if (go.GetComponent<HealthController>() is { } health) health.SetMaxHealth(health.maxHealth);
-    }
-
-    static void BuildInterface()
+    /// <summary>The interface; returns the play area's tap area.</summary>
+    static GameObject BuildInterface()
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
@@ -187,9 +163,10 @@ public static class LevelScene
         tapArea.AddComponent<GameStarter>().autoStart = false;
         tapArea.AddComponent<TouchSurface>();
 
+        // Between the battle bar and the grid, clear of the card panel at the bottom.
         var prompt = GameObject.CreateUI("Start Prompt", canvasGo.Transform);
         var rect = prompt.RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.22f);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.72f);
         rect.SizeDelta = new Vector2(900f, 140f);
         var label = prompt.AddComponent<Label>();
         label.FontSize = 72f;
@@ -198,8 +175,11 @@ public static class LevelScene
 
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
         BattleHud.Build(canvasGo.Transform);
-        WaveStartButton.Build(canvasGo.Transform);
+        // Over the tap area: a press on a card or a button never starts a touch on the grid.
+        CardPanel.Build(canvasGo.Transform);
+        CityView.Build(canvasGo.Transform);
         PauseMenu.Build(canvasGo.Transform);
         EndPopups.Build(canvasGo.Transform);
+        return tapArea;
     }
 }

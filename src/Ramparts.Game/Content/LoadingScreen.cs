@@ -26,30 +26,39 @@ public static class LoadingScreen
     public static SceneLoader Create(GameEngine engine)
     {
         SceneLoader loader = null!;
-        engine.Build(() =>
-        {
-            var root = InterfaceParts.ScreenCanvas(ObjectName, SortingOrder);
-            root.AddComponent<CanvasGroup>();
-            var fade = root.AddComponent<CanvasVisibilityController>();
-            fade.startHidden = true;
-            // Real time: a load may start while the game is paused.
-            fade.alpha = new BlendableFloat(0f, 0f, FadeSmoothing, useUnscaledTime: true);
-
-            InterfaceParts.Cover("Background", root.Transform, Palette.LoadingBackground);
-            var title = InterfaceParts.Element("Title", root.Transform, new Vector2(0.5f, 0.58f), new Vector2(1000, 240));
-            InterfaceParts.Text("Text", title, Title, 150f, Palette.Gold);
-
-            var track = InterfaceParts.Panel("Progress Bar", root.Transform, new Vector2(0.5f, 0.42f), BarSize, Vector2.Zero, Palette.Track, BarSize.Y / 2f);
-            var fill = InterfaceParts.Panel("Fill", track.Transform, new Vector2(0.5f), BarSize - new Vector2(2 * BarInset), Vector2.Zero, Palette.Gold, 0f);
-            fill.Sprite = ContentSprites.Bar;
-            fill.Type = ImageType.Filled;
-            fill.FillMethod = FillMethod.Horizontal;
-            fill.FillAmount = 0f;
-
-            loader = root.AddComponent<SceneLoader>();
-            loader.progressFill = fill;
-            loader.loadingPriority = LoadingPriority.High;
-        });
+        engine.Build(() => loader = Build());
         return loader;
+    }
+
+    /// <summary>The loading screen and its loader, made as part of the build under way (the entry scene's).</summary>
+    public static SceneLoader Build()
+    {
+        var root = InterfaceParts.ScreenCanvas(ObjectName, SortingOrder);
+        root.AddComponent<CanvasGroup>();
+        var fade = root.AddComponent<CanvasVisibilityController>();
+        fade.startHidden = true;
+        // Real time: a load may start while the game is paused.
+        fade.alpha = new BlendableFloat(0f, 0f, FadeSmoothing, useUnscaledTime: true);
+
+        Backdrop(root.Transform);
+        var track = InterfaceParts.Panel("Progress Bar", root.Transform, new Vector2(0.5f, 0.42f), BarSize, Vector2.Zero, Palette.Track, BarSize.Y / 2f);
+        var fill = InterfaceParts.Panel("Fill", track.Transform, new Vector2(0.5f), BarSize - new Vector2(2 * BarInset), Vector2.Zero, Palette.Gold, 0f);
+        fill.Sprite = ContentSprites.Bar;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+
+        var loader = root.AddComponent<SceneLoader>();
+        loader.progressFill = fill;
+        loader.loadingPriority = LoadingPriority.High;
+        return loader;
+    }
+
+    /// <summary>The deep navy cover with the title, as the loading screen and the entry scene show it.</summary>
+    public static void Backdrop(Transform parent)
+    {
+        InterfaceParts.Cover("Background", parent, Palette.LoadingBackground);
+        var title = InterfaceParts.Element("Title", parent, new Vector2(0.5f, 0.58f), new Vector2(1000, 240));
+        InterfaceParts.Text("Text", title, Title, 150f, Palette.Gold);
     }
 }

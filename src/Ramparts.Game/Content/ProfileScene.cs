@@ -9,7 +9,7 @@ namespace Ramparts.Game.Content;
 /// <summary>
 /// The home screen's small popups on their own, placed as the home screen places them: the
 /// currency counters, the player's name label, the upgrade and settings buttons and their popups,
-/// and the toast. A scene to try the player's name, the settings and the upgrades in the window.
+/// the toast, and the raid button with its popups. A scene to try the player's name, the settings and the upgrades in the window.
 /// </summary>
 public static class ProfileScene
 {
@@ -32,5 +32,6 @@ public static class ProfileScene
         var canvas = InterfaceParts.ScreenCanvas("Home Canvas");
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvas.Transform);
         HomePopups.Place(canvas.Transform);
+        Raids.Place(canvas.Transform);
     }
 }

@@ -6,6 +6,8 @@ public static class SceneIndex
     public const int Entry = 0;
     public const int Home = 1;
     public const int TutorialLevel = 2;
+    /// <summary>Not part of the game's road: the framework's test scenes (see <see cref="TestScenes"/>).</summary>
+    public const int WalkerTest = 80, GizmoTest = 81, InputTest = 82, OverlapTest = 83, MaterialTest = 84;
     /// <summary>Not part of the game's road: the home screen's name, settings and upgrade popups on their own.</summary>
     public const int Profile = 85;
     /// <summary>Not part of the game's road: characters steering around obstacles, to judge the steering by eye.</summary>

@@ -25,6 +25,8 @@ public class ButtonInteraction : Component, IPointerDownHandler, IPointerUpHandl
     public float pressedScale = 0.95f;
     public HapticManager.Haptic hapticType = HapticManager.Haptic.Medium;
     public AudioTag? soundTag;
+    /// <summary>Off, the release only springs back: for an element that sounds and vibrates on its own press (a building card).</summary>
+    public bool releaseFeedback = true;
 
     Selectable? button;
     Transform? target;
@@ -66,7 +68,7 @@ public class ButtonInteraction : Component, IPointerDownHandler, IPointerUpHandl
         pressed = false;
         KillTweens();
         if (target != null) upTween = target.TweenScale(1f, PressSeconds).SetUpdate(unscaled: true);
-        if (!Works) return;
+        if (!Works || !releaseFeedback) return;
         HapticManager.Trigger(hapticType);
         GlobalAudioManager.instance?.Play(soundTag);
     }

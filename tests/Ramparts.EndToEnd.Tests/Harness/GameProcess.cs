@@ -54,13 +54,17 @@ public sealed class GameProcess : IDisposable
     /// <summary>
     /// Runs the game for <paramref name="frames"/> frames with its data, screenshot and state
     /// in the temporary folder, plus any extra arguments. A windowed run saves its last frame
-    /// unless <paramref name="screenshot"/> is off (a run ended by <see cref="Stop"/> has no last frame);
+    /// unless <paramref name="screenshot"/> is off (a run ended by <see cref="Stop"/> has no last frame).
+    /// <paramref name="prepareData"/> is handed the data folder before the game starts, to put a run's files there;
     /// <paramref name="environment"/> adds variables to its environment (a sound server, say).
     /// </summary>
     public static GameProcess StartGame(string? display, int frames, IEnumerable<string>? extra = null, string? dll = null, bool screenshot = true,
-        IDictionary<string, string>? environment = null)
+        Action<string>? prepareData = null, bool tutorialDone = true, IDictionary<string, string>? environment = null)
     {
         var folder = NewFolder();
+        // As a player who has been through the tutorial: the tutorial level plays as any level.
+        if (tutorialDone) WriteFinishedTutorial(Path.Combine(folder, "data"));
+        prepareData?.Invoke(Path.Combine(folder, "data"));
         var args = new List<string>
         {
             "--data-dir", Path.Combine(folder, "data"), "--frames", frames.ToString(),
@@ -69,6 +73,13 @@ public sealed class GameProcess : IDisposable
         if (display != null && screenshot) args.AddRange(new[] { "--screenshot", Path.Combine(folder, "shot.png") });
         if (extra != null) args.AddRange(extra);
         return new GameProcess(dll ?? GameDll, args, display, folder, environment);
+    }
+
+    /// <summary>Leaves the tutorial's record in <paramref name="dataDir"/> as a finished tutorial leaves it.</summary>
+    public static void WriteFinishedTutorial(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "GameplayTutorial.orvix"), "{\"tutorialIndex\":10,\"placedWallCount\":0}");
     }
 
     static string NewFolder()
@@ -194,6 +205,49 @@ public sealed class GameProcess : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(StatePath));
         return doc.RootElement.Clone();
     }
+
+    /// <summary>
+    /// Reads the state file of a game started with --state-every until <paramref name="until"/> holds
+    /// for it, and returns that state; after the timeout it fails, saying what was awaited and showing
+    /// the last state read.
+    /// </summary>
+    public JsonElement WaitForState(string what, Func<JsonElement, bool> until, int timeoutMs = 30000)
+    {
+        var sw = Stopwatch.StartNew();
+        string last = "(none yet)";
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            if (_process.HasExited) throw new InvalidOperationException($"The game exited ({_process.ExitCode}) while waiting for {what}.\n{StandardError}");
+            if (File.Exists(StatePath))
+            {
+                try
+                {
+                    last = File.ReadAllText(StatePath);
+                    using var doc = JsonDocument.Parse(last);
+                    var state = doc.RootElement.Clone();
+                    if (until(state)) return state;
+                }
+                catch (IOException) { /* being swapped in; read it again */ }
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"No state within {timeoutMs} ms showed {what}. The last one:\n{last}\n{StandardError}");
+    }
+
+    /// <summary>A run's "Buildings" resume file in <paramref name="dataDir"/>, as a run left with these buildings writes it: (saved index, health, x, z) each.</summary>
+    public static void SaveBuildings(string dataDir, params (int Index, float Health, float X, float Z)[] buildings)
+    {
+        Directory.CreateDirectory(dataDir);
+        var list = string.Join(",", buildings.Select(b => FormattableString.Invariant(
+            $"{{\"buildingPoolIndex\":{b.Index},\"buildingHealth\":{b.Health},\"placedPos\":{{\"x\":{b.X},\"y\":0,\"z\":{b.Z}}}}}")));
+        File.WriteAllText(Path.Combine(dataDir, "_resumeData_Buildings.orvix"), $"{{\"buildings\":[{list}]}}");
+    }
+
+    /// <summary>The castle in the middle, two walls in front, two archer towers on the flanks, a mage tower and a gatherer hut behind.</summary>
+    public static readonly (int, float, float, float)[] Fortress =
+    [
+        (-1, 600f, -0.5f, 0.5f), (0, 220f, -2f, -2f), (0, 220f, 1f, -2f), (1, 150f, -3f, 1f), (1, 150f, 2f, 0f), (3, 120f, 3f, -1f), (4, 120f, 1f, 2f),
+    ];
 
     public PngImage ReadScreenshot()
     {

@@ -61,6 +61,33 @@ public sealed class ShaderRegistryTests : IDisposable
     }
 
     [Fact]
+    public void A_shader_samples_one_texture_at_most()
+    {
+        var one = new ShaderDefinition("Pictured", Vertex, Fragment, ShaderInput.Texture("_Main"), Flash);
+        Assert.Equal("_Main", one.TextureInput!.Name);
+        var e = Assert.Throws<ArgumentException>(() => new ShaderDefinition("Two", Vertex, Fragment, ShaderInput.Texture("_A"), ShaderInput.Texture("_B")));
+        Assert.Contains("more than one texture", e.Message);
+    }
+
+    /// <summary>"_Cull", "_ZWrite", "_SrcBlend" and "_DstBlend" as set, and what the queue gives where they are not.</summary>
+    [Theory]
+    [InlineData(2000, null, null, null, null, "Back depth SrcAlpha/OneMinusSrcAlpha")]
+    [InlineData(3000, null, null, null, null, "Back no-depth SrcAlpha/OneMinusSrcAlpha")]
+    [InlineData(3000, 1f, 1f, 1f, 1f, "Front depth One/One")]
+    [InlineData(2000, 0f, 0f, 1f, 0f, "Off no-depth One/Zero")]
+    [InlineData(2000, 2f, null, 1f, null, "Back depth SrcAlpha/OneMinusSrcAlpha")]
+    [InlineData(2000, 9f, null, 11f, 3.5f, "Back depth SrcAlpha/OneMinusSrcAlpha")]
+    public void A_material_says_how_it_is_drawn(int queue, float? cull, float? zWrite, float? source, float? destination, string expected)
+    {
+        var m = new Material { RenderQueue = queue };
+        if (cull is { } c) m.SetFloat(Material.CullId, c);
+        if (zWrite is { } z) m.SetFloat(Material.ZWriteId, z);
+        if (source is { } s) m.SetFloat(Material.SrcBlendId, s);
+        if (destination is { } d) m.SetFloat(Material.DstBlendId, d);
+        Assert.Equal(expected, $"{m.Cull} {(m.DepthWrite ? "depth" : "no-depth")} {m.Blend.Source}/{m.Blend.Destination}");
+    }
+
+    [Fact]
     public void Inputs_read_the_renderer_then_its_material_then_their_default()
     {
         var material = new Material("Glow");

@@ -34,6 +34,26 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1, completed);
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1.1f)]
+    [InlineData(0.37f)]
+    public void A_tween_played_out_or_completed_shows_its_end_value_exactly(float start)
+    {
+        // From these starts a + (b − a) × 1 comes to −1.9999999, not −2.
+        var played = NewTransform("played");
+        played.Position = new Vector3(start, 0f, start);
+        played.TweenMove(new Vector3(-2f, 0f, -2f), 0.25f);
+        var completed = NewTransform("completed");
+        completed.Position = new Vector3(start, 0f, start);
+        var tween = completed.TweenMove(new Vector3(-2f, 0f, -2f), 1f);
+        _host.Step(3);
+        tween.Kill(complete: true);
+        Seconds(0.5f);
+        Assert.Equal(new Vector3(-2f, 0f, -2f), played.Position);
+        Assert.Equal(new Vector3(-2f, 0f, -2f), completed.Position);
+    }
+
     [Fact]
     public void A_delayed_tween_reads_its_start_when_the_delay_ends_and_from_values_show_at_once()
     {

@@ -9,10 +9,11 @@ using Ramparts.Game.Interface;
 using Ramparts.Game.Interface.Hud;
 using Ramparts.Game.Tests.Battle;
 using Ramparts.Game.Tests.Battle.Managers;
+using Ramparts.Game.Tests.Interface;
 
 namespace Ramparts.Game.Tests.Content;
 
-/// <summary>The tutorial level's battle display and its buttons' press feedback, played as a player would.</summary>
+/// <summary>The tutorial level's battle display and its buttons' press feedback, played as a player would on a run left with a fortress built.</summary>
 public sealed class BattleHudTests : IDisposable
 {
     TestGame? _game;
@@ -25,7 +26,9 @@ public sealed class BattleHudTests : IDisposable
     {
         _game = new TestGame(development: development);
         RampartsGame.Configure(_game.Engine);
-        _game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
+        CardLevel.SaveBuildings(CardLevel.Fortress());
+        _game.FinishTutorial();
+        RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
         _game.Host.Step();
     }
 
@@ -51,9 +54,9 @@ public sealed class BattleHudTests : IDisposable
         var buttons = Game.Engine.Scenes.FindAll<Button>(includeInactive: true);
         var names = buttons.Select(b => b.Name).ToList();
         Assert.Contains(PauseMenu.ButtonName, names);
-        Assert.Contains(WaveStartButton.StartName, names);
+        Assert.Contains(CardPanel.StartName, names);
         Assert.Contains(PauseMenu.ResumeName, names);
-        Assert.Equal(development ? 3 : 0, names.Count(n => n is "Cheat" or WaveStartButton.ClearName));
+        Assert.Equal(development ? 3 : 0, names.Count(n => n is "Cheat" or CardPanel.ClearName));
         Assert.All(buttons, b => Assert.Same(SoundClips.Click, b.GetComponent<ButtonInteraction>()?.soundTag?.clip));
     }
 
@@ -68,7 +71,8 @@ public sealed class BattleHudTests : IDisposable
         Assert.Equal(1f, bar.fill!.leftSlider!.Value); // the player's buildings only
 
         Game.Host.Tap(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
-        var start = Game.Engine.Scenes.FindAll<Button>().Single(b => b.Name == WaveStartButton.StartName);
+        Game.Host.Run(0.6f); // the card panel's buttons slide in
+        var start = Game.Engine.Scenes.FindAll<Button>().Single(b => b.Name == CardPanel.StartName);
         Game.Host.Tap(Centre(start));
         Assert.True(WaveManager.instance!.IsWaveActive());
         Game.Host.Run(0.6f);

@@ -10,9 +10,11 @@ using Ramparts.Game.Framework.Pooling;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Tests.Battle;
 
+using Ramparts.Game.Tests.Interface;
+
 namespace Ramparts.Game.Tests.Content;
 
-/// <summary>The shipped buildings as the level has them: each kind out of its pool, and the level's own towers and hut at work in a wave.</summary>
+/// <summary>The shipped buildings as the level has them: each kind out of its pool, and the towers and hut of a run's fortress at work in a wave.</summary>
 public sealed class BuildingContentTests : IDisposable
 {
     readonly TestGame _game = new(frameTime: 1f / 64f);
@@ -22,7 +24,8 @@ public sealed class BuildingContentTests : IDisposable
     {
         RampartsGame.Configure(_game.Engine);
         _catalog = Ramparts.Game.Content.Buildings.Catalog!;
-        _game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
+        CardLevel.SaveBuildings(CardLevel.Fortress());
+        RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
         _game.Host.Step(2);
     }
 
@@ -155,6 +158,10 @@ public sealed class BuildingContentTests : IDisposable
         var archer = (TowerValues)_catalog.Values[BuildingValuesFile.ArcherTower].Behaviour!;
         var mage = (TowerValues)_catalog.Values[BuildingValuesFile.MageTower].Behaviour!;
         Assert.True(enemy.health!.currentHealth <= 1000f - 9 * archer.Damage - 5 * mage.Damage, $"left with {enemy.health.currentHealth}");
+        // The state summary counts each tower's shots.
+        var shots = ((List<Dictionary<string, object?>>)RampartsGame.DescribeState(_game.Engine)["buildings"]!)
+            .Where(b => b.ContainsKey("shots")).ToDictionary(b => (string)b["kind"]! + ((int[][])b["cells"]!)[0][0], b => (int)b["shots"]!);
+        Assert.True(shots["ArcherTower2"] >= 9 && shots["MageTower3"] >= 5, string.Join(", ", shots));
         Assert.True(gold.GetResource() >= before + 15);
 
         // A cannon put down by the front row, the other towers quiet: one shell bursts over the enemy it aims at and the one beside it.

@@ -21,7 +21,8 @@ public sealed class CurrencyBarTests
     {
         var game = new TestGame(development: development);
         RampartsGame.Configure(game.Engine);
-        game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
+        game.FinishTutorial();
+        RampartsGame.OpenScene(game.Engine, SceneIndex.TutorialLevel);
         game.Host.Step();
         return game;
     }

@@ -6,22 +6,26 @@ using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
+using Ramparts.Game.Tests.Interface;
 
 namespace Ramparts.Game.Tests.Content;
 
 /// <summary>The level scene's grid driven with the mouse, as a player drags buildings in the window.</summary>
 public sealed class LevelGridTests : IDisposable
 {
-    readonly TestGame _game = new();
+    readonly CardLevel _level = new();
+    readonly TestGame _game;
 
+    /// <summary>Opens the level on a run left with a fortress built: the castle, two walls, towers and a hut.</summary>
     public LevelGridTests()
     {
-        RampartsGame.Configure(_game.Engine);
-        _game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
-        _game.Host.Step(3);
+        _game = _level.Game;
+        CardLevel.SaveBuildings(CardLevel.Fortress());
+        _level.Open();
+        _game.Host.Step(2);
     }
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose() => _level.Dispose();
 
     HeadlessHost Host => _game.Host;
     static GridManager Grid => GridManager.instance!;
@@ -35,7 +39,14 @@ public sealed class LevelGridTests : IDisposable
 
     static string Cells(JsonElement building) => building.GetProperty("cells").GetRawText();
 
-    Mergeable Building(string name) => _game.Engine.Scenes.FindAll<Mergeable>().Single(b => b.Name == name);
+    /// <summary>The fortress's buildings by the cell each stands on.</summary>
+    static readonly Dictionary<string, (int X, int Z)> Places = new()
+    {
+        ["Wall 1"] = (-2, -2), ["Wall 2"] = (1, -2), ["Archer Tower 1"] = (-3, 1), ["Archer Tower 2"] = (2, 0),
+        ["Mage Tower"] = (3, -1), ["Gatherer Hut"] = (1, 2),
+    };
+
+    static Mergeable Building(string name) => (Mergeable)Cell(Places[name].X, Places[name].Z).GetPlacedObject()!;
     static GridCell Cell(int x, int z) => Grid.GetGridCell(new Vector3(x, 0f, z))!;
 
     /// <summary>Where a point of the ground is on screen (engine pixels, from the bottom-left).</summary>
@@ -63,13 +74,13 @@ public sealed class LevelGridTests : IDisposable
     void Drag(Draggable building, Vector3 toGround) => Drag(ScreenOf(building.placedPos), ScreenOf(toGround));
 
     [Fact]
-    public void The_level_opens_with_its_buildings_on_their_cells_described_in_window_pixels()
+    public void The_run_opens_with_its_buildings_on_their_cells_described_in_window_pixels()
     {
         var buildings = DescribedBuildings();
-        Assert.Equal(new[] { "Archer Tower 1", "Archer Tower 2", "Gatherer Hut", "Mage Tower", "Main Castle", "Wall 1", "Wall 2" },
-            buildings.Select(b => b.GetProperty("name").GetString()));
+        Assert.Equal(new[] { "ArcherTower", "ArcherTower", "GathererHut", "MageTower", "MainCastle", "Wall", "Wall" },
+            buildings.Select(b => b.GetProperty("kind").GetString()));
         var castle = buildings[4];
-        Assert.Equal("MainCastle", castle.GetProperty("kind").GetString());
+        Assert.Equal("Main Castle", castle.GetProperty("name").GetString());
         Assert.Equal("[[-1,0],[-1,1],[0,0],[0,1]]", Cells(castle));
         Assert.Equal("[[-2,-2]]", Cells(buildings[5]));
         Assert.All(buildings, b => Assert.Equal(0, b.GetProperty("mergeLevel").GetInt32()));
@@ -83,7 +94,7 @@ public sealed class LevelGridTests : IDisposable
 
         Assert.False(Cell(-1, 1).IsAvailable());
         Assert.True(Cell(1, 1).IsAvailable());
-        Assert.Equal(600f, _game.Engine.Scenes.FindAll<Draggable>().Single(b => b.Name == "Main Castle").health!.currentHealth);
+        Assert.Equal(600f, castle.GetProperty("health").GetSingle());
         Assert.True(GlobalAudioManager.instance!.StartupSource!.IsPlaying);
         Assert.True(GlobalAudioManager.instance.StartupSource.Loop);
         Assert.Empty(_game.Errors);
@@ -100,7 +111,6 @@ public sealed class LevelGridTests : IDisposable
 
         var walls = DescribedBuildings().Where(b => b.GetProperty("kind").GetString() == "Wall").ToList();
         var merged = Assert.Single(walls);
-        Assert.Equal("Wall 2", merged.GetProperty("name").GetString());
         Assert.Equal(1, merged.GetProperty("mergeLevel").GetInt32());
         Assert.Equal("[[1,-2]]", Cells(merged));
         Assert.True(Cell(-2, -2).IsAvailable());
@@ -216,7 +226,7 @@ public sealed class LevelGridTests : IDisposable
         wall1.mergeLevel = wall2.mergeLevel = 1;
         Drag(wall1, wall2.placedPos);
         Assert.Equal(2, wall2.mergeLevel);
-        Assert.False(EngineObject.Alive(wall1));
+        Assert.True(wall1.insidePool);
     }
 
     [Fact]
@@ -257,7 +267,7 @@ public sealed class LevelGridTests : IDisposable
         Drag(wall1, new Vector3(0.5f, 0f, -2f));
 
         Assert.Equal(1, wall2.mergeLevel);
-        Assert.False(EngineObject.Alive(wall1));
+        Assert.True(wall1.insidePool);
         Assert.Same(rock, Cell(0, -2).GetPlacedObject());
     }
 
@@ -266,7 +276,7 @@ public sealed class LevelGridTests : IDisposable
     {
         var catalog = Ramparts.Game.Content.Buildings.Catalog!;
         var recipe = catalog.Wall.gridObjectRecipe!;
-        Ramparts.Game.Framework.Pooling.PoolingManager.instance!.CreatePool(recipe, null);
+        Ramparts.Game.Framework.Pooling.PoolingManager.instance!.EnsurePool(recipe);
         var pooled = recipe.Request<Mergeable>()!;
         pooled.PlaceObject(new[] { Cell(2, -2) });
         var wall2 = Building("Wall 2");
@@ -323,9 +333,9 @@ public sealed class LevelWithoutTemplatesTests
         game.Host.Step(3);
 
         var missing = game.Errors.Where(e => e.Contains("is not registered")).ToList();
-        // Each starting building, the currency bar, the battle display's two parts, and the reward row's item in each end popup.
-        Assert.Equal(LevelScene.StartingBuildings.Length + 5, missing.Count);
-        foreach (var name in new[] { CurrencyBar.TemplateName, BattleHud.WavePanelName, BattleHud.BattleBarName, EndPopups.RewardItemName })
+        // And the reward row's item in each end popup.
+        Assert.Equal(7, missing.Count);
+        foreach (var name in new[] { CurrencyBar.TemplateName, BattleHud.WavePanelName, BattleHud.BattleBarName, CardPanel.CardTemplateName, HomePopups.ToastName, EndPopups.RewardItemName })
             Assert.Contains($"Template \"{name}\" is not registered.", missing);
         Assert.Null(ResourceManager.instance);
         Assert.Equal(49, GridManager.instance!.Cells.Count);

@@ -7,20 +7,25 @@ using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
+using Ramparts.Game.Tests.Interface;
 
 namespace Ramparts.Game.Tests.Content;
 
+/// <summary>The tutorial level, opened on a run left with a fortress built: the castle, walls, towers and a hut.</summary>
 public sealed class LevelSceneTests : IDisposable
 {
-    readonly TestGame _game = new();
+    readonly CardLevel _level = new();
+    readonly TestGame _game;
 
     public LevelSceneTests()
     {
-        RampartsGame.Configure(_game.Engine);
-        _game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
+        _game = _level.Game;
+        CardLevel.SaveBuildings(CardLevel.Fortress());
+        _game.FinishTutorial();
+        RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
     }
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose() => _level.Dispose();
 
     static Vector2 Centre => new(Screen.Width / 2f, Screen.Height / 2f);
 
@@ -55,6 +60,7 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void Every_material_in_the_level_names_a_shader_the_engine_has()
     {
+        _game.Host.Step(); // the run's buildings are rebuilt
         var shaders = _game.Engine.Shaders;
         var named = _game.Engine.Scenes.FindAll<MeshRenderer>(includeInactive: true)
             .Select(r => r.SharedMaterial.Shader).ToHashSet();
@@ -94,7 +100,7 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal((2.5f, 5, 120f, 0.3f, GameLayers.SteeringMask),
             (steering.castDistance, steering.castsPerCharacter, steering.angleSpan, steering.castRadius, steering.obstacleMask));
         var buildings = _game.Engine.Scenes.FindAll<TargetableBuilding>();
-        Assert.Equal(LevelScene.StartingBuildings.Length, buildings.Count);
+        Assert.Equal(CardLevel.Fortress().Length, buildings.Count);
         Assert.All(buildings, b => Assert.True(b.IsRegistered && b.targetTag == TargetTag.Player));
         (int, float) Targeting(string kind) => buildings.Where(b => b.draggable!.gridObjectSO!.Name == kind).Select(b => (b.priority, b.maxRangeSqr)).Distinct().Single();
         Assert.Equal((1, -1f), Targeting(BuildingValuesFile.MainCastle));

@@ -15,7 +15,8 @@ public sealed class PauseMenuTests : IDisposable
     public PauseMenuTests()
     {
         RampartsGame.Configure(_game.Engine);
-        _game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
+        _game.FinishTutorial();
+        RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
         _game.Host.Step();
     }
 
@@ -33,8 +34,8 @@ public sealed class PauseMenuTests : IDisposable
         _game.Host.Tap(new Vector2(window[0], _game.Engine.Display.Height - window[1]));
     }
 
-    /// <summary>On the play area, below the menu's panel.</summary>
-    static Vector2 Field => new(Screen.Width / 2f, Screen.Height * 0.15f);
+    /// <summary>On the play area, above the menu's panel and clear of the card panel at the bottom.</summary>
+    static Vector2 Field => new(Screen.Width / 2f, Screen.Height * 0.72f);
 
     [Fact]
     public void The_pause_button_opens_the_menu_that_stops_time_and_holds_the_game_back_and_resume_closes_it()

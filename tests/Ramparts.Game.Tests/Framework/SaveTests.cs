@@ -181,7 +181,7 @@ public sealed class SaveTests : IDisposable
         {
             using var game = new TestGame(folder: Path.Combine(blocker, "data"));
             RampartsGame.Configure(game.Engine);
-            game.Engine.Scenes.LoadScene(SceneIndex.TutorialLevel);
+            RampartsGame.OpenScene(game.Engine, SceneIndex.TutorialLevel);
             SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 7 });
             SaveUtility.GlobalIntegers.Set("Damage", 2);
             game.Host.Step(3);

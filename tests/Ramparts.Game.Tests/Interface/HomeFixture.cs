@@ -8,17 +8,18 @@ namespace Ramparts.Game.Tests.Interface;
 
 /// <summary>
 /// The game configured on a headless engine with its own data folder, showing the scene of the
-/// home screen's popups (gold 50, gems 0 on a fresh folder) or another, the home screen itself,
-/// pressed through where the game's state summary says its controls are.
+/// home screen's popups (gold 50, gems 0 on a fresh folder), or <paramref name="scene"/> after
+/// <paramref name="before"/> has set the engine up, pressed through where the game's state
+/// summary says its controls are.
 /// </summary>
 public sealed class HomeFixture : IDisposable
 {
-    public HomeFixture(string? folder = null, int scene = SceneIndex.Profile, Action? beforeLoad = null)
+    public HomeFixture(string? folder = null, bool development = false, Action<GameEngine>? before = null, int scene = SceneIndex.Profile)
     {
-        Game = new TestGame(folder: folder);
+        Game = new TestGame(folder: folder, development: development);
         RampartsGame.Configure(Engine);
-        beforeLoad?.Invoke();
-        Engine.Scenes.LoadScene(scene);
+        before?.Invoke(Engine);
+        RampartsGame.OpenScene(Engine, scene);
         Host.Step(2); // past every first frame, and the upgrade badge's one-frame wait
     }
 

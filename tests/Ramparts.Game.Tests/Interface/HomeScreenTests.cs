@@ -14,7 +14,7 @@ public sealed class HomeScreenTests : IDisposable
     HomeFixture? _home;
     public void Dispose() => _home?.Dispose();
 
-    HomeFixture Open(int levelsWon = 0, Action? beforeLoad = null) => _home = new HomeFixture(scene: SceneIndex.Home, beforeLoad: () =>
+    HomeFixture Open(int levelsWon = 0, Action? beforeLoad = null) => _home = new HomeFixture(scene: SceneIndex.Home, before: _ =>
     {
         if (levelsWon > 0) SaveUtility.SaveToDisk(LevelStatusManager.SAVE_NAME, new LevelStatusManager.Data { currentLevel = levelsWon });
         beforeLoad?.Invoke();

@@ -49,7 +49,8 @@ public sealed class ResumeOfferTests : IDisposable
         home.Host.Run(0.5f);                  // faded in: it takes presses now
         home.Tap(HomePopups.ContinueName, settle: 0f);
         Assert.True(home.Host.StepUntil(() => home.Engine.Scenes.ActiveScene.BuildIndex == SceneIndex.TutorialLevel, 600));
-        Assert.Equal(new[] { "ResumeData.orvix", "_resumeData_WaveData.orvix" }, RunFiles());
+        // The level's card panel starts its reroll count for a run that had none.
+        Assert.Equal(new[] { "ResumeData.orvix", "_resumeData_CardPanel.orvix", "_resumeData_WaveData.orvix", "_resumeData_tax_claim.orvix" }, RunFiles());
     }
 
     [Fact]

@@ -29,9 +29,10 @@ public sealed class LevelBalanceTests(ITestOutputHelper output)
     {
         using var game = new TestGame();
         RampartsGame.Configure(game.Engine);
+        game.FinishTutorial();
         SaveUtility.SaveToDisk(LevelStatusManager.SAVE_NAME, new LevelStatusManager.Data { currentLevel = entry });
         var player = new ScriptedPlayer(game.Host);
-        game.Engine.Scenes.LoadScene(SceneIndex.Home);
+        RampartsGame.OpenScene(game.Engine, SceneIndex.Home);
         Assert.True(player.StartLevelFromHome());
         var outcome = player.PlayLevel(strategy);
         output.WriteLine(outcome.ToString());

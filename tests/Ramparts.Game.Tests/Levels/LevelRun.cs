@@ -3,6 +3,7 @@ using Ramparts.Engine;
 using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Content;
+using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Interface;
@@ -22,14 +23,17 @@ sealed class LevelRun : IDisposable
     {
         Game = new TestGame(development: development, folder: folder);
         RampartsGame.Configure(Game.Engine);
+        Game.FinishTutorial();
         if (levelsWon > 0) SaveUtility.SaveToDisk(LevelStatusManager.SAVE_NAME, new LevelStatusManager.Data { currentLevel = levelsWon });
         beforeLoad?.Invoke();
         var levels = Ramparts.Game.Content.Levels.Catalog!.Values;
         Scene = levels[levelsWon % levels.Count].Scene;
         ResumeDataManager.CreateResumeData(Scene);
-        Game.Engine.Scenes.LoadScene(Scene);
+        // A run with its fortress built, its castle first.
+        Ramparts.Game.Tests.Interface.CardLevel.SaveBuildings(Ramparts.Game.Tests.Interface.CardLevel.Fortress());
+        RampartsGame.OpenScene(Game.Engine, Scene);
         Game.Host.Step(2);
-        Game.Host.Tap(new Vector2(Game.Engine.Display.Width / 2f, Game.Engine.Display.Height / 2f));
+        GameManager.instance!.StartGame();
         Game.Host.Step();
     }
 

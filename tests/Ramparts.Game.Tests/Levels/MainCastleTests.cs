@@ -100,8 +100,7 @@ public sealed class MainCastleTests : IDisposable
         Assert.False(run.Fail.isShown);
         run.Host.Run(0.2f);
         Assert.True(run.Fail.isShown);
-        run.Host.Step();
-        Assert.False(castle.GameObject.IsAlive);     // gone, as a placed building goes (a pooled one would go back to its pool)
+        Assert.False(castle.GameObject.ActiveSelf);  // back in its pool
         run.Host.Run(4f);
         Assert.False(run.Win.isShown);
 

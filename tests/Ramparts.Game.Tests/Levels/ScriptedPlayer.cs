@@ -5,7 +5,7 @@ using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Managers;
-using Ramparts.Game.Framework.Pooling;
+using Ramparts.Game.Interface.GameplayCanvas;
 using Ramparts.Game.Interface;
 using Ramparts.Game.Interface.Popups;
 
@@ -22,10 +22,6 @@ public sealed record LevelOutcome(int Scene, bool Won, bool Ended, int WavesStar
 /// they are on screen, as a finger would (the play button, the start button of each wave, the end
 /// popups' buttons), and builds its defence on the grid. Shared by the level tests and the soak
 /// benchmark (which compiles this file in).
-/// <para>
-/// A level's buildings are its own: the scripted player takes away what stands on the grid but the
-/// castle, and puts down its strategy's buildings through the pools and the grid, as a drop does.
-/// </para>
 /// </summary>
 public sealed class ScriptedPlayer(HeadlessHost host)
 {
@@ -45,8 +41,8 @@ public sealed class ScriptedPlayer(HeadlessHost host)
     /// <summary>Seconds of game time a level may take before the player gives up on it.</summary>
     public float LevelTimeLimit { get; init; } = 900f;
 
-    /// <summary>Raised as the player taps a wave's start button, before the tap's frame runs.</summary>
-    public event Action? WaveStarting;
+    /// <summary>Raised once a tap on a wave's start button has started the wave.</summary>
+    public event Action? WaveStarted;
 
     /// <summary>Waves the player will still start; once none is left it stops playing when no wave runs.</summary>
     public int WavesLeft { get; set; } = int.MaxValue;
@@ -92,40 +88,40 @@ public sealed class ScriptedPlayer(HeadlessHost host)
         return WaitForScene(s => s != SceneIndex.Home);
     }
 
-    /// <summary>In a level that has just opened: the first tap starts it, then the strategy's buildings go down.</summary>
+    /// <summary>
+    /// In a level that has just opened, through the card row: the castle's card comes first and the
+    /// finger held on the grid puts the castle down, which starts the level; then, for a defence, a
+    /// card of each building is staged (as the tutorial stages its cards) and the finger put where
+    /// the building goes.
+    /// </summary>
     public void Build(Strategy strategy)
     {
         host.Step(2);
-        host.Tap(new Vector2(Engine.Display.Width / 2f, Engine.Display.Height / 2f));
-        foreach (var building in Engine.Scenes.FindAll<Draggable>())
-            if (building.GetComponent<MainCastle>() == null) Remove(building);
-        host.Step();
-        if (strategy == Strategy.Defend)
-            foreach (var (kind, x, z) in Defence) Place(kind, x, z);
+        Hold(CastleCentre);
+        if (GameManager.instance is { isLevelActive: false } level) level.StartGame();
+        if (strategy == Strategy.Defend && BuildingCardPanel.instance is { } panel && Buildings.Catalog is { } catalog)
+            foreach (var (kind, x, z) in Defence)
+            {
+                panel.ClearCards(false, CardHolder.ClearAnimType.Instant);
+                panel.SpawnCard(catalog.Find(kind)!, selectSpawnedCard: true)?.SetCount(1);
+                host.Step();
+                Hold(new Vector3(x, 0f, z));
+            }
         host.Step();
     }
 
-    static void Remove(Draggable building)
-    {
-        building.RemoveFromPlacedGrids();
-        building.Dispose();
-    }
+    /// <summary>Where the castle's footprint is centred: cells −1..0 by 0..1.</summary>
+    static readonly Vector3 CastleCentre = new(-0.5f, 0f, 0.5f);
 
-    /// <summary>Puts a building of <paramref name="kind"/> down with its first cell at (x, z), as a drop there would; false when the cells are not free.</summary>
-    public bool Place(string kind, int x, int z)
+    /// <summary>Holds the finger on the ground at <paramref name="ground"/> for a few frames, then lets go.</summary>
+    void Hold(Vector3 ground)
     {
-        if (Buildings.Catalog?.Find(kind) is not { gridObjectRecipe: { } recipe } || PoolingManager.instance is not { } pools || GridManager.instance is not { } grid)
-            return false;
-        pools.EnsurePool(recipe);
-        var size = recipe.poolableTemplate!.Peek<Draggable>()!.gridSize;
-        var centre = new Vector3(x + (size.X - 1) * 0.5f, 0f, z + (size.Y - 1) * 0.5f);
-        var cells = grid.GetHoveredGridCells(centre, size);
-        if (cells.Any(c => c == null || !c.IsAvailable())) return false;
-        var building = pools.Request<Draggable>(recipe, centre, Quaternion.Identity);
-        if (building == null) return false;
-        building.placedPos = centre;
-        building.PlaceObject(cells);
-        return true;
+        if (Camera.Main is not { } camera) return;
+        var p = camera.WorldToScreenPoint(ground);
+        host.PointerDown(new Vector2(p.X, p.Y));
+        host.Step(6);
+        host.PointerUp();
+        host.Step();
     }
 
     /// <summary>
@@ -143,12 +139,14 @@ public sealed class ScriptedPlayer(HeadlessHost host)
         for (int frame = 0; frame < frames && !EndShown; frame++)
         {
             if (WavesLeft <= 0 && WaveManager.instance?.IsWaveActive() != true) break;
-            if (WavesLeft > 0 && ButtonPoint(WaveStartButton.StartName) is { } point)
+            var waves = WaveManager.instance;
+            if (WavesLeft > 0 && waves is { } between && !between.IsWaveActive() && ButtonPoint(CardPanel.StartName) is { } point)
             {
-                WavesLeft--;
-                WaveStarting?.Invoke();
                 host.Tap(point);
+                if (!between.IsWaveActive()) continue;   // the button was on its way out
                 started++;
+                WavesLeft--;
+                WaveStarted?.Invoke();
             }
             else host.Step();
         }

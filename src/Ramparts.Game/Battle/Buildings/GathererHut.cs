@@ -28,6 +28,9 @@ public sealed class GathererHut : SupportBuilding
 
     protected override float Cooldown => gatheringCooldown;
 
+    /// <summary>Payouts made since the hut last came out of its pool.</summary>
+    public int PayoutCount { get; private set; }
+
     protected override void Awake()
     {
         draggable = GetComponent<Draggable>();
@@ -49,7 +52,11 @@ public sealed class GathererHut : SupportBuilding
     }
 
     // Out of its pool the bar shows empty; between waves it is hidden, as on every other hut.
-    void OnPoolLeave(StandardPoolable _) => progressBar?.SetProgressBarVisibility(IsWaveActive);
+    void OnPoolLeave(StandardPoolable _)
+    {
+        PayoutCount = 0;
+        progressBar?.SetProgressBarVisibility(IsWaveActive);
+    }
 
     protected override void OnWaveStarted()
     {
@@ -71,6 +78,7 @@ public sealed class GathererHut : SupportBuilding
     void GainIncome()
     {
         RestartTimestamp();
+        PayoutCount++;
         punch.Play(Transform);
         var counter = ResourceManager.instance?.GetResource(resourceType);
         Vector3 at = draggable != null ? draggable.placedPos : Transform.Position;

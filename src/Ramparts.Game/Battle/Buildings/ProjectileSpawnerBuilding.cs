@@ -57,6 +57,9 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     /// <summary>A target request is queued.</summary>
     public bool IsWaitingForTarget => waitingForTarget;
 
+    /// <summary>Shots fired since the tower last came out of its pool.</summary>
+    public int ShotCount { get; private set; }
+
     protected override void Awake()
     {
         draggable = GetComponent<Draggable>();
@@ -81,6 +84,7 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     protected virtual void OnPoolLeave(StandardPoolable _)
     {
         target = null;
+        ShotCount = 0;
         attackTimestamp = Time.Now + cooldown;
         orientation.currentValue = orientation.targetValue = Quaternion.Identity;
         if (rotatableMesh != null) rotatableMesh.LocalRotation = initialRotation;
@@ -97,6 +101,7 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     {
         if (Time.Now < attackTimestamp || !HasLiveTarget()) return;
         SpawnProjectile(projectileSpawnPoint != null ? projectileSpawnPoint.Position : Transform.Position);
+        ShotCount++;
         attackTimestamp = Time.Now + cooldown;
     }
 

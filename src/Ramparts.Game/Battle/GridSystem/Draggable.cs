@@ -58,7 +58,12 @@ public class Draggable : GridObject
     /// <summary>The cells the building occupies, in the order of its last placement.</summary>
     public IReadOnlyList<GridCell> PlacedGridCells => placedGridCells;
 
-    public void PlaceObject(GridCell?[] placedCells)
+    /// <summary>
+    /// Occupies <paramref name="placedCells"/> and stands on them, with the placement punch and
+    /// <see cref="PlacedEvent"/>; <paramref name="playSound"/> false lands it without its sound (a
+    /// run's buildings restored together at the level's start).
+    /// </summary>
+    public void PlaceObject(GridCell?[] placedCells, bool playSound = true)
     {
         TakeAuthoredPosition();
         RemoveFromPlacedGrids();
@@ -88,7 +93,7 @@ public class Draggable : GridObject
         if (placementTween != null && placementTween.IsActive()) placementTween.Kill(complete: true);
         placementTween = mesh?.TweenPunchScale(new Vector3(0.5f), 0.4f, 0, 0f);
         PlacedEvent?.Invoke(this);
-        GlobalAudioManager.instance?.Play(placeSfx);
+        if (playSound) GlobalAudioManager.instance?.Play(placeSfx);
     }
 
     /// <summary>Flies back to <see cref="placedPos"/>.</summary>

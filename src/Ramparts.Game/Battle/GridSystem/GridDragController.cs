@@ -94,11 +94,15 @@ public sealed class GridDragController : Component
         }
         var grid = GridManager.instance;
         if (grid == null) return;
-        var cells = grid.GetHoveredGridCells(pos, dragged.gridSize);
-        bool canPlace = cells.Length > 0;
-        foreach (var cell in cells)
+        var size = dragged.gridSize;
+        if (size.X <= 0 || size.Y <= 0) return;
+        // Asked every frame of a drag: one array per footprint size, kept.
+        if (hovered.Length != size.X * size.Y) hovered = new GridCell?[size.X * size.Y];
+        grid.GetHoveredGridCells(pos, size, hovered);
+        bool canPlace = true;
+        foreach (var cell in hovered)
             if (cell == null || !cell.IsAvailable(dragged)) canPlace = false;
-        dragged.UpdateIndicator(cells, canPlace);
+        dragged.UpdateIndicator(hovered, canPlace);
     }
 
     void OnTouchEnd(InputManager.TouchData touch)
@@ -137,6 +141,8 @@ public sealed class GridDragController : Component
         if (canPlace) dragged.PlaceObject(cells);
         else dragged.ReturnToPlacedPos();
     }
+
+    GridCell?[] hovered = Array.Empty<GridCell?>();
 
     bool TryCastFromFinger(int layerMask, out RaycastHit hit)
     {

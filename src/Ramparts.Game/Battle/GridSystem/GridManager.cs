@@ -76,15 +76,31 @@ public sealed class GridManager : MonoSingleton<GridManager>
     /// </summary>
     public GridCell?[] GetHoveredGridCells(Vector3 hoverPos, Vector2Int gridSize)
     {
+        if (gridSize.X <= 0 || gridSize.Y <= 0) return Array.Empty<GridCell?>();
+        var result = new GridCell?[gridSize.X * gridSize.Y];
+        GetHoveredGridCells(hoverPos, gridSize, result);
+        return result;
+    }
+
+    /// <summary>
+    /// The same cells written into <paramref name="result"/>, which must hold gridSize.x × gridSize.y
+    /// entries: for callers that ask every frame a finger is held and keep one array for it.
+    /// </summary>
+    public void GetHoveredGridCells(Vector3 hoverPos, Vector2Int gridSize, GridCell?[] result)
+    {
         int columns = gridSize.X, rows = gridSize.Y;
-        if (columns <= 0 || rows <= 0) return Array.Empty<GridCell?>();
-        var result = new GridCell?[columns * rows];
+        if (columns <= 0 || rows <= 0) return;
+        if (result.Length != columns * rows)
+        {
+            Debug.LogError($"{Name}: a footprint of {columns} × {rows} needs {columns * rows} entries, not {result.Length}; no cell is given.");
+            Array.Clear(result);
+            return;
+        }
         float a = columns * 0.5f - 0.5f, b = rows * 0.5f - 0.5f;
         var start = new Vector3(hoverPos.X - a, hoverPos.Y, hoverPos.Z + b);
         for (int i = 0; i < columns; i++)
             for (int j = 0; j < rows; j++)
                 result[i * rows + j] = GetGridCell(new Vector3(start.X + i, start.Y, start.Z - j));
-        return result;
     }
 
     public GridCell? GetRandomEdgeCell() => edgeCells.Count == 0 ? null : edgeCells[Rng.Range(0, edgeCells.Count)];

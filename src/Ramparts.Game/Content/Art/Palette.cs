@@ -49,6 +49,23 @@ public static class Palette
     public static readonly Color Magic = new(0.62f, 0.35f, 0.95f);
     public static readonly Color MagicGlow = new(0.88f, 0.74f, 1.00f);
 
+    // The finished cities around the level.
+    /// <summary>The cities' ground, a little lighter than the battlefield's.</summary>
+    public static readonly Color CityGrass = new(0.40f, 0.66f, 0.35f);
+    /// <summary>Trodden earth of the paths and the village square.</summary>
+    public static readonly Color Path = new(0.76f, 0.64f, 0.45f);
+    /// <summary>Ploughed soil between the rows of a field.</summary>
+    public static readonly Color Soil = new(0.47f, 0.33f, 0.20f);
+    /// <summary>Ripe wheat and young greens, the two crops of the fields.</summary>
+    public static readonly Color Wheat = new(0.93f, 0.78f, 0.30f);
+    public static readonly Color Greens = new(0.45f, 0.75f, 0.30f);
+    /// <summary>The roofs of the bigger houses: the player side's blue, and a warm red for a few.</summary>
+    public static readonly Color RedRoof = new(0.78f, 0.30f, 0.22f);
+    public static readonly Color Water = new(0.30f, 0.60f, 0.90f);
+    /// <summary>The villagers' clothes (tinted by their variant), trousers and tools.</summary>
+    public static readonly Color VillagerCloth = new(0.80f, 0.72f, 0.55f);
+    public static readonly Color VillagerTrim = new(0.45f, 0.34f, 0.22f);
+
     // Placing buildings on the grid.
     /// <summary>A cell that a dragged building could take.</summary>
     public static readonly Color CellFree = new(0f, 1f, 0f, 0.2f);
@@ -102,6 +119,15 @@ public static class Palette
     /// <summary>Dims the game behind a shown popup.</summary>
     public static readonly Color Backdrop = new(0f, 0f, 0.04f, 0.55f);
     public static readonly Color Text = Color.White;
+    /// <summary>A building card's face: the panels' navy, opaque, so its gold frame does not show through.</summary>
+    public static readonly Color CardFace = new(0.10f, 0.13f, 0.25f);
+    /// <summary>Behind a card's picture, and its description's text.</summary>
+    public static readonly Color CardPicture = new(0.20f, 0.26f, 0.46f);
+    public static readonly Color CardText = new(0.78f, 0.83f, 0.95f);
+    /// <summary>The glint that runs over a selected card's picture.</summary>
+    public static readonly Color CardShine = new(1f, 1f, 1f, 0.5f);
+    /// <summary>A control that cannot be used now: the reroll symbol when its price cannot be paid.</summary>
+    public static readonly Color Disabled = new(0.5f, 0.52f, 0.58f);
     /// <summary>The battle bar: the player's side in the roofs' blue, the enemies' in red.</summary>
     public static readonly Color BattlePlayer = new(0.25f, 0.52f, 0.95f);
     public static readonly Color BattleEnemy = new(0.90f, 0.22f, 0.18f);

@@ -22,6 +22,9 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
         return Alive(registered) ? registered : null;
     }
 
+    /// <summary>A persistent manager's registered copy survives scene changes (the entry scene's objects).</summary>
+    protected virtual bool Persistent => false;
+
     /// <summary>Subclasses with creation work call this first, then test <see cref="IsStray"/>.</summary>
     protected override void Awake()
     {
@@ -33,6 +36,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
             return;
         }
         Engine.State.Get<Registration>().Instance = (T)this;
+        if (Persistent) GameObject.DontDestroyOnLoad();
     }
 
     /// <summary>True when this object is not the registered instance (a duplicate on its way out).</summary>

@@ -19,20 +19,13 @@ public sealed class GameEvents : MonoSingleton<GameEvents>
     readonly NamedLogger logger = new("GameEvents");
     bool launchReportStarted;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (IsStray()) return;
-        GameObject.DontDestroyOnLoad();
-    }
+    protected override bool Persistent => true;
 
     protected override void Start()
     {
         // A duplicate goes at the end of its first frame and leaves the launch to the registered one.
         if (IsStray()) return;
-        if (SDKInitializer.instance is { } sdk) sdk.InitLaunchedEvent += OnSDKInitLaunched;
-        // The SDK may have answered while the initializer subscribed, before this listened.
-        if (SDKInitializer.SDKsInitialized()) OnSDKInitLaunched();
+        SDKInitializer.ListenForInitLaunched(OnSDKInitLaunched);
     }
 
     /// <summary>Handler of <see cref="SDKInitializer.InitLaunchedEvent"/>: reports the launch, once however often the SDK reports.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Core;
+using Ramparts.Game.Framework.Saving;
 
 namespace Ramparts.Game.Framework.Managers;
 
@@ -21,7 +22,6 @@ public sealed class GameVersionHandler : MonoSingleton<GameVersionHandler>
     public const int CURRENT_VERSION = 0;
     public const string VERSION_KEY = "orvix_game_version";
     public const string INSTALL_DATE_KEY = "orvix_install_date";
-    const string InstallDateForm = "o";
 
     /// <summary>What the check at creation found; all false and 0 before it.</summary>
     public struct Info
@@ -76,11 +76,12 @@ public sealed class GameVersionHandler : MonoSingleton<GameVersionHandler>
 
     sealed class UnreadableDateNotice { public bool Logged; }
 
+    protected override bool Persistent => true;
+
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
-        GameObject.DontDestroyOnLoad();
         CheckVersion(Engine.Preferences);
     }
 
@@ -142,7 +143,7 @@ public sealed class GameVersionHandler : MonoSingleton<GameVersionHandler>
         prefs.SetString(INSTALL_DATE_KEY, InstallDateText(WallClock.UtcNow));
     }
 
-    static string InstallDateText(DateTime utc) => utc.ToString(InstallDateForm, CultureInfo.InvariantCulture);
+    static string InstallDateText(DateTime utc) => StoredDate.ToText(utc);
 
     static string UnreadableDate(string text) => $"The stored install date \"{text}\" cannot be read; it";
 
@@ -152,12 +153,8 @@ public sealed class GameVersionHandler : MonoSingleton<GameVersionHandler>
     /// </summary>
     static bool TryReadInstallDate(string text, out DateTime utc, out bool fixedForm)
     {
-        fixedForm = DateTime.TryParseExact(text, InstallDateForm, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out utc);
-        if (fixedForm)
-        {
-            utc = utc.ToUniversalTime();
-            return true;
-        }
+        fixedForm = StoredDate.TryRead(text, out utc);
+        if (fixedForm) return true;
         if (DateTime.TryParseExact(text, "G", CultureInfo.CurrentCulture, DateTimeStyles.AssumeLocal, out var local))
         {
             utc = local.ToUniversalTime();

@@ -31,11 +31,12 @@ public sealed class SceneLoader : MonoSingleton<SceneLoader>
     /// <summary>What the bar shows, 0 to 1.</summary>
     public float Progress { get; private set; }
 
+    protected override bool Persistent => true;
+
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
-        GameObject.DontDestroyOnLoad();
         visibility = GetComponentInChildren<CanvasVisibilityController>();
         if (visibility == null) Debug.LogError($"{Name} has no loading screen (no CanvasVisibilityController on it or below it); scenes change uncovered.");
     }

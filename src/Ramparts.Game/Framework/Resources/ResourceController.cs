@@ -178,6 +178,9 @@ public sealed class ResourceController : Component
     /// <summary>Writes the amount at the next chance, as after a change.</summary>
     public void QueueSave() => needsSave = true;
 
+    /// <summary>Hands a change still waiting to the save writer now, ahead of a save that must not land without it.</summary>
+    public void SaveNow() => SaveWaitingChange();
+
     void ChangeCount(int count)
     {
         Load();

@@ -93,7 +93,7 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T> where T : EndOfLevelPopu
     protected static void CloseRun(bool success)
     {
         GameManager.instance?.EndGame(success);
-        ResumeDataManager.ClearResumeData();
+        ResumeDataManager.CloseRun();
     }
 
     /// <summary>The button's work: the run erased (again), then home behind the loading screen.</summary>

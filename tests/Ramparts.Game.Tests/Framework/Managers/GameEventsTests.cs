@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Ramparts.Engine;
+using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 
@@ -138,12 +139,13 @@ public sealed class GameEventsTests : IDisposable
         _game = new TestGame(folder: _folder);
         var engine = _game.Engine;
         RampartsGame.Configure(engine);
-        RampartsGame.Configure(engine);
-        Assert.Equal((1, 1, 1), (engine.Scenes.FindAll<SDKInitializer>().Count, engine.Scenes.FindAll<GameEvents>().Count,
-            engine.Scenes.FindAll<GameVersionHandler>().Count));
+        RampartsGame.OpenScene(engine, SceneIndex.Entry);
+        EntryScene.CreateServices(engine);
+        Assert.Equal((1, 1, 1, 1), (engine.Scenes.FindAll<SDKInitializer>().Count, engine.Scenes.FindAll<GameEvents>().Count,
+            engine.Scenes.FindAll<GameVersionHandler>().Count, engine.Scenes.FindAll<SceneLoader>().Count));
 
+        // A first run: the tutorial's start is reported as the entry scene leads into it, then the launch.
         Assert.True(_game.Host.StepUntil(() => LaunchLines().Count > 0, maxFrames: 30));
-        GameEvents.LogLevelStarted(0);
         GameEvents.LogUpgradePurchased("Health", 1);
         GameEvents.LogLevelEnded(0, 1, false);
         _game.Dispose();
@@ -162,6 +164,6 @@ public sealed class GameEventsTests : IDisposable
                 _ => $"finished {root.GetProperty("completed").GetBoolean()} {root.GetProperty("dimension1").GetString()} {root.GetProperty("dimension2").GetString()}",
             };
         });
-        Assert.Equal(new[] { "game_launched:True", "started 1", "upgrade Health 1", "finished False Level1 Wave2" }, lines);
+        Assert.Equal(new[] { "started 1", "game_launched:True", "upgrade Health 1", "finished False Level1 Wave2" }, lines);
     }
 }

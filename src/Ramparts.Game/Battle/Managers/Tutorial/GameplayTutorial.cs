@@ -1,0 +1,417 @@
+using System.Collections;
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Interface.GameplayCanvas;
+using Ramparts.Game.Interface.Popups;
+
+namespace Ramparts.Game.Battle.Managers.Tutorial;
+
+/// <summary>
+/// The first-run tutorial of the tutorial level, in six steps: place the castle (0), reroll (1),
+/// lay the walls on the marked cells (2), reroll again (3), place an attack tower on the marked
+/// spot (4), and go (5). It stages the offered cards, keeps the start button (and, while a step
+/// forbids it, the reroll button) disabled, shows a pointing hand and short toasts, and lets a press
+/// through to the game only where it would place the selected building as the step wants, as does
+/// every placement the held finger makes afterwards. The step is saved as "GameplayTutorial" at
+/// every change (an interrupted tutorial resumes there); once finished, it never runs again.
+/// </summary>
+public sealed class GameplayTutorial : Component
+{
+    public const string SAVE_NAME = "GameplayTutorial";
+    /// <summary>The step saved once the tutorial is over; any step above <see cref="LastStep"/> counts as finished.</summary>
+    public const int FinishedStep = 10;
+    const int LastStep = 9;
+    public const int CastleStep = 0, FirstRerollStep = 1, WallStep = 2, SecondRerollStep = 3, TowerStep = 4, FinishStep = 5;
+
+    /// <summary>Where the hand, as a share of the screen width, travels along the wall row each second.</summary>
+    const float HandSweepSpeed = 0.2f;
+    const float HandDelaySeconds = 0.5f;
+    const float HintSeconds = 9999f;
+    const float FinishSeconds = 5f;
+    const float HandPulseScale = 0.8f, HandPulseSeconds = 1f;
+
+    public const string CastleHint = "Tap to Place Main Building";
+    public const string WallHint = "Drag or tap to Place Defense Walls";
+    public const string TowerCardHint = "Select Damage Building";
+    public const string TowerHint = "Tap to place";
+    public const string FinishHint = "You're Ready, Start to Defend";
+
+    /// <summary>Markers over the grid; the castle's and the tower's positions are also their target footprints' centres.</summary>
+    public Transform? mainCastleIndicator, wallIndicator, attackTowerIndicator;
+    /// <summary>The cells the walls go on, in the order the hand travels along them; at least two.</summary>
+    public List<GridCell> wallTargetCells = new();
+    /// <summary>The pointing hand: shown and hidden by switching the picture, moved by its parent, pulsed on its own object.</summary>
+    public Image? tutorialHand;
+    /// <summary>The cards offered in the wall step; entry 1 is the wall, the others cannot be chosen.</summary>
+    public GridObjectSO?[] wallCardSelections = Array.Empty<GridObjectSO?>();
+    /// <summary>The cards offered in the tower step.</summary>
+    public GridObjectSO?[] attackTowerCardSelections = Array.Empty<GridObjectSO?>();
+
+    /// <summary>The tutorial's progress.</summary>
+    [Serializable]
+    public sealed class Data : SaveData
+    {
+        /// <summary>The current step, 0 to 5; 10 once finished.</summary>
+        public int tutorialIndex;
+        /// <summary>Walls placed so far in the wall step.</summary>
+        public int placedWallCount;
+    }
+
+    bool blockReroll;
+    GridDragController? dragController;
+    BuildingSpawner? buildingSpawner;
+    BuildingCardPanel? panel;
+    Data data = new();
+    // An interface object the hand points at is followed while it glides into place (a card, a button).
+    Transform? handTarget;
+    // The hand's pending appearance: a step change calls it off, so it never points into the next step.
+    Routine? handDelay;
+    readonly Action onBuildingSpawned;
+    readonly BuildingSpawner.PlacementFilter placementFilter;
+    GridCell?[] footprint = Array.Empty<GridCell?>();
+
+    public GameplayTutorial()
+    {
+        onBuildingSpawned = OnBuildingSpawned;
+        placementFilter = IsTargetGridCells;
+    }
+
+    /// <summary>The step reached (see the step constants), <see cref="FinishedStep"/> once over.</summary>
+    public int Step => data.tutorialIndex;
+    public int PlacedWallCount => data.placedWallCount;
+    /// <summary>Whether the hand is shown, and where its parent stands in screen pixels.</summary>
+    public bool HandShown => tutorialHand is { Enabled: true };
+    public Vector3 HandPosition => tutorialHand?.Transform.Parent?.Position ?? Vector3.Zero;
+
+    /// <summary>Whether a saved record shows the tutorial finished.</summary>
+    public static bool IsGameplayTutorialFinished()
+    {
+        Data? data = null;
+        return SaveUtility.TryLoadFromDisk(SAVE_NAME, ref data) && data!.tutorialIndex > LastStep;
+    }
+
+    protected override void Awake()
+    {
+        mainCastleIndicator?.GameObject.SetActive(false);
+        wallIndicator?.GameObject.SetActive(false);
+        attackTowerIndicator?.GameObject.SetActive(false);
+        Data? saved = null;
+        data = SaveUtility.TryLoadFromDisk(SAVE_NAME, ref saved) ? saved! : new Data();
+    }
+
+    protected override void Start()
+    {
+        if (data.tutorialIndex > LastStep)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        if (data.tutorialIndex == CastleStep) GameEvents.LogTutorialStarted();
+        dragController = GridManager.instance?.GetComponent<GridDragController>();
+        panel = BuildingCardPanel.instance;
+        buildingSpawner = panel?.GetComponent<BuildingSpawner>();
+        if (dragController == null || panel == null || buildingSpawner == null || wallTargetCells.Count < 2)
+        {
+            // The level plays on without its guide rather than stay locked.
+            Debug.LogError($"{Name}: the level lacks its grid, its card panel or two wall cells; the tutorial does not run.");
+            Destroy(GameObject);
+            return;
+        }
+        buildingSpawner.BuildingSpawnedEvent += onBuildingSpawned;
+        buildingSpawner.placementFilter = placementFilter;
+        if (data.tutorialIndex > CastleStep && !CastleStands())
+        {
+            // The run's buildings are gone (erased or unreadable): without a castle no later step can end.
+            Debug.LogWarning($"{Name}: step {data.tutorialIndex} is saved but no castle stands; the tutorial starts again.");
+            data = new Data();
+            Save();
+        }
+        UpdateTutorial();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (buildingSpawner == null) return;
+        buildingSpawner.BuildingSpawnedEvent -= onBuildingSpawned;
+        if (buildingSpawner.placementFilter == placementFilter) buildingSpawner.placementFilter = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        // After the card panel's updates, which switch its buttons as they slide: the block holds when presses come.
+        // Finished, the tutorial still sees this frame's end before it is gone: it must not take the buttons back.
+        if (panel == null || data.tutorialIndex > LastStep) return;
+        if (panel.startButton != null) panel.startButton.Interactable = false;
+        if (blockReroll && panel.rerollButton != null) panel.rerollButton.Interactable = false;
+        if (Alive(handTarget) && HandShown && tutorialHand!.Transform.Parent is { } holder) holder.Position = handTarget!.Position;
+    }
+
+    bool CastleStands()
+    {
+        var castle = panel?.mainCastle;
+        foreach (var building in buildingSpawner!.CurrentBuildings)
+            if (building.gridObjectSO == castle) return true;
+        return false;
+    }
+
+    void Save() => SaveUtility.SaveToDisk(SAVE_NAME, data);
+
+    void SetRerollBlock(bool block)
+    {
+        blockReroll = block;
+        if (!block && panel?.rerollButton != null) panel.rerollButton.Interactable = true;
+    }
+
+    void UpdateTutorial()
+    {
+        switch (data.tutorialIndex)
+        {
+            case CastleStep:
+                mainCastleIndicator?.GameObject.SetActive(true);
+                PointToObject(mainCastleIndicator, isWorldObject: true);
+                ShowToast(CastleHint, HintSeconds);
+                break;
+            case FirstRerollStep:
+                HideHand();
+                StartRoutine(WaitForReroll());
+                break;
+            case WallStep:
+                blockReroll = true;
+                HideHand();
+                panel!.ClearCards(keepSelected: false, CardHolder.ClearAnimType.Instant);
+                for (int k = 0; k < wallCardSelections.Length; k++)
+                {
+                    if (wallCardSelections[k] is not { } so || panel.SpawnCard(so, selectSpawnedCard: false) is not { } card) continue;
+                    if (k == 1)
+                    {
+                        card.SetCount(wallTargetCells.Count - data.placedWallCount);
+                        handDelay = StartRoutine(DelayTutorialHand(HandDelaySeconds, card.Transform, isWorldObject: false));
+                    }
+                    else card.StopTakingPresses();
+                }
+                StartRoutine(IndicateWallPlacementDrag());
+                break;
+            case SecondRerollStep:
+                SetRerollBlock(false);
+                HideHand();
+                StartRoutine(WaitForReroll());
+                break;
+            case TowerStep:
+                blockReroll = true;
+                HideHand();
+                panel!.ClearCards(keepSelected: false, CardHolder.ClearAnimType.Instant);
+                foreach (var so in attackTowerCardSelections)
+                    if (so != null) panel.SpawnCard(so, selectSpawnedCard: false);
+                ShowToast(TowerCardHint, HintSeconds);
+                StartRoutine(IndicateAttackTowerPlacement());
+                break;
+            case FinishStep:
+                Finish();
+                break;
+        }
+    }
+
+    void Finish()
+    {
+        buildingSpawner!.BuildingSpawnedEvent -= onBuildingSpawned;
+        if (buildingSpawner.placementFilter == placementFilter) buildingSpawner.placementFilter = null;
+        if (tutorialHand != null) Tweens.Kill(tutorialHand.Transform, complete: false);
+        if (panel!.startButton != null) panel.startButton.Interactable = true;
+        if (panel.rerollButton != null) panel.rerollButton.Interactable = true;
+        blockReroll = false;
+        data.tutorialIndex = FinishedStep;
+        Save();
+        ShowToast(FinishHint, FinishSeconds);
+        GameEvents.LogTutorialFinished();
+        Destroy(GameObject);
+    }
+
+    /// <summary>A building was placed from a card.</summary>
+    void OnBuildingSpawned()
+    {
+        switch (data.tutorialIndex)
+        {
+            case CastleStep or TowerStep:
+                data.tutorialIndex++;
+                Save();
+                StopTutorialText();
+                UpdateTutorial();
+                mainCastleIndicator?.GameObject.SetActive(false);
+                attackTowerIndicator?.GameObject.SetActive(false);
+                break;
+            case WallStep:
+                data.placedWallCount++;
+                if (data.placedWallCount >= wallTargetCells.Count)
+                {
+                    data.tutorialIndex = SecondRerollStep;
+                    UpdateTutorial();
+                }
+                Save();
+                break;
+        }
+    }
+
+    /// <summary>Points at the reroll button until a reroll fills the card row, then moves on a step.</summary>
+    IEnumerator WaitForReroll()
+    {
+        if (panel!.rerollButton != null) handDelay = StartRoutine(DelayTutorialHand(HandDelaySeconds, panel.rerollButton.Transform, isWorldObject: false));
+        var holder = panel.cardHolder;
+        while (holder == null || holder.GetCardCount() == 0) yield return null;
+        data.tutorialIndex++;
+        Save();
+        UpdateTutorial();
+    }
+
+    IEnumerator DelayTutorialHand(float delay, Transform objectToPoint, bool isWorldObject)
+    {
+        yield return new WaitForSeconds(delay);
+        PointToObject(objectToPoint, isWorldObject);
+    }
+
+    /// <summary>Once the wall card is chosen, the hand sweeps back and forth along the wall cells until the last wall stands.</summary>
+    IEnumerator IndicateWallPlacementDrag()
+    {
+        while (panel!.currentSelectedCard == null) yield return null;
+        ShowToast(WallHint, HintSeconds);
+        wallIndicator?.GameObject.SetActive(true);
+        // From the card (or straight away, when it was chosen before the hand came) to the row.
+        HideHand();
+        PointAt(GetScreenPos(wallTargetCells[0].Transform.Position), follow: null);
+        var holder = tutorialHand?.Transform.Parent;
+        int target = 1, direction = 1;
+        var targetPoint = GetScreenPos(wallTargetCells[target].Transform.Position);
+        int last = wallTargetCells.Count - 1;
+        while (true)
+        {
+            if (data.tutorialIndex != WallStep)
+            {
+                StopTutorialText();
+                wallIndicator?.GameObject.SetActive(false);
+                yield break;
+            }
+            if (holder != null)
+            {
+                holder.Position = MoveTowards(holder.Position, targetPoint, Screen.Width * HandSweepSpeed * Time.DeltaTime);
+                if (Vector3.Distance(holder.Position, targetPoint) < 0.2f)
+                {
+                    if (target == 0) (direction, target) = (1, 1);
+                    else if (target == last) (direction, target) = (-1, target - 1);
+                    else target += direction;
+                    targetPoint = GetScreenPos(wallTargetCells[target].Transform.Position);
+                }
+            }
+            yield return null;
+        }
+    }
+
+    IEnumerator IndicateAttackTowerPlacement()
+    {
+        while (panel!.currentSelectedCard == null) yield return null;
+        attackTowerIndicator?.GameObject.SetActive(true);
+        PointToObject(attackTowerIndicator, isWorldObject: true);
+        ShowToast(TowerHint, HintSeconds);
+    }
+
+    static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var delta = to - from;
+        float distance = delta.Length();
+        return distance <= maxStep || distance == 0f ? to : from + delta / distance * maxStep;
+    }
+
+    void PointToObject(Transform? objectToPoint, bool isWorldObject)
+    {
+        if (objectToPoint == null) return;
+        PointAt(isWorldObject ? GetScreenPos(objectToPoint.Position) : objectToPoint.Position, isWorldObject ? null : objectToPoint);
+    }
+
+    /// <summary>Shows the hand at <paramref name="screenPos"/>, pulsing on real time.</summary>
+    void PointAt(Vector3 screenPos, Transform? follow)
+    {
+        if (tutorialHand == null || tutorialHand.Transform.Parent is not { } holder) return;
+        tutorialHand.Enabled = true;
+        handTarget = follow;
+        holder.Position = screenPos;
+        var hand = tutorialHand.Transform;
+        Tweens.Kill(hand, complete: true);
+        hand.LocalScale = Vector3.One;
+        hand.TweenScale(HandPulseScale, HandPulseSeconds).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+    }
+
+    void HideHand()
+    {
+        if (tutorialHand != null) tutorialHand.Enabled = false;
+        handTarget = null;
+        if (handDelay != null) StopRoutine(handDelay);
+        handDelay = null;
+    }
+
+    static void ShowToast(string text, float seconds) => ToastMessagePopup.instance?.ShowMessage(text, seconds);
+
+    /// <summary>Closes the open hint a tenth of a second from now.</summary>
+    static void StopTutorialText()
+    {
+        if (ToastMessagePopup.instance is { } toast) toast.ShowMessage(toast.messageLabel?.Text ?? "", 0.1f);
+    }
+
+    /// <summary>Where the main camera shows <paramref name="worldPos"/>, in screen pixels (on the interface's plane).</summary>
+    static Vector3 GetScreenPos(Vector3 worldPos)
+    {
+        var camera = CameraManager.instance?.mainCam ?? Camera.Main;
+        if (camera == null) return Vector3.Zero;
+        var screen = camera.WorldToScreenPoint(worldPos);
+        return new Vector3(screen.X, screen.Y, 0f);
+    }
+
+    /// <summary>
+    /// The touch filter, for every press on the tutorial's touch surface at <paramref name="screenPosition"/>
+    /// (screen pixels): the press starts the game's touch only when a card is selected and its
+    /// building would stand, on free cells, where the step wants it.
+    /// </summary>
+    public void OnPointerDown(Vector2 screenPosition)
+    {
+        var card = panel?.currentSelectedCard;
+        if (card == null || dragController == null || GridManager.instance is not { } grid) return;
+        var camera = CameraManager.instance?.mainCam ?? Camera.Main;
+        if (camera == null) return;
+        var ray = camera.ScreenPointToRay(new Vector3(screenPosition, 0f));
+        if (!Physics3D.Raycast(ray, out var hit, float.PositiveInfinity, dragController.gridLayer)) return;
+        if (card.GetDisplayeGridObject()?.gridObjectRecipe?.poolableTemplate?.Peek<Draggable>() is not { } template) return;
+        var cells = grid.GetHoveredGridCells(new Vector3(hit.Point.X, 0f, hit.Point.Z), template.gridSize);
+        foreach (var cell in cells)
+            if (cell == null || !cell.IsAvailable()) return;
+        if (!IsTargetGridCells(cells, template.gridSize)) return;
+        InputManager.instance?.OnPointerDown();
+    }
+
+    /// <summary>Whether <paramref name="cells"/> are where the step wants the building: the marker's footprint, or among the wall cells.</summary>
+    bool IsTargetGridCells(GridCell?[] cells, Vector2Int size)
+    {
+        switch (data.tutorialIndex)
+        {
+            case CastleStep: return IsFootprintAt(mainCastleIndicator, cells, size);
+            case TowerStep: return IsFootprintAt(attackTowerIndicator, cells, size);
+            case WallStep:
+                foreach (var cell in cells)
+                    if (cell == null || !wallTargetCells.Contains(cell)) return false;
+                return true;
+            default: return false;
+        }
+    }
+
+    bool IsFootprintAt(Transform? marker, GridCell?[] cells, Vector2Int size)
+    {
+        if (marker == null || GridManager.instance is not { } grid || size.X <= 0 || size.Y <= 0) return false;
+        // One buffer for the footprint: the held finger asks every frame.
+        if (footprint.Length != size.X * size.Y) footprint = new GridCell?[size.X * size.Y];
+        var at = marker.Position;
+        grid.GetHoveredGridCells(new Vector3(at.X, 0f, at.Z), size, footprint);
+        if (footprint.Length != cells.Length) return false;
+        for (int i = 0; i < cells.Length; i++)
+            if (!ReferenceEquals(footprint[i], cells[i])) return false;
+        return true;
+    }
+}

@@ -1,0 +1,17 @@
+using Ramparts.Engine;
+
+namespace Ramparts.Game.Framework.DebugUtils;
+
+/// <summary>A click on the button beside it puts the text of <see cref="labelToCopy"/> on the system clipboard.</summary>
+public sealed class LogClipboardController : Component
+{
+    public Label? labelToCopy;
+
+    protected override void Awake()
+    {
+        if (GetComponent<Button>() is { } button) button.OnClick.AddListener(Copy);
+        else Debug.LogWarning($"{Name} copies nothing: there is no button on it.");
+    }
+
+    void Copy() => Engine.Clipboard.SetText(labelToCopy?.Text ?? "");
+}

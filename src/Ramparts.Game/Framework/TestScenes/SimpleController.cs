@@ -1,0 +1,59 @@
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Engine.Mathematics;
+using Ramparts.Game.Framework.Core;
+using Ramparts.Game.Framework.Managers;
+
+namespace Ramparts.Game.Framework.TestScenes;
+
+/// <summary>
+/// A walker steered by the finger: a drag of a tenth of the screen's width is full input; it
+/// turns towards the smoothed input and walks forward, kept to x in [−4, 4] and z in [−2, 4], and
+/// coasts to a stop once the finger is lifted.
+/// </summary>
+public sealed class SimpleController : Component
+{
+    public float movementSpeed = 3f;
+    public float rotationSpeed = 8f;
+    Vector3 targetInput;
+    Vector3 smoothInput;
+
+    public Vector3 TargetInput => targetInput;
+    public Vector3 SmoothInput => smoothInput;
+
+    protected override void Start()
+    {
+        if (InputManager.instance is not { } input) return;
+        input.TouchContinueEvent += OnTouchContinue;
+        input.TouchEndEvent += OnTouchEnd;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (InputManager.instance is not { } input) return;
+        input.TouchContinueEvent -= OnTouchContinue;
+        input.TouchEndEvent -= OnTouchEnd;
+    }
+
+    void OnTouchContinue(InputManager.TouchData data)
+    {
+        var c = new Vector2(data.absoluteDelta.X, data.absoluteDelta.Y);
+        if (c.Length() > 0.1f) c = Vector2.Normalize(c) * 0.1f;
+        targetInput = new Vector3(c.X / 0.1f, 0f, c.Y / 0.1f);
+    }
+
+    void OnTouchEnd(InputManager.TouchData data) => targetInput = Vector3.Zero;
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        smoothInput = OrvixUtilities.Decay(smoothInput, targetInput, 10f, dt);
+        float amount = smoothInput.Length();
+        if (amount < 0.001f) return;
+        var rotation = Quaternion.Slerp(Transform.Rotation, MathX.LookRotation(smoothInput), Math.Min(dt * rotationSpeed, 1f));
+        var position = Transform.Position + Transform.Forward * (dt * movementSpeed * amount);
+        position.X = Math.Clamp(position.X, -4f, 4f);
+        position.Z = Math.Clamp(position.Z, -2f, 4f);
+        Transform.SetPositionAndRotation(position, rotation);
+    }
+}

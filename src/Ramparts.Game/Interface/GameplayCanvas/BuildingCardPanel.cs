@@ -1,0 +1,329 @@
+using System.Globalization;
+using System.Numerics;
+using Ramparts.Engine;
+using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Framework.Core;
+using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Resources;
+using Ramparts.Game.Framework.Saving;
+
+namespace Ramparts.Game.Interface.GameplayCanvas;
+
+/// <summary>
+/// The build phase's offer of building cards. A paid reroll draws <see cref="cardCount"/> distinct
+/// kinds from the building list; a press on a card selects it and lights up the grid; every
+/// building placed from the selected card spends one of its uses and sends the offer's other cards
+/// away, so one reroll yields buildings of one kind. The price grows by
+/// <see cref="priceIncreasePerReroll"/> with every reroll of the run, and the number of rerolls is
+/// the run's resume file "CardPanel", so a resumed run keeps its price.
+/// <para>
+/// The panel also owns the start button that begins the next wave, and slides both of its buttons
+/// in between waves and out while one runs, while the castle card is still to be placed, or while a
+/// finished city is viewed (then the whole panel fades out). A button parked below the screen
+/// takes no presses.
+/// </para>
+/// </summary>
+public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
+{
+    public const string SAVE_NAME = "CardPanel";
+    public const float ButtonSlideSeconds = 0.5f;
+
+    /// <summary>Cards drawn by one reroll; a building list with fewer kinds gives all it has.</summary>
+    public int cardCount = 3;
+    public int rerollStartPrice = 10;
+    public int priceIncreasePerReroll = 5;
+    /// <summary>The currency that pays rerolls (the run's gold).</summary>
+    public ResourceType resourceType;
+    public CardHolder? cardHolder;
+    /// <summary>What carries the reroll button and moves when it shows or hides.</summary>
+    public RectTransform? rerollButtonHolder;
+    public Button? rerollButton;
+    /// <summary>The start button; its own object moves when it shows or hides.</summary>
+    public Button? startButton;
+    /// <summary>Shows the price of the next reroll.</summary>
+    public Label? costText;
+    public Image? rerollImage;
+    public Sprite? availableSprite;
+    public Sprite? disabledSprite;
+    /// <summary>While a card of this kind is offered, neither button shows.</summary>
+    public GridObjectSO? mainCastle;
+    public CanvasVisibilityController? cardVisibility;
+    /// <summary>Played when a reroll is refused (the buttons' own press feedback clicks).</summary>
+    public AudioTag? refusalSound;
+
+    bool rerollState;
+    bool startState;
+    int currentRerollPrice;
+    // Anchored positions in the canvas's units: a layout that follows the screen keeps them right.
+    Vector2 initialRerollPos, hiddenRerollPos, initialStartPos, hiddenStartPos;
+    BuildingSpawner? buildingSpawner;
+    ResourceController? resource;
+    Data data = new();
+    Tweener<Vector2>? rerollMove, startMove;
+
+    /// <summary>The selected card; null when none is.</summary>
+    public BuildingCard? currentSelectedCard;
+    readonly List<GridObjectSO> availableCards = new();
+    readonly List<BuildingCard> currentCards = new();
+
+    /// <summary>The run's resume record: how many rerolls were paid.</summary>
+    [Serializable]
+    public sealed class Data : SaveData
+    {
+        public int totalRerollCount;
+    }
+
+    /// <summary>The offered cards, in the order they were drawn.</summary>
+    public IReadOnlyList<BuildingCard> CurrentCards => currentCards;
+    public int CurrentRerollPrice => currentRerollPrice;
+    public int TotalRerollCount => data.totalRerollCount;
+    /// <summary>Whether the buttons are shown (or sliding in).</summary>
+    public bool RerollShown => rerollState;
+    public bool StartShown => startState;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsStray()) return;
+        buildingSpawner = GetComponent<BuildingSpawner>();
+        rerollButton?.OnClick.AddListener(OnTapReroll);
+        startButton?.OnClick.AddListener(OnTapStart);
+    }
+
+    protected override void Start()
+    {
+        if (rerollButtonHolder != null) initialRerollPos = rerollButtonHolder.AnchoredPosition;
+        if (startButton?.Transform is RectTransform start) initialStartPos = start.AnchoredPosition;
+        // Parked below the screen from the first frame, and not pressable there.
+        Park(rerollButtonHolder, rerollButton, initialRerollPos, ref hiddenRerollPos);
+        Park(startButton?.Transform as RectTransform, startButton, initialStartPos, ref hiddenStartPos);
+
+        resource = ResourceManager.instance?.GetResource(resourceType);
+        if (resource != null) resource.ResourceChangedDelayedEvent += OnResourceChanged;
+        else Debug.LogError($"{Name}: there is no {resourceType} counter to pay rerolls with; no reroll can be made.");
+
+        Data? saved = null;
+        if (ResumeDataManager.TryLoad(SAVE_NAME, ref saved)) data = saved!;
+        else
+        {
+            // A new run: its currency starts over.
+            data = new Data();
+            resource?.SetResource(resource.startingCount);
+            ResumeDataManager.Save(SAVE_NAME, data);
+        }
+        WarnOfShortList();
+        UpdateRerollPrice();
+        OnResourceChanged(resource);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (resource != null) resource.ResourceChangedDelayedEvent -= OnResourceChanged;
+    }
+
+    /// <summary>Said once, when the panel starts: a reroll then offers every kind there is.</summary>
+    void WarnOfShortList()
+    {
+        int kinds = DrawableCount();
+        if (cardCount > kinds)
+            Debug.LogWarning($"{Name}: a reroll should draw {cardCount} cards, but the building list has {kinds} kinds; it draws {kinds}.");
+    }
+
+    int DrawableCount()
+    {
+        int n = 0;
+        var pool = buildingSpawner?.gridObjectPool?.gridObjects;
+        if (pool != null)
+            foreach (var so in pool)
+                if (so != null) n++;
+        return n;
+    }
+
+    // ---- cards ---------------------------------------------------------------------------
+
+    /// <summary>Offers a card of <paramref name="cardSO"/> at the end of the row, selected at once when asked; null when the row cannot make one.</summary>
+    public BuildingCard? SpawnCard(GridObjectSO cardSO, bool selectSpawnedCard)
+    {
+        var card = cardHolder?.AddCard(cardSO);
+        if (card == null) return null;
+        currentCards.Add(card);
+        card.CardSelectedEvent += OnCardSelected;
+        if (selectSpawnedCard) OnCardSelected(card);
+        return card;
+    }
+
+    /// <summary>
+    /// Takes the offered cards away (the selected one stays when <paramref name="keepSelected"/>).
+    /// Cards before the selected one leave as <paramref name="animType"/> says; the selected card
+    /// and every card after it shrink away.
+    /// </summary>
+    public void ClearCards(bool keepSelected, CardHolder.ClearAnimType animType)
+    {
+        foreach (var card in currentCards)
+        {
+            if (keepSelected && card == currentSelectedCard) continue;
+            card.CardSelectedEvent -= OnCardSelected;
+            if (card == currentSelectedCard) animType = CardHolder.ClearAnimType.ScaleDown;
+            cardHolder?.RemoveCard(card, animType);
+        }
+        currentCards.Clear();
+        availableCards.Clear();
+        if (keepSelected && currentSelectedCard != null) currentCards.Add(currentSelectedCard);
+        else
+        {
+            currentSelectedCard = null;
+            GridManager.instance?.SetGridVisibility(false, false);
+        }
+    }
+
+    /// <summary>One building was placed from the selected card: one use is spent, and the offer's other cards leave.</summary>
+    public void UseCurrentSelectedCard()
+    {
+        var card = currentSelectedCard;
+        if (card == null) return;
+        card.SetCount(card.GetCount() - 1);
+        if (card.GetCount() > 0)
+        {
+            ClearCards(keepSelected: true, CardHolder.ClearAnimType.SlideOut);
+            GridManager.instance?.SetGridVisibility(true, true);
+        }
+        else ClearCards(keepSelected: false, CardHolder.ClearAnimType.SlideOut);
+    }
+
+    void OnCardSelected(BuildingCard card)
+    {
+        currentSelectedCard = card;
+        foreach (var offered in currentCards) offered.SetCardActiveState(false);
+        card.SetCardActiveState(true);
+        GridManager.instance?.SetGridVisibility(true, true);
+    }
+
+    /// <summary>Whether a card of the castle is offered: the castle is placed before anything else.</summary>
+    bool CastleOffered()
+    {
+        if (mainCastle == null) return false;
+        foreach (var card in currentCards)
+            if (card.GetDisplayeGridObject() == mainCastle) return true;
+        return false;
+    }
+
+    // ---- rerolls -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Pays the price and draws a fresh offer of distinct kinds. Refused, with the refusal sound and
+    /// nothing spent, when there is nothing to draw, while the castle card waits to be placed, or
+    /// when the price cannot be paid.
+    /// </summary>
+    void RerollBuildingCards()
+    {
+        var pool = buildingSpawner?.gridObjectPool?.gridObjects;
+        if (CastleOffered() || cardCount < 1 || pool == null || DrawableCount() == 0
+            || resource == null || !resource.TrySpendResource(currentRerollPrice))
+        {
+            GlobalAudioManager.instance?.Play(refusalSound);
+            return;
+        }
+        ClearCards(keepSelected: false, CardHolder.ClearAnimType.SlideOut);
+        foreach (var so in pool)
+            if (so != null) availableCards.Add(so);
+        int draws = Math.Min(cardCount, availableCards.Count);
+        for (int i = 0; i < draws; i++)
+        {
+            int index = Rng.Range(0, availableCards.Count);
+            SpawnCard(availableCards[index], selectSpawnedCard: false);
+            availableCards.RemoveAt(index);
+        }
+        data.totalRerollCount++;
+        ResumeDataManager.Save(SAVE_NAME, data);
+        UpdateRerollPrice();
+    }
+
+    /// <summary>The n-th reroll of a run costs the start price and n − 1 steps.</summary>
+    void UpdateRerollPrice()
+    {
+        currentRerollPrice = rerollStartPrice + data.totalRerollCount * priceIncreasePerReroll;
+        if (costText != null)
+            costText.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", ResourceManager.GetResourceSpriteTag(resourceType), currentRerollPrice);
+    }
+
+    /// <summary>The reroll picture tells whether the price can be paid; the button takes presses either way.</summary>
+    void OnResourceChanged(ResourceController? _)
+    {
+        if (rerollImage == null || resource == null) return;
+        rerollImage.Sprite = resource.GetResource() < currentRerollPrice ? disabledSprite : availableSprite;
+    }
+
+    void OnTapReroll() => RerollBuildingCards();
+
+    void OnTapStart()
+    {
+        WaveManager.instance?.StartWave();
+        ClearCards(keepSelected: false, CardHolder.ClearAnimType.SlideOut);
+    }
+
+    // ---- buttons and panel ---------------------------------------------------------------
+
+    protected override void Update()
+    {
+        bool live = CityManager.LiveBaseShown();
+        var waves = WaveManager.instance;
+        // A level's end sequence stops the waves: no card or start button comes back during it.
+        bool between = waves == null || (!waves.IsWaveActive() && !waves.IsStageFinished() && !waves.IsStopped());
+        bool levelRuns = GameManager.instance is not { } level || level.isLevelActive;
+        bool wanted = between && live && levelRuns && !CastleOffered();
+        if (wanted != rerollState)
+        {
+            rerollState = wanted;
+            if (wanted) ShowRerollButton();
+            else HideRerollButton();
+        }
+        if (wanted != startState)
+        {
+            startState = wanted;
+            if (wanted) ShowStartButton();
+            else HideStartButton();
+        }
+        if (cardVisibility != null)
+        {
+            if (live) cardVisibility.Show();
+            else cardVisibility.Hide();
+        }
+    }
+
+    void ShowRerollButton() => Slide(rerollButtonHolder, rerollButton, ref rerollMove, initialRerollPos, ref hiddenRerollPos, show: true);
+    void HideRerollButton() => Slide(rerollButtonHolder, rerollButton, ref rerollMove, initialRerollPos, ref hiddenRerollPos, show: false);
+    void ShowStartButton() => Slide(startButton?.Transform as RectTransform, startButton, ref startMove, initialStartPos, ref hiddenStartPos, show: true);
+    void HideStartButton() => Slide(startButton?.Transform as RectTransform, startButton, ref startMove, initialStartPos, ref hiddenStartPos, show: false);
+
+    /// <summary>Stops the running slide where it stands and slides to the shown or the parked place; the button takes presses only when shown.</summary>
+    static void Slide(RectTransform? moving, Button? button, ref Tweener<Vector2>? move, Vector2 shown, ref Vector2 hidden, bool show)
+    {
+        if (button != null) button.Interactable = show;
+        if (moving == null) return;
+        if (move != null && move.IsActive()) move.Kill();
+        hidden = ParkedPosition(moving, shown);
+        move = moving.TweenAnchorPos(show ? shown : hidden, ButtonSlideSeconds).SetEase(show ? Ease.OutCubic : Ease.InCubic);
+    }
+
+    /// <summary>Moves a button below the screen at once and stops it taking presses there.</summary>
+    static void Park(RectTransform? moving, Button? button, Vector2 shown, ref Vector2 hidden)
+    {
+        if (button != null) button.Interactable = false;
+        if (moving == null) return;
+        hidden = ParkedPosition(moving, shown);
+        moving.AnchoredPosition = hidden;
+    }
+
+    /// <summary>
+    /// Below the screen whatever its size: lowered from its shown place by the height of the canvas
+    /// it is on and its own height, in the units it is laid out in.
+    /// </summary>
+    static Vector2 ParkedPosition(RectTransform moving, Vector2 shown)
+    {
+        float canvasHeight = 0f;
+        for (var t = moving.Parent; t != null; t = t.Parent)
+            if (t is RectTransform rect) canvasHeight = MathF.Max(canvasHeight, rect.Height);
+        return shown - new Vector2(0f, canvasHeight + moving.Height);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Globalization;
+using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
+using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Popups;
+using Ramparts.Game.Framework.Saving;
+
+namespace Ramparts.Game.Interface.RaidSystem;
+
+/// <summary>
+/// Starts a raid and counts it down. A raid runs on the wall clock for <see cref="timer"/> hours
+/// (<see cref="DEVELOPMENT_SECONDS"/> in a development build), also while the game is closed; when
+/// its time is up its reward is ready (<see cref="RewardActiveEvent"/>) and waits to be collected
+/// through <see cref="RaidSuccessPopup"/>. Every change of state is saved as "Raid_State" at once.
+///
+/// The end is kept in UTC, so a change of time zone or of summer time neither shortens nor
+/// lengthens a raid. A stored end that cannot be read counts as no raid running (logged, and the
+/// state saved so, so it is said once), and a clock set back never makes a raid last longer than
+/// a whole raid from now.
+/// </summary>
+public sealed class RaidPopup : BasePopup<RaidPopup>
+{
+    public const string SAVE_NAME = "Raid_State";
+    /// <summary>How long a raid lasts in a development build, to try the whole road in a moment.</summary>
+    public const float DEVELOPMENT_SECONDS = 15f;
+
+    /// <summary>A raid's time has run out: its reward is ready.</summary>
+    public event Action? RewardActiveEvent;
+    public event Action? StartRaidEvent;
+
+    /// <summary>The raid's length in hours.</summary>
+    public float timer = 4f;
+    public Button? raidButton;
+    public Label? infoText;
+    public Label? timerText;
+    /// <summary>Holds the countdown; shown only while a raid runs.</summary>
+    public GameObject? timerHolder;
+
+    readonly NamedLogger logger = new("RaidPopup");
+    RaidData saveData = new();
+    DateTime endDate;   // UTC
+    long shownSeconds = -1;
+
+    /// <summary>What the countdown shows ("03:59:59"), the empty text while no raid runs.</summary>
+    public string Countdown { get; private set; } = "";
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsStray()) return;
+        raidButton?.OnClick.AddListener(OnTap);
+        RaidData? loaded = null;
+        if (SaveUtility.TryLoadFromDisk(SAVE_NAME, ref loaded)) saveData = loaded!;
+        if (!saveData.isRaidActive) return;
+        if (StoredDate.TryRead(saveData.dateString, out endDate)) return;
+        logger.LogWarning($"The running raid's end \"{saveData.dateString}\" cannot be read; no raid counts as running.");
+        saveData.isRaidActive = false;
+        Save();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        UpdateUIElement();
+        Tick();
+    }
+
+    protected override void Update() => Tick();
+
+    public bool GetRaidRewardState() => saveData.isRewardReady;
+    public bool GetRaidState() => saveData.isRaidActive;
+
+    /// <summary>Seconds until the running raid ends (0 once due or when none runs).</summary>
+    public double SecondsLeft => saveData.isRaidActive ? Math.Max(0, (endDate - WallClock.UtcNow).TotalSeconds) : 0;
+
+    /// <summary>The raid's length: <see cref="timer"/> hours, or <see cref="DEVELOPMENT_SECONDS"/> in a development build.</summary>
+    public TimeSpan Length => Application.IsDevelopmentBuild ? TimeSpan.FromSeconds(DEVELOPMENT_SECONDS) : TimeSpan.FromHours(timer);
+
+    /// <summary>Starts a raid; refused while one runs or its reward waits.</summary>
+    public void OnTap()
+    {
+        if (saveData.isRaidActive || saveData.isRewardReady)
+        {
+            logger.LogWarning("A raid cannot start while one runs or its reward waits.");
+            return;
+        }
+        endDate = WallClock.UtcNow + Length;
+        saveData.dateString = StoredDate.ToText(endDate);
+        saveData.isRaidActive = true;
+        Save();
+        UpdateUIElement();
+        Tick();
+        StartRaidEvent?.Invoke();
+        GameEvents.LogRaidStarted();
+    }
+
+    /// <summary>The reward has been collected: back to idle.</summary>
+    public void AfterGatherReward()
+    {
+        if (!saveData.isRewardReady) return;
+        saveData.isRewardReady = false;
+        Save();
+        GameEvents.LogRaidRewardCollected();
+    }
+
+    public void UpdateUIElement()
+    {
+        raidButton?.GameObject.SetActive(!saveData.isRaidActive);
+        timerHolder?.SetActive(saveData.isRaidActive);
+    }
+
+    void Tick()
+    {
+        if (!saveData.isRaidActive) return;
+        var now = WallClock.UtcNow;
+        var remaining = endDate - now;
+        if (remaining > Length)
+        {
+            // The clock was set back: the raid ends no later than a whole raid from now.
+            endDate = now + Length;
+            saveData.dateString = StoredDate.ToText(endDate);
+            Save();
+            remaining = Length;
+        }
+        if (remaining < TimeSpan.Zero)
+        {
+            saveData.isRaidActive = false;
+            saveData.isRewardReady = true;
+            Save();
+            Countdown = "";
+            shownSeconds = -1;
+            Hide();
+            UpdateUIElement();
+            RewardActiveEvent?.Invoke();
+            return;
+        }
+        // Written once a second, when the shown second changes.
+        long seconds = (long)Math.Floor(remaining.TotalSeconds);
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        Countdown = FormatCountdown(seconds);
+        if (timerText != null) timerText.Text = Countdown;
+    }
+
+    /// <summary>Whole hours, however many, then minutes and seconds: 30 hours left read "30:00:00", not "06:00:00".</summary>
+    public static string FormatCountdown(long seconds)
+    {
+        long hours = seconds / 3600, minutes = seconds / 60 % 60;
+        return string.Create(CultureInfo.InvariantCulture, $"{hours:00}:{minutes:00}:{seconds % 60:00}");
+    }
+
+    void Save() => SaveUtility.SaveToDisk(SAVE_NAME, saveData);
+}

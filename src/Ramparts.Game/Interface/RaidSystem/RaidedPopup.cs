@@ -1,0 +1,108 @@
+using System.Collections;
+using Ramparts.Engine;
+using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Content;
+using Ramparts.Game.Framework.Core;
+using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Popups;
+using Ramparts.Game.Framework.Resources;
+using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Interface.Popups;
+
+namespace Ramparts.Game.Interface.RaidSystem;
+
+/// <summary>
+/// Now and then, at the home screen's start, tells the player that another player raided them and
+/// shows a loss of gems. Only a picture: no counter changes. A check is due every
+/// <see cref="raidCheckHours"/> hours of the wall clock (the time of the next one stored under
+/// "NextRaidTime" in "Strings"); a due check moves that time on and raises the notice with the
+/// chance <see cref="raidChance"/>. Never on the first launch after install, nor while a run left
+/// unfinished is offered. A stored time that cannot be read, or that lies further ahead than a
+/// whole wait (the clock was set back), counts as due now.
+/// </summary>
+public sealed class RaidedPopup : BasePopup<RaidedPopup>
+{
+    public const string SAVE_NAME = "NextRaidTime";
+    public const float NOTICE_DELAY = 1f;
+
+    /// <summary>The loss shown: from x (inclusive) to y (exclusive).</summary>
+    public Vector2Int coinLimits = new(10, 31);
+    public int raidCheckHours = 1;
+    /// <summary>Chance of a notice at each due check, 0 to 1.</summary>
+    public float raidChance = 0.3f;
+    public Button? okButton;
+    public ResourceDisplayer? displayer;
+    public Label? descText;
+    public AudioTag? sfx;
+
+    /// <summary>The player handles raids name, in their fixed order.</summary>
+    public static IReadOnlyList<string> names => Raids.Handles;
+
+    /// <summary>A handle drawn uniformly from <see cref="names"/>.</summary>
+    public static string DrawName()
+    {
+        var all = names;
+        return all.Count == 0 ? "" : all[Rng.Range(0, all.Count)];
+    }
+
+    readonly NamedLogger logger = new("RaidedPopup");
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsStray()) return;
+        okButton?.OnClick.AddListener(Hide);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        StartRoutine(CheckForRaid());
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        GlobalAudioManager.instance?.Play(sfx);
+    }
+
+    /// <summary>Makes the next check due at once.</summary>
+    public void QueueRaidCheck() => SaveUtility.GlobalStrings.Set(SAVE_NAME, StoredDate.ToText(WallClock.UtcNow));
+
+    IEnumerator CheckForRaid()
+    {
+        if (GameVersionHandler.GetVersionInfo().firstInstall && !Application.IsEditor) yield break;
+        ResumeDataManager.Data? resume = null;
+        if (ResumeDataManager.TryGetResumeData(ref resume)) yield break;
+        if (!TakeDueCheck(SaveUtility.GlobalStrings, WallClock.UtcNow, raidCheckHours, logger)) yield break;
+        if (!RollRaid(raidChance)) yield break;
+
+        yield return new WaitForSeconds(NOTICE_DELAY);
+        Show();
+        if (Application.IsDevelopmentBuild) Debug.Log("Checked for raid. State: " + true);
+        displayer?.Show(ResourceType.Diamond, -Rng.Range(coinLimits.X, coinLimits.Y));
+        if (descText != null) descText.Text = "You've been raided by:\n<color=#FF0000>" + RichText.Escape(DrawName()) + "</color>";
+    }
+
+    /// <summary>A due check raises the notice with the chance <paramref name="chance"/>.</summary>
+    internal static bool RollRaid(float chance) => chance >= 1f || Rng.Value < chance;
+
+    /// <summary>
+    /// Whether a check is due at <paramref name="now"/>; a due one stores the next check's time,
+    /// <paramref name="hours"/> on.
+    /// </summary>
+    internal static bool TakeDueCheck(ValueDatabase<string> strings, DateTime now, int hours, NamedLogger logger)
+    {
+        var wait = TimeSpan.FromHours(Math.Max(1, hours));
+        if (strings.HasKey(SAVE_NAME))
+        {
+            string text = strings.Get(SAVE_NAME, "");
+            if (!StoredDate.TryRead(text, out var next))
+                logger.LogWarning($"The next raid check's time \"{text}\" cannot be read; the check is due now.");
+            // Further ahead than a whole wait, the clock was set back since: due, or it might not come for years.
+            else if (next > now && next - now <= wait) return false;
+        }
+        strings.Set(SAVE_NAME, StoredDate.ToText(now + wait));
+        return true;
+    }
+}

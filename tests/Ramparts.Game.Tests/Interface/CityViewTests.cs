@@ -1,0 +1,218 @@
+using Ramparts.Engine;
+using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Content;
+using Ramparts.Game.Framework.Resources;
+using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Interface.GameplayCanvas;
+using Ramparts.Game.Interface.Popups;
+
+namespace Ramparts.Game.Tests.Interface;
+
+public sealed class CityViewTests : IDisposable
+{
+    readonly CityFixture _city = new();
+
+    public void Dispose() => _city.Dispose();
+
+    CityViewController View => _city.View;
+    string Status => View.taxStatus!.Text;
+
+    static CityPassiveIncomeSO.PassiveIncomeData Tax(int amount, ResourceType type = ResourceType.Gold) => new(2, 3, amount, type);
+
+    List<int> SavedClaims()
+    {
+        CityViewController.Data? data = null;
+        Assert.True(ResumeDataManager.TryLoad(CityViewController.SAVE_NAME, ref data));
+        return data!.lastClaimWaves!;
+    }
+
+    [Fact]
+    public void The_arrows_show_where_there_is_somewhere_to_go_and_browse_the_cities_and_back()
+    {
+        _city.FinishedCities(0).Open();
+        Assert.False(View.rightButton!.GameObject.ActiveSelf);
+        Assert.False(View.leftButton!.GameObject.ActiveSelf);
+        _city.Dispose();
+
+        using var city = new CityFixture().FinishedCities(2).Open();
+        var view = city.View;
+        Assert.True(view.rightButton!.GameObject.ActiveSelf);
+        Assert.False(view.leftButton!.GameObject.ActiveSelf); // on the live base
+
+        city.Tap(view.rightButton);
+        Assert.Equal(1, city.Cities.GetCurrentCityIndex());
+        Assert.True(view.leftButton.GameObject.ActiveSelf);
+        Assert.Equal("Player's City No: 2", RichText.StripTags(view.cityName!.Text));
+        city.Host.Run(1.5f);
+        Assert.Same(city.City(1).CityCamera, city.Active);
+
+        city.Tap(view.rightButton);
+        Assert.Equal("Player's City No: 1", RichText.StripTags(view.cityName.Text));
+        city.Tap(view.leftButton);
+        city.Tap(view.leftButton);
+        Assert.True(city.Cities.IsInGameplayCity());
+        Assert.False(view.leftButton.GameObject.ActiveSelf);
+        Assert.Equal("", view.cityName.Text);
+        Assert.False(view.passiveIncomeButton!.Interactable);
+        city.Host.Run(1.5f);
+        Assert.Equal("Base Camera", city.Active!.Name);
+    }
+
+    [Fact]
+    public void A_win_shows_the_arrow_to_the_city_it_finished()
+    {
+        _city.FinishedCities(0).Open();
+        Assert.False(View.rightButton!.GameObject.ActiveSelf);
+        _city.Cities.FinishCity();
+        Assert.True(View.rightButton.GameObject.ActiveSelf);
+        Assert.False(View.leftButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_title_shows_the_players_name_as_written()
+    {
+        _city.Engine.Preferences.SetString(NameChangePopup.SAVE_NAME, "<b>Ana</b>");
+        _city.FinishedCities(1).Open();
+        _city.Cities.DoCityTransition(moveBackwards: true);
+        Assert.Equal("<b>Ana</b>'s City No: 1", RichText.StripTags(View.cityName!.Text));
+    }
+
+    [Fact]
+    public void The_arrows_fade_out_while_a_wave_runs()
+    {
+        _city.FinishedCities(1).Open();
+        _city.Waves.StartWave();
+        _city.Host.Run(0.5f);
+        Assert.Equal(0f, View.buttonVisibility!.canvas!.Alpha);
+        _city.Waves.FinishWave();
+        _city.Host.Run(0.5f);
+        Assert.Equal(1f, View.buttonVisibility.canvas.Alpha);
+    }
+
+    [Fact]
+    public void A_tax_is_due_two_waves_into_the_run_and_three_waves_after_each_collection()
+    {
+        _city.FinishedCities(1).Open();
+        _city.Cities.DoCityTransition(moveBackwards: true);
+        var statuses = new List<string>();
+        void Look()
+        {
+            // The view is refreshed by a look at the city, as the player gives it.
+            _city.Cities.DoCityTransition(false);
+            _city.Cities.DoCityTransition(true);
+            statuses.Add(Status);
+        }
+
+        Look();
+        _city.PlayWave();
+        Look();
+        _city.PlayWave();
+        Look();
+        Assert.Equal(new[] { "Ready in 2 waves.", "Ready in 1 wave.", "Ready to collect!" }, statuses);
+        Assert.True(View.passiveIncomeButton!.Interactable);
+        Assert.Same(View.availableSprite, View.incomeButtonImage!.Sprite);
+
+        int gold = _city.Counter(ResourceType.Gold).GetResource();
+        _city.Tap(View.passiveIncomeButton);
+        Assert.Equal(gold + 50, _city.Counter(ResourceType.Gold).GetResource());
+        Assert.Equal(2, SavedClaims()[0]);
+        Assert.Equal("Ready in 3 waves.", Status);
+        Assert.False(View.passiveIncomeButton.Interactable);
+        Assert.Same(View.lockedSprite, View.incomeButtonImage.Sprite);
+
+        // A tap on a locked button, by code or a stray press, changes nothing.
+        _city.Tap(View.passiveIncomeButton);
+        Assert.Equal(gold + 50, _city.Counter(ResourceType.Gold).GetResource());
+
+        for (int w = 0; w < 4; w++) _city.PlayWave();
+        Look();
+        // Collected late, at wave 6: the next one is due three waves after that.
+        _city.Tap(View.passiveIncomeButton);
+        Assert.Equal(6, SavedClaims()[0]);
+        Assert.Equal(3, View.CalculateCooldown(0));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_claims_last_for_the_run_a_resumed_run_keeps_them_and_a_new_run_starts_afresh(bool resumed)
+    {
+        _city.FinishedCities(1).AtWave(3).Open();
+        _city.Cities.DoCityTransition(moveBackwards: true);
+        _city.Tap(View.passiveIncomeButton);
+        Assert.Equal(3, SavedClaims()[0]);
+        string folder = _city.Game.DataFolder!;
+        _city.Engine.Saves.Flush();
+
+        if (!resumed) ResumeDataManager.ClearResumeData();
+        _city.Engine.Scenes.LoadScene(CityFixture.SceneIndex);
+        _city.Host.Step();
+
+        if (resumed) Assert.Equal((3, 3), (_city.Waves.GetWaveIndex(), View.CalculateCooldown(0)));
+        else Assert.Equal((0, 2), (_city.Waves.GetWaveIndex(), View.CalculateCooldown(0)));
+        Assert.Equal(resumed ? 3 : -1, SavedClaims()[0]);
+        Assert.True(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void The_tax_is_credited_and_saved_at_the_tap_even_when_the_scene_goes_before_the_icons_land()
+    {
+        _city.FinishedCities(3).AtWave(2).Open();
+        _city.Cities.DoCityTransition(moveBackwards: true); // city 3 pays gems
+        var gems = _city.Counter(ResourceType.Diamond);
+        // A change just saved holds the counter's next write back for a moment.
+        gems.AddResource(1);
+        _city.Host.Run(0.5f);
+        gems.AddResource(1);
+        _city.Host.Step();
+
+        _city.Host.Tap(CityFixture.Centre(View.passiveIncomeButton!));
+        Assert.Equal(12, gems.GetResource());
+        // Written at the tap: on its way to the disk before any later frame.
+        Assert.Equal(12, SavedAmount("Diamond"));
+        Assert.Equal(2, SavedClaims()[2]);
+
+        _city.Engine.Scenes.LoadScene(CityFixture.SceneIndex);
+        _city.Engine.Saves.Flush();
+        Assert.Equal(12, SavedAmount("Diamond"));
+    }
+
+    int SavedAmount(string currency)
+    {
+        string path = _city.Game.PathOf("Resources.orvix");
+        string text = _city.Engine.Saves.TryGetPending(path, out var pending) ? pending! : File.ReadAllText(path);
+        var db = System.Text.Json.JsonDocument.Parse(text).RootElement.GetProperty("data");
+        return db.EnumerateArray().Single(e => e.GetProperty("key").GetString() == currency).GetProperty("value").GetInt32();
+    }
+
+    [Fact]
+    public void A_tax_table_shorter_than_the_cities_pays_its_last_entry_and_the_claims_still_cover_every_city()
+    {
+        _city.FinishedCities(3).AtWave(2).WithTaxes(Tax(7))
+            .Saved(ResumeDataManager.DATA_MARKER_PREPEND + CityViewController.SAVE_NAME, "{\"lastClaimWaves\":[-1]}").Open();
+        Assert.Equal(new[] { -1, -1, -1 }, View.LastClaimWaves);
+
+        _city.Cities.DoCityTransition(moveBackwards: true); // city 3, past the table's one entry
+        Assert.Equal(RichText.StripTags(ResourceManager.GetResourceSpriteTag(ResourceType.Gold)) + "7", RichText.StripTags(View.income!.Text));
+        int gold = _city.Counter(ResourceType.Gold).GetResource();
+        _city.Tap(View.passiveIncomeButton);
+
+        Assert.Equal(gold + 7, _city.Counter(ResourceType.Gold).GetResource());
+        Assert.Equal(new[] { -1, -1, 2 }, SavedClaims());
+        Assert.Empty(_city.Game.Errors);
+    }
+
+    [Theory]
+    [InlineData(25, 10)]
+    [InlineData(4, 4)]
+    public void A_collection_sends_one_icon_per_coin_up_to_ten(int amount, int icons)
+    {
+        _city.FinishedCities(1).AtWave(2).WithTaxes(Tax(amount)).Open();
+        _city.Cities.DoCityTransition(moveBackwards: true);
+        var counter = _city.Counter(ResourceType.Gold);
+        var iconParent = counter.resourceIcon!.Transform.Parent!;
+        int before = iconParent.ChildCount;
+        _city.Tap(View.passiveIncomeButton);
+        Assert.Equal(before + icons, iconParent.ChildCount);
+    }
+}
