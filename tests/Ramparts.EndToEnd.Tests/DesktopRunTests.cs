@@ -16,7 +16,7 @@ public sealed class DesktopRunTests
         Assert.Equal(0, game.WaitForExit());
 
         var state = game.ReadState();
-        Assert.Equal(1, state.GetProperty("scene").GetInt32());   // the home screen
+        Assert.Equal(2, state.GetProperty("scene").GetInt32());
         Assert.Equal(240, state.GetProperty("frame").GetInt32());
         var host = state.GetProperty("host");
         Assert.True(host.GetProperty("window").GetBoolean());

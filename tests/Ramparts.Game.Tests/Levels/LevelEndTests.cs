@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Interface;
@@ -46,6 +47,7 @@ public sealed class LevelEndTests : IDisposable
 
         Assert.Equal(gems + 10, run.Gems);
         Assert.Equal(1, run.Status.GetCurrentLevelNo());
+        Assert.Equal(1, CityManager.instance!.GetMaxCityIndex());   // one city finished, once
         Assert.Contains("\"currentLevel\":1", run.Saved(LevelStatusManager.SAVE_NAME));
         Assert.Equal(1, run.LevelEndReports);
         Assert.False(GameManager.instance!.isLevelActive);

@@ -1,10 +1,11 @@
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Managers;
 
 namespace Ramparts.Game.Interface.Popups;
 
 /// <summary>
 /// The level's win popup, shown by the castle's win sequence once the last wave is beaten: it
-/// grants and lists the level's win rewards and advances the level count (see
+/// grants and lists the level's win rewards, advances the level count and finishes a city (see
 /// <see cref="EndOfLevelPopup{T}"/>); its button goes back to the home screen. While it is shown no
 /// wave ends and the castle sends no troops.
 /// </summary>
@@ -29,6 +30,8 @@ public sealed class WinPopup : EndOfLevelPopup<WinPopup>
         Grant(status?.GetCurrentLevelInfo().winRewards ?? []);
         CloseRun(success: true);
         status?.UpdateCurrentLevel();
+        // Each won level finishes one of the realm's cities.
+        CityManager.instance?.FinishCity();
         LevelWonEvent?.Invoke();
     }
 
