@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["drawing"] = DrawingBenchmark.Run,
     ["buildings"] = BuildingsBenchmark.Run,
     ["battle"] = BattleBenchmark.Run,
+    ["soak"] = SoakBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

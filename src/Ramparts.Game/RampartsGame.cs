@@ -49,7 +49,9 @@ public static class RampartsGame
         Cities.Register(engine);
         HomePopups.Register(engine);
         Raids.Register(engine);
-        LevelScenes.Register(engine, SceneIndex.TutorialLevel, LevelScene.Definition("Tutorial Level", levelEntry: 0));
+        EndPopups.Register(engine);
+        Levels.Register(engine);
+        HomeScene.Register(engine);
         SteeringDemoScene.Register(engine, SceneIndex.SteeringDemo);
         BattleDemoScene.Register(engine, SceneIndex.BattleDemo);
         CrowdScene.Register(engine);
@@ -76,7 +78,8 @@ public static class RampartsGame
 
     /// <summary>
     /// A small summary of the running game, written by hosts at exit: the scene, the frame, the
-    /// level state, the sound and vibration switches, the amounts on the scene's currency counters
+    /// levels won so far ("currentLevel", the player's level number less one) and the entry of the
+    /// level list the next or running level plays ("levelIndex"), the level state, the sound and vibration switches, the amounts on the scene's currency counters
     /// ("gold", "gems"), in a battle the live "enemies" and "troops" and the enemies killed so far
     /// ("kills"), the popups shown (by class, bottom first), the progress of a scene load
     /// while one runs, the buttons a press would reach now (each with the window pixel of its
@@ -99,6 +102,11 @@ public static class RampartsGame
             ["scene"] = engine.Scenes.ActiveScene.BuildIndex,
             ["frame"] = engine.Clock.FrameCount,
         };
+        if (LevelStatusManager.instance is { } status)
+        {
+            state["currentLevel"] = status.GetCurrentLevelNo();
+            state["levelIndex"] = status.GetCurrentLevelIndex();
+        }
         if (GameManager.instance is { } manager)
         {
             state["levelActive"] = manager.isLevelActive;

@@ -6,10 +6,11 @@ namespace Ramparts.EndToEnd.Tests;
 /// <summary>Dragging a building onto an equal one with the mouse, in the real window.</summary>
 public sealed class DragMergeTests
 {
-    static List<JsonElement> Walls(JsonElement state) =>
+    /// <summary>The walls of a level's state summary (the sound test drags them too).</summary>
+    internal static List<JsonElement> Walls(JsonElement state) =>
         state.GetProperty("buildings").EnumerateArray().Where(b => b.GetProperty("kind").GetString() == "Wall").ToList();
 
-    static (int x, int y) ScreenOf(JsonElement building)
+    internal static (int x, int y) ScreenOf(JsonElement building)
     {
         var s = building.GetProperty("screen");
         return ((int)MathF.Round(s[0].GetSingle()), (int)MathF.Round(s[1].GetSingle()));

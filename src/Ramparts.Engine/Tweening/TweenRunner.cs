@@ -51,8 +51,10 @@ public sealed class TweenRunner
         {
             var t = _tweens[i];
             if (t.Killed || t.Parent != null) { gone = true; continue; }
-            if (t.Paused || t.Finished) continue;
+            // Before the kept ones are passed over: a paused or played-out tween kept for a destroyed
+            // object would hold it, and the whole scene it was in, for the engine's life.
             if (t.TargetGone()) { t.MarkKilled(); gone = true; continue; }
+            if (t.Paused || t.Finished) continue;
             if (t.CreatedFrame == frame) continue;
             float dt = t.Unscaled ? unscaled : scaled;
             if (!(dt > 0f)) continue;

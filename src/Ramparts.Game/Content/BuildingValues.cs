@@ -20,8 +20,18 @@ public sealed record BuildingValues(string Id, string Name, string Description, 
 /// <summary>The values of what one kind of building does; each kind of behaviour has its own section in the file.</summary>
 public abstract record BehaviourValues;
 
-/// <summary>The castle's troops: how many come out at every wave start, and the seconds between two during a wave.</summary>
-public sealed record CastleValues(int TroopsAtWaveStart, float TroopCooldown) : BehaviourValues;
+/// <summary>
+/// The castle's troops: how many come out at every wave start, the seconds between two during a wave, and
+/// the troop kinds it sends in the order the troop upgrades unlock them (at least one).
+/// </summary>
+public sealed record CastleValues(int TroopsAtWaveStart, float TroopCooldown, IReadOnlyList<string> Troops) : BehaviourValues
+{
+    // The same troops in the same order are the same values, whichever list holds them.
+    public bool Equals(CastleValues? other) =>
+        other is not null && TroopsAtWaveStart == other.TroopsAtWaveStart && TroopCooldown.Equals(other.TroopCooldown) && Troops.SequenceEqual(other.Troops);
+
+    public override int GetHashCode() => HashCode.Combine(TroopsAtWaveStart, TroopCooldown, Troops.Count);
+}
 
 /// <summary>A tower: damage of a shot, seconds between shots, search range, the projectile it fires, how fast its head turns.</summary>
 public sealed record TowerValues(float Damage, float Cooldown, float Range, string Projectile, float AimSmoothing) : BehaviourValues;
@@ -208,7 +218,7 @@ public static class BuildingValuesFile
             {
                 Behaviour = section switch
                 {
-                    "castle" => Castle(s, d.Behaviour as CastleValues ?? new CastleValues(0, 0f)),
+                    "castle" => Castle(s, d.Behaviour as CastleValues ?? new CastleValues(0, 0f, CharacterValuesFile.Troops)),
                     "tower" => Tower(s, d.Behaviour as TowerValues ?? new TowerValues(0f, 0f, 0f, "", 0f)),
                     "gatherer" => Gatherer(s, d.Behaviour as GathererValues ?? new GathererValues(0, ResourceType.Gold, 0f)),
                     "mead" => Mead(s, d.Behaviour as MeadValues ?? new MeadValues(0f, 0f, 0f)),
@@ -219,7 +229,8 @@ public static class BuildingValuesFile
         }
 
         static CastleValues Castle(ContentFile.Fields f, CastleValues d) =>
-            new(f.Whole("troopsAtWaveStart", d.TroopsAtWaveStart, 0, 100), f.Number("troopCooldown", d.TroopCooldown));
+            new(f.Whole("troopsAtWaveStart", d.TroopsAtWaveStart, 0, 100), f.Number("troopCooldown", d.TroopCooldown),
+                f.Names("troops", d.Troops, CharacterValuesFile.Troops));
 
         TowerValues Tower(ContentFile.Fields f, TowerValues d) => new(
             f.Number("damage", d.Damage),

@@ -131,6 +131,9 @@ public static class Buildings
         building.placeSfx = Sounds.Get(kind.PlaceSound);
         var health = root.AddComponent<HealthController>();
         health.maxHealth = v.HitPoints;
+        bool castle = v.Behaviour is CastleValues;
+        // The castle's fail sequence runs on the castle itself, which goes back to its pool at the sequence's end.
+        if (castle) health.disposeOnDeath = false;
 
         var mesh = BuildingLooks.Pivot(root, "Mesh", Vector3.Zero);
         var parts = kind.Look(looks)(mesh);
@@ -153,10 +156,10 @@ public static class Buildings
         targetable.maxRangeSqr = v.TargetReach > 0f ? v.TargetReach * v.TargetReach : -1f;
         targetable.obstacleColl = collider;
 
-        var fx = root.AddComponent<BuildingFX>();
-        fx.hitFX = catalog.HitEffect;
         // The castle's fall is its own end sequence, with no collapse of a common building.
-        if (v.Behaviour is not CastleValues) fx.buildingDestroyFX = catalog.CollapseEffect;
+        var fx = castle ? root.AddComponent<MainCastleFX>() : root.AddComponent<BuildingFX>();
+        fx.hitFX = catalog.HitEffect;
+        if (!castle) fx.buildingDestroyFX = catalog.CollapseEffect;
 
         var bar = BuildingLooks.Pivot(root, "Health Bar", new Vector3(0f, height + 0.45f, 0f));
         looks.HealthBarQuad(bar, MathF.Min(width, 1.6f) * 0.8f);
@@ -172,11 +175,31 @@ public static class Buildings
         switch (v.Behaviour)
         {
             case CastleValues castle:
-                return (root, _, _) =>
+                return (root, _, height) =>
                 {
                     var c = root.AddComponent<MainCastle>();
                     c.spawnCountOnWaveStart = castle.TroopsAtWaveStart;
                     c.spawnCooldown = castle.TroopCooldown;
+                    // Looked up as the castle is made: the fighters are registered after the buildings.
+                    c.troops = castle.Troops.Select(id => Characters.Catalog?.Find(id)).OfType<PoolRecipe>().ToArray();
+                    if (Upgrades.Catalog is { } upgrades)
+                    {
+                        c.damageDataSO = upgrades.Damage;
+                        c.hPDataSO = upgrades.HitPoints;
+                        c.troopDataSO = upgrades.Troops;
+                    }
+                    AddProgressBar(root, looks, v, height);
+                    var count = BuildingLooks.Pivot(root, "Troop Count", new Vector3(0f, height + 0.95f, 0f)).AddComponent<WorldLabel>();
+                    count.FontSize = 30f;
+                    count.Color = Palette.Text;
+                    if (root.GetComponent<MainCastleFX>() is { } fx)
+                    {
+                        fx.failExplosionFX = Effects.CastleFall(root, height * 0.5f);
+                        fx.winExplosionFX = Effects.Victory(root, height);
+                        fx.castleExplosionSfx = Sounds.Get(Sounds.CastleFall);
+                        fx.playerLoseSfx = Sounds.Get(Sounds.Loss);
+                        fx.playerWinSfx = Sounds.Get(Sounds.Win);
+                    }
                 };
             case TowerValues tower:
                 var projectile = catalog.Projectile(tower.Projectile);
@@ -210,9 +233,7 @@ public static class Buildings
                     hut.incomeAmount = gatherer.Income;
                     hut.resourceType = gatherer.Currency;
                     hut.gatheringCooldown = gatherer.Cooldown;
-                    var bar = BuildingLooks.Pivot(root, "Progress Bar", new Vector3(0f, height + 0.22f, 0f));
-                    looks.ProgressBarQuad(bar, MathF.Min(v.Footprint.X, 1.6f) * 0.7f);
-                    bar.AddComponent<ProgressBar>();
+                    AddProgressBar(root, looks, v, height);
                 };
             case MeadValues mead:
                 var buffs = BuffRecipe(engine, v.Id, mead);
@@ -301,5 +322,13 @@ public static class Buildings
             return go;
         });
         return new PoolRecipe { Name = p.Id, poolableTemplate = template, startingPoolSize = 4 };
+    }
+
+    /// <summary>The bar over a building that fills towards its next action (a payout, a troop).</summary>
+    static void AddProgressBar(GameObject root, BuildingLooks looks, BuildingValues v, float height)
+    {
+        var bar = BuildingLooks.Pivot(root, "Progress Bar", new Vector3(0f, height + 0.22f, 0f));
+        looks.ProgressBarQuad(bar, MathF.Min(v.Footprint.X, 1.6f) * 0.7f);
+        bar.AddComponent<ProgressBar>();
     }
 }

@@ -39,6 +39,9 @@ public static class CharacterValuesFile
     /// <summary>The enemies, weakest first: the kinds the waves may name.</summary>
     public static readonly IReadOnlyList<string> Enemies = new[] { Grunt, Runner, Raider, Brute };
 
+    /// <summary>The castle's troops in the order the upgrades unlock them: the kinds the castle may send.</summary>
+    public static readonly IReadOnlyList<string> Troops = new[] { Swordsman, Spearman, Bowman, Knight };
+
     /// <summary>The kinds the game has code for: their templates.</summary>
     static readonly string[] Kinds = { Grunt, Runner, Raider, Brute, Swordsman, Spearman, Bowman, Knight };
 

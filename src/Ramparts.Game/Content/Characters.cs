@@ -28,7 +28,7 @@ public sealed class CharacterCatalog
     /// <summary>The enemies, weakest first.</summary>
     public IReadOnlyList<string> Enemies => CharacterValuesFile.Enemies;
     /// <summary>The castle's troops, in the order the upgrades unlock them.</summary>
-    public IReadOnlyList<string> Troops { get; } = new[] { Swordsman, Spearman, Bowman, Knight };
+    public IReadOnlyList<string> Troops => CharacterValuesFile.Troops;
     /// <summary>What the archers shoot: the towers' arrow, with its values in content/buildings.json.</summary>
     public PoolRecipe Arrow { get; internal set; } = null!;
     public PoolRecipe HitSparks { get; internal set; } = null!;

@@ -196,6 +196,18 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
             return fallback;
         }
 
+        /// <summary>A list of at least one of <paramref name="options"/>, written as texts.</summary>
+        public IReadOnlyList<string> Names(string field, IReadOnlyList<string> fallback, IReadOnlyList<string> options)
+        {
+            string shownFallback = $"[{string.Join(", ", fallback.Select(n => $"\"{n}\""))}]";
+            if (!Field(field, shownFallback, out var v)) return fallback;
+            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() > 0
+                && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String && options.Contains(e.GetString()!)))
+                return v.EnumerateArray().Select(e => e.GetString()!).ToList();
+            Bad(field, $"must be a list of at least one of {string.Join(", ", options.Select(o => $"\"{o}\""))}", shownFallback);
+            return fallback;
+        }
+
         /// <summary>At most <paramref name="maxCount"/> whole numbers from <paramref name="min"/> to <paramref name="max"/>; the list may be empty.</summary>
         public IReadOnlyList<int> WholeList(string field, IReadOnlyList<int> fallback, int min, int max, int maxCount)
         {
@@ -226,5 +238,85 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
             value = 0;
             return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
         }
+    }
+}
+
+/// <summary>
+/// The fields of one object of a file whose entries each count as one whole (a level's waves, a
+/// level of the level list), each checked as it is read: a bad one is reported naming it and reads
+/// as 0 or empty, and the caller keeps its built-in entry when anything was reported, since mixing
+/// two versions of one entry would make an entry nobody wrote.
+/// </summary>
+internal readonly struct StrictFields(JsonElement entry, string where, Action<string> report)
+{
+    public string Where => where;
+
+    /// <summary>Whether the entry is an object at all (reported when not).</summary>
+    public bool IsObject
+    {
+        get
+        {
+            if (entry.ValueKind == JsonValueKind.Object) return true;
+            report($"{where} must be an object with named fields");
+            return false;
+        }
+    }
+
+    bool Field(string field, out JsonElement value, string rule)
+    {
+        if (entry.TryGetProperty(field, out value) && value.ValueKind != JsonValueKind.Null) return true;
+        report($"{where}.{field} is missing; it must be {rule}");
+        return false;
+    }
+
+    public string Text(string field)
+    {
+        if (!Field(field, out var v, "a text")) return "";
+        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
+        report($"{where}.{field} must be a text");
+        return "";
+    }
+
+    /// <summary>One of <paramref name="options"/>, written as a text; "" when it is none of them.</summary>
+    public string OneOf(string field, IReadOnlyList<string> options)
+    {
+        string rule = "one of " + string.Join(", ", options.Select(o => $"\"{o}\""));
+        if (!Field(field, out var v, rule)) return "";
+        if (v.ValueKind == JsonValueKind.String && options.Contains(v.GetString()!)) return v.GetString()!;
+        report($"{where}.{field} must be {rule}, not {v.GetRawText()}");
+        return "";
+    }
+
+    public float Number(string field, string rule, Func<float, bool> good)
+    {
+        if (!Field(field, out var v, rule)) return 0f;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var x) && float.IsFinite(x) && good(x)) return x;
+        report($"{where}.{field} must be {rule}, not {v.GetRawText()}");
+        return 0f;
+    }
+
+    public int Whole(string field, int min, int max)
+    {
+        string rule = $"a whole number from {min} to {max}";
+        if (!Field(field, out var v, rule)) return 0;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var x) && x >= min && x <= max) return x;
+        report($"{where}.{field} must be {rule}, not {v.GetRawText()}");
+        return 0;
+    }
+
+    /// <summary>A list of at least <paramref name="least"/> items, each read by <paramref name="read"/> with where it is.</summary>
+    public List<T> List<T>(string field, string item, Func<JsonElement, string, Action<string>, T> read, int least = 1)
+    {
+        var result = new List<T>();
+        string rule = least > 0 ? $"a list of at least {(least == 1 ? "one" : least.ToString())} {item}" : $"a list of {item}s";
+        if (!Field(field, out var v, rule)) return result;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() < least)
+        {
+            report($"{where}.{field} must be {rule}");
+            return result;
+        }
+        int i = 0;
+        foreach (var element in v.EnumerateArray()) result.Add(read(element, $"{where}.{field}[{i++}]", report));
+        return result;
     }
 }

@@ -40,15 +40,16 @@ public static class LevelScene
     static SceneStep[] Steps(int levelEntry)
     {
         Camera? camera = null;
+        var layout = LevelLayouts.For(levelEntry);
         GameObject? grid = null, tapArea = null;
         var steps = new List<SceneStep>
         {
             new SceneStep("Camera and ground", () =>
             {
-                camera = BuildCamera();
-                BuildGround();
+                camera = BuildCamera(layout.Grass);
+                BuildGround(layout);
             }),
-            new SceneStep("Grid", () => grid = BuildGrid()),
+            new SceneStep("Grid", () => grid = BuildGrid(layout)),
             new SceneStep("Managers", () => BuildManagers(camera!, levelEntry)),
             new SceneStep("Interface", () => tapArea = BuildInterface()),
         };
@@ -63,6 +64,7 @@ public static class LevelScene
     static void BuildManagers(Camera camera, int levelEntry)
     {
         new GameObject("GameManager").AddComponent<GameManager>();
+        Levels.AddStatus(new GameObject("LevelStatusManager"));
         new GameObject("PoolingManager").AddComponent<PoolingManager>();
         SetWaves(Battlefield.AddManagers(Vector3.Zero), levelEntry);
         new GameObject("InputManager").AddComponent<InputManager>();
@@ -83,27 +85,29 @@ public static class LevelScene
         waves.minSpawnDistance = catalog.Values.MinSpawnDistance;
     }
 
-    static Camera BuildCamera()
+    static Camera BuildCamera(Color background)
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = go.AddComponent<Camera>();
-        camera.BackgroundColor = Palette.Grass;
+        camera.BackgroundColor = background;
         float pitch = CameraPitch * MathF.PI / 180f;
         go.Transform.Position = new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * CameraDistance;
         go.Transform.LookAt(Vector3.Zero);
         return camera;
     }
 
-    static void BuildGround()
+    /// <summary>The ground in the layout's grass, with its scenery around the grid.</summary>
+    static void BuildGround(LevelLayout layout)
     {
         var ground = new GameObject("Ground");
-        GroundLooks.Ground(ground, 60f);
+        GroundLooks.Ground(ground, 60f, layout.Grass);
         // Dragged buildings follow the finger over the ground, on the grid and off it.
         ground.AddComponent<BoxColliderComponent>();
+        LevelLayouts.BuildScenery(new GameObject("Scenery").Transform, layout);
     }
 
     /// <summary>The grid object: layout, manager and drag controller, the drop collider over the cells, and the cells.</summary>
-    static GameObject BuildGrid()
+    static GameObject BuildGrid(LevelLayout layout)
     {
         var grid = new GameObject("Grid");
         grid.AddComponent<GridLayout>();
@@ -119,7 +123,7 @@ public static class LevelScene
         box.Size = new Vector3(GridSize, 0.1f, GridSize);
         box.Center = new Vector3(0f, -0.05f, 0f);
 
-        var tileMaterial = GroundLooks.TileMaterial();
+        var tileMaterial = GroundLooks.TileMaterial(layout.Tiles);
         int half = GridSize / 2;
         for (int z = -half; z <= half; z++)
             for (int x = -half; x <= half; x++)
@@ -175,6 +179,7 @@ public static class LevelScene
         CardPanel.Build(canvasGo.Transform);
         CityView.Build(canvasGo.Transform);
         PauseMenu.Build(canvasGo.Transform);
+        EndPopups.Build(canvasGo.Transform);
         return tapArea;
     }
 }

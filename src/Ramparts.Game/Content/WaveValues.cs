@@ -124,7 +124,7 @@ public static class WaveValuesFile
 
     static (float Max, float Min) ReadCircle(JsonElement circle, string shown, Action<string> report)
     {
-        var f = new Fields(circle, $"{shown}: spawnCircle", report);
+        var f = new StrictFields(circle, $"{shown}: spawnCircle", report);
         if (!f.IsObject) return (0f, 0f);
         float max = f.Number("maxSpawnDistance", "a number above 0", v => v > 0f);
         float min = f.Number("minSpawnDistance", "a number of at least 0", v => v >= 0f);
@@ -136,20 +136,20 @@ public static class WaveValuesFile
 
     static LevelWaveValues ReadLevel(JsonElement entry, string where, Action<string> report)
     {
-        var f = new Fields(entry, where, report);
+        var f = new StrictFields(entry, where, report);
         if (!f.IsObject) return new LevelWaveValues("", []);
         return new LevelWaveValues(f.Text("name"), f.List("waves", "wave", ReadWave));
     }
 
     static WaveValues ReadWave(JsonElement entry, string where, Action<string> report)
     {
-        var f = new Fields(entry, where, report);
+        var f = new StrictFields(entry, where, report);
         return f.IsObject ? new WaveValues(f.List("spawners", "spawner", ReadSpawner)) : new WaveValues([]);
     }
 
     static SpawnerValues ReadSpawner(JsonElement entry, string where, Action<string> report)
     {
-        var f = new Fields(entry, where, report);
+        var f = new StrictFields(entry, where, report);
         if (!f.IsObject) return new SpawnerValues("", 0f, 0f, []);
         string enemy = f.Text("enemy");
         var enemies = CharacterValuesFile.Enemies;
@@ -163,7 +163,7 @@ public static class WaveValuesFile
 
     static SpawnInfo ReadWindow(JsonElement entry, string where, Action<string> report)
     {
-        var f = new Fields(entry, where, report);
+        var f = new StrictFields(entry, where, report);
         if (!f.IsObject) return default;
         var window = new SpawnInfo(
             f.Number("startTime", "a number of at least 0", v => v >= 0f),
@@ -173,70 +173,5 @@ public static class WaveValuesFile
         if (window.spawnGap > 0f && window.spawnDuration > 0f && window.spawnDuration <= window.spawnGap)
             report($"{where}.spawnDuration ({window.spawnDuration}) must be longer than its spawnGap ({window.spawnGap}), or the window spawns nothing");
         return window;
-    }
-
-    /// <summary>The fields of one object of the file, each checked as it is read; a bad one is reported naming it, and reads as 0 or empty.</summary>
-    readonly struct Fields(JsonElement entry, string where, Action<string> report)
-    {
-        public string Where => where;
-
-        /// <summary>Whether the entry is an object at all (reported when not).</summary>
-        public bool IsObject
-        {
-            get
-            {
-                if (entry.ValueKind == JsonValueKind.Object) return true;
-                report($"{where} must be an object with named fields");
-                return false;
-            }
-        }
-
-        bool Field(string field, out JsonElement value, string rule)
-        {
-            if (entry.TryGetProperty(field, out value) && value.ValueKind != JsonValueKind.Null) return true;
-            report($"{where}.{field} is missing; it must be {rule}");
-            return false;
-        }
-
-        public string Text(string field)
-        {
-            if (!Field(field, out var v, "a text")) return "";
-            if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
-            report($"{where}.{field} must be a text");
-            return "";
-        }
-
-        public float Number(string field, string rule, Func<float, bool> good)
-        {
-            if (!Field(field, out var v, rule)) return 0f;
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var x) && float.IsFinite(x) && good(x)) return x;
-            report($"{where}.{field} must be {rule}, not {v.GetRawText()}");
-            return 0f;
-        }
-
-        public int Whole(string field, int min, int max)
-        {
-            string rule = $"a whole number from {min} to {max}";
-            if (!Field(field, out var v, rule)) return 0;
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var x) && x >= min && x <= max) return x;
-            report($"{where}.{field} must be {rule}, not {v.GetRawText()}");
-            return 0;
-        }
-
-        /// <summary>A list of at least one item, each read by <paramref name="read"/> with where it is.</summary>
-        public List<T> List<T>(string field, string item, Func<JsonElement, string, Action<string>, T> read)
-        {
-            var result = new List<T>();
-            string rule = $"a list of at least one {item}";
-            if (!Field(field, out var v, rule)) return result;
-            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() == 0)
-            {
-                report($"{where}.{field} must be {rule}");
-                return result;
-            }
-            int i = 0;
-            foreach (var element in v.EnumerateArray()) result.Add(read(element, $"{where}.{field}[{i++}]", report));
-            return result;
-        }
     }
 }

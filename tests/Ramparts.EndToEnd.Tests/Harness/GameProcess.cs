@@ -15,7 +15,7 @@ public sealed class GameProcess : IDisposable
     readonly string? _display;
     string? _window;
 
-    GameProcess(string dll, IEnumerable<string> args, string? display, string folder)
+    GameProcess(string dll, IEnumerable<string> args, string? display, string folder, IDictionary<string, string>? environment = null)
     {
         Folder = folder;
         _display = display;
@@ -24,6 +24,8 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         _process = new Process { StartInfo = psi };
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_stdout) _stdout.AppendLine(e.Data); };
@@ -53,10 +55,11 @@ public sealed class GameProcess : IDisposable
     /// Runs the game for <paramref name="frames"/> frames with its data, screenshot and state
     /// in the temporary folder, plus any extra arguments. A windowed run saves its last frame
     /// unless <paramref name="screenshot"/> is off (a run ended by <see cref="Stop"/> has no last frame).
-    /// <paramref name="prepareData"/> is handed the data folder before the game starts, to put a run's files there.
+    /// <paramref name="prepareData"/> is handed the data folder before the game starts, to put a run's files there;
+    /// <paramref name="environment"/> adds variables to its environment (a sound server, say).
     /// </summary>
     public static GameProcess StartGame(string? display, int frames, IEnumerable<string>? extra = null, string? dll = null, bool screenshot = true,
-        Action<string>? prepareData = null, bool tutorialDone = true)
+        Action<string>? prepareData = null, bool tutorialDone = true, IDictionary<string, string>? environment = null)
     {
         var folder = NewFolder();
         // As a player who has been through the tutorial: the tutorial level plays as any level.
@@ -69,7 +72,7 @@ public sealed class GameProcess : IDisposable
         };
         if (display != null && screenshot) args.AddRange(new[] { "--screenshot", Path.Combine(folder, "shot.png") });
         if (extra != null) args.AddRange(extra);
-        return new GameProcess(dll ?? GameDll, args, display, folder);
+        return new GameProcess(dll ?? GameDll, args, display, folder, environment);
     }
 
     /// <summary>Leaves the tutorial's record in <paramref name="dataDir"/> as a finished tutorial leaves it.</summary>

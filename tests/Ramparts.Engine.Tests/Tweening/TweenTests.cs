@@ -277,6 +277,31 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Kept_tweens_of_a_destroyed_object_are_let_go_with_it()
+    {
+        var weak = KeptTweensOfADestroyedObject();
+        _host.Step();
+        Assert.Equal(0, Tweens.ActiveCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        // Held by its paused and played-out tweens, the object (and a whole scene with it) was never freed.
+        Assert.False(weak.IsAlive);
+    }
+
+    WeakReference KeptTweensOfADestroyedObject()
+    {
+        var t = NewTransform();
+        var paused = t.TweenMoveX(1f, 1f).SetAutoKill(false);
+        paused.Pause();
+        t.TweenScale(2f, 0.1f).SetAutoKill(false);
+        Seconds(0.5f);                                        // the second one played out, kept
+        Assert.Equal(2, Tweens.ActiveCount);
+        EngineObject.Destroy(t.GameObject);
+        _host.Step();
+        return new WeakReference(t.GameObject);
+    }
+
+    [Fact]
     public void A_later_created_tween_writes_last()
     {
         var t = NewTransform();

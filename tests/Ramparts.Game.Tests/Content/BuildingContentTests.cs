@@ -144,6 +144,8 @@ public sealed class BuildingContentTests : IDisposable
     {
         // One enemy by the east flank: in reach of the archer tower on (2, 0) and the mage tower on (3, -1).
         var enemy = Enemy(new Vector3(4f, 0f, 0f));
+        // The towers alone: the castle's troops kept out of it.
+        _game.Engine.Scenes.FindFirst<MainCastle>()!.troops = [];
         var gold = ResourceManager.instance!.GetResource(ResourceType.Gold)!;
         int before = gold.GetResource();
         var hut = _game.Engine.Scenes.FindAll<GathererHut>().Single();

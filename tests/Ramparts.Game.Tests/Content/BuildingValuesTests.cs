@@ -39,7 +39,7 @@ public sealed class BuildingValuesTests : IDisposable
         Assert.Equal(new[] { "MainCastle", "Wall", "ArcherTower", "CannonTower", "MageTower", "GathererHut", "MeadHall", "VillagerHouse", "FruitTree" },
             values.Buildings.Select(d => d.Id));
         Assert.Equal(new Vector2Int(1, 1), values[BuildingValuesFile.MainCastle].CardCount);
-        Assert.Equal(new CastleValues(3, 6f), values[BuildingValuesFile.MainCastle].Behaviour);
+        Assert.Equal(new CastleValues(3, 6f, [CharacterValuesFile.Swordsman, CharacterValuesFile.Spearman, CharacterValuesFile.Bowman, CharacterValuesFile.Knight]), values[BuildingValuesFile.MainCastle].Behaviour);
         Assert.Equal(new TowerValues(12f, 1f, 5f, BuildingValuesFile.Arrow, 10f), values[BuildingValuesFile.ArcherTower].Behaviour);
         Assert.Equal(new GathererValues(15, ResourceType.Gold, 8f), values[BuildingValuesFile.GathererHut].Behaviour);
         Assert.Equal(new MeadValues(10f, 1.5f, 5f), values[BuildingValuesFile.MeadHall].Behaviour);
@@ -94,6 +94,8 @@ public sealed class BuildingValuesTests : IDisposable
     [InlineData("ArcherTower", "tower", "projectile", "\"Rock\"", "tower.projectile must be one of \"Arrow\", \"CannonShell\", \"MageOrb\"")]
     [InlineData("MageTower", "tower", "cooldown", "0", "tower.cooldown must be a number above 0; the built-in 1.8 is used")]
     [InlineData("MainCastle", "castle", "troopsAtWaveStart", "-1", "castle.troopsAtWaveStart must be a whole number from 0 to 100")]
+    [InlineData("MainCastle", "castle", "troops", "[]", "castle.troops must be a list of at least one of \"Swordsman\", \"Spearman\", \"Bowman\", \"Knight\"; the built-in [\"Swordsman\", \"Spearman\", \"Bowman\", \"Knight\"] is used")]
+    [InlineData("MainCastle", "castle", "troops", "[\"Swordsman\", \"Grunt\"]", "castle.troops must be a list of at least one of")]
     public void A_bad_behaviour_value_is_refused_naming_its_file_and_field_and_the_built_in_value_is_used(string id, string section, string field, string value, string message)
     {
         var values = LoadText(Shipped(root => Entry(root, id)[section]![field] = JsonNode.Parse(value)));

@@ -333,8 +333,9 @@ public sealed class LevelWithoutTemplatesTests
         game.Host.Step(3);
 
         var missing = game.Errors.Where(e => e.Contains("is not registered")).ToList();
-        Assert.Equal(5, missing.Count);
-        foreach (var name in new[] { CurrencyBar.TemplateName, BattleHud.WavePanelName, BattleHud.BattleBarName, CardPanel.CardTemplateName, HomePopups.ToastName })
+        // And the reward row's item in each end popup.
+        Assert.Equal(7, missing.Count);
+        foreach (var name in new[] { CurrencyBar.TemplateName, BattleHud.WavePanelName, BattleHud.BattleBarName, CardPanel.CardTemplateName, HomePopups.ToastName, EndPopups.RewardItemName })
             Assert.Contains($"Template \"{name}\" is not registered.", missing);
         Assert.Null(ResourceManager.instance);
         Assert.Equal(49, GridManager.instance!.Cells.Count);

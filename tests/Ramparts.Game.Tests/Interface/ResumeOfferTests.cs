@@ -72,7 +72,7 @@ public sealed class ResumeOfferTests : IDisposable
     [InlineData("{\"levelIndex\":0}")]      // the entry scene
     [InlineData("{\"levelIndex\":1}")]      // the home screen
     [InlineData("{\"levelIndex\":85}")]     // registered, but no level
-    [InlineData("{\"levelIndex\":7}")]      // a level this build does not have
+    [InlineData("{\"levelIndex\":8}")]      // a level this build does not have
     [InlineData("{\"levelIndex\":-3}")]
     [InlineData("{}")]                      // a record without its field reads as scene 0
     public void A_record_naming_no_level_is_dropped_with_a_warning_and_nothing_offered(string record)

@@ -7,8 +7,10 @@ namespace Ramparts.Game.Battle.Characters;
 /// <summary>
 /// The movement of the castle's troops: they engage only enemies that come within 8 units of the grid centre
 /// and otherwise hold a random edge cell of the grid. The cycle: no enemy anywhere → walk to a random edge
-/// cell; an enemy near the grid → engage it and forget the cell; it dies and only far enemies remain → stand
-/// where it is; no enemy at all again → pick a new edge cell.
+/// cell; an enemy near the grid → engage it and forget the cell; it dies and only far enemies remain → walk
+/// back to a new edge cell. A troop left standing where its enemy died would stand there for good when that
+/// spot is just inside the 8 units and the next enemy stops just outside them to hit it: the two would never
+/// fight, and the wave would never end.
 /// </summary>
 public sealed class TroopMovementController : CharacterMovementController
 {
@@ -28,7 +30,7 @@ public sealed class TroopMovementController : CharacterMovementController
         bool far = offered != null && IsFarFromGrid(offered);
         base.SetTarget(far ? null : offered);
         if (target != null) targetEdgeCell = null;
-        else if (!far && targetEdgeCell == null && GridManager.instance is { } grid && grid.GetRandomEdgeCell() is { } cell)
+        else if (targetEdgeCell == null && GridManager.instance is { } grid && grid.GetRandomEdgeCell() is { } cell)
         {
             targetEdgeCell = cell;
             targetEdgeCellPos = cell.Transform.Position;

@@ -1,3 +1,4 @@
+using Ramparts.Engine;
 using Ramparts.Game.Framework.Saving;
 
 namespace Ramparts.Game.Battle.Managers;
@@ -7,8 +8,9 @@ namespace Ramparts.Game.Battle.Managers;
 /// the resume record ("ResumeData") names the run's level scene, and the level's components keep
 /// their own run state in resume files whose save names carry <see cref="DATA_MARKER_PREPEND"/>.
 /// The record and every resume file are erased together when the run ends, when the player
-/// declines to resume it, and before a new run is recorded. Nothing is kept in memory: the run's
-/// state is what lies in the data folder.
+/// declines to resume it, and before a new run is recorded. Nothing of the run is kept in memory
+/// (but which scene's run has ended, <see cref="CloseRun"/>): the run's state is what lies in the
+/// data folder.
 /// </summary>
 public static class ResumeDataManager
 {
@@ -23,11 +25,27 @@ public static class ResumeDataManager
         public int levelIndex;
     }
 
+    /// <summary>The scene whose run is over (per engine), which writes no resume file again.</summary>
+    sealed class ClosedRun { public Scene? Scene; }
+
     /// <summary>Starts a new run's record; the previous run's files go first, so the run starts with no resume file.</summary>
     public static void CreateResumeData(int levelIndex)
     {
         ClearResumeData();
+        GameEngine.Current.State.Get<ClosedRun>().Scene = null;
         SaveUtility.SaveToDisk(RESUME_DATA_SAVE_KEY, new Data { levelIndex = levelIndex });
+    }
+
+    /// <summary>
+    /// The level's run is over: its files are erased, and the open scene writes none again. The
+    /// battle behind an end popup is not gone yet (a castle goes back to its pool after the popup,
+    /// and the loading screen runs the scene on its way home); a file it wrote would be a run to
+    /// resume that has ended.
+    /// </summary>
+    public static void CloseRun()
+    {
+        ClearResumeData();
+        GameEngine.Current.State.Get<ClosedRun>().Scene = GameEngine.Current.Scenes.ActiveScene;
     }
 
     /// <summary>Loads the resume record into <paramref name="data"/>; true when there was one.</summary>
@@ -41,7 +59,12 @@ public static class ResumeDataManager
     }
 
     /// <summary>Writes <paramref name="data"/> as the run's resume file of <paramref name="saveName"/>.</summary>
-    public static void Save<T>(string saveName, T data) where T : SaveData => SaveUtility.SaveToDisk(GenerateFilename(saveName), data);
+    public static void Save<T>(string saveName, T data) where T : SaveData
+    {
+        var engine = GameEngine.Current;
+        if (engine.State.Get<ClosedRun>().Scene is { } closed && ReferenceEquals(closed, engine.Scenes.ActiveScene)) return;
+        SaveUtility.SaveToDisk(GenerateFilename(saveName), data);
+    }
 
     /// <summary>Reads the run's resume file of <paramref name="saveName"/> into <paramref name="data"/>; true when one was read.</summary>
     public static bool TryLoad<T>(string saveName, ref T? data) where T : SaveData =>

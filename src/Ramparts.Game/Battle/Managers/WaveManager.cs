@@ -57,6 +57,8 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     bool waveIsActive;
     /// <summary>The last wave has ended: nothing starts again, so a tap during the win sequence cannot rerun it.</summary>
     bool stageFinished;
+    /// <summary>Set once the level is over: no wave runs from then on.</summary>
+    bool stopped;
     float waveTimer;
     float currentWaveDuration;
     float saveTimestamp;
@@ -139,7 +141,7 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// </summary>
     public void StartWave()
     {
-        if (waveIsActive || stageFinished) return;
+        if (waveIsActive || stageFinished || stopped) return;
         if (spawnerSO != null)
         {
             if (data.waveIndex >= waves.Count) return;
@@ -153,7 +155,23 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
         WaveStartedEvent?.Invoke();
     }
 
+    /// <summary>
+    /// The level is over (an end sequence has begun): the running wave stops where it is, its
+    /// spawners with it, and no wave starts again. No wave ends, so nothing is saved for the run and
+    /// nothing that acts during waves (huts, the castle's troops) acts any more, even while the
+    /// loading screen runs the old scene at full speed.
+    /// </summary>
+    public void StopForLevelEnd()
+    {
+        stopped = true;
+        waveIsActive = false;
+        foreach (var routine in spawnerRoutines) StopRoutine(routine);
+        spawnerRoutines.Clear();
+    }
+
     public bool IsWaveActive() => waveIsActive;
+    /// <summary>True once the level is over (<see cref="StopForLevelEnd"/>).</summary>
+    public bool IsStopped() => stopped;
     public int GetWaveIndex() => data.waveIndex;
     /// <summary>True once the last wave has ended.</summary>
     public bool IsStageFinished() => stageFinished;

@@ -202,6 +202,95 @@ public static class Effects
         return ps;
     }
 
+    /// <summary>
+    /// The castle bursting as it falls: a great explosion with a lasting cloud of dust over it, on
+    /// real time (the game stands still while it plays).
+    /// </summary>
+    public static ParticleSystem CastleFall(GameObject parent, float height)
+    {
+        var holder = new GameObject("Castle Fall") { Layer = parent.Layer };
+        holder.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        holder.Transform.LocalPosition = new System.Numerics.Vector3(0f, height, 0f);
+        var fire = Explosion(holder);
+        fire.BurstCount = 55;
+        fire.MaxParticles = 90;
+        fire.StartSize = 0.8f;
+        fire.StartSpeed = 5f;
+        fire.StartLifetime = 1.1f;
+        fire.EmitRadius = 0.7f;
+        var dust = BuildingCollapse(fire.GameObject);
+        dust.BurstCount = 36;
+        dust.MaxParticles = 50;
+        dust.StartLifetime = 2.4f;
+        dust.StartSize = 0.8f;
+        dust.EmitRadius = 0.9f;
+        dust.Transform.LocalPosition = new System.Numerics.Vector3(0f, -height * 0.6f, 0f);
+        return OnRealTime(fire);
+    }
+
+    /// <summary>Gold and gem-blue sparks shooting up over the castle and falling as they fade, when a level is won; on real time.</summary>
+    public static ParticleSystem Victory(GameObject parent, float height)
+    {
+        var burst = Child(parent, "Victory", height);
+        burst.Shape = ParticleShape.Spark;
+        burst.BurstCount = 60;
+        burst.MaxParticles = 140;
+        burst.Duration = 1.2f;
+        burst.EmissionRate = 50f;
+        burst.StartLifetime = 1.3f;
+        burst.LifetimeJitter = 0.3f;
+        burst.StartSpeed = 7f;
+        burst.SpeedJitter = 0.35f;
+        burst.StartSize = 0.1f;
+        burst.ConeAngle = 40f;
+        burst.Drag = 1.2f;
+        burst.Gravity = new(0f, -6f, 0f);
+        burst.SparkStretch = 0.07f;
+        burst.ColorOverLife = [Color.White, Palette.Gold, Palette.Gem, Palette.Gem.WithAlpha(0f)];
+
+        var glow = Child(burst.GameObject, "Glow");
+        glow.BurstCount = 24;
+        glow.Duration = 0.1f;
+        glow.StartLifetime = 1.6f;
+        glow.LifetimeJitter = 0.3f;
+        glow.StartSpeed = 3f;
+        glow.SpeedJitter = 0.5f;
+        glow.StartSize = 0.3f;
+        glow.ConeAngle = 180f;
+        glow.Drag = 2f;
+        glow.Gravity = new(0f, 0.6f, 0f);
+        glow.ColorOverLife = [Palette.Gold.WithAlpha(0.9f), Palette.Gold.WithAlpha(0.5f), Palette.Gold.WithAlpha(0f)];
+        return OnRealTime(burst);
+    }
+
+    /// <summary>Gold sparkles bursting out and drifting up: a troop standing up on the home screen, the castle after an upgrade.</summary>
+    public static ParticleSystem Shine(GameObject parent, float height, int count = 16)
+    {
+        var ps = Child(parent, "Shine", height);
+        ps.BurstCount = count;
+        ps.MaxParticles = count * 2;
+        ps.Duration = 0.1f;
+        ps.StartLifetime = 0.8f;
+        ps.LifetimeJitter = 0.3f;
+        ps.StartSpeed = 2.4f;
+        ps.SpeedJitter = 0.5f;
+        ps.StartSize = 0.14f;
+        ps.SizeOverLife = [1f, 1.2f, 0.2f];
+        ps.ConeAngle = 70f;
+        ps.EmitRadius = 0.3f;
+        ps.Drag = 2f;
+        ps.Gravity = new(0f, 1f, 0f);
+        ps.ColorOverLife = [Color.White, Palette.GoldLight, Palette.Gold.WithAlpha(0f)];
+        return ps;
+    }
+
+    /// <summary>The system and every system below it run on real time.</summary>
+    static ParticleSystem OnRealTime(ParticleSystem root)
+    {
+        foreach (var ps in root.GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.UseUnscaledTime = true;
+        return root;
+    }
+
     static ParticleSystem Child(GameObject parent, string name, float height)
     {
         var ps = Child(parent, name);

@@ -15,16 +15,16 @@ public static class GroundLooks
     /// <summary>Part of a cell the tile and its indicators cover; the rest shows the grass between tiles.</summary>
     const float CellCover = 0.94f;
 
-    /// <summary>A grass slab <paramref name="size"/> wide whose top is the ground (y 0).</summary>
-    public static void Ground(GameObject go, float size)
+    /// <summary>A grass slab <paramref name="size"/> wide whose top is the ground (y 0), in <paramref name="grass"/> (the game's grass by default).</summary>
+    public static void Ground(GameObject go, float size, Color? grass = null)
     {
         go.Transform.Position = new Vector3(0f, -0.1f, 0f);
         go.Transform.LocalScale = new Vector3(size, 0.2f, size);
-        AddMesh(go, Meshes.Cube, new Material(color: Palette.Grass) { Name = "Grass" });
+        AddMesh(go, Meshes.Cube, new Material(color: grass ?? Palette.Grass) { Name = "Grass" });
     }
 
-    /// <summary>The material the tiles of one grid share.</summary>
-    public static Material TileMaterial() => new(color: Palette.DarkGrass) { Name = "Grid Tile" };
+    /// <summary>The material the tiles of one grid share, in <paramref name="tiles"/> (the dark grass by default).</summary>
+    public static Material TileMaterial(Color? tiles = null) => new(color: tiles ?? Palette.DarkGrass) { Name = "Grid Tile" };
 
     /// <summary>A thin dark slab on the cell, with grass showing around it.</summary>
     public static void Tile(GameObject tile, Material material)

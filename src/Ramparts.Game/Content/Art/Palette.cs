@@ -9,6 +9,22 @@ public static class Palette
     public static readonly Color Grass = new(0.36f, 0.62f, 0.33f);
     /// <summary>The building grid's tiles, and the steering demo's sky.</summary>
     public static readonly Color DarkGrass = new(0.29f, 0.52f, 0.27f);
+    // The levels' own grounds, each with its tiles a shade darker, and their scenery.
+    public static readonly Color MeadowGrass = new(0.42f, 0.68f, 0.32f);
+    public static readonly Color MeadowTiles = new(0.34f, 0.57f, 0.27f);
+    public static readonly Color HillGrass = new(0.48f, 0.58f, 0.30f);
+    public static readonly Color HillTiles = new(0.40f, 0.49f, 0.25f);
+    public static readonly Color SteppeGrass = new(0.66f, 0.64f, 0.36f);
+    public static readonly Color SteppeTiles = new(0.56f, 0.54f, 0.30f);
+    public static readonly Color PineGrass = new(0.26f, 0.48f, 0.28f);
+    public static readonly Color PineTiles = new(0.21f, 0.40f, 0.23f);
+    public static readonly Color AshGrass = new(0.46f, 0.49f, 0.42f);
+    public static readonly Color AshTiles = new(0.38f, 0.41f, 0.35f);
+    public static readonly Color Rock = new(0.58f, 0.58f, 0.60f);
+    public static readonly Color DarkRock = new(0.40f, 0.40f, 0.44f);
+    public static readonly Color PineNeedles = new(0.13f, 0.36f, 0.20f);
+    public static readonly Color DeadWood = new(0.42f, 0.36f, 0.30f);
+    public static readonly Color DryShrub = new(0.62f, 0.55f, 0.28f);
 
     // Buildings.
     public static readonly Color Stone = new(0.85f, 0.80f, 0.70f);

@@ -56,6 +56,8 @@ public static class SoundClips
     public static AudioClip Win => Built.Value.Win;
     /// <summary>A level lost.</summary>
     public static AudioClip Lose => Built.Value.Lose;
+    /// <summary>The castle collapsing: a long low rumble with stones tumbling.</summary>
+    public static AudioClip CastleFall => Built.Value.CastleFall;
     /// <summary>Something refused (not enough currency, no room).</summary>
     public static AudioClip Refuse => Built.Value.Refuse;
     /// <summary>An upgrade bought.</summary>
@@ -73,7 +75,7 @@ public static class SoundClips
     sealed class Library
     {
         public readonly AudioClip Place, PlaceCastle, PlaceArcherTower, PlaceCannonTower, PlaceMageTower, PlaceHut, PlaceMeadHall,
-            PlaceVillagerHouse, PlaceFruitTree, Zap, Merge, Click, CardClick, Whoosh, Boom, Pop, Coin, Win, Lose, Refuse, Upgrade, HomeMusic, BattleMusic;
+            PlaceVillagerHouse, PlaceFruitTree, Zap, Merge, Click, CardClick, Whoosh, Boom, Pop, Coin, Win, Lose, CastleFall, Refuse, Upgrade, HomeMusic, BattleMusic;
         public readonly AudioClip[] All;
         public readonly double BuildMilliseconds;
 
@@ -102,12 +104,13 @@ public static class SoundClips
             Coin = MakeCoin();
             Win = MakeWin();
             Lose = MakeLose();
+            CastleFall = MakeCastleFall();
             Refuse = MakeRefuse();
             Upgrade = MakeUpgrade();
             HomeMusic = home.GetAwaiter().GetResult();
             BattleMusic = battle.GetAwaiter().GetResult();
             All = new[] { Place, PlaceCastle, PlaceArcherTower, PlaceCannonTower, PlaceMageTower, PlaceHut, PlaceMeadHall,
-                PlaceVillagerHouse, PlaceFruitTree, Zap, Merge, Click, CardClick, Whoosh, Boom, Pop, Coin, Win, Lose, Refuse, Upgrade, HomeMusic, BattleMusic };
+                PlaceVillagerHouse, PlaceFruitTree, Zap, Merge, Click, CardClick, Whoosh, Boom, Pop, Coin, Win, Lose, CastleFall, Refuse, Upgrade, HomeMusic, BattleMusic };
             BuildMilliseconds = clock.Elapsed.TotalMilliseconds;
         }
     }
@@ -257,6 +260,12 @@ public static class SoundClips
             .Notes(0f, Waveform.Sine, beat, "C3*5 A2*4", 0.4f, Envelope.Soft, gate: 0.95f)
             .Build("Lose", peak: 0.65f);
     }
+
+    static AudioClip MakeCastleFall() => new SoundBuilder(Rate, seed: 23)
+        .Tone(0f, Waveform.Sine, 85f, 1.3f, 0.9f, new Envelope(0.004f, 0.5f, 0.35f, 0.6f), glideTo: 26f)
+        .Noise(0f, 1.4f, 0.75f, new Envelope(0.003f, 0.45f, 0.35f, 0.7f), cutoff: 1500f, cutoffEnd: 80f)
+        .Noise(0.3f, 0.9f, 0.3f, new Envelope(0.05f, 0.3f, 0.3f, 0.4f), cutoff: 2600f, cutoffEnd: 400f)
+        .Build("CastleFall", peak: 0.9f);
 
     static AudioClip MakeRefuse()
     {

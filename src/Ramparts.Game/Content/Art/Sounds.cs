@@ -29,6 +29,7 @@ public static class Sounds
     public const string Coin = "coin";
     public const string Win = "win";
     public const string Loss = "loss";
+    public const string CastleFall = "castle_fall";
     public const string Refusal = "refusal";
     public const string Upgrade = "upgrade";
     public const string LevelMusic = "music_level";
@@ -57,6 +58,7 @@ public static class Sounds
         [Coin] = new(() => SoundClips.Coin, 0.4f, Randomization: 0.04f),
         [Win] = new(() => SoundClips.Win, 0.6f, IgnorePause: true),
         [Loss] = new(() => SoundClips.Lose, 0.6f, IgnorePause: true),
+        [CastleFall] = new(() => SoundClips.CastleFall, 0.7f, IgnorePause: true),
         [Refusal] = new(() => SoundClips.Refuse, 0.45f, IgnorePause: true),
         [Upgrade] = new(() => SoundClips.Upgrade, 0.5f, IgnorePause: true),
         [LevelMusic] = new(() => SoundClips.BattleMusic, 0.22f, Loop: true),

@@ -268,7 +268,8 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
     {
         bool live = CityManager.LiveBaseShown();
         var waves = WaveManager.instance;
-        bool between = waves == null || (!waves.IsWaveActive() && !waves.IsStageFinished());
+        // A level's end sequence stops the waves: no card or start button comes back during it.
+        bool between = waves == null || (!waves.IsWaveActive() && !waves.IsStageFinished() && !waves.IsStopped());
         bool levelRuns = GameManager.instance is not { } level || level.isLevelActive;
         bool wanted = between && live && levelRuns && !CastleOffered();
         if (wanted != rerollState)

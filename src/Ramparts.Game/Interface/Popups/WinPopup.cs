@@ -1,12 +1,39 @@
-using Ramparts.Game.Framework.Core;
+using Ramparts.Engine;
+using Ramparts.Game.Battle.Managers;
 
 namespace Ramparts.Game.Interface.Popups;
 
 /// <summary>
-/// Stand-in for the level's win popup until it is built: the wave manager reads whether it is
-/// shown (no wave ends while it is). No scene has one yet, so it is never shown.
+/// The level's win popup, shown by the castle's win sequence once the last wave is beaten: it
+/// grants and lists the level's win rewards, advances the level count and finishes a city (see
+/// <see cref="EndOfLevelPopup{T}"/>); its button goes back to the home screen. While it is shown no
+/// wave ends and the castle sends no troops.
 /// </summary>
-public sealed class WinPopup : MonoSingleton<WinPopup>
+public sealed class WinPopup : EndOfLevelPopup<WinPopup>
 {
-    public bool isShown;
+    public Button? returnButton;
+
+    /// <summary>Raised once a level, when this popup ends it: the moment a level is won.</summary>
+    public event Action? LevelWonEvent;
+
+    protected override Key DebugKey => Key.Space;
+    protected override bool Success => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        BindButton(returnButton, OnTapContinue, "continue");
+    }
+
+    protected override void EndLevel(LevelStatusManager? status)
+    {
+        Grant(status?.GetCurrentLevelInfo().winRewards ?? []);
+        CloseRun(success: true);
+        status?.UpdateCurrentLevel();
+        // Each won level finishes one of the realm's cities.
+        CityManager.instance?.FinishCity();
+        LevelWonEvent?.Invoke();
+    }
+
+    public void OnTapContinue() => ReturnHome();
 }

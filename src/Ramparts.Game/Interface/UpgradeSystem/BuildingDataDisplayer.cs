@@ -82,7 +82,11 @@ public sealed class BuildingDataDisplayer : Component
         track.LevelUp();
         UpdateCostText();
         if (infoText != null) infoText.Text = track.GetDataInfo();
-        if (track is not TroopDataSO) CastleUpgradeEffectEvent?.Invoke();
+        if (track is not TroopDataSO)
+        {
+            LevelDisplayerManager.instance?.CastleUpgradeEffect();
+            CastleUpgradeEffectEvent?.Invoke();
+        }
         Play(successSfx);
     }
 

@@ -253,7 +253,7 @@ public sealed class MovementControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_troop_holds_an_edge_cell_engages_stands_and_picks_a_new_cell_in_turn()
+    public void A_troop_holds_an_edge_cell_engages_and_goes_back_to_a_new_cell_in_turn()
     {
         var troop = Troop();
         _f.Host.Step(2);                                       // no enemy anywhere
@@ -267,16 +267,13 @@ public sealed class MovementControllerTests : IDisposable
         Assert.Same(near, troop.target);
         Assert.Null(troop.TargetEdgeCell);
 
-        var far = _f.Probe(_enemies, new Vector3(0, 0, 20));
+        var far = _f.Probe(_enemies, new Vector3(0, 0, 20));     // stays out there
         near.health!.TakeDamage(100f, null);
         _f.Host.Step(2);
-        Assert.Null(troop.target);                              // only far enemies: it stands where it is
-        Assert.Null(troop.TargetEdgeCell);
-        Assert.Equal(troop.lastPos, troop.GetTargetPos());
-
-        far.health!.TakeDamage(100f, null);
-        _f.Host.Step(2);
-        Assert.NotNull(troop.TargetEdgeCell);                   // nothing at all again: a new cell
+        Assert.Null(troop.target);                              // only far enemies: back to an edge cell,
+        Assert.NotNull(troop.TargetEdgeCell);                   // not left standing where an enemy could hit it unanswered
+        Assert.Contains(troop.TargetEdgeCell, _f.Grid!.EdgeCells);
+        Assert.Equal(troop.TargetEdgeCell!.Transform.Position, troop.GetTargetPos());
     }
 
     [Fact]

@@ -1,0 +1,102 @@
+using System.Collections;
+using Ramparts.Engine;
+using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Interface.Popups;
+
+namespace Ramparts.Game.Battle.Buildings;
+
+/// <summary>
+/// The castle's effects: its hits like any building's, and the level's two end sequences. When the
+/// castle falls the game stands still (time scale 0), the castle bursts with the losing sound, then
+/// collapses with its own, and the fail popup is shown; the castle then goes back to its pool. When
+/// the last wave is beaten the game stands still, the victory effect plays, then the fanfare, and
+/// the win popup is shown. Each sequence takes <see cref="StepSeconds"/> twice, on real time, and
+/// the popup keeps the game still behind it; the waves stop for good as a sequence begins (see
+/// <see cref="WaveManager.StopForLevelEnd"/>). Only the first sequence of a level plays: a castle
+/// that falls after the stage is won, or a stage finished after the castle fell, changes nothing.
+/// The effects run on real time too, since everything else stands still while they play.
+/// </summary>
+public sealed class MainCastleFX : BuildingFX
+{
+    /// <summary>Real seconds of each of the two steps of an end sequence.</summary>
+    public const float StepSeconds = 1.5f;
+
+    public ParticleSystem? failExplosionFX;
+    public ParticleSystem? winExplosionFX;
+    public AudioTag? castleExplosionSfx, playerLoseSfx, playerWinSfx;
+
+    WaveManager? waves;
+    readonly WaitForSecondsRealtime step = new(StepSeconds);
+
+    /// <summary>An end sequence has started (latched for the castle's life).</summary>
+    public bool EndSequenceStarted { get; private set; }
+
+    protected override void Start()
+    {
+        base.Start();
+        waves = WaveManager.instance;
+        if (waves != null) waves.StageFinishedEvent += OnStageFinished;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (waves != null) waves.StageFinishedEvent -= OnStageFinished;
+    }
+
+    /// <summary>The castle has fallen: the fail sequence, in place of a common building's collapse.</summary>
+    public override void OnBuidlingDestroyed()
+    {
+        if (BeginEndSequence()) StartRoutine(FailRoutine());
+    }
+
+    /// <summary>The last wave is beaten: the win sequence.</summary>
+    public void OnStageFinished()
+    {
+        if (BeginEndSequence()) StartRoutine(WinRoutine());
+    }
+
+    bool BeginEndSequence()
+    {
+        if (EndSequenceStarted) return false;
+        EndSequenceStarted = true;
+        Time.TimeScale = 0f;
+        waves?.StopForLevelEnd();
+        return true;
+    }
+
+    IEnumerator FailRoutine()
+    {
+        failExplosionFX?.Play();
+        Play(playerLoseSfx);
+        yield return step;
+        Play(castleExplosionSfx);
+        yield return step;
+        ShowPopup(FailPopup.instance);
+        draggable?.Dispose();
+    }
+
+    IEnumerator WinRoutine()
+    {
+        winExplosionFX?.Play();
+        yield return step;
+        Play(playerWinSfx);
+        yield return step;
+        ShowPopup(WinPopup.instance);
+    }
+
+    /// <summary>The popup holds the game still from here on; without one the game runs on as it was.</summary>
+    void ShowPopup<T>(EndOfLevelPopup<T>? popup) where T : EndOfLevelPopup<T>
+    {
+        if (popup != null)
+        {
+            popup.Show();
+            return;
+        }
+        Debug.LogError($"{Name}: the level has no {typeof(T).Name} to end it.");
+        Time.TimeScale = 1f;
+    }
+
+    static void Play(AudioTag? sound) => GlobalAudioManager.instance?.Play(sound);
+}

@@ -1,0 +1,105 @@
+using Ramparts.Engine;
+using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Popups;
+using Ramparts.Game.Framework.Resources;
+
+namespace Ramparts.Game.Interface.Popups;
+
+/// <summary>
+/// What the win and fail popups share. Showing one closes the level run: the level's end is
+/// reported, the gem counter is shown and the gold counter hidden, the rewards are granted and
+/// listed, the level is ended and the run's resume files are erased (the win popup also advances
+/// the level count). That work is done once per level, by whichever popup is shown first, however
+/// often either is shown. From then on the battle stands still behind the popup (time scale 0):
+/// no wave ends, nothing is saved for the run again, no hut pays and the castle sends no troops;
+/// the popup fades and folds on real time, and its button loads the home screen, which sets the
+/// time scale back to 1. Development builds show the popup with a key (<see cref="DebugKey"/>).
+/// </summary>
+public abstract class EndOfLevelPopup<T> : BasePopup<T> where T : EndOfLevelPopup<T>
+{
+    /// <summary>The home screen's build index, which the popup's button loads.</summary>
+    public const int HomeScene = 1;
+
+    /// <summary>The reward row, found among the popup's children at creation.</summary>
+    protected RewardLister? rewardLister;
+
+    /// <summary>Whether this popup has done the end-of-level work.</summary>
+    public bool HasEndedLevel { get; private set; }
+
+    /// <summary>The key that shows the popup in development builds.</summary>
+    protected abstract Key DebugKey { get; }
+
+    /// <summary>The popup's own end-of-level work, after the shared beginning (report, counters).</summary>
+    protected abstract void EndLevel(LevelStatusManager? status);
+
+    /// <summary>Whether the report says the level was won.</summary>
+    protected abstract bool Success { get; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        rewardLister = GetComponentInChildren<RewardLister>(includeInactive: true);
+        if (rewardLister == null) Debug.LogError($"{Name} has no RewardLister among its children; its rewards are granted but not listed.");
+    }
+
+    // A key press must not end a level for a player: the keys are a developer's shortcut.
+    protected override void Update()
+    {
+        if (Engine.App.IsDevelopmentBuild && Input.GetKeyDown(DebugKey)) Show();
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        Time.TimeScale = 0f;
+        if (LevelHasEnded) return;
+        HasEndedLevel = true;
+        // Shown without a sequence (a development key): the waves stop here.
+        WaveManager.instance?.StopForLevelEnd();
+        var status = LevelStatusManager.instance;
+        if (status == null) Debug.LogError($"{Name} found no LevelStatusManager in its scene: the level's rewards and count are left alone.");
+        GameEvents.LogLevelEnded(status?.GetCurrentLevelNo() ?? 0, WaveManager.instance?.GetWaveIndex() ?? 0, Success);
+        if (ResourceManager.instance is { } resources)
+        {
+            resources.VisibleResourceState(ResourceType.Diamond, true);
+            resources.VisibleResourceState(ResourceType.Gold, false);
+        }
+        EndLevel(status);
+    }
+
+    /// <summary>Whether either end popup of the scene has ended the level already.</summary>
+    static bool LevelHasEnded => WinPopup.instance is { HasEndedLevel: true } || FailPopup.instance is { HasEndedLevel: true };
+
+    /// <summary>
+    /// Grants the rewards and lists them. The counters' file is written before anything else of the
+    /// level's end, so a run that is cut off there keeps what it was given.
+    /// </summary>
+    protected void Grant(LevelStatusManager.Reward[] rewards)
+    {
+        foreach (var reward in rewards) reward.AddReward();
+        if (rewards.Length > 0) ResourceController.Save.resources.SaveToDisk();
+        rewardLister?.ShowRewards(rewards);
+    }
+
+    /// <summary>Binds the popup's one button to <paramref name="onTap"/>; a popup without it says so.</summary>
+    protected void BindButton(Button? button, Action onTap, string what)
+    {
+        if (button != null) button.OnClick.AddListener(onTap);
+        else Debug.LogError($"{Name} has no {what} button.");
+    }
+
+    /// <summary>Ends the level in the lifecycle and erases the run: it cannot be resumed any more.</summary>
+    protected static void CloseRun(bool success)
+    {
+        GameManager.instance?.EndGame(success);
+        ResumeDataManager.CloseRun();
+    }
+
+    /// <summary>The button's work: the run erased (again), then home behind the loading screen.</summary>
+    protected static void ReturnHome()
+    {
+        ResumeDataManager.ClearResumeData();
+        SceneLoader.LoadScene(HomeScene, false);
+    }
+}
