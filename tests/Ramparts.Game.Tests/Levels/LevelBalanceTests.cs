@@ -1,3 +1,4 @@
+using Ramparts.Engine;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Interface;
@@ -28,6 +29,9 @@ public sealed class LevelBalanceTests(ITestOutputHelper output)
     public void Each_level_is_won_by_a_sensible_defence_and_lost_by_building_nothing(int entry, Strategy strategy)
     {
         using var game = new TestGame();
+        // One fixed draw of the castle's troop types and the buildings' first delays, so that a
+        // run's outcome is the level's, not the luck of the draw.
+        Rng.Seed(entry + 1);
         RampartsGame.Configure(game.Engine);
         game.FinishTutorial();
         SaveUtility.SaveToDisk(LevelStatusManager.SAVE_NAME, new LevelStatusManager.Data { currentLevel = entry });
