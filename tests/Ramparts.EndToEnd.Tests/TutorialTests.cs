@@ -91,7 +91,7 @@ public sealed class TutorialTests
         // A second start goes on to the home screen, reporting no second start of the tutorial level.
         using var again = GameProcess.StartGame(null, frames: 150, extra: ["--headless", "--data-dir", first.DataDir], tutorialDone: false);
         Assert.Equal(0, again.WaitForExit(60000));
-        Assert.NotEqual(2, again.ReadState().GetProperty("scene").GetInt32());
+        Assert.Equal(1, again.ReadState().GetProperty("scene").GetInt32());
         var events = File.ReadAllLines(Path.Combine(first.DataDir, "analytics.jsonl"));
         Assert.Single(events, e => e.Contains("\"game_started\""));
         Assert.Single(events, e => e.Contains("TutorialFinished"));

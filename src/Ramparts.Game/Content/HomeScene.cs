@@ -140,5 +140,6 @@ public static class HomeScene
         play.GameObject.AddComponent<LevelStartController>();
 
         HomePopups.Place(canvas.Transform);
+        Raids.Place(canvas.Transform);
     }
 }
