@@ -87,7 +87,8 @@ public static class RampartsGame
     /// on the grid, the grid's cells ("gridCells") and the card panel (see <see cref="DescribeCardPanel"/>).
     /// Each building gives its kind (the building's id), its object name, its merge level (0 for
     /// buildings that do not merge), the cells it occupies as [x, z], its health, for a gatherer hut
-    /// its payouts so far, for a tower its shots so far, and the window pixel of its footprint's
+    /// its payouts so far, for a tower its shots so far, for the castle the damage its troops deal
+    /// this level ("troopDamage", from the upgrades), and the window pixel of its footprint's
     /// centre on the ground as [x, y] from the top-left corner, y down (as desktop tools click).
     /// Buildings are listed by kind, then by their lowest cell (x, then z). Then the player's progress (see <see cref="DescribeProfile"/>),
     /// the raid's state (see <see cref="Raids.Describe"/>) and every control of the interface,
@@ -374,6 +375,7 @@ public static class RampartsGame
             if (building.health != null) row["health"] = MathF.Round(building.health.GetCurrentHealth(), 2);
             if (building.GetComponent<GathererHut>() is { } hut) row["payouts"] = hut.PayoutCount;
             if (building.GetComponent<ProjectileSpawnerBuilding>() is { } tower) row["shots"] = tower.ShotCount;
+            if (building.GetComponent<MainCastle>()?.TroopDamage is { } troopDamage) row["troopDamage"] = troopDamage;
             if (camera != null) row["screen"] = WindowPixel(engine, camera, building.placedPos);
             rows.Add((kind, cells[0], row));
         }

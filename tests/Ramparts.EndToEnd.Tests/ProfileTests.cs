@@ -33,7 +33,7 @@ public sealed class ProfileTests
     static string[] Strings(JsonElement array) => array.EnumerateArray().Select(e => e.GetString()!).ToArray();
 
     [WindowedFact]
-    public void A_typed_name_the_sound_switched_off_and_a_bought_upgrade_are_kept_and_the_name_shows_as_typed()
+    public void A_typed_name_the_sound_switched_off_and_a_bought_upgrade_are_kept_the_name_shows_as_typed_and_the_next_level_fights_upgraded()
     {
         using var x = new XvfbServer();
         Dictionary<string, (int X, int Y)> at;
@@ -89,5 +89,13 @@ public sealed class ProfileTests
         Assert.Equal(new[] { "<b>Ann</b>", "<b>Ann</b>" }, Strings(restarted.GetProperty("nameShown")));
         Assert.Equal(90, restarted.GetProperty("gems").GetInt32());
         Assert.Equal(1, restarted.GetProperty("upgrades").GetProperty(UpgradeCatalog.DamageName).GetInt32());
+
+        // The next level's troops strike with the bought damage: one step above the track's base.
+        GameProcess.SaveBuildings(first.DataDir, GameProcess.Fortress);
+        using var level = GameProcess.StartGame(null, frames: 30, extra: new[] { "--headless", "--scene", "2", "--data-dir", first.DataDir });
+        Assert.Equal(0, level.WaitForExit());
+        var castle = level.ReadState().GetProperty("buildings").EnumerateArray().Single(b => b.GetProperty("kind").GetString() == "MainCastle");
+        var damage = UpgradeValuesFile.Defaults.Damage;
+        Assert.Equal(damage.BaseDamage + damage.IncreaseDamageAmount, castle.GetProperty("troopDamage").GetSingle(), 3);
     }
 }

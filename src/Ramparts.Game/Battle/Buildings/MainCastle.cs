@@ -50,6 +50,9 @@ public sealed class MainCastle : Component
     /// <summary>The count the label shows, so its text is made only when it changes.</summary>
     int shownCount = -1;
 
+    /// <summary>The damage the castle's troops deal this level, from the upgrades (null: each troop's own).</summary>
+    public float? TroopDamage => troopDamage;
+
     /// <summary>Troops sent out so far, all waves together.</summary>
     public int TroopsSent { get; private set; }
 
