@@ -24,19 +24,23 @@ public sealed class DesktopOptions
                                 watch a game as it plays
           --scene N             open the scene with build index N directly instead of starting as a player
                                 does (the entry scene, then the tutorial level or, once the tutorial is
-                                finished, the home screen): 2 the tutorial level (its tutorial runs until
-                                finished), 80 a walker steered by dragging, 81 the gizmo markers (with --dev),
+                                finished, the home screen): 1 the home screen, 2 the tutorial level (its
+                                tutorial runs until finished), 3 to 7 the five levels,
+                                80 a walker steered by dragging, 81 the gizmo markers (with --dev),
                                 82 a live read-out of the touch input, 83 a sphere overlap query
                                 recolouring what it touches, 84 the toon material utilities in an
                                 ambiance with buttons that pause and resume time,
-                                85 the home screen's name, settings and upgrade popups on their own,
+                                85 the home screen's name, settings, upgrade and raid popups on their own,
                                 90 the steering demo (characters walking around obstacles),
                                 91 the battle demo (hundreds of enemies storming a fortress held by troops),
                                 92, 93, 94 a crowd of 500, 2,000 or 5,000 animated figures with health bars
                                 and effects (to measure drawing, with --uncapped --frames N),
                                 95 every figure kind close up, idle, walking and attacking
           --dev                 development build (diagnostics the player never sees: the log console
-                                behind the "Log" button at the left edge, the frame counter, gizmos)
+                                behind the "Log" button at the left edge, the frame counter, gizmos,
+                                a "+" on each currency counter that adds 100, a "Clear" button that ends
+                                a running wave's enemies, raids of 15 seconds, and the Space and F keys
+                                that show a level's win and fail popups)
           --help                show this text
         """;
 
