@@ -122,18 +122,15 @@ public static class BuildingValuesFile
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
     /// <summary>The values of the file at <paramref name="path"/> over the built-in ones; problems go to <paramref name="log"/> as warnings.</summary>
-    public static BuildingFileValues Load(string path, Log log)
-    {
-        var defaults = builtIn.Value;
-        if (ContentFile.ReadOutside(path, "building", log.Warning) is not { } text) return defaults;
-        var file = new ContentFile("content/" + Path.GetFileName(path), log.Warning, complete: false);
-        if (file.Root(text, "; every building keeps its built-in values") is not { } root) return defaults;
-        var reader = new FileReader(file, defaults.Projectiles.Select(p => p.Id).ToHashSet());
-        reader.CheckDatabase(root);
-        var projectiles = file.ReadList(root, "projectiles", "projectile", defaults.Projectiles, p => p.Id, reader.Projectile);
-        var buildings = file.ReadList(root, "buildings", "building", defaults.Buildings, b => b.Id, reader.Building);
-        return new BuildingFileValues(buildings, projectiles);
-    }
+    public static BuildingFileValues Load(string path, Log log) =>
+        ContentFile.LoadOutside(path, "building", "; every building keeps its built-in values", log, builtIn.Value, (file, root, defaults) =>
+        {
+            var reader = new FileReader(file, defaults.Projectiles.Select(p => p.Id).ToHashSet());
+            reader.CheckDatabase(root);
+            var projectiles = file.ReadList(root, "projectiles", "projectile", defaults.Projectiles, p => p.Id, reader.Projectile);
+            var buildings = file.ReadList(root, "buildings", "building", defaults.Buildings, b => b.Id, reader.Building);
+            return new BuildingFileValues(buildings, projectiles);
+        });
 
     /// <summary>
     /// The built-in values from the text of the built-in file, which must give every field of every

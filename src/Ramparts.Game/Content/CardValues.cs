@@ -32,23 +32,11 @@ public static class CardValuesFile
 
     /// <summary>The values of the file at <paramref name="path"/> over the built-in ones; problems go to <paramref name="log"/> as warnings.</summary>
     public static CardPanelValues Load(string path, Log log)
-    {
-        if (ContentFile.ReadOutside(path, "card panel value", log.Warning) is not { } text) return Defaults;
-        var file = new ContentFile("content/" + Path.GetFileName(path), log.Warning, complete: false);
-        if (file.Root(text, "; the card panel keeps its built-in values") is not { } root) return Defaults;
-        return Read(file, root, Defaults);
-    }
+        => ContentFile.LoadOutside(path, "card panel value", "; the card panel keeps its built-in values", log, Defaults, Read);
 
     /// <summary>The built-in values from the text of the built-in file, which must give every field; a fault stops the game.</summary>
-    internal static CardPanelValues ReadBuiltIn(string text)
-    {
-        var problems = new List<string>();
-        var file = new ContentFile("built-in content/" + FileName, problems.Add, complete: true);
-        var values = new CardPanelValues(0, 0, 0, ResourceType.Gold, BuildingValuesFile.MainCastle);
-        if (file.Root(text, "") is { } root) values = Read(file, root, values);
-        ContentFile.ThrowIfDamaged(FileName, problems);
-        return values;
-    }
+    internal static CardPanelValues ReadBuiltIn(string text) =>
+        ContentFile.ReadBuiltIn(FileName, text, new CardPanelValues(0, 0, 0, ResourceType.Gold, BuildingValuesFile.MainCastle), Read);
 
     static readonly HashSet<string> Currencies = new(StringComparer.Ordinal) { "Gold", "Gem" };
 

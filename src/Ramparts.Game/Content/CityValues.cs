@@ -39,13 +39,8 @@ public static class CityValuesFile
 
     /// <summary>The values of the file at <paramref name="path"/> over the built-in ones; problems go to <paramref name="log"/> as warnings.</summary>
     public static CityFileValues Load(string path, Log log)
-    {
-        var defaults = builtIn.Value;
-        if (ContentFile.ReadOutside(path, "city value", log.Warning) is not { } text) return defaults;
-        var file = new ContentFile("content/" + Path.GetFileName(path), log.Warning, complete: false);
-        if (file.Root(text, "; every city value keeps its built-in value") is not { } root) return defaults;
-        return new CityFileValues(ReadTaxes(file, root, defaults.Taxes), ReadVillagers(file, root, defaults.Villagers));
-    }
+        => ContentFile.LoadOutside(path, "city value", "; every city value keeps its built-in value", log, builtIn.Value,
+            (file, root, d) => new CityFileValues(ReadTaxes(file, root, d.Taxes), ReadVillagers(file, root, d.Villagers)));
 
     /// <summary>The built-in values, which must be whole; a fault there is the build's and stops the game with the faults listed.</summary>
     internal static CityFileValues ReadBuiltIn(string text)

@@ -46,6 +46,32 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
         }
     }
 
+    /// <summary>
+    /// The values of the copy at <paramref name="path"/>, each field read by <paramref name="read"/>
+    /// over <paramref name="defaults"/>; the defaults as they are (reported, ending with
+    /// <paramref name="consequence"/>) when the file cannot be read or is no JSON object.
+    /// </summary>
+    public static T LoadOutside<T>(string path, string what, string consequence, Log log, T defaults, Func<ContentFile, JsonElement, T, T> read)
+    {
+        if (ReadOutside(path, what, log.Warning) is not { } text) return defaults;
+        var file = new ContentFile("content/" + Path.GetFileName(path), log.Warning, complete: false);
+        return file.Root(text, consequence) is { } root ? read(file, root, defaults) : defaults;
+    }
+
+    /// <summary>
+    /// The built-in values of <paramref name="fileName"/> from <paramref name="text"/>, read by
+    /// <paramref name="read"/> over <paramref name="blank"/> with every field required; any fault
+    /// stops the game, naming them all.
+    /// </summary>
+    public static T ReadBuiltIn<T>(string fileName, string text, T blank, Func<ContentFile, JsonElement, T, T> read)
+    {
+        var problems = new List<string>();
+        var file = new ContentFile("built-in content/" + fileName, problems.Add, complete: true);
+        var values = file.Root(text, "") is { } root ? read(file, root, blank) : blank;
+        ThrowIfDamaged(fileName, problems);
+        return values;
+    }
+
     /// <summary>The file's one JSON object (cloned, so that it outlives the document); null (reported) when it is no JSON or no object.</summary>
     public JsonElement? Root(string text, string consequence)
     {

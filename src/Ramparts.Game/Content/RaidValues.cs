@@ -33,24 +33,11 @@ public static class RaidValuesFile
 
     /// <summary>The values of the file at <paramref name="path"/> over the built-in ones; problems go to <paramref name="log"/> as warnings.</summary>
     public static RaidValues Load(string path, Log log)
-    {
-        var defaults = builtIn.Value;
-        if (ContentFile.ReadOutside(path, "raid value", log.Warning) is not { } text) return defaults;
-        var file = new ContentFile("content/" + Path.GetFileName(path), log.Warning, complete: false);
-        if (file.Root(text, "; every raid value keeps its built-in value") is not { } root) return defaults;
-        return Read(file, root, defaults);
-    }
+        => ContentFile.LoadOutside(path, "raid value", "; every raid value keeps its built-in value", log, builtIn.Value, Read);
 
     /// <summary>The built-in values, which must give every field; a fault there is the build's and stops the game with the faults listed.</summary>
-    internal static RaidValues ReadBuiltIn(string text)
-    {
-        var problems = new List<string>();
-        var file = new ContentFile("built-in content/" + FileName, problems.Add, complete: true);
-        var blank = new RaidValues(1f, 0, 1, 0f, 0, 0);
-        var values = file.Root(text, "") is { } root ? Read(file, root, blank) : blank;
-        ContentFile.ThrowIfDamaged(FileName, problems);
-        return values;
-    }
+    internal static RaidValues ReadBuiltIn(string text) =>
+        ContentFile.ReadBuiltIn(FileName, text, new RaidValues(1f, 0, 1, 0f, 0, 0), Read);
 
     static RaidValues Read(ContentFile file, JsonElement root, RaidValues d)
     {

@@ -26,7 +26,6 @@ public sealed record UpgradeFileValues(DamageValues Damage, HitPointValues HitPo
 public static class UpgradeValuesFile
 {
     public const string FileName = "upgrades.json";
-    internal const string ResourceName = "content/" + FileName;
 
     const int MaxPrice = 1_000_000;
     static readonly IReadOnlySet<string> Currencies = Enum.GetNames<ResourceType>().ToHashSet();
@@ -41,24 +40,11 @@ public static class UpgradeValuesFile
 
     /// <summary>The tracks of the file at <paramref name="path"/> over the built-in ones; problems go to <paramref name="log"/> as warnings.</summary>
     public static UpgradeFileValues Load(string path, Log log)
-    {
-        var defaults = builtIn.Value;
-        if (ContentFile.ReadOutside(path, "upgrade", log.Warning) is not { } text) return defaults;
-        var file = new ContentFile("content/" + Path.GetFileName(path), log.Warning, complete: false);
-        if (file.Root(text, "; every upgrade keeps its built-in values") is not { } root) return defaults;
-        return Read(file, root, defaults);
-    }
+        => ContentFile.LoadOutside(path, "upgrade", "; every upgrade keeps its built-in values", log, builtIn.Value, Read);
 
     /// <summary>The built-in values, which must give every field of every track; a fault there is the build's and stops the game with the faults listed.</summary>
-    internal static UpgradeFileValues ReadBuiltIn(string text)
-    {
-        var problems = new List<string>();
-        var file = new ContentFile("built-in " + ResourceName, problems.Add, complete: true);
-        var blank = new UpgradeFileValues(new DamageValues("", default, 0, 0, 0f, 0f), new HitPointValues("", default, 0, 0, 0f, 0f), new TroopValues("", default, []));
-        var values = file.Root(text, "") is { } root ? Read(file, root, blank) : blank;
-        ContentFile.ThrowIfDamaged(FileName, problems);
-        return values;
-    }
+    internal static UpgradeFileValues ReadBuiltIn(string text) => ContentFile.ReadBuiltIn(FileName, text,
+        new UpgradeFileValues(new DamageValues("", default, 0, 0, 0f, 0f), new HitPointValues("", default, 0, 0, 0f, 0f), new TroopValues("", default, [])), Read);
 
     static UpgradeFileValues Read(ContentFile file, JsonElement root, UpgradeFileValues d) => new(
         file.Entry(root, "damage") is { } damage ? ReadDamage(damage, d.Damage) : d.Damage,
