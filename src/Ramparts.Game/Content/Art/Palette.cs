@@ -120,9 +120,9 @@ public static class Palette
     public static readonly Color Backdrop = new(0f, 0f, 0.04f, 0.55f);
     public static readonly Color Text = Color.White;
     /// <summary>A building card's face: the panels' navy, opaque, so its gold frame does not show through.</summary>
-    public static readonly Color CardFace = new(0.10f, 0.13f, 0.25f);
+    public static readonly Color CardFace = Panel.WithAlpha(1f);
     /// <summary>Behind a card's picture, and its description's text.</summary>
-    public static readonly Color CardPicture = new(0.20f, 0.26f, 0.46f);
+    public static readonly Color CardPicture = ButtonNavy;
     public static readonly Color CardText = new(0.78f, 0.83f, 0.95f);
     /// <summary>The glint that runs over a selected card's picture.</summary>
     public static readonly Color CardShine = new(1f, 1f, 1f, 0.5f);
