@@ -34,14 +34,6 @@ public sealed class BattleHudTests : IDisposable
 
     T Find<T>() where T : class => Game.Engine.Scenes.FindAll<T>().Single();
 
-    static Vector2 Centre(Component element)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        element.GameObject.RectTransform!.GetWorldCorners(corners);
-        var c = (corners[0] + corners[2]) / 2f;
-        return new Vector2(c.X, c.Y);
-    }
-
     /// <summary>What a press there lands on: the play area under the display, which takes the drags.</summary>
     string? PressedAt(Vector2 screen) => Game.Engine.InterfaceHitTest(screen)?.Name;
 
@@ -66,19 +58,19 @@ public sealed class BattleHudTests : IDisposable
         Open();
         var panel = Find<WaveInfoPanel>();
         var bar = Find<BattleBarController>();
-        Assert.True(Centre(panel).X > Screen.Width, "the panel waits off screen");
-        Assert.Equal("Tap Area", PressedAt(Centre(bar)));
+        Assert.True(OnScreen.Centre(panel).X > Screen.Width, "the panel waits off screen");
+        Assert.Equal("Tap Area", PressedAt(OnScreen.Centre(bar)));
         Assert.Equal(1f, bar.fill!.leftSlider!.Value); // the player's buildings only
 
         Game.Host.Tap(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         Game.Host.Run(0.6f); // the card panel's buttons slide in
         var start = Game.Engine.Scenes.FindAll<Button>().Single(b => b.Name == CardPanel.StartName);
-        Game.Host.Tap(Centre(start));
+        Game.Host.Tap(OnScreen.Centre(start));
         Assert.True(WaveManager.instance!.IsWaveActive());
         Game.Host.Run(0.6f);
-        Assert.Equal(new Vector2(Screen.Width / 2f, Screen.Height - 262f * Screen.Width / 1080f), Centre(panel));
+        Assert.Equal(new Vector2(Screen.Width / 2f, Screen.Height - 262f * Screen.Width / 1080f), OnScreen.Centre(panel));
         Assert.Equal("Wave 1/3", panel.GetComponent<WaveNumberLabel>()!.label!.Text);
-        Assert.Equal("Tap Area", PressedAt(Centre(panel)));
+        Assert.Equal("Tap Area", PressedAt(OnScreen.Centre(panel)));
 
         Assert.True(Game.Host.StepUntil(() => TargetDetectionManager.instance!.GetTotalTargetCount(TargetTag.Enemy) == 2, 600));
         Game.Host.Run(1f);

@@ -10,13 +10,6 @@ namespace Ramparts.Game.Tests.Content;
 
 public sealed class CurrencyBarTests
 {
-    static Vector2 Centre(RectTransform rect)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-    }
-
     static TestGame OpenLevel(bool development)
     {
         var game = new TestGame(development: development);
@@ -37,8 +30,8 @@ public sealed class CurrencyBarTests
         Assert.Same(CurrencyIcons.Gold, gold.iconSprite);
         Assert.Same(CurrencyIcons.Gem, gems.iconSprite);
 
-        var goldAt = Centre((RectTransform)gold.Transform);
-        var gemsAt = Centre((RectTransform)gems.Transform);
+        var goldAt = OnScreen.Centre(gold.Transform);
+        var gemsAt = OnScreen.Centre(gems.Transform);
         Assert.True(goldAt.X < Screen.Width / 2f && gemsAt.X > Screen.Width / 2f);
         Assert.All(new[] { goldAt, gemsAt }, p => Assert.InRange(p.Y, Screen.Height * 0.85f, Screen.Height));
         // A press on a counter reaches the play area underneath, which starts the level.
@@ -57,7 +50,7 @@ public sealed class CurrencyBarTests
         using var game = OpenLevel(development: true);
         var gems = ResourceManager.instance!.GetResource(ResourceType.Diamond)!;
         var button = gems.GetComponentInChildren<ResourceCheater>()!;
-        game.Host.Tap(Centre((RectTransform)button.Transform));
+        game.Host.Tap(OnScreen.Centre(button.Transform));
         Assert.Equal((CurrencyBar.CheatAmount, CurrencyBar.CheatAmount.ToString()), (gems.GetResource(), gems.resourceCountText!.Text));
         Assert.False(GameManager.instance!.isLevelActive);
     }
@@ -78,7 +71,7 @@ public sealed class CurrencyBarTests
             cheater = go.AddComponent<ResourceCheater>();
             cheater.amount = 25;
         });
-        scene.Host.Tap(Centre((RectTransform)cheater!.Transform));
+        scene.Host.Tap(OnScreen.Centre(cheater!.Transform));
         Assert.Equal(after, scene.Gold.GetResource());
     }
 }

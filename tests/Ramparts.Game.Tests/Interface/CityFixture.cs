@@ -93,19 +93,11 @@ sealed class CityFixture : IDisposable
         Host.Step();
     }
 
-    public static Vector2 Centre(Component element)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        element.GameObject.RectTransform!.GetWorldCorners(corners);
-        var c = (corners[0] + corners[2]) / 2f;
-        return new Vector2(c.X, c.Y);
-    }
-
     /// <summary>Taps a button where it is on screen, as a player does; the faders get time to settle first.</summary>
     public void Tap(Button? button)
     {
         Host.Run(0.5f);
-        Host.Tap(Centre(button!));
+        Host.Tap(OnScreen.Centre(button!));
     }
 
     public void Dispose() => Game.Dispose();

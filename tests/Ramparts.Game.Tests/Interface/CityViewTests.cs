@@ -166,7 +166,7 @@ public sealed class CityViewTests : IDisposable
         gems.AddResource(1);
         _city.Host.Step();
 
-        _city.Host.Tap(CityFixture.Centre(View.passiveIncomeButton!));
+        _city.Host.Tap(OnScreen.Centre(View.passiveIncomeButton!));
         Assert.Equal(12, gems.GetResource());
         // Written at the tap: on its way to the disk before any later frame.
         Assert.Equal(12, SavedAmount("Diamond"));
