@@ -204,10 +204,14 @@ public static class BuiltInShaders
         }
         """;
 
-    const string FragmentBody = """
-        in vec3 fragNormal;
-        in vec3 fragWorld;
-        uniform vec4 colDiffuse;
+    /// <summary>
+    /// GLSL for the scene's light and fog, for any stage of a shader to include after its version
+    /// line (with the inputs of <see cref="Lit"/>, which the engine fills): the camera's and the
+    /// light and fog uniforms, <c>lit(c, n)</c> (the colour under the ambient light and the sun,
+    /// for a world-space unit normal) and <c>fogged(c, world)</c> (the colour faded towards the fog
+    /// with its distance from the camera).
+    /// </summary>
+    public const string LightAndFog = """
         uniform vec3 cameraPos;
         uniform vec4 cameraBackground;
         uniform vec3 _LightDirection;
@@ -218,21 +222,33 @@ public static class BuiltInShaders
         uniform vec4 _FogColor;
         uniform float _FogDensity;
         uniform float _FogStart;
+        vec3 lit(vec3 c, vec3 n)
+        {
+            return c * (_Ambient * _AmbientColor.rgb + _Diffuse * _LightColor.rgb * max(dot(n, _LightDirection), 0.0));
+        }
+        vec3 fogged(vec3 c, vec3 world)
+        {
+            if (_FogDensity <= 0.0) return c;
+            // A fog colour left transparent fades to the camera's background.
+            vec3 fog = _FogColor.a > 0.0 ? _FogColor.rgb : cameraBackground.rgb;
+            float f = exp(-_FogDensity * max(length(world - cameraPos) - _FogStart, 0.0));
+            return mix(fog, c, clamp(f, 0.0, 1.0));
+        }
+
+        """;
+
+    const string FragmentBody = LightAndFog + """
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
             vec3 c = colDiffuse.rgb;
         #if LIT
-            c *= _Ambient * _AmbientColor.rgb + _Diffuse * _LightColor.rgb * max(dot(normalize(fragNormal), _LightDirection), 0.0);
+            c = lit(c, normalize(fragNormal));
         #endif
-            if (_FogDensity > 0.0)
-            {
-                // A fog colour left transparent fades to the camera's background.
-                vec3 fog = _FogColor.a > 0.0 ? _FogColor.rgb : cameraBackground.rgb;
-                float f = exp(-_FogDensity * max(length(fragWorld - cameraPos) - _FogStart, 0.0));
-                c = mix(fog, c, clamp(f, 0.0, 1.0));
-            }
-            finalColor = vec4(c, colDiffuse.a);
+            finalColor = vec4(fogged(c, fragWorld), colDiffuse.a);
         }
         """;
 

@@ -26,8 +26,7 @@ public static class FigureShader
     public static readonly ShaderInput SpriteIndex = ShaderInput.Float("_SpriteIndex");
     public static readonly ShaderInput Time = ShaderInput.Float(GlobalShaderValues.TimeName, 0f, ShaderInputScope.Global);
 
-    const string Vertex = """
-        #version 330
+    const string Vertex = "#version 330\n" + BuiltInShaders.LightAndFog + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
@@ -36,21 +35,11 @@ public static class FigureShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        uniform vec3 cameraPos;
-        uniform vec4 cameraBackground;
         uniform float _Time;
         uniform float _AnimationIndex;
         uniform float _AnimationDuration;
         uniform float _AnimationStartOffset;
         uniform float _SpriteIndex;
-        uniform vec3 _LightDirection;
-        uniform vec4 _LightColor;
-        uniform float _Ambient;
-        uniform vec4 _AmbientColor;
-        uniform float _Diffuse;
-        uniform vec4 _FogColor;
-        uniform float _FogDensity;
-        uniform float _FogStart;
         flat out vec4 figureColor;
 
         const float TAU = 6.2831853;
@@ -135,13 +124,7 @@ public static class FigureShader
             vec3 n = normalize(vec3(matNormal * vec4(normal, 0.0)));
 
             vec3 c = vertexColor.rgb * (vertexColor.a > 0.5 ? variantTint(_SpriteIndex) : vec3(1.0)) * colDiffuse.rgb;
-            c *= _Ambient * _AmbientColor.rgb + _Diffuse * _LightColor.rgb * max(dot(n, _LightDirection), 0.0);
-            if (_FogDensity > 0.0)
-            {
-                vec3 fog = _FogColor.a > 0.0 ? _FogColor.rgb : cameraBackground.rgb;
-                c = mix(fog, c, clamp(exp(-_FogDensity * max(length(world - cameraPos) - _FogStart, 0.0)), 0.0, 1.0));
-            }
-            figureColor = vec4(c, colDiffuse.a);
+            figureColor = vec4(fogged(lit(c, n), world), colDiffuse.a);
             gl_Position = mvp * vec4(local, 1.0);
         }
         """;
