@@ -60,17 +60,11 @@ public static class LoopBenchmark
         var tickers = new GameObject("tickers").AddComponent<Ticker>();
         for (int i = 0; i < routines; i++) tickers.StartRoutine(tickers.Beat(i % 3));
 
-        host.Step(200); // warm up
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        host.Step(frames);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (ms, bytes) = SceneLoadBenchmark.Steady(host, frames);
 
         Console.WriteLine($"active components: {components}, routines: {host.Engine.ActiveRoutineCount}, frames: {frames}");
         Console.WriteLine(FormattableString.Invariant(
-            $"loop components={components} routines={routines} ms_per_frame={sw.Elapsed.TotalMilliseconds / frames:F4} bytes_per_frame={bytes / frames}"));
+            $"loop components={components} routines={routines} ms_per_frame={ms:F4} bytes_per_frame={bytes}"));
     }
 
     /// <summary>The integer after option <paramref name="name"/>, or the fallback.</summary>

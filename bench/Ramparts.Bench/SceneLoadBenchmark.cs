@@ -56,7 +56,8 @@ public static class SceneLoadBenchmark
         return 0;
     }
 
-    static (double ms, long bytes) Steady(HeadlessHost host, int frames)
+    /// <summary>Time and bytes a frame over <paramref name="frames"/> steady frames, after 200 to warm up.</summary>
+    internal static (double ms, long bytes) Steady(HeadlessHost host, int frames)
     {
         host.Step(200);
         GC.Collect();
