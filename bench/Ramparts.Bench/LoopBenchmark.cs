@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Ramparts.Engine;
 
 namespace Ramparts.Bench;
