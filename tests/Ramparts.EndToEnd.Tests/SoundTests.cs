@@ -39,7 +39,9 @@ public sealed class SoundTests(ITestOutputHelper output)
             && b.GetProperty("shown").GetBoolean() && b.GetProperty("settled").GetBoolean());
         var start = state.GetProperty("startButton").GetProperty("screen");
         game.ClickAt(start[0].GetInt32(), start[1].GetInt32());   // the wave's start button
-        Thread.Sleep(10000);
+        // The wave is read from 1.5 s after the click for at least 6 s; the click is heard a little after it is sent, later still on a
+        // busy machine, so the recording runs on well past that.
+        Thread.Sleep(12000);
         game.Stop();
         Assert.Equal(0, game.WaitForExit());
         var recording = sound.Stop();
