@@ -37,6 +37,20 @@ public static class ResumeDataManager
     }
 
     /// <summary>
+    /// Starts a new run's record where no readable record names the run whose files lie in the data
+    /// folder (a record damaged, lost, or naming no level): they are not erased unread but kept aside
+    /// as ".bad", the record with them, each with a warning, so the new run starts with no resume file.
+    /// </summary>
+    public static void CreateResumeDataKeepingUnknownRun(int levelIndex)
+    {
+        const string reason = "no readable run record names its run, and a new run starts";
+        SaveUtility.KeepAsideMatching(RESUME_DATA_SAVE_KEY + SaveUtility.SAVE_FILE_EXTENSION, reason);
+        SaveUtility.KeepAsideMatching(DATA_MARKER_PREPEND + "*" + SaveUtility.SAVE_FILE_EXTENSION, reason);
+        GameEngine.Current.State.Get<ClosedRun>().Scene = null;
+        SaveUtility.SaveToDisk(RESUME_DATA_SAVE_KEY, new Data { levelIndex = levelIndex });
+    }
+
+    /// <summary>
     /// The level's run is over: its files are erased, and the open scene writes none again. The
     /// battle behind an end popup is not gone yet (a castle goes back to its pool after the popup,
     /// and the loading screen runs the scene on its way home); a file it wrote would be a run to

@@ -93,6 +93,9 @@ public sealed class GameplayTutorial : Component
         return SaveUtility.TryLoadFromDisk(SAVE_NAME, ref data) && data!.tutorialIndex > LastStep;
     }
 
+    /// <summary>Records the tutorial as finished, for a player found to have been past it.</summary>
+    public static void RecordFinished() => SaveUtility.SaveToDisk(SAVE_NAME, new Data { tutorialIndex = FinishedStep });
+
     protected override void Awake()
     {
         mainCastleIndicator?.GameObject.SetActive(false);
