@@ -62,6 +62,17 @@ public static class ResumeDataManager
         GameEngine.Current.State.Get<ClosedRun>().Scene = GameEngine.Current.Scenes.ActiveScene;
     }
 
+    /// <summary>
+    /// The open level starts again: a new run of <paramref name="levelIndex"/> is recorded, as a new
+    /// run starts (the old run's files erased), and the open scene, which still runs behind the
+    /// loading screen, writes no resume file of the old run again.
+    /// </summary>
+    public static void RestartRun(int levelIndex)
+    {
+        CreateResumeData(levelIndex);
+        GameEngine.Current.State.Get<ClosedRun>().Scene = GameEngine.Current.Scenes.ActiveScene;
+    }
+
     /// <summary>Loads the resume record into <paramref name="data"/>; true when there was one.</summary>
     public static bool TryGetResumeData(ref Data? data) => SaveUtility.TryLoadFromDisk(RESUME_DATA_SAVE_KEY, ref data);
 
