@@ -8,7 +8,8 @@ namespace Ramparts.Game.Battle.Managers;
 /// the resume record ("ResumeData") names the run's level scene, and the level's components keep
 /// their own run state in resume files whose save names carry <see cref="DATA_MARKER_PREPEND"/>.
 /// The record and every resume file are erased together when the run ends, when the player
-/// declines to resume it, and before a new run is recorded. Nothing of the run is kept in memory
+/// declines to resume it, and before a new run is recorded; files that no readable record names
+/// are kept aside as ".bad" instead of erased unread (<see cref="CreateResumeDataKeepingUnknownRun"/>). Nothing of the run is kept in memory
 /// (but which scene's run has ended, <see cref="CloseRun"/>): the run's state is what lies in the
 /// data folder.
 /// </summary>
