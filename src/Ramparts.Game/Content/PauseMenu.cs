@@ -40,6 +40,7 @@ public static class PauseMenu
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         InterfaceParts.PressFeedback(button);
+        image.GameObject.AddComponent<PauseButtonLock>();
         foreach (float x in new[] { -17f, 17f })
             InterfaceParts.Panel("Bar", image.Transform, new Vector2(0.5f), new Vector2(22, 62), new Vector2(x, 0), Palette.Text, 6f);
         return button;

@@ -8,7 +8,8 @@ namespace Ramparts.Game.Battle.Managers;
 /// the resume record ("ResumeData") names the run's level scene, and the level's components keep
 /// their own run state in resume files whose save names carry <see cref="DATA_MARKER_PREPEND"/>.
 /// The record and every resume file are erased together when the run ends, when the player
-/// declines to resume it, and before a new run is recorded. Nothing of the run is kept in memory
+/// declines to resume it, and before a new run is recorded; files that no readable record names
+/// are kept aside as ".bad" instead of erased unread (<see cref="CreateResumeDataKeepingUnknownRun"/>). Nothing of the run is kept in memory
 /// (but which scene's run has ended, <see cref="CloseRun"/>): the run's state is what lies in the
 /// data folder.
 /// </summary>
@@ -37,6 +38,20 @@ public static class ResumeDataManager
     }
 
     /// <summary>
+    /// Starts a new run's record where no readable record names the run whose files lie in the data
+    /// folder (a record damaged, lost, or naming no level): they are not erased unread but kept aside
+    /// as ".bad", the record with them, each with a warning, so the new run starts with no resume file.
+    /// </summary>
+    public static void CreateResumeDataKeepingUnknownRun(int levelIndex)
+    {
+        const string reason = "no readable run record names its run, and a new run starts";
+        SaveUtility.KeepAsideMatching(RESUME_DATA_SAVE_KEY + SaveUtility.SAVE_FILE_EXTENSION, reason);
+        SaveUtility.KeepAsideMatching(DATA_MARKER_PREPEND + "*" + SaveUtility.SAVE_FILE_EXTENSION, reason);
+        GameEngine.Current.State.Get<ClosedRun>().Scene = null;
+        SaveUtility.SaveToDisk(RESUME_DATA_SAVE_KEY, new Data { levelIndex = levelIndex });
+    }
+
+    /// <summary>
     /// The level's run is over: its files are erased, and the open scene writes none again. The
     /// battle behind an end popup is not gone yet (a castle goes back to its pool after the popup,
     /// and the loading screen runs the scene on its way home); a file it wrote would be a run to
@@ -45,6 +60,17 @@ public static class ResumeDataManager
     public static void CloseRun()
     {
         ClearResumeData();
+        GameEngine.Current.State.Get<ClosedRun>().Scene = GameEngine.Current.Scenes.ActiveScene;
+    }
+
+    /// <summary>
+    /// The open level starts again: a new run of <paramref name="levelIndex"/> is recorded, as a new
+    /// run starts (the old run's files erased), and the open scene, which still runs behind the
+    /// loading screen, writes no resume file of the old run again.
+    /// </summary>
+    public static void RestartRun(int levelIndex)
+    {
+        CreateResumeData(levelIndex);
         GameEngine.Current.State.Get<ClosedRun>().Scene = GameEngine.Current.Scenes.ActiveScene;
     }
 

@@ -145,8 +145,29 @@ public static class SaveUtility
         foreach (var path in session.Saves.ListFiles(namePattern)) session.Saves.Delete(path);
     }
 
+    /// <summary>
+    /// Keeps every file at the top of the data folder whose name matches <paramref name="namePattern"/>
+    /// aside (".bad", its bytes as they are), as an unreadable one is kept, with a warning naming each and
+    /// <paramref name="reason"/>: for files the game will not read but must not lose. Without a data
+    /// folder they are dropped from memory.
+    /// </summary>
+    public static void KeepAsideMatching(string namePattern, string reason)
+    {
+        var session = Current();
+        if (session.Folder == null)
+        {
+            foreach (var path in session.Memory.Keys.ToArray())
+                if (FileSystemName.MatchesSimpleExpression(namePattern, Path.GetFileName(path), ignoreCase: false))
+                    session.Memory.Remove(path);
+            return;
+        }
+        foreach (var path in session.Saves.ListFiles(namePattern)) KeepAside(session, path, reason);
+    }
+
     /// <summary>An unreadable file is kept beside the others rather than overwritten by the next save.</summary>
-    static void KeepAside(Session session, string path)
+    static void KeepAside(Session session, string path) => KeepAside(session, path, reason: null);
+
+    static void KeepAside(Session session, string path, string? reason)
     {
         if (session.Folder == null)
         {
@@ -158,11 +179,13 @@ public static class SaveUtility
             // Unreadable pending text is first written, so what is kept aside is what the save held.
             if (session.Saves.TryGetPending(path, out _)) session.Saves.Flush();
             var aside = AtomicFile.MoveAside(path);
-            if (aside != null) Log.Warning($"The unreadable save file {Path.GetFileName(path)} is kept as {Path.GetFileName(aside)}.");
+            if (aside == null) return;
+            if (reason == null) Log.Warning($"The unreadable save file {Path.GetFileName(path)} is kept as {Path.GetFileName(aside)}.");
+            else Log.Warning($"The save file {Path.GetFileName(path)} is kept as {Path.GetFileName(aside)}: {reason}.");
         }
         catch (Exception e)
         {
-            Log.Error($"The unreadable save file {Path.GetFileName(path)} could not be moved aside: {e.Message}");
+            Log.Error($"The {(reason == null ? "unreadable " : "")}save file {Path.GetFileName(path)} could not be moved aside: {e.Message}");
         }
     }
 }

@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
 
@@ -6,7 +7,8 @@ namespace Ramparts.Game.Interface.Popups;
 
 /// <summary>
 /// The level's pause menu: the game's time stands still while it is shown and runs on as it
-/// did once it is hidden; it can also restart the level.
+/// did once it is hidden; it can also restart the level, from nothing. Once the level's end has begun
+/// it opens no more.
 /// </summary>
 public sealed class PausePopup : BasePopup<PausePopup>
 {
@@ -14,6 +16,8 @@ public sealed class PausePopup : BasePopup<PausePopup>
 
     public override void Show()
     {
+        // A press that came in the frame the level's end began.
+        if (!isShown && LevelHasEnded) return;
         if (!isShown) timeScaleBefore = Time.TimeScale;
         base.Show();
         Time.TimeScale = 0f;
@@ -27,6 +31,34 @@ public sealed class PausePopup : BasePopup<PausePopup>
         if (wasShown) Time.TimeScale = timeScaleBefore;
     }
 
-    /// <summary>Loads the open level afresh, behind the loading screen.</summary>
-    public void RestartLevel() => SceneLoader.LoadScene(Engine.Scenes.ActiveScene.BuildIndex, false);
+    /// <summary>
+    /// Loads the open level afresh, behind the loading screen: its run starts again from nothing, as
+    /// a new run does. Once the level has ended (its end sequence has begun) the level stays as it is.
+    /// </summary>
+    public void RestartLevel()
+    {
+        if (LevelHasEnded) return;
+        int scene = Engine.Scenes.ActiveScene.BuildIndex;
+        ResumeDataManager.RestartRun(scene);
+        SceneLoader.LoadScene(scene, false);
+    }
+
+    /// <summary>Whether the level's end has begun: from then on the pause menu neither opens nor restarts.</summary>
+    public static bool LevelHasEnded => WaveManager.instance is { } waves && waves.IsStopped();
+}
+
+/// <summary>
+/// On the level's pause button: from the start of the level's end sequence (win or fail) the button
+/// takes no press, so the end can be neither dodged nor thrown away by a restart.
+/// </summary>
+public sealed class PauseButtonLock : Component
+{
+    Button? button;
+
+    protected override void Awake() => button = GetComponent<Button>();
+
+    protected override void LateUpdate()
+    {
+        if (button != null && PausePopup.LevelHasEnded) button.Interactable = false;
+    }
 }

@@ -210,6 +210,49 @@ public sealed class TutorialTests : IDisposable
         Assert.Single(_level.Game.Warnings, w => w.Contains("no castle stands", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(GameplayTutorial.FinishStep + 1, 0)]
+    [InlineData(GameplayTutorial.FinishedStep - 1, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(GameplayTutorial.WallStep, -1)]
+    [InlineData(GameplayTutorial.WallStep, 5)]
+    public void A_saved_step_outside_its_range_starts_the_tutorial_again_from_its_first_step_with_a_warning(int step, int walls)
+    {
+        Open(() => SaveUtility.SaveToDisk(GameplayTutorial.SAVE_NAME, new GameplayTutorial.Data { tutorialIndex = step, placedWallCount = walls }));
+        Assert.Equal((0, 0), Saved());
+        Assert.Equal((0, GameplayTutorial.CastleHint), (Tutorial!.Step, Toast));
+        Assert.Single(_level.Game.Warnings, w => w.Contains("outside its range", StringComparison.Ordinal));
+
+        // And it walks on from there.
+        _level.Hold(CastleSpot);
+        Assert.Equal((1, 0), Saved());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"tutorialIndex\":")]
+    public void A_castle_standing_while_the_step_record_is_lost_counts_the_tutorial_finished_and_the_level_plays_on(string? record)
+    {
+        Open(() =>
+        {
+            CardLevel.SaveBuildings(CardLevel.Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f) with { buildingPoolIndex = -1 });
+            if (record != null)
+            {
+                Directory.CreateDirectory(_level.Game.DataFolder!);
+                File.WriteAllText(_level.Game.PathOf(GameplayTutorial.SAVE_NAME + ".orvix"), record);
+            }
+        });
+        Host.Step();
+        Assert.Null(Tutorial);
+        Assert.True(GameplayTutorial.IsGameplayTutorialFinished());
+        Assert.Single(_level.Game.Warnings, w => w.Contains("castle stands", StringComparison.Ordinal) && w.Contains("finished", StringComparison.Ordinal));
+        Host.Run(1f);
+        AssertButtons(start: true, reroll: true);
+        _level.PressStart();
+        Assert.True(WaveManager.instance!.IsWaveActive());
+    }
+
     [Fact]
     public void A_finished_tutorial_is_gone_at_the_first_frame_and_the_level_waits_for_its_tap()
     {

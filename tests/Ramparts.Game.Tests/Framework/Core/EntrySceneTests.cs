@@ -5,6 +5,7 @@ using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Interface;
 
 namespace Ramparts.Game.Tests.Framework.Core;
 
@@ -19,9 +20,9 @@ public sealed class EntrySceneTests : IDisposable
     /// The configured game on a fresh in-memory data folder, with <paramref name="saves"/> written
     /// first, opened at the entry scene. A bare home screen stands in where none is registered yet.
     /// </summary>
-    TestGame Start(int? sdkAfterFrames = 3, bool adConsent = true, bool analyticsConsent = true, Action? saves = null)
+    TestGame Start(int? sdkAfterFrames = 3, bool adConsent = true, bool analyticsConsent = true, Action? saves = null, bool dataFolder = false)
     {
-        _game = new TestGame(dataFolder: false, analytics: new AnalyticsOptions
+        _game = new TestGame(dataFolder: dataFolder, analytics: new AnalyticsOptions
         {
             InitFinishedAfterFrames = sdkAfterFrames, AdConsent = adConsent, AnalyticsConsent = analyticsConsent,
         });
@@ -36,6 +37,9 @@ public sealed class EntrySceneTests : IDisposable
     int Scene => _game!.Engine.Scenes.ActiveScene.BuildIndex;
 
     IEnumerable<AnalyticsEvent> LevelStarts => _game!.Engine.Analytics.Recorded.Where(e => e.Kind == AnalyticsEventKind.GameStarted);
+
+    /// <summary>The level starts reported, as the reports' log lines give them (with or without a data folder).</summary>
+    IEnumerable<string> LevelStartLines => _game!.Lines.Select(l => l.Text).Where(t => t.Contains("LogLevelStarted:", StringComparison.Ordinal));
 
     static void FinishTutorial() =>
         SaveUtility.SaveToDisk(GameplayTutorial.SAVE_NAME, new GameplayTutorial.Data { tutorialIndex = GameplayTutorial.FinishedStep });
@@ -90,6 +94,62 @@ public sealed class EntrySceneTests : IDisposable
         Assert.True(game.Host.StepUntil(() => Scene == SceneIndex.Home, maxFrames: 600));
         Assert.Equal(runRecorded ? SceneIndex.TutorialLevel + 1 : null, RecordedScene());
         Assert.Empty(LevelStarts);
+    }
+
+    /// <summary>Writes <paramref name="text"/> as the file <paramref name="file"/> of the game's data folder.</summary>
+    void Write(string file, string text)
+    {
+        Directory.CreateDirectory(_game!.DataFolder!);
+        File.WriteAllText(_game.PathOf(file), text);
+    }
+
+    [Theory]
+    [InlineData(null, 2, false)]
+    [InlineData("{\"tutorialIndex\":", 2, false)]
+    [InlineData(null, 0, true)]
+    [InlineData("{\"tutorialIndex\":", 0, true)]
+    [InlineData("{\"tutorialIndex\":2}", 1, true)]
+    public void A_player_with_won_levels_or_a_run_of_another_level_has_finished_the_tutorial_and_starts_at_home(
+        string? tutorialRecord, int levelsWon, bool otherRun)
+    {
+        const int otherLevel = SceneIndex.TutorialLevel + 2;
+        var game = Start(dataFolder: true, saves: () =>
+        {
+            if (tutorialRecord != null) Write(GameplayTutorial.SAVE_NAME + ".orvix", tutorialRecord);
+            if (levelsWon > 0) SaveUtility.SaveToDisk(LevelStatusManager.SAVE_NAME, new LevelStatusManager.Data { currentLevel = levelsWon });
+            if (otherRun) RecordRun(otherLevel);
+        });
+        Assert.True(game.Host.StepUntil(() => Scene == SceneIndex.Home, maxFrames: 600));
+        Assert.Equal(otherRun ? otherLevel : null, RecordedScene());
+        WaveManager.Data? waves = null;
+        Assert.Equal(otherRun, ResumeDataManager.TryLoad("WaveData", ref waves));
+        Assert.True(GameplayTutorial.IsGameplayTutorialFinished());
+        Assert.Single(game.Warnings, w => w.Contains("tutorial counts as finished", StringComparison.Ordinal));
+        Assert.Empty(LevelStartLines);
+    }
+
+    [Theory]
+    [InlineData("{\"levelIndex\":")]
+    [InlineData(null)]
+    [InlineData("{\"levelIndex\":99}")]
+    public void A_new_tutorial_run_keeps_the_files_of_a_run_no_record_names_aside_and_starts_the_tutorial_level_afresh(string? record)
+    {
+        const string waveFile = "_resumeData_WaveData.orvix", waveText = "{\"waveIndex\":2}";
+        var game = Start(dataFolder: true, saves: () =>
+        {
+            Write(GameplayTutorial.SAVE_NAME + ".orvix", "{\"tutorialIndex\":");
+            if (record != null) Write(ResumeDataManager.RESUME_DATA_SAVE_KEY + ".orvix", record);
+            Write(waveFile, waveText);
+        });
+        Assert.True(game.Host.StepUntil(() => Scene == SceneIndex.TutorialLevel, maxFrames: 600));
+        game.Host.Step(3);
+        Assert.Equal(0, WaveManager.instance!.GetWaveIndex());
+        Assert.Equal(SceneIndex.TutorialLevel, RecordedScene());
+        Assert.EndsWith("LogLevelStarted:1", Assert.Single(LevelStartLines));
+        game.Engine.Saves.Flush();
+        Assert.Equal(waveText, File.ReadAllText(game.PathOf(waveFile + ".bad")));
+        Assert.Contains(game.Warnings, w => w.Contains(waveFile + ".bad", StringComparison.Ordinal));
+        if (record != null) Assert.True(File.Exists(game.PathOf(ResumeDataManager.RESUME_DATA_SAVE_KEY + ".orvix.bad")));
     }
 
     [Fact]

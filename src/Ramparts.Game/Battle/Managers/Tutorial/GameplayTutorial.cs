@@ -93,6 +93,9 @@ public sealed class GameplayTutorial : Component
         return SaveUtility.TryLoadFromDisk(SAVE_NAME, ref data) && data!.tutorialIndex > LastStep;
     }
 
+    /// <summary>Records the tutorial as finished, for a player found to have been past it.</summary>
+    public static void RecordFinished() => SaveUtility.SaveToDisk(SAVE_NAME, new Data { tutorialIndex = FinishedStep });
+
     protected override void Awake()
     {
         mainCastleIndicator?.GameObject.SetActive(false);
@@ -109,17 +112,34 @@ public sealed class GameplayTutorial : Component
             Destroy(GameObject);
             return;
         }
-        if (data.tutorialIndex == CastleStep) GameEvents.LogTutorialStarted();
+        if (!InRange(data))
+        {
+            // A step no walk reaches would never end: the tutorial starts again.
+            Debug.LogWarning($"{Name}: the saved step {data.tutorialIndex} with {data.placedWallCount} walls is outside its range; the tutorial starts again from its first step.");
+            data = new Data();
+            Save();
+        }
         dragController = GridManager.instance?.GetComponent<GridDragController>();
         panel = BuildingCardPanel.instance;
         buildingSpawner = panel?.GetComponent<BuildingSpawner>();
         if (dragController == null || panel == null || buildingSpawner == null || wallTargetCells.Count < 2)
         {
+            if (data.tutorialIndex == CastleStep) GameEvents.LogTutorialStarted();
             // The level plays on without its guide rather than stay locked.
             Debug.LogError($"{Name}: the level lacks its grid, its card panel or two wall cells; the tutorial does not run.");
             Destroy(GameObject);
             return;
         }
+        if (data.tutorialIndex == CastleStep && CastleStands())
+        {
+            // The step record was lost while the run went on: the castle card is gone and the first step could never end.
+            Debug.LogWarning($"{Name}: no step is saved but the run's castle stands; the tutorial counts as finished and the level plays on.");
+            data.tutorialIndex = FinishedStep;
+            Save();
+            Destroy(GameObject);
+            return;
+        }
+        if (data.tutorialIndex == CastleStep) GameEvents.LogTutorialStarted();
         buildingSpawner.BuildingSpawnedEvent += onBuildingSpawned;
         buildingSpawner.placementFilter = placementFilter;
         if (data.tutorialIndex > CastleStep && !CastleStands())
@@ -147,6 +167,15 @@ public sealed class GameplayTutorial : Component
         if (panel.startButton != null) panel.startButton.Interactable = false;
         if (blockReroll && panel.rerollButton != null) panel.rerollButton.Interactable = false;
         if (Alive(handTarget) && HandShown && tutorialHand!.Transform.Parent is { } holder) holder.Position = handTarget!.Position;
+    }
+
+    /// <summary>Whether a saved record names a step the walk can go on from: 0 to 5, walls 0 to the row's length (fewer in the wall step).</summary>
+    bool InRange(Data saved)
+    {
+        if (saved.tutorialIndex < CastleStep || saved.tutorialIndex > FinishStep) return false;
+        int walls = Math.Max(wallTargetCells.Count, 1);
+        if (saved.placedWallCount < 0 || saved.placedWallCount > walls) return false;
+        return saved.tutorialIndex != WallStep || saved.placedWallCount < walls;
     }
 
     bool CastleStands()
