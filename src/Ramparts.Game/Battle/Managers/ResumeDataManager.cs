@@ -77,11 +77,15 @@ public static class ResumeDataManager
     /// <summary>Loads the resume record into <paramref name="data"/>; true when there was one.</summary>
     public static bool TryGetResumeData(ref Data? data) => SaveUtility.TryLoadFromDisk(RESUME_DATA_SAVE_KEY, ref data);
 
-    /// <summary>Erases the record and every resume file, whatever its extension (a damaged one kept aside too); other saves stay.</summary>
+    /// <summary>
+    /// Erases the record and every resume file; other saves stay, and so do the copies of damaged
+    /// files kept aside as ".bad": they are the only trace of what the player had, so a new run never
+    /// erases them.
+    /// </summary>
     public static void ClearResumeData()
     {
         SaveUtility.EraseData(RESUME_DATA_SAVE_KEY);
-        SaveUtility.EraseMatching(DATA_MARKER_PREPEND + "*");
+        SaveUtility.EraseMatching(DATA_MARKER_PREPEND + "*" + SaveUtility.SAVE_FILE_EXTENSION);
     }
 
     /// <summary>Writes <paramref name="data"/> as the run's resume file of <paramref name="saveName"/>.</summary>

@@ -24,7 +24,7 @@ public sealed class ResumeDataTests : IDisposable
     }
 
     [Fact]
-    public void A_new_run_replaces_the_old_runs_record_and_every_resume_file_and_leaves_the_other_saves()
+    public void A_new_run_replaces_the_old_runs_record_and_every_resume_file_and_leaves_the_other_saves_and_the_damaged_copies()
     {
         Write("_resumeData_WaveData.orvix", "{\"waveIndex\":2}");
         Write("_resumeData_Buildings.orvix", "{}");
@@ -35,7 +35,7 @@ public sealed class ResumeDataTests : IDisposable
 
         ResumeDataManager.CreateResumeData(5);
 
-        Assert.Equal(new[] { "CityIndex.orvix", "GameplayTutorial.orvix", "Integers.orvix", "ResumeData.orvix", "Strings.orvix", "Bools.orvix" }.Order(StringComparer.Ordinal), Files());
+        Assert.Equal(new[] { "CityIndex.orvix", "GameplayTutorial.orvix", "Integers.orvix", "ResumeData.orvix", "Strings.orvix", "Bools.orvix", "_resumeData_CardPanel.orvix.bad" }.Order(StringComparer.Ordinal), Files());
         Assert.Equal("{\"levelIndex\":5}", File.ReadAllText(_game.PathOf("ResumeData.orvix")));
         ResumeDataManager.Data? record = null;
         Assert.True(ResumeDataManager.TryGetResumeData(ref record));
