@@ -4,6 +4,7 @@ using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Managers.Tutorial;
 using Ramparts.Game.Battle.Projectiles;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Pooling;
@@ -25,6 +26,7 @@ public sealed class BuildingContentTests : IDisposable
         RampartsGame.Configure(_game.Engine);
         _catalog = Ramparts.Game.Content.Buildings.Catalog!;
         CardLevel.SaveBuildings(CardLevel.Fortress());
+        GameplayTutorial.RecordFinished(); // a fortress is a finished tutorial's run
         RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);
         _game.Host.Step(2);
     }

@@ -33,7 +33,7 @@ public sealed class SingletonTests : IDisposable
     static T Put<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
 
     [Fact]
-    public void The_first_copy_in_a_scene_wins_and_the_second_is_removed_silently_at_the_end_of_the_frame()
+    public void The_first_copy_in_a_scene_wins_and_the_second_is_removed_at_the_end_of_the_frame_with_a_warning()
     {
         SceneManagerProbe? second = null;
         _game.LoadScene(() => { Put<SceneManagerProbe>("first"); second = Put<SceneManagerProbe>("second"); });
@@ -44,7 +44,7 @@ public sealed class SingletonTests : IDisposable
         _game.Host.Step();
         Assert.False(second.GameObject.IsAlive);
         Assert.Equal("first", SceneManagerProbe.instance!.Name);
-        Assert.Empty(_game.Lines);
+        Assert.Equal(new[] { ("Duplicate singleton found for first. Destroying this: second", LogType.Warning) }, _game.Lines);
     }
 
     [Fact]
@@ -84,7 +84,6 @@ public sealed class SingletonTests : IDisposable
         logger.Log("TutorialStarted");
         logger.LogWarning("w");
         logger.LogError("e");
-        Logger.Log("silent", Logger.LogLevel.Error, this);
         Assert.Equal(new[] { ("GameEvents | TutorialStarted", LogType.Log), ("GameEvents | w", LogType.Warning), ("GameEvents | e", LogType.Error) }, _game.Lines);
     }
 }

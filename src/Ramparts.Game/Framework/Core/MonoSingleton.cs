@@ -31,7 +31,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
         var registered = Registered(Engine);
         if (registered != null && registered != this)
         {
-            Logger.Log("Duplicate singleton found for " + registered.Name + ". Destroying this: " + GameObject.Name, Logger.LogLevel.Warning);
+            Debug.LogWarning("Duplicate singleton found for " + registered.Name + ". Destroying this: " + GameObject.Name);
             Destroy(GameObject);
             return;
         }

@@ -28,7 +28,7 @@ public static class OrvixPhysicsExtensions
         int layer = PhysicsLayers.NameToLayer(layerName);
         if (layer < 0)
         {
-            Logger.Log("Layer does not exist: " + layerName);
+            Debug.LogWarning("Layer does not exist: " + layerName);
             return false;
         }
         return layerMask.HasLayer(layer);

@@ -131,11 +131,11 @@ public class OverlapperTests : IDisposable
     }
 
     [Fact]
-    public void Layer_names_are_looked_up_and_unknown_names_are_not_held()
+    public void Layer_names_are_looked_up_and_an_unknown_name_is_not_held_and_logged()
     {
         Assert.True((1 << PhysicsLayers.Water).HasLayer("Water"));
         Assert.False((1 << PhysicsLayers.Water).HasLayer("Default"));
         Assert.False(PhysicsLayers.AllLayers.HasLayer("No Such Layer"));
-        Assert.Empty(game.Lines); // the notice goes to the silent log
+        Assert.Equal(new[] { ("Layer does not exist: No Such Layer", LogType.Warning) }, game.Lines);
     }
 }
