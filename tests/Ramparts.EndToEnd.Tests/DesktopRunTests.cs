@@ -93,6 +93,21 @@ public sealed class DesktopRunTests
         Assert.Contains("--headless", game.StandardError);
     }
 
+    [WindowedFact]
+    public void F12_saves_a_screenshot_into_the_data_folder_and_leaves_nothing_in_the_working_folder()
+    {
+        using var x = new XvfbServer();
+        using var game = GameProcess.StartGame(x.Display, frames: 240, screenshot: false);
+        game.HoldKey("F12");
+        game.HoldKey("F12");
+        Assert.Equal(0, game.WaitForExit());
+
+        Assert.Empty(Directory.GetFiles(game.Folder, "*.png"));
+        var shots = Directory.GetFiles(game.DataDir, "screenshot*.png");
+        Assert.Equal(2, shots.Length);
+        Assert.All(shots, s => Assert.Equal((540, 960), (PngImage.Load(s).Width, PngImage.Load(s).Height)));
+    }
+
     [Fact]
     public void Headless_runs_the_game_without_any_display_and_writes_its_state()
     {
