@@ -125,6 +125,38 @@ public sealed class DesktopRunTests
     }
 
     [Fact]
+    public void Content_files_whose_texts_no_string_can_hold_are_reported_by_name_and_the_game_plays_on()
+    {
+        // A copy of the program, every text of every content file beside it a lone surrogate escape.
+        var built = Path.GetDirectoryName(GameProcess.GameDll)!;
+        var copy = Path.Combine(Path.GetTempPath(), "ramparts-e2e-program-" + Guid.NewGuid().ToString("N")[..12]);
+        try
+        {
+            foreach (var file in Directory.GetFiles(built, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(copy, Path.GetRelativePath(built, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            var damaged = Directory.GetFiles(Path.Combine(copy, "content"), "*.json")
+                .Where(f => File.ReadAllText(f).Contains(": \"")).Select(Path.GetFileName).ToArray();
+            Assert.Contains("buildings.json", damaged);
+            foreach (var name in damaged)
+            {
+                var path = Path.Combine(copy, "content", name!);
+                File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(path), "\": \"[^\"]*\"", "\": \"\\ud800\""));
+            }
+
+            using var game = GameProcess.StartGame(display: null, frames: 5, extra: ["--headless"], dll: Path.Combine(copy, Path.GetFileName(GameProcess.GameDll)));
+            Assert.Equal(0, game.WaitForExit(60000));
+            var output = game.StandardOutput + game.StandardError;
+            Assert.All(damaged, name => Assert.Contains("content/" + name, output));
+            Assert.Equal(5, game.ReadState().GetProperty("frame").GetInt32());
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_is_reported_once_and_the_game_plays_on()
     {
         var blocker = Path.Combine(Path.GetTempPath(), "ramparts-e2e-blocker-" + Guid.NewGuid().ToString("N")[..12]);
