@@ -36,6 +36,11 @@ public sealed class RaylibHost : IDisposable
     volatile bool _stop;
     bool _open, _wasFocused;
     int _appliedFps = int.MinValue, _appliedVsync = int.MinValue;
+    // raylib's own F12 key saves the screen as screenshotNNN.png (counted from 000 each run) into the
+    // working folder of the moment the window opened; it cannot be switched off, so each one is moved
+    // into the data folder as soon as it is written.
+    string? _keyScreenshotFolder;
+    int _keyScreenshots;
 
     public RaylibHost(GameEngine engine, RaylibHostOptions options)
     {
@@ -72,6 +77,7 @@ public sealed class RaylibHost : IDisposable
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (_engine.Display.VSyncCount > 0 && !_options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
+        _keyScreenshotFolder = Directory.GetCurrentDirectory();
         Rl.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
@@ -120,6 +126,8 @@ public sealed class RaylibHost : IDisposable
                 Rl.ClearBackground(Raylib_cs.Color.Black);
                 Rl.EndDrawing();
             }
+            // The key state raylib went by at the end of the frame it has just shown.
+            if (Rl.IsKeyPressed(KeyboardKey.F12)) KeepKeyScreenshot();
             if (last && _options.ScreenshotPath != null) ScreenshotWritten = renderer.CaptureSucceeded && renderer.CapturePath == null;
 
             FrameCount++;
@@ -146,6 +154,26 @@ public sealed class RaylibHost : IDisposable
             if (vsync > 0) Rl.SetWindowState(ConfigFlags.VSyncHint);
             else Rl.ClearWindowState(ConfigFlags.VSyncHint);
             _appliedVsync = vsync;
+        }
+    }
+
+    /// <summary>Moves the screenshot raylib has just written for F12 into the data folder, under a name no earlier run took.</summary>
+    void KeepKeyScreenshot()
+    {
+        string written = Path.Combine(_keyScreenshotFolder ?? "", $"screenshot{_keyScreenshots++:000}.png");
+        if (!File.Exists(written) || _engine.App.DataFolder is not { } folder) return;
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string kept = Path.Combine(folder, $"screenshot-{stamp}.png");
+            for (int n = 2; File.Exists(kept); n++) kept = Path.Combine(folder, $"screenshot-{stamp}-{n}.png");
+            File.Move(written, kept);
+            _engine.Log.Info($"Screenshot saved as {kept}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Warning($"The screenshot {written} could not be moved into the data folder {folder} ({e.Message}); it stays where it is.");
         }
     }
 

@@ -93,6 +93,21 @@ public sealed class DesktopRunTests
         Assert.Contains("--headless", game.StandardError);
     }
 
+    [WindowedFact]
+    public void F12_saves_a_screenshot_into_the_data_folder_and_leaves_nothing_in_the_working_folder()
+    {
+        using var x = new XvfbServer();
+        using var game = GameProcess.StartGame(x.Display, frames: 240, screenshot: false);
+        game.HoldKey("F12");
+        game.HoldKey("F12");
+        Assert.Equal(0, game.WaitForExit());
+
+        Assert.Empty(Directory.GetFiles(game.Folder, "*.png"));
+        var shots = Directory.GetFiles(game.DataDir, "screenshot*.png");
+        Assert.Equal(2, shots.Length);
+        Assert.All(shots, s => Assert.Equal((540, 960), (PngImage.Load(s).Width, PngImage.Load(s).Height)));
+    }
+
     [Fact]
     public void Headless_runs_the_game_without_any_display_and_writes_its_state()
     {
@@ -107,6 +122,38 @@ public sealed class DesktopRunTests
         Assert.False(state.GetProperty("host").GetProperty("window").GetBoolean());
         // The sound switch saved at the first scene is on disk once the program has ended.
         Assert.True(File.Exists(Path.Combine(game.DataDir, "prefs.json")));
+    }
+
+    [Fact]
+    public void Content_files_whose_texts_no_string_can_hold_are_reported_by_name_and_the_game_plays_on()
+    {
+        // A copy of the program, every text of every content file beside it a lone surrogate escape.
+        var built = Path.GetDirectoryName(GameProcess.GameDll)!;
+        var copy = Path.Combine(Path.GetTempPath(), "ramparts-e2e-program-" + Guid.NewGuid().ToString("N")[..12]);
+        try
+        {
+            foreach (var file in Directory.GetFiles(built, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(copy, Path.GetRelativePath(built, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            var damaged = Directory.GetFiles(Path.Combine(copy, "content"), "*.json")
+                .Where(f => File.ReadAllText(f).Contains(": \"")).Select(Path.GetFileName).ToArray();
+            Assert.Contains("buildings.json", damaged);
+            foreach (var name in damaged)
+            {
+                var path = Path.Combine(copy, "content", name!);
+                File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(path), "\": \"[^\"]*\"", "\": \"\\ud800\""));
+            }
+
+            using var game = GameProcess.StartGame(display: null, frames: 5, extra: ["--headless"], dll: Path.Combine(copy, Path.GetFileName(GameProcess.GameDll)));
+            Assert.Equal(0, game.WaitForExit(60000));
+            var output = game.StandardOutput + game.StandardError;
+            Assert.All(damaged, name => Assert.Contains("content/" + name, output));
+            Assert.Equal(5, game.ReadState().GetProperty("frame").GetInt32());
+        }
+        finally { Directory.Delete(copy, recursive: true); }
     }
 
     [Fact]

@@ -169,7 +169,7 @@ public static class BuildingValuesFile
                 file.Report($"{field} is missing{consequence}");
                 return;
             }
-            if (list.ValueKind != JsonValueKind.Array || list.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
+            if (list.ValueKind != JsonValueKind.Array || list.EnumerateArray().Any(e => ContentFile.TextOf(e) is null))
             {
                 file.Report($"{field} must be a list of building ids{consequence}");
                 return;

@@ -18,6 +18,17 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
     /// <summary>A built-in file: every field must be there, and faults are collected rather than made up for.</summary>
     public bool Complete => complete;
 
+    /// <summary>
+    /// The text of a JSON string; null when <paramref name="e"/> is no string, or holds what no .NET
+    /// string can (a lone half of a surrogate pair, such as the escape "\ud800"), which counts as a bad field.
+    /// </summary>
+    public static string? TextOf(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.String) return null;
+        try { return e.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
     /// <summary>The text of the file <paramref name="fileName"/> the game was built with.</summary>
     public static string BuiltInText(string fileName)
     {
@@ -159,9 +170,9 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
 
     string? Id(JsonElement entry, string where, string consequence)
     {
-        if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
-            return id.GetString()!;
-        report($"{where}.id is missing{consequence}.");
+        if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var id) && TextOf(id) is { } text)
+            return text;
+        report($"{where}.id is missing or no text{consequence}.");
         return null;
     }
 
@@ -188,7 +199,7 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
         public string Text(string field, string fallback)
         {
             if (!Field(field, $"\"{fallback}\"", out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
+            if (!string.IsNullOrWhiteSpace(TextOf(v))) return TextOf(v)!;
             Bad(field, "must be a text", $"\"{fallback}\"");
             return fallback;
         }
@@ -197,7 +208,7 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
         public string OneOf(string field, string fallback, IReadOnlySet<string> options)
         {
             if (!Field(field, $"\"{fallback}\"", out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.String && options.Contains(v.GetString()!)) return v.GetString()!;
+            if (TextOf(v) is { } text && options.Contains(text)) return text;
             Bad(field, $"must be one of {string.Join(", ", options.Order(StringComparer.Ordinal).Select(o => $"\"{o}\""))}", $"\"{fallback}\"");
             return fallback;
         }
@@ -228,7 +239,7 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
             string shownFallback = $"[{string.Join(", ", fallback.Select(n => $"\"{n}\""))}]";
             if (!Field(field, shownFallback, out var v)) return fallback;
             if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() > 0
-                && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String && options.Contains(e.GetString()!)))
+                && v.EnumerateArray().All(e => TextOf(e) is { } text && options.Contains(text)))
                 return v.EnumerateArray().Select(e => e.GetString()!).ToList();
             Bad(field, $"must be a list of at least one of {string.Join(", ", options.Select(o => $"\"{o}\""))}", shownFallback);
             return fallback;
@@ -298,7 +309,7 @@ internal readonly struct StrictFields(JsonElement entry, string where, Action<st
     public string Text(string field)
     {
         if (!Field(field, out var v, "a text")) return "";
-        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
+        if (!string.IsNullOrWhiteSpace(ContentFile.TextOf(v))) return ContentFile.TextOf(v)!;
         report($"{where}.{field} must be a text");
         return "";
     }
@@ -308,7 +319,7 @@ internal readonly struct StrictFields(JsonElement entry, string where, Action<st
     {
         string rule = "one of " + string.Join(", ", options.Select(o => $"\"{o}\""));
         if (!Field(field, out var v, rule)) return "";
-        if (v.ValueKind == JsonValueKind.String && options.Contains(v.GetString()!)) return v.GetString()!;
+        if (ContentFile.TextOf(v) is { } text && options.Contains(text)) return text;
         report($"{where}.{field} must be {rule}, not {v.GetRawText()}");
         return "";
     }

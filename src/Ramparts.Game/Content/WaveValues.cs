@@ -172,6 +172,8 @@ public static class WaveValuesFile
             f.Number("spawnGap", "a number above 0 (with no gap the bursts would come every frame for ever)", v => v > 0f));
         if (window.spawnGap > 0f && window.spawnDuration > 0f && window.spawnDuration <= window.spawnGap)
             report($"{where}.spawnDuration ({window.spawnDuration}) must be longer than its spawnGap ({window.spawnGap}), or the window spawns nothing");
+        else if (window.spawnGap > 0f && (double)window.spawnDuration / window.spawnGap > SpawnInfo.MaxBursts + 1)
+            report($"{where}.spawnDuration ({window.spawnDuration}) over its spawnGap ({window.spawnGap}) gives more than {SpawnInfo.MaxBursts} bursts");
         return window;
     }
 }

@@ -19,7 +19,8 @@ public sealed class GameProcess : IDisposable
     {
         Folder = folder;
         _display = display;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Run in its own folder: whatever the program leaves in its working folder stays out of the tests'.
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display == null) psi.Environment.Remove("DISPLAY");
@@ -171,6 +172,21 @@ public sealed class GameProcess : IDisposable
         FindWindow();
         var env = new Dictionary<string, string?> { ["DISPLAY"] = _display };
         Xdo($"key --delay {delayMs} {string.Join(" ", Enumerable.Repeat(key, times))}", env);
+    }
+
+    /// <summary>
+    /// Holds a key (an X key name such as "F12") down for <paramref name="holdMs"/> with the pointer over
+    /// the window: raylib misses a press and release within one frame.
+    /// </summary>
+    public void HoldKey(string key, int holdMs = 80)
+    {
+        var window = FindWindow();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display };
+        Xdo($"mousemove --window {window} 5 5", env);
+        Thread.Sleep(50);
+        Xdo($"keydown {key}", env);
+        Thread.Sleep(holdMs);
+        Xdo($"keyup {key}", env);
     }
 
     /// <summary>Asks the program to end as a desktop does when it closes (SIGTERM); it writes its state and exits.</summary>

@@ -42,6 +42,33 @@ public sealed class TestScenesTests : IDisposable
         Assert.True(walker.Transform.Position.X > start.X + 0.1f, "the walker should have turned right and walked");
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(1f, -1f)]
+    [InlineData(-1f, 1f)]
+    public void The_walker_steered_the_same_way_for_long_stays_in_view(float x, float y)
+    {
+        var walker = Open<SimpleController>(SceneIndex.WalkerTest);
+        var camera = Camera.Main!;
+        var centre = new Vector2(270f, 480f);
+        _game.Host.PointerDown(centre);
+        _game.Host.Step();
+        _game.Host.PointerMove(centre + Vector2.Normalize(new Vector2(x, y)) * 0.1f * 540f);
+        for (int second = 0; second < 8; second++)
+        {
+            _game.Host.Step(60);
+            // Its whole body: a capsule half a unit wide standing on the ground.
+            foreach (var part in new[] { new Vector3(-0.5f, 0f, 0f), new Vector3(0.5f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(0f, -0.5f, 0f) })
+            {
+                var p = camera.WorldToScreenPoint(walker.Transform.Position + part);
+                Assert.True(p.X >= 0f && p.X <= 540f && p.Y >= 0f && p.Y <= 960f, $"at {walker.Transform.Position} after {second + 1} s it is drawn at {p}");
+            }
+        }
+    }
+
     [Fact]
     public void The_gizmo_scene_opens_and_the_read_out_shows_the_touch()
     {

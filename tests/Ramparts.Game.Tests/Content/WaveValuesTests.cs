@@ -97,6 +97,7 @@ public sealed class WaveValuesTests : IDisposable
     [InlineData("spawnGap", "-1", "spawns[0].spawnGap must be a number above 0")]
     [InlineData("spawnGap", "-", "spawns[0].spawnGap is missing")]
     [InlineData("spawnDuration", "2", "spawns[0].spawnDuration (2) must be longer than its spawnGap (2), or the window spawns nothing")]
+    [InlineData("spawnDuration", "100000000", "spawns[0].spawnDuration (100000000) over its spawnGap (2) gives more than 1000 bursts")]
     [InlineData("startTime", "-1", "spawns[0].startTime must be a number of at least 0, not -1")]
     [InlineData("spawnCount", "0", "spawns[0].spawnCount must be a whole number from 1 to 100, not 0")]
     [InlineData("spawnCount", "2.5", "spawns[0].spawnCount must be a whole number from 1 to 100, not 2.5")]

@@ -77,8 +77,8 @@ public class CharacterAttackController : Component
     protected override void Update()
     {
         if (Time.Now < cooldownTimestamp || poolable?.movement is not { } movement) return;
-        TargetableObject? target = movement.target;
-        if (target == null || target.health is not { } health || health.currentHealth <= 0f) return;
+        // Health alone is not enough: a building merged back into its pool keeps its health until it is placed again.
+        if (!movement.HasLiveTarget) return;
         if (checkForSight && !movement.lastMovementCalculation.hasSightToTarget) return;
         if (movement.lastMovementCalculation.targetDistance > movement.range) return;
         PerformAttack();

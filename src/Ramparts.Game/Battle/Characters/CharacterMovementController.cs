@@ -51,6 +51,8 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     public RigidbodyComponent? rb;
     public CharacterPoolable? poolable;
     public TargetableObject? target;
+    /// <summary>The <see cref="TargetableObject.Life"/> of <see cref="target"/> when it was answered: a target merged back into its pool, or out again, is another life.</summary>
+    int targetLife;
     /// <summary>The latest applied steering result; the attack controller reads reach and sight from it.</summary>
     public CalculationResult lastMovementCalculation;
 
@@ -59,6 +61,10 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
 
     public int MovementStoppers => movementStoppers;
     public bool IsWaitingForTarget => waitingForTarget;
+
+    /// <summary>Whether the target is still in the battle in the life it was answered in, with health left.</summary>
+    public bool HasLiveTarget =>
+        target != null && target.Life == targetLife && target.IsRegistered && target.health is { currentHealth: > 0f };
 
     protected override void Awake()
     {
@@ -153,8 +159,10 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     public virtual void SetTarget(TargetableObject? target)
     {
         waitingForTarget = false;
-        if (poolable == null || poolable.insidePool || ReferenceEquals(target, this.target)) return;
+        if (poolable == null || poolable.insidePool) return;
+        if (ReferenceEquals(target, this.target) && (target == null || target.Life == targetLife)) return;
         this.target = target;
+        targetLife = target?.Life ?? 0;
         ignoreNextMovementUpdate = true;
         lastMovementCalculation = Unknown;
     }

@@ -51,6 +51,9 @@ public sealed class EnemySpawner
 [Serializable]
 public struct SpawnInfo
 {
+    /// <summary>The most bursts one window gives; the content check refuses a window that asks for more.</summary>
+    public const int MaxBursts = 1000;
+
     public float startTime;
     public float spawnDuration;
     public int spawnCount;
@@ -66,21 +69,18 @@ public struct SpawnInfo
 
     /// <summary>
     /// The bursts the window gives: one at once, then one after each gap while the time left is
-    /// above a gap; none at all when the window is no longer than a gap (or the gap is not above 0).
+    /// above a gap, at most <see cref="MaxBursts"/>; none at all when the window is no longer than a
+    /// gap (or the gap is not above 0). The spawner routine gives exactly this many.
     /// </summary>
     public readonly int BurstCount
     {
         get
         {
             if (!(spawnGap > 0f) || !(spawnDuration > spawnGap)) return 0;
-            int bursts = 0;
-            // Counted as the spawner routine counts down, so rounding matches it exactly.
-            for (float runtime = spawnDuration; ; )
-            {
-                bursts++;
-                runtime -= spawnGap;
-                if (runtime <= spawnGap) return bursts;
-            }
+            // The n-th burst comes while duration - n·gap is above a gap. Counted by division, not by taking
+            // gaps off the duration: a float much larger than its gap stops changing when one is taken off.
+            double bursts = Math.Ceiling((double)spawnDuration / spawnGap) - 1.0;
+            return (int)Math.Clamp(bursts, 1.0, MaxBursts);
         }
     }
 }

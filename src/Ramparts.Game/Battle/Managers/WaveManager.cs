@@ -278,13 +278,12 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     }
 
     /// <summary>
-    /// One window's bursts: one at once, then one after every gap while more than a gap of the window
-    /// is left. Before each burst it holds while the fail popup is shown. Each enemy of a burst waits
+    /// One window's bursts (its <see cref="SpawnInfo.BurstCount"/>): one at once, then one after every gap
+    /// while more than a gap of the window is left. Before each burst it holds while the fail popup is shown. Each enemy of a burst waits
     /// for its own spawn point, found by one try a frame.
     /// </summary>
     IEnumerator RegularSpawnerRoutine(EnemySpawner spawner, SpawnInfo spawnInfo)
     {
-        float runtime = spawnInfo.spawnDuration;
         float delayBetweenSpawns = spawnInfo.spawnGap;
         if (!(delayBetweenSpawns > 0f))
         {
@@ -292,9 +291,10 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
             Engine.Log.Error($"A spawn window of {spawnerSO?.Name} has a gap of {delayBetweenSpawns} s; it spawns nothing.");
             yield break;
         }
-        if (runtime <= delayBetweenSpawns) yield break;
+        int bursts = spawnInfo.BurstCount;
+        if (bursts == 0) yield break;
         var gap = new WaitForSeconds(delayBetweenSpawns);
-        while (true)
+        for (int burst = 1; ; burst++)
         {
             while (FailPopup.instance is { isShown: true }) yield return null;
             for (int i = 0; i < spawnInfo.spawnCount; i++)
@@ -304,9 +304,8 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
                 while (!CalculateSpawnPos(++tries));
                 SpawnEnemy(spawner, currentSpawnPos);
             }
-            runtime -= delayBetweenSpawns;
             // Ends with its last burst rather than after one more gap: it has nothing more to come.
-            if (runtime <= delayBetweenSpawns) yield break;
+            if (burst >= bursts) yield break;
             yield return gap;
         }
     }

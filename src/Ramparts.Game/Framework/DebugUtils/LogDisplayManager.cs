@@ -112,7 +112,9 @@ public sealed class LogDisplayManager : MonoSingleton<LogDisplayManager>
 
     void PrintEntry(LogEntry entry)
     {
-        var text = $"[{entry.type}] : {entry.logString}\n{entry.stackTrace}";
+        // A line without a stack trace (or with only its closing newline) ends with its text.
+        string trace = entry.stackTrace.TrimEnd();
+        var text = trace.Length > 0 ? $"[{entry.type}] : {entry.logString}\n{trace}" : $"[{entry.type}] : {entry.logString}";
         if (CheckElementsSimilarities(text)) return;
         if (logElementTemplate == null) return;
 

@@ -8,13 +8,15 @@ namespace Ramparts.Game.Framework.TestScenes;
 
 /// <summary>
 /// A walker steered by the finger: a drag of a tenth of the screen's width is full input; it
-/// turns towards the smoothed input and walks forward, kept to x in [−4, 4] and z in [−2, 4], and
-/// coasts to a stop once the finger is lifted.
+/// turns towards the smoothed input and walks forward, kept to x in [−4, 4] and z in [−2, 4] and in
+/// the main camera's view (sliding along the edge it meets), and coasts to a stop once the finger is lifted.
 /// </summary>
 public sealed class SimpleController : Component
 {
     public float movementSpeed = 3f;
     public float rotationSpeed = 8f;
+    /// <summary>How far round its centre, in world units, the walker must stay on the screen.</summary>
+    public float viewMargin = 1f;
     Vector3 targetInput;
     Vector3 smoothInput;
 
@@ -54,6 +56,26 @@ public sealed class SimpleController : Component
         var position = Transform.Position + Transform.Forward * (dt * movementSpeed * amount);
         position.X = Math.Clamp(position.X, -4f, 4f);
         position.Z = Math.Clamp(position.Z, -2f, 4f);
+        // The ground is wider than a portrait screen: the view is the tighter bound at the sides.
+        var now = Transform.Position;
+        if (InView(now) && !InView(position))
+        {
+            var alongX = new Vector3(position.X, position.Y, now.Z);
+            var alongZ = new Vector3(now.X, position.Y, position.Z);
+            position = InView(alongX) ? alongX : InView(alongZ) ? alongZ : now;
+        }
         Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    /// <summary>Whether the walker standing at <paramref name="position"/> is on the screen with its margin; true without a camera.</summary>
+    bool InView(Vector3 position)
+    {
+        if (Camera.Main is not { } camera) return true;
+        foreach (var offset in (ReadOnlySpan<Vector3>)[new(viewMargin, 0f, 0f), new(-viewMargin, 0f, 0f), new(0f, viewMargin, 0f), new(0f, -viewMargin, 0f)])
+        {
+            var p = camera.WorldToScreenPoint(position + offset);
+            if (p.Z <= 0f || p.X < 0f || p.X > Screen.Width || p.Y < 0f || p.Y > Screen.Height) return false;
+        }
+        return true;
     }
 }

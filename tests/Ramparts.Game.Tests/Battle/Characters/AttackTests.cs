@@ -128,6 +128,30 @@ public sealed class AttackTests : IDisposable
         Assert.Equal(0, attacker.movement!.MovementStoppers);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_melee_attacker_never_hits_a_target_gone_back_into_its_pool_or_out_again_as_another_life(bool outAgain)
+    {
+        var (attacker, target) = Duel(new CharacterTraits { Cooldown = 0.1f });
+        _f.Targets.maxRequestPerFrame = 0;                 // a busy battle: no answer comes before the next attacks
+        var spare = _f.Probe(_buildings, new Vector3(5, 0, 0));
+        target.GetComponent<StandardPoolable>()!.Dispose(); // merged away, its health untouched
+        if (outAgain)
+        {
+            spare.GetComponent<StandardPoolable>()!.Dispose();  // with two waiting, the pool hands out the first
+            Assert.Same(target, _f.Probe(_buildings, new Vector3(0, 0, 3)));
+        }
+        Assert.Same(target, attacker.movement!.target);
+        int damaged = 0;
+        target.health!.DamagedEvent += () => damaged++;
+
+        _f.Host.Run(0.5f);
+
+        Assert.Equal(0, damaged);
+        Assert.Equal(1000f, target.health.currentHealth);
+    }
+
     [Fact]
     public void A_ranged_attack_fires_a_projectile_that_carries_the_damage()
     {

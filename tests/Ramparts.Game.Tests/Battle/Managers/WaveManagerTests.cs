@@ -30,6 +30,7 @@ public sealed class WaveManagerTests : IDisposable
         _level.Run(duration + 2f);
 
         Assert.Equal(2 * bursts, _level.Spawned.Count);
+        Assert.Equal(bursts, new SpawnInfo(0f, duration, 2, gap).BurstCount);
         Assert.All(_level.Spawned, s => Assert.Equal((30f, 30f, 1.5f), (s.Enemy.health!.maxHealth, s.Enemy.health.currentHealth, s.Enemy.movement!.speed)));
         // The enemies of a burst come a frame apart, each gap counted from the end of its burst.
         for (int b = 1; b < bursts; b++)
@@ -42,6 +43,16 @@ public sealed class WaveManagerTests : IDisposable
             Assert.Equal((duration + 2f) / duration, _level.Waves.GetWaveProgressRate(), 2);
         }
     }
+
+    [Theory]
+    [InlineData(7f, 2f, 3)]
+    [InlineData(1e8f, 1f, SpawnInfo.MaxBursts)]                 // far past the point where subtracting a gap changes nothing
+    [InlineData(float.PositiveInfinity, 1f, SpawnInfo.MaxBursts)]
+    [InlineData(3e38f, 1e-30f, SpawnInfo.MaxBursts)]
+    [InlineData(5f, 0f, 0)]
+    [InlineData(float.NaN, 1f, 0)]
+    public void A_window_counts_its_bursts_by_division_up_to_the_cap(float duration, float gap, int bursts) =>
+        Assert.Equal(bursts, new SpawnInfo(0f, duration, 1, gap).BurstCount);
 
     [Theory]
     [InlineData(0f, 14f, 14f, 1)]    // open field: the rim

@@ -40,6 +40,17 @@ public sealed class LogConsoleTests : IDisposable
         Assert.Equal(new Color(1f, 235f / 255f, 4f / 255f, 1f), Lines[0].logText!.Color);
     }
 
+    [Theory]
+    [InlineData("", "[Log] : Wave 3")]
+    [InlineData("\n \r\n", "[Log] : Wave 3")]
+    [InlineData("at Shop.Buy\n   at Shop.Tap\n", "[Log] : Wave 3\nat Shop.Buy\n   at Shop.Tap")]
+    public void A_line_ends_with_its_text_or_its_stack_trace_never_with_an_empty_line(string stackTrace, string shown)
+    {
+        Log.Write("Wave 3", LogType.Log, stackTrace);
+        Step();
+        Assert.Equal(shown, Assert.Single(Lines).fullLog);
+    }
+
     [Fact]
     public void The_hundredth_message_shows_99_plus_on_its_line_and_its_toggle()
     {
@@ -59,7 +70,7 @@ public sealed class LogConsoleTests : IDisposable
         _console.maxElementCount = 2;
         foreach (var text in new[] { "one", "two", "three" }) Log.Write(text, LogType.Log, "");
         Step();
-        Assert.Equal(new[] { "[Log] : two\n", "[Log] : three\n" }, Lines.Select(l => l.fullLog));
+        Assert.Equal(new[] { "[Log] : two", "[Log] : three" }, Lines.Select(l => l.fullLog));
 
         var line = Lines[0];
         line.maxCharCount = 10;
@@ -127,7 +138,7 @@ public sealed class LogConsoleTests : IDisposable
         _console.Lines[0].ShowFullLogButtonClicked();
         var copy = _game.Engine.Scenes.FindAll<Button>().Single(b => b.Name == LogConsole.CopyButtonName);
         copy.OnClick.Invoke();
-        Assert.Equal("[Log] : Hello from the level\n", _game.Engine.Clipboard.GetText());
+        Assert.Equal("[Log] : Hello from the level", _game.Engine.Clipboard.GetText());
         _console.HideButtonClicked();
         Assert.False(_console.IsListShown);
         Assert.Equal(0, _console.ShownLineCount);
