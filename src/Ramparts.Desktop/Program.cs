@@ -93,7 +93,9 @@ int Run()
                 if (options.StateEvery > 0) WriteStateNow();
                 if (options.Frames > 0 || options.Uncapped) continue;
                 var ahead = TimeSpan.FromSeconds((frame + 1) / 60.0) - clock.Elapsed;
+#pragma warning disable RS0030 // the headless host paces its own frames in real time
                 if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+#pragma warning restore RS0030
             }
         }
 

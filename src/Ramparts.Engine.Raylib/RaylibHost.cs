@@ -162,7 +162,7 @@ public sealed class RaylibHost : IDisposable
     {
         string written = Path.Combine(_keyScreenshotFolder ?? "", $"screenshot{_keyScreenshots++:000}.png");
         if (!File.Exists(written) || _engine.App.DataFolder is not { } folder) return;
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stamp = WallClock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             Directory.CreateDirectory(folder);

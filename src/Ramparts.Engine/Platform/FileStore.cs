@@ -31,3 +31,13 @@ public sealed class DiskFileStore : IFileStore
     public IEnumerable<string> ListFiles(string folder) =>
         Directory.Exists(folder) ? Directory.GetFiles(folder, "*", SearchOption.TopDirectoryOnly) : [];
 }
+
+/// <summary>
+/// The files shipped beside the program (the designers' values the game reads at start): read only,
+/// and never the data folder's, which belongs to the save writer's store.
+/// </summary>
+public static class ShippedFiles
+{
+    /// <summary>The whole text of the file at <paramref name="path"/>; throws as <see cref="File.ReadAllText(string)"/> does.</summary>
+    public static string ReadAllText(string path) => File.ReadAllText(path);
+}

@@ -1,5 +1,9 @@
 using System.Numerics;
 
+// This file holds the engine's sources of chance and of the time of day: the one place that may
+// use the runtime's generator and the machine's clock, which the rest of the code reaches through them.
+#pragma warning disable RS0030
+
 namespace Ramparts.Engine;
 
 /// <summary>
@@ -35,6 +39,32 @@ public static class Rng
             return new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
         }
     }
+}
+
+/// <summary>
+/// A seeded stream of draws of its own, apart from <see cref="Rng"/>, for what must come out the same
+/// at every run whatever else draws: a layout, a demo's crowd, a particle system's spread.
+/// </summary>
+public sealed class RandomStream
+{
+    readonly System.Random _random;
+
+    public RandomStream(int seed) => _random = new System.Random(seed);
+
+    /// <summary>A non-negative integer below <see cref="int.MaxValue"/>.</summary>
+    public int Next() => _random.Next();
+
+    /// <summary>An integer with 0 ≤ n &lt; max.</summary>
+    public int Next(int maxExclusive) => _random.Next(maxExclusive);
+
+    /// <summary>An integer with min ≤ n &lt; max.</summary>
+    public int Next(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
+
+    /// <summary>A double in [0, 1).</summary>
+    public double NextDouble() => _random.NextDouble();
+
+    /// <summary>A float in [0, 1).</summary>
+    public float NextSingle() => _random.NextSingle();
 }
 
 /// <summary>

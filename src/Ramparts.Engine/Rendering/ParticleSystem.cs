@@ -57,7 +57,7 @@ public sealed class ParticleSystem : Component, IDrawListed
     float _emitDebt;
     readonly List<ParticleSystem> _playedChildren = new();
     readonly List<ParticleSystem> _scratch = new();
-    System.Random _random = new(7);
+    RandomStream _random = new(7);
 
     // ---- designer settings -------------------------------------------------------------
 
@@ -116,7 +116,7 @@ public sealed class ParticleSystem : Component, IDrawListed
     public float CycleTime => _elapsed;
 
     /// <summary>Seeds the system's own random source (it never draws from the shared one).</summary>
-    public void SetRandomSeed(int seed) => _random = new System.Random(seed);
+    public void SetRandomSeed(int seed) => _random = new RandomStream(seed);
 
     public void Play(bool withChildren = true)
     {

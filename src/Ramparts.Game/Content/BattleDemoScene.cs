@@ -173,12 +173,12 @@ public sealed class BattleDemoDirector : Component
 
     readonly List<Site> sites = new();
     readonly List<Squad> squads = new();
-    System.Random random = new(1);
+    RandomStream random = new(1);
     bool opening = true;
 
     protected override void Start()
     {
-        random = new System.Random(settings.Seed);
+        random = new RandomStream(settings.Seed);
         var characters = Characters.Catalog;
         var buildings = Buildings.Catalog;
         if (characters == null || buildings == null || pools == null || grid == null)

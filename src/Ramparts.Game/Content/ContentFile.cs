@@ -49,7 +49,7 @@ internal sealed class ContentFile(string shown, Action<string> report, bool comp
     /// <summary>The text of the file at <paramref name="path"/>, or null (reported, with every <paramref name="what"/> keeping its built-in values) when it cannot be read.</summary>
     public static string? ReadOutside(string path, string what, Action<string> report)
     {
-        try { return File.ReadAllText(path); }
+        try { return ShippedFiles.ReadAllText(path); }
         catch (Exception e)
         {
             report($"content/{Path.GetFileName(path)} cannot be read ({e.Message}); every {what} keeps its built-in values.");

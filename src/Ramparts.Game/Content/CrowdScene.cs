@@ -27,7 +27,7 @@ public static class CrowdScene
 
     public static void Build(int count, int seed = 7)
     {
-        var rng = new System.Random(seed);
+        var rng = new RandomStream(seed);
         // Portrait: the crowd stands in a rectangle twice as deep as it is wide.
         float width = MathF.Sqrt(count * AreaPerFigure / 2f), depth = width * 2f;
 
@@ -108,7 +108,7 @@ public sealed class CrowdDriver : Component
         public readonly MeshRenderer Figure = figure;
         public readonly HealthController Health = health;
         public readonly Vector3 Home = home;
-        public readonly System.Random Random = new(seed);
+        public readonly RandomStream Random = new(seed);
         public readonly MaterialPropertyBlock Block = new();
         public ParticleSystem? Sparks;
         public int Clip = -1;
@@ -119,7 +119,7 @@ public sealed class CrowdDriver : Component
 
     readonly List<Member> _members = new();
     readonly List<ParticleSystem> _puffs = new(), _explosions = new();
-    readonly System.Random _random = new(11);
+    readonly RandomStream _random = new(11);
     float _nextPuff, _nextExplosion;
     int _puff, _explosion;
 

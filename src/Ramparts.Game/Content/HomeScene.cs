@@ -108,7 +108,7 @@ public static class HomeScene
         var renderer = patch.AddComponent<MeshRenderer>();
         renderer.Mesh = Meshes.Disc;
         renderer.SharedMaterial = new Material(color: layout.Grass) { Name = layout.Name + " Grass" };
-        var random = new System.Random(layout.Seed);
+        var random = new RandomStream(layout.Seed);
         for (int i = 0; i < 7; i++)
         {
             // Round the back half of the patch, clear of the castle and of the troops in front of it.

@@ -41,7 +41,7 @@ public static class LevelLayouts
     /// <summary>Where the layout's pieces stand, the near ones first.</summary>
     public static IReadOnlyList<Piece> Pieces(LevelLayout layout)
     {
-        var random = new System.Random(layout.Seed);
+        var random = new RandomStream(layout.Seed);
         var pieces = new List<Piece>();
         Scatter(layout.Near, layout.NearCount, NearFrom, NearTo, near: true);
         Scatter(layout.Far, layout.FarCount, FarFrom, FarTo, near: false);

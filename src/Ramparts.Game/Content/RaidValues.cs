@@ -93,7 +93,7 @@ public static class PlayerHandlesFile
     public static IReadOnlyList<string> Load(string path, Log log)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = ShippedFiles.ReadAllText(path); }
         catch (Exception e)
         {
             log.Warning($"content/{FileName} cannot be read ({e.Message}); the built-in player handles are used.");

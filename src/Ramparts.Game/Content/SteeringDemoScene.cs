@@ -36,7 +36,7 @@ public static class SteeringDemoScene
 
     public static void Build(SteeringDemoSettings settings)
     {
-        var rng = new System.Random(settings.Seed);
+        var rng = new RandomStream(settings.Seed);
         BuildCamera();
         BuildGround();
 
@@ -169,14 +169,14 @@ public sealed class SteeringDemoWalker : SteeringBehaviour
 
     RigidbodyComponent? _body;
     Vector3 _wanted, _current;
-    System.Random? _rng;
+    RandomStream? _rng;
     readonly MaterialPropertyBlock _clip = new();
     bool? _walking;
 
     protected override void Awake()
     {
         _body = GetComponent<RigidbodyComponent>();
-        _rng = new System.Random(seed);
+        _rng = new RandomStream(seed);
     }
 
     protected override void OnEnable()
