@@ -16,6 +16,8 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     const int BaseSize = 64;
     /// <summary>How many characters the atlas may grow to; beyond, new ones are drawn as the font's stand-in.</summary>
     const int MaxAtlasCharacters = 4096;
+    /// <summary>Characters are taken into the atlas by aligned runs of this many (Greek, Cyrillic, ... each fit in a few).</summary>
+    const int BlockSize = 128;
 
     // Latin-1 and the symbols interface texts tend to use.
     const string Extra = "–—‘’“”•…€×÷→←↑↓★☆✓✔✕✖♥❤⚔▶◀▲▼●○■□♪";
@@ -78,13 +80,15 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
         {
             int cp = rune.Value;
             if (cp < 127 || _inAtlas.Contains(cp) || !_face.CanDraw(cp)) continue;
-            if (_atlas.Count >= MaxAtlasCharacters)
+            if (_atlas.Count + BlockSize > MaxAtlasCharacters)
             {
-                if (!_atlasFullSaid) _log.Warning($"The font atlas holds {MaxAtlasCharacters} characters; further ones are drawn as a stand-in.");
+                if (!_atlasFullSaid) _log.Warning($"The font atlas holds {_atlas.Count} characters; further ones are drawn as a stand-in.");
                 _atlasFullSaid = true;
                 break;
             }
-            added |= AddToAtlas(cp);
+            // The rest of its block comes along, so a name typed letter by letter reloads the fonts once.
+            for (int c = cp & ~(BlockSize - 1), end = c + BlockSize; c < end; c++)
+                if (_face.CanDraw(c)) added |= AddToAtlas(c);
         }
         if (added) ReloadFonts();
     }
