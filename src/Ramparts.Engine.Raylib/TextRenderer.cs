@@ -6,13 +6,18 @@ namespace Ramparts.Engine.Raylib;
 
 /// <summary>
 /// The interface fonts and text drawing. DejaVu Sans (bold and regular) is used where it is
-/// installed, loaded large once and scaled down with mipmaps; otherwise raylib's built-in font.
+/// installed (<see cref="InterfaceFont"/>), loaded large and scaled down with mipmaps; otherwise
+/// raylib's built-in font. The fonts' atlas starts with Latin-1 and a few symbols; a text that
+/// brings other characters the font files have (Greek, Cyrillic, combining marks, ...) has them
+/// added before it is laid out, so every character the font has is drawn as itself.
 /// </summary>
 internal sealed class TextRenderer : IGlyphMetrics, IDisposable
 {
-    public const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-    public const string RegularFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     const int BaseSize = 64;
+    /// <summary>How many characters the atlas may grow to; beyond, new ones are drawn as the font's stand-in.</summary>
+    const int MaxAtlasCharacters = 4096;
+    /// <summary>Characters are taken into the atlas by aligned runs of this many (Greek, Cyrillic, ... each fit in a few).</summary>
+    const int BlockSize = 128;
 
     // Latin-1 and the symbols interface texts tend to use.
     const string Extra = "–—‘’“”•…€×÷→←↑↓★☆✓✔✕✖♥❤⚔▶◀▲▼●○■□♪";
@@ -21,6 +26,11 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     readonly Log _log;
     readonly HashSet<string> _missingSprites = new(StringComparer.Ordinal);
     readonly List<RichTextRun> _single = new(1);
+    readonly InterfaceFont _face = InterfaceFont.Installed;
+    // The characters in the atlas, in the order they were asked for.
+    readonly List<int> _atlas = new();
+    readonly HashSet<int> _inAtlas = new();
+    bool _atlasFullSaid;
     Font _bold, _regular;
     bool _ownBold, _ownRegular;
     float _defaultSpacing;
@@ -29,16 +39,14 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     {
         _cache = cache;
         _log = log;
-        var codepoints = new List<int>();
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 256; c++) codepoints.Add(c);
-        foreach (var r in Extra.EnumerateRunes()) codepoints.Add(r.Value);
-        var cps = codepoints.ToArray();
+        for (int c = 32; c < 127; c++) AddToAtlas(c);
+        for (int c = 160; c < 256; c++) AddToAtlas(c);
+        foreach (var r in Extra.EnumerateRunes()) AddToAtlas(r.Value);
+        var cps = _atlas.ToArray();
 
-        _ownBold = TryLoad(BoldFontPath, cps, out _bold);
-        _ownRegular = TryLoad(RegularFontPath, cps, out _regular);
-        if (!_ownBold && _ownRegular) _bold = _regular;
-        if (!_ownRegular && _ownBold) _regular = _bold;
+        _ownBold = _face.BoldFile != null && TryLoad(_face.BoldFile, cps, out _bold);
+        _ownRegular = _face.RegularFile != null && TryLoad(_face.RegularFile, cps, out _regular);
+        ShareMissingWeight();
         if (!_ownBold && !_ownRegular)
         {
             log.Info("No DejaVu Sans font found; drawing text with the built-in font.");
@@ -49,6 +57,59 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     }
 
     public string FontDescription => _ownBold ? "DejaVu Sans Bold" : _ownRegular ? "DejaVu Sans" : "raylib default";
+
+    void ShareMissingWeight()
+    {
+        if (!_ownBold && _ownRegular) _bold = _regular;
+        if (!_ownRegular && _ownBold) _regular = _bold;
+    }
+
+    bool AddToAtlas(int codepoint)
+    {
+        if (!_inAtlas.Add(codepoint)) return false;
+        _atlas.Add(codepoint);
+        return true;
+    }
+
+    /// <summary>Puts the characters of <paramref name="text"/> that the font files have and the atlas lacks into the atlas.</summary>
+    void LoadGlyphsOf(string text)
+    {
+        if (!_ownBold && !_ownRegular) return;
+        bool added = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp < 127 || _inAtlas.Contains(cp) || !_face.CanDraw(cp)) continue;
+            if (_atlas.Count + BlockSize > MaxAtlasCharacters)
+            {
+                if (!_atlasFullSaid) _log.Warning($"The font atlas holds {_atlas.Count} characters; further ones are drawn as a stand-in.");
+                _atlasFullSaid = true;
+                break;
+            }
+            // The rest of its block comes along, so a name typed letter by letter reloads the fonts once.
+            for (int c = cp & ~(BlockSize - 1), end = c + BlockSize; c < end; c++)
+                if (_face.CanDraw(c)) added |= AddToAtlas(c);
+        }
+        if (added) ReloadFonts();
+    }
+
+    void ReloadFonts()
+    {
+        var cps = _atlas.ToArray();
+        // What is already batched with the old atlas is drawn before that atlas goes.
+        Rlgl.DrawRenderBatchActive();
+        if (_ownBold && TryLoad(_face.BoldFile!, cps, out var bold))
+        {
+            Rl.UnloadFont(_bold);
+            _bold = bold;
+        }
+        if (_ownRegular && TryLoad(_face.RegularFile!, cps, out var regular))
+        {
+            Rl.UnloadFont(_regular);
+            _regular = regular;
+        }
+        ShareMissingWeight();
+    }
 
     static bool TryLoad(string path, int[] codepoints, out Font font)
     {
@@ -68,7 +129,9 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
         var font = FontFor(bold);
         int i = Rl.GetGlyphIndex(font, codepoint);
         float adv = font.Glyphs[i].AdvanceX;
-        if (adv <= 0) adv = font.Recs[i].Width;
+        // The built-in font gives no advances, only each glyph's box; a font file's zero advance
+        // is a real one (a combining mark, a zero-width space).
+        if (adv <= 0 && !_ownBold && !_ownRegular) adv = font.Recs[i].Width;
         return adv * size / font.BaseSize + _defaultSpacing * size;
     }
 
@@ -109,6 +172,7 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
             _layouts[owner] = cached;
         }
         cached.Key = key;
+        LoadGlyphsOf(key.Text);
         List<RichTextRun> runs;
         if (key.Rich) runs = RichText.Parse(key.Text);
         else
@@ -134,10 +198,11 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     /// <summary>Draws a label in its element's own frame: the box spans (0, 0) to (width, height), y down.</summary>
     public void DrawLabel(Label label, float width, float height, float alpha)
     {
+        // Laid out first: that brings the text's characters into the atlas, which the caret measures with.
+        var layout = string.IsNullOrEmpty(label.Text) ? null
+            : LayoutFor(label, new LayoutKey(label.Text, label.RichText, label.Bold, label.FontSize, width, height, label.Alignment, label.WordWrap));
         if (label.CaretIndex >= 0) DrawCaret(label, width, height, alpha);
-        if (string.IsNullOrEmpty(label.Text)) return;
-        var layout = LayoutFor(label, new LayoutKey(label.Text, label.RichText, label.Bold, label.FontSize, width, height, label.Alignment, label.WordWrap));
-        DrawPlaced(layout, label.Color, alpha, label.FontSize);
+        if (layout != null) DrawPlaced(layout, label.Color, alpha, label.FontSize);
     }
 
     /// <summary>A thin bar in the text's colour, one line tall, before the caret's character.</summary>

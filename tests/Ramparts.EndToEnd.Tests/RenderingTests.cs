@@ -149,6 +149,42 @@ public sealed class RenderingTests
     }
 
     [WindowedFact]
+    public void Letters_the_font_has_are_drawn_as_themselves_and_combining_marks_sit_on_their_letter()
+    {
+        var (state, shot) = DrawSample();
+        int[] Box(string name) => state.GetProperty(name).EnumerateArray().Select(v => (int)MathF.Round(v.GetSingle())).ToArray();
+        bool Light(int x, int y) => shot[x, y].r > 160;
+
+        // The same box twice: "Ωμέγα Жук" above "????? ???". Letters drawn as question marks would make the two the same.
+        var (letters, marks) = (Box("letters"), Box("questionMarks"));
+        int lit = 0, differ = 0;
+        for (int y = 0; y < letters[3] - letters[1]; y++)
+            for (int x = 0; x < letters[2] - letters[0]; x++)
+            {
+                bool a = Light(letters[0] + x, letters[1] + y), b = Light(marks[0] + x, marks[1] + y);
+                if (a) lit++;
+                if (a != b) differ++;
+            }
+        Assert.True(lit > 300, $"the letters show only {lit} light pixels");
+        Assert.True(differ > lit / 3, $"the letters differ from the question marks in only {differ} of their {lit} light pixels");
+
+        // "Jördis Čech" centred in a box, with its accents as letters of their own and as combining
+        // marks: a mark takes no room of its own, so both lines span the same columns.
+        (int left, int right) Span(int[] box)
+        {
+            int left = int.MaxValue, right = -1;
+            for (int y = box[1]; y < box[3]; y++)
+                for (int x = box[0]; x < box[2]; x++)
+                    if (Light(x, y)) (left, right) = (Math.Min(left, x), Math.Max(right, x));
+            return (left - box[0], right - box[0]);
+        }
+        var (whole, combined) = (Span(Box("precomposed")), Span(Box("decomposed")));
+        Assert.True(whole.right > whole.left, "the precomposed line shows nothing");
+        Assert.True(Math.Abs(whole.left - combined.left) <= 2 && Math.Abs(whole.right - combined.right) <= 2,
+            $"the line spans columns {whole} with its accents as letters and {combined} with them as combining marks");
+    }
+
+    [WindowedFact]
     public void Where_canvases_overlap_the_element_drawn_on_top_is_the_one_that_takes_the_press()
     {
         var (state, shot) = DrawSample();

@@ -93,7 +93,7 @@ public static class SampleScene
     };
     const float ParticleSize = 0.8f;
 
-    static RectTransform? _panel, _radial, _button, _title, _stackPoint, _shinePanel, _shineEdge, _glyph;
+    static RectTransform? _panel, _radial, _button, _title, _stackPoint, _shinePanel, _shineEdge, _glyph, _letters, _questionMarks, _precomposed, _decomposed;
     static int _clicks;
     static Vector3? _groundHit;
 
@@ -208,6 +208,25 @@ public static class SampleScene
         letter.RectTransform!.Stretch();
         var o = letter.AddComponent<Label>();
         (o.Text, o.FontSize) = ("O", 120);
+
+        // Greek and Cyrillic letters above as many question marks, on navy, at the bottom.
+        _letters = TextPanel(canvas.Transform, "Letters", "Ωμέγα Жук", new Vector2(0.5f, 0), new Vector2(50, 200), new Vector2(520, 100), 70);
+        _questionMarks = TextPanel(canvas.Transform, "Question Marks", "????? ???", new Vector2(0.5f, 0), new Vector2(50, 90), new Vector2(520, 100), 70);
+        // The same words with their accents as letters of their own and as combining marks, on the left.
+        _precomposed = TextPanel(canvas.Transform, "Precomposed", "Jördis Čech", new Vector2(0, 0.5f), new Vector2(250, 40), new Vector2(460, 120), 56);
+        _decomposed = TextPanel(canvas.Transform, "Decomposed", "Jo\u0308rdis C\u030Cech", new Vector2(0, 0.5f), new Vector2(250, -100), new Vector2(460, 120), 56);
+    }
+
+    static RectTransform TextPanel(Transform canvas, string name, string text, Vector2 anchor, Vector2 at, Vector2 size, float fontSize)
+    {
+        var rect = Element(name, canvas, anchor, at, size);
+        var panel = rect.GameObject.AddComponent<Image>();
+        (panel.Color, panel.RaycastTarget) = (new Color(0.10f, 0.13f, 0.25f), false);
+        var line = GameObject.CreateUI("Text", rect);
+        line.RectTransform!.Stretch();
+        var label = line.AddComponent<Label>();
+        (label.Text, label.FontSize) = (text, fontSize);
+        return rect;
     }
 
     static void BuildSwatches(GameEngine engine)
@@ -255,6 +274,14 @@ public static class SampleScene
         int h = engine.Display.Height;
         var cam = Camera.Main!;
         double[] Window(Vector3 enginePixel) => new double[] { enginePixel.X, h - enginePixel.Y };
+        // Left, top, right and bottom.
+        double[] Box(RectTransform rt)
+        {
+            Span<Vector3> c = stackalloc Vector3[4];
+            rt.GetWorldCorners(c);
+            var (a, b) = (Window(c[0]), Window(c[2]));
+            return new[] { Math.Min(a[0], b[0]), Math.Min(a[1], b[1]), Math.Max(a[0], b[0]), Math.Max(a[1], b[1]) };
+        }
         double[] Centre(RectTransform rt)
         {
             Span<Vector3> c = stackalloc Vector3[4];
@@ -299,6 +326,10 @@ public static class SampleScene
             ["shineMiddle"] = Centre(_shinePanel!),
             ["shineEdge"] = Centre(_shineEdge!),
             ["glyph"] = Centre(_glyph!),
+            ["letters"] = Box(_letters!),
+            ["questionMarks"] = Box(_questionMarks!),
+            ["precomposed"] = Box(_precomposed!),
+            ["decomposed"] = Box(_decomposed!),
             ["stackHit"] = engine.InterfaceHitTest(StackPointScreen())?.Name,
             ["clicks"] = _clicks,
             ["groundHit"] = _groundHit is { } g ? new[] { g.X, g.Y, g.Z } : null,

@@ -12,7 +12,7 @@ namespace Ramparts.Engine;
 /// character before or after it, Left, Right, Home and End move it, Ctrl+V pastes the clipboard and
 /// Ctrl+C copies the text. A character is a text element, as a reader sees one: a letter with its
 /// accents, or an emoji made of two UTF-16 code units, counts once for <see cref="CharacterLimit"/>,
-/// and is removed and stepped over whole. Control characters and broken surrogate halves never get
+/// and is removed and stepped over whole; <see cref="CodeUnitLimit"/> also bounds the UTF-16 length. Control characters and broken surrogate halves never get
 /// in, so the text is always valid to store. The text is shown by <see cref="TextComponent"/> as
 /// written (no rich text), with a blinking caret while the field has the keyboard.
 /// </summary>
@@ -24,6 +24,7 @@ public sealed class InputField : Selectable, IPointerDownHandler
     [CopyOnInstantiate] Label? _textComponent;
     [CopyOnInstantiate] Graphic? _placeholder;
     [CopyOnInstantiate] int _characterLimit;
+    [CopyOnInstantiate] int _codeUnitLimit;
     string _textAtFocus = "";
     int _caret;
     int _pressFrame = -1;
@@ -82,6 +83,20 @@ public sealed class InputField : Selectable, IPointerDownHandler
         }
     }
 
+    /// <summary>
+    /// Most UTF-16 code units the text may hold; 0 for no limit. A character is let in whole or not
+    /// at all, so a letter carrying a pasted flood of marks stays out. A longer text set from code is cut to it.
+    /// </summary>
+    public int CodeUnitLimit
+    {
+        get => _codeUnitLimit;
+        set
+        {
+            _codeUnitLimit = Math.Max(0, value);
+            SetText(_text, notify: true);
+        }
+    }
+
     public string Text
     {
         get => _text;
@@ -93,7 +108,7 @@ public sealed class InputField : Selectable, IPointerDownHandler
     /// <summary>The text as the field holds it: without control characters or broken surrogate halves, cut to the limit; the caret goes to its end.</summary>
     void SetText(string? value, bool notify)
     {
-        var text = Limit(Clean(value ?? ""), _characterLimit);
+        var text = LimitCodeUnits(Limit(Clean(value ?? ""), _characterLimit), _codeUnitLimit);
         bool changed = text != _text;
         _text = text;
         _caret = text.Length;
@@ -187,6 +202,7 @@ public sealed class InputField : Selectable, IPointerDownHandler
             var next = text.Insert(caret, element);
             // Counted in the whole text: a mark typed after a letter joins it and takes no room.
             if (_characterLimit > 0 && new StringInfo(next).LengthInTextElements > _characterLimit) break;
+            if (_codeUnitLimit > 0 && next.Length > _codeUnitLimit) break;
             text = next;
             caret += element.Length;
         }
@@ -272,6 +288,20 @@ public sealed class InputField : Selectable, IPointerDownHandler
             return false;
         }
         return !char.IsLowSurrogate(c) && !char.IsControl(c);
+    }
+
+    /// <summary>The text elements from the start that fit in <paramref name="limit"/> code units (all of them for 0).</summary>
+    internal static string LimitCodeUnits(string text, int limit)
+    {
+        if (limit <= 0 || text.Length <= limit) return text;
+        int end = 0;
+        while (end < text.Length)
+        {
+            int next = end + StringInfo.GetNextTextElementLength(text, end);
+            if (next > limit) break;
+            end = next;
+        }
+        return text[..end];
     }
 
     /// <summary>The first <paramref name="limit"/> text elements (all of them for 0).</summary>

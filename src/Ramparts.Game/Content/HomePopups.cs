@@ -147,6 +147,7 @@ public static class HomePopups
         box.RaycastTarget = true;
         var field = box.GameObject.AddComponent<InputField>();
         field.CharacterLimit = NameChangePopup.MaxLength;
+        field.CodeUnitLimit = NameChangePopup.MaxCodeUnits;
         var hint = InterfaceParts.Text("Placeholder", box.Transform, "Type a name", 56f, Palette.Hint);
         hint.Bold = false;
         field.Placeholder = hint;

@@ -115,6 +115,21 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal(expected, _field.Text);
     }
 
+    [Theory]
+    [InlineData("abcdef", 4, "abcd")]
+    [InlineData("a😀😀", 4, "a😀")]                                      // an emoji is two code units, and not cut in half
+    [InlineData("e\u0301e\u0301e\u0301", 5, "e\u0301e\u0301")]
+    [InlineData("abe\u0301\u0301\u0301\u0301\u0301x", 6, "ab")]          // a letter with more marks than fit stays out whole
+    public void The_code_unit_limit_lets_in_whole_characters_while_they_fit(string typed, int limit, string expected)
+    {
+        _field.CodeUnitLimit = limit;
+        Focus();
+        Type(typed);
+        Assert.Equal(expected, _field.Text);
+        _field.Text = typed;
+        Assert.Equal(expected, _field.Text);
+    }
+
     [Fact]
     public void Editing_keys_work_on_whole_characters()
     {

@@ -67,6 +67,34 @@ public sealed class ProfilePopupsTests : IDisposable
         if (stored != null) Assert.Equal(stored, name);
     }
 
+    static string Repeat(string part, int times) => string.Concat(Enumerable.Repeat(part, times));
+
+    /// <summary>Typed into the name field, then OK: the name stored (null for none) and the toast that says why not.</summary>
+    public static TheoryData<string, string?, string?> TypedNames() => new()
+    {
+        { "Ελένη", "Ελένη", null },                                     // Greek
+        { "Жанна", "Жанна", null },                                     // Cyrillic
+        { "Zoe\u0308", "Zoe\u0308", null },                             // a letter and a combining mark
+        { "\u200B\u200B\u200B", null, NameChangePopup.InvisibleMessage }, // zero-width spaces
+        { "\u200E \u200F \u2060", null, NameChangePopup.InvisibleMessage }, // direction marks and a joiner among spaces
+        { "王小明", null, NameChangePopup.GlyphMessage },                // letters the font has no shapes for
+        { "Ann🦊", null, NameChangePopup.GlyphMessage },
+        { "Ann" + new string('\u0301', 1_000), null, NameChangePopup.LengthMessage }, // a pasted flood of marks does not get in
+        { Repeat("e\u0301\u0302\u0303", 12), Repeat("e\u0301\u0302\u0303", 12), null },
+        { Repeat("e\u0301\u0302\u0303\u0304", 12), Repeat("e\u0301\u0302\u0303\u0304", 9), null }, // as many as fit
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedNames))]
+    public void A_name_must_show_as_typed_with_letters_that_can_be_seen_and_stay_short_in_memory(string typed, string? stored, string? toast)
+    {
+        Assert.True(InterfaceFont.Installed.HasFontFile, "the interface font (fonts-dejavu-core) is not installed");
+        ChangeName(typed);
+        Assert.Equal(stored ?? NameChangePopup.DefaultName, _home.State["playerName"]);
+        Assert.Equal(toast, Toast);
+        Assert.Equal(stored == null, NameChangePopup.instance!.isShown);
+    }
+
     [Fact]
     public void A_refused_name_changes_nothing_keeps_the_editor_open_and_says_why()
     {
