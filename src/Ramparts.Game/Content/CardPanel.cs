@@ -26,8 +26,9 @@ public static class CardPanel
     public const string ClearName = "Clear Enemies";
 
     /// <summary>A card's size, and where the row and the buttons sit above the bottom edge, in reference pixels.</summary>
-    public static readonly Vector2 CardSize = new(250, 320);
-    const float RowHeight = 400f, ButtonHeight = 105f;
+    public static readonly Vector2 CardSize = new(280, 350);
+    /// <summary>The row stands high enough that a selected card, grown, stays clear of the buttons below it.</summary>
+    const float RowHeight = 380f, ButtonHeight = 105f;
     static readonly Vector2 ButtonSize = new(360, 130);
     const float ButtonOffset = 250f;
 
@@ -151,8 +152,10 @@ public static class CardPanel
         card.focus = focus.GameObject;
         InterfaceParts.Panel("Face", parent, new Vector2(0.5f), CardSize, Vector2.Zero, Palette.CardFace, 30f);
 
-        var picture = InterfaceParts.Panel("Picture", parent, new Vector2(0.5f, 1f), new Vector2(200, 160), new Vector2(0, -92), Palette.CardPicture, 22f);
-        var iconRect = InterfaceParts.Element("Icon", picture.Transform, new Vector2(0.5f), new Vector2(140, 140));
+        // Top down: the picture, the name, and the description in the rest of the card, large enough to read
+        // in the smallest window and with room for five lines of it.
+        var picture = InterfaceParts.Panel("Picture", parent, new Vector2(0.5f, 1f), new Vector2(200, 110), new Vector2(0, -65), Palette.CardPicture, 22f);
+        var iconRect = InterfaceParts.Element("Icon", picture.Transform, new Vector2(0.5f), new Vector2(100, 100));
         var icon = iconRect.GameObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
@@ -168,11 +171,11 @@ public static class CardPanel
         glint.Enabled = false;
         card.shineFX = glint;
 
-        var name = InterfaceParts.Element("Name", parent, new Vector2(0.5f, 1f), new Vector2(236, 46), new Vector2(0, -202));
+        var name = InterfaceParts.Element("Name", parent, new Vector2(0.5f, 1f), new Vector2(266, 40), new Vector2(0, -142));
         card.cardName = InterfaceParts.Text("Text", name, "", 32f, Palette.Text);
         card.cardName.WordWrap = false;
-        var description = InterfaceParts.Element("Description", parent, new Vector2(0.5f, 0f), new Vector2(230, 78), new Vector2(0, 49));
-        card.cardDesc = InterfaceParts.Text("Text", description, "", 20f, Palette.CardText);
+        var description = InterfaceParts.Element("Description", parent, new Vector2(0.5f, 0f), new Vector2(256, 176), new Vector2(0, 96));
+        card.cardDesc = InterfaceParts.Text("Text", description, "", 28f, Palette.CardText);
         card.cardDesc.Bold = false;
 
         var badge = InterfaceParts.Panel("Count Badge", parent, new Vector2(1f, 1f), new Vector2(64, 64), new Vector2(-16, -16), Palette.Gold, 32f);

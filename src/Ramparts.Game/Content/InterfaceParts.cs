@@ -93,8 +93,8 @@ public static class InterfaceParts
     /// <summary>
     /// A popup over the whole of its parent, hidden until shown: its own canvas (switched off while
     /// it is invisible), a fader on real time, the popup component, a dimming backdrop that holds
-    /// presses back from what lies below (unless <paramref name="backdrop"/> is off) and a navy
-    /// panel in the middle that folds open. Returns the popup and the panel to fill.
+    /// presses back from what lies below (unless <paramref name="backdrop"/> is off) and an opaque
+    /// navy panel in the middle that folds open. Returns the popup and the panel to fill.
     /// </summary>
     public static (T Popup, RectTransform Panel) PopupFrame<T>(string name, Transform? parent, Vector2 panelSize, bool backdrop = true,
         Vector2? anchor = null, PopupAnimator.AnimationType fold = PopupAnimator.AnimationType.FoldOutVertical) where T : Component, IBasePopup, new()
@@ -107,7 +107,7 @@ public static class InterfaceParts
         var popup = go.AddComponent<T>();
         go.AddComponent<PopupRenderOptimizer>();
         if (backdrop) Cover("Backdrop", go.Transform, Palette.Backdrop);
-        var panel = Panel("Panel", go.Transform, anchor ?? new Vector2(0.5f), panelSize, Vector2.Zero, Palette.Panel, 48f);
+        var panel = Panel("Panel", go.Transform, anchor ?? new Vector2(0.5f), panelSize, Vector2.Zero, Palette.PopupPanel, 48f);
         panel.GameObject.AddComponent<PopupAnimator>().type = fold;
         return (popup, panel.RectTransform);
     }

@@ -105,7 +105,6 @@ public static class LogConsole
         lines.SizeDelta = new Vector2(-20f, LineHeight * console.maxElementCount);
         lines.AnchoredPosition = new Vector2(0f, -100f);
         console.elementsParent = lines;
-        console.elementsParentRect = lines;
     }
 
     static void AddToggle(LogDisplayManager console, Transform list, LogType type, string name, Vector2 position, Action<Toggle> clicked)

@@ -30,7 +30,7 @@ public static class UpgradeValuesFile
     const int MaxPrice = 1_000_000;
     static readonly IReadOnlySet<string> Currencies = Enum.GetNames<ResourceType>().ToHashSet();
     /// <summary>Types there are to unlock after the first.</summary>
-    static readonly int TroopTypesToUnlock = Enum.GetValues<TroopDataSO.TroopType>().Length - 1;
+    static readonly int TroopTypesToUnlock = CharacterValuesFile.Troops.Count - 1;
 
     static readonly Lazy<UpgradeFileValues> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 

@@ -14,7 +14,8 @@ public sealed class UpgradeCatalog
     /// <summary>The tracks' asset names: their levels' keys in "Integers", so they never change.</summary>
     public const string DamageName = "DamageData", HitPointsName = "HPData", TroopsName = "TroopData";
 
-    internal UpgradeCatalog(UpgradeFileValues values)
+    /// <summary>The tracks of <paramref name="values"/>; the troop track's types are named <paramref name="troopNames"/>, in unlocking order.</summary>
+    internal UpgradeCatalog(UpgradeFileValues values, IReadOnlyList<string> troopNames)
     {
         var d = values.Damage;
         Damage = new DamageDataSO
@@ -34,7 +35,7 @@ public sealed class UpgradeCatalog
         Troops = new TroopDataSO
         {
             Name = TroopsName, dataName = t.Name, resourceType = t.Currency, icon = Icons.TroopIcon,
-            troopCosts = t.TroopCosts.ToList(),
+            troopCosts = t.TroopCosts.ToList(), troopNames = troopNames.ToList(),
         };
     }
 
@@ -56,8 +57,12 @@ public static class Upgrades
 
     public static UpgradeCatalog Register(GameEngine engine, string? valuesPath = null)
     {
-        var catalog = new UpgradeCatalog(UpgradeValuesFile.Load(valuesPath ?? UpgradeValuesFile.DefaultPath, engine.Log));
+        var catalog = new UpgradeCatalog(UpgradeValuesFile.Load(valuesPath ?? UpgradeValuesFile.DefaultPath, engine.Log), TroopNames());
         engine.State.Get<Registered>().Catalog = catalog;
         return catalog;
     }
+
+    /// <summary>The troops the castle sends, in the order the troop track unlocks them (the characters' troops before the buildings are registered).</summary>
+    static IReadOnlyList<string> TroopNames() =>
+        Buildings.Catalog?.Values.Buildings.Select(b => b.Behaviour).OfType<CastleValues>().FirstOrDefault()?.Troops ?? CharacterValuesFile.Troops;
 }

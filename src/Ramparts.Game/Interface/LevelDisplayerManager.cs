@@ -20,7 +20,7 @@ public sealed class LevelDisplayerManager : MonoSingleton<LevelDisplayerManager>
     const float Squash = 0.7f;
 
     public TroopDataSO? troopDataSO;
-    /// <summary>One troop model per troop type, in the order of <see cref="TroopDataSO.TroopType"/>.</summary>
+    /// <summary>One troop model per troop type, in the order the troop upgrades unlock them.</summary>
     public List<GameObject> troops = new();
     /// <summary>One environment model per level entry, in list order.</summary>
     public List<GameObject> envoObjects = new();

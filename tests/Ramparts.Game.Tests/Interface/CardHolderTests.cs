@@ -21,8 +21,8 @@ public sealed class CardHolderTests : IDisposable
 
     public void Dispose() => _level.Dispose();
 
-    /// <summary>Card template 250 wide, padding 40: neighbours 270 apart.</summary>
-    const float Width = 270f;
+    /// <summary>Card template 280 wide, padding 40: neighbours 300 apart.</summary>
+    const float Width = 300f;
 
     List<BuildingCard> Add(int n) =>
         Enumerable.Range(0, n).Select(_ => _row.AddCard(CardLevel.Catalog.Find(BuildingValuesFile.Wall)!)!).ToList();
@@ -38,7 +38,7 @@ public sealed class CardHolderTests : IDisposable
     [InlineData(3, new[] { -Width, 0f, Width })]
     public void Held_cards_settle_centred_on_the_row_a_card_width_and_half_the_padding_apart(int n, float[] xs)
     {
-        Assert.Equal(250f, CardPanel.CardSize.X);
+        Assert.Equal(280f, CardPanel.CardSize.X);
         var cards = Add(n);
         _level.Host.Run(3f);
         Assert.Equal(xs, Xs(cards));

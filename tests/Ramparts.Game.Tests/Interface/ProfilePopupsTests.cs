@@ -130,12 +130,12 @@ public sealed class ProfilePopupsTests : IDisposable
     {
         _home.Tap(HomePopups.NameLabelName);
         var card = UserInfoPopup.instance!;
-        Assert.Equal(("200", "10", "Base"), (card.hpText!.Text, card.damageText!.Text, card.troopText!.Text));
+        Assert.Equal(("200", "10", "Swordsman"), (card.hpText!.Text, card.damageText!.Text, card.troopText!.Text));
         SaveUtility.GlobalIntegers.Set(_home.Upgrades.Damage.Name, 1);
         SaveUtility.GlobalIntegers.Set(_home.Upgrades.Troops.Name, 2);
         DeviceCulture.Current = System.Globalization.CultureInfo.GetCultureInfo("fr-FR");
         card.Show();
-        Assert.Equal(("200", "12,5", "Swordsman"), (card.hpText.Text, card.damageText.Text, card.troopText.Text));
+        Assert.Equal(("200", "12,5", "Bowman"), (card.hpText.Text, card.damageText.Text, card.troopText.Text));
     }
 
     [Fact]

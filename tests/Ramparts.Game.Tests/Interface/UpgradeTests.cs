@@ -54,14 +54,14 @@ public sealed class UpgradeTrackTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 30, false, "Base", "Next: <color=#00FF00>Archer</color>")]
-    [InlineData(2, 90, false, "Swordsman", "Next: <color=#00FF00>Berserker</color>")]
-    [InlineData(3, 90, true, "Berserker", "")]
+    [InlineData(0, 30, false, "Swordsman", "Next: <color=#00FF00>Spearman</color>")]
+    [InlineData(2, 90, false, "Bowman", "Next: <color=#00FF00>Knight</color>")]
+    [InlineData(3, 90, true, "Knight", "")]
     [InlineData(7, 90, true, "7", "")]          // a level beyond the list still reads its price from the list
-    [InlineData(-2, 30, false, "Base", "Next: <color=#00FF00>Archer</color>")] // a damaged level counts as 0
+    [InlineData(-2, 30, false, "Swordsman", "Next: <color=#00FF00>Spearman</color>")] // a damaged level counts as 0
     public void Troop_types_are_bought_in_order_at_their_listed_prices(int level, int cost, bool atMax, string current, string info)
     {
-        var track = new TroopDataSO { Name = "Troops", troopCosts = new List<int> { 30, 60, 90 } };
+        var track = new TroopDataSO { Name = "Troops", troopCosts = new List<int> { 30, 60, 90 }, troopNames = ["Swordsman", "Spearman", "Bowman", "Knight"] };
         SetLevel(track, level);
         Assert.Equal((cost, atMax, current, info), (track.GetCost(), track.IsAtMax(), track.GetCurrentTroop(), track.GetDataInfo()));
         Assert.Equal(Math.Max(level, 0), track.GetTropeIndex());
@@ -166,9 +166,29 @@ public sealed class UpgradePurchaseTests : IDisposable
         _home.Gems.SetResource(30);
         _home.Tap(HomePopups.UpgradeButtonName);
         Buy(troops);
-        Assert.Equal((0, 1, "Archer"), (_home.Gems.GetResource(), troops.GetTropeIndex(), troops.GetCurrentTroop()));
-        Assert.Equal("Next: <color=#00FF00>Swordsman</color>", Row(troops).infoText!.Text);
+        Assert.Equal((0, 1, "Spearman"), (_home.Gems.GetResource(), troops.GetTropeIndex(), troops.GetCurrentTroop()));
+        Assert.Equal("Next: <color=#00FF00>Bowman</color>", Row(troops).infoText!.Text);
         Assert.Equal(0, castleHops);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_player_s_card_and_the_upgrade_row_name_the_troops_the_castle_sends(int level)
+    {
+        var sent = Buildings.Catalog!.Values.Buildings.Select(b => b.Behaviour).OfType<CastleValues>().Single().Troops;
+        Assert.Equal(CharacterValuesFile.Troops, sent); // as shipped, the castle sends the characters' troops in their order
+        var troops = _home.Upgrades.Troops;
+        SaveUtility.GlobalIntegers.Set(troops.Name, level);
+        _home.Engine.Scenes.LoadScene(SceneIndex.Profile);
+        _home.Host.Step(2);
+
+        _home.Tap(HomePopups.NameLabelName);
+        Assert.Equal(sent[level], UserInfoPopup.instance!.troopText!.Text);
+        _home.Tap("Close " + HomePopups.UserInfoName);
+        _home.Tap(HomePopups.UpgradeButtonName);
+        Assert.Equal(level + 1 < sent.Count ? $"Next: <color=#00FF00>{sent[level + 1]}</color>" : "", Row(troops).infoText!.Text);
     }
 
     [Fact]

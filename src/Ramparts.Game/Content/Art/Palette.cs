@@ -116,6 +116,8 @@ public static class Palette
     public static readonly Color Track = new(0.03f, 0.04f, 0.10f);
     /// <summary>A lighter navy for a panel's second buttons.</summary>
     public static readonly Color ButtonNavy = new(0.20f, 0.26f, 0.46f);
+    /// <summary>A popup's panel: the panels' navy, opaque, so that the screen it lies over does not read through its rows.</summary>
+    public static readonly Color PopupPanel = Panel.WithAlpha(1f);
     /// <summary>Dims the game behind a shown popup.</summary>
     public static readonly Color Backdrop = new(0f, 0f, 0.04f, 0.55f);
     public static readonly Color Text = Color.White;

@@ -38,7 +38,6 @@ public sealed class LogDisplayManager : MonoSingleton<LogDisplayManager>
     public CanvasVisibilityController? popUpCanvas;
     public GameObject? showButton;
     public GameObject? hideButton;
-    public RectTransform? elementsParentRect;
     /// <summary>Height of one line in the list, in the canvas's reference pixels.</summary>
     public float lineHeight = 44f;
 
@@ -128,7 +127,6 @@ public sealed class LogDisplayManager : MonoSingleton<LogDisplayManager>
             logStringElements.RemoveAt(0);
             oldest.DestroySelf();
         }
-        if (elementsParentRect != null) elementsParentRect.AnchoredPosition = elementsParentRect.AnchoredPosition with { Y = 0f };
         layoutDirty = true;
     }
 
@@ -144,7 +142,11 @@ public sealed class LogDisplayManager : MonoSingleton<LogDisplayManager>
         return false;
     }
 
-    /// <summary>The shown lines top down under the list's content, oldest at the top.</summary>
+    /// <summary>
+    /// The shown lines top down under the list's content, oldest at the top. The list does not
+    /// scroll: its content stays where the console's layout put it, under the toggles and the
+    /// clear button, so that the lines never lie over them.
+    /// </summary>
     void LayOutLines()
     {
         layoutDirty = false;

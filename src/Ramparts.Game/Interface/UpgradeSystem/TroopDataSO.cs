@@ -2,11 +2,14 @@ namespace Ramparts.Game.Interface.UpgradeSystem;
 
 /// <summary>
 /// The troop types the castle sends out: each upgrade unlocks the next type, at the price of its
-/// entry in <see cref="troopCosts"/>; the track ends when every entry has been bought.
+/// entry in <see cref="troopCosts"/>; the track ends when every entry has been bought. The types'
+/// names are the castle's troops in <see cref="troopNames"/>, so the upgrades and the player's card
+/// name the troops the field has.
 /// </summary>
 public sealed class TroopDataSO : BaseBuildingDataSO
 {
-    public enum TroopType { Base = 0, Archer = 1, Swordsman = 2, Berserker = 3 }
+    /// <summary>The names of the troop types in the order they are unlocked: entry i is the type troop level i adds.</summary>
+    public List<string> troopNames = new();
 
     /// <summary>Entry i is the price of going from troop level i to i + 1.</summary>
     public List<int> troopCosts = new();
@@ -14,8 +17,8 @@ public sealed class TroopDataSO : BaseBuildingDataSO
     /// <summary>The troop level: the newest troop type unlocked.</summary>
     public int GetTropeIndex() => GetLevel();
 
-    /// <summary>The name of the current troop type ("Archer"); a level without a name gives its digits.</summary>
-    public string GetCurrentTroop() => ((TroopType)GetLevel()).ToString();
+    /// <summary>The name of the newest troop type unlocked ("Swordsman" at first); a level without a name gives its digits.</summary>
+    public string GetCurrentTroop() => TroopName(GetLevel());
 
     /// <summary>
     /// The price of the next troop type; at the end of the track, the last price. A track with no
@@ -28,5 +31,8 @@ public sealed class TroopDataSO : BaseBuildingDataSO
     public override bool IsAtMax() => GetLevel() >= troopCosts.Count;
 
     public override string GetDataInfo() =>
-        IsAtMax() ? "" : "Next: <color=#00FF00>" + (TroopType)(GetLevel() + 1) + "</color>";
+        IsAtMax() ? "" : "Next: <color=#00FF00>" + TroopName(GetLevel() + 1) + "</color>";
+
+    string TroopName(int level) =>
+        level >= 0 && level < troopNames.Count ? troopNames[level] : level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -117,6 +117,34 @@ public sealed class LogConsoleTests : IDisposable
         Assert.Equal("I: 1", Toggle(LogType.Log));
     }
 
+    void TapOn(Component element)
+    {
+        _game.Host.Tap(OnScreen.Centre(element));
+        Step();
+    }
+
+    [Theory]
+    [InlineData("Errors Toggle", 3)]
+    [InlineData("Warnings Toggle", 3)]
+    [InlineData("Info Toggle", 2)]
+    [InlineData(LogConsole.ClearButtonName, 0)]
+    public void Once_lines_have_printed_the_clear_button_and_each_type_toggle_still_take_their_presses(string control, int linesLeft)
+    {
+        Log.Write("bad", LogType.Error, "");
+        Log.Write("careful", LogType.Warning, "");
+        Log.Info("one");
+        Log.Info("two");
+        Step();
+        TapOn(_console.showButton!.Transform);
+        Step(10);
+        Assert.Equal(4, _console.ShownLineCount);
+
+        var pressed = _game.Engine.Scenes.FindAll<Selectable>().Single(s => s.Name == control);
+        Assert.Same(pressed.GameObject, _game.Engine.InterfaceHitTest(OnScreen.Centre(pressed))?.GameObject);
+        TapOn(pressed);
+        Assert.Equal(linesLeft, _console.ShownLineCount);
+    }
+
     [Fact]
     public void The_console_opens_survives_a_scene_change_and_copies_a_line()
     {
