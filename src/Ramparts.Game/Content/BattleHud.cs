@@ -145,6 +145,7 @@ public static class BattleHud
     {
         var slider = on.AddComponent<Slider>();
         slider.Interactable = false;
+        slider.DisabledTint = Color.White; // a read-out, not a control switched off
         slider.Fill = fill;
         return slider;
     }

@@ -51,6 +51,8 @@ public sealed class TutorialTests : IDisposable
     {
         Assert.Equal(start, _level.Panel.startButton!.Interactable);
         Assert.Equal(reroll, _level.Panel.rerollButton!.Interactable);
+        // A button that takes no press looks it.
+        Assert.Equal((!start, !reroll), (OnScreen.LooksDisabled(_level.Panel.startButton), OnScreen.LooksDisabled(_level.Panel.rerollButton)));
     }
 
     [Fact]
