@@ -174,10 +174,10 @@ public static class LevelScene
         prompt.AddComponent<LevelStartPrompt>();
 
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
-        BattleHud.Build(canvasGo.Transform);
+        var battleBar = BattleHud.Build(canvasGo.Transform);
         // Over the tap area: a press on a card or a button never starts a touch on the grid.
         CardPanel.Build(canvasGo.Transform);
-        CityView.Build(canvasGo.Transform);
+        CityView.Build(canvasGo.Transform, battleBar, prompt);
         PauseMenu.Build(canvasGo.Transform);
         EndPopups.Build(canvasGo.Transform);
         return tapArea;
