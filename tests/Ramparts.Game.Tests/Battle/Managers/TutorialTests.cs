@@ -213,6 +213,24 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_tutorials_hints_lie_clear_of_the_start_prompt_and_the_battle_bar()
+    {
+        EntryScene.CreateServices(_level.Engine);
+        _level.Open(tutorial: true); // the first frame: the castle's hint is coming up and the level has not started yet
+        var scenes = _level.Engine.Scenes;
+        var hint = ToastMessagePopup.instance!.GameObject.GetComponentsInChildren<Image>().Single(i => i.Name == "Panel");
+        var prompt = scenes.FindFirst<LevelStartPrompt>()!.GetComponent<Label>()!;
+        var bar = scenes.FindAll<Image>().Single(i => i.Name == BattleHud.BattleBarName);
+        Assert.Equal(GameplayTutorial.CastleHint, Toast);
+        Assert.True(OnScreen.Shows(prompt));
+        Host.Run(1f); // the hint unfolded to its full size
+        Assert.Equal(Vector3.One, hint.Transform.LocalScale);
+        Assert.False(OnScreen.Overlap(hint, prompt), "the hint covers the start prompt");
+        Assert.False(OnScreen.Overlap(hint, bar), "the hint covers the battle bar");
+        Assert.False(OnScreen.Overlap(prompt, bar), "the start prompt covers the battle bar");
+    }
+
+    [Fact]
     public void A_finished_tutorial_is_gone_at_the_first_frame_and_the_level_waits_for_its_tap()
     {
         _level.Open();
