@@ -24,9 +24,12 @@ internal sealed class CanvasPass
     public void Draw(in DrawView view)
     {
         _screenHeight = view.Display.Height;
-        foreach (var (graphic, alpha, _) in view.CanvasItems)
+        foreach (var item in view.CanvasItems)
         {
-            if (alpha <= 0.002f) continue;
+            var graphic = item.Graphic;
+            // Every colour the graphic draws goes through its item's tint and opacity.
+            var shade = item.Shade(Color.White);
+            if (shade.A <= 0.002f) continue;
             var rect = graphic.RectTransform;
             if (!BeginFrame(rect, out float width, out float height)) continue;
             // Vertices are transformed as they are added, so the batch may wait past the pop.
@@ -34,9 +37,9 @@ internal sealed class CanvasPass
             {
                 switch (graphic)
                 {
-                    case Image image: DrawImage(image, width, height, alpha); break;
-                    case Label label: _text.DrawLabel(label, width, height, alpha); break;
-                    case Shine shine: DrawShine(shine, width, height, alpha); break;
+                    case Image image: DrawImage(image, width, height, shade); break;
+                    case Label label: _text.DrawLabel(label, width, height, shade); break;
+                    case Shine shine: DrawShine(shine, width, height, shade); break;
                 }
             }
             finally { Rlgl.PopMatrix(); }
@@ -75,9 +78,9 @@ internal sealed class CanvasPass
         return true;
     }
 
-    void DrawImage(Image image, float w, float h, float alpha)
+    void DrawImage(Image image, float w, float h, Color shade)
     {
-        var color = image.Color with { A = image.Color.A * alpha };
+        var color = image.Color * shade;
         if (color.A <= 0.002f) return;
         var tint = TextRenderer.ToRaylib(color);
         var sprite = image.Sprite;
@@ -187,10 +190,10 @@ internal sealed class CanvasPass
     }
 
     /// <summary>Both halves of the band, each a fan of triangles whose corners carry the band's fade.</summary>
-    static void DrawShine(Shine shine, float w, float h, float alpha)
+    static void DrawShine(Shine shine, float w, float h, Color shade)
     {
-        var c = shine.Color;
-        float a = c.A * alpha;
+        var c = shine.Color * shade;
+        float a = c.A;
         if (a <= 0.002f) return;
         Span<Vector2> corners = stackalloc Vector2[2 * Shine.MaxCorners];
         Span<float> opacity = stackalloc float[2 * Shine.MaxCorners];

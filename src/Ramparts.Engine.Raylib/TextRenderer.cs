@@ -195,20 +195,23 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
         if (_layouts.Count >= 2048) _layouts.Clear();
     }
 
-    /// <summary>Draws a label in its element's own frame: the box spans (0, 0) to (width, height), y down.</summary>
-    public void DrawLabel(Label label, float width, float height, float alpha)
+    /// <summary>
+    /// Draws a label in its element's own frame: the box spans (0, 0) to (width, height), y down;
+    /// <paramref name="shade"/> (the item's tint and opacity) multiplies every colour drawn.
+    /// </summary>
+    public void DrawLabel(Label label, float width, float height, Color shade)
     {
         // Laid out first: that brings the text's characters into the atlas, which the caret measures with.
         var layout = string.IsNullOrEmpty(label.Text) ? null
             : LayoutFor(label, new LayoutKey(label.Text, label.RichText, label.Bold, label.FontSize, width, height, label.Alignment, label.WordWrap));
-        if (label.CaretIndex >= 0) DrawCaret(label, width, height, alpha);
-        if (layout != null) DrawPlaced(layout, label.Color, alpha, label.FontSize);
+        if (label.CaretIndex >= 0) DrawCaret(label, width, height, shade);
+        if (layout != null) DrawPlaced(layout, label.Color, shade, label.FontSize);
     }
 
     /// <summary>A thin bar in the text's colour, one line tall, before the caret's character.</summary>
-    void DrawCaret(Label label, float width, float height, float alpha)
+    void DrawCaret(Label label, float width, float height, Color shade)
     {
-        var c = label.Color with { A = label.Color.A * alpha };
+        var c = label.Color * shade;
         if (c.A <= 0.002f) return;
         float size = label.FontSize;
         var at = TextLayout.CaretPoint(label.Text, label.CaretIndex, size, width, height, label.Alignment, label.Bold, this);
@@ -223,24 +226,24 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
         float dx = centre.X - layout.Width / 2f, dy = centre.Y - layout.Height / 2f;
         Rlgl.PushMatrix();
         Rlgl.Translatef(dx, dy, 0f);
-        try { DrawPlaced(layout, color, 1f, label.FontSize); }
+        try { DrawPlaced(layout, color, Color.White, label.FontSize); }
         finally { Rlgl.PopMatrix(); }
     }
 
-    void DrawPlaced(TextLayoutResult layout, Color baseColor, float alpha, float size)
+    void DrawPlaced(TextLayoutResult layout, Color baseColor, Color shade, float size)
     {
         foreach (var g in layout.Glyphs)
         {
             var c = g.Color is { } tag ? tag with { A = tag.A * baseColor.A } : baseColor;
-            c = c with { A = c.A * alpha };
+            c *= shade;
             if (c.A <= 0.002f) continue;
             if (g.Sprite != null)
             {
                 var sprite = Atlas?.Find(g.Sprite);
                 if (sprite == null) continue;
                 var tex = _cache.Texture(sprite);
-                // Inline sprites keep their own colours; only opacity follows the text.
-                var tint = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, Byte(c.A));
+                // Inline sprites keep their own colours; only opacity follows the text, and the shade dims them as it does the text.
+                var tint = new Raylib_cs.Color(Byte(shade.R), Byte(shade.G), Byte(shade.B), Byte(c.A));
                 Rl.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
                     new Rectangle(g.X, g.Y - size * 0.05f, g.Width, size * 1.1f), Vector2.Zero, 0f, tint);
                 continue;

@@ -34,15 +34,25 @@ public sealed class DesktopRunTests
     }
 
     [WindowedFact]
-    public void The_level_waits_for_the_first_tap_and_then_shows_that_it_started()
+    public void The_level_waits_for_the_first_tap_under_its_prompt_and_the_prompt_is_gone_once_it_has_started()
     {
         using var x = new XvfbServer();
+        // The prompt's white text under the currency counters, left of the pause button.
+        static int PromptPixels(PngImage shot)
+        {
+            int n = 0;
+            for (int py = 96; py < 166; py++)
+                for (int px = 110; px < 430; px++)
+                    if (shot[px, py] is { r: > 215, g: > 215, b: > 215 }) n++;
+            return n;
+        }
 
         using (var idle = GameProcess.StartGame(x.Display, frames: 90, extra: ["--scene", "2"]))
         {
             idle.FindWindow();
             Assert.Equal(0, idle.WaitForExit());
             Assert.False(idle.ReadState().GetProperty("levelActive").GetBoolean());
+            Assert.True(PromptPixels(idle.ReadScreenshot()) > 200, "the white start prompt is drawn");
         }
 
         using var game = GameProcess.StartGame(x.Display, frames: 240, extra: ["--scene", "2"]);
@@ -53,9 +63,9 @@ public sealed class DesktopRunTests
         var state = game.ReadState();
         Assert.True(state.GetProperty("levelActive").GetBoolean());
         var shot = game.ReadScreenshot();
-        // The ground and the grid fill the middle of the screen; the start label stands out in white.
+        // The ground and the grid fill the middle of the screen; the prompt has gone.
         Assert.True(shot.DistinctColours() > 10);
-        Assert.True(shot.CountNear(255, 255, 255, tolerance: 40) > 200, "the white start label is drawn");
+        Assert.Equal(0, PromptPixels(shot));
     }
 
     [WindowedFact]

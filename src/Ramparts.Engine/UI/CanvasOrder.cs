@@ -3,8 +3,19 @@ using System.Runtime.InteropServices;
 
 namespace Ramparts.Engine;
 
-/// <summary>One interface graphic in the stacking order, with the opacity of the canvas groups above it and whether they let presses through.</summary>
-public readonly record struct CanvasItem(Graphic Graphic, float Alpha, bool BlocksRaycasts);
+/// <summary>
+/// One interface graphic in the stacking order, with the opacity of the canvas groups above it,
+/// whether they let presses through, and the tint it is drawn through: white, or the dimmed tint
+/// of a control above it (or on it) that is switched off (<see cref="Selectable.DisabledTint"/>).
+/// </summary>
+public readonly record struct CanvasItem(Graphic Graphic, float Alpha, bool BlocksRaycasts, Color Tint)
+{
+    /// <summary>A colour of this graphic as it is drawn: times the tint, faded by the groups' opacity.</summary>
+    public Color Shade(Color color) => new(color.R * Tint.R, color.G * Tint.G, color.B * Tint.B, color.A * Tint.A * Alpha);
+
+    /// <summary>The graphic's own colour as it is drawn.</summary>
+    public Color DrawnColor => Shade(Graphic.Color);
+}
 
 /// <summary>
 /// The interface's one stacking order, which drawing follows bottom to top and presses follow
@@ -45,7 +56,7 @@ public sealed class CanvasOrder
         foreach (var canvas in _canvases)
         {
             canvas.Layout();
-            if (Above(canvas.Transform, out float alpha, out bool blocks)) Add(canvas.Transform, alpha, blocks, stackRoot: true);
+            if (Above(canvas.Transform, out float alpha, out bool blocks, out var tint)) Add(canvas.Transform, alpha, blocks, tint, stackRoot: true);
         }
     }
 
@@ -54,7 +65,7 @@ public sealed class CanvasOrder
     {
         for (int i = _items.Count - 1; i >= 0; i--)
         {
-            var (graphic, _, blocks) = _items[i];
+            var (graphic, _, blocks, _) = _items[i];
             if (blocks && graphic.RaycastTarget && graphic.RectTransform.ContainsScreenPoint(screen)) return graphic;
         }
         return null;
@@ -62,18 +73,23 @@ public sealed class CanvasOrder
 
     static bool StacksOnItsOwn(Canvas c) => c.Transform.Parent == null || c.OverrideSorting;
 
-    /// <summary>What the objects above a stacking root pass down: their groups' opacity and press blocking; false when one hides it.</summary>
-    static bool Above(Transform root, out float alpha, out bool blocks)
+    /// <summary>What the objects above a stacking root pass down: their groups' opacity and press blocking, the tint of switched-off controls; false when one hides it.</summary>
+    static bool Above(Transform root, out float alpha, out bool blocks, out Color tint)
     {
         alpha = 1f;
         blocks = true;
+        tint = Color.White;
         for (var t = root.Parent; t != null; t = t.Parent)
-            if (!Passes(t.GameObject, ref alpha, ref blocks)) return false;
+            if (!Passes(t.GameObject, ref alpha, ref blocks, ref tint)) return false;
         return true;
     }
 
-    /// <summary>Folds one object's canvas groups in; false when a switched-off canvas on it hides what is below.</summary>
-    static bool Passes(GameObject go, ref float alpha, ref bool blocks)
+    /// <summary>
+    /// Folds one object's canvas groups and controls in; false when a switched-off canvas on it
+    /// hides what is below. A control dims itself and what lies under it while its own switch is off,
+    /// whatever the groups above it say: a popup fading in keeps its buttons' look.
+    /// </summary>
+    static bool Passes(GameObject go, ref float alpha, ref bool blocks, ref Color tint)
     {
         foreach (var c in go.ComponentList)
         {
@@ -83,20 +99,21 @@ public sealed class CanvasOrder
                 alpha *= Math.Clamp(group.Alpha, 0f, 1f);
                 blocks &= group.BlocksRaycasts;
             }
+            else if (c is Selectable { Enabled: true, Interactable: false } control) tint *= control.DisabledTint;
         }
         return true;
     }
 
-    void Add(Transform t, float alpha, bool blocks, bool stackRoot)
+    void Add(Transform t, float alpha, bool blocks, Color tint, bool stackRoot)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || !go.IsAlive) return;
         // A nested canvas that sorts on its own is listed where its order puts it.
         if (!stackRoot && go.GetComponent<Canvas>() is { OverrideSorting: true }) return;
-        if (!Passes(go, ref alpha, ref blocks)) return;
+        if (!Passes(go, ref alpha, ref blocks, ref tint)) return;
         if (t is RectTransform)
             foreach (var c in go.ComponentList)
-                if (c is Graphic { Enabled: true } g) _items.Add(new CanvasItem(g, alpha, blocks));
-        foreach (var child in t.ChildList) Add(child, alpha, blocks, stackRoot: false);
+                if (c is Graphic { Enabled: true } g) _items.Add(new CanvasItem(g, alpha, blocks, tint));
+        foreach (var child in t.ChildList) Add(child, alpha, blocks, tint, stackRoot: false);
     }
 }

@@ -63,11 +63,19 @@ public sealed class UiEvent<T>
 
 /// <summary>
 /// An element the player works (a button, a slider): <see cref="Interactable"/> is its own switch;
-/// <see cref="IsInteractable"/> also asks its object and the canvas groups above it.
+/// <see cref="IsInteractable"/> also asks its object and the canvas groups above it. While its own
+/// switch is off, it and everything under it are drawn through <see cref="DisabledTint"/>, so a
+/// control that takes no press looks like one.
 /// </summary>
 public abstract class Selectable : Component
 {
+    /// <summary>Darker and partly see-through: the look of a control switched off.</summary>
+    public static readonly Color DimmedTint = new(0.55f, 0.55f, 0.55f, 0.75f);
+
     public bool Interactable { get; set; } = true;
+
+    /// <summary>What the control and its children are drawn through while <see cref="Interactable"/> is off; white for a read-out that never takes presses.</summary>
+    public Color DisabledTint { get; set; } = DimmedTint;
 
     public bool IsInteractable()
     {
@@ -83,7 +91,7 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
 {
     public UiEvent OnClick { get; } = new();
     public bool IsPressed { get; private set; }
-    /// <summary>The graphic that shows the button (tinted while pressed or not interactable).</summary>
+    /// <summary>The graphic that shows the button.</summary>
     public Graphic? TargetGraphic { get; set; }
 
     public virtual void OnPointerDown(PointerEventData eventData) { if (IsInteractable()) IsPressed = true; }

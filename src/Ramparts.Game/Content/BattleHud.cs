@@ -37,12 +37,12 @@ public static class BattleHud
         engine.Templates.Register(BattleBarName, BuildBattleBar);
     }
 
-    /// <summary>Adds both to a level canvas.</summary>
-    public static void Build(Transform canvas)
+    /// <summary>Adds both to a level canvas; returns the battle bar.</summary>
+    public static GameObject? Build(Transform canvas)
     {
         var templates = GameEngine.Current.Templates;
         templates.Instantiate(WavePanelName, canvas);
-        templates.Instantiate(BattleBarName, canvas);
+        return templates.Instantiate(BattleBarName, canvas);
     }
 
     static GameObject BuildWavePanel()
@@ -145,6 +145,7 @@ public static class BattleHud
     {
         var slider = on.AddComponent<Slider>();
         slider.Interactable = false;
+        slider.DisabledTint = Color.White; // a read-out, not a control switched off
         slider.Fill = fill;
         return slider;
     }

@@ -103,15 +103,18 @@ public static class CardPanel
         return panel;
     }
 
-    /// <summary>A navy button framed in gold: the reroll symbol on the left, the price on the right.</summary>
+    /// <summary>
+    /// A navy button framed in gold: the reroll symbol on the left, the price on the right. The gold
+    /// frame is the button itself, so the whole of it shrinks under the finger and dims while it takes no press.
+    /// </summary>
     static (Button button, Image symbol, Label cost) RerollButton(RectTransform holder)
     {
-        InterfaceParts.Panel("Rim", holder, new Vector2(0.5f), ButtonSize + new Vector2(10, 10), Vector2.Zero, Palette.Gold, ButtonSize.Y * 0.26f);
-        var face = InterfaceParts.Panel(RerollName, holder, new Vector2(0.5f), ButtonSize, Vector2.Zero, Palette.Panel with { A = 1f }, ButtonSize.Y * 0.24f);
-        face.RaycastTarget = true;
-        var button = face.GameObject.AddComponent<Button>();
-        button.TargetGraphic = face;
+        var rim = InterfaceParts.Panel(RerollName, holder, new Vector2(0.5f), ButtonSize + new Vector2(10, 10), Vector2.Zero, Palette.Gold, ButtonSize.Y * 0.26f);
+        rim.RaycastTarget = true;
+        var button = rim.GameObject.AddComponent<Button>();
+        button.TargetGraphic = rim;
         InterfaceParts.PressFeedback(button);
+        var face = InterfaceParts.Panel("Face", rim.Transform, new Vector2(0.5f), ButtonSize, Vector2.Zero, Palette.Panel with { A = 1f }, ButtonSize.Y * 0.24f);
         var symbolRect = InterfaceParts.Element("Symbol", face.Transform, new Vector2(0f, 0.5f), new Vector2(100, 100), new Vector2(80, 0));
         var symbol = symbolRect.GameObject.AddComponent<Image>();
         symbol.Sprite = CardArt.RerollAvailable;

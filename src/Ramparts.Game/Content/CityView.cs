@@ -10,7 +10,8 @@ namespace Ramparts.Game.Content;
 /// The city view on a level's canvas: an arrow at each side of the screen (halfway up, clear of
 /// the counters above and the cards below), and the city panel at the bottom, where the cards
 /// are while the live base is shown: the city's title, its tax, when it is due, and the collect
-/// button.
+/// button. The battle's own display over the field (its bar, the start prompt) fades out while a
+/// city is shown.
 /// </summary>
 public static class CityView
 {
@@ -22,13 +23,19 @@ public static class CityView
     static readonly Vector2 ArrowSize = new(150, 150);
     static readonly Vector2 PanelSize = new(900, 430);
 
-    /// <summary>Adds the view to a level canvas, over what it holds so far; null in a game without cities.</summary>
-    public static CityViewController? Build(Transform canvas)
+    /// <summary>
+    /// Adds the view to a level canvas, over what it holds so far; null in a game without cities.
+    /// <paramref name="battleDisplay"/> are the elements of the battle's display that make way for
+    /// a city: each is given a fader of its own.
+    /// </summary>
+    public static CityViewController? Build(Transform canvas, params GameObject?[] battleDisplay)
     {
         if (Cities.Catalog is not { } catalog) return null;
         var root = GameObject.CreateUI("City View", canvas);
         root.RectTransform!.Stretch();
         var view = root.AddComponent<CityViewController>();
+        foreach (var element in battleDisplay)
+            if (element != null) view.battleVisibility.Add(Fader(element, startHidden: false));
         view.passiveIncomeSO = catalog.Taxes;
         view.availableSprite = CityIcons.Ready;
         view.lockedSprite = CityIcons.Locked;
@@ -64,7 +71,13 @@ public static class CityView
     {
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.Stretch();
-        go.AddComponent<CanvasGroup>();
+        return Fader(go, startHidden);
+    }
+
+    /// <summary>A group and its fader on <paramref name="go"/>.</summary>
+    static CanvasVisibilityController Fader(GameObject go, bool startHidden)
+    {
+        if (go.GetComponent<CanvasGroup>() == null) go.AddComponent<CanvasGroup>();
         var fader = go.AddComponent<CanvasVisibilityController>();
         fader.startHidden = startHidden;
         return fader;

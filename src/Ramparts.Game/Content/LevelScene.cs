@@ -163,21 +163,23 @@ public static class LevelScene
         tapArea.AddComponent<GameStarter>().autoStart = false;
         tapArea.AddComponent<TouchSurface>();
 
-        // Between the battle bar and the grid, clear of the card panel at the bottom.
+        // Under the currency counters, in the wave panel's place (no wave runs before the level has
+        // started): clear of the pause button beside it, the battle bar under it and the tutorial's hints over the field.
         var prompt = GameObject.CreateUI("Start Prompt", canvasGo.Transform);
         var rect = prompt.RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.72f);
-        rect.SizeDelta = new Vector2(900f, 140f);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(640f, 140f);
+        rect.AnchoredPosition = new Vector2(0f, -262f);
         var label = prompt.AddComponent<Label>();
         label.FontSize = 72f;
         label.Color = Palette.Text;
         prompt.AddComponent<LevelStartPrompt>();
 
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvasGo.Transform);
-        BattleHud.Build(canvasGo.Transform);
+        var battleBar = BattleHud.Build(canvasGo.Transform);
         // Over the tap area: a press on a card or a button never starts a touch on the grid.
         CardPanel.Build(canvasGo.Transform);
-        CityView.Build(canvasGo.Transform);
+        CityView.Build(canvasGo.Transform, battleBar, prompt);
         PauseMenu.Build(canvasGo.Transform);
         EndPopups.Build(canvasGo.Transform);
         return tapArea;

@@ -3,17 +3,17 @@ using Ramparts.Game.Framework.Managers;
 
 namespace Ramparts.Game.Content;
 
-/// <summary>Tells the player to tap until the level runs. A stand-in until the level's own interface exists.</summary>
+/// <summary>
+/// Tells the player to tap to start the level. Once the level has started the prompt is gone for
+/// the rest of the scene: it does not come back when the level ends, behind the end popups.
+/// </summary>
 public sealed class LevelStartPrompt : Component
 {
     public const string WaitingText = "Tap to start";
-    public const string StartedText = "Level started";
-
-    Label? _label;
 
     protected override void Awake()
     {
-        _label = GetComponent<Label>();
+        if (GetComponent<Label>() is { } label) label.Text = WaitingText;
         Refresh();
     }
 
@@ -21,7 +21,6 @@ public sealed class LevelStartPrompt : Component
 
     void Refresh()
     {
-        if (_label == null) return;
-        _label.Text = GameManager.instance is { isLevelActive: true } ? StartedText : WaitingText;
+        if (GameManager.instance is { isLevelActive: true }) GameObject.SetActive(false);
     }
 }

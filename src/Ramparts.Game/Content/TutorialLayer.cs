@@ -34,7 +34,8 @@ public static class TutorialLayer
     static readonly Vector2 HandSize = new(170, 170);
     /// <summary>Where the fingertip lies in the hand's picture (from its bottom-left): the point that points.</summary>
     static readonly Vector2 FingerTip = new(0.36f, 0.96f);
-    const float HintHeight = 0.74f;
+    /// <summary>The hints' centre, up the screen: between the battle bar and the grid, touching neither.</summary>
+    const float HintHeight = 0.725f;
 
     /// <summary>
     /// Adds the tutorial to a level being built, just above <paramref name="tapArea"/>, the play

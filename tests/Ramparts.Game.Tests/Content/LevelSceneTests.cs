@@ -76,19 +76,33 @@ public sealed class LevelSceneTests : IDisposable
         var label = _game.Engine.Scenes.FindFirst<LevelStartPrompt>()!.GetComponent<Label>()!;
         _game.Host.Step();
         Assert.Equal("Tap to start", label.Text);
+        Assert.True(OnScreen.Shows(label));
         Assert.Equal(false, RampartsGame.DescribeState(_game.Engine)["levelActive"]);
         Assert.IsType<GameStarter>(_game.Engine.InterfaceHitTest(Centre)!.GetComponent<GameStarter>());
 
         _game.Host.Tap(Centre);
         Assert.True(GameManager.instance!.isLevelActive);
         Assert.Equal(1, started);
-        Assert.Equal("Level started", label.Text);
+        Assert.False(OnScreen.Shows(label));
 
         _game.Host.Tap(Centre);
         Assert.Equal(1, started);
         Assert.Empty(_game.Warnings);
         var state = RampartsGame.DescribeState(_game.Engine);
         Assert.Equal((2, true, false), ((int)state["scene"]!, (bool)state["levelActive"]!, (bool)state["levelSuccessful"]!));
+    }
+
+    [Fact]
+    public void Once_the_level_has_started_the_start_prompt_is_gone_and_its_end_does_not_bring_it_back()
+    {
+        var label = _game.Engine.Scenes.FindFirst<LevelStartPrompt>()!.GetComponent<Label>()!;
+        _game.Host.Step();
+        _game.Host.Tap(Centre);
+        _game.Host.Run(1f);
+        Assert.False(OnScreen.Shows(label));
+        GameManager.instance!.EndGame(success: false);
+        _game.Host.Run(1f);
+        Assert.False(OnScreen.Shows(label));
     }
 
     [Fact]

@@ -117,6 +117,18 @@ public sealed class CurrencyTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // the battle stood still behind the end popups, which hand out the gems
+    public void A_counters_flash_and_squash_play_out_on_real_time_whatever_the_time_scale(float timeScale)
+    {
+        Time.TimeScale = timeScale;
+        Gold.AddResource(5);
+        Assert.Equal(Green, Gold.resourceCountText!.Color);
+        _scene.Host.Run(1f);
+        Assert.Equal((Vector3.One, Color.White), (Gold.resourceIcon!.LocalScale, Gold.resourceCountText.Color));
+    }
+
+    [Theory]
     [InlineData(20, 30, false, 20)]
     [InlineData(20, 20, true, 0)]
     [InlineData(20, 0, true, 20)]

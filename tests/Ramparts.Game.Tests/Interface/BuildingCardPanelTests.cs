@@ -318,6 +318,30 @@ public sealed class BuildingCardPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_finished_city_in_view_sends_the_battle_bar_and_the_start_prompt_away_until_the_live_base_is_back()
+    {
+        // A run left with its castle standing: no card is picked up, so the arrows show before the first tap.
+        File.WriteAllText(_level.Game.PathOf(CityManager.SAVE_NAME + ".orvix"), "{\"finishedCityCount\":1}");
+        CardLevel.SaveBuildings(CardLevel.Fortress());
+        _level.Open();
+        var view = _level.Engine.Scenes.FindAll<CityViewController>().Single();
+        var bar = _level.Engine.Scenes.FindAll<Image>().Single(i => i.Name == BattleHud.BattleBarName);
+        var prompt = _level.Engine.Scenes.FindFirst<LevelStartPrompt>()!.GetComponent<Label>()!;
+        Host.Run(1f);
+        Assert.True(OnScreen.Shows(bar) && OnScreen.Shows(prompt));
+
+        Host.Tap(OnScreen.Centre(view.rightButton!)); // to the finished city
+        Host.Run(1.5f);
+        Assert.False(CityManager.LiveBaseShown());
+        Assert.False(OnScreen.Shows(bar) || OnScreen.Shows(prompt));
+
+        Host.Tap(OnScreen.Centre(view.leftButton!)); // back to the live base
+        Host.Run(1.5f);
+        Assert.True(OnScreen.Shows(bar) && OnScreen.Shows(prompt));
+        Assert.False(GameManager.instance!.isLevelActive); // the arrows' presses never reached the play area
+    }
+
+    [Fact]
     public void On_a_screen_of_any_size_the_parked_buttons_lie_below_it_and_take_no_press_so_the_castle_card_cannot_be_rerolled_away()
     {
         // Four times the reference size: a button lowered by a fixed 500 pixels would still show along the bottom.

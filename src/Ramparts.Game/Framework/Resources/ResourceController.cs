@@ -224,6 +224,7 @@ public sealed class ResourceController : Component
     }
 
     // One kept tween of each per counter, played again at every change: a stream of rewards allocates nothing.
+    // They run on real time: rewards are handed out behind the end popups, with the battle stood still.
     Tweener<Color>? flash;
     Tweener<Vector3>? squash, rebound;
     Action? startRebound;
@@ -233,13 +234,13 @@ public sealed class ResourceController : Component
         if (Alive(resourceCountText))
         {
             if (flash is { } kept && kept.IsActive()) kept.Restart(textFlashColor, Color.White);
-            else flash = resourceCountText!.TweenColor(Color.White, 0.5f).From(textFlashColor).SetAutoKill(false);
+            else flash = resourceCountText!.TweenColor(Color.White, 0.5f).From(textFlashColor).SetUpdate(unscaled: true).SetAutoKill(false);
         }
         if (Alive(resourceIcon))
         {
             rebound?.Pause();
             if (squash is { } kept && kept.IsActive()) kept.Restart(Vector3.One, new Vector3(0.55f));
-            else squash = resourceIcon!.TweenScale(0.55f, 0.05f).From(1f).SetEase(Ease.OutCubic).SetAutoKill(false)
+            else squash = resourceIcon!.TweenScale(0.55f, 0.05f).From(1f).SetEase(Ease.OutCubic).SetUpdate(unscaled: true).SetAutoKill(false)
                 .OnComplete(startRebound ??= StartRebound);
         }
     }
@@ -248,7 +249,7 @@ public sealed class ResourceController : Component
     {
         if (!Alive(resourceIcon)) return;
         if (rebound is { } kept && kept.IsActive()) kept.Restart(new Vector3(0.55f), Vector3.One);
-        else rebound = resourceIcon!.TweenScale(1f, 0.2f).From(0.55f).SetEase(Ease.OutBack, 2f).SetAutoKill(false);
+        else rebound = resourceIcon!.TweenScale(1f, 0.2f).From(0.55f).SetEase(Ease.OutBack, 2f).SetUpdate(unscaled: true).SetAutoKill(false);
     }
 
     // ---- flying icons ----------------------------------------------------------------------

@@ -32,6 +32,8 @@ public sealed class CityViewController : Component
     public Button? rightButton, leftButton, passiveIncomeButton;
     public Label? cityName, taxStatus, income;
     public CanvasVisibilityController? panelVisibility, buttonVisibility;
+    /// <summary>The battle's display over the field (its bar, the start prompt): it makes way while a city is shown.</summary>
+    public List<CanvasVisibilityController> battleVisibility = new();
 
     /// <summary>The run's record of collections.</summary>
     [Serializable]
@@ -88,10 +90,17 @@ public sealed class CityViewController : Component
             if (busy) buttonVisibility.Hide();
             else buttonVisibility.Show();
         }
+        bool live = CityManager.LiveBaseShown();
         if (panelVisibility != null)
         {
-            if (CityManager.LiveBaseShown()) panelVisibility.Hide();
+            if (live) panelVisibility.Hide();
             else panelVisibility.Show();
+        }
+        foreach (var display in battleVisibility)
+        {
+            if (!Alive(display)) continue;
+            if (live) display.Show();
+            else display.Hide();
         }
     }
 

@@ -51,6 +51,8 @@ public sealed class TutorialTests : IDisposable
     {
         Assert.Equal(start, _level.Panel.startButton!.Interactable);
         Assert.Equal(reroll, _level.Panel.rerollButton!.Interactable);
+        // A button that takes no press looks it.
+        Assert.Equal((!start, !reroll), (OnScreen.LooksDisabled(_level.Panel.startButton), OnScreen.LooksDisabled(_level.Panel.rerollButton)));
     }
 
     [Fact]
@@ -251,6 +253,24 @@ public sealed class TutorialTests : IDisposable
         AssertButtons(start: true, reroll: true);
         _level.PressStart();
         Assert.True(WaveManager.instance!.IsWaveActive());
+    }
+
+    [Fact]
+    public void The_tutorials_hints_lie_clear_of_the_start_prompt_and_the_battle_bar()
+    {
+        EntryScene.CreateServices(_level.Engine);
+        _level.Open(tutorial: true); // the first frame: the castle's hint is coming up and the level has not started yet
+        var scenes = _level.Engine.Scenes;
+        var hint = ToastMessagePopup.instance!.GameObject.GetComponentsInChildren<Image>().Single(i => i.Name == "Panel");
+        var prompt = scenes.FindFirst<LevelStartPrompt>()!.GetComponent<Label>()!;
+        var bar = scenes.FindAll<Image>().Single(i => i.Name == BattleHud.BattleBarName);
+        Assert.Equal(GameplayTutorial.CastleHint, Toast);
+        Assert.True(OnScreen.Shows(prompt));
+        Host.Run(1f); // the hint unfolded to its full size
+        Assert.Equal(Vector3.One, hint.Transform.LocalScale);
+        Assert.False(OnScreen.Overlap(hint, prompt), "the hint covers the start prompt");
+        Assert.False(OnScreen.Overlap(hint, bar), "the hint covers the battle bar");
+        Assert.False(OnScreen.Overlap(prompt, bar), "the start prompt covers the battle bar");
     }
 
     [Fact]
