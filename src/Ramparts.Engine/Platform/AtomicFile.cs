@@ -65,9 +65,24 @@ public static class AtomicFile
     public static string? MoveAside(string path)
     {
         if (!File.Exists(path)) return null;
+        var target = AsidePath(path);
+        File.Move(path, target);
+        return target;
+    }
+
+    /// <summary>Copies a file that holds a value that could not be used aside, as <see cref="MoveAside"/> names it, and leaves it in place; returns the copy's path.</summary>
+    public static string? CopyAside(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var target = AsidePath(path);
+        File.Copy(path, target);
+        return target;
+    }
+
+    static string AsidePath(string path)
+    {
         var target = path + ".bad";
         for (int n = 1; File.Exists(target); n++) target = $"{path}.bad{n}";
-        File.Move(path, target);
         return target;
     }
 
