@@ -27,6 +27,8 @@ public static class SaveUtility
         public ValueDatabase<int>? Integers;
         public ValueDatabase<bool>? Bools;
         public ValueDatabase<string>? Strings;
+        /// <summary>Files copied aside in this run: a file with several numbers out of range is copied once.</summary>
+        public readonly HashSet<string> CopiedAside = new(StringComparer.Ordinal);
     }
 
     /// <summary>Upgrade levels by upgrade asset name.</summary>
@@ -139,7 +141,7 @@ public static class SaveUtility
         value = fallback;
         var session = Current();
         var path = BuildPath(session, saveName);
-        if (session.Folder == null) return true;
+        if (session.Folder == null || !session.CopiedAside.Add(path)) return true;
         try
         {
             // A pending write is what was read: it goes to the disk first, so the copy holds it.
