@@ -79,6 +79,16 @@ public static class AtomicFile
         return target;
     }
 
+    /// <summary>Writes <paramref name="bytes"/>, a file's content as it was read, beside it under the name <see cref="MoveAside"/> gives; returns that path.</summary>
+    public static string WriteAside(string path, byte[] bytes)
+    {
+        var target = AsidePath(path);
+        var temp = TempPathFor(target);
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, target);
+        return target;
+    }
+
     static string AsidePath(string path)
     {
         var target = path + ".bad";
