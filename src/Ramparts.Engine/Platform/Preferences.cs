@@ -72,7 +72,7 @@ public sealed class Preferences
             return true;
         }
         _values.Remove(key);
-        Drop(key, v.ToJsonString(), $"which is not {wanted}; it reads as {Convert.ToString(defaultValue, CultureInfo.InvariantCulture)}");
+        Drop(key, v.ToJsonString(), $"which is not {wanted}; it reads as {(defaultValue is string text ? $"\"{text}\"" : Convert.ToString(defaultValue, CultureInfo.InvariantCulture))}");
         Save();
         return false;
     }
