@@ -107,9 +107,8 @@ public static class SaveUtility
         {
             if (session.Folder == null) return session.Memory.TryGetValue(path, out text);
             if (session.Saves.TryGetPending(path, out text)) return text != null; // null: erased
-            if (!File.Exists(path)) return false;
-            text = AtomicFile.ReadAllText(path);
-            return true;
+            text = AtomicFile.ReadAllTextIfExists(path);
+            return text != null;
         }
         catch (Exception e)
         {
