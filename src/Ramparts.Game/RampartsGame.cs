@@ -59,7 +59,7 @@ public static class RampartsGame
         ProfileScene.Register(engine);
         EntryScene.Register(engine);
         TestScenes.Register(engine);
-        SaveProblemNotice.Show(engine);
+        SaveProblemNotice.Watch(engine);
         LogConsole.Create(engine);
     }
 

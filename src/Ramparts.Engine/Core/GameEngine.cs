@@ -164,6 +164,7 @@ public sealed class GameEngine
         Scenes.AdvancePendingLoads();                  // 1
         Clock.Advance(unscaledDeltaTime);              // 2
         Log.DeliverWorkerLines();
+        Saves.TellProblem();
         Analytics.Update();
         Input.ReadFrame();                             // 3
         if (Input.FocusLostThisFrame) NotifyFocusLost();

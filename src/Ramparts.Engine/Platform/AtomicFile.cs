@@ -61,13 +61,41 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>The whole file as <see cref="ReadAllText"/> reads it, or null when there is no such file.</summary>
+    public static string? ReadAllTextIfExists(string path) => File.Exists(path) ? ReadAllText(path) : null;
+
     /// <summary>Moves an unreadable file aside (name + ".bad", numbered when taken) so nothing is lost; returns the new path.</summary>
     public static string? MoveAside(string path)
     {
         if (!File.Exists(path)) return null;
+        var target = AsidePath(path);
+        File.Move(path, target);
+        return target;
+    }
+
+    /// <summary>Copies a file that holds a value that could not be used aside, as <see cref="MoveAside"/> names it, and leaves it in place; returns the copy's path.</summary>
+    public static string? CopyAside(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var target = AsidePath(path);
+        File.Copy(path, target);
+        return target;
+    }
+
+    /// <summary>Writes <paramref name="bytes"/>, a file's content as it was read, beside it under the name <see cref="MoveAside"/> gives; returns that path.</summary>
+    public static string WriteAside(string path, byte[] bytes)
+    {
+        var target = AsidePath(path);
+        var temp = TempPathFor(target);
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, target);
+        return target;
+    }
+
+    static string AsidePath(string path)
+    {
         var target = path + ".bad";
         for (int n = 1; File.Exists(target); n++) target = $"{path}.bad{n}";
-        File.Move(path, target);
         return target;
     }
 

@@ -8,7 +8,9 @@ namespace Ramparts.Engine;
 /// The key-value preference store (integers, floats, strings), kept in one JSON file in the
 /// data folder and handed to the save writer on every change (written atomically, off the
 /// frame). A file that cannot be read whole (not JSON, not UTF-8, a value that is not valid
-/// text) is moved aside and the store starts empty.
+/// text) is moved aside and the store starts empty. A value the store cannot use (a list, or one
+/// of another type than it is read as: text where a number is wanted) is logged by key and
+/// dropped, so it reads as its default from then on; the file as it was is kept aside first.
 /// </summary>
 public sealed class Preferences
 {
@@ -20,6 +22,8 @@ public sealed class Preferences
     readonly SaveWriter _saves;
     readonly string? _path;
     readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
+    /// <summary>The file as it was read, until a value of it that cannot be used has made it kept aside.</summary>
+    byte[]? _original;
 
     internal Preferences(Log log, SaveWriter saves)
     {
@@ -33,12 +37,17 @@ public sealed class Preferences
     void Load()
     {
         if (!File.Exists(_path)) return;
+        var dropped = new List<(string Key, string Held)>();
         try
         {
             var root = JsonNode.Parse(AtomicFile.ReadAllText(_path!)) as JsonObject
                        ?? throw new JsonException("the file does not hold a JSON object");
+            _original = File.ReadAllBytes(_path!);
             foreach (var (key, node) in root)
+            {
                 if (node is JsonValue v) _values[key] = Checked(key, v);
+                else dropped.Add((key, node?.ToJsonString() ?? "null"));
+            }
         }
         catch (Exception e)
         {
@@ -46,7 +55,40 @@ public sealed class Preferences
             var aside = TryMoveAside();
             _log.Error($"Preferences file is unreadable ({e.Message}); starting with empty preferences" +
                        (aside != null ? $", the old file is kept as {Path.GetFileName(aside)}." : "."));
+            return;
         }
+        foreach (var (key, held) in dropped) Drop(key, held, "which no preference can hold; it is dropped");
+        if (dropped.Count > 0) Save();
+    }
+
+    /// <summary>The value of <paramref name="key"/> as read, when it has the wanted type; one of another type is dropped (see <see cref="Drop"/>).</summary>
+    bool TryGet<T>(string key, string wanted, T defaultValue, out T value)
+    {
+        value = defaultValue;
+        if (!_values.TryGetValue(key, out var v)) return false;
+        if (v.TryGetValue(out T? read) && read != null)
+        {
+            value = read;
+            return true;
+        }
+        _values.Remove(key);
+        Drop(key, v.ToJsonString(), $"which is not {wanted}; it reads as {(defaultValue is string text ? $"\"{text}\"" : Convert.ToString(defaultValue, CultureInfo.InvariantCulture))}");
+        Save();
+        return false;
+    }
+
+    /// <summary>Logs a value that cannot be used, naming the file and key, and keeps the file as it was read aside (once).</summary>
+    void Drop(string key, string held, string outcome)
+    {
+        string? aside = null;
+        if (_original != null && _path != null)
+        {
+            try { aside = AtomicFile.WriteAside(_path, _original); }
+            catch (Exception e) { _log.Error($"{FileName} could not be kept aside: {e.Message}"); }
+            _original = null;
+        }
+        _log.Warning($"{FileName}: {key} holds {held}, {outcome}" +
+                     (aside != null ? $"; the file as it was is kept as {Path.GetFileName(aside)}." : "."));
     }
 
     /// <summary>
@@ -68,14 +110,23 @@ public sealed class Preferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.TryGetValue(out int i) ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        TryGet(key, "a whole number", defaultValue, out int value);
+        return value;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v.TryGetValue(out float f) ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        TryGet(key, "a number", defaultValue, out float value);
+        return value;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.TryGetValue(out string? s) ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        TryGet(key, "text", defaultValue, out string value);
+        return value;
+    }
 
     public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
     public void SetFloat(string key, float value)

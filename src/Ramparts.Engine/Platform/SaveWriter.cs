@@ -17,7 +17,9 @@ namespace Ramparts.Engine;
 ///
 /// At start the data folder is made and checked: a folder that cannot be created or written is
 /// reported once (<see cref="Problem"/>) instead of every save failing unseen, and temporary
-/// files left behind by killed writes are removed. Without a data folder nothing is written.
+/// files left behind by killed writes are removed. A disk that fills up later is reported the
+/// same way by the first write that fails for lack of space (<see cref="ProblemFound"/>, raised
+/// on the frame's thread). Without a data folder nothing is written.
 /// </summary>
 public sealed class SaveWriter
 {
@@ -51,6 +53,8 @@ public sealed class SaveWriter
     bool _stopped; // shut down: requests run at once on the caller's thread
     long _completed;
     long _requested;
+    volatile string? _problem;
+    bool _problemToTell; // found by a write; told to the frame's thread at its next frame
 
     internal SaveWriter(Log log, string? dataFolder, IFileStore? store = null)
     {
@@ -58,7 +62,7 @@ public sealed class SaveWriter
         _store = store ?? DiskFileStore.Instance;
         Folder = string.IsNullOrEmpty(dataFolder) ? null : dataFolder;
         if (Folder == null) return;
-        Problem = CheckFolder(Folder);
+        _problem = CheckFolder(Folder);
         if (Problem != null) _log.Error("Progress cannot be saved: " + Problem);
         else RemoveStaleTemporaryFiles(Folder);
     }
@@ -66,8 +70,22 @@ public sealed class SaveWriter
     /// <summary>The data folder, or null when the engine keeps nothing on disk.</summary>
     public string? Folder { get; }
 
-    /// <summary>Why progress cannot be saved, found when the engine started; null when the data folder works.</summary>
-    public string? Problem { get; }
+    /// <summary>Why progress cannot be saved, found when the engine started or when the disk filled up since; null while saving works.</summary>
+    public string? Problem => _problem;
+
+    /// <summary>Raised on the frame's thread once, when a write finds the disk full: <see cref="Problem"/> says so from then on.</summary>
+    public event Action? ProblemFound;
+
+    /// <summary>Raises <see cref="ProblemFound"/> for a problem a write found since the last call; the engine calls it every frame.</summary>
+    internal void TellProblem()
+    {
+        lock (_gate)
+        {
+            if (!_problemToTell) return;
+            _problemToTell = false;
+        }
+        ProblemFound?.Invoke();
+    }
 
     /// <summary>Writes and erases carried out since the start.</summary>
     public long CompletedCount { get { lock (_gate) return _completed; } }
@@ -301,6 +319,13 @@ public sealed class SaveWriter
     {
         if (error != null)
         {
+            if (Problem == null && IsDiskFull(error))
+            {
+                // Said as an unusable folder is: every later write would fail the same way.
+                _problem = $"the disk holding {Folder} is full ({error.Message.TrimEnd('.')})";
+                _problemToTell = true;
+                _log.Post("Progress cannot be saved: " + _problem, LogType.Error);
+            }
             // Once per run of failures: a folder that stays unwritable must not fill the log. A folder
             // found unusable at start was reported then; its files failing one by one say nothing new.
             if (entry.Failures == 0 && Problem == null) _log.Post((erase ? "EraseData" : "SaveToDisk") + " errored out: " + error.Message, LogType.Error);
@@ -326,6 +351,10 @@ public sealed class SaveWriter
         entry.Text = null;
     }
 
+    /// <summary>No space left on the device: errno 28 on Unix, ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL on Windows.</summary>
+    static bool IsDiskFull(Exception error) =>
+        error is IOException { HResult: 28 or unchecked((int)0x80070070) or unchecked((int)0x80070027) };
+
     static TimeSpan RetryDelay(int failures)
     {
         var delay = FirstRetryDelay * Math.Pow(2, Math.Min(failures - 1, 16));
@@ -340,8 +369,14 @@ public sealed class SaveWriter
         var probe = AtomicFile.TempPathFor(Path.Combine(folder, "write-check"));
         try
         {
-            File.WriteAllBytes(probe, []);
-            File.Delete(probe);
+            // A few kilobytes, flushed to the disk: an empty file fits on a full disk too.
+            try
+            {
+                using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None);
+                stream.Write(new byte[4096]);
+                stream.Flush(flushToDisk: true);
+            }
+            finally { File.Delete(probe); }
         }
         catch (Exception e) { return $"the folder {folder} cannot be written ({e.Message})"; }
         return null;

@@ -22,6 +22,8 @@ public sealed class HeldFileStore : IFileStore
 
     /// <summary>Operations that fail next, with "disk full".</summary>
     public int FailuresLeft;
+    /// <summary>The error code those failures carry (the system's own for a full disk, say); none when 0.</summary>
+    public int FailureHResult;
     /// <summary>Every operation off the test thread fails: only flushes (run on the test thread) get through.</summary>
     public bool FailOffTestThread;
 
@@ -81,7 +83,7 @@ public sealed class HeldFileStore : IFileStore
         if (FailuresLeft > 0)
         {
             FailuresLeft--;
-            throw new IOException("disk full");
+            throw FailureHResult == 0 ? new IOException("disk full") : new IOException("disk full", FailureHResult);
         }
         lock (_done)
         {

@@ -85,4 +85,39 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(Path.Combine(_folder, "prefs.json.bad")));
         Assert.True(_problems.Count == 1, $"{damage}: {string.Join(" | ", _problems)}");
     }
+
+    static object Read(Preferences prefs, string kind, string key) => kind switch
+    {
+        "int" => prefs.GetInt(key, 7),
+        "float" => prefs.GetFloat(key, 0.5f),
+        _ => prefs.GetString(key, "Guest"),
+    };
+
+    [Theory]
+    [InlineData("{\"player_name\": 5, \"level\": 3}", "player_name", "text", "Guest")]
+    [InlineData("{\"mute\": \"1\", \"level\": 3}", "mute", "int", 7)]
+    [InlineData("{\"mute\": 1.5, \"level\": 3}", "mute", "int", 7)]
+    [InlineData("{\"volume\": \"loud\", \"level\": 3}", "volume", "float", 0.5f)]
+    [InlineData("{\"player_name\": [\"Ann\"], \"level\": 3}", "player_name", "text", "Guest")]
+    public void A_value_of_the_wrong_type_is_logged_by_key_replaced_by_its_default_and_the_file_kept_aside_first(string file, string key, string kind, object fallback)
+    {
+        _host.Dispose();
+        string path = Path.Combine(_folder, Preferences.FileName);
+        File.WriteAllText(path, file);
+        _host = Open();
+
+        var prefs = _host.Engine.Preferences;
+        Assert.Equal(fallback, Read(prefs, kind, key));
+        Assert.Equal(3, prefs.GetInt("level"));                              // the other values are kept
+        Assert.Single(_problems, p => p.Contains(Preferences.FileName) && p.Contains(key));
+        Assert.Equal(file, File.ReadAllText(path + ".bad"));
+
+        _host.Dispose();
+        _host = Open();
+        Assert.Equal(fallback, Read(_host.Engine.Preferences, kind, key));
+        Assert.Equal(3, _host.Engine.Preferences.GetInt("level"));
+        Assert.Single(_problems);                                            // said once: the file holds it no more
+        Assert.Equal(file, File.ReadAllText(path + ".bad"));
+        Assert.False(File.Exists(path + ".bad1"));
+    }
 }

@@ -32,6 +32,26 @@ public sealed class CurrencyTests : IDisposable
         Assert.Empty(_scene.Game.Errors);
     }
 
+    [Theory]
+    [InlineData("\"12\"", "250", "Gold", CurrencyFixture.GoldStart, 250)]   // text, not a number
+    [InlineData("1.5", "250", "Gold", CurrencyFixture.GoldStart, 250)]
+    [InlineData("3000000000", "250", "Gold", CurrencyFixture.GoldStart, 250)] // more than a counter holds
+    [InlineData("-5", "250", "Gold", CurrencyFixture.GoldStart, 250)]
+    [InlineData("40", "-5", "Diamond", 40, 0)]
+    public void An_amount_that_cannot_be_used_is_logged_by_file_and_key_and_starts_again_keeping_the_other_and_the_file_s_bytes_aside(
+        string gold, string gems, string bad, int goldAfter, int gemsAfter)
+    {
+        var game = new TestGame();
+        string text = $"{{\"data\":[{{\"value\":{gold},\"key\":\"Gold\"}},{{\"value\":{gems},\"key\":\"Diamond\"}}]}}";
+        File.WriteAllText(game.PathOf(CurrencyFixture.FileName), text);
+        using var scene = new CurrencyFixture(game);
+
+        Assert.Equal((goldAfter, gemsAfter), (scene.Gold.GetResource(), scene.Gems.GetResource()));
+        Assert.Equal(new Dictionary<string, int> { ["Gold"] = goldAfter, ["Diamond"] = gemsAfter }, scene.Saved());
+        Assert.Equal(text, File.ReadAllText(game.PathOf(CurrencyFixture.FileName + ".bad")));
+        Assert.Single(game.Lines, l => l.Type is LogType.Error or LogType.Warning && l.Text.Contains(CurrencyFixture.FileName) && l.Text.Contains($"\"{bad}\""));
+    }
+
     [Fact]
     public void Changes_show_and_are_stored_at_once_while_their_writes_wait_for_the_next_update_and_then_0_2_s()
     {

@@ -207,6 +207,31 @@ public sealed class SaveTests : IDisposable
         finally { File.Delete(blocker); }
     }
 
+    [Theory]
+    [InlineData(28, true)]                                    // no space left on the device
+    [InlineData(unchecked((int)0x80070070), true)]            // the disk is full
+    [InlineData(unchecked((int)0x80070027), true)]            // the disk is full, said of a handle
+    [InlineData(0, false)]                                    // any other failure is only logged
+    public void The_first_save_that_fails_for_lack_of_space_shows_the_notice_of_an_unusable_folder(int code, bool full)
+    {
+        var store = new HeldFileStore { FailuresLeft = 100, FailureHResult = code };
+        using var game = new TestGame(store: store);
+        RampartsGame.Configure(game.Engine);
+        game.LoadScene(() => new GameObject("empty"));
+        Assert.Null(game.Engine.Saves.Problem);
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 7 });
+        SaveUtility.SaveToDisk("CityIndex", new RunRecord());
+        game.Engine.Saves.Flush();
+        game.Host.Step();
+
+        var notices = game.Engine.Scenes.FindAll<Label>().Where(l => l.Text.StartsWith(SaveProblemNotice.Prefix)).ToList();
+        Assert.Equal(full ? 1 : 0, notices.Count);
+        Assert.Equal(full ? 1 : 0, game.Errors.Count(e => e.StartsWith(SaveProblemNotice.Prefix)));
+        Assert.Equal(!full, game.Errors.Any(e => e.StartsWith("SaveToDisk errored out: ")));
+        if (full) Assert.Contains("full", notices[0].Text);
+        Assert.Equal(7, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.wave);   // the run goes on with what it saved
+    }
+
     [Fact]
     public void A_record_that_cannot_be_written_is_logged_and_the_old_file_stays()
     {

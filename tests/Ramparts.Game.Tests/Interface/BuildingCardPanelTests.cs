@@ -168,6 +168,36 @@ public sealed class BuildingCardPanelTests : IDisposable
         Assert.True(Panel.RerollShown && Panel.StartShown);
     }
 
+    [Theory]
+    [InlineData(3, 25)]
+    [InlineData(-5, 10)]                                      // a count below nothing, or one no run could reach, starts again
+    [InlineData(2147483647, 10)]
+    public void A_saved_reroll_count_outside_its_range_is_logged_and_the_price_starts_again(int saved, int price)
+    {
+        string file = ResumeDataManager.DATA_MARKER_PREPEND + BuildingCardPanel.SAVE_NAME;
+        _level.SaveRerolls(saved);
+        CardLevel.SaveBuildings(CardLevel.Fortress());
+        _level.Open();
+        Assert.Equal(price, Panel.CurrentRerollPrice);
+        Assert.Equal(price == 25 ? 3 : 0, SavedRerolls()!.totalRerollCount);
+        Assert.Equal(price == 25 ? 0 : 1, _level.Game.Warnings.Count(w => w.StartsWith(file + ".orvix: totalRerollCount holds " + saved)));
+    }
+
+    [Fact]
+    public void A_reroll_price_past_what_a_counter_holds_stays_at_the_limit_and_never_wraps_below_the_start_price()
+    {
+        _level.SaveRerolls(2);
+        CardLevel.SaveBuildings(CardLevel.Fortress());
+        _level.Open(setup: (panel, _) => panel.priceIncreasePerReroll = 1_000_000_000);
+        _level.StartLevel();
+        _level.Gold.SetResource(int.MaxValue);
+        Host.Run(0.6f);
+        Assert.Equal(2_000_000_010, Panel.CurrentRerollPrice);
+        _level.PressReroll();
+        Assert.Equal(3, SavedRerolls()!.totalRerollCount);
+        Assert.Equal(int.MaxValue, Panel.CurrentRerollPrice);
+    }
+
     [Fact]
     public void Rerolling_with_a_card_selected_slides_the_cards_before_it_up_and_shrinks_it_and_those_after_it()
     {

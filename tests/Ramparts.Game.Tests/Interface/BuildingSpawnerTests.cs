@@ -197,6 +197,7 @@ public sealed class BuildingSpawnerTests : IDisposable
     public static TheoryData<string, float, float, int, string> BadEntries => new()
     {
         { "index", 99f, 0f, 99, "names no building of the building list" },
+        { "index below the castle's", 99f, 0f, -5, "names no building of the building list" },
         { "off the grid", 5f, 1f, 0, "would stand off the grid" },
         { "half off", 3f, 3f, -1, "would stand off the grid" },
         { "taken", -2f, -2f, 0, "would stand where another building stands" },

@@ -154,6 +154,24 @@ public sealed class CityViewTests : IDisposable
         Assert.True(Directory.Exists(folder));
     }
 
+    [Theory]
+    [InlineData(-1, -1, 0)]                                   // never collected: due two waves into the run
+    [InlineData(2, 2, 2)]
+    [InlineData(3, 3, 3)]
+    [InlineData(2147483647, 3, 3)]                            // a claim after the wave the run is at counts as one now
+    [InlineData(5, 3, 3)]
+    [InlineData(-5, 3, 3)]
+    public void A_saved_claim_outside_the_run_s_waves_is_logged_and_counts_as_collected_now_so_no_tax_falls_due_early(int saved, int claim, int cooldown)
+    {
+        string file = ResumeDataManager.DATA_MARKER_PREPEND + CityViewController.SAVE_NAME;
+        _city.FinishedCities(1).AtWave(3).Saved(file, $"{{\"lastClaimWaves\":[{saved}]}}").Open();
+        Assert.Equal(claim, SavedClaims()[0]);
+        Assert.Equal(cooldown, View.CalculateCooldown(0));
+        bool bad = saved != claim;
+        Assert.Equal(bad ? 1 : 0, _city.Game.Warnings.Count(w => w.StartsWith(file + ".orvix: lastClaimWaves[0] holds " + saved)));
+        Assert.Equal(bad, File.Exists(_city.Game.PathOf(file + ".orvix.bad")));
+    }
+
     [Fact]
     public void The_tax_is_credited_and_saved_at_the_tap_even_when_the_scene_goes_before_the_icons_land()
     {

@@ -274,22 +274,48 @@ public sealed class RaidTests : IDisposable
         Assert.Equal(150L * 60, home.State["raidSecondsLeft"]);
     }
 
-    [Theory]
-    [InlineData("3/9/2024 4:00:00 PM")]                       // the device-culture form of builds before
-    [InlineData("2024-03-09T16:00:00.0000000")]               // no zone: could be any of a day's moments
-    [InlineData("soon")]
-    [InlineData("")]
-    public void A_stored_end_that_cannot_be_read_is_logged_once_and_counts_as_no_raid_running(string end)
+    /// <summary>A raid record as earlier builds left it in the data folder.</summary>
+    void StoreRunningRaid(string end)
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(Path.Combine(_folder, "Raid_State.orvix"), $"{{\"isRaidActive\":true,\"isRewardReady\":false,\"dateString\":\"{end}\"}}");
+    }
+
+    [Theory]
+    [InlineData("en-US", "3/9/2024 4:00:00 PM")]              // the device culture's general form, written by earlier builds
+    [InlineData("de-DE", "09.03.2024 16:00:00")]
+    [InlineData("de-DE", "3/9/2024 4:00:00 PM")]              // a US record read on a device set up otherwise since
+    public void A_running_raid_s_end_stored_in_the_local_form_of_earlier_builds_is_read_and_stored_again_in_the_fixed_form(string culture, string end)
+    {
+        StoreRunningRaid(end);
+        var home = Launch(culture: CultureInfo.GetCultureInfo(culture));
+        var endUtc = new DateTime(2024, 3, 9, 16, 0, 0, DateTimeKind.Local).ToUniversalTime();
+        // The clock of a zone far east may already be past the end; one far west holds it at a whole raid from now.
+        long left = (long)Math.Clamp((endUtc - Noon).TotalSeconds, 0, 4 * 3600);
+        Assert.Equal(left > 0 ? "running" : "ready", home.State["raid"]);
+        if (left > 0) Assert.Equal(left, home.State["raidSecondsLeft"]);
+        Assert.DoesNotContain(home.Game.Warnings, w => w.StartsWith("RaidPopup"));
+        Assert.DoesNotContain(end, StoredRecord());
+    }
+
+    [Theory]
+    [InlineData("2024-03-09T16:00:00.0000000")]               // no zone: could be any of a day's moments
+    [InlineData("soon")]
+    [InlineData("")]
+    public void A_running_raid_s_end_that_cannot_be_read_is_logged_once_and_counts_as_due_so_its_reward_is_not_lost(string end)
+    {
+        StoreRunningRaid(end);
         var home = Launch(culture: CultureInfo.GetCultureInfo("en-US"));
-        Assert.Equal("idle", home.State["raid"]);
+        Assert.Equal("ready", home.State["raid"]);
+        Assert.True(Badged);
         Assert.Single(home.Game.Warnings, w => w.StartsWith("RaidPopup | The running raid's end"));
         home = Launch();
         Assert.DoesNotContain(home.Game.Warnings, w => w.StartsWith("RaidPopup"));
-        StartRaid();                                          // and a new raid can start
-        Assert.Equal("running", home.State["raid"]);
+        Assert.Equal("ready", home.State["raid"]);
+        home.Tap(Raids.ButtonName);
+        home.Tap(Raids.CollectName, settle: 0f);
+        Assert.Equal(40, home.Gems.GetResource());
+        Assert.Equal("idle", home.State["raid"]);
     }
 
     [Fact]

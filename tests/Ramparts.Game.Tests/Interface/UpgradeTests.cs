@@ -123,6 +123,20 @@ public sealed class UpgradePurchaseTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_hands_its_level_and_the_gems_it_cost_to_the_save_writer_in_the_same_frame_so_a_kill_right_after_keeps_no_free_level()
+    {
+        var damage = _home.Upgrades.Damage;
+        _home.Tap(HomePopups.UpgradeButtonName);
+        _home.Gems.SetResource(10);
+        _home.Host.Step();                                   // the counter has just written: its next write waits a while
+        _home.Tap(HomePopups.BuyName(damage), settle: 0f);
+
+        _home.Engine.Saves.Flush();                          // what a kill right now would leave on disk
+        Assert.Contains("{\"value\":1,\"key\":\"DamageData\"}", File.ReadAllText(_home.Game.PathOf("Integers.orvix")));
+        Assert.Contains("{\"value\":0,\"key\":\"Diamond\"}", File.ReadAllText(_home.Game.PathOf("Resources.orvix")));
+    }
+
+    [Fact]
     public void Too_few_gems_are_refused_with_the_refusal_sound_and_a_toast_naming_gems_and_nothing_changes()
     {
         var hp = _home.Upgrades.HitPoints;

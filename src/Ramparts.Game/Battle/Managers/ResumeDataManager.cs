@@ -100,5 +100,8 @@ public static class ResumeDataManager
     public static bool TryLoad<T>(string saveName, ref T? data) where T : SaveData =>
         SaveUtility.TryLoadFromDisk(GenerateFilename(saveName), ref data);
 
+    /// <summary>The save name the run's resume file of <paramref name="saveName"/> is written under.</summary>
+    public static string FileName(string saveName) => GenerateFilename(saveName);
+
     static string GenerateFilename(string saveName) => DATA_MARKER_PREPEND + saveName;
 }

@@ -64,6 +64,8 @@ public sealed class ResourceController : Component
             public ValueDatabase<int>? Resources;
         }
 
+        public const string FileName = "Resources";
+
         /// <summary>"Resources": one amount per currency under its name, in the order the counters were first made.</summary>
         public static ValueDatabase<int> resources
         {
@@ -71,7 +73,7 @@ public sealed class ResourceController : Component
             {
                 var holder = GameEngine.Current.State.Get<Holder>();
                 // Changes are stored at once and written by the counters, which throttle the writes.
-                return holder.Resources ??= new ValueDatabase<int>("Resources") { autoSave = false };
+                return holder.Resources ??= new ValueDatabase<int>(FileName) { autoSave = false };
             }
         }
     }
@@ -100,8 +102,9 @@ public sealed class ResourceController : Component
         saveName = resourceType.ToString();
         var save = Save.resources;
         resourceCount = save.Get(saveName, startingCount);
-        // Written at once, so the key is there from the first run on.
-        if (!save.HasKey(saveName)) PerformSave();
+        // Written at once, so the key is there from the first run on; so is an amount below nothing, which starts again.
+        if (!save.HasKey(saveName) || SaveUtility.Repair(Save.FileName, $"\"{saveName}\"", ref resourceCount, 0, int.MaxValue, Math.Max(startingCount, 0)))
+            PerformSave();
     }
 
     protected override void Update()

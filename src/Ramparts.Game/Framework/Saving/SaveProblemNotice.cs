@@ -5,19 +5,31 @@ namespace Ramparts.Game.Framework.Saving;
 
 /// <summary>
 /// One small line at the top of the screen, over whatever scene is open, telling the player that
-/// progress cannot be saved, when the engine found its data folder unusable at start. The game
-/// goes on; without the line the player would only learn it on the next start.
+/// progress cannot be saved, when the engine found its data folder unusable at start or a save
+/// found the disk full later. The game goes on; without the line the player would only learn it
+/// on the next start.
 /// </summary>
 public static class SaveProblemNotice
 {
     public const string ObjectName = "Save Problem Notice";
     public const string Prefix = "Progress cannot be saved: ";
 
-    /// <summary>Puts the line up when the data folder has a problem; returns its label, or null when saving works.</summary>
+    sealed class Shown { public Label? Line; }
+
+    /// <summary>Puts the line up now when the data folder has a problem, and later when a save finds one.</summary>
+    public static void Watch(GameEngine engine)
+    {
+        Show(engine);
+        engine.Saves.ProblemFound += () => Show(engine);
+    }
+
+    /// <summary>Puts the line up (once) when the data folder has a problem; returns its label, or null when saving works.</summary>
     public static Label? Show(GameEngine engine)
     {
         var problem = engine.Saves.Problem;
         if (problem == null) return null;
+        var shown = engine.State.Get<Shown>();
+        if (shown.Line is { } line && Component.Alive(line)) return line;
 
         var root = GameObject.CreateUI(ObjectName);
         // Above every scene's own interface, and it lives through scene loads.
@@ -46,6 +58,6 @@ public static class SaveProblemNotice
         label.Bold = false;
         label.RichText = false; // a path is shown as it is
         label.Color = Color.White;
-        return label;
+        return shown.Line = label;
     }
 }

@@ -27,6 +27,8 @@ public static class SaveUtility
         public ValueDatabase<int>? Integers;
         public ValueDatabase<bool>? Bools;
         public ValueDatabase<string>? Strings;
+        /// <summary>Files copied aside in this run: a file with several numbers out of range is copied once.</summary>
+        public readonly HashSet<string> CopiedAside = new(StringComparer.Ordinal);
     }
 
     /// <summary>Upgrade levels by upgrade asset name.</summary>
@@ -79,33 +81,78 @@ public static class SaveUtility
     /// <summary>The record saved under <paramref name="saveName"/>, or null when there is none or it is unreadable.</summary>
     public static T? LoadFromDisk<T>(string saveName) where T : SaveData
     {
-        var session = Current();
-        var path = BuildPath(session, saveName);
-        string? text;
+        if (!TryLoadText(saveName, out var text)) return null;
         try
         {
-            if (session.Folder == null)
-            {
-                if (!session.Memory.TryGetValue(path, out text)) return null;
-            }
-            else if (session.Saves.TryGetPending(path, out text))
-            {
-                if (text == null) return null; // erased
-            }
-            else
-            {
-                if (!File.Exists(path)) return null;
-                text = AtomicFile.ReadAllText(path);
-            }
-            return RecordJson.Deserialize<T>(text);
+            return RecordJson.Deserialize<T>(text!);
         }
         catch (Exception e)
         {
             Log.Error("LoadFromDisk errored out: " + e.Message);
             // Whatever kept the file from being read, it is kept aside: the next save must not overwrite what it held.
-            KeepAside(session, path);
+            KeepAside(saveName);
             return null;
         }
+    }
+
+    /// <summary>
+    /// The text saved under <paramref name="saveName"/> (a write still pending first); false when
+    /// there is none, or when the file cannot be read as text, which is logged and kept aside.
+    /// </summary>
+    internal static bool TryLoadText(string saveName, out string? text)
+    {
+        var session = Current();
+        var path = BuildPath(session, saveName);
+        try
+        {
+            if (session.Folder == null) return session.Memory.TryGetValue(path, out text);
+            if (session.Saves.TryGetPending(path, out text)) return text != null; // null: erased
+            text = AtomicFile.ReadAllTextIfExists(path);
+            return text != null;
+        }
+        catch (Exception e)
+        {
+            Log.Error("LoadFromDisk errored out: " + e.Message);
+            KeepAside(session, path);
+            text = null;
+            return false;
+        }
+    }
+
+    /// <summary>The file saved under <paramref name="saveName"/>, which could not be used, is moved aside (".bad") before anything replaces it.</summary>
+    internal static void KeepAside(string saveName)
+    {
+        var session = Current();
+        KeepAside(session, BuildPath(session, saveName));
+    }
+
+    /// <summary>
+    /// Checks a number read from the record saved under <paramref name="saveName"/>: outside
+    /// <paramref name="min"/> to <paramref name="max"/> it is logged, naming the file and
+    /// <paramref name="field"/>, the file's bytes are copied aside (".bad") and the number becomes
+    /// <paramref name="fallback"/>. True when it was replaced: the caller then saves the record,
+    /// so the file holds a number it can use.
+    /// </summary>
+    public static bool Repair(string saveName, string field, ref int value, int min, int max, int fallback)
+    {
+        if (value >= min && value <= max) return false;
+        Log.Warning($"{saveName}{SAVE_FILE_EXTENSION}: {field} holds {value}, which is not from {min} to {max}; it reads as {fallback}.");
+        value = fallback;
+        var session = Current();
+        var path = BuildPath(session, saveName);
+        if (session.Folder == null || !session.CopiedAside.Add(path)) return true;
+        try
+        {
+            // A pending write is what was read: it goes to the disk first, so the copy holds it.
+            if (session.Saves.TryGetPending(path, out _)) session.Saves.Flush();
+            var copy = AtomicFile.CopyAside(path);
+            if (copy != null) Log.Warning($"The save file {Path.GetFileName(path)} is kept as it was as {Path.GetFileName(copy)}.");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The save file {Path.GetFileName(path)} could not be copied aside: {e.Message}");
+        }
+        return true;
     }
 
     /// <summary>Sets <paramref name="data"/> to the loaded record (null on failure) and says whether there was one.</summary>

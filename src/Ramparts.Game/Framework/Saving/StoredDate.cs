@@ -29,4 +29,32 @@ public static class StoredDate
         utc = default;
         return false;
     }
+
+    static readonly CultureInfo UnitedStates = CultureInfo.GetCultureInfo("en-US");
+
+    /// <summary>
+    /// Reads a date in the stored form, or else as earlier builds wrote it: the local time in the
+    /// general form of <paramref name="culture"/> (the device's), or of the United States, the form
+    /// most such records were written in. <paramref name="storedForm"/> tells which, so a caller
+    /// can write a date read in an older form again in the stored one.
+    /// </summary>
+    public static bool TryReadAnyForm(string? text, CultureInfo culture, out DateTime utc, out bool storedForm)
+    {
+        storedForm = TryRead(text, out utc);
+        if (storedForm) return true;
+        var spaced = Spaced(text ?? "");
+        foreach (var form in new[] { culture, UnitedStates })
+        {
+            // The general form; some cultures' patterns space the time from "PM" with a narrow space, a typed record with a plain one.
+            var format = form.DateTimeFormat;
+            string pattern = Spaced(format.ShortDatePattern + " " + format.LongTimePattern);
+            if (!DateTime.TryParseExact(spaced, pattern, form, DateTimeStyles.AssumeLocal, out var local)) continue;
+            utc = local.ToUniversalTime();
+            return true;
+        }
+        utc = default;
+        return false;
+    }
+
+    static string Spaced(string text) => text.Replace('\u202F', ' ').Replace('\u00A0', ' ');
 }

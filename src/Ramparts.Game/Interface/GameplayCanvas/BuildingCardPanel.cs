@@ -104,7 +104,13 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
         else Debug.LogError($"{Name}: there is no {resourceType} counter to pay rerolls with; no reroll can be made.");
 
         Data? saved = null;
-        if (ResumeDataManager.TryLoad(SAVE_NAME, ref saved)) data = saved!;
+        if (ResumeDataManager.TryLoad(SAVE_NAME, ref saved))
+        {
+            data = saved!;
+            // A count below nothing, or one whose price no counter could hold, is no run's: the run's rerolls start again.
+            if (SaveUtility.Repair(ResumeDataManager.FileName(SAVE_NAME), nameof(Data.totalRerollCount), ref data.totalRerollCount, 0, MaxRerollCount(), 0))
+                ResumeDataManager.Save(SAVE_NAME, data);
+        }
         else
         {
             // A new run: its currency starts over.
@@ -239,10 +245,13 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
         UpdateRerollPrice();
     }
 
-    /// <summary>The n-th reroll of a run costs the start price and n − 1 steps.</summary>
+    /// <summary>The most rerolls a run can have paid: the count whose price is still a number a counter holds.</summary>
+    int MaxRerollCount() => priceIncreasePerReroll > 0 ? Math.Max(0, int.MaxValue - Math.Max(rerollStartPrice, 0)) / priceIncreasePerReroll : int.MaxValue;
+
+    /// <summary>The n-th reroll of a run costs the start price and n − 1 steps; a price past what a counter holds stays at that limit.</summary>
     void UpdateRerollPrice()
     {
-        currentRerollPrice = rerollStartPrice + data.totalRerollCount * priceIncreasePerReroll;
+        currentRerollPrice = (int)Math.Clamp(rerollStartPrice + (long)data.totalRerollCount * priceIncreasePerReroll, rerollStartPrice, int.MaxValue);
         if (costText != null)
             costText.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", ResourceManager.GetResourceSpriteTag(resourceType), currentRerollPrice);
     }

@@ -137,7 +137,7 @@ public sealed class BuildingSpawner : Component
 
     Draggable? Rebuild(GridManager grid, BuildingData entry, int at)
     {
-        var so = entry.buildingPoolIndex < 0 ? mainCastleSO : KindAt(entry.buildingPoolIndex);
+        var so = entry.buildingPoolIndex == -1 ? mainCastleSO : KindAt(entry.buildingPoolIndex);
         string what = $"{SAVE_NAME} entry {at} (building {entry.buildingPoolIndex} at {entry.placedPos.X:0.##}, {entry.placedPos.Z:0.##})";
         if (so?.gridObjectRecipe?.poolableTemplate?.Peek<Draggable>() is not { } template)
         {
@@ -157,7 +157,7 @@ public sealed class BuildingSpawner : Component
     GridObjectSO? KindAt(int index)
     {
         var kinds = gridObjectPool?.gridObjects;
-        return kinds != null && index < kinds.Count ? kinds[index] : null;
+        return kinds != null && index >= 0 && index < kinds.Count ? kinds[index] : null;
     }
 
     /// <summary>Takes a building from its pool and places it on <paramref name="cells"/>; a placed one (<paramref name="saveBuilding"/>) sounds and is recorded at once, a restored one lands silently.</summary>

@@ -62,6 +62,15 @@ public sealed class CityViewController : Component
         data = ResumeDataManager.TryLoad(SAVE_NAME, ref loaded) && loaded != null ? loaded : new Data();
         // One entry for every city that can be finished as well as every tax: both are indexed by the city.
         data.Validate(Math.Max(passiveIncomeSO?.GetDataCount() ?? 0, CityManager.MAX_CITY - 1));
+        // A collection is never later than the wave the run is at: one that is (or below never) counts
+        // as made now, so a damaged record makes no tax due early.
+        int wave = WaveManager.instance?.GetWaveIndex() ?? 0;
+        var claims = data.lastClaimWaves!;
+        for (int i = 0; i < claims.Count; i++)
+        {
+            int claim = claims[i];
+            if (SaveUtility.Repair(ResumeDataManager.FileName(SAVE_NAME), $"{nameof(Data.lastClaimWaves)}[{i}]", ref claim, -1, wave, wave)) claims[i] = claim;
+        }
         ResumeDataManager.Save(SAVE_NAME, data);
         if (passiveIncomeSO == null) Debug.LogWarning($"CityViewController {Name} has no tax table; the cities pay nothing.");
     }

@@ -14,9 +14,10 @@ namespace Ramparts.Game.Interface.RaidSystem;
 /// through <see cref="RaidSuccessPopup"/>. Every change of state is saved as "Raid_State" at once.
 ///
 /// The end is kept in UTC, so a change of time zone or of summer time neither shortens nor
-/// lengthens a raid. A stored end that cannot be read counts as no raid running (logged, and the
-/// state saved so, so it is said once), and a clock set back never makes a raid last longer than
-/// a whole raid from now.
+/// lengthens a raid. An end stored as earlier builds wrote it (the device culture's local form)
+/// is read and stored again in the fixed form; one that cannot be read at all counts as due, so
+/// the raid turns ready on its first frame and its reward is not lost (logged once). A clock set
+/// back never makes a raid last longer than a whole raid from now.
 /// </summary>
 public sealed class RaidPopup : BasePopup<RaidPopup>
 {
@@ -52,10 +53,16 @@ public sealed class RaidPopup : BasePopup<RaidPopup>
         RaidData? loaded = null;
         if (SaveUtility.TryLoadFromDisk(SAVE_NAME, ref loaded)) saveData = loaded!;
         if (!saveData.isRaidActive) return;
-        if (StoredDate.TryRead(saveData.dateString, out endDate)) return;
-        logger.LogWarning($"The running raid's end \"{saveData.dateString}\" cannot be read; no raid counts as running.");
-        saveData.isRaidActive = false;
-        Save();
+        if (StoredDate.TryReadAnyForm(saveData.dateString, DeviceCulture.Current, out endDate, out bool storedForm))
+        {
+            if (storedForm) return;
+            saveData.dateString = StoredDate.ToText(endDate);
+            Save();
+            return;
+        }
+        logger.LogWarning($"The running raid's end \"{saveData.dateString}\" cannot be read; the raid counts as ended.");
+        endDate = DateTime.MinValue; // due: the first frame makes its reward ready and saves that
+
     }
 
     protected override void Start()

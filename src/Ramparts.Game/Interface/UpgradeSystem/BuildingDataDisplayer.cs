@@ -79,6 +79,9 @@ public sealed class BuildingDataDisplayer : Component
             return;
         }
         levelUp?.Play();
+        // The price goes to the save writer in the same frame as the level, and first: a game killed
+        // between the two writes never keeps a level it did not pay for.
+        resourceController.SaveNow();
         track.LevelUp();
         UpdateCostText();
         if (infoText != null) infoText.Text = track.GetDataInfo();
