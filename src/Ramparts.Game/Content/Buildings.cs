@@ -216,15 +216,12 @@ public static class Buildings
                         t = animated;
                     }
                     else t = root.AddComponent<ProjectileSpawnerBuilding>();
-                    t.damage = tower.Damage;
-                    t.cooldown = tower.Cooldown;
-                    t.range = tower.Range;
+                    t.Init(tower);
                     t.targetTag = TargetTag.Enemy;
                     t.rotatableMesh = parts.Head;
                     t.projectileSpawnPoint = parts.Muzzle;
                     t.projectileRecipe = projectile;
                     t.shotSfx = shot != null ? Sounds.Get(shot) : null;
-                    t.orientation = new BlendableQuaternion(Quaternion.Identity, Quaternion.Identity, tower.AimSmoothing);
                 };
             case GathererValues gatherer:
                 return (root, _, height) =>

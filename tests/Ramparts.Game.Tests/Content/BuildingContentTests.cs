@@ -105,7 +105,7 @@ public sealed class BuildingContentTests : IDisposable
                 break;
             case TowerValues t:
                 var tower = building.GetComponent<ProjectileSpawnerBuilding>()!;
-                Assert.Equal((t.Damage, t.Cooldown, t.Range, t.AimSmoothing), (tower.damage, tower.cooldown, tower.range, tower.orientation.smoothing));
+                Assert.Same(t, tower.Values);
                 Assert.NotNull(tower.projectileSpawnPoint);
                 Assert.NotNull(tower.shotSfx);
                 Assert.Same(_catalog.Projectile(t.Projectile), tower.projectileRecipe);
