@@ -226,10 +226,7 @@ public static class Buildings
             case GathererValues gatherer:
                 return (root, _, height) =>
                 {
-                    var hut = root.AddComponent<GathererHut>();
-                    hut.incomeAmount = gatherer.Income;
-                    hut.resourceType = gatherer.Currency;
-                    hut.gatheringCooldown = gatherer.Cooldown;
+                    root.AddComponent<GathererHut>().Init(gatherer);
                     AddProgressBar(root, looks, v, height);
                 };
             case MeadValues mead:
@@ -237,19 +234,18 @@ public static class Buildings
                 return (root, _, _) =>
                 {
                     var hall = root.AddComponent<Mead>();
-                    hall.buffCooldown = mead.Cooldown;
+                    hall.Init(mead);
                     hall.buffRecipe = buffs;
                 };
             case VillagerValues villager:
                 return (root, _, _) =>
                 {
                     var house = root.AddComponent<Villager>();
-                    house.healAmount = villager.Heal;
-                    house.healCooldown = villager.Cooldown;
+                    house.Init(villager);
                     house.healFX = catalog.HealEffect;
                 };
             case FruitTreeValues tree:
-                return (root, _, _) => root.AddComponent<FruitTree>().troopCooldownReductionRate = tree.TroopCooldownReduction;
+                return (root, _, _) => root.AddComponent<FruitTree>().Init(tree);
             default:
                 return (_, _, _) => { };
         }
@@ -263,8 +259,7 @@ public static class Buildings
         {
             var go = new GameObject(name);
             var buff = go.AddComponent<BerserkBuff>();
-            buff.damageModification = mead.Buff;
-            buff.buffDuration = mead.BuffDuration;
+            buff.Init(mead);
             buff.disposeDelay = Effects.BuffFadeSeconds;
             Effects.BuffAura(go);
             return go;

@@ -118,22 +118,23 @@ public sealed class BuildingContentTests : IDisposable
                 break;
             case GathererValues g:
                 var hut = building.GetComponent<GathererHut>()!;
-                Assert.Equal((g.Income, g.Currency, g.Cooldown), (hut.incomeAmount, hut.resourceType, hut.gatheringCooldown));
+                Assert.Same(g, hut.Values);
                 Assert.NotNull(hut.GetComponentInChildren<ProgressBar>());
                 break;
             case MeadValues m:
                 var hall = building.GetComponent<Mead>()!;
-                Assert.Equal(m.Cooldown, hall.buffCooldown);
+                Assert.Same(m, hall.Values);
                 var buff = hall.buffRecipe!.poolableTemplate!.Peek<BerserkBuff>()!;
-                Assert.Equal((m.Buff, m.BuffDuration), (buff.damageModification, buff.buffDuration));
+                Assert.Same(m, buff.Values);
                 Assert.NotNull(hall.GetComponentInChildren<ParticleSystem>());
                 break;
             case VillagerValues v:
                 var house = building.GetComponent<Villager>()!;
-                Assert.Equal((v.Heal, v.Cooldown, _catalog.HealEffect), (house.healAmount, house.healCooldown, house.healFX));
+                Assert.Same(v, house.Values);
+                Assert.Same(_catalog.HealEffect, house.healFX);
                 break;
             case FruitTreeValues f:
-                Assert.Equal(f.TroopCooldownReduction, building.GetComponent<FruitTree>()!.troopCooldownReductionRate);
+                Assert.Same(f, building.GetComponent<FruitTree>()!.Values);
                 break;
             default:
                 Assert.Null(building.GetComponent<ProjectileSpawnerBuilding>());
