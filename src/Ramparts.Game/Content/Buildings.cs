@@ -178,8 +178,7 @@ public static class Buildings
                 return (root, _, height) =>
                 {
                     var c = root.AddComponent<MainCastle>();
-                    c.spawnCountOnWaveStart = castle.TroopsAtWaveStart;
-                    c.spawnCooldown = castle.TroopCooldown;
+                    c.Init(castle);
                     // Looked up as the castle is made: the fighters are registered after the buildings.
                     c.troops = castle.Troops.Select(id => Characters.Catalog?.Find(id)).OfType<PoolRecipe>().ToArray();
                     if (Upgrades.Catalog is { } upgrades)

@@ -101,7 +101,8 @@ public sealed class BuildingContentTests : IDisposable
         {
             case CastleValues c:
                 var castle = building.GetComponent<MainCastle>()!;
-                Assert.Equal((c.TroopsAtWaveStart, c.TroopCooldown), (castle.spawnCountOnWaveStart, castle.spawnCooldown));
+                Assert.Same(c, castle.Values);
+                Assert.Equal((c.TroopsAtWaveStart, c.TroopCooldown), (castle.SpawnCountOnWaveStart, castle.SpawnCooldown));
                 break;
             case TowerValues t:
                 var tower = building.GetComponent<ProjectileSpawnerBuilding>()!;

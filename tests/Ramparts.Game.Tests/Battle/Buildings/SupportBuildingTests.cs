@@ -286,9 +286,7 @@ public sealed class SupportBuildingTests : IDisposable
 
     PoolRecipe Castles() => _f.Building((go, mesh) =>
     {
-        var castle = go.AddComponent<MainCastle>();
-        castle.spawnCountOnWaveStart = 3;
-        castle.spawnCooldown = 6f;
+        go.AddComponent<MainCastle>().Init(new CastleValues(TroopsAtWaveStart: 3, TroopCooldown: 6f, Troops: []));
     });
 
     PoolRecipe Trees(float rate = 0.1f) => _f.Building((go, mesh) => go.AddComponent<FruitTree>().Init(new FruitTreeValues(rate)));
@@ -301,16 +299,16 @@ public sealed class SupportBuildingTests : IDisposable
         var tree = _f.Place<FruitTree>(trees, new Vector3(2, 0, 0));
         var other = _f.Place<FruitTree>(trees, new Vector3(3, 0, 0));
         _f.Host.Step(2);
-        Assert.Equal(4.86f, castle.spawnCooldown, 4);       // 6 s, 10 % sooner, twice
-        Assert.Equal(5, castle.spawnCountOnWaveStart);
+        Assert.Equal(4.86f, castle.SpawnCooldown, 4);       // 6 s, 10 % sooner, twice
+        Assert.Equal(5, castle.SpawnCountOnWaveStart);
 
         // Merged away and used again: no second speed-up, and the first one stays.
         tree.GetComponent<Draggable>()!.Dispose();
         other.GetComponent<Draggable>()!.Dispose();
         Assert.Same(tree, _f.Place<FruitTree>(trees, new Vector3(4, 0, 0)));
         _f.Host.Step(2);
-        Assert.Equal(4.86f, castle.spawnCooldown, 4);
-        Assert.Equal(5, castle.spawnCountOnWaveStart);
+        Assert.Equal(4.86f, castle.SpawnCooldown, 4);
+        Assert.Equal(5, castle.SpawnCountOnWaveStart);
     }
 
     [Fact]
@@ -321,7 +319,7 @@ public sealed class SupportBuildingTests : IDisposable
         Trees(0.5f).poolableTemplate!.Instantiate();
         var castle = Castles().poolableTemplate!.Instantiate().GetComponent<MainCastle>()!;
         _f.Host.Step(2);
-        Assert.Equal((3f, 4), (castle.spawnCooldown, castle.spawnCountOnWaveStart));
+        Assert.Equal((3f, 4), (castle.SpawnCooldown, castle.SpawnCountOnWaveStart));
     }
 
     [Fact]
