@@ -104,10 +104,8 @@ public static class Buildings
         var so = new GridObjectSO
         {
             Name = v.Id,
-            gridObjectName = v.Name,
-            gridObjectDescription = v.Description,
+            Values = v,
             gridObjectIcon = BuildingIcons.Of(v.Id),
-            minMaxCardCount = v.CardCount,
         };
         // Made here, not when the template is built: shared by every copy, and the buff template is registered once.
         var behaviour = Behaviour(engine, catalog, looks, v, kind);

@@ -76,7 +76,7 @@ public sealed class BuildingContentTests : IDisposable
             var values = _catalog.Values[kind.Name];
             var building = Place(kind, new Vector3(x += 3f, 0f, 20f));
             Assert.Equal(values.Footprint, building.gridSize);
-            Assert.Equal(values.CardCount, kind.minMaxCardCount);
+            Assert.Same(values, kind.Values);
             Assert.Equal(kind.Name != BuildingValuesFile.MainCastle, building is Mergeable);
             Assert.True(sounds.Add(building.placeSfx!.clip!), $"{kind.Name} sounds like another kind as it lands");
             Assert.Equal(values.HitPoints, building.health!.currentHealth);
