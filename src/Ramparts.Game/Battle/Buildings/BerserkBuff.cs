@@ -21,7 +21,7 @@ public sealed class BerserkBuff : StandardPoolable, IDamageModification
     [CopyOnInstantiate] MeadValues? values;
 
     /// <summary>The values of the hall the buff comes from: its damage factor (above 0) and the seconds it lasts.</summary>
-    public MeadValues Values => values ?? throw MissingValues.Of(this);
+    public MeadValues Values => values ?? MissingValues.Of<MeadValues>(this);
 
     /// <summary>Seconds between the end of the buff and the return to the pool, while the effect fades.</summary>
     public float disposeDelay;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Resources;
 
@@ -53,6 +54,8 @@ public sealed record FruitTreeValues(float TroopCooldownReduction) : BehaviourVa
 /// <summary>The fault of a building behaviour asked for its values before its builder gave them.</summary>
 static class MissingValues
 {
-    public static InvalidOperationException Of(Component behaviour) =>
-        new($"{behaviour.Name}: the {behaviour.GetType().Name} has no values; its builder gives them with Init.");
+    // Thrown here rather than in the behaviours' values properties, so that those stay small enough to inline.
+    [DoesNotReturn]
+    public static T Of<T>(Component behaviour) =>
+        throw new InvalidOperationException($"{behaviour.Name}: the {behaviour.GetType().Name} has no values; its builder gives them with Init.");
 }

@@ -21,7 +21,7 @@ public sealed class FruitTree : Component
     [CopyOnInstantiate] FruitTreeValues? values;
 
     /// <summary>The tree's designer values: the fraction by which the castle's troop cooldown shrinks (above 0 and below 1).</summary>
-    public FruitTreeValues Values => values ?? throw MissingValues.Of(this);
+    public FruitTreeValues Values => values ?? MissingValues.Of<FruitTreeValues>(this);
 
     bool applied;
 

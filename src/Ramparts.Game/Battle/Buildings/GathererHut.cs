@@ -20,7 +20,7 @@ public sealed class GathererHut : SupportBuilding
     [CopyOnInstantiate] GathererValues? values;
 
     /// <summary>The hut's designer values: the income of a payout, its currency and the seconds of scaled time between payouts (above 0).</summary>
-    public GathererValues Values => values ?? throw MissingValues.Of(this);
+    public GathererValues Values => values ?? MissingValues.Of<GathererValues>(this);
 
     Draggable? draggable;
     ProgressBar? progressBar;

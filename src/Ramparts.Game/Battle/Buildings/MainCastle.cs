@@ -52,7 +52,7 @@ public sealed class MainCastle : Component
     int shownCount = -1;
 
     /// <summary>The castle's designer values: troops at every wave start, seconds between two during a wave, the troop kinds.</summary>
-    public CastleValues Values => values ?? throw MissingValues.Of(this);
+    public CastleValues Values => values ?? MissingValues.Of<CastleValues>(this);
 
     /// <summary>Troops sent out at every wave start, the values' count plus one for each fruit tree; also shown on the castle between waves.</summary>
     public int SpawnCountOnWaveStart => spawnCountOnWaveStart;

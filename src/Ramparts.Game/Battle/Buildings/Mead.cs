@@ -16,7 +16,7 @@ public sealed class Mead : SupportBuilding
     [CopyOnInstantiate] MeadValues? values;
 
     /// <summary>The hall's designer values: the seconds of scaled time between two handouts (above 0), and the buffs' factor and duration.</summary>
-    public MeadValues Values => values ?? throw MissingValues.Of(this);
+    public MeadValues Values => values ?? MissingValues.Of<MeadValues>(this);
 
     /// <summary>The hall's buffs, each made with the hall's values.</summary>
     public PoolRecipe? buffRecipe;

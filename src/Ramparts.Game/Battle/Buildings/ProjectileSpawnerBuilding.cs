@@ -29,7 +29,7 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     [CopyOnInstantiate] TowerValues? values;
 
     /// <summary>The tower's designer values: damage of a shot, seconds of scaled time between shots, search range in the ground plane, how fast its head turns.</summary>
-    public TowerValues Values => values ?? throw MissingValues.Of(this);
+    public TowerValues Values => values ?? MissingValues.Of<TowerValues>(this);
 
     public TargetTag targetTag = TargetTag.Enemy;
     /// <summary>The part that turns towards the target; may be empty.</summary>

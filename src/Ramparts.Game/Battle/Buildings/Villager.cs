@@ -17,7 +17,7 @@ public sealed class Villager : SupportBuilding
     [CopyOnInstantiate] VillagerValues? values;
 
     /// <summary>The house's designer values: the hit points given back, and the seconds of scaled time between two rounds of healing (above 0).</summary>
-    public VillagerValues Values => values ?? throw MissingValues.Of(this);
+    public VillagerValues Values => values ?? MissingValues.Of<VillagerValues>(this);
 
     /// <summary>The effect shown on each healed building.</summary>
     public PoolRecipe? healFX;
