@@ -6,7 +6,6 @@ using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Battle.Projectiles;
 using Ramparts.Game.Content.Art;
-using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Pooling;
 
 namespace Ramparts.Game.Content;

@@ -7,8 +7,9 @@ using Ramparts.Game.Framework.Resources;
 namespace Ramparts.Game.Battle.Buildings;
 
 /// <summary>
-/// Earns its values' income in their currency every cooldown of scaled time while a wave runs: the coins burst from the hut and fly into their counter, and the hut punches. Its progress bar shows
-/// during waves how far the next payout is, and hides between them.
+/// Earns its values' income in their currency every cooldown of scaled time while a wave runs: the coins
+/// burst from the hut and fly into their counter, and the hut punches. Its progress bar shows during waves
+/// how far the next payout is, and hides between them.
 /// </summary>
 public sealed class GathererHut : SupportBuilding
 {

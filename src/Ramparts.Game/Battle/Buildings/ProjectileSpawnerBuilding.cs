@@ -14,9 +14,9 @@ namespace Ramparts.Game.Battle.Buildings;
 /// <summary>
 /// A tower: it keeps asking the target manager for the best target within its values' range of where it
 /// stands on the grid (each answer triggers the next request, so it switches to a better target as soon as
-/// one is offered), turns <see cref="rotatableMesh"/> towards it and fires a pooled projectile every
-/// cooldown of scaled time while the target lives. No wave is needed: a tower shoots
-/// whatever comes in range. A fresh tower, out of its pool, waits one cooldown before its first shot.
+/// one is offered), turns <see cref="rotatableMesh"/> towards it and fires a pooled projectile every cooldown
+/// of scaled time while the target lives. No wave is needed: a tower shoots whatever comes in range. A fresh
+/// tower, out of its pool, waits one cooldown before its first shot.
 /// <para>
 /// A target is shot at only in the life it was offered in: one that went back to its pool, or came back as
 /// another enemy somewhere else, is no target until the next answer. A tower that goes back to its pool (or
