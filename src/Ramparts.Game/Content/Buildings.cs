@@ -6,7 +6,6 @@ using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Battle.Projectiles;
 using Ramparts.Game.Content.Art;
-using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Pooling;
 
 namespace Ramparts.Game.Content;
@@ -104,10 +103,8 @@ public static class Buildings
         var so = new GridObjectSO
         {
             Name = v.Id,
-            gridObjectName = v.Name,
-            gridObjectDescription = v.Description,
+            Values = v,
             gridObjectIcon = BuildingIcons.Of(v.Id),
-            minMaxCardCount = v.CardCount,
         };
         // Made here, not when the template is built: shared by every copy, and the buff template is registered once.
         var behaviour = Behaviour(engine, catalog, looks, v, kind);
@@ -178,8 +175,7 @@ public static class Buildings
                 return (root, _, height) =>
                 {
                     var c = root.AddComponent<MainCastle>();
-                    c.spawnCountOnWaveStart = castle.TroopsAtWaveStart;
-                    c.spawnCooldown = castle.TroopCooldown;
+                    c.Init(castle);
                     // Looked up as the castle is made: the fighters are registered after the buildings.
                     c.troops = castle.Troops.Select(id => Characters.Catalog?.Find(id)).OfType<PoolRecipe>().ToArray();
                     if (Upgrades.Catalog is { } upgrades)
@@ -216,23 +212,17 @@ public static class Buildings
                         t = animated;
                     }
                     else t = root.AddComponent<ProjectileSpawnerBuilding>();
-                    t.damage = tower.Damage;
-                    t.cooldown = tower.Cooldown;
-                    t.range = tower.Range;
+                    t.Init(tower);
                     t.targetTag = TargetTag.Enemy;
                     t.rotatableMesh = parts.Head;
                     t.projectileSpawnPoint = parts.Muzzle;
                     t.projectileRecipe = projectile;
                     t.shotSfx = shot != null ? Sounds.Get(shot) : null;
-                    t.orientation = new BlendableQuaternion(Quaternion.Identity, Quaternion.Identity, tower.AimSmoothing);
                 };
             case GathererValues gatherer:
                 return (root, _, height) =>
                 {
-                    var hut = root.AddComponent<GathererHut>();
-                    hut.incomeAmount = gatherer.Income;
-                    hut.resourceType = gatherer.Currency;
-                    hut.gatheringCooldown = gatherer.Cooldown;
+                    root.AddComponent<GathererHut>().Init(gatherer);
                     AddProgressBar(root, looks, v, height);
                 };
             case MeadValues mead:
@@ -240,19 +230,18 @@ public static class Buildings
                 return (root, _, _) =>
                 {
                     var hall = root.AddComponent<Mead>();
-                    hall.buffCooldown = mead.Cooldown;
+                    hall.Init(mead);
                     hall.buffRecipe = buffs;
                 };
             case VillagerValues villager:
                 return (root, _, _) =>
                 {
                     var house = root.AddComponent<Villager>();
-                    house.healAmount = villager.Heal;
-                    house.healCooldown = villager.Cooldown;
+                    house.Init(villager);
                     house.healFX = catalog.HealEffect;
                 };
             case FruitTreeValues tree:
-                return (root, _, _) => root.AddComponent<FruitTree>().troopCooldownReductionRate = tree.TroopCooldownReduction;
+                return (root, _, _) => root.AddComponent<FruitTree>().Init(tree);
             default:
                 return (_, _, _) => { };
         }
@@ -266,8 +255,7 @@ public static class Buildings
         {
             var go = new GameObject(name);
             var buff = go.AddComponent<BerserkBuff>();
-            buff.damageModification = mead.Buff;
-            buff.buffDuration = mead.BuffDuration;
+            buff.Init(mead);
             buff.disposeDelay = Effects.BuffFadeSeconds;
             Effects.BuffAura(go);
             return go;

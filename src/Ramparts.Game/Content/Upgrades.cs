@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Interface.UpgradeSystem;
 

@@ -76,7 +76,7 @@ public sealed class BuildingContentTests : IDisposable
             var values = _catalog.Values[kind.Name];
             var building = Place(kind, new Vector3(x += 3f, 0f, 20f));
             Assert.Equal(values.Footprint, building.gridSize);
-            Assert.Equal(values.CardCount, kind.minMaxCardCount);
+            Assert.Same(values, kind.Values);
             Assert.Equal(kind.Name != BuildingValuesFile.MainCastle, building is Mergeable);
             Assert.True(sounds.Add(building.placeSfx!.clip!), $"{kind.Name} sounds like another kind as it lands");
             Assert.Equal(values.HitPoints, building.health!.currentHealth);
@@ -101,11 +101,12 @@ public sealed class BuildingContentTests : IDisposable
         {
             case CastleValues c:
                 var castle = building.GetComponent<MainCastle>()!;
-                Assert.Equal((c.TroopsAtWaveStart, c.TroopCooldown), (castle.spawnCountOnWaveStart, castle.spawnCooldown));
+                Assert.Same(c, castle.Values);
+                Assert.Equal((c.TroopsAtWaveStart, c.TroopCooldown), (castle.SpawnCountOnWaveStart, castle.SpawnCooldown));
                 break;
             case TowerValues t:
                 var tower = building.GetComponent<ProjectileSpawnerBuilding>()!;
-                Assert.Equal((t.Damage, t.Cooldown, t.Range, t.AimSmoothing), (tower.damage, tower.cooldown, tower.range, tower.orientation.smoothing));
+                Assert.Same(t, tower.Values);
                 Assert.NotNull(tower.projectileSpawnPoint);
                 Assert.NotNull(tower.shotSfx);
                 Assert.Same(_catalog.Projectile(t.Projectile), tower.projectileRecipe);
@@ -118,22 +119,23 @@ public sealed class BuildingContentTests : IDisposable
                 break;
             case GathererValues g:
                 var hut = building.GetComponent<GathererHut>()!;
-                Assert.Equal((g.Income, g.Currency, g.Cooldown), (hut.incomeAmount, hut.resourceType, hut.gatheringCooldown));
+                Assert.Same(g, hut.Values);
                 Assert.NotNull(hut.GetComponentInChildren<ProgressBar>());
                 break;
             case MeadValues m:
                 var hall = building.GetComponent<Mead>()!;
-                Assert.Equal(m.Cooldown, hall.buffCooldown);
+                Assert.Same(m, hall.Values);
                 var buff = hall.buffRecipe!.poolableTemplate!.Peek<BerserkBuff>()!;
-                Assert.Equal((m.Buff, m.BuffDuration), (buff.damageModification, buff.buffDuration));
+                Assert.Same(m, buff.Values);
                 Assert.NotNull(hall.GetComponentInChildren<ParticleSystem>());
                 break;
             case VillagerValues v:
                 var house = building.GetComponent<Villager>()!;
-                Assert.Equal((v.Heal, v.Cooldown, _catalog.HealEffect), (house.healAmount, house.healCooldown, house.healFX));
+                Assert.Same(v, house.Values);
+                Assert.Same(_catalog.HealEffect, house.healFX);
                 break;
             case FruitTreeValues f:
-                Assert.Equal(f.TroopCooldownReduction, building.GetComponent<FruitTree>()!.troopCooldownReductionRate);
+                Assert.Same(f, building.GetComponent<FruitTree>()!.Values);
                 break;
             default:
                 Assert.Null(building.GetComponent<ProjectileSpawnerBuilding>());

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Resources;
 

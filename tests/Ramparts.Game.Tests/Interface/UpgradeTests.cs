@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;

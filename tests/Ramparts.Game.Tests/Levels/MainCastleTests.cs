@@ -65,7 +65,7 @@ public sealed class MainCastleTests : IDisposable
             upgrades.Damage.LevelUp();
             upgrades.HitPoints.LevelUp();
         });
-        run.Castle.spawnCountOnWaveStart = 8;
+        run.Castle.Init(run.Castle.Values with { TroopsAtWaveStart = 8 });
         run.Waves.StartWave();
         // Three types unlocked: 0, 1, 2, one at random, and round again.
         var sent = Troops();

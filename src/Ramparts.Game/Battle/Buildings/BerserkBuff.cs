@@ -6,8 +6,8 @@ using Ramparts.Game.Framework.Pooling;
 namespace Ramparts.Game.Battle.Buildings;
 
 /// <summary>
-/// A mead hall's buff on one troop: the troop's attack damage is multiplied by <see cref="damageModification"/>
-/// for <see cref="buffDuration"/> seconds of scaled time, and its effect rides along on the troop. The buff
+/// A mead hall's buff on one troop: the troop's attack damage is multiplied by the hall's buff factor for the
+/// hall's buff duration in seconds of scaled time, and its effect rides along on the troop. The buff
 /// ends after its duration or when the troop dies or leaves the battle, whichever comes first: the damage is
 /// then exactly what it would be without this buff, the effect stops and comes back to the buff, and
 /// <see cref="disposeDelay"/> seconds later the buff returns to its pool.
@@ -17,10 +17,12 @@ namespace Ramparts.Game.Battle.Buildings;
 /// </summary>
 public sealed class BerserkBuff : StandardPoolable, IDamageModification
 {
-    /// <summary>Damage factor; above 0.</summary>
-    public float damageModification = 1.5f;
-    /// <summary>Seconds the buff lasts.</summary>
-    public float buffDuration = 1f;
+    // Copies of the buff take its hall's values with them.
+    [CopyOnInstantiate] MeadValues? values;
+
+    /// <summary>The values of the hall the buff comes from: its damage factor (above 0) and the seconds it lasts.</summary>
+    public MeadValues Values => values ?? MissingValues.Of<MeadValues>(this);
+
     /// <summary>Seconds between the end of the buff and the return to the pool, while the effect fades.</summary>
     public float disposeDelay;
 
@@ -32,6 +34,9 @@ public sealed class BerserkBuff : StandardPoolable, IDamageModification
     /// <summary>The buffed troop, until the buff ends.</summary>
     public TargetableCharacter? Target => target;
     public bool MarkedForDispose => markedForDispose;
+
+    /// <summary>Gives the buff its hall's values; its builder calls this once, as the buff is made.</summary>
+    public void Init(MeadValues values) => this.values = values;
 
     protected override void Awake()
     {
@@ -66,7 +71,7 @@ public sealed class BerserkBuff : StandardPoolable, IDamageModification
         }
     }
 
-    float IDamageModification.DamageFactor => damageModification;
+    float IDamageModification.DamageFactor => Values.Buff;
 
     void IDamageModification.OnCharacterLeft() => RemoveBuff();
 
@@ -77,7 +82,7 @@ public sealed class BerserkBuff : StandardPoolable, IDamageModification
         {
             if (buffTimer > disposeDelay) Dispose();
         }
-        else if (buffTimer >= buffDuration) RemoveBuff();
+        else if (buffTimer >= Values.BuffDuration) RemoveBuff();
     }
 
     /// <summary>Ends the buff: the damage as it was without it, the effect stopped and back on the buff, the return to the pool after the delay.</summary>

@@ -6,7 +6,7 @@ namespace Ramparts.Game.Battle.Buildings;
 
 /// <summary>
 /// Speeds up the castle's troops once: the first time the tree stands in the battle, every castle there sends
-/// its troops <see cref="troopCooldownReductionRate"/> sooner and one more at each wave start. The change is
+/// its troops sooner by its values' fraction and one more at each wave start. The change is
 /// never undone (a tree merged away or put back in its pool keeps it) and a tree used again from its pool
 /// does not apply it a second time.
 /// <para>
@@ -17,20 +17,27 @@ namespace Ramparts.Game.Battle.Buildings;
 /// </summary>
 public sealed class FruitTree : Component
 {
-    /// <summary>The fraction by which the castle's troop cooldown shrinks; above 0 and below 1.</summary>
-    public float troopCooldownReductionRate;
+    // Copies of the tree take its values with them.
+    [CopyOnInstantiate] FruitTreeValues? values;
+
+    /// <summary>The tree's designer values: the fraction by which the castle's troop cooldown shrinks (above 0 and below 1).</summary>
+    public FruitTreeValues Values => values ?? MissingValues.Of<FruitTreeValues>(this);
 
     bool applied;
 
     /// <summary>Whether the tree has sped up the castles.</summary>
     public bool HasApplied => applied;
 
+    /// <summary>Gives the tree its values; its builder calls this once, as the tree is made.</summary>
+    public void Init(FruitTreeValues values) => this.values = values;
+
     protected override void Update()
     {
         if (applied) return;
         applied = true;
         if (TargetDetectionManager.instance is not { } targets) return;
+        float reduction = Values.TroopCooldownReduction;
         foreach (var building in targets.GetAllTargets<TargetableBuilding>(TargetTag.Player))
-            building.GetComponent<MainCastle>()?.ReduceSpawnCooldown(troopCooldownReductionRate);
+            building.GetComponent<MainCastle>()?.ReduceSpawnCooldown(reduction);
     }
 }

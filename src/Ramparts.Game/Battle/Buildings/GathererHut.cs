@@ -7,9 +7,9 @@ using Ramparts.Game.Framework.Resources;
 namespace Ramparts.Game.Battle.Buildings;
 
 /// <summary>
-/// Earns <see cref="incomeAmount"/> of its currency every <see cref="gatheringCooldown"/> seconds while a wave
-/// runs: the coins burst from the hut and fly into their counter, and the hut punches. Its progress bar shows
-/// during waves how far the next payout is, and hides between them.
+/// Earns its values' income in their currency every cooldown of scaled time while a wave runs: the coins
+/// burst from the hut and fly into their counter, and the hut punches. Its progress bar shows during waves
+/// how far the next payout is, and hides between them.
 /// </summary>
 public sealed class GathererHut : SupportBuilding
 {
@@ -17,19 +17,23 @@ public sealed class GathererHut : SupportBuilding
     public const int MaxFlyingIcons = 10;
     public const float PunchSeconds = 0.4f;
 
-    public int incomeAmount;
-    public ResourceType resourceType;
-    /// <summary>Seconds of scaled time between payouts; above 0.</summary>
-    public float gatheringCooldown = 1f;
+    // Copies of the hut take its values with them.
+    [CopyOnInstantiate] GathererValues? values;
+
+    /// <summary>The hut's designer values: the income of a payout, its currency and the seconds of scaled time between payouts (above 0).</summary>
+    public GathererValues Values => values ?? MissingValues.Of<GathererValues>(this);
 
     Draggable? draggable;
     ProgressBar? progressBar;
     readonly BuildingPunch punch = new(new Vector3(0.3f), PunchSeconds);
 
-    protected override float Cooldown => gatheringCooldown;
+    protected override float Cooldown => Values.Cooldown;
 
     /// <summary>Payouts made since the hut last came out of its pool.</summary>
     public int PayoutCount { get; private set; }
+
+    /// <summary>Gives the hut its values; its builder calls this once, as the hut is made.</summary>
+    public void Init(GathererValues values) => this.values = values;
 
     protected override void Awake()
     {
@@ -70,7 +74,8 @@ public sealed class GathererHut : SupportBuilding
     {
         if (!IsWaveActive) return;
         // Right after a wave starts this is a little below 0 (the random extra) and climbs to 1.
-        float p = (gatheringCooldown - (actionTimestamp - Time.Now)) / gatheringCooldown;
+        float cooldown = Values.Cooldown;
+        float p = (cooldown - (actionTimestamp - Time.Now)) / cooldown;
         progressBar?.SetProgressRate(p);
         if (p >= 1f) GainIncome();
     }
@@ -80,8 +85,9 @@ public sealed class GathererHut : SupportBuilding
         RestartTimestamp();
         PayoutCount++;
         punch.Play(Transform);
-        var counter = ResourceManager.instance?.GetResource(resourceType);
+        var counter = ResourceManager.instance?.GetResource(Values.Currency);
         Vector3 at = draggable != null ? draggable.placedPos : Transform.Position;
-        counter?.AddScatteredResource(incomeAmount, at, Math.Min(incomeAmount, MaxFlyingIcons), 0.5f, 0.5f);
+        int income = Values.Income;
+        counter?.AddScatteredResource(income, at, Math.Min(income, MaxFlyingIcons), 0.5f, 0.5f);
     }
 }

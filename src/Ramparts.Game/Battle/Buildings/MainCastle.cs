@@ -11,8 +11,8 @@ using Ramparts.Game.Interface.UpgradeSystem;
 namespace Ramparts.Game.Battle.Buildings;
 
 /// <summary>
-/// The main castle sends out the player's troops: <see cref="spawnCountOnWaveStart"/> at every wave
-/// start and one each <see cref="spawnCooldown"/> seconds during the wave. The types come in unlock
+/// The main castle sends out the player's troops: <see cref="SpawnCountOnWaveStart"/> at every wave
+/// start and one each <see cref="SpawnCooldown"/> seconds during the wave. The types come in unlock
 /// order, as many as the troop upgrades have unlocked, with one of a random type after each round
 /// (with three types: 0, 1, 2, random, 0, 1, 2, random, ...); the round runs on across waves. The
 /// troops' damage and hit points are the upgrades' when the level starts. Between waves the castle
@@ -26,10 +26,11 @@ public sealed class MainCastle : Component
     /// <summary>Where a troop comes out: one unit south of the castle's middle.</summary>
     static readonly Vector3 SpawnOffset = new(0f, 0f, -1f);
 
-    /// <summary>Troops sent out at every wave start; also shown on the castle between waves.</summary>
-    public int spawnCountOnWaveStart;
-    /// <summary>Seconds of scaled time between two troops during a wave.</summary>
-    public float spawnCooldown;
+    // Copies of the castle take its values with them.
+    [CopyOnInstantiate] CastleValues? values;
+    // Run-time state from the values on, as fruit trees have changed it; a copy takes it as it stands.
+    [CopyOnInstantiate] int spawnCountOnWaveStart;
+    [CopyOnInstantiate] float spawnCooldown;
     public DamageDataSO? damageDataSO;
     public HPDataSO? hPDataSO;
     public TroopDataSO? troopDataSO;
@@ -50,11 +51,28 @@ public sealed class MainCastle : Component
     /// <summary>The count the label shows, so its text is made only when it changes.</summary>
     int shownCount = -1;
 
+    /// <summary>The castle's designer values: troops at every wave start, seconds between two during a wave, the troop kinds.</summary>
+    public CastleValues Values => values ?? MissingValues.Of<CastleValues>(this);
+
+    /// <summary>Troops sent out at every wave start, the values' count plus one for each fruit tree; also shown on the castle between waves.</summary>
+    public int SpawnCountOnWaveStart => spawnCountOnWaveStart;
+
+    /// <summary>Seconds of scaled time between two troops during a wave: the values' cooldown, shortened by the fruit trees.</summary>
+    public float SpawnCooldown => spawnCooldown;
+
     /// <summary>The damage the castle's troops deal this level, from the upgrades (null: each troop's own).</summary>
     public float? TroopDamage => troopDamage;
 
     /// <summary>Troops sent out so far, all waves together.</summary>
     public int TroopsSent { get; private set; }
+
+    /// <summary>Gives the castle its values, and its troop count and cooldown from them; its builder calls this once, as the castle is made.</summary>
+    public void Init(CastleValues values)
+    {
+        this.values = values;
+        spawnCountOnWaveStart = values.TroopsAtWaveStart;
+        spawnCooldown = values.TroopCooldown;
+    }
 
     protected override void Awake()
     {

@@ -6,19 +6,27 @@ using Ramparts.Game.Framework.Pooling;
 namespace Ramparts.Game.Battle.Buildings;
 
 /// <summary>
-/// The mead hall: every <see cref="buffCooldown"/> seconds while a wave runs it hands every troop on the field
+/// The mead hall: every cooldown of its values while a wave runs it hands every troop on the field
 /// a pooled <see cref="BerserkBuff"/> (there is no range) and plays its effect, also when there is no troop.
 /// A troop that still has a buff gets another one: buffs stack.
 /// </summary>
 public sealed class Mead : SupportBuilding
 {
-    /// <summary>Seconds of scaled time between two handouts; above 0.</summary>
-    public float buffCooldown = 1f;
+    // Copies of the hall take its values with them.
+    [CopyOnInstantiate] MeadValues? values;
+
+    /// <summary>The hall's designer values: the seconds of scaled time between two handouts (above 0), and the buffs' factor and duration.</summary>
+    public MeadValues Values => values ?? MissingValues.Of<MeadValues>(this);
+
+    /// <summary>The hall's buffs, each made with the hall's values.</summary>
     public PoolRecipe? buffRecipe;
 
     ParticleSystem? buffFX;
 
-    protected override float Cooldown => buffCooldown;
+    protected override float Cooldown => Values.Cooldown;
+
+    /// <summary>Gives the hall its values; its builder calls this once, as the hall is made.</summary>
+    public void Init(MeadValues values) => this.values = values;
 
     protected override void Awake() => buffFX = GetComponentInChildren<ParticleSystem>(includeInactive: true);
 

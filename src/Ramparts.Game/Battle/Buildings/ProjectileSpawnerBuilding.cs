@@ -12,11 +12,11 @@ using Ramparts.Game.Framework.Pooling;
 namespace Ramparts.Game.Battle.Buildings;
 
 /// <summary>
-/// A tower: it keeps asking the target manager for the best target within <see cref="range"/> of where it
+/// A tower: it keeps asking the target manager for the best target within its values' range of where it
 /// stands on the grid (each answer triggers the next request, so it switches to a better target as soon as
-/// one is offered), turns <see cref="rotatableMesh"/> towards it and fires a pooled projectile every
-/// <see cref="cooldown"/> seconds of scaled time while the target lives. No wave is needed: a tower shoots
-/// whatever comes in range. A fresh tower, out of its pool, waits one cooldown before its first shot.
+/// one is offered), turns <see cref="rotatableMesh"/> towards it and fires a pooled projectile every cooldown
+/// of scaled time while the target lives. No wave is needed: a tower shoots whatever comes in range. A fresh
+/// tower, out of its pool, waits one cooldown before its first shot.
 /// <para>
 /// A target is shot at only in the life it was offered in: one that went back to its pool, or came back as
 /// another enemy somewhere else, is no target until the next answer. A tower that goes back to its pool (or
@@ -25,11 +25,12 @@ namespace Ramparts.Game.Battle.Buildings;
 /// </summary>
 public class ProjectileSpawnerBuilding : Component, ITargetRequester
 {
-    public float damage;
-    /// <summary>Seconds of scaled time between shots.</summary>
-    public float cooldown = 1f;
-    /// <summary>Search range of the target requests, in the ground plane.</summary>
-    public float range = 5f;
+    // Copies of the tower take its values with them.
+    [CopyOnInstantiate] TowerValues? values;
+
+    /// <summary>The tower's designer values: damage of a shot, seconds of scaled time between shots, search range in the ground plane, how fast its head turns.</summary>
+    public TowerValues Values => values ?? MissingValues.Of<TowerValues>(this);
+
     public TargetTag targetTag = TargetTag.Enemy;
     /// <summary>The part that turns towards the target; may be empty.</summary>
     public Transform? rotatableMesh;
@@ -38,12 +39,12 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     public PoolRecipe? projectileRecipe;
     /// <summary>Played at every shot; may be empty.</summary>
     public AudioTag? shotSfx;
-    /// <summary>The eased aim of <see cref="rotatableMesh"/>, stepped at every physics step.</summary>
-    public BlendableQuaternion orientation = new(Quaternion.Identity, Quaternion.Identity, 10f);
 
     bool waitingForTarget;
     float attackTimestamp;
     Quaternion initialRotation;
+    /// <summary>The eased aim of <see cref="rotatableMesh"/>, stepped at every physics step.</summary>
+    readonly BlendableQuaternion orientation = new();
     Draggable? draggable;
     TargetableObject? target;
     int targetLife;
@@ -59,6 +60,9 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
 
     /// <summary>Shots fired since the tower last came out of its pool.</summary>
     public int ShotCount { get; private set; }
+
+    /// <summary>Gives the tower its values; its builder calls this once, as the tower is made.</summary>
+    public void Init(TowerValues values) => this.values = values;
 
     protected override void Awake()
     {
@@ -85,7 +89,7 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     {
         target = null;
         ShotCount = 0;
-        attackTimestamp = Time.Now + cooldown;
+        attackTimestamp = Time.Now + Values.Cooldown;
         orientation.currentValue = orientation.targetValue = Quaternion.Identity;
         if (rotatableMesh != null) rotatableMesh.LocalRotation = initialRotation;
     }
@@ -94,7 +98,7 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     {
         if (waitingForTarget || TargetDetectionManager.instance is not { } targets) return;
         waitingForTarget = true;
-        targets.RequestTarget(this, targetTag, range);
+        targets.RequestTarget(this, targetTag, Values.Range);
     }
 
     protected override void Update()
@@ -102,7 +106,7 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
         if (Time.Now < attackTimestamp || !HasLiveTarget()) return;
         SpawnProjectile(projectileSpawnPoint != null ? projectileSpawnPoint.Position : Transform.Position);
         ShotCount++;
-        attackTimestamp = Time.Now + cooldown;
+        attackTimestamp = Time.Now + Values.Cooldown;
     }
 
     protected override void FixedUpdate()
@@ -112,6 +116,7 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
         float length = d.Length();
         d = length > 0.00001f ? d / length : Vector3.Zero;
         orientation.targetValue = MathX.LookRotation(d, Vector3.UnitY);
+        orientation.smoothing = Values.AimSmoothing;
         orientation.Blend(1f);
         rotatableMesh.Rotation = orientation.currentValue;
     }
@@ -137,7 +142,7 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     protected virtual void SpawnProjectile(Vector3 spawnPos)
     {
         if (projectileRecipe == null || target == null) return;
-        Projectile.Fire(projectileRecipe, spawnPos, target, damage);
+        Projectile.Fire(projectileRecipe, spawnPos, target, Values.Damage);
         GlobalAudioManager.instance?.Play(shotSfx);
     }
 

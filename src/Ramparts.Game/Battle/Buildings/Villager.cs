@@ -7,19 +7,25 @@ using Ramparts.Game.Framework.Pooling;
 namespace Ramparts.Game.Battle.Buildings;
 
 /// <summary>
-/// The villager house: every <see cref="healCooldown"/> seconds while a wave runs it heals every damaged
-/// building of the player by <see cref="healAmount"/> (there is no range), with a pooled effect on each. A
+/// The villager house: every cooldown of its values while a wave runs it heals every damaged building of the
+/// player by its values' heal (there is no range), with a pooled effect on each. A
 /// building at full health is left alone, and so is a fallen one: healing is no way back from a death.
 /// </summary>
 public sealed class Villager : SupportBuilding
 {
-    public float healAmount;
-    /// <summary>Seconds of scaled time between two rounds of healing; above 0.</summary>
-    public float healCooldown = 1f;
+    // Copies of the house take its values with them.
+    [CopyOnInstantiate] VillagerValues? values;
+
+    /// <summary>The house's designer values: the hit points given back, and the seconds of scaled time between two rounds of healing (above 0).</summary>
+    public VillagerValues Values => values ?? MissingValues.Of<VillagerValues>(this);
+
     /// <summary>The effect shown on each healed building.</summary>
     public PoolRecipe? healFX;
 
-    protected override float Cooldown => healCooldown;
+    protected override float Cooldown => Values.Cooldown;
+
+    /// <summary>Gives the house its values; its builder calls this once, as the house is made.</summary>
+    public void Init(VillagerValues values) => this.values = values;
 
     protected override void Start()
     {
@@ -33,10 +39,11 @@ public sealed class Villager : SupportBuilding
         if (TargetDetectionManager.instance is { } targets)
         {
             var pools = PoolingManager.instance;
+            float heal = Values.Heal;
             foreach (var building in targets.GetAllTargets<TargetableBuilding>(TargetTag.Player))
             {
                 if (building.health is not { } health || health.IsMaxHealth() || !health.IsAlive()) continue;
-                health.Heal(healAmount);
+                health.Heal(heal);
                 if (healFX != null) pools?.Request<StandardPoolable>(healFX, building.GetTargetPos(), Quaternion.Identity);
             }
         }

@@ -1,16 +1,15 @@
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Framework.Pooling;
 
 namespace Ramparts.Game.Battle.GridSystem;
 
-/// <summary>One kind of building: what its card shows and the pool recipe of its template.</summary>
+/// <summary>One kind of building: its designer values (the name, description and card count its card shows), its icon and the pool recipe of its template.</summary>
 public sealed class GridObjectSO : DataAsset
 {
-    public string gridObjectName = "";
-    public string gridObjectDescription = "";
+    /// <summary>The kind's designer values; a newly drawn card of it carries a count from <c>CardCount.X</c> to <c>CardCount.Y</c>, both included.</summary>
+    public required BuildingValues Values { get; init; }
     public Sprite? gridObjectIcon;
-    /// <summary>A newly drawn card of this kind carries a count from x to y, both included.</summary>
-    public Vector2Int minMaxCardCount = new(1, 1);
     /// <summary>The recipe whose template is the building (a <see cref="Draggable"/> whose grid size is the footprint).</summary>
     public PoolRecipe? gridObjectRecipe;
 }

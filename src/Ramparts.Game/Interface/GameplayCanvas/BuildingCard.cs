@@ -39,14 +39,14 @@ public class BuildingCard : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Shows <paramref name="building"/> with a number of uses drawn from its card range, both ends included.</summary>
     public void DisplayBuildingCard(GridObjectSO building)
     {
-        var range = building.minMaxCardCount;
+        var range = building.Values.CardCount;
         SetCount(Rng.Range(range.X, range.Y + 1));
         if (icon != null) icon.Sprite = building.gridObjectIcon;
-        if (cardName != null) cardName.Text = building.gridObjectName;
+        if (cardName != null) cardName.Text = building.Values.Name;
         displayedGridObject = building;
         focus?.SetActive(false);
         if (shineFX != null) shineFX.Enabled = false;
-        if (cardDesc != null) cardDesc.Text = building.gridObjectDescription;
+        if (cardDesc != null) cardDesc.Text = building.Values.Description;
     }
 
     public void SetCount(int count)

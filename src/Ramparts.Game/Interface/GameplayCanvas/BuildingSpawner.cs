@@ -148,7 +148,7 @@ public sealed class BuildingSpawner : Component
         foreach (var cell in cells)
         {
             if (cell != null && cell.IsAvailable()) continue;
-            Debug.LogWarning($"{what}: its {so.gridObjectName} would stand {(cell == null ? "off the grid" : "where another building stands")}; it is left out.");
+            Debug.LogWarning($"{what}: its {so.Values.Name} would stand {(cell == null ? "off the grid" : "where another building stands")}; it is left out.");
             return null;
         }
         return SpawnBuilding(so.gridObjectRecipe!, cells, saveBuilding: false);

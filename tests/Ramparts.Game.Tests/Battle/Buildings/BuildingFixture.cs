@@ -78,13 +78,10 @@ sealed class BuildingFixture : IDisposable
             tower = animatedTower;
         }
         else tower = go.AddComponent<ProjectileSpawnerBuilding>();
-        tower.damage = damage;
-        tower.cooldown = cooldown;
-        tower.range = range;
+        tower.Init(new TowerValues(damage, cooldown, range, "", AimSmoothing: 8f));
         tower.rotatableMesh = head.Transform;
         tower.projectileSpawnPoint = spawn.Transform;
         tower.projectileRecipe = projectiles;
-        tower.orientation.smoothing = 8f;
     });
 
     public static readonly Sprite Idle = new("Idle", 1, 1, new byte[4]);

@@ -24,9 +24,12 @@ public sealed class SteadyBuildingsTests : IDisposable
         Shipped<ProjectileSpawnerBuilding>(BuildingValuesFile.MageTower, new Vector3(2, 0, 0));
         // Quicker than shipped, so that handouts, buffs ending and mending all come within the measured frames;
         // the hut's payout (a reward flying in, not a frame's work) comes after them.
-        Shipped<Mead>(BuildingValuesFile.MeadHall, new Vector3(-2, 0, 2)).buffCooldown = 1f;
-        Shipped<Villager>(BuildingValuesFile.VillagerHouse, new Vector3(2, 0, 2)).healCooldown = 0.5f;
-        Shipped<GathererHut>(BuildingValuesFile.GathererHut, new Vector3(0, 0, 2)).gatheringCooldown = 1000f;
+        var hall = Shipped<Mead>(BuildingValuesFile.MeadHall, new Vector3(-2, 0, 2));
+        hall.Init(hall.Values with { Cooldown = 1f });
+        var house = Shipped<Villager>(BuildingValuesFile.VillagerHouse, new Vector3(2, 0, 2));
+        house.Init(house.Values with { Cooldown = 0.5f });
+        var hut = Shipped<GathererHut>(BuildingValuesFile.GathererHut, new Vector3(0, 0, 2));
+        hut.Init(hut.Values with { Cooldown = 1000f });
         var wall = _f.Place<HealthController>(_f.Building((go, mesh) => { }, maxHealth: 1e9f), new Vector3(0, 0, 4));
         wall.TakeDamage(5e8f, null);
         for (int i = 0; i < 6; i++)

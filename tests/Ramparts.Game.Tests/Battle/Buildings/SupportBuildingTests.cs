@@ -25,10 +25,7 @@ public sealed class SupportBuildingTests : IDisposable
 
     PoolRecipe Huts(int income = 15, float cooldown = 2f) => _f.Building((go, mesh) =>
     {
-        var hut = go.AddComponent<GathererHut>();
-        hut.incomeAmount = income;
-        hut.resourceType = ResourceType.Gold;
-        hut.gatheringCooldown = cooldown;
+        go.AddComponent<GathererHut>().Init(new GathererValues(income, ResourceType.Gold, cooldown));
         var bar = BuildingFixture.Child(go, "Progress Bar", new Vector3(0f, 1.2f, 0f));
         bar.AddComponent<MeshRenderer>().Mesh = Meshes.Plane;
         bar.AddComponent<ProgressBar>();
@@ -115,8 +112,7 @@ public sealed class SupportBuildingTests : IDisposable
     {
         var go = new GameObject("Buff");
         var buff = go.AddComponent<BerserkBuff>();
-        buff.damageModification = factor;
-        buff.buffDuration = duration;
+        buff.Init(new MeadValues(Cooldown: 1f, factor, duration));
         buff.disposeDelay = disposeDelay;
         var fx = BuildingFixture.Child(go, "Buff FX").AddComponent<ParticleSystem>();
         fx.Looping = true;
@@ -127,7 +123,7 @@ public sealed class SupportBuildingTests : IDisposable
     PoolRecipe MeadHalls(PoolRecipe buffs, float cooldown = 3f) => _f.Building((go, mesh) =>
     {
         var mead = go.AddComponent<Mead>();
-        mead.buffCooldown = cooldown;
+        mead.Init(new MeadValues(cooldown, Buff: 1.5f, BuffDuration: 1f));
         mead.buffRecipe = buffs;
         var fx = BuildingFixture.Child(go, "Mead FX").AddComponent<ParticleSystem>();
         fx.PlayOnAwake = false;
@@ -229,8 +225,7 @@ public sealed class SupportBuildingTests : IDisposable
     PoolRecipe Houses(PoolRecipe effects, float heal = 20f, float cooldown = 1f) => _f.Building((go, mesh) =>
     {
         var villager = go.AddComponent<Villager>();
-        villager.healAmount = heal;
-        villager.healCooldown = cooldown;
+        villager.Init(new VillagerValues(heal, cooldown));
         villager.healFX = effects;
     });
 
@@ -291,12 +286,10 @@ public sealed class SupportBuildingTests : IDisposable
 
     PoolRecipe Castles() => _f.Building((go, mesh) =>
     {
-        var castle = go.AddComponent<MainCastle>();
-        castle.spawnCountOnWaveStart = 3;
-        castle.spawnCooldown = 6f;
+        go.AddComponent<MainCastle>().Init(new CastleValues(TroopsAtWaveStart: 3, TroopCooldown: 6f, Troops: []));
     });
 
-    PoolRecipe Trees(float rate = 0.1f) => _f.Building((go, mesh) => go.AddComponent<FruitTree>().troopCooldownReductionRate = rate);
+    PoolRecipe Trees(float rate = 0.1f) => _f.Building((go, mesh) => go.AddComponent<FruitTree>().Init(new FruitTreeValues(rate)));
 
     [Fact]
     public void A_fruit_tree_speeds_the_castle_up_once_for_good()
@@ -306,16 +299,16 @@ public sealed class SupportBuildingTests : IDisposable
         var tree = _f.Place<FruitTree>(trees, new Vector3(2, 0, 0));
         var other = _f.Place<FruitTree>(trees, new Vector3(3, 0, 0));
         _f.Host.Step(2);
-        Assert.Equal(4.86f, castle.spawnCooldown, 4);       // 6 s, 10 % sooner, twice
-        Assert.Equal(5, castle.spawnCountOnWaveStart);
+        Assert.Equal(4.86f, castle.SpawnCooldown, 4);       // 6 s, 10 % sooner, twice
+        Assert.Equal(5, castle.SpawnCountOnWaveStart);
 
         // Merged away and used again: no second speed-up, and the first one stays.
         tree.GetComponent<Draggable>()!.Dispose();
         other.GetComponent<Draggable>()!.Dispose();
         Assert.Same(tree, _f.Place<FruitTree>(trees, new Vector3(4, 0, 0)));
         _f.Host.Step(2);
-        Assert.Equal(4.86f, castle.spawnCooldown, 4);
-        Assert.Equal(5, castle.spawnCountOnWaveStart);
+        Assert.Equal(4.86f, castle.SpawnCooldown, 4);
+        Assert.Equal(5, castle.SpawnCountOnWaveStart);
     }
 
     [Fact]
@@ -326,7 +319,7 @@ public sealed class SupportBuildingTests : IDisposable
         Trees(0.5f).poolableTemplate!.Instantiate();
         var castle = Castles().poolableTemplate!.Instantiate().GetComponent<MainCastle>()!;
         _f.Host.Step(2);
-        Assert.Equal((3f, 4), (castle.spawnCooldown, castle.spawnCountOnWaveStart));
+        Assert.Equal((3f, 4), (castle.SpawnCooldown, castle.SpawnCountOnWaveStart));
     }
 
     [Fact]
