@@ -182,12 +182,7 @@ public static class Buildings
                     c.spawnCooldown = castle.TroopCooldown;
                     // Looked up as the castle is made: the fighters are registered after the buildings.
                     c.troops = castle.Troops.Select(id => Characters.Catalog?.Find(id)).OfType<PoolRecipe>().ToArray();
-                    if (Upgrades.Catalog is { } upgrades)
-                    {
-                        c.damageDataSO = upgrades.Damage;
-                        c.hPDataSO = upgrades.HitPoints;
-                        c.troopDataSO = upgrades.Troops;
-                    }
+                    if (Upgrades.Catalog is { } upgrades) c.troopUpgrades = new TroopUpgrades(upgrades);
                     AddProgressBar(root, looks, v, height);
                     var count = BuildingLooks.Pivot(root, "Troop Count", new Vector3(0f, height + 0.95f, 0f)).AddComponent<WorldLabel>();
                     count.FontSize = 30f;
@@ -331,4 +326,12 @@ public static class Buildings
         looks.ProgressBarQuad(bar, MathF.Min(v.Footprint.X, 1.6f) * 0.7f);
         bar.AddComponent<ProgressBar>();
     }
+}
+
+/// <summary>The upgrade tracks as the castle asks them: the troop track's level, the damage and hit-point tracks' values.</summary>
+sealed class TroopUpgrades(UpgradeCatalog upgrades) : ITroopUpgrades
+{
+    public int TroopLevel => upgrades.Troops.GetTropeIndex();
+    public float TroopDamage => upgrades.Damage.GetDamage();
+    public float TroopHealth => upgrades.HitPoints.GetHP();
 }
