@@ -149,6 +149,8 @@ public static class Buildings
         BuildingLooks.Footprint(BuildingLooks.Pivot(indicator, "Footprint", new Vector3(0f, 0.07f, 0f)), v.Footprint);
         indicator.SetActive(false);
         building.gridIndicator = indicator.Transform;
+        building.fitsColor = Palette.FootprintFits;
+        building.blockedColor = Palette.FootprintBlocked;
 
         var targetable = root.AddComponent<TargetableBuilding>();
         targetable.targetTag = TargetTag.Player;
