@@ -113,6 +113,7 @@ public static class Buildings
         var behaviour = Behaviour(engine, catalog, looks, v, kind);
         var template = engine.Templates.Register(v.Id, () => Create(so, v, kind, looks, catalog, behaviour));
         so.gridObjectRecipe = new PoolRecipe { Name = v.Id, poolableTemplate = template, startingPoolSize = 1 };
+        so.footprint = v.Footprint;
         catalog.Add(v.Id, so);
     }
 
