@@ -162,7 +162,7 @@ public static class RampartsGame
             {
                 ["kind"] = card.GetDisplayeGridObject()?.Name ?? "",
                 ["uses"] = card.GetCount(),
-                ["selected"] = card == panel.currentSelectedCard,
+                ["selected"] = card == panel.SelectedCard,
                 ["screen"] = Centre(engine, rect).Window,
                 ["settled"] = panel.cardHolder is { } holder && holder.IsSettled(card),
             });

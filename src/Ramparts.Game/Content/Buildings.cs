@@ -110,6 +110,7 @@ public static class Buildings
         var behaviour = Behaviour(engine, catalog, looks, v, kind);
         var template = engine.Templates.Register(v.Id, () => Create(so, v, kind, looks, catalog, behaviour));
         so.gridObjectRecipe = new PoolRecipe { Name = v.Id, poolableTemplate = template, startingPoolSize = 1 };
+        so.footprint = v.Footprint;
         catalog.Add(v.Id, so);
     }
 
@@ -146,6 +147,8 @@ public static class Buildings
         BuildingLooks.Footprint(BuildingLooks.Pivot(indicator, "Footprint", new Vector3(0f, 0.07f, 0f)), v.Footprint);
         indicator.SetActive(false);
         building.gridIndicator = indicator.Transform;
+        building.fitsColor = Palette.FootprintFits;
+        building.blockedColor = Palette.FootprintBlocked;
 
         var targetable = root.AddComponent<TargetableBuilding>();
         targetable.targetTag = TargetTag.Player;
@@ -178,12 +181,7 @@ public static class Buildings
                     c.Init(castle);
                     // Looked up as the castle is made: the fighters are registered after the buildings.
                     c.troops = castle.Troops.Select(id => Characters.Catalog?.Find(id)).OfType<PoolRecipe>().ToArray();
-                    if (Upgrades.Catalog is { } upgrades)
-                    {
-                        c.damageDataSO = upgrades.Damage;
-                        c.hPDataSO = upgrades.HitPoints;
-                        c.troopDataSO = upgrades.Troops;
-                    }
+                    if (Upgrades.Catalog is { } upgrades) c.troopUpgrades = new TroopUpgrades(upgrades);
                     AddProgressBar(root, looks, v, height);
                     var count = BuildingLooks.Pivot(root, "Troop Count", new Vector3(0f, height + 0.95f, 0f)).AddComponent<WorldLabel>();
                     count.FontSize = 30f;
@@ -319,4 +317,12 @@ public static class Buildings
         looks.ProgressBarQuad(bar, MathF.Min(v.Footprint.X, 1.6f) * 0.7f);
         bar.AddComponent<ProgressBar>();
     }
+}
+
+/// <summary>The upgrade tracks as the castle asks them: the troop track's level, the damage and hit-point tracks' values.</summary>
+sealed class TroopUpgrades(UpgradeCatalog upgrades) : ITroopUpgrades
+{
+    public int TroopLevel => upgrades.Troops.GetTropeIndex();
+    public float TroopDamage => upgrades.Damage.GetDamage();
+    public float TroopHealth => upgrades.HitPoints.GetHP();
 }

@@ -96,6 +96,7 @@ public static class CardPanel
         {
             var first = catalog.Find(values.FirstCard) ?? catalog.MainCastle;
             panel.mainCastle = first;
+            panel.kinds = catalog.Database;
             spawner.mainCastleSO = first;
             spawner.gridObjectPool = catalog.Database;
         }

@@ -132,6 +132,8 @@ public static class LevelScene
                 cellGo.Transform.SetParent(grid.Transform, worldPositionStays: false);
                 cellGo.Transform.LocalPosition = new Vector3(x, 0f, z);
                 var cell = cellGo.AddComponent<GridCell>();
+                cell.freeColor = Palette.CellFree;
+                cell.occupiedColor = Palette.CellTaken;
 
                 GroundLooks.Tile(Child(cellGo, TileName), tileMaterial);
                 cell.cellIndicator = GroundLooks.CellFill(Child(cellGo, "Cell Fill"));

@@ -4,6 +4,8 @@ using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers.Tutorial;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Interface.GameplayCanvas;
+using Ramparts.Game.Interface.Popups;
 
 namespace Ramparts.Game.Content;
 
@@ -74,9 +76,13 @@ public static class TutorialLayer
         }
         else Debug.LogError("The tutorial has no cards to offer: the building kinds are not registered.");
 
-        if (GameEngine.Current.Templates.Instantiate(HomePopups.ToastName, canvas) is { } toast
-            && Child(toast.Transform, "Panel") is RectTransform panel)
-            panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, HintHeight);
+        tutorial.cards = canvas.GameObject.GetComponentInChildren<BuildingCardPanel>(includeInactive: true);
+        if (tutorial.cards == null) Debug.LogError("The tutorial has no card panel to stage: it is built before the level's interface.");
+        if (GameEngine.Current.Templates.Instantiate(HomePopups.ToastName, canvas) is { } toast)
+        {
+            tutorial.toast = toast.GetComponent<ToastMessagePopup>();
+            if (Child(toast.Transform, "Panel") is RectTransform panel) panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, HintHeight);
+        }
         return tutorial;
     }
 

@@ -44,7 +44,7 @@ public sealed class BuildingCardPanelTests : IDisposable
         _level.Open();
 
         Assert.Equal(new[] { BuildingValuesFile.MainCastle }, Offered);
-        Assert.Same(Panel.CurrentCards[0], Panel.currentSelectedCard);
+        Assert.Same(Panel.CurrentCards[0], Panel.SelectedCard);
         Assert.True(CardLevel.Grid.gridsAreVisible);
         Assert.Equal(50, _level.Gold.GetResource());
         Assert.Equal(0, SavedRerolls()!.totalRerollCount);
@@ -71,7 +71,7 @@ public sealed class BuildingCardPanelTests : IDisposable
         Assert.Equal(new[] { new Vector2Int(-1, 0), new Vector2Int(-1, 1), new Vector2Int(0, 0), new Vector2Int(0, 1) },
             castle.PlacedGridCells.Select(c => { var k = CardLevel.Grid.GetCellCoordinate(c); return new Vector2Int(k.X, k.Z); }).OrderBy(v => v.X).ThenBy(v => v.Y));
         Assert.Empty(Panel.CurrentCards);
-        Assert.Null(Panel.currentSelectedCard);
+        Assert.Null(Panel.SelectedCard);
         Assert.False(CardLevel.Grid.gridsAreVisible);
         Host.Run(0.6f);
         Assert.True(Panel.RerollShown && Panel.StartShown);
@@ -124,7 +124,7 @@ public sealed class BuildingCardPanelTests : IDisposable
     [Fact]
     public void A_reroll_with_nothing_to_draw_is_refused_before_the_gold_is_taken()
     {
-        _level.Open((_, spawner) => spawner.gridObjectPool = new() { Name = "Empty" });
+        _level.Open((panel, spawner) => spawner.gridObjectPool = panel.kinds = new() { Name = "Empty" });
         _level.PlaceCastle();
         _level.Gold.SetResource(100);
         Host.Run(0.6f);
@@ -206,12 +206,12 @@ public sealed class BuildingCardPanelTests : IDisposable
         Host.Run(2f);
         var cards = Panel.CurrentCards.ToList();
         _level.PressCard(1);
-        Assert.Same(cards[1], Panel.currentSelectedCard);
+        Assert.Same(cards[1], Panel.SelectedCard);
         Assert.True(CardLevel.Grid.gridsAreVisible);
         float y0 = cards[0].Transform.LocalPosition.Y;
 
         _level.PressReroll();
-        Assert.Null(Panel.currentSelectedCard);
+        Assert.Null(Panel.SelectedCard);
         Assert.False(CardLevel.Grid.gridsAreVisible);
         Host.Run(0.55f);
         Assert.Equal(y0 + CardHolder.LeaveRise, cards[0].Transform.LocalPosition.Y, 1);
@@ -232,7 +232,7 @@ public sealed class BuildingCardPanelTests : IDisposable
 
         _level.Hold(new Vector3(2f, 0f, -2f));
         Assert.Equal("2", card.cardCount!.Text);
-        Assert.Same(card, Panel.currentSelectedCard);
+        Assert.Same(card, Panel.SelectedCard);
         Assert.Equal(new[] { card }, Panel.CurrentCards);
         Assert.True(CardLevel.Grid.gridsAreVisible);
         Host.Run(0.6f);
@@ -260,7 +260,7 @@ public sealed class BuildingCardPanelTests : IDisposable
         // One vibration a press: the body's give adds none on the release, nor a click.
         Assert.Equal(impacts + 2, _level.Engine.Haptics.TotalImpacts);
         Assert.Equal(0, Plays(SoundClips.Click));
-        Assert.Same(Panel.CurrentCards[0], Panel.currentSelectedCard);
+        Assert.Same(Panel.CurrentCards[0], Panel.SelectedCard);
         Assert.Equal(InputManager.TouchState.None, InputManager.instance!.touchState);
     }
 

@@ -232,7 +232,7 @@ public sealed class BuildingSpawnerTests : IDisposable
 
         Assert.Equal(6, Spawner.CurrentBuildings.Count);
         Assert.Equal(new[] { BuildingValuesFile.MainCastle }, _level.Panel.CurrentCards.Select(c => c.GetDisplayeGridObject()!.Name));
-        Assert.Same(_level.Panel.CurrentCards[0], _level.Panel.currentSelectedCard);
+        Assert.Same(_level.Panel.CurrentCards[0], _level.Panel.SelectedCard);
         Assert.False(_level.Panel.RerollShown);
     }
 

@@ -44,7 +44,7 @@ public sealed class LevelPauseTests : IDisposable
 
         Assert.Equal(_run.Scene, _run.Engine.Scenes.ActiveScene.BuildIndex);
         Assert.Equal((0, 0, startGold, startPrice), (Placed, WaveManager.instance!.GetWaveIndex(), _run.Gold, Panel.CurrentRerollPrice));
-        Assert.Equal(BuildingValuesFile.MainCastle, Panel.currentSelectedCard!.GetDisplayeGridObject()!.Name);
+        Assert.Equal(BuildingValuesFile.MainCastle, Panel.SelectedCard!.GetDisplayeGridObject()!.Name);
         // Still a run of this level, to resume as any.
         ResumeDataManager.Data? record = null;
         Assert.True(ResumeDataManager.TryGetResumeData(ref record));

@@ -5,8 +5,6 @@ using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Framework.Pooling;
-using Ramparts.Game.Interface.Popups;
-using Ramparts.Game.Interface.UpgradeSystem;
 
 namespace Ramparts.Game.Battle.Buildings;
 
@@ -17,8 +15,8 @@ namespace Ramparts.Game.Battle.Buildings;
 /// (with three types: 0, 1, 2, random, 0, 1, 2, random, ...); the round runs on across waves. The
 /// troops' damage and hit points are the upgrades' when the level starts. Between waves the castle
 /// shows how many troops the next wave brings ("+3"); during a wave its bar fills towards the next
-/// troop. Fruit trees speed it up through <see cref="ReduceSpawnCooldown"/>. While the win popup
-/// is shown it sends none.
+/// troop. Fruit trees speed it up through <see cref="ReduceSpawnCooldown"/>. While the win screen
+/// is shown (<see cref="LevelState.IsWinShown"/>) it sends none.
 /// </summary>
 public sealed class MainCastle : Component
 {
@@ -31,9 +29,8 @@ public sealed class MainCastle : Component
     // Run-time state from the values on, as fruit trees have changed it; a copy takes it as it stands.
     [CopyOnInstantiate] int spawnCountOnWaveStart;
     [CopyOnInstantiate] float spawnCooldown;
-    public DamageDataSO? damageDataSO;
-    public HPDataSO? hPDataSO;
-    public TroopDataSO? troopDataSO;
+    /// <summary>The troop upgrades, asked once as the level starts; without them the troops keep their own values and only the first type comes.</summary>
+    public ITroopUpgrades? troopUpgrades;
     /// <summary>The troop types in unlock order.</summary>
     public PoolRecipe[] troops = [];
 
@@ -83,10 +80,10 @@ public sealed class MainCastle : Component
 
     protected override void Start()
     {
-        troopUpgradeIndex = (troopDataSO?.GetTropeIndex() ?? 0) + 1;
+        troopUpgradeIndex = (troopUpgrades?.TroopLevel ?? 0) + 1;
         // Read once: upgrades bought later count from the next level on.
-        troopDamage = damageDataSO?.GetDamage();
-        troopHealth = hPDataSO?.GetHP();
+        troopDamage = troopUpgrades?.TroopDamage;
+        troopHealth = troopUpgrades?.TroopHealth;
         if (PoolingManager.instance is { } pools)
             foreach (var recipe in troops) pools.EnsurePool(recipe);
         waves = WaveManager.instance;
@@ -139,7 +136,7 @@ public sealed class MainCastle : Component
         if (waves == null || !waves.IsWaveActive()) return;
         float p = (spawnCooldown - (spawnTimestamp - Time.Now)) / spawnCooldown;
         progressBar?.SetProgressRate(p);
-        if (p < 1f || WinPopup.instance is { isShown: true }) return;
+        if (p < 1f || waves.Level.IsWinShown) return;
         SpawnTroop();
         spawnTimestamp = Time.Now + spawnCooldown;
         punch.Play(Transform);
@@ -163,4 +160,13 @@ public sealed class MainCastle : Component
         if (troopHealth is { } health) troop.health?.SetMaxHealth(health);
         TroopsSent++;
     }
+}
+
+/// <summary>What the upgrades bought give the castle's troops.</summary>
+public interface ITroopUpgrades
+{
+    /// <summary>The newest troop type unlocked, 0 for the first.</summary>
+    int TroopLevel { get; }
+    float TroopDamage { get; }
+    float TroopHealth { get; }
 }

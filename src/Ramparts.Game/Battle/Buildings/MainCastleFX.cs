@@ -2,18 +2,17 @@ using System.Collections;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Framework.Managers;
-using Ramparts.Game.Interface.Popups;
 
 namespace Ramparts.Game.Battle.Buildings;
 
 /// <summary>
 /// The castle's effects: its hits like any building's, and the level's two end sequences. When the
 /// castle falls the game stands still (time scale 0), the castle bursts with the losing sound, then
-/// collapses with its own, and the fail popup is shown; the castle then goes back to its pool. When
-/// the last wave is beaten the game stands still, the victory effect plays, then the fanfare, and
-/// the win popup is shown. Each sequence takes <see cref="StepSeconds"/> twice, on real time, and
-/// the popup keeps the game still behind it; the waves stop for good as a sequence begins (see
-/// <see cref="WaveManager.StopForLevelEnd"/>). Only the first sequence of a level plays: a castle
+/// collapses with its own, and the level's fail screen is shown; the castle then goes back to its
+/// pool. When the last wave is beaten the game stands still, the victory effect plays, then the
+/// fanfare, and the win screen is shown. Each sequence takes <see cref="StepSeconds"/> twice, on real
+/// time, and the screen keeps the game still behind it; the level ends, and with it the waves for
+/// good, as a sequence begins (see <see cref="LevelState"/>). Only the first sequence of a level plays: a castle
 /// that falls after the stage is won, or a stage finished after the castle fell, changes nothing.
 /// The effects run on real time too, since everything else stands still while they play.
 /// </summary>
@@ -37,6 +36,7 @@ public sealed class MainCastleFX : BuildingFX
         base.Start();
         waves = WaveManager.instance;
         if (waves != null) waves.StageFinishedEvent += OnStageFinished;
+        else Debug.LogError($"{Name} found no WaveManager in its scene: the level cannot end with it.");
     }
 
     protected override void OnDestroy()
@@ -62,7 +62,7 @@ public sealed class MainCastleFX : BuildingFX
         if (EndSequenceStarted) return false;
         EndSequenceStarted = true;
         Time.TimeScale = 0f;
-        waves?.StopForLevelEnd();
+        waves?.Level.End();
         return true;
     }
 
@@ -73,7 +73,7 @@ public sealed class MainCastleFX : BuildingFX
         yield return step;
         Play(castleExplosionSfx);
         yield return step;
-        ShowPopup(FailPopup.instance);
+        ShowScreen(waves?.Level.FailScreen, "FailPopup");
         draggable?.Dispose();
     }
 
@@ -83,18 +83,18 @@ public sealed class MainCastleFX : BuildingFX
         yield return step;
         Play(playerWinSfx);
         yield return step;
-        ShowPopup(WinPopup.instance);
+        ShowScreen(waves?.Level.WinScreen, "WinPopup");
     }
 
-    /// <summary>The popup holds the game still from here on; without one the game runs on as it was.</summary>
-    void ShowPopup<T>(EndOfLevelPopup<T>? popup) where T : EndOfLevelPopup<T>
+    /// <summary>The screen holds the game still from here on; without one the game runs on as it was.</summary>
+    void ShowScreen(ILevelEndScreen? screen, string what)
     {
-        if (popup != null)
+        if (screen != null)
         {
-            popup.Show();
+            screen.Show();
             return;
         }
-        Debug.LogError($"{Name}: the level has no {typeof(T).Name} to end it.");
+        Debug.LogError($"{Name}: the level has no {what} to end it.");
         Time.TimeScale = 1f;
     }
 

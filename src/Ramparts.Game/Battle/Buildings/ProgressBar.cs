@@ -1,16 +1,18 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content.Art;
 
 namespace Ramparts.Game.Battle.Buildings;
 
 /// <summary>
 /// The small world-space bar of a timed building: how far it has come towards its next payout or troop.
-/// Its mesh's shader (<see cref="ProgressBarShader"/>) fills it up to "_Progress"; the value is written into
+/// Its mesh's shader (the progress bar shader) fills it up to "_Progress"; the value is written into
 /// the renderer's own values, leaving any other per-renderer value there alone.
 /// </summary>
 public sealed class ProgressBar : Component
 {
-    static readonly int progressID = ProgressBarShader.Progress.Id;
+    /// <summary>The shader value the bar fills up to.</summary>
+    public const string ProgressValue = "_Progress";
+
+    static readonly int progressID = ShaderProperty.ToId(ProgressValue);
 
     MeshRenderer? progressBar;
     MaterialPropertyBlock? mpb;

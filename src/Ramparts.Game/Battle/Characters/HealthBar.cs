@@ -1,11 +1,10 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Battle.Characters;
 
 /// <summary>
-/// The small bar above a character or building: a mesh whose <see cref="HealthBarShader"/> draws
+/// The small bar above a character or building: a mesh whose shader (the health bar shader) draws
 /// the health ratio ("_Ratio") at an opacity ("_Alpha"). It fades in when its owner is hurt, eases its ratio down
 /// to the real one, and fades out when the owner is whole again.
 /// </summary>
@@ -13,8 +12,11 @@ public sealed class HealthBar : Component
 {
     public const float FadeSeconds = 0.5f;
 
-    static readonly int alphaID = HealthBarShader.Alpha.Id;
-    static readonly int ratioID = HealthBarShader.Ratio.Id;
+    /// <summary>The shader values the bar writes: its opacity and its filled share.</summary>
+    public const string AlphaValue = "_Alpha", RatioValue = "_Ratio";
+
+    static readonly int alphaID = ShaderProperty.ToId(AlphaValue);
+    static readonly int ratioID = ShaderProperty.ToId(RatioValue);
 
     public BlendableFloat ratio = new(1f, 1f, 8f);
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
-using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
 
@@ -26,6 +25,8 @@ public class Draggable : GridObject
     public Transform? mesh;
     /// <summary>The footprint indicator, a child holding a sprite renderer.</summary>
     public Transform? gridIndicator;
+    /// <summary>The footprint indicator's colours where the building fits and where it does not, handed over by its builder (white and red unless it says otherwise).</summary>
+    public Color fitsColor = Color.White, blockedColor = Color.Red;
     public AudioTag? placeSfx;
     /// <summary>Where the building stands: the mean of its cells' centres in x and z.</summary>
     public Vector3 placedPos;
@@ -130,7 +131,7 @@ public class Draggable : GridObject
         gridIndicator.GameObject.SetActive(true);
         gridIndicator.SetParent(null, worldPositionStays: true);
         gridIndicator.Position = new Vector3(sumX / hoveredCells.Length, 0f, sumZ / hoveredCells.Length);
-        if (indicatorSprite != null) indicatorSprite.Color = canPlace ? Palette.FootprintFits : Palette.FootprintBlocked;
+        if (indicatorSprite != null) indicatorSprite.Color = canPlace ? fitsColor : blockedColor;
     }
 
     public void DisableIndicator() => gridIndicator?.GameObject.SetActive(false);

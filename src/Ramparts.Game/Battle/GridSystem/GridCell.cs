@@ -1,5 +1,4 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content.Art;
 
 namespace Ramparts.Game.Battle.GridSystem;
 
@@ -9,8 +8,8 @@ namespace Ramparts.Game.Battle.GridSystem;
 /// </summary>
 public sealed class GridCell : Component
 {
-    public static readonly Color FreeColor = Palette.CellFree;
-    public static readonly Color OccupiedColor = Palette.CellTaken;
+    /// <summary>The fill's colours over a free and a taken cell, handed over by the grid's builder (a faint green and a faint red unless it says otherwise).</summary>
+    public Color freeColor = new(0f, 1f, 0f, 0.2f), occupiedColor = new(1f, 0f, 0f, 0.2f);
 
     /// <summary>The filled square that shows whether the cell is free.</summary>
     public SpriteRenderer? cellIndicator;
@@ -67,7 +66,7 @@ public sealed class GridCell : Component
         if (cellIndicator != null)
         {
             cellIndicator.Enabled = state;
-            if (state) cellIndicator.Color = IsAvailable() ? FreeColor : OccupiedColor;
+            if (state) cellIndicator.Color = IsAvailable() ? freeColor : occupiedColor;
         }
         if (cellOutlineIndicator != null) cellOutlineIndicator.Enabled = outlineState;
     }

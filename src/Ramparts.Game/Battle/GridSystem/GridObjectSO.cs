@@ -12,4 +12,6 @@ public sealed class GridObjectSO : DataAsset
     public Sprite? gridObjectIcon;
     /// <summary>The recipe whose template is the building (a <see cref="Draggable"/> whose grid size is the footprint).</summary>
     public PoolRecipe? gridObjectRecipe;
+    /// <summary>The cells its building covers, x columns by y rows: the grid size of its template's <see cref="Draggable"/>.</summary>
+    public Vector2Int footprint = Vector2Int.One;
 }

@@ -6,7 +6,6 @@ using Ramparts.Game.Battle.DataAssets;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Pooling;
 using Ramparts.Game.Framework.Saving;
-using Ramparts.Game.Interface.Popups;
 
 namespace Ramparts.Game.Battle.Managers;
 
@@ -15,10 +14,13 @@ namespace Ramparts.Game.Battle.Managers;
 /// each wave; the manager then times it, opens its spawn windows on schedule and places every enemy
 /// at a random angle around the grid centre, on the rim of the spawn circle or just in front of the
 /// first obstacle on the way out. Every <see cref="SAVE_GAP"/> seconds it checks whether the wave is
-/// over: every window opened and done with its bursts, no enemy left, the win popup not shown. It
+/// over: every window opened and done with its bursts, no enemy left, the win screen not shown. It
 /// then saves the next wave's index in the run's resume file, or after the last wave finishes the
 /// stage, after which no wave starts again. A manager without wave data (a scene where it only
 /// marks the battle's centre) has waves with nothing scheduled that run until they are ended from outside.
+/// <para>
+/// The manager holds the level's <see cref="Level"/> state: once the level has ended, no wave runs.
+/// </para>
 /// <para>
 /// The manager stands at the grid centre: its position at creation is the centre of the spawn
 /// circle and the point the troops keep close to. Scaled time drives it all, so waves, gaps and
@@ -46,6 +48,9 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// <summary>Layers the spawn ray stops at.</summary>
     public int obstacleLayerMask;
     public SpawnerSO? spawnerSO;
+
+    /// <summary>How the level stands towards its end: written by the end sequences and screens, read by the battle.</summary>
+    public LevelState Level { get; } = new();
 
     /// <summary>The saved part: the wave that runs next, or runs now.</summary>
     [Serializable]
@@ -78,6 +83,7 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     {
         base.Awake();
         if (IsStray()) return;
+        Level.Ended += StopForLevelEnd;
         gridCenterPos = Transform.Position;
         SeedRandom((uint)Engine.Clock.FrameCount + 1);
         waves = new List<Wave>();
@@ -156,12 +162,12 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     }
 
     /// <summary>
-    /// The level is over (an end sequence has begun): the running wave stops where it is, its
-    /// spawners with it, and no wave starts again. No wave ends, so nothing is saved for the run and
-    /// nothing that acts during waves (huts, the castle's troops) acts any more, even while the
-    /// loading screen runs the old scene at full speed.
+    /// The level is over (<see cref="LevelState.End"/>: an end sequence has begun): the running wave
+    /// stops where it is, its spawners with it, and no wave starts again. No wave ends, so nothing is
+    /// saved for the run and nothing that acts during waves (huts, the castle's troops) acts any more,
+    /// even while the loading screen runs the old scene at full speed.
     /// </summary>
-    public void StopForLevelEnd()
+    void StopForLevelEnd()
     {
         stopped = true;
         waveIsActive = false;
@@ -170,7 +176,7 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     }
 
     public bool IsWaveActive() => waveIsActive;
-    /// <summary>True once the level is over (<see cref="StopForLevelEnd"/>).</summary>
+    /// <summary>True once the level is over (<see cref="LevelState.IsEnded"/>).</summary>
     public bool IsStopped() => stopped;
     public int GetWaveIndex() => data.waveIndex;
     /// <summary>True once the last wave has ended.</summary>
@@ -200,7 +206,7 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
         if (spawnerSO == null || Time.Now < saveTimestamp) return;
         saveTimestamp = Time.Now + SAVE_GAP;
         if (currentWave.spawners.Count > 0 || HasBurstsToCome()) return;
-        if (WinPopup.instance is { isShown: true }) return;
+        if (Level.IsWinShown) return;
         if (TargetDetectionManager.instance is { } targets && targets.GetTotalTargetCount(TargetTag.Enemy) > 0) return;
         EndWave();
     }
@@ -279,7 +285,8 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
 
     /// <summary>
     /// One window's bursts (its <see cref="SpawnInfo.BurstCount"/>): one at once, then one after every gap
-    /// while more than a gap of the window is left. Before each burst it holds while the fail popup is shown. Each enemy of a burst waits
+    /// while more than a gap of the window is left. Before each burst it holds while the fail screen is shown
+    /// (<see cref="LevelState.IsHalted"/>). Each enemy of a burst waits
     /// for its own spawn point, found by one try a frame.
     /// </summary>
     IEnumerator RegularSpawnerRoutine(EnemySpawner spawner, SpawnInfo spawnInfo)
@@ -296,7 +303,7 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
         var gap = new WaitForSeconds(delayBetweenSpawns);
         for (int burst = 1; ; burst++)
         {
-            while (FailPopup.instance is { isShown: true }) yield return null;
+            while (Level.IsHalted) yield return null;
             for (int i = 0; i < spawnInfo.spawnCount; i++)
             {
                 int tries = 0;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Managers.Tutorial;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
@@ -12,9 +13,12 @@ namespace Ramparts.Game.Interface.GameplayCanvas;
 
 /// <summary>
 /// The build phase's offer of building cards. A paid reroll draws <see cref="cardCount"/> distinct
-/// kinds from the building list; a press on a card selects it and lights up the grid; every
-/// building placed from the selected card spends one of its uses and sends the offer's other cards
-/// away, so one reroll yields buildings of one kind. The price grows by
+/// kinds from the building list (<see cref="kinds"/>); a press on a card selects it and lights up
+/// the grid; the <see cref="BuildingSpawner"/> beside it places buildings of the selected kind, and
+/// every building it places spends one of the card's uses and sends the offer's other cards away,
+/// so one reroll yields buildings of one kind. The panel owns the offer and the selection; the
+/// spawner only reads the selected kind and says when it has placed one. As the spawner has
+/// rebuilt the run's buildings, the panel offers the castle card, already selected, unless a castle stands. The price grows by
 /// <see cref="priceIncreasePerReroll"/> with every reroll of the run, and the number of rerolls is
 /// the run's resume file "CardPanel", so a resumed run keeps its price.
 /// <para>
@@ -24,7 +28,7 @@ namespace Ramparts.Game.Interface.GameplayCanvas;
 /// takes no presses.
 /// </para>
 /// </summary>
-public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
+public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardOffer
 {
     public const string SAVE_NAME = "CardPanel";
     public const float ButtonSlideSeconds = 0.5f;
@@ -48,6 +52,8 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
     public Sprite? disabledSprite;
     /// <summary>While a card of this kind is offered, neither button shows.</summary>
     public GridObjectSO? mainCastle;
+    /// <summary>The kinds that rerolls draw from (the building list; the castle is not listed).</summary>
+    public GridObjectDatabaseSO? kinds;
     public CanvasVisibilityController? cardVisibility;
     /// <summary>Played when a reroll is refused (the buttons' own press feedback clicks).</summary>
     public AudioTag? refusalSound;
@@ -63,7 +69,9 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
     Tweener<Vector2>? rerollMove, startMove;
 
     /// <summary>The selected card; null when none is.</summary>
-    public BuildingCard? currentSelectedCard;
+    public BuildingCard? SelectedCard { get; private set; }
+    /// <summary>The selected card's kind; null when no card is selected.</summary>
+    public GridObjectSO? SelectedKind => SelectedCard?.GetDisplayeGridObject();
     readonly List<GridObjectSO> availableCards = new();
     readonly List<BuildingCard> currentCards = new();
 
@@ -87,6 +95,12 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
         base.Awake();
         if (IsStray()) return;
         buildingSpawner = GetComponent<BuildingSpawner>();
+        if (buildingSpawner != null)
+        {
+            buildingSpawner.RestoredEvent += OnBuildingsRestored;
+            buildingSpawner.BuildingSpawnedEvent += UseCurrentSelectedCard;
+        }
+        else Debug.LogError($"{Name} has no BuildingSpawner beside it: its cards place nothing.");
         rerollButton?.OnClick.AddListener(OnTapReroll);
         startButton?.OnClick.AddListener(OnTapStart);
     }
@@ -139,7 +153,7 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
     int DrawableCount()
     {
         int n = 0;
-        var pool = buildingSpawner?.gridObjectPool?.gridObjects;
+        var pool = kinds?.gridObjects;
         if (pool != null)
             foreach (var so in pool)
                 if (so != null) n++;
@@ -168,25 +182,25 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
     {
         foreach (var card in currentCards)
         {
-            if (keepSelected && card == currentSelectedCard) continue;
+            if (keepSelected && card == SelectedCard) continue;
             card.CardSelectedEvent -= OnCardSelected;
-            if (card == currentSelectedCard) animType = CardHolder.ClearAnimType.ScaleDown;
+            if (card == SelectedCard) animType = CardHolder.ClearAnimType.ScaleDown;
             cardHolder?.RemoveCard(card, animType);
         }
         currentCards.Clear();
         availableCards.Clear();
-        if (keepSelected && currentSelectedCard != null) currentCards.Add(currentSelectedCard);
+        if (keepSelected && SelectedCard != null) currentCards.Add(SelectedCard);
         else
         {
-            currentSelectedCard = null;
+            SelectedCard = null;
             GridManager.instance?.SetGridVisibility(false, false);
         }
     }
 
-    /// <summary>One building was placed from the selected card: one use is spent, and the offer's other cards leave.</summary>
-    public void UseCurrentSelectedCard()
+    /// <summary>The spawner placed a building of the selected card: one use is spent, and the offer's other cards leave.</summary>
+    void UseCurrentSelectedCard()
     {
-        var card = currentSelectedCard;
+        var card = SelectedCard;
         if (card == null) return;
         card.SetCount(card.GetCount() - 1);
         if (card.GetCount() > 0)
@@ -199,7 +213,7 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
 
     void OnCardSelected(BuildingCard card)
     {
-        currentSelectedCard = card;
+        SelectedCard = card;
         foreach (var offered in currentCards) offered.SetCardActiveState(false);
         card.SetCardActiveState(true);
         GridManager.instance?.SetGridVisibility(true, true);
@@ -214,6 +228,44 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
         return false;
     }
 
+    /// <summary>The run's buildings stand again: without a castle among them, its card comes first, selected.</summary>
+    void OnBuildingsRestored()
+    {
+        if (mainCastle != null && !buildingSpawner!.Stands(mainCastle)) SpawnCard(mainCastle, selectSpawnedCard: true);
+    }
+
+    // ---- the tutorial's staging ----------------------------------------------------------
+
+    bool ICardOffer.PlacesBuildings => buildingSpawner != null;
+    GridObjectSO? ICardOffer.Castle => mainCastle;
+    Button? ICardOffer.StartButton => startButton;
+    Button? ICardOffer.RerollButton => rerollButton;
+    bool ICardOffer.HasCards => cardHolder != null && cardHolder.GetCardCount() > 0;
+    void ICardOffer.ClearOffer() => ClearCards(keepSelected: false, CardHolder.ClearAnimType.Instant);
+
+    Transform? ICardOffer.Offer(GridObjectSO kind, int? count, bool takesPresses)
+    {
+        var card = SpawnCard(kind, selectSpawnedCard: false);
+        if (card == null) return null;
+        if (count is { } uses) card.SetCount(uses);
+        if (!takesPresses) card.StopTakingPresses();
+        return card.Transform;
+    }
+
+    bool ICardOffer.Stands(GridObjectSO? kind) => buildingSpawner != null && buildingSpawner.Stands(kind);
+
+    event Action? ICardOffer.BuildingPlaced
+    {
+        add { if (buildingSpawner != null) buildingSpawner.BuildingSpawnedEvent += value; }
+        remove { if (buildingSpawner != null) buildingSpawner.BuildingSpawnedEvent -= value; }
+    }
+
+    PlacementFilter? ICardOffer.PlacementFilter
+    {
+        get => buildingSpawner?.placementFilter;
+        set { if (buildingSpawner != null) buildingSpawner.placementFilter = value; }
+    }
+
     // ---- rerolls -------------------------------------------------------------------------
 
     /// <summary>
@@ -223,7 +275,7 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>
     /// </summary>
     void RerollBuildingCards()
     {
-        var pool = buildingSpawner?.gridObjectPool?.gridObjects;
+        var pool = kinds?.gridObjects;
         if (CastleOffered() || cardCount < 1 || pool == null || DrawableCount() == 0
             || resource == null || !resource.TrySpendResource(currentRerollPrice))
         {

@@ -16,16 +16,17 @@ namespace Ramparts.Game.Interface.GameplayCanvas;
 /// finger sliding over free cells lays a row. Every building placed is recorded in the run's
 /// resume file "Buildings" (kind, health, place); the record follows each later move and loss of
 /// the building, and their health after each wave. At the level's start the saved buildings are
-/// rebuilt, and the castle card is offered, already selected, unless a castle stands.
+/// rebuilt (then <see cref="RestoredEvent"/>). It reads the selected kind from the
+/// <see cref="BuildingCardPanel"/> beside it and tells of each placement by <see cref="BuildingSpawnedEvent"/>.
 /// </summary>
 public sealed class BuildingSpawner : Component
 {
     public const string SAVE_NAME = "Buildings";
 
+    /// <summary>A building was placed from the selected card.</summary>
     public event Action? BuildingSpawnedEvent;
-
-    /// <summary>Answers whether a building of footprint <paramref name="size"/> may go on the free cells <paramref name="cells"/>.</summary>
-    public delegate bool PlacementFilter(GridCell?[] cells, Vector2Int size);
+    /// <summary>The run's saved buildings stand again, as the level starts.</summary>
+    public event Action? RestoredEvent;
 
     /// <summary>When set (the tutorial's), a placement it refuses is not made: it rules every placement of the held finger, not only the press.</summary>
     public PlacementFilter? placementFilter;
@@ -95,7 +96,7 @@ public sealed class BuildingSpawner : Component
         data = ResumeDataManager.TryLoad(SAVE_NAME, ref saved) ? saved! : new Data();
         data.buildings ??= new List<BuildingData>();
         Restore();
-        if (mainCastleSO != null && !CastleStands()) cardPanel?.SpawnCard(mainCastleSO, selectSpawnedCard: true);
+        RestoredEvent?.Invoke();
     }
 
     protected override void OnDestroy()
@@ -104,10 +105,11 @@ public sealed class BuildingSpawner : Component
         if (waves != null) waves.WaveFinishedEvent -= OnWaveFinished;
     }
 
-    bool CastleStands()
+    /// <summary>Whether a building of <paramref name="kind"/> stands.</summary>
+    public bool Stands(GridObjectSO? kind)
     {
         foreach (var building in currentBuildings)
-            if (building.gridObjectSO == mainCastleSO) return true;
+            if (building.gridObjectSO == kind) return true;
         return false;
     }
 
@@ -139,12 +141,12 @@ public sealed class BuildingSpawner : Component
     {
         var so = entry.buildingPoolIndex == -1 ? mainCastleSO : KindAt(entry.buildingPoolIndex);
         string what = $"{SAVE_NAME} entry {at} (building {entry.buildingPoolIndex} at {entry.placedPos.X:0.##}, {entry.placedPos.Z:0.##})";
-        if (so?.gridObjectRecipe?.poolableTemplate?.Peek<Draggable>() is not { } template)
+        if (so?.gridObjectRecipe?.poolableTemplate == null)
         {
             Debug.LogWarning($"{what} names no building of the building list; it is left out.");
             return null;
         }
-        var cells = grid.GetHoveredGridCells(entry.placedPos, template.gridSize);
+        var cells = grid.GetHoveredGridCells(entry.placedPos, so.footprint);
         foreach (var cell in cells)
         {
             if (cell != null && cell.IsAvailable()) continue;
@@ -186,16 +188,15 @@ public sealed class BuildingSpawner : Component
     /// <summary>Every frame the finger is held: one building of the selected card where the whole footprint under the finger is free.</summary>
     void OnTouchContinue(InputManager.TouchData _)
     {
-        var card = cardPanel?.currentSelectedCard;
-        if (card == null || dragController == null || input == null) return;
+        var kind = cardPanel?.SelectedKind;
+        if (kind?.gridObjectRecipe is not { } recipe || dragController == null || input == null) return;
         var camera = CameraManager.instance?.mainCam ?? Camera.Main;
         var grid = GridManager.instance;
         if (camera == null || grid == null) return;
         var ray = camera.ScreenPointToRay(input.fingerScreenPos);
         if (!Physics3D.Raycast(ray, out var hit, float.PositiveInfinity, dragController.gridLayer)) return;
-        var recipe = card.GetDisplayeGridObject()?.gridObjectRecipe;
-        if (recipe?.poolableTemplate?.Peek<Draggable>() is not { } template) return;
-        var size = template.gridSize;
+        if (recipe.poolableTemplate == null) return;
+        var size = kind.footprint;
         if (size.X <= 0 || size.Y <= 0) return;
         if (hovered.Length != size.X * size.Y) hovered = new GridCell?[size.X * size.Y];
         grid.GetHoveredGridCells(new Vector3(hit.Point.X, 0f, hit.Point.Z), size, hovered);
@@ -203,7 +204,6 @@ public sealed class BuildingSpawner : Component
             if (cell == null || !cell.IsAvailable()) return;
         if (placementFilter != null && !placementFilter(hovered, size)) return;
         if (SpawnBuilding(recipe, hovered, saveBuilding: true) == null) return;
-        cardPanel!.UseCurrentSelectedCard();
         BuildingSpawnedEvent?.Invoke();
     }
 

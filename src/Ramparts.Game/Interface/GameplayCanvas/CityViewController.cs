@@ -114,7 +114,7 @@ public sealed class CityViewController : Component
     }
 
     /// <summary>Whether the card panel has a building card picked up: the arrows make way for the grid.</summary>
-    static bool CardSelected() => BuildingCardPanel.instance is { currentSelectedCard: not null };
+    static bool CardSelected() => BuildingCardPanel.instance is { SelectedCard: not null };
 
     /// <summary>Waves left before city <paramref name="currentCityIndex"/>'s tax can be collected; 0 when it can.</summary>
     public int CalculateCooldown(int currentCityIndex)

@@ -15,8 +15,11 @@ namespace Ramparts.Game.Interface.Popups;
 /// no wave ends, nothing is saved for the run again, no hut pays and the castle sends no troops;
 /// the popup fades and folds on real time, and its button loads the home screen, which sets the
 /// time scale back to 1. Development builds show the popup with a key (<see cref="DebugKey"/>).
+/// The popup is the level's win or fail screen: it registers itself with the level's
+/// <see cref="LevelState"/> as it starts, which is how the battle sees it and the castle's end
+/// sequences show it.
 /// </summary>
-public abstract class EndOfLevelPopup<T> : BasePopup<T> where T : EndOfLevelPopup<T>
+public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T : EndOfLevelPopup<T>
 {
     /// <summary>The home screen's build index, which the popup's button loads.</summary>
     public const int HomeScene = 1;
@@ -36,11 +39,37 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T> where T : EndOfLevelPopu
     /// <summary>Whether the report says the level was won.</summary>
     protected abstract bool Success { get; }
 
+    WaveManager? waves;
+    bool wavesLookedUp;
+
+    bool ILevelEndScreen.IsShown => isShown;
+
     protected override void Awake()
     {
         base.Awake();
         rewardLister = GetComponentInChildren<RewardLister>(includeInactive: true);
         if (rewardLister == null) Debug.LogError($"{Name} has no RewardLister among its children; its rewards are granted but not listed.");
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (IsStray() || Waves is not { } manager) return;
+        if (Success) manager.Level.WinScreen = this;
+        else manager.Level.FailScreen = this;
+    }
+
+    /// <summary>The level's wave manager, which holds its state; looked up once, and its absence logged once.</summary>
+    WaveManager? Waves
+    {
+        get
+        {
+            if (wavesLookedUp) return waves;
+            wavesLookedUp = true;
+            waves = WaveManager.instance;
+            if (waves == null) Debug.LogError($"{Name} found no WaveManager in its scene: the battle does not see it, and showing it stops no wave.");
+            return waves;
+        }
     }
 
     // A key press must not end a level for a player: the keys are a developer's shortcut.
@@ -55,11 +84,11 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T> where T : EndOfLevelPopu
         Time.TimeScale = 0f;
         if (LevelHasEnded) return;
         HasEndedLevel = true;
-        // Shown without a sequence (a development key): the waves stop here.
-        WaveManager.instance?.StopForLevelEnd();
+        // Shown without a sequence (a development key): the level ends here.
+        Waves?.Level.End();
         var status = LevelStatusManager.instance;
         if (status == null) Debug.LogError($"{Name} found no LevelStatusManager in its scene: the level's rewards and count are left alone.");
-        GameEvents.LogLevelEnded(status?.GetCurrentLevelNo() ?? 0, WaveManager.instance?.GetWaveIndex() ?? 0, Success);
+        GameEvents.LogLevelEnded(status?.GetCurrentLevelNo() ?? 0, Waves?.GetWaveIndex() ?? 0, Success);
         if (ResourceManager.instance is { } resources)
         {
             resources.VisibleResourceState(ResourceType.Diamond, true);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Managers.Tutorial;
 using Ramparts.Game.Framework.Popups;
 
 namespace Ramparts.Game.Interface.Popups;
@@ -9,13 +10,15 @@ namespace Ramparts.Game.Interface.Popups;
 /// paused game still shows and hides them. A new message replaces the one shown at once and
 /// starts its full time again.
 /// </summary>
-public sealed class ToastMessagePopup : BasePopup<ToastMessagePopup>
+public sealed class ToastMessagePopup : BasePopup<ToastMessagePopup>, IToast
 {
     /// <summary>How long a refusal stays up.</summary>
     public const float RefusalSeconds = 3f;
 
     /// <summary>The message shown (the tutorial reads it).</summary>
     public Label? messageLabel;
+
+    string IToast.Message => messageLabel?.Text ?? "";
 
     Routine? routine;
     readonly WaitForSecondsRealtime wait = new(0f);

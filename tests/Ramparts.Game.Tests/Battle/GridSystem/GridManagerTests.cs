@@ -164,7 +164,7 @@ public sealed class GridManagerTests : IDisposable
 
         grid.SetGridVisibility(true, true);
         Assert.True(grid.gridsAreVisible);
-        Assert.Equal((GridCell.FreeColor, GridCell.OccupiedColor), (free.cellIndicator.Color, taken.cellIndicator!.Color));
+        Assert.Equal((free.freeColor, taken.occupiedColor), (free.cellIndicator.Color, taken.cellIndicator!.Color));
 
         grid.SetGridVisibility(false, true);
         Assert.False(grid.gridsAreVisible);

@@ -86,9 +86,9 @@ public sealed class TutorialTests : IDisposable
         AssertButtons(start: false, reroll: false);
         _level.PressCard(0);
         _level.PressCard(2);
-        Assert.Null(_level.Panel.currentSelectedCard);
+        Assert.Null(_level.Panel.SelectedCard);
         _level.PressCard(1);
-        Assert.Equal(BuildingValuesFile.Wall, _level.Panel.currentSelectedCard!.GetDisplayeGridObject()!.Name);
+        Assert.Equal(BuildingValuesFile.Wall, _level.Panel.SelectedCard!.GetDisplayeGridObject()!.Name);
         Host.Step();
         Assert.Equal(GameplayTutorial.WallHint, Toast);
 
@@ -208,7 +208,7 @@ public sealed class TutorialTests : IDisposable
         Open(() => SaveUtility.SaveToDisk(GameplayTutorial.SAVE_NAME, new GameplayTutorial.Data { tutorialIndex = GameplayTutorial.WallStep, placedWallCount = 3 }));
         Assert.Equal((0, 0), Saved());
         Assert.Equal(0, Tutorial!.Step);
-        Assert.Equal(BuildingValuesFile.MainCastle, _level.Panel.currentSelectedCard!.GetDisplayeGridObject()!.Name);
+        Assert.Equal(BuildingValuesFile.MainCastle, _level.Panel.SelectedCard!.GetDisplayeGridObject()!.Name);
         Assert.Single(_level.Game.Warnings, w => w.Contains("no castle stands", StringComparison.Ordinal));
     }
 

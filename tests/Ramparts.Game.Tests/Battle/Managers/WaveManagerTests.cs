@@ -175,6 +175,33 @@ public sealed class WaveManagerTests : IDisposable
         Assert.InRange(_level.Spawned[1].Time - start, 7f, 7.1f); // the held burst comes as soon as the popup goes
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_end_popup_shown_on_its_own_ends_the_level_once_and_the_running_wave_stops_for_good(bool win)
+    {
+        var enemy = _level.Enemy();
+        _level.Open(Level(Wave(Spawner(enemy, 10f, 1f, new SpawnInfo(0f, 10f, 1, 2f))), Wave()));
+        var level = _level.Waves.Level;
+        Assert.Same(_level.Win, level.WinScreen);
+        Assert.Same(_level.Fail, level.FailScreen);
+        int ended = 0;
+        level.Ended += () => ended++;
+        _level.StartWave();
+        _level.Run(1f);
+
+        (win ? (ILevelEndScreen)_level.Win : _level.Fail).Show();
+        (win ? (ILevelEndScreen)_level.Fail : _level.Win).Show();
+        Time.TimeScale = 1f;
+        _level.Run(5f);
+        _level.Waves.StartWave();
+        _level.Run(1f);
+
+        Assert.Equal((1, true, false), (ended, level.IsEnded, _level.Waves.IsWaveActive()));
+        Assert.Single(_level.Spawned);
+        Assert.Equal(new[] { "started 0" }, _level.Events);
+    }
+
     [Fact]
     public void After_the_last_wave_the_stage_is_finished_once_and_no_wave_starts_again()
     {

@@ -4,8 +4,6 @@ using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Saving;
-using Ramparts.Game.Interface.GameplayCanvas;
-using Ramparts.Game.Interface.Popups;
 
 namespace Ramparts.Game.Battle.Managers.Tutorial;
 
@@ -49,6 +47,10 @@ public sealed class GameplayTutorial : Component
     public GridObjectSO?[] wallCardSelections = Array.Empty<GridObjectSO?>();
     /// <summary>The cards offered in the tower step.</summary>
     public GridObjectSO?[] attackTowerCardSelections = Array.Empty<GridObjectSO?>();
+    /// <summary>The level's card row, which the tutorial stages; without it the tutorial does not run.</summary>
+    public ICardOffer? cards;
+    /// <summary>Where the hints show; without it they are not shown.</summary>
+    public IToast? toast;
 
     /// <summary>The tutorial's progress.</summary>
     [Serializable]
@@ -62,15 +64,16 @@ public sealed class GameplayTutorial : Component
 
     bool blockReroll;
     GridDragController? dragController;
-    BuildingSpawner? buildingSpawner;
-    BuildingCardPanel? panel;
+    /// <summary>The card row once the tutorial runs; null until then, and when it does not.</summary>
+    ICardOffer? panel;
+    GridManager? grid;
     Data data = new();
     // An interface object the hand points at is followed while it glides into place (a card, a button).
     Transform? handTarget;
     // The hand's pending appearance: a step change calls it off, so it never points into the next step.
     Routine? handDelay;
     readonly Action onBuildingSpawned;
-    readonly BuildingSpawner.PlacementFilter placementFilter;
+    readonly PlacementFilter placementFilter;
     GridCell?[] footprint = Array.Empty<GridCell?>();
 
     public GameplayTutorial()
@@ -119,10 +122,10 @@ public sealed class GameplayTutorial : Component
             data = new Data();
             Save();
         }
-        dragController = GridManager.instance?.GetComponent<GridDragController>();
-        panel = BuildingCardPanel.instance;
-        buildingSpawner = panel?.GetComponent<BuildingSpawner>();
-        if (dragController == null || panel == null || buildingSpawner == null || wallTargetCells.Count < 2)
+        grid = GridManager.instance;
+        dragController = grid?.GetComponent<GridDragController>();
+        if (toast == null) Debug.LogError($"{Name}: the level has no toast for the tutorial's hints; they are not shown.");
+        if (dragController == null || cards is not { PlacesBuildings: true } || wallTargetCells.Count < 2)
         {
             if (data.tutorialIndex == CastleStep) GameEvents.LogTutorialStarted();
             // The level plays on without its guide rather than stay locked.
@@ -140,8 +143,9 @@ public sealed class GameplayTutorial : Component
             return;
         }
         if (data.tutorialIndex == CastleStep) GameEvents.LogTutorialStarted();
-        buildingSpawner.BuildingSpawnedEvent += onBuildingSpawned;
-        buildingSpawner.placementFilter = placementFilter;
+        panel = cards;
+        panel.BuildingPlaced += onBuildingSpawned;
+        panel.PlacementFilter = placementFilter;
         if (data.tutorialIndex > CastleStep && !CastleStands())
         {
             // The run's buildings are gone (erased or unreadable): without a castle no later step can end.
@@ -154,9 +158,9 @@ public sealed class GameplayTutorial : Component
 
     protected override void OnDestroy()
     {
-        if (buildingSpawner == null) return;
-        buildingSpawner.BuildingSpawnedEvent -= onBuildingSpawned;
-        if (buildingSpawner.placementFilter == placementFilter) buildingSpawner.placementFilter = null;
+        if (panel == null) return;
+        panel.BuildingPlaced -= onBuildingSpawned;
+        if (panel.PlacementFilter == placementFilter) panel.PlacementFilter = null;
     }
 
     protected override void LateUpdate()
@@ -164,8 +168,8 @@ public sealed class GameplayTutorial : Component
         // After the card panel's updates, which switch its buttons as they slide: the block holds when presses come.
         // Finished, the tutorial still sees this frame's end before it is gone: it must not take the buttons back.
         if (panel == null || data.tutorialIndex > LastStep) return;
-        if (panel.startButton != null) panel.startButton.Interactable = false;
-        if (blockReroll && panel.rerollButton != null) panel.rerollButton.Interactable = false;
+        if (panel.StartButton != null) panel.StartButton.Interactable = false;
+        if (blockReroll && panel.RerollButton != null) panel.RerollButton.Interactable = false;
         if (Alive(handTarget) && HandShown && tutorialHand!.Transform.Parent is { } holder) holder.Position = handTarget!.Position;
     }
 
@@ -178,20 +182,14 @@ public sealed class GameplayTutorial : Component
         return saved.tutorialIndex != WallStep || saved.placedWallCount < walls;
     }
 
-    bool CastleStands()
-    {
-        var castle = panel?.mainCastle;
-        foreach (var building in buildingSpawner!.CurrentBuildings)
-            if (building.gridObjectSO == castle) return true;
-        return false;
-    }
+    bool CastleStands() => cards!.Stands(cards.Castle);
 
     void Save() => SaveUtility.SaveToDisk(SAVE_NAME, data);
 
     void SetRerollBlock(bool block)
     {
         blockReroll = block;
-        if (!block && panel?.rerollButton != null) panel.rerollButton.Interactable = true;
+        if (!block && panel?.RerollButton != null) panel.RerollButton.Interactable = true;
     }
 
     void UpdateTutorial()
@@ -210,16 +208,14 @@ public sealed class GameplayTutorial : Component
             case WallStep:
                 blockReroll = true;
                 HideHand();
-                panel!.ClearCards(keepSelected: false, CardHolder.ClearAnimType.Instant);
+                panel!.ClearOffer();
                 for (int k = 0; k < wallCardSelections.Length; k++)
                 {
-                    if (wallCardSelections[k] is not { } so || panel.SpawnCard(so, selectSpawnedCard: false) is not { } card) continue;
-                    if (k == 1)
-                    {
-                        card.SetCount(wallTargetCells.Count - data.placedWallCount);
-                        handDelay = StartRoutine(DelayTutorialHand(HandDelaySeconds, card.Transform, isWorldObject: false));
-                    }
-                    else card.StopTakingPresses();
+                    if (wallCardSelections[k] is not { } so) continue;
+                    // Only the wall can be chosen, with a use for each wall still to place.
+                    bool wall = k == 1;
+                    var card = panel.Offer(so, wall ? wallTargetCells.Count - data.placedWallCount : null, takesPresses: wall);
+                    if (wall && card != null) handDelay = StartRoutine(DelayTutorialHand(HandDelaySeconds, card, isWorldObject: false));
                 }
                 StartRoutine(IndicateWallPlacementDrag());
                 break;
@@ -231,9 +227,9 @@ public sealed class GameplayTutorial : Component
             case TowerStep:
                 blockReroll = true;
                 HideHand();
-                panel!.ClearCards(keepSelected: false, CardHolder.ClearAnimType.Instant);
+                panel!.ClearOffer();
                 foreach (var so in attackTowerCardSelections)
-                    if (so != null) panel.SpawnCard(so, selectSpawnedCard: false);
+                    if (so != null) panel.Offer(so);
                 ShowToast(TowerCardHint, HintSeconds);
                 StartRoutine(IndicateAttackTowerPlacement());
                 break;
@@ -245,11 +241,11 @@ public sealed class GameplayTutorial : Component
 
     void Finish()
     {
-        buildingSpawner!.BuildingSpawnedEvent -= onBuildingSpawned;
-        if (buildingSpawner.placementFilter == placementFilter) buildingSpawner.placementFilter = null;
+        panel!.BuildingPlaced -= onBuildingSpawned;
+        if (panel.PlacementFilter == placementFilter) panel.PlacementFilter = null;
         if (tutorialHand != null) Tweens.Kill(tutorialHand.Transform, complete: false);
-        if (panel!.startButton != null) panel.startButton.Interactable = true;
-        if (panel.rerollButton != null) panel.rerollButton.Interactable = true;
+        if (panel.StartButton != null) panel.StartButton.Interactable = true;
+        if (panel.RerollButton != null) panel.RerollButton.Interactable = true;
         blockReroll = false;
         data.tutorialIndex = FinishedStep;
         Save();
@@ -286,9 +282,8 @@ public sealed class GameplayTutorial : Component
     /// <summary>Points at the reroll button until a reroll fills the card row, then moves on a step.</summary>
     IEnumerator WaitForReroll()
     {
-        if (panel!.rerollButton != null) handDelay = StartRoutine(DelayTutorialHand(HandDelaySeconds, panel.rerollButton.Transform, isWorldObject: false));
-        var holder = panel.cardHolder;
-        while (holder == null || holder.GetCardCount() == 0) yield return null;
+        if (panel!.RerollButton != null) handDelay = StartRoutine(DelayTutorialHand(HandDelaySeconds, panel.RerollButton.Transform, isWorldObject: false));
+        while (!panel.HasCards) yield return null;
         data.tutorialIndex++;
         Save();
         UpdateTutorial();
@@ -303,7 +298,7 @@ public sealed class GameplayTutorial : Component
     /// <summary>Once the wall card is chosen, the hand sweeps back and forth along the wall cells until the last wall stands.</summary>
     IEnumerator IndicateWallPlacementDrag()
     {
-        while (panel!.currentSelectedCard == null) yield return null;
+        while (panel!.SelectedKind == null) yield return null;
         ShowToast(WallHint, HintSeconds);
         wallIndicator?.GameObject.SetActive(true);
         // From the card (or straight away, when it was chosen before the hand came) to the row.
@@ -338,7 +333,7 @@ public sealed class GameplayTutorial : Component
 
     IEnumerator IndicateAttackTowerPlacement()
     {
-        while (panel!.currentSelectedCard == null) yield return null;
+        while (panel!.SelectedKind == null) yield return null;
         attackTowerIndicator?.GameObject.SetActive(true);
         PointToObject(attackTowerIndicator, isWorldObject: true);
         ShowToast(TowerHint, HintSeconds);
@@ -378,13 +373,10 @@ public sealed class GameplayTutorial : Component
         handDelay = null;
     }
 
-    static void ShowToast(string text, float seconds) => ToastMessagePopup.instance?.ShowMessage(text, seconds);
+    void ShowToast(string text, float seconds) => toast?.ShowMessage(text, seconds);
 
     /// <summary>Closes the open hint a tenth of a second from now.</summary>
-    static void StopTutorialText()
-    {
-        if (ToastMessagePopup.instance is { } toast) toast.ShowMessage(toast.messageLabel?.Text ?? "", 0.1f);
-    }
+    void StopTutorialText() => toast?.ShowMessage(toast.Message, 0.1f);
 
     /// <summary>Where the main camera shows <paramref name="worldPos"/>, in screen pixels (on the interface's plane).</summary>
     static Vector3 GetScreenPos(Vector3 worldPos)
@@ -402,17 +394,16 @@ public sealed class GameplayTutorial : Component
     /// </summary>
     public void OnPointerDown(Vector2 screenPosition)
     {
-        var card = panel?.currentSelectedCard;
-        if (card == null || dragController == null || GridManager.instance is not { } grid) return;
+        var kind = panel?.SelectedKind;
+        if (kind == null || dragController == null || grid == null) return;
         var camera = CameraManager.instance?.mainCam ?? Camera.Main;
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(new Vector3(screenPosition, 0f));
         if (!Physics3D.Raycast(ray, out var hit, float.PositiveInfinity, dragController.gridLayer)) return;
-        if (card.GetDisplayeGridObject()?.gridObjectRecipe?.poolableTemplate?.Peek<Draggable>() is not { } template) return;
-        var cells = grid.GetHoveredGridCells(new Vector3(hit.Point.X, 0f, hit.Point.Z), template.gridSize);
+        var cells = grid.GetHoveredGridCells(new Vector3(hit.Point.X, 0f, hit.Point.Z), kind.footprint);
         foreach (var cell in cells)
             if (cell == null || !cell.IsAvailable()) return;
-        if (!IsTargetGridCells(cells, template.gridSize)) return;
+        if (!IsTargetGridCells(cells, kind.footprint)) return;
         InputManager.instance?.OnPointerDown();
     }
 
@@ -433,7 +424,7 @@ public sealed class GameplayTutorial : Component
 
     bool IsFootprintAt(Transform? marker, GridCell?[] cells, Vector2Int size)
     {
-        if (marker == null || GridManager.instance is not { } grid || size.X <= 0 || size.Y <= 0) return false;
+        if (marker == null || grid == null || size.X <= 0 || size.Y <= 0) return false;
         // One buffer for the footprint: the held finger asks every frame.
         if (footprint.Length != size.X * size.Y) footprint = new GridCell?[size.X * size.Y];
         var at = marker.Position;
