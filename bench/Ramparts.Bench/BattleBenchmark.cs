@@ -4,7 +4,7 @@ using Ramparts.Engine.Jobs;
 using Ramparts.Game;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Battle.Systems;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes.Demos;
 using Ramparts.Game.Framework.Resources;
 
 namespace Ramparts.Bench;

@@ -4,7 +4,7 @@ using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Pooling;
 
 namespace Ramparts.Bench;
@@ -24,7 +24,7 @@ internal static class BuildingsBenchmark
 
         using var host = new HeadlessHost(new EngineOptions { LogSink = (m, t) => { if (t != LogType.Log) Console.Error.WriteLine(m); } });
         var engine = host.Engine;
-        var catalog = Ramparts.Game.Content.Buildings.Register(engine);
+        var catalog = Ramparts.Game.Content.Templates.Buildings.Register(engine);
         PoolingManager? pools = null;
         engine.Build(() =>
         {

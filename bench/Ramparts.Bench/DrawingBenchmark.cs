@@ -1,7 +1,7 @@
 using Ramparts.Engine;
 using Ramparts.Engine.Raylib;
 using Ramparts.Game;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes.Demos;
 
 namespace Ramparts.Bench;
 

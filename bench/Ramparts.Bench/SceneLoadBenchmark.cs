@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Ramparts.Engine;
 using Ramparts.Game;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
 using Ramparts.Game.Interface.Popups;
 
 namespace Ramparts.Bench;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Ramparts.Engine;
 using Ramparts.Game;
 using Ramparts.Game.Battle.Managers.Tutorial;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Tests.Levels;
 

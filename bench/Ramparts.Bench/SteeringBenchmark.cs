@@ -1,10 +1,9 @@
-using System.Diagnostics;
 using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Engine.Jobs;
 using Ramparts.Engine.Physics;
 using Ramparts.Game.Battle.Systems;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 using CalculationResult = Ramparts.Game.Battle.Systems.CharacterMovementCalculationJob.CalculationResult;
 
 namespace Ramparts.Bench;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Ramparts.EndToEnd.Tests.Harness;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 
 namespace Ramparts.EndToEnd.Tests;
 

@@ -232,7 +232,7 @@ public sealed class MeshBatchesTests : IDisposable
     {
         using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, LogSink = (_, _) => { } });
         Ramparts.Game.RampartsGame.Configure(host.Engine);
-        Assert.True(host.Engine.Scenes.LoadScene(Ramparts.Game.Content.SceneIndex.Crowd500));
+        Assert.True(host.Engine.Scenes.LoadScene(Ramparts.Game.Content.Scenes.SceneIndex.Crowd500));
         // Long enough for fighters to throw sparks and puffs and explosions to go off.
         host.Step(90);
         var view = host.Engine.DrawView;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Ramparts.EndToEnd.Tests.Harness;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 
 namespace Ramparts.EndToEnd.Tests;
 

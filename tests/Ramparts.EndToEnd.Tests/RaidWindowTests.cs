@@ -1,5 +1,5 @@
 using Ramparts.EndToEnd.Tests.Harness;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 
 namespace Ramparts.EndToEnd.Tests;
 

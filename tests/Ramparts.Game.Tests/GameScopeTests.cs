@@ -1,7 +1,8 @@
 using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
-using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Framework.Managers;
 
 namespace Ramparts.Game.Tests;

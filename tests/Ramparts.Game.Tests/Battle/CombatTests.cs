@@ -1,7 +1,5 @@
 using System.Numerics;
-using Ramparts.Engine;
 using Ramparts.Engine.Tests;
-using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Battle.Projectiles;
 

@@ -1,9 +1,10 @@
 using System.Text.Json;
-using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Scenes.Demos;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Resources;
 
 namespace Ramparts.Game.Tests.Content;

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
-using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Interface;
 using Ramparts.Game.Interface.Hud;
 using Ramparts.Game.Tests.Battle;

@@ -6,7 +6,9 @@ using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Battle.Managers.Tutorial;
 using Ramparts.Game.Battle.Projectiles;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Pooling;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Tests.Battle;
@@ -24,7 +26,7 @@ public sealed class BuildingContentTests : IDisposable
     public BuildingContentTests()
     {
         RampartsGame.Configure(_game.Engine);
-        _catalog = Ramparts.Game.Content.Buildings.Catalog!;
+        _catalog = Ramparts.Game.Content.Templates.Buildings.Catalog!;
         CardLevel.SaveBuildings(CardLevel.Fortress());
         GameplayTutorial.RecordFinished(); // a fortress is a finished tutorial's run
         RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel);

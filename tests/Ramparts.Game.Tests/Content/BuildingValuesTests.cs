@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Buildings;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Resources;
 
 namespace Ramparts.Game.Tests.Content;

@@ -1,15 +1,15 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Ramparts.Engine;
-using Ramparts.Engine.Physics;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Battle.Projectiles;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Animation;
 using Ramparts.Game.Framework.Pooling;
 using Ramparts.Game.Framework.Resources;
-using static Ramparts.Game.Content.CharacterValuesFile;
+using static Ramparts.Game.Content.Values.CharacterValuesFile;
 
 namespace Ramparts.Game.Tests.Content;
 

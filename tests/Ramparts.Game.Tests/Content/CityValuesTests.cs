@@ -1,7 +1,6 @@
-using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Resources;
-using Ramparts.Game.Interface.GameplayCanvas;
+using Ramparts.Game.Interface.Cities;
 
 namespace Ramparts.Game.Tests.Content;
 

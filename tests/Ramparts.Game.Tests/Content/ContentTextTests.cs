@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Values;
 
 namespace Ramparts.Game.Tests.Content;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
+using Ramparts.Game.Content.Scenes;
 
 namespace Ramparts.Game.Tests.Content;
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
-using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Tests.Interface;
@@ -274,7 +275,7 @@ public sealed class LevelGridTests : IDisposable
     [Fact]
     public void A_building_that_goes_back_to_its_pool_while_held_neither_blocks_cells_nor_merges()
     {
-        var catalog = Ramparts.Game.Content.Buildings.Catalog!;
+        var catalog = Ramparts.Game.Content.Templates.Buildings.Catalog!;
         var recipe = catalog.Wall.gridObjectRecipe!;
         Ramparts.Game.Framework.Pooling.PoolingManager.instance!.EnsurePool(recipe);
         var pooled = recipe.Request<Mergeable>()!;

@@ -1,4 +1,4 @@
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Resources;
 
 namespace Ramparts.Game.Tests.Content;

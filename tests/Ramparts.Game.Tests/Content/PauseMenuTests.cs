@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Interface.Popups;

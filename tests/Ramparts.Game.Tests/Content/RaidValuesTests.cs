@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Values;
 
 namespace Ramparts.Game.Tests.Content;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Scenes.Demos;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.TestScenes;
 

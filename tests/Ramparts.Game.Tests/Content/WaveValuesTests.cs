@@ -1,5 +1,5 @@
-using Ramparts.Game.Battle.DataAssets;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 
 namespace Ramparts.Game.Tests.Content;
 

@@ -1,6 +1,6 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
+using Ramparts.Game.Content.Scenes;
 using Ramparts.Game.Framework.Managers;
 
 namespace Ramparts.Game.Tests.Framework;

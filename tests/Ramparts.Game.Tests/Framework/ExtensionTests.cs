@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Engine.Physics;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Tests.Framework;

@@ -1,5 +1,5 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Tests.Fakes;
 

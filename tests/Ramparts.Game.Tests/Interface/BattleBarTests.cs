@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Interface.Hud;
 using Ramparts.Game.Tests.Battle;
 

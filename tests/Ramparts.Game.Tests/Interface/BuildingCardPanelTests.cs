@@ -1,10 +1,13 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Cities;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
+using Ramparts.Game.Interface.Cities;
 using Ramparts.Game.Interface.GameplayCanvas;
 
 namespace Ramparts.Game.Tests.Interface;

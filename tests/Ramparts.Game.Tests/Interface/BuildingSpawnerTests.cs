@@ -2,8 +2,8 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Interface.GameplayCanvas;
 using static Ramparts.Game.Interface.GameplayCanvas.BuildingSpawner;
 

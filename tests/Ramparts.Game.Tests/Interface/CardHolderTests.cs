@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Interface.GameplayCanvas;
 
 namespace Ramparts.Game.Tests.Interface;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Battle.Buildings;
+using Ramparts.Game.Battle.Cities;
 using Ramparts.Game.Battle.DataAssets;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
-using Ramparts.Game.Interface.GameplayCanvas;
+using Ramparts.Game.Interface.Cities;
 
 namespace Ramparts.Game.Tests.Interface;
 
@@ -75,7 +75,7 @@ sealed class CityFixture : IDisposable
         new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
         var waves = new GameObject("Waves").AddComponent<WaveManager>();
         waves.spawnerSO = new SpawnerSO { Name = "Quiet waves", waves = Enumerable.Range(0, 10).Select(_ => new Wave()).ToList() };
-        Ramparts.Game.Content.Cities.AddToLevel(camera, levelEntry: 0);
+        Ramparts.Game.Content.Templates.Cities.AddToLevel(camera, levelEntry: 0);
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = InterfaceParts.ScreenCanvas("Canvas");

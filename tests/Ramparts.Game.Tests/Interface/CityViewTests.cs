@@ -1,9 +1,7 @@
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Resources;
-using Ramparts.Game.Framework.Saving;
-using Ramparts.Game.Interface.GameplayCanvas;
+using Ramparts.Game.Interface.Cities;
 using Ramparts.Game.Interface.Popups;
 
 namespace Ramparts.Game.Tests.Interface;

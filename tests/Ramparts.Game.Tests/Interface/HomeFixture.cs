@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Framework.Resources;
 
 namespace Ramparts.Game.Tests.Interface;
@@ -26,7 +27,7 @@ public sealed class HomeFixture : IDisposable
     public TestGame Game { get; }
     public GameEngine Engine => Game.Engine;
     public HeadlessHost Host => Game.Host;
-    public UpgradeCatalog Upgrades => Ramparts.Game.Content.Upgrades.Catalog!;
+    public UpgradeCatalog Upgrades => Ramparts.Game.Content.Templates.Upgrades.Catalog!;
     public ResourceController Gems => ResourceManager.instance!.GetResource(ResourceType.Diamond)!;
 
     public Dictionary<string, object?> State => RampartsGame.DescribeState(Engine);

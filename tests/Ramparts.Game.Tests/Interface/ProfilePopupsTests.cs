@@ -1,5 +1,5 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Saving;

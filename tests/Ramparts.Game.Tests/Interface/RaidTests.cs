@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
-using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Interface.RaidSystem;
 

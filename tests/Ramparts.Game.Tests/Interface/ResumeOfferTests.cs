@@ -1,4 +1,5 @@
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Interface.Popups;
 
 namespace Ramparts.Game.Tests.Interface;

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Buildings;
-using Ramparts.Game.Content;
 using Ramparts.Game.Content.Art;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ramparts.Engine;
 using Ramparts.Game.Battle.DataAssets;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Interface.Hud;
 using Ramparts.Game.Tests.Battle.Managers;
 using static Ramparts.Game.Tests.Battle.Managers.WaveFixture;

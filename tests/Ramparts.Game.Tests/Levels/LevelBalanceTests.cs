@@ -1,5 +1,6 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Interface;
 using Xunit.Abstractions;

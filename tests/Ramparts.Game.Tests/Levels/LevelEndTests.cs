@@ -1,5 +1,5 @@
 using Ramparts.Engine;
-using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Cities;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Interface;
@@ -41,7 +41,7 @@ public sealed class LevelEndTests : IDisposable
         // The state summary names the popup and its button where a press reaches it.
         var state = RampartsGame.DescribeState(run.Engine);
         Assert.Equal(new[] { nameof(WinPopup) }, (List<string>)state["popups"]!);
-        Assert.Contains((List<Dictionary<string, object?>>)state["buttons"]!, b => (string)b["name"]! == Ramparts.Game.Content.EndPopups.ContinueName);
+        Assert.Contains((List<Dictionary<string, object?>>)state["buttons"]!, b => (string)b["name"]! == Ramparts.Game.Content.Templates.EndPopups.ContinueName);
         run.Win.Show();
         run.Fail.Show();
 
@@ -80,7 +80,7 @@ public sealed class LevelEndTests : IDisposable
         Assert.Equal(gems + 4, run.Gems);
         Assert.Equal(0, run.Status.GetCurrentLevelNo());
         Assert.Equal(2, run.Status.levelInfos[0].failRewards[0].amount);
-        Assert.Equal(2, Ramparts.Game.Content.Levels.Catalog!.Values[0].FailRewards[0].Amount);
+        Assert.Equal(2, Ramparts.Game.Content.Templates.Levels.Catalog!.Values[0].FailRewards[0].Amount);
         Assert.True(run.Status.levelInfos[0].GetDynamicData().failedBefore);
         Assert.Empty(run.RunFiles());
 

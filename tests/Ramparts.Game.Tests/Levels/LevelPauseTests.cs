@@ -1,7 +1,8 @@
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Interface.GameplayCanvas;
 using Ramparts.Game.Interface.Popups;
 using Ramparts.Game.Tests.Interface;

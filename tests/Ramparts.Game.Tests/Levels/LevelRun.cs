@@ -1,8 +1,6 @@
-using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
@@ -26,7 +24,7 @@ sealed class LevelRun : IDisposable
         Game.FinishTutorial();
         if (levelsWon > 0) SaveUtility.SaveToDisk(LevelStatusManager.SAVE_NAME, new LevelStatusManager.Data { currentLevel = levelsWon });
         beforeLoad?.Invoke();
-        var levels = Ramparts.Game.Content.Levels.Catalog!.Values;
+        var levels = Ramparts.Game.Content.Templates.Levels.Catalog!.Values;
         Scene = levels[levelsWon % levels.Count].Scene;
         ResumeDataManager.CreateResumeData(Scene);
         // A run with its fortress built, its castle first.

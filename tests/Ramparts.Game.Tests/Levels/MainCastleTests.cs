@@ -2,8 +2,8 @@ using Ramparts.Engine;
 using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.GridSystem;
-using Ramparts.Game.Content;
-using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 
 namespace Ramparts.Game.Tests.Levels;
 

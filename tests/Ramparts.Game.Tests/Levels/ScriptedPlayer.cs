@@ -3,10 +3,12 @@ using Ramparts.Engine;
 using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Managers;
-using Ramparts.Game.Interface.GameplayCanvas;
 using Ramparts.Game.Interface;
+using Ramparts.Game.Interface.GameplayCanvas;
 using Ramparts.Game.Interface.Popups;
 
 namespace Ramparts.Game.Tests.Levels;

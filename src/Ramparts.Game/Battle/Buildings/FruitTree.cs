@@ -1,6 +1,6 @@
+using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Engine;
 
 namespace Ramparts.Game.Battle.Buildings;
 

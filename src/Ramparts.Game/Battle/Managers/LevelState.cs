@@ -1,3 +1,4 @@
+
 namespace Ramparts.Game.Battle.Managers;
 
 /// <summary>

@@ -1,3 +1,4 @@
+
 namespace Ramparts.Game.Battle.Managers;
 
 /// <summary>The side a target fights on.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Game.Content.Values;
 
 namespace Ramparts.Game.Content.Art;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ramparts.Engine;
 
 namespace Ramparts.Game.Content.Art;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Game.Battle.Cities;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Battle.Managers.Tutorial;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
 using Ramparts.Game.Framework.Saving;

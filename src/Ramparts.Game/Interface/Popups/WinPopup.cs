@@ -1,5 +1,5 @@
 using Ramparts.Engine;
-using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Battle.Cities;
 
 namespace Ramparts.Game.Interface.Popups;
 

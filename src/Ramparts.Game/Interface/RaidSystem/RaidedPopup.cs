@@ -1,7 +1,7 @@
 using System.Collections;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;

@@ -3,8 +3,7 @@ using Ramparts.Engine;
 using Ramparts.Engine.Tests;
 using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Battle.Characters;
-using Ramparts.Game.Battle.GridSystem;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Values;
 
 namespace Ramparts.Game.Tests.Battle.Buildings;
 
@@ -16,7 +15,7 @@ public sealed class SteadyBuildingsTests : IDisposable
     [Fact]
     public void The_shipped_towers_and_support_buildings_at_work_allocate_nothing_per_frame()
     {
-        var catalog = Ramparts.Game.Content.Buildings.Register(_f.Combat.Game.Engine);
+        var catalog = Ramparts.Game.Content.Templates.Buildings.Register(_f.Combat.Game.Engine);
         T Shipped<T>(string id, Vector3 at) where T : Component => _f.Place<T>(catalog.Find(id)!.gridObjectRecipe!, at);
 
         Shipped<ProjectileSpawnerBuilding>(BuildingValuesFile.ArcherTower, new Vector3(-2, 0, 0));

@@ -2,8 +2,6 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Battle.Systems;
-using Ramparts.Game.Framework.Animation;
 using Ramparts.Game.Framework.Pooling;
 using static Ramparts.Game.Tests.Battle.CombatFixture;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Battle.Buildings;
-using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Content;
+using Ramparts.Engine.Tests;
+using Ramparts.Game.Battle.Cities;
+using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Animation;
 using Ramparts.Game.Framework.Saving;
-using Ramparts.Engine.Tests;
 using Ramparts.Game.Tests.Interface;
 
 namespace Ramparts.Game.Tests.Battle.Managers;

@@ -3,7 +3,8 @@ using Ramparts.Engine;
 using Ramparts.Engine.Mathematics;
 using Ramparts.Engine.Physics;
 using Ramparts.Game.Battle.Systems;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes.Demos;
+using Ramparts.Game.Content.Templates;
 using Xunit.Abstractions;
 
 namespace Ramparts.Game.Tests.Battle.Systems;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Values;
 
 namespace Ramparts.Game.Tests.Content.Art;
 

@@ -1,7 +1,7 @@
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Battle.Managers.Tutorial;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Saving;

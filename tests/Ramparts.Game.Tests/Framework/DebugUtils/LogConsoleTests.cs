@@ -1,5 +1,5 @@
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Framework.DebugUtils;
 
 namespace Ramparts.Game.Tests.Framework.DebugUtils;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Framework.Managers;
 
 namespace Ramparts.Game.Tests.Framework.Managers;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Scenes;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 

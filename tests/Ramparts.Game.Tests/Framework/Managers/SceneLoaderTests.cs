@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ramparts.Engine;
-using Ramparts.Game.Content;
+using Ramparts.Game.Content.Templates;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 
