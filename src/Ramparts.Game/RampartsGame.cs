@@ -1,23 +1,9 @@
 using Ramparts.Engine;
-using Ramparts.Game.Battle.Buildings;
-using Ramparts.Game.Battle.Characters;
-using Ramparts.Game.Battle.Cities;
-using Ramparts.Game.Battle.GridSystem;
-using Ramparts.Game.Battle.Managers;
-using Ramparts.Game.Battle.Managers.Tutorial;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Content.Scenes;
 using Ramparts.Game.Content.Scenes.Demos;
 using Ramparts.Game.Content.Templates;
-using Ramparts.Game.Framework.Managers;
-using Ramparts.Game.Framework.Popups;
-using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
-using Ramparts.Game.Interface;
-using Ramparts.Game.Interface.Cities;
-using Ramparts.Game.Interface.GameplayCanvas;
-using Ramparts.Game.Interface.Popups;
-using Ramparts.Game.Interface.Popups.Openers;
 
 namespace Ramparts.Game;
 
