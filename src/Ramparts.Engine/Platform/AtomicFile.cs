@@ -64,6 +64,9 @@ public static class AtomicFile
     /// <summary>The whole file as <see cref="ReadAllText"/> reads it, or null when there is no such file.</summary>
     public static string? ReadAllTextIfExists(string path) => File.Exists(path) ? ReadAllText(path) : null;
 
+    /// <summary>The file's bytes as they are, or null when there is no such file.</summary>
+    public static byte[]? ReadAllBytesIfExists(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
+
     /// <summary>Moves an unreadable file aside (name + ".bad", numbered when taken) so nothing is lost; returns the new path.</summary>
     public static string? MoveAside(string path)
     {

@@ -36,13 +36,13 @@ public sealed class Preferences
 
     void Load()
     {
-        if (!File.Exists(_path)) return;
         var dropped = new List<(string Key, string Held)>();
         try
         {
-            var root = JsonNode.Parse(AtomicFile.ReadAllText(_path!)) as JsonObject
+            if (_saves.ReadAllTextIfExists(_path!) is not { } text) return;
+            var root = JsonNode.Parse(text) as JsonObject
                        ?? throw new JsonException("the file does not hold a JSON object");
-            _original = File.ReadAllBytes(_path!);
+            _original = _saves.ReadAllBytesIfExists(_path!);
             foreach (var (key, node) in root)
             {
                 if (node is JsonValue v) _values[key] = Checked(key, v);
@@ -83,7 +83,7 @@ public sealed class Preferences
         string? aside = null;
         if (_original != null && _path != null)
         {
-            try { aside = AtomicFile.WriteAside(_path, _original); }
+            try { aside = _saves.WriteAside(_path, _original); }
             catch (Exception e) { _log.Error($"{FileName} could not be kept aside: {e.Message}"); }
             _original = null;
         }
@@ -104,7 +104,7 @@ public sealed class Preferences
 
     string? TryMoveAside()
     {
-        try { return AtomicFile.MoveAside(_path!); }
+        try { return _saves.MoveAside(_path!); }
         catch { return null; }
     }
 

@@ -121,6 +121,24 @@ public sealed class SaveWriter
     }
 
     /// <summary>
+    /// The file's text on disk (strict UTF-8), or null when there is none; throws for one that cannot be
+    /// read as text. It does not look at pending writes: callers ask <see cref="TryGetPending"/> first.
+    /// </summary>
+    public string? ReadAllTextIfExists(string path) => _store.ReadAllTextIfExists(path);
+
+    /// <summary>The file's bytes on disk as they are, or null when there is none.</summary>
+    public byte[]? ReadAllBytesIfExists(string path) => _store.ReadAllBytesIfExists(path);
+
+    /// <summary>Moves a file the game cannot use aside as ".bad", so nothing is lost; its new path, or null when there was none.</summary>
+    public string? MoveAside(string path) => _store.MoveAside(path);
+
+    /// <summary>Copies a file that held a value that could not be used aside as ".bad", leaving it in place; the copy's path.</summary>
+    public string? CopyAside(string path) => _store.CopyAside(path);
+
+    /// <summary>Writes a file's content as it was first read aside as ".bad"; the copy's path.</summary>
+    public string WriteAside(string path, byte[] bytes) => _store.WriteAside(path, bytes);
+
+    /// <summary>
     /// The files at the top of the data folder whose names match <paramref name="namePattern"/>
     /// ('*' any run of characters, '?' one; case counts), as the folder will hold them once every
     /// pending request has landed: a file whose first write is pending is listed, one whose erase

@@ -107,7 +107,7 @@ public static class SaveUtility
         {
             if (session.Folder == null) return session.Memory.TryGetValue(path, out text);
             if (session.Saves.TryGetPending(path, out text)) return text != null; // null: erased
-            text = AtomicFile.ReadAllTextIfExists(path);
+            text = session.Saves.ReadAllTextIfExists(path);
             return text != null;
         }
         catch (Exception e)
@@ -145,7 +145,7 @@ public static class SaveUtility
         {
             // A pending write is what was read: it goes to the disk first, so the copy holds it.
             if (session.Saves.TryGetPending(path, out _)) session.Saves.Flush();
-            var copy = AtomicFile.CopyAside(path);
+            var copy = session.Saves.CopyAside(path);
             if (copy != null) Log.Warning($"The save file {Path.GetFileName(path)} is kept as it was as {Path.GetFileName(copy)}.");
         }
         catch (Exception e)
@@ -225,7 +225,7 @@ public static class SaveUtility
         {
             // Unreadable pending text is first written, so what is kept aside is what the save held.
             if (session.Saves.TryGetPending(path, out _)) session.Saves.Flush();
-            var aside = AtomicFile.MoveAside(path);
+            var aside = session.Saves.MoveAside(path);
             if (aside == null) return;
             if (reason == null) Log.Warning($"The unreadable save file {Path.GetFileName(path)} is kept as {Path.GetFileName(aside)}.");
             else Log.Warning($"The save file {Path.GetFileName(path)} is kept as {Path.GetFileName(aside)}: {reason}.");
