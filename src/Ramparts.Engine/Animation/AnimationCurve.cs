@@ -24,7 +24,6 @@ public struct Keyframe
 /// with their tangents; before the first key and after the last it holds the end value. A curve without
 /// keys is 0 everywhere. Evaluating allocates nothing.
 /// </summary>
-[Serializable]
 public sealed class AnimationCurve
 {
     Keyframe[] _keys;

@@ -5,9 +5,6 @@ public sealed class ApplicationInfo
 {
     /// <summary>Development builds show diagnostics that players never see.</summary>
     public bool IsDevelopmentBuild { get; init; }
-    /// <summary>There is no editor here; kept so editor-only behaviour has one switch.</summary>
-    public bool IsEditor => false;
-    public bool IsMobilePlatform => false;
     /// <summary>The folder that holds saves and preferences; null runs without touching the disk.</summary>
     public string? DataFolder { get; init; }
     public string Version { get; init; } = "1.0.0";
@@ -27,8 +24,6 @@ public static class Application
 {
     static ApplicationInfo Info => GameEngine.Current.App;
     public static bool IsDevelopmentBuild => Info.IsDevelopmentBuild;
-    public static bool IsEditor => Info.IsEditor;
-    public static bool IsMobilePlatform => Info.IsMobilePlatform;
     public static string PersistentDataPath => Info.DataFolder ?? "";
     public static string Version => Info.Version;
     public static int TargetFrameRate { get => GameEngine.Current.Display.TargetFrameRate; set => GameEngine.Current.Display.TargetFrameRate = value; }

@@ -23,7 +23,6 @@ public sealed class LevelStatusManager : MonoSingleton<LevelStatusManager>
     public Data data = new();
 
     /// <summary>The saved record: levels won so far. Only ever grows, by one a win.</summary>
-    [Serializable]
     public sealed class Data : SaveData
     {
         public int currentLevel;

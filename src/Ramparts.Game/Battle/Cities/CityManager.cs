@@ -18,7 +18,6 @@ public sealed class CityManager : MonoSingleton<CityManager>
     public const string SAVE_NAME = "CityIndex";
 
     /// <summary>The saved count of finished cities.</summary>
-    [Serializable]
     public sealed class Data : SaveData
     {
         public int finishedCityCount;

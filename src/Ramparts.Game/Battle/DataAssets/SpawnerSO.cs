@@ -9,7 +9,6 @@ public sealed class SpawnerSO : DataAsset
 }
 
 /// <summary>One wave: the enemy spawners that run while it lasts.</summary>
-[Serializable]
 public sealed class Wave
 {
     public List<EnemySpawner> spawners = new();
@@ -24,7 +23,6 @@ public sealed class Wave
 }
 
 /// <summary>One enemy type of a wave: what its enemies get, and the windows in which they appear.</summary>
-[Serializable]
 public sealed class EnemySpawner
 {
     public EnemyPoolRecipe? enemyRecipe;
@@ -48,7 +46,6 @@ public sealed class EnemySpawner
 /// seconds, a burst of <see cref="spawnCount"/> enemies at once and one more burst after every
 /// <see cref="spawnGap"/> seconds while more than a gap of the window is left.
 /// </summary>
-[Serializable]
 public struct SpawnInfo
 {
     /// <summary>The most bursts one window gives; the content check refuses a window that asks for more.</summary>

@@ -19,7 +19,6 @@ public static class ResumeDataManager
     public const string DATA_MARKER_PREPEND = "_resumeData_";
 
     /// <summary>The resume record: which level scene the run belongs to.</summary>
-    [Serializable]
     public sealed class Data : SaveData
     {
         /// <summary>Build index of the level's scene (2 for the tutorial level).</summary>

@@ -53,7 +53,6 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     public LevelState Level { get; } = new();
 
     /// <summary>The saved part: the wave that runs next, or runs now.</summary>
-    [Serializable]
     public sealed class Data : SaveData
     {
         public int waveIndex;

@@ -41,8 +41,6 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
     public float castRadius;
     /// <summary>Layers the casts can hit.</summary>
     public int obstacleMask;
-    /// <summary>Editor aid; always off outside the editor.</summary>
-    public bool drawDebugRays;
 
     internal Vector3[] raycastLocalDirections = Array.Empty<Vector3>();
     internal CalculationResult[]? n_resultBuffer_A;
@@ -71,7 +69,6 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
     {
         base.Awake();
         if (IsStray()) return;
-        if (!Application.IsEditor) drawDebugRays = false;
         n_resultBuffer_A = new CalculationResult[MAIN_BUFFER_SIZE];
         n_resultBuffer_B = new CalculationResult[MAIN_BUFFER_SIZE];
         n_poses = new MovementPose[MAIN_BUFFER_SIZE];
@@ -134,7 +131,7 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
             ScheduleStep();
             ApplyPreviousResults();
             if (!IsAlive) yield break;
-            if (!drawDebugRays && !movementHandle.IsCompleted) yield return endOfFrame;
+            if (!movementHandle.IsCompleted) yield return endOfFrame;
             CompleteStep();
             yield return null;
         }
@@ -233,7 +230,6 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
             chain = JobHandle.CombineDependencies(chain, calculated);
         }
         movementHandle = chain;
-        if (drawDebugRays) movementHandle.Complete();
     }
 
     void FillPoses(int start, int end)

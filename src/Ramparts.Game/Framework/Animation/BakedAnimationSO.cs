@@ -9,7 +9,6 @@ namespace Ramparts.Game.Framework.Animation;
 public class BakedAnimationSO : DataAsset
 {
     /// <summary>One baked clip.</summary>
-    [Serializable]
     public struct AnimationData
     {
         /// <summary>Length in seconds at speed 1.</summary>

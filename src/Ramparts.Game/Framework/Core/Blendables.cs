@@ -7,7 +7,6 @@ namespace Ramparts.Game.Framework.Core;
 /// A value that approaches its target a step at a time, at the same speed whatever the frame rate.
 /// The owner steps it once a frame (or once a physics step) with <see cref="Blend"/>.
 /// </summary>
-[Serializable]
 public abstract class BaseBlendable<T>
 {
     /// <summary>The value shown or used; write it to jump without easing.</summary>
@@ -39,7 +38,6 @@ public abstract class BaseBlendable<T>
 }
 
 /// <summary>Approaches its target exponentially: the gap shrinks by e^(-smoothing × dt) per step.</summary>
-[Serializable]
 public class BlendableFloat : BaseBlendable<float>
 {
     public BlendableFloat() { }
@@ -51,7 +49,6 @@ public class BlendableFloat : BaseBlendable<float>
 }
 
 /// <summary>Approaches its target exponentially, each axis on its own.</summary>
-[Serializable]
 public class BlendableVector3 : BaseBlendable<Vector3>
 {
     public BlendableVector3() { }
@@ -63,7 +60,6 @@ public class BlendableVector3 : BaseBlendable<Vector3>
 }
 
 /// <summary>Turns towards its target by the fraction smoothing × dt of the remaining angle each step (all of it once that reaches 1).</summary>
-[Serializable]
 public class BlendableQuaternion : BaseBlendable<Quaternion>
 {
     public BlendableQuaternion()

@@ -35,6 +35,5 @@ public static class HapticManager
             Haptic.High => HapticStrength.Heavy,
             _ => HapticStrength.Medium,
         });
-        if (engine.App.IsEditor && engine.App.IsMobilePlatform) haptics.Vibrate();
     }
 }

@@ -27,7 +27,6 @@ public static class OrvixPhysicsUtilities
     public delegate void ProcessDelegate<T>(T component);
 
     /// <summary>A query shape set up by a designer: centre, layers, trigger handling and result order.</summary>
-    [Serializable]
     public abstract class BaseOverlapper
     {
         /// <summary>Order the results nearest to <see cref="center"/> first.</summary>
@@ -84,7 +83,6 @@ public static class OrvixPhysicsUtilities
         }
     }
 
-    [Serializable]
     public sealed class SphereOverlapper : BaseOverlapper
     {
         public float radius;
@@ -93,7 +91,6 @@ public static class OrvixPhysicsUtilities
             Physics3D.OverlapSphere(center, radius, buffer, mask, triggerInteraction);
     }
 
-    [Serializable]
     public sealed class BoxOverlapper : BaseOverlapper
     {
         public Vector3 halfExtents;

@@ -13,7 +13,6 @@ namespace Ramparts.Game.Framework.Pooling;
 public sealed class PoolingManager : MonoSingleton<PoolingManager>
 {
     /// <summary>A recipe pooled under a given parent.</summary>
-    [Serializable]
     public struct ParentRecipePair
     {
         public PoolRecipe recipe;

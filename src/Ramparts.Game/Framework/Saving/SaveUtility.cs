@@ -68,7 +68,7 @@ public static class SaveUtility
         {
             // A record that cannot be turned into text is logged like a failed write: a save never crashes the game.
             var path = BuildPath(session, saveName);
-            var text = RecordJson.Serialize(data, data.GetType(), Application.IsEditor);
+            var text = RecordJson.Serialize(data, data.GetType());
             if (session.Folder == null) session.Memory[path] = text;
             else session.Saves.Write(path, text);
         }

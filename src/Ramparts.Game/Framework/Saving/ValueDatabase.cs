@@ -21,14 +21,12 @@ public class ValueDatabase<T>
     readonly OrderedDictionary<string, T> database = new(StringComparer.Ordinal);
 
     /// <summary>The file's root record.</summary>
-    [Serializable]
     protected class SerializedData : SaveData
     {
         public List<DataPair> data = new();
     }
 
     /// <summary>One entry; the value comes first in the file.</summary>
-    [Serializable]
     protected class DataPair : SaveData
     {
         public T value = default!;

@@ -7,7 +7,6 @@ namespace Ramparts.Game.Interface.Cities;
 public sealed class CityPassiveIncomeSO : DataAsset
 {
     /// <summary>One city's tax.</summary>
-    [Serializable]
     public struct PassiveIncomeData
     {
         /// <summary>Waves of the run that must have ended before the first collection.</summary>

@@ -38,7 +38,6 @@ public sealed class CityViewController : Component
     public List<CanvasVisibilityController> battleVisibility = new();
 
     /// <summary>The run's record of collections.</summary>
-    [Serializable]
     public sealed class Data : SaveData
     {
         /// <summary>Entry i: the wave index at which city i's tax was last collected in this run, −1 for never.</summary>

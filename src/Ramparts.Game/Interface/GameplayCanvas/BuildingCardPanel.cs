@@ -77,7 +77,6 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
     readonly List<BuildingCard> currentCards = new();
 
     /// <summary>The run's resume record: how many rerolls were paid.</summary>
-    [Serializable]
     public sealed class Data : SaveData
     {
         public int totalRerollCount;

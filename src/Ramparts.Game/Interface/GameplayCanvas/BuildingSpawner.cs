@@ -35,14 +35,12 @@ public sealed class BuildingSpawner : Component
     public GridObjectDatabaseSO? gridObjectPool;
 
     /// <summary>The run's placed buildings, in the order of their placement.</summary>
-    [Serializable]
     public sealed class Data : SaveData
     {
         public List<BuildingData> buildings = new();
     }
 
     /// <summary>One placed building: its kind's index in the building list (−1 for a kind not listed, the castle), its health as last recorded, where it stands.</summary>
-    [Serializable]
     public struct BuildingData
     {
         public int buildingPoolIndex;

@@ -3,7 +3,6 @@ using Ramparts.Game.Framework.Saving;
 namespace Ramparts.Game.Interface.RaidSystem;
 
 /// <summary>The raid's state, saved as "Raid_State".</summary>
-[Serializable]
 public sealed class RaidData : SaveData
 {
     /// <summary>A raid is running.</summary>

@@ -71,7 +71,7 @@ public sealed class RaidedPopup : BasePopup<RaidedPopup>
 
     IEnumerator CheckForRaid()
     {
-        if (GameVersionHandler.GetVersionInfo().firstInstall && !Application.IsEditor) yield break;
+        if (GameVersionHandler.GetVersionInfo().firstInstall) yield break;
         ResumeDataManager.Data? resume = null;
         if (ResumeDataManager.TryGetResumeData(ref resume)) yield break;
         if (!TakeDueCheck(SaveUtility.GlobalStrings, WallClock.UtcNow, raidCheckHours, logger)) yield break;

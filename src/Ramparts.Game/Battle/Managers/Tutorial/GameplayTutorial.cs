@@ -53,7 +53,6 @@ public sealed class GameplayTutorial : Component
     public IToast? toast;
 
     /// <summary>The tutorial's progress.</summary>
-    [Serializable]
     public sealed class Data : SaveData
     {
         /// <summary>The current step, 0 to 5; 10 once finished.</summary>
