@@ -3,6 +3,7 @@ using Ramparts.Engine;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Interface;
 
@@ -16,7 +17,7 @@ namespace Ramparts.Game.Interface;
 /// </summary>
 public sealed class LevelStatusManager : MonoSingleton<LevelStatusManager>
 {
-    public const string SAVE_NAME = "LevelStatus";
+    public const string SAVE_NAME = StoredNames.Saves.LevelStatus;
 
     /// <summary>The levels in play order; at least one. Each entry's <see cref="LevelInfo.levelIndex"/> is set to its place at creation.</summary>
     public List<LevelInfo> levelInfos = new();
@@ -77,7 +78,7 @@ public sealed class LevelStatusManager : MonoSingleton<LevelStatusManager>
         /// <summary>The per-entry records, one file for all entries, kept by the running engine.</summary>
         public static class Save
         {
-            public const string SAVE_NAME = "LevelInfoDynamicData";
+            public const string SAVE_NAME = StoredNames.Saves.LevelInfo;
 
             sealed class Holder { public ValueDatabase<Data>? Database; }
 

@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Battle.Buildings;
 
@@ -10,7 +11,7 @@ namespace Ramparts.Game.Battle.Buildings;
 public sealed class ProgressBar : Component
 {
     /// <summary>The shader value the bar fills up to.</summary>
-    public const string ProgressValue = "_Progress";
+    public const string ProgressValue = StoredNames.ShaderProperties.BarProgress;
 
     static readonly int progressID = ShaderProperty.ToId(ProgressValue);
 

@@ -1,5 +1,6 @@
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Core;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Battle.Characters;
 
@@ -13,7 +14,7 @@ public sealed class HealthBar : Component
     public const float FadeSeconds = 0.5f;
 
     /// <summary>The shader values the bar writes: its opacity and its filled share.</summary>
-    public const string AlphaValue = "_Alpha", RatioValue = "_Ratio";
+    public const string AlphaValue = StoredNames.ShaderProperties.BarAlpha, RatioValue = StoredNames.ShaderProperties.BarRatio;
 
     static readonly int alphaID = ShaderProperty.ToId(AlphaValue);
     static readonly int ratioID = ShaderProperty.ToId(RatioValue);

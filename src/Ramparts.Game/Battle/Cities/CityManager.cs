@@ -1,6 +1,7 @@
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Battle.Cities;
 
@@ -15,7 +16,7 @@ namespace Ramparts.Game.Battle.Cities;
 public sealed class CityManager : MonoSingleton<CityManager>
 {
     public const int MAX_CITY = 4;
-    public const string SAVE_NAME = "CityIndex";
+    public const string SAVE_NAME = StoredNames.Saves.CityIndex;
 
     /// <summary>The saved count of finished cities.</summary>
     public sealed class Data : SaveData

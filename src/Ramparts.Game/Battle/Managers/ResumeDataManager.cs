@@ -1,5 +1,6 @@
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Battle.Managers;
 
@@ -15,8 +16,8 @@ namespace Ramparts.Game.Battle.Managers;
 /// </summary>
 public static class ResumeDataManager
 {
-    public const string RESUME_DATA_SAVE_KEY = "ResumeData";
-    public const string DATA_MARKER_PREPEND = "_resumeData_";
+    public const string RESUME_DATA_SAVE_KEY = StoredNames.Saves.ResumeData;
+    public const string DATA_MARKER_PREPEND = StoredNames.Saves.ResumeFilePrefix;
 
     /// <summary>The resume record: which level scene the run belongs to.</summary>
     public sealed class Data : SaveData

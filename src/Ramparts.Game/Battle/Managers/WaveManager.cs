@@ -6,6 +6,7 @@ using Ramparts.Game.Battle.DataAssets;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Pooling;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Battle.Managers;
 
@@ -32,7 +33,7 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// <summary>Seconds between two wave-end checks.</summary>
     public const float SAVE_GAP = 2f;
     /// <summary>The run's resume file of <see cref="Data"/>.</summary>
-    public const string SAVE_NAME = "WaveData";
+    public const string SAVE_NAME = StoredNames.Saves.WaveData;
     /// <summary>Spawn points tried for one enemy (one a frame) before it takes the rim point of the last try.</summary>
     public const int MAX_SPAWN_POSITION_TRIES = 10;
 

@@ -3,6 +3,7 @@ using Ramparts.Game.Battle.Buildings;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Content.Values;
 using Ramparts.Game.Interface.UpgradeSystem;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Content.Templates;
 
@@ -14,7 +15,7 @@ namespace Ramparts.Game.Content.Templates;
 public sealed class UpgradeCatalog
 {
     /// <summary>The tracks' asset names: their levels' keys in "Integers", so they never change.</summary>
-    public const string DamageName = "DamageData", HitPointsName = "HPData", TroopsName = "TroopData";
+    public const string DamageName = StoredNames.Saves.DamageUpgrade, HitPointsName = StoredNames.Saves.HitPointsUpgrade, TroopsName = StoredNames.Saves.TroopUpgrade;
 
     /// <summary>The tracks of <paramref name="values"/>; the troop track's types are named <paramref name="troopNames"/>, in unlocking order.</summary>
     internal UpgradeCatalog(UpgradeFileValues values, IReadOnlyList<string> troopNames)

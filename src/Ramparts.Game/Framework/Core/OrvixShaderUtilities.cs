@@ -15,30 +15,30 @@ public static class OrvixShaderUtilities
 {
     public static class OrvixToonKeywords
     {
-        public static readonly int tint = ShaderProperty.ToId("_tint");
-        public static readonly int texture = ShaderProperty.ToId("_tex");
-        public static readonly int maskColor = ShaderProperty.ToId("_alphaOverride");
-        public static readonly int exposure = ShaderProperty.ToId("_exposure");
-        public static readonly int alpha = ShaderProperty.ToId("_alpha");
-        public static readonly int alphaClip = ShaderProperty.ToId("_ClipAlpha");
-        public static readonly int pulse = ShaderProperty.ToId("_pulse");
-        public static readonly int pulseColor = ShaderProperty.ToId("_pulseColor");
-        public static readonly int tiling = ShaderProperty.ToId("_Tiling");
-        public static readonly int offset = ShaderProperty.ToId("_Offset");
+        public static readonly int tint = ShaderProperty.ToId(StoredNames.ShaderProperties.Tint);
+        public static readonly int texture = ShaderProperty.ToId(StoredNames.ShaderProperties.Texture);
+        public static readonly int maskColor = ShaderProperty.ToId(StoredNames.ShaderProperties.MaskColor);
+        public static readonly int exposure = ShaderProperty.ToId(StoredNames.ShaderProperties.Exposure);
+        public static readonly int alpha = ShaderProperty.ToId(StoredNames.ShaderProperties.Alpha);
+        public static readonly int alphaClip = ShaderProperty.ToId(StoredNames.ShaderProperties.AlphaClip);
+        public static readonly int pulse = ShaderProperty.ToId(StoredNames.ShaderProperties.Pulse);
+        public static readonly int pulseColor = ShaderProperty.ToId(StoredNames.ShaderProperties.PulseColor);
+        public static readonly int tiling = ShaderProperty.ToId(StoredNames.ShaderProperties.Tiling);
+        public static readonly int offset = ShaderProperty.ToId(StoredNames.ShaderProperties.Offset);
     }
 
     public static class StandardKeywords
     {
-        public static readonly int baseMap = ShaderProperty.ToId("_BaseMap");
-        public static readonly int baseColor = ShaderProperty.ToId("_BaseColor");
+        public static readonly int baseMap = ShaderProperty.ToId(StoredNames.ShaderProperties.BaseMap);
+        public static readonly int baseColor = ShaderProperty.ToId(StoredNames.ShaderProperties.BaseColor);
     }
 
     /// <summary>The outline pass's values, set per renderer through a property block.</summary>
     public static class OrvixPassKeywords
     {
-        public static readonly int outlineColor = ShaderProperty.ToId("_outlineColor");
-        public static readonly int outlineThickness = ShaderProperty.ToId("_outlineThickness");
-        public static readonly int outlineAlpha = ShaderProperty.ToId("_outlineAlpha");
+        public static readonly int outlineColor = ShaderProperty.ToId(StoredNames.ShaderProperties.OutlineColor);
+        public static readonly int outlineThickness = ShaderProperty.ToId(StoredNames.ShaderProperties.OutlineThickness);
+        public static readonly int outlineAlpha = ShaderProperty.ToId(StoredNames.ShaderProperties.OutlineAlpha);
     }
 }
 
@@ -48,7 +48,7 @@ public static class OrvixShaderUtilities
 /// </summary>
 public static class OrvixShaderExtensions
 {
-    static readonly int Surface = ShaderProperty.ToId("_Surface");
+    static readonly int Surface = ShaderProperty.ToId(StoredNames.ShaderProperties.Surface);
     const string RenderTypeTag = "RenderType";
     const string TransparentKeyword = "_SURFACE_TYPE_TRANSPARENT";
 

@@ -11,7 +11,7 @@ namespace Ramparts.Game.Framework.Managers;
 /// </summary>
 public sealed class AmbianceManager : MonoSingleton<AmbianceManager>
 {
-    public const string Prefix = "_orvixAmbiance_";
+    public const string Prefix = StoredNames.ShaderProperties.AmbiancePrefix;
 
     // Neutral colours by default: an ambiance left unset looks as the engine does.
     public Color shadowColor = Color.White;

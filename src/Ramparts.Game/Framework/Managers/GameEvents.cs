@@ -14,7 +14,7 @@ namespace Ramparts.Game.Framework.Managers;
 /// </summary>
 public sealed class GameEvents : MonoSingleton<GameEvents>
 {
-    public const string LaunchEventFormat = "game_launched:{0}";
+    public const string LaunchEventFormat = StoredNames.Analytics.LaunchFormat;
 
     readonly NamedLogger logger = new("GameEvents");
     bool launchReportStarted;
@@ -65,10 +65,10 @@ public sealed class GameEvents : MonoSingleton<GameEvents>
         events.logger.Log(Format("UpgradePurchased:{0}:{1}", upgradeName, upgradeLevel));
     }
 
-    public static void LogTutorialStarted() => Custom("TutorialStarted");
-    public static void LogTutorialFinished() => Custom("TutorialFinished");
-    public static void LogRaidStarted() => Custom("RaidStarted");
-    public static void LogRaidRewardCollected() => Custom("RaidRewardCollected");
+    public static void LogTutorialStarted() => Custom(StoredNames.Analytics.TutorialStarted);
+    public static void LogTutorialFinished() => Custom(StoredNames.Analytics.TutorialFinished);
+    public static void LogRaidStarted() => Custom(StoredNames.Analytics.RaidStarted);
+    public static void LogRaidRewardCollected() => Custom(StoredNames.Analytics.RaidRewardCollected);
 
     static void Custom(string name)
     {

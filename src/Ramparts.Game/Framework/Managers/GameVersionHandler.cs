@@ -20,8 +20,8 @@ public sealed class GameVersionHandler : MonoSingleton<GameVersionHandler>
 {
     /// <summary>The save-data version of this build.</summary>
     public const int CURRENT_VERSION = 0;
-    public const string VERSION_KEY = "orvix_game_version";
-    public const string INSTALL_DATE_KEY = "orvix_install_date";
+    public const string VERSION_KEY = StoredNames.Preferences.GameVersion;
+    public const string INSTALL_DATE_KEY = StoredNames.Preferences.InstallDate;
 
     /// <summary>What the check at creation found; all false and 0 before it.</summary>
     public struct Info

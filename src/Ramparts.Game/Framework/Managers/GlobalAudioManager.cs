@@ -11,7 +11,7 @@ namespace Ramparts.Game.Framework.Managers;
 /// </summary>
 public sealed class GlobalAudioManager : MonoSingleton<GlobalAudioManager>
 {
-    public const string MUTE_KEY = "orvix_audio_muted";
+    public const string MUTE_KEY = StoredNames.Preferences.AudioMuted;
 
     /// <summary>Sources in the effects ring; at least 1.</summary>
     public int poolSize = 32;

@@ -10,7 +10,7 @@ public static class HapticManager
 {
     public enum Haptic { Low = 0, Medium = 1, High = 2 }
 
-    public const string STATE_KEY = "orvix_haptics_enabled";
+    public const string STATE_KEY = StoredNames.Preferences.HapticsEnabled;
 
     /// <summary>Frame of the last impact of each strength, per engine. Starts before any frame so that no first impact is lost.</summary>
     sealed class TriggerFrames { public readonly int[] ByStrength = { -1, -1, -1 }; }

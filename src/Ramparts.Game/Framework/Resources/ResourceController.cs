@@ -64,7 +64,7 @@ public sealed class ResourceController : Component
             public ValueDatabase<int>? Resources;
         }
 
-        public const string FileName = "Resources";
+        public const string FileName = StoredNames.Saves.Resources;
 
         /// <summary>"Resources": one amount per currency under its name, in the order the counters were first made.</summary>
         public static ValueDatabase<int> resources

@@ -15,7 +15,7 @@ namespace Ramparts.Game.Framework.Saving;
 /// </summary>
 public static class SaveUtility
 {
-    public const string SAVE_FILE_EXTENSION = ".orvix";
+    public const string SAVE_FILE_EXTENSION = StoredNames.Saves.Extension;
 
     /// <summary>Everything bound to one running engine, kept in its state so each engine starts afresh.</summary>
     sealed class Session
@@ -46,9 +46,9 @@ public static class SaveUtility
         session.Started = true; // first: the databases below save and load through it
         session.Saves = engine.Saves;
         session.Folder = engine.Saves.Folder;
-        session.Integers = new ValueDatabase<int>("Integers");
-        session.Bools = new ValueDatabase<bool>("Bools");
-        session.Strings = new ValueDatabase<string>("Strings");
+        session.Integers = new ValueDatabase<int>(StoredNames.Saves.Integers);
+        session.Bools = new ValueDatabase<bool>(StoredNames.Saves.Bools);
+        session.Strings = new ValueDatabase<string>(StoredNames.Saves.Strings);
         return session;
     }
 

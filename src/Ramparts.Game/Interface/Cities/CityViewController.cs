@@ -7,6 +7,7 @@ using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Interface.GameplayCanvas;
 using Ramparts.Game.Interface.Popups;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Interface.Cities;
 
@@ -20,7 +21,7 @@ namespace Ramparts.Game.Interface.Cities;
 /// </summary>
 public sealed class CityViewController : Component
 {
-    public const string SAVE_NAME = "tax_claim";
+    public const string SAVE_NAME = StoredNames.Saves.TaxClaim;
     public const string TitleFormat = "{0}'s City No: {1}";
     public const string ReadyText = "Ready to collect!";
     public const string OneWaveFormat = "Ready in {0} wave.";

@@ -9,6 +9,7 @@ using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Interface.GameplayCanvas;
 
@@ -31,7 +32,7 @@ namespace Ramparts.Game.Interface.GameplayCanvas;
 /// </summary>
 public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardOffer
 {
-    public const string SAVE_NAME = "CardPanel";
+    public const string SAVE_NAME = StoredNames.Saves.CardPanel;
     public const float ButtonSlideSeconds = 0.5f;
 
     /// <summary>Cards drawn by one reroll; a building list with fewer kinds gives all it has.</summary>

@@ -5,6 +5,7 @@ using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Pooling;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Interface.GameplayCanvas;
 
@@ -20,7 +21,7 @@ namespace Ramparts.Game.Interface.GameplayCanvas;
 /// </summary>
 public sealed class BuildingSpawner : Component
 {
-    public const string SAVE_NAME = "Buildings";
+    public const string SAVE_NAME = StoredNames.Saves.Buildings;
 
     /// <summary>A building was placed from the selected card.</summary>
     public event Action? BuildingSpawnedEvent;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Popups;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Interface.Popups;
 
@@ -16,7 +17,7 @@ namespace Ramparts.Game.Interface.Popups;
 /// </summary>
 public sealed class NameChangePopup : BasePopup<NameChangePopup>
 {
-    public const string SAVE_NAME = "player_name";
+    public const string SAVE_NAME = StoredNames.Preferences.PlayerName;
     public const string DefaultName = "Player";
     public const int MinLength = 3, MaxLength = 12;
     /// <summary>Room for each of the 12 characters to carry a few accents.</summary>

@@ -4,6 +4,7 @@ using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Interface.RaidSystem;
 
@@ -21,7 +22,7 @@ namespace Ramparts.Game.Interface.RaidSystem;
 /// </summary>
 public sealed class RaidPopup : BasePopup<RaidPopup>
 {
-    public const string SAVE_NAME = "Raid_State";
+    public const string SAVE_NAME = StoredNames.Saves.Raid;
     /// <summary>How long a raid lasts in a development build, to try the whole road in a moment.</summary>
     public const float DEVELOPMENT_SECONDS = 15f;
 

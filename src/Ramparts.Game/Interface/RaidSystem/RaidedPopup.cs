@@ -8,6 +8,7 @@ using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Resources;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Interface.Popups;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Interface.RaidSystem;
 
@@ -22,7 +23,7 @@ namespace Ramparts.Game.Interface.RaidSystem;
 /// </summary>
 public sealed class RaidedPopup : BasePopup<RaidedPopup>
 {
-    public const string SAVE_NAME = "NextRaidTime";
+    public const string SAVE_NAME = StoredNames.Saves.NextRaidTime;
     public const float NOTICE_DELAY = 1f;
 
     /// <summary>The loss shown: from x (inclusive) to y (exclusive).</summary>

@@ -4,6 +4,7 @@ using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Saving;
+using Ramparts.Game.Framework;
 
 namespace Ramparts.Game.Battle.Managers.Tutorial;
 
@@ -18,7 +19,7 @@ namespace Ramparts.Game.Battle.Managers.Tutorial;
 /// </summary>
 public sealed class GameplayTutorial : Component
 {
-    public const string SAVE_NAME = "GameplayTutorial";
+    public const string SAVE_NAME = StoredNames.Saves.GameplayTutorial;
     /// <summary>The step saved once the tutorial is over; any step above <see cref="LastStep"/> counts as finished.</summary>
     public const int FinishedStep = 10;
     const int LastStep = 9;
