@@ -179,18 +179,8 @@ public static class SaveUtility
     /// pending included. The erases queue behind the writes asked for before, so they win over them,
     /// and a save asked for afterwards wins over the erase.
     /// </summary>
-    public static void EraseMatching(string namePattern)
-    {
-        var session = Current();
-        if (session.Folder == null)
-        {
-            foreach (var path in session.Memory.Keys.ToArray())
-                if (FileSystemName.MatchesSimpleExpression(namePattern, Path.GetFileName(path), ignoreCase: false))
-                    session.Memory.Remove(path);
-            return;
-        }
-        foreach (var path in session.Saves.ListFiles(namePattern)) session.Saves.Delete(path);
-    }
+    public static void EraseMatching(string namePattern) =>
+        ForEachMatching(namePattern, static (session, path) => session.Saves.Delete(path));
 
     /// <summary>
     /// Keeps every file at the top of the data folder whose name matches <paramref name="namePattern"/>
@@ -198,7 +188,15 @@ public static class SaveUtility
     /// <paramref name="reason"/>: for files the game will not read but must not lose. Without a data
     /// folder they are dropped from memory.
     /// </summary>
-    public static void KeepAsideMatching(string namePattern, string reason)
+    public static void KeepAsideMatching(string namePattern, string reason) =>
+        ForEachMatching(namePattern, (session, path) => KeepAside(session, path, reason));
+
+    /// <summary>
+    /// Calls <paramref name="onFile"/> for every file of the data folder whose name matches
+    /// <paramref name="namePattern"/>, as the folder will hold them once the pending writes have landed;
+    /// without a data folder the matching saves are dropped from memory.
+    /// </summary>
+    static void ForEachMatching(string namePattern, Action<Session, string> onFile)
     {
         var session = Current();
         if (session.Folder == null)
@@ -208,7 +206,7 @@ public static class SaveUtility
                     session.Memory.Remove(path);
             return;
         }
-        foreach (var path in session.Saves.ListFiles(namePattern)) KeepAside(session, path, reason);
+        foreach (var path in session.Saves.ListFiles(namePattern)) onFile(session, path);
     }
 
     /// <summary>An unreadable file is kept beside the others rather than overwritten by the next save.</summary>
