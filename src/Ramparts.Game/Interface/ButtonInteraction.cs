@@ -70,8 +70,14 @@ public class ButtonInteraction : Component, IPointerDownHandler, IPointerUpHandl
         if (target != null) upTween = target.TweenScale(1f, PressSeconds).SetUpdate(unscaled: true);
         if (!Works || !releaseFeedback) return;
         HapticManager.Trigger(hapticType);
-        GlobalAudioManager.instance?.Play(soundTag);
+        PlayRelease();
     }
+
+    /// <summary>
+    /// The release sound, through the sound of the scene open now, looked up at each release: a button of a
+    /// persistent layer (the log console) outlives the scene it was made in. A scene without sound is silent.
+    /// </summary>
+    void PlayRelease() => GlobalAudioManager.instance?.Play(soundTag);
 
     /// <summary>Stops the release and the press tweens where they stand, without completing them.</summary>
     public void KillTweens()

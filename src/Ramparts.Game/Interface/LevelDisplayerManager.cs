@@ -80,10 +80,12 @@ public sealed class LevelDisplayerManager : MonoSingleton<LevelDisplayerManager>
         }
     }
 
+    readonly ManagerLink<LevelStatusManager> status = new();
+
     /// <summary>Shows the environment of the current level entry alone; an entry without a model shows none.</summary>
     public void SetEnvironment()
     {
-        int current = LevelStatusManager.instance?.GetCurrentLevelIndex() ?? 0;
+        int current = status.Get(this, "the first level's scenery is shown")?.GetCurrentLevelIndex() ?? 0;
         for (int i = 0; i < envoObjects.Count; i++) envoObjects[i].SetActive(i == current);
     }
 

@@ -22,6 +22,8 @@ public sealed class BattleBarTests : IDisposable
         _game.LoadScene(() =>
         {
             new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>();
+            // The rest of the HUD follows the waves, as in every level.
+            new GameObject("WaveManager").AddComponent<WaveManager>();
             Targets(TargetTag.Player, player);
             Targets(TargetTag.Enemy, enemies);
             BattleHud.Build(InterfaceParts.ScreenCanvas("Canvas").Transform);

@@ -419,4 +419,22 @@ public sealed class BuildingCardPanelTests : IDisposable
         Assert.Same(Panel.rerollButton, _level.Engine.InterfaceHitTest(ScreenPoints.FromWindow(new Vector2(at[0], at[1]), 960))!.GetComponent<Button>());
         Assert.True((bool)((Dictionary<string, object?>)state["startButton"]!)["shown"]!);
     }
+
+    [Fact]
+    public void A_level_without_waves_says_once_that_the_start_button_does_nothing_and_a_press_on_it_changes_nothing()
+    {
+        _level.Open((_, _) => EngineObject.DestroyImmediate(WaveManager.instance!.GameObject));
+        _level.PlaceCastle();
+        Host.Run(0.6f);
+        Assert.True(Panel.StartShown);
+        _level.PressStart();
+        Host.Run(0.5f);
+        _level.PressStart();
+        Host.Run(0.5f);
+
+        Assert.True(Panel.StartShown);
+        Assert.Single(_level.Game.Errors, e => e == $"{Panel.Name}: there is no WaveManager in this scene; the start button does nothing.");
+        // Whoever else goes without the waves says so once too, not at every frame or press.
+        Assert.Equal(_level.Game.Errors.Distinct(), _level.Game.Errors);
+    }
 }

@@ -19,6 +19,7 @@ public class BuildingFX : Component
 
     protected Draggable? draggable;
     HealthController? health;
+    PoolingManager? pools;
 
     protected override void Awake()
     {
@@ -35,7 +36,8 @@ public class BuildingFX : Component
 
     protected override void Start()
     {
-        if (PoolingManager.instance is not { } pools) return;
+        pools = PoolingManager.Require(this, "the building shows no hits and no collapse");
+        if (pools == null) return;
         pools.EnsurePool(hitFX);
         pools.EnsurePool(buildingDestroyFX);
     }
@@ -54,7 +56,7 @@ public class BuildingFX : Component
 
     protected void Spawn(PoolRecipe? effect)
     {
-        if (effect == null || PoolingManager.instance is not { } pools) return;
+        if (effect == null || pools == null) return;
         Vector3 at = draggable != null ? draggable.placedPos : Transform.Position;
         pools.Request<StandardPoolable>(effect, at, Quaternion.Identity);
     }

@@ -35,7 +35,7 @@ public sealed class FruitTree : Component
     {
         if (applied) return;
         applied = true;
-        if (TargetDetectionManager.instance is not { } targets) return;
+        if (TargetDetectionManager.Require(this, "the tree speeds up no castle") is not { } targets) return;
         float reduction = Values.TroopCooldownReduction;
         foreach (var building in targets.GetAllTargets<TargetableBuilding>(TargetTag.Player))
             building.GetComponent<MainCastle>()?.ReduceSpawnCooldown(reduction);

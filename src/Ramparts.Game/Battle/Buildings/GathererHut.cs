@@ -25,6 +25,7 @@ public sealed class GathererHut : SupportBuilding
 
     Draggable? draggable;
     ProgressBar? progressBar;
+    ResourceManager? resources;
     readonly BuildingPunch punch = new(new Vector3(0.3f), PunchSeconds);
 
     protected override float Cooldown => Values.Cooldown;
@@ -45,6 +46,7 @@ public sealed class GathererHut : SupportBuilding
     protected override void Start()
     {
         base.Start();
+        resources = ResourceManager.Require(this, "the hut's income goes nowhere");
         OnWaveFinished();
     }
 
@@ -85,7 +87,7 @@ public sealed class GathererHut : SupportBuilding
         RestartTimestamp();
         PayoutCount++;
         punch.Play(Transform);
-        var counter = ResourceManager.instance?.GetResource(Values.Currency);
+        var counter = resources?.GetResource(Values.Currency);
         Vector3 at = draggable != null ? draggable.placedPos : Transform.Position;
         int income = Values.Income;
         counter?.AddScatteredResource(income, at, Math.Min(income, MaxFlyingIcons), 0.5f, 0.5f);

@@ -44,6 +44,7 @@ public sealed class MainCastle : Component
     /// <summary>Null leaves the troop's own value: a castle without an upgrade track sends its troops as they are made.</summary>
     float? troopDamage, troopHealth;
     WaveManager? waves;
+    PoolingManager? pools;
     readonly BuildingPunch punch = new(new Vector3(0.3f), PunchSeconds);
     /// <summary>The count the label shows, so its text is made only when it changes.</summary>
     int shownCount = -1;
@@ -84,9 +85,10 @@ public sealed class MainCastle : Component
         // Read once: upgrades bought later count from the next level on.
         troopDamage = troopUpgrades?.TroopDamage;
         troopHealth = troopUpgrades?.TroopHealth;
-        if (PoolingManager.instance is { } pools)
+        pools = PoolingManager.Require(this, "the castle sends no troops");
+        if (pools != null)
             foreach (var recipe in troops) pools.EnsurePool(recipe);
-        waves = WaveManager.instance;
+        waves = WaveManager.Require(this, "the castle sends no troops");
         if (waves != null)
         {
             waves.WaveStartedEvent += OnWaveStarted;
@@ -145,7 +147,7 @@ public sealed class MainCastle : Component
     void SpawnTroop()
     {
         int max = Math.Min(troopUpgradeIndex, troops.Length);
-        if (max <= 0 || PoolingManager.instance is not { } pools) return;
+        if (max <= 0 || pools == null) return;
         int type = randomizeNextTroop ? Rng.Range(0, max) : currentTroopIndex;
         if (randomizeNextTroop) randomizeNextTroop = false;
         else

@@ -26,6 +26,8 @@ public sealed class MainCastleFX : BuildingFX
     public AudioTag? castleExplosionSfx, playerLoseSfx, playerWinSfx;
 
     WaveManager? waves;
+    /// <summary>Optional: a scene without sound plays the sequences silently.</summary>
+    GlobalAudioManager? audio;
     readonly WaitForSecondsRealtime step = new(StepSeconds);
 
     /// <summary>An end sequence has started (latched for the castle's life).</summary>
@@ -34,9 +36,9 @@ public sealed class MainCastleFX : BuildingFX
     protected override void Start()
     {
         base.Start();
-        waves = WaveManager.instance;
+        waves = WaveManager.Require(this, "the level cannot end with the castle");
         if (waves != null) waves.StageFinishedEvent += OnStageFinished;
-        else Debug.LogError($"{Name} found no WaveManager in its scene: the level cannot end with it.");
+        audio = GlobalAudioManager.instance;
     }
 
     protected override void OnDestroy()
@@ -98,5 +100,5 @@ public sealed class MainCastleFX : BuildingFX
         Time.TimeScale = 1f;
     }
 
-    static void Play(AudioTag? sound) => GlobalAudioManager.instance?.Play(sound);
+    void Play(AudioTag? sound) => audio?.Play(sound);
 }

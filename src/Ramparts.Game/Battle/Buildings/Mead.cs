@@ -22,6 +22,8 @@ public sealed class Mead : SupportBuilding
     public PoolRecipe? buffRecipe;
 
     ParticleSystem? buffFX;
+    PoolingManager? pools;
+    TargetDetectionManager? targets;
 
     protected override float Cooldown => Values.Cooldown;
 
@@ -34,13 +36,15 @@ public sealed class Mead : SupportBuilding
     {
         base.Start();
         if (buffRecipe == null) Debug.LogError($"{Name}: a mead hall needs the recipe of its buff.");
-        else PoolingManager.instance?.EnsurePool(buffRecipe);
+        else pools = PoolingManager.Require(this, "the hall gives no buffs");
+        pools?.EnsurePool(buffRecipe);
+        targets = TargetDetectionManager.Require(this, "the hall finds no troops to buff");
     }
 
     protected override void Update()
     {
         if (!IsActionDue) return;
-        if (buffRecipe != null && PoolingManager.instance is { } pools && TargetDetectionManager.instance is { } targets)
+        if (buffRecipe != null && pools != null && targets != null)
         {
             // Nothing below asks the manager again, so its shared view stays valid through the loop.
             foreach (var troop in targets.GetAllTargets<TargetableCharacter>(TargetTag.Player))

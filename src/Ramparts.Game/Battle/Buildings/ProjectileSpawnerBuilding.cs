@@ -48,6 +48,10 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     Draggable? draggable;
     TargetableObject? target;
     int targetLife;
+    TargetDetectionManager? targets;
+    PoolingManager? pools;
+    /// <summary>Optional: a scene without sound shoots silently.</summary>
+    GlobalAudioManager? audio;
 
     /// <summary>The current target, while it is one to shoot at.</summary>
     public TargetableObject? Target => HasLiveTarget() ? target : null;
@@ -71,12 +75,17 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
         if (draggable != null) draggable.PoolLeaveEvent += OnPoolLeave;
     }
 
-    protected override void Start() => Projectile.PreparePool(projectileRecipe, this);
+    protected override void Start()
+    {
+        pools = Projectile.PreparePool(projectileRecipe, this);
+        targets = TargetDetectionManager.Require(this, "the tower never shoots");
+        audio = GlobalAudioManager.instance;
+    }
 
     protected override void OnDisable()
     {
         // The manager answers no inactive requester: a request left pending would keep this one waiting for ever.
-        if (waitingForTarget) TargetDetectionManager.instance?.CancelRequests(this);
+        if (waitingForTarget) targets?.CancelRequests(this);
         waitingForTarget = false;
     }
 
@@ -96,7 +105,7 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
 
     protected override void LateUpdate()
     {
-        if (waitingForTarget || TargetDetectionManager.instance is not { } targets) return;
+        if (waitingForTarget || targets == null) return;
         waitingForTarget = true;
         targets.RequestTarget(this, targetTag, Values.Range);
     }
@@ -142,8 +151,8 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     protected virtual void SpawnProjectile(Vector3 spawnPos)
     {
         if (projectileRecipe == null || target == null) return;
-        Projectile.Fire(projectileRecipe, spawnPos, target, Values.Damage);
-        GlobalAudioManager.instance?.Play(shotSfx);
+        Projectile.Fire(pools, projectileRecipe, spawnPos, target, Values.Damage);
+        audio?.Play(shotSfx);
     }
 
     bool HasLiveTarget() =>

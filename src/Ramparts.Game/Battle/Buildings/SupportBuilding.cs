@@ -29,7 +29,7 @@ public abstract class SupportBuilding : Component
     protected override void Start()
     {
         SetWaveTimestamp();
-        waves = WaveManager.instance;
+        waves = WaveManager.Require(this, "the building never acts");
         if (waves == null) return;
         waves.WaveStartedEvent += OnWaveStarted;
         waves.WaveFinishedEvent += OnWaveFinished;
@@ -47,7 +47,7 @@ public abstract class SupportBuilding : Component
     protected virtual void OnWaveFinished() { }
 
     /// <summary>A wave runs now.</summary>
-    protected static bool IsWaveActive => WaveManager.instance is { } manager && manager.IsWaveActive();
+    protected bool IsWaveActive => waves != null && waves.IsWaveActive();
 
     /// <summary>The time has come and a wave runs.</summary>
     protected bool IsActionDue => Time.Now >= actionTimestamp && IsWaveActive;

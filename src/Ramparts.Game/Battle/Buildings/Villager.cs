@@ -24,21 +24,25 @@ public sealed class Villager : SupportBuilding
 
     protected override float Cooldown => Values.Cooldown;
 
+    PoolingManager? pools;
+    TargetDetectionManager? targets;
+
     /// <summary>Gives the house its values; its builder calls this once, as the house is made.</summary>
     public void Init(VillagerValues values) => this.values = values;
 
     protected override void Start()
     {
         base.Start();
-        PoolingManager.instance?.EnsurePool(healFX);
+        pools = PoolingManager.Require(this, "the house shows no healing");
+        pools?.EnsurePool(healFX);
+        targets = TargetDetectionManager.Require(this, "the house heals nothing");
     }
 
     protected override void Update()
     {
         if (!IsActionDue) return;
-        if (TargetDetectionManager.instance is { } targets)
+        if (targets != null)
         {
-            var pools = PoolingManager.instance;
             float heal = Values.Heal;
             foreach (var building in targets.GetAllTargets<TargetableBuilding>(TargetTag.Player))
             {

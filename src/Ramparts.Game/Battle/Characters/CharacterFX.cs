@@ -12,6 +12,7 @@ public sealed class CharacterFX : Component
 
     CharacterMovementController? movementController;
     HealthController? health;
+    PoolingManager? pools;
 
     protected override void Awake()
     {
@@ -25,7 +26,8 @@ public sealed class CharacterFX : Component
     protected override void Start()
     {
         // The effects return to their pools by themselves; the pools are made by whoever needs them first.
-        if (PoolingManager.instance is not { } pools) return;
+        pools = PoolingManager.Require(this, "the character shows no hits and no death");
+        if (pools == null) return;
         pools.EnsurePool(hitFX);
         pools.EnsurePool(deathFX);
     }
@@ -43,7 +45,7 @@ public sealed class CharacterFX : Component
 
     void Spawn(PoolRecipe? effect)
     {
-        if (effect == null || PoolingManager.instance is not { } pools) return;
+        if (effect == null || pools == null) return;
         Vector3 at = movementController != null ? movementController.lastPos : Transform.Position;
         pools.Request<StandardPoolable>(effect, at, Quaternion.Identity);
     }

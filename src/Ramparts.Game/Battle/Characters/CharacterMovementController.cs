@@ -111,9 +111,15 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
 
     bool IsScenePlaced => poolable != null && poolable.pool == null;
 
+    readonly ManagerLink<CharacterMovementSystem> steering = new();
+    readonly ManagerLink<TargetDetectionManager> targets = new();
+    /// <summary>Optional: in a scene without the batched steering (a fixture that steers by hand) the character goes where it is put.</summary>
+    CharacterMovementSystem? Steering => steering.GetOptional();
+    TargetDetectionManager? Targets => targets.Get(this, "the character finds no target");
+
     void OnPoolLeave(StandardPoolable _)
     {
-        CharacterMovementSystem.instance?.AddBehaviour(this);
+        Steering?.AddBehaviour(this);
         lastPos = Transform.Position;
         lastMovementCalculation = Unknown;
         velocity.currentValue = velocity.targetValue = Vector3.Zero;
@@ -126,9 +132,9 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     {
         target = null;
         lastMovementCalculation = default;
-        CharacterMovementSystem.instance?.RemoveBehaviour(this);
+        Steering?.RemoveBehaviour(this);
         // Its pending request must not be answered into a later life.
-        TargetDetectionManager.instance?.CancelRequests(this);
+        Targets?.CancelRequests(this);
         waitingForTarget = false;
         movementStoppers = 0;
         SetMovementState(true);
@@ -145,7 +151,7 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     protected override void LateUpdate()
     {
         if (waitingForTarget) return;
-        var manager = TargetDetectionManager.instance;
+        var manager = Targets;
         if (manager == null) return;
         waitingForTarget = true;
         manager.RequestTarget(this, targetTag, -1f);

@@ -1,5 +1,6 @@
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Battle.Characters;
 
@@ -8,6 +9,7 @@ public sealed class DeathReporter : Component
 {
     HealthController? health;
     TargetableObject? targetable;
+    readonly ManagerLink<BattleStats> stats = new();
 
     protected override void Awake()
     {
@@ -23,6 +25,6 @@ public sealed class DeathReporter : Component
 
     void OnDeath()
     {
-        if (targetable != null) BattleStats.instance?.ReportDeath(targetable.targetTag);
+        if (targetable != null) stats.Get(this, "its deaths are not counted")?.ReportDeath(targetable.targetTag);
     }
 }

@@ -9,7 +9,9 @@ public sealed class RangedAttackController : CharacterAttackController
 {
     public PoolRecipe? projectileRecipe;
 
-    protected override void Start() => Projectile.PreparePool(projectileRecipe, this);
+    PoolingManager? pools;
+
+    protected override void Start() => pools = Projectile.PreparePool(projectileRecipe, this);
 
     public override void PerformAttack()
     {
@@ -17,6 +19,6 @@ public sealed class RangedAttackController : CharacterAttackController
         var target = movement?.target;
         base.PerformAttack();
         if (target == null || projectileRecipe == null) return;
-        Projectile.Fire(projectileRecipe, movement!.lastPos, target, damage);
+        Projectile.Fire(pools, projectileRecipe, movement!.lastPos, target, damage);
     }
 }

@@ -1,5 +1,6 @@
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Resources;
+using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Battle.Characters;
 
@@ -10,6 +11,7 @@ public sealed class ResourceDropper : Component
     public ResourceType resourceType;
 
     HealthController? health;
+    readonly ManagerLink<ResourceManager> resources = new();
 
     protected override void Awake()
     {
@@ -22,5 +24,6 @@ public sealed class ResourceDropper : Component
         if (health != null) health.DeathEvent -= OnDeath;
     }
 
-    void OnDeath() => ResourceManager.instance?.GetResource(resourceType)?.AddResource(amount);
+    /// <summary>A fight without currency counters (a fixture of fighters) pays nothing, quietly: whatever shows the counters reports them missing.</summary>
+    void OnDeath() => resources.GetOptional()?.GetResource(resourceType)?.AddResource(amount);
 }

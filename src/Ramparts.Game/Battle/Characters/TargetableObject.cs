@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Managers;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Pooling;
 
 namespace Ramparts.Game.Battle.Characters;
@@ -79,6 +80,9 @@ public abstract class TargetableObject : Component
 
     bool IsScenePlaced => pooled == null || pooled.pool == null;
 
+    readonly ManagerLink<TargetDetectionManager> targets = new();
+    TargetDetectionManager? Targets => targets.Get(this, "nothing in the battle sees it");
+
     void OnPoolLeave(StandardPoolable _) => Register();
 
     void OnPoolReturn(StandardPoolable _) => Unregister();
@@ -87,7 +91,7 @@ public abstract class TargetableObject : Component
     {
         if (registered) return;
         TakeObstacleID();
-        var manager = TargetDetectionManager.instance;
+        var manager = Targets;
         if (manager == null) return;
         registered = true;
         registeredTag = targetTag;
@@ -99,7 +103,7 @@ public abstract class TargetableObject : Component
     {
         if (!registered) return;
         registered = false;
-        TargetDetectionManager.instance?.RemoveTarget(this, registeredTag);
+        Targets?.RemoveTarget(this, registeredTag);
     }
 
     // The shape exists once its component has been enabled, which in a template may come after this one.

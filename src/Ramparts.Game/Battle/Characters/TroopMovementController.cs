@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ramparts.Game.Battle.GridSystem;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Battle.Managers;
 
 namespace Ramparts.Game.Battle.Characters;
@@ -19,6 +20,8 @@ public sealed class TroopMovementController : CharacterMovementController
 
     Vector3 targetEdgeCellPos;
     GridCell? targetEdgeCell;
+    readonly ManagerLink<GridManager> grid = new();
+    readonly ManagerLink<WaveManager> waves = new();
 
     /// <summary>The edge cell the troop holds while it has no target, or null.</summary>
     public GridCell? TargetEdgeCell => targetEdgeCell;
@@ -30,7 +33,7 @@ public sealed class TroopMovementController : CharacterMovementController
         bool far = offered != null && IsFarFromGrid(offered);
         base.SetTarget(far ? null : offered);
         if (target != null) targetEdgeCell = null;
-        else if (targetEdgeCell == null && GridManager.instance is { } grid && grid.GetRandomEdgeCell() is { } cell)
+        else if (targetEdgeCell == null && grid.Get(this, "a troop without a target stands still") is { } cells && cells.GetRandomEdgeCell() is { } cell)
         {
             targetEdgeCell = cell;
             targetEdgeCellPos = cell.Transform.Position;
@@ -43,9 +46,9 @@ public sealed class TroopMovementController : CharacterMovementController
     public override bool CanMove() =>
         lastMovementCalculation.targetDistance > range || (targetEdgeCell == null && NeedsSight && !lastMovementCalculation.hasSightToTarget);
 
-    static bool IsFarFromGrid(TargetableObject enemy)
+    bool IsFarFromGrid(TargetableObject enemy)
     {
-        Vector3 centre = WaveManager.instance?.GetGridCenterPos() ?? Vector3.Zero;
+        Vector3 centre = waves.Get(this, "troops measure the battle from the world's origin")?.GetGridCenterPos() ?? Vector3.Zero;
         return Vector3.DistanceSquared(enemy.GetTargetPos(), centre) > GRID_RANGE_SQR;
     }
 }

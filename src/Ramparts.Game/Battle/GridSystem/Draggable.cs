@@ -2,6 +2,7 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Framework.Managers;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Pooling;
 
 namespace Ramparts.Game.Battle.GridSystem;
@@ -36,6 +37,9 @@ public class Draggable : GridObject
     readonly List<GridCell> placedGridCells = new();
     PunchTween? placementTween;
     Tweener<Vector3>? returnTween;
+
+    /// <summary>Optional: a scene without sound places buildings silently.</summary>
+    readonly ManagerLink<GlobalAudioManager> audio = new();
 
     protected override void Awake()
     {
@@ -94,7 +98,7 @@ public class Draggable : GridObject
         if (placementTween != null && placementTween.IsActive()) placementTween.Kill(complete: true);
         placementTween = mesh?.TweenPunchScale(new Vector3(0.5f), 0.4f, 0, 0f);
         PlacedEvent?.Invoke(this);
-        if (playSound) GlobalAudioManager.instance?.Play(placeSfx);
+        if (playSound) audio.GetOptional()?.Play(placeSfx);
     }
 
     /// <summary>Flies back to <see cref="placedPos"/>.</summary>

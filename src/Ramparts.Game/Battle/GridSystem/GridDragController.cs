@@ -28,6 +28,8 @@ public sealed class GridDragController : Component
     Camera? mainCam;
     Draggable? draggedObject;
     Ray lastRay;
+    InputManager? input;
+    GridManager? grid;
     readonly NamedLogger logger = new(nameof(GridDragController));
 
     /// <summary>The building being dragged, if any.</summary>
@@ -35,14 +37,11 @@ public sealed class GridDragController : Component
 
     protected override void Start()
     {
-        mainCam = CameraManager.instance?.mainCam ?? Camera.Main;
+        mainCam = CameraManager.SceneCamera();
         if (mainCam == null) Debug.LogError("GridDragController: there is no camera to cast from; buildings cannot be dragged.");
-        var input = InputManager.instance;
-        if (input == null)
-        {
-            Debug.LogError("GridDragController: there is no InputManager in the scene; buildings cannot be dragged.");
-            return;
-        }
+        grid = GridManager.Require(this, "buildings cannot be moved on the grid");
+        input = InputManager.Require(this, "buildings cannot be dragged");
+        if (input == null) return;
         input.TouchStartEvent += OnTouchStart;
         input.TouchContinueEvent += OnTouchContinue;
         input.TouchEndEvent += OnTouchEnd;
@@ -51,7 +50,7 @@ public sealed class GridDragController : Component
     void SetDraggedObject(Draggable? draggable)
     {
         draggedObject = draggable;
-        GridManager.instance?.SetGridVisibility(false, draggable != null);
+        grid?.SetGridVisibility(false, draggable != null);
     }
 
     static bool Gone(Draggable d) => !Alive(d) || d.insidePool;
@@ -59,7 +58,7 @@ public sealed class GridDragController : Component
     void OnTouchStart(InputManager.TouchData touch)
     {
         if (draggedObject != null) return;
-        if (GridManager.instance is { gridsAreVisible: true }) return;
+        if (grid is { gridsAreVisible: true }) return;
         if (!TryCastFromFinger(draggableLayer, out var hit)) return;
         var draggable = hit.Collider?.GetGameObject()?.GetComponent<Draggable>();
         if (draggable == null || Gone(draggable)) return;
@@ -92,7 +91,6 @@ public sealed class GridDragController : Component
             dragged.DisableIndicator();
             return;
         }
-        var grid = GridManager.instance;
         if (grid == null) return;
         var size = dragged.gridSize;
         if (size.X <= 0 || size.Y <= 0) return;
@@ -118,7 +116,6 @@ public sealed class GridDragController : Component
             dragged.ReturnToPlacedPos();
             return;
         }
-        var grid = GridManager.instance;
         if (grid == null || !Physics3D.Raycast(lastRay, out _, float.PositiveInfinity, gridLayer))
         {
             logger.Log($"{dragged.Name} was let go outside the grid; it goes back to its cells.");
@@ -147,7 +144,6 @@ public sealed class GridDragController : Component
     bool TryCastFromFinger(int layerMask, out RaycastHit hit)
     {
         hit = default;
-        var input = InputManager.instance;
         if (mainCam == null || !Alive(mainCam) || input == null) return false;
         lastRay = mainCam.ScreenPointToRay(input.fingerScreenPos);
         return Physics3D.Raycast(lastRay, out hit, float.PositiveInfinity, layerMask);

@@ -117,11 +117,18 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
         return saved;
     }
 
+    /// <summary>Looked up at the first frame.</summary>
+    PoolingManager? pools;
+    TargetDetectionManager? targets;
+
     protected override void Start()
     {
         saveTimestamp = Time.Now + SAVE_GAP;
+        // Waves without enemies (a level without wave data) need neither the targets nor the pools.
+        bool hasEnemies = waves.Exists(w => w.spawners.Exists(s => s.enemyRecipe != null));
+        targets = hasEnemies ? TargetDetectionManager.Require(this, "a wave does not wait for its last enemies") : TargetDetectionManager.instance;
         // Every enemy type of the level is pooled before any wave starts.
-        var pools = PoolingManager.instance;
+        pools = PoolingManager.instance;
         for (int w = 0; w < waves.Count; w++)
             for (int s = 0; s < waves[w].spawners.Count; s++)
             {
@@ -207,7 +214,7 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
         saveTimestamp = Time.Now + SAVE_GAP;
         if (currentWave.spawners.Count > 0 || HasBurstsToCome()) return;
         if (Level.IsWinShown) return;
-        if (TargetDetectionManager.instance is { } targets && targets.GetTotalTargetCount(TargetTag.Enemy) > 0) return;
+        if (targets != null && targets.GetTotalTargetCount(TargetTag.Enemy) > 0) return;
         EndWave();
     }
 
@@ -341,7 +348,6 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
 
     void SpawnEnemy(EnemySpawner spawner, Vector3 position)
     {
-        var pools = PoolingManager.instance;
         if (pools == null || spawner.enemyRecipe == null) return; // reported at the first frame
         var enemy = pools.Request<CharacterPoolable>(spawner.enemyRecipe, position, Quaternion.Identity);
         if (enemy == null) return; // reported by the pool

@@ -15,6 +15,10 @@ public sealed class ExplosiveTrajectedProjectile : TrajectedProjectile
     public float areaRadius;
     public ParticleSystem? explosionFX;
 
+    TargetDetectionManager? targets;
+
+    protected override void Start() => targets = TargetDetectionManager.Require(this, "its explosions hurt no one");
+
     protected override void OnPoolLeave(StandardPoolable poolable)
     {
         base.OnPoolLeave(poolable);
@@ -24,7 +28,7 @@ public sealed class ExplosiveTrajectedProjectile : TrajectedProjectile
     protected override void HitTarget()
     {
         mesh?.GameObject.SetActive(false);
-        if (TargetDetectionManager.instance is { } targets)
+        if (targets != null)
         {
             foreach (var enemy in targets.LocateClosestTargetsInRange(TargetTag.Enemy, lastTargetPos, areaRadius, sort: false))
             {

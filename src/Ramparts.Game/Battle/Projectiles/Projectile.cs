@@ -42,29 +42,32 @@ public class Projectile : StandardPoolable
     protected override void OnDestroy() => PoolLeaveEvent -= OnPoolLeave;
 
     /// <summary>
-    /// A shot of <paramref name="recipe"/> from <paramref name="from"/> at <paramref name="target"/>: the pool's
-    /// projectile, standing there as it comes out, carrying <paramref name="damage"/>; null without a pool.
+    /// A shot of <paramref name="recipe"/> from <paramref name="from"/> at <paramref name="target"/>: the
+    /// projectile of <paramref name="pools"/> (the shooter's, from <see cref="PreparePool"/>), standing there as
+    /// it comes out, carrying <paramref name="damage"/>; null without a pool.
     /// </summary>
-    public static Projectile? Fire(PoolRecipe recipe, Vector3 from, TargetableObject target, float damage)
+    public static Projectile? Fire(PoolingManager? pools, PoolRecipe recipe, Vector3 from, TargetableObject target, float damage)
     {
-        var projectile = PoolingManager.instance?.Request<Projectile>(recipe, from, Quaternion.Identity);
+        var projectile = pools?.Request<Projectile>(recipe, from, Quaternion.Identity);
         projectile?.InitializeProjectile(target, damage);
         return projectile;
     }
 
     /// <summary>
-    /// What a shooter does at its first frame: it makes the pool of its projectile, or says that it has
-    /// none (false) when <paramref name="recipe"/> is missing.
+    /// What a shooter does at its first frame: it makes the pool of its projectile and keeps the pools it
+    /// fires from (the answer), or says that it has none (null) when <paramref name="recipe"/> or the scene's
+    /// pools are missing.
     /// </summary>
-    public static bool PreparePool(PoolRecipe? recipe, Component shooter)
+    public static PoolingManager? PreparePool(PoolRecipe? recipe, Component shooter)
     {
         if (recipe == null)
         {
             Debug.LogError($"{shooter.Name}: it has no projectile to fire.");
-            return false;
+            return null;
         }
-        PoolingManager.instance?.EnsurePool(recipe);
-        return true;
+        var pools = PoolingManager.Require(shooter, "it fires nothing");
+        pools?.EnsurePool(recipe);
+        return pools;
     }
 
     /// <summary>Called by the shooter right after requesting the projectile at its spawn point.</summary>

@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 
 namespace Ramparts.Game.Content.Templates;
@@ -19,8 +20,11 @@ public sealed class LevelStartPrompt : Component
 
     protected override void Update() => Refresh();
 
+    /// <summary>Found at the first need, which comes at creation.</summary>
+    readonly ManagerLink<GameManager> level = new();
+
     void Refresh()
     {
-        if (GameManager.instance is { isLevelActive: true }) GameObject.SetActive(false);
+        if (level.Get(this, "the prompt stays up") is { isLevelActive: true }) GameObject.SetActive(false);
     }
 }

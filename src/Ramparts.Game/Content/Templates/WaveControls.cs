@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Battle.Characters;
 using Ramparts.Game.Battle.Managers;
 
@@ -12,11 +13,15 @@ public sealed class StartWaveCaption : Component
 
     int shownIndex = -1, shownCount = -1;
 
+    WaveManager? waves;
+
     protected override void Awake() => label ??= GetComponentInChildren<Label>();
+
+    protected override void Start() => waves = WaveManager.Require(this, "the start button does not count the waves");
 
     protected override void Update()
     {
-        if (label == null || WaveManager.instance is not { } waves) return;
+        if (label == null || waves == null) return;
         int index = waves.GetWaveIndex(), count = waves.GetWaveCount();
         if (index == shownIndex && count == shownCount) return;
         shownIndex = index;
@@ -35,6 +40,9 @@ public sealed class ClearEnemiesButton : Component
     public Button? button;
 
     bool shown = true;
+    // Found at the first need in a development build; the first is at creation.
+    readonly ManagerLink<WaveManager> waves = new();
+    readonly ManagerLink<TargetDetectionManager> targets = new();
 
     protected override void Awake()
     {
@@ -47,7 +55,7 @@ public sealed class ClearEnemiesButton : Component
 
     void Refresh()
     {
-        bool wanted = Engine.App.IsDevelopmentBuild && WaveManager.instance is { } waves && waves.IsWaveActive();
+        bool wanted = Engine.App.IsDevelopmentBuild && waves.Get(this, "the Clear button never shows") is { } running && running.IsWaveActive();
         if (wanted == shown || button == null) return;
         shown = wanted;
         button.GameObject.SetActive(wanted);
@@ -55,8 +63,8 @@ public sealed class ClearEnemiesButton : Component
 
     void ClearEnemies()
     {
-        if (!Engine.App.IsDevelopmentBuild || TargetDetectionManager.instance is not { } targets) return;
-        foreach (var enemy in targets.GetAllTargets<TargetableObject>(TargetTag.Enemy).ToArray())
+        if (!Engine.App.IsDevelopmentBuild || targets.Get(this, "the Clear button ends no enemy") is not { } battle) return;
+        foreach (var enemy in battle.GetAllTargets<TargetableObject>(TargetTag.Enemy).ToArray())
             if (enemy.health is { } health && health.IsAlive()) health.TakeDamage(health.GetCurrentHealth(), null);
     }
 }

@@ -16,6 +16,18 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
     /// <summary>The calling thread's engine's registered manager, or null when there is none or it has been destroyed.</summary>
     public static T? instance => GameEngine.IsRunning ? Registered(GameEngine.Current) : null;
 
+    /// <summary>
+    /// The registered manager, for a component <paramref name="user"/> that cannot do its work without it.
+    /// When there is none, an error names what is missing, who needs it and what goes without it
+    /// (<paramref name="without"/>). Called once, where the manager is first needed; the caller keeps the answer.
+    /// </summary>
+    public static T? Require(Component user, string without)
+    {
+        var found = instance;
+        if (found == null) Debug.LogError($"{user.Name}: there is no {typeof(T).Name} in this scene; {without}.");
+        return found;
+    }
+
     static T? Registered(GameEngine engine)
     {
         var registered = engine.State.Get<Registration>().Instance;

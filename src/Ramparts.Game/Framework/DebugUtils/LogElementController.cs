@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Framework.DebugUtils;
 
@@ -73,7 +74,10 @@ public sealed class LogElementController : Component
             GameObject.SetActive(!GameObject.ActiveSelf);
     }
 
-    public void ShowFullLogButtonClicked() => LogPopupCanvasController.instance?.ShowFullLog(fullLog);
+    // The console's own popup, made with it and living as long as its lines.
+    readonly ManagerLink<LogPopupCanvasController> fullText = new();
+
+    public void ShowFullLogButtonClicked() => fullText.Get(this, "a tap on a line shows nothing more")?.ShowFullLog(fullLog);
 
     public Color GetTextColorByTpe(LogType logType) => ColorOf(logType, errorTextColor);
 

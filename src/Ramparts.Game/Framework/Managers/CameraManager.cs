@@ -21,6 +21,12 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
     /// <summary>The registered manager's camera, or the engine's main camera when there is no manager.</summary>
     public static Camera? GetMainCamera() => instance != null ? instance.mainCam : Camera.Main;
 
+    /// <summary>
+    /// The camera to cast and project with: the registered manager's, or the engine's main camera when there
+    /// is no manager (demo and test scenes go without one) or it holds none.
+    /// </summary>
+    public static Camera? SceneCamera() => instance?.mainCam ?? Camera.Main;
+
     /// <summary>A stick or swipe direction turned into a ground direction as seen from the camera.</summary>
     public Vector3 ConvertToCameraRelativeInput(Vector2 input)
     {

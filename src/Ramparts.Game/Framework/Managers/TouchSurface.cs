@@ -1,9 +1,12 @@
 using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Framework.Managers;
 
 /// <summary>Marks an interface element over the play area: a press on it starts the tracked touch.</summary>
 public sealed class TouchSurface : Component, IPointerDownHandler
 {
-    public void OnPointerDown(PointerEventData eventData) => InputManager.instance?.OnPointerDown();
+    readonly ManagerLink<InputManager> input = new();
+
+    public void OnPointerDown(PointerEventData eventData) => input.Get(this, "presses here start no touch")?.OnPointerDown();
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Saving;
 
@@ -300,7 +301,7 @@ public sealed class ResourceController : Component
             CountIn(amount, callback);
             return;
         }
-        copy.Position = ScreenPoint(CameraFor("reward", CameraManager.instance?.mainCam), worldPos);
+        copy.Position = ScreenPoint(CameraFor("reward", cameras.GetOptional()?.mainCam), worldPos);
         MoveCloneAndCollect(amount, copy, callback);
     }
 
@@ -344,7 +345,7 @@ public sealed class ResourceController : Component
 
     IEnumerator SpendIconAnimationRoutine(Transform target, ResourceSpendCallbackDelegate? callback, RectTransform clonedIcon)
     {
-        var camera = CameraFor("spending", CameraManager.instance?.mainCam);
+        var camera = CameraFor("spending", cameras.GetOptional()?.mainCam);
         clonedIcon.TweenScale(0f, 0.15f).SetDelay(0.7f);
         // Destroyed on a clock of its own, so that a routine cut short leaves nothing behind.
         Destroy(clonedIcon.GameObject, COPY_LIFETIME);
@@ -370,6 +371,9 @@ public sealed class ResourceController : Component
     }
 
     static Label? AmountLabel(RectTransform icon) => icon.GameObject.GetComponentInChildren<Label>(includeInactive: true);
+
+    /// <summary>Found at the first flight; without it (or its camera) the flight starts at the middle of the screen, as said below.</summary>
+    readonly ManagerLink<CameraManager> cameras = new();
 
     Camera? CameraFor(string what, Camera? camera)
     {

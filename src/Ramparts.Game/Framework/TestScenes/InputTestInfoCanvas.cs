@@ -11,10 +11,15 @@ public sealed class InputTestInfoCanvas : Component
 {
     public Label? infoText;
     readonly StringBuilder text = new();
+    InputManager? input;
+    /// <summary>Optional: the read-out shows the level as inactive in a scene without a lifecycle.</summary>
+    GameManager? level;
 
     protected override void Start()
     {
-        if (InputManager.instance is not { } input) return;
+        level = GameManager.instance;
+        input = InputManager.Require(this, "no touch is shown");
+        if (input == null) return;
         input.TouchStartEvent += Print;
         input.TouchContinueEvent += Print;
         input.TouchEndEvent += Print;
@@ -23,7 +28,7 @@ public sealed class InputTestInfoCanvas : Component
 
     protected override void OnDestroy()
     {
-        if (InputManager.instance is not { } input) return;
+        if (input == null) return;
         input.TouchStartEvent -= Print;
         input.TouchContinueEvent -= Print;
         input.TouchEndEvent -= Print;
@@ -31,8 +36,7 @@ public sealed class InputTestInfoCanvas : Component
 
     void Print(InputManager.TouchData data)
     {
-        var input = InputManager.instance;
-        bool active = GameManager.instance is { isLevelActive: true };
+        bool active = level is { isLevelActive: true };
         text.Clear()
             .Append("isLevelActive: ").Append(active ? "True" : "False").Append('\n')
             .Append('\n')

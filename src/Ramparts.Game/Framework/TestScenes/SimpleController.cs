@@ -23,16 +23,19 @@ public sealed class SimpleController : Component
     public Vector3 TargetInput => targetInput;
     public Vector3 SmoothInput => smoothInput;
 
+    InputManager? input;
+
     protected override void Start()
     {
-        if (InputManager.instance is not { } input) return;
+        input = InputManager.Require(this, "the walker cannot be steered");
+        if (input == null) return;
         input.TouchContinueEvent += OnTouchContinue;
         input.TouchEndEvent += OnTouchEnd;
     }
 
     protected override void OnDestroy()
     {
-        if (InputManager.instance is not { } input) return;
+        if (input == null) return;
         input.TouchContinueEvent -= OnTouchContinue;
         input.TouchEndEvent -= OnTouchEnd;
     }

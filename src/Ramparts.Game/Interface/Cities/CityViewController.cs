@@ -54,6 +54,12 @@ public sealed class CityViewController : Component
 
     Data data = new();
     CityManager? cities;
+    // Found at the first need: the waves already as the record is checked, at creation.
+    readonly ManagerLink<WaveManager> waves = new();
+    readonly ManagerLink<ResourceManager> resources = new();
+    /// <summary>Optional: a level's view without the card panel (a fixture of the cities) has no card to make way for.</summary>
+    readonly ManagerLink<BuildingCardPanel> cards = new();
+    WaveManager? Waves => waves.Get(this, "taxes count from the first wave and the arrows stay during waves");
 
     /// <summary>The record as it stands (for the state summary and tests).</summary>
     public IReadOnlyList<int> LastClaimWaves => data.lastClaimWaves!;
@@ -66,7 +72,7 @@ public sealed class CityViewController : Component
         data.Validate(Math.Max(passiveIncomeSO?.GetDataCount() ?? 0, CityManager.MAX_CITY - 1));
         // A collection is never later than the wave the run is at: one that is (or below never) counts
         // as made now, so a damaged record makes no tax due early.
-        int wave = WaveManager.instance?.GetWaveIndex() ?? 0;
+        int wave = Waves?.GetWaveIndex() ?? 0;
         var claims = data.lastClaimWaves!;
         for (int i = 0; i < claims.Count; i++)
         {
@@ -97,7 +103,7 @@ public sealed class CityViewController : Component
     {
         if (buttonVisibility != null)
         {
-            bool busy = WaveManager.instance is { } waves && waves.IsWaveActive() || CardSelected();
+            bool busy = Waves is { } running && running.IsWaveActive() || CardSelected();
             if (busy) buttonVisibility.Hide();
             else buttonVisibility.Show();
         }
@@ -116,7 +122,7 @@ public sealed class CityViewController : Component
     }
 
     /// <summary>Whether the card panel has a building card picked up: the arrows make way for the grid.</summary>
-    static bool CardSelected() => BuildingCardPanel.instance is { SelectedCard: not null };
+    bool CardSelected() => cards.GetOptional() is { SelectedCard: not null };
 
     /// <summary>Waves left before city <paramref name="currentCityIndex"/>'s tax can be collected; 0 when it can.</summary>
     public int CalculateCooldown(int currentCityIndex)
@@ -124,7 +130,7 @@ public sealed class CityViewController : Component
         var tax = Tax(currentCityIndex);
         int last = LastClaim(currentCityIndex);
         int due = last == -1 ? tax.initialDelay : last + tax.waveDelay;
-        int waveIndex = WaveManager.instance?.GetWaveIndex() ?? 0;
+        int waveIndex = Waves?.GetWaveIndex() ?? 0;
         return Math.Max(due - waveIndex, 0);
     }
 
@@ -178,14 +184,14 @@ public sealed class CityViewController : Component
         int i = cities.GetCurrentCityIndex();
         if (CalculateCooldown(i) > 0) return;
         var tax = Tax(i);
-        if (ResourceManager.instance?.GetResource(tax.resourceType) is { } counter)
+        if (resources.Get(this, "taxes pay nothing")?.GetResource(tax.resourceType) is { } counter)
         {
             counter.AddScatteredResource(tax.incomeAmount, CameraManager.GetPositionForResourceScatter(),
                 Math.Min(tax.incomeAmount, MaxIcons), 0.75f, 1.5f);
             // Written now, before the record: a game killed between the two never loses the tax.
             counter.SaveNow();
         }
-        data.lastClaimWaves![i] = WaveManager.instance?.GetWaveIndex() ?? 0;
+        data.lastClaimWaves![i] = Waves?.GetWaveIndex() ?? 0;
         ResumeDataManager.Save(SAVE_NAME, data);
         UpdateVisualState();
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Battle.GridSystem;
 using Ramparts.Game.Framework.Managers;
 
@@ -81,11 +82,14 @@ public class BuildingCard : Component, IPointerDownHandler, IPointerUpHandler
         foreach (var graphic in GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
     }
 
+    /// <summary>Optional: a scene without sound picks cards up silently.</summary>
+    readonly ManagerLink<GlobalAudioManager> audio = new();
+
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         pressFeedback?.OnPointerDown(eventData);
         HapticManager.Trigger(hapticType);
-        GlobalAudioManager.instance?.Play(soundTag);
+        audio.GetOptional()?.Play(soundTag);
         CardSelectedEvent?.Invoke(this);
     }
 

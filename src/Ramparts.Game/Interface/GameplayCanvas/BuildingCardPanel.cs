@@ -67,6 +67,14 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
     Vector2 initialRerollPos, hiddenRerollPos, initialStartPos, hiddenStartPos;
     BuildingSpawner? buildingSpawner;
     ResourceController? resource;
+    WaveManager? waves;
+    /// <summary>Optional: without a level's lifecycle (a fixture of the panel alone) the level counts as running.</summary>
+    GameManager? level;
+    /// <summary>Optional: a scene without sound refuses silently.</summary>
+    GlobalAudioManager? audio;
+    /// <summary>Found at the first need, which may come before the first frame (a card offered from outside).</summary>
+    readonly ManagerLink<GridManager> grid = new();
+    GridManager? Grid => grid.Get(this, "the grid is not lit for a selected card");
     Data data = new();
     Tweener<Vector2>? rerollMove, startMove;
 
@@ -114,6 +122,10 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
         Park(rerollButtonHolder, rerollButton, initialRerollPos, ref hiddenRerollPos);
         Park(startButton?.Transform as RectTransform, startButton, initialStartPos, ref hiddenStartPos);
 
+        waves = WaveManager.Require(this, "the start button does nothing");
+        level = GameManager.instance;
+        audio = GlobalAudioManager.instance;
+        // A missing manager or counter is reported just below, as the counter's absence.
         resource = ResourceManager.instance?.GetResource(resourceType);
         if (resource != null) resource.ResourceChangedDelayedEvent += OnResourceChanged;
         else Debug.LogError($"{Name}: there is no {resourceType} counter to pay rerolls with; no reroll can be made.");
@@ -194,7 +206,7 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
         else
         {
             SelectedCard = null;
-            GridManager.instance?.SetGridVisibility(false, false);
+            Grid?.SetGridVisibility(false, false);
         }
     }
 
@@ -207,7 +219,7 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
         if (card.GetCount() > 0)
         {
             ClearCards(keepSelected: true, CardHolder.ClearAnimType.SlideOut);
-            GridManager.instance?.SetGridVisibility(true, true);
+            Grid?.SetGridVisibility(true, true);
         }
         else ClearCards(keepSelected: false, CardHolder.ClearAnimType.SlideOut);
     }
@@ -217,7 +229,7 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
         SelectedCard = card;
         foreach (var offered in currentCards) offered.SetCardActiveState(false);
         card.SetCardActiveState(true);
-        GridManager.instance?.SetGridVisibility(true, true);
+        Grid?.SetGridVisibility(true, true);
     }
 
     /// <summary>Whether a card of the castle is offered: the castle is placed before anything else.</summary>
@@ -280,7 +292,7 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
         if (CastleOffered() || cardCount < 1 || pool == null || DrawableCount() == 0
             || resource == null || !resource.TrySpendResource(currentRerollPrice))
         {
-            GlobalAudioManager.instance?.Play(refusalSound);
+            audio?.Play(refusalSound);
             return;
         }
         ClearCards(keepSelected: false, CardHolder.ClearAnimType.SlideOut);
@@ -320,7 +332,7 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
 
     void OnTapStart()
     {
-        WaveManager.instance?.StartWave();
+        waves?.StartWave();
         ClearCards(keepSelected: false, CardHolder.ClearAnimType.SlideOut);
     }
 
@@ -329,10 +341,9 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
     protected override void Update()
     {
         bool live = CityManager.LiveBaseShown();
-        var waves = WaveManager.instance;
         // A level's end sequence stops the waves: no card or start button comes back during it.
         bool between = waves == null || (!waves.IsWaveActive() && !waves.IsStageFinished() && !waves.IsStopped());
-        bool levelRuns = GameManager.instance is not { } level || level.isLevelActive;
+        bool levelRuns = level == null || level.isLevelActive;
         bool wanted = between && live && levelRuns && !CastleOffered();
         if (wanted != rerollState)
         {

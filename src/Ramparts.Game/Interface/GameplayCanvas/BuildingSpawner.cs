@@ -60,6 +60,8 @@ public sealed class BuildingSpawner : Component
     GridCell?[] hovered = Array.Empty<GridCell?>();
     InputManager? input;
     WaveManager? waves;
+    PoolingManager? pools;
+    GridManager? grid;
 
     public BuildingSpawner()
     {
@@ -76,18 +78,18 @@ public sealed class BuildingSpawner : Component
 
     protected override void Start()
     {
-        var pools = PoolingManager.instance;
-        if (pools == null) Debug.LogError($"{Name}: there is no PoolingManager in the scene; no building can be placed.");
-        else
+        pools = PoolingManager.Require(this, "no building can be placed");
+        if (pools != null)
         {
             if (gridObjectPool != null)
                 foreach (var so in gridObjectPool.gridObjects) pools.EnsurePool(so?.gridObjectRecipe);
             pools.EnsurePool(mainCastleSO?.gridObjectRecipe);
         }
-        dragController = GridManager.instance?.GetComponent<GridDragController>();
-        input = InputManager.instance;
+        grid = GridManager.Require(this, "no building can be placed");
+        dragController = grid?.GetComponent<GridDragController>();
+        input = InputManager.Require(this, "no building can be placed by touch");
         if (input != null) input.TouchContinueEvent += OnTouchContinue;
-        waves = WaveManager.instance;
+        waves = WaveManager.Require(this, "the buildings are saved as they change, also during a wave");
         if (waves != null) waves.WaveFinishedEvent += OnWaveFinished;
 
         Data? saved = null;
@@ -119,7 +121,6 @@ public sealed class BuildingSpawner : Component
     /// </summary>
     void Restore()
     {
-        var grid = GridManager.instance;
         var saved = data.buildings;
         int kept = 0;
         for (int i = 0; i < saved.Count; i++)
@@ -163,7 +164,7 @@ public sealed class BuildingSpawner : Component
     /// <summary>Takes a building from its pool and places it on <paramref name="cells"/>; a placed one (<paramref name="saveBuilding"/>) sounds and is recorded at once, a restored one lands silently.</summary>
     Draggable? SpawnBuilding(PoolRecipe buildingRecipe, GridCell?[] cells, bool saveBuilding)
     {
-        var building = PoolingManager.instance?.Request<Draggable>(buildingRecipe);
+        var building = pools?.Request<Draggable>(buildingRecipe);
         if (building == null) return null;
         building.PlaceObject(cells, playSound: saveBuilding);
         currentBuildings.Add(building);
@@ -188,8 +189,7 @@ public sealed class BuildingSpawner : Component
     {
         var kind = cardPanel?.SelectedKind;
         if (kind?.gridObjectRecipe is not { } recipe || dragController == null || input == null) return;
-        var camera = CameraManager.instance?.mainCam ?? Camera.Main;
-        var grid = GridManager.instance;
+        var camera = CameraManager.SceneCamera();
         if (camera == null || grid == null) return;
         var ray = camera.ScreenPointToRay(input.fingerScreenPos);
         if (!Physics3D.Raycast(ray, out var hit, float.PositiveInfinity, dragController.gridLayer)) return;
@@ -242,5 +242,5 @@ public sealed class BuildingSpawner : Component
         ResumeDataManager.Save(SAVE_NAME, data);
     }
 
-    static bool WaveRuns => WaveManager.instance is { } manager && manager.IsWaveActive();
+    bool WaveRuns => waves != null && waves.IsWaveActive();
 }

@@ -20,9 +20,13 @@ public sealed class BattleBarController : Component
     /// <summary>The player's share, smoothed; its start value is what the bar shows before the first step.</summary>
     public BlendableFloat ratio = new(0.5f, 0.5f, 4f);
 
+    TargetDetectionManager? targets;
+
+    protected override void Start() => targets = TargetDetectionManager.Require(this, "the bar does not follow the battle");
+
     protected override void FixedUpdate()
     {
-        if (TargetDetectionManager.instance is not { } targets) return;
+        if (targets == null) return;
         // Both listings share one buffer: the enemies are summed before the player's side is listed.
         float enemies = SideStrength(targets.GetAllTargets<TargetableObject>(TargetTag.Enemy));
         float player = SideStrength(targets.GetAllTargets<TargetableObject>(TargetTag.Player));

@@ -18,9 +18,13 @@ public sealed class WaveTimerController : Component
     public GameObject? checkmark;
     public Image? icon;
 
+    WaveManager? waves;
+
+    protected override void Start() => waves = WaveManager.Require(this, "the wave's progress is not shown");
+
     protected override void Update()
     {
-        if (WaveManager.instance is { } waves) Show(waves.GetWaveProgressRate());
+        if (waves != null) Show(waves.GetWaveProgressRate());
     }
 
     /// <summary>Shows a progress rate (the wave's time over its schedule, past 1 while enemies outlive it).</summary>

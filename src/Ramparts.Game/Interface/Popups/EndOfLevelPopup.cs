@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Battle.Managers;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
@@ -39,8 +40,11 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T
     /// <summary>Whether the report says the level was won.</summary>
     protected abstract bool Success { get; }
 
-    WaveManager? waves;
-    bool wavesLookedUp;
+    // Found at the first need and kept.
+    readonly ManagerLink<WaveManager> waves = new();
+    readonly ManagerLink<LevelStatusManager> status = new();
+    readonly ManagerLink<ResourceManager> resources = new();
+    readonly ManagerLink<GameManager> level = new();
 
     bool ILevelEndScreen.IsShown => isShown;
 
@@ -59,18 +63,8 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T
         else manager.Level.FailScreen = this;
     }
 
-    /// <summary>The level's wave manager, which holds its state; looked up once, and its absence logged once.</summary>
-    WaveManager? Waves
-    {
-        get
-        {
-            if (wavesLookedUp) return waves;
-            wavesLookedUp = true;
-            waves = WaveManager.instance;
-            if (waves == null) Debug.LogError($"{Name} found no WaveManager in its scene: the battle does not see it, and showing it stops no wave.");
-            return waves;
-        }
-    }
+    /// <summary>The level's wave manager, which holds its state.</summary>
+    WaveManager? Waves => waves.Get(this, "the battle does not see the popup, and showing it stops no wave");
 
     // A key press must not end a level for a player: the keys are a developer's shortcut.
     protected override void Update()
@@ -86,15 +80,14 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T
         HasEndedLevel = true;
         // Shown without a sequence (a development key): the level ends here.
         Waves?.Level.End();
-        var status = LevelStatusManager.instance;
-        if (status == null) Debug.LogError($"{Name} found no LevelStatusManager in its scene: the level's rewards and count are left alone.");
-        GameEvents.LogLevelEnded(status?.GetCurrentLevelNo() ?? 0, Waves?.GetWaveIndex() ?? 0, Success);
-        if (ResourceManager.instance is { } resources)
+        var levels = status.Get(this, "the level's rewards and count are left alone");
+        GameEvents.LogLevelEnded(levels?.GetCurrentLevelNo() ?? 0, Waves?.GetWaveIndex() ?? 0, Success);
+        if (resources.Get(this, "the counters do not change to the gems") is { } counters)
         {
-            resources.VisibleResourceState(ResourceType.Diamond, true);
-            resources.VisibleResourceState(ResourceType.Gold, false);
+            counters.VisibleResourceState(ResourceType.Diamond, true);
+            counters.VisibleResourceState(ResourceType.Gold, false);
         }
-        EndLevel(status);
+        EndLevel(levels);
     }
 
     /// <summary>Whether either end popup of the scene has ended the level already.</summary>
@@ -119,9 +112,9 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T
     }
 
     /// <summary>Ends the level in the lifecycle and erases the run: it cannot be resumed any more.</summary>
-    protected static void CloseRun(bool success)
+    protected void CloseRun(bool success)
     {
-        GameManager.instance?.EndGame(success);
+        level.Get(this, "the level's lifecycle does not hear of its end")?.EndGame(success);
         ResumeDataManager.CloseRun();
     }
 

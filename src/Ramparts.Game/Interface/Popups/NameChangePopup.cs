@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework;
 
@@ -59,6 +60,8 @@ public sealed class NameChangePopup : BasePopup<NameChangePopup>
         base.Hide();
     }
 
+    readonly ManagerLink<ToastMessagePopup> toast = new();
+
     /// <summary>The OK button: stores the typed name when it is a valid one, else says why not.</summary>
     public void OnTap()
     {
@@ -68,7 +71,7 @@ public sealed class NameChangePopup : BasePopup<NameChangePopup>
             : null;
         if (refusal != null)
         {
-            ToastMessagePopup.instance?.ShowMessage(refusal, ToastMessagePopup.RefusalSeconds);
+            toast.Get(this, "a refused name says nothing")?.ShowMessage(refusal, ToastMessagePopup.RefusalSeconds);
             return;
         }
         Engine.Preferences.SetString(SAVE_NAME, name);

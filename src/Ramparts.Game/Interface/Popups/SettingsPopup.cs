@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
 
@@ -13,6 +14,9 @@ public sealed class SettingsPopup : BasePopup<SettingsPopup>
 {
     public Toggle? soundToggle, hapticToggle;
 
+    /// <summary>Found at the first showing; without it the toggle shows the engine's volume, and a change of it is refused with an error.</summary>
+    readonly ManagerLink<GlobalAudioManager> audio = new();
+
     public override void Show()
     {
         base.Show();
@@ -20,7 +24,7 @@ public sealed class SettingsPopup : BasePopup<SettingsPopup>
         RemoveListeners();
         if (soundToggle != null)
         {
-            soundToggle.IsOn = GlobalAudioManager.instance is { } audio ? !audio.IsMute() : Engine.Audio.ListenerVolume >= 0.01f;
+            soundToggle.IsOn = audio.GetOptional() is { } sound ? !sound.IsMute() : Engine.Audio.ListenerVolume >= 0.01f;
             soundToggle.OnValueChanged.AddListener(OnSoundToggled);
         }
         if (hapticToggle != null)
@@ -44,7 +48,7 @@ public sealed class SettingsPopup : BasePopup<SettingsPopup>
 
     public void OnSoundToggled(bool state)
     {
-        if (GlobalAudioManager.instance is { } audio) audio.SetMute(!state);
+        if (audio.GetOptional() is { } sound) sound.SetMute(!state);
         else Debug.LogError($"{Name}: there is no GlobalAudioManager in this scene; the sound setting is not changed.");
     }
 

@@ -52,7 +52,7 @@ public sealed class UserInfoPopup : BasePopup<UserInfoPopup>
 
     public void OnTapNameChangeButton()
     {
-        if (NameChangePopup.instance is { } editor) editor.Show();
+        if (nameSource != null && Alive(nameSource)) nameSource.Show();
         else Debug.LogError($"{Name}: there is no name editor in this scene.");
     }
 }

@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Battle.Cities;
 
 namespace Ramparts.Game.Interface.Popups;
@@ -25,13 +26,15 @@ public sealed class WinPopup : EndOfLevelPopup<WinPopup>
         BindButton(returnButton, OnTapContinue, "continue");
     }
 
+    readonly ManagerLink<CityManager> cities = new();
+
     protected override void EndLevel(LevelStatusManager? status)
     {
         Grant(status?.GetCurrentLevelInfo().winRewards ?? []);
         CloseRun(success: true);
         status?.UpdateCurrentLevel();
         // Each won level finishes one of the realm's cities.
-        CityManager.instance?.FinishCity();
+        cities.Get(this, "no city is finished for the won level")?.FinishCity();
         LevelWonEvent?.Invoke();
     }
 

@@ -27,8 +27,11 @@ public sealed class RaidPopupOpener : Component
         else Debug.LogError($"{Name} has no button to open the raid with.");
     }
 
+    IndicatorManager? badges;
+
     protected override void Start()
     {
+        badges = IndicatorManager.Require(this, "no badge shows a raid's reward");
         raid = RaidPopup.instance;
         success = RaidSuccessPopup.instance;
         if (raid == null || success == null)
@@ -65,11 +68,11 @@ public sealed class RaidPopupOpener : Component
 
     public void CreateNotification()
     {
-        if (buttonRect != null) IndicatorManager.instance?.Create(buttonRect, Indicator.Locations.UpperLeft);
+        if (buttonRect != null) badges?.Create(buttonRect, Indicator.Locations.UpperLeft);
     }
 
     public void ClearNotification()
     {
-        if (buttonRect != null) IndicatorManager.instance?.Clear(buttonRect, destroy: false);
+        if (buttonRect != null) badges?.Clear(buttonRect, destroy: false);
     }
 }

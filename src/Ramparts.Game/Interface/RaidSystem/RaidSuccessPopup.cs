@@ -1,4 +1,5 @@
 using Ramparts.Engine;
+using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
 using Ramparts.Game.Framework.Popups;
 using Ramparts.Game.Framework.Resources;
@@ -24,6 +25,9 @@ public sealed class RaidSuccessPopup : BasePopup<RaidSuccessPopup>
     public AudioTag? openSfx, collectSfx;
 
     ResourceController? resourceController;
+    RaidPopup? raid;
+    /// <summary>Optional: a scene without sound shows the reward silently; found at the first showing.</summary>
+    readonly ManagerLink<GlobalAudioManager> audio = new();
 
     protected override void Awake()
     {
@@ -35,7 +39,9 @@ public sealed class RaidSuccessPopup : BasePopup<RaidSuccessPopup>
     protected override void Start()
     {
         base.Start();
+        // A missing counter (or manager) is reported at the press that would pay into it.
         resourceController = ResourceManager.instance?.GetResource(ResourceType.Diamond);
+        raid = RaidPopup.Require(this, "its reward cannot be collected");
         displayer?.Show(ResourceType.Diamond, rewardAmount);
         NameRaidedPlayer();
     }
@@ -43,12 +49,11 @@ public sealed class RaidSuccessPopup : BasePopup<RaidSuccessPopup>
     public override void Show()
     {
         base.Show();
-        GlobalAudioManager.instance?.Play(openSfx);
+        audio.GetOptional()?.Play(openSfx);
     }
 
     public void OnTap()
     {
-        var raid = RaidPopup.instance;
         if (raid == null || !raid.GetRaidRewardState()) return; // collected already
         if (resourceController == null)
         {
@@ -60,7 +65,7 @@ public sealed class RaidSuccessPopup : BasePopup<RaidSuccessPopup>
         resourceController.AddScatteredResource(rewardAmount, CameraManager.GetPositionForResourceScatter(), ICON_COUNT, 0.75f, 1.25f);
         resourceController.SaveNow();
         raid.AfterGatherReward();
-        GlobalAudioManager.instance?.Play(collectSfx);
+        audio.GetOptional()?.Play(collectSfx);
         // The next raid comes back from someone else.
         NameRaidedPlayer();
     }

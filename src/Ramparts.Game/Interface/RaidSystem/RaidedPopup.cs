@@ -55,6 +55,9 @@ public sealed class RaidedPopup : BasePopup<RaidedPopup>
         okButton?.OnClick.AddListener(Hide);
     }
 
+    /// <summary>Optional: a scene without sound shows the popup silently; found at the first showing.</summary>
+    readonly ManagerLink<GlobalAudioManager> audio = new();
+
     protected override void Start()
     {
         base.Start();
@@ -64,7 +67,7 @@ public sealed class RaidedPopup : BasePopup<RaidedPopup>
     public override void Show()
     {
         base.Show();
-        GlobalAudioManager.instance?.Play(sfx);
+        audio.GetOptional()?.Play(sfx);
     }
 
     /// <summary>Makes the next check due at once.</summary>

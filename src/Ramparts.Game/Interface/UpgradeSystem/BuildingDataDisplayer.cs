@@ -29,6 +29,10 @@ public sealed class BuildingDataDisplayer : Component
     public event Action? CastleUpgradeEffectEvent;
 
     ResourceController? resourceController;
+    ToastMessagePopup? toast;
+    /// <summary>Optional: the popups shown on their own have no castle on show to celebrate an upgrade, nor sound.</summary>
+    LevelDisplayerManager? castleView;
+    GlobalAudioManager? audio;
 
     protected override void Awake()
     {
@@ -43,8 +47,10 @@ public sealed class BuildingDataDisplayer : Component
             Debug.LogError($"{Name} shows no upgrade track: none is set.");
             return;
         }
-        if (ResourceManager.instance is { } resources) resourceController = resources.GetResource(track.resourceType);
-        else Debug.LogError($"{Name}: there is no ResourceManager in this scene, so {track.dataName} cannot be bought.");
+        resourceController = ResourceManager.Require(this, $"{track.dataName} cannot be bought")?.GetResource(track.resourceType);
+        toast = ToastMessagePopup.Require(this, "a refused upgrade says nothing");
+        castleView = LevelDisplayerManager.instance;
+        audio = GlobalAudioManager.instance;
         if (nameText != null) nameText.Text = track.dataName;
         if (infoText != null) infoText.Text = track.GetDataInfo();
         if (icon != null) icon.Sprite = track.icon;
@@ -87,7 +93,7 @@ public sealed class BuildingDataDisplayer : Component
         if (infoText != null) infoText.Text = track.GetDataInfo();
         if (track is not TroopDataSO)
         {
-            LevelDisplayerManager.instance?.CastleUpgradeEffect();
+            castleView?.CastleUpgradeEffect();
             CastleUpgradeEffectEvent?.Invoke();
         }
         Play(successSfx);
@@ -96,7 +102,7 @@ public sealed class BuildingDataDisplayer : Component
     /// <summary>The refusal for too little of a currency, naming it: "Not Enough Gem!", "Not Enough Gold!".</summary>
     public static string NotEnoughMessage(ResourceType currency) => $"Not Enough {ResourceManager.GetResourceDisplayName(currency)}!";
 
-    static void Toast(string text) => ToastMessagePopup.instance?.ShowMessage(text, ToastMessagePopup.RefusalSeconds);
+    void Toast(string text) => toast?.ShowMessage(text, ToastMessagePopup.RefusalSeconds);
 
-    static void Play(AudioTag? sound) => GlobalAudioManager.instance?.Play(sound);
+    void Play(AudioTag? sound) => audio?.Play(sound);
 }

@@ -67,6 +67,7 @@ public sealed class GameplayTutorial : Component
     /// <summary>The card row once the tutorial runs; null until then, and when it does not.</summary>
     ICardOffer? panel;
     GridManager? grid;
+    InputManager? input;
     Data data = new();
     // An interface object the hand points at is followed while it glides into place (a card, a button).
     Transform? handTarget;
@@ -143,6 +144,7 @@ public sealed class GameplayTutorial : Component
             return;
         }
         if (data.tutorialIndex == CastleStep) GameEvents.LogTutorialStarted();
+        input = InputManager.Require(this, "the tutorial's presses start no touch");
         panel = cards;
         panel.BuildingPlaced += onBuildingSpawned;
         panel.PlacementFilter = placementFilter;
@@ -381,7 +383,7 @@ public sealed class GameplayTutorial : Component
     /// <summary>Where the main camera shows <paramref name="worldPos"/>, in screen pixels (on the interface's plane).</summary>
     static Vector3 GetScreenPos(Vector3 worldPos)
     {
-        var camera = CameraManager.instance?.mainCam ?? Camera.Main;
+        var camera = CameraManager.SceneCamera();
         if (camera == null) return Vector3.Zero;
         var screen = camera.WorldToScreenPoint(worldPos);
         return new Vector3(screen.X, screen.Y, 0f);
@@ -396,7 +398,7 @@ public sealed class GameplayTutorial : Component
     {
         var kind = panel?.SelectedKind;
         if (kind == null || dragController == null || grid == null) return;
-        var camera = CameraManager.instance?.mainCam ?? Camera.Main;
+        var camera = CameraManager.SceneCamera();
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(new Vector3(screenPosition, 0f));
         if (!Physics3D.Raycast(ray, out var hit, float.PositiveInfinity, dragController.gridLayer)) return;
@@ -404,7 +406,7 @@ public sealed class GameplayTutorial : Component
         foreach (var cell in cells)
             if (cell == null || !cell.IsAvailable()) return;
         if (!IsTargetGridCells(cells, kind.footprint)) return;
-        InputManager.instance?.OnPointerDown();
+        input?.OnPointerDown();
     }
 
     /// <summary>Whether <paramref name="cells"/> are where the step wants the building: the marker's footprint, or among the wall cells.</summary>

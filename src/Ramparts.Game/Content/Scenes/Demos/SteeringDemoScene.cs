@@ -180,15 +180,17 @@ public sealed class SteeringDemoWalker : SteeringBehaviour
         _rng = new RandomStream(seed);
     }
 
+    readonly ManagerLink<CharacterMovementSystem> steering = new();
+
     protected override void OnEnable()
     {
         _wanted = _current = Vector3.Zero;
-        CharacterMovementSystem.instance?.AddBehaviour(this);
+        steering.Get(this, "the walker stands still")?.AddBehaviour(this);
     }
 
     protected override void OnDisable()
     {
-        CharacterMovementSystem.instance?.RemoveBehaviour(this);
+        steering.Get(this, "the walker stands still")?.RemoveBehaviour(this);
     }
 
     public override Vector3 GetTargetPos() => target != null ? target.Position : Transform.Position;

@@ -130,7 +130,7 @@ public static class TestScenes
     {
         var canvas = Stage(Palette.Grass);
         Ambiances.Apply(new GameObject("Ambiance").AddComponent<AmbianceManager>(), Ambiances.ForLevel(4));
-        new GameObject("TimerManager").AddComponent<TimerManager>();
+        var timer = new GameObject("TimerManager").AddComponent<TimerManager>();
 
         var safe = GameObject.CreateUI("Safe Area", canvas);
         safe.RectTransform!.Stretch();
@@ -145,8 +145,8 @@ public static class TestScenes
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
             rect.AnchoredPosition = new Vector2(x, 120f);
         }
-        pause.OnClick.AddListener(() => TimerManager.instance?.Pause());
-        resume.OnClick.AddListener(() => TimerManager.instance?.Resume());
+        pause.OnClick.AddListener(timer.Pause);
+        resume.OnClick.AddListener(timer.Resume);
 
         var show = new GameObject("Material Show").AddComponent<MaterialShow>();
         show.fading = Overrider(Shape("Fading", Meshes.Cube, new Vector3(-1.9f, 0.6f, 1.4f), Palette.Roof, scale: 1.1f));

@@ -14,17 +14,24 @@ namespace Ramparts.Game.Interface.Popups.Openers;
 public sealed class UpgradePopupOpener : Component
 {
     readonly List<ResourceController> watched = new();
+    UpgradePopup? popup;
+    IndicatorManager? badges;
 
     protected override void Awake() => PopupOpening.Bind<UpgradePopup>(this);
 
-    protected override void Start() => StartRoutine(WatchCounters());
+    protected override void Start()
+    {
+        popup = UpgradePopup.Require(this, "the upgrade badge never shows");
+        badges = IndicatorManager.Require(this, "the upgrade badge never shows");
+        StartRoutine(WatchCounters());
+    }
 
     IEnumerator WatchCounters()
     {
-        if (ResourceManager.instance is { } resources)
+        if (ResourceManager.Require(this, "the upgrade badge does not follow the counters") is { } resources)
         {
             var currencies = new List<ResourceType> { ResourceType.Diamond };
-            foreach (var row in UpgradePopup.instance?.Displayers ?? [])
+            foreach (var row in popup?.Displayers ?? [])
                 if (row.buildingDataSO is { } track && !currencies.Contains(track.resourceType)) currencies.Add(track.resourceType);
             foreach (var currency in currencies)
             {
@@ -33,7 +40,6 @@ public sealed class UpgradePopupOpener : Component
                 watched.Add(counter);
             }
         }
-        else Debug.LogError($"{Name}: there is no ResourceManager in this scene; the upgrade badge does not follow the counters.");
         // Every row looks its counter up at its first frame.
         yield return null;
         UpdateNotification();
@@ -50,7 +56,7 @@ public sealed class UpgradePopupOpener : Component
     /// <summary>Shows the badge when an upgrade can be bought, hides it (for reuse) when none can.</summary>
     public void UpdateNotification()
     {
-        if (UpgradePopup.instance is not { } popup || IndicatorManager.instance is not { } badges || GameObject.RectTransform is not { } rect) return;
+        if (popup == null || badges == null || GameObject.RectTransform is not { } rect) return;
         if (popup.CanUpgrade()) badges.Create(rect);
         else badges.Clear(rect, destroy: false);
     }
