@@ -4,6 +4,7 @@ using Ramparts.EndToEnd.Tests.Harness;
 namespace Ramparts.EndToEnd.Tests;
 
 /// <summary>Dragging a building onto an equal one with the mouse, in the real window.</summary>
+[TakesLong]
 public sealed class DragMergeTests
 {
     /// <summary>The walls of a level's state summary (the sound test drags them too).</summary>

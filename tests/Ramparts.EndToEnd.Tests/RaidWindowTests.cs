@@ -4,6 +4,7 @@ using Ramparts.Game.Content.Templates;
 namespace Ramparts.EndToEnd.Tests;
 
 /// <summary>A raid in the real window of a development build (15 seconds): started, waited out and collected with the mouse.</summary>
+[TakesLong]
 public sealed class RaidWindowTests
 {
     const string Scene = "85";

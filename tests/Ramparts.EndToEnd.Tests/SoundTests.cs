@@ -4,7 +4,15 @@ using Xunit.Abstractions;
 
 namespace Ramparts.EndToEnd.Tests;
 
+/// <summary>
+/// Tests that listen to the game run alone, once the others are done: a recording is read against the
+/// time its sounds are played, and a machine busy with other windowed tests plays them late.
+/// </summary>
+[CollectionDefinition(nameof(Listening), DisableParallelization = true)]
+public sealed class Listening;
+
 /// <summary>The game's sound as heard: recorded from a PulseAudio null sink while the tutorial level is played with the mouse.</summary>
+[Collection(nameof(Listening))]
 public sealed class SoundTests(ITestOutputHelper output)
 {
     /// <summary>The level's music alone peaks near 0.05; a building landing or a wave's shots and hits are several times louder.</summary>

@@ -4,6 +4,7 @@ using Ramparts.EndToEnd.Tests.Harness;
 namespace Ramparts.EndToEnd.Tests;
 
 /// <summary>The first run's tutorial, played with the mouse in the real window from a fresh data folder.</summary>
+[TakesLong]
 public sealed class TutorialTests
 {
     /// <summary>Long enough for the entry scene to start the stand-in SDK and load the tutorial level behind its screen.</summary>

@@ -1,16 +1,18 @@
 using System.Text.Json;
 using Ramparts.EndToEnd.Tests.Harness;
+using static Ramparts.EndToEnd.Tests.WaveTests;
 
 namespace Ramparts.EndToEnd.Tests;
 
 /// <summary>Waves of the tutorial level played with the mouse in the real window, the game followed through its state file.</summary>
+[TakesLong]
 public sealed class WaveTests
 {
     /// <summary>
     /// The battle bar's fill at 540 × 960: 390 pixels wide and 22 high around 205 pixels down, the
     /// player's blue from the left and the enemies' red from the right. Nothing shows through it.
     /// </summary>
-    static (int Blue, int Red) BarColours(PngImage shot)
+    internal static (int Blue, int Red) BarColours(PngImage shot)
     {
         int blue = 0, red = 0;
         for (int y = 198; y <= 212; y++)
@@ -23,23 +25,23 @@ public sealed class WaveTests
         return (blue, red);
     }
 
-    static float Distance(JsonElement position) => MathF.Sqrt(position[0].GetSingle() * position[0].GetSingle() + position[1].GetSingle() * position[1].GetSingle());
+    internal static float Distance(JsonElement position) => MathF.Sqrt(position[0].GetSingle() * position[0].GetSingle() + position[1].GetSingle() * position[1].GetSingle());
 
-    static readonly string[] FollowState = ["--state-every", "6"];
+    internal static readonly string[] FollowState = ["--state-every", "6"];
 
-    static void Press(GameProcess game, JsonElement windowPixel, int holdMs = 80) =>
+    internal static void Press(GameProcess game, JsonElement windowPixel, int holdMs = 80) =>
         game.ClickAt(windowPixel[0].GetInt32(), windowPixel[1].GetInt32(), holdMs);
 
-    static bool Ready(JsonElement state, string button) =>
+    internal static bool Ready(JsonElement state, string button) =>
         state.TryGetProperty(button, out var b) && b.ValueKind == JsonValueKind.Object
         && b.GetProperty("shown").GetBoolean() && b.GetProperty("settled").GetBoolean();
 
-    static List<JsonElement> Cards(JsonElement state) => state.GetProperty("cards").EnumerateArray().ToList();
-    static List<JsonElement> Buildings(JsonElement state) => state.GetProperty("buildings").EnumerateArray().ToList();
-    static string Kind(JsonElement e) => e.GetProperty("kind").GetString()!;
+    internal static List<JsonElement> Cards(JsonElement state) => state.GetProperty("cards").EnumerateArray().ToList();
+    internal static List<JsonElement> Buildings(JsonElement state) => state.GetProperty("buildings").EnumerateArray().ToList();
+    internal static string Kind(JsonElement e) => e.GetProperty("kind").GetString()!;
 
     /// <summary>The window pixel of the ground amid these cells: the mean of their centres' pixels.</summary>
-    static (int X, int Y) Amid(JsonElement state, params (int X, int Z)[] cells)
+    internal static (int X, int Y) Amid(JsonElement state, params (int X, int Z)[] cells)
     {
         var pixels = state.GetProperty("gridCells").EnumerateArray()
             .Where(c => cells.Contains((c.GetProperty("cell")[0].GetInt32(), c.GetProperty("cell")[1].GetInt32())))
@@ -49,7 +51,7 @@ public sealed class WaveTests
     }
 
     /// <summary>Taps the middle of the field, which starts the level, and presses the start button once it has slid in.</summary>
-    static void StartTheWave(GameProcess game)
+    internal static void StartTheWave(GameProcess game)
     {
         game.FindWindow();
         game.ClickAt(270, 480);
@@ -58,11 +60,11 @@ public sealed class WaveTests
     }
 
     /// <summary>The window pixel of a button a press reaches now, from the state summary's "buttons"; null when there is none.</summary>
-    static JsonElement? Button(JsonElement state, string name) =>
+    internal static JsonElement? Button(JsonElement state, string name) =>
         state.GetProperty("buttons").EnumerateArray().Where(b => b.GetProperty("name").GetString() == name)
             .Select(b => (JsonElement?)b.GetProperty("screen")).FirstOrDefault();
 
-    static bool Shown(JsonElement state, string popup) => state.GetProperty("popups").EnumerateArray().Any(p => p.GetString() == popup);
+    internal static bool Shown(JsonElement state, string popup) => state.GetProperty("popups").EnumerateArray().Any(p => p.GetString() == popup);
 
     [WindowedFact]
     public void The_first_level_is_played_from_home_with_the_mouse_every_wave_won_and_home_then_shows_the_next_level_and_the_gems()
@@ -118,6 +120,12 @@ public sealed class WaveTests
         Assert.Empty(Directory.GetFiles(game.DataDir, "*esumeData*"));
     }
 
+}
+
+/// <summary>A wave of the tutorial level in the real window: enemies come in and the towers on the grid shoot them.</summary>
+[TakesLong]
+public sealed class WaveFightTests
+{
     [WindowedFact]
     public void A_wave_started_with_the_mouse_brings_enemies_in_around_the_battlefield_and_ends_once_the_towers_have_shot_them()
     {
@@ -163,6 +171,12 @@ public sealed class WaveTests
         Assert.Equal(1, next.ReadState().GetProperty("waveIndex").GetInt32());
     }
 
+}
+
+/// <summary>A wave of the tutorial level fought by a defence built from cards with the mouse in the real window.</summary>
+[TakesLong]
+public sealed class BuiltDefenceTests
+{
     /// <summary>Where each kind wanted is built: a tower in front of the castle, a wall beside it, a hut behind.</summary>
     static readonly (string Kind, int X, int Z)[] Plan = [("Tower", 1, -1), ("Wall", -1, -1), ("GathererHut", -2, 1)];
 

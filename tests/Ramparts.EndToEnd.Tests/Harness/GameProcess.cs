@@ -21,6 +21,8 @@ public sealed class GameProcess : IDisposable
         _display = display;
         // Run in its own folder: whatever the program leaves in its working folder stays out of the tests'.
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
+        // And with the user's data folder inside it, so that a run not given a data folder keeps out of the user's and the other runs'.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "user-data");
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display == null) psi.Environment.Remove("DISPLAY");
@@ -39,7 +41,7 @@ public sealed class GameProcess : IDisposable
     /// <summary>The desktop program's dll.</summary>
     public static string GameDll => Tools.BuiltProgram(Path.Combine("src", "Ramparts.Desktop"), "Ramparts.Desktop");
 
-    /// <summary>Temporary folder of this run: data folder, screenshot and state file live here.</summary>
+    /// <summary>Temporary folder of this run, its working folder: data folder, screenshot and state file live here.</summary>
     public string Folder { get; }
     public string DataDir => Path.Combine(Folder, "data");
     public string StatePath => Path.Combine(Folder, "state.json");
