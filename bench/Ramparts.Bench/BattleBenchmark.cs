@@ -40,18 +40,18 @@ internal static class BattleBenchmark
 
         int cores = Environment.ProcessorCount;
         using JobSystem eight = JobSystem.Create(Math.Min(7, Math.Max(1, cores - 1)));
-        CharacterMovementSystem system = CharacterMovementSystem.instance!;
+        CharacterMovementSystem system = CharacterMovementSystem.Instance!;
         void Threads(bool parallel)
         {
-            system.jobSystem = eight;
-            system.runInline = !parallel;
+            system.JobSystem = eight;
+            system.RunInline = !parallel;
             engine.Physics.Jobs = parallel ? eight : null;
         }
 
         var warm = Stopwatch.StartNew();
         Threads(parallel: true);
         host.Run(warmSeconds);
-        int killsBefore = BattleStats.instance!.EnemiesKilled;
+        int killsBefore = BattleStats.Instance!.EnemiesKilled;
         Console.WriteLine($"cores={cores} threads(parallel)={eight.WorkerCount + 1} enemies={enemies} troops={troops} " +
                           $"warm-up={warmSeconds}s of battle in {warm.Elapsed.TotalSeconds:F1}s");
 
@@ -67,10 +67,10 @@ internal static class BattleBenchmark
             TimeFrames(host, serial);
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        int kills = BattleStats.instance!.EnemiesKilled - killsBefore;
-        int live = TargetDetectionManager.instance!.GetTotalTargetCount(TargetTag.Enemy);
+        int kills = BattleStats.Instance!.EnemiesKilled - killsBefore;
+        int live = TargetDetectionManager.Instance!.GetTotalTargetCount(TargetTag.Enemy);
 
-        EngineObject.Destroy(ResourceManager.instance!.GameObject);
+        EngineObject.Destroy(ResourceManager.Instance!.GameObject);
         Threads(parallel: true);
         host.Step(FramesPerBlock);
         long bytesWithoutCounters = Bytes(() => host.Step(Blocks * FramesPerBlock));

@@ -29,7 +29,7 @@ internal static class BuildingsBenchmark
         engine.Build(() =>
         {
             pools = new GameObject("PoolingManager").AddComponent<PoolingManager>();
-            new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>().maxRequestPerFrame = 25;
+            new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>().MaxRequestPerFrame = 25;
             new GameObject("WaveManager").AddComponent<WaveManager>();
         });
 
@@ -37,11 +37,11 @@ internal static class BuildingsBenchmark
         var placed = new List<ProjectileSpawnerBuilding>();
         for (int i = 0; i < towers; i++)
         {
-            var recipe = catalog.Find(kinds[i % kinds.Length])!.gridObjectRecipe!;
+            var recipe = catalog.Find(kinds[i % kinds.Length])!.GridObjectRecipe!;
             pools!.EnsurePool(recipe);
             var at = new Vector3(i % 7 - 3, 0f, i / 7 % 7 - 3);
             var building = pools.Request<Draggable>(recipe, at, Quaternion.Identity)!;
-            building.placedPos = at;
+            building.PlacedPos = at;
             placed.Add(building.GetComponent<ProjectileSpawnerBuilding>()!);
         }
         var rng = new Random(7);
@@ -70,11 +70,11 @@ internal static class BuildingsBenchmark
         var go = new GameObject("Enemy");
         go.SetActive(false);
         go.Transform.Position = at;
-        go.AddComponent<HealthController>().maxHealth = 1e9f;
+        go.AddComponent<HealthController>().MaxHealth = 1e9f;
         var target = go.AddComponent<TargetableBuilding>();
-        target.targetTag = TargetTag.Enemy;
-        target.obstacleColl = go.AddComponent<SphereColliderComponent>();
+        target.TargetTag = TargetTag.Enemy;
+        target.ObstacleColl = go.AddComponent<SphereColliderComponent>();
         go.SetActive(true);
-        target.health!.SetMaxHealth(1e9f);
+        target.Health!.SetMaxHealth(1e9f);
     }
 }

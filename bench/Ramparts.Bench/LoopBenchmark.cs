@@ -23,8 +23,8 @@ public static class LoopBenchmark
 
     sealed class Ticker : Component
     {
-        static readonly WaitForSeconds Wait = new(0.05f);
-        static readonly WaitForSecondsRealtime RealWait = new(0.03f);
+        static readonly WaitForSeconds _wait = new(0.05f);
+        static readonly WaitForSecondsRealtime _realWait = new(0.03f);
         public int Ticks;
 
         public IEnumerator Beat(int kind)
@@ -32,7 +32,7 @@ public static class LoopBenchmark
             while (true)
             {
                 Ticks++;
-                yield return kind switch { 0 => null, 1 => Wait, _ => RealWait };
+                yield return kind switch { 0 => null, 1 => _wait, _ => _realWait };
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Diagnostics;
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Saving;
@@ -14,11 +15,11 @@ public static class SavesBenchmark
 {
     sealed class Progress : SaveData
     {
-        public int wave;
-        public int gold;
-        public string scene = "Tutorial Level";
-        public List<int> buildings = new() { 4, 0, 2, 2, 1, 0, 3 };
-        public bool finished = true;
+        [JsonPropertyName("wave")] public int Wave;
+        [JsonPropertyName("gold")] public int Gold;
+        [JsonPropertyName("scene")] public string Scene = "Tutorial Level";
+        [JsonPropertyName("buildings")] public List<int> Buildings = new() { 4, 0, 2, 2, 1, 0, 3 };
+        [JsonPropertyName("finished")] public bool Finished = true;
     }
 
     public static int Run(string[] args)
@@ -38,8 +39,8 @@ public static class SavesBenchmark
             {
                 if ((i & 1) == 0)
                 {
-                    record.wave = i;
-                    record.gold = i * 3;
+                    record.Wave = i;
+                    record.Gold = i * 3;
                     SaveUtility.SaveToDisk("Progress", record);
                 }
                 else upgrades.Set("Gold", i);

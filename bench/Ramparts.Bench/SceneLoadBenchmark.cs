@@ -48,7 +48,7 @@ public static class SceneLoadBenchmark
         }
 
         var (closedMs, closedBytes) = Steady(host, frames);
-        PausePopup.instance!.Show();
+        PausePopup.Instance!.Show();
         host.Run(1f);
         var (openMs, openBytes) = Steady(host, frames);
         Console.WriteLine(FormattableString.Invariant(

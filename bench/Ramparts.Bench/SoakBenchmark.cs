@@ -43,7 +43,7 @@ internal static class SoakBenchmark
             using var host = new HeadlessHost(new EngineOptions { DataFolder = folder, LogSink = Sink });
             RampartsGame.Configure(host.Engine);
             // The guided tutorial is a player's first run, not a scripted one's: the entry scene leads home.
-            SaveUtility.SaveToDisk(GameplayTutorial.SAVE_NAME, new GameplayTutorial.Data { tutorialIndex = GameplayTutorial.FinishedStep });
+            SaveUtility.SaveToDisk(GameplayTutorial.SaveName, new GameplayTutorial.Data { TutorialIndex = GameplayTutorial.FinishedStep });
             var player = new ScriptedPlayer(host) { WavesLeft = waves };
             player.WaveStarted += () =>
             {

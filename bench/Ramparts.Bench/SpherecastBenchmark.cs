@@ -142,62 +142,62 @@ internal static class SpherecastBenchmark
     /// <summary>The same casts through Jitter2: its world holds the same boxes and the ground.</summary>
     internal sealed class JitterCasts
     {
-        private readonly World world = new();
-        private readonly SpherecastCommand[] commands;
-        private readonly RigidBody ground;
-        private readonly Dictionary<RigidBody, int> ids = new();
-        private readonly DynamicTree.SweepCastFilterPre skipGround;
-        private readonly DynamicTree.SweepCastFilterPost skipStartOverlap = SkipStartOverlap;
+        private readonly World _world = new();
+        private readonly SpherecastCommand[] _commands;
+        private readonly RigidBody _ground;
+        private readonly Dictionary<RigidBody, int> _ids = new();
+        private readonly DynamicTree.SweepCastFilterPre _skipGround;
+        private readonly DynamicTree.SweepCastFilterPost _skipStartOverlap = SkipStartOverlap;
 
         public JitterCasts(Scene scene) : this(scene.Boxes, scene.Commands) { }
 
         public JitterCasts(IEnumerable<(Vector3 Position, Vector3 HalfExtents, Quaternion Rotation)> boxes, SpherecastCommand[] commands)
         {
-            this.commands = commands;
-            skipGround = SkipGround;
-            ground = world.CreateRigidBody();
-            ground.AddShape(new BoxShape(80f, 1f, 80f));
-            ground.Position = new JVector(0, -0.5f, 0);
-            ground.MotionType = MotionType.Static;
+            this._commands = commands;
+            _skipGround = SkipGround;
+            _ground = _world.CreateRigidBody();
+            _ground.AddShape(new BoxShape(80f, 1f, 80f));
+            _ground.Position = new JVector(0, -0.5f, 0);
+            _ground.MotionType = MotionType.Static;
             int id = 1;
             foreach ((Vector3 p, Vector3 h, Quaternion r) in boxes)
             {
-                RigidBody body = world.CreateRigidBody();
+                RigidBody body = _world.CreateRigidBody();
                 body.AddShape(new BoxShape(2 * h.X, 2 * h.Y, 2 * h.Z));
                 body.Position = new JVector(p.X, p.Y, p.Z);
                 body.Orientation = new JQuaternion(r.X, r.Y, r.Z, r.W);
                 body.MotionType = MotionType.Static;
-                ids[body] = id++;
+                _ids[body] = id++;
             }
-            world.Step(1f / 60f, false); // brings the tree's bounding boxes up to date
+            _world.Step(1f / 60f, false); // brings the tree's bounding boxes up to date
         }
 
         public int Cast(int i)
         {
-            ref SpherecastCommand c = ref commands[i];
+            ref SpherecastCommand c = ref _commands[i];
             float len = c.Direction.Length();
             if (!(len > 1e-6f)) return 0;
             var origin = new JVector(c.Origin.X, c.Origin.Y, c.Origin.Z);
             var dir = new JVector(c.Direction.X / len, c.Direction.Y / len, c.Direction.Z / len);
-            bool hit = world.DynamicTree.SweepCastSphere(c.Radius, origin, dir, c.Distance, skipGround, skipStartOverlap,
+            bool hit = _world.DynamicTree.SweepCastSphere(c.Radius, origin, dir, c.Distance, _skipGround, _skipStartOverlap,
                 out IDynamicTreeProxy? proxy, out _, out _, out _, out _);
-            return hit && proxy is RigidBodyShape shape ? ids.GetValueOrDefault(shape.RigidBody, -1) : 0;
+            return hit && proxy is RigidBodyShape shape ? _ids.GetValueOrDefault(shape.RigidBody, -1) : 0;
         }
 
-        private bool SkipGround(IDynamicTreeProxy proxy) => proxy is not RigidBodyShape s || s.RigidBody != ground;
+        private bool SkipGround(IDynamicTreeProxy proxy) => proxy is not RigidBodyShape s || s.RigidBody != _ground;
 
         // Same convention as ours: shapes already overlapping the start sphere are not reported.
         private static bool SkipStartOverlap(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
 
         public void RunSerial(int[] results)
         {
-            for (int i = 0; i < commands.Length; i++) results[i] = Cast(i);
+            for (int i = 0; i < _commands.Length; i++) results[i] = Cast(i);
         }
 
         public JobHandle Schedule(JobSystem jobs, int[] results)
         {
             var job = new CastJob { Owner = this, Results = results };
-            return jobs.Schedule(ref job, commands.Length, 32);
+            return jobs.Schedule(ref job, _commands.Length, 32);
         }
 
         private struct CastJob : IJobParallelFor

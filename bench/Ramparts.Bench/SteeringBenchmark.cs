@@ -42,7 +42,7 @@ internal static class SteeringBenchmark
             double eightThreads = field.TimeFrames(eight);
             double parallel = field.TimeFrames(all);
             long bytes = SpherecastBenchmark.BytesPerFrame(() => field.Host.Step());
-            int applied = field.Characters.Count(c => c.updates > 0);
+            int applied = field.Characters.Count(c => c.Updates > 0);
 
             // The frame's casts, as the system's own generator writes them, through both engines.
             SpherecastCommand[] commands = field.CurrentCommands();
@@ -69,20 +69,20 @@ internal static class SteeringBenchmark
     /// <summary>A character that keeps its latest result and the wanted velocity, as the game's controllers do.</summary>
     private sealed class BenchCharacter : SteeringBehaviour
     {
-        public Vector3 target;
-        public int targetId;
-        public Vector3 wanted;
-        public int updates;
-        public CalculationResult last;
+        public Vector3 Target;
+        public int TargetId;
+        public Vector3 Wanted;
+        public int Updates;
+        public CalculationResult Last;
 
-        public override Vector3 GetTargetPos() => target;
-        public override int GetTargetObstacleID() => targetId;
+        public override Vector3 GetTargetPos() => Target;
+        public override int GetTargetObstacleID() => TargetId;
 
         public override void SystemUpdate(CalculationResult args)
         {
-            last = args;
-            wanted = args.targetDistance > 1f ? args.direction * 3f : Vector3.Zero;
-            updates++;
+            Last = args;
+            Wanted = args.TargetDistance > 1f ? args.Direction * 3f : Vector3.Zero;
+            Updates++;
         }
     }
 
@@ -106,11 +106,11 @@ internal static class SteeringBenchmark
             engine.Build(() =>
             {
                 system = new GameObject("CharacterMovementSystem").AddComponent<CharacterMovementSystem>();
-                system.castDistance = 2.5f;
-                system.castsPerCharacter = CastsPerCharacter;
-                system.angleSpan = 90f;
-                system.castRadius = 0.3f;
-                system.obstacleMask = GameLayers.ObstacleMask;
+                system.CastDistance = 2.5f;
+                system.CastsPerCharacter = CastsPerCharacter;
+                system.AngleSpan = 90f;
+                system.CastRadius = 0.3f;
+                system.ObstacleMask = GameLayers.ObstacleMask;
             });
             System = system!;
 
@@ -141,8 +141,8 @@ internal static class SteeringBenchmark
                 shape.Center = new Vector3(0, 0.5f, 0);
                 var character = go.AddComponent<BenchCharacter>();
                 int target = rng.Next(boxes.Count);
-                character.target = Boxes[target].Position with { Y = 0f };
-                character.targetId = boxes[target].Collider!.Id;
+                character.Target = Boxes[target].Position with { Y = 0f };
+                character.TargetId = boxes[target].Collider!.Id;
                 System.AddBehaviour(character);
                 Characters.Add(character);
             }
@@ -154,25 +154,25 @@ internal static class SteeringBenchmark
         /// <summary>Median frame time in milliseconds with the chain on the given workers (none: on the main thread).</summary>
         public double TimeFrames(JobSystem? jobs)
         {
-            System.jobSystem = jobs;
-            System.runInline = jobs == null;
+            System.JobSystem = jobs;
+            System.RunInline = jobs == null;
             return SpherecastBenchmark.Median(() => Host.Step());
         }
 
         /// <summary>This frame's commands, written by the system's generator job from the poses of its latest step.</summary>
         public SpherecastCommand[] CurrentCommands()
         {
-            int fan = System.raycastLocalDirections.Length;
+            int fan = System.RaycastLocalDirections.Length;
             var commands = new SpherecastCommand[System.Count * (fan + 2)];
             new CharacterMovementRaycastGeneratorJob
             {
-                distance = System.castDistance,
-                radius = System.castRadius,
-                queryParams = new QueryParameters(System.obstacleMask, hitMultipleFaces: false, QueryTriggerInteraction.Ignore),
-                n_localDirections = System.raycastLocalDirections,
-                localDirectionCount = fan,
-                n_poses = System.n_poses!,
-                n_commands = commands,
+                Distance = System.CastDistance,
+                Radius = System.CastRadius,
+                QueryParams = new QueryParameters(System.ObstacleMask, hitMultipleFaces: false, QueryTriggerInteraction.Ignore),
+                LocalDirections = System.RaycastLocalDirections,
+                LocalDirectionCount = fan,
+                Poses = System.Poses!,
+                Commands = commands,
             }.Run(System.Count);
             return commands;
         }

@@ -51,7 +51,7 @@ internal static class TargetsBenchmark
             for (int i = 0; i < Troops.Count; i++)
             {
                 var troop = Troops[i];
-                troop.lastPos += new Vector3(MathF.Sin(t + i) * 0.01f, 0f, MathF.Cos(t + i) * 0.01f);
+                troop.LastPos += new Vector3(MathF.Sin(t + i) * 0.01f, 0f, MathF.Cos(t + i) * 0.01f);
             }
         }
     }
@@ -103,9 +103,9 @@ internal static class TargetsBenchmark
             {
                 var t = pools.Request<CharacterPoolable>(troop, Somewhere(), Quaternion.Identity)!;
                 var target = t.GetComponent<TargetableCharacter>()!;
-                target.priority = i % 10 == 0 ? 1 : 0;            // a few that draw attention
-                target.maxRangeSqr = i % 7 == 0 ? 100f : -1f;
-                drift!.Troops.Add(t.movement!);
+                target.Priority = i % 10 == 0 ? 1 : 0;            // a few that draw attention
+                target.MaxRangeSqr = i % 7 == 0 ? 100f : -1f;
+                drift!.Troops.Add(t.Movement!);
             }
             for (int i = 0; i < requesters; i++) pools.Request<CharacterPoolable>(enemy, Somewhere(), Quaternion.Identity);
             Host.Step(3);
@@ -119,18 +119,18 @@ internal static class TargetsBenchmark
                 go.AddComponent<CharacterPoolable>();
                 go.AddComponent<RigidbodyComponent>();
                 var shape = go.AddComponent<SphereColliderComponent>();
-                go.AddComponent<HealthController>().maxHealth = 10f;
+                go.AddComponent<HealthController>().MaxHealth = 10f;
                 var movement = go.AddComponent<CharacterMovementController>();
-                movement.targetTag = hunts;
-                movement.range = 1f;
+                movement.TargetTag = hunts;
+                movement.Range = 1f;
                 // Troops here only stand as targets: no requests, no steps of their own.
                 movement.Enabled = asks;
                 var target = go.AddComponent<TargetableCharacter>();
-                target.targetTag = side;
-                target.obstacleColl = shape;
+                target.TargetTag = side;
+                target.ObstacleColl = shape;
                 return go;
             });
-            return new PoolRecipe { Name = name, poolableTemplate = template };
+            return new PoolRecipe { Name = name, PoolableTemplate = template };
         }
 
         public int AnswersLastFrame => _counter.Answers;
@@ -138,7 +138,7 @@ internal static class TargetsBenchmark
         public double FrameMs(bool answering, int perFrame)
         {
             _targets.Enabled = answering;
-            _targets.maxRequestPerFrame = perFrame;
+            _targets.MaxRequestPerFrame = perFrame;
             Host.Step(5);
             return SpherecastBenchmark.Median(() => Host.Step());
         }

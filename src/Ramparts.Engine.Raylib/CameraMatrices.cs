@@ -13,9 +13,9 @@ namespace Ramparts.Engine.Raylib;
 /// </summary>
 public static class CameraMatrices
 {
-    static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    static readonly Matrix4x4 _mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    public static Matrix4x4 View(Camera camera) => camera.Transform.WorldToLocalMatrix * MirrorZ;
+    public static Matrix4x4 View(Camera camera) => camera.Transform.WorldToLocalMatrix * _mirrorZ;
 
     public static Matrix4x4 Projection(Camera camera, float aspect)
     {

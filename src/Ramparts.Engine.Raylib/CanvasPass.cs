@@ -149,8 +149,8 @@ internal sealed class CanvasPass
         float end = f * MathF.Tau;
         Span<float> angles = stackalloc float[80];
         int n = 0;
-        const int Steps = 72;
-        for (int i = 0; i <= Steps && i * MathF.Tau / Steps < end; i++) angles[n++] = i * MathF.Tau / Steps;
+        const int steps = 72;
+        for (int i = 0; i <= steps && i * MathF.Tau / steps < end; i++) angles[n++] = i * MathF.Tau / steps;
         float ca = MathF.Atan2(w / 2f, h / 2f); // the top-right corner, measured clockwise from up
         if (ca < end) angles[n++] = ca;
         if (MathF.PI - ca < end) angles[n++] = MathF.PI - ca;

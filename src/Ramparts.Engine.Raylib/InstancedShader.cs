@@ -24,7 +24,7 @@ internal sealed partial class InstancedShader
     public const string ViewProjection = "rampartsViewProjection";
 
     /// <summary>The values every renderer has: worked out per instance in the vertex shader.</summary>
-    static readonly string[] PerObject = { "mvp", "matModel", "matNormal" };
+    static readonly string[] _perObject = { "mvp", "matModel", "matNormal" };
     const string Color = "colDiffuse";
 
     public InstancedShader(ShaderDefinition definition) : this(definition, withPasses: true) { }
@@ -66,7 +66,7 @@ internal sealed partial class InstancedShader
         for (int slot = 0; slot < Layout.Slots; slot++)
             s.Append($"layout(location = {FirstValueLocation + slot}) in vec4 rampartsValues{slot};\n");
         s.Append($"uniform mat4 {ViewProjection};\n");
-        foreach (var name in PerObject) s.Append($"mat4 {name};\n");
+        foreach (var name in _perObject) s.Append($"mat4 {name};\n");
         foreach (var (name, type) in handedOn) s.Append($"flat out {type} {name};\n");
         s.Append("""
             // The inverse transpose of the model matrix's turn and scale, from its cofactors; dividing
@@ -81,7 +81,7 @@ internal sealed partial class InstancedShader
             #line 2
 
             """);
-        s.Append(WithoutUniforms(Body(source), handedOn, removeAlso: PerObject, replaceWith: null));
+        s.Append(WithoutUniforms(Body(source), handedOn, removeAlso: _perObject, replaceWith: null));
         s.Append("\n#undef main\nvoid main()\n{\n");
         s.Append("    matModel = rampartsModel;\n    matNormal = rampartsNormalMatrix(rampartsModel);\n");
         s.Append($"    mvp = {ViewProjection} * rampartsModel;\n");

@@ -61,7 +61,7 @@ internal sealed class ScenePass : IDisposable
         finally
         {
             FlushBatch();
-            ApplyState(OpaqueState);
+            ApplyState(_opaqueState);
             Rl.EndMode3D();
         }
     }
@@ -120,11 +120,11 @@ internal sealed class ScenePass : IDisposable
                     DrawBatch(view, batches[batch], camera, viewProjection);
                     break;
                 case SpriteRenderer sr:
-                    ApplyState(SeeThroughState);
+                    ApplyState(_seeThroughState);
                     DrawSprite(sr, camera);
                     break;
                 case ParticleSystem ps:
-                    ApplyState(SeeThroughState);
+                    ApplyState(_seeThroughState);
                     DrawParticles(ps, camera);
                     break;
             }
@@ -132,9 +132,9 @@ internal sealed class ScenePass : IDisposable
         FlushBatch();
     }
 
-    static readonly RenderState OpaqueState = new(BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha, true, null);
-    static readonly RenderState SeeThroughState = OpaqueState with { DepthWrite = false };
-    RenderState _applied = OpaqueState;
+    static readonly RenderState _opaqueState = new(BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha, true, null);
+    static readonly RenderState _seeThroughState = _opaqueState with { DepthWrite = false };
+    RenderState _applied = _opaqueState;
 
     /// <summary>
     /// Sets depth writes and blending as the state says (its texture is bound by the batch). Call

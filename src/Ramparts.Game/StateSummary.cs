@@ -50,40 +50,40 @@ public static class StateSummary
             ["scene"] = engine.Scenes.ActiveScene.BuildIndex,
             ["frame"] = engine.Clock.FrameCount,
         };
-        if (LevelStatusManager.instance is { } status)
+        if (LevelStatusManager.Instance is { } status)
         {
             state["currentLevel"] = status.GetCurrentLevelNo();
             state["levelIndex"] = status.GetCurrentLevelIndex();
         }
-        if (GameManager.instance is { } manager)
+        if (GameManager.Instance is { } manager)
         {
-            state["levelActive"] = manager.isLevelActive;
-            state["levelSuccessful"] = manager.isLevelSuccessful;
+            state["levelActive"] = manager.IsLevelActive;
+            state["levelSuccessful"] = manager.IsLevelSuccessful;
         }
-        state["audioMuted"] = engine.Preferences.GetInt(GlobalAudioManager.MUTE_KEY, 0) == 1;
-        state["hapticsEnabled"] = engine.Preferences.GetInt(HapticManager.STATE_KEY, 1) == 1;
+        state["audioMuted"] = engine.Preferences.GetInt(GlobalAudioManager.MuteKey, 0) == 1;
+        state["hapticsEnabled"] = engine.Preferences.GetInt(HapticManager.StateKey, 1) == 1;
         foreach (var counter in engine.Scenes.FindAll<ResourceController>(includeInactive: true))
         {
-            if (counter.resourceType == ResourceType.Gold) state["gold"] = counter.GetResource();
-            else if (counter.resourceType == ResourceType.Diamond) state["gems"] = counter.GetResource();
+            if (counter.ResourceType == ResourceType.Gold) state["gold"] = counter.GetResource();
+            else if (counter.ResourceType == ResourceType.Diamond) state["gems"] = counter.GetResource();
         }
-        if (TargetDetectionManager.instance is { } targets)
+        if (TargetDetectionManager.Instance is { } targets)
         {
             state["enemies"] = targets.GetTotalTargetCount(TargetTag.Enemy);
             state["troops"] = targets.GetTotalTargetCount<TargetableCharacter>(TargetTag.Player);
         }
-        if (BattleStats.instance is { } battle) state["kills"] = battle.EnemiesKilled;
+        if (BattleStats.Instance is { } battle) state["kills"] = battle.EnemiesKilled;
         state["popups"] = engine.Scenes.FindAll<IBasePopup>().Where(p => p.IsShown).Select(p => p.GetType().Name).ToList();
-        if (SceneLoader.instance is { IsLoading: true } loader) state["loadingProgress"] = loader.Progress;
+        if (SceneLoader.Instance is { IsLoading: true } loader) state["loadingProgress"] = loader.Progress;
         state["buttons"] = DescribeButtons(engine);
-        if (WaveManager.instance is { } waves) DescribeWaves(state, waves);
-        if (GridManager.instance is { } grid)
+        if (WaveManager.Instance is { } waves) DescribeWaves(state, waves);
+        if (GridManager.Instance is { } grid)
         {
             state["buildings"] = DescribeBuildings(engine, grid);
             state["gridCells"] = DescribeCells(engine, grid);
         }
-        if (BuildingCardPanel.instance is { } panel) DescribeCardPanel(engine, state, panel);
-        if (CityManager.instance is { } cities) DescribeCities(engine, state, cities);
+        if (BuildingCardPanel.Instance is { } panel) DescribeCardPanel(engine, state, panel);
+        if (CityManager.Instance is { } cities) DescribeCities(engine, state, cities);
         if (engine.Scenes.FindFirst<GameplayTutorial>() is { } tutorial) state["tutorial"] = DescribeTutorial(engine, tutorial);
         DescribeProfile(engine, state);
         Raids.Describe(state);
@@ -107,17 +107,17 @@ public static class StateSummary
             if (!EngineObject.Alive(card) || card.GameObject.RectTransform is not { } rect) continue;
             cards.Add(new Dictionary<string, object?>
             {
-                ["kind"] = card.GetDisplayeGridObject()?.Name ?? "",
+                ["kind"] = card.GetDisplayedGridObject()?.Name ?? "",
                 ["uses"] = card.GetCount(),
                 ["selected"] = card == panel.SelectedCard,
                 ["screen"] = Centre(engine, rect).Window,
-                ["settled"] = panel.cardHolder is { } holder && holder.IsSettled(card),
+                ["settled"] = panel.CardHolder is { } holder && holder.IsSettled(card),
             });
         }
         state["cards"] = cards;
         state["rerollPrice"] = panel.CurrentRerollPrice;
-        state["rerollButton"] = DescribePanelButton(engine, panel.rerollButton, panel.rerollButtonHolder, panel.RerollShown);
-        state["startButton"] = DescribePanelButton(engine, panel.startButton, panel.startButton?.Transform as RectTransform, panel.StartShown);
+        state["rerollButton"] = DescribePanelButton(engine, panel.RerollButton, panel.RerollButtonHolder, panel.RerollShown);
+        state["startButton"] = DescribePanelButton(engine, panel.StartButton, panel.StartButton?.Transform as RectTransform, panel.StartShown);
     }
 
     static Dictionary<string, object?>? DescribePanelButton(GameEngine engine, Button? button, RectTransform? moving, bool shown)
@@ -153,8 +153,8 @@ public static class StateSummary
     static void DescribeProfile(GameEngine engine, Dictionary<string, object?> state)
     {
         state["playerName"] = NameChangePopup.GetPlayerName();
-        var views = engine.Scenes.FindAll<NameChangePopupOpener>().Select(o => o.nameText)
-            .Concat(engine.Scenes.FindAll<UserInfoPopup>().Select(p => p.userName));
+        var views = engine.Scenes.FindAll<NameChangePopupOpener>().Select(o => o.NameText)
+            .Concat(engine.Scenes.FindAll<UserInfoPopup>().Select(p => p.UserName));
         state["nameShown"] = views.OfType<Label>().Select(l => l.RichText ? RichText.StripTags(l.Text) : l.Text).ToList();
         if (Upgrades.Catalog is { } upgrades) state["upgrades"] = upgrades.All.ToDictionary(t => t.Name, t => t.GetLevel());
     }
@@ -204,7 +204,7 @@ public static class StateSummary
     /// </summary>
     static Dictionary<string, object?> DescribeTutorial(GameEngine engine, GameplayTutorial tutorial)
     {
-        var camera = CameraManager.instance?.mainCam ?? Camera.Main;
+        var camera = CameraManager.Instance?.MainCam ?? Camera.Main;
         int[]? Spot(Transform? t) => camera != null && t != null ? WindowPixel(engine, camera, t.Position) : null;
         var hand = ScreenPoints.ToWindow(new System.Numerics.Vector2(tutorial.HandPosition.X, tutorial.HandPosition.Y), engine.Display.Height);
         return new Dictionary<string, object?>
@@ -212,9 +212,9 @@ public static class StateSummary
             ["step"] = tutorial.Step,
             ["placedWalls"] = tutorial.PlacedWallCount,
             ["hand"] = tutorial.HandShown ? new[] { (int)MathF.Round(hand.X), (int)MathF.Round(hand.Y) } : null,
-            ["castleSpot"] = Spot(tutorial.mainCastleIndicator),
-            ["towerSpot"] = Spot(tutorial.attackTowerIndicator),
-            ["wallCells"] = tutorial.wallTargetCells.Select(c => Spot(c.Transform)).ToList(),
+            ["castleSpot"] = Spot(tutorial.MainCastleIndicator),
+            ["towerSpot"] = Spot(tutorial.AttackTowerIndicator),
+            ["wallCells"] = tutorial.WallTargetCells.Select(c => Spot(c.Transform)).ToList(),
         };
     }
 
@@ -243,12 +243,12 @@ public static class StateSummary
         var centre = waves.GetGridCenterPos();
         var positions = new List<float[]>();
         var health = new List<float[]>();
-        if (TargetDetectionManager.instance is { } targets)
+        if (TargetDetectionManager.Instance is { } targets)
             foreach (var enemy in targets.GetAllTargets<TargetableObject>(TargetTag.Enemy))
             {
                 var p = enemy.GetTargetPos() - centre;
                 positions.Add([MathF.Round(p.X, 2), MathF.Round(p.Z, 2)]);
-                health.Add(enemy.health is { } h ? [MathF.Round(h.GetCurrentHealth(), 2), MathF.Round(h.maxHealth, 2)] : []);
+                health.Add(enemy.Health is { } h ? [MathF.Round(h.GetCurrentHealth(), 2), MathF.Round(h.MaxHealth, 2)] : []);
             }
         state["enemyPositions"] = positions;
         state["enemyHealth"] = health;
@@ -263,7 +263,7 @@ public static class StateSummary
     {
         state["finishedCities"] = cities.GetMaxCityIndex();
         state["cityShown"] = cities.GetCurrentCityIndex();
-        if (engine.Scenes.FindAll<CityViewController>().FirstOrDefault() is not { passiveIncomeSO: { } taxes } view) return;
+        if (engine.Scenes.FindAll<CityViewController>().FirstOrDefault() is not { PassiveIncomeSO: { } taxes } view) return;
         var rows = new List<Dictionary<string, object?>>();
         for (int i = 0; i < cities.GetMaxCityIndex(); i++)
         {
@@ -272,8 +272,8 @@ public static class StateSummary
             rows.Add(new Dictionary<string, object?>
             {
                 ["city"] = i,
-                ["currency"] = tax.resourceType.ToString(),
-                ["amount"] = tax.incomeAmount,
+                ["currency"] = tax.ResourceType.ToString(),
+                ["amount"] = tax.IncomeAmount,
                 ["wavesLeft"] = wavesLeft,
                 ["collectable"] = wavesLeft == 0,
             });
@@ -306,24 +306,24 @@ public static class StateSummary
         var rows = new List<(string kind, Vector3Int first, Dictionary<string, object?> row)>();
         foreach (var building in engine.Scenes.FindAll<Draggable>())
         {
-            if (building.insidePool || building.PlacedGridCells.Count == 0) continue;
+            if (building.InsidePool || building.PlacedGridCells.Count == 0) continue;
             var cells = building.PlacedGridCells
                 .Select(grid.GetCellCoordinate)
                 .OrderBy(c => c.X).ThenBy(c => c.Z)
                 .ToList();
-            string kind = building.gridObjectSO?.Name ?? "";
+            string kind = building.GridObjectSO?.Name ?? "";
             var row = new Dictionary<string, object?>
             {
                 ["kind"] = kind,
                 ["name"] = building.Name,
-                ["mergeLevel"] = building is Mergeable m ? m.mergeLevel : 0,
+                ["mergeLevel"] = building is Mergeable m ? m.MergeLevel : 0,
                 ["cells"] = cells.Select(c => new[] { c.X, c.Z }).ToArray(),
             };
-            if (building.health != null) row["health"] = MathF.Round(building.health.GetCurrentHealth(), 2);
+            if (building.Health != null) row["health"] = MathF.Round(building.Health.GetCurrentHealth(), 2);
             if (building.GetComponent<GathererHut>() is { } hut) row["payouts"] = hut.PayoutCount;
             if (building.GetComponent<ProjectileSpawnerBuilding>() is { } tower) row["shots"] = tower.ShotCount;
             if (building.GetComponent<MainCastle>()?.TroopDamage is { } troopDamage) row["troopDamage"] = troopDamage;
-            if (camera != null) row["screen"] = WindowPixel(engine, camera, building.placedPos);
+            if (camera != null) row["screen"] = WindowPixel(engine, camera, building.PlacedPos);
             rows.Add((kind, cells[0], row));
         }
         return rows

@@ -15,16 +15,16 @@ public sealed class MeshBatchesTests : IDisposable
     readonly MeshBatches _batches = new();
     readonly Camera _camera;
 
-    static readonly ShaderInput Tint = ShaderInput.Color("_Tint", Color.Black);
-    static readonly ShaderInput Level = ShaderInput.Float("_Level", 0.25f);
-    static readonly ShaderInput Offset = ShaderInput.Vector3("_Offset", new Vector3(1, 2, 3));
-    static readonly ShaderDefinition Valued = new("Valued", BuiltInShaders.Vertex,
+    static readonly ShaderInput _tint = ShaderInput.Color("_Tint", Color.Black);
+    static readonly ShaderInput _level = ShaderInput.Float("_Level", 0.25f);
+    static readonly ShaderInput _offset = ShaderInput.Vector3("_Offset", new Vector3(1, 2, 3));
+    static readonly ShaderDefinition _valued = new("Valued", BuiltInShaders.Vertex,
         "#version 330\nuniform vec4 _Tint;\nuniform float _Level;\nuniform vec3 _Offset;\nout vec4 finalColor;\nvoid main() { finalColor = _Tint * _Level; }",
-        Tint, Level, Offset);
+        _tint, _level, _offset);
 
     public MeshBatchesTests()
     {
-        _host.Engine.Shaders.Register(Valued);
+        _host.Engine.Shaders.Register(_valued);
         var go = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         _camera = go.AddComponent<Camera>();
         go.Transform.Position = new Vector3(0, 10, -10);
@@ -69,7 +69,7 @@ public sealed class MeshBatchesTests : IDisposable
         bothSides.SetFloat(Material.CullId, 0f);
         for (int i = 0; i < 5; i++) Mesh($"cube {i}", Meshes.Cube, i % 2 == 0 ? red : blue, new Vector3(i, 0, 0), new Color(i / 5f, 1, 1));
         Mesh("sphere", Meshes.Sphere, red, Vector3.Zero);
-        Mesh("valued", Meshes.Cube, new Material(Valued.Name), Vector3.Zero);
+        Mesh("valued", Meshes.Cube, new Material(_valued.Name), Vector3.Zero);
         Mesh("mirrored", Meshes.Cube, red, Vector3.Zero).Transform.LocalScale = new Vector3(-1, 1, 1);
         Mesh("two-sided", Meshes.Cube, bothSides, Vector3.Zero);
         Mesh("invisible", Meshes.Cube, new Material(color: Color.Clear), Vector3.Zero);
@@ -88,7 +88,7 @@ public sealed class MeshBatchesTests : IDisposable
     [Fact]
     public void Each_instance_carries_its_matrix_colour_and_values_from_renderer_material_or_default()
     {
-        var material = new Material(Valued.Name, new Color(0.5f, 0.5f, 0.5f));
+        var material = new Material(_valued.Name, new Color(0.5f, 0.5f, 0.5f));
         material.SetFloat("_Level", 0.75f);
         var own = Mesh("own", Meshes.Cube, material, new Vector3(1, 2, 3), new Color(1, 0, 0, 1));
         var block = new MaterialPropertyBlock();
@@ -156,9 +156,9 @@ public sealed class MeshBatchesTests : IDisposable
         Assert.Equal(new[] { 4f, 1f, 1f }, zs);
     }
 
-    static readonly ShaderInput Picture = ShaderInput.Texture("_Picture");
-    static readonly ShaderDefinition Shelled = new("Shelled", BuiltInShaders.Vertex,
-        "#version 330\nuniform sampler2D _Picture;\nout vec4 finalColor;\nvoid main() { finalColor = texture(_Picture, vec2(0.5)); }", Picture)
+    static readonly ShaderInput _picture = ShaderInput.Texture("_Picture");
+    static readonly ShaderDefinition _shelled = new("Shelled", BuiltInShaders.Vertex,
+        "#version 330\nuniform sampler2D _Picture;\nout vec4 finalColor;\nvoid main() { finalColor = texture(_Picture, vec2(0.5)); }", _picture)
     {
         AdditionalPasses = new[]
         {
@@ -169,17 +169,17 @@ public sealed class MeshBatchesTests : IDisposable
     [Fact]
     public void Batches_follow_the_material_state_and_every_pass_of_its_shader()
     {
-        _host.Engine.Shaders.Register(Shelled);
+        _host.Engine.Shaders.Register(_shelled);
         var checker = new Sprite("checker", 1, 1, new byte[] { 9, 9, 9, 255 });
-        var plain = new Material(Shelled.Name);
-        var pictured = new Material(Shelled.Name);
-        pictured.SetTexture(Picture.Id, checker);
+        var plain = new Material(_shelled.Name);
+        var pictured = new Material(_shelled.Name);
+        pictured.SetTexture(_picture.Id, checker);
         var additive = new Material();
         additive.SetFloat(Material.SrcBlendId, (float)BlendFactor.One);
         additive.SetFloat(Material.DstBlendId, (float)BlendFactor.One);
         var frontCulled = new Material();
         frontCulled.SetFloat(Material.CullId, 1f);
-        var fading = new Material(Shelled.Name) { RenderQueue = RenderQueue.Transparent };
+        var fading = new Material(_shelled.Name) { RenderQueue = RenderQueue.Transparent };
         var fadingWithDepth = new Material { RenderQueue = RenderQueue.Transparent };
         fadingWithDepth.SetFloat(Material.ZWriteId, 1f);
 

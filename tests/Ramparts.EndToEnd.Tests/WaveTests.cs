@@ -178,7 +178,7 @@ public sealed class WaveFightTests
 public sealed class BuiltDefenceTests
 {
     /// <summary>Where each kind wanted is built: a tower in front of the castle, a wall beside it, a hut behind.</summary>
-    static readonly (string Kind, int X, int Z)[] Plan = [("Tower", 1, -1), ("Wall", -1, -1), ("GathererHut", -2, 1)];
+    static readonly (string Kind, int X, int Z)[] _plan = [("Tower", 1, -1), ("Wall", -1, -1), ("GathererHut", -2, 1)];
 
     static bool Fits(string wanted, string kind) => wanted == "Tower" ? kind.EndsWith("Tower", StringComparison.Ordinal) : kind == wanted;
 
@@ -202,7 +202,7 @@ public sealed class BuiltDefenceTests
         // Reroll until a tower, a wall and a hut have each been placed from a card; the development build's "+" tops the gold up.
         var cheat = state.GetProperty("controls").EnumerateArray().Where(c => c.GetProperty("name").GetString() == "Cheat")
             .OrderBy(c => c.GetProperty("screen")[0].GetInt32()).First().GetProperty("screen");
-        var todo = Plan.ToList();
+        var todo = _plan.ToList();
         for (int rerolls = 0; todo.Count > 0; rerolls++)
         {
             Assert.True(rerolls < 25, $"after {rerolls} rerolls still no card for {string.Join(", ", todo.Select(t => t.Kind))}");

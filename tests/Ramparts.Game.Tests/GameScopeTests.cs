@@ -23,7 +23,7 @@ public sealed class GameScopeTests
         keep.SharedMaterial.Color = stone;
         Assert.True(together.SignalAndWait(TimeSpan.FromSeconds(30)));
         game.Host.Step(60);
-        return new Seen(game.Engine, GameManager.instance, GridManager.instance, Buildings.Catalog,
+        return new Seen(game.Engine, GameManager.Instance, GridManager.Instance, Buildings.Catalog,
             Sounds.Get(Sounds.Place), keep.SharedMaterial, keep.SharedMaterial.Color);
     }
 

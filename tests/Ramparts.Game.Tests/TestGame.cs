@@ -41,8 +41,8 @@ public sealed class TestGame : IDisposable
     /// </summary>
     public void FinishTutorial()
     {
-        Ramparts.Game.Framework.Saving.SaveUtility.SaveToDisk(Ramparts.Game.Battle.Managers.Tutorial.GameplayTutorial.SAVE_NAME,
-            new Ramparts.Game.Battle.Managers.Tutorial.GameplayTutorial.Data { tutorialIndex = Ramparts.Game.Battle.Managers.Tutorial.GameplayTutorial.FinishedStep });
+        Ramparts.Game.Framework.Saving.SaveUtility.SaveToDisk(Ramparts.Game.Battle.Managers.Tutorial.GameplayTutorial.SaveName,
+            new Ramparts.Game.Battle.Managers.Tutorial.GameplayTutorial.Data { TutorialIndex = Ramparts.Game.Battle.Managers.Tutorial.GameplayTutorial.FinishedStep });
     }
 
     /// <summary>Registers a scene built by <paramref name="build"/> under index 0 and loads it.</summary>

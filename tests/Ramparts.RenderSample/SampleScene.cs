@@ -12,7 +12,7 @@ namespace Ramparts.RenderSample;
 public static class SampleScene
 {
     public static Action? OnFrame;
-    static readonly (string name, Vector3 at, Color color)[] Markers =
+    static readonly (string name, Vector3 at, Color color)[] _markers =
     {
         ("centre", new Vector3(0, 0.3f, 0), new Color(1, 0, 1)),
         ("east", new Vector3(3, 0.3f, 0), new Color(1, 0, 0)),
@@ -49,10 +49,10 @@ public static class SampleScene
         ShaderInput.Float("_Dim", 1f),
         ShaderInput.Color("_Glow", Color.Black, ShaderInputScope.Global));
 
-    static readonly Vector3 SplitCentre = new(-1.5f, 0.02f, 1.8f);
+    static readonly Vector3 _splitCentre = new(-1.5f, 0.02f, 1.8f);
     const float SplitWidth = 2.4f;
     /// <summary>Across the quad from its left edge (0) to its right (1), and the colour the shader should give there.</summary>
-    static readonly (float u, Color color)[] SplitSamples =
+    static readonly (float u, Color color)[] _splitSamples =
     {
         (0.15f, new Color(0, 1, 1)),
         (0.4f, new Color(1, 1, 0)),
@@ -81,10 +81,10 @@ public static class SampleScene
         ShaderInput.Float("_Pick", 0f));
 
     const int SwatchColumns = 8, SwatchRows = 4;
-    static readonly List<(Vector3 at, Color color)> Swatches = new();
+    static readonly List<(Vector3 at, Color color)> _swatches = new();
 
     /// <summary>One still particle of each shape, in a colour of its own.</summary>
-    static readonly (ParticleShape shape, Vector3 at, Color color)[] Particles =
+    static readonly (ParticleShape shape, Vector3 at, Color color)[] _particles =
     {
         (ParticleShape.Spot, new Vector3(0.6f, 0.5f, 4.2f), new Color(1, 0.5f, 0)),
         (ParticleShape.Spark, new Vector3(1.5f, 0.5f, 4.2f), new Color(1, 1, 1)),
@@ -113,7 +113,7 @@ public static class SampleScene
         gr.Mesh = Meshes.Plane;
         gr.SharedMaterial = new Material("Lit", new Color(0.30f, 0.55f, 0.28f));
 
-        foreach (var (name, at, color) in Markers)
+        foreach (var (name, at, color) in _markers)
         {
             var m = new GameObject("Marker " + name);
             m.Transform.Position = at;
@@ -126,7 +126,7 @@ public static class SampleScene
         camGo.Engine.Shaders.Register(SplitShader);
         GlobalShaderValues.SetColor("_Glow", new Color(0, 1, 0));
         var split = new GameObject("Split");
-        split.Transform.Position = SplitCentre;
+        split.Transform.Position = _splitCentre;
         split.Transform.LocalScale = new Vector3(SplitWidth, 1, 1);
         var sr = split.AddComponent<MeshRenderer>();
         sr.Mesh = Meshes.Plane;
@@ -136,7 +136,7 @@ public static class SampleScene
         split.AddComponent<SetsOwnValue>().Set = b => b.SetFloat("_Split", 0.3f);
 
         BuildSwatches(camGo.Engine);
-        foreach (var (shape, at, color) in Particles)
+        foreach (var (shape, at, color) in _particles)
         {
             var go = new GameObject(shape + " particle");
             go.Transform.Position = at;
@@ -233,7 +233,7 @@ public static class SampleScene
     {
         engine.Shaders.Register(SwatchShader);
         var material = new Material("Swatch") { Name = "Swatch" };
-        Swatches.Clear();
+        _swatches.Clear();
         for (int row = 0; row < SwatchRows; row++)
             for (int column = 0; column < SwatchColumns; column++)
             {
@@ -255,7 +255,7 @@ public static class SampleScene
                 block.SetColor("_Second", second);
                 block.SetFloat("_Pick", pick ? 1f : 0f);
                 renderer.SetPropertyBlock(block);
-                Swatches.Add((at, pick ? second : own));
+                _swatches.Add((at, pick ? second : own));
             }
     }
 
@@ -290,7 +290,7 @@ public static class SampleScene
         }
         return new Dictionary<string, object?>
         {
-            ["markers"] = Markers.Select(m => new Dictionary<string, object?>
+            ["markers"] = _markers.Select(m => new Dictionary<string, object?>
             {
                 ["name"] = m.name,
                 ["rgb"] = new[] { (int)(m.color.R * 255), (int)(m.color.G * 255), (int)(m.color.B * 255) },
@@ -302,19 +302,19 @@ public static class SampleScene
             ["title"] = Centre(_title!),
             ["button"] = Centre(_button!),
             ["groundTarget"] = Window(cam.WorldToScreenPoint(GroundTarget)),
-            ["split"] = SplitSamples.Select(p => new Dictionary<string, object?>
+            ["split"] = _splitSamples.Select(p => new Dictionary<string, object?>
             {
                 ["u"] = p.u,
                 ["rgb"] = new[] { (int)(p.color.R * 255), (int)(p.color.G * 255), (int)(p.color.B * 255) },
-                ["at"] = Window(cam.WorldToScreenPoint(SplitCentre + new Vector3((p.u - 0.5f) * SplitWidth, 0, 0))),
+                ["at"] = Window(cam.WorldToScreenPoint(_splitCentre + new Vector3((p.u - 0.5f) * SplitWidth, 0, 0))),
             }).ToList(),
-            ["swatches"] = Swatches.Select(p => new Dictionary<string, object?>
+            ["swatches"] = _swatches.Select(p => new Dictionary<string, object?>
             {
                 ["rgb"] = new[] { (int)MathF.Round(p.color.R * 255), (int)MathF.Round(p.color.G * 255), (int)MathF.Round(p.color.B * 255) },
                 ["at"] = Window(cam.WorldToScreenPoint(p.at)),
             }).ToList(),
             ["meshRenderers"] = engine.DrawView.Meshes.Length,
-            ["particles"] = Particles.Select(p => new Dictionary<string, object?>
+            ["particles"] = _particles.Select(p => new Dictionary<string, object?>
             {
                 ["shape"] = p.shape.ToString(),
                 ["rgb"] = new[] { (int)(p.color.R * 255), (int)(p.color.G * 255), (int)(p.color.B * 255) },

@@ -3,19 +3,19 @@ namespace Ramparts.Engine;
 /// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time, with the slopes on either side.</summary>
 public struct Keyframe
 {
-    public float time;
-    public float value;
+    public float Time;
+    public float Value;
     /// <summary>Slope arriving at the key.</summary>
-    public float inTangent;
+    public float InTangent;
     /// <summary>Slope leaving the key.</summary>
-    public float outTangent;
+    public float OutTangent;
 
     public Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f)
     {
-        this.time = time;
-        this.value = value;
-        this.inTangent = inTangent;
-        this.outTangent = outTangent;
+        this.Time = time;
+        this.Value = value;
+        this.InTangent = inTangent;
+        this.OutTangent = outTangent;
     }
 }
 
@@ -46,39 +46,39 @@ public sealed class AnimationCurve
     }
 
     /// <summary>A copy of the keys, in time order.</summary>
-    public Keyframe[] keys
+    public Keyframe[] Keys
     {
         get => (Keyframe[])_keys.Clone();
         set => _keys = Sorted(value);
     }
 
-    public int length => _keys.Length;
+    public int Length => _keys.Length;
 
     public float Evaluate(float time)
     {
         var k = _keys;
         if (k.Length == 0) return 0f;
-        if (!(time > k[0].time)) return k[0].value; // also a time that is not a number
-        if (time >= k[^1].time) return k[^1].value;
+        if (!(time > k[0].Time)) return k[0].Value; // also a time that is not a number
+        if (time >= k[^1].Time) return k[^1].Value;
         int i = 1;
-        while (k[i].time < time) i++;
+        while (k[i].Time < time) i++;
         ref readonly Keyframe a = ref k[i - 1];
         ref readonly Keyframe b = ref k[i];
-        float span = b.time - a.time;
-        if (span <= 0f) return b.value;
-        float t = (time - a.time) / span;
+        float span = b.Time - a.Time;
+        if (span <= 0f) return b.Value;
+        float t = (time - a.Time) / span;
         float t2 = t * t, t3 = t2 * t;
         // Hermite basis; the tangents are slopes per unit of time, so they scale with the span.
-        return (2f * t3 - 3f * t2 + 1f) * a.value
-             + (t3 - 2f * t2 + t) * span * a.outTangent
-             + (-2f * t3 + 3f * t2) * b.value
-             + (t3 - t2) * span * b.inTangent;
+        return (2f * t3 - 3f * t2 + 1f) * a.Value
+             + (t3 - 2f * t2 + t) * span * a.OutTangent
+             + (-2f * t3 + 3f * t2) * b.Value
+             + (t3 - t2) * span * b.InTangent;
     }
 
     static Keyframe[] Sorted(Keyframe[]? keys)
     {
         var copy = keys is { Length: > 0 } ? (Keyframe[])keys.Clone() : Array.Empty<Keyframe>();
-        Array.Sort(copy, static (x, y) => x.time.CompareTo(y.time));
+        Array.Sort(copy, static (x, y) => x.Time.CompareTo(y.Time));
         return copy;
     }
 }

@@ -30,7 +30,7 @@ public static class AudioSynth
 {
     public const int DefaultSampleRate = 22050;
 
-    static readonly int[] SemitoneOfLetter = { 9, 11, 0, 2, 4, 5, 7 }; // A B C D E F G
+    static readonly int[] _semitoneOfLetter = { 9, 11, 0, 2, 4, 5, 7 }; // A B C D E F G
 
     /// <summary>Frequency in Hz of a note name such as "A4" (440), "C#5", "Bb3"; false for anything else.</summary>
     public static bool TryNote(string name, out float frequency)
@@ -39,7 +39,7 @@ public static class AudioSynth
         if (string.IsNullOrEmpty(name)) return false;
         char letter = char.ToUpperInvariant(name[0]);
         if (letter < 'A' || letter > 'G') return false;
-        int semitone = SemitoneOfLetter[letter - 'A'], i = 1;
+        int semitone = _semitoneOfLetter[letter - 'A'], i = 1;
         if (i < name.Length && name[i] == '#') { semitone++; i++; }
         else if (i < name.Length && name[i] == 'b') { semitone--; i++; }
         if (!int.TryParse(name.AsSpan(i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int octave) || octave < -1 || octave > 9)

@@ -7,7 +7,7 @@ namespace Ramparts.Engine;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    internal GameObject? _gameObject;
+    internal GameObject? GameObjectOrNull;
     bool _enabled = true;
 
     // Lifecycle bookkeeping, owned by the engine.
@@ -18,16 +18,16 @@ public abstract class Component : EngineObject
     internal bool EnableHooksRan;
     internal readonly int[] HookSlots = { -1, -1, -1, -1 };
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to a GameObject.");
+    public GameObject GameObject => GameObjectOrNull ?? throw new InvalidOperationException("Component is not attached to a GameObject.");
     public Transform Transform => GameObject.Transform;
     /// <summary>The engine of this component's object.</summary>
     public GameEngine Engine => GameObject.Engine;
-    internal override GameEngine? OwnerEngine => _gameObject?.Engine;
+    internal override GameEngine? OwnerEngine => GameObjectOrNull?.Engine;
 
     public override string Name
     {
-        get => _gameObject?.Name ?? base.Name;
-        set { if (_gameObject != null) _gameObject.Name = value; else base.Name = value; }
+        get => GameObjectOrNull?.Name ?? base.Name;
+        set { if (GameObjectOrNull != null) GameObjectOrNull.Name = value; else base.Name = value; }
     }
 
     /// <summary>Switches this component on or off; off stops its per-frame hooks and runs <see cref="OnDisable"/>.</summary>
@@ -38,12 +38,12 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
-            _gameObject?.Lifecycle.ComponentEnabledChanged(this);
+            GameObjectOrNull?.Lifecycle.ComponentEnabledChanged(this);
         }
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && _gameObject is { ActiveInHierarchy: true } && IsAlive;
+    public bool IsActiveAndEnabled => _enabled && GameObjectOrNull is { ActiveInHierarchy: true } && IsAlive;
 
     // ---- hooks ------------------------------------------------------------------------
 
@@ -73,10 +73,10 @@ public abstract class Component : EngineObject
 
     // ---- conveniences -------------------------------------------------------------------
 
-    public T? GetComponent<T>() where T : class => _gameObject?.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObjectOrNull?.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _gameObject?.GetComponentInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => _gameObject?.GetComponentInParent<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObjectOrNull?.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObjectOrNull?.GetComponentInParent<T>(includeInactive);
 
     /// <summary>Starts a routine owned by this component's object; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(System.Collections.IEnumerator routine) => Engine.Routines.Start(this, routine);
@@ -85,8 +85,8 @@ public abstract class Component : EngineObject
 
     internal override void DestroyNow()
     {
-        if (_gameObject == null) { IsAlive = false; return; }
-        _gameObject.RemoveComponent(this);
+        if (GameObjectOrNull == null) { IsAlive = false; return; }
+        GameObjectOrNull.RemoveComponent(this);
     }
 
     internal void MarkDead() => IsAlive = false;

@@ -102,7 +102,7 @@ public sealed class GameObject : EngineObject
 
     internal void AttachComponent(Component c)
     {
-        c._gameObject = this;
+        c.GameObjectOrNull = this;
         _components.Add(c);
     }
 

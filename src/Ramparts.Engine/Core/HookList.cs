@@ -97,20 +97,20 @@ internal static class HookOverrides
     [Flags]
     public enum Kind { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Start = 8, DrawGizmos = 16 }
 
-    static readonly Dictionary<Type, Kind> Cache = new();
+    static readonly Dictionary<Type, Kind> _cache = new();
 
     public static Kind For(Type type)
     {
-        lock (Cache)
+        lock (_cache)
         {
-            if (Cache.TryGetValue(type, out var k)) return k;
+            if (_cache.TryGetValue(type, out var k)) return k;
             k = Kind.None;
             if (Overrides(type, nameof(Component.Update))) k |= Kind.Update;
             if (Overrides(type, nameof(Component.LateUpdate))) k |= Kind.LateUpdate;
             if (Overrides(type, nameof(Component.FixedUpdate))) k |= Kind.FixedUpdate;
             if (Overrides(type, nameof(Component.Start))) k |= Kind.Start;
             if (Overrides(type, nameof(Component.OnDrawGizmos))) k |= Kind.DrawGizmos;
-            Cache[type] = k;
+            _cache[type] = k;
             return k;
         }
     }

@@ -78,7 +78,7 @@ internal sealed class Lifecycle
         foreach (var c in pending)
         {
             c.PendingAwake = false;
-            if (c.IsAlive && c._gameObject!.ActiveInHierarchy) Wake(c);
+            if (c.IsAlive && c.GameObjectOrNull!.ActiveInHierarchy) Wake(c);
         }
     }
 
@@ -102,7 +102,7 @@ internal sealed class Lifecycle
             try { c.Awake(); }
             catch (Exception e) { Log.Exception(e, c); }
         }
-        if (c.IsAlive && c.Enabled && !c.EnableHooksRan && c._gameObject!.ActiveInHierarchy) Enable(c);
+        if (c.IsAlive && c.Enabled && !c.EnableHooksRan && c.GameObjectOrNull!.ActiveInHierarchy) Enable(c);
     }
 
     void Enable(Component c)
@@ -147,7 +147,7 @@ internal sealed class Lifecycle
 
     public void ComponentEnabledChanged(Component c)
     {
-        var go = c._gameObject!;
+        var go = c.GameObjectOrNull!;
         if (!c.Awoken || c.PendingAwake || !go.ActiveInHierarchy) return;
         if (c.Enabled) Enable(c);
         else Disable(c);

@@ -23,7 +23,7 @@ public class Transform : Component
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go) => GameObjectOrNull = go;
 
     public Transform? Parent => _parent;
     public int ChildCount => ChildList.Count;

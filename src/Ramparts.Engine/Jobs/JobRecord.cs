@@ -11,16 +11,16 @@ internal abstract class JobRecord
     // not ready (or already finished) the index reads as Closed, so a stale work ticket left in the queue
     // can never run batches of a job whose dependencies are pending; the stamp half rules out ABA.
     private const long Closed = int.MaxValue;
-    private long claims = Closed;
+    private long _claims = Closed;
 
     internal JobSystem System = null!;
     internal int Stamp;
     internal int Length, BatchSize, BatchCount;
     internal int Remaining;
     internal int PendingDependencies;
-    private readonly List<JobRecord> dependents = new(2);
+    private readonly List<JobRecord> _dependents = new(2);
     // Where the job's log lines go: the scheduling thread's log (workers have no engine of their own).
-    private Log? log;
+    private Log? _log;
 
     internal abstract void RunRange(int start, int end);
 
@@ -32,7 +32,7 @@ internal abstract class JobRecord
         BatchCount = batchCount;
         Remaining = batchCount;
         PendingDependencies = 1; // released by the scheduler once the dependencies are registered
-        log = Log.OfThread;
+        _log = Log.OfThread;
         Interlocked.Increment(ref Stamp);
     }
 
@@ -45,7 +45,7 @@ internal abstract class JobRecord
         {
             if (other.Stamp != handle.Stamp) return false;
             Interlocked.Increment(ref PendingDependencies);
-            other.dependents.Add(this);
+            other._dependents.Add(this);
             return true;
         }
     }
@@ -58,7 +58,7 @@ internal abstract class JobRecord
             Finish();
             return;
         }
-        Volatile.Write(ref claims, (long)Stamp << 32);
+        Volatile.Write(ref _claims, (long)Stamp << 32);
         System.Enqueue(this, Math.Min(BatchCount, System.WorkerCount + 1));
     }
 
@@ -67,14 +67,14 @@ internal abstract class JobRecord
     {
         while (true)
         {
-            long c = Volatile.Read(ref claims);
+            long c = Volatile.Read(ref _claims);
             int b = (int)(c & 0x7FFFFFFF);
             if (b >= BatchCount) return;
-            if (Interlocked.CompareExchange(ref claims, c + 1, c) != c) continue;
+            if (Interlocked.CompareExchange(ref _claims, c + 1, c) != c) continue;
             int start = b * BatchSize;
             int end = Math.Min(start + BatchSize, Length);
             // Read after the claim: the record cannot be recycled while this batch is unfinished.
-            Log? outer = Log.EnterJob(log);
+            Log? outer = Log.EnterJob(_log);
             try
             {
                 RunRange(start, end);
@@ -89,28 +89,28 @@ internal abstract class JobRecord
         }
     }
 
-    internal bool HasUnclaimedBatches => (int)(Volatile.Read(ref claims) & 0x7FFFFFFF) < BatchCount;
+    internal bool HasUnclaimedBatches => (int)(Volatile.Read(ref _claims) & 0x7FFFFFFF) < BatchCount;
 
     // Dependents to release, per thread, used as a stack because releasing one can finish another.
-    [ThreadStatic] private static List<JobRecord>? releaseStack;
+    [ThreadStatic] private static List<JobRecord>? _releaseStack;
 
     /// <summary>
     /// Gives the calling thread its release stack now. Workers call it when they start and waiters before they
     /// wait, so that the first job a thread finishes (which, under load, can come at any frame) allocates nothing.
     /// </summary>
-    internal static void PrepareThread() => releaseStack ??= new List<JobRecord>(16);
+    internal static void PrepareThread() => _releaseStack ??= new List<JobRecord>(16);
 
     private void Finish()
     {
-        Volatile.Write(ref claims, ((long)Stamp << 32) | Closed);
-        log = null; // a pooled record keeps no engine alive
+        Volatile.Write(ref _claims, ((long)Stamp << 32) | Closed);
+        _log = null; // a pooled record keeps no engine alive
         PrepareThread();
-        List<JobRecord> stack = releaseStack!;
+        List<JobRecord> stack = _releaseStack!;
         int start = stack.Count;
         lock (this)
         {
-            for (int i = 0; i < dependents.Count; i++) stack.Add(dependents[i]);
-            dependents.Clear();
+            for (int i = 0; i < _dependents.Count; i++) stack.Add(_dependents[i]);
+            _dependents.Clear();
             // Completion becomes visible only once the record is back in its pool, so a waiter that
             // schedules again at once reuses it instead of allocating another one.
             CompleteAndRecycle();
@@ -127,11 +127,11 @@ internal abstract class JobRecord
 /// <summary>Pooled record for one job struct type; each job system keeps its own pool of them.</summary>
 internal abstract class JobRecord<TSelf> : JobRecord where TSelf : JobRecord<TSelf>, new()
 {
-    private static readonly int PoolSlot = JobSystem.NewPoolSlot();
+    private static readonly int _poolSlot = JobSystem.NewPoolSlot();
 
     internal static TSelf Rent(JobSystem system)
     {
-        Stack<TSelf> pool = system.PoolOf<TSelf>(PoolSlot);
+        Stack<TSelf> pool = system.PoolOf<TSelf>(_poolSlot);
         lock (pool)
         {
             if (pool.Count > 0) return pool.Pop();
@@ -142,7 +142,7 @@ internal abstract class JobRecord<TSelf> : JobRecord where TSelf : JobRecord<TSe
     protected override void CompleteAndRecycle()
     {
         Clear();
-        Stack<TSelf> pool = System.PoolOf<TSelf>(PoolSlot);
+        Stack<TSelf> pool = System.PoolOf<TSelf>(_poolSlot);
         lock (pool)
         {
             Interlocked.Increment(ref Stamp);

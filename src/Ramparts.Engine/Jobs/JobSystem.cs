@@ -9,40 +9,40 @@ namespace Ramparts.Engine.Jobs;
 /// </summary>
 public sealed class JobSystem : IDisposable
 {
-    private static readonly Lazy<JobSystem> defaultSystem =
+    private static readonly Lazy<JobSystem> _defaultSystem =
         new(() => new JobSystem(Math.Max(1, Environment.ProcessorCount - 1), "Job worker", isDefault: true));
 
-    private readonly Thread[] workers;
-    private readonly object queueLock = new();
-    private JobRecord?[] queue = new JobRecord?[256];
-    private int queueHead, queueCount;
-    private int sleepers;
-    private volatile bool stopping;
-    private readonly bool isDefault;
+    private readonly Thread[] _workers;
+    private readonly object _queueLock = new();
+    private JobRecord?[] _queue = new JobRecord?[256];
+    private int _queueHead, _queueCount;
+    private int _sleepers;
+    private volatile bool _stopping;
+    private readonly bool _isDefault;
 
     // Record pools by the slot number of their record type; each is a Stack of that type.
-    private static int poolSlotCount;
-    private object?[] pools = new object?[16];
-    private readonly object poolsLock = new();
+    private static int _poolSlotCount;
+    private object?[] _pools = new object?[16];
+    private readonly object _poolsLock = new();
 
     private JobSystem(int workerCount, string threadName, bool isDefault = false)
     {
-        this.isDefault = isDefault;
+        this._isDefault = isDefault;
         WorkerCount = workerCount;
-        workers = new Thread[workerCount];
+        _workers = new Thread[workerCount];
         for (int i = 0; i < workerCount; i++)
         {
-            workers[i] = new Thread(WorkerLoop)
+            _workers[i] = new Thread(WorkerLoop)
             {
                 IsBackground = true,
                 Name = $"{threadName} {i + 1}",
             };
-            workers[i].Start();
+            _workers[i].Start();
         }
     }
 
     /// <summary>The shared system: one worker per core but one (at least one).</summary>
-    public static JobSystem Default => defaultSystem.Value;
+    public static JobSystem Default => _defaultSystem.Value;
 
     /// <summary>A separate system with the given number of workers (at least 1). Dispose it when done.</summary>
     public static JobSystem Create(int workerCount) => new(Math.Max(1, workerCount), "Job worker");
@@ -124,16 +124,16 @@ public sealed class JobSystem : IDisposable
 
     // ---- record pools --------------------------------------------------------------------------------
 
-    internal static int NewPoolSlot() => Interlocked.Increment(ref poolSlotCount) - 1;
+    internal static int NewPoolSlot() => Interlocked.Increment(ref _poolSlotCount) - 1;
 
     /// <summary>This system's pool of records of type <typeparamref name="T"/>, made on first use.</summary>
     internal Stack<T> PoolOf<T>(int slot) where T : JobRecord
     {
-        object?[] current = Volatile.Read(ref pools);
+        object?[] current = Volatile.Read(ref _pools);
         if (slot < current.Length && current[slot] is Stack<T> pool) return pool;
-        lock (poolsLock)
+        lock (_poolsLock)
         {
-            current = pools;
+            current = _pools;
             if (slot >= current.Length)
             {
                 var grown = new object?[Math.Max(slot + 1, current.Length * 2)];
@@ -142,7 +142,7 @@ public sealed class JobSystem : IDisposable
             }
             // Room for the records of many jobs in flight at once, so returning them does not grow the stack.
             if (current[slot] is not Stack<T> made) current[slot] = made = new Stack<T>(64);
-            Volatile.Write(ref pools, current);
+            Volatile.Write(ref _pools, current);
             return made;
         }
     }
@@ -151,38 +151,38 @@ public sealed class JobSystem : IDisposable
 
     internal void Enqueue(JobRecord record, int tickets)
     {
-        lock (queueLock)
+        lock (_queueLock)
         {
-            if (queueCount + tickets > queue.Length) GrowQueue(queueCount + tickets);
+            if (_queueCount + tickets > _queue.Length) GrowQueue(_queueCount + tickets);
             for (int i = 0; i < tickets; i++)
-                queue[(queueHead + queueCount++) % queue.Length] = record;
-            if (sleepers > 0)
+                _queue[(_queueHead + _queueCount++) % _queue.Length] = record;
+            if (_sleepers > 0)
             {
-                if (tickets == 1) Monitor.Pulse(queueLock);
-                else Monitor.PulseAll(queueLock);
+                if (tickets == 1) Monitor.Pulse(_queueLock);
+                else Monitor.PulseAll(_queueLock);
             }
         }
     }
 
     private void GrowQueue(int needed)
     {
-        int size = queue.Length;
+        int size = _queue.Length;
         while (size < needed) size *= 2;
         var grown = new JobRecord?[size];
-        for (int i = 0; i < queueCount; i++) grown[i] = queue[(queueHead + i) % queue.Length];
-        queue = grown;
-        queueHead = 0;
+        for (int i = 0; i < _queueCount; i++) grown[i] = _queue[(_queueHead + i) % _queue.Length];
+        _queue = grown;
+        _queueHead = 0;
     }
 
     private bool TryDequeue(out JobRecord? record)
     {
-        lock (queueLock)
+        lock (_queueLock)
         {
-            if (queueCount == 0) { record = null; return false; }
-            record = queue[queueHead];
-            queue[queueHead] = null;
-            queueHead = (queueHead + 1) % queue.Length;
-            queueCount--;
+            if (_queueCount == 0) { record = null; return false; }
+            record = _queue[_queueHead];
+            _queue[_queueHead] = null;
+            _queueHead = (_queueHead + 1) % _queue.Length;
+            _queueCount--;
             return true;
         }
     }
@@ -190,7 +190,7 @@ public sealed class JobSystem : IDisposable
     private void WorkerLoop()
     {
         JobRecord.PrepareThread();
-        while (!stopping)
+        while (!_stopping)
         {
             if (TryDequeue(out JobRecord? record))
             {
@@ -202,16 +202,16 @@ public sealed class JobSystem : IDisposable
             for (int i = 0; i < 64 && !found; i++)
             {
                 Thread.SpinWait(40);
-                found = Volatile.Read(ref queueCount) > 0;
+                found = Volatile.Read(ref _queueCount) > 0;
             }
             if (found) continue;
-            lock (queueLock)
+            lock (_queueLock)
             {
-                while (queueCount == 0 && !stopping)
+                while (_queueCount == 0 && !_stopping)
                 {
-                    sleepers++;
-                    Monitor.Wait(queueLock);
-                    sleepers--;
+                    _sleepers++;
+                    Monitor.Wait(_queueLock);
+                    _sleepers--;
                 }
             }
         }
@@ -256,17 +256,17 @@ public sealed class JobSystem : IDisposable
 
     private void ThrowIfDisposed()
     {
-        if (stopping) throw new ObjectDisposedException(nameof(JobSystem));
+        if (_stopping) throw new ObjectDisposedException(nameof(JobSystem));
     }
 
     /// <summary>Stops the workers after the work already queued. The shared <see cref="Default"/> system is never disposed.</summary>
     public void Dispose()
     {
-        if (isDefault || stopping) return;
+        if (_isDefault || _stopping) return;
         // Let queued work drain so no handle waits forever.
         while (TryDequeue(out JobRecord? r)) r!.RunBatches();
-        stopping = true;
-        lock (queueLock) Monitor.PulseAll(queueLock);
-        foreach (Thread t in workers) t.Join();
+        _stopping = true;
+        lock (_queueLock) Monitor.PulseAll(_queueLock);
+        foreach (Thread t in _workers) t.Join();
     }
 }

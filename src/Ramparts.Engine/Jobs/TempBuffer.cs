@@ -9,22 +9,22 @@ namespace Ramparts.Engine.Jobs;
 /// </summary>
 public struct TempBuffer<T> : IDisposable
 {
-    private T[]? array;
+    private T[]? _array;
 
     public TempBuffer(int length, bool clear = false)
     {
         if (length < 0) throw new ArgumentOutOfRangeException(nameof(length));
-        array = length == 0 ? [] : ArrayPool<T>.Shared.Rent(length);
+        _array = length == 0 ? [] : ArrayPool<T>.Shared.Rent(length);
         Length = length;
-        if (clear) System.Array.Clear(array, 0, length);
+        if (clear) System.Array.Clear(_array, 0, length);
     }
 
     public readonly int Length { get; }
 
-    public readonly bool IsCreated => array != null;
+    public readonly bool IsCreated => _array != null;
 
     /// <summary>The rented array; it may be longer than <see cref="Length"/>.</summary>
-    public readonly T[] Array => array ?? throw new ObjectDisposedException(nameof(TempBuffer<T>));
+    public readonly T[] Array => _array ?? throw new ObjectDisposedException(nameof(TempBuffer<T>));
 
     public readonly Span<T> Span => Array.AsSpan(0, Length);
 
@@ -47,9 +47,9 @@ public struct TempBuffer<T> : IDisposable
     /// </summary>
     public void Dispose(bool clearReferences)
     {
-        if (array == null) return;
-        if (array.Length > 0)
-            ArrayPool<T>.Shared.Return(array, clearArray: clearReferences && System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>());
-        array = null;
+        if (_array == null) return;
+        if (_array.Length > 0)
+            ArrayPool<T>.Shared.Return(_array, clearArray: clearReferences && System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>());
+        _array = null;
     }
 }

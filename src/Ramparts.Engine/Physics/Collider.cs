@@ -13,14 +13,14 @@ public enum ColliderShape : byte { Box, Sphere, Capsule }
 /// </summary>
 public abstract class Collider
 {
-    private static int lastId;
+    private static int _lastId;
 
-    private Vector3 position;
-    private Quaternion rotation = Quaternion.Identity;
-    private Vector3 center;
-    private int layer;
-    private bool isTrigger;
-    private bool enabled = true;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private Vector3 _center;
+    private int _layer;
+    private bool _isTrigger;
+    private bool _enabled = true;
 
     // Pose relative to the attached body, kept so the collider follows the body rigidly.
     internal Vector3 BodyLocalPosition;
@@ -28,7 +28,7 @@ public abstract class Collider
 
     internal int Slot = -1;
 
-    protected Collider() => Id = Interlocked.Increment(ref lastId);
+    protected Collider() => Id = Interlocked.Increment(ref _lastId);
 
     /// <summary>Stable, non-zero and unique in the process. Hits report it; 0 means "no hit".</summary>
     public int Id { get; }
@@ -46,63 +46,63 @@ public abstract class Collider
 
     public Vector3 Position
     {
-        get => position;
-        set { if (position != value) { position = value; PoseChanged(); } }
+        get => _position;
+        set { if (_position != value) { _position = value; PoseChanged(); } }
     }
 
     public Quaternion Rotation
     {
-        get => rotation;
+        get => _rotation;
         set
         {
             value = SanitizeRotation(value);
-            if (rotation != value) { rotation = value; PoseChanged(); }
+            if (_rotation != value) { _rotation = value; PoseChanged(); }
         }
     }
 
     /// <summary>Offset of the shape's centre in the collider's own frame.</summary>
     public Vector3 Center
     {
-        get => center;
-        set { if (center != value) { center = value; Changed(); } }
+        get => _center;
+        set { if (_center != value) { _center = value; Changed(); } }
     }
 
     /// <summary>Layer 0..31.</summary>
     public int Layer
     {
-        get => layer;
+        get => _layer;
         set
         {
             if ((uint)value >= PhysicsLayers.Count)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
-            if (layer != value) { layer = value; Changed(); }
+            if (_layer != value) { _layer = value; Changed(); }
         }
     }
 
     /// <summary>Triggers never push bodies; queries report them as the trigger choice says.</summary>
     public bool IsTrigger
     {
-        get => isTrigger;
-        set { if (isTrigger != value) { isTrigger = value; Changed(); } }
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; Changed(); } }
     }
 
     /// <summary>A disabled collider is neither queried nor pushed.</summary>
     public bool Enabled
     {
-        get => enabled;
-        set { if (enabled != value) { enabled = value; Changed(); } }
+        get => _enabled;
+        set { if (_enabled != value) { _enabled = value; Changed(); } }
     }
 
     /// <summary>Sets position and rotation with a single world update.</summary>
     public void SetPose(Vector3 newPosition, Quaternion newRotation)
     {
-        position = newPosition;
-        rotation = SanitizeRotation(newRotation);
+        _position = newPosition;
+        _rotation = SanitizeRotation(newRotation);
         PoseChanged();
     }
 
     /// <summary>World-space centre of the shape.</summary>
-    public Vector3 WorldCenter => position + Vector3.Transform(center, rotation);
+    public Vector3 WorldCenter => _position + Vector3.Transform(_center, _rotation);
 
     /// <summary>World-space axis-aligned bounds, as the world currently sees them.</summary>
     public void GetBounds(out Vector3 min, out Vector3 max)
@@ -116,15 +116,15 @@ public abstract class Collider
     // Called by the body when it moves: no offset recomputation.
     internal void SetPoseFromBody(Vector3 newPosition, Quaternion newRotation)
     {
-        position = newPosition;
-        rotation = newRotation;
+        _position = newPosition;
+        _rotation = newRotation;
         World?.OnColliderChanged(this);
     }
 
     // Called by the body when the step pushes it: the rotation stays, and nothing but the pose changes.
     internal void MoveInStep(Vector3 newPosition)
     {
-        position = newPosition;
+        _position = newPosition;
         World?.OnColliderMovedInStep(this);
     }
 
@@ -148,8 +148,8 @@ public abstract class Collider
 
     private protected void WriteCommon(ref ColliderProxy p)
     {
-        p.LayerBit = 1 << layer;
-        p.IsTrigger = isTrigger;
+        p.LayerBit = 1 << _layer;
+        p.IsTrigger = _isTrigger;
         p.Shape = Shape;
         p.Center = WorldCenter;
     }
@@ -165,7 +165,7 @@ public abstract class Collider
 /// <summary>An oriented box given by its half extents.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 halfExtents;
+    private Vector3 _halfExtents;
 
     public BoxCollider(Vector3 halfExtents) => HalfExtents = halfExtents;
 
@@ -173,18 +173,18 @@ public sealed class BoxCollider : Collider
 
     public Vector3 HalfExtents
     {
-        get => halfExtents;
+        get => _halfExtents;
         set
         {
             var v = new Vector3(NonNegative(value.X, nameof(value)), NonNegative(value.Y, nameof(value)), NonNegative(value.Z, nameof(value)));
-            if (halfExtents != v) { halfExtents = v; Changed(); }
+            if (_halfExtents != v) { _halfExtents = v; Changed(); }
         }
     }
 
     /// <summary>Full size (twice the half extents).</summary>
     public Vector3 Size
     {
-        get => halfExtents * 2f;
+        get => _halfExtents * 2f;
         set => HalfExtents = value * 0.5f;
     }
 
@@ -195,11 +195,11 @@ public sealed class BoxCollider : Collider
         p.AxisX = Vector3.Transform(Vector3.UnitX, r);
         p.AxisY = Vector3.Transform(Vector3.UnitY, r);
         p.AxisZ = Vector3.Transform(Vector3.UnitZ, r);
-        p.HalfExtents = halfExtents;
-        p.BoundingRadius = halfExtents.Length();
+        p.HalfExtents = _halfExtents;
+        p.BoundingRadius = _halfExtents.Length();
         p.Radius = 0f;
         p.SegA = p.SegB = p.Center;
-        Vector3 e = Vector3.Abs(p.AxisX) * halfExtents.X + Vector3.Abs(p.AxisY) * halfExtents.Y + Vector3.Abs(p.AxisZ) * halfExtents.Z;
+        Vector3 e = Vector3.Abs(p.AxisX) * _halfExtents.X + Vector3.Abs(p.AxisY) * _halfExtents.Y + Vector3.Abs(p.AxisZ) * _halfExtents.Z;
         p.Min = p.Center - e;
         p.Max = p.Center + e;
     }
@@ -208,7 +208,7 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere given by its radius.</summary>
 public sealed class SphereCollider : Collider
 {
-    private float radius;
+    private float _radius;
 
     public SphereCollider(float radius) => Radius = radius;
 
@@ -216,24 +216,24 @@ public sealed class SphereCollider : Collider
 
     public float Radius
     {
-        get => radius;
+        get => _radius;
         set
         {
             value = NonNegative(value, nameof(value));
-            if (radius != value) { radius = value; Changed(); }
+            if (_radius != value) { _radius = value; Changed(); }
         }
     }
 
     internal override void WriteProxy(ref ColliderProxy p)
     {
         WriteCommon(ref p);
-        p.Radius = radius;
-        p.BoundingRadius = radius;
+        p.Radius = _radius;
+        p.BoundingRadius = _radius;
         p.SegA = p.SegB = p.Center;
         p.AxisX = Vector3.UnitX; p.AxisY = Vector3.UnitY; p.AxisZ = Vector3.UnitZ;
-        p.HalfExtents = new Vector3(radius);
-        p.Min = p.Center - new Vector3(radius);
-        p.Max = p.Center + new Vector3(radius);
+        p.HalfExtents = new Vector3(_radius);
+        p.Min = p.Center - new Vector3(_radius);
+        p.Max = p.Center + new Vector3(_radius);
     }
 }
 
@@ -243,8 +243,8 @@ public sealed class SphereCollider : Collider
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private float radius;
-    private float height;
+    private float _radius;
+    private float _height;
 
     public CapsuleCollider(float radius, float height)
     {
@@ -256,21 +256,21 @@ public sealed class CapsuleCollider : Collider
 
     public float Radius
     {
-        get => radius;
+        get => _radius;
         set
         {
             value = NonNegative(value, nameof(value));
-            if (radius != value) { radius = value; Changed(); }
+            if (_radius != value) { _radius = value; Changed(); }
         }
     }
 
     public float Height
     {
-        get => height;
+        get => _height;
         set
         {
             value = NonNegative(value, nameof(value));
-            if (height != value) { height = value; Changed(); }
+            if (_height != value) { _height = value; Changed(); }
         }
     }
 
@@ -278,14 +278,14 @@ public sealed class CapsuleCollider : Collider
     {
         WriteCommon(ref p);
         Vector3 up = Vector3.Transform(Vector3.UnitY, Rotation);
-        float half = MathF.Max(0f, height * 0.5f - radius);
-        p.Radius = radius;
-        p.BoundingRadius = half + radius;
+        float half = MathF.Max(0f, _height * 0.5f - _radius);
+        p.Radius = _radius;
+        p.BoundingRadius = half + _radius;
         p.SegA = p.Center - up * half;
         p.SegB = p.Center + up * half;
         p.AxisX = Vector3.UnitX; p.AxisY = up; p.AxisZ = Vector3.UnitZ;
-        p.HalfExtents = new Vector3(radius, half + radius, radius);
-        p.Min = Vector3.Min(p.SegA, p.SegB) - new Vector3(radius);
-        p.Max = Vector3.Max(p.SegA, p.SegB) + new Vector3(radius);
+        p.HalfExtents = new Vector3(_radius, half + _radius, _radius);
+        p.Min = Vector3.Min(p.SegA, p.SegB) - new Vector3(_radius);
+        p.Max = Vector3.Max(p.SegA, p.SegB) + new Vector3(_radius);
     }
 }

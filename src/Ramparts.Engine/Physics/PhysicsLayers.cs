@@ -8,24 +8,24 @@ namespace Ramparts.Engine.Physics;
 /// </summary>
 public sealed class LayerTable
 {
-    private readonly string[] names = new string[PhysicsLayers.Count];
-    private readonly int[] collisionMasks = new int[PhysicsLayers.Count];
-    private readonly object gate = new();
+    private readonly string[] _names = new string[PhysicsLayers.Count];
+    private readonly int[] _collisionMasks = new int[PhysicsLayers.Count];
+    private readonly object _gate = new();
 
     public LayerTable() => Reset();
 
     /// <summary>Back to the built-in names only, and every layer pair colliding.</summary>
     public void Reset()
     {
-        lock (gate)
+        lock (_gate)
         {
-            Array.Fill(names, string.Empty);
-            names[PhysicsLayers.Default] = "Default";
-            names[PhysicsLayers.TransparentFX] = "TransparentFX";
-            names[PhysicsLayers.IgnoreRaycast] = "Ignore Raycast";
-            names[PhysicsLayers.Water] = "Water";
-            names[PhysicsLayers.UI] = "UI";
-            Array.Fill(collisionMasks, PhysicsLayers.AllLayers);
+            Array.Fill(_names, string.Empty);
+            _names[PhysicsLayers.Default] = "Default";
+            _names[PhysicsLayers.TransparentFX] = "TransparentFX";
+            _names[PhysicsLayers.IgnoreRaycast] = "Ignore Raycast";
+            _names[PhysicsLayers.Water] = "Water";
+            _names[PhysicsLayers.UI] = "UI";
+            Array.Fill(_collisionMasks, PhysicsLayers.AllLayers);
         }
     }
 
@@ -35,15 +35,15 @@ public sealed class LayerTable
         if ((uint)layer >= PhysicsLayers.Count)
             throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
         name ??= string.Empty;
-        lock (gate)
+        lock (_gate)
         {
             if (name.Length > 0)
             {
-                int existing = Array.IndexOf(names, name);
+                int existing = Array.IndexOf(_names, name);
                 if (existing >= 0 && existing != layer)
                     throw new ArgumentException($"Layer name \"{name}\" is already used by layer {existing}.", nameof(name));
             }
-            names[layer] = name;
+            _names[layer] = name;
         }
     }
 
@@ -51,14 +51,14 @@ public sealed class LayerTable
     public int NameToLayer(string? name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
-        for (int i = 0; i < names.Length; i++)
-            if (string.Equals(names[i], name, StringComparison.Ordinal))
+        for (int i = 0; i < _names.Length; i++)
+            if (string.Equals(_names[i], name, StringComparison.Ordinal))
                 return i;
         return -1;
     }
 
     /// <summary>The name of a layer, or an empty string for an unnamed or out-of-range layer.</summary>
-    public string LayerToName(int layer) => (uint)layer < PhysicsLayers.Count ? names[layer] : string.Empty;
+    public string LayerToName(int layer) => (uint)layer < PhysicsLayers.Count ? _names[layer] : string.Empty;
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
     public int GetMask(params ReadOnlySpan<string> layerNames)
@@ -77,17 +77,17 @@ public sealed class LayerTable
     {
         if ((uint)layerA >= PhysicsLayers.Count) throw new ArgumentOutOfRangeException(nameof(layerA));
         if ((uint)layerB >= PhysicsLayers.Count) throw new ArgumentOutOfRangeException(nameof(layerB));
-        lock (gate)
+        lock (_gate)
         {
             if (ignore)
             {
-                collisionMasks[layerA] &= ~(1 << layerB);
-                collisionMasks[layerB] &= ~(1 << layerA);
+                _collisionMasks[layerA] &= ~(1 << layerB);
+                _collisionMasks[layerB] &= ~(1 << layerA);
             }
             else
             {
-                collisionMasks[layerA] |= 1 << layerB;
-                collisionMasks[layerB] |= 1 << layerA;
+                _collisionMasks[layerA] |= 1 << layerB;
+                _collisionMasks[layerB] |= 1 << layerA;
             }
         }
     }
@@ -96,7 +96,7 @@ public sealed class LayerTable
         (CollisionMask(layerA) & (1 << (layerB & 31))) == 0;
 
     /// <summary>The layers that collide with the given layer in the step.</summary>
-    public int CollisionMask(int layer) => collisionMasks[layer & 31];
+    public int CollisionMask(int layer) => _collisionMasks[layer & 31];
 }
 
 /// <summary>
@@ -121,9 +121,9 @@ public static class PhysicsLayers
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
 
     // Never changed: the changing calls below go to an engine's table.
-    private static readonly LayerTable BuiltIn = new();
+    private static readonly LayerTable _builtIn = new();
 
-    private static LayerTable Reading => GameEngine.CurrentOrNull?.Physics.Layers ?? BuiltIn;
+    private static LayerTable Reading => GameEngine.CurrentOrNull?.Physics.Layers ?? _builtIn;
     private static LayerTable Changing => GameEngine.Current.Physics.Layers;
 
     public static void SetLayerName(int layer, string? name) => Changing.SetLayerName(layer, name);

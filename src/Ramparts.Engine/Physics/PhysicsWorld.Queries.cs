@@ -46,14 +46,14 @@ public sealed partial class PhysicsWorld
             return false;
 
         var cast = new CastVisitor(origin, direction / MathF.Sqrt(lenSq), radius, maxDistance, mask, triggers);
-        staticGrid.VisitSweep(in cast.Origin, in cast.Dir, radius, mask, proxies, ref cast);
-        dynamicGrid.VisitSweep(in cast.Origin, in cast.Dir, radius, mask, proxies, ref cast);
+        _staticGrid.VisitSweep(in cast.Origin, in cast.Dir, radius, mask, Proxies, ref cast);
+        _dynamicGrid.VisitSweep(in cast.Origin, in cast.Dir, radius, mask, Proxies, ref cast);
         if (cast.Slot < 0) return false;
 
         hit.Point = cast.Point;
         hit.Normal = cast.Normal;
         hit.Distance = cast.Best;
-        hit.Collider = colliders[cast.Slot];
+        hit.Collider = Colliders[cast.Slot];
         hit.ColliderId = hit.Collider!.Id;
         return true;
     }
@@ -62,10 +62,10 @@ public sealed partial class PhysicsWorld
     private struct CastVisitor : ISweepVisitor
     {
         public readonly Vector3 Origin, Dir;
-        private readonly Vector3 invDir;
-        private readonly float radius;
-        private readonly int mask;
-        private readonly bool triggers;
+        private readonly Vector3 _invDir;
+        private readonly float _radius;
+        private readonly int _mask;
+        private readonly bool _triggers;
         public float Best;
         public int Slot;
         public Vector3 Normal, Point;
@@ -74,10 +74,10 @@ public sealed partial class PhysicsWorld
         {
             Origin = origin;
             Dir = dir;
-            invDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-            this.radius = radius;
-            this.mask = mask;
-            this.triggers = triggers;
+            _invDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+            this._radius = radius;
+            this._mask = mask;
+            this._triggers = triggers;
             Best = maxDistance;
             Slot = -1;
             Normal = Point = default;
@@ -88,14 +88,14 @@ public sealed partial class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(int slot, ref ColliderProxy p)
         {
-            if ((p.LayerBit & mask) == 0 || (p.IsTrigger && !triggers)) return true;
+            if ((p.LayerBit & _mask) == 0 || (p.IsTrigger && !_triggers)) return true;
 
             // Swept bounds test against the collider's box grown by the radius.
-            float r = radius;
+            float r = _radius;
             float tmin = 0f, tmax = Best;
-            if (!SlabInv(Origin.X, invDir.X, p.Min.X - r, p.Max.X + r, ref tmin, ref tmax)) return true;
-            if (!SlabInv(Origin.Z, invDir.Z, p.Min.Z - r, p.Max.Z + r, ref tmin, ref tmax)) return true;
-            if (!SlabInv(Origin.Y, invDir.Y, p.Min.Y - r, p.Max.Y + r, ref tmin, ref tmax)) return true;
+            if (!SlabInv(Origin.X, _invDir.X, p.Min.X - r, p.Max.X + r, ref tmin, ref tmax)) return true;
+            if (!SlabInv(Origin.Z, _invDir.Z, p.Min.Z - r, p.Max.Z + r, ref tmin, ref tmax)) return true;
+            if (!SlabInv(Origin.Y, _invDir.Y, p.Min.Y - r, p.Max.Y + r, ref tmin, ref tmax)) return true;
 
             if (!Narrowphase.Cast(p, Origin, Dir, r, Best, out float t, out Vector3 n, out Vector3 point)) return true;
             if (t < Best || Slot < 0)
@@ -196,9 +196,9 @@ public sealed partial class PhysicsWorld
 
     private int Overlap(ref OverlapVisitor q)
     {
-        q.Colliders = colliders;
-        if (staticGrid.Visit(q.Min.X, q.Min.Z, q.Max.X, q.Max.Z, q.Mask, proxies, ref q))
-            dynamicGrid.Visit(q.Min.X, q.Min.Z, q.Max.X, q.Max.Z, q.Mask, proxies, ref q);
+        q.Colliders = Colliders;
+        if (_staticGrid.Visit(q.Min.X, q.Min.Z, q.Max.X, q.Max.Z, q.Mask, Proxies, ref q))
+            _dynamicGrid.Visit(q.Min.X, q.Min.Z, q.Max.X, q.Max.Z, q.Mask, Proxies, ref q);
         return q.Count;
     }
 }

@@ -7,7 +7,7 @@ namespace Ramparts.Engine.Physics;
 // first waits for the registered readers, so a worker never sees the grids or proxies half rewritten.
 public sealed partial class PhysicsWorld
 {
-    private JobHandle readers;
+    private JobHandle _readers;
 
     /// <summary>
     /// Registers a job that reads the world; the next change to the world (adding, removing or moving a
@@ -16,17 +16,17 @@ public sealed partial class PhysicsWorld
     public void AddReader(JobHandle handle)
     {
         if (handle.IsCompleted) return;
-        readers = readers.IsCompleted ? handle : JobHandle.CombineDependencies(readers, handle);
+        _readers = _readers.IsCompleted ? handle : JobHandle.CombineDependencies(_readers, handle);
     }
 
     /// <summary>True while a registered reader may still be running.</summary>
-    public bool HasPendingReaders => !readers.IsCompleted;
+    public bool HasPendingReaders => !_readers.IsCompleted;
 
     /// <summary>Waits for every registered reader (helping with their work meanwhile).</summary>
     public void CompleteReaders()
     {
-        if (readers.IsCompleted) return;
-        readers.Complete();
-        readers = default;
+        if (_readers.IsCompleted) return;
+        _readers.Complete();
+        _readers = default;
     }
 }

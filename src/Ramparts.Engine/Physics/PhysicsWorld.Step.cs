@@ -32,15 +32,15 @@ public sealed partial class PhysicsWorld
     private const float MinStripWidth = 2f;
     private const int MaxStrips = 4096;
 
-    private ContactPair[] pairs = new ContactPair[256];
-    private int pairCount;
-    private readonly PairBlock serialBlock = new();
-    private PairBlock[] blocks = Array.Empty<PairBlock>();
+    private ContactPair[] _pairs = new ContactPair[256];
+    private int _pairCount;
+    private readonly PairBlock _serialBlock = new();
+    private PairBlock[] _blocks = Array.Empty<PairBlock>();
     // The pairs in strip order, where each strip starts, and whether a pass corrected anything in it; no strips in a small world.
-    private ContactPair[] striped = new ContactPair[256];
-    private int[] stripStart = new int[2];
-    private bool[] stripMoved = Array.Empty<bool>();
-    private int stripCount;
+    private ContactPair[] _striped = new ContactPair[256];
+    private int[] _stripStart = new int[2];
+    private bool[] _stripMoved = Array.Empty<bool>();
+    private int _stripCount;
 
     /// <summary>True while <see cref="Step"/> runs (queries must not run then).</summary>
     public bool IsStepping { get; private set; }
@@ -80,15 +80,15 @@ public sealed partial class PhysicsWorld
         try
         {
             int passes = 0;
-            foreach (Rigidbody body in bodies)
+            foreach (Rigidbody body in _bodies)
                 if (!body.IsKinematic && body.SolverIterations > passes) passes = body.SolverIterations;
             // Each body moves on its own: a crowd's move is shared out among the workers.
-            if (Jobs != null && bodies.Count >= ParallelBodies)
+            if (Jobs != null && _bodies.Count >= ParallelBodies)
             {
                 var move = new MoveBodiesJob { World = this, DeltaTime = fixedDeltaTime };
-                Jobs.Schedule(ref move, (bodies.Count + BodiesPerBlock - 1) / BodiesPerBlock, 1).Complete();
+                Jobs.Schedule(ref move, (_bodies.Count + BodiesPerBlock - 1) / BodiesPerBlock, 1).Complete();
             }
-            else MoveBodies(0, bodies.Count, fixedDeltaTime);
+            else MoveBodies(0, _bodies.Count, fixedDeltaTime);
             RefileBodies();
             if (passes > 0)
             {
@@ -104,10 +104,10 @@ public sealed partial class PhysicsWorld
         {
             IsStepping = false;
             // Nothing outside the step holds on to the bodies through the lists.
-            Array.Clear(pairs, 0, pairCount);
-            if (stripCount > 0) Array.Clear(striped, 0, pairCount);
-            pairCount = 0;
-            stripCount = 0;
+            Array.Clear(_pairs, 0, _pairCount);
+            if (_stripCount > 0) Array.Clear(_striped, 0, _pairCount);
+            _pairCount = 0;
+            _stripCount = 0;
         }
     }
 
@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = start; i < end; i++)
         {
-            Rigidbody body = bodies[i];
+            Rigidbody body = _bodies[i];
             if (body.IsKinematic) continue;
             Vector3 delta = body.MaskFrozen(body.Velocity * dt);
             if (delta != Vector3.Zero && float.IsFinite(delta.X + delta.Y + delta.Z))
@@ -132,22 +132,22 @@ public sealed partial class PhysicsWorld
         public void Execute(int index)
         {
             int start = index * BodiesPerBlock;
-            World.MoveBodies(start, Math.Min(start + BodiesPerBlock, World.bodies.Count), DeltaTime);
+            World.MoveBodies(start, Math.Min(start + BodiesPerBlock, World._bodies.Count), DeltaTime);
         }
     }
 
     /// <summary>Files the colliders of the bodies the step moved in the cells they now cover.</summary>
     private void RefileBodies()
     {
-        foreach (Rigidbody body in bodies)
+        foreach (Rigidbody body in _bodies)
         {
             if (body.IsKinematic) continue;
-            List<Collider> own = body.colliders;
+            List<Collider> own = body.ColliderList;
             for (int ci = 0; ci < own.Count; ci++)
             {
                 int slot = own[ci].Slot;
                 if (slot < 0 || own[ci].World != this) continue;
-                ref ColliderProxy p = ref proxies[slot];
+                ref ColliderProxy p = ref Proxies[slot];
                 if (p.Grid != NoGrid) GridOf(p.Grid).Move(slot, ref p);
             }
         }
@@ -156,31 +156,31 @@ public sealed partial class PhysicsWorld
     /// <summary>The pairs of this step, in the order the passes resolve them.</summary>
     private void FindPairs()
     {
-        int n = bodies.Count;
+        int n = _bodies.Count;
         if (Jobs == null || n < ParallelBodies)
         {
-            serialBlock.Count = 0;
-            FindPairs(0, n, serialBlock);
-            Append(serialBlock);
+            _serialBlock.Count = 0;
+            FindPairs(0, n, _serialBlock);
+            Append(_serialBlock);
             return;
         }
         int blockCount = (n + BodiesPerBlock - 1) / BodiesPerBlock;
-        if (blocks.Length < blockCount)
+        if (_blocks.Length < blockCount)
         {
-            int old = blocks.Length;
-            Array.Resize(ref blocks, blockCount);
-            for (int i = old; i < blockCount; i++) blocks[i] = new PairBlock();
+            int old = _blocks.Length;
+            Array.Resize(ref _blocks, blockCount);
+            for (int i = old; i < blockCount; i++) _blocks[i] = new PairBlock();
         }
-        var job = new FindPairsJob { World = this, Blocks = blocks };
+        var job = new FindPairsJob { World = this, Blocks = _blocks };
         Jobs.Schedule(ref job, blockCount, 1).Complete();
-        for (int i = 0; i < blockCount; i++) Append(blocks[i]);
+        for (int i = 0; i < blockCount; i++) Append(_blocks[i]);
     }
 
     private void Append(PairBlock block)
     {
-        if (pairCount + block.Count > pairs.Length) Array.Resize(ref pairs, Math.Max(pairs.Length * 2, pairCount + block.Count));
-        Array.Copy(block.Pairs, 0, pairs, pairCount, block.Count);
-        pairCount += block.Count;
+        if (_pairCount + block.Count > _pairs.Length) Array.Resize(ref _pairs, Math.Max(_pairs.Length * 2, _pairCount + block.Count));
+        Array.Copy(block.Pairs, 0, _pairs, _pairCount, block.Count);
+        _pairCount += block.Count;
         Array.Clear(block.Pairs, 0, block.Count);
         block.Count = 0;
     }
@@ -195,7 +195,7 @@ public sealed partial class PhysicsWorld
             PairBlock block = Blocks[index];
             block.Count = 0;
             int start = index * BodiesPerBlock;
-            World.FindPairs(start, Math.Min(start + BodiesPerBlock, World.bodies.Count), block);
+            World.FindPairs(start, Math.Min(start + BodiesPerBlock, World._bodies.Count), block);
         }
     }
 
@@ -205,23 +205,23 @@ public sealed partial class PhysicsWorld
         List<int> candidates = block.Candidates;
         for (int bi = start; bi < end; bi++)
         {
-            Rigidbody body = bodies[bi];
+            Rigidbody body = _bodies[bi];
             if (body.IsKinematic) continue;
-            List<Collider> own = body.colliders;
+            List<Collider> own = body.ColliderList;
             for (int ci = 0; ci < own.Count; ci++)
             {
                 Collider c = own[ci];
                 if (c.Slot < 0 || c.World != this) continue;
-                ref ColliderProxy a = ref proxies[c.Slot];
+                ref ColliderProxy a = ref Proxies[c.Slot];
                 if (a.Grid < 0 || a.IsTrigger) continue;
                 GatherCandidates(c.Slot, body, candidates);
                 Vector3 min = a.Min - new Vector3(ContactMargin), max = a.Max + new Vector3(ContactMargin);
                 foreach (int other in candidates)
                 {
-                    ref ColliderProxy b = ref proxies[other];
+                    ref ColliderProxy b = ref Proxies[other];
                     if (min.X > b.Max.X || max.X < b.Min.X || min.Y > b.Max.Y || max.Y < b.Min.Y || min.Z > b.Max.Z || max.Z < b.Min.Z)
                         continue;
-                    Rigidbody? otherBody = b.Body >= 0 && !bodies[b.Body].IsKinematic ? bodies[b.Body] : null;
+                    Rigidbody? otherBody = b.Body >= 0 && !_bodies[b.Body].IsKinematic ? _bodies[b.Body] : null;
                     int limit = otherBody != null ? Math.Max(body.SolverIterations, otherBody.SolverIterations) : body.SolverIterations;
                     block.Add(new ContactPair { Body = body, Other = otherBody, Own = c.Slot, OtherSlot = other, Limit = limit });
                 }
@@ -233,53 +233,53 @@ public sealed partial class PhysicsWorld
     /// <summary>Sorts a crowd's pairs into strips across x by the collider of the body that takes each pair, keeping body order within a strip.</summary>
     private void OrderInStrips()
     {
-        stripCount = 0;
-        if (bodies.Count < ParallelBodies || pairCount == 0) return;
+        _stripCount = 0;
+        if (_bodies.Count < ParallelBodies || _pairCount == 0) return;
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, span = 0f;
-        for (int i = 0; i < pairCount; i++)
+        for (int i = 0; i < _pairCount; i++)
         {
-            ref ContactPair pair = ref pairs[i];
-            float x = proxies[pair.Own].Center.X;
+            ref ContactPair pair = ref _pairs[i];
+            float x = Proxies[pair.Own].Center.X;
             if (!float.IsFinite(x)) return; // a body lost in the numbers: no strips this step
             minX = MathF.Min(minX, x);
             maxX = MathF.Max(maxX, x);
-            if (pair.Other != null) span = MathF.Max(span, MathF.Abs(x - proxies[pair.OtherSlot].Center.X));
+            if (pair.Other != null) span = MathF.Max(span, MathF.Abs(x - Proxies[pair.OtherSlot].Center.X));
         }
         float width = MathF.Max(MinStripWidth, span * 2.001f);
         // Capped, the last strip takes the rest: wider strips only keep their pairs further apart.
         int count = (int)MathF.Min(MaxStrips, MathF.Floor((maxX - minX) / width) + 1f);
-        if (stripStart.Length < count + 1) stripStart = new int[Math.Max(count + 1, stripStart.Length * 2)];
-        if (stripMoved.Length < count) stripMoved = new bool[Math.Max(count, stripMoved.Length * 2)];
-        if (striped.Length < pairCount) striped = new ContactPair[Math.Max(pairCount, striped.Length * 2)];
-        Array.Clear(stripStart, 0, count + 1);
-        for (int i = 0; i < pairCount; i++) stripStart[StripOf(i, minX, width, count) + 1]++;
-        for (int s = 0; s < count; s++) stripStart[s + 1] += stripStart[s];
+        if (_stripStart.Length < count + 1) _stripStart = new int[Math.Max(count + 1, _stripStart.Length * 2)];
+        if (_stripMoved.Length < count) _stripMoved = new bool[Math.Max(count, _stripMoved.Length * 2)];
+        if (_striped.Length < _pairCount) _striped = new ContactPair[Math.Max(_pairCount, _striped.Length * 2)];
+        Array.Clear(_stripStart, 0, count + 1);
+        for (int i = 0; i < _pairCount; i++) _stripStart[StripOf(i, minX, width, count) + 1]++;
+        for (int s = 0; s < count; s++) _stripStart[s + 1] += _stripStart[s];
         // Counting sort, stable: placed at each strip's next free place in body order.
-        for (int i = 0; i < pairCount; i++) striped[stripStart[StripOf(i, minX, width, count)]++] = pairs[i];
-        for (int s = count; s > 0; s--) stripStart[s] = stripStart[s - 1];
-        stripStart[0] = 0;
-        stripCount = count;
+        for (int i = 0; i < _pairCount; i++) _striped[_stripStart[StripOf(i, minX, width, count)]++] = _pairs[i];
+        for (int s = count; s > 0; s--) _stripStart[s] = _stripStart[s - 1];
+        _stripStart[0] = 0;
+        _stripCount = count;
     }
 
     private int StripOf(int pair, float minX, float width, int count) =>
-        Math.Min(count - 1, (int)((proxies[pairs[pair].Own].Center.X - minX) / width));
+        Math.Min(count - 1, (int)((Proxies[_pairs[pair].Own].Center.X - minX) / width));
 
     /// <returns>Whether anything was corrected (no further pass is needed otherwise).</returns>
     private bool ResolvePass(int pass)
     {
-        if (stripCount == 0)
+        if (_stripCount == 0)
         {
             bool any = false;
-            for (int i = 0; i < pairCount; i++)
+            for (int i = 0; i < _pairCount; i++)
             {
-                ref ContactPair pair = ref pairs[i];
+                ref ContactPair pair = ref _pairs[i];
                 if (pass < pair.Limit) any |= ResolvePair(pair.Body, pair.Other, pair.Own, pair.OtherSlot);
             }
             return any;
         }
         for (int round = 0; round < 2; round++)
         {
-            int strips = (stripCount - round + 1) / 2;
+            int strips = (_stripCount - round + 1) / 2;
             if (Jobs != null && strips > 1)
             {
                 var job = new ResolveStripsJob { World = this, Pass = pass, Round = round };
@@ -289,19 +289,19 @@ public sealed partial class PhysicsWorld
                 for (int k = 0; k < strips; k++) ResolveStrip(pass, round + 2 * k);
         }
         bool moved = false;
-        for (int s = 0; s < stripCount; s++) moved |= stripMoved[s];
+        for (int s = 0; s < _stripCount; s++) moved |= _stripMoved[s];
         return moved;
     }
 
     private void ResolveStrip(int pass, int strip)
     {
         bool moved = false;
-        for (int i = stripStart[strip], end = stripStart[strip + 1]; i < end; i++)
+        for (int i = _stripStart[strip], end = _stripStart[strip + 1]; i < end; i++)
         {
-            ref ContactPair pair = ref striped[i];
+            ref ContactPair pair = ref _striped[i];
             if (pass < pair.Limit) moved |= ResolvePair(pair.Body, pair.Other, pair.Own, pair.OtherSlot);
         }
-        stripMoved[strip] = moved;
+        _stripMoved[strip] = moved;
     }
 
     private struct ResolveStripsJob : IJobParallelFor
@@ -315,8 +315,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Pushes a pair apart if it overlaps; <paramref name="other"/> is null for a static or kinematic collider.</summary>
     private bool ResolvePair(Rigidbody body, Rigidbody? other, int slotA, int slotB)
     {
-        ref ColliderProxy a = ref proxies[slotA];
-        ref ColliderProxy b = ref proxies[slotB];
+        ref ColliderProxy a = ref Proxies[slotA];
+        ref ColliderProxy b = ref Proxies[slotB];
         if (a.Min.X > b.Max.X || a.Max.X < b.Min.X || a.Min.Y > b.Max.Y || a.Max.Y < b.Min.Y || a.Min.Z > b.Max.Z || a.Max.Z < b.Min.Z)
             return false;
         if (!Narrowphase.Contact(a, b, out Vector3 normal, out float depth) || !(depth > 1e-6f) || !float.IsFinite(depth))
@@ -352,12 +352,12 @@ public sealed partial class PhysicsWorld
     private void GatherCandidates(int slot, Rigidbody body, List<int> candidates)
     {
         candidates.Clear();
-        ref ColliderProxy p = ref proxies[slot];
+        ref ColliderProxy p = ref Proxies[slot];
         int mask = Layers.CollisionMask(LayerOf(p.LayerBit));
         var gather = new CandidateGatherer { World = this, Self = slot, Mask = mask, BodyIndex = body.Index, Candidates = candidates };
         float m = ContactMargin;
-        staticGrid.Visit(p.Min.X - m, p.Min.Z - m, p.Max.X + m, p.Max.Z + m, mask, proxies, ref gather);
-        dynamicGrid.Visit(p.Min.X - m, p.Min.Z - m, p.Max.X + m, p.Max.Z + m, mask, proxies, ref gather);
+        _staticGrid.Visit(p.Min.X - m, p.Min.Z - m, p.Max.X + m, p.Max.Z + m, mask, Proxies, ref gather);
+        _dynamicGrid.Visit(p.Min.X - m, p.Min.Z - m, p.Max.X + m, p.Max.Z + m, mask, Proxies, ref gather);
     }
 
     private struct CandidateGatherer : IGridVisitor
@@ -377,6 +377,6 @@ public sealed partial class PhysicsWorld
     private bool Pairs(ref ColliderProxy q, int mask, int bodyIndex)
     {
         if (q.IsTrigger || q.Grid < 0 || (q.LayerBit & mask) == 0 || q.Body == bodyIndex) return false;
-        return q.Body < 0 || q.Body > bodyIndex || bodies[q.Body].IsKinematic;
+        return q.Body < 0 || q.Body > bodyIndex || _bodies[q.Body].IsKinematic;
     }
 }

@@ -14,15 +14,15 @@ public sealed partial class PhysicsWorld
 {
     private const sbyte StaticGrid = 0, DynamicGrid = 1, NoGrid = -1;
 
-    internal ColliderProxy[] proxies = new ColliderProxy[64];
-    internal Collider?[] colliders = new Collider?[64];
-    private int slotCount;
-    private readonly Stack<int> freeSlots = new();
-    private int colliderCount;
+    internal ColliderProxy[] Proxies = new ColliderProxy[64];
+    internal Collider?[] Colliders = new Collider?[64];
+    private int _slotCount;
+    private readonly Stack<int> _freeSlots = new();
+    private int _colliderCount;
 
-    private readonly UniformGrid staticGrid;
-    private readonly UniformGrid dynamicGrid;
-    private readonly List<Rigidbody> bodies = new();
+    private readonly UniformGrid _staticGrid;
+    private readonly UniformGrid _dynamicGrid;
+    private readonly List<Rigidbody> _bodies = new();
 
     public PhysicsWorld(PhysicsWorldSettings? settings = null)
     {
@@ -33,8 +33,8 @@ public sealed partial class PhysicsWorld
             throw new ArgumentOutOfRangeException(nameof(settings), "The grid needs a positive size and at most 16M cells.");
         Settings = settings;
         int maxCells = Math.Max(1, settings.MaxCellsPerCollider);
-        staticGrid = new UniformGrid(settings.GridMinX, settings.GridMinZ, settings.CellSize, settings.CellsX, settings.CellsZ, maxCells);
-        dynamicGrid = new UniformGrid(settings.GridMinX, settings.GridMinZ, settings.CellSize, settings.CellsX, settings.CellsZ, maxCells);
+        _staticGrid = new UniformGrid(settings.GridMinX, settings.GridMinZ, settings.CellSize, settings.CellsX, settings.CellsZ, maxCells);
+        _dynamicGrid = new UniformGrid(settings.GridMinX, settings.GridMinZ, settings.CellSize, settings.CellsX, settings.CellsZ, maxCells);
     }
 
     public PhysicsWorldSettings Settings { get; }
@@ -45,9 +45,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers. Default true.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    public int ColliderCount => colliderCount;
+    public int ColliderCount => _colliderCount;
 
-    public IReadOnlyList<Rigidbody> Bodies => bodies;
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
 
     // ---- membership ----------------------------------------------------------------------------------
 
@@ -62,21 +62,21 @@ public sealed partial class PhysicsWorld
         CompleteReaders();
 
         int slot;
-        if (freeSlots.Count > 0) slot = freeSlots.Pop();
+        if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
         else
         {
-            if (slotCount == proxies.Length)
+            if (_slotCount == Proxies.Length)
             {
-                Array.Resize(ref proxies, slotCount * 2);
-                Array.Resize(ref colliders, slotCount * 2);
+                Array.Resize(ref Proxies, _slotCount * 2);
+                Array.Resize(ref Colliders, _slotCount * 2);
             }
-            slot = slotCount++;
+            slot = _slotCount++;
         }
         collider.World = this;
         collider.Slot = slot;
-        colliders[slot] = collider;
-        proxies[slot] = new ColliderProxy { Grid = NoGrid, Body = -1, CellMinX = -1 };
-        colliderCount++;
+        Colliders[slot] = collider;
+        Proxies[slot] = new ColliderProxy { Grid = NoGrid, Body = -1, CellMinX = -1 };
+        _colliderCount++;
         OnColliderChanged(collider);
     }
 
@@ -87,14 +87,14 @@ public sealed partial class PhysicsWorld
         if (collider.World != this) return;
         CompleteReaders();
         int slot = collider.Slot;
-        ref ColliderProxy p = ref proxies[slot];
+        ref ColliderProxy p = ref Proxies[slot];
         if (p.Grid >= 0) GridOf(p.Grid).Remove(slot, p);
         p = default;
-        colliders[slot] = null;
-        freeSlots.Push(slot);
+        Colliders[slot] = null;
+        _freeSlots.Push(slot);
         collider.Slot = -1;
         collider.World = null;
-        colliderCount--;
+        _colliderCount--;
     }
 
     /// <summary>Adds the body and every collider attached to it.</summary>
@@ -105,9 +105,9 @@ public sealed partial class PhysicsWorld
         if (body.World != null) throw new InvalidOperationException("The body is already in another world.");
         CompleteReaders();
         body.World = this;
-        body.Index = bodies.Count;
-        bodies.Add(body);
-        foreach (Collider c in body.colliders)
+        body.Index = _bodies.Count;
+        _bodies.Add(body);
+        foreach (Collider c in body.ColliderList)
         {
             if (c.World == null) AddCollider(c);
             else if (c.World == this) OnColliderChanged(c);
@@ -121,22 +121,22 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(body);
         if (body.World != this) return;
         CompleteReaders();
-        foreach (Collider c in body.colliders)
+        foreach (Collider c in body.ColliderList)
             RemoveCollider(c);
-        bodies.RemoveAt(body.Index);
-        for (int i = body.Index; i < bodies.Count; i++)
+        _bodies.RemoveAt(body.Index);
+        for (int i = body.Index; i < _bodies.Count; i++)
         {
-            bodies[i].Index = i;
-            foreach (Collider c in bodies[i].colliders)
-                if (c.Slot >= 0) proxies[c.Slot].Body = i;
+            _bodies[i].Index = i;
+            foreach (Collider c in _bodies[i].ColliderList)
+                if (c.Slot >= 0) Proxies[c.Slot].Body = i;
         }
         body.Index = -1;
         body.World = null;
     }
 
-    internal ref readonly ColliderProxy ProxyOf(Collider c) => ref proxies[c.Slot];
+    internal ref readonly ColliderProxy ProxyOf(Collider c) => ref Proxies[c.Slot];
 
-    private UniformGrid GridOf(sbyte grid) => grid == StaticGrid ? staticGrid : dynamicGrid;
+    private UniformGrid GridOf(sbyte grid) => grid == StaticGrid ? _staticGrid : _dynamicGrid;
 
     /// <summary>Rewrites the collider's query data and re-files it in the right grid.</summary>
     // A collider moved by the step: readers were completed when it began, and its grid, layer and body
@@ -146,7 +146,7 @@ public sealed partial class PhysicsWorld
     {
         int slot = c.Slot;
         if (slot < 0 || c.World != this) return;
-        c.WriteProxy(ref proxies[slot]);
+        c.WriteProxy(ref Proxies[slot]);
     }
 
     internal void OnColliderChanged(Collider c)
@@ -154,7 +154,7 @@ public sealed partial class PhysicsWorld
         int slot = c.Slot;
         if (slot < 0 || c.World != this) return;
         CompleteReaders();
-        ref ColliderProxy p = ref proxies[slot];
+        ref ColliderProxy p = ref Proxies[slot];
         ColliderProxy old = p;
         c.WriteProxy(ref p);
         Rigidbody? body = c.AttachedBody;

@@ -24,18 +24,18 @@ public sealed class Rigidbody
 {
     public const float MinMass = 1e-6f;
 
-    private Vector3 position;
-    private Quaternion rotation = Quaternion.Identity;
-    private float mass = 1f;
-    private int solverIterations = 6;
-    internal readonly List<Collider> colliders = new(1);
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private float _mass = 1f;
+    private int _solverIterations = 6;
+    internal readonly List<Collider> ColliderList = new(1);
     internal int Index = -1;
 
     public Rigidbody() { }
 
     public Rigidbody(Vector3 position, float mass = 1f)
     {
-        this.position = position;
+        this._position = position;
         Mass = mass;
     }
 
@@ -61,37 +61,37 @@ public sealed class Rigidbody
     /// <summary>Heavier bodies are pushed less: a pair separates in inverse proportion to mass. Clamped to at least <see cref="MinMass"/>.</summary>
     public float Mass
     {
-        get => mass;
-        set => mass = float.IsFinite(value) ? MathF.Max(value, MinMass) : (float.IsPositiveInfinity(value) ? float.MaxValue : 1f);
+        get => _mass;
+        set => _mass = float.IsFinite(value) ? MathF.Max(value, MinMass) : (float.IsPositiveInfinity(value) ? float.MaxValue : 1f);
     }
 
-    internal float InverseMass => IsKinematic ? 0f : 1f / mass;
+    internal float InverseMass => IsKinematic ? 0f : 1f / _mass;
 
     /// <summary>Overlap-resolution passes for contacts of this body, 1..64.</summary>
     public int SolverIterations
     {
-        get => solverIterations;
-        set => solverIterations = Math.Clamp(value, 1, 64);
+        get => _solverIterations;
+        set => _solverIterations = Math.Clamp(value, 1, 64);
     }
 
     public Vector3 Position
     {
-        get => position;
-        set { if (position != value) { position = value; MoveColliders(); } }
+        get => _position;
+        set { if (_position != value) { _position = value; MoveColliders(); } }
     }
 
     public Quaternion Rotation
     {
-        get => rotation;
+        get => _rotation;
         set
         {
             float lenSq = value.LengthSquared();
             value = float.IsFinite(lenSq) && lenSq > 1e-12f ? Quaternion.Normalize(value) : Quaternion.Identity;
-            if (rotation != value) { rotation = value; MoveColliders(); }
+            if (_rotation != value) { _rotation = value; MoveColliders(); }
         }
     }
 
-    public IReadOnlyList<Collider> Colliders => colliders;
+    public IReadOnlyList<Collider> Colliders => ColliderList;
 
     /// <summary>
     /// Makes the collider move with this body, keeping its current world pose as the offset from the body.
@@ -104,7 +104,7 @@ public sealed class Rigidbody
         collider.AttachedBody?.DetachCollider(collider);
         if (collider.World != null && World != null && collider.World != World)
             throw new InvalidOperationException("The collider belongs to another world.");
-        colliders.Add(collider);
+        ColliderList.Add(collider);
         collider.AttachedBody = this;
         UpdateColliderOffset(collider);
         if (World != null)
@@ -118,33 +118,33 @@ public sealed class Rigidbody
     public void DetachCollider(Collider collider)
     {
         if (collider.AttachedBody != this) return;
-        colliders.Remove(collider);
+        ColliderList.Remove(collider);
         collider.AttachedBody = null;
         collider.World?.OnColliderChanged(collider);
     }
 
     internal void UpdateColliderOffset(Collider c)
     {
-        Quaternion inv = Quaternion.Conjugate(rotation);
+        Quaternion inv = Quaternion.Conjugate(_rotation);
         c.BodyLocalRotation = Quaternion.Normalize(inv * c.Rotation);
-        c.BodyLocalPosition = Vector3.Transform(c.Position - position, inv);
+        c.BodyLocalPosition = Vector3.Transform(c.Position - _position, inv);
     }
 
     internal void MoveColliders()
     {
-        foreach (Collider c in colliders)
-            c.SetPoseFromBody(position + Vector3.Transform(c.BodyLocalPosition, rotation), rotation * c.BodyLocalRotation);
+        foreach (Collider c in ColliderList)
+            c.SetPoseFromBody(_position + Vector3.Transform(c.BodyLocalPosition, _rotation), _rotation * c.BodyLocalRotation);
     }
 
     // Step-internal move that keeps the attached colliders' proxies in sync. The rotation stays, so the
     // colliders keep theirs; their positions are worked out as MoveColliders does.
     internal void Translate(Vector3 delta)
     {
-        position += delta;
-        for (int i = 0; i < colliders.Count; i++)
+        _position += delta;
+        for (int i = 0; i < ColliderList.Count; i++)
         {
-            Collider c = colliders[i];
-            c.MoveInStep(position + Vector3.Transform(c.BodyLocalPosition, rotation));
+            Collider c = ColliderList[i];
+            c.MoveInStep(_position + Vector3.Transform(c.BodyLocalPosition, _rotation));
         }
     }
 

@@ -48,7 +48,7 @@ internal sealed class UniformGrid
     public int[] Unbounded = new int[8];
     public int UnboundedCount;
 
-    private readonly int[] layerCounts = new int[32];
+    private readonly int[] _layerCounts = new int[32];
     /// <summary>Exactly the layers of the colliders in this grid.</summary>
     public int LayerMask;
     public int BoundedCount;
@@ -289,12 +289,12 @@ internal sealed class UniformGrid
     private void AddLayer(int bit)
     {
         int layer = System.Numerics.BitOperations.TrailingZeroCount(bit);
-        if (layerCounts[layer]++ == 0) LayerMask |= bit;
+        if (_layerCounts[layer]++ == 0) LayerMask |= bit;
     }
 
     private void RemoveLayer(int bit)
     {
         int layer = System.Numerics.BitOperations.TrailingZeroCount(bit);
-        if (--layerCounts[layer] == 0) LayerMask &= ~bit;
+        if (--_layerCounts[layer] == 0) LayerMask &= ~bit;
     }
 }

@@ -50,7 +50,7 @@ public readonly record struct AnalyticsEvent(AnalyticsEventKind Kind, string Nam
 public sealed class AnalyticsSdk
 {
     public const string FileName = "analytics.jsonl";
-    static readonly JsonWriterOptions LineLayout = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonWriterOptions _lineLayout = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly GameEngine _engine;
     readonly Log _log;
@@ -157,7 +157,7 @@ public sealed class AnalyticsSdk
     string Line(in AnalyticsEvent e)
     {
         _line.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_line, LineLayout))
+        using (var json = new Utf8JsonWriter(_line, _lineLayout))
         {
             json.WriteStartObject();
             switch (e.Kind)

@@ -14,8 +14,8 @@ public static class AtomicFile
 {
     const string TempSuffix = ".tmp";
 
-    static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-    static readonly UTF8Encoding Utf8Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    static readonly UTF8Encoding _utf8Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static void WriteAllText(string path, string text)
     {
@@ -26,7 +26,7 @@ public static class AtomicFile
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var bytes = Utf8NoBom.GetBytes(text);
+                var bytes = _utf8NoBom.GetBytes(text);
                 stream.Write(bytes, 0, bytes.Length);
                 stream.Flush(flushToDisk: true);
             }
@@ -53,8 +53,8 @@ public static class AtomicFile
     {
         var bytes = File.ReadAllBytes(path);
         var start = bytes.AsSpan();
-        if (start.StartsWith(Utf8NoBom.Preamble)) start = start[Utf8NoBom.Preamble.Length..];
-        try { return Utf8Strict.GetString(start); }
+        if (start.StartsWith(_utf8NoBom.Preamble)) start = start[_utf8NoBom.Preamble.Length..];
+        try { return _utf8Strict.GetString(start); }
         catch (DecoderFallbackException e)
         {
             throw new InvalidDataException($"{Path.GetFileName(path)} is not valid UTF-8 text ({e.Message})", e);

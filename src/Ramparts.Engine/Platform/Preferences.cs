@@ -16,7 +16,7 @@ public sealed class Preferences
 {
     public const string FileName = "prefs.json";
 
-    static readonly JsonSerializerOptions FileLayout = new() { WriteIndented = true };
+    static readonly JsonSerializerOptions _fileLayout = new() { WriteIndented = true };
 
     readonly Log _log;
     readonly SaveWriter _saves;
@@ -184,7 +184,7 @@ public sealed class Preferences
         {
             var root = new JsonObject();
             foreach (var (k, v) in _values) root[k] = v.DeepClone();
-            _saves.Write(_path, root.ToJsonString(FileLayout));
+            _saves.Write(_path, root.ToJsonString(_fileLayout));
         }
         catch (Exception e)
         {

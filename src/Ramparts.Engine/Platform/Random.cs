@@ -76,12 +76,12 @@ public static class WallClock
 {
     sealed class Source { public Func<DateTime>? Now; }
 
-    static readonly Func<DateTime> Machine = () => DateTime.Now;
+    static readonly Func<DateTime> _machine = () => DateTime.Now;
 
     /// <summary>Where the calling thread's engine reads the local time; setting it needs an engine.</summary>
     public static Func<DateTime> NowSource
     {
-        get => GameEngine.CurrentOrNull is { } engine ? SourceOf(engine) : Machine;
+        get => GameEngine.CurrentOrNull is { } engine ? SourceOf(engine) : _machine;
         set => GameEngine.Current.State.Get<Source>().Now = value;
     }
 
@@ -91,5 +91,5 @@ public static class WallClock
     /// <summary>The local time as <paramref name="engine"/> sees it.</summary>
     public static DateTime NowOf(GameEngine engine) => SourceOf(engine)();
 
-    static Func<DateTime> SourceOf(GameEngine engine) => engine.State.Get<Source>().Now ?? Machine;
+    static Func<DateTime> SourceOf(GameEngine engine) => engine.State.Get<Source>().Now ?? _machine;
 }

@@ -5,22 +5,22 @@ namespace Ramparts.Engine;
 /// <summary>Named shader values turned into small integer ids once, as the game asks for them.</summary>
 public static class ShaderProperty
 {
-    static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
-    static readonly List<string> Names = new();
+    static readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
+    static readonly List<string> _names = new();
 
     public static int ToId(string name)
     {
-        lock (Ids)
+        lock (_ids)
         {
-            if (Ids.TryGetValue(name, out var id)) return id;
-            id = Names.Count;
-            Names.Add(name);
-            Ids[name] = id;
+            if (_ids.TryGetValue(name, out var id)) return id;
+            id = _names.Count;
+            _names.Add(name);
+            _ids[name] = id;
             return id;
         }
     }
 
-    public static string NameOf(int id) { lock (Ids) return id >= 0 && id < Names.Count ? Names[id] : ""; }
+    public static string NameOf(int id) { lock (_ids) return id >= 0 && id < _names.Count ? _names[id] : ""; }
 }
 
 /// <summary>Named shader values that can be read but not changed.</summary>

@@ -20,14 +20,14 @@ internal sealed class RoutineScheduler
 
     public Routine Start(Component owner, IEnumerator body)
     {
-        var routine = new Routine { Body = body, Owner = owner, OwnerObject = owner._gameObject };
-        if (!owner.IsAlive || owner._gameObject is not { ActiveInHierarchy: true })
+        var routine = new Routine { Body = body, Owner = owner, OwnerObject = owner.GameObjectOrNull };
+        if (!owner.IsAlive || owner.GameObjectOrNull is not { ActiveInHierarchy: true })
         {
             _engine.Log.Warning($"Routine couldn't be started because the object {owner.Name} is inactive or destroyed.");
             routine.Body = null;
             return routine;
         }
-        owner._gameObject.RoutineCount++;
+        owner.GameObjectOrNull.RoutineCount++;
         _running.Add(routine);
         Step(routine);
         return routine;
@@ -41,7 +41,7 @@ internal sealed class RoutineScheduler
 
     public void StopAll(Component owner)
     {
-        if (owner._gameObject is not { RoutineCount: > 0 }) return;
+        if (owner.GameObjectOrNull is not { RoutineCount: > 0 }) return;
         foreach (var r in _running)
             if (r.Body != null && r.Owner == owner) Finish(r, resumeParent: false);
     }

@@ -22,7 +22,7 @@ public sealed class CopyOnInstantiateAttribute : Attribute;
 /// </summary>
 internal static class ObjectCopier
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> SettingsByType = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> _settingsByType = new();
 
     public static GameObject Copy(GameObject original, Transform? parent) => Copy(original, parent, null, out _);
 
@@ -109,7 +109,7 @@ internal static class ObjectCopier
     }
 
     /// <summary>The fields of a component kind that copies take, from its own class up to (not including) <see cref="Component"/>.</summary>
-    static FieldInfo[] SettingsOf(Type type) => SettingsByType.GetOrAdd(type, static t =>
+    static FieldInfo[] SettingsOf(Type type) => _settingsByType.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Component); k = k.BaseType)

@@ -22,14 +22,14 @@ public sealed class RecordFieldAttribute : Attribute { }
 /// </summary>
 public static class RecordJson
 {
-    static readonly JsonSerializerOptions Compact = MakeOptions(indented: false);
-    static readonly JsonSerializerOptions Indented = MakeOptions(indented: true);
+    static readonly JsonSerializerOptions _compact = MakeOptions(indented: false);
+    static readonly JsonSerializerOptions _indented = MakeOptions(indented: true);
 
     public static string Serialize<T>(T record, bool indented = false) =>
-        JsonSerializer.Serialize(record, indented ? Indented : Compact);
+        JsonSerializer.Serialize(record, indented ? _indented : _compact);
 
     public static string Serialize(object record, Type type, bool indented = false) =>
-        JsonSerializer.Serialize(record, type, indented ? Indented : Compact);
+        JsonSerializer.Serialize(record, type, indented ? _indented : _compact);
 
     /// <summary>Reads one record; throws <see cref="JsonException"/> for text that is not a JSON object of it.</summary>
     public static T Deserialize<T>(string json) => (T)Deserialize(json, typeof(T));
@@ -40,7 +40,7 @@ public static class RecordJson
         var start = json.AsSpan().TrimStart();
         if (start.IsEmpty) throw new JsonException("The text is empty.");
         if (start[0] != '{') throw new JsonException($"The text does not hold a JSON object (it starts with '{start[0]}').");
-        return JsonSerializer.Deserialize(json, type, Compact) ?? throw new JsonException("The text holds no record.");
+        return JsonSerializer.Deserialize(json, type, _compact) ?? throw new JsonException("The text holds no record.");
     }
 
     static JsonSerializerOptions MakeOptions(bool indented)

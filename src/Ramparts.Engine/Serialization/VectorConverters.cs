@@ -70,50 +70,50 @@ abstract class ComponentsConverter<T> : JsonConverter<T>
 
 sealed class Vector2Converter : ComponentsConverter<Vector2>
 {
-    static readonly string[] N = { "x", "y" };
-    static readonly float[] D = new float[2];
-    protected override string[] Names => N;
-    protected override float[] Defaults => D;
+    static readonly string[] _n = { "x", "y" };
+    static readonly float[] _d = new float[2];
+    protected override string[] Names => _n;
+    protected override float[] Defaults => _d;
     protected override Vector2 Make(float[] c) => new(c[0], c[1]);
     protected override void Split(Vector2 v, Span<float> c) { c[0] = v.X; c[1] = v.Y; }
 }
 
 sealed class Vector3Converter : ComponentsConverter<Vector3>
 {
-    static readonly string[] N = { "x", "y", "z" };
-    static readonly float[] D = new float[3];
-    protected override string[] Names => N;
-    protected override float[] Defaults => D;
+    static readonly string[] _n = { "x", "y", "z" };
+    static readonly float[] _d = new float[3];
+    protected override string[] Names => _n;
+    protected override float[] Defaults => _d;
     protected override Vector3 Make(float[] c) => new(c[0], c[1], c[2]);
     protected override void Split(Vector3 v, Span<float> c) { c[0] = v.X; c[1] = v.Y; c[2] = v.Z; }
 }
 
 sealed class Vector4Converter : ComponentsConverter<Vector4>
 {
-    static readonly string[] N = { "x", "y", "z", "w" };
-    static readonly float[] D = new float[4];
-    protected override string[] Names => N;
-    protected override float[] Defaults => D;
+    static readonly string[] _n = { "x", "y", "z", "w" };
+    static readonly float[] _d = new float[4];
+    protected override string[] Names => _n;
+    protected override float[] Defaults => _d;
     protected override Vector4 Make(float[] c) => new(c[0], c[1], c[2], c[3]);
     protected override void Split(Vector4 v, Span<float> c) { c[0] = v.X; c[1] = v.Y; c[2] = v.Z; c[3] = v.W; }
 }
 
 sealed class QuaternionConverter : ComponentsConverter<Quaternion>
 {
-    static readonly string[] N = { "x", "y", "z", "w" };
-    static readonly float[] D = { 0, 0, 0, 1 };
-    protected override string[] Names => N;
-    protected override float[] Defaults => D;
+    static readonly string[] _n = { "x", "y", "z", "w" };
+    static readonly float[] _d = { 0, 0, 0, 1 };
+    protected override string[] Names => _n;
+    protected override float[] Defaults => _d;
     protected override Quaternion Make(float[] c) => new(c[0], c[1], c[2], c[3]);
     protected override void Split(Quaternion q, Span<float> c) { c[0] = q.X; c[1] = q.Y; c[2] = q.Z; c[3] = q.W; }
 }
 
 sealed class ColorConverter : ComponentsConverter<Color>
 {
-    static readonly string[] N = { "r", "g", "b", "a" };
-    static readonly float[] D = { 0, 0, 0, 1 };
-    protected override string[] Names => N;
-    protected override float[] Defaults => D;
+    static readonly string[] _n = { "r", "g", "b", "a" };
+    static readonly float[] _d = { 0, 0, 0, 1 };
+    protected override string[] Names => _n;
+    protected override float[] Defaults => _d;
     protected override Color Make(float[] c) => new(c[0], c[1], c[2], c[3]);
     protected override void Split(Color v, Span<float> c) { c[0] = v.R; c[1] = v.G; c[2] = v.B; c[3] = v.A; }
 }

@@ -205,5 +205,5 @@ public abstract class Tween
 
     /// <summary>True when this tween belongs to <paramref name="target"/>: the same object, or a component of that scene object.</summary>
     internal bool BelongsTo(object target) =>
-        ReferenceEquals(TargetObject, target) || (target is GameObject go && TargetObject is Component c && ReferenceEquals(c._gameObject, go));
+        ReferenceEquals(TargetObject, target) || (target is GameObject go && TargetObject is Component c && ReferenceEquals(c.GameObjectOrNull, go));
 }

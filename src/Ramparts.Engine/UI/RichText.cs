@@ -46,7 +46,7 @@ public static class RichText
         return sb.ToString();
     }
 
-    static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
+    static readonly Dictionary<string, Color> _named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["white"] = Color.White, ["black"] = Color.Black, ["red"] = Color.Red, ["green"] = Color.Green,
         ["blue"] = Color.Blue, ["yellow"] = Color.Yellow, ["grey"] = Color.Gray, ["gray"] = Color.Gray,
@@ -143,7 +143,7 @@ public static class RichText
         {
             var v = Unquote(colorValue);
             if (v.StartsWith('#') && Color.TryParseHex(v, out var hex)) return new Tag(TagKind.Color, hex);
-            if (Named.TryGetValue(v, out var named)) return new Tag(TagKind.Color, named);
+            if (_named.TryGetValue(v, out var named)) return new Tag(TagKind.Color, named);
             return default;
         }
 

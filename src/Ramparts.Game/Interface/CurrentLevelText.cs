@@ -6,13 +6,13 @@ namespace Ramparts.Game.Interface;
 /// <summary>Shows the number of the level the play button starts ("Level 3"), counted from 1 as the player counts.</summary>
 public sealed class CurrentLevelText : Component
 {
-    public Label? label;
-    public string prefix = "Level ";
+    public Label? Label;
+    public string Prefix = "Level ";
 
     protected override void Start()
     {
-        label ??= GetComponent<Label>();
-        if (label == null || LevelStatusManager.instance is not { } status) return;
-        label.Text = prefix + (status.GetCurrentLevelNo() + 1L).ToString(CultureInfo.InvariantCulture);
+        Label ??= GetComponent<Label>();
+        if (Label == null || LevelStatusManager.Instance is not { } status) return;
+        Label.Text = Prefix + (status.GetCurrentLevelNo() + 1L).ToString(CultureInfo.InvariantCulture);
     }
 }

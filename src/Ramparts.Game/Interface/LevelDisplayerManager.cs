@@ -10,7 +10,7 @@ namespace Ramparts.Game.Interface;
 /// in with its particles the frame after it is bought), the environment model of the current
 /// level entry, and the castle's hop and bounce after a damage or hit-point upgrade.
 /// </summary>
-public sealed class LevelDisplayerManager : MonoSingleton<LevelDisplayerManager>
+public sealed class LevelDisplayerManager : SceneSingleton<LevelDisplayerManager>
 {
     public const float PopSeconds = 0.25f;
     public const float HopSeconds = 0.25f, BounceSeconds = 0.5f;
@@ -19,34 +19,34 @@ public sealed class LevelDisplayerManager : MonoSingleton<LevelDisplayerManager>
     /// <summary>The castle's depth at the start of the bounce, as a share of its own.</summary>
     const float Squash = 0.7f;
 
-    public TroopDataSO? troopDataSO;
+    public TroopUpgrade? TroopDataSO;
     /// <summary>One troop model per troop type, in the order the troop upgrades unlock them.</summary>
-    public List<GameObject> troops = new();
+    public List<GameObject> Troops = new();
     /// <summary>One environment model per level entry, in list order.</summary>
-    public List<GameObject> envoObjects = new();
-    public Transform? castleTransform;
-    public ParticleSystem? castleParticle;
+    public List<GameObject> EnvironmentObjects = new();
+    public Transform? CastleTransform;
+    public ParticleSystem? CastleParticle;
 
-    int troopIndex;
-    Vector3 castleOriginalScale;
-    Vector3 castleOriginalPos;
+    int _troopIndex;
+    Vector3 _castleOriginalScale;
+    Vector3 _castleOriginalPos;
 
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
-        if (castleTransform != null)
+        if (CastleTransform != null)
         {
-            castleOriginalScale = castleTransform.LocalScale;
-            castleOriginalPos = castleTransform.Position;
+            _castleOriginalScale = CastleTransform.LocalScale;
+            _castleOriginalPos = CastleTransform.Position;
         }
-        foreach (var troop in troops) troop.SetActive(false);
+        foreach (var troop in Troops) troop.SetActive(false);
     }
 
     protected override void Start()
     {
-        troopIndex = TroopLevel();
-        SetTroopSprite(troopIndex);
+        _troopIndex = TroopLevel();
+        SetTroopSprite(_troopIndex);
         SetEnvironment();
     }
 
@@ -54,24 +54,24 @@ public sealed class LevelDisplayerManager : MonoSingleton<LevelDisplayerManager>
     protected override void Update()
     {
         int level = TroopLevel();
-        if (level == troopIndex) return;
-        troopIndex = level;
+        if (level == _troopIndex) return;
+        _troopIndex = level;
         SetTroopSprite(level);
     }
 
     protected override void OnDestroy()
     {
-        if (castleTransform != null) Tweens.Kill(castleTransform, complete: false);
+        if (CastleTransform != null) Tweens.Kill(CastleTransform, complete: false);
     }
 
-    int TroopLevel() => troopDataSO?.GetTropeIndex() ?? 0;
+    int TroopLevel() => TroopDataSO?.GetTroopIndex() ?? 0;
 
     /// <summary>Shows the models of troop types 0 to <paramref name="index"/>; each one newly shown pops in from nothing with its particles.</summary>
     public void SetTroopSprite(int index)
     {
-        for (int i = 0; i < troops.Count; i++)
+        for (int i = 0; i < Troops.Count; i++)
         {
-            var troop = troops[i];
+            var troop = Troops[i];
             bool wasShown = troop.ActiveInHierarchy;
             troop.SetActive(i <= index);
             if (!troop.ActiveInHierarchy || wasShown) continue;
@@ -80,13 +80,13 @@ public sealed class LevelDisplayerManager : MonoSingleton<LevelDisplayerManager>
         }
     }
 
-    readonly ManagerLink<LevelStatusManager> status = new();
+    readonly ManagerLink<LevelStatusManager> _status = new();
 
     /// <summary>Shows the environment of the current level entry alone; an entry without a model shows none.</summary>
     public void SetEnvironment()
     {
-        int current = status.Get(this, "the first level's scenery is shown")?.GetCurrentLevelIndex() ?? 0;
-        for (int i = 0; i < envoObjects.Count; i++) envoObjects[i].SetActive(i == current);
+        int current = _status.Get(this, "the first level's scenery is shown")?.GetCurrentLevelIndex() ?? 0;
+        for (int i = 0; i < EnvironmentObjects.Count; i++) EnvironmentObjects[i].SetActive(i == current);
     }
 
     /// <summary>
@@ -96,13 +96,13 @@ public sealed class LevelDisplayerManager : MonoSingleton<LevelDisplayerManager>
     /// </summary>
     public void CastleUpgradeEffect()
     {
-        castleParticle?.Play();
-        if (castleTransform is not { } castle) return;
+        CastleParticle?.Play();
+        if (CastleTransform is not { } castle) return;
         Tweens.Kill(castle, complete: false);
-        var squashed = castleOriginalScale with { Z = castleOriginalScale.Z * Squash };
-        castle.Position = castleOriginalPos;
-        castle.TweenMove(castleOriginalPos + HopDistance * Vector3.UnitZ, HopSeconds).SetEase(Ease.OutCubic).OnComplete(() =>
-            castle.TweenMove(castleOriginalPos, HopSeconds).SetEase(Ease.InCubic).OnComplete(() =>
-                castle.TweenScale(castleOriginalScale, BounceSeconds).From(squashed).SetEase(Ease.OutBounce, 2f)));
+        var squashed = _castleOriginalScale with { Z = _castleOriginalScale.Z * Squash };
+        castle.Position = _castleOriginalPos;
+        castle.TweenMove(_castleOriginalPos + HopDistance * Vector3.UnitZ, HopSeconds).SetEase(Ease.OutCubic).OnComplete(() =>
+            castle.TweenMove(_castleOriginalPos, HopSeconds).SetEase(Ease.InCubic).OnComplete(() =>
+                castle.TweenScale(_castleOriginalScale, BounceSeconds).From(squashed).SetEase(Ease.OutBounce, 2f)));
     }
 }

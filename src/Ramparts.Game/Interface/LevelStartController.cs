@@ -12,27 +12,27 @@ namespace Ramparts.Game.Interface;
 /// </summary>
 public sealed class LevelStartController : Component
 {
-    public Button? startButton;
+    public Button? StartButton;
 
     protected override void Awake()
     {
-        startButton = GetComponent<Button>();
-        if (startButton != null) startButton.OnClick.AddListener(OnTap);
+        StartButton = GetComponent<Button>();
+        if (StartButton != null) StartButton.OnClick.AddListener(OnTap);
         else Debug.LogError($"{Name} has no button to start a level with.");
     }
 
     public void OnTap()
     {
-        if (SceneLoader.instance is { IsLoading: true }) return;
-        if (LevelStatusManager.instance is not { } status)
+        if (SceneLoader.Instance is { IsLoading: true }) return;
+        if (LevelStatusManager.Instance is not { } status)
         {
             Debug.LogError($"{Name} found no LevelStatusManager: there is no level to start.");
             return;
         }
         var level = status.GetCurrentLevelInfo();
-        if (level.sceneBuildIndex < 0) return; // no level at all: reported by the manager
+        if (level.SceneBuildIndex < 0) return; // no level at all: reported by the manager
         GameEvents.LogLevelStarted(status.GetCurrentLevelNo());
-        ResumeDataManager.CreateResumeData(level.sceneBuildIndex);
-        SceneLoader.LoadScene(level.sceneBuildIndex, false);
+        ResumeDataManager.CreateResumeData(level.SceneBuildIndex);
+        SceneLoader.LoadScene(level.SceneBuildIndex, false);
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Globalization;
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Core;
@@ -15,41 +16,41 @@ namespace Ramparts.Game.Interface;
 /// has been played through. Every scene with the play button, the home display or the end popups
 /// holds one, with the same list.
 /// </summary>
-public sealed class LevelStatusManager : MonoSingleton<LevelStatusManager>
+public sealed class LevelStatusManager : SceneSingleton<LevelStatusManager>
 {
-    public const string SAVE_NAME = StoredNames.Saves.LevelStatus;
+    public const string SaveName = StoredNames.Saves.LevelStatus;
 
-    /// <summary>The levels in play order; at least one. Each entry's <see cref="LevelInfo.levelIndex"/> is set to its place at creation.</summary>
-    public List<LevelInfo> levelInfos = new();
-    public Data data = new();
+    /// <summary>The levels in play order; at least one. Each entry's <see cref="LevelInfo.LevelIndex"/> is set to its place at creation.</summary>
+    public List<LevelInfo> LevelInfos = new();
+    public Data Progress = new();
 
     /// <summary>The saved record: levels won so far. Only ever grows, by one a win.</summary>
     public sealed class Data : SaveData
     {
-        public int currentLevel;
+        [JsonPropertyName("currentLevel")] public int CurrentLevel;
     }
 
     /// <summary>An amount of a currency, granted at a level's end.</summary>
     public struct Reward
     {
-        public int amount;
-        public ResourceType type;
+        public int Amount;
+        public ResourceType Type;
 
         public Reward(ResourceType type, int amount)
         {
-            this.type = type;
-            this.amount = amount;
+            this.Type = type;
+            this.Amount = amount;
         }
 
         /// <summary>Adds the amount to the scene's counter of the currency, with the counter's gain flash.</summary>
         public readonly void AddReward()
         {
-            if (ResourceManager.instance is not { } resources)
+            if (ResourceManager.Instance is not { } resources)
             {
-                Debug.LogError($"A reward of {amount} {type} cannot be granted: the scene has no ResourceManager.");
+                Debug.LogError($"A reward of {Amount} {Type} cannot be granted: the scene has no ResourceManager.");
                 return;
             }
-            resources.GetResource(type)?.AddResource(amount);
+            resources.GetResource(Type)?.AddResource(Amount);
         }
     }
 
@@ -59,89 +60,89 @@ public sealed class LevelStatusManager : MonoSingleton<LevelStatusManager>
     /// </summary>
     public struct LevelInfo
     {
-        public int sceneBuildIndex;
-        public Reward[] winRewards;
-        public Reward[] failRewards;
+        public int SceneBuildIndex;
+        public Reward[] WinRewards;
+        public Reward[] FailRewards;
         /// <summary>The entry's place in the list (whatever was authored): the key of its record in "LevelInfoDynamicData".</summary>
-        public int levelIndex;
+        public int LevelIndex;
 
         /// <summary>What is kept of one entry from run to run.</summary>
         public struct Data
         {
             /// <summary>The entry has been lost at least once.</summary>
-            public bool failedBefore;
+            [JsonPropertyName("failedBefore")] public bool FailedBefore;
 
             /// <summary>The record of an entry that has none.</summary>
-            public static readonly Data empty = new() { failedBefore = false };
+            public static readonly Data Empty = new() { FailedBefore = false };
         }
 
         /// <summary>The per-entry records, one file for all entries, kept by the running engine.</summary>
         public static class Save
         {
-            public const string SAVE_NAME = StoredNames.Saves.LevelInfo;
+            public const string SaveName = StoredNames.Saves.LevelInfo;
 
             sealed class Holder { public ValueDatabase<Data>? Database; }
 
             /// <summary>Made at its first use; lives as long as the engine.</summary>
-            public static ValueDatabase<Data> database
+            public static ValueDatabase<Data> Database
             {
                 get
                 {
                     var holder = GameEngine.Current.State.Get<Holder>();
-                    return holder.Database ??= new ValueDatabase<Data>(SAVE_NAME);
+                    return holder.Database ??= new ValueDatabase<Data>(SaveName);
                 }
             }
         }
 
-        readonly string Key => levelIndex.ToString(CultureInfo.InvariantCulture);
+        readonly string Key => LevelIndex.ToString(CultureInfo.InvariantCulture);
 
-        public readonly Data GetDynamicData() => Save.database.Get(Key, Data.empty);
+        public readonly Data GetDynamicData() => Save.Database.Get(Key, Data.Empty);
 
         /// <summary>Stores the entry's record; the file is written at once.</summary>
-        public readonly void SetDynamicData(Data dynamicData) => Save.database.Set(Key, dynamicData);
+        public readonly void SetDynamicData(Data dynamicData) => Save.Database.Set(Key, dynamicData);
     }
 
     /// <summary>What <see cref="GetCurrentLevelInfo"/> answers when the list is empty: no scene, no rewards.</summary>
-    static LevelInfo NoLevel => new() { sceneBuildIndex = -1, winRewards = [], failRewards = [] };
+    static LevelInfo NoLevel => new() { SceneBuildIndex = -1, WinRewards = [], FailRewards = [] };
 
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
         Data? loaded = null;
-        if (SaveUtility.TryLoadFromDisk(SAVE_NAME, ref loaded) && loaded!.currentLevel >= 0) data = loaded;
+        if (SaveUtility.TryLoadFromDisk(SaveName, ref loaded) && loaded!.CurrentLevel >= 0) Progress = loaded;
         else
         {
-            if (loaded != null) Debug.LogWarning($"{SAVE_NAME} holds the level count {loaded.currentLevel}; play starts again from the first level.");
+            if (loaded != null) Debug.LogWarning($"{SaveName} holds the level count {loaded.CurrentLevel}; play starts again from the first level.");
             // A missing, unreadable or repaired record is replaced by a good one at once; a good one is not written again.
-            data = new Data();
-            SaveUtility.SaveToDisk(SAVE_NAME, data);
+            Progress = new Data();
+            SaveUtility.SaveToDisk(SaveName, Progress);
         }
-        if (levelInfos.Count == 0) Debug.LogError($"{Name} has no levels: there is no level to start, and a level's end grants nothing.");
-        for (int i = 0; i < levelInfos.Count; i++)
+        if (LevelInfos.Count == 0) Debug.LogError($"{Name} has no levels: there is no level to start, and a level's end grants nothing.");
+        for (int i = 0; i < LevelInfos.Count; i++)
         {
-            var info = levelInfos[i];
-            info.levelIndex = i;
-            info.winRewards ??= [];
-            info.failRewards ??= [];
-            levelInfos[i] = info;
+            var info = LevelInfos[i];
+            info.LevelIndex = i;
+            info.WinRewards ??= [];
+            info.FailRewards ??= [];
+            LevelInfos[i] = info;
         }
     }
 
     /// <summary>Levels won so far.</summary>
-    public int GetCurrentLevelNo() => data.currentLevel;
+    public int GetCurrentLevelNo() => Progress.CurrentLevel;
 
     /// <summary>The entry of the list the current level plays: the count cycled through the list.</summary>
-    public int GetCurrentLevelIndex() => levelInfos.Count == 0 ? 0 : data.currentLevel % levelInfos.Count;
+    public int GetCurrentLevelIndex() => LevelInfos.Count == 0 ? 0 : Progress.CurrentLevel % LevelInfos.Count;
 
     /// <summary>A copy of the current entry (its reward lists shared with the list's).</summary>
-    public LevelInfo GetCurrentLevelInfo() => levelInfos.Count == 0 ? NoLevel : levelInfos[GetCurrentLevelIndex()];
+    public LevelInfo GetCurrentLevelInfo() => LevelInfos.Count == 0 ? NoLevel : LevelInfos[GetCurrentLevelIndex()];
 
     /// <summary>One more level won; the record is saved at once.</summary>
     public void UpdateCurrentLevel()
     {
-        if (data.currentLevel == int.MaxValue) return;
-        data.currentLevel++;
-        SaveUtility.SaveToDisk(SAVE_NAME, data);
+        if (Progress.CurrentLevel == int.MaxValue) return;
+        Progress.CurrentLevel++;
+        SaveUtility.SaveToDisk(SaveName, Progress);
     }
 }

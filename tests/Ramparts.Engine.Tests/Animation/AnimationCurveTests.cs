@@ -29,7 +29,7 @@ public sealed class AnimationCurveTests
         // The second half is the mirror of the default ease, falling.
         Assert.Equal(1f - 0.15625f, arc.Evaluate(0.625f), 5);
 
-        Assert.Equal(new[] { 0f, 0.5f, 1f }, arc.keys.Select(k => k.time));
+        Assert.Equal(new[] { 0f, 0.5f, 1f }, arc.Keys.Select(k => k.Time));
         Assert.Equal(0.5f, AnimationCurve.Linear(0f, 0f, 2f, 1f).Evaluate(1f), 5);
         Assert.Equal(0f, new AnimationCurve().Evaluate(0.3f));
     }

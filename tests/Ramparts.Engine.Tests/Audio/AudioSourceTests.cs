@@ -10,13 +10,13 @@ public sealed class AudioSourceTests : IDisposable
     SilentAudioDevice Device => _host.Engine.Audio.SilentDevice!;
 
     // Half a second of quiet at 1 kHz is enough for timing checks.
-    static readonly AudioClip Blip = new("blip", new short[500], 1000);
-    static readonly AudioClip Tune = new("tune", new short[2000], 1000);
+    static readonly AudioClip _blip = new("blip", new short[500], 1000);
+    static readonly AudioClip _tune = new("tune", new short[2000], 1000);
 
     static AudioSource Source(string name = "speaker", AudioClip? clip = null)
     {
         var s = new GameObject(name).AddComponent<AudioSource>();
-        s.Clip = clip ?? Blip;
+        s.Clip = clip ?? _blip;
         return s;
     }
 
@@ -33,7 +33,7 @@ public sealed class AudioSourceTests : IDisposable
         s.Play();
         Assert.Equal(expected, s.Pitch);
         var play = Device.Plays[^1];
-        Assert.Same(Blip, play.Clip);
+        Assert.Same(_blip, play.Clip);
         Assert.Equal(expected, play.Pitch);
     }
 
@@ -77,15 +77,15 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void The_listener_pause_holds_all_but_ignore_pause_sources_and_resumes_them()
     {
-        var music = Source("music", Tune);
+        var music = Source("music", _tune);
         music.Loop = true;
-        var button = Source("button", Tune);
+        var button = Source("button", _tune);
         button.IgnoreListenerPause = true;
         music.Play();
         button.Play();
 
         AudioListener.Pause = true;
-        var late = Source("late", Tune);
+        var late = Source("late", _tune);
         late.Play();                               // started during the pause: held at its start
         _host.Run(0.5f);
         Assert.True(Device.Voice(Device.Plays[0].Voice)!.Value.Paused);

@@ -8,21 +8,21 @@ public sealed class InstantiateTests : IDisposable
     /// <summary>A component with every kind of member a copy treats differently.</summary>
     public sealed class Holder : Component
     {
-        public Label? label;
-        public GameObject? outside;
-        public List<Image> images = new();
-        public int[] numbers = { 1, 2 };
-        public readonly List<int> fixedList = new();
+        public Label? Label;
+        public GameObject? Outside;
+        public List<Image> Images = new();
+        public int[] Numbers = { 1, 2 };
+        public readonly List<int> FixedList = new();
         public float Speed { get; set; }
         public event Action? Poked;
         int _remembered;
-        public bool labelThereAtAwake;
+        public bool LabelThereAtAwake;
 
         public void Remember(int value) => _remembered = value;
         public int Remembered => _remembered;
         public void Poke() => Poked?.Invoke();
 
-        protected internal override void Awake() => labelThereAtAwake = label != null && label.IsAlive && GameObject.GetComponentInChildren<Label>(true) == label;
+        protected internal override void Awake() => LabelThereAtAwake = Label != null && Label.IsAlive && GameObject.GetComponentInChildren<Label>(true) == Label;
     }
 
     readonly HeadlessHost _host = new();
@@ -59,10 +59,10 @@ public sealed class InstantiateTests : IDisposable
         label.Alignment = TextAlignment.Left;
         amount.SetActive(false);
         var holder = icon.GameObject.AddComponent<Holder>();
-        holder.label = label;
-        holder.outside = outside;
-        holder.images.Add(image);
-        holder.fixedList.Add(7);
+        holder.Label = label;
+        holder.Outside = outside;
+        holder.Images.Add(image);
+        holder.FixedList.Add(7);
         holder.Speed = 3f;
         holder.Remember(9);
         return (icon, holder, outside);
@@ -98,21 +98,21 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(("+5", 44f, TextAlignment.Left), (label.Text, label.FontSize, label.Alignment));
 
         var copied = copy.GameObject.GetComponent<Holder>()!;
-        Assert.Same(label, copied.label);
-        Assert.True(copied.labelThereAtAwake); // created once the whole copy existed
-        Assert.Same(outside, copied.outside);
-        Assert.Equal(new[] { image }, copied.images);
-        Assert.NotSame(holder.numbers, copied.numbers);
-        Assert.Equal(holder.numbers, copied.numbers);
-        Assert.Empty(copied.fixedList);
+        Assert.Same(label, copied.Label);
+        Assert.True(copied.LabelThereAtAwake); // created once the whole copy existed
+        Assert.Same(outside, copied.Outside);
+        Assert.Equal(new[] { image }, copied.Images);
+        Assert.NotSame(holder.Numbers, copied.Numbers);
+        Assert.Equal(holder.Numbers, copied.Numbers);
+        Assert.Empty(copied.FixedList);
         Assert.Equal((3f, 0), (copied.Speed, copied.Remembered));
         copied.Poke();
         Assert.Equal(0, poked);
 
         // The original is untouched by its copy.
         label.Text = "-1";
-        copied.images.Clear();
-        Assert.Equal(("+5", 1), (holder.label!.Text, holder.images.Count));
+        copied.Images.Clear();
+        Assert.Equal(("+5", 1), (holder.Label!.Text, holder.Images.Count));
     }
 
     [Fact]

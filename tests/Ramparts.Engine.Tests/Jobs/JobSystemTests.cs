@@ -4,9 +4,9 @@ namespace Ramparts.Engine.Tests.Jobs;
 
 public sealed class JobSystemTests : IDisposable
 {
-    private readonly JobSystem jobs = JobSystem.Create(3);
+    private readonly JobSystem _jobs = JobSystem.Create(3);
 
-    public void Dispose() => jobs.Dispose();
+    public void Dispose() => _jobs.Dispose();
 
     private struct CountJob : IJobParallelFor
     {
@@ -53,7 +53,7 @@ public sealed class JobSystemTests : IDisposable
         var hits = new int[length];
         var job = new CountJob { Hits = hits };
 
-        jobs.Schedule(ref job, length, batch).Complete();
+        _jobs.Schedule(ref job, length, batch).Complete();
 
         Assert.All(hits, h => Assert.Equal(1, h));
     }
@@ -71,11 +71,11 @@ public sealed class JobSystemTests : IDisposable
             var fill = new FillJob { Target = other, Value = 7 };
             var s2 = new StageJob { Data = data, Expected = 2, Wrong = wrong };
 
-            JobHandle h0 = jobs.Schedule(ref s0, data.Length, 16);
-            JobHandle h1 = jobs.Schedule(ref s1, data.Length, 16, h0);
-            JobHandle hf = jobs.Schedule(ref fill, other.Length, 100);
+            JobHandle h0 = _jobs.Schedule(ref s0, data.Length, 16);
+            JobHandle h1 = _jobs.Schedule(ref s1, data.Length, 16, h0);
+            JobHandle hf = _jobs.Schedule(ref fill, other.Length, 100);
             JobHandle both = JobHandle.CombineDependencies(h1, hf);
-            JobHandle h2 = jobs.Schedule(ref s2, data.Length, 16, both);
+            JobHandle h2 = _jobs.Schedule(ref s2, data.Length, 16, both);
             h2.Complete();
 
             Assert.True(h0.IsCompleted && h1.IsCompleted && hf.IsCompleted && both.IsCompleted);
@@ -129,12 +129,12 @@ public sealed class JobSystemTests : IDisposable
     public void Jobs_can_schedule_and_complete_jobs_while_others_run()
     {
         var rows = Enumerable.Range(0, 40).Select(i => new int[50 + i]).ToArray();
-        var outer = new NestedJob { Jobs = jobs, Rows = rows };
+        var outer = new NestedJob { Jobs = _jobs, Rows = rows };
         var flag = new int[1];
         var set = new SetFlag { Flag = flag };
 
-        JobHandle h = jobs.Schedule(ref outer, rows.Length, 1);
-        JobHandle after = jobs.Schedule(ref set, h);
+        JobHandle h = _jobs.Schedule(ref outer, rows.Length, 1);
+        JobHandle after = _jobs.Schedule(ref set, h);
         after.Complete();
 
         Assert.Equal(1, flag[0]);
@@ -153,13 +153,13 @@ public sealed class JobSystemTests : IDisposable
     public void A_failing_job_is_reported_and_still_completes_its_dependents()
     {
         var failures = new List<Exception>();
-        jobs.JobFailed += e => { lock (failures) failures.Add(e); };
+        _jobs.JobFailed += e => { lock (failures) failures.Add(e); };
         var bad = new ThrowJob();
         var flag = new int[1];
         var set = new SetFlag { Flag = flag };
 
-        JobHandle h = jobs.Schedule(ref bad, 10, 1);
-        jobs.Schedule(ref set, h).Complete();
+        JobHandle h = _jobs.Schedule(ref bad, 10, 1);
+        _jobs.Schedule(ref set, h).Complete();
 
         Assert.Equal(1, flag[0]);
         Assert.Single(failures);
@@ -175,9 +175,9 @@ public sealed class JobSystemTests : IDisposable
         {
             var count = new CountJob { Hits = hits };
             var set = new SetFlag { Flag = flag };
-            JobHandle a = jobs.Schedule(ref count, hits.Length, 16);
-            JobHandle b = jobs.Schedule(ref set);
-            JobHandle c = jobs.Schedule(ref count, hits.Length, 32, JobHandle.CombineDependencies(a, b));
+            JobHandle a = _jobs.Schedule(ref count, hits.Length, 16);
+            JobHandle b = _jobs.Schedule(ref set);
+            JobHandle c = _jobs.Schedule(ref count, hits.Length, 32, JobHandle.CombineDependencies(a, b));
             c.Complete();
             using var temp = new TempBuffer<int>(1000);
             temp.Span[999] = 1;
@@ -235,10 +235,10 @@ public sealed class JobSystemTests : IDisposable
 
         var hits = new int[10];
         var count = new CountJob { Hits = hits };
-        JobHandle first = jobs.Schedule(ref count, 10, 1);
+        JobHandle first = _jobs.Schedule(ref count, 10, 1);
         first.Complete();
         // The record is reused by the next schedule; the old handle must stay complete.
-        JobHandle second = jobs.Schedule(ref count, 10, 1);
+        JobHandle second = _jobs.Schedule(ref count, 10, 1);
         Assert.True(first.IsCompleted);
         second.Complete();
         Assert.All(hits, v => Assert.Equal(2, v));

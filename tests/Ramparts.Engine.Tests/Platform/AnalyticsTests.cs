@@ -5,7 +5,7 @@ namespace Ramparts.Engine.Tests.Platform;
 
 public sealed class AnalyticsTests : IDisposable
 {
-    static readonly DateTime Noon = new(2024, 3, 9, 12, 0, 0, DateTimeKind.Utc);
+    static readonly DateTime _noon = new(2024, 3, 9, 12, 0, 0, DateTimeKind.Utc);
 
     readonly string _folder = Path.Combine(Path.GetTempPath(), "ramparts-analytics-" + Guid.NewGuid().ToString("N"));
     readonly List<(string Text, LogType Type)> _lines = new();
@@ -25,7 +25,7 @@ public sealed class AnalyticsTests : IDisposable
             Analytics = analytics,
             LogSink = (text, type) => _lines.Add((text, type)),
         });
-        WallClock.NowSource = () => Noon;
+        WallClock.NowSource = () => _noon;
         return _host.Engine;
     }
 
@@ -75,10 +75,10 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Null(sdk.FilePath);
         Assert.Equal(new[]
         {
-            new AnalyticsEvent(AnalyticsEventKind.GameStarted, "1", Noon),
-            new AnalyticsEvent(AnalyticsEventKind.GameFinished, "", Noon) { Completed = true, Dimension1 = "Level5", Dimension2 = "Wave3" },
-            new AnalyticsEvent(AnalyticsEventKind.Upgrade, "Damage", Noon) { Level = 3 },
-            new AnalyticsEvent(AnalyticsEventKind.Custom, "TutorialStarted", Noon),
+            new AnalyticsEvent(AnalyticsEventKind.GameStarted, "1", _noon),
+            new AnalyticsEvent(AnalyticsEventKind.GameFinished, "", _noon) { Completed = true, Dimension1 = "Level5", Dimension2 = "Wave3" },
+            new AnalyticsEvent(AnalyticsEventKind.Upgrade, "Damage", _noon) { Level = 3 },
+            new AnalyticsEvent(AnalyticsEventKind.Custom, "TutorialStarted", _noon),
         }, sdk.Recorded);
     }
 

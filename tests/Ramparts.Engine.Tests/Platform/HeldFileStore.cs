@@ -11,7 +11,7 @@ public sealed class HeldFileStore : IFileStore
 {
     public readonly record struct Done(string File, string? Text, bool OnTestThread);
 
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    static readonly TimeSpan _patience = TimeSpan.FromSeconds(10);
 
     readonly int _testThread = Environment.CurrentManagedThreadId;
     readonly List<Done> _done = new();
@@ -34,7 +34,7 @@ public sealed class HeldFileStore : IFileStore
     /// <summary>Waits until an operation has begun (the held one, when holding).</summary>
     public void WaitForEntry()
     {
-        if (!_entered.Wait(Patience)) throw new TimeoutException("the writer never began an operation");
+        if (!_entered.Wait(_patience)) throw new TimeoutException("the writer never began an operation");
     }
 
     public int Attempts => Volatile.Read(ref _attempts);
@@ -50,7 +50,7 @@ public sealed class HeldFileStore : IFileStore
     /// <summary>Waits until <paramref name="count"/> operations have landed.</summary>
     public void WaitForLanded(int count)
     {
-        var until = DateTime.UtcNow + Patience;
+        var until = DateTime.UtcNow + _patience;
         while (Landed.Count < count)
         {
             if (DateTime.UtcNow > until) throw new TimeoutException($"{Landed.Count} of {count} operations landed");
@@ -78,7 +78,7 @@ public sealed class HeldFileStore : IFileStore
         bool onTestThread = Environment.CurrentManagedThreadId == _testThread;
         Interlocked.Increment(ref _attempts);
         _entered.Release();
-        if (!onTestThread && !_open.Wait(Patience)) throw new TimeoutException("held too long");
+        if (!onTestThread && !_open.Wait(_patience)) throw new TimeoutException("held too long");
         if (FailOffTestThread && !onTestThread) throw new IOException("disk busy");
         if (FailuresLeft > 0)
         {

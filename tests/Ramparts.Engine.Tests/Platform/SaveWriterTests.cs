@@ -216,13 +216,13 @@ public sealed class SaveWriterTests : IDisposable
     public void Temporary_files_of_killed_writes_are_removed_at_start_and_those_of_running_processes_kept()
     {
         Directory.CreateDirectory(_folder);
-        const int Dead = int.MaxValue - 1; // above any process id a system hands out
+        const int dead = int.MaxValue - 1; // above any process id a system hands out
         string[] kept =
         {
             $".Integers.orvix.{Environment.ProcessId}.tmp", // this process may be writing it now
             ".notes.tmp", "prefs.json.7.tmp", ".prefs.json.x7.tmp", // not names of ours
         };
-        foreach (var name in kept.Append($".Bools.orvix.{Dead}.tmp").Append($".prefs.json.{Dead}.tmp"))
+        foreach (var name in kept.Append($".Bools.orvix.{dead}.tmp").Append($".prefs.json.{dead}.tmp"))
             File.WriteAllText(PathOf(name), "half a write");
 
         Open(store: DiskFileStore.Instance);

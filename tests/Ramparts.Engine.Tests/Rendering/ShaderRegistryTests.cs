@@ -11,9 +11,9 @@ public sealed class ShaderRegistryTests : IDisposable
     const string Vertex = "#version 330\nvoid main() { }";
     const string Fragment = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }";
 
-    static readonly ShaderInput Flash = ShaderInput.Float("_Flash", 0.25f);
-    static readonly ShaderInput Tint = ShaderInput.Color("_Tint", Color.Red);
-    static readonly ShaderInput Offset = ShaderInput.Vector3("_Offset", new Vector3(1, 2, 3));
+    static readonly ShaderInput _flash = ShaderInput.Float("_Flash", 0.25f);
+    static readonly ShaderInput _tint = ShaderInput.Color("_Tint", Color.Red);
+    static readonly ShaderInput _offset = ShaderInput.Vector3("_Offset", new Vector3(1, 2, 3));
 
     static MeshRenderer MakeRenderer(Material? material = null)
     {
@@ -32,13 +32,13 @@ public sealed class ShaderRegistryTests : IDisposable
         Assert.Same(BuiltInShaders.Lit, shaders.Fallback);
         Assert.Null(shaders.Find("Glow"));
 
-        var glow = new ShaderDefinition("Glow", Vertex, Fragment, Flash);
+        var glow = new ShaderDefinition("Glow", Vertex, Fragment, _flash);
         shaders.Register(glow);
         Assert.Same(glow, shaders.Find("Glow"));
-        var brighter = new ShaderDefinition("Glow", Vertex, Fragment, Flash, Tint);
+        var brighter = new ShaderDefinition("Glow", Vertex, Fragment, _flash, _tint);
         shaders.Register(brighter);
         Assert.Same(brighter, shaders.Find("Glow"));
-        Assert.Same(Tint, brighter.FindInput("_Tint"));
+        Assert.Same(_tint, brighter.FindInput("_Tint"));
 
         using var next = new HeadlessHost();
         Assert.False(next.Engine.Shaders.IsRegistered("Glow"));
@@ -55,7 +55,7 @@ public sealed class ShaderRegistryTests : IDisposable
     [InlineData("_Flash", "twice")]
     public void Inputs_must_be_uniform_names_of_their_own(string name, string complaint)
     {
-        var e = Assert.Throws<ArgumentException>(() => new ShaderDefinition("Bad", Vertex, Fragment, Flash, ShaderInput.Float(name)));
+        var e = Assert.Throws<ArgumentException>(() => new ShaderDefinition("Bad", Vertex, Fragment, _flash, ShaderInput.Float(name)));
         Assert.Contains(complaint, e.Message);
         Assert.Contains("Bad", e.Message);
     }
@@ -63,7 +63,7 @@ public sealed class ShaderRegistryTests : IDisposable
     [Fact]
     public void A_shader_samples_one_texture_at_most()
     {
-        var one = new ShaderDefinition("Pictured", Vertex, Fragment, ShaderInput.Texture("_Main"), Flash);
+        var one = new ShaderDefinition("Pictured", Vertex, Fragment, ShaderInput.Texture("_Main"), _flash);
         Assert.Equal("_Main", one.TextureInput!.Name);
         var e = Assert.Throws<ArgumentException>(() => new ShaderDefinition("Two", Vertex, Fragment, ShaderInput.Texture("_A"), ShaderInput.Texture("_B")));
         Assert.Contains("more than one texture", e.Message);
@@ -94,22 +94,22 @@ public sealed class ShaderRegistryTests : IDisposable
         material.SetColor("_Tint", Color.Blue);
         var renderer = MakeRenderer(material);
 
-        Assert.Equal(0.25f, renderer.ValueOf(Flash).X);
-        Assert.Equal(Color.Blue.ToVector4(), renderer.ValueOf(Tint));
-        Assert.Equal(new Vector4(1, 2, 3, 0), renderer.ValueOf(Offset));
+        Assert.Equal(0.25f, renderer.ValueOf(_flash).X);
+        Assert.Equal(Color.Blue.ToVector4(), renderer.ValueOf(_tint));
+        Assert.Equal(new Vector4(1, 2, 3, 0), renderer.ValueOf(_offset));
 
         var block = new MaterialPropertyBlock();
         block.SetColor("_Tint", Color.Green);
         block.SetVector("_Offset", new Vector4(4, 5, 6, 0));
         renderer.SetPropertyBlock(block);
-        Assert.Equal(Color.Green.ToVector4(), renderer.ValueOf(Tint));
-        Assert.Equal(new Vector4(4, 5, 6, 0), renderer.ValueOf(Offset));
+        Assert.Equal(Color.Green.ToVector4(), renderer.ValueOf(_tint));
+        Assert.Equal(new Vector4(4, 5, 6, 0), renderer.ValueOf(_offset));
 
-        renderer.ClearPropertyValue(Tint.Id);
-        Assert.Equal(Color.Blue.ToVector4(), renderer.ValueOf(Tint));
+        renderer.ClearPropertyValue(_tint.Id);
+        Assert.Equal(Color.Blue.ToVector4(), renderer.ValueOf(_tint));
         renderer.SetPropertyBlock(null);
         Assert.False(renderer.HasPropertyBlock);
-        Assert.Equal(new Vector4(1, 2, 3, 0), renderer.ValueOf(Offset));
+        Assert.Equal(new Vector4(1, 2, 3, 0), renderer.ValueOf(_offset));
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class ShaderRegistryTests : IDisposable
 
         var values = renderer.PropertyBlock!;
         Assert.Equal(0.4f, values.GetFloat(ShaderProperty.ToId("_Ratio")));
-        Assert.Equal(1f, renderer.ValueOf(Flash).X);
+        Assert.Equal(1f, renderer.ValueOf(_flash).X);
         Assert.Equal(Color.Red, renderer.EffectiveColor);
 
         var copy = new MaterialPropertyBlock();

@@ -2,6 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Ramparts.Engine.Serialization;
 
+// The records' field names are the JSON these tests read and write, so they keep the files' spelling.
+#pragma warning disable IDE1006
+
 namespace Ramparts.Engine.Tests.Serialization;
 
 public sealed class RecordJsonTests

@@ -14,7 +14,7 @@ public sealed class CanvasGroupTests : IDisposable
     readonly Button _back, _front;
     readonly CanvasGroup _group;
 
-    static readonly Vector2 Middle = new(270, 480);
+    static readonly Vector2 _middle = new(270, 480);
 
     public CanvasGroupTests()
     {
@@ -41,8 +41,8 @@ public sealed class CanvasGroupTests : IDisposable
     (string? hit, string? clicked) Press()
     {
         _clicks.Clear();
-        var hit = _host.Engine.InterfaceHitTest(Middle)?.Name;
-        _host.Tap(Middle);
+        var hit = _host.Engine.InterfaceHitTest(_middle)?.Name;
+        _host.Tap(_middle);
         return (hit, _clicks.Count == 0 ? null : string.Join(",", _clicks));
     }
 

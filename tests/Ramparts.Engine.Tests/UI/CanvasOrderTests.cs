@@ -12,7 +12,7 @@ public sealed class CanvasOrderTests : IDisposable
     readonly List<string> _clicks = new();
     readonly Canvas _a, _b, _c;
 
-    static readonly Vector2 Middle = new(270, 480);
+    static readonly Vector2 _middle = new(270, 480);
 
     public CanvasOrderTests()
     {
@@ -59,7 +59,7 @@ public sealed class CanvasOrderTests : IDisposable
         foreach (var item in view.CanvasItems)
         {
             names.Add(item.Graphic.Name);
-            if (item.Alpha > 0.002f && item.Graphic.RectTransform.ContainsScreenPoint(Middle)) top = item.Graphic.Name;
+            if (item.Alpha > 0.002f && item.Graphic.RectTransform.ContainsScreenPoint(_middle)) top = item.Graphic.Name;
         }
         return (string.Join(",", names), top);
     }
@@ -67,7 +67,7 @@ public sealed class CanvasOrderTests : IDisposable
     string? Pressed()
     {
         _clicks.Clear();
-        _host.Tap(Middle);
+        _host.Tap(_middle);
         return _clicks.Count == 0 ? null : string.Join(",", _clicks);
     }
 
@@ -82,7 +82,7 @@ public sealed class CanvasOrderTests : IDisposable
         _b.OverrideSorting = overrideSorting;
         _b.SortingOrder = order;
         Assert.Equal((drawn, top), Drawn());
-        Assert.Equal(top, _host.Engine.InterfaceHitTest(Middle)?.Name);
+        Assert.Equal(top, _host.Engine.InterfaceHitTest(_middle)?.Name);
         Assert.Equal(top, Pressed());
     }
 

@@ -14,7 +14,7 @@ public sealed class DisabledLookTests : IDisposable
     readonly Image _face, _beside;
     readonly Label _caption;
 
-    static readonly Color FaceColor = new(0.9f, 0.7f, 0.2f);
+    static readonly Color _faceColor = new(0.9f, 0.7f, 0.2f);
 
     public DisabledLookTests()
     {
@@ -25,7 +25,7 @@ public sealed class DisabledLookTests : IDisposable
         var face = GameObject.CreateUI("Face", groupGo.Transform);
         face.RectTransform!.SizeDelta = new Vector2(200, 100);
         _face = face.AddComponent<Image>();
-        _face.Color = FaceColor;
+        _face.Color = _faceColor;
         _button = face.AddComponent<Button>();
         _button.TargetGraphic = _face;
         var caption = GameObject.CreateUI("Caption", face.Transform);
@@ -55,7 +55,7 @@ public sealed class DisabledLookTests : IDisposable
         _group.Interactable = groupInteractable;
         _host.Step();
         var tint = dimmed ? Selectable.DimmedTint : Color.White;
-        Assert.Equal(FaceColor * tint, Drawn(_face));
+        Assert.Equal(_faceColor * tint, Drawn(_face));
         Assert.Equal(_caption.Color * tint, Drawn(_caption));
         Assert.Equal(_beside.Color, Drawn(_beside));
     }
@@ -65,13 +65,13 @@ public sealed class DisabledLookTests : IDisposable
     {
         _button.Interactable = false;
         _group.Alpha = 0.5f;
-        Assert.Equal(FaceColor * Selectable.DimmedTint with { A = Selectable.DimmedTint.A * 0.5f }, Drawn(_face));
+        Assert.Equal(_faceColor * Selectable.DimmedTint with { A = Selectable.DimmedTint.A * 0.5f }, Drawn(_face));
         _button.Interactable = true;
-        Assert.Equal(FaceColor with { A = 0.5f }, Drawn(_face));
+        Assert.Equal(_faceColor with { A = 0.5f }, Drawn(_face));
 
         _group.Alpha = 1f;
         _button.DisabledTint = Color.White;
         _button.Interactable = false;
-        Assert.Equal(FaceColor, Drawn(_face));
+        Assert.Equal(_faceColor, Drawn(_face));
     }
 }

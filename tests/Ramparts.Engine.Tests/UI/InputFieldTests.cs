@@ -8,7 +8,7 @@ namespace Ramparts.Engine.Tests.UI;
 /// </summary>
 public sealed class InputFieldTests : IDisposable
 {
-    static readonly Vector2 FieldPoint = new(270, 480), OtherFieldPoint = new(270, 700), ElsewherePoint = new(270, 200);
+    static readonly Vector2 _fieldPoint = new(270, 480), _otherFieldPoint = new(270, 700), _elsewherePoint = new(270, 200);
 
     readonly HeadlessHost _host = new();
     readonly InputField _field, _other;
@@ -19,11 +19,11 @@ public sealed class InputFieldTests : IDisposable
     public InputFieldTests()
     {
         var canvas = GameObject.CreateUI("Canvas").AddComponent<Canvas>();
-        (_field, _label, _placeholder) = Field(canvas.Transform, "Name", FieldPoint);
-        (_other, _, _) = Field(canvas.Transform, "Other", OtherFieldPoint);
+        (_field, _label, _placeholder) = Field(canvas.Transform, "Name", _fieldPoint);
+        (_other, _, _) = Field(canvas.Transform, "Other", _otherFieldPoint);
         var button = GameObject.CreateUI("Elsewhere", canvas.Transform).RectTransform!;
         button.SizeDelta = new Vector2(300, 60);
-        button.AnchoredPosition = ElsewherePoint - new Vector2(270, 480);
+        button.AnchoredPosition = _elsewherePoint - new Vector2(270, 480);
         button.GameObject.AddComponent<Image>();
         button.GameObject.AddComponent<Button>();
         _field.OnValueChanged.AddListener(t => _events.Add("changed " + t));
@@ -54,7 +54,7 @@ public sealed class InputFieldTests : IDisposable
 
     void Focus()
     {
-        _host.Tap(FieldPoint);
+        _host.Tap(_fieldPoint);
         Assert.True(_field.IsFocused);
     }
 
@@ -85,7 +85,7 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal("Anna", _label.Text);
         Assert.False(_placeholder.Enabled);
 
-        _host.Tap(ElsewherePoint);
+        _host.Tap(_elsewherePoint);
         Type("more");
         Assert.False(_field.IsFocused);
         Assert.Null(InputField.Focused);
@@ -202,7 +202,7 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal(-1, _label.CaretIndex);  // the off half of a blink
         Press(Key.Left);                      // a move shows it at once
         Assert.Equal(1, _label.CaretIndex);
-        _host.Tap(ElsewherePoint);
+        _host.Tap(_elsewherePoint);
         Assert.Equal(-1, _label.CaretIndex);
     }
 
@@ -221,7 +221,7 @@ public sealed class InputFieldTests : IDisposable
     public void One_field_has_the_keyboard_at_a_time()
     {
         Focus();
-        _host.Tap(OtherFieldPoint);
+        _host.Tap(_otherFieldPoint);
         Type("x");
         Assert.Equal((false, true), (_field.IsFocused, _other.IsFocused));
         Assert.Same(_other, InputField.Focused);
@@ -236,7 +236,7 @@ public sealed class InputFieldTests : IDisposable
         _field.Interactable = false;
         _host.Step();
         Assert.False(_field.IsFocused);
-        _host.Tap(FieldPoint);
+        _host.Tap(_fieldPoint);
         Assert.False(_field.IsFocused);
 
         _field.Interactable = true;

@@ -9,7 +9,7 @@ public sealed class InterfaceFontTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>A font header whose one table, the character map, lies past the end of the file.</summary>
-    static readonly byte[] CutShort = [0, 1, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, (byte)'c', (byte)'m', (byte)'a', (byte)'p', 0, 0, 0, 0, 0, 0, 0x10, 0, 0, 0, 1, 0];
+    static readonly byte[] _cutShort = [0, 1, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, (byte)'c', (byte)'m', (byte)'a', (byte)'p', 0, 0, 0, 0, 0, 0, 0x10, 0, 0, 0, 1, 0];
 
     [Theory]
     [InlineData("missing")]
@@ -19,7 +19,7 @@ public sealed class InterfaceFontTests : IDisposable
     {
         string path = Path.Combine(_folder, "font.ttf");
         if (kind == "text") File.WriteAllText(path, "not a font");
-        if (kind == "cut short") File.WriteAllBytes(path, CutShort);
+        if (kind == "cut short") File.WriteAllBytes(path, _cutShort);
 
         var font = InterfaceFont.FromFiles(path, path);
         Assert.False(font.HasFontFile);

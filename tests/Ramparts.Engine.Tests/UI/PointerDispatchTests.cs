@@ -8,7 +8,7 @@ public sealed class PointerDispatchTests : IDisposable
     readonly HeadlessHost _host = new();
     readonly List<string> _events = new();
 
-    static readonly Vector2 Left = new(170, 480), Right = new(370, 480), Nowhere = new(270, 100);
+    static readonly Vector2 _left = new(170, 480), _right = new(370, 480), _nowhere = new(270, 100);
 
     public PointerDispatchTests()
     {
@@ -57,5 +57,5 @@ public sealed class PointerDispatchTests : IDisposable
         Assert.Equal(expected, string.Join(",", _events));
     }
 
-    static Vector2 At(string where) => where switch { "left" => Left, "right" => Right, _ => Nowhere };
+    static Vector2 At(string where) => where switch { "left" => _left, "right" => _right, _ => _nowhere };
 }

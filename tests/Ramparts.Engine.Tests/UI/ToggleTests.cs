@@ -5,7 +5,7 @@ namespace Ramparts.Engine.Tests.UI;
 /// <summary>A 100 × 100 toggle in the middle of a 540 × 960 screen, its background taking the presses, with a check mark.</summary>
 public sealed class ToggleTests : IDisposable
 {
-    static readonly Vector2 Middle = new(270, 480);
+    static readonly Vector2 _middle = new(270, 480);
 
     readonly HeadlessHost _host = new();
     readonly Toggle _toggle;
@@ -35,14 +35,14 @@ public sealed class ToggleTests : IDisposable
     {
         _toggle.OnValueChanged.AddListener(_changes.Add);
         Assert.False(_check.Enabled);
-        _host.Tap(Middle);
+        _host.Tap(_middle);
         Assert.True(_toggle.IsOn);
         Assert.True(_check.Enabled);
-        _host.Tap(Middle);
+        _host.Tap(_middle);
         Assert.Equal(new[] { true, false }, _changes);
 
         _toggle.Interactable = false;
-        _host.Tap(Middle);
+        _host.Tap(_middle);
         Assert.False(_toggle.IsOn);
         Assert.Equal(2, _changes.Count);
     }

@@ -15,19 +15,19 @@ namespace Ramparts.Game.Tests.Battle;
 /// <summary>A target standing where the test puts it.</summary>
 sealed class TargetProbe : TargetableObject
 {
-    public Vector3 pos;
-    public override Vector3 GetTargetPos() => pos;
+    public Vector3 Pos;
+    public override Vector3 GetTargetPos() => Pos;
 
     /// <summary>A target of <paramref name="side"/> standing in the scene (in the battle from its first frame) with the health given.</summary>
     public static TargetProbe Place(TargetTag side, float health, float maxHealth)
     {
         var go = new GameObject(side + " Target");
         var controller = go.AddComponent<HealthController>();
-        controller.maxHealth = maxHealth;
-        controller.currentHealth = health;
+        controller.MaxHealth = maxHealth;
+        controller.CurrentHealth = health;
         var target = go.AddComponent<TargetProbe>();
-        target.targetTag = side;
-        target.obstacleColl = go.AddComponent<BoxColliderComponent>();
+        target.TargetTag = side;
+        target.ObstacleColl = go.AddComponent<BoxColliderComponent>();
         return target;
     }
 }
@@ -35,10 +35,10 @@ sealed class TargetProbe : TargetableObject
 /// <summary>A requester that records its answers.</summary>
 sealed class RequesterProbe : Component, ITargetRequester
 {
-    public Vector3 pos;
+    public Vector3 Pos;
     public readonly List<(int Frame, TargetableObject? Target)> Answers = new();
     public void SetTarget(TargetableObject? target) => Answers.Add((Time.FrameCount, target));
-    public Vector3 GetCurrentPos() => pos;
+    public Vector3 GetCurrentPos() => Pos;
 }
 
 /// <summary>What a character template is made of.</summary>
@@ -67,11 +67,11 @@ sealed record CharacterTraits
 sealed class CombatFixture : IDisposable
 {
     public const float Frame = 1f / 64f;
-    public static readonly BakedAnimationSO Clips = new()
+    public static readonly BakedAnimationSet Clips = new()
     {
         Name = "Clips",
-        startingIndex = 0,
-        data = new[] { new BakedAnimationSO.AnimationData(1f), new BakedAnimationSO.AnimationData(0.8f), new BakedAnimationSO.AnimationData(0.5f) },
+        StartingIndex = 0,
+        Data = new[] { new BakedAnimationSet.AnimationData(1f), new BakedAnimationSet.AnimationData(0.8f), new BakedAnimationSet.AnimationData(0.5f) },
     };
 
     public readonly TestGame Game;
@@ -91,7 +91,7 @@ sealed class CombatFixture : IDisposable
         {
             Pools = new GameObject("PoolingManager").AddComponent<PoolingManager>();
             Targets = new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>();
-            Targets.maxRequestPerFrame = maxRequestPerFrame;
+            Targets.MaxRequestPerFrame = maxRequestPerFrame;
             new GameObject("WaveManager").AddComponent<WaveManager>();
             var resources = GameObject.CreateUI("ResourceManager");
             resources.AddComponent<ResourceManager>();
@@ -100,11 +100,11 @@ sealed class CombatFixture : IDisposable
             if (steering)
             {
                 Steering = new GameObject("CharacterMovementSystem").AddComponent<CharacterMovementSystem>();
-                Steering.castDistance = 2.5f;
-                Steering.castsPerCharacter = 5;
-                Steering.angleSpan = 90f;
-                Steering.castRadius = 0.3f;
-                Steering.obstacleMask = 1 << ObstacleLayer;
+                Steering.CastDistance = 2.5f;
+                Steering.CastsPerCharacter = 5;
+                Steering.AngleSpan = 90f;
+                Steering.CastRadius = 0.3f;
+                Steering.ObstacleMask = 1 << ObstacleLayer;
             }
         });
         Game.Host.Step();
@@ -121,7 +121,7 @@ sealed class CombatFixture : IDisposable
     {
         string name = "Template " + ++_templates;
         var template = Game.Engine.Templates.Register(name, build);
-        return new PoolRecipe { Name = name, poolableTemplate = template, startingPoolSize = startingPoolSize };
+        return new PoolRecipe { Name = name, PoolableTemplate = template, StartingPoolSize = startingPoolSize };
     }
 
     /// <summary>A character template: body, health, movement, attack, target and a mesh child with a baked animator.</summary>
@@ -136,19 +136,19 @@ sealed class CombatFixture : IDisposable
         var shape = go.AddComponent<SphereColliderComponent>();
         shape.Radius = 0.3f;
         var health = go.AddComponent<HealthController>();
-        health.maxHealth = traits.MaxHealth;
+        health.MaxHealth = traits.MaxHealth;
         // The holder is scaled by the spawn and the punches; the model below it is mirrored by its animator.
         var mesh = new GameObject("Mesh");
         mesh.Transform.SetParent(go.Transform, false);
         var model = new GameObject("Model");
         model.Transform.SetParent(mesh.Transform, false);
         model.AddComponent<MeshRenderer>().Mesh = Meshes.Cube;
-        model.AddComponent<BakedAnimator>().animations = Clips;
+        model.AddComponent<BakedAnimator>().Animations = Clips;
         CharacterMovementController movement = traits.Troop ? go.AddComponent<TroopMovementController>() : go.AddComponent<CharacterMovementController>();
-        movement.range = traits.Range;
-        movement.speed = traits.Speed;
-        movement.targetTag = traits.Hunts;
-        movement.meshHolder = mesh.Transform;
+        movement.Range = traits.Range;
+        movement.Speed = traits.Speed;
+        movement.TargetTag = traits.Hunts;
+        movement.MeshHolder = mesh.Transform;
         CharacterAttackController? attack = traits.Attack switch
         {
             "melee" => go.AddComponent<MeleeAttackController>(),
@@ -157,22 +157,22 @@ sealed class CombatFixture : IDisposable
         };
         if (attack != null)
         {
-            attack.damage = traits.Damage;
-            attack.attackCooldown = traits.Cooldown;
-            attack.checkForSight = traits.CheckForSight;
-            attack.attackAnimationIndex = 2;
-            if (attack is RangedAttackController ranged) ranged.projectileRecipe = traits.Projectile;
+            attack.Damage = traits.Damage;
+            attack.AttackCooldown = traits.Cooldown;
+            attack.CheckForSight = traits.CheckForSight;
+            attack.AttackAnimationIndex = 2;
+            if (attack is RangedAttackController ranged) ranged.ProjectileRecipe = traits.Projectile;
         }
         var targetable = go.AddComponent<TargetableCharacter>();
-        targetable.targetTag = traits.Side;
-        targetable.obstacleColl = shape;
+        targetable.TargetTag = traits.Side;
+        targetable.ObstacleColl = shape;
         if (traits.HitFX != null || traits.DeathFX != null)
         {
             var fx = go.AddComponent<CharacterFX>();
-            fx.hitFX = traits.HitFX;
-            fx.deathFX = traits.DeathFX;
+            fx.HitFX = traits.HitFX;
+            fx.DeathFX = traits.DeathFX;
         }
-        if (traits.Drop > 0) go.AddComponent<ResourceDropper>().amount = traits.Drop;
+        if (traits.Drop > 0) go.AddComponent<ResourceDropper>().Amount = traits.Drop;
         return go;
     }
 
@@ -204,9 +204,9 @@ sealed class CombatFixture : IDisposable
     {
         if (!Pools.HasPool(probes)) Pools.CreatePool(probes, null);
         var probe = Pools.Request<StandardPoolable>(probes, at, Quaternion.Identity)!.GetComponent<TargetProbe>()!;
-        probe.pos = at;
-        probe.priority = priority;
-        probe.maxRangeSqr = maxRangeSqr;
+        probe.Pos = at;
+        probe.Priority = priority;
+        probe.MaxRangeSqr = maxRangeSqr;
         return probe;
     }
 
@@ -215,10 +215,10 @@ sealed class CombatFixture : IDisposable
     {
         var go = new GameObject("Target");
         go.AddComponent<StandardPoolable>();
-        go.AddComponent<HealthController>().maxHealth = maxHealth;
+        go.AddComponent<HealthController>().MaxHealth = maxHealth;
         var probe = go.AddComponent<TargetProbe>();
-        probe.targetTag = side;
-        probe.obstacleColl = go.AddComponent<BoxColliderComponent>();
+        probe.TargetTag = side;
+        probe.ObstacleColl = go.AddComponent<BoxColliderComponent>();
         return go;
     });
 
@@ -232,24 +232,24 @@ sealed class CombatFixture : IDisposable
         var shadow = new GameObject("Shadow");
         shadow.Transform.SetParent(go.Transform, false);
         var projectile = go.AddComponent<T>();
-        projectile.targetReachDuration = reach;
-        projectile.disposeDelay = disposeDelay;
+        projectile.TargetReachDuration = reach;
+        projectile.DisposeDelay = disposeDelay;
         switch (projectile)
         {
             case TrajectedProjectile arc:
-                arc.trajectoryHeight = 2f;
-                arc.mesh = mesh.Transform;
-                arc.shadow = shadow.Transform;
+                arc.TrajectoryHeight = 2f;
+                arc.Mesh = mesh.Transform;
+                arc.Shadow = shadow.Transform;
                 if (arc is ExplosiveTrajectedProjectile blast)
                 {
-                    blast.areaRadius = 2f;
+                    blast.AreaRadius = 2f;
                     var fx = go.AddComponent<ParticleSystem>();
                     fx.PlayOnAwake = false;
-                    blast.explosionFX = fx;
+                    blast.ExplosionFX = fx;
                 }
                 break;
             case RotatableProjectile straight:
-                straight.mesh = mesh.Transform;
+                straight.Mesh = mesh.Transform;
                 break;
         }
         setup?.Invoke(projectile);
@@ -271,7 +271,7 @@ sealed class CombatFixture : IDisposable
 
     /// <summary>A steering result as the movement system hands it over.</summary>
     public static CalculationResult Result(float distance, bool sight = true, Vector3? direction = null) =>
-        new() { targetDistance = distance, hasSightToTarget = sight, direction = direction ?? Vector3.UnitZ };
+        new() { TargetDistance = distance, HasSightToTarget = sight, Direction = direction ?? Vector3.UnitZ };
 
     /// <summary>Hands <paramref name="movement"/> <paramref name="target"/> and a result for it (the first after a change is dropped).</summary>
     public static void Engage(CharacterMovementController movement, TargetableObject target, CalculationResult result)

@@ -20,10 +20,10 @@ public sealed class CombatTests : IDisposable
 
         _f.Host.Run(6f);
 
-        Assert.Same(building, enemy.movement!.target);
-        float distance = Vector3.Distance(enemy.Transform.Position, building.pos);
+        Assert.Same(building, enemy.Movement!.Target);
+        float distance = Vector3.Distance(enemy.Transform.Position, building.Pos);
         Assert.InRange(distance, 0.5f, 1.8f);
-        Assert.True(building.health!.currentHealth < 50f);
+        Assert.True(building.Health!.CurrentHealth < 50f);
     }
 
     [Fact]

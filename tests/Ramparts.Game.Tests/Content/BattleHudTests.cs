@@ -48,7 +48,7 @@ public sealed class BattleHudTests : IDisposable
         Assert.Contains(CardPanel.StartName, names);
         Assert.Contains(PauseMenu.ResumeName, names);
         Assert.Equal(development ? 3 : 0, names.Count(n => n is "Cheat" or CardPanel.ClearName));
-        Assert.All(buttons, b => Assert.Same(SoundClips.Click, b.GetComponent<ButtonInteraction>()?.soundTag?.clip));
+        Assert.All(buttons, b => Assert.Same(SoundClips.Click, b.GetComponent<ButtonInteraction>()?.SoundTag?.Clip));
     }
 
     [Fact]
@@ -59,22 +59,22 @@ public sealed class BattleHudTests : IDisposable
         var bar = Find<BattleBarController>();
         Assert.True(OnScreen.Centre(panel).X > Screen.Width, "the panel waits off screen");
         Assert.Equal("Tap Area", PressedAt(OnScreen.Centre(bar)));
-        Assert.Equal(1f, bar.fill!.leftSlider!.Value); // the player's buildings only
+        Assert.Equal(1f, bar.Fill!.LeftSlider!.Value); // the player's buildings only
 
         Game.Host.Tap(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         Game.Host.Run(0.6f); // the card panel's buttons slide in
         var start = Game.Engine.Scenes.FindAll<Button>().Single(b => b.Name == CardPanel.StartName);
         Game.Host.Tap(OnScreen.Centre(start));
-        Assert.True(WaveManager.instance!.IsWaveActive());
+        Assert.True(WaveManager.Instance!.IsWaveActive());
         Game.Host.Run(0.6f);
         Assert.Equal(new Vector2(Screen.Width / 2f, Screen.Height - 262f * Screen.Width / 1080f), OnScreen.Centre(panel));
-        Assert.Equal("Wave 1/3", panel.GetComponent<WaveNumberLabel>()!.label!.Text);
+        Assert.Equal("Wave 1/3", panel.GetComponent<WaveNumberLabel>()!.Label!.Text);
         Assert.Equal("Tap Area", PressedAt(OnScreen.Centre(panel)));
 
-        Assert.True(Game.Host.StepUntil(() => TargetDetectionManager.instance!.GetTotalTargetCount(TargetTag.Enemy) == 2, 600));
+        Assert.True(Game.Host.StepUntil(() => TargetDetectionManager.Instance!.GetTotalTargetCount(TargetTag.Enemy) == 2, 600));
         Game.Host.Run(1f);
-        Assert.InRange(bar.fill.leftSlider.Value, 0.7f, 0.95f);
-        Assert.Equal(1f - bar.fill.leftSlider.Value, bar.fill.rightSlider!.Value, 5);
+        Assert.InRange(bar.Fill.LeftSlider.Value, 0.7f, 0.95f);
+        Assert.Equal(1f - bar.Fill.LeftSlider.Value, bar.Fill.RightSlider!.Value, 5);
         Assert.Empty(Game.Errors);
     }
 
@@ -90,11 +90,11 @@ public sealed class BattleHudTests : IDisposable
         });
         level.StartWave();
         level.Run(1f);
-        var enemy = level.Game.Engine.Scenes.FindAll<TargetProbe>().First(t => t.targetTag == TargetTag.Enemy);
-        enemy.health!.currentHealth = 4f; // the bar has a way to go
+        var enemy = level.Game.Engine.Scenes.FindAll<TargetProbe>().First(t => t.TargetTag == TargetTag.Enemy);
+        enemy.Health!.CurrentHealth = 4f; // the bar has a way to go
 
         long allocated = Ramparts.Engine.Tests.Allocations.Of(() => level.Run(1f));
         Assert.Equal(0, allocated);
-        Assert.True(level.Game.Engine.Scenes.FindAll<BattleBarController>().Single().ratio.currentValue < 0.5f);
+        Assert.True(level.Game.Engine.Scenes.FindAll<BattleBarController>().Single().Ratio.CurrentValue < 0.5f);
     }
 }

@@ -35,14 +35,14 @@ public sealed class BuildingContentTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    static PoolingManager Pools => PoolingManager.instance!;
+    static PoolingManager Pools => PoolingManager.Instance!;
 
-    Draggable Place(GridObjectSO kind, Vector3 at)
+    Draggable Place(GridObjectKind kind, Vector3 at)
     {
-        var recipe = kind.gridObjectRecipe!;
+        var recipe = kind.GridObjectRecipe!;
         if (!Pools.HasPool(recipe)) Pools.CreatePool(recipe, null);
         var building = Pools.Request<Draggable>(recipe, at, Quaternion.Identity)!;
-        building.placedPos = at;
+        building.PlacedPos = at;
         return building;
     }
 
@@ -52,13 +52,13 @@ public sealed class BuildingContentTests : IDisposable
         // Made switched off, so that its parts are created with their settings in place.
         var go = new GameObject("Enemy");
         go.SetActive(false);
-        go.AddComponent<HealthController>().maxHealth = health;
+        go.AddComponent<HealthController>().MaxHealth = health;
         var probe = go.AddComponent<TargetProbe>();
-        probe.targetTag = TargetTag.Enemy;
-        probe.obstacleColl = go.AddComponent<SphereColliderComponent>();
-        probe.pos = at;
+        probe.TargetTag = TargetTag.Enemy;
+        probe.ObstacleColl = go.AddComponent<SphereColliderComponent>();
+        probe.Pos = at;
         go.SetActive(true);
-        probe.health!.SetMaxHealth(health);
+        probe.Health!.SetMaxHealth(health);
         return probe;
     }
 
@@ -67,9 +67,9 @@ public sealed class BuildingContentTests : IDisposable
     {
         var kinds = _catalog.Kinds.ToList();
         Assert.Equal(BuildingValuesFile.Defaults.Select(d => d.Id), kinds.Select(k => k.Name));
-        Assert.Equal(BuildingValuesFile.Database, _catalog.Database.gridObjects.Select(k => k.Name));
-        Assert.DoesNotContain(_catalog.MainCastle, _catalog.Database.gridObjects);
-        Assert.Equal(kinds.Count, kinds.Select(k => k.gridObjectIcon).Distinct().Count(i => i != null));
+        Assert.Equal(BuildingValuesFile.Database, _catalog.Database.GridObjects.Select(k => k.Name));
+        Assert.DoesNotContain(_catalog.MainCastle, _catalog.Database.GridObjects);
+        Assert.Equal(kinds.Count, kinds.Select(k => k.GridObjectIcon).Distinct().Count(i => i != null));
 
         var sounds = new HashSet<object>();
         float x = 20f;
@@ -77,19 +77,19 @@ public sealed class BuildingContentTests : IDisposable
         {
             var values = _catalog.Values[kind.Name];
             var building = Place(kind, new Vector3(x += 3f, 0f, 20f));
-            Assert.Equal(values.Footprint, building.gridSize);
+            Assert.Equal(values.Footprint, building.GridSize);
             Assert.Same(values, kind.Values);
             Assert.Equal(kind.Name != BuildingValuesFile.MainCastle, building is Mergeable);
-            Assert.True(sounds.Add(building.placeSfx!.clip!), $"{kind.Name} sounds like another kind as it lands");
-            Assert.Equal(values.HitPoints, building.health!.currentHealth);
+            Assert.True(sounds.Add(building.PlaceSfx!.Clip!), $"{kind.Name} sounds like another kind as it lands");
+            Assert.Equal(values.HitPoints, building.Health!.CurrentHealth);
             Assert.Equal(GameLayers.Building, building.GameObject.Layer);
             var target = building.GetComponent<TargetableBuilding>()!;
-            Assert.Equal(TargetTag.Player, target.targetTag);
+            Assert.Equal(TargetTag.Player, target.TargetTag);
             Assert.True(target.IsRegistered);
             Assert.NotNull(building.GetComponentInChildren<HealthBar>());
             var fx = building.GetComponent<BuildingFX>()!;
-            Assert.Same(_catalog.HitEffect, fx.hitFX);
-            Assert.Equal(kind.Name == BuildingValuesFile.MainCastle ? null : _catalog.CollapseEffect, fx.buildingDestroyFX);
+            Assert.Same(_catalog.HitEffect, fx.HitFX);
+            Assert.Equal(kind.Name == BuildingValuesFile.MainCastle ? null : _catalog.CollapseEffect, fx.BuildingDestroyFX);
             CheckBehaviour(building, values.Behaviour);
         }
         _game.Host.Step(3);
@@ -109,15 +109,15 @@ public sealed class BuildingContentTests : IDisposable
             case TowerValues t:
                 var tower = building.GetComponent<ProjectileSpawnerBuilding>()!;
                 Assert.Same(t, tower.Values);
-                Assert.NotNull(tower.projectileSpawnPoint);
-                Assert.NotNull(tower.shotSfx);
-                Assert.Same(_catalog.Projectile(t.Projectile), tower.projectileRecipe);
+                Assert.NotNull(tower.ProjectileSpawnPoint);
+                Assert.NotNull(tower.ShotSfx);
+                Assert.Same(_catalog.Projectile(t.Projectile), tower.ProjectileRecipe);
                 var p = _catalog.Values.Projectile(t.Projectile);
-                var shot = tower.projectileRecipe!.poolableTemplate!.Peek<TrajectedProjectile>()!;
-                Assert.Equal((p.FlightTime, p.ArcHeight, p.DisposeDelay), (shot.targetReachDuration, shot.trajectoryHeight, shot.disposeDelay));
-                if (shot is ExplosiveTrajectedProjectile shell) Assert.Equal(p.BlastRadius, shell.areaRadius);
+                var shot = tower.ProjectileRecipe!.PoolableTemplate!.Peek<TrajectedProjectile>()!;
+                Assert.Equal((p.FlightTime, p.ArcHeight, p.DisposeDelay), (shot.TargetReachDuration, shot.TrajectoryHeight, shot.DisposeDelay));
+                if (shot is ExplosiveTrajectedProjectile shell) Assert.Equal(p.BlastRadius, shell.AreaRadius);
                 // The mage's crystal flares as it casts; the others turn their heads.
-                Assert.Equal(tower.rotatableMesh == null, tower is AnimatedProjectileBuilding);
+                Assert.Equal(tower.RotatableMesh == null, tower is AnimatedProjectileBuilding);
                 break;
             case GathererValues g:
                 var hut = building.GetComponent<GathererHut>()!;
@@ -127,14 +127,14 @@ public sealed class BuildingContentTests : IDisposable
             case MeadValues m:
                 var hall = building.GetComponent<Mead>()!;
                 Assert.Same(m, hall.Values);
-                var buff = hall.buffRecipe!.poolableTemplate!.Peek<BerserkBuff>()!;
+                var buff = hall.BuffRecipe!.PoolableTemplate!.Peek<BerserkBuff>()!;
                 Assert.Same(m, buff.Values);
                 Assert.NotNull(hall.GetComponentInChildren<ParticleSystem>());
                 break;
             case VillagerValues v:
                 var house = building.GetComponent<Villager>()!;
                 Assert.Same(v, house.Values);
-                Assert.Same(_catalog.HealEffect, house.healFX);
+                Assert.Same(_catalog.HealEffect, house.HealFX);
                 break;
             case FruitTreeValues f:
                 Assert.Same(f, building.GetComponent<FruitTree>()!.Values);
@@ -151,19 +151,19 @@ public sealed class BuildingContentTests : IDisposable
         // One enemy by the east flank: in reach of the archer tower on (2, 0) and the mage tower on (3, -1).
         var enemy = Enemy(new Vector3(4f, 0f, 0f));
         // The towers alone: the castle's troops kept out of it.
-        _game.Engine.Scenes.FindFirst<MainCastle>()!.troops = [];
-        var gold = ResourceManager.instance!.GetResource(ResourceType.Gold)!;
+        _game.Engine.Scenes.FindFirst<MainCastle>()!.Troops = [];
+        var gold = ResourceManager.Instance!.GetResource(ResourceType.Gold)!;
         int before = gold.GetResource();
         var hut = _game.Engine.Scenes.FindAll<GathererHut>().Single();
         var bar = hut.GetComponentInChildren<ProgressBar>()!;
         Assert.False(bar.IsVisible);
 
-        WaveManager.instance!.StartWave();
+        WaveManager.Instance!.StartWave();
         Assert.True(bar.IsVisible);
         _game.Host.Run(11f);
         var archer = (TowerValues)_catalog.Values[BuildingValuesFile.ArcherTower].Behaviour!;
         var mage = (TowerValues)_catalog.Values[BuildingValuesFile.MageTower].Behaviour!;
-        Assert.True(enemy.health!.currentHealth <= 1000f - 9 * archer.Damage - 5 * mage.Damage, $"left with {enemy.health.currentHealth}");
+        Assert.True(enemy.Health!.CurrentHealth <= 1000f - 9 * archer.Damage - 5 * mage.Damage, $"left with {enemy.Health.CurrentHealth}");
         // The state summary counts each tower's shots.
         var shots = ((List<Dictionary<string, object?>>)RampartsGame.DescribeState(_game.Engine)["buildings"]!)
             .Where(b => b.ContainsKey("shots")).ToDictionary(b => (string)b["kind"]! + ((int[][])b["cells"]!)[0][0], b => (int)b["shots"]!);
@@ -175,10 +175,10 @@ public sealed class BuildingContentTests : IDisposable
         _game.Host.Run(1f);                                  // their last shots land
         var cannon = Place(_catalog.Find(BuildingValuesFile.CannonTower)!, new Vector3(3f, 0f, -3f));
         var beside = Enemy(new Vector3(4f, 0f, -1f));
-        float first = enemy.health.currentHealth;
+        float first = enemy.Health.CurrentHealth;
         _game.Host.Run(4f);                                  // one cooldown out of the pool, then the shell's flight
-        Assert.Equal(1000f - 30f, beside.health!.currentHealth);
-        Assert.Equal(first - 30f, enemy.health.currentHealth);
+        Assert.Equal(1000f - 30f, beside.Health!.CurrentHealth);
+        Assert.Equal(first - 30f, enemy.Health.CurrentHealth);
         Assert.Empty(_game.Errors);
         Assert.Empty(_game.Warnings);
     }

@@ -65,35 +65,35 @@ public sealed class CharacterContentTests : IDisposable
         var buildings = Buildings.Register(_game.Engine);
         var catalog = Characters.Register(_game.Engine, buildings);
         var v = catalog.Values[id];
-        var root = catalog.Find(id)!.poolableTemplate!.Peek<CharacterPoolable>()!.GameObject;
+        var root = catalog.Find(id)!.PoolableTemplate!.Peek<CharacterPoolable>()!.GameObject;
 
         Assert.Equal(GameLayers.Character, root.Layer);
         Assert.NotNull(root.GetComponent<RigidbodyComponent>());
         var shape = root.GetComponent<SphereColliderComponent>()!;
-        Assert.Equal(v.HitPoints, root.GetComponent<HealthController>()!.maxHealth);
+        Assert.Equal(v.HitPoints, root.GetComponent<HealthController>()!.MaxHealth);
 
         var movement = root.GetComponent<CharacterMovementController>()!;
         Assert.Equal(troop, movement is TroopMovementController);
-        Assert.Equal((troop ? TargetTag.Enemy : TargetTag.Player, v.Range, v.Speed), (movement.targetTag, movement.range, movement.speed));
+        Assert.Equal((troop ? TargetTag.Enemy : TargetTag.Player, v.Range, v.Speed), (movement.TargetTag, movement.Range, movement.Speed));
         var attack = root.GetComponent<CharacterAttackController>()!;
-        Assert.Equal((archer, archer), (attack is RangedAttackController, attack.checkForSight));
-        if (attack is RangedAttackController ranged) Assert.Same(buildings.Projectile(BuildingValuesFile.Arrow), ranged.projectileRecipe);
-        Assert.Equal((v.Damage, v.AttackCooldown, 2), (attack.damage, attack.attackCooldown, attack.attackAnimationIndex));
+        Assert.Equal((archer, archer), (attack is RangedAttackController, attack.CheckForSight));
+        if (attack is RangedAttackController ranged) Assert.Same(buildings.Projectile(BuildingValuesFile.Arrow), ranged.ProjectileRecipe);
+        Assert.Equal((v.Damage, v.AttackCooldown, 2), (attack.Damage, attack.AttackCooldown, attack.AttackAnimationIndex));
 
         var target = root.GetComponent<TargetableCharacter>()!;
-        Assert.Equal((troop ? TargetTag.Player : TargetTag.Enemy, v.TargetPriority), (target.targetTag, target.priority));
-        Assert.Equal(v.TargetReach > 0f ? v.TargetReach * v.TargetReach : -1f, target.maxRangeSqr);
-        Assert.Same(shape, target.obstacleColl);
+        Assert.Equal((troop ? TargetTag.Player : TargetTag.Enemy, v.TargetPriority), (target.TargetTag, target.Priority));
+        Assert.Equal(v.TargetReach > 0f ? v.TargetReach * v.TargetReach : -1f, target.MaxRangeSqr);
+        Assert.Same(shape, target.ObstacleColl);
         var fx = root.GetComponent<CharacterFX>()!;
-        Assert.Equal((catalog.HitSparks, catalog.DeathPuff), (fx.hitFX, fx.deathFX));
+        Assert.Equal((catalog.HitSparks, catalog.DeathPuff), (fx.HitFX, fx.DeathFX));
         var drop = root.GetComponent<ResourceDropper>();
-        Assert.Equal(troop ? null : ((int, ResourceType)?)(v.Gold, ResourceType.Gold), drop == null ? null : (drop.amount, drop.resourceType));
+        Assert.Equal(troop ? null : ((int, ResourceType)?)(v.Gold, ResourceType.Gold), drop == null ? null : (drop.Amount, drop.ResourceType));
 
         // The holder that spawns and punches scale carries the figure with its clips and the shadow; the bar hangs from the root.
-        var holder = movement.meshHolder!;
+        var holder = movement.MeshHolder!;
         var animator = holder.GameObject.GetComponentInChildren<BakedAnimator>(includeInactive: true)!;
-        Assert.Equal(3, animator.animations!.GetCount());
-        Assert.All(Enumerable.Range(0, 3), i => Assert.True(animator.animations.GetData(i).duration > 0f));
+        Assert.Equal(3, animator.Animations!.GetCount());
+        Assert.All(Enumerable.Range(0, 3), i => Assert.True(animator.Animations.GetData(i).Duration > 0f));
         Assert.NotNull(animator.GetComponent<MeshRenderer>());
         Assert.Contains(holder.Children, c => c.Name == "Shadow");
         Assert.Same(root.Transform, root.GetComponentInChildren<HealthBar>(includeInactive: true)!.Transform.Parent);
@@ -110,7 +110,7 @@ public sealed class CharacterContentTests : IDisposable
             Battlefield.AddManagers(Vector3.Zero);
         }, index: 40);
         _game.Host.Step();
-        var pools = PoolingManager.instance!;
+        var pools = PoolingManager.Instance!;
         foreach (var (id, i) in catalog.Enemies.Concat(catalog.Troops).Select((id, i) => (id, i)))
         {
             var recipe = catalog.Find(id)!;
@@ -123,7 +123,7 @@ public sealed class CharacterContentTests : IDisposable
 
         Assert.Empty(_game.Errors);
         Assert.Empty(_game.Warnings);
-        Assert.True(_game.Engine.Scenes.FindAll<HealthController>().Any(h => h.currentHealth < h.maxHealth), "someone was hurt");
+        Assert.True(_game.Engine.Scenes.FindAll<HealthController>().Any(h => h.CurrentHealth < h.MaxHealth), "someone was hurt");
         Assert.True(pools.HasPool(catalog.Arrow) && pools.HasPool(catalog.HitSparks) && pools.HasPool(catalog.DeathPuff));
     }
 
@@ -162,8 +162,8 @@ public sealed class CharacterContentTests : IDisposable
         float builtIn = field == "flightTime" ? shipped.FlightTime : shipped.ArcHeight;
         Assert.Contains(_game.Warnings, w => w.Contains($"content/buildings.json: projectiles[") && w.Contains($"(Arrow).{field} must be a number above 0")
                                             && w.Contains($"the built-in {builtIn.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used"));
-        var arrow = catalog.Arrow.poolableTemplate!.Peek<RotatableTrajectedProjectile>()!;
-        Assert.Equal((shipped.FlightTime, shipped.ArcHeight), (arrow.targetReachDuration, arrow.trajectoryHeight));
+        var arrow = catalog.Arrow.PoolableTemplate!.Peek<RotatableTrajectedProjectile>()!;
+        Assert.Equal((shipped.FlightTime, shipped.ArcHeight), (arrow.TargetReachDuration, arrow.TrajectoryHeight));
     }
 
     [Fact]

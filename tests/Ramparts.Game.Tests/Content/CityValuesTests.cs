@@ -28,9 +28,9 @@ public sealed class CityValuesTests : IDisposable
         var d = CityValuesFile.Defaults;
         Assert.Equal(new[]
         {
-            new CityPassiveIncomeSO.PassiveIncomeData(2, 3, 50, ResourceType.Gold),
-            new CityPassiveIncomeSO.PassiveIncomeData(2, 3, 100, ResourceType.Gold),
-            new CityPassiveIncomeSO.PassiveIncomeData(2, 3, 10, ResourceType.Diamond),
+            new CityIncome.PassiveIncomeData(2, 3, 50, ResourceType.Gold),
+            new CityIncome.PassiveIncomeData(2, 3, 100, ResourceType.Gold),
+            new CityIncome.PassiveIncomeData(2, 3, 10, ResourceType.Diamond),
         }, d.Taxes);
         Assert.True(d.Villagers.Count > 0 && d.Villagers.MoveSpeed > 0f);
     }
@@ -44,7 +44,7 @@ public sealed class CityValuesTests : IDisposable
     {
         var values = Load(Taxes(entry, Good, Good));
         Assert.Contains(_game.Warnings, w => w.Contains("content/cities.json") && w.Contains(field));
-        Assert.Equal(waveDelay, values.Taxes[0].waveDelay);
+        Assert.Equal(waveDelay, values.Taxes[0].WaveDelay);
         Assert.Equal(3, values.Taxes.Count);
     }
 
@@ -52,7 +52,7 @@ public sealed class CityValuesTests : IDisposable
     public void Missing_entries_keep_theirs_and_an_extra_one_must_be_whole()
     {
         var values = Load(Taxes(Good));
-        Assert.Equal((30, 100, 10), (values.Taxes[0].incomeAmount, values.Taxes[1].incomeAmount, values.Taxes[2].incomeAmount));
+        Assert.Equal((30, 100, 10), (values.Taxes[0].IncomeAmount, values.Taxes[1].IncomeAmount, values.Taxes[2].IncomeAmount));
         Assert.Contains(_game.Warnings, w => w.Contains("no entry 1"));
 
         values = Load(Taxes(Good, Good, Good, Good, "{\"waveDelay\":2}"));

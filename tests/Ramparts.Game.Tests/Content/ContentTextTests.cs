@@ -13,7 +13,7 @@ public sealed class ContentTextTests : IDisposable
 
     const string Marker = "@@lone surrogate@@";
 
-    static readonly Dictionary<string, Func<string, Log, object>> Loaders = new()
+    static readonly Dictionary<string, Func<string, Log, object>> _loaders = new()
     {
         [BuildingValuesFile.FileName] = BuildingValuesFile.Load,
         [CardValuesFile.FileName] = CardValuesFile.Load,
@@ -67,7 +67,7 @@ public sealed class ContentTextTests : IDisposable
             File.WriteAllText(path, root.ToJsonString().Replace($"\"{Marker}\"", "\"\\ud800\""));
             _game.Lines.Clear();
 
-            var exception = Record.Exception(() => Loaders[fileName](path, _game.Engine.Log));
+            var exception = Record.Exception(() => _loaders[fileName](path, _game.Engine.Log));
 
             Assert.True(exception is null, $"text {i} ({field}): {exception}");
             Assert.Contains(_game.Warnings, w => w.Contains("content/" + fileName) && w.Contains(field));

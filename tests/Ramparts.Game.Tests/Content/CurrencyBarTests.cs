@@ -25,11 +25,11 @@ public sealed class CurrencyBarTests
     public void The_level_shows_gold_from_50_and_gems_from_0_across_the_top_without_catching_taps()
     {
         using var game = OpenLevel(development: false);
-        var gold = ResourceManager.instance!.GetResource(ResourceType.Gold)!;
-        var gems = ResourceManager.instance!.GetResource(ResourceType.Diamond)!;
-        Assert.Equal(("50", "0"), (gold.resourceCountText!.Text, gems.resourceCountText!.Text));
-        Assert.Same(CurrencyIcons.Gold, gold.iconSprite);
-        Assert.Same(CurrencyIcons.Gem, gems.iconSprite);
+        var gold = ResourceManager.Instance!.GetResource(ResourceType.Gold)!;
+        var gems = ResourceManager.Instance!.GetResource(ResourceType.Diamond)!;
+        Assert.Equal(("50", "0"), (gold.ResourceCountText!.Text, gems.ResourceCountText!.Text));
+        Assert.Same(CurrencyIcons.Gold, gold.IconSprite);
+        Assert.Same(CurrencyIcons.Gem, gems.IconSprite);
 
         var goldAt = OnScreen.Centre(gold.Transform);
         var gemsAt = OnScreen.Centre(gems.Transform);
@@ -49,11 +49,11 @@ public sealed class CurrencyBarTests
     public void A_development_build_adds_a_button_to_each_counter_that_adds_to_it()
     {
         using var game = OpenLevel(development: true);
-        var gems = ResourceManager.instance!.GetResource(ResourceType.Diamond)!;
+        var gems = ResourceManager.Instance!.GetResource(ResourceType.Diamond)!;
         var button = gems.GetComponentInChildren<ResourceCheater>()!;
         game.Host.Tap(OnScreen.Centre(button.Transform));
-        Assert.Equal((CurrencyBar.CheatAmount, CurrencyBar.CheatAmount.ToString()), (gems.GetResource(), gems.resourceCountText!.Text));
-        Assert.False(GameManager.instance!.isLevelActive);
+        Assert.Equal((CurrencyBar.CheatAmount, CurrencyBar.CheatAmount.ToString()), (gems.GetResource(), gems.ResourceCountText!.Text));
+        Assert.False(GameManager.Instance!.IsLevelActive);
     }
 
     [Theory]
@@ -70,7 +70,7 @@ public sealed class CurrencyBarTests
             go.AddComponent<Image>();
             go.AddComponent<Button>();
             cheater = go.AddComponent<ResourceCheater>();
-            cheater.amount = 25;
+            cheater.Amount = 25;
         });
         scene.Host.Tap(OnScreen.Centre(cheater!.Transform));
         Assert.Equal(after, scene.Gold.GetResource());

@@ -29,7 +29,7 @@ public sealed class LevelGridTests : IDisposable
     public void Dispose() => _level.Dispose();
 
     HeadlessHost Host => _game.Host;
-    static GridManager Grid => GridManager.instance!;
+    static GridManager Grid => GridManager.Instance!;
 
     /// <summary>The described buildings, through JSON as a host writes them.</summary>
     List<JsonElement> DescribedBuildings()
@@ -41,13 +41,13 @@ public sealed class LevelGridTests : IDisposable
     static string Cells(JsonElement building) => building.GetProperty("cells").GetRawText();
 
     /// <summary>The fortress's buildings by the cell each stands on.</summary>
-    static readonly Dictionary<string, (int X, int Z)> Places = new()
+    static readonly Dictionary<string, (int X, int Z)> _places = new()
     {
         ["Wall 1"] = (-2, -2), ["Wall 2"] = (1, -2), ["Archer Tower 1"] = (-3, 1), ["Archer Tower 2"] = (2, 0),
         ["Mage Tower"] = (3, -1), ["Gatherer Hut"] = (1, 2),
     };
 
-    static Mergeable Building(string name) => (Mergeable)Cell(Places[name].X, Places[name].Z).GetPlacedObject()!;
+    static Mergeable Building(string name) => (Mergeable)Cell(_places[name].X, _places[name].Z).GetPlacedObject()!;
     static GridCell Cell(int x, int z) => Grid.GetGridCell(new Vector3(x, 0f, z))!;
 
     /// <summary>Where a point of the ground is on screen (engine pixels, from the bottom-left).</summary>
@@ -72,7 +72,7 @@ public sealed class LevelGridTests : IDisposable
         Host.Step(2);
     }
 
-    void Drag(Draggable building, Vector3 toGround) => Drag(ScreenOf(building.placedPos), ScreenOf(toGround));
+    void Drag(Draggable building, Vector3 toGround) => Drag(ScreenOf(building.PlacedPos), ScreenOf(toGround));
 
     [Fact]
     public void The_run_opens_with_its_buildings_on_their_cells_described_in_window_pixels()
@@ -89,15 +89,15 @@ public sealed class LevelGridTests : IDisposable
         // The window pixel of a wall, turned back into an engine point, is the wall's cell centre on screen.
         var wall = Building("Wall 1");
         var s = buildings[5].GetProperty("screen");
-        var expected = ScreenOf(wall.placedPos);
+        var expected = ScreenOf(wall.PlacedPos);
         Assert.Equal(MathF.Round(expected.X), s[0].GetInt32());
         Assert.Equal(MathF.Round(Screen.Height - expected.Y), s[1].GetInt32());
 
         Assert.False(Cell(-1, 1).IsAvailable());
         Assert.True(Cell(1, 1).IsAvailable());
         Assert.Equal(600f, castle.GetProperty("health").GetSingle());
-        Assert.True(GlobalAudioManager.instance!.StartupSource!.IsPlaying);
-        Assert.True(GlobalAudioManager.instance.StartupSource.Loop);
+        Assert.True(GlobalAudioManager.Instance!.StartupSource!.IsPlaying);
+        Assert.True(GlobalAudioManager.Instance.StartupSource.Loop);
         Assert.Empty(_game.Errors);
         Assert.Empty(_game.Warnings);
     }
@@ -134,8 +134,8 @@ public sealed class LevelGridTests : IDisposable
         Assert.True(Cell(-2, -2).IsAvailable());
         Assert.Contains(_game.Engine.Audio.SilentDevice.Plays, p => p.Clip == SoundClips.Place);
         Assert.True(_game.Engine.Audio.SilentDevice.PlayCount > playsBefore);
-        Assert.True(Tweens.IsTweening(wall.mesh!));
-        Assert.False(Grid.gridsAreVisible);
+        Assert.True(Tweens.IsTweening(wall.Mesh!));
+        Assert.False(Grid.GridsAreVisible);
     }
 
     [Fact]
@@ -159,30 +159,30 @@ public sealed class LevelGridTests : IDisposable
     public void While_dragging_the_building_follows_the_ground_and_its_indicator_shows_the_hovered_cells()
     {
         var wall = Building("Wall 1");
-        Host.PointerDown(ScreenOf(wall.placedPos));
+        Host.PointerDown(ScreenOf(wall.PlacedPos));
         Host.Step(2);
-        Assert.All(Grid.Cells, c => Assert.True(c.cellOutlineIndicator!.Enabled && !c.cellIndicator!.Enabled));
+        Assert.All(Grid.Cells, c => Assert.True(c.CellOutlineIndicator!.Enabled && !c.CellIndicator!.Enabled));
 
         Host.PointerMove(ScreenOf(new Vector3(-1.2f, 0f, -0.9f)));   // over the castle
         Host.Step(2);
         Assert.Equal(-1.2f, wall.Transform.Position.X, 3);
         Assert.Equal(-0.9f, wall.Transform.Position.Z, 3);
-        Assert.True(wall.gridIndicator!.GameObject.ActiveSelf);
-        Assert.Equal(new Vector3(-1f, 0f, -1f), wall.gridIndicator.Position);
-        Assert.Equal(new Color(1f, 1f, 1f, 1f), wall.gridIndicator.GetComponentInChildren<SpriteRenderer>()!.Color);
+        Assert.True(wall.GridIndicator!.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(-1f, 0f, -1f), wall.GridIndicator.Position);
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), wall.GridIndicator.GetComponentInChildren<SpriteRenderer>()!.Color);
 
         Host.PointerMove(ScreenOf(new Vector3(-1f, 0f, 0f)));
         Host.Step(2);
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), wall.gridIndicator.GetComponentInChildren<SpriteRenderer>()!.Color);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), wall.GridIndicator.GetComponentInChildren<SpriteRenderer>()!.Color);
 
         Host.PointerMove(ScreenOf(new Vector3(-6f, 0f, -5f)));       // off the grid
         Host.Step(2);
-        Assert.False(wall.gridIndicator.GameObject.ActiveSelf);
+        Assert.False(wall.GridIndicator.GameObject.ActiveSelf);
         Host.PointerUp();
         Host.Step(40);
         Assert.Equal(new Vector3(-2f, 0f, -2f), wall.Transform.Position);
         Assert.Same(wall, Cell(-2, -2).GetPlacedObject());
-        Assert.All(Grid.Cells, c => Assert.False(c.cellOutlineIndicator!.Enabled));
+        Assert.All(Grid.Cells, c => Assert.False(c.CellOutlineIndicator!.Enabled));
     }
 
     [Fact]
@@ -191,16 +191,16 @@ public sealed class LevelGridTests : IDisposable
         var wall = Building("Wall 1");
         int returned = 0;
         wall.ReturnedEvent += () => returned++;
-        Drag(wall, Building("Archer Tower 2").placedPos);
+        Drag(wall, Building("Archer Tower 2").PlacedPos);
 
         Assert.Equal(1, returned);
-        Assert.Equal(0, Building("Archer Tower 2").mergeLevel);
+        Assert.Equal(0, Building("Archer Tower 2").MergeLevel);
         Assert.Same(wall, Cell(-2, -2).GetPlacedObject());
-        Assert.NotEqual(wall.placedPos, wall.Transform.Position);   // on its way back
+        Assert.NotEqual(wall.PlacedPos, wall.Transform.Position);   // on its way back
 
         Host.PointerDown(ScreenOf(wall.Transform.Position));
         Host.Step();
-        Assert.Equal(wall.placedPos, wall.Transform.Position);
+        Assert.Equal(wall.PlacedPos, wall.Transform.Position);
         Assert.Same(wall, Grid.GetComponent<GridDragController>()!.DraggedObject);
         Host.PointerUp();
         Host.Step(2);
@@ -212,22 +212,22 @@ public sealed class LevelGridTests : IDisposable
         var wall1 = Building("Wall 1");
         var wall2 = Building("Wall 2");
 
-        wall1.mergeLevel = 1;
-        Drag(wall1, wall2.placedPos);
-        Assert.Equal((1, 0), (wall1.mergeLevel, wall2.mergeLevel));
+        wall1.MergeLevel = 1;
+        Drag(wall1, wall2.PlacedPos);
+        Assert.Equal((1, 0), (wall1.MergeLevel, wall2.MergeLevel));
         Host.Step(40);
 
-        wall1.mergeLevel = wall2.mergeLevel = 2;
-        Drag(wall1, wall2.placedPos);
+        wall1.MergeLevel = wall2.MergeLevel = 2;
+        Drag(wall1, wall2.PlacedPos);
         Assert.True(EngineObject.Alive(wall1));
-        Assert.Equal((2, 2), (wall1.mergeLevel, wall2.mergeLevel));
+        Assert.Equal((2, 2), (wall1.MergeLevel, wall2.MergeLevel));
         Assert.Same(wall1, Cell(-2, -2).GetPlacedObject());
         Host.Step(40);
 
-        wall1.mergeLevel = wall2.mergeLevel = 1;
-        Drag(wall1, wall2.placedPos);
-        Assert.Equal(2, wall2.mergeLevel);
-        Assert.True(wall1.insidePool);
+        wall1.MergeLevel = wall2.MergeLevel = 1;
+        Drag(wall1, wall2.PlacedPos);
+        Assert.Equal(2, wall2.MergeLevel);
+        Assert.True(wall1.InsidePool);
     }
 
     [Fact]
@@ -237,7 +237,7 @@ public sealed class LevelGridTests : IDisposable
         int placed = 0, returned = 0;
         tower.PlacedEvent += _ => placed++;
         tower.ReturnedEvent += () => returned++;
-        var at = ScreenOf(tower.placedPos);
+        var at = ScreenOf(tower.PlacedPos);
 
         Host.PointerDown(at);
         Host.Step(12);                  // 0.2 s
@@ -261,14 +261,14 @@ public sealed class LevelGridTests : IDisposable
     {
         var wall1 = Building("Wall 1");
         var wall2 = Building("Wall 2");
-        wall1.gridSize = new Vector2Int(2, 1);
+        wall1.GridSize = new Vector2Int(2, 1);
         var rock = new GameObject("Rock").AddComponent<GridObject>();
         Cell(0, -2).SetPlacedObject(rock);
 
         Drag(wall1, new Vector3(0.5f, 0f, -2f));
 
-        Assert.Equal(1, wall2.mergeLevel);
-        Assert.True(wall1.insidePool);
+        Assert.Equal(1, wall2.MergeLevel);
+        Assert.True(wall1.InsidePool);
         Assert.Same(rock, Cell(0, -2).GetPlacedObject());
     }
 
@@ -276,28 +276,28 @@ public sealed class LevelGridTests : IDisposable
     public void A_building_that_goes_back_to_its_pool_while_held_neither_blocks_cells_nor_merges()
     {
         var catalog = Ramparts.Game.Content.Templates.Buildings.Catalog!;
-        var recipe = catalog.Wall.gridObjectRecipe!;
-        Ramparts.Game.Framework.Pooling.PoolingManager.instance!.EnsurePool(recipe);
+        var recipe = catalog.Wall.GridObjectRecipe!;
+        Ramparts.Game.Framework.Pooling.PoolingManager.Instance!.EnsurePool(recipe);
         var pooled = recipe.Request<Mergeable>()!;
         pooled.PlaceObject(new[] { Cell(2, -2) });
         var wall2 = Building("Wall 2");
 
         // Released in the very frame after it went back: the drop finds it in its pool.
-        Host.PointerDown(ScreenOf(pooled.placedPos));
+        Host.PointerDown(ScreenOf(pooled.PlacedPos));
         Host.Step(4);
-        Host.PointerMove(ScreenOf(wall2.placedPos));
+        Host.PointerMove(ScreenOf(wall2.PlacedPos));
         Host.Step(30);
         pooled.Dispose();
         Host.PointerUp();
         Host.Step(2);
-        Assert.Equal(0, wall2.mergeLevel);
+        Assert.Equal(0, wall2.MergeLevel);
         Assert.Same(wall2, Cell(1, -2).GetPlacedObject());
         Assert.All(Grid.Cells, c => Assert.NotSame(pooled, c.GetPlacedObject()));
 
         // Out again and held over a free cell when it goes back: the next move ends the drag.
         pooled = recipe.Request<Mergeable>()!;
         pooled.PlaceObject(new[] { Cell(2, -2) });
-        Host.PointerDown(ScreenOf(pooled.placedPos));
+        Host.PointerDown(ScreenOf(pooled.PlacedPos));
         Host.Step(4);
         Host.PointerMove(ScreenOf(new Vector3(3f, 0f, -3f)));
         Host.Step(30);
@@ -316,7 +316,7 @@ public sealed class LevelGridTests : IDisposable
         var wall = Building("Wall 2");
         Drag(wall, new Vector3(6f, 0f, -4f));
         Host.Step(40);
-        Assert.Equal(wall.placedPos, wall.Transform.Position);
+        Assert.Equal(wall.PlacedPos, wall.Transform.Position);
         Assert.Same(wall, Cell(1, -2).GetPlacedObject());
         Assert.Contains(_game.Lines, l => l.Type == LogType.Log && l.Text.Contains("outside the grid"));
         Assert.Empty(_game.Warnings);
@@ -338,9 +338,9 @@ public sealed class LevelWithoutTemplatesTests
         Assert.Equal(7, missing.Count);
         foreach (var name in new[] { CurrencyBar.TemplateName, BattleHud.WavePanelName, BattleHud.BattleBarName, CardPanel.CardTemplateName, HomePopups.ToastName, EndPopups.RewardItemName })
             Assert.Contains($"Template \"{name}\" is not registered.", missing);
-        Assert.Null(ResourceManager.instance);
-        Assert.Equal(49, GridManager.instance!.Cells.Count);
-        Assert.All(GridManager.instance.Cells, c => Assert.True(c.IsAvailable()));
+        Assert.Null(ResourceManager.Instance);
+        Assert.Equal(49, GridManager.Instance!.Cells.Count);
+        Assert.All(GridManager.Instance.Cells, c => Assert.True(c.IsAvailable()));
         Assert.Empty((List<Dictionary<string, object?>>)RampartsGame.DescribeState(game.Engine)["buildings"]!);
     }
 }

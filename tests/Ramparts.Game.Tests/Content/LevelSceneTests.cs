@@ -36,8 +36,8 @@ public sealed class LevelSceneTests : IDisposable
     {
         var scenes = _game.Engine.Scenes;
         Assert.Equal((2, "Tutorial Level"), (scenes.ActiveScene.BuildIndex, scenes.ActiveScene.Name));
-        Assert.NotNull(GameManager.instance);
-        Assert.NotNull(PoolingManager.instance);
+        Assert.NotNull(GameManager.Instance);
+        Assert.NotNull(PoolingManager.Instance);
 
         var camera = Camera.Main!;
         var toOrigin = Vector3.Normalize(-camera.Transform.Position);
@@ -74,7 +74,7 @@ public sealed class LevelSceneTests : IDisposable
     public void A_tap_at_the_centre_starts_the_level_once()
     {
         int started = 0;
-        GameManager.instance!.LevelStartedEvent += () => started++;
+        GameManager.Instance!.LevelStartedEvent += () => started++;
         var label = _game.Engine.Scenes.FindFirst<LevelStartPrompt>()!.GetComponent<Label>()!;
         _game.Host.Step();
         Assert.Equal("Tap to start", label.Text);
@@ -83,7 +83,7 @@ public sealed class LevelSceneTests : IDisposable
         Assert.IsType<GameStarter>(_game.Engine.InterfaceHitTest(Centre)!.GetComponent<GameStarter>());
 
         _game.Host.Tap(Centre);
-        Assert.True(GameManager.instance!.isLevelActive);
+        Assert.True(GameManager.Instance!.IsLevelActive);
         Assert.Equal(1, started);
         Assert.False(OnScreen.Shows(label));
 
@@ -102,7 +102,7 @@ public sealed class LevelSceneTests : IDisposable
         _game.Host.Tap(Centre);
         _game.Host.Run(1f);
         Assert.False(OnScreen.Shows(label));
-        GameManager.instance!.EndGame(success: false);
+        GameManager.Instance!.EndGame(success: false);
         _game.Host.Run(1f);
         Assert.False(OnScreen.Shows(label));
     }
@@ -111,29 +111,29 @@ public sealed class LevelSceneTests : IDisposable
     public void The_level_steers_and_targets_for_a_battle_and_an_enemy_comes_for_the_buildings_the_castle_first()
     {
         _game.Host.Step(2);
-        Assert.Equal(25, TargetDetectionManager.instance!.maxRequestPerFrame);
-        var steering = CharacterMovementSystem.instance!;
+        Assert.Equal(25, TargetDetectionManager.Instance!.MaxRequestPerFrame);
+        var steering = CharacterMovementSystem.Instance!;
         Assert.Equal((2.5f, 5, 120f, 0.3f, GameLayers.SteeringMask),
-            (steering.castDistance, steering.castsPerCharacter, steering.angleSpan, steering.castRadius, steering.obstacleMask));
+            (steering.CastDistance, steering.CastsPerCharacter, steering.AngleSpan, steering.CastRadius, steering.ObstacleMask));
         var buildings = _game.Engine.Scenes.FindAll<TargetableBuilding>();
         Assert.Equal(CardLevel.Fortress().Length, buildings.Count);
-        Assert.All(buildings, b => Assert.True(b.IsRegistered && b.targetTag == TargetTag.Player));
-        (int, float) Targeting(string kind) => buildings.Where(b => b.draggable!.gridObjectSO!.Name == kind).Select(b => (b.priority, b.maxRangeSqr)).Distinct().Single();
+        Assert.All(buildings, b => Assert.True(b.IsRegistered && b.TargetTag == TargetTag.Player));
+        (int, float) Targeting(string kind) => buildings.Where(b => b.Draggable!.GridObjectSO!.Name == kind).Select(b => (b.Priority, b.MaxRangeSqr)).Distinct().Single();
         Assert.Equal((1, -1f), Targeting(BuildingValuesFile.MainCastle));
         Assert.Equal((1, 1.5f * 1.5f), Targeting(BuildingValuesFile.Wall));
         Assert.Equal((1, 9f), Targeting(BuildingValuesFile.ArcherTower));
 
         // Far from everything the castle draws it; it walks up (tough enough to outlast the towers) and strikes.
-        var castle = buildings.Single(b => b.draggable!.gridObjectSO!.Name == BuildingValuesFile.MainCastle);
+        var castle = buildings.Single(b => b.Draggable!.GridObjectSO!.Name == BuildingValuesFile.MainCastle);
         var grunts = Characters.Catalog!.Find(CharacterValuesFile.Grunt)!;
-        PoolingManager.instance!.EnsurePool(grunts); // the level's waves have pooled them already
-        var grunt = PoolingManager.instance.Request<CharacterPoolable>(grunts, new Vector3(-0.5f, 0f, 9f), Quaternion.Identity)!;
-        grunt.health!.SetMaxHealth(1e5f);
+        PoolingManager.Instance!.EnsurePool(grunts); // the level's waves have pooled them already
+        var grunt = PoolingManager.Instance.Request<CharacterPoolable>(grunts, new Vector3(-0.5f, 0f, 9f), Quaternion.Identity)!;
+        grunt.Health!.SetMaxHealth(1e5f);
         _game.Host.Run(1f);
-        Assert.Same(castle, grunt.movement!.target);
+        Assert.Same(castle, grunt.Movement!.Target);
         _game.Host.Run(10f);
-        Assert.Contains(buildings, b => b.health!.currentHealth < b.health.maxHealth);
-        Assert.True(grunt.health.currentHealth < 1e5f, "the towers shot at it");
+        Assert.Contains(buildings, b => b.Health!.CurrentHealth < b.Health.MaxHealth);
+        Assert.True(grunt.Health.CurrentHealth < 1e5f, "the towers shot at it");
         Assert.Empty(_game.Errors);
     }
 
@@ -141,8 +141,8 @@ public sealed class LevelSceneTests : IDisposable
     public void The_tutorial_levels_towers_beat_its_three_waves_and_each_beaten_wave_is_kept_for_the_run()
     {
         _game.Host.Step(2);
-        GameManager.instance!.StartGame();
-        var waves = WaveManager.instance!;
+        GameManager.Instance!.StartGame();
+        var waves = WaveManager.Instance!;
         Assert.Equal((0, 3), (waves.GetWaveIndex(), waves.GetWaveCount()));
         var spawned = new List<int>();
         for (int wave = 0; wave < 3; wave++)
@@ -154,8 +154,8 @@ public sealed class LevelSceneTests : IDisposable
             if (wave < 2)
             {
                 WaveManager.Data? saved = null;
-                Assert.True(ResumeDataManager.TryLoad(WaveManager.SAVE_NAME, ref saved));
-                Assert.Equal(wave + 1, saved!.waveIndex);
+                Assert.True(ResumeDataManager.TryLoad(WaveManager.SaveName, ref saved));
+                Assert.Equal(wave + 1, saved!.WaveIndex);
             }
         }
         Assert.True(waves.IsStageFinished());

@@ -50,10 +50,10 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(new[] { nameof(PausePopup) }, Shown);
         Assert.Equal(0f, Time.TimeScale);
         _game.Host.Run(0.5f); // faded in and folded open, though time stands still
-        Assert.Equal(1f, PausePopup.instance!.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(1f, PausePopup.Instance!.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(new[] { PauseMenu.ResumeName, PauseMenu.RestartName }, Buttons);
         _game.Host.Tap(Field);
-        Assert.False(GameManager.instance!.isLevelActive); // the tap stopped on the menu
+        Assert.False(GameManager.Instance!.IsLevelActive); // the tap stopped on the menu
 
         TapButton(PauseMenu.ResumeName);
         Assert.Empty(Shown);
@@ -61,7 +61,7 @@ public sealed class PauseMenuTests : IDisposable
         _game.Host.Run(0.5f);
         Assert.Equal(new[] { PauseMenu.ButtonName }, Buttons);
         _game.Host.Tap(Field);
-        Assert.True(GameManager.instance!.isLevelActive);
+        Assert.True(GameManager.Instance!.IsLevelActive);
         Assert.Empty(_game.Errors);
         Assert.Empty(_game.Warnings);
     }
@@ -69,35 +69,35 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void Hiding_every_popup_closes_the_menu_and_gives_time_back_only_when_it_was_open()
     {
-        PopupManager.instance!.HideAllPopups();
+        PopupManager.Instance!.HideAllPopups();
         Assert.Equal(1f, Time.TimeScale);
         Time.TimeScale = 0.5f;
-        PopupManager.instance.HideAllPopups();
+        PopupManager.Instance.HideAllPopups();
         Assert.Equal(0.5f, Time.TimeScale);
 
-        PausePopup.instance!.Show();
-        PopupManager.instance.HideAllPopups();
-        Assert.Equal((0.5f, false), (Time.TimeScale, PausePopup.instance.isShown));
+        PausePopup.Instance!.Show();
+        PopupManager.Instance.HideAllPopups();
+        Assert.Equal((0.5f, false), (Time.TimeScale, PausePopup.Instance.IsShown));
     }
 
     [Fact]
     public void Restart_loads_the_level_afresh_behind_the_loading_screen()
     {
-        var oldManager = GameManager.instance;
+        var oldManager = GameManager.Instance;
         TapButton(PauseMenu.ButtonName);
         _game.Host.Run(0.5f);
         TapButton(PauseMenu.RestartName);
-        Assert.True(SceneLoader.instance!.IsLoading);
+        Assert.True(SceneLoader.Instance!.IsLoading);
         Assert.True(State.ContainsKey("loadingProgress"));
 
-        Assert.True(_game.Host.StepUntil(() => !SceneLoader.instance.IsLoading, 600));
+        Assert.True(_game.Host.StepUntil(() => !SceneLoader.Instance.IsLoading, 600));
         _game.Host.Run(0.5f);
-        Assert.NotSame(oldManager, GameManager.instance);
+        Assert.NotSame(oldManager, GameManager.Instance);
         Assert.Equal((SceneIndex.TutorialLevel, 1f), (_game.Engine.Scenes.ActiveScene.BuildIndex, Time.TimeScale));
         Assert.Empty(Shown);
         Assert.Equal(new[] { PauseMenu.ButtonName }, Buttons);
         _game.Host.Tap(Field);
-        Assert.True(GameManager.instance!.isLevelActive);
+        Assert.True(GameManager.Instance!.IsLevelActive);
         Assert.Empty(_game.Errors);
     }
 }

@@ -78,7 +78,7 @@ public sealed class TestScenesTests : IDisposable
         var readout = Open<InputTestInfoCanvas>(SceneIndex.InputTest);
         _game.Host.PointerDown(new Vector2(100f, 200f));
         _game.Host.Step(2);
-        var text = readout.infoText!.Text;
+        var text = readout.InfoText!.Text;
         Assert.StartsWith("isLevelActive: False\n\ntouchState:\n    Continue\nfingerScreenPos:\n    (100, 200, 0)\n", text);
         Assert.Contains("absoluteDelta:\n    (0.000, 0.000, 0.000)\n", text);
     }
@@ -88,17 +88,17 @@ public sealed class TestScenesTests : IDisposable
     {
         var tester = Open<OverlapTester>(SceneIndex.OverlapTest);
         _game.Host.Run(3f);
-        var recoloured = _game.Engine.Scenes.FindAll<MeshRenderer>().Count(r => r.SharedMaterial == tester.material);
+        var recoloured = _game.Engine.Scenes.FindAll<MeshRenderer>().Count(r => r.SharedMaterial == tester.Material);
         Assert.InRange(recoloured, 2, 34);
     }
 
     [Fact]
     public void The_material_scene_fades_and_its_buttons_pause_time()
     {
-        var show = Open<OrvixMaterialOverrider>(SceneIndex.MaterialTest, name: "Fading");
+        var show = Open<MaterialOverrider>(SceneIndex.MaterialTest, name: "Fading");
         _game.Host.Run(0.8f);
         Assert.InRange(show.GetAlpha(), 0.2f, 0.9f);
-        Assert.Equal(RenderQueue.Transparent, show.overriddenMaterial!.RenderQueue);
+        Assert.Equal(RenderQueue.Transparent, show.OverriddenMaterial!.RenderQueue);
 
         Button Named(string name) => _game.Engine.Scenes.FindAll<Button>().Single(b => b.Name == name);
         Named(TestScenes.PauseButtonName).OnClick.Invoke();

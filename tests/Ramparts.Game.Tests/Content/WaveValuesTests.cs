@@ -19,12 +19,12 @@ public sealed class WaveValuesTests : IDisposable
     /// <summary>A level as text, for comparing what two reads made of it.</summary>
     static string Text(LevelWaveValues level) =>
         level.Name + ": " + string.Join(" | ", level.Waves.Select(w => string.Join(", ", w.Spawners.Select(s =>
-            $"{s.Enemy} {s.Health} {s.Speed} [{string.Join(" ", s.Spawns.Select(x => $"{x.startTime}/{x.spawnDuration}/{x.spawnCount}/{x.spawnGap}"))}]"))));
+            $"{s.Enemy} {s.Health} {s.Speed} [{string.Join(" ", s.Spawns.Select(x => $"{x.StartTime}/{x.SpawnDuration}/{x.SpawnCount}/{x.SpawnGap}"))}]"))));
 
     static IEnumerable<SpawnerValues> Spawners(LevelWaveValues level) => level.Waves.SelectMany(w => w.Spawners);
 
     /// <summary>The hit points a wave brings: every enemy of every burst.</summary>
-    static float Strength(WaveValues wave) => wave.Spawners.Sum(s => s.Spawns.Sum(x => x.BurstCount * x.spawnCount * s.Health));
+    static float Strength(WaveValues wave) => wave.Spawners.Sum(s => s.Spawns.Sum(x => x.BurstCount * x.SpawnCount * s.Health));
 
     [Fact]
     public void The_shipped_waves_are_read_without_a_complaint_and_grow_from_level_to_level_as_designed()
@@ -64,17 +64,17 @@ public sealed class WaveValuesTests : IDisposable
         Assert.Equal(6, catalog.Levels.Count);
         var tutorial = catalog.ForLevel(0);
         Assert.Equal("Tutorial", tutorial.Name);
-        Assert.All(tutorial.waves.SelectMany(w => w.spawners), s => Assert.Same(characters.Find(CharacterValuesFile.Grunt), s.enemyRecipe));
+        Assert.All(tutorial.Waves.SelectMany(w => w.Spawners), s => Assert.Same(characters.Find(CharacterValuesFile.Grunt), s.EnemyRecipe));
         Assert.Same(tutorial, catalog.ForLevel(6)); // the list starts again after its last level
-        var last = catalog.ForLevel(5).waves[^1].spawners;
-        Assert.Equal(CharacterValuesFile.Enemies, last.Select(s => s.enemyRecipe!.Name));
+        var last = catalog.ForLevel(5).Waves[^1].Spawners;
+        Assert.Equal(CharacterValuesFile.Enemies, last.Select(s => s.EnemyRecipe!.Name));
         Assert.Empty(_game.Errors);
 
         // An enemy without a recipe is named once, and its spawners spawn nothing.
         var grunt = characters.FindEnemy(CharacterValuesFile.Grunt);
         var some = Waves.Register(_game.Engine, id => id == CharacterValuesFile.Grunt ? grunt : null);
         Assert.Equal(3, _game.Errors.Count(e => e.StartsWith("The waves name the enemy ")));
-        Assert.Null(some.ForLevel(5).waves[^1].spawners[^1].enemyRecipe);
+        Assert.Null(some.ForLevel(5).Waves[^1].Spawners[^1].EnemyRecipe);
     }
 
     /// <summary>A good level of one wave, with one field to set: "FIELD": VALUE (or the default when none).</summary>

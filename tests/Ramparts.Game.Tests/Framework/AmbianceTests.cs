@@ -31,13 +31,13 @@ public sealed class AmbianceTests : IDisposable
         _game.LoadScene(() =>
         {
             var a = new GameObject("Ambiance").AddComponent<AmbianceManager>();
-            a.groundColor = new Color(0.5f, 0.5f, 0.5f, 0.9f);
-            a.shadowColor = new Color(0.5f, 0.6f, 0.7f);
-            a.skyColor = new Color(0.5f, 0.5f, 0.5f, 0.25f);
-            a.horizonColor = new Color(1f, 0.04f, 0f);
-            a.fogColor = new Color(0.8f, 0.8f, 0.8f);
-            a.horizonLength = 0.3f;
-            a.horizonShift = 2f;
+            a.GroundColor = new Color(0.5f, 0.5f, 0.5f, 0.9f);
+            a.ShadowColor = new Color(0.5f, 0.6f, 0.7f);
+            a.SkyColor = new Color(0.5f, 0.5f, 0.5f, 0.25f);
+            a.HorizonColor = new Color(1f, 0.04f, 0f);
+            a.FogColor = new Color(0.8f, 0.8f, 0.8f);
+            a.HorizonLength = 0.3f;
+            a.HorizonShift = 2f;
         });
 
         Assert.Equal(100f, Float(A("linearFogStart")));
@@ -68,12 +68,12 @@ public sealed class AmbianceTests : IDisposable
         _game.LoadScene(() =>
         {
             var a = new GameObject("Ambiance").AddComponent<AmbianceManager>();
-            a.skyColor = new Color(1f, 0.8f, 0.6f);
-            a.shadowColor = new Color(0.7f, 0.7f, 0.9f);
-            a.fogColor = new Color(0.2f, 0.3f, 0.4f);
-            a.linearFogStart = 20f;
-            a.linearFogDepth = 60f;
-            a.linearFogBlend = 0.5f;
+            a.SkyColor = new Color(1f, 0.8f, 0.6f);
+            a.ShadowColor = new Color(0.7f, 0.7f, 0.9f);
+            a.FogColor = new Color(0.2f, 0.3f, 0.4f);
+            a.LinearFogStart = 20f;
+            a.LinearFogDepth = 60f;
+            a.LinearFogBlend = 0.5f;
         });
 
         Assert.Equal(new Color(1f, 0.8f, 0.6f).ToVector4(), Reads(BuiltInShaders.Lit, BuiltInShaders.LightColor));
@@ -90,14 +90,14 @@ public sealed class AmbianceTests : IDisposable
         _game.LoadScene(() =>
         {
             first = new GameObject("First").AddComponent<AmbianceManager>();
-            first.linearFogStart = 10f;
+            first.LinearFogStart = 10f;
             second = new GameObject("Second").AddComponent<AmbianceManager>();
-            second.linearFogStart = 55f;
+            second.LinearFogStart = 55f;
         });
         Assert.Equal(55f, Float(A("linearFogStart")));
         _game.Host.Step();
         Assert.False(second.IsAlive);
-        Assert.Same(first, AmbianceManager.instance);
+        Assert.Same(first, AmbianceManager.Instance);
         first.ApplyParams();
         Assert.Equal(10f, Float(A("linearFogStart")));
     }

@@ -12,14 +12,14 @@ public sealed class BlendableTests : IDisposable
     [Fact]
     public void Decay_is_frame_rate_independent_and_snaps_when_approximately_there()
     {
-        float once = OrvixUtilities.Decay(0f, 1f, 10f, 0.1f);
+        float once = GameMath.Decay(0f, 1f, 10f, 0.1f);
         Assert.Equal(1f - MathF.Exp(-1f), once, 5);
-        Assert.Equal(once, OrvixUtilities.Decay(OrvixUtilities.Decay(0f, 1f, 10f, 0.05f), 1f, 10f, 0.05f), 5);
+        Assert.Equal(once, GameMath.Decay(GameMath.Decay(0f, 1f, 10f, 0.05f), 1f, 10f, 0.05f), 5);
 
-        Assert.Equal(1000.0005f, OrvixUtilities.Decay(1000f, 1000.0005f, 0f, 0f));
-        Assert.Equal(0.5f, OrvixUtilities.Decay(0.5f, 0.6f, 0f, 1f));
-        Assert.Equal(0.5f, OrvixUtilities.Decay(0.5f, 0.6f, -5f, 1f)); // a negative rate never pushes away
-        var v = OrvixUtilities.Decay(Vector3.Zero, new Vector3(1, 2, 5), 10f, 0.1f);
+        Assert.Equal(1000.0005f, GameMath.Decay(1000f, 1000.0005f, 0f, 0f));
+        Assert.Equal(0.5f, GameMath.Decay(0.5f, 0.6f, 0f, 1f));
+        Assert.Equal(0.5f, GameMath.Decay(0.5f, 0.6f, -5f, 1f)); // a negative rate never pushes away
+        var v = GameMath.Decay(Vector3.Zero, new Vector3(1, 2, 5), 10f, 0.1f);
         Assert.Equal(new Vector3(once, 2 * once, 5 * once), v);
     }
 
@@ -29,7 +29,7 @@ public sealed class BlendableTests : IDisposable
         var negative = new BlendableFloat(0f, 1f, -3f);
         _game.Host.Step();
         negative.Blend(1f);
-        Assert.Equal((0f, 0f), (negative.smoothing, negative.currentValue));
+        Assert.Equal((0f, 0f), (negative.Smoothing, negative.CurrentValue));
 
         _game.Engine.Clock.TimeScale = 0f;
         _game.Host.Step();
@@ -37,8 +37,8 @@ public sealed class BlendableTests : IDisposable
         var real = new BlendableFloat(0f, 1f, 10f, useUnscaledTime: true);
         scaled.Blend(1f);
         real.Blend(1f);
-        Assert.Equal(Vector3.Zero, scaled.currentValue);
-        Assert.Equal(1f - MathF.Exp(-10f / 60f), real.currentValue, 5);
+        Assert.Equal(Vector3.Zero, scaled.CurrentValue);
+        Assert.Equal(1f - MathF.Exp(-10f / 60f), real.CurrentValue, 5);
     }
 
     [Fact]
@@ -51,11 +51,11 @@ public sealed class BlendableTests : IDisposable
             host.Step();
             var fast = new BlendableQuaternion(Quaternion.Identity, target, 10f);
             fast.Blend(1f);
-            Assert.Equal(target, fast.currentValue);
+            Assert.Equal(target, fast.CurrentValue);
 
             var slow = new BlendableQuaternion(Quaternion.Identity, target, 2.5f); // half of the angle
             slow.Blend(1f);
-            Assert.True(Quaternion.Dot(slow.currentValue, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f)) > 0.99999f);
+            Assert.True(Quaternion.Dot(slow.CurrentValue, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f)) > 0.99999f);
         }
         finally { host.Dispose(); }
     }
@@ -66,7 +66,7 @@ public sealed class BlendableTests : IDisposable
     [InlineData(0f, 4f, 0f, 0f)]
     public void A_parabolic_lerp_arcs_over_the_straight_line(float t, float height, float expectedX, float expectedRise)
     {
-        var p = OrvixUtilities.ParabolicLerp(Vector3.Zero, new Vector3(4, 0, 0), height, t);
+        var p = GameMath.ParabolicLerp(Vector3.Zero, new Vector3(4, 0, 0), height, t);
         Assert.Equal(new Vector3(expectedX, expectedRise, 0), p);
     }
 
@@ -75,15 +75,15 @@ public sealed class BlendableTests : IDisposable
     {
         static void Near(Color expected, Color actual) =>
             Assert.True(MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B) < 1e-4f, $"{actual}");
-        Near(Color.Red, OrvixUtilities.LerpFromRedToGreen(-1f));
-        Near(new Color(1, 1, 0), OrvixUtilities.LerpFromRedToGreen(0.5f));
-        Near(Color.Green, OrvixUtilities.LerpFromRedToGreen(1f));
+        Near(Color.Red, GameMath.LerpFromRedToGreen(-1f));
+        Near(new Color(1, 1, 0), GameMath.LerpFromRedToGreen(0.5f));
+        Near(Color.Green, GameMath.LerpFromRedToGreen(1f));
 
-        Assert.Equal(new Vector3(2, 1, 0), OrvixUtilities.ClosestPointOnLine(Vector3.UnitX, new Vector3(0, 1, 0), new Vector3(2, 5, 0)));
+        Assert.Equal(new Vector3(2, 1, 0), GameMath.ClosestPointOnLine(Vector3.UnitX, new Vector3(0, 1, 0), new Vector3(2, 5, 0)));
 
         var from = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
         var to = -Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.5f); // same rotation on the far hemisphere
-        var turn = OrvixUtilities.ShortestRotation(from, to);
+        var turn = GameMath.ShortestRotation(from, to);
         Assert.True(MathF.Abs(Quaternion.Dot(turn * from, to)) > 0.99999f);
         Assert.Equal(1f, 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(turn.W))), 4); // one radian, not 2π - 1
         Assert.Equal(new Quaternion(2, 4, 6, 8), new Quaternion(1, 2, 3, 4).ScalarMultiply(2f));
@@ -99,7 +99,7 @@ public sealed class BlendableTests : IDisposable
         var quadrants = new int[4];
         for (int i = 0; i < n; i++)
         {
-            var p = OrvixUtilities.InsideUnitCircle(2f);
+            var p = GameMath.InsideUnitCircle(2f);
             Assert.Equal(0f, p.Y);
             float r = new Vector2(p.X, p.Z).Length();
             Assert.InRange(r, 0f, 2f);
@@ -121,21 +121,21 @@ public sealed class BlendableTests : IDisposable
             var go = GameObject.CreateUI("Popup");
             go.AddComponent<Canvas>();
             fade = go.AddComponent<CanvasVisibilityController>();
-            fade.startHidden = true;
+            fade.StartHidden = true;
             var panel = GameObject.CreateUI("Panel", go.Transform);
             group = panel.AddComponent<CanvasGroup>();
         });
-        Assert.Same(group, fade.canvas);
+        Assert.Same(group, fade.Canvas);
         Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
 
         fade.Show();
         int frames = 0;
-        while (fade.alpha.currentValue < 1f && frames < 100)
+        while (fade.Alpha.CurrentValue < 1f && frames < 100)
         {
             _game.Host.Step();
             frames++;
-            Assert.Equal(fade.alpha.currentValue == 1f, group.BlocksRaycasts);
-            Assert.Equal(fade.alpha.currentValue, group.Alpha);
+            Assert.Equal(fade.Alpha.CurrentValue == 1f, group.BlocksRaycasts);
+            Assert.Equal(fade.Alpha.CurrentValue, group.Alpha);
         }
         Assert.Equal(19, frames); // 60 frames a second with smoothing 15: the gap falls below 0.01 on frame 19
 
@@ -143,8 +143,8 @@ public sealed class BlendableTests : IDisposable
         _game.Host.Step();
         Assert.False(group.BlocksRaycasts);
         fade.Toggle();
-        Assert.Equal(1f, fade.alpha.targetValue);
+        Assert.Equal(1f, fade.Alpha.TargetValue);
         fade.Toggle();
-        Assert.Equal(0f, fade.alpha.targetValue);
+        Assert.Equal(0f, fade.Alpha.TargetValue);
     }
 }

@@ -28,7 +28,7 @@ public sealed class CurrencyFixture : IDisposable
     public TestGame Game { get; }
     public GameEngine Engine => Game.Engine;
     public HeadlessHost Host => Game.Host;
-    public ResourceManager Manager => ResourceManager.instance!;
+    public ResourceManager Manager => ResourceManager.Instance!;
     public ResourceController Gold => Manager.GetResource(ResourceType.Gold)!;
     public ResourceController Gems => Manager.GetResource(ResourceType.Diamond)!;
 
@@ -51,7 +51,7 @@ public sealed class CurrencyFixture : IDisposable
 
     /// <summary>The copies of a counter's icon flying about (the icon's siblings of the same name).</summary>
     public static List<RectTransform> Copies(ResourceController counter) =>
-        counter.resourceIcon!.Parent!.Children.Where(c => c != counter.resourceIcon && c.Name == counter.resourceIcon.Name)
+        counter.ResourceIcon!.Parent!.Children.Where(c => c != counter.ResourceIcon && c.Name == counter.ResourceIcon.Name)
             .Cast<RectTransform>().ToList();
 
     public void Dispose() => Game.Dispose();
@@ -62,7 +62,7 @@ public sealed class CurrencyFixture : IDisposable
         var camera = cameraGo.AddComponent<Camera>();
         cameraGo.Transform.Position = new Vector3(0f, 10f, -10f);
         cameraGo.Transform.LookAt(Vector3.Zero);
-        new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
+        new GameObject("CameraManager").AddComponent<CameraManager>().MainCam = camera;
 
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
@@ -92,10 +92,10 @@ public sealed class CurrencyFixture : IDisposable
         var count = GameObject.CreateUI("Count", panel.Transform);
         count.RectTransform!.Stretch();
         var controller = panel.AddComponent<ResourceController>();
-        controller.resourceType = type;
-        controller.startingCount = startingCount;
-        controller.resourceIcon = icon;
-        controller.resourceCountText = count.AddComponent<Label>();
+        controller.ResourceType = type;
+        controller.StartingCount = startingCount;
+        controller.ResourceIcon = icon;
+        controller.ResourceCountText = count.AddComponent<Label>();
         return controller;
     }
 }

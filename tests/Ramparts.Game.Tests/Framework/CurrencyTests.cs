@@ -8,27 +8,27 @@ namespace Ramparts.Game.Tests.Framework;
 
 public sealed class CurrencyTests : IDisposable
 {
-    static readonly Color Green = new(0f, 1f, 0f, 1f);
-    static readonly Color Red = new(1f, 0f, 0f, 1f);
+    static readonly Color _green = new(0f, 1f, 0f, 1f);
+    static readonly Color _red = new(1f, 0f, 0f, 1f);
 
     readonly CurrencyFixture _scene = new();
     public void Dispose() => _scene.Dispose();
 
     ResourceController Gold => _scene.Gold;
-    string GoldText => Gold.resourceCountText!.Text;
+    string GoldText => Gold.ResourceCountText!.Text;
 
     [Fact]
     public void The_first_run_shows_the_starting_counts_and_writes_them_at_once_in_creation_order()
     {
-        Assert.Equal(("100", "0"), (GoldText, _scene.Gems.resourceCountText!.Text));
+        Assert.Equal(("100", "0"), (GoldText, _scene.Gems.ResourceCountText!.Text));
         Assert.Equal((CurrencyFixture.GoldStart, 0), (Gold.GetResource(), _scene.Gems.GetResource()));
         _scene.Engine.Saves.Flush();
         Assert.Equal("{\"data\":[{\"value\":100,\"key\":\"Gold\"},{\"value\":0,\"key\":\"Diamond\"}]}",
             File.ReadAllText(_scene.Game.PathOf(CurrencyFixture.FileName)));
         // The icon's picture is taken, and the label the flying copies show amounts in starts empty.
-        Assert.Equal("Gold icon", Gold.iconSprite!.Name);
-        Assert.Same(Gold.iconSprite, _scene.Manager.GetResourceSprite(ResourceType.Gold));
-        Assert.Equal("", Gold.resourceIcon!.GetChild(0).GameObject.GetComponent<Label>()!.Text);
+        Assert.Equal("Gold icon", Gold.IconSprite!.Name);
+        Assert.Same(Gold.IconSprite, _scene.Manager.GetResourceSprite(ResourceType.Gold));
+        Assert.Equal("", Gold.ResourceIcon!.GetChild(0).GameObject.GetComponent<Label>()!.Text);
         Assert.Empty(_scene.Game.Errors);
     }
 
@@ -65,7 +65,7 @@ public sealed class CurrencyTests : IDisposable
             Gold.AddResource(5);
             Assert.Equal(expected.ToString(), GoldText);
             // Stored at once: a scene opened now reads the new amount.
-            Assert.Equal(expected, ResourceController.Save.resources.Get("Gold", 0));
+            Assert.Equal(expected, ResourceController.Save.Resources.Get("Gold", 0));
         }
         Assert.Equal((3, 0, before), (changed, delayed, _scene.Writes));
 
@@ -79,7 +79,7 @@ public sealed class CurrencyTests : IDisposable
         _scene.Host.Step();
         Gold.AddResource(1);
         Assert.True(_scene.Host.StepUntil(() => _scene.Writes > before + 1, 30));
-        Assert.InRange(Time.Now - written, ResourceController.SAVE_INTERVAL, ResourceController.SAVE_INTERVAL + 1.5f / 60f);
+        Assert.InRange(Time.Now - written, ResourceController.SaveInterval, ResourceController.SaveInterval + 1.5f / 60f);
         Assert.Equal((2, before + 2), (delayed, _scene.Writes));
         Assert.Equal(117, _scene.Saved()["Gold"]);
         _scene.Host.Run(1f);
@@ -89,8 +89,8 @@ public sealed class CurrencyTests : IDisposable
     [Fact]
     public void A_stream_of_rewards_flashes_and_squashes_afresh_each_time_and_allocates_only_the_numbers_shown()
     {
-        var icon = Gold.resourceIcon!;
-        var text = Gold.resourceCountText!;
+        var icon = Gold.ResourceIcon!;
+        var text = Gold.ResourceCountText!;
         Gold.AddResource(2);
         _scene.Host.Run(0.1f);                                 // mid-rebound
 
@@ -101,7 +101,7 @@ public sealed class CurrencyTests : IDisposable
         });
         Assert.Equal(0, allocated);
         Gold.AddResource(3);
-        Assert.Equal((Green, Vector3.One, "105"), (text.Color, icon.LocalScale, GoldText));
+        Assert.Equal((_green, Vector3.One, "105"), (text.Color, icon.LocalScale, GoldText));
         _scene.Host.Run(0.05f);
         Assert.Equal(0.55f, icon.LocalScale.X, 2);
         _scene.Host.Run(0.6f);
@@ -114,14 +114,14 @@ public sealed class CurrencyTests : IDisposable
     [InlineData(0, 100, false)]
     public void An_addition_flashes_the_number_green_for_a_gain_and_red_otherwise_and_squashes_the_icon(int amount, int after, bool green)
     {
-        var icon = Gold.resourceIcon!;
-        var text = Gold.resourceCountText!;
+        var icon = Gold.ResourceIcon!;
+        var text = Gold.ResourceCountText!;
         int changed = 0;
         Gold.ResourceChangedEvent += _ => changed++;
 
         Gold.AddResource(amount);
         Assert.Equal((after, amount != 0 ? 1 : 0), (Gold.GetResource(), changed));
-        Assert.Equal(green ? Green : Red, text.Color);
+        Assert.Equal(green ? _green : _red, text.Color);
 
         _scene.Host.Run(0.05f);
         Assert.Equal(0.55f, icon.LocalScale.X, 2);
@@ -143,9 +143,9 @@ public sealed class CurrencyTests : IDisposable
     {
         Time.TimeScale = timeScale;
         Gold.AddResource(5);
-        Assert.Equal(Green, Gold.resourceCountText!.Color);
+        Assert.Equal(_green, Gold.ResourceCountText!.Color);
         _scene.Host.Run(1f);
-        Assert.Equal((Vector3.One, Color.White), (Gold.resourceIcon!.LocalScale, Gold.resourceCountText.Color));
+        Assert.Equal((Vector3.One, Color.White), (Gold.ResourceIcon!.LocalScale, Gold.ResourceCountText.Color));
     }
 
     [Theory]
@@ -164,8 +164,8 @@ public sealed class CurrencyTests : IDisposable
         Assert.Equal((after, after.ToString()), (Gold.GetResource(), GoldText));
         Assert.Equal(spent && spend != 0 ? 1 : 0, changed);
         // Spending (0 included) flashes red; a refusal leaves the counter still.
-        Assert.Equal(spent ? Red : Color.White, Gold.resourceCountText!.Color);
-        Assert.Equal(spent, Tweens.IsTweening(Gold.resourceIcon!));
+        Assert.Equal(spent ? _red : Color.White, Gold.ResourceCountText!.Color);
+        Assert.Equal(spent, Tweens.IsTweening(Gold.ResourceIcon!));
         if (spend < 0) Assert.Contains(_scene.Game.Warnings, w => w.Contains("negative"));
     }
 
@@ -179,7 +179,7 @@ public sealed class CurrencyTests : IDisposable
 
         Gold.AddScatteredResource(40, Vector3.Zero, 5, 1f, 1f, () => callbacks++);
 
-        Assert.Equal((140, 1, 140), (Gold.GetResource(), changed, ResourceController.Save.resources.Get("Gold", 0)));
+        Assert.Equal((140, 1, 140), (Gold.GetResource(), changed, ResourceController.Save.Resources.Get("Gold", 0)));
         Assert.Equal("100", GoldText);
         var copies = CurrencyFixture.Copies(Gold);
         Assert.Equal(5, copies.Count);
@@ -194,7 +194,7 @@ public sealed class CurrencyTests : IDisposable
         for (int frame = 0; frame < 120; frame++)
         {
             _scene.Host.Step();
-            if (Gold.resourceCountText!.Color == Green) flashes++;
+            if (Gold.ResourceCountText!.Color == _green) flashes++;
             if (shown[^1] != GoldText)
             {
                 shown.Add(GoldText);
@@ -274,7 +274,7 @@ public sealed class CurrencyTests : IDisposable
         Assert.Equal((107, "100"), (Gold.GetResource(), GoldText));
         var incoming = Assert.Single(CurrencyFixture.Copies(Gold));
         var label = incoming.GetChild(0).GameObject.GetComponent<Label>()!;
-        Assert.Equal(("+7", Green), (label.Text, label.Color));
+        Assert.Equal(("+7", _green), (label.Text, label.Color));
         Assert.True(_scene.Host.StepUntil(() => added == 1, 60));
         Assert.Equal("107", GoldText);
         _scene.Host.Run(2f);
@@ -285,7 +285,7 @@ public sealed class CurrencyTests : IDisposable
         Assert.Equal((77, "77"), (Gold.GetResource(), GoldText));
         var outgoing = Assert.Single(CurrencyFixture.Copies(Gold));
         label = outgoing.GetChild(0).GameObject.GetComponent<Label>()!;
-        Assert.Equal(("-30", Red), (label.Text, label.Color));
+        Assert.Equal(("-30", _red), (label.Text, label.Color));
         _scene.Host.Run(0.5f);
         target.Transform.Position = new Vector3(2f, 0f, 1f); // it follows the target as it moves
         Assert.True(_scene.Host.StepUntil(() => reached != null, 60));
@@ -384,7 +384,7 @@ public sealed class CurrencyTests : IDisposable
                 Assert.Equal(116, CurrencyFixture.ReadFile(Path.Combine(folder, CurrencyFixture.FileName))["Gold"]);
                 // A new run on the same data folder reads it.
                 using (var next = new CurrencyFixture(new TestGame(folder: folder)))
-                    Assert.Equal((116, "116"), (next.Gold.GetResource(), next.Gold.resourceCountText!.Text));
+                    Assert.Equal((116, "116"), (next.Gold.GetResource(), next.Gold.ResourceCountText!.Text));
                 return;
         }
         Assert.Equal(116, _scene.Saved()["Gold"]);

@@ -29,13 +29,13 @@ public sealed class GizmoTests
         using var game = new TestGame(dataFolder: false, development: true);
         var start = new Vector3(0f, 0f, 0f);
         var end = new Vector3(4f, 1f, 0f);
-        var lines = Draw(game.Engine, () => OrvixGizmos.DrawParabola(start, end, 2f, 4));
+        var lines = Draw(game.Engine, () => GameGizmos.DrawParabola(start, end, 2f, 4));
 
         Assert.Equal(5, lines.Length);
         Assert.All(lines, l => Assert.Equal(GizmoShape.Line, l.Shape));
         float[] ts = { 0f, 0.25f, 0.5f, 0.75f };
         for (int i = 0; i < 4; i++)
-            Assert.True(Vector3.Distance(OrvixUtilities.ParabolicLerp(start, end, 2f, ts[i]), lines[i].To) < 1e-5f, $"point {i}");
+            Assert.True(Vector3.Distance(GameMath.ParabolicLerp(start, end, 2f, ts[i]), lines[i].To) < 1e-5f, $"point {i}");
         Assert.Equal(end, lines[4].To);
         for (int i = 1; i < 5; i++) Assert.Equal(lines[i - 1].To, lines[i].From);
     }
@@ -45,7 +45,7 @@ public sealed class GizmoTests
     {
         using var game = new TestGame(dataFolder: false, development: true);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f); // up becomes +z
-        var lines = Draw(game.Engine, () => OrvixGizmos.DrawWireCircle(new Vector3(1f, 2f, 3f), rotation, 2f, 8));
+        var lines = Draw(game.Engine, () => GameGizmos.DrawWireCircle(new Vector3(1f, 2f, 3f), rotation, 2f, 8));
 
         Assert.Equal(8, lines.Length);
         Assert.True(Vector3.Distance(lines[0].From, lines[^1].To) < 1e-4f);
@@ -54,7 +54,7 @@ public sealed class GizmoTests
             Assert.Equal(3f, l.From.Z, 3);
             Assert.Equal(2f, Vector3.Distance(l.From, new Vector3(1f, 2f, 3f)), 3);
         });
-        Assert.Empty(Draw(game.Engine, () => OrvixGizmos.DrawWireCircle(Vector3.Zero, Quaternion.Identity, 1f, 0)));
+        Assert.Empty(Draw(game.Engine, () => GameGizmos.DrawWireCircle(Vector3.Zero, Quaternion.Identity, 1f, 0)));
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class GizmoTests
         GizmoMeshes.Register(game.Engine);
         var t = new GameObject("Handle").Transform;
         Gizmos.Color = new Color(0.2f, 0.3f, 0.4f, 1f);
-        var arrows = Draw(game.Engine, () => OrvixGizmos.DrawTransformHandles(t, Vector3.One));
+        var arrows = Draw(game.Engine, () => GameGizmos.DrawTransformHandles(t, Vector3.One));
 
         Assert.Equal(new[] { new Color(0f, 0f, 1f, 1f), new Color(0f, 1f, 0f, 1f), new Color(1f, 0f, 0f, 1f) }, arrows.Select(a => a.Color));
         Assert.All(arrows, a => Assert.Same(game.Engine.Resources.Load<Mesh>("GizmoMesh/Arrow"), a.Mesh));
@@ -74,7 +74,7 @@ public sealed class GizmoTests
         Assert.True(Vector3.Distance(Vector3.UnitY, tips[1]) < 1e-5f);
         Assert.True(Vector3.Distance(Vector3.UnitX, tips[2]) < 1e-5f);
         Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 1f), Gizmos.Color);
-        Assert.Empty(Draw(game.Engine, () => OrvixGizmos.DrawTransformHandles(null, Vector3.One)));
+        Assert.Empty(Draw(game.Engine, () => GameGizmos.DrawTransformHandles(null, Vector3.One)));
     }
 
     [Fact]
@@ -84,19 +84,19 @@ public sealed class GizmoTests
         GizmoMeshes.Register(game.Engine);
         foreach (var kind in Enum.GetValues<GizmoMesh>())
         {
-            var mesh = OrvixGizmos.GetGizmoMesh(kind);
+            var mesh = GameGizmos.GetGizmoMesh(kind);
             Assert.NotNull(mesh);
             Assert.NotEmpty(mesh.Indices);
-            Assert.Same(mesh, OrvixGizmos.GetGizmoMesh(kind));
+            Assert.Same(mesh, GameGizmos.GetGizmoMesh(kind));
         }
 
         using var bare = new TestGame(dataFolder: false, development: true);
-        Assert.Null(OrvixGizmos.GetGizmoMesh(GizmoMesh.Question));
+        Assert.Null(GameGizmos.GetGizmoMesh(GizmoMesh.Question));
         int loads = 0;
         bare.Engine.Resources.Register("GizmoMesh/Question", () => { loads++; return Meshes.Cube; });
-        Assert.Null(OrvixGizmos.GetGizmoMesh(GizmoMesh.Question)); // the miss is kept
+        Assert.Null(GameGizmos.GetGizmoMesh(GizmoMesh.Question)); // the miss is kept
         Assert.Equal(0, loads);
-        Assert.Empty(Draw(bare.Engine, () => OrvixGizmos.DrawMesh(GizmoMesh.Question, Vector3.Zero, Quaternion.Identity, Vector3.One)));
+        Assert.Empty(Draw(bare.Engine, () => GameGizmos.DrawMesh(GizmoMesh.Question, Vector3.Zero, Quaternion.Identity, Vector3.One)));
     }
 
     [Theory]

@@ -22,10 +22,10 @@ public sealed class LevelLifecycleTests : IDisposable
             var area = GameObject.CreateUI("Tap Area", canvas.Transform);
             area.RectTransform!.Stretch();
             area.AddComponent<Image>();
-            area.AddComponent<GameStarter>().autoStart = autoStart;
+            area.AddComponent<GameStarter>().AutoStart = autoStart;
         });
         _manager.LevelStartedEvent += () => _events.Add($"started@{_game.Engine.Clock.FrameCount}");
-        _manager.LevelEndedEvent += s => _events.Add($"ended {s} active={_manager.isLevelActive} successful={_manager.isLevelSuccessful}");
+        _manager.LevelEndedEvent += s => _events.Add($"ended {s} active={_manager.IsLevelActive} successful={_manager.IsLevelSuccessful}");
         _manager.LevelSuccessEvent += () => _events.Add("success");
         _manager.LevelFailedEvent += () => _events.Add("failed");
     }
@@ -38,7 +38,7 @@ public sealed class LevelLifecycleTests : IDisposable
         Open();
         _manager.EndGame(true);
         Assert.Empty(_events);
-        Assert.False(_manager.isLevelSuccessful);
+        Assert.False(_manager.IsLevelSuccessful);
 
         _manager.StartGame();
         _manager.StartGame();
@@ -100,7 +100,7 @@ public sealed class LevelLifecycleTests : IDisposable
         display.SetRefreshRate(90, 1);
         var duplicate = new GameObject("Second").AddComponent<GameManager>();
         Assert.Equal(91, display.TargetFrameRate);
-        Assert.Same(_manager, GameManager.instance);
+        Assert.Same(_manager, GameManager.Instance);
         _game.Host.Step();
         Assert.False(duplicate.IsAlive);
     }

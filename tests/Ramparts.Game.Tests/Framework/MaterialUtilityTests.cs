@@ -2,8 +2,8 @@ using Ramparts.Engine;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
-using Keywords = Ramparts.Game.Framework.Core.OrvixShaderUtilities.OrvixToonKeywords;
-using PassKeywords = Ramparts.Game.Framework.Core.OrvixShaderUtilities.OrvixPassKeywords;
+using Keywords = Ramparts.Game.Framework.Core.ShaderUtilities.ToonKeywords;
+using PassKeywords = Ramparts.Game.Framework.Core.ShaderUtilities.OutlineKeywords;
 
 namespace Ramparts.Game.Tests.Framework;
 
@@ -27,10 +27,10 @@ public sealed class MaterialUtilityTests : IDisposable
         return renderer;
     }
 
-    OrvixMaterialOverrider Overrider(Material shared)
+    MaterialOverrider Overrider(Material shared)
     {
         var renderer = Renderer(shared);
-        return renderer.GameObject.AddComponent<OrvixMaterialOverrider>();
+        return renderer.GameObject.AddComponent<MaterialOverrider>();
     }
 
     static string Settings(Material m) =>
@@ -43,14 +43,14 @@ public sealed class MaterialUtilityTests : IDisposable
         var material = ToonShader.CreateMaterial(Color.White);
         Assert.Equal("queue 2000 depth True blend One/Zero surface 0 keyword False type '' see-through False", Settings(material));
 
-        material.SetOrvixShader(OrvixShaderType.Transparent);
+        material.SetSurfaceType(SurfaceType.Transparent);
         Assert.Equal("queue 3000 depth False blend SrcAlpha/OneMinusSrcAlpha surface 1 keyword True type 'Transparent' see-through True", Settings(material));
         Assert.Equal(0, material.GetInt(Material.ZWriteId));
 
-        material.SetOrvixShader(OrvixShaderType.Opaque);
+        material.SetSurfaceType(SurfaceType.Opaque);
         Assert.Equal("queue 2000 depth True blend One/Zero surface 0 keyword False type '' see-through False", Settings(material));
 
-        material.SetOrvixShader((OrvixShaderType)7);
+        material.SetSurfaceType((SurfaceType)7);
         Assert.Equal("queue 2000 depth True blend One/Zero surface 0 keyword False type '' see-through False", Settings(material));
     }
 
@@ -60,9 +60,9 @@ public sealed class MaterialUtilityTests : IDisposable
     public void Alpha_switches_sides_only_when_it_crosses_one(int opaqueQueue, int transparentQueue)
     {
         var overrider = Overrider(ToonShader.CreateMaterial(Color.White));
-        overrider.opaqueQueue = opaqueQueue;
-        overrider.transparentQueue = transparentQueue;
-        var material = overrider.overriddenMaterial!;
+        overrider.OpaqueQueue = opaqueQueue;
+        overrider.TransparentQueue = transparentQueue;
+        var material = overrider.OverriddenMaterial!;
 
         overrider.SetAlpha(0.5f);
         Assert.Equal(transparentQueue, material.RenderQueue);
@@ -87,7 +87,7 @@ public sealed class MaterialUtilityTests : IDisposable
         var overrider = Overrider(shared);
         var other = new GameObject("Other").AddComponent<MeshRenderer>();
         other.SharedMaterial = shared;
-        var renderer = (MeshRenderer)overrider.overriddenRenderer!;
+        var renderer = (MeshRenderer)overrider.OverriddenRenderer!;
 
         overrider.SetTint(Color.Red);
         overrider.SetExposure(1.4f);
@@ -97,18 +97,18 @@ public sealed class MaterialUtilityTests : IDisposable
         overrider.SetOutlineThickness(0.05f);
         overrider.SetOutlineAlpha(0.8f);
 
-        Assert.NotSame(shared, overrider.overriddenMaterial);
-        Assert.Same(renderer.SharedMaterial, overrider.overriddenMaterial);
+        Assert.NotSame(shared, overrider.OverriddenMaterial);
+        Assert.Same(renderer.SharedMaterial, overrider.OverriddenMaterial);
         Assert.Equal((Color.Red, 1.4f, Color.Blue, new Color(0, 1, 0, 0.5f)), (overrider.GetTint(), overrider.GetExposure(), overrider.GetPulseColor(), overrider.GetMaskColor()));
-        Assert.Equal(Color.White, shared.GetColor(Keywords.tint));
-        Assert.False(overrider.overriddenMaterial!.HasProperty(PassKeywords.outlineThickness));
-        Assert.Equal(0.05f, renderer.PropertyBlock!.GetFloat(PassKeywords.outlineThickness));
-        Assert.Equal(0.8f, renderer.PropertyBlock.GetFloat(PassKeywords.outlineAlpha));
-        Assert.Equal(Color.Yellow, renderer.PropertyBlock.GetColor(PassKeywords.outlineColor, Color.Clear));
+        Assert.Equal(Color.White, shared.GetColor(Keywords.Tint));
+        Assert.False(overrider.OverriddenMaterial!.HasProperty(PassKeywords.OutlineThickness));
+        Assert.Equal(0.05f, renderer.PropertyBlock!.GetFloat(PassKeywords.OutlineThickness));
+        Assert.Equal(0.8f, renderer.PropertyBlock.GetFloat(PassKeywords.OutlineAlpha));
+        Assert.Equal(Color.Yellow, renderer.PropertyBlock.GetColor(PassKeywords.OutlineColor, Color.Clear));
         Assert.Null(other.PropertyBlock);
 
         overrider.SetTexture(null);
-        Assert.Same(SpriteFactory.PlainWhite, overrider.overriddenMaterial.GetTexture(Keywords.texture));
+        Assert.Same(SpriteFactory.PlainWhite, overrider.OverriddenMaterial.GetTexture(Keywords.Texture));
     }
 
     [Fact]
@@ -118,18 +118,18 @@ public sealed class MaterialUtilityTests : IDisposable
         _game.LoadScene(() =>
         {
             plain = new GameObject("Plain").AddComponent<MeshRenderer>();
-            plain.GameObject.AddComponent<OrvixMaterialOverrider>();
+            plain.GameObject.AddComponent<MaterialOverrider>();
             outlined = new GameObject("Outlined").AddComponent<MeshRenderer>();
-            var o = outlined.GameObject.AddComponent<OrvixMaterialOverrider>();
-            o.overrideDefaultOutlineProperties = true;
-            o.outlineThickness = 0.03f;
-            o.outlineAlpha = 3f;
-            o.outlineColor = Color.Red;
+            var o = outlined.GameObject.AddComponent<MaterialOverrider>();
+            o.OverrideDefaultOutlineProperties = true;
+            o.OutlineThickness = 0.03f;
+            o.OutlineAlpha = 3f;
+            o.OutlineColor = Color.Red;
         });
         Assert.Null(plain.PropertyBlock);
-        Assert.Equal(0.03f, outlined.PropertyBlock!.GetFloat(PassKeywords.outlineThickness));
-        Assert.Equal(1f, outlined.PropertyBlock.GetFloat(PassKeywords.outlineAlpha));
-        Assert.Equal(Color.Red, outlined.PropertyBlock.GetColor(PassKeywords.outlineColor, Color.Clear));
+        Assert.Equal(0.03f, outlined.PropertyBlock!.GetFloat(PassKeywords.OutlineThickness));
+        Assert.Equal(1f, outlined.PropertyBlock.GetFloat(PassKeywords.OutlineAlpha));
+        Assert.Equal(Color.Red, outlined.PropertyBlock.GetColor(PassKeywords.OutlineColor, Color.Clear));
     }
 
     [Fact]
@@ -143,12 +143,12 @@ public sealed class MaterialUtilityTests : IDisposable
         _game.Host.Step(); // a frame of 0.25 s: the fade counts the frame it starts in
 
         renderer.Fade(0f, 1f, r => calledAt = _game.Engine.Clock.FrameCount);
-        alphas.Add(material.GetFloat(Keywords.alpha));
+        alphas.Add(material.GetFloat(Keywords.Alpha));
         Assert.True(material.IsTransparent);
         for (int i = 0; i < 6; i++)
         {
             _game.Host.Step();
-            alphas.Add(material.GetFloat(Keywords.alpha));
+            alphas.Add(material.GetFloat(Keywords.Alpha));
         }
 
         Assert.Equal(new[] { 1f, 0.75f, 0.5f, 0.25f, 0f, 0f, 0f }, alphas);
@@ -161,12 +161,12 @@ public sealed class MaterialUtilityTests : IDisposable
     {
         var renderer = Renderer(ToonShader.CreateMaterial(Color.White));
         var material = renderer.Material;
-        material.SetOrvixShader(OrvixShaderType.Transparent);
-        material.SetFloat(Keywords.alpha, 0.2f);
+        material.SetSurfaceType(SurfaceType.Transparent);
+        material.SetFloat(Keywords.Alpha, 0.2f);
         Renderer? handed = null;
 
         renderer.Fade(1f, 0f, r => handed = r);
-        Assert.Equal(1f, material.GetFloat(Keywords.alpha));
+        Assert.Equal(1f, material.GetFloat(Keywords.Alpha));
         Assert.False(material.IsTransparent);
         Assert.Null(handed);
         _game.Host.Step();
@@ -189,12 +189,12 @@ public sealed class MaterialUtilityTests : IDisposable
         var replacement = ToonShader.CreateMaterial(Color.Red);
         second.Material = replacement;
         _game.Host.Step();
-        float left = secondMaterial.GetFloat(Keywords.alpha);
+        float left = secondMaterial.GetFloat(Keywords.Alpha);
         _game.Host.Step(120);
 
         Assert.Empty(calls);
-        Assert.Equal(left, secondMaterial.GetFloat(Keywords.alpha));
-        Assert.Equal(1f, replacement.GetFloat(Keywords.alpha));
+        Assert.Equal(left, secondMaterial.GetFloat(Keywords.Alpha));
+        Assert.Equal(1f, replacement.GetFloat(Keywords.Alpha));
         Assert.False(replacement.IsTransparent);
         Assert.Equal(0, _game.Engine.ActiveRoutineCount);
         Assert.Empty(_game.Errors);
@@ -206,7 +206,7 @@ public sealed class MaterialUtilityTests : IDisposable
         var renderer = Renderer(ToonShader.CreateMaterial(Color.White), withManager: false);
         bool called = false;
         renderer.Fade(0.3f, 2f, _ => called = true);
-        Assert.Equal(0.3f, renderer.Material.GetFloat(Keywords.alpha));
+        Assert.Equal(0.3f, renderer.Material.GetFloat(Keywords.Alpha));
         Assert.True(called);
         Assert.Contains(_game.Warnings, w => w.Contains("needs a GameManager"));
     }
@@ -248,7 +248,7 @@ public sealed class MaterialUtilityTests : IDisposable
         overrider.AnimateAlpha(0.5f, 1f).SetEase(Ease.Linear);
         _game.Host.Step(2);
         Assert.Equal(new Color(0.5f, 0.5f, 1f, 0.5f), overrider.GetTint());
-        Assert.True(overrider.overriddenMaterial!.IsTransparent);
+        Assert.True(overrider.OverriddenMaterial!.IsTransparent);
         _game.Host.Step(3);
         Assert.Equal(new Color(0, 0, 1, 0), overrider.GetTint());
         Assert.Equal(0.5f, overrider.GetAlpha());

@@ -10,21 +10,21 @@ public sealed class PoolTests : IDisposable
     public class Coin : StandardPoolable
     {
         public static int Made;
-        public Vector3 enabledAt, leftAt;
-        public Quaternion enabledTurn;
-        public int leaves, returns;
+        public Vector3 EnabledAt, LeftAt;
+        public Quaternion EnabledTurn;
+        public int Leaves, Returns;
 
         protected override void Awake()
         {
             Made++;
-            PoolLeaveEvent += p => { leaves++; leftAt = p.Transform.Position; };
-            PoolReturnEvent += _ => returns++;
+            PoolLeaveEvent += p => { Leaves++; LeftAt = p.Transform.Position; };
+            PoolReturnEvent += _ => Returns++;
         }
 
         protected override void OnEnable()
         {
-            enabledAt = Transform.Position;
-            enabledTurn = Transform.Rotation;
+            EnabledAt = Transform.Position;
+            EnabledTurn = Transform.Rotation;
         }
     }
 
@@ -38,7 +38,7 @@ public sealed class PoolTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     PoolRecipe Recipe(int size, Template? template = null) =>
-        new() { Name = "Coins", startingPoolSize = size, poolableTemplate = template ?? _coin };
+        new() { Name = "Coins", StartingPoolSize = size, PoolableTemplate = template ?? _coin };
 
     /// <summary>Opens a scene whose manager (placed under another object) pools <paramref name="listed"/> itself.</summary>
     void Open(PoolRecipe[]? listed = null, bool development = false, Action<PoolingManager>? setup = null)
@@ -54,7 +54,7 @@ public sealed class PoolTests : IDisposable
             go.AddComponent<Coin>();
             return go;
         });
-        foreach (var r in listed ?? Array.Empty<PoolRecipe>()) r.poolableTemplate ??= _coin;
+        foreach (var r in listed ?? Array.Empty<PoolRecipe>()) r.PoolableTemplate ??= _coin;
         _game.LoadScene(() =>
         {
             new GameObject("Sky");
@@ -62,7 +62,7 @@ public sealed class PoolTests : IDisposable
             var go = new GameObject("PoolingManager");
             go.Transform.SetParent(holder.Transform);
             _manager = go.AddComponent<PoolingManager>();
-            _manager.poolRecipes = listed ?? Array.Empty<PoolRecipe>();
+            _manager.PoolRecipes = listed ?? Array.Empty<PoolRecipe>();
             setup?.Invoke(_manager);
         });
     }
@@ -80,7 +80,7 @@ public sealed class PoolTests : IDisposable
     [InlineData(true, 2)]
     public void Four_requests_from_a_pool_of_three_take_two_made_in_advance_and_make_two(bool development, int exhaustionLines)
     {
-        var recipe = new PoolRecipe { Name = "Coins", startingPoolSize = 3 };
+        var recipe = new PoolRecipe { Name = "Coins", StartingPoolSize = 3 };
         Open(new[] { recipe }, development);
 
         // The manager detaches itself to the first place of the scene root and keeps its pools below it.
@@ -89,14 +89,14 @@ public sealed class PoolTests : IDisposable
         Assert.Equal("Coin_Parent", holder.Name);
         var made = holder.Children.Select(t => t.GameObject.GetComponent<Coin>()!).ToArray();
         Assert.Equal(3, made.Length);
-        Assert.All(made, c => Assert.True(c.insidePool && !c.GameObject.ActiveSelf));
+        Assert.All(made, c => Assert.True(c.InsidePool && !c.GameObject.ActiveSelf));
 
         var got = Enumerable.Range(0, 4).Select(_ => _manager.Request<Coin>(recipe)!).ToArray();
         Assert.Equal(made.Take(2), got.Take(2));
         Assert.DoesNotContain(got[2], made);
         Assert.DoesNotContain(got[3], made);
         Assert.Equal(5, Coin.Made);
-        Assert.All(got, c => Assert.True(!c.insidePool && c.GameObject.ActiveSelf && c.leaves == 1));
+        Assert.All(got, c => Assert.True(!c.InsidePool && c.GameObject.ActiveSelf && c.Leaves == 1));
         Assert.False(made[2].GameObject.ActiveSelf);
         Assert.Equal(exhaustionLines, _game.Lines.Count(l => l == ("Coins | No more inactive objects inside pool.", LogType.Log)));
     }
@@ -122,8 +122,8 @@ public sealed class PoolTests : IDisposable
         var coin = _manager.Request<Coin>(recipe)!;
         coin.Dispose();
         coin.Dispose();
-        Assert.Equal(1, coin.returns);
-        Assert.True(coin.insidePool);
+        Assert.Equal(1, coin.Returns);
+        Assert.True(coin.InsidePool);
         // Queued once only: with one object waiting the next request makes another.
         Assert.NotSame(coin, _manager.Request<Coin>(recipe));
         Assert.Equal(2, Coin.Made);
@@ -142,9 +142,9 @@ public sealed class PoolTests : IDisposable
         var at = new Vector3(3, 0, -2);
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
         var coin = _manager.Request<Coin>(recipe, at, turn)!;
-        Assert.Equal(at, coin.enabledAt);
-        Assert.Equal(at, coin.leftAt);
-        Assert.True(Quaternion.Dot(turn, coin.enabledTurn) > 0.9999f);
+        Assert.Equal(at, coin.EnabledAt);
+        Assert.Equal(at, coin.LeftAt);
+        Assert.True(Quaternion.Dot(turn, coin.EnabledTurn) > 0.9999f);
 
         // Shots and effects are requested this way at every hit: a warm pool hands them out without allocating.
         coin.Dispose();
@@ -160,7 +160,7 @@ public sealed class PoolTests : IDisposable
     {
         var recipe = OpenWithPool(2);
         var coin = _manager.Request<Coin>(recipe)!;
-        var holder = coin.poolParent!;
+        var holder = coin.PoolParent!;
         var carrier = new GameObject("Carrier");
         carrier.Transform.Position = new Vector3(5, 1, 0);
         carrier.Transform.LocalScale = new Vector3(2, 2, 2);
@@ -181,10 +181,10 @@ public sealed class PoolTests : IDisposable
         var gemTemplate = _game.Engine.Templates.Register("Gem", () => { var go = new GameObject("Gem"); go.AddComponent<Gem>(); return go; });
         var bare = _game.Engine.Templates.Register("Bare", () => new GameObject("Bare"));
 
-        _manager.CreatePool(new PoolRecipe { Name = "Coins", poolableTemplate = gemTemplate }, null); // another recipe of the same name is fine
+        _manager.CreatePool(new PoolRecipe { Name = "Coins", PoolableTemplate = gemTemplate }, null); // another recipe of the same name is fine
         _manager.CreatePool(recipe, null);
-        _manager.CreatePool(new PoolRecipe { Name = "Nothing", poolableTemplate = bare }, null);
-        Assert.Null(_manager.Request<Coin>(new PoolRecipe { Name = "Unpooled", poolableTemplate = _coin }));
+        _manager.CreatePool(new PoolRecipe { Name = "Nothing", PoolableTemplate = bare }, null);
+        Assert.Null(_manager.Request<Coin>(new PoolRecipe { Name = "Unpooled", PoolableTemplate = _coin }));
         Assert.Null(_manager.Request<Gem>(recipe));
         Assert.NotNull(_manager.Request<Coin>(recipe));
 
@@ -199,16 +199,16 @@ public sealed class PoolTests : IDisposable
     public void A_parented_recipe_pools_under_the_given_parent()
     {
         Transform? shelf = null;
-        var recipe = new PoolRecipe { Name = "Coins", startingPoolSize = 2 };
+        var recipe = new PoolRecipe { Name = "Coins", StartingPoolSize = 2 };
         Open(setup: m =>
         {
             shelf = new GameObject("Shelf").Transform;
-            recipe.poolableTemplate = _coin;
-            m.parentedRecipes = new[] { new PoolingManager.ParentRecipePair { recipe = recipe, parent = shelf } };
+            recipe.PoolableTemplate = _coin;
+            m.ParentedRecipes = new[] { new PoolingManager.ParentRecipePair { Recipe = recipe, Parent = shelf } };
         });
         Assert.True(_manager.HasPool(recipe));
         Assert.Equal(2, shelf!.ChildCount);
-        Assert.Same(shelf, _manager.Request<Coin>(recipe)!.poolParent);
+        Assert.Same(shelf, _manager.Request<Coin>(recipe)!.PoolParent);
     }
 
     [Fact]
@@ -227,15 +227,15 @@ public sealed class PoolTests : IDisposable
             ps.StartLifetime = 0.3f;
             return go;
         });
-        var recipe = new PoolRecipe { Name = "Sparks", startingPoolSize = 2, poolableTemplate = spark };
+        var recipe = new PoolRecipe { Name = "Sparks", StartingPoolSize = 2, PoolableTemplate = spark };
         _manager.CreatePool(recipe, null);
         _game.Host.Step(3);
         var effect = _manager.Request<ParticlePoolable>(recipe)!;
-        Assert.False(effect.particle!.PlayOnAwake);
-        Assert.True(effect.particle.IsPlaying);
-        Assert.Equal(4, effect.particle.ParticleCount);
+        Assert.False(effect.Particle!.PlayOnAwake);
+        Assert.True(effect.Particle.IsPlaying);
+        Assert.Equal(4, effect.Particle.ParticleCount);
 
-        Assert.True(_game.Host.StepUntil(() => effect.insidePool, 60));
+        Assert.True(_game.Host.StepUntil(() => effect.InsidePool, 60));
         Assert.False(effect.GameObject.ActiveSelf);
         Assert.InRange(_game.Engine.Clock.FrameCount, 3 + 18, 3 + 21); // 0.3 s of particle life at 60 frames a second
         Assert.Empty(_game.Errors);

@@ -25,9 +25,9 @@ public sealed class SafeAreaTests
             var panel = GameObject.CreateUI("Panel");
             panel.RectTransform!.Stretch();
             area = panel.AddComponent<NotchSafeArea>();
-            area.ignoreBottom = ignoreBottom;
-            area.ignoreTop = ignoreTop;
-            area.topSafeAreaOffset = 40f;
+            area.IgnoreBottom = ignoreBottom;
+            area.IgnoreTop = ignoreTop;
+            area.TopSafeAreaOffset = 40f;
         });
 
         var rect = area!.GameObject.RectTransform!;

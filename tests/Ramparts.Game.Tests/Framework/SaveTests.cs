@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Ramparts.Engine;
 using Ramparts.Game.Content.Scenes;
 using Ramparts.Game.Framework.Saving;
@@ -7,16 +8,16 @@ namespace Ramparts.Game.Tests.Framework;
 
 public sealed class SaveTests : IDisposable
 {
-    public class BaseRecord : SaveData { public int wave = 2; }
+    public class BaseRecord : SaveData { [JsonPropertyName("wave")] public int Wave = 2; }
 
     public sealed class RunRecord : BaseRecord
     {
-        public string scene = "Level 1";
-        public List<int> buildings = new() { 4, 0 };
-        public bool finished;
+        [JsonPropertyName("scene")] public string Scene = "Level 1";
+        [JsonPropertyName("buildings")] public List<int> Buildings = new() { 4, 0 };
+        [JsonPropertyName("finished")] public bool Finished;
     }
 
-    public sealed class LoopRecord : SaveData { public LoopRecord? next; }
+    public sealed class LoopRecord : SaveData { [JsonPropertyName("next")] public LoopRecord? Next; }
 
     readonly TestGame _game = new();
     public void Dispose() => _game.Dispose();
@@ -56,10 +57,10 @@ public sealed class SaveTests : IDisposable
     [Fact]
     public void A_record_is_written_base_fields_first_and_read_back()
     {
-        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 5, finished = true });
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { Wave = 5, Finished = true });
         Assert.Equal("{\"wave\":5,\"scene\":\"Level 1\",\"buildings\":[4,0],\"finished\":true}", Read("ResumeData.orvix"));
         var back = SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!;
-        Assert.Equal((5, true), (back.wave, back.finished));
+        Assert.Equal((5, true), (back.Wave, back.Finished));
         // Written through a temporary file that does not stay behind.
         Assert.DoesNotContain(Files(), f => f.EndsWith(".tmp"));
 
@@ -151,16 +152,16 @@ public sealed class SaveTests : IDisposable
         var store = new HeldFileStore();
         store.Hold();
         using var game = new TestGame(store: store);
-        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 3 });
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { Wave = 3 });
         store.WaitForEntry(); // the first write is under way and held; nothing has reached the disk
-        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 4 });
-        Assert.Equal(4, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.wave);
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { Wave = 4 });
+        Assert.Equal(4, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.Wave);
         SaveUtility.GlobalIntegers.Set("Gold", 5);
         Assert.Equal(5, new ValueDatabase<int>("Integers").Get("Gold", 0));
 
         SaveUtility.EraseData("ResumeData");
         Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("ResumeData"));
-        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 6 });
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { Wave = 6 });
         SaveUtility.EraseAllData(); // files pending their first write go too
         Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("ResumeData"));
 
@@ -182,7 +183,7 @@ public sealed class SaveTests : IDisposable
             using var game = new TestGame(folder: Path.Combine(blocker, "data"));
             RampartsGame.Configure(game.Engine);
             RampartsGame.OpenScene(game.Engine, SceneIndex.TutorialLevel);
-            SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 7 });
+            SaveUtility.SaveToDisk("ResumeData", new RunRecord { Wave = 7 });
             SaveUtility.GlobalIntegers.Set("Damage", 2);
             game.Host.Step(3);
             game.Engine.Saves.Flush();
@@ -190,7 +191,7 @@ public sealed class SaveTests : IDisposable
             Assert.DoesNotContain(game.Errors, e => e.StartsWith("SaveToDisk errored out: "));
             Assert.Equal(2, SaveUtility.GlobalIntegers.Get("Damage", 0));
             // The run goes on with what it saved, though the disk never got it.
-            Assert.Equal(7, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.wave);
+            Assert.Equal(7, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.Wave);
 
             // Said once, in the log and on the screen of whatever scene is open.
             Assert.Single(game.Errors, e => e.StartsWith(SaveProblemNotice.Prefix) && e.Contains(blocker));
@@ -219,7 +220,7 @@ public sealed class SaveTests : IDisposable
         RampartsGame.Configure(game.Engine);
         game.LoadScene(() => new GameObject("empty"));
         Assert.Null(game.Engine.Saves.Problem);
-        SaveUtility.SaveToDisk("ResumeData", new RunRecord { wave = 7 });
+        SaveUtility.SaveToDisk("ResumeData", new RunRecord { Wave = 7 });
         SaveUtility.SaveToDisk("CityIndex", new RunRecord());
         game.Engine.Saves.Flush();
         game.Host.Step();
@@ -229,7 +230,7 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(full ? 1 : 0, game.Errors.Count(e => e.StartsWith(SaveProblemNotice.Prefix)));
         Assert.Equal(!full, game.Errors.Any(e => e.StartsWith("SaveToDisk errored out: ")));
         if (full) Assert.Contains("full", notices[0].Text);
-        Assert.Equal(7, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.wave);   // the run goes on with what it saved
+        Assert.Equal(7, SaveUtility.LoadFromDisk<RunRecord>("ResumeData")!.Wave);   // the run goes on with what it saved
     }
 
     [Fact]
@@ -237,7 +238,7 @@ public sealed class SaveTests : IDisposable
     {
         SaveUtility.SaveToDisk("Loop", new LoopRecord());
         var loop = new LoopRecord();
-        loop.next = loop;
+        loop.Next = loop;
         SaveUtility.SaveToDisk("Loop", loop);
         Assert.Contains(_game.Errors, e => e.StartsWith("SaveToDisk errored out: "));
         Assert.Equal("{\"next\":null}", Read("Loop.orvix"));
@@ -262,8 +263,8 @@ public sealed class SaveTests : IDisposable
     {
         using (new TestGame(dataFolder: false))
         {
-            SaveUtility.SaveToDisk("CityIndex", new RunRecord { wave = 9 });
-            Assert.Equal(9, SaveUtility.LoadFromDisk<RunRecord>("CityIndex")!.wave);
+            SaveUtility.SaveToDisk("CityIndex", new RunRecord { Wave = 9 });
+            Assert.Equal(9, SaveUtility.LoadFromDisk<RunRecord>("CityIndex")!.Wave);
             SaveUtility.EraseAllData();
             Assert.Null(SaveUtility.LoadFromDisk<RunRecord>("CityIndex"));
             SaveUtility.SaveToDisk("CityIndex", new RunRecord());
@@ -293,9 +294,9 @@ public sealed class SaveTests : IDisposable
         _game.LoadScene(() =>
         {
             id = new GameObject("marked").AddComponent<PersistentIdentifier>();
-            id.identifier = "abcdefghij";
-            id.customPrefix = "tower";
-            id.prependType = prepend;
+            id.Identifier = "abcdefghij";
+            id.CustomPrefix = "tower";
+            id.Prepend = prepend;
         });
         Assert.Equal(expected, id!.GetIdentifier());
     }

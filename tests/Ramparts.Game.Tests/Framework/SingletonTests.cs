@@ -5,7 +5,7 @@ namespace Ramparts.Game.Tests.Framework;
 
 public sealed class SingletonTests : IDisposable
 {
-    sealed class SceneManagerProbe : MonoSingleton<SceneManagerProbe>
+    sealed class SceneManagerProbe : SceneSingleton<SceneManagerProbe>
     {
         public static readonly List<(string name, bool stray)> Created = new();
         protected override void Awake()
@@ -15,7 +15,7 @@ public sealed class SingletonTests : IDisposable
         }
     }
 
-    sealed class PersistentProbe : MonoSingleton<PersistentProbe>
+    sealed class PersistentProbe : SceneSingleton<PersistentProbe>
     {
         protected override void Awake()
         {
@@ -39,11 +39,11 @@ public sealed class SingletonTests : IDisposable
         _game.LoadScene(() => { Put<SceneManagerProbe>("first"); second = Put<SceneManagerProbe>("second"); });
 
         Assert.Equal(new[] { ("first", false), ("second", true) }, SceneManagerProbe.Created);
-        Assert.Equal("first", SceneManagerProbe.instance!.Name);
+        Assert.Equal("first", SceneManagerProbe.Instance!.Name);
         Assert.True(second!.GameObject.IsAlive); // destruction waits for the end of the frame
         _game.Host.Step();
         Assert.False(second.GameObject.IsAlive);
-        Assert.Equal("first", SceneManagerProbe.instance!.Name);
+        Assert.Equal("first", SceneManagerProbe.Instance!.Name);
         Assert.Equal(new[] { ("Duplicate singleton found for first. Destroying this: second", LogType.Warning) }, _game.Lines);
     }
 
@@ -54,10 +54,10 @@ public sealed class SingletonTests : IDisposable
         scenes.Register(0, "Entry", () => Put<PersistentProbe>("entry copy"));
         scenes.Register(1, "Home", () => Put<PersistentProbe>("home copy"));
         scenes.LoadScene(0);
-        var kept = PersistentProbe.instance;
+        var kept = PersistentProbe.Instance;
         scenes.LoadScene(1);
         _game.Host.Step();
-        Assert.Same(kept, PersistentProbe.instance);
+        Assert.Same(kept, PersistentProbe.Instance);
         Assert.DoesNotContain(scenes.ActiveScene.RootObjects, t => t.Name == "home copy");
     }
 
@@ -69,11 +69,11 @@ public sealed class SingletonTests : IDisposable
         scenes.Register(1, "Empty", () => { });
         scenes.Register(2, "B", () => Put<SceneManagerProbe>("b"));
         scenes.LoadScene(0);
-        Assert.Equal("a", SceneManagerProbe.instance!.Name);
+        Assert.Equal("a", SceneManagerProbe.Instance!.Name);
         scenes.LoadScene(1);
-        Assert.Null(SceneManagerProbe.instance);
+        Assert.Null(SceneManagerProbe.Instance);
         scenes.LoadScene(2);
-        Assert.Equal("b", SceneManagerProbe.instance!.Name);
+        Assert.Equal("b", SceneManagerProbe.Instance!.Name);
         Assert.DoesNotContain(SceneManagerProbe.Created, c => c.stray);
     }
 

@@ -40,7 +40,7 @@ public sealed class BattleBarTests : IDisposable
         }
     }
 
-    DualSliderFill Fill => _bar.fill!;
+    DualSliderFill Fill => _bar.Fill!;
 
     [Theory]
     [InlineData("600/600", "5/10 5/10", 0.5f)]               // a whole castle against two half-dead enemies
@@ -54,13 +54,13 @@ public sealed class BattleBarTests : IDisposable
     {
         Open(player, enemies);
         _game.Host.Step(2); // the first physics step
-        Assert.Equal(share, _bar.ratio.targetValue, 5);
+        Assert.Equal(share, _bar.Ratio.TargetValue, 5);
 
         _game.Host.Run(3f);
-        Assert.Equal(share, _bar.ratio.currentValue, 4);
-        Assert.Equal(share, Fill.leftSlider!.Value, 4);
-        Assert.Equal(1f - share, Fill.rightSlider!.Value, 4);
-        Assert.Equal(share, Fill.seam!.AnchorMin.X, 4);
+        Assert.Equal(share, _bar.Ratio.CurrentValue, 4);
+        Assert.Equal(share, Fill.LeftSlider!.Value, 4);
+        Assert.Equal(1f - share, Fill.RightSlider!.Value, 4);
+        Assert.Equal(share, Fill.Seam!.AnchorMin.X, 4);
         Assert.Empty(_game.Errors);
     }
 
@@ -69,14 +69,14 @@ public sealed class BattleBarTests : IDisposable
     {
         Open("10/10", "10/10");
         _game.Host.Run(3f);
-        Assert.Equal(0.5f, Fill.leftSlider!.Value, 4);
+        Assert.Equal(0.5f, Fill.LeftSlider!.Value, 4);
 
-        var enemy = _game.Engine.Scenes.FindAll<TargetProbe>().Single(t => t.targetTag == TargetTag.Enemy);
-        enemy.health!.TakeDamage(10f, null); // it dies and leaves the field
+        var enemy = _game.Engine.Scenes.FindAll<TargetProbe>().Single(t => t.TargetTag == TargetTag.Enemy);
+        enemy.Health!.TakeDamage(10f, null); // it dies and leaves the field
         _game.Host.Step(3);
-        float shown = Fill.leftSlider.Value;
+        float shown = Fill.LeftSlider.Value;
         Assert.InRange(shown, 0.52f, 0.8f);
         _game.Host.Run(3f);
-        Assert.Equal(1f / 1.01f, Fill.leftSlider.Value, 4);
+        Assert.Equal(1f / 1.01f, Fill.LeftSlider.Value, 4);
     }
 }

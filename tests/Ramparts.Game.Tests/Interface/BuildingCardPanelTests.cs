@@ -25,10 +25,10 @@ public sealed class BuildingCardPanelTests : IDisposable
     BuildingCardPanel.Data? SavedRerolls()
     {
         BuildingCardPanel.Data? saved = null;
-        return ResumeDataManager.TryLoad(BuildingCardPanel.SAVE_NAME, ref saved) ? saved : null;
+        return ResumeDataManager.TryLoad(BuildingCardPanel.SaveName, ref saved) ? saved : null;
     }
 
-    List<string> Offered => Panel.CurrentCards.Select(c => c.GetDisplayeGridObject()!.Name).ToList();
+    List<string> Offered => Panel.CurrentCards.Select(c => c.GetDisplayedGridObject()!.Name).ToList();
     int Plays(AudioClip clip) => _level.Engine.Audio.SilentDevice!.Plays.Count(p => p.Clip == clip);
 
     /// <summary>Places the castle and waits for the buttons to slide in.</summary>
@@ -43,19 +43,19 @@ public sealed class BuildingCardPanelTests : IDisposable
     [Fact]
     public void A_new_run_offers_the_castle_card_selected_with_the_grid_lit_the_buttons_parked_and_its_gold_back_at_the_start()
     {
-        ResourceController.Save.resources.Set("Gold", 999); // what the last run left
+        ResourceController.Save.Resources.Set("Gold", 999); // what the last run left
         _level.Open();
 
         Assert.Equal(new[] { BuildingValuesFile.MainCastle }, Offered);
         Assert.Same(Panel.CurrentCards[0], Panel.SelectedCard);
-        Assert.True(CardLevel.Grid.gridsAreVisible);
+        Assert.True(CardLevel.Grid.GridsAreVisible);
         Assert.Equal(50, _level.Gold.GetResource());
-        Assert.Equal(0, SavedRerolls()!.totalRerollCount);
-        Assert.Equal("<sprite name=Gold>10", Panel.costText!.Text);
-        Assert.False(Panel.rerollButton!.Interactable);
-        Assert.False(Panel.startButton!.Interactable);
+        Assert.Equal(0, SavedRerolls()!.TotalRerollCount);
+        Assert.Equal("<sprite name=Gold>10", Panel.CostText!.Text);
+        Assert.False(Panel.RerollButton!.Interactable);
+        Assert.False(Panel.StartButton!.Interactable);
         // Both buttons lie wholly below the screen.
-        Assert.All(new[] { Panel.rerollButtonHolder!, (RectTransform)Panel.startButton.Transform }, rect =>
+        Assert.All(new[] { Panel.RerollButtonHolder!, (RectTransform)Panel.StartButton.Transform }, rect =>
         {
             Span<Vector3> corners = stackalloc Vector3[4];
             rect.GetWorldCorners(corners);
@@ -75,20 +75,20 @@ public sealed class BuildingCardPanelTests : IDisposable
             castle.PlacedGridCells.Select(c => { var k = CardLevel.Grid.GetCellCoordinate(c); return new Vector2Int(k.X, k.Z); }).OrderBy(v => v.X).ThenBy(v => v.Y));
         Assert.Empty(Panel.CurrentCards);
         Assert.Null(Panel.SelectedCard);
-        Assert.False(CardLevel.Grid.gridsAreVisible);
+        Assert.False(CardLevel.Grid.GridsAreVisible);
         Host.Run(0.6f);
         Assert.True(Panel.RerollShown && Panel.StartShown);
         var buttons = ((List<Dictionary<string, object?>>)RampartsGame.DescribeState(_level.Engine)["buttons"]!).Select(b => (string)b["name"]!);
         Assert.Contains(CardPanel.RerollName, buttons);
         Assert.Contains(CardPanel.StartName, buttons);
-        Assert.Equal("Start wave 1/3", Panel.startButton!.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("Start wave 1/3", Panel.StartButton!.GetComponentInChildren<Label>()!.Text);
     }
 
     [Fact]
     public void Each_reroll_of_the_run_costs_more_and_draws_three_distinct_kinds_of_the_building_list()
     {
         BuildPhase(gold: 100);
-        var kinds = CardLevel.Catalog.Database.gridObjects.Select(so => so.Name).ToHashSet();
+        var kinds = CardLevel.Catalog.Database.GridObjects.Select(so => so.Name).ToHashSet();
         var paid = new List<int>();
         for (int i = 0; i < 4; i++)
         {
@@ -97,11 +97,11 @@ public sealed class BuildingCardPanelTests : IDisposable
             paid.Add(before - _level.Gold.GetResource());
             Assert.Equal(3, Offered.Distinct().Count());
             Assert.All(Offered, kind => Assert.Contains(kind, kinds));
-            Assert.Equal(i + 1, SavedRerolls()!.totalRerollCount);
+            Assert.Equal(i + 1, SavedRerolls()!.TotalRerollCount);
         }
         Assert.Equal(new[] { 10, 15, 20, 25 }, paid);
         Assert.Equal(30, Panel.CurrentRerollPrice);
-        Assert.Equal("<sprite name=Gold>30", Panel.costText!.Text);
+        Assert.Equal("<sprite name=Gold>30", Panel.CostText!.Text);
         Assert.Equal(30, _level.Gold.GetResource());
         Assert.Equal(4, Plays(SoundClips.Click));
     }
@@ -114,20 +114,20 @@ public sealed class BuildingCardPanelTests : IDisposable
         Assert.Equal(0, _level.Gold.GetResource());
         var offered = Panel.CurrentCards.ToList();
         Host.Run(0.3f); // the counter's delayed notice swaps the picture
-        Assert.Same(CardArt.RerollDisabled, Panel.rerollImage!.Sprite);
+        Assert.Same(CardArt.RerollDisabled, Panel.RerollImage!.Sprite);
 
         _level.PressReroll();
         Assert.Equal(offered, Panel.CurrentCards);
-        Assert.Equal(1, SavedRerolls()!.totalRerollCount);
+        Assert.Equal(1, SavedRerolls()!.TotalRerollCount);
         Assert.Equal(0, _level.Gold.GetResource());
         Assert.Equal(1, Plays(SoundClips.Refuse));
-        Assert.True(Panel.rerollButton!.Interactable, "the button answers either way");
+        Assert.True(Panel.RerollButton!.Interactable, "the button answers either way");
     }
 
     [Fact]
     public void A_reroll_with_nothing_to_draw_is_refused_before_the_gold_is_taken()
     {
-        _level.Open((panel, spawner) => spawner.gridObjectPool = panel.kinds = new() { Name = "Empty" });
+        _level.Open((panel, spawner) => spawner.GridObjectPool = panel.Kinds = new() { Name = "Empty" });
         _level.PlaceCastle();
         _level.Gold.SetResource(100);
         Host.Run(0.6f);
@@ -135,21 +135,21 @@ public sealed class BuildingCardPanelTests : IDisposable
         _level.PressReroll();
         Assert.Equal(100, _level.Gold.GetResource());
         Assert.Empty(Panel.CurrentCards);
-        Assert.Equal(0, SavedRerolls()!.totalRerollCount);
+        Assert.Equal(0, SavedRerolls()!.TotalRerollCount);
         Assert.Equal(1, Plays(SoundClips.Refuse));
     }
 
     [Fact]
     public void More_cards_than_the_building_list_has_draw_every_kind_once_with_one_warning_at_the_start()
     {
-        _level.Open((panel, _) => panel.cardCount = 12);
+        _level.Open((panel, _) => panel.CardCount = 12);
         _level.PlaceCastle();
         _level.Gold.SetResource(1000);
         Host.Run(0.6f);
         _level.PressReroll();
         _level.PressReroll();
 
-        Assert.Equal(CardLevel.Catalog.Database.gridObjects.Select(so => so.Name).Order(), Offered.Order());
+        Assert.Equal(CardLevel.Catalog.Database.GridObjects.Select(so => so.Name).Order(), Offered.Order());
         var warning = Assert.Single(_level.Game.Warnings);
         Assert.Contains("a reroll should draw 12 cards, but the building list has 8 kinds; it draws 8", warning);
     }
@@ -159,13 +159,13 @@ public sealed class BuildingCardPanelTests : IDisposable
     {
         _level.SaveRerolls(3);
         CardLevel.SaveBuildings(CardLevel.Fortress());
-        ResourceController.Save.resources.Set("Gold", 70);
+        ResourceController.Save.Resources.Set("Gold", 70);
         _level.Open();
 
         Assert.Empty(Panel.CurrentCards);
         Assert.Equal(70, _level.Gold.GetResource());
         Assert.Equal(25, Panel.CurrentRerollPrice);
-        Assert.Equal("<sprite name=Gold>25", Panel.costText!.Text);
+        Assert.Equal("<sprite name=Gold>25", Panel.CostText!.Text);
         Assert.False(Panel.RerollShown, "not before the level runs");
         _level.StartLevel();
         Assert.True(Panel.RerollShown && Panel.StartShown);
@@ -177,12 +177,12 @@ public sealed class BuildingCardPanelTests : IDisposable
     [InlineData(2147483647, 10)]
     public void A_saved_reroll_count_outside_its_range_is_logged_and_the_price_starts_again(int saved, int price)
     {
-        string file = ResumeDataManager.DATA_MARKER_PREPEND + BuildingCardPanel.SAVE_NAME;
+        string file = ResumeDataManager.DataMarkerPrepend + BuildingCardPanel.SaveName;
         _level.SaveRerolls(saved);
         CardLevel.SaveBuildings(CardLevel.Fortress());
         _level.Open();
         Assert.Equal(price, Panel.CurrentRerollPrice);
-        Assert.Equal(price == 25 ? 3 : 0, SavedRerolls()!.totalRerollCount);
+        Assert.Equal(price == 25 ? 3 : 0, SavedRerolls()!.TotalRerollCount);
         Assert.Equal(price == 25 ? 0 : 1, _level.Game.Warnings.Count(w => w.StartsWith(file + ".orvix: totalRerollCount holds " + saved)));
     }
 
@@ -191,13 +191,13 @@ public sealed class BuildingCardPanelTests : IDisposable
     {
         _level.SaveRerolls(2);
         CardLevel.SaveBuildings(CardLevel.Fortress());
-        _level.Open(setup: (panel, _) => panel.priceIncreasePerReroll = 1_000_000_000);
+        _level.Open(setup: (panel, _) => panel.PriceIncreasePerReroll = 1_000_000_000);
         _level.StartLevel();
         _level.Gold.SetResource(int.MaxValue);
         Host.Run(0.6f);
         Assert.Equal(2_000_000_010, Panel.CurrentRerollPrice);
         _level.PressReroll();
-        Assert.Equal(3, SavedRerolls()!.totalRerollCount);
+        Assert.Equal(3, SavedRerolls()!.TotalRerollCount);
         Assert.Equal(int.MaxValue, Panel.CurrentRerollPrice);
     }
 
@@ -210,12 +210,12 @@ public sealed class BuildingCardPanelTests : IDisposable
         var cards = Panel.CurrentCards.ToList();
         _level.PressCard(1);
         Assert.Same(cards[1], Panel.SelectedCard);
-        Assert.True(CardLevel.Grid.gridsAreVisible);
+        Assert.True(CardLevel.Grid.GridsAreVisible);
         float y0 = cards[0].Transform.LocalPosition.Y;
 
         _level.PressReroll();
         Assert.Null(Panel.SelectedCard);
-        Assert.False(CardLevel.Grid.gridsAreVisible);
+        Assert.False(CardLevel.Grid.GridsAreVisible);
         Host.Run(0.55f);
         Assert.Equal(y0 + CardHolder.LeaveRise, cards[0].Transform.LocalPosition.Y, 1);
         Assert.True(cards[0].Transform.LocalScale.X > 0.85f, "it slides away whole");
@@ -234,10 +234,10 @@ public sealed class BuildingCardPanelTests : IDisposable
         Host.Run(1.5f);
 
         _level.Hold(new Vector3(2f, 0f, -2f));
-        Assert.Equal("2", card.cardCount!.Text);
+        Assert.Equal("2", card.CardCount!.Text);
         Assert.Same(card, Panel.SelectedCard);
         Assert.Equal(new[] { card }, Panel.CurrentCards);
-        Assert.True(CardLevel.Grid.gridsAreVisible);
+        Assert.True(CardLevel.Grid.GridsAreVisible);
         Host.Run(0.6f);
         Assert.Equal(BuildingCard.ActiveScale, card.Transform.LocalScale.X, 3);
         Assert.False(EngineObject.Alive(other), "the offer's other card slid away");
@@ -245,10 +245,10 @@ public sealed class BuildingCardPanelTests : IDisposable
         _level.Hold(new Vector3(2f, 0f, -1f));
         _level.Hold(new Vector3(2f, 0f, 0f));
         Assert.Empty(Panel.CurrentCards);
-        Assert.False(CardLevel.Grid.gridsAreVisible);
+        Assert.False(CardLevel.Grid.GridsAreVisible);
         Host.Run(0.3f);
         Assert.InRange(card.Transform.LocalScale.X, 0.01f, 1f);
-        Assert.Equal(3, _level.Spawner.CurrentBuildings.Count(b => b.gridObjectSO!.Name == BuildingValuesFile.Wall));
+        Assert.Equal(3, _level.Spawner.CurrentBuildings.Count(b => b.GridObjectSO!.Name == BuildingValuesFile.Wall));
     }
 
     [Fact]
@@ -264,7 +264,7 @@ public sealed class BuildingCardPanelTests : IDisposable
         Assert.Equal(impacts + 2, _level.Engine.Haptics.TotalImpacts);
         Assert.Equal(0, Plays(SoundClips.Click));
         Assert.Same(Panel.CurrentCards[0], Panel.SelectedCard);
-        Assert.Equal(InputManager.TouchState.None, InputManager.instance!.touchState);
+        Assert.Equal(InputManager.TouchState.None, InputManager.Instance!.CurrentTouchState);
     }
 
     [Fact]
@@ -273,11 +273,11 @@ public sealed class BuildingCardPanelTests : IDisposable
         _level.Open();
         Host.Run(1.5f);
         var card = Panel.CurrentCards[0];
-        var body = card.pressFeedback!.Transform;
+        var body = card.PressFeedback!.Transform;
         Host.PointerDown(CardLevel.CentreOf(card.Transform));
         Host.Run(0.3f);
         Assert.Equal(BuildingCard.ActiveScale, card.Transform.LocalScale.X, 3);
-        Assert.Equal(card.pressFeedback.pressedScale, body.LocalScale.X, 3);
+        Assert.Equal(card.PressFeedback.PressedScale, body.LocalScale.X, 3);
         Host.PointerUp();
         Host.Run(0.3f);
         Assert.Equal(Vector3.One, body.LocalScale);
@@ -296,11 +296,11 @@ public sealed class BuildingCardPanelTests : IDisposable
             Assert.True(hit.Transform.IsChildOf(card.Transform), $"a press on {card.Name} stops on {hit.Name}");
         }
         _level.PressCard(0);
-        Assert.Equal(InputManager.TouchState.None, InputManager.instance!.touchState);
+        Assert.Equal(InputManager.TouchState.None, InputManager.Instance!.CurrentTouchState);
 
         Host.PointerDown(CardLevel.ScreenOf(new Vector3(3f, 0f, 3f)));
         Host.Step();
-        Assert.Equal(InputManager.TouchState.Start, InputManager.instance.touchState);
+        Assert.Equal(InputManager.TouchState.Start, InputManager.Instance.CurrentTouchState);
         Host.PointerUp();
         Host.Step();
     }
@@ -313,26 +313,26 @@ public sealed class BuildingCardPanelTests : IDisposable
         Host.Run(1f);
         _level.PressStart();
 
-        var waves = WaveManager.instance!;
+        var waves = WaveManager.Instance!;
         Assert.True(waves.IsWaveActive());
         Assert.Empty(Panel.CurrentCards);
-        Assert.False(Panel.rerollButton!.Interactable || Panel.startButton!.Interactable);
+        Assert.False(Panel.RerollButton!.Interactable || Panel.StartButton!.Interactable);
         Host.Run(0.6f);
         Assert.DoesNotContain(((List<Dictionary<string, object?>>)RampartsGame.DescribeState(_level.Engine)["buttons"]!),
             b => (string)b["name"]! is CardPanel.RerollName or CardPanel.StartName);
 
         waves.FinishWave();
         Host.Run(0.6f);
-        Assert.True(Panel.rerollButton.Interactable && Panel.startButton!.Interactable);
-        Assert.Equal("Start wave 2/3", Panel.startButton.GetComponentInChildren<Label>()!.Text);
+        Assert.True(Panel.RerollButton.Interactable && Panel.StartButton!.Interactable);
+        Assert.Equal("Start wave 2/3", Panel.StartButton.GetComponentInChildren<Label>()!.Text);
     }
 
     [Fact]
     public void A_selected_card_sends_the_city_arrows_away_and_a_finished_city_in_view_fades_the_panel_and_parks_its_buttons()
     {
-        File.WriteAllText(_level.Game.PathOf(CityManager.SAVE_NAME + ".orvix"), "{\"finishedCityCount\":1}");
+        File.WriteAllText(_level.Game.PathOf(CityManager.SaveName + ".orvix"), "{\"finishedCityCount\":1}");
         _level.Open();
-        var arrows = _level.Engine.Scenes.FindAll<CityViewController>().Single().buttonVisibility!.canvas!;
+        var arrows = _level.Engine.Scenes.FindAll<CityViewController>().Single().ButtonVisibility!.Canvas!;
         Host.Run(1.5f);
         Assert.Equal(0f, arrows.Alpha); // the castle card is selected
         _level.PlaceCastle();
@@ -340,21 +340,21 @@ public sealed class BuildingCardPanelTests : IDisposable
         Assert.Equal(1f, arrows.Alpha);
         Assert.True(Panel.RerollShown && Panel.StartShown);
 
-        CityManager.instance!.DoCityTransition(moveBackwards: false); // to the finished city
+        CityManager.Instance!.DoCityTransition(moveBackwards: false); // to the finished city
         Host.Run(1.5f);
-        Assert.False(Panel.RerollShown || Panel.StartShown || Panel.rerollButton!.Interactable || Panel.startButton!.Interactable);
-        Assert.Equal(0f, Panel.cardVisibility!.canvas!.Alpha);
-        CityManager.instance.DoCityTransition(moveBackwards: true); // back to the live base
+        Assert.False(Panel.RerollShown || Panel.StartShown || Panel.RerollButton!.Interactable || Panel.StartButton!.Interactable);
+        Assert.Equal(0f, Panel.CardVisibility!.Canvas!.Alpha);
+        CityManager.Instance.DoCityTransition(moveBackwards: true); // back to the live base
         Host.Run(1.5f);
-        Assert.True(Panel.RerollShown && Panel.startButton!.Interactable);
-        Assert.Equal(1f, Panel.cardVisibility.canvas.Alpha);
+        Assert.True(Panel.RerollShown && Panel.StartButton!.Interactable);
+        Assert.Equal(1f, Panel.CardVisibility.Canvas.Alpha);
     }
 
     [Fact]
     public void A_finished_city_in_view_sends_the_battle_bar_and_the_start_prompt_away_until_the_live_base_is_back()
     {
         // A run left with its castle standing: no card is picked up, so the arrows show before the first tap.
-        File.WriteAllText(_level.Game.PathOf(CityManager.SAVE_NAME + ".orvix"), "{\"finishedCityCount\":1}");
+        File.WriteAllText(_level.Game.PathOf(CityManager.SaveName + ".orvix"), "{\"finishedCityCount\":1}");
         CardLevel.SaveBuildings(CardLevel.Fortress());
         _level.Open();
         var view = _level.Engine.Scenes.FindAll<CityViewController>().Single();
@@ -363,15 +363,15 @@ public sealed class BuildingCardPanelTests : IDisposable
         Host.Run(1f);
         Assert.True(OnScreen.Shows(bar) && OnScreen.Shows(prompt));
 
-        Host.Tap(OnScreen.Centre(view.rightButton!)); // to the finished city
+        Host.Tap(OnScreen.Centre(view.RightButton!)); // to the finished city
         Host.Run(1.5f);
         Assert.False(CityManager.LiveBaseShown());
         Assert.False(OnScreen.Shows(bar) || OnScreen.Shows(prompt));
 
-        Host.Tap(OnScreen.Centre(view.leftButton!)); // back to the live base
+        Host.Tap(OnScreen.Centre(view.LeftButton!)); // back to the live base
         Host.Run(1.5f);
         Assert.True(OnScreen.Shows(bar) && OnScreen.Shows(prompt));
-        Assert.False(GameManager.instance!.isLevelActive); // the arrows' presses never reached the play area
+        Assert.False(GameManager.Instance!.IsLevelActive); // the arrows' presses never reached the play area
     }
 
     [Fact]
@@ -387,10 +387,10 @@ public sealed class BuildingCardPanelTests : IDisposable
             Assert.Null(big.Engine.InterfaceHitTest(new Vector2(x, 4f))?.GetComponentInParent<Button>());
             big.Host.Tap(new Vector2(x, 4f));
         }
-        Assert.False(big.Panel.rerollButton!.Interactable || big.Panel.startButton!.Interactable);
+        Assert.False(big.Panel.RerollButton!.Interactable || big.Panel.StartButton!.Interactable);
         // Even a click that got through is refused while the castle waits to be placed.
-        big.Panel.rerollButton.OnClick.Invoke();
-        Assert.Equal(new[] { BuildingValuesFile.MainCastle }, big.Panel.CurrentCards.Select(c => c.GetDisplayeGridObject()!.Name));
+        big.Panel.RerollButton.OnClick.Invoke();
+        Assert.Equal(new[] { BuildingValuesFile.MainCastle }, big.Panel.CurrentCards.Select(c => c.GetDisplayedGridObject()!.Name));
         Assert.Equal(gold, big.Gold.GetResource());
         Assert.False(big.Panel.RerollShown);
     }
@@ -416,14 +416,14 @@ public sealed class BuildingCardPanelTests : IDisposable
         var reroll = (Dictionary<string, object?>)state["rerollButton"]!;
         Assert.True((bool)reroll["shown"]! && (bool)reroll["settled"]!);
         var at = (int[])reroll["screen"]!;
-        Assert.Same(Panel.rerollButton, _level.Engine.InterfaceHitTest(ScreenPoints.FromWindow(new Vector2(at[0], at[1]), 960))!.GetComponent<Button>());
+        Assert.Same(Panel.RerollButton, _level.Engine.InterfaceHitTest(ScreenPoints.FromWindow(new Vector2(at[0], at[1]), 960))!.GetComponent<Button>());
         Assert.True((bool)((Dictionary<string, object?>)state["startButton"]!)["shown"]!);
     }
 
     [Fact]
     public void A_level_without_waves_says_once_that_the_start_button_does_nothing_and_a_press_on_it_changes_nothing()
     {
-        _level.Open((_, _) => EngineObject.DestroyImmediate(WaveManager.instance!.GameObject));
+        _level.Open((_, _) => EngineObject.DestroyImmediate(WaveManager.Instance!.GameObject));
         _level.PlaceCastle();
         Host.Run(0.6f);
         Assert.True(Panel.StartShown);

@@ -22,19 +22,19 @@ public sealed class BuildingSpawnerTests : IDisposable
     static Data? SavedRecord()
     {
         Data? saved = null;
-        return ResumeDataManager.TryLoad(SAVE_NAME, ref saved) ? saved : null;
+        return ResumeDataManager.TryLoad(SaveName, ref saved) ? saved : null;
     }
 
     /// <summary>The saved list and the buildings run in step: element i of each is the same building.</summary>
     void AssertInStep(Data saved)
     {
-        Assert.Equal(Spawner.CurrentBuildings.Count, saved.buildings.Count);
-        for (int i = 0; i < saved.buildings.Count; i++)
+        Assert.Equal(Spawner.CurrentBuildings.Count, saved.Buildings.Count);
+        for (int i = 0; i < saved.Buildings.Count; i++)
         {
             var building = Spawner.CurrentBuildings[i];
-            Assert.Equal(building.placedPos, saved.buildings[i].placedPos);
-            int index = CardLevel.Catalog.Database.gridObjects.IndexOf(building.gridObjectSO!);
-            Assert.Equal(index, saved.buildings[i].buildingPoolIndex);
+            Assert.Equal(building.PlacedPos, saved.Buildings[i].PlacedPos);
+            int index = CardLevel.Catalog.Database.GridObjects.IndexOf(building.GridObjectSO!);
+            Assert.Equal(index, saved.Buildings[i].BuildingPoolIndex);
         }
     }
 
@@ -49,9 +49,9 @@ public sealed class BuildingSpawnerTests : IDisposable
         var castle = _level.PlaceCastle();
 
         Assert.Equal(1, spawned);
-        var entry = Assert.Single(SavedRecord()!.buildings);
-        Assert.Equal((-1, 600f, new Vector3(-0.5f, 0f, 0.5f)), (entry.buildingPoolIndex, entry.buildingHealth, entry.placedPos));
-        Assert.Equal(entry.placedPos, castle.placedPos);
+        var entry = Assert.Single(SavedRecord()!.Buildings);
+        Assert.Equal((-1, 600f, new Vector3(-0.5f, 0f, 0.5f)), (entry.BuildingPoolIndex, entry.BuildingHealth, entry.PlacedPos));
+        Assert.Equal(entry.PlacedPos, castle.PlacedPos);
         Assert.Contains(_level.Engine.Audio.SilentDevice!.Plays, p => p.Clip == SoundClips.PlaceCastle);
     }
 
@@ -65,8 +65,8 @@ public sealed class BuildingSpawnerTests : IDisposable
         // Over the castle's cell, then three free cells in a row: the castle's is refused.
         _level.Slide(new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, -1f), new Vector3(2f, 0f, -1f));
 
-        var walls = Spawner.CurrentBuildings.Where(b => b.gridObjectSO == CardLevel.Catalog.Wall).ToList();
-        Assert.Equal(new[] { (1, 0), (1, -1), (2, -1) }, walls.Select(w => ((int)w.placedPos.X, (int)w.placedPos.Z)));
+        var walls = Spawner.CurrentBuildings.Where(b => b.GridObjectSO == CardLevel.Catalog.Wall).ToList();
+        Assert.Equal(new[] { (1, 0), (1, -1), (2, -1) }, walls.Select(w => ((int)w.PlacedPos.X, (int)w.PlacedPos.Z)));
         Assert.False(EngineObject.Alive(card) && Spawner.CurrentBuildings.Count > 4);
         Assert.Empty(_level.Panel.CurrentCards);
         AssertInStep(SavedRecord()!);
@@ -84,7 +84,7 @@ public sealed class BuildingSpawnerTests : IDisposable
         Assert.Single(Spawner.CurrentBuildings);
         _level.Hold(new Vector3(1.5f, 0f, -1.5f));
         Assert.Equal(2, Spawner.CurrentBuildings.Count);
-        Assert.Equal(new Vector3(1.5f, 0f, -1.5f), Spawner.CurrentBuildings[1].placedPos);
+        Assert.Equal(new Vector3(1.5f, 0f, -1.5f), Spawner.CurrentBuildings[1].PlacedPos);
     }
 
     [Theory]
@@ -124,15 +124,15 @@ public sealed class BuildingSpawnerTests : IDisposable
         int at = Spawner.CurrentBuildings.ToList().IndexOf(wall);
 
         wall.PlaceObject(new[] { CardLevel.Cell(-2, -1) }); // as a drop does
-        Assert.Equal(new Vector3(-2f, 0f, -1f), SavedRecord()!.buildings[at].placedPos);
+        Assert.Equal(new Vector3(-2f, 0f, -1f), SavedRecord()!.Buildings[at].PlacedPos);
 
-        var waves = WaveManager.instance!;
+        var waves = WaveManager.Instance!;
         waves.StartWave();
         wall.PlaceObject(new[] { CardLevel.Cell(-3, -1) });
-        Assert.Equal(new Vector3(-3f, 0f, -1f), Spawner.Records[at].placedPos);
-        Assert.Equal(new Vector3(-2f, 0f, -1f), SavedRecord()!.buildings[at].placedPos);
+        Assert.Equal(new Vector3(-3f, 0f, -1f), Spawner.Records[at].PlacedPos);
+        Assert.Equal(new Vector3(-2f, 0f, -1f), SavedRecord()!.Buildings[at].PlacedPos);
         waves.FinishWave();
-        Assert.Equal(new Vector3(-3f, 0f, -1f), SavedRecord()!.buildings[at].placedPos);
+        Assert.Equal(new Vector3(-3f, 0f, -1f), SavedRecord()!.Buildings[at].PlacedPos);
     }
 
     [Fact]
@@ -141,20 +141,20 @@ public sealed class BuildingSpawnerTests : IDisposable
         CardLevel.SaveBuildings(CardLevel.Fortress());
         _level.Open();
         _level.StartLevel();
-        var waves = WaveManager.instance!;
+        var waves = WaveManager.Instance!;
         waves.StartWave();
         var castle = Spawner.CurrentBuildings[0];
         var tower = (Draggable)CardLevel.Cell(2, 0).GetPlacedObject()!;
-        castle.health!.TakeDamage(200f, null);
-        tower.health!.TakeDamage(1000f, null);
+        castle.Health!.TakeDamage(200f, null);
+        tower.Health!.TakeDamage(1000f, null);
         Host.Step();
-        Assert.Equal(7, SavedRecord()!.buildings.Count);
+        Assert.Equal(7, SavedRecord()!.Buildings.Count);
 
         waves.FinishWave();
         var saved = SavedRecord()!;
-        Assert.Equal(6, saved.buildings.Count);
-        Assert.Equal(400f, saved.buildings[0].buildingHealth);
-        Assert.DoesNotContain(saved.buildings, b => b.placedPos == new Vector3(2f, 0f, 0f));
+        Assert.Equal(6, saved.Buildings.Count);
+        Assert.Equal(400f, saved.Buildings[0].BuildingHealth);
+        Assert.DoesNotContain(saved.Buildings, b => b.PlacedPos == new Vector3(2f, 0f, 0f));
         AssertInStep(saved);
     }
 
@@ -164,10 +164,10 @@ public sealed class BuildingSpawnerTests : IDisposable
     [InlineData(-5f, 0f)]
     public void A_resumed_castle_comes_back_with_its_saved_health_kept_within_its_hit_points(float saved, float restored)
     {
-        CardLevel.SaveBuildings(CardLevel.Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f, saved) with { buildingPoolIndex = -1 });
+        CardLevel.SaveBuildings(CardLevel.Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f, saved) with { BuildingPoolIndex = -1 });
         _level.Open();
         var castle = Assert.Single(Spawner.CurrentBuildings);
-        Assert.Equal(restored, castle.health!.GetCurrentHealth());
+        Assert.Equal(restored, castle.Health!.GetCurrentHealth());
         Assert.Empty(_level.Panel.CurrentCards);
     }
 
@@ -180,7 +180,7 @@ public sealed class BuildingSpawnerTests : IDisposable
         var wall1 = (Mergeable)CardLevel.Cell(-2, -2).GetPlacedObject()!;
         var wall2 = (Mergeable)CardLevel.Cell(1, -2).GetPlacedObject()!;
         wall2.Merge(wall1);
-        Assert.Equal(6, SavedRecord()!.buildings.Count);
+        Assert.Equal(6, SavedRecord()!.Buildings.Count);
         Assert.Equal(0, LandingSounds() - _level.Engine.Audio.SilentDevice!.Plays.Count(p => p.Clip == SoundClips.Click));
         string folder = _level.Game.DataFolder!;
         _level.Engine.Saves.Flush();
@@ -189,7 +189,7 @@ public sealed class BuildingSpawnerTests : IDisposable
         again.Open();
         Assert.Equal(6, again.Spawner.CurrentBuildings.Count);
         var wall = (Mergeable)CardLevel.Cell(1, -2).GetPlacedObject()!;
-        Assert.Equal(0, wall.mergeLevel);
+        Assert.Equal(0, wall.MergeLevel);
         Assert.True(CardLevel.Cell(-2, -2).IsAvailable());
         Assert.DoesNotContain(again.Engine.Audio.SilentDevice!.Plays, p => p.Clip != SoundClips.BattleMusic);
     }
@@ -209,7 +209,7 @@ public sealed class BuildingSpawnerTests : IDisposable
         string _, float x, float z, int index, string message)
     {
         var fortress = CardLevel.Fortress().ToList();
-        fortress.Insert(2, new BuildingData { buildingPoolIndex = index, buildingHealth = 100f, placedPos = new Vector3(x, 0f, z) });
+        fortress.Insert(2, new BuildingData { BuildingPoolIndex = index, BuildingHealth = 100f, PlacedPos = new Vector3(x, 0f, z) });
         CardLevel.SaveBuildings(fortress.ToArray());
         _level.Open();
 
@@ -226,12 +226,12 @@ public sealed class BuildingSpawnerTests : IDisposable
     public void A_run_whose_castle_did_not_come_back_is_offered_the_castle_card_first()
     {
         var fortress = CardLevel.Fortress();
-        fortress[0] = fortress[0] with { placedPos = new Vector3(-2f, 0f, -2f) }; // where a wall also stands, listed later
-        CardLevel.SaveBuildings(fortress.Skip(1).Prepend(fortress[0] with { placedPos = new Vector3(9f, 0f, 9f) }).ToArray());
+        fortress[0] = fortress[0] with { PlacedPos = new Vector3(-2f, 0f, -2f) }; // where a wall also stands, listed later
+        CardLevel.SaveBuildings(fortress.Skip(1).Prepend(fortress[0] with { PlacedPos = new Vector3(9f, 0f, 9f) }).ToArray());
         _level.Open();
 
         Assert.Equal(6, Spawner.CurrentBuildings.Count);
-        Assert.Equal(new[] { BuildingValuesFile.MainCastle }, _level.Panel.CurrentCards.Select(c => c.GetDisplayeGridObject()!.Name));
+        Assert.Equal(new[] { BuildingValuesFile.MainCastle }, _level.Panel.CurrentCards.Select(c => c.GetDisplayedGridObject()!.Name));
         Assert.Same(_level.Panel.CurrentCards[0], _level.Panel.SelectedCard);
         Assert.False(_level.Panel.RerollShown);
     }
@@ -242,7 +242,7 @@ public sealed class BuildingSpawnerTests : IDisposable
         File.WriteAllText(_level.Game.PathOf("_resumeData_Buildings.orvix"), "{ not json");
         _level.Open();
         Assert.Empty(Spawner.CurrentBuildings);
-        Assert.Equal(new[] { BuildingValuesFile.MainCastle }, _level.Panel.CurrentCards.Select(c => c.GetDisplayeGridObject()!.Name));
+        Assert.Equal(new[] { BuildingValuesFile.MainCastle }, _level.Panel.CurrentCards.Select(c => c.GetDisplayedGridObject()!.Name));
         Assert.True(File.Exists(_level.Game.PathOf("_resumeData_Buildings.orvix.bad")));
     }
 }

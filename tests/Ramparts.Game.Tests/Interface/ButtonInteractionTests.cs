@@ -27,7 +27,7 @@ public sealed class ButtonInteractionTests : IDisposable
             _holder = InterfaceParts.Element("Holder", canvas.Transform, new Vector2(0.5f), new Vector2(600, 300));
             _button = InterfaceParts.TextButton("Button", _holder, Vector2.Zero, new Vector2(400, 150), "Press", Palette.Gold, Palette.Text);
             _button.OnClick.AddListener(() => _clicks++);
-            _button.GetComponent<ButtonInteraction>()!.affectsParent = affectsParent;
+            _button.GetComponent<ButtonInteraction>()!.AffectsParent = affectsParent;
         });
         _game.Host.Step();
     }

@@ -49,12 +49,12 @@ public sealed class CardFaceTests : IDisposable
         _level.Open();
         var card = _level.Panel.CurrentCards[0];
         card.DisplayBuildingCard(CardLevel.Catalog.Find(kind)!);
-        Assert.True(_level.Host.StepUntil(() => _level.Panel.cardHolder!.IsSettled(card), 300), "the card should come to rest in the row");
-        var description = card.cardDesc!;
+        Assert.True(_level.Host.StepUntil(() => _level.Panel.CardHolder!.IsSettled(card), 300), "the card should come to rest in the row");
+        var description = card.CardDesc!;
         var rect = description.RectTransform;
 
         // On screen without the selection's scale: the row's scale is the canvas's.
-        float scale = _level.Panel.cardHolder!.Transform.LossyScale.Y;
+        float scale = _level.Panel.CardHolder!.Transform.LossyScale.Y;
         Assert.True(description.FontSize * scale >= SmallestLegible, $"the description is {description.FontSize * scale:0.#} px tall");
 
         int lines = Lines(description.Text, description.FontSize, rect.Size.X);
@@ -63,7 +63,7 @@ public sealed class CardFaceTests : IDisposable
 
         var face = Box(card.GameObject.GetComponentsInChildren<Image>().Single(i => i.Name == "Face"));
         var (min, max) = Box(description);
-        var name = Box(card.cardName!);
+        var name = Box(card.CardName!);
         Assert.True(min.X >= face.Min.X && max.X <= face.Max.X && min.Y >= face.Min.Y && max.Y <= face.Max.Y, "the description's box lies outside the card");
         Assert.True(max.Y <= name.Min.Y, "the description's box reaches up into the name");
     }

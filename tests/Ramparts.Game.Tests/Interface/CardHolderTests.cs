@@ -17,7 +17,7 @@ public sealed class CardHolderTests : IDisposable
     {
         _level.Open();
         _level.Panel.ClearCards(false, CardHolder.ClearAnimType.Instant);
-        _row = _level.Panel.cardHolder!;
+        _row = _level.Panel.CardHolder!;
     }
 
     public void Dispose() => _level.Dispose();

@@ -29,29 +29,29 @@ sealed class CardLevel : IDisposable
 
     public HeadlessHost Host => Game.Host;
     public GameEngine Engine => Game.Engine;
-    public BuildingCardPanel Panel => BuildingCardPanel.instance!;
+    public BuildingCardPanel Panel => BuildingCardPanel.Instance!;
     public BuildingSpawner Spawner => Panel.GetComponent<BuildingSpawner>()!;
-    public static GridManager Grid => GridManager.instance!;
-    public ResourceController Gold => ResourceManager.instance!.GetResource(ResourceType.Gold)!;
+    public static GridManager Grid => GridManager.Instance!;
+    public ResourceController Gold => ResourceManager.Instance!.GetResource(ResourceType.Gold)!;
     public static BuildingCatalog Catalog => Buildings.Catalog!;
 
     /// <summary>Writes the run's "Buildings" file, as a run interrupted with these buildings left it.</summary>
     public static void SaveBuildings(params BuildingData[] buildings) =>
-        ResumeDataManager.Save(SAVE_NAME, new Data { buildings = buildings.ToList() });
+        ResumeDataManager.Save(SaveName, new Data { Buildings = buildings.ToList() });
 
-    public void SaveRerolls(int count) => ResumeDataManager.Save(BuildingCardPanel.SAVE_NAME, new BuildingCardPanel.Data { totalRerollCount = count });
+    public void SaveRerolls(int count) => ResumeDataManager.Save(BuildingCardPanel.SaveName, new BuildingCardPanel.Data { TotalRerollCount = count });
 
     /// <summary>A saved building of the kind <paramref name="id"/> standing on <paramref name="x"/>, <paramref name="z"/> (the centre of its footprint).</summary>
     public static BuildingData Saved(string id, float x, float z, float health = 1000f)
     {
-        int index = Catalog.Database.gridObjects.FindIndex(so => so.Name == id);
-        return new BuildingData { buildingPoolIndex = index, buildingHealth = health, placedPos = new Vector3(x, 0f, z) };
+        int index = Catalog.Database.GridObjects.FindIndex(so => so.Name == id);
+        return new BuildingData { BuildingPoolIndex = index, BuildingHealth = health, PlacedPos = new Vector3(x, 0f, z) };
     }
 
     /// <summary>The castle on cells (−1..0, 0..1), two walls in front, two archer towers on the flanks, a mage tower and a gatherer hut: a run built up before it was left.</summary>
     public static BuildingData[] Fortress() =>
     [
-        Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f) with { buildingPoolIndex = -1 },
+        Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f) with { BuildingPoolIndex = -1 },
         Saved(BuildingValuesFile.Wall, -2f, -2f),
         Saved(BuildingValuesFile.Wall, 1f, -2f),
         Saved(BuildingValuesFile.ArcherTower, -3f, 1f),
@@ -75,7 +75,7 @@ sealed class CardLevel : IDisposable
     /// <summary>Starts the level, as the first tap does.</summary>
     public void StartLevel()
     {
-        if (!GameManager.instance!.isLevelActive) GameManager.instance.StartGame();
+        if (!GameManager.Instance!.IsLevelActive) GameManager.Instance.StartGame();
         Host.Step();
     }
 
@@ -96,8 +96,8 @@ sealed class CardLevel : IDisposable
     /// <summary>Presses the offered card <paramref name="index"/> where it is on screen, and lets go.</summary>
     public void PressCard(int index) => Host.Tap(CentreOf(Panel.CurrentCards[index].Transform));
 
-    public void PressReroll() => Host.Tap(CentreOf(Panel.rerollButton!.Transform));
-    public void PressStart() => Host.Tap(CentreOf(Panel.startButton!.Transform));
+    public void PressReroll() => Host.Tap(CentreOf(Panel.RerollButton!.Transform));
+    public void PressStart() => Host.Tap(CentreOf(Panel.StartButton!.Transform));
 
     /// <summary>Holds the finger on the ground at <paramref name="ground"/> for some frames, then lets go.</summary>
     public void Hold(Vector3 ground, int frames = 6)
@@ -127,7 +127,7 @@ sealed class CardLevel : IDisposable
     {
         Hold(new Vector3(-0.5f, 0f, 0.5f));
         StartLevel();
-        return Spawner.CurrentBuildings.Single(b => b.gridObjectSO == Catalog.MainCastle);
+        return Spawner.CurrentBuildings.Single(b => b.GridObjectSO == Catalog.MainCastle);
     }
 
     /// <summary>Offers one card of the kind <paramref name="id"/> with <paramref name="uses"/> uses, selected, as the tutorial stages its cards.</summary>

@@ -22,7 +22,7 @@ sealed class CityFixture : IDisposable
     public const float Frame = 1f / 64f;
 
     public readonly TestGame Game;
-    CityPassiveIncomeSO? _taxes;
+    CityIncome? _taxes;
 
     public CityFixture(string? folder = null)
     {
@@ -33,10 +33,10 @@ sealed class CityFixture : IDisposable
 
     public HeadlessHost Host => Game.Host;
     public GameEngine Engine => Game.Engine;
-    public CityManager Cities => CityManager.instance!;
+    public CityManager Cities => CityManager.Instance!;
     public CityViewController View => Engine.Scenes.FindAll<CityViewController>().Single();
-    public WaveManager Waves => WaveManager.instance!;
-    public ResourceController Counter(ResourceType type) => ResourceManager.instance!.GetResource(type)!;
+    public WaveManager Waves => WaveManager.Instance!;
+    public ResourceController Counter(ResourceType type) => ResourceManager.Instance!.GetResource(type)!;
     public CitySpawner City(int i) => Engine.Scenes.FindAll<CitySpawner>()[i];
     public VirtualCamera? Active => Engine.Scenes.FindAll<CameraBrain>().Single().ActiveCamera;
 
@@ -47,15 +47,15 @@ sealed class CityFixture : IDisposable
         return this;
     }
 
-    public CityFixture FinishedCities(int count) => Saved(CityManager.SAVE_NAME, $"{{\"finishedCityCount\":{count}}}");
+    public CityFixture FinishedCities(int count) => Saved(CityManager.SaveName, $"{{\"finishedCityCount\":{count}}}");
 
     /// <summary>The run's wave index as the wave manager saved it.</summary>
-    public CityFixture AtWave(int index) => Saved(ResumeDataManager.DATA_MARKER_PREPEND + WaveManager.SAVE_NAME, $"{{\"waveIndex\":{index}}}");
+    public CityFixture AtWave(int index) => Saved(ResumeDataManager.DataMarkerPrepend + WaveManager.SaveName, $"{{\"waveIndex\":{index}}}");
 
     /// <summary>A tax table of the test's own in place of the game's.</summary>
-    public CityFixture WithTaxes(params CityPassiveIncomeSO.PassiveIncomeData[] taxes)
+    public CityFixture WithTaxes(params CityIncome.PassiveIncomeData[] taxes)
     {
-        _taxes = new CityPassiveIncomeSO(taxes);
+        _taxes = new CityIncome(taxes);
         return this;
     }
 
@@ -72,16 +72,16 @@ sealed class CityFixture : IDisposable
         var camera = go.AddComponent<Camera>();
         go.Transform.Position = new Vector3(0f, 14.7f, -10.3f);
         go.Transform.LookAt(Vector3.Zero);
-        new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
+        new GameObject("CameraManager").AddComponent<CameraManager>().MainCam = camera;
         var waves = new GameObject("Waves").AddComponent<WaveManager>();
-        waves.spawnerSO = new SpawnerSO { Name = "Quiet waves", waves = Enumerable.Range(0, 10).Select(_ => new Wave()).ToList() };
+        waves.SpawnerSO = new WaveSchedule { Name = "Quiet waves", Waves = Enumerable.Range(0, 10).Select(_ => new Wave()).ToList() };
         Ramparts.Game.Content.Templates.Cities.AddToLevel(camera, levelEntry: 0);
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = InterfaceParts.ScreenCanvas("Canvas");
         Engine.Templates.Instantiate(CurrencyBar.TemplateName, canvas.Transform);
         var view = CityView.Build(canvas.Transform)!;
-        if (_taxes != null) view.passiveIncomeSO = _taxes;
+        if (_taxes != null) view.PassiveIncomeSO = _taxes;
     }
 
     /// <summary>Ends the running wave (starting one first) as the wave-end check would.</summary>

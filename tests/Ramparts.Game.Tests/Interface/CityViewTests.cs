@@ -13,45 +13,45 @@ public sealed class CityViewTests : IDisposable
     public void Dispose() => _city.Dispose();
 
     CityViewController View => _city.View;
-    string Status => View.taxStatus!.Text;
+    string Status => View.TaxStatus!.Text;
 
-    static CityPassiveIncomeSO.PassiveIncomeData Tax(int amount, ResourceType type = ResourceType.Gold) => new(2, 3, amount, type);
+    static CityIncome.PassiveIncomeData Tax(int amount, ResourceType type = ResourceType.Gold) => new(2, 3, amount, type);
 
     List<int> SavedClaims()
     {
         CityViewController.Data? data = null;
-        Assert.True(ResumeDataManager.TryLoad(CityViewController.SAVE_NAME, ref data));
-        return data!.lastClaimWaves!;
+        Assert.True(ResumeDataManager.TryLoad(CityViewController.SaveName, ref data));
+        return data!.LastClaimWaves!;
     }
 
     [Fact]
     public void The_arrows_show_where_there_is_somewhere_to_go_and_browse_the_cities_and_back()
     {
         _city.FinishedCities(0).Open();
-        Assert.False(View.rightButton!.GameObject.ActiveSelf);
-        Assert.False(View.leftButton!.GameObject.ActiveSelf);
+        Assert.False(View.RightButton!.GameObject.ActiveSelf);
+        Assert.False(View.LeftButton!.GameObject.ActiveSelf);
         _city.Dispose();
 
         using var city = new CityFixture().FinishedCities(2).Open();
         var view = city.View;
-        Assert.True(view.rightButton!.GameObject.ActiveSelf);
-        Assert.False(view.leftButton!.GameObject.ActiveSelf); // on the live base
+        Assert.True(view.RightButton!.GameObject.ActiveSelf);
+        Assert.False(view.LeftButton!.GameObject.ActiveSelf); // on the live base
 
-        city.Tap(view.rightButton);
+        city.Tap(view.RightButton);
         Assert.Equal(1, city.Cities.GetCurrentCityIndex());
-        Assert.True(view.leftButton.GameObject.ActiveSelf);
-        Assert.Equal("Player's City No: 2", RichText.StripTags(view.cityName!.Text));
+        Assert.True(view.LeftButton.GameObject.ActiveSelf);
+        Assert.Equal("Player's City No: 2", RichText.StripTags(view.CityName!.Text));
         city.Host.Run(1.5f);
         Assert.Same(city.City(1).CityCamera, city.Active);
 
-        city.Tap(view.rightButton);
-        Assert.Equal("Player's City No: 1", RichText.StripTags(view.cityName.Text));
-        city.Tap(view.leftButton);
-        city.Tap(view.leftButton);
+        city.Tap(view.RightButton);
+        Assert.Equal("Player's City No: 1", RichText.StripTags(view.CityName.Text));
+        city.Tap(view.LeftButton);
+        city.Tap(view.LeftButton);
         Assert.True(city.Cities.IsInGameplayCity());
-        Assert.False(view.leftButton.GameObject.ActiveSelf);
-        Assert.Equal("", view.cityName.Text);
-        Assert.False(view.passiveIncomeButton!.Interactable);
+        Assert.False(view.LeftButton.GameObject.ActiveSelf);
+        Assert.Equal("", view.CityName.Text);
+        Assert.False(view.PassiveIncomeButton!.Interactable);
         city.Host.Run(1.5f);
         Assert.Equal("Base Camera", city.Active!.Name);
     }
@@ -60,19 +60,19 @@ public sealed class CityViewTests : IDisposable
     public void A_win_shows_the_arrow_to_the_city_it_finished()
     {
         _city.FinishedCities(0).Open();
-        Assert.False(View.rightButton!.GameObject.ActiveSelf);
+        Assert.False(View.RightButton!.GameObject.ActiveSelf);
         _city.Cities.FinishCity();
-        Assert.True(View.rightButton.GameObject.ActiveSelf);
-        Assert.False(View.leftButton!.GameObject.ActiveSelf);
+        Assert.True(View.RightButton.GameObject.ActiveSelf);
+        Assert.False(View.LeftButton!.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void The_title_shows_the_players_name_as_written()
     {
-        _city.Engine.Preferences.SetString(NameChangePopup.SAVE_NAME, "<b>Ana</b>");
+        _city.Engine.Preferences.SetString(NameChangePopup.SaveName, "<b>Ana</b>");
         _city.FinishedCities(1).Open();
         _city.Cities.DoCityTransition(moveBackwards: true);
-        Assert.Equal("<b>Ana</b>'s City No: 1", RichText.StripTags(View.cityName!.Text));
+        Assert.Equal("<b>Ana</b>'s City No: 1", RichText.StripTags(View.CityName!.Text));
     }
 
     [Fact]
@@ -81,10 +81,10 @@ public sealed class CityViewTests : IDisposable
         _city.FinishedCities(1).Open();
         _city.Waves.StartWave();
         _city.Host.Run(0.5f);
-        Assert.Equal(0f, View.buttonVisibility!.canvas!.Alpha);
+        Assert.Equal(0f, View.ButtonVisibility!.Canvas!.Alpha);
         _city.Waves.FinishWave();
         _city.Host.Run(0.5f);
-        Assert.Equal(1f, View.buttonVisibility.canvas.Alpha);
+        Assert.Equal(1f, View.ButtonVisibility.Canvas.Alpha);
     }
 
     [Fact]
@@ -107,25 +107,25 @@ public sealed class CityViewTests : IDisposable
         _city.PlayWave();
         Look();
         Assert.Equal(new[] { "Ready in 2 waves.", "Ready in 1 wave.", "Ready to collect!" }, statuses);
-        Assert.True(View.passiveIncomeButton!.Interactable);
-        Assert.Same(View.availableSprite, View.incomeButtonImage!.Sprite);
+        Assert.True(View.PassiveIncomeButton!.Interactable);
+        Assert.Same(View.AvailableSprite, View.IncomeButtonImage!.Sprite);
 
         int gold = _city.Counter(ResourceType.Gold).GetResource();
-        _city.Tap(View.passiveIncomeButton);
+        _city.Tap(View.PassiveIncomeButton);
         Assert.Equal(gold + 50, _city.Counter(ResourceType.Gold).GetResource());
         Assert.Equal(2, SavedClaims()[0]);
         Assert.Equal("Ready in 3 waves.", Status);
-        Assert.False(View.passiveIncomeButton.Interactable);
-        Assert.Same(View.lockedSprite, View.incomeButtonImage.Sprite);
+        Assert.False(View.PassiveIncomeButton.Interactable);
+        Assert.Same(View.LockedSprite, View.IncomeButtonImage.Sprite);
 
         // A tap on a locked button, by code or a stray press, changes nothing.
-        _city.Tap(View.passiveIncomeButton);
+        _city.Tap(View.PassiveIncomeButton);
         Assert.Equal(gold + 50, _city.Counter(ResourceType.Gold).GetResource());
 
         for (int w = 0; w < 4; w++) _city.PlayWave();
         Look();
         // Collected late, at wave 6: the next one is due three waves after that.
-        _city.Tap(View.passiveIncomeButton);
+        _city.Tap(View.PassiveIncomeButton);
         Assert.Equal(6, SavedClaims()[0]);
         Assert.Equal(3, View.CalculateCooldown(0));
     }
@@ -137,7 +137,7 @@ public sealed class CityViewTests : IDisposable
     {
         _city.FinishedCities(1).AtWave(3).Open();
         _city.Cities.DoCityTransition(moveBackwards: true);
-        _city.Tap(View.passiveIncomeButton);
+        _city.Tap(View.PassiveIncomeButton);
         Assert.Equal(3, SavedClaims()[0]);
         string folder = _city.Game.DataFolder!;
         _city.Engine.Saves.Flush();
@@ -161,7 +161,7 @@ public sealed class CityViewTests : IDisposable
     [InlineData(-5, 3, 3)]
     public void A_saved_claim_outside_the_run_s_waves_is_logged_and_counts_as_collected_now_so_no_tax_falls_due_early(int saved, int claim, int cooldown)
     {
-        string file = ResumeDataManager.DATA_MARKER_PREPEND + CityViewController.SAVE_NAME;
+        string file = ResumeDataManager.DataMarkerPrepend + CityViewController.SaveName;
         _city.FinishedCities(1).AtWave(3).Saved(file, $"{{\"lastClaimWaves\":[{saved}]}}").Open();
         Assert.Equal(claim, SavedClaims()[0]);
         Assert.Equal(cooldown, View.CalculateCooldown(0));
@@ -182,7 +182,7 @@ public sealed class CityViewTests : IDisposable
         gems.AddResource(1);
         _city.Host.Step();
 
-        _city.Host.Tap(OnScreen.Centre(View.passiveIncomeButton!));
+        _city.Host.Tap(OnScreen.Centre(View.PassiveIncomeButton!));
         Assert.Equal(12, gems.GetResource());
         // Written at the tap: on its way to the disk before any later frame.
         Assert.Equal(12, SavedAmount("Diamond"));
@@ -205,13 +205,13 @@ public sealed class CityViewTests : IDisposable
     public void A_tax_table_shorter_than_the_cities_pays_its_last_entry_and_the_claims_still_cover_every_city()
     {
         _city.FinishedCities(3).AtWave(2).WithTaxes(Tax(7))
-            .Saved(ResumeDataManager.DATA_MARKER_PREPEND + CityViewController.SAVE_NAME, "{\"lastClaimWaves\":[-1]}").Open();
+            .Saved(ResumeDataManager.DataMarkerPrepend + CityViewController.SaveName, "{\"lastClaimWaves\":[-1]}").Open();
         Assert.Equal(new[] { -1, -1, -1 }, View.LastClaimWaves);
 
         _city.Cities.DoCityTransition(moveBackwards: true); // city 3, past the table's one entry
-        Assert.Equal(RichText.StripTags(ResourceManager.GetResourceSpriteTag(ResourceType.Gold)) + "7", RichText.StripTags(View.income!.Text));
+        Assert.Equal(RichText.StripTags(ResourceManager.GetResourceSpriteTag(ResourceType.Gold)) + "7", RichText.StripTags(View.Income!.Text));
         int gold = _city.Counter(ResourceType.Gold).GetResource();
-        _city.Tap(View.passiveIncomeButton);
+        _city.Tap(View.PassiveIncomeButton);
 
         Assert.Equal(gold + 7, _city.Counter(ResourceType.Gold).GetResource());
         Assert.Equal(new[] { -1, -1, 2 }, SavedClaims());
@@ -226,9 +226,9 @@ public sealed class CityViewTests : IDisposable
         _city.FinishedCities(1).AtWave(2).WithTaxes(Tax(amount)).Open();
         _city.Cities.DoCityTransition(moveBackwards: true);
         var counter = _city.Counter(ResourceType.Gold);
-        var iconParent = counter.resourceIcon!.Transform.Parent!;
+        var iconParent = counter.ResourceIcon!.Transform.Parent!;
         int before = iconParent.ChildCount;
-        _city.Tap(View.passiveIncomeButton);
+        _city.Tap(View.PassiveIncomeButton);
         Assert.Equal(before + icons, iconParent.ChildCount);
     }
 }

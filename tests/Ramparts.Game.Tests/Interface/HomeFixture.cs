@@ -28,7 +28,7 @@ public sealed class HomeFixture : IDisposable
     public GameEngine Engine => Game.Engine;
     public HeadlessHost Host => Game.Host;
     public UpgradeCatalog Upgrades => Ramparts.Game.Content.Templates.Upgrades.Catalog!;
-    public ResourceController Gems => ResourceManager.instance!.GetResource(ResourceType.Diamond)!;
+    public ResourceController Gems => ResourceManager.Instance!.GetResource(ResourceType.Diamond)!;
 
     public Dictionary<string, object?> State => RampartsGame.DescribeState(Engine);
 
@@ -48,7 +48,7 @@ public sealed class HomeFixture : IDisposable
     public List<string> Shown => (List<string>)State["popups"]!;
 
     /// <summary>Clips played so far, by tag name.</summary>
-    public int Plays(string sound) => Engine.Audio.SilentDevice!.Plays.Count(p => p.Clip == Sounds.Get(sound)!.clip);
+    public int Plays(string sound) => Engine.Audio.SilentDevice!.Plays.Count(p => p.Clip == Sounds.Get(sound)!.Clip);
 
     public void Dispose() => Game.Dispose();
 }

@@ -16,11 +16,11 @@ public sealed class HomeScreenTests : IDisposable
 
     HomeFixture Open(int levelsWon = 0, Action? beforeLoad = null) => _home = new HomeFixture(scene: SceneIndex.Home, before: _ =>
     {
-        if (levelsWon > 0) SaveUtility.SaveToDisk(LevelStatusManager.SAVE_NAME, new LevelStatusManager.Data { currentLevel = levelsWon });
+        if (levelsWon > 0) SaveUtility.SaveToDisk(LevelStatusManager.SaveName, new LevelStatusManager.Data { CurrentLevel = levelsWon });
         beforeLoad?.Invoke();
     });
 
-    LevelDisplayerManager Display => LevelDisplayerManager.instance!;
+    LevelDisplayerManager Display => LevelDisplayerManager.Instance!;
 
     static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} is not {expected}");
 
@@ -33,18 +33,18 @@ public sealed class HomeScreenTests : IDisposable
     public void Play_reports_the_start_records_the_run_and_loads_the_current_entry_s_scene(int levelsWon, int scene)
     {
         var home = Open(levelsWon);
-        var label = home.Engine.Scenes.FindFirst<CurrentLevelText>()!.label!;
+        var label = home.Engine.Scenes.FindFirst<CurrentLevelText>()!.Label!;
         Assert.Equal($"Level {levelsWon + 1}", label.Text);
-        Assert.Equal(levelsWon % 6, LevelStatusManager.instance!.GetCurrentLevelIndex());
+        Assert.Equal(levelsWon % 6, LevelStatusManager.Instance!.GetCurrentLevelIndex());
 
         home.Tap(HomeScene.PlayButtonName, settle: 0f);
         home.Tap(HomeScene.PlayButtonName, settle: 0f);   // a second tap while the level loads is let go
         Assert.Single(home.Game.Lines, l => l.Text.Contains($"LogLevelStarted:{levelsWon + 1}"));
         ResumeDataManager.Data? record = null;
         Assert.True(ResumeDataManager.TryGetResumeData(ref record));
-        Assert.Equal(scene, record!.levelIndex);
-        Assert.True(home.Host.StepUntil(() => home.Engine.Scenes.ActiveScene.BuildIndex == scene && !SceneLoader.instance!.IsLoading, 600));
-        Assert.Equal(levelsWon, LevelStatusManager.instance!.GetCurrentLevelNo());
+        Assert.Equal(scene, record!.LevelIndex);
+        Assert.True(home.Host.StepUntil(() => home.Engine.Scenes.ActiveScene.BuildIndex == scene && !SceneLoader.Instance!.IsLoading, 600));
+        Assert.Equal(levelsWon, LevelStatusManager.Instance!.GetCurrentLevelNo());
         Assert.Empty(home.Game.Errors);
     }
 
@@ -52,28 +52,28 @@ public sealed class HomeScreenTests : IDisposable
     public void The_display_shows_the_current_entry_s_ground_alone_and_a_troop_bought_stands_up_the_next_frame()
     {
         var home = Open(levelsWon: 8);
-        Assert.Equal(new[] { false, false, true, false, false, false }, Display.envoObjects.Select(e => e.ActiveSelf));
-        Assert.Equal(new[] { true, false, false, false }, Display.troops.Select(t => t.ActiveSelf));
+        Assert.Equal(new[] { false, false, true, false, false, false }, Display.EnvironmentObjects.Select(e => e.ActiveSelf));
+        Assert.Equal(new[] { true, false, false, false }, Display.Troops.Select(t => t.ActiveSelf));
         home.Host.Run(LevelDisplayerManager.PopSeconds);                   // the first one's own pop at the start
-        var first = Display.troops[0].Transform.LocalScale;
-        var second = Display.troops[1].Transform.LocalScale;
+        var first = Display.Troops[0].Transform.LocalScale;
+        var second = Display.Troops[1].Transform.LocalScale;
 
         var troops = Upgrades.Catalog!.Troops;
         troops.LevelUp();
         troops.LevelUp();
         home.Host.Step();
-        Assert.Equal(new[] { true, true, true, false }, Display.troops.Select(t => t.ActiveSelf));
-        Near(first, Display.troops[0].Transform.LocalScale);               // already standing: no pop
-        Assert.True(Display.troops[1].Transform.LocalScale.X < second.X / 2f); // popping in from nothing
+        Assert.Equal(new[] { true, true, true, false }, Display.Troops.Select(t => t.ActiveSelf));
+        Near(first, Display.Troops[0].Transform.LocalScale);               // already standing: no pop
+        Assert.True(Display.Troops[1].Transform.LocalScale.X < second.X / 2f); // popping in from nothing
         home.Host.Run(LevelDisplayerManager.PopSeconds + 0.05f);
-        Near(second, Display.troops[1].Transform.LocalScale);
+        Near(second, Display.Troops[1].Transform.LocalScale);
     }
 
     [Fact]
     public void An_upgrade_hops_the_castle_forward_and_back_and_bounces_it_and_a_second_one_starts_again_from_rest()
     {
         var home = Open();
-        var castle = Display.castleTransform!;
+        var castle = Display.CastleTransform!;
         var (rest, size) = (castle.Position, castle.LocalScale);
 
         Display.CastleUpgradeEffect();

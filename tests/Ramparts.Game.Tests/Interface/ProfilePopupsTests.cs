@@ -15,15 +15,15 @@ public sealed class ProfilePopupsTests : IDisposable
     public void Dispose() => _home.Dispose();
 
     List<string> NameShown => (List<string>)_home.State["nameShown"]!;
-    string? Toast => ToastMessagePopup.instance!.isShown ? ToastMessagePopup.instance.messageLabel!.Text : null;
+    string? Toast => ToastMessagePopup.Instance!.IsShown ? ToastMessagePopup.Instance.MessageLabel!.Text : null;
 
     /// <summary>From the home screen to the name editor, the typing, and OK.</summary>
     void ChangeName(string typed)
     {
-        if (!UserInfoPopup.instance!.isShown) _home.Tap(HomePopups.NameLabelName);
-        if (!NameChangePopup.instance!.isShown) _home.Tap(HomePopups.ChangeNameName);
+        if (!UserInfoPopup.Instance!.IsShown) _home.Tap(HomePopups.NameLabelName);
+        if (!NameChangePopup.Instance!.IsShown) _home.Tap(HomePopups.ChangeNameName);
         _home.Tap(HomePopups.NameFieldName, settle: 0.05f);
-        while (NameChangePopup.instance.inputText!.Text.Length > 0)
+        while (NameChangePopup.Instance.InputText!.Text.Length > 0)
         {
             _home.Host.PressKey(Key.Backspace);
             _home.Host.Step();
@@ -40,7 +40,7 @@ public sealed class ProfilePopupsTests : IDisposable
         Assert.Equal(new[] { "Player", "Player" }, NameShown);
 
         ChangeName("Ann");
-        Assert.Equal("Ann", _home.Engine.Preferences.GetString(NameChangePopup.SAVE_NAME));
+        Assert.Equal("Ann", _home.Engine.Preferences.GetString(NameChangePopup.SaveName));
         Assert.Equal(new[] { "Ann", "Ann" }, NameShown);
         Assert.Equal(new[] { nameof(UserInfoPopup) }, _home.Shown); // the editor closed, the card stays
 
@@ -92,7 +92,7 @@ public sealed class ProfilePopupsTests : IDisposable
         ChangeName(typed);
         Assert.Equal(stored ?? NameChangePopup.DefaultName, _home.State["playerName"]);
         Assert.Equal(toast, Toast);
-        Assert.Equal(stored == null, NameChangePopup.instance!.isShown);
+        Assert.Equal(stored == null, NameChangePopup.Instance!.IsShown);
     }
 
     [Fact]
@@ -107,11 +107,11 @@ public sealed class ProfilePopupsTests : IDisposable
 
         // Closed with the keyboard still in the field: typing reaches nothing any more.
         _home.Tap(HomePopups.NameFieldName, settle: 0.05f);
-        NameChangePopup.instance!.Hide();
+        NameChangePopup.Instance!.Hide();
         Assert.Null(InputField.Focused);
         _home.Host.Type("xyz");
         _home.Host.Step();
-        Assert.Equal("  ", NameChangePopup.instance.inputText!.Text);
+        Assert.Equal("  ", NameChangePopup.Instance.InputText!.Text);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class ProfilePopupsTests : IDisposable
         ChangeName("<color=red>Ann</color>");      // 22 typed, 12 taken
         Assert.Equal("<color=red>A", _home.State["playerName"]);
         Assert.Equal(new[] { "<color=red>A", "<color=red>A" }, NameShown);
-        var label = _home.Engine.Scenes.FindFirst<NameChangePopupOpener>()!.nameText!;
+        var label = _home.Engine.Scenes.FindFirst<NameChangePopupOpener>()!.NameText!;
         Assert.True(label.RichText);               // a rich label, which draws the name as plain text
         Assert.Equal("<color=red>A", RichText.StripTags(label.Text));
     }
@@ -129,31 +129,31 @@ public sealed class ProfilePopupsTests : IDisposable
     public void The_player_s_card_shows_the_troops_as_upgraded_each_time_it_opens()
     {
         _home.Tap(HomePopups.NameLabelName);
-        var card = UserInfoPopup.instance!;
-        Assert.Equal(("200", "10", "Swordsman"), (card.hpText!.Text, card.damageText!.Text, card.troopText!.Text));
+        var card = UserInfoPopup.Instance!;
+        Assert.Equal(("200", "10", "Swordsman"), (card.HpText!.Text, card.DamageText!.Text, card.TroopText!.Text));
         SaveUtility.GlobalIntegers.Set(_home.Upgrades.Damage.Name, 1);
         SaveUtility.GlobalIntegers.Set(_home.Upgrades.Troops.Name, 2);
         DeviceCulture.Current = System.Globalization.CultureInfo.GetCultureInfo("fr-FR");
         card.Show();
-        Assert.Equal(("200", "12,5", "Bowman"), (card.hpText.Text, card.damageText.Text, card.troopText.Text));
+        Assert.Equal(("200", "12,5", "Bowman"), (card.HpText.Text, card.DamageText.Text, card.TroopText.Text));
     }
 
     [Fact]
     public void Opening_the_settings_writes_nothing_and_the_switches_take_effect_at_once_and_are_kept()
     {
         var prefs = _home.Engine.Preferences;
-        GlobalAudioManager.instance!.SetMute(true);
+        GlobalAudioManager.Instance!.SetMute(true);
         int writes = (int)_home.Engine.Saves.RequestedCount;
         _home.Tap(HomePopups.SettingsButtonName);
         Assert.Equal((false, true), ((bool)_home.Control(HomePopups.SoundName)["on"]!, (bool)_home.Control(HomePopups.VibrationName)["on"]!));
         Assert.Equal(writes, (int)_home.Engine.Saves.RequestedCount);
 
         _home.Tap(HomePopups.SoundName, settle: 0.05f);
-        Assert.False(GlobalAudioManager.instance.IsMute());
+        Assert.False(GlobalAudioManager.Instance.IsMute());
         Assert.Equal(1f, _home.Engine.Audio.ListenerVolume);
         _home.Tap(HomePopups.SoundName, settle: 0.05f);
         _home.Tap(HomePopups.VibrationName, settle: 0.05f);
-        Assert.Equal((1, 0), (prefs.GetInt(GlobalAudioManager.MUTE_KEY), prefs.GetInt(HapticManager.STATE_KEY)));
+        Assert.Equal((1, 0), (prefs.GetInt(GlobalAudioManager.MuteKey), prefs.GetInt(HapticManager.StateKey)));
         int impacts = _home.Engine.Haptics.TotalImpacts; // the presses' own, while it was on
         HapticManager.Trigger(HapticManager.Haptic.High);
         Assert.Equal(impacts, _home.Engine.Haptics.TotalImpacts);
@@ -168,20 +168,20 @@ public sealed class ProfilePopupsTests : IDisposable
     [Fact]
     public void The_switches_listen_only_while_the_settings_are_shown_however_often_they_were_opened()
     {
-        var settings = SettingsPopup.instance!;
+        var settings = SettingsPopup.Instance!;
         settings.Show();
         settings.Show();                           // shown again without a hide between
         settings.Hide();
-        settings.soundToggle!.IsOn = false;        // set from code while hidden
-        settings.hapticToggle!.IsOn = false;
-        Assert.False(GlobalAudioManager.instance!.IsMute());
+        settings.SoundToggle!.IsOn = false;        // set from code while hidden
+        settings.HapticToggle!.IsOn = false;
+        Assert.False(GlobalAudioManager.Instance!.IsMute());
         Assert.True(HapticManager.GetHapticState());
     }
 
     [Fact]
     public void A_toast_runs_on_real_time_and_a_new_message_replaces_it_for_its_full_time()
     {
-        var toast = ToastMessagePopup.instance!;
+        var toast = ToastMessagePopup.Instance!;
         Time.TimeScale = 0f;
         toast.ShowMessage("first", 3f);
         _home.Host.Run(2f);
@@ -210,7 +210,7 @@ public sealed class ProfilePopupsTests : IDisposable
         _home.Host.Step();
         _home.Tap(HomePopups.SettingsButtonName);
         Assert.Equal(new[] { nameof(SettingsPopup) }, _home.Shown);
-        SettingsPopup.instance!.Hide();
+        SettingsPopup.Instance!.Hide();
         _home.Host.Run(0.5f);
         _home.Tap(HomePopups.NameLabelName);
         Assert.Equal(new[] { nameof(UserInfoPopup) }, _home.Shown);

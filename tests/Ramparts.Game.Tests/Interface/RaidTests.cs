@@ -20,10 +20,10 @@ namespace Ramparts.Game.Tests.Interface;
 public sealed class RaidTests : IDisposable
 {
     const int Scene = 60;
-    static readonly DateTime Noon = new(2024, 3, 9, 12, 0, 0, DateTimeKind.Utc);
+    static readonly DateTime _noon = new(2024, 3, 9, 12, 0, 0, DateTimeKind.Utc);
 
     readonly string _folder = Path.Combine(Path.GetTempPath(), "ramparts-tests", Guid.NewGuid().ToString("N"));
-    DateTime _now = Noon;
+    DateTime _now = _noon;
     HomeFixture? _home;
 
     public void Dispose()
@@ -60,8 +60,8 @@ public sealed class RaidTests : IDisposable
         var managers = new GameObject("Managers");
         managers.AddComponent<PopupManager>();
         managers.AddComponent<GlobalAudioManager>();
-        managers.AddComponent<CameraManager>().mainCam = camera.GetComponent<Camera>();
-        managers.AddComponent<IndicatorManager>().notificationTemplate = GameEngine.Current.Templates.Get(Badges.TemplateName);
+        managers.AddComponent<CameraManager>().MainCam = camera.GetComponent<Camera>();
+        managers.AddComponent<IndicatorManager>().NotificationTemplate = GameEngine.Current.Templates.Get(Badges.TemplateName);
         var canvas = InterfaceParts.ScreenCanvas("Home Canvas");
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvas.Transform);
         Raids.Place(canvas.Transform);
@@ -74,15 +74,15 @@ public sealed class RaidTests : IDisposable
         _home!.Host.Step();
     }
 
-    static RaidPopup Raid => RaidPopup.instance!;
+    static RaidPopup Raid => RaidPopup.Instance!;
     static RaidPopupOpener Button => GameEngine.Current.Scenes.FindAll<RaidPopupOpener>().Single();
-    static string Caption => Button.stateText!.Text;
+    static string Caption => Button.StateText!.Text;
     static bool Badged => Button.GetComponentInChildren<Indicator>() is { IsActiveAndEnabled: true };
 
     string StoredRecord()
     {
         _home!.Engine.Saves.Flush();
-        return File.ReadAllText(Path.Combine(_folder, RaidPopup.SAVE_NAME + SaveUtility.SAVE_FILE_EXTENSION));
+        return File.ReadAllText(Path.Combine(_folder, RaidPopup.SaveName + SaveUtility.SaveFileExtension));
     }
 
     void StartRaid()
@@ -111,8 +111,8 @@ public sealed class RaidTests : IDisposable
         Assert.False(Badged);
         home.Tap(Raids.ButtonName);
         Assert.Equal(new[] { nameof(RaidPopup) }, home.Shown);
-        Assert.Equal("03:00:00", Raid.timerText!.Text);
-        Assert.False(Raid.raidButton!.GameObject.ActiveSelf);
+        Assert.Equal("03:00:00", Raid.TimerText!.Text);
+        Assert.False(Raid.RaidButton!.GameObject.ActiveSelf);
 
         _now += TimeSpan.FromHours(5);                     // the raid ended while the game was closed
         home = Launch();
@@ -129,14 +129,14 @@ public sealed class RaidTests : IDisposable
         var home = Launch();
         StartRaid();
         Pass(TimeSpan.FromHours(4));
-        Assert.Equal("00:00:00", Raid.timerText!.Text);     // the end itself is the last second shown
+        Assert.Equal("00:00:00", Raid.TimerText!.Text);     // the end itself is the last second shown
         Assert.Equal("running", home.State["raid"]);
         Pass(TimeSpan.FromSeconds(0.5));
         Assert.Equal("ready", home.State["raid"]);
-        Assert.False(Raid.isShown);
+        Assert.False(Raid.IsShown);
         Assert.True(Badged);
-        Assert.True(Raid.raidButton!.GameObject.ActiveSelf);
-        Assert.False(Raid.timerHolder!.ActiveSelf);
+        Assert.True(Raid.RaidButton!.GameObject.ActiveSelf);
+        Assert.False(Raid.TimerHolder!.ActiveSelf);
     }
 
     [Theory]
@@ -154,10 +154,10 @@ public sealed class RaidTests : IDisposable
     public void A_raid_just_started_counts_down_from_its_whole_length_on_the_popup_and_the_button(string hours, string shown)
     {
         Launch();
-        Raid.timer = float.Parse(hours, CultureInfo.InvariantCulture);
+        Raid.Timer = float.Parse(hours, CultureInfo.InvariantCulture);
         Raid.OnTap();
         Pass(TimeSpan.FromSeconds(0.4));
-        Assert.Equal(shown, Raid.timerText!.Text);
+        Assert.Equal(shown, Raid.TimerText!.Text);
         Assert.Equal(shown, Caption);
     }
 
@@ -189,7 +189,7 @@ public sealed class RaidTests : IDisposable
         Assert.Contains("{\"value\":40,\"key\":\"Diamond\"}", File.ReadAllText(Path.Combine(_folder, "Resources.orvix")));
         Assert.Contains("\"isRewardReady\":false", StoredRecord());
 
-        RaidSuccessPopup.instance!.OnTap();                 // again, by any road: nothing more is paid
+        RaidSuccessPopup.Instance!.OnTap();                 // again, by any road: nothing more is paid
         Raid.AfterGatherReward();
         Assert.Equal(40, home.Gems.GetResource());
         Assert.Single(home.Game.Lines, l => l.Text == "GameEvents | RaidRewardCollected");
@@ -292,7 +292,7 @@ public sealed class RaidTests : IDisposable
         var home = Launch(culture: CultureInfo.GetCultureInfo(culture));
         var endUtc = new DateTime(2024, 3, 9, 16, 0, 0, DateTimeKind.Local).ToUniversalTime();
         // The clock of a zone far east may already be past the end; one far west holds it at a whole raid from now.
-        long left = (long)Math.Clamp((endUtc - Noon).TotalSeconds, 0, 4 * 3600);
+        long left = (long)Math.Clamp((endUtc - _noon).TotalSeconds, 0, 4 * 3600);
         Assert.Equal(left > 0 ? "running" : "ready", home.State["raid"]);
         if (left > 0) Assert.Equal(left, home.State["raidSecondsLeft"]);
         Assert.DoesNotContain(home.Game.Warnings, w => w.StartsWith("RaidPopup"));
@@ -358,13 +358,13 @@ public sealed class RaidTests : IDisposable
         Pass(TimeSpan.FromHours(5));
         home.Tap(Raids.ButtonName);
         home.Tap(Raids.CollectName);                          // a fresh player is named for the next raid
-        string shown = RichText.StripTags(RaidSuccessPopup.instance!.descText!.Text);
+        string shown = RichText.StripTags(RaidSuccessPopup.Instance!.DescText!.Text);
         Assert.Matches(@"^You've raided:\n<b>p\d+</color>$", shown);
     }
 
     // ---- the raided notice -----------------------------------------------------------------------
 
-    string? NextCheck(HomeFixture home) => SaveUtility.GlobalStrings.HasKey(RaidedPopup.SAVE_NAME) ? SaveUtility.GlobalStrings.Get(RaidedPopup.SAVE_NAME, "") : null;
+    string? NextCheck(HomeFixture home) => SaveUtility.GlobalStrings.HasKey(RaidedPopup.SaveName) ? SaveUtility.GlobalStrings.Get(RaidedPopup.SaveName, "") : null;
 
     [Fact]
     public void The_notice_never_comes_at_the_first_launch_and_comes_a_second_after_the_start_of_a_due_launch_changing_no_counter()
@@ -383,10 +383,10 @@ public sealed class RaidTests : IDisposable
         Assert.Equal(new[] { nameof(RaidedPopup) }, home.Shown);
         Assert.Equal(1, home.Plays(Sounds.Loss));
         Assert.Contains(home.Game.Lines, l => l.Text == "Checked for raid. State: True");
-        var popup = RaidedPopup.instance!;
-        int loss = -int.Parse(popup.displayer!.amount!.Text, CultureInfo.InvariantCulture);
+        var popup = RaidedPopup.Instance!;
+        int loss = -int.Parse(popup.Displayer!.Amount!.Text, CultureInfo.InvariantCulture);
         Assert.InRange(loss, 10, 30);
-        string handle = popup.descText!.Text.Split("<color=#FF0000>")[1].Replace("</color>", "");
+        string handle = popup.DescText!.Text.Split("<color=#FF0000>")[1].Replace("</color>", "");
         Assert.Contains(RichText.StripTags(handle), Raids.Handles);
         Assert.Equal(0, home.Gems.GetResource());
         home.Host.Run(0.5f);
@@ -405,7 +405,7 @@ public sealed class RaidTests : IDisposable
         Launch();
         Directory.CreateDirectory(_folder);
         string stored = StoredDate.ToText(_now - TimeSpan.FromHours(2));
-        SaveUtility.GlobalStrings.Set(RaidedPopup.SAVE_NAME, stored);
+        SaveUtility.GlobalStrings.Set(RaidedPopup.SaveName, stored);
         Ramparts.Game.Battle.Managers.ResumeDataManager.CreateResumeData(SceneIndex.TutorialLevel);
         var home = Launch(values: "\"chance\": 1");
         home.Host.Run(1.5f);
@@ -425,7 +425,7 @@ public sealed class RaidTests : IDisposable
         var home = Launch();
         var strings = SaveUtility.GlobalStrings;
         strings.ClearAndSave();
-        if (storedHoursAhead is { } h) strings.Set(RaidedPopup.SAVE_NAME, StoredDate.ToText(_now + TimeSpan.FromHours(h)));
+        if (storedHoursAhead is { } h) strings.Set(RaidedPopup.SaveName, StoredDate.ToText(_now + TimeSpan.FromHours(h)));
         string? before = NextCheck(home);
         Assert.Equal(due, RaidedPopup.TakeDueCheck(strings, _now, 1, new NamedLogger("RaidedPopup")));
         Assert.Equal(due ? StoredDate.ToText(_now + TimeSpan.FromHours(1)) : before, NextCheck(home));
@@ -436,7 +436,7 @@ public sealed class RaidTests : IDisposable
     public void An_unreadable_next_check_time_is_logged_and_counts_as_due()
     {
         var home = Launch();
-        SaveUtility.GlobalStrings.Set(RaidedPopup.SAVE_NAME, "13.03.2024 14:00:00");
+        SaveUtility.GlobalStrings.Set(RaidedPopup.SaveName, "13.03.2024 14:00:00");
         Assert.True(RaidedPopup.TakeDueCheck(SaveUtility.GlobalStrings, _now, 1, new NamedLogger("RaidedPopup")));
         Assert.Single(home.Game.Warnings, w => w.StartsWith("RaidedPopup | The next raid check's time \"13.03.2024 14:00:00\""));
         Assert.Equal(StoredDate.ToText(_now + TimeSpan.FromHours(1)), NextCheck(home));
@@ -449,7 +449,7 @@ public sealed class RaidTests : IDisposable
         Rng.Seed(1234);
         var strings = SaveUtility.GlobalStrings;
         strings.ClearAndSave();
-        strings.autoSave = false;                            // thousands of checks: the file is not the point here
+        strings.AutoSave = false;                            // thousands of checks: the file is not the point here
         var logger = new NamedLogger("RaidedPopup");
         int due = 0, raided = 0;
         var now = _now;

@@ -38,8 +38,8 @@ public sealed class ResumeOfferTests : IDisposable
     {
         var home = Open(null);
         Assert.Empty(home.Shown);
-        Assert.False(ResumeGamePopup.instance!.isShown);
-        Assert.Equal(0, ResumeGamePopup.instance.yesButton!.OnClick.ListenerCount);
+        Assert.False(ResumeGamePopup.Instance!.IsShown);
+        Assert.Equal(0, ResumeGamePopup.Instance.YesButton!.OnClick.ListenerCount);
     }
 
     [Fact]

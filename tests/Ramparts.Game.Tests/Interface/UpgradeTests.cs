@@ -19,7 +19,7 @@ public sealed class UpgradeTrackTests : IDisposable
     readonly TestGame _game = new(dataFolder: false);
     public void Dispose() => _game.Dispose();
 
-    static void SetLevel(BaseBuildingDataSO track, int level) => SaveUtility.GlobalIntegers.Set(track.Name, level);
+    static void SetLevel(UpgradeTrack track, int level) => SaveUtility.GlobalIntegers.Set(track.Name, level);
 
     [Theory]
     [InlineData(100, 50, 10f, 2.5f, 2, 15f, 17.5f, 200)]
@@ -29,7 +29,7 @@ public sealed class UpgradeTrackTests : IDisposable
     public void Damage_and_its_price_grow_by_the_same_step_each_level(int baseCost, int costStep, float baseDamage, float step, int level,
         float damage, float next, int cost)
     {
-        var track = new DamageDataSO { Name = "Damage", baseCost = baseCost, increaseCostAmount = costStep, baseDamage = baseDamage, increaseDamageAmount = step };
+        var track = new DamageUpgrade { Name = "Damage", BaseCost = baseCost, IncreaseCostAmount = costStep, BaseDamage = baseDamage, IncreaseDamageAmount = step };
         SetLevel(track, level);
         Assert.Equal((damage, next, cost), (track.GetDamage(), track.GetNextDamage(), track.GetCost()));
         Assert.False(track.IsAtMax());
@@ -40,7 +40,7 @@ public sealed class UpgradeTrackTests : IDisposable
     [InlineData(3, 260f, 280f)]
     public void Hit_points_grow_by_a_share_of_the_first_level_s(int level, float hp, float next)
     {
-        var track = new HPDataSO { Name = "HP", baseCost = 10, increaseCostAmount = 5, baseDamage = 200f, percent = 10f };
+        var track = new HitPointsUpgrade { Name = "HP", BaseCost = 10, IncreaseCostAmount = 5, BaseDamage = 200f, Percent = 10f };
         SetLevel(track, level);
         Assert.Equal((hp, next, 10 + 5 * level), (track.GetHP(), track.GetNextHP(), track.GetCost()));
     }
@@ -51,7 +51,7 @@ public sealed class UpgradeTrackTests : IDisposable
     public void The_value_line_writes_numbers_in_the_device_culture(string culture, string now, string next)
     {
         DeviceCulture.Current = CultureInfo.GetCultureInfo(culture);
-        var track = new DamageDataSO { Name = "Damage", baseDamage = 10f, increaseDamageAmount = 2.5f };
+        var track = new DamageUpgrade { Name = "Damage", BaseDamage = 10f, IncreaseDamageAmount = 2.5f };
         SetLevel(track, 2);
         Assert.Equal($"<color=#FFC900>{now}</color><sprite name=Arrow><color=#00FF00>{next}</color>", track.GetDataInfo());
     }
@@ -64,16 +64,16 @@ public sealed class UpgradeTrackTests : IDisposable
     [InlineData(-2, 30, false, "Swordsman", "Next: <color=#00FF00>Spearman</color>")] // a damaged level counts as 0
     public void Troop_types_are_bought_in_order_at_their_listed_prices(int level, int cost, bool atMax, string current, string info)
     {
-        var track = new TroopDataSO { Name = "Troops", troopCosts = new List<int> { 30, 60, 90 }, troopNames = ["Swordsman", "Spearman", "Bowman", "Knight"] };
+        var track = new TroopUpgrade { Name = "Troops", TroopCosts = new List<int> { 30, 60, 90 }, TroopNames = ["Swordsman", "Spearman", "Bowman", "Knight"] };
         SetLevel(track, level);
         Assert.Equal((cost, atMax, current, info), (track.GetCost(), track.IsAtMax(), track.GetCurrentTroop(), track.GetDataInfo()));
-        Assert.Equal(Math.Max(level, 0), track.GetTropeIndex());
+        Assert.Equal(Math.Max(level, 0), track.GetTroopIndex());
     }
 
     [Fact]
     public void A_troop_track_without_prices_offers_nothing_and_never_reads_past_its_list()
     {
-        var track = new TroopDataSO { Name = "Troops" };
+        var track = new TroopUpgrade { Name = "Troops" };
         Assert.True(track.IsAtMax());
         Assert.Equal(int.MaxValue, track.GetCost());  // no price: nothing could afford it
         Assert.Equal("", track.GetDataInfo());
@@ -90,14 +90,14 @@ public sealed class UpgradePurchaseTests : IDisposable
     readonly HomeFixture _home = new();
     public void Dispose() => _home.Dispose();
 
-    BuildingDataDisplayer Row(BaseBuildingDataSO track) => UpgradePopup.instance!.Displayers.Single(d => d.buildingDataSO == track);
+    BuildingDataDisplayer Row(UpgradeTrack track) => UpgradePopup.Instance!.Displayers.Single(d => d.BuildingDataSO == track);
 
     Indicator? Badge => _home.Engine.Scenes.FindAll<Indicator>().SingleOrDefault(i => i.Transform.Parent!.Name == HomePopups.UpgradeButtonName);
     bool BadgeShown => Badge is { IsHiding: false } badge && badge.GameObject.ActiveInHierarchy;
 
-    string? Toast => ToastMessagePopup.instance!.isShown ? ToastMessagePopup.instance.messageLabel!.Text : null;
+    string? Toast => ToastMessagePopup.Instance!.IsShown ? ToastMessagePopup.Instance.MessageLabel!.Text : null;
 
-    void Buy(BaseBuildingDataSO track) => _home.Tap(HomePopups.BuyName(track), settle: 0.05f);
+    void Buy(UpgradeTrack track) => _home.Tap(HomePopups.BuyName(track), settle: 0.05f);
 
     [Fact]
     public void A_purchase_spends_the_price_once_saves_the_level_and_shows_the_next_price_and_values()
@@ -107,13 +107,13 @@ public sealed class UpgradePurchaseTests : IDisposable
         Row(damage).CastleUpgradeEffectEvent += () => castleHops++;
         _home.Gems.SetResource(10);
         _home.Tap(HomePopups.UpgradeButtonName);
-        Assert.Equal("<sprite name=Gem>10", Row(damage).costText!.Text);
+        Assert.Equal("<sprite name=Gem>10", Row(damage).CostText!.Text);
 
         Buy(damage);
         Assert.Equal((0, 1), (_home.Gems.GetResource(), damage.GetLevel()));
-        Assert.Equal("<sprite name=Gem>15", Row(damage).costText!.Text);
-        Assert.Equal("<color=#FFC900>12.5</color><sprite name=Arrow><color=#00FF00>15</color>", Row(damage).infoText!.Text);
-        Assert.Equal((1, 1, 1), (castleHops, Row(damage).levelUp!.PlayCount, _home.Plays(Sounds.Upgrade)));
+        Assert.Equal("<sprite name=Gem>15", Row(damage).CostText!.Text);
+        Assert.Equal("<color=#FFC900>12.5</color><sprite name=Arrow><color=#00FF00>15</color>", Row(damage).InfoText!.Text);
+        Assert.Equal((1, 1, 1), (castleHops, Row(damage).LevelUp!.PlayCount, _home.Plays(Sounds.Upgrade)));
         Assert.Null(Toast);
         Assert.Contains(_home.Game.Lines, l => l.Text == "GameEvents | UpgradePurchased:Damage:1");
 
@@ -149,7 +149,7 @@ public sealed class UpgradePurchaseTests : IDisposable
         Assert.Equal((9, 0), (_home.Gems.GetResource(), hp.GetLevel()));
         Assert.Equal("Not Enough Gem!", Toast);
         Assert.Equal((1, 0), (_home.Plays(Sounds.Refusal), _home.Plays(Sounds.Upgrade)));
-        Assert.Equal(0, Row(hp).levelUp!.PlayCount);
+        Assert.Equal(0, Row(hp).LevelUp!.PlayCount);
 
         _home.Host.Run(2.9f);
         Assert.NotNull(Toast);
@@ -166,7 +166,7 @@ public sealed class UpgradePurchaseTests : IDisposable
         _home.Host.Step(2);
         _home.Gems.SetResource(500);
         _home.Tap(HomePopups.UpgradeButtonName);
-        Assert.Equal(("MAX", ""), (Row(troops).costText!.Text, Row(troops).infoText!.Text));
+        Assert.Equal(("MAX", ""), (Row(troops).CostText!.Text, Row(troops).InfoText!.Text));
 
         Buy(troops);
         Assert.Equal((500, 3), (_home.Gems.GetResource(), troops.GetLevel()));
@@ -183,8 +183,8 @@ public sealed class UpgradePurchaseTests : IDisposable
         _home.Gems.SetResource(30);
         _home.Tap(HomePopups.UpgradeButtonName);
         Buy(troops);
-        Assert.Equal((0, 1, "Spearman"), (_home.Gems.GetResource(), troops.GetTropeIndex(), troops.GetCurrentTroop()));
-        Assert.Equal("Next: <color=#00FF00>Bowman</color>", Row(troops).infoText!.Text);
+        Assert.Equal((0, 1, "Spearman"), (_home.Gems.GetResource(), troops.GetTroopIndex(), troops.GetCurrentTroop()));
+        Assert.Equal("Next: <color=#00FF00>Bowman</color>", Row(troops).InfoText!.Text);
         Assert.Equal(0, castleHops);
     }
 
@@ -202,10 +202,10 @@ public sealed class UpgradePurchaseTests : IDisposable
         _home.Host.Step(2);
 
         _home.Tap(HomePopups.NameLabelName);
-        Assert.Equal(sent[level], UserInfoPopup.instance!.troopText!.Text);
+        Assert.Equal(sent[level], UserInfoPopup.Instance!.TroopText!.Text);
         _home.Tap("Close " + HomePopups.UserInfoName);
         _home.Tap(HomePopups.UpgradeButtonName);
-        Assert.Equal(level + 1 < sent.Count ? $"Next: <color=#00FF00>{sent[level + 1]}</color>" : "", Row(troops).infoText!.Text);
+        Assert.Equal(level + 1 < sent.Count ? $"Next: <color=#00FF00>{sent[level + 1]}</color>" : "", Row(troops).InfoText!.Text);
     }
 
     [Fact]
@@ -234,11 +234,11 @@ public sealed class UpgradePurchaseTests : IDisposable
     public void A_track_paid_in_gold_is_refused_naming_gold_and_its_badge_follows_the_gold_counter()
     {
         var damage = _home.Upgrades.Damage;
-        damage.resourceType = ResourceType.Gold;
+        damage.ResourceType = ResourceType.Gold;
         _home.Engine.Scenes.LoadScene(SceneIndex.Profile);
         _home.Host.Step(2);
         Assert.True(BadgeShown);              // the run's 50 gold pay for it
-        var gold = ResourceManager.instance!.GetResource(ResourceType.Gold)!;
+        var gold = ResourceManager.Instance!.GetResource(ResourceType.Gold)!;
         gold.SetResource(4);
         _home.Host.Run(0.3f);
         Assert.False(BadgeShown);
@@ -246,7 +246,7 @@ public sealed class UpgradePurchaseTests : IDisposable
         _home.Tap(HomePopups.UpgradeButtonName);
         Buy(damage);
         Assert.Equal("Not Enough Gold!", Toast);
-        Assert.Equal("<sprite name=Gold>10", Row(damage).costText!.Text);
+        Assert.Equal("<sprite name=Gold>10", Row(damage).CostText!.Text);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class WavePanelTests : IDisposable
     public void Dispose() => _level.Dispose();
 
     /// <summary>A level with the battle display on a window of its own size, with the waves <paramref name="waves"/> makes, or none (ended by hand).</summary>
-    void Open(Func<SpawnerSO>? waves = null, int width = 540, int height = 960)
+    void Open(Func<WaveSchedule>? waves = null, int width = 540, int height = 960)
     {
         _level = new WaveFixture(screenWidth: width, screenHeight: height);
         BattleHud.Register(_level.Game.Engine);
@@ -35,14 +35,14 @@ public sealed class WavePanelTests : IDisposable
     }
 
     /// <summary>Two waves of one enemy each, ended by hand.</summary>
-    SpawnerSO TwoWaves()
+    WaveSchedule TwoWaves()
     {
         var enemy = _level.Enemy(bare: true);
         return Level(Wave(Spawner(enemy, 10f, 1f, new SpawnInfo(0f, 1.5f, 1, 1f))), Wave(Spawner(enemy, 10f, 1f, new SpawnInfo(0f, 1.5f, 1, 1f))));
     }
 
     /// <summary>One wave of an enemy that stands until it is killed, scheduled over 2 s.</summary>
-    SpawnerSO TwoSecondWave() => Level(Wave(Spawner(_level.Enemy(), 10f, 1f, new SpawnInfo(0f, 2f, 1, 1f))));
+    WaveSchedule TwoSecondWave() => Level(Wave(Spawner(_level.Enemy(), 10f, 1f, new SpawnInfo(0f, 2f, 1, 1f))));
 
     static float Between(float from, float to, float t) => from + (to - from) * t;
 
@@ -60,19 +60,19 @@ public sealed class WavePanelTests : IDisposable
         Assert.Equal(Between(left.X, centre.X, 0.875f), Position.X, 2); // out-cubic, halfway through
         _level.Run(0.25f);
         Assert.Equal(centre, Position);
-        Assert.Equal("Wave 1/2", Panel.GetComponent<WaveNumberLabel>()!.label!.Text);
+        Assert.Equal("Wave 1/2", Panel.GetComponent<WaveNumberLabel>()!.Label!.Text);
 
         _level.Waves.FinishWave();
         _level.Run(0.25f);
         Assert.Equal(Between(centre.X, right.X, 0.125f), Position.X, 2); // in-cubic
-        Assert.Equal("Wave 1/2", Panel.GetComponent<WaveNumberLabel>()!.label!.Text); // the wave that ended, while it leaves
+        Assert.Equal("Wave 1/2", Panel.GetComponent<WaveNumberLabel>()!.Label!.Text); // the wave that ended, while it leaves
         _level.Run(0.25f);
         Assert.Equal(right, Position);
 
         _level.StartWave();
         _level.Run(0.5f);
         Assert.Equal(centre, Position);
-        Assert.Equal("Wave 2/2", Panel.GetComponent<WaveNumberLabel>()!.label!.Text);
+        Assert.Equal("Wave 2/2", Panel.GetComponent<WaveNumberLabel>()!.Label!.Text);
         _level.Waves.FinishWave();
         Assert.Equal("stage finished", _level.Events[^1]);
         _level.Run(1f);
@@ -128,14 +128,14 @@ public sealed class WavePanelTests : IDisposable
         Open();
         var timer = Timer;
         timer.Show(rate);
-        Assert.Equal(shown, timer.waveSlider!.Value);
-        Assert.Equal(shown, timer.waveSlider.Fill!.FillAmount);
-        Assert.Equal(checkedOff, timer.checkmark!.ActiveSelf);
-        Assert.Equal(checkedOff ? 0.5f : 1f, timer.icon!.Color.A);
+        Assert.Equal(shown, timer.WaveSlider!.Value);
+        Assert.Equal(shown, timer.WaveSlider.Fill!.FillAmount);
+        Assert.Equal(checkedOff, timer.Checkmark!.ActiveSelf);
+        Assert.Equal(checkedOff ? 0.5f : 1f, timer.Icon!.Color.A);
 
         timer.Show(0.2f);
-        Assert.False(timer.checkmark.ActiveSelf);
-        Assert.Equal(WaveTimerController.IconShown, timer.icon.Color);
+        Assert.False(timer.Checkmark.ActiveSelf);
+        Assert.Equal(WaveTimerController.IconShown, timer.Icon.Color);
     }
 
     [Fact]
@@ -145,14 +145,14 @@ public sealed class WavePanelTests : IDisposable
         _level.StartWave();
         _level.Run(0.5f);
         // Read before the manager's own update this frame: a frame behind at most.
-        Assert.InRange(_level.Waves.GetWaveProgressRate() - Timer.waveSlider!.Value, 0f, Frame / 2f + 1e-6f);
-        Assert.Equal(0.25f, Timer.waveSlider.Value, 1);
-        Assert.False(Timer.checkmark!.ActiveSelf);
+        Assert.InRange(_level.Waves.GetWaveProgressRate() - Timer.WaveSlider!.Value, 0f, Frame / 2f + 1e-6f);
+        Assert.Equal(0.25f, Timer.WaveSlider.Value, 1);
+        Assert.False(Timer.Checkmark!.ActiveSelf);
 
         _level.Run(2f);
         Assert.True(_level.Waves.IsWaveActive()); // its enemies still stand
         Assert.True(_level.Waves.GetWaveProgressRate() > 1.2f);
-        Assert.Equal(1f, Timer.waveSlider.Value);
-        Assert.True(Timer.checkmark.ActiveSelf);
+        Assert.Equal(1f, Timer.WaveSlider.Value);
+        Assert.True(Timer.Checkmark.ActiveSelf);
     }
 }

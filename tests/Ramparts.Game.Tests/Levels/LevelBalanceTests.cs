@@ -17,7 +17,7 @@ namespace Ramparts.Game.Tests.Levels;
 public abstract class LevelBalanceTests(ITestOutputHelper output)
 {
     /// <summary>How many share classes there are: the runs are dealt among all of them.</summary>
-    static readonly int Shares = typeof(LevelBalanceTests).GetNestedTypes().Count(t => t.IsSubclassOf(typeof(LevelBalanceTests)));
+    static readonly int _shares = typeof(LevelBalanceTests).GetNestedTypes().Count(t => t.IsSubclassOf(typeof(LevelBalanceTests)));
 
     /// <summary>Every level defended and every level but the tutorial's neglected, the runs dealt in turn to the shares.</summary>
     public static TheoryData<int, Strategy> Runs(int share)
@@ -28,7 +28,7 @@ public abstract class LevelBalanceTests(ITestOutputHelper output)
             foreach (var strategy in new[] { Strategy.Defend, Strategy.Neglect })
             {
                 if (entry == 0 && strategy == Strategy.Neglect) continue;
-                if (run++ % Shares == share) data.Add(entry, strategy);
+                if (run++ % _shares == share) data.Add(entry, strategy);
             }
         return data;
     }
@@ -41,7 +41,7 @@ public abstract class LevelBalanceTests(ITestOutputHelper output)
         Rng.Seed(entry + 1);
         RampartsGame.Configure(game.Engine);
         game.FinishTutorial();
-        SaveUtility.SaveToDisk(LevelStatusManager.SAVE_NAME, new LevelStatusManager.Data { currentLevel = entry });
+        SaveUtility.SaveToDisk(LevelStatusManager.SaveName, new LevelStatusManager.Data { CurrentLevel = entry });
         var player = new ScriptedPlayer(game.Host);
         RampartsGame.OpenScene(game.Engine, SceneIndex.Home);
         Assert.True(player.StartLevelFromHome());

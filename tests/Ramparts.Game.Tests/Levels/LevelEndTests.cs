@@ -47,10 +47,10 @@ public sealed class LevelEndTests : IDisposable
 
         Assert.Equal(gems + 10, run.Gems);
         Assert.Equal(1, run.Status.GetCurrentLevelNo());
-        Assert.Equal(1, CityManager.instance!.GetMaxCityIndex());   // one city finished, once
-        Assert.Contains("\"currentLevel\":1", run.Saved(LevelStatusManager.SAVE_NAME));
+        Assert.Equal(1, CityManager.Instance!.GetMaxCityIndex());   // one city finished, once
+        Assert.Contains("\"currentLevel\":1", run.Saved(LevelStatusManager.SaveName));
         Assert.Equal(1, run.LevelEndReports);
-        Assert.False(GameManager.instance!.isLevelActive);
+        Assert.False(GameManager.Instance!.IsLevelActive);
         Assert.Empty(run.RunFiles());
         Assert.Equal(0f, Time.TimeScale);
         // The gems the level gave are saved with the win: a run cut off behind the popup keeps them.
@@ -65,10 +65,10 @@ public sealed class LevelEndTests : IDisposable
         run.Fail.Show();
         run.Host.Run(0.6f);
         run.Fail.OnTapReturn();
-        Assert.True(SceneLoader.instance!.IsLoading);
-        Assert.True(run.Host.StepUntil(() => run.Engine.Scenes.ActiveScene.BuildIndex == 1 && !SceneLoader.instance.IsLoading, 600));
+        Assert.True(SceneLoader.Instance!.IsLoading);
+        Assert.True(run.Host.StepUntil(() => run.Engine.Scenes.ActiveScene.BuildIndex == 1 && !SceneLoader.Instance.IsLoading, 600));
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0, LevelStatusManager.instance!.GetCurrentLevelNo());
+        Assert.Equal(0, LevelStatusManager.Instance!.GetCurrentLevelNo());
     }
 
     [Fact]
@@ -79,9 +79,9 @@ public sealed class LevelEndTests : IDisposable
         run.Fail.Show();
         Assert.Equal(gems + 4, run.Gems);
         Assert.Equal(0, run.Status.GetCurrentLevelNo());
-        Assert.Equal(2, run.Status.levelInfos[0].failRewards[0].amount);
+        Assert.Equal(2, run.Status.LevelInfos[0].FailRewards[0].Amount);
         Assert.Equal(2, Ramparts.Game.Content.Templates.Levels.Catalog!.Values[0].FailRewards[0].Amount);
-        Assert.True(run.Status.levelInfos[0].GetDynamicData().failedBefore);
+        Assert.True(run.Status.LevelInfos[0].GetDynamicData().FailedBefore);
         Assert.Empty(run.RunFiles());
 
         run = Open();                        // the same entry again: the plain amount
@@ -98,7 +98,7 @@ public sealed class LevelEndTests : IDisposable
         gems = run.Gems;
         run.Fail.Show();
         Assert.Equal(gems + 2, run.Gems);
-        Assert.Contains("\"currentLevel\":6", run.Saved(LevelStatusManager.SAVE_NAME));
+        Assert.Contains("\"currentLevel\":6", run.Saved(LevelStatusManager.SaveName));
     }
 
     [Theory]
@@ -108,9 +108,9 @@ public sealed class LevelEndTests : IDisposable
     {
         var authored = new[] { new LevelStatusManager.Reward(ResourceType.Gold, 50), new LevelStatusManager.Reward(ResourceType.Diamond, 2) };
         var granted = FailPopup.FirstLossDoubled(authored, firstLoss);
-        Assert.Equal(firstLoss ? new[] { 100, 4 } : new[] { 50, 2 }, granted.Select(r => r.amount));
-        Assert.Equal(new[] { ResourceType.Gold, ResourceType.Diamond }, granted.Select(r => r.type));
-        Assert.Equal(new[] { 50, 2 }, authored.Select(r => r.amount));
+        Assert.Equal(firstLoss ? new[] { 100, 4 } : new[] { 50, 2 }, granted.Select(r => r.Amount));
+        Assert.Equal(new[] { ResourceType.Gold, ResourceType.Diamond }, granted.Select(r => r.Type));
+        Assert.Equal(new[] { 50, 2 }, authored.Select(r => r.Amount));
         Assert.NotSame(authored, granted);
     }
 
@@ -122,13 +122,13 @@ public sealed class LevelEndTests : IDisposable
         var run = Open(development: development);
         run.Host.PressKey(Key.F);
         run.Host.Step();
-        Assert.Equal(development, run.Fail.isShown);
+        Assert.Equal(development, run.Fail.IsShown);
         Assert.Equal(development ? 1 : 0, run.LevelEndReports);
 
         run = Open(development: development);
         run.Host.PressKey(Key.Space);
         run.Host.Step();
-        Assert.Equal(development, run.Win.isShown);
+        Assert.Equal(development, run.Win.IsShown);
         Assert.Equal(development ? 1 : 0, run.Status.GetCurrentLevelNo());
     }
 
@@ -136,16 +136,16 @@ public sealed class LevelEndTests : IDisposable
     public void The_level_count_is_written_only_when_it_changes()
     {
         Directory.CreateDirectory(_folder);
-        string path = Path.Combine(_folder, LevelStatusManager.SAVE_NAME + ".orvix");
+        string path = Path.Combine(_folder, LevelStatusManager.SaveName + ".orvix");
         const string kept = "{ \"currentLevel\" : 3 }";
         File.WriteAllText(path, kept);
         var run = Open(levelsWon: 0);
         Assert.Equal(3, run.Status.GetCurrentLevelNo());
         run.Host.Run(1f);
-        Assert.Equal(kept, run.Saved(LevelStatusManager.SAVE_NAME));
+        Assert.Equal(kept, run.Saved(LevelStatusManager.SaveName));
 
         run.Win.Show();
-        Assert.Contains("\"currentLevel\":4", run.Saved(LevelStatusManager.SAVE_NAME));
+        Assert.Contains("\"currentLevel\":4", run.Saved(LevelStatusManager.SaveName));
     }
 
     [Theory]
@@ -155,12 +155,12 @@ public sealed class LevelEndTests : IDisposable
     public void A_missing_or_bad_level_count_starts_from_the_first_level_and_is_replaced_at_once(string? text)
     {
         Directory.CreateDirectory(_folder);
-        if (text != null) File.WriteAllText(Path.Combine(_folder, LevelStatusManager.SAVE_NAME + ".orvix"), text);
+        if (text != null) File.WriteAllText(Path.Combine(_folder, LevelStatusManager.SaveName + ".orvix"), text);
         var run = Open(levelsWon: 0);
         Assert.Equal(0, run.Status.GetCurrentLevelNo());
-        Assert.Contains("\"currentLevel\":0", run.Saved(LevelStatusManager.SAVE_NAME));
+        Assert.Contains("\"currentLevel\":0", run.Saved(LevelStatusManager.SaveName));
         if (text != null) Assert.NotEmpty(run.Game.Warnings);
         // What could not be read is kept beside it.
-        Assert.Equal(text == "{ broken", File.Exists(Path.Combine(_folder, LevelStatusManager.SAVE_NAME + ".orvix.bad")));
+        Assert.Equal(text == "{ broken", File.Exists(Path.Combine(_folder, LevelStatusManager.SaveName + ".orvix.bad")));
     }
 }

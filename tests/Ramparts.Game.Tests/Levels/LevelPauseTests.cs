@@ -17,7 +17,7 @@ public sealed class LevelPauseTests : IDisposable
     public void Dispose() => _run.Dispose();
 
     HeadlessHost Host => _run.Host;
-    static BuildingCardPanel Panel => BuildingCardPanel.instance!;
+    static BuildingCardPanel Panel => BuildingCardPanel.Instance!;
     static int Placed => Panel.GetComponent<BuildingSpawner>()!.CurrentBuildings.Count;
 
     void Press(string buttonName) =>
@@ -28,28 +28,28 @@ public sealed class LevelPauseTests : IDisposable
     {
         Host.Run(1f);
         int startGold = _run.Gold, startPrice = Panel.CurrentRerollPrice;
-        Host.Tap(CardLevel.CentreOf(Panel.rerollButton!.Transform));
+        Host.Tap(CardLevel.CentreOf(Panel.RerollButton!.Transform));
         Assert.Equal((1, startGold - startPrice), (Panel.TotalRerollCount, _run.Gold));
         Assert.True(Placed > 1);
-        ResumeDataManager.Save(WaveManager.SAVE_NAME, new WaveManager.Data { waveIndex = 2 }); // as two waves won would leave it
+        ResumeDataManager.Save(WaveManager.SaveName, new WaveManager.Data { WaveIndex = 2 }); // as two waves won would leave it
 
         Press(PauseMenu.ButtonName);
         Host.Run(0.5f);
         Press(PauseMenu.RestartName);
         // The old level runs on behind the loading screen: a building of it that falls meanwhile is no part of the new run.
-        var wall = Panel.GetComponent<BuildingSpawner>()!.CurrentBuildings.First(b => b.gridObjectSO?.Name == BuildingValuesFile.Wall);
+        var wall = Panel.GetComponent<BuildingSpawner>()!.CurrentBuildings.First(b => b.GridObjectSO?.Name == BuildingValuesFile.Wall);
         wall.RemoveFromPlacedGrids();
         wall.Dispose();
-        Assert.True(Host.StepUntil(() => !Ramparts.Game.Framework.Managers.SceneLoader.instance!.IsLoading, 600));
+        Assert.True(Host.StepUntil(() => !Ramparts.Game.Framework.Managers.SceneLoader.Instance!.IsLoading, 600));
         Host.Run(1f);
 
         Assert.Equal(_run.Scene, _run.Engine.Scenes.ActiveScene.BuildIndex);
-        Assert.Equal((0, 0, startGold, startPrice), (Placed, WaveManager.instance!.GetWaveIndex(), _run.Gold, Panel.CurrentRerollPrice));
-        Assert.Equal(BuildingValuesFile.MainCastle, Panel.SelectedCard!.GetDisplayeGridObject()!.Name);
+        Assert.Equal((0, 0, startGold, startPrice), (Placed, WaveManager.Instance!.GetWaveIndex(), _run.Gold, Panel.CurrentRerollPrice));
+        Assert.Equal(BuildingValuesFile.MainCastle, Panel.SelectedCard!.GetDisplayedGridObject()!.Name);
         // Still a run of this level, to resume as any.
         ResumeDataManager.Data? record = null;
         Assert.True(ResumeDataManager.TryGetResumeData(ref record));
-        Assert.Equal(_run.Scene, record!.levelIndex);
+        Assert.Equal(_run.Scene, record!.LevelIndex);
         Assert.Contains("_resumeData_CardPanel.orvix", _run.RunFiles());
     }
 
@@ -66,13 +66,13 @@ public sealed class LevelPauseTests : IDisposable
         {
             Host.Run(wait);
             Press(PauseMenu.ButtonName);
-            Assert.False(PausePopup.instance!.isShown);
+            Assert.False(PausePopup.Instance!.IsShown);
         }
         Host.Run(0.3f);
-        Assert.Equal((win, !win), (_run.Win.isShown, _run.Fail.isShown));
+        Assert.Equal((win, !win), (_run.Win.IsShown, _run.Fail.IsShown));
         Assert.True(_run.Gems > gems, "the level's end pays its reward");
         Assert.Equal(1, _run.LevelEndReports);
         Press(PauseMenu.ButtonName);
-        Assert.False(PausePopup.instance!.isShown);
+        Assert.False(PausePopup.Instance!.IsShown);
     }
 }

@@ -22,7 +22,7 @@ sealed class LevelRun : IDisposable
         Game = new TestGame(development: development, folder: folder);
         RampartsGame.Configure(Game.Engine);
         Game.FinishTutorial();
-        if (levelsWon > 0) SaveUtility.SaveToDisk(LevelStatusManager.SAVE_NAME, new LevelStatusManager.Data { currentLevel = levelsWon });
+        if (levelsWon > 0) SaveUtility.SaveToDisk(LevelStatusManager.SaveName, new LevelStatusManager.Data { CurrentLevel = levelsWon });
         beforeLoad?.Invoke();
         var levels = Ramparts.Game.Content.Templates.Levels.Catalog!.Values;
         Scene = levels[levelsWon % levels.Count].Scene;
@@ -31,7 +31,7 @@ sealed class LevelRun : IDisposable
         Ramparts.Game.Tests.Interface.CardLevel.SaveBuildings(Ramparts.Game.Tests.Interface.CardLevel.Fortress());
         RampartsGame.OpenScene(Game.Engine, Scene);
         Game.Host.Step(2);
-        GameManager.instance!.StartGame();
+        GameManager.Instance!.StartGame();
         Game.Host.Step();
     }
 
@@ -42,13 +42,13 @@ sealed class LevelRun : IDisposable
     public int Gold => Counter(ResourceType.Gold).GetResource();
     public MainCastle Castle => Engine.Scenes.FindFirst<MainCastle>()!;
     public MainCastleFX CastleFX => Castle.GetComponent<MainCastleFX>()!;
-    public WaveManager Waves => WaveManager.instance!;
-    public WinPopup Win => WinPopup.instance!;
-    public FailPopup Fail => FailPopup.instance!;
-    public LevelStatusManager Status => LevelStatusManager.instance!;
+    public WaveManager Waves => WaveManager.Instance!;
+    public WinPopup Win => WinPopup.Instance!;
+    public FailPopup Fail => FailPopup.Instance!;
+    public LevelStatusManager Status => LevelStatusManager.Instance!;
     public int LevelEndReports => Game.Lines.Count(l => l.Text.Contains("LogLevelEnded:"));
 
-    static ResourceController Counter(ResourceType type) => ResourceManager.instance!.GetResource(type)!;
+    static ResourceController Counter(ResourceType type) => ResourceManager.Instance!.GetResource(type)!;
 
     /// <summary>The run's resume files in the data folder once every pending write has landed.</summary>
     public string[] RunFiles()

@@ -76,8 +76,8 @@ public sealed class MainCastleTests : IDisposable
         var upgrades = Upgrades.Catalog!;
         Assert.All(run.Engine.Scenes.FindAll<CharacterPoolable>().Where(c => c.GetComponent<TroopMovementController>() != null), troop =>
         {
-            Assert.Equal(upgrades.Damage.GetDamage(), troop.attack!.damage);
-            Assert.Equal(upgrades.HitPoints.GetHP(), troop.health!.maxHealth);
+            Assert.Equal(upgrades.Damage.GetDamage(), troop.Attack!.Damage);
+            Assert.Equal(upgrades.HitPoints.GetHP(), troop.Health!.MaxHealth);
         });
         Assert.NotEqual(CharacterValuesFile.Defaults.Single(c => c.Id == CharacterValuesFile.Swordsman).Damage, upgrades.Damage.GetDamage());
     }
@@ -97,12 +97,12 @@ public sealed class MainCastleTests : IDisposable
         run.Host.Run(1f);
         run.CastleFX.OnStageFinished();              // latched: the stage's end changes nothing now
         run.Host.Run(1.9f);
-        Assert.False(run.Fail.isShown);
+        Assert.False(run.Fail.IsShown);
         run.Host.Run(0.2f);
-        Assert.True(run.Fail.isShown);
+        Assert.True(run.Fail.IsShown);
         Assert.False(castle.GameObject.ActiveSelf);  // back in its pool
         run.Host.Run(4f);
-        Assert.False(run.Win.isShown);
+        Assert.False(run.Win.IsShown);
 
         Assert.Equal(0f, Time.TimeScale);
         // The loading screen runs the old scene at full speed while the home screen loads: still nothing moves on.
@@ -124,8 +124,8 @@ public sealed class MainCastleTests : IDisposable
         run.Castle.GetComponent<HealthController>()!.TakeDamage(1e6f, null);
         run.CastleFX.OnStageFinished();
         run.Host.Run(3.1f);
-        Assert.True(run.Win.isShown);
-        Assert.False(run.Fail.isShown);
+        Assert.True(run.Win.IsShown);
+        Assert.False(run.Fail.IsShown);
         Assert.Equal(gems + LevelValuesFile.Defaults[5].WinRewards[0].Amount, run.Gems);
         Assert.Equal(6, run.Status.GetCurrentLevelNo());
 

@@ -81,7 +81,7 @@ public sealed class ScriptedPlayer(HeadlessHost host)
 
     /// <summary>Steps until a scene other than the home screen is open and no load runs.</summary>
     public bool WaitForScene(Func<int, bool> which, float seconds = 30f) =>
-        host.StepUntil(() => which(Engine.Scenes.ActiveScene.BuildIndex) && SceneLoader.instance is not { IsLoading: true }, (int)(seconds / host.FrameTime));
+        host.StepUntil(() => which(Engine.Scenes.ActiveScene.BuildIndex) && SceneLoader.Instance is not { IsLoading: true }, (int)(seconds / host.FrameTime));
 
     /// <summary>From the home screen: taps play and waits for the level's scene.</summary>
     public bool StartLevelFromHome()
@@ -99,9 +99,9 @@ public sealed class ScriptedPlayer(HeadlessHost host)
     public void Build(Strategy strategy)
     {
         host.Step(2);
-        Hold(CastleCentre);
-        if (GameManager.instance is { isLevelActive: false } level) level.StartGame();
-        if (strategy == Strategy.Defend && BuildingCardPanel.instance is { } panel && Buildings.Catalog is { } catalog)
+        Hold(_castleCentre);
+        if (GameManager.Instance is { IsLevelActive: false } level) level.StartGame();
+        if (strategy == Strategy.Defend && BuildingCardPanel.Instance is { } panel && Buildings.Catalog is { } catalog)
             foreach (var (kind, x, z) in Defence)
             {
                 panel.ClearCards(false, CardHolder.ClearAnimType.Instant);
@@ -113,7 +113,7 @@ public sealed class ScriptedPlayer(HeadlessHost host)
     }
 
     /// <summary>Where the castle's footprint is centred: cells −1..0 by 0..1.</summary>
-    static readonly Vector3 CastleCentre = new(-0.5f, 0f, 0.5f);
+    static readonly Vector3 _castleCentre = new(-0.5f, 0f, 0.5f);
 
     /// <summary>Holds the finger on the ground at <paramref name="ground"/> for a few frames, then lets go.</summary>
     void Hold(Vector3 ground)
@@ -134,14 +134,14 @@ public sealed class ScriptedPlayer(HeadlessHost host)
     {
         int scene = Engine.Scenes.ActiveScene.BuildIndex;
         Build(strategy);
-        var castle = Engine.Scenes.FindFirst<MainCastle>()?.GetComponent<Draggable>()?.health;
+        var castle = Engine.Scenes.FindFirst<MainCastle>()?.GetComponent<Draggable>()?.Health;
         float start = Engine.Clock.Time;
         int started = 0;
         int frames = (int)(LevelTimeLimit / host.FrameTime);
         for (int frame = 0; frame < frames && !EndShown; frame++)
         {
-            if (WavesLeft <= 0 && WaveManager.instance?.IsWaveActive() != true) break;
-            var waves = WaveManager.instance;
+            if (WavesLeft <= 0 && WaveManager.Instance?.IsWaveActive() != true) break;
+            var waves = WaveManager.Instance;
             if (WavesLeft > 0 && waves is { } between && !between.IsWaveActive() && ButtonPoint(CardPanel.StartName) is { } point)
             {
                 host.Tap(point);
@@ -153,20 +153,20 @@ public sealed class ScriptedPlayer(HeadlessHost host)
             else host.Step();
         }
         float seconds = Engine.Clock.Time - start;
-        float castleHealth = castle?.currentHealth ?? 0f;
-        bool won = WinPopup.instance is { isShown: true };
+        float castleHealth = castle?.CurrentHealth ?? 0f;
+        bool won = WinPopup.Instance is { IsShown: true };
         return new LevelOutcome(scene, won, EndShown, started, seconds, castleHealth);
     }
 
-    static bool EndShown => WinPopup.instance is { isShown: true } || FailPopup.instance is { isShown: true };
+    static bool EndShown => WinPopup.Instance is { IsShown: true } || FailPopup.Instance is { IsShown: true };
 
     /// <summary>From an end popup: its button, then the home screen.</summary>
     public bool ReturnHome()
     {
-        string button = WinPopup.instance is { isShown: true } ? EndPopups.ContinueName : EndPopups.ReturnName;
+        string button = WinPopup.Instance is { IsShown: true } ? EndPopups.ContinueName : EndPopups.ReturnName;
         return TapWhenReady(button) && WaitForScene(s => s == SceneIndex.Home);
     }
 
     /// <summary>The levels won so far, as the home screen's manager has them.</summary>
-    public int CurrentLevel => LevelStatusManager.instance?.GetCurrentLevelNo() ?? -1;
+    public int CurrentLevel => LevelStatusManager.Instance?.GetCurrentLevelNo() ?? -1;
 }

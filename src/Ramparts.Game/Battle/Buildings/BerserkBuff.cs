@@ -10,7 +10,7 @@ namespace Ramparts.Game.Battle.Buildings;
 /// hall's buff duration in seconds of scaled time, and its effect rides along on the troop. The buff
 /// ends after its duration or when the troop dies or leaves the battle, whichever comes first: the damage is
 /// then exactly what it would be without this buff, the effect stops and comes back to the buff, and
-/// <see cref="disposeDelay"/> seconds later the buff returns to its pool.
+/// <see cref="DisposeDelay"/> seconds later the buff returns to its pool.
 /// <para>
 /// The effect starts by itself when the buff leaves its pool (its particle system plays when enabled).
 /// </para>
@@ -18,29 +18,29 @@ namespace Ramparts.Game.Battle.Buildings;
 public sealed class BerserkBuff : StandardPoolable, IDamageModification
 {
     // Copies of the buff take its hall's values with them.
-    [CopyOnInstantiate] MeadValues? values;
+    [CopyOnInstantiate] MeadValues? _values;
 
     /// <summary>The values of the hall the buff comes from: its damage factor (above 0) and the seconds it lasts.</summary>
-    public MeadValues Values => values ?? MissingValues.Of<MeadValues>(this);
+    public MeadValues Values => _values ?? MissingValues.Of<MeadValues>(this);
 
     /// <summary>Seconds between the end of the buff and the return to the pool, while the effect fades.</summary>
-    public float disposeDelay;
+    public float DisposeDelay;
 
-    bool markedForDispose;
-    float buffTimer;
-    ParticleSystem? buffFX;
-    TargetableCharacter? target;
+    bool _markedForDispose;
+    float _buffTimer;
+    ParticleSystem? _buffFX;
+    TargetableCharacter? _target;
 
     /// <summary>The buffed troop, until the buff ends.</summary>
-    public TargetableCharacter? Target => target;
-    public bool MarkedForDispose => markedForDispose;
+    public TargetableCharacter? Target => _target;
+    public bool MarkedForDispose => _markedForDispose;
 
     /// <summary>Gives the buff its hall's values; its builder calls this once, as the buff is made.</summary>
-    public void Init(MeadValues values) => this.values = values;
+    public void Init(MeadValues values) => this._values = values;
 
     protected override void Awake()
     {
-        buffFX = GetComponentInChildren<ParticleSystem>(includeInactive: true);
+        _buffFX = GetComponentInChildren<ParticleSystem>(includeInactive: true);
         PoolLeaveEvent += OnPoolLeave;
     }
 
@@ -48,26 +48,26 @@ public sealed class BerserkBuff : StandardPoolable, IDamageModification
 
     void OnPoolLeave(StandardPoolable _)
     {
-        markedForDispose = false;
-        buffTimer = 0f;
+        _markedForDispose = false;
+        _buffTimer = 0f;
     }
 
     /// <summary>Starts the buff on <paramref name="troop"/>.</summary>
     public void SetBuffTarget(TargetableCharacter troop)
     {
-        if (troop?.poolable is not { attack: { } attack })
+        if (troop?.Poolable is not { Attack: { } attack })
         {
             Debug.LogWarning($"{Name}: only a troop that attacks can be buffed; the buff goes back.");
             RemoveBuff();
             return;
         }
-        target = troop;
+        _target = troop;
         // The troop's attack ends the buff when the troop dies or leaves the field.
         attack.AddDamageModification(this);
-        if (buffFX != null)
+        if (_buffFX != null)
         {
-            buffFX.Transform.SetParent(troop.Transform, worldPositionStays: true);
-            buffFX.Transform.LocalPosition = Vector3.Zero;
+            _buffFX.Transform.SetParent(troop.Transform, worldPositionStays: true);
+            _buffFX.Transform.LocalPosition = Vector3.Zero;
         }
     }
 
@@ -77,28 +77,28 @@ public sealed class BerserkBuff : StandardPoolable, IDamageModification
 
     protected override void Update()
     {
-        buffTimer += Time.DeltaTime;
-        if (markedForDispose)
+        _buffTimer += Time.DeltaTime;
+        if (_markedForDispose)
         {
-            if (buffTimer > disposeDelay) Dispose();
+            if (_buffTimer > DisposeDelay) Dispose();
         }
-        else if (buffTimer >= Values.BuffDuration) RemoveBuff();
+        else if (_buffTimer >= Values.BuffDuration) RemoveBuff();
     }
 
     /// <summary>Ends the buff: the damage as it was without it, the effect stopped and back on the buff, the return to the pool after the delay.</summary>
     public void RemoveBuff()
     {
-        if (markedForDispose) return;
-        markedForDispose = true;
-        buffTimer = 0f;
-        if (buffFX != null)
+        if (_markedForDispose) return;
+        _markedForDispose = true;
+        _buffTimer = 0f;
+        if (_buffFX != null)
         {
             // Back first, then stopped: coming back under the buff switches the effect on again if the troop
             // had already left the battle, and only a stop after that keeps it from replaying.
-            buffFX.Transform.SetParent(Transform, worldPositionStays: true);
-            buffFX.Stop();
+            _buffFX.Transform.SetParent(Transform, worldPositionStays: true);
+            _buffFX.Stop();
         }
-        target?.poolable?.attack?.RemoveDamageModification(this);
-        target = null;
+        _target?.Poolable?.Attack?.RemoveDamageModification(this);
+        _target = null;
     }
 }

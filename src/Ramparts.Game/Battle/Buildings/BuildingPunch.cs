@@ -11,45 +11,45 @@ namespace Ramparts.Game.Battle.Buildings;
 /// </summary>
 public sealed class BuildingPunch
 {
-    readonly Vector3 punch;
-    readonly float duration;
-    readonly Action? onComplete;
-    PunchTween? tween;
+    readonly Vector3 _punch;
+    readonly float _duration;
+    readonly Action? _onComplete;
+    PunchTween? _tween;
 
     public BuildingPunch(Vector3 punch, float duration, Action? onComplete = null)
     {
-        this.punch = punch;
-        this.duration = duration;
-        this.onComplete = onComplete;
+        this._punch = punch;
+        this._duration = duration;
+        this._onComplete = onComplete;
     }
 
     /// <summary>Whether a punch is under way.</summary>
-    public bool IsPunching => tween is { } t && t.IsActive() && !t.IsComplete();
+    public bool IsPunching => _tween is { } t && t.IsActive() && !t.IsComplete();
 
     public void Play(Transform target)
     {
         // A kept tween can still be killed from outside (a drag completes and kills every tween of its building).
-        if (tween is { } kept && kept.IsActive() && ReferenceEquals(kept.Target, target))
+        if (_tween is { } kept && kept.IsActive() && ReferenceEquals(kept.Target, target))
         {
             kept.Complete();
             kept.Restart();
             return;
         }
-        if (tween is { } other && other.IsActive()) other.Kill(complete: true);
-        tween = target.TweenPunchScale(punch, duration, vibrato: 0, elasticity: 0f).SetAutoKill(false);
-        if (onComplete != null) tween.OnComplete(onComplete);
+        if (_tween is { } other && other.IsActive()) other.Kill(complete: true);
+        _tween = target.TweenPunchScale(_punch, _duration, vibrato: 0, elasticity: 0f).SetAutoKill(false);
+        if (_onComplete != null) _tween.OnComplete(_onComplete);
     }
 
     /// <summary>Ends a running punch at once, at rest, with its completion.</summary>
     public void Complete()
     {
-        if (tween is { } t && t.IsActive()) t.Complete();
+        if (_tween is { } t && t.IsActive()) t.Complete();
     }
 
     /// <summary>Drops the kept tween (its object is going away).</summary>
     public void Kill()
     {
-        if (tween is { } t && t.IsActive()) t.Kill();
-        tween = null;
+        if (_tween is { } t && t.IsActive()) t.Kill();
+        _tween = null;
     }
 }

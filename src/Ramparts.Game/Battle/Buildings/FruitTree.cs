@@ -18,23 +18,23 @@ namespace Ramparts.Game.Battle.Buildings;
 public sealed class FruitTree : Component
 {
     // Copies of the tree take its values with them.
-    [CopyOnInstantiate] FruitTreeValues? values;
+    [CopyOnInstantiate] FruitTreeValues? _values;
 
     /// <summary>The tree's designer values: the fraction by which the castle's troop cooldown shrinks (above 0 and below 1).</summary>
-    public FruitTreeValues Values => values ?? MissingValues.Of<FruitTreeValues>(this);
+    public FruitTreeValues Values => _values ?? MissingValues.Of<FruitTreeValues>(this);
 
-    bool applied;
+    bool _applied;
 
     /// <summary>Whether the tree has sped up the castles.</summary>
-    public bool HasApplied => applied;
+    public bool HasApplied => _applied;
 
     /// <summary>Gives the tree its values; its builder calls this once, as the tree is made.</summary>
-    public void Init(FruitTreeValues values) => this.values = values;
+    public void Init(FruitTreeValues values) => this._values = values;
 
     protected override void Update()
     {
-        if (applied) return;
-        applied = true;
+        if (_applied) return;
+        _applied = true;
         if (TargetDetectionManager.Require(this, "the tree speeds up no castle") is not { } targets) return;
         float reduction = Values.TroopCooldownReduction;
         foreach (var building in targets.GetAllTargets<TargetableBuilding>(TargetTag.Player))

@@ -18,15 +18,15 @@ public sealed class GathererHut : SupportBuilding
     public const float PunchSeconds = 0.4f;
 
     // Copies of the hut take its values with them.
-    [CopyOnInstantiate] GathererValues? values;
+    [CopyOnInstantiate] GathererValues? _values;
 
     /// <summary>The hut's designer values: the income of a payout, its currency and the seconds of scaled time between payouts (above 0).</summary>
-    public GathererValues Values => values ?? MissingValues.Of<GathererValues>(this);
+    public GathererValues Values => _values ?? MissingValues.Of<GathererValues>(this);
 
-    Draggable? draggable;
-    ProgressBar? progressBar;
-    ResourceManager? resources;
-    readonly BuildingPunch punch = new(new Vector3(0.3f), PunchSeconds);
+    Draggable? _draggable;
+    ProgressBar? _progressBar;
+    ResourceManager? _resources;
+    readonly BuildingPunch _punch = new(new Vector3(0.3f), PunchSeconds);
 
     protected override float Cooldown => Values.Cooldown;
 
@@ -34,51 +34,51 @@ public sealed class GathererHut : SupportBuilding
     public int PayoutCount { get; private set; }
 
     /// <summary>Gives the hut its values; its builder calls this once, as the hut is made.</summary>
-    public void Init(GathererValues values) => this.values = values;
+    public void Init(GathererValues values) => this._values = values;
 
     protected override void Awake()
     {
-        draggable = GetComponent<Draggable>();
-        progressBar = GetComponentInChildren<ProgressBar>(includeInactive: true);
-        if (draggable != null) draggable.PoolLeaveEvent += OnPoolLeave;
+        _draggable = GetComponent<Draggable>();
+        _progressBar = GetComponentInChildren<ProgressBar>(includeInactive: true);
+        if (_draggable != null) _draggable.PoolLeaveEvent += OnPoolLeave;
     }
 
     protected override void Start()
     {
         base.Start();
-        resources = ResourceManager.Require(this, "the hut's income goes nowhere");
+        _resources = ResourceManager.Require(this, "the hut's income goes nowhere");
         OnWaveFinished();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (draggable != null) draggable.PoolLeaveEvent -= OnPoolLeave;
-        punch.Kill();
+        if (_draggable != null) _draggable.PoolLeaveEvent -= OnPoolLeave;
+        _punch.Kill();
     }
 
     // Out of its pool the bar shows empty; between waves it is hidden, as on every other hut.
     void OnPoolLeave(StandardPoolable _)
     {
         PayoutCount = 0;
-        progressBar?.SetProgressBarVisibility(IsWaveActive);
+        _progressBar?.SetProgressBarVisibility(IsWaveActive);
     }
 
     protected override void OnWaveStarted()
     {
         base.OnWaveStarted();
-        progressBar?.SetProgressBarVisibility(true);
+        _progressBar?.SetProgressBarVisibility(true);
     }
 
-    protected override void OnWaveFinished() => progressBar?.SetProgressBarVisibility(false);
+    protected override void OnWaveFinished() => _progressBar?.SetProgressBarVisibility(false);
 
     protected override void Update()
     {
         if (!IsWaveActive) return;
         // Right after a wave starts this is a little below 0 (the random extra) and climbs to 1.
         float cooldown = Values.Cooldown;
-        float p = (cooldown - (actionTimestamp - Time.Now)) / cooldown;
-        progressBar?.SetProgressRate(p);
+        float p = (cooldown - (ActionTimestamp - Time.Now)) / cooldown;
+        _progressBar?.SetProgressRate(p);
         if (p >= 1f) GainIncome();
     }
 
@@ -86,9 +86,9 @@ public sealed class GathererHut : SupportBuilding
     {
         RestartTimestamp();
         PayoutCount++;
-        punch.Play(Transform);
-        var counter = resources?.GetResource(Values.Currency);
-        Vector3 at = draggable != null ? draggable.placedPos : Transform.Position;
+        _punch.Play(Transform);
+        var counter = _resources?.GetResource(Values.Currency);
+        Vector3 at = _draggable != null ? _draggable.PlacedPos : Transform.Position;
         int income = Values.Income;
         counter?.AddScatteredResource(income, at, Math.Min(income, MaxFlyingIcons), 0.5f, 0.5f);
     }

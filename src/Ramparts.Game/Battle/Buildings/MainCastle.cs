@@ -22,44 +22,44 @@ public sealed class MainCastle : Component
 {
     public const float PunchSeconds = 0.4f;
     /// <summary>Where a troop comes out: one unit south of the castle's middle.</summary>
-    static readonly Vector3 SpawnOffset = new(0f, 0f, -1f);
+    static readonly Vector3 _spawnOffset = new(0f, 0f, -1f);
 
     // Copies of the castle take its values with them.
-    [CopyOnInstantiate] CastleValues? values;
+    [CopyOnInstantiate] CastleValues? _values;
     // Run-time state from the values on, as fruit trees have changed it; a copy takes it as it stands.
-    [CopyOnInstantiate] int spawnCountOnWaveStart;
-    [CopyOnInstantiate] float spawnCooldown;
+    [CopyOnInstantiate] int _spawnCountOnWaveStart;
+    [CopyOnInstantiate] float _spawnCooldown;
     /// <summary>The troop upgrades, asked once as the level starts; without them the troops keep their own values and only the first type comes.</summary>
-    public ITroopUpgrades? troopUpgrades;
+    public ITroopUpgrades? TroopUpgrades;
     /// <summary>The troop types in unlock order.</summary>
-    public PoolRecipe[] troops = [];
+    public PoolRecipe[] Troops = [];
 
-    bool randomizeNextTroop;
-    int currentTroopIndex;
-    float spawnTimestamp;
-    Draggable? draggable;
-    ProgressBar? progressBar;
-    WorldLabel? spawnCountText;
-    int troopUpgradeIndex;
+    bool _randomizeNextTroop;
+    int _currentTroopIndex;
+    float _spawnTimestamp;
+    Draggable? _draggable;
+    ProgressBar? _progressBar;
+    WorldLabel? _spawnCountText;
+    int _troopUpgradeIndex;
     /// <summary>Null leaves the troop's own value: a castle without an upgrade track sends its troops as they are made.</summary>
-    float? troopDamage, troopHealth;
-    WaveManager? waves;
-    PoolingManager? pools;
-    readonly BuildingPunch punch = new(new Vector3(0.3f), PunchSeconds);
+    float? _troopDamage, _troopHealth;
+    WaveManager? _waves;
+    PoolingManager? _pools;
+    readonly BuildingPunch _punch = new(new Vector3(0.3f), PunchSeconds);
     /// <summary>The count the label shows, so its text is made only when it changes.</summary>
-    int shownCount = -1;
+    int _shownCount = -1;
 
     /// <summary>The castle's designer values: troops at every wave start, seconds between two during a wave, the troop kinds.</summary>
-    public CastleValues Values => values ?? MissingValues.Of<CastleValues>(this);
+    public CastleValues Values => _values ?? MissingValues.Of<CastleValues>(this);
 
     /// <summary>Troops sent out at every wave start, the values' count plus one for each fruit tree; also shown on the castle between waves.</summary>
-    public int SpawnCountOnWaveStart => spawnCountOnWaveStart;
+    public int SpawnCountOnWaveStart => _spawnCountOnWaveStart;
 
     /// <summary>Seconds of scaled time between two troops during a wave: the values' cooldown, shortened by the fruit trees.</summary>
-    public float SpawnCooldown => spawnCooldown;
+    public float SpawnCooldown => _spawnCooldown;
 
     /// <summary>The damage the castle's troops deal this level, from the upgrades (null: each troop's own).</summary>
-    public float? TroopDamage => troopDamage;
+    public float? TroopDamage => _troopDamage;
 
     /// <summary>Troops sent out so far, all waves together.</summary>
     public int TroopsSent { get; private set; }
@@ -67,99 +67,99 @@ public sealed class MainCastle : Component
     /// <summary>Gives the castle its values, and its troop count and cooldown from them; its builder calls this once, as the castle is made.</summary>
     public void Init(CastleValues values)
     {
-        this.values = values;
-        spawnCountOnWaveStart = values.TroopsAtWaveStart;
-        spawnCooldown = values.TroopCooldown;
+        this._values = values;
+        _spawnCountOnWaveStart = values.TroopsAtWaveStart;
+        _spawnCooldown = values.TroopCooldown;
     }
 
     protected override void Awake()
     {
-        draggable = GetComponent<Draggable>();
-        progressBar = GetComponentInChildren<ProgressBar>(includeInactive: true);
-        spawnCountText = GetComponentInChildren<WorldLabel>(includeInactive: true);
+        _draggable = GetComponent<Draggable>();
+        _progressBar = GetComponentInChildren<ProgressBar>(includeInactive: true);
+        _spawnCountText = GetComponentInChildren<WorldLabel>(includeInactive: true);
     }
 
     protected override void Start()
     {
-        troopUpgradeIndex = (troopUpgrades?.TroopLevel ?? 0) + 1;
+        _troopUpgradeIndex = (TroopUpgrades?.TroopLevel ?? 0) + 1;
         // Read once: upgrades bought later count from the next level on.
-        troopDamage = troopUpgrades?.TroopDamage;
-        troopHealth = troopUpgrades?.TroopHealth;
-        pools = PoolingManager.Require(this, "the castle sends no troops");
-        if (pools != null)
-            foreach (var recipe in troops) pools.EnsurePool(recipe);
-        waves = WaveManager.Require(this, "the castle sends no troops");
-        if (waves != null)
+        _troopDamage = TroopUpgrades?.TroopDamage;
+        _troopHealth = TroopUpgrades?.TroopHealth;
+        _pools = PoolingManager.Require(this, "the castle sends no troops");
+        if (_pools != null)
+            foreach (var recipe in Troops) _pools.EnsurePool(recipe);
+        _waves = WaveManager.Require(this, "the castle sends no troops");
+        if (_waves != null)
         {
-            waves.WaveStartedEvent += OnWaveStarted;
-            waves.WaveFinishedEvent += OnWaveFinished;
+            _waves.WaveStartedEvent += OnWaveStarted;
+            _waves.WaveFinishedEvent += OnWaveFinished;
         }
         OnWaveFinished();
     }
 
     protected override void OnDestroy()
     {
-        if (waves != null)
+        if (_waves != null)
         {
-            waves.WaveStartedEvent -= OnWaveStarted;
-            waves.WaveFinishedEvent -= OnWaveFinished;
+            _waves.WaveStartedEvent -= OnWaveStarted;
+            _waves.WaveFinishedEvent -= OnWaveFinished;
         }
-        punch.Kill();
+        _punch.Kill();
     }
 
     /// <summary>Troops come <paramref name="reductionRate"/> sooner, and one more at each wave start.</summary>
     public void ReduceSpawnCooldown(float reductionRate)
     {
-        spawnCooldown -= spawnCooldown * reductionRate;
-        spawnCountOnWaveStart += 1;
+        _spawnCooldown -= _spawnCooldown * reductionRate;
+        _spawnCountOnWaveStart += 1;
     }
 
     void OnWaveFinished()
     {
-        progressBar?.SetProgressBarVisibility(false);
-        if (spawnCountText == null) return;
-        spawnCountText.Enabled = true;
-        if (shownCount == spawnCountOnWaveStart) return;
-        shownCount = spawnCountOnWaveStart;
-        spawnCountText.Text = "+" + spawnCountOnWaveStart.ToString(CultureInfo.InvariantCulture);
+        _progressBar?.SetProgressBarVisibility(false);
+        if (_spawnCountText == null) return;
+        _spawnCountText.Enabled = true;
+        if (_shownCount == _spawnCountOnWaveStart) return;
+        _shownCount = _spawnCountOnWaveStart;
+        _spawnCountText.Text = "+" + _spawnCountOnWaveStart.ToString(CultureInfo.InvariantCulture);
     }
 
     void OnWaveStarted()
     {
-        progressBar?.SetProgressBarVisibility(true);
-        if (spawnCountText != null) spawnCountText.Enabled = false;
-        for (int i = 0; i < spawnCountOnWaveStart; i++) SpawnTroop();
-        spawnTimestamp = Time.Now + spawnCooldown;
-        punch.Play(Transform);
+        _progressBar?.SetProgressBarVisibility(true);
+        if (_spawnCountText != null) _spawnCountText.Enabled = false;
+        for (int i = 0; i < _spawnCountOnWaveStart; i++) SpawnTroop();
+        _spawnTimestamp = Time.Now + _spawnCooldown;
+        _punch.Play(Transform);
     }
 
     protected override void Update()
     {
-        if (waves == null || !waves.IsWaveActive()) return;
-        float p = (spawnCooldown - (spawnTimestamp - Time.Now)) / spawnCooldown;
-        progressBar?.SetProgressRate(p);
-        if (p < 1f || waves.Level.IsWinShown) return;
+        if (_waves == null || !_waves.IsWaveActive()) return;
+        float p = (_spawnCooldown - (_spawnTimestamp - Time.Now)) / _spawnCooldown;
+        _progressBar?.SetProgressRate(p);
+        if (p < 1f || _waves.Level.IsWinShown) return;
         SpawnTroop();
-        spawnTimestamp = Time.Now + spawnCooldown;
-        punch.Play(Transform);
+        _spawnTimestamp = Time.Now + _spawnCooldown;
+        _punch.Play(Transform);
     }
 
     void SpawnTroop()
     {
-        int max = Math.Min(troopUpgradeIndex, troops.Length);
-        if (max <= 0 || pools == null) return;
-        int type = randomizeNextTroop ? Rng.Range(0, max) : currentTroopIndex;
-        if (randomizeNextTroop) randomizeNextTroop = false;
+        int max = Math.Min(_troopUpgradeIndex, Troops.Length);
+        if (max <= 0 || _pools == null) return;
+        int type = _randomizeNextTroop ? Rng.Range(0, max) : _currentTroopIndex;
+        if (_randomizeNextTroop) _randomizeNextTroop = false;
         else
         {
-            currentTroopIndex = (currentTroopIndex + 1) % max;
-            if (currentTroopIndex == 0) randomizeNextTroop = true;
+            _currentTroopIndex = (_currentTroopIndex + 1) % max;
+            if (_currentTroopIndex == 0) _randomizeNextTroop = true;
         }
-        Vector3 at = (draggable != null ? draggable.placedPos : Transform.Position) + SpawnOffset;
-        var troop = pools.Request<CharacterPoolable>(troops[type], at, Quaternion.Identity);
+        Vector3 at = (_draggable != null ? _draggable.PlacedPos : Transform.Position) + _spawnOffset;
+        var troop = _pools.Request<CharacterPoolable>(Troops[type], at, Quaternion.Identity);
         if (troop == null) return; // reported by the pool
-        if (troopDamage is { } damage && troop.attack != null) troop.attack.damage = damage;
-        if (troopHealth is { } health) troop.health?.SetMaxHealth(health);
+        if (_troopDamage is { } damage && troop.Attack != null) troop.Attack.Damage = damage;
+        if (_troopHealth is { } health) troop.Health?.SetMaxHealth(health);
         TroopsSent++;
     }
 }

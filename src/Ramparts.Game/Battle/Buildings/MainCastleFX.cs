@@ -21,14 +21,14 @@ public sealed class MainCastleFX : BuildingFX
     /// <summary>Real seconds of each of the two steps of an end sequence.</summary>
     public const float StepSeconds = 1.5f;
 
-    public ParticleSystem? failExplosionFX;
-    public ParticleSystem? winExplosionFX;
-    public AudioTag? castleExplosionSfx, playerLoseSfx, playerWinSfx;
+    public ParticleSystem? FailExplosionFX;
+    public ParticleSystem? WinExplosionFX;
+    public AudioTag? CastleExplosionSfx, PlayerLoseSfx, PlayerWinSfx;
 
-    WaveManager? waves;
+    WaveManager? _waves;
     /// <summary>Optional: a scene without sound plays the sequences silently.</summary>
-    GlobalAudioManager? audio;
-    readonly WaitForSecondsRealtime step = new(StepSeconds);
+    GlobalAudioManager? _audio;
+    readonly WaitForSecondsRealtime _step = new(StepSeconds);
 
     /// <summary>An end sequence has started (latched for the castle's life).</summary>
     public bool EndSequenceStarted { get; private set; }
@@ -36,19 +36,19 @@ public sealed class MainCastleFX : BuildingFX
     protected override void Start()
     {
         base.Start();
-        waves = WaveManager.Require(this, "the level cannot end with the castle");
-        if (waves != null) waves.StageFinishedEvent += OnStageFinished;
-        audio = GlobalAudioManager.instance;
+        _waves = WaveManager.Require(this, "the level cannot end with the castle");
+        if (_waves != null) _waves.StageFinishedEvent += OnStageFinished;
+        _audio = GlobalAudioManager.Instance;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (waves != null) waves.StageFinishedEvent -= OnStageFinished;
+        if (_waves != null) _waves.StageFinishedEvent -= OnStageFinished;
     }
 
     /// <summary>The castle has fallen: the fail sequence, in place of a common building's collapse.</summary>
-    public override void OnBuidlingDestroyed()
+    public override void OnBuildingDestroyed()
     {
         if (BeginEndSequence()) StartRoutine(FailRoutine());
     }
@@ -64,28 +64,28 @@ public sealed class MainCastleFX : BuildingFX
         if (EndSequenceStarted) return false;
         EndSequenceStarted = true;
         Time.TimeScale = 0f;
-        waves?.Level.End();
+        _waves?.Level.End();
         return true;
     }
 
     IEnumerator FailRoutine()
     {
-        failExplosionFX?.Play();
-        Play(playerLoseSfx);
-        yield return step;
-        Play(castleExplosionSfx);
-        yield return step;
-        ShowScreen(waves?.Level.FailScreen, "FailPopup");
-        draggable?.Dispose();
+        FailExplosionFX?.Play();
+        Play(PlayerLoseSfx);
+        yield return _step;
+        Play(CastleExplosionSfx);
+        yield return _step;
+        ShowScreen(_waves?.Level.FailScreen, "FailPopup");
+        Draggable?.Dispose();
     }
 
     IEnumerator WinRoutine()
     {
-        winExplosionFX?.Play();
-        yield return step;
-        Play(playerWinSfx);
-        yield return step;
-        ShowScreen(waves?.Level.WinScreen, "WinPopup");
+        WinExplosionFX?.Play();
+        yield return _step;
+        Play(PlayerWinSfx);
+        yield return _step;
+        ShowScreen(_waves?.Level.WinScreen, "WinPopup");
     }
 
     /// <summary>The screen holds the game still from here on; without one the game runs on as it was.</summary>
@@ -100,5 +100,5 @@ public sealed class MainCastleFX : BuildingFX
         Time.TimeScale = 1f;
     }
 
-    void Play(AudioTag? sound) => audio?.Play(sound);
+    void Play(AudioTag? sound) => _audio?.Play(sound);
 }

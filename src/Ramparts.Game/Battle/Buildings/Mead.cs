@@ -13,44 +13,44 @@ namespace Ramparts.Game.Battle.Buildings;
 public sealed class Mead : SupportBuilding
 {
     // Copies of the hall take its values with them.
-    [CopyOnInstantiate] MeadValues? values;
+    [CopyOnInstantiate] MeadValues? _values;
 
     /// <summary>The hall's designer values: the seconds of scaled time between two handouts (above 0), and the buffs' factor and duration.</summary>
-    public MeadValues Values => values ?? MissingValues.Of<MeadValues>(this);
+    public MeadValues Values => _values ?? MissingValues.Of<MeadValues>(this);
 
     /// <summary>The hall's buffs, each made with the hall's values.</summary>
-    public PoolRecipe? buffRecipe;
+    public PoolRecipe? BuffRecipe;
 
-    ParticleSystem? buffFX;
-    PoolingManager? pools;
-    TargetDetectionManager? targets;
+    ParticleSystem? _buffFX;
+    PoolingManager? _pools;
+    TargetDetectionManager? _targets;
 
     protected override float Cooldown => Values.Cooldown;
 
     /// <summary>Gives the hall its values; its builder calls this once, as the hall is made.</summary>
-    public void Init(MeadValues values) => this.values = values;
+    public void Init(MeadValues values) => this._values = values;
 
-    protected override void Awake() => buffFX = GetComponentInChildren<ParticleSystem>(includeInactive: true);
+    protected override void Awake() => _buffFX = GetComponentInChildren<ParticleSystem>(includeInactive: true);
 
     protected override void Start()
     {
         base.Start();
-        if (buffRecipe == null) Debug.LogError($"{Name}: a mead hall needs the recipe of its buff.");
-        else pools = PoolingManager.Require(this, "the hall gives no buffs");
-        pools?.EnsurePool(buffRecipe);
-        targets = TargetDetectionManager.Require(this, "the hall finds no troops to buff");
+        if (BuffRecipe == null) Debug.LogError($"{Name}: a mead hall needs the recipe of its buff.");
+        else _pools = PoolingManager.Require(this, "the hall gives no buffs");
+        _pools?.EnsurePool(BuffRecipe);
+        _targets = TargetDetectionManager.Require(this, "the hall finds no troops to buff");
     }
 
     protected override void Update()
     {
         if (!IsActionDue) return;
-        if (buffRecipe != null && pools != null && targets != null)
+        if (BuffRecipe != null && _pools != null && _targets != null)
         {
             // Nothing below asks the manager again, so its shared view stays valid through the loop.
-            foreach (var troop in targets.GetAllTargets<TargetableCharacter>(TargetTag.Player))
-                pools.Request<BerserkBuff>(buffRecipe)?.SetBuffTarget((TargetableCharacter)troop);
+            foreach (var troop in _targets.GetAllTargets<TargetableCharacter>(TargetTag.Player))
+                _pools.Request<BerserkBuff>(BuffRecipe)?.SetBuffTarget((TargetableCharacter)troop);
         }
-        buffFX?.Play();
+        _buffFX?.Play();
         RestartTimestamp();
     }
 }

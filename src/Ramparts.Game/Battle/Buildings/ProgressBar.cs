@@ -13,40 +13,40 @@ public sealed class ProgressBar : Component
     /// <summary>The shader value the bar fills up to.</summary>
     public const string ProgressValue = StoredNames.ShaderProperties.BarProgress;
 
-    static readonly int progressID = ShaderProperty.ToId(ProgressValue);
+    static readonly int _progressID = ShaderProperty.ToId(ProgressValue);
 
-    MeshRenderer? progressBar;
-    MaterialPropertyBlock? mpb;
+    MeshRenderer? _progressBar;
+    MaterialPropertyBlock? _mpb;
 
     protected override void Awake()
     {
-        mpb = new MaterialPropertyBlock();
-        progressBar = GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        if (progressBar == null) Debug.LogError($"{Name}: a progress bar needs a mesh renderer on it or below it.");
+        _mpb = new MaterialPropertyBlock();
+        _progressBar = GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (_progressBar == null) Debug.LogError($"{Name}: a progress bar needs a mesh renderer on it or below it.");
     }
 
     protected override void OnEnable()
     {
         SetProgressRate(0f);
-        if (progressBar != null) progressBar.Enabled = true;
+        if (_progressBar != null) _progressBar.Enabled = true;
     }
 
     /// <summary>Fills the bar to <paramref name="progressRate"/> (1 full); the shader clamps what lies outside 0 to 1.</summary>
     public void SetProgressRate(float progressRate)
     {
-        if (progressBar == null || mpb == null) return;
-        mpb.SetFloat(progressID, progressRate);
-        progressBar.SetPropertyBlock(mpb);
+        if (_progressBar == null || _mpb == null) return;
+        _mpb.SetFloat(_progressID, progressRate);
+        _progressBar.SetPropertyBlock(_mpb);
     }
 
     public void SetProgressBarVisibility(bool visibility)
     {
-        if (progressBar != null) progressBar.Enabled = visibility;
+        if (_progressBar != null) _progressBar.Enabled = visibility;
     }
 
     /// <summary>Whether the bar is drawn.</summary>
-    public bool IsVisible => progressBar is { Enabled: true };
+    public bool IsVisible => _progressBar is { Enabled: true };
 
     /// <summary>What the bar shows now.</summary>
-    public float Progress => progressBar?.PropertyBlock?.GetFloat(progressID) ?? 0f;
+    public float Progress => _progressBar?.PropertyBlock?.GetFloat(_progressID) ?? 0f;
 }

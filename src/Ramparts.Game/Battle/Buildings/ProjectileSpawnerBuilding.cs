@@ -14,7 +14,7 @@ namespace Ramparts.Game.Battle.Buildings;
 /// <summary>
 /// A tower: it keeps asking the target manager for the best target within its values' range of where it
 /// stands on the grid (each answer triggers the next request, so it switches to a better target as soon as
-/// one is offered), turns <see cref="rotatableMesh"/> towards it and fires a pooled projectile every cooldown
+/// one is offered), turns <see cref="RotatableMesh"/> towards it and fires a pooled projectile every cooldown
 /// of scaled time while the target lives. No wave is needed: a tower shoots whatever comes in range. A fresh
 /// tower, out of its pool, waits one cooldown before its first shot.
 /// <para>
@@ -26,135 +26,135 @@ namespace Ramparts.Game.Battle.Buildings;
 public class ProjectileSpawnerBuilding : Component, ITargetRequester
 {
     // Copies of the tower take its values with them.
-    [CopyOnInstantiate] TowerValues? values;
+    [CopyOnInstantiate] TowerValues? _values;
 
     /// <summary>The tower's designer values: damage of a shot, seconds of scaled time between shots, search range in the ground plane, how fast its head turns.</summary>
-    public TowerValues Values => values ?? MissingValues.Of<TowerValues>(this);
+    public TowerValues Values => _values ?? MissingValues.Of<TowerValues>(this);
 
-    public TargetTag targetTag = TargetTag.Enemy;
+    public TargetTag TargetTag = TargetTag.Enemy;
     /// <summary>The part that turns towards the target; may be empty.</summary>
-    public Transform? rotatableMesh;
+    public Transform? RotatableMesh;
     /// <summary>Where projectiles appear.</summary>
-    public Transform? projectileSpawnPoint;
-    public PoolRecipe? projectileRecipe;
+    public Transform? ProjectileSpawnPoint;
+    public PoolRecipe? ProjectileRecipe;
     /// <summary>Played at every shot; may be empty.</summary>
-    public AudioTag? shotSfx;
+    public AudioTag? ShotSfx;
 
-    bool waitingForTarget;
-    float attackTimestamp;
-    Quaternion initialRotation;
-    /// <summary>The eased aim of <see cref="rotatableMesh"/>, stepped at every physics step.</summary>
-    readonly BlendableQuaternion orientation = new();
-    Draggable? draggable;
-    TargetableObject? target;
-    int targetLife;
-    TargetDetectionManager? targets;
-    PoolingManager? pools;
+    bool _waitingForTarget;
+    float _attackTimestamp;
+    Quaternion _initialRotation;
+    /// <summary>The eased aim of <see cref="RotatableMesh"/>, stepped at every physics step.</summary>
+    readonly BlendableQuaternion _orientation = new();
+    Draggable? _draggable;
+    TargetableObject? _target;
+    int _targetLife;
+    TargetDetectionManager? _targets;
+    PoolingManager? _pools;
     /// <summary>Optional: a scene without sound shoots silently.</summary>
-    GlobalAudioManager? audio;
+    GlobalAudioManager? _audio;
 
     /// <summary>The current target, while it is one to shoot at.</summary>
-    public TargetableObject? Target => HasLiveTarget() ? target : null;
+    public TargetableObject? Target => HasLiveTarget() ? _target : null;
 
     /// <summary>Scaled time of the next possible shot.</summary>
-    public float AttackTimestamp => attackTimestamp;
+    public float AttackTimestamp => _attackTimestamp;
 
     /// <summary>A target request is queued.</summary>
-    public bool IsWaitingForTarget => waitingForTarget;
+    public bool IsWaitingForTarget => _waitingForTarget;
 
     /// <summary>Shots fired since the tower last came out of its pool.</summary>
     public int ShotCount { get; private set; }
 
     /// <summary>Gives the tower its values; its builder calls this once, as the tower is made.</summary>
-    public void Init(TowerValues values) => this.values = values;
+    public void Init(TowerValues values) => this._values = values;
 
     protected override void Awake()
     {
-        draggable = GetComponent<Draggable>();
-        if (rotatableMesh != null) initialRotation = rotatableMesh.LocalRotation;
-        if (draggable != null) draggable.PoolLeaveEvent += OnPoolLeave;
+        _draggable = GetComponent<Draggable>();
+        if (RotatableMesh != null) _initialRotation = RotatableMesh.LocalRotation;
+        if (_draggable != null) _draggable.PoolLeaveEvent += OnPoolLeave;
     }
 
     protected override void Start()
     {
-        pools = Projectile.PreparePool(projectileRecipe, this);
-        targets = TargetDetectionManager.Require(this, "the tower never shoots");
-        audio = GlobalAudioManager.instance;
+        _pools = Projectile.PreparePool(ProjectileRecipe, this);
+        _targets = TargetDetectionManager.Require(this, "the tower never shoots");
+        _audio = GlobalAudioManager.Instance;
     }
 
     protected override void OnDisable()
     {
         // The manager answers no inactive requester: a request left pending would keep this one waiting for ever.
-        if (waitingForTarget) targets?.CancelRequests(this);
-        waitingForTarget = false;
+        if (_waitingForTarget) _targets?.CancelRequests(this);
+        _waitingForTarget = false;
     }
 
     protected override void OnDestroy()
     {
-        if (draggable != null) draggable.PoolLeaveEvent -= OnPoolLeave;
+        if (_draggable != null) _draggable.PoolLeaveEvent -= OnPoolLeave;
     }
 
     protected virtual void OnPoolLeave(StandardPoolable _)
     {
-        target = null;
+        _target = null;
         ShotCount = 0;
-        attackTimestamp = Time.Now + Values.Cooldown;
-        orientation.currentValue = orientation.targetValue = Quaternion.Identity;
-        if (rotatableMesh != null) rotatableMesh.LocalRotation = initialRotation;
+        _attackTimestamp = Time.Now + Values.Cooldown;
+        _orientation.CurrentValue = _orientation.TargetValue = Quaternion.Identity;
+        if (RotatableMesh != null) RotatableMesh.LocalRotation = _initialRotation;
     }
 
     protected override void LateUpdate()
     {
-        if (waitingForTarget || targets == null) return;
-        waitingForTarget = true;
-        targets.RequestTarget(this, targetTag, Values.Range);
+        if (_waitingForTarget || _targets == null) return;
+        _waitingForTarget = true;
+        _targets.RequestTarget(this, TargetTag, Values.Range);
     }
 
     protected override void Update()
     {
-        if (Time.Now < attackTimestamp || !HasLiveTarget()) return;
-        SpawnProjectile(projectileSpawnPoint != null ? projectileSpawnPoint.Position : Transform.Position);
+        if (Time.Now < _attackTimestamp || !HasLiveTarget()) return;
+        SpawnProjectile(ProjectileSpawnPoint != null ? ProjectileSpawnPoint.Position : Transform.Position);
         ShotCount++;
-        attackTimestamp = Time.Now + Values.Cooldown;
+        _attackTimestamp = Time.Now + Values.Cooldown;
     }
 
     protected override void FixedUpdate()
     {
-        if (rotatableMesh == null || !HasLiveTarget()) return;
-        Vector3 d = target!.GetTargetPos() - GetCurrentPos();
+        if (RotatableMesh == null || !HasLiveTarget()) return;
+        Vector3 d = _target!.GetTargetPos() - GetCurrentPos();
         float length = d.Length();
         d = length > 0.00001f ? d / length : Vector3.Zero;
-        orientation.targetValue = MathX.LookRotation(d, Vector3.UnitY);
-        orientation.smoothing = Values.AimSmoothing;
-        orientation.Blend(1f);
-        rotatableMesh.Rotation = orientation.currentValue;
+        _orientation.TargetValue = MathX.LookRotation(d, Vector3.UnitY);
+        _orientation.Smoothing = Values.AimSmoothing;
+        _orientation.Blend(1f);
+        RotatableMesh.Rotation = _orientation.CurrentValue;
     }
 
     public void SetTarget(TargetableObject? newTarget)
     {
-        waitingForTarget = false;
+        _waitingForTarget = false;
         if (newTarget == null)
         {
-            target = null;
+            _target = null;
             return;
         }
-        if (draggable != null && draggable.insidePool) return;
-        if (ReferenceEquals(newTarget, target) && newTarget.Life == targetLife) return;
-        target = newTarget;
-        targetLife = newTarget.Life;
+        if (_draggable != null && _draggable.InsidePool) return;
+        if (ReferenceEquals(newTarget, _target) && newTarget.Life == _targetLife) return;
+        _target = newTarget;
+        _targetLife = newTarget.Life;
     }
 
     /// <summary>Where the tower stands on the grid, also while it is dragged: the point its searches measure from.</summary>
-    public Vector3 GetCurrentPos() => draggable != null ? draggable.placedPos : Transform.Position;
+    public Vector3 GetCurrentPos() => _draggable != null ? _draggable.PlacedPos : Transform.Position;
 
     /// <summary>Fires one projectile from <paramref name="spawnPos"/> at the target with the tower's damage.</summary>
     protected virtual void SpawnProjectile(Vector3 spawnPos)
     {
-        if (projectileRecipe == null || target == null) return;
-        Projectile.Fire(pools, projectileRecipe, spawnPos, target, Values.Damage);
-        audio?.Play(shotSfx);
+        if (ProjectileRecipe == null || _target == null) return;
+        Projectile.Fire(_pools, ProjectileRecipe, spawnPos, _target, Values.Damage);
+        _audio?.Play(ShotSfx);
     }
 
     bool HasLiveTarget() =>
-        target != null && target.Life == targetLife && target.IsRegistered && target.health is { currentHealth: > 0f };
+        _target != null && _target.Life == _targetLife && _target.IsRegistered && _target.Health is { CurrentHealth: > 0f };
 }

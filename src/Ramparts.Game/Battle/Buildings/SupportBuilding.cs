@@ -15,31 +15,29 @@ public abstract class SupportBuilding : Component
     /// <summary>The random extra's upper end, in seconds.</summary>
     public const float MaxExtraSeconds = 2f;
 
-    /// <summary>Scaled time of the next action.</summary>
-    protected float actionTimestamp;
 
-    WaveManager? waves;
+    WaveManager? _waves;
 
     /// <summary>Seconds of scaled time between two actions.</summary>
     protected abstract float Cooldown { get; }
 
     /// <summary>Scaled time of the next action.</summary>
-    public float ActionTimestamp => actionTimestamp;
+    public float ActionTimestamp { get; protected set; }
 
     protected override void Start()
     {
         SetWaveTimestamp();
-        waves = WaveManager.Require(this, "the building never acts");
-        if (waves == null) return;
-        waves.WaveStartedEvent += OnWaveStarted;
-        waves.WaveFinishedEvent += OnWaveFinished;
+        _waves = WaveManager.Require(this, "the building never acts");
+        if (_waves == null) return;
+        _waves.WaveStartedEvent += OnWaveStarted;
+        _waves.WaveFinishedEvent += OnWaveFinished;
     }
 
     protected override void OnDestroy()
     {
-        if (waves == null) return;
-        waves.WaveStartedEvent -= OnWaveStarted;
-        waves.WaveFinishedEvent -= OnWaveFinished;
+        if (_waves == null) return;
+        _waves.WaveStartedEvent -= OnWaveStarted;
+        _waves.WaveFinishedEvent -= OnWaveFinished;
     }
 
     protected virtual void OnWaveStarted() => SetWaveTimestamp();
@@ -47,13 +45,13 @@ public abstract class SupportBuilding : Component
     protected virtual void OnWaveFinished() { }
 
     /// <summary>A wave runs now.</summary>
-    protected bool IsWaveActive => waves != null && waves.IsWaveActive();
+    protected bool IsWaveActive => _waves != null && _waves.IsWaveActive();
 
     /// <summary>The time has come and a wave runs.</summary>
-    protected bool IsActionDue => Time.Now >= actionTimestamp && IsWaveActive;
+    protected bool IsActionDue => Time.Now >= ActionTimestamp && IsWaveActive;
 
     /// <summary>One cooldown from now: after acting.</summary>
-    protected void RestartTimestamp() => actionTimestamp = Time.Now + Cooldown;
+    protected void RestartTimestamp() => ActionTimestamp = Time.Now + Cooldown;
 
-    void SetWaveTimestamp() => actionTimestamp = Time.Now + Cooldown + Rng.Range(0f, MaxExtraSeconds);
+    void SetWaveTimestamp() => ActionTimestamp = Time.Now + Cooldown + Rng.Range(0f, MaxExtraSeconds);
 }

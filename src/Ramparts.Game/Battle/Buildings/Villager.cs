@@ -14,41 +14,41 @@ namespace Ramparts.Game.Battle.Buildings;
 public sealed class Villager : SupportBuilding
 {
     // Copies of the house take its values with them.
-    [CopyOnInstantiate] VillagerValues? values;
+    [CopyOnInstantiate] VillagerValues? _values;
 
     /// <summary>The house's designer values: the hit points given back, and the seconds of scaled time between two rounds of healing (above 0).</summary>
-    public VillagerValues Values => values ?? MissingValues.Of<VillagerValues>(this);
+    public VillagerValues Values => _values ?? MissingValues.Of<VillagerValues>(this);
 
     /// <summary>The effect shown on each healed building.</summary>
-    public PoolRecipe? healFX;
+    public PoolRecipe? HealFX;
 
     protected override float Cooldown => Values.Cooldown;
 
-    PoolingManager? pools;
-    TargetDetectionManager? targets;
+    PoolingManager? _pools;
+    TargetDetectionManager? _targets;
 
     /// <summary>Gives the house its values; its builder calls this once, as the house is made.</summary>
-    public void Init(VillagerValues values) => this.values = values;
+    public void Init(VillagerValues values) => this._values = values;
 
     protected override void Start()
     {
         base.Start();
-        pools = PoolingManager.Require(this, "the house shows no healing");
-        pools?.EnsurePool(healFX);
-        targets = TargetDetectionManager.Require(this, "the house heals nothing");
+        _pools = PoolingManager.Require(this, "the house shows no healing");
+        _pools?.EnsurePool(HealFX);
+        _targets = TargetDetectionManager.Require(this, "the house heals nothing");
     }
 
     protected override void Update()
     {
         if (!IsActionDue) return;
-        if (targets != null)
+        if (_targets != null)
         {
             float heal = Values.Heal;
-            foreach (var building in targets.GetAllTargets<TargetableBuilding>(TargetTag.Player))
+            foreach (var building in _targets.GetAllTargets<TargetableBuilding>(TargetTag.Player))
             {
-                if (building.health is not { } health || health.IsMaxHealth() || !health.IsAlive()) continue;
+                if (building.Health is not { } health || health.IsMaxHealth() || !health.IsAlive()) continue;
                 health.Heal(heal);
-                if (healFX != null) pools?.Request<StandardPoolable>(healFX, building.GetTargetPos(), Quaternion.Identity);
+                if (HealFX != null) _pools?.Request<StandardPoolable>(HealFX, building.GetTargetPos(), Quaternion.Identity);
             }
         }
         RestartTimestamp();

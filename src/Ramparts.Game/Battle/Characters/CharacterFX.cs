@@ -7,46 +7,46 @@ namespace Ramparts.Game.Battle.Characters;
 /// <summary>Spawns the pooled hit effect at every hit and the death effect at the death, where the character stands.</summary>
 public sealed class CharacterFX : Component
 {
-    public PoolRecipe? hitFX;
-    public PoolRecipe? deathFX;
+    public PoolRecipe? HitFX;
+    public PoolRecipe? DeathFX;
 
-    CharacterMovementController? movementController;
-    HealthController? health;
-    PoolingManager? pools;
+    CharacterMovementController? _movementController;
+    HealthController? _health;
+    PoolingManager? _pools;
 
     protected override void Awake()
     {
-        movementController = GetComponent<CharacterMovementController>();
-        health = GetComponent<HealthController>();
-        if (health == null) return;
-        health.DamagedEvent += OnDamaged;
-        health.DeathEvent += OnDeath;
+        _movementController = GetComponent<CharacterMovementController>();
+        _health = GetComponent<HealthController>();
+        if (_health == null) return;
+        _health.DamagedEvent += OnDamaged;
+        _health.DeathEvent += OnDeath;
     }
 
     protected override void Start()
     {
         // The effects return to their pools by themselves; the pools are made by whoever needs them first.
-        pools = PoolingManager.Require(this, "the character shows no hits and no death");
-        if (pools == null) return;
-        pools.EnsurePool(hitFX);
-        pools.EnsurePool(deathFX);
+        _pools = PoolingManager.Require(this, "the character shows no hits and no death");
+        if (_pools == null) return;
+        _pools.EnsurePool(HitFX);
+        _pools.EnsurePool(DeathFX);
     }
 
     protected override void OnDestroy()
     {
-        if (health == null) return;
-        health.DamagedEvent -= OnDamaged;
-        health.DeathEvent -= OnDeath;
+        if (_health == null) return;
+        _health.DamagedEvent -= OnDamaged;
+        _health.DeathEvent -= OnDeath;
     }
 
-    void OnDamaged() => Spawn(hitFX);
+    void OnDamaged() => Spawn(HitFX);
 
-    void OnDeath() => Spawn(deathFX);
+    void OnDeath() => Spawn(DeathFX);
 
     void Spawn(PoolRecipe? effect)
     {
-        if (effect == null || pools == null) return;
-        Vector3 at = movementController != null ? movementController.lastPos : Transform.Position;
-        pools.Request<StandardPoolable>(effect, at, Quaternion.Identity);
+        if (effect == null || _pools == null) return;
+        Vector3 at = _movementController != null ? _movementController.LastPos : Transform.Position;
+        _pools.Request<StandardPoolable>(effect, at, Quaternion.Identity);
     }
 }

@@ -15,21 +15,21 @@ public sealed class CharacterFacing : Component
     const float WalkingSpeed = 0.3f;
 
     /// <summary>How fast it turns: the share of the remaining angle covered each second grows with it.</summary>
-    public float turnSmoothing = 12f;
+    public float TurnSmoothing = 12f;
 
-    CharacterMovementController? movement;
+    CharacterMovementController? _movement;
 
-    protected override void Awake() => movement = GetComponent<CharacterMovementController>();
+    protected override void Awake() => _movement = GetComponent<CharacterMovementController>();
 
     protected override void LateUpdate()
     {
-        if (movement?.meshHolder is not { } holder) return;
-        Vector3 velocity = movement.rb != null ? movement.rb.Velocity : Vector3.Zero;
+        if (_movement?.MeshHolder is not { } holder) return;
+        Vector3 velocity = _movement.Rb != null ? _movement.Rb.Velocity : Vector3.Zero;
         Vector3 facing = new(velocity.X, 0f, velocity.Z);
         if (facing.LengthSquared() < WalkingSpeed * WalkingSpeed)
         {
-            if (movement.target == null) return;
-            Vector3 toTarget = movement.target.GetTargetPos() - movement.lastPos;
+            if (_movement.Target == null) return;
+            Vector3 toTarget = _movement.Target.GetTargetPos() - _movement.LastPos;
             facing = new Vector3(toTarget.X, 0f, toTarget.Z);
             if (facing.LengthSquared() < 1e-4f) return;
         }
@@ -37,7 +37,7 @@ public sealed class CharacterFacing : Component
         Quaternion now = holder.LocalRotation;
         // Facing its way already (within a few tenths of a degree): the figure is left alone.
         if (MathF.Abs(Quaternion.Dot(now, wanted)) > 0.99999f) return;
-        float share = 1f - MathF.Exp(-turnSmoothing * Time.DeltaTime);
+        float share = 1f - MathF.Exp(-TurnSmoothing * Time.DeltaTime);
         holder.LocalRotation = Quaternion.Slerp(now, wanted, share);
     }
 }

@@ -21,7 +21,7 @@ namespace Ramparts.Game.Battle.Characters;
 /// </summary>
 public class CharacterMovementController : SteeringBehaviour, ITargetRequester
 {
-    public const float KNOCKBACK_POWER = 50f;
+    public const float KnockbackPower = 50f;
     /// <summary>A stopped body is this many times heavier.</summary>
     public const float StoppedMassFactor = 100f;
     public const int IdleAnimation = 0;
@@ -31,188 +31,187 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     const float SpawnScaleSeconds = 0.5f;
 
     /// <summary>Distance to the target at which the character stops walking (its attack reach).</summary>
-    public float range;
+    public float Range;
     /// <summary>The side it hunts.</summary>
-    public TargetTag targetTag;
+    public TargetTag TargetTag;
     /// <summary>The visible child: scaled in at spawn, punched by attacks.</summary>
-    public Transform? meshHolder;
-    public BlendableVector3 velocity = new(Vector3.Zero, Vector3.Zero, 10f);
+    public Transform? MeshHolder;
+    public BlendableVector3 Velocity = new(Vector3.Zero, Vector3.Zero, 10f);
 
-    protected bool waitingForTarget;
-    protected bool ignoreNextMovementUpdate;
-    protected int movementStoppers;
+    protected bool WaitingForTarget;
+    protected bool IgnoreNextMovementUpdate;
     /// <summary>Walking speed; the wave spawner sets it per enemy.</summary>
-    public float speed;
-    protected float initialMass = 1f;
+    public float Speed;
+    protected float InitialMass = 1f;
 
     /// <summary>Position at the start of the latest physics step: where the character is for targeting and effects.</summary>
-    public Vector3 lastPos;
-    public Transform? tr;
-    public RigidbodyComponent? rb;
-    public CharacterPoolable? poolable;
-    public TargetableObject? target;
-    /// <summary>The <see cref="TargetableObject.Life"/> of <see cref="target"/> when it was answered: a target merged back into its pool, or out again, is another life.</summary>
-    int targetLife;
+    public Vector3 LastPos;
+    public Transform? Tr;
+    public RigidbodyComponent? Rb;
+    public CharacterPoolable? Poolable;
+    public TargetableObject? Target;
+    /// <summary>The <see cref="TargetableObject.Life"/> of <see cref="Target"/> when it was answered: a target merged back into its pool, or out again, is another life.</summary>
+    int _targetLife;
     /// <summary>The latest applied steering result; the attack controller reads reach and sight from it.</summary>
-    public CalculationResult lastMovementCalculation;
+    public CalculationResult LastMovementCalculation;
 
-    bool started;
-    Tweener<Vector3>? spawnTween;
+    bool _started;
+    Tweener<Vector3>? _spawnTween;
 
-    public int MovementStoppers => movementStoppers;
-    public bool IsWaitingForTarget => waitingForTarget;
+    public int MovementStoppers { get; protected set; }
+    public bool IsWaitingForTarget => WaitingForTarget;
 
     /// <summary>Whether the target is still in the battle in the life it was answered in, with health left.</summary>
     public bool HasLiveTarget =>
-        target != null && target.Life == targetLife && target.IsRegistered && target.health is { currentHealth: > 0f };
+        Target != null && Target.Life == _targetLife && Target.IsRegistered && Target.Health is { CurrentHealth: > 0f };
 
     protected override void Awake()
     {
-        rb = GetComponent<RigidbodyComponent>();
-        poolable = GetComponent<CharacterPoolable>();
-        if (poolable != null)
+        Rb = GetComponent<RigidbodyComponent>();
+        Poolable = GetComponent<CharacterPoolable>();
+        if (Poolable != null)
         {
-            poolable.PoolLeaveEvent += OnPoolLeave;
-            poolable.PoolReturnEvent += OnPoolReturn;
+            Poolable.PoolLeaveEvent += OnPoolLeave;
+            Poolable.PoolReturnEvent += OnPoolReturn;
         }
         else Debug.LogError($"{Name}: a character needs a CharacterPoolable on its object.");
-        if (rb != null)
+        if (Rb != null)
         {
-            initialMass = rb.Mass;
-            rb.SolverIterations = 3;
+            InitialMass = Rb.Mass;
+            Rb.SolverIterations = 3;
         }
         else Debug.LogError($"{Name}: a character needs a rigid body on its object.");
-        tr = Transform;
+        Tr = Transform;
     }
 
     protected override void Start()
     {
-        started = true;
+        _started = true;
         // Placed in the scene: it starts as if it had just left a pool.
-        if (IsScenePlaced) poolable!.HandlePoolLeave();
+        if (IsScenePlaced) Poolable!.HandlePoolLeave();
     }
 
     protected override void OnEnable()
     {
-        if (started && IsScenePlaced && poolable!.insidePool) poolable.HandlePoolLeave();
+        if (_started && IsScenePlaced && Poolable!.InsidePool) Poolable.HandlePoolLeave();
     }
 
     protected override void OnDisable()
     {
-        if (IsScenePlaced && !poolable!.insidePool) poolable.HandlePoolReturn();
+        if (IsScenePlaced && !Poolable!.InsidePool) Poolable.HandlePoolReturn();
     }
 
     protected override void OnDestroy()
     {
-        if (poolable == null) return;
-        poolable.PoolLeaveEvent -= OnPoolLeave;
-        poolable.PoolReturnEvent -= OnPoolReturn;
+        if (Poolable == null) return;
+        Poolable.PoolLeaveEvent -= OnPoolLeave;
+        Poolable.PoolReturnEvent -= OnPoolReturn;
     }
 
-    bool IsScenePlaced => poolable != null && poolable.pool == null;
+    bool IsScenePlaced => Poolable != null && Poolable.Pool == null;
 
-    readonly ManagerLink<CharacterMovementSystem> steering = new();
-    readonly ManagerLink<TargetDetectionManager> targets = new();
+    readonly ManagerLink<CharacterMovementSystem> _steering = new();
+    readonly ManagerLink<TargetDetectionManager> _targets = new();
     /// <summary>Optional: in a scene without the batched steering (a fixture that steers by hand) the character goes where it is put.</summary>
-    CharacterMovementSystem? Steering => steering.GetOptional();
-    TargetDetectionManager? Targets => targets.Get(this, "the character finds no target");
+    CharacterMovementSystem? Steering => _steering.GetOptional();
+    TargetDetectionManager? Targets => _targets.Get(this, "the character finds no target");
 
     void OnPoolLeave(StandardPoolable _)
     {
         Steering?.AddBehaviour(this);
-        lastPos = Transform.Position;
-        lastMovementCalculation = Unknown;
-        velocity.currentValue = velocity.targetValue = Vector3.Zero;
+        LastPos = Transform.Position;
+        LastMovementCalculation = Unknown;
+        Velocity.CurrentValue = Velocity.TargetValue = Vector3.Zero;
         // A new life asks afresh; a request of the old one was withdrawn when it went back.
-        waitingForTarget = false;
+        WaitingForTarget = false;
         ScaleIn();
     }
 
     void OnPoolReturn(StandardPoolable _)
     {
-        target = null;
-        lastMovementCalculation = default;
+        Target = null;
+        LastMovementCalculation = default;
         Steering?.RemoveBehaviour(this);
         // Its pending request must not be answered into a later life.
         Targets?.CancelRequests(this);
-        waitingForTarget = false;
-        movementStoppers = 0;
+        WaitingForTarget = false;
+        MovementStoppers = 0;
         SetMovementState(true);
     }
 
     void ScaleIn()
     {
-        if (meshHolder == null) return;
+        if (MeshHolder == null) return;
         // One kept tween per character, restarted at each spawn: spawning allocates nothing.
-        if (spawnTween is { } tween && tween.IsActive()) tween.Restart();
-        else spawnTween = meshHolder.TweenScale(Vector3.One, SpawnScaleSeconds).From(Vector3.Zero).SetAutoKill(false);
+        if (_spawnTween is { } tween && tween.IsActive()) tween.Restart();
+        else _spawnTween = MeshHolder.TweenScale(Vector3.One, SpawnScaleSeconds).From(Vector3.Zero).SetAutoKill(false);
     }
 
     protected override void LateUpdate()
     {
-        if (waitingForTarget) return;
+        if (WaitingForTarget) return;
         var manager = Targets;
         if (manager == null) return;
-        waitingForTarget = true;
-        manager.RequestTarget(this, targetTag, -1f);
+        WaitingForTarget = true;
+        manager.RequestTarget(this, TargetTag, -1f);
     }
 
-    public void SetSpeed(float speed) => this.speed = speed;
+    public void SetSpeed(float speed) => this.Speed = speed;
 
-    public Vector3 GetCurrentPos() => lastPos;
+    public Vector3 GetCurrentPos() => LastPos;
 
     /// <summary>The answer to a target request.</summary>
     public virtual void SetTarget(TargetableObject? target)
     {
-        waitingForTarget = false;
-        if (poolable == null || poolable.insidePool) return;
-        if (ReferenceEquals(target, this.target) && (target == null || target.Life == targetLife)) return;
-        this.target = target;
-        targetLife = target?.Life ?? 0;
-        ignoreNextMovementUpdate = true;
-        lastMovementCalculation = Unknown;
+        WaitingForTarget = false;
+        if (Poolable == null || Poolable.InsidePool) return;
+        if (ReferenceEquals(target, this.Target) && (target == null || target.Life == _targetLife)) return;
+        this.Target = target;
+        _targetLife = target?.Life ?? 0;
+        IgnoreNextMovementUpdate = true;
+        LastMovementCalculation = Unknown;
     }
 
     /// <summary>Where steering leads: the target, or where the character stands.</summary>
-    public override Vector3 GetTargetPos() => target != null ? target.GetTargetPos() : lastPos;
+    public override Vector3 GetTargetPos() => Target != null ? Target.GetTargetPos() : LastPos;
 
-    public override int GetTargetObstacleID() => target != null ? target.obstacleID : 0;
+    public override int GetTargetObstacleID() => Target != null ? Target.ObstacleID : 0;
 
     public override void SystemUpdate(CalculationResult args)
     {
-        if (poolable == null || poolable.insidePool)
+        if (Poolable == null || Poolable.InsidePool)
         {
             Engine.Log.Warning("SystemUpdate called for a disabled enemy.", this);
             return;
         }
-        if (ignoreNextMovementUpdate)
+        if (IgnoreNextMovementUpdate)
         {
-            ignoreNextMovementUpdate = false;
+            IgnoreNextMovementUpdate = false;
             return;
         }
-        lastMovementCalculation = args;
+        LastMovementCalculation = args;
         bool move = CanMove();
-        velocity.targetValue = move ? args.direction * speed : Vector3.Zero;
-        if (movementStoppers > 0) return; // the attack owns the animation while it stops the character
-        var animator = poolable.animator;
+        Velocity.TargetValue = move ? args.Direction * Speed : Vector3.Zero;
+        if (MovementStoppers > 0) return; // the attack owns the animation while it stops the character
+        var animator = Poolable.Animator;
         if (animator == null) return;
         animator.SetAnimation(move ? WalkAnimation : IdleAnimation, -1);
-        animator.SetFacingDirection(args.direction.X < 0f);
+        animator.SetFacingDirection(args.Direction.X < 0f);
     }
 
     /// <summary>Whether the latest result asks for walking: the target is out of reach, or out of sight for an attack that needs sight.</summary>
     public virtual bool CanMove() =>
-        lastMovementCalculation.targetDistance > range || (NeedsSight && !lastMovementCalculation.hasSightToTarget);
+        LastMovementCalculation.TargetDistance > Range || (NeedsSight && !LastMovementCalculation.HasSightToTarget);
 
-    protected bool NeedsSight => poolable?.attack is { checkForSight: true };
+    protected bool NeedsSight => Poolable?.Attack is { CheckForSight: true };
 
     protected override void FixedUpdate()
     {
-        if (movementStoppers > 0 || rb == null) return;
-        lastPos = Transform.Position;
+        if (MovementStoppers > 0 || Rb == null) return;
+        LastPos = Transform.Position;
         // The body moves with the velocity smoothed up to the previous step.
-        rb.Velocity = velocity.currentValue;
-        velocity.Blend(1f);
+        Rb.Velocity = Velocity.CurrentValue;
+        Velocity.Blend(1f);
     }
 
     /// <summary>False adds a stop (the first one freezes the body and makes it heavy), true removes one.</summary>
@@ -220,28 +219,28 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     {
         if (!canMove)
         {
-            if (movementStoppers == 0)
+            if (MovementStoppers == 0)
             {
-                if (rb != null)
+                if (Rb != null)
                 {
-                    rb.Velocity = Vector3.Zero;
-                    rb.Mass = initialMass * StoppedMassFactor;
+                    Rb.Velocity = Vector3.Zero;
+                    Rb.Mass = InitialMass * StoppedMassFactor;
                 }
-                velocity.currentValue = velocity.targetValue = Vector3.Zero;
+                Velocity.CurrentValue = Velocity.TargetValue = Vector3.Zero;
             }
-            movementStoppers++;
+            MovementStoppers++;
             return;
         }
-        if (movementStoppers > 0) movementStoppers--;
-        if (movementStoppers == 0 && rb != null) rb.Mass = initialMass;
+        if (MovementStoppers > 0) MovementStoppers--;
+        if (MovementStoppers == 0 && Rb != null) Rb.Mass = InitialMass;
     }
 
     /// <summary>Throws the character back along its mesh's backward axis; it then eases back to its wanted velocity.</summary>
     public void KnockBack()
     {
-        if (meshHolder == null) return;
-        velocity.currentValue = -meshHolder.Forward * KNOCKBACK_POWER;
+        if (MeshHolder == null) return;
+        Velocity.CurrentValue = -MeshHolder.Forward * KnockbackPower;
     }
 
-    static CalculationResult Unknown => new() { hasSightToTarget = false, targetDistance = UnknownDistance, direction = Vector3.Zero };
+    static CalculationResult Unknown => new() { HasSightToTarget = false, TargetDistance = UnknownDistance, Direction = Vector3.Zero };
 }

@@ -6,17 +6,17 @@ namespace Ramparts.Game.Battle.Characters;
 /// <summary>The pooled object of every enemy and troop, and the hub through which its parts find each other.</summary>
 public sealed class CharacterPoolable : StandardPoolable
 {
-    public HealthController? health;
-    public CharacterMovementController? movement;
-    public CharacterAttackController? attack;
+    public HealthController? Health;
+    public CharacterMovementController? Movement;
+    public CharacterAttackController? Attack;
     /// <summary>On the character's mesh, somewhere below it.</summary>
-    public BakedAnimator? animator;
+    public BakedAnimator? Animator;
 
     protected override void Awake()
     {
-        health = GetComponent<HealthController>();
-        movement = GetComponent<CharacterMovementController>();
-        attack = GetComponent<CharacterAttackController>();
-        animator = GetComponentInChildren<BakedAnimator>(includeInactive: true);
+        Health = GetComponent<HealthController>();
+        Movement = GetComponent<CharacterMovementController>();
+        Attack = GetComponent<CharacterAttackController>();
+        Animator = GetComponentInChildren<BakedAnimator>(includeInactive: true);
     }
 }

@@ -7,24 +7,24 @@ namespace Ramparts.Game.Battle.Characters;
 /// <summary>Tells the battle's tally (<see cref="BattleStats"/>) of each death of its character, under the side it fights on.</summary>
 public sealed class DeathReporter : Component
 {
-    HealthController? health;
-    TargetableObject? targetable;
-    readonly ManagerLink<BattleStats> stats = new();
+    HealthController? _health;
+    TargetableObject? _targetable;
+    readonly ManagerLink<BattleStats> _stats = new();
 
     protected override void Awake()
     {
-        health = GetComponent<HealthController>();
-        targetable = GetComponent<TargetableObject>();
-        if (health != null) health.DeathEvent += OnDeath;
+        _health = GetComponent<HealthController>();
+        _targetable = GetComponent<TargetableObject>();
+        if (_health != null) _health.DeathEvent += OnDeath;
     }
 
     protected override void OnDestroy()
     {
-        if (health != null) health.DeathEvent -= OnDeath;
+        if (_health != null) _health.DeathEvent -= OnDeath;
     }
 
     void OnDeath()
     {
-        if (targetable != null) stats.Get(this, "its deaths are not counted")?.ReportDeath(targetable.targetTag);
+        if (_targetable != null) _stats.Get(this, "its deaths are not counted")?.ReportDeath(_targetable.TargetTag);
     }
 }

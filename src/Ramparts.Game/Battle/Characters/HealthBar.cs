@@ -16,81 +16,81 @@ public sealed class HealthBar : Component
     /// <summary>The shader values the bar writes: its opacity and its filled share.</summary>
     public const string AlphaValue = StoredNames.ShaderProperties.BarAlpha, RatioValue = StoredNames.ShaderProperties.BarRatio;
 
-    static readonly int alphaID = ShaderProperty.ToId(AlphaValue);
-    static readonly int ratioID = ShaderProperty.ToId(RatioValue);
+    static readonly int _alphaID = ShaderProperty.ToId(AlphaValue);
+    static readonly int _ratioID = ShaderProperty.ToId(RatioValue);
 
-    public BlendableFloat ratio = new(1f, 1f, 8f);
+    public BlendableFloat Ratio = new(1f, 1f, 8f);
 
-    MeshRenderer? healthBar;
-    bool visible;
-    float alpha;
-    float alphaTarget;
-    HealthController? health;
-    MaterialPropertyBlock? mpb;
-    Tweener<float>? fade;
+    MeshRenderer? _healthBar;
+    bool _visible;
+    float _alpha;
+    float _alphaTarget;
+    HealthController? _health;
+    MaterialPropertyBlock? _mpb;
+    Tweener<float>? _fade;
 
     protected override void Awake()
     {
-        mpb = new MaterialPropertyBlock();
-        healthBar = GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        health = GetComponentInParent<HealthController>(includeInactive: true);
-        if (healthBar == null) Debug.LogError($"{Name}: a health bar needs a mesh renderer on it or below it.");
-        if (health != null) health.HealthUpdatedEvent += OnHealthUpdated;
+        _mpb = new MaterialPropertyBlock();
+        _healthBar = GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        _health = GetComponentInParent<HealthController>(includeInactive: true);
+        if (_healthBar == null) Debug.LogError($"{Name}: a health bar needs a mesh renderer on it or below it.");
+        if (_health != null) _health.HealthUpdatedEvent += OnHealthUpdated;
         else Debug.LogError($"{Name}: a health bar needs a HealthController on it or above it.");
         // One kept fade per bar, made with it and played again from where the bar stands: fading allocates nothing.
-        fade = NewFade();
-        fade.Pause();
+        _fade = NewFade();
+        _fade.Pause();
     }
 
-    Tweener<float> NewFade() => Tweens.Float(alpha, alpha, FadeSeconds, SetHealthBarAlpha).SetTarget(this).SetAutoKill(false);
+    Tweener<float> NewFade() => Tweens.Float(_alpha, _alpha, FadeSeconds, SetHealthBarAlpha).SetTarget(this).SetAutoKill(false);
 
     protected override void OnEnable()
     {
-        ratio.currentValue = ratio.targetValue = 1f;
-        fade?.Pause();
-        alphaTarget = 0f;
+        Ratio.CurrentValue = Ratio.TargetValue = 1f;
+        _fade?.Pause();
+        _alphaTarget = 0f;
         SetHealthBarAlpha(0f);
     }
 
     protected override void OnDestroy()
     {
-        if (health != null) health.HealthUpdatedEvent -= OnHealthUpdated;
+        if (_health != null) _health.HealthUpdatedEvent -= OnHealthUpdated;
     }
 
     /// <summary>Whether the bar shows (alpha above 0).</summary>
-    public bool IsVisible => visible;
+    public bool IsVisible => _visible;
 
     void SetHealthBarAlpha(float value)
     {
-        alpha = value;
-        visible = value > 0f;
-        if (healthBar == null || mpb == null) return;
-        mpb.SetFloat(alphaID, value);
-        healthBar.SetPropertyBlock(mpb);
+        _alpha = value;
+        _visible = value > 0f;
+        if (_healthBar == null || _mpb == null) return;
+        _mpb.SetFloat(_alphaID, value);
+        _healthBar.SetPropertyBlock(_mpb);
         // Not drawn at all while hidden, whatever the shader makes of a zero alpha.
-        healthBar.Enabled = visible;
+        _healthBar.Enabled = _visible;
     }
 
     void OnHealthUpdated(float value)
     {
-        if (health == null) return;
-        float r = value / health.maxHealth;
+        if (_health == null) return;
+        float r = value / _health.MaxHealth;
         if (!float.IsFinite(r)) r = 0f;
-        ratio.targetValue = r;
+        Ratio.TargetValue = r;
         // Fade in when hurt, out when whole. A hit during a fade-out turns it back into a fade-in
         // from where it stands, so a hurt owner never ends up without its bar.
         float want = r < 1f ? 1f : 0f;
-        if (want == alphaTarget) return;
-        alphaTarget = want;
-        if (fade is not { } kept || !kept.IsActive()) fade = kept = NewFade();
-        kept.Restart(alpha, want);
+        if (want == _alphaTarget) return;
+        _alphaTarget = want;
+        if (_fade is not { } kept || !kept.IsActive()) _fade = kept = NewFade();
+        kept.Restart(_alpha, want);
     }
 
     protected override void LateUpdate()
     {
-        if (!visible || healthBar == null || mpb == null) return;
-        ratio.Blend(1f);
-        mpb.SetFloat(ratioID, ratio.currentValue);
-        healthBar.SetPropertyBlock(mpb);
+        if (!_visible || _healthBar == null || _mpb == null) return;
+        Ratio.Blend(1f);
+        _mpb.SetFloat(_ratioID, Ratio.CurrentValue);
+        _healthBar.SetPropertyBlock(_mpb);
     }
 }

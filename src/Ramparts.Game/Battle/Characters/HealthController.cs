@@ -16,81 +16,81 @@ public sealed class HealthController : Component
     public event Action? DamagedEvent;
     public event Action? DeathEvent;
 
-    public bool disposeOnDeath = true;
-    public float maxHealth;
+    public bool DisposeOnDeath = true;
+    public float MaxHealth;
     /// <summary>Damage dealt back to the source of each hit; 0 or less: none.</summary>
-    public float revengeDamage;
-    public float currentHealth;
+    public float RevengeDamage;
+    public float CurrentHealth;
 
-    StandardPoolable? poolable;
-    bool deathRaised;
+    StandardPoolable? _poolable;
+    bool _deathRaised;
 
     protected override void Awake()
     {
-        poolable = GetComponent<StandardPoolable>();
-        if (poolable != null) poolable.PoolLeaveEvent += OnPoolLeave;
+        _poolable = GetComponent<StandardPoolable>();
+        if (_poolable != null) _poolable.PoolLeaveEvent += OnPoolLeave;
     }
 
     protected override void OnDestroy()
     {
-        if (poolable != null) poolable.PoolLeaveEvent -= OnPoolLeave;
+        if (_poolable != null) _poolable.PoolLeaveEvent -= OnPoolLeave;
     }
 
     void OnPoolLeave(StandardPoolable _)
     {
-        SetHealth(maxHealth > 0f ? maxHealth : 0f);
-        HealthUpdatedEvent?.Invoke(currentHealth);
+        SetHealth(MaxHealth > 0f ? MaxHealth : 0f);
+        HealthUpdatedEvent?.Invoke(CurrentHealth);
     }
 
     /// <summary>One hit, optionally from a melee attacker that then takes the revenge damage.</summary>
     public void TakeDamage(float damage, HealthController? source)
     {
-        SetHealth(Clamp(currentHealth - damage));
-        HealthUpdatedEvent?.Invoke(currentHealth);
+        SetHealth(Clamp(CurrentHealth - damage));
+        HealthUpdatedEvent?.Invoke(CurrentHealth);
         DamagedEvent?.Invoke();
-        if (revengeDamage > 0f && source != null && Alive(source)) source.TakeDamage(revengeDamage, null);
-        if (currentHealth > 0f || deathRaised) return;
-        deathRaised = true;
+        if (RevengeDamage > 0f && source != null && Alive(source)) source.TakeDamage(RevengeDamage, null);
+        if (CurrentHealth > 0f || _deathRaised) return;
+        _deathRaised = true;
         DeathEvent?.Invoke();
-        if (!disposeOnDeath) return;
-        if (poolable != null) poolable.Dispose();
+        if (!DisposeOnDeath) return;
+        if (_poolable != null) _poolable.Dispose();
         else Destroy(GameObject);
     }
 
     public void Heal(float heal)
     {
-        SetHealth(Clamp(currentHealth + MathF.Max(heal, 0f)));
-        HealthUpdatedEvent?.Invoke(currentHealth);
+        SetHealth(Clamp(CurrentHealth + MathF.Max(heal, 0f)));
+        HealthUpdatedEvent?.Invoke(CurrentHealth);
     }
 
     public void SetCurrentHealth(float health)
     {
         SetHealth(Clamp(health));
-        HealthUpdatedEvent?.Invoke(currentHealth);
+        HealthUpdatedEvent?.Invoke(CurrentHealth);
     }
 
     public void SetMaxHealth(float value)
     {
-        maxHealth = value;
+        MaxHealth = value;
         SetHealth(value > 0f ? value : 0f);
-        HealthUpdatedEvent?.Invoke(currentHealth);
+        HealthUpdatedEvent?.Invoke(CurrentHealth);
     }
 
-    public float GetCurrentHealth() => currentHealth;
-    public float GetHealthRate() => currentHealth / maxHealth;
+    public float GetCurrentHealth() => CurrentHealth;
+    public float GetHealthRate() => CurrentHealth / MaxHealth;
     /// <summary>Health above 0. (Not the object's own liveness: that is <see cref="EngineObject.Alive"/>.)</summary>
-    public new bool IsAlive() => currentHealth > 0f;
-    public bool IsMaxHealth() => currentHealth >= maxHealth;
+    public new bool IsAlive() => CurrentHealth > 0f;
+    public bool IsMaxHealth() => CurrentHealth >= MaxHealth;
 
     float Clamp(float value)
     {
-        if (float.IsNaN(value)) value = currentHealth;
-        return Math.Clamp(value, 0f, MathF.Max(maxHealth, 0f));
+        if (float.IsNaN(value)) value = CurrentHealth;
+        return Math.Clamp(value, 0f, MathF.Max(MaxHealth, 0f));
     }
 
     void SetHealth(float value)
     {
-        currentHealth = value;
-        if (value > 0f) deathRaised = false;
+        CurrentHealth = value;
+        if (value > 0f) _deathRaised = false;
     }
 }

@@ -5,8 +5,8 @@ public sealed class MeleeAttackController : CharacterAttackController
 {
     public override void PerformAttack()
     {
-        var target = poolable?.movement?.target;
+        var target = Poolable?.Movement?.Target;
         base.PerformAttack();
-        target?.health?.TakeDamage(damage, poolable?.health);
+        target?.Health?.TakeDamage(Damage, Poolable?.Health);
     }
 }

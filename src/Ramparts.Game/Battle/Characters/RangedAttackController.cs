@@ -7,18 +7,18 @@ namespace Ramparts.Game.Battle.Characters;
 /// <summary>Fires a pooled projectile at the target; the projectile carries the damage.</summary>
 public sealed class RangedAttackController : CharacterAttackController
 {
-    public PoolRecipe? projectileRecipe;
+    public PoolRecipe? ProjectileRecipe;
 
-    PoolingManager? pools;
+    PoolingManager? _pools;
 
-    protected override void Start() => pools = Projectile.PreparePool(projectileRecipe, this);
+    protected override void Start() => _pools = Projectile.PreparePool(ProjectileRecipe, this);
 
     public override void PerformAttack()
     {
-        var movement = poolable?.movement;
-        var target = movement?.target;
+        var movement = Poolable?.Movement;
+        var target = movement?.Target;
         base.PerformAttack();
-        if (target == null || projectileRecipe == null) return;
-        Projectile.Fire(pools, projectileRecipe, movement!.lastPos, target, damage);
+        if (target == null || ProjectileRecipe == null) return;
+        Projectile.Fire(_pools, ProjectileRecipe, movement!.LastPos, target, Damage);
     }
 }

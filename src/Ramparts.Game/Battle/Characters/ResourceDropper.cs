@@ -7,23 +7,23 @@ namespace Ramparts.Game.Battle.Characters;
 /// <summary>Pays currency into its counter when the character dies.</summary>
 public sealed class ResourceDropper : Component
 {
-    public int amount;
-    public ResourceType resourceType;
+    public int Amount;
+    public ResourceType ResourceType;
 
-    HealthController? health;
-    readonly ManagerLink<ResourceManager> resources = new();
+    HealthController? _health;
+    readonly ManagerLink<ResourceManager> _resources = new();
 
     protected override void Awake()
     {
-        health = GetComponent<HealthController>();
-        if (health != null) health.DeathEvent += OnDeath;
+        _health = GetComponent<HealthController>();
+        if (_health != null) _health.DeathEvent += OnDeath;
     }
 
     protected override void OnDestroy()
     {
-        if (health != null) health.DeathEvent -= OnDeath;
+        if (_health != null) _health.DeathEvent -= OnDeath;
     }
 
     /// <summary>A fight without currency counters (a fixture of fighters) pays nothing, quietly: whatever shows the counters reports them missing.</summary>
-    void OnDeath() => resources.GetOptional()?.GetResource(resourceType)?.AddResource(amount);
+    void OnDeath() => _resources.GetOptional()?.GetResource(ResourceType)?.AddResource(Amount);
 }

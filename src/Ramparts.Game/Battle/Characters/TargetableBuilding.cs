@@ -6,13 +6,13 @@ namespace Ramparts.Game.Battle.Characters;
 /// <summary>A building as a target: found where it rests on the grid, also while it is being dragged.</summary>
 public sealed class TargetableBuilding : TargetableObject
 {
-    public Draggable? draggable;
+    public Draggable? Draggable;
 
     protected override void Awake()
     {
         base.Awake();
-        draggable = GetComponent<Draggable>();
+        Draggable = GetComponent<Draggable>();
     }
 
-    public override Vector3 GetTargetPos() => draggable != null ? draggable.placedPos : Transform.Position;
+    public override Vector3 GetTargetPos() => Draggable != null ? Draggable.PlacedPos : Transform.Position;
 }

@@ -5,13 +5,13 @@ namespace Ramparts.Game.Battle.Characters;
 /// <summary>A character as a target: found where it stood at the start of the latest physics step.</summary>
 public sealed class TargetableCharacter : TargetableObject
 {
-    public CharacterPoolable? poolable;
+    public CharacterPoolable? Poolable;
 
     protected override void Awake()
     {
         base.Awake();
-        poolable = GetComponent<CharacterPoolable>();
+        Poolable = GetComponent<CharacterPoolable>();
     }
 
-    public override Vector3 GetTargetPos() => poolable?.movement is { } movement ? movement.lastPos : Transform.Position;
+    public override Vector3 GetTargetPos() => Poolable?.Movement is { } movement ? movement.LastPos : Transform.Position;
 }

@@ -13,54 +13,54 @@ namespace Ramparts.Game.Battle.Characters;
 /// </summary>
 public abstract class TargetableObject : Component
 {
-    public TargetTag targetTag;
+    public TargetTag TargetTag;
     /// <summary>Higher wins in closest-target searches; negative values are never chosen by them.</summary>
-    public int priority;
+    public int Priority;
     /// <summary>Above 0: the squared ground-plane distance beyond which requesters cannot pick this target.</summary>
-    public float maxRangeSqr = -1f;
+    public float MaxRangeSqr = -1f;
     /// <summary>The collider that steering casts may hit when they reach this target.</summary>
-    public ColliderComponent? obstacleColl;
-    /// <summary>Identity of <see cref="obstacleColl"/>'s shape, as the casts report it; 0 without one.</summary>
-    public int obstacleID;
-    public HealthController? health;
+    public ColliderComponent? ObstacleColl;
+    /// <summary>Identity of <see cref="ObstacleColl"/>'s shape, as the casts report it; 0 without one.</summary>
+    public int ObstacleID;
+    public HealthController? Health;
 
-    StandardPoolable? pooled;
-    bool registered;
-    TargetTag registeredTag;
-    bool started;
-    int life;
+    StandardPoolable? _pooled;
+    bool _registered;
+    TargetTag _registeredTag;
+    bool _started;
+    int _life;
 
     /// <summary>Where attackers aim.</summary>
     public abstract Vector3 GetTargetPos();
 
     /// <summary>Whether it is registered as a target now.</summary>
-    public bool IsRegistered => registered;
+    public bool IsRegistered => _registered;
 
     /// <summary>Counts the times it has entered the battle: a shooter that remembers it knows when it is another life.</summary>
-    public int Life => life;
+    public int Life => _life;
 
     protected override void Awake()
     {
-        health = GetComponent<HealthController>();
-        pooled = GetComponent<StandardPoolable>();
-        if (pooled != null)
+        Health = GetComponent<HealthController>();
+        _pooled = GetComponent<StandardPoolable>();
+        if (_pooled != null)
         {
-            pooled.PoolLeaveEvent += OnPoolLeave;
-            pooled.PoolReturnEvent += OnPoolReturn;
+            _pooled.PoolLeaveEvent += OnPoolLeave;
+            _pooled.PoolReturnEvent += OnPoolReturn;
         }
-        if (obstacleColl == null) Debug.LogError($"{Name}: a target needs the collider that steering casts may hit (obstacleColl).");
+        if (ObstacleColl == null) Debug.LogError($"{Name}: a target needs the collider that steering casts may hit (obstacleColl).");
         TakeObstacleID();
     }
 
     protected override void Start()
     {
-        started = true;
+        _started = true;
         if (IsScenePlaced) Register();
     }
 
     protected override void OnEnable()
     {
-        if (started && IsScenePlaced) Register();
+        if (_started && IsScenePlaced) Register();
     }
 
     protected override void OnDisable()
@@ -71,17 +71,17 @@ public abstract class TargetableObject : Component
     protected override void OnDestroy()
     {
         Unregister();
-        if (pooled != null)
+        if (_pooled != null)
         {
-            pooled.PoolLeaveEvent -= OnPoolLeave;
-            pooled.PoolReturnEvent -= OnPoolReturn;
+            _pooled.PoolLeaveEvent -= OnPoolLeave;
+            _pooled.PoolReturnEvent -= OnPoolReturn;
         }
     }
 
-    bool IsScenePlaced => pooled == null || pooled.pool == null;
+    bool IsScenePlaced => _pooled == null || _pooled.Pool == null;
 
-    readonly ManagerLink<TargetDetectionManager> targets = new();
-    TargetDetectionManager? Targets => targets.Get(this, "nothing in the battle sees it");
+    readonly ManagerLink<TargetDetectionManager> _targets = new();
+    TargetDetectionManager? Targets => _targets.Get(this, "nothing in the battle sees it");
 
     void OnPoolLeave(StandardPoolable _) => Register();
 
@@ -89,26 +89,26 @@ public abstract class TargetableObject : Component
 
     void Register()
     {
-        if (registered) return;
+        if (_registered) return;
         TakeObstacleID();
         var manager = Targets;
         if (manager == null) return;
-        registered = true;
-        registeredTag = targetTag;
-        life++;
-        manager.AddTarget(this, targetTag);
+        _registered = true;
+        _registeredTag = TargetTag;
+        _life++;
+        manager.AddTarget(this, TargetTag);
     }
 
     void Unregister()
     {
-        if (!registered) return;
-        registered = false;
-        Targets?.RemoveTarget(this, registeredTag);
+        if (!_registered) return;
+        _registered = false;
+        Targets?.RemoveTarget(this, _registeredTag);
     }
 
     // The shape exists once its component has been enabled, which in a template may come after this one.
     void TakeObstacleID()
     {
-        if (obstacleColl?.Collider is { } shape) obstacleID = shape.Id;
+        if (ObstacleColl?.Collider is { } shape) ObstacleID = shape.Id;
     }
 }

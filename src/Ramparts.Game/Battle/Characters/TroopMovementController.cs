@@ -16,15 +16,15 @@ namespace Ramparts.Game.Battle.Characters;
 public sealed class TroopMovementController : CharacterMovementController
 {
     /// <summary>Squared distance from the grid centre within which a troop engages.</summary>
-    public const float GRID_RANGE_SQR = 64f;
+    public const float GridRangeSqr = 64f;
 
-    Vector3 targetEdgeCellPos;
-    GridCell? targetEdgeCell;
-    readonly ManagerLink<GridManager> grid = new();
-    readonly ManagerLink<WaveManager> waves = new();
+    Vector3 _targetEdgeCellPos;
+    GridCell? _targetEdgeCell;
+    readonly ManagerLink<GridManager> _grid = new();
+    readonly ManagerLink<WaveManager> _waves = new();
 
     /// <summary>The edge cell the troop holds while it has no target, or null.</summary>
-    public GridCell? TargetEdgeCell => targetEdgeCell;
+    public GridCell? TargetEdgeCell => _targetEdgeCell;
 
     public override void SetTarget(TargetableObject? offered)
     {
@@ -32,23 +32,23 @@ public sealed class TroopMovementController : CharacterMovementController
         // drop every steering result (and leave the troop walking on in its last direction).
         bool far = offered != null && IsFarFromGrid(offered);
         base.SetTarget(far ? null : offered);
-        if (target != null) targetEdgeCell = null;
-        else if (targetEdgeCell == null && grid.Get(this, "a troop without a target stands still") is { } cells && cells.GetRandomEdgeCell() is { } cell)
+        if (Target != null) _targetEdgeCell = null;
+        else if (_targetEdgeCell == null && _grid.Get(this, "a troop without a target stands still") is { } cells && cells.GetRandomEdgeCell() is { } cell)
         {
-            targetEdgeCell = cell;
-            targetEdgeCellPos = cell.Transform.Position;
+            _targetEdgeCell = cell;
+            _targetEdgeCellPos = cell.Transform.Position;
         }
     }
 
-    public override Vector3 GetTargetPos() => target == null && targetEdgeCell != null ? targetEdgeCellPos : base.GetTargetPos();
+    public override Vector3 GetTargetPos() => Target == null && _targetEdgeCell != null ? _targetEdgeCellPos : base.GetTargetPos();
 
     /// <summary>Walking to an edge cell needs no sight.</summary>
     public override bool CanMove() =>
-        lastMovementCalculation.targetDistance > range || (targetEdgeCell == null && NeedsSight && !lastMovementCalculation.hasSightToTarget);
+        LastMovementCalculation.TargetDistance > Range || (_targetEdgeCell == null && NeedsSight && !LastMovementCalculation.HasSightToTarget);
 
     bool IsFarFromGrid(TargetableObject enemy)
     {
-        Vector3 centre = waves.Get(this, "troops measure the battle from the world's origin")?.GetGridCenterPos() ?? Vector3.Zero;
-        return Vector3.DistanceSquared(enemy.GetTargetPos(), centre) > GRID_RANGE_SQR;
+        Vector3 centre = _waves.Get(this, "troops measure the battle from the world's origin")?.GetGridCenterPos() ?? Vector3.Zero;
+        return Vector3.DistanceSquared(enemy.GetTargetPos(), centre) > GridRangeSqr;
     }
 }

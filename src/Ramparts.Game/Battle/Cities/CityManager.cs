@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Saving;
@@ -13,58 +14,58 @@ namespace Ramparts.Game.Battle.Cities;
 /// opens on the base, and the city view steps round with <see cref="DoCityTransition"/>, which
 /// shows one city (its camera takes over by priority, its villagers walk) or none.
 /// </summary>
-public sealed class CityManager : MonoSingleton<CityManager>
+public sealed class CityManager : SceneSingleton<CityManager>
 {
-    public const int MAX_CITY = 4;
-    public const string SAVE_NAME = StoredNames.Saves.CityIndex;
+    public const int MaxCity = 4;
+    public const string SaveName = StoredNames.Saves.CityIndex;
 
     /// <summary>The saved count of finished cities.</summary>
     public sealed class Data : SaveData
     {
-        public int finishedCityCount;
+        [JsonPropertyName("finishedCityCount")] public int FinishedCityCount;
     }
 
     /// <summary>Raised after every change of the city shown: a transition, or the count moving on.</summary>
     public event Action? CityTransitionMadeEvent;
 
-    int currentCityIndex;
-    Data data = new();
-    CitySpawner[] cities = [];
+    int _currentCityIndex;
+    Data _data = new();
+    CitySpawner[] _cities = [];
 
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
-        data = Load();
-        currentCityIndex = data.finishedCityCount;
-        cities = GameObject.GetComponentsInChildren<CitySpawner>().ToArray();
-        if (cities.Length < MAX_CITY - 1)
-            Debug.LogWarning($"CityManager: the scene has {cities.Length} cities, but up to {MAX_CITY - 1} can be finished; the others are never shown.");
+        _data = Load();
+        _currentCityIndex = _data.FinishedCityCount;
+        _cities = GameObject.GetComponentsInChildren<CitySpawner>().ToArray();
+        if (_cities.Length < MaxCity - 1)
+            Debug.LogWarning($"CityManager: the scene has {_cities.Length} cities, but up to {MaxCity - 1} can be finished; the others are never shown.");
     }
 
     /// <summary>The saved record; a damaged file (kept aside by the save utility) or a count outside the range is logged and counts as none finished.</summary>
     static Data Load()
     {
         Data? loaded = null;
-        if (!SaveUtility.TryLoadFromDisk(SAVE_NAME, ref loaded) || loaded == null) return new Data();
-        if (loaded.finishedCityCount is < 0 or >= MAX_CITY)
+        if (!SaveUtility.TryLoadFromDisk(SaveName, ref loaded) || loaded == null) return new Data();
+        if (loaded.FinishedCityCount is < 0 or >= MaxCity)
         {
-            Debug.LogWarning($"CityManager: the saved count of finished cities ({loaded.finishedCityCount}) is not from 0 to {MAX_CITY - 1}; it counts as 0.");
-            loaded.finishedCityCount = 0;
+            Debug.LogWarning($"CityManager: the saved count of finished cities ({loaded.FinishedCityCount}) is not from 0 to {MaxCity - 1}; it counts as 0.");
+            loaded.FinishedCityCount = 0;
         }
         return loaded;
     }
 
     /// <summary>The city being viewed; equal to <see cref="GetMaxCityIndex"/> when it is the live base.</summary>
-    public int GetCurrentCityIndex() => currentCityIndex;
+    public int GetCurrentCityIndex() => _currentCityIndex;
 
     /// <summary>The number of finished cities, which is also the index of the live base.</summary>
-    public int GetMaxCityIndex() => data.finishedCityCount;
+    public int GetMaxCityIndex() => _data.FinishedCityCount;
 
-    public bool IsInGameplayCity() => currentCityIndex == data.finishedCityCount;
+    public bool IsInGameplayCity() => _currentCityIndex == _data.FinishedCityCount;
 
     /// <summary>Whether the level's own base is shown (always, in a scene without cities).</summary>
-    public static bool LiveBaseShown() => instance is not { } city || city.IsInGameplayCity();
+    public static bool LiveBaseShown() => Instance is not { } city || city.IsInGameplayCity();
 
     /// <summary>
     /// Views the next city (or the previous one, <paramref name="moveBackwards"/>), round through
@@ -73,10 +74,10 @@ public sealed class CityManager : MonoSingleton<CityManager>
     /// </summary>
     public void DoCityTransition(bool moveBackwards)
     {
-        int places = data.finishedCityCount + 1;
-        int next = currentCityIndex + (moveBackwards ? -1 : 1);
+        int places = _data.FinishedCityCount + 1;
+        int next = _currentCityIndex + (moveBackwards ? -1 : 1);
         // Modulo over the whole range, so an index from any state lands inside it.
-        currentCityIndex = (next % places + places) % places;
+        _currentCityIndex = (next % places + places) % places;
         ShowViewedCity();
     }
 
@@ -86,19 +87,19 @@ public sealed class CityManager : MonoSingleton<CityManager>
     /// </summary>
     public void FinishCity()
     {
-        int count = data.finishedCityCount + 1;
-        data.finishedCityCount = count >= MAX_CITY ? 0 : count;
-        SaveUtility.SaveToDisk(SAVE_NAME, data);
+        int count = _data.FinishedCityCount + 1;
+        _data.FinishedCityCount = count >= MaxCity ? 0 : count;
+        SaveUtility.SaveToDisk(SaveName, _data);
         // The old index may now name a city, or lie past the range: the base is the one view that is right.
-        currentCityIndex = data.finishedCityCount;
+        _currentCityIndex = _data.FinishedCityCount;
         ShowViewedCity();
     }
 
     /// <summary>Shows the viewed city, or none on the live base.</summary>
     void ShowViewedCity()
     {
-        for (int i = 0; i < cities.Length; i++)
-            if (Alive(cities[i])) cities[i].SetCityState(i == currentCityIndex && i < data.finishedCityCount);
+        for (int i = 0; i < _cities.Length; i++)
+            if (Alive(_cities[i])) _cities[i].SetCityState(i == _currentCityIndex && i < _data.FinishedCityCount);
         CityTransitionMadeEvent?.Invoke();
     }
 }

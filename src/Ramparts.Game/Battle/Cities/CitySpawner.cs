@@ -4,8 +4,8 @@ using Ramparts.Engine;
 namespace Ramparts.Game.Battle.Cities;
 
 /// <summary>
-/// One finished city around the level: its buildings (a copy of <see cref="cityTemplate"/>) and
-/// <see cref="villagerCount"/> villagers made under <see cref="cityHolder"/> at creation, and its
+/// One finished city around the level: its buildings (a copy of <see cref="CityTemplate"/>) and
+/// <see cref="VillagerCount"/> villagers made under <see cref="CityHolder"/> at creation, and its
 /// virtual camera, the first among the spawner's descendants. Shown, its camera outranks the live
 /// base's and its villagers wander; hidden, its camera drops to 0 and they stand where they are.
 /// </summary>
@@ -14,52 +14,52 @@ public sealed class CitySpawner : Component
     /// <summary>A shown city's camera priority: above the live base's, which is above a hidden city's 0.</summary>
     public const int ShownPriority = 100;
 
-    public int villagerCount;
-    public Transform? cityHolder;
-    public Template? cityTemplate;
-    public Template? villagerTemplate;
+    public int VillagerCount;
+    public Transform? CityHolder;
+    public Template? CityTemplate;
+    public Template? VillagerTemplate;
 
-    VirtualCamera? cityCam;
-    CityVillager[] villagers = [];
+    VirtualCamera? _cityCam;
+    CityVillager[] _villagers = [];
 
     /// <summary>The city's camera, as found at creation.</summary>
-    public VirtualCamera? CityCamera => cityCam;
-    public IReadOnlyList<CityVillager> Villagers => villagers;
+    public VirtualCamera? CityCamera => _cityCam;
+    public IReadOnlyList<CityVillager> Villagers => _villagers;
 
     protected override void Awake()
     {
-        cityCam = GetComponentInChildren<VirtualCamera>();
-        if (cityCam == null) Debug.LogWarning($"CitySpawner {Name} has no virtual camera below it; showing it moves no camera.");
-        var holder = cityHolder ?? Transform;
-        if (cityTemplate != null) cityTemplate.Instantiate(holder);
-        if (villagerTemplate == null)
+        _cityCam = GetComponentInChildren<VirtualCamera>();
+        if (_cityCam == null) Debug.LogWarning($"CitySpawner {Name} has no virtual camera below it; showing it moves no camera.");
+        var holder = CityHolder ?? Transform;
+        if (CityTemplate != null) CityTemplate.Instantiate(holder);
+        if (VillagerTemplate == null)
         {
-            if (villagerCount > 0) Debug.LogWarning($"CitySpawner {Name} has no villager template; the city stays empty.");
+            if (VillagerCount > 0) Debug.LogWarning($"CitySpawner {Name} has no villager template; the city stays empty.");
             return;
         }
-        var list = new List<CityVillager>(Math.Max(villagerCount, 0));
-        for (int i = 0; i < villagerCount; i++)
+        var list = new List<CityVillager>(Math.Max(VillagerCount, 0));
+        for (int i = 0; i < VillagerCount; i++)
         {
             var c = Rng.InsideUnitCircle;
-            var go = villagerTemplate.Instantiate(holder.Position + new Vector3(2f * c.X, 0f, 2f * c.Y), Quaternion.Identity, holder);
+            var go = VillagerTemplate.Instantiate(holder.Position + new Vector3(2f * c.X, 0f, 2f * c.Y), Quaternion.Identity, holder);
             var villager = go.GetComponent<CityVillager>();
             if (villager == null)
             {
-                Debug.LogWarning($"CitySpawner {Name}: template {villagerTemplate.Name} has no CityVillager.");
+                Debug.LogWarning($"CitySpawner {Name}: template {VillagerTemplate.Name} has no CityVillager.");
                 EngineObject.Destroy(go);
                 return;
             }
             villager.Enabled = false;
             list.Add(villager);
         }
-        villagers = list.ToArray();
+        _villagers = list.ToArray();
     }
 
     /// <summary>Shows (camera to the top, villagers walking) or hides (camera to 0, villagers frozen) this city.</summary>
     public void SetCityState(bool state)
     {
-        if (cityCam != null) cityCam.Priority = state ? ShownPriority : 0;
-        foreach (var villager in villagers)
+        if (_cityCam != null) _cityCam.Priority = state ? ShownPriority : 0;
+        foreach (var villager in _villagers)
             if (Alive(villager)) villager.Enabled = state;
     }
 }

@@ -21,47 +21,47 @@ public class Draggable : GridObject
     public event Action<Draggable>? PlacedEvent;
 
     /// <summary>The footprint: x columns by y rows, both at least 1.</summary>
-    public Vector2Int gridSize = Vector2Int.One;
+    public Vector2Int GridSize = Vector2Int.One;
     /// <summary>The visible part that gets the placement punch.</summary>
-    public Transform? mesh;
+    public Transform? Mesh;
     /// <summary>The footprint indicator, a child holding a sprite renderer.</summary>
-    public Transform? gridIndicator;
+    public Transform? GridIndicator;
     /// <summary>The footprint indicator's colours where the building fits and where it does not, handed over by its builder (white and red unless it says otherwise).</summary>
-    public Color fitsColor = Color.White, blockedColor = Color.Red;
-    public AudioTag? placeSfx;
+    public Color FitsColor = Color.White, BlockedColor = Color.Red;
+    public AudioTag? PlaceSfx;
     /// <summary>Where the building stands: the mean of its cells' centres in x and z.</summary>
-    public Vector3 placedPos;
-    public HealthController? health;
+    public Vector3 PlacedPos;
+    public HealthController? Health;
 
-    SpriteRenderer? indicatorSprite;
-    readonly List<GridCell> placedGridCells = new();
-    PunchTween? placementTween;
-    Tweener<Vector3>? returnTween;
+    SpriteRenderer? _indicatorSprite;
+    readonly List<GridCell> _placedGridCells = new();
+    PunchTween? _placementTween;
+    Tweener<Vector3>? _returnTween;
 
     /// <summary>Optional: a scene without sound places buildings silently.</summary>
-    readonly ManagerLink<GlobalAudioManager> audio = new();
+    readonly ManagerLink<GlobalAudioManager> _audio = new();
 
     protected override void Awake()
     {
         TakeAuthoredPosition();
-        health = GetComponent<HealthController>();
-        indicatorSprite = gridIndicator?.GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        Health = GetComponent<HealthController>();
+        _indicatorSprite = GridIndicator?.GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         PoolReturnEvent += OnPoolReturn;
     }
 
-    bool authoredPositionTaken;
+    bool _authoredPositionTaken;
 
     // A cell places the building authored under it from the cell's own creation step, which can run
     // before this one; the height kept by every placement must be the authored one, not zero.
     void TakeAuthoredPosition()
     {
-        if (authoredPositionTaken) return;
-        authoredPositionTaken = true;
-        placedPos = Transform.Position;
+        if (_authoredPositionTaken) return;
+        _authoredPositionTaken = true;
+        PlacedPos = Transform.Position;
     }
 
     /// <summary>The cells the building occupies, in the order of its last placement.</summary>
-    public IReadOnlyList<GridCell> PlacedGridCells => placedGridCells;
+    public IReadOnlyList<GridCell> PlacedGridCells => _placedGridCells;
 
     /// <summary>
     /// Occupies <paramref name="placedCells"/> and stands on them, with the placement punch and
@@ -77,8 +77,8 @@ public class Draggable : GridObject
         foreach (var cell in placedCells)
         {
             if (cell == null) continue;
-            placedGridCells.Add(cell);
-            cell.placedObject = this;
+            _placedGridCells.Add(cell);
+            cell.PlacedObject = this;
             var p = cell.Transform.Position;
             sumX += p.X;
             sumZ += p.Z;
@@ -86,45 +86,45 @@ public class Draggable : GridObject
         }
         if (count > 0)
         {
-            placedPos.X = sumX / count;
-            placedPos.Z = sumZ / count;
+            PlacedPos.X = sumX / count;
+            PlacedPos.Z = sumZ / count;
         }
-        Transform.Position = placedPos;
-        if (gridIndicator != null)
+        Transform.Position = PlacedPos;
+        if (GridIndicator != null)
         {
-            gridIndicator.SetParent(Transform, worldPositionStays: true);
-            gridIndicator.GameObject.SetActive(false);
+            GridIndicator.SetParent(Transform, worldPositionStays: true);
+            GridIndicator.GameObject.SetActive(false);
         }
-        if (placementTween != null && placementTween.IsActive()) placementTween.Kill(complete: true);
-        placementTween = mesh?.TweenPunchScale(new Vector3(0.5f), 0.4f, 0, 0f);
+        if (_placementTween != null && _placementTween.IsActive()) _placementTween.Kill(complete: true);
+        _placementTween = Mesh?.TweenPunchScale(new Vector3(0.5f), 0.4f, 0, 0f);
         PlacedEvent?.Invoke(this);
-        if (playSound) audio.GetOptional()?.Play(placeSfx);
+        if (playSound) _audio.GetOptional()?.Play(PlaceSfx);
     }
 
-    /// <summary>Flies back to <see cref="placedPos"/>.</summary>
+    /// <summary>Flies back to <see cref="PlacedPos"/>.</summary>
     public void ReturnToPlacedPos()
     {
-        if (gridIndicator != null)
+        if (GridIndicator != null)
         {
-            gridIndicator.GameObject.SetActive(false);
-            gridIndicator.SetParent(Transform, worldPositionStays: true);
-            gridIndicator.LocalPosition = new Vector3(0f, -1f, 0f);
+            GridIndicator.GameObject.SetActive(false);
+            GridIndicator.SetParent(Transform, worldPositionStays: true);
+            GridIndicator.LocalPosition = new Vector3(0f, -1f, 0f);
         }
-        if (returnTween != null && returnTween.IsActive()) returnTween.Kill();
-        returnTween = Transform.TweenMove(placedPos, 0.5f);
+        if (_returnTween != null && _returnTween.IsActive()) _returnTween.Kill();
+        _returnTween = Transform.TweenMove(PlacedPos, 0.5f);
         ReturnedEvent?.Invoke();
     }
 
     /// <summary>Shows the footprint over <paramref name="hoveredCells"/>, white when it can be placed there, red when not; hidden when a cell is missing.</summary>
     public void UpdateIndicator(GridCell?[] hoveredCells, bool canPlace)
     {
-        if (gridIndicator == null) return;
+        if (GridIndicator == null) return;
         float sumX = 0f, sumZ = 0f;
         foreach (var cell in hoveredCells)
         {
             if (cell == null)
             {
-                gridIndicator.GameObject.SetActive(false);
+                GridIndicator.GameObject.SetActive(false);
                 return;
             }
             var p = cell.Transform.Position;
@@ -132,44 +132,44 @@ public class Draggable : GridObject
             sumZ += p.Z;
         }
         if (hoveredCells.Length == 0) return;
-        gridIndicator.GameObject.SetActive(true);
-        gridIndicator.SetParent(null, worldPositionStays: true);
-        gridIndicator.Position = new Vector3(sumX / hoveredCells.Length, 0f, sumZ / hoveredCells.Length);
-        if (indicatorSprite != null) indicatorSprite.Color = canPlace ? fitsColor : blockedColor;
+        GridIndicator.GameObject.SetActive(true);
+        GridIndicator.SetParent(null, worldPositionStays: true);
+        GridIndicator.Position = new Vector3(sumX / hoveredCells.Length, 0f, sumZ / hoveredCells.Length);
+        if (_indicatorSprite != null) _indicatorSprite.Color = canPlace ? FitsColor : BlockedColor;
     }
 
-    public void DisableIndicator() => gridIndicator?.GameObject.SetActive(false);
+    public void DisableIndicator() => GridIndicator?.GameObject.SetActive(false);
 
-    /// <summary>Whether the indicator stands elsewhere than <see cref="placedPos"/> in x and z.</summary>
+    /// <summary>Whether the indicator stands elsewhere than <see cref="PlacedPos"/> in x and z.</summary>
     public bool HasMoved()
     {
-        if (gridIndicator == null) return false;
-        var p = gridIndicator.Position;
-        float dx = p.X - placedPos.X, dz = p.Z - placedPos.Z;
+        if (GridIndicator == null) return false;
+        var p = GridIndicator.Position;
+        float dx = p.X - PlacedPos.X, dz = p.Z - PlacedPos.Z;
         return dx * dx + dz * dz >= StillDistanceSquared;
     }
 
     public void RemoveFromPlacedGrids()
     {
-        foreach (var cell in placedGridCells)
-            if (ReferenceEquals(cell.placedObject, this)) cell.placedObject = null;
-        placedGridCells.Clear();
+        foreach (var cell in _placedGridCells)
+            if (ReferenceEquals(cell.PlacedObject, this)) cell.PlacedObject = null;
+        _placedGridCells.Clear();
     }
 
     /// <summary>Bound to this object's own return to its pool.</summary>
     protected virtual void OnPoolReturn(StandardPoolable _)
     {
-        if (gridIndicator != null) gridIndicator.SetParent(Transform, worldPositionStays: true);
+        if (GridIndicator != null) GridIndicator.SetParent(Transform, worldPositionStays: true);
         RemoveFromPlacedGrids();
     }
 
     protected override void OnDestroy()
     {
-        if (placementTween != null && placementTween.IsActive()) placementTween.Kill();
-        if (returnTween != null && returnTween.IsActive()) returnTween.Kill();
+        if (_placementTween != null && _placementTween.IsActive()) _placementTween.Kill();
+        if (_returnTween != null && _returnTween.IsActive()) _returnTween.Kill();
         // A building placed directly in the scene has no pool: destroying it is its only way out,
         // so it lets go of its cells here (and of an indicator left lying on the ground).
         RemoveFromPlacedGrids();
-        if (gridIndicator != null && Alive(gridIndicator) && !gridIndicator.IsChildOf(Transform)) Destroy(gridIndicator.GameObject);
+        if (GridIndicator != null && Alive(GridIndicator) && !GridIndicator.IsChildOf(Transform)) Destroy(GridIndicator.GameObject);
     }
 }

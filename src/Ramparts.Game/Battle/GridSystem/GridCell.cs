@@ -9,13 +9,13 @@ namespace Ramparts.Game.Battle.GridSystem;
 public sealed class GridCell : Component
 {
     /// <summary>The fill's colours over a free and a taken cell, handed over by the grid's builder (a faint green and a faint red unless it says otherwise).</summary>
-    public Color freeColor = new(0f, 1f, 0f, 0.2f), occupiedColor = new(1f, 0f, 0f, 0.2f);
+    public Color FreeColor = new(0f, 1f, 0f, 0.2f), OccupiedColor = new(1f, 0f, 0f, 0.2f);
 
     /// <summary>The filled square that shows whether the cell is free.</summary>
-    public SpriteRenderer? cellIndicator;
-    public SpriteRenderer? cellOutlineIndicator;
+    public SpriteRenderer? CellIndicator;
+    public SpriteRenderer? CellOutlineIndicator;
 
-    internal GridObject? placedObject;
+    internal GridObject? PlacedObject;
 
     protected override void Awake()
     {
@@ -23,8 +23,8 @@ public sealed class GridCell : Component
         if (found is Draggable draggable) draggable.PlaceObject(AuthoredFootprint(draggable));
         else if (found != null)
         {
-            if (Alive(placedObject)) Debug.LogWarning($"{Name}: obstacle {found.Name} stands where {placedObject!.Name} already does; the obstacle takes the cell.");
-            placedObject = found;
+            if (Alive(PlacedObject)) Debug.LogWarning($"{Name}: obstacle {found.Name} stands where {PlacedObject!.Name} already does; the obstacle takes the cell.");
+            PlacedObject = found;
         }
         SetCellIndicatorState(false, false);
     }
@@ -37,15 +37,15 @@ public sealed class GridCell : Component
     GridCell?[] AuthoredFootprint(Draggable draggable)
     {
         var single = new GridCell?[] { this };
-        if (draggable.gridSize == Vector2Int.One) return single;
-        var grid = GridManager.instance;
+        if (draggable.GridSize == Vector2Int.One) return single;
+        var grid = GridManager.Instance;
         if (grid == null) return single;
-        var cells = grid.GetHoveredGridCells(draggable.Transform.Position, draggable.gridSize);
+        var cells = grid.GetHoveredGridCells(draggable.Transform.Position, draggable.GridSize);
         bool usable = cells.Length > 0 && Array.IndexOf(cells, this) >= 0;
         foreach (var cell in cells)
             if (cell == null || !cell.IsAvailable(draggable)) usable = false;
         if (usable) return cells;
-        Debug.LogWarning($"{Name}: {draggable.Name} does not fit its {draggable.gridSize.X} × {draggable.gridSize.Y} footprint here; it stands on this cell alone.");
+        Debug.LogWarning($"{Name}: {draggable.Name} does not fit its {draggable.GridSize.X} × {draggable.GridSize.Y} footprint here; it stands on this cell alone.");
         return single;
     }
 
@@ -59,18 +59,18 @@ public sealed class GridCell : Component
         return occupant == null || ReferenceEquals(occupant, targetObject);
     }
 
-    GridObject? Occupant => Alive(placedObject) ? placedObject : null;
+    GridObject? Occupant => Alive(PlacedObject) ? PlacedObject : null;
 
     public void SetCellIndicatorState(bool state, bool outlineState)
     {
-        if (cellIndicator != null)
+        if (CellIndicator != null)
         {
-            cellIndicator.Enabled = state;
-            if (state) cellIndicator.Color = IsAvailable() ? freeColor : occupiedColor;
+            CellIndicator.Enabled = state;
+            if (state) CellIndicator.Color = IsAvailable() ? FreeColor : OccupiedColor;
         }
-        if (cellOutlineIndicator != null) cellOutlineIndicator.Enabled = outlineState;
+        if (CellOutlineIndicator != null) CellOutlineIndicator.Enabled = outlineState;
     }
 
-    public void SetPlacedObject(GridObject? gridObject) => placedObject = gridObject;
+    public void SetPlacedObject(GridObject? gridObject) => PlacedObject = gridObject;
     public GridObject? GetPlacedObject() => Occupant;
 }

@@ -18,59 +18,59 @@ public sealed class GridDragController : Component
     public const float TapSeconds = 0.4f;
 
     /// <summary>Layers of the buildings' colliders.</summary>
-    public int draggableLayer;
+    public int DraggableLayer;
     /// <summary>Layers of the grid's ground colliders.</summary>
-    public int gridLayer;
+    public int GridLayer;
     /// <summary>Layers the finger's ground cast passes through besides the buildings': the characters walking the field.</summary>
-    public int passThroughLayers;
+    public int PassThroughLayers;
 
-    float dragStartTime;
-    Camera? mainCam;
-    Draggable? draggedObject;
-    Ray lastRay;
-    InputManager? input;
-    GridManager? grid;
-    readonly NamedLogger logger = new(nameof(GridDragController));
+    float _dragStartTime;
+    Camera? _mainCam;
+    Draggable? _draggedObject;
+    Ray _lastRay;
+    InputManager? _input;
+    GridManager? _grid;
+    readonly NamedLogger _logger = new(nameof(GridDragController));
 
     /// <summary>The building being dragged, if any.</summary>
-    public Draggable? DraggedObject => draggedObject;
+    public Draggable? DraggedObject => _draggedObject;
 
     protected override void Start()
     {
-        mainCam = CameraManager.SceneCamera();
-        if (mainCam == null) Debug.LogError("GridDragController: there is no camera to cast from; buildings cannot be dragged.");
-        grid = GridManager.Require(this, "buildings cannot be moved on the grid");
-        input = InputManager.Require(this, "buildings cannot be dragged");
-        if (input == null) return;
-        input.TouchStartEvent += OnTouchStart;
-        input.TouchContinueEvent += OnTouchContinue;
-        input.TouchEndEvent += OnTouchEnd;
+        _mainCam = CameraManager.SceneCamera();
+        if (_mainCam == null) Debug.LogError("GridDragController: there is no camera to cast from; buildings cannot be dragged.");
+        _grid = GridManager.Require(this, "buildings cannot be moved on the grid");
+        _input = InputManager.Require(this, "buildings cannot be dragged");
+        if (_input == null) return;
+        _input.TouchStartEvent += OnTouchStart;
+        _input.TouchContinueEvent += OnTouchContinue;
+        _input.TouchEndEvent += OnTouchEnd;
     }
 
     void SetDraggedObject(Draggable? draggable)
     {
-        draggedObject = draggable;
-        grid?.SetGridVisibility(false, draggable != null);
+        _draggedObject = draggable;
+        _grid?.SetGridVisibility(false, draggable != null);
     }
 
-    static bool Gone(Draggable d) => !Alive(d) || d.insidePool;
+    static bool Gone(Draggable d) => !Alive(d) || d.InsidePool;
 
     void OnTouchStart(InputManager.TouchData touch)
     {
-        if (draggedObject != null) return;
-        if (grid is { gridsAreVisible: true }) return;
-        if (!TryCastFromFinger(draggableLayer, out var hit)) return;
+        if (_draggedObject != null) return;
+        if (_grid is { GridsAreVisible: true }) return;
+        if (!TryCastFromFinger(DraggableLayer, out var hit)) return;
         var draggable = hit.Collider?.GetGameObject()?.GetComponent<Draggable>();
         if (draggable == null || Gone(draggable)) return;
         SetDraggedObject(draggable);
-        dragStartTime = Time.Now;
+        _dragStartTime = Time.Now;
         // A return flight still running ends at once where the building stands.
         Tweens.Kill(draggable.Transform, complete: true);
     }
 
     void OnTouchContinue(InputManager.TouchData touch)
     {
-        var dragged = draggedObject;
+        var dragged = _draggedObject;
         if (dragged == null) return;
         if (Gone(dragged))
         {
@@ -82,47 +82,47 @@ public sealed class GridDragController : Component
         // near face would pull it towards the camera every frame, and a hit on another building,
         // or on a character walking in front of the cell, would put the drop a cell short of the one
         // under the finger.
-        if (!TryCastFromFinger(PhysicsLayers.DefaultRaycastLayers & ~draggableLayer & ~passThroughLayers, out var hit)) return;
+        if (!TryCastFromFinger(PhysicsLayers.DefaultRaycastLayers & ~DraggableLayer & ~PassThroughLayers, out var hit)) return;
         var t = dragged.Transform;
         var pos = new Vector3(hit.Point.X, t.Position.Y, hit.Point.Z);
         t.Position = pos;
-        if (!Physics3D.Raycast(lastRay, out _, float.PositiveInfinity, gridLayer))
+        if (!Physics3D.Raycast(_lastRay, out _, float.PositiveInfinity, GridLayer))
         {
             dragged.DisableIndicator();
             return;
         }
-        if (grid == null) return;
-        var size = dragged.gridSize;
+        if (_grid == null) return;
+        var size = dragged.GridSize;
         if (size.X <= 0 || size.Y <= 0) return;
         // Asked every frame of a drag: one array per footprint size, kept.
-        if (hovered.Length != size.X * size.Y) hovered = new GridCell?[size.X * size.Y];
-        grid.GetHoveredGridCells(pos, size, hovered);
+        if (_hovered.Length != size.X * size.Y) _hovered = new GridCell?[size.X * size.Y];
+        _grid.GetHoveredGridCells(pos, size, _hovered);
         bool canPlace = true;
-        foreach (var cell in hovered)
+        foreach (var cell in _hovered)
             if (cell == null || !cell.IsAvailable(dragged)) canPlace = false;
-        dragged.UpdateIndicator(hovered, canPlace);
+        dragged.UpdateIndicator(_hovered, canPlace);
     }
 
     void OnTouchEnd(InputManager.TouchData touch)
     {
-        var dragged = draggedObject;
+        var dragged = _draggedObject;
         if (dragged == null) return;
         SetDraggedObject(null);
         // Back in its pool (merged away, killed) while held: nothing of it may land on the grid.
         if (Gone(dragged)) return;
 
-        if (Time.Now - dragStartTime < TapSeconds && !dragged.HasMoved())
+        if (Time.Now - _dragStartTime < TapSeconds && !dragged.HasMoved())
         {
             dragged.ReturnToPlacedPos();
             return;
         }
-        if (grid == null || !Physics3D.Raycast(lastRay, out _, float.PositiveInfinity, gridLayer))
+        if (_grid == null || !Physics3D.Raycast(_lastRay, out _, float.PositiveInfinity, GridLayer))
         {
-            logger.Log($"{dragged.Name} was let go outside the grid; it goes back to its cells.");
+            _logger.Log($"{dragged.Name} was let go outside the grid; it goes back to its cells.");
             dragged.ReturnToPlacedPos();
             return;
         }
-        var cells = grid.GetHoveredGridCells(dragged.Transform.Position, dragged.gridSize);
+        var cells = _grid.GetHoveredGridCells(dragged.Transform.Position, dragged.GridSize);
         bool canPlace = cells.Length > 0;
         foreach (var cell in cells)
         {
@@ -139,13 +139,13 @@ public sealed class GridDragController : Component
         else dragged.ReturnToPlacedPos();
     }
 
-    GridCell?[] hovered = Array.Empty<GridCell?>();
+    GridCell?[] _hovered = Array.Empty<GridCell?>();
 
     bool TryCastFromFinger(int layerMask, out RaycastHit hit)
     {
         hit = default;
-        if (mainCam == null || !Alive(mainCam) || input == null) return false;
-        lastRay = mainCam.ScreenPointToRay(input.fingerScreenPos);
-        return Physics3D.Raycast(lastRay, out hit, float.PositiveInfinity, layerMask);
+        if (_mainCam == null || !Alive(_mainCam) || _input == null) return false;
+        _lastRay = _mainCam.ScreenPointToRay(_input.FingerScreenPos);
+        return Physics3D.Raycast(_lastRay, out hit, float.PositiveInfinity, layerMask);
     }
 }

@@ -10,65 +10,65 @@ namespace Ramparts.Game.Battle.GridSystem;
 /// Positions round to cells by floor(v + 0.5) on x and z, so halves always go up and neighbouring
 /// centres of a footprint never round to the same cell.
 /// </summary>
-public sealed class GridManager : MonoSingleton<GridManager>
+public sealed class GridManager : SceneSingleton<GridManager>
 {
-    public const float GRID_CELL_SCALE = 1.0f;
+    public const float GridCellScale = 1.0f;
 
     /// <summary>Whether the cell fills are shown (a card is selected); no drag starts meanwhile.</summary>
-    public bool gridsAreVisible;
+    public bool GridsAreVisible;
 
-    GridLayout? grid;
-    readonly Dictionary<Vector3Int, GridCell> cellDictionary = new();
-    readonly List<GridCell> edgeCells = new();
+    GridLayout? _grid;
+    readonly Dictionary<Vector3Int, GridCell> _cellDictionary = new();
+    readonly List<GridCell> _edgeCells = new();
 
     protected override void Awake()
     {
         base.Awake();
-        grid = GetComponent<GridLayout>();
-        if (grid == null)
+        _grid = GetComponent<GridLayout>();
+        if (_grid == null)
         {
             Debug.LogError($"{Name}: GridManager needs a GridLayout on its object; one with unit cells is added.");
-            grid = GameObject.AddComponent<GridLayout>();
+            _grid = GameObject.AddComponent<GridLayout>();
         }
         foreach (var cell in GameObject.GetComponentsInChildren<GridCell>())
         {
-            var key = grid.WorldToCell(cell.Transform.Position);
-            if (cellDictionary.TryGetValue(key, out var other))
+            var key = _grid.WorldToCell(cell.Transform.Position);
+            if (_cellDictionary.TryGetValue(key, out var other))
             {
                 Debug.LogError($"{Name}: cells {other.Name} and {cell.Name} both lie in cell {key}; {cell.Name} is left out of the grid.");
                 continue;
             }
-            cellDictionary.Add(key, cell);
+            _cellDictionary.Add(key, cell);
         }
     }
 
     protected override void Start()
     {
-        foreach (var (key, cell) in cellDictionary)
+        foreach (var (key, cell) in _cellDictionary)
         {
-            if (!cellDictionary.ContainsKey(key + new Vector3Int(1, 0, 0))
-                || !cellDictionary.ContainsKey(key + new Vector3Int(0, 0, -1))
-                || !cellDictionary.ContainsKey(key + new Vector3Int(-1, 0, 0))
-                || !cellDictionary.ContainsKey(key + new Vector3Int(0, 0, 1)))
-                edgeCells.Add(cell);
+            if (!_cellDictionary.ContainsKey(key + new Vector3Int(1, 0, 0))
+                || !_cellDictionary.ContainsKey(key + new Vector3Int(0, 0, -1))
+                || !_cellDictionary.ContainsKey(key + new Vector3Int(-1, 0, 0))
+                || !_cellDictionary.ContainsKey(key + new Vector3Int(0, 0, 1)))
+                _edgeCells.Add(cell);
         }
     }
 
-    public IReadOnlyCollection<GridCell> Cells => cellDictionary.Values;
-    public IReadOnlyList<GridCell> EdgeCells => edgeCells;
+    public IReadOnlyCollection<GridCell> Cells => _cellDictionary.Values;
+    public IReadOnlyList<GridCell> EdgeCells => _edgeCells;
 
     /// <summary>The cell under a world position (its height is not used), or null.</summary>
     public GridCell? GetGridCell(Vector3 cellWorldPos)
     {
-        if (grid == null) return null;
+        if (_grid == null) return null;
         // The layout maps a position that is no number to cell 0, which is a real cell of the grid.
         if (!float.IsFinite(cellWorldPos.X) || !float.IsFinite(cellWorldPos.Z)) return null;
-        var key = grid.WorldToCell(new Vector3(RoundHalfUp(cellWorldPos.X), 0f, RoundHalfUp(cellWorldPos.Z)));
-        return cellDictionary.TryGetValue(key, out var cell) ? cell : null;
+        var key = _grid.WorldToCell(new Vector3(RoundHalfUp(cellWorldPos.X), 0f, RoundHalfUp(cellWorldPos.Z)));
+        return _cellDictionary.TryGetValue(key, out var cell) ? cell : null;
     }
 
     /// <summary>The cell coordinate of a grid cell (x and z follow world x and z).</summary>
-    public Vector3Int GetCellCoordinate(GridCell cell) => grid?.WorldToCell(cell.Transform.Position) ?? default;
+    public Vector3Int GetCellCoordinate(GridCell cell) => _grid?.WorldToCell(cell.Transform.Position) ?? default;
 
     /// <summary>
     /// The cells a footprint of gridSize.x columns by gridSize.y rows covers when centred on
@@ -103,12 +103,12 @@ public sealed class GridManager : MonoSingleton<GridManager>
                 result[i * rows + j] = GetGridCell(new Vector3(start.X + i, start.Y, start.Z - j));
     }
 
-    public GridCell? GetRandomEdgeCell() => edgeCells.Count == 0 ? null : edgeCells[Rng.Range(0, edgeCells.Count)];
+    public GridCell? GetRandomEdgeCell() => _edgeCells.Count == 0 ? null : _edgeCells[Rng.Range(0, _edgeCells.Count)];
 
     public void SetGridVisibility(bool visibility, bool outlineVisibility)
     {
-        gridsAreVisible = visibility;
-        foreach (var cell in cellDictionary.Values) cell.SetCellIndicatorState(visibility, outlineVisibility);
+        GridsAreVisible = visibility;
+        foreach (var cell in _cellDictionary.Values) cell.SetCellIndicatorState(visibility, outlineVisibility);
     }
 
     static float RoundHalfUp(float v) => MathF.Floor(v + 0.5f);

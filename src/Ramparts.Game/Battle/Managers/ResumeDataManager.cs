@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Saving;
 using Ramparts.Game.Framework;
@@ -7,7 +8,7 @@ namespace Ramparts.Game.Battle.Managers;
 /// <summary>
 /// The state of the level run under way, kept on disk so that an interrupted run can be resumed:
 /// the resume record ("ResumeData") names the run's level scene, and the level's components keep
-/// their own run state in resume files whose save names carry <see cref="DATA_MARKER_PREPEND"/>.
+/// their own run state in resume files whose save names carry <see cref="DataMarkerPrepend"/>.
 /// The record and every resume file are erased together when the run ends, when the player
 /// declines to resume it, and before a new run is recorded; files that no readable record names
 /// are kept aside as ".bad" instead of erased unread (<see cref="CreateResumeDataKeepingUnknownRun"/>). Nothing of the run is kept in memory
@@ -16,14 +17,14 @@ namespace Ramparts.Game.Battle.Managers;
 /// </summary>
 public static class ResumeDataManager
 {
-    public const string RESUME_DATA_SAVE_KEY = StoredNames.Saves.ResumeData;
-    public const string DATA_MARKER_PREPEND = StoredNames.Saves.ResumeFilePrefix;
+    public const string ResumeDataSaveKey = StoredNames.Saves.ResumeData;
+    public const string DataMarkerPrepend = StoredNames.Saves.ResumeFilePrefix;
 
     /// <summary>The resume record: which level scene the run belongs to.</summary>
     public sealed class Data : SaveData
     {
         /// <summary>Build index of the level's scene (2 for the tutorial level).</summary>
-        public int levelIndex;
+        [JsonPropertyName("levelIndex")] public int LevelIndex;
     }
 
     /// <summary>The scene whose run is over (per engine), which writes no resume file again.</summary>
@@ -34,7 +35,7 @@ public static class ResumeDataManager
     {
         ClearResumeData();
         GameEngine.Current.State.Get<ClosedRun>().Scene = null;
-        SaveUtility.SaveToDisk(RESUME_DATA_SAVE_KEY, new Data { levelIndex = levelIndex });
+        SaveUtility.SaveToDisk(ResumeDataSaveKey, new Data { LevelIndex = levelIndex });
     }
 
     /// <summary>
@@ -45,10 +46,10 @@ public static class ResumeDataManager
     public static void CreateResumeDataKeepingUnknownRun(int levelIndex)
     {
         const string reason = "no readable run record names its run, and a new run starts";
-        SaveUtility.KeepAsideMatching(RESUME_DATA_SAVE_KEY + SaveUtility.SAVE_FILE_EXTENSION, reason);
-        SaveUtility.KeepAsideMatching(DATA_MARKER_PREPEND + "*" + SaveUtility.SAVE_FILE_EXTENSION, reason);
+        SaveUtility.KeepAsideMatching(ResumeDataSaveKey + SaveUtility.SaveFileExtension, reason);
+        SaveUtility.KeepAsideMatching(DataMarkerPrepend + "*" + SaveUtility.SaveFileExtension, reason);
         GameEngine.Current.State.Get<ClosedRun>().Scene = null;
-        SaveUtility.SaveToDisk(RESUME_DATA_SAVE_KEY, new Data { levelIndex = levelIndex });
+        SaveUtility.SaveToDisk(ResumeDataSaveKey, new Data { LevelIndex = levelIndex });
     }
 
     /// <summary>
@@ -75,7 +76,7 @@ public static class ResumeDataManager
     }
 
     /// <summary>Loads the resume record into <paramref name="data"/>; true when there was one.</summary>
-    public static bool TryGetResumeData(ref Data? data) => SaveUtility.TryLoadFromDisk(RESUME_DATA_SAVE_KEY, ref data);
+    public static bool TryGetResumeData(ref Data? data) => SaveUtility.TryLoadFromDisk(ResumeDataSaveKey, ref data);
 
     /// <summary>
     /// Erases the record and every resume file; other saves stay, and so do the copies of damaged
@@ -84,8 +85,8 @@ public static class ResumeDataManager
     /// </summary>
     public static void ClearResumeData()
     {
-        SaveUtility.EraseData(RESUME_DATA_SAVE_KEY);
-        SaveUtility.EraseMatching(DATA_MARKER_PREPEND + "*" + SaveUtility.SAVE_FILE_EXTENSION);
+        SaveUtility.EraseData(ResumeDataSaveKey);
+        SaveUtility.EraseMatching(DataMarkerPrepend + "*" + SaveUtility.SaveFileExtension);
     }
 
     /// <summary>Writes <paramref name="data"/> as the run's resume file of <paramref name="saveName"/>.</summary>
@@ -103,5 +104,5 @@ public static class ResumeDataManager
     /// <summary>The save name the run's resume file of <paramref name="saveName"/> is written under.</summary>
     public static string FileName(string saveName) => GenerateFilename(saveName);
 
-    static string GenerateFilename(string saveName) => DATA_MARKER_PREPEND + saveName;
+    static string GenerateFilename(string saveName) => DataMarkerPrepend + saveName;
 }

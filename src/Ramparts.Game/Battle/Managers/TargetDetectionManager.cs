@@ -8,49 +8,49 @@ namespace Ramparts.Game.Battle.Managers;
 
 /// <summary>
 /// The scene's registry of everything that can be attacked, by side. Characters and towers do not search for
-/// targets themselves: they queue a request, and the manager answers up to <see cref="maxRequestPerFrame"/>
+/// targets themselves: they queue a request, and the manager answers up to <see cref="MaxRequestPerFrame"/>
 /// of them each frame, oldest first, with the closest target of the highest priority. Range searches and
 /// typed listings fill one shared buffer and return a view of it, valid until the next listing.
 /// <para>
 /// Priority rule: priorities start at 0; a target of a higher priority than the best so far is taken at any
 /// distance, one of the same priority only when strictly closer (so equal distances keep the earlier
 /// registered target). The search range bounds only priority-0 candidates; a target's own
-/// <see cref="TargetableObject.maxRangeSqr"/> bounds everyone; negative priorities are never chosen.
+/// <see cref="TargetableObject.MaxRangeSqr"/> bounds everyone; negative priorities are never chosen.
 /// </para>
 /// </summary>
-public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManager>
+public sealed class TargetDetectionManager : SceneSingleton<TargetDetectionManager>
 {
     /// <summary>One queued request.</summary>
     public struct TargetRequest
     {
         /// <summary>Search radius in the ground plane; negative: unlimited.</summary>
-        public float range;
-        public ITargetRequester? requester;
-        public TargetTag targetTag;
+        public float Range;
+        public ITargetRequester? Requester;
+        public TargetTag TargetTag;
     }
 
     /// <summary>Starting size of the shared result buffer; it doubles when a listing needs more.</summary>
-    public const int TARGET_BUFFER_SIZE = 1000;
+    public const int TargetBufferSize = 1000;
     const int InitialListCapacity = 50;
-    static readonly int TagCount = Enum.GetValues<TargetTag>().Length;
+    static readonly int _tagCount = Enum.GetValues<TargetTag>().Length;
 
     /// <summary>Requests answered per frame at most.</summary>
-    public int maxRequestPerFrame = 100;
+    public int MaxRequestPerFrame = 100;
 
-    TargetableObject[] targetBuffer = Array.Empty<TargetableObject>();
-    readonly RequestQueue targetRequests = new();
-    readonly List<TargetableObject>[] targetLists = new List<TargetableObject>[TagCount];
-    readonly TargetSnapshot[] snapshots = new TargetSnapshot[TagCount];
+    TargetableObject[] _targetBuffer = Array.Empty<TargetableObject>();
+    readonly RequestQueue _targetRequests = new();
+    readonly List<TargetableObject>[] _targetLists = new List<TargetableObject>[_tagCount];
+    readonly TargetSnapshot[] _snapshots = new TargetSnapshot[_tagCount];
 
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
-        targetBuffer = new TargetableObject[TARGET_BUFFER_SIZE];
-        for (int i = 0; i < TagCount; i++)
+        _targetBuffer = new TargetableObject[TargetBufferSize];
+        for (int i = 0; i < _tagCount; i++)
         {
-            targetLists[i] = new List<TargetableObject>(InitialListCapacity);
-            snapshots[i] = new TargetSnapshot();
+            _targetLists[i] = new List<TargetableObject>(InitialListCapacity);
+            _snapshots[i] = new TargetSnapshot();
         }
     }
 
@@ -61,14 +61,14 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
     {
         if (target == null || ListOf(tag) is not { } list) return;
         list.Add(target);
-        snapshots[(int)tag].valid = false;
+        _snapshots[(int)tag].Valid = false;
     }
 
     /// <summary>Removes the first occurrence of <paramref name="target"/> from the list of <paramref name="tag"/>; the others keep their order.</summary>
     public void RemoveTarget(TargetableObject target, TargetTag tag)
     {
         if (ListOf(tag) is not { } list || !list.Remove(target)) return;
-        snapshots[(int)tag].valid = false;
+        _snapshots[(int)tag].Valid = false;
     }
 
     public int GetTotalTargetCount(TargetTag tag) => ListOf(tag)?.Count ?? 0;
@@ -88,28 +88,28 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
     public void RequestTarget(ITargetRequester requester, TargetTag targetTag, float range)
     {
         if (requester == null) return;
-        targetRequests.Enqueue(new TargetRequest { range = range, requester = requester, targetTag = targetTag });
+        _targetRequests.Enqueue(new TargetRequest { Range = range, Requester = requester, TargetTag = targetTag });
     }
 
     /// <summary>Withdraws every queued request of <paramref name="requester"/> (one that goes back to its pool).</summary>
-    public void CancelRequests(ITargetRequester requester) => targetRequests.Cancel(requester);
+    public void CancelRequests(ITargetRequester requester) => _targetRequests.Cancel(requester);
 
     /// <summary>Requests waiting to be answered.</summary>
-    public int PendingRequestCount => targetRequests.Count;
+    public int PendingRequestCount => _targetRequests.Count;
 
     protected override void Update()
     {
         // Positions are read once per frame, when the first request of a side is answered: answers move nobody.
-        for (int i = 0; i < snapshots.Length; i++) snapshots[i].valid = false;
+        for (int i = 0; i < _snapshots.Length; i++) _snapshots[i].Valid = false;
         int answered = 0;
-        while (answered < maxRequestPerFrame && targetRequests.TryDequeue(out TargetRequest request))
+        while (answered < MaxRequestPerFrame && _targetRequests.TryDequeue(out TargetRequest request))
         {
-            ITargetRequester? requester = request.requester;
+            ITargetRequester? requester = request.Requester;
             // Destroyed or back in its pool without withdrawing: nobody is listening.
             if (requester == null || requester is Component { IsActiveAndEnabled: false }) continue;
             answered++;
             Vector3 position = requester.GetCurrentPos();
-            requester.SetTarget(LocateFromSnapshot(request.targetTag, position, request.range));
+            requester.SetTarget(LocateFromSnapshot(request.TargetTag, position, request.Range));
         }
     }
 
@@ -126,8 +126,8 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
     TargetableObject? LocateFromSnapshot(TargetTag tag, Vector3 position, float range)
     {
         if (ListOf(tag) is not { } list) return null;
-        TargetSnapshot snapshot = snapshots[(int)tag];
-        if (!snapshot.valid) snapshot.Take(list);
+        TargetSnapshot snapshot = _snapshots[(int)tag];
+        if (!snapshot.Valid) snapshot.Take(list);
         int i = LocateClosest(snapshot.View, position, range);
         return i < 0 ? null : list[i];
     }
@@ -174,8 +174,8 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
             if (dx * dx + dz * dz < rangeSqr) Store(ref n, target);
         }
         if (n == 0) return ReadOnlySpan<TargetableObject>.Empty;
-        if (sort) targetBuffer.SortByDistance(position, 0, n);
-        return new ReadOnlySpan<TargetableObject>(targetBuffer, 0, n);
+        if (sort) _targetBuffer.SortByDistance(position, 0, n);
+        return new ReadOnlySpan<TargetableObject>(_targetBuffer, 0, n);
     }
 
     /// <summary>Every target of <paramref name="tag"/> that is a <typeparamref name="T"/>, in registration order. A view of the shared buffer.</summary>
@@ -185,7 +185,7 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
         int n = 0;
         foreach (var target in CollectionsMarshal.AsSpan(list))
             if (target is T) Store(ref n, target);
-        return new ReadOnlySpan<TargetableObject>(targetBuffer, 0, n);
+        return new ReadOnlySpan<TargetableObject>(_targetBuffer, 0, n);
     }
 
     /// <summary>The <typeparamref name="T"/> of <paramref name="tag"/> with the lowest health rate; the earlier registered one on a tie.</summary>
@@ -196,8 +196,8 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
         float lowest = float.MaxValue;
         foreach (var target in CollectionsMarshal.AsSpan(list))
         {
-            if (target is not T typed || target.health == null) continue;
-            float rate = target.health.GetHealthRate();
+            if (target is not T typed || target.Health == null) continue;
+            float rate = target.Health.GetHealthRate();
             if (rate < lowest)
             {
                 lowest = rate;
@@ -211,11 +211,11 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
     // a blast or troops out of a buff. It grows once and keeps its size.
     void Store(ref int n, TargetableObject target)
     {
-        if (n == targetBuffer.Length) Array.Resize(ref targetBuffer, targetBuffer.Length * 2);
-        targetBuffer[n++] = target;
+        if (n == _targetBuffer.Length) Array.Resize(ref _targetBuffer, _targetBuffer.Length * 2);
+        _targetBuffer[n++] = target;
     }
 
-    List<TargetableObject>? ListOf(TargetTag tag) => (uint)tag < (uint)targetLists.Length ? targetLists[(int)tag] : null;
+    List<TargetableObject>? ListOf(TargetTag tag) => (uint)tag < (uint)_targetLists.Length ? _targetLists[(int)tag] : null;
 
     // ---- views ------------------------------------------------------------------------------
 
@@ -233,45 +233,45 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
         readonly List<TargetableObject> _list;
         public LiveTargets(List<TargetableObject> list) => _list = list;
         public int Count => _list.Count;
-        public int Priority(int i) => _list[i].priority;
+        public int Priority(int i) => _list[i].Priority;
         public Vector2 Position(int i)
         {
             Vector3 p = _list[i].GetTargetPos();
             return new Vector2(p.X, p.Z);
         }
-        public float MaxRangeSqr(int i) => _list[i].maxRangeSqr;
+        public float MaxRangeSqr(int i) => _list[i].MaxRangeSqr;
     }
 
     /// <summary>What the searches read of each target, packed: one pass over it per request stays in cache.</summary>
     sealed class TargetSnapshot
     {
-        public bool valid;
-        int count;
-        int[] priorities = Array.Empty<int>();
-        Vector2[] positions = Array.Empty<Vector2>();
-        float[] maxRanges = Array.Empty<float>();
+        public bool Valid;
+        int _count;
+        int[] _priorities = Array.Empty<int>();
+        Vector2[] _positions = Array.Empty<Vector2>();
+        float[] _maxRanges = Array.Empty<float>();
 
-        public SnapshotView View => new(count, priorities, positions, maxRanges);
+        public SnapshotView View => new(_count, _priorities, _positions, _maxRanges);
 
         public void Take(List<TargetableObject> list)
         {
-            count = list.Count;
-            if (priorities.Length < count)
+            _count = list.Count;
+            if (_priorities.Length < _count)
             {
-                int size = Math.Max(count, priorities.Length * 2);
-                priorities = new int[size];
-                positions = new Vector2[size];
-                maxRanges = new float[size];
+                int size = Math.Max(_count, _priorities.Length * 2);
+                _priorities = new int[size];
+                _positions = new Vector2[size];
+                _maxRanges = new float[size];
             }
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < _count; i++)
             {
                 TargetableObject t = list[i];
-                priorities[i] = t.priority;
+                _priorities[i] = t.Priority;
                 Vector3 p = t.GetTargetPos();
-                positions[i] = new Vector2(p.X, p.Z);
-                maxRanges[i] = t.maxRangeSqr;
+                _positions[i] = new Vector2(p.X, p.Z);
+                _maxRanges[i] = t.MaxRangeSqr;
             }
-            valid = true;
+            Valid = true;
         }
     }
 
@@ -333,7 +333,7 @@ public sealed class TargetDetectionManager : MonoSingleton<TargetDetectionManage
             for (int k = 0; k < _count; k++)
             {
                 TargetRequest r = _items[(_head + k) % _items.Length];
-                if (ReferenceEquals(r.requester, requester)) continue;
+                if (ReferenceEquals(r.Requester, requester)) continue;
                 _items[(_head + kept++) % _items.Length] = r;
             }
             for (int k = kept; k < _count; k++) _items[(_head + k) % _items.Length] = default;

@@ -10,12 +10,12 @@ namespace Ramparts.Game.Battle.Managers;
 /// panels can each hold one. A scene with a timer manager starts unpaused, whatever the scene
 /// before left behind.
 /// </summary>
-public sealed class TimerManager : MonoSingleton<TimerManager>
+public sealed class TimerManager : SceneSingleton<TimerManager>
 {
-    int timerBlockers;
+    int _timerBlockers;
 
     /// <summary>Pause requests held now; never negative.</summary>
-    public int BlockerCount => timerBlockers;
+    public int BlockerCount => _timerBlockers;
 
     protected override void Awake()
     {
@@ -26,15 +26,15 @@ public sealed class TimerManager : MonoSingleton<TimerManager>
 
     public void Pause()
     {
-        if (timerBlockers == 0) SetPauseState(true);
-        timerBlockers++;
+        if (_timerBlockers == 0) SetPauseState(true);
+        _timerBlockers++;
     }
 
     /// <summary>Lets one request go; with none left (or none held) time and sound run again.</summary>
     public void Resume()
     {
-        int before = timerBlockers;
-        timerBlockers = Math.Max(timerBlockers - 1, 0);
+        int before = _timerBlockers;
+        _timerBlockers = Math.Max(_timerBlockers - 1, 0);
         if (before <= 1) SetPauseState(false);
     }
 

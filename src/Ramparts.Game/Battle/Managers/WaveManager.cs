@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Collections;
 using System.Numerics;
 using Ramparts.Engine;
@@ -11,10 +12,10 @@ using Ramparts.Game.Framework;
 namespace Ramparts.Game.Battle.Managers;
 
 /// <summary>
-/// Runs the attack waves of one level, as its <see cref="spawnerSO"/> lists them. The player starts
+/// Runs the attack waves of one level, as its <see cref="SpawnerSO"/> lists them. The player starts
 /// each wave; the manager then times it, opens its spawn windows on schedule and places every enemy
 /// at a random angle around the grid centre, on the rim of the spawn circle or just in front of the
-/// first obstacle on the way out. Every <see cref="SAVE_GAP"/> seconds it checks whether the wave is
+/// first obstacle on the way out. Every <see cref="SaveGap"/> seconds it checks whether the wave is
 /// over: every window opened and done with its bursts, no enemy left, the win screen not shown. It
 /// then saves the next wave's index in the run's resume file, or after the last wave finishes the
 /// stage, after which no wave starts again. A manager without wave data (a scene where it only
@@ -28,14 +29,14 @@ namespace Ramparts.Game.Battle.Managers;
 /// checks stand still while the time scale is 0.
 /// </para>
 /// </summary>
-public sealed class WaveManager : MonoSingleton<WaveManager>
+public sealed class WaveManager : SceneSingleton<WaveManager>
 {
     /// <summary>Seconds between two wave-end checks.</summary>
-    public const float SAVE_GAP = 2f;
+    public const float SaveGap = 2f;
     /// <summary>The run's resume file of <see cref="Data"/>.</summary>
-    public const string SAVE_NAME = StoredNames.Saves.WaveData;
+    public const string SaveName = StoredNames.Saves.WaveData;
     /// <summary>Spawn points tried for one enemy (one a frame) before it takes the rim point of the last try.</summary>
-    public const int MAX_SPAWN_POSITION_TRIES = 10;
+    public const int MaxSpawnPositionTries = 10;
 
     public event Action? WaveStartedEvent;
     public event Action? WaveFinishedEvent;
@@ -43,12 +44,12 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     public event Action<CharacterPoolable>? EnemySpawnedEvent;
 
     /// <summary>Radius of the spawn circle, and how far the spawn ray looks for obstacles.</summary>
-    public float maxSpawnDistance = 14f;
+    public float MaxSpawnDistance = 14f;
     /// <summary>The nearest a spawn point may be to the centre.</summary>
-    public float minSpawnDistance = 9f;
+    public float MinSpawnDistance = 9f;
     /// <summary>Layers the spawn ray stops at.</summary>
-    public int obstacleLayerMask;
-    public SpawnerSO? spawnerSO;
+    public int ObstacleLayerMask;
+    public WaveSchedule? SpawnerSO;
 
     /// <summary>How the level stands towards its end: written by the end sequences and screens, read by the battle.</summary>
     public LevelState Level { get; } = new();
@@ -56,41 +57,41 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// <summary>The saved part: the wave that runs next, or runs now.</summary>
     public sealed class Data : SaveData
     {
-        public int waveIndex;
+        [JsonPropertyName("waveIndex")] public int WaveIndex;
     }
 
-    bool waveIsActive;
+    bool _waveIsActive;
     /// <summary>The last wave has ended: nothing starts again, so a tap during the win sequence cannot rerun it.</summary>
-    bool stageFinished;
+    bool _stageFinished;
     /// <summary>Set once the level is over: no wave runs from then on.</summary>
-    bool stopped;
-    float waveTimer;
-    float currentWaveDuration;
-    float saveTimestamp;
-    Vector3 gridCenterPos;
-    Vector3 currentSpawnPos;
+    bool _stopped;
+    float _waveTimer;
+    float _currentWaveDuration;
+    float _saveTimestamp;
+    Vector3 _gridCenterPos;
+    Vector3 _currentSpawnPos;
     /// <summary>The running or next wave, from the working copy.</summary>
-    Wave currentWave = new();
+    Wave _currentWave = new();
     /// <summary>The asset's waves copied, so their windows can be used up as waves run.</summary>
-    List<Wave> waves = new();
-    Data data = new();
-    uint random;
+    List<Wave> _waves = new();
+    Data _data = new();
+    uint _random;
     /// <summary>The spawner routines started; one that still runs has bursts to come, and the wave is not over while any does.</summary>
-    readonly List<Routine> spawnerRoutines = new();
-    int spawnedInWave;
+    readonly List<Routine> _spawnerRoutines = new();
+    int _spawnedInWave;
 
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
         Level.Ended += StopForLevelEnd;
-        gridCenterPos = Transform.Position;
+        _gridCenterPos = Transform.Position;
         SeedRandom((uint)Engine.Clock.FrameCount + 1);
-        waves = new List<Wave>();
-        if (spawnerSO != null)
-            foreach (var wave in spawnerSO.waves) waves.Add(wave.Copy());
-        data = LoadWaveIndex();
-        currentWave = waves.Count > 0 ? waves[data.waveIndex] : new Wave();
+        _waves = new List<Wave>();
+        if (SpawnerSO != null)
+            foreach (var wave in SpawnerSO.Waves) _waves.Add(wave.Copy());
+        _data = LoadWaveIndex();
+        _currentWave = _waves.Count > 0 ? _waves[_data.WaveIndex] : new Wave();
         CalculateWaveDuration();
     }
 
@@ -100,50 +101,50 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// </summary>
     Data LoadWaveIndex()
     {
-        if (spawnerSO == null) return new Data();
-        string level = spawnerSO.Name is { Length: > 0 } name ? name : "this level";
-        if (waves.Count == 0)
+        if (SpawnerSO == null) return new Data();
+        string level = SpawnerSO.Name is { Length: > 0 } name ? name : "this level";
+        if (_waves.Count == 0)
         {
             Engine.Log.Error($"{level} has no waves: there is no wave to start.");
             return new Data();
         }
         Data? saved = null;
-        if (!ResumeDataManager.TryLoad(SAVE_NAME, ref saved)) return new Data();
-        if (saved!.waveIndex < 0 || saved.waveIndex >= waves.Count)
+        if (!ResumeDataManager.TryLoad(SaveName, ref saved)) return new Data();
+        if (saved!.WaveIndex < 0 || saved.WaveIndex >= _waves.Count)
         {
-            Engine.Log.Warning($"The saved wave {saved.waveIndex} is not one of the {waves.Count} waves of {level}; the level starts again from its first wave.");
+            Engine.Log.Warning($"The saved wave {saved.WaveIndex} is not one of the {_waves.Count} waves of {level}; the level starts again from its first wave.");
             return new Data();
         }
         return saved;
     }
 
     /// <summary>Looked up at the first frame.</summary>
-    PoolingManager? pools;
-    TargetDetectionManager? targets;
+    PoolingManager? _pools;
+    TargetDetectionManager? _targets;
 
     protected override void Start()
     {
-        saveTimestamp = Time.Now + SAVE_GAP;
+        _saveTimestamp = Time.Now + SaveGap;
         // Waves without enemies (a level without wave data) need neither the targets nor the pools.
-        bool hasEnemies = waves.Exists(w => w.spawners.Exists(s => s.enemyRecipe != null));
-        targets = hasEnemies ? TargetDetectionManager.Require(this, "a wave does not wait for its last enemies") : TargetDetectionManager.instance;
+        bool hasEnemies = _waves.Exists(w => w.Spawners.Exists(s => s.EnemyRecipe != null));
+        _targets = hasEnemies ? TargetDetectionManager.Require(this, "a wave does not wait for its last enemies") : TargetDetectionManager.Instance;
         // Every enemy type of the level is pooled before any wave starts.
-        pools = PoolingManager.instance;
-        for (int w = 0; w < waves.Count; w++)
-            for (int s = 0; s < waves[w].spawners.Count; s++)
+        _pools = PoolingManager.Instance;
+        for (int w = 0; w < _waves.Count; w++)
+            for (int s = 0; s < _waves[w].Spawners.Count; s++)
             {
-                var recipe = waves[w].spawners[s].enemyRecipe;
+                var recipe = _waves[w].Spawners[s].EnemyRecipe;
                 if (recipe == null)
                 {
-                    Engine.Log.Error($"Wave {w + 1}, spawner {s + 1} of {spawnerSO!.Name} names no enemy; it spawns nothing.");
+                    Engine.Log.Error($"Wave {w + 1}, spawner {s + 1} of {SpawnerSO!.Name} names no enemy; it spawns nothing.");
                     continue;
                 }
-                if (pools == null)
+                if (_pools == null)
                 {
-                    Engine.Log.Error($"There is no PoolingManager in the scene: the enemies of {spawnerSO!.Name} cannot be spawned.");
+                    Engine.Log.Error($"There is no PoolingManager in the scene: the enemies of {SpawnerSO!.Name} cannot be spawned.");
                     return;
                 }
-                pools.EnsurePool(recipe);
+                _pools.EnsurePool(recipe);
             }
     }
 
@@ -154,17 +155,17 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// </summary>
     public void StartWave()
     {
-        if (waveIsActive || stageFinished || stopped) return;
-        if (spawnerSO != null)
+        if (_waveIsActive || _stageFinished || _stopped) return;
+        if (SpawnerSO != null)
         {
-            if (data.waveIndex >= waves.Count) return;
-            currentWave = waves[data.waveIndex];
+            if (_data.WaveIndex >= _waves.Count) return;
+            _currentWave = _waves[_data.WaveIndex];
         }
         CalculateWaveDuration();
-        waveIsActive = true;
-        waveTimer = 0f;
-        spawnedInWave = 0;
-        saveTimestamp = Time.Now + SAVE_GAP;
+        _waveIsActive = true;
+        _waveTimer = 0f;
+        _spawnedInWave = 0;
+        _saveTimestamp = Time.Now + SaveGap;
         WaveStartedEvent?.Invoke();
     }
 
@@ -176,21 +177,21 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// </summary>
     void StopForLevelEnd()
     {
-        stopped = true;
-        waveIsActive = false;
-        foreach (var routine in spawnerRoutines) StopRoutine(routine);
-        spawnerRoutines.Clear();
+        _stopped = true;
+        _waveIsActive = false;
+        foreach (var routine in _spawnerRoutines) StopRoutine(routine);
+        _spawnerRoutines.Clear();
     }
 
-    public bool IsWaveActive() => waveIsActive;
+    public bool IsWaveActive() => _waveIsActive;
     /// <summary>True once the level is over (<see cref="LevelState.IsEnded"/>).</summary>
-    public bool IsStopped() => stopped;
-    public int GetWaveIndex() => data.waveIndex;
+    public bool IsStopped() => _stopped;
+    public int GetWaveIndex() => _data.WaveIndex;
     /// <summary>True once the last wave has ended.</summary>
-    public bool IsStageFinished() => stageFinished;
-    public int GetWaveCount() => waves.Count;
+    public bool IsStageFinished() => _stageFinished;
+    public int GetWaveCount() => _waves.Count;
     /// <summary>Enemies spawned since the running (or last) wave started.</summary>
-    public int GetSpawnedEnemyCount() => spawnedInWave;
+    public int GetSpawnedEnemyCount() => _spawnedInWave;
 
     /// <summary>
     /// The wave's time over its scheduled length; above 1 while enemies outlive the last window. A
@@ -198,23 +199,23 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// </summary>
     public float GetWaveProgressRate()
     {
-        if (currentWaveDuration > 0f) return waveTimer / currentWaveDuration;
-        return waveTimer > 0f ? 1f : 0f;
+        if (_currentWaveDuration > 0f) return _waveTimer / _currentWaveDuration;
+        return _waveTimer > 0f ? 1f : 0f;
     }
 
-    public Vector3 GetGridCenterPos() => gridCenterPos;
+    public Vector3 GetGridCenterPos() => _gridCenterPos;
 
     protected override void Update()
     {
-        if (!waveIsActive) return;
-        waveTimer += Time.DeltaTime;
+        if (!_waveIsActive) return;
+        _waveTimer += Time.DeltaTime;
         OpenDueWindows();
         // Without a schedule there is nothing to judge the end by: such waves are ended from outside.
-        if (spawnerSO == null || Time.Now < saveTimestamp) return;
-        saveTimestamp = Time.Now + SAVE_GAP;
-        if (currentWave.spawners.Count > 0 || HasBurstsToCome()) return;
+        if (SpawnerSO == null || Time.Now < _saveTimestamp) return;
+        _saveTimestamp = Time.Now + SaveGap;
+        if (_currentWave.Spawners.Count > 0 || HasBurstsToCome()) return;
         if (Level.IsWinShown) return;
-        if (targets != null && targets.GetTotalTargetCount(TargetTag.Enemy) > 0) return;
+        if (_targets != null && _targets.GetTotalTargetCount(TargetTag.Enemy) > 0) return;
         EndWave();
     }
 
@@ -224,20 +225,20 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// </summary>
     void OpenDueWindows()
     {
-        var spawners = currentWave.spawners;
+        var spawners = _currentWave.Spawners;
         for (int i = 0; i < spawners.Count;)
         {
             var spawner = spawners[i];
-            var windows = spawner.spawns;
+            var windows = spawner.Spawns;
             for (int j = 0; j < windows.Count;)
             {
                 var window = windows[j];
-                if (waveTimer < window.startTime)
+                if (_waveTimer < window.StartTime)
                 {
                     j++;
                     continue;
                 }
-                if (waveTimer < window.startTime + window.spawnDuration) spawnerRoutines.Add(StartRoutine(RegularSpawnerRoutine(spawner, window)));
+                if (_waveTimer < window.StartTime + window.SpawnDuration) _spawnerRoutines.Add(StartRoutine(RegularSpawnerRoutine(spawner, window)));
                 windows.RemoveAt(j);
             }
             if (windows.Count == 0) spawners.RemoveAt(i);
@@ -251,43 +252,43 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// </summary>
     internal void FinishWave()
     {
-        if (!waveIsActive) return;
-        if (spawnerSO != null)
+        if (!_waveIsActive) return;
+        if (SpawnerSO != null)
         {
             EndWave();
             return;
         }
-        waveIsActive = false;
+        _waveIsActive = false;
         WaveFinishedEvent?.Invoke();
     }
 
     bool HasBurstsToCome()
     {
-        spawnerRoutines.RemoveAll(static routine => !routine.IsRunning);
-        return spawnerRoutines.Count > 0;
+        _spawnerRoutines.RemoveAll(static routine => !routine.IsRunning);
+        return _spawnerRoutines.Count > 0;
     }
 
     void EndWave()
     {
-        waveIsActive = false;
-        if (data.waveIndex + 1 >= waves.Count)
+        _waveIsActive = false;
+        if (_data.WaveIndex + 1 >= _waves.Count)
         {
             // The index stays at the last wave and nothing is saved: the win sequence ends the run.
-            stageFinished = true;
+            _stageFinished = true;
             StageFinishedEvent?.Invoke();
             return;
         }
-        data.waveIndex++;
-        ResumeDataManager.Save(SAVE_NAME, data);
+        _data.WaveIndex++;
+        ResumeDataManager.Save(SaveName, _data);
         WaveFinishedEvent?.Invoke();
     }
 
     void CalculateWaveDuration()
     {
-        currentWaveDuration = 0f;
-        foreach (var spawner in currentWave.spawners)
-            foreach (var window in spawner.spawns)
-                currentWaveDuration = MathF.Max(currentWaveDuration, window.startTime + window.spawnDuration);
+        _currentWaveDuration = 0f;
+        foreach (var spawner in _currentWave.Spawners)
+            foreach (var window in spawner.Spawns)
+                _currentWaveDuration = MathF.Max(_currentWaveDuration, window.StartTime + window.SpawnDuration);
     }
 
     /// <summary>
@@ -298,11 +299,11 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// </summary>
     IEnumerator RegularSpawnerRoutine(EnemySpawner spawner, SpawnInfo spawnInfo)
     {
-        float delayBetweenSpawns = spawnInfo.spawnGap;
+        float delayBetweenSpawns = spawnInfo.SpawnGap;
         if (!(delayBetweenSpawns > 0f))
         {
             // A gap of no time would burst every frame for as long as the game runs.
-            Engine.Log.Error($"A spawn window of {spawnerSO?.Name} has a gap of {delayBetweenSpawns} s; it spawns nothing.");
+            Engine.Log.Error($"A spawn window of {SpawnerSO?.Name} has a gap of {delayBetweenSpawns} s; it spawns nothing.");
             yield break;
         }
         int bursts = spawnInfo.BurstCount;
@@ -311,12 +312,12 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
         for (int burst = 1; ; burst++)
         {
             while (Level.IsHalted) yield return null;
-            for (int i = 0; i < spawnInfo.spawnCount; i++)
+            for (int i = 0; i < spawnInfo.SpawnCount; i++)
             {
                 int tries = 0;
                 do yield return null;
                 while (!CalculateSpawnPos(++tries));
-                SpawnEnemy(spawner, currentSpawnPos);
+                SpawnEnemy(spawner, _currentSpawnPos);
             }
             // Ends with its last burst rather than after one more gap: it has nothing more to come.
             if (burst >= bursts) yield break;
@@ -326,34 +327,34 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
 
     /// <summary>
     /// One try for a spawn point at a random angle: the rim of the spawn circle, or one unit in front
-    /// of the first obstacle on the way out. A point nearer than <see cref="minSpawnDistance"/> is
+    /// of the first obstacle on the way out. A point nearer than <see cref="MinSpawnDistance"/> is
     /// refused, unless this is the last try, which takes the rim point.
     /// </summary>
     bool CalculateSpawnPos(int attempt)
     {
         float angle = NextRandom() * 359f * (MathF.PI / 180f);
-        var offset = new Vector3(maxSpawnDistance * MathF.Sin(angle), 0f, maxSpawnDistance * MathF.Cos(angle));
-        var rim = gridCenterPos + offset;
+        var offset = new Vector3(MaxSpawnDistance * MathF.Sin(angle), 0f, MaxSpawnDistance * MathF.Cos(angle));
+        var rim = _gridCenterPos + offset;
         var candidate = rim;
-        if (Physics3D.Raycast(gridCenterPos + Vector3.UnitY, offset, out var hit, maxSpawnDistance, obstacleLayerMask))
+        if (Physics3D.Raycast(_gridCenterPos + Vector3.UnitY, offset, out var hit, MaxSpawnDistance, ObstacleLayerMask))
         {
             var n = offset.Length() > 0.00001f ? Vector3.Normalize(offset) : Vector3.Zero;
             candidate = new Vector3(hit.Point.X - n.X, 0f, hit.Point.Z - n.Z);
         }
-        if (Vector3.Distance(gridCenterPos, candidate) >= minSpawnDistance) currentSpawnPos = candidate;
-        else if (attempt >= MAX_SPAWN_POSITION_TRIES) currentSpawnPos = rim;
+        if (Vector3.Distance(_gridCenterPos, candidate) >= MinSpawnDistance) _currentSpawnPos = candidate;
+        else if (attempt >= MaxSpawnPositionTries) _currentSpawnPos = rim;
         else return false;
         return true;
     }
 
     void SpawnEnemy(EnemySpawner spawner, Vector3 position)
     {
-        if (pools == null || spawner.enemyRecipe == null) return; // reported at the first frame
-        var enemy = pools.Request<CharacterPoolable>(spawner.enemyRecipe, position, Quaternion.Identity);
+        if (_pools == null || spawner.EnemyRecipe == null) return; // reported at the first frame
+        var enemy = _pools.Request<CharacterPoolable>(spawner.EnemyRecipe, position, Quaternion.Identity);
         if (enemy == null) return; // reported by the pool
-        enemy.health?.SetMaxHealth(spawner.health);
-        enemy.movement?.SetSpeed(spawner.speed);
-        spawnedInWave++;
+        enemy.Health?.SetMaxHealth(spawner.Health);
+        enemy.Movement?.SetSpeed(spawner.Speed);
+        _spawnedInWave++;
         EnemySpawnedEvent?.Invoke(enemy);
     }
 
@@ -371,7 +372,7 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
         h ^= h >> 13;
         h *= 0xC2B2AE35;
         h ^= h >> 16;
-        random = XorShift(h != 0 ? h : 1u); // 0 would stay 0 for ever
+        _random = XorShift(h != 0 ? h : 1u); // 0 would stay 0 for ever
     }
 
     static uint XorShift(uint s)
@@ -385,8 +386,8 @@ public sealed class WaveManager : MonoSingleton<WaveManager>
     /// <summary>A number in [0, 1) with 23 random bits: the top bits of the state as the mantissa of a float in [1, 2).</summary>
     float NextRandom()
     {
-        uint kept = random;
-        random = XorShift(random);
+        uint kept = _random;
+        _random = XorShift(_random);
         return BitConverter.Int32BitsToSingle(0x3F800000 | (int)(kept >> 9)) - 1f;
     }
 }

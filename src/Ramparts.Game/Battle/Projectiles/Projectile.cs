@@ -18,24 +18,20 @@ namespace Ramparts.Game.Battle.Projectiles;
 public class Projectile : StandardPoolable
 {
     /// <summary>Flight time in seconds of scaled time.</summary>
-    public float targetReachDuration;
+    public float TargetReachDuration;
     /// <summary>Seconds after the hit before the projectile goes back to its pool (for trails and effects).</summary>
-    public float disposeDelay;
+    public float DisposeDelay;
 
-    protected bool markedForDispose;
+    protected float Damage;
+    protected Vector3 SpawnPos;
+    int _targetLife;
+
+    public bool MarkedForDispose { get; protected set; }
     /// <summary>Scaled seconds since the projectile left its pool.</summary>
-    protected float lifeTime;
-    protected float damage;
-    protected Vector3 spawnPos;
-    protected Vector3 lastTargetPos;
-    /// <summary>Cleared when the target is seen dead or gone.</summary>
-    protected TargetableObject? target;
-    int targetLife;
-
-    public bool MarkedForDispose => markedForDispose;
-    public float LifeTime => lifeTime;
-    public TargetableObject? Target => target;
-    public Vector3 LastTargetPos => lastTargetPos;
+    public float LifeTime { get; protected set; }
+    /// <summary>What the shot flies at; cleared when the target is seen dead or gone.</summary>
+    public TargetableObject? Target { get; protected set; }
+    public Vector3 LastTargetPos { get; protected set; }
 
     protected override void Awake() => PoolLeaveEvent += OnPoolLeave;
 
@@ -73,59 +69,59 @@ public class Projectile : StandardPoolable
     /// <summary>Called by the shooter right after requesting the projectile at its spawn point.</summary>
     public void InitializeProjectile(TargetableObject target, float damage)
     {
-        this.damage = damage;
-        this.target = target;
+        this.Damage = damage;
+        this.Target = target;
         if (target == null) return;
-        targetLife = target.Life;
-        lastTargetPos = target.GetTargetPos();
+        _targetLife = target.Life;
+        LastTargetPos = target.GetTargetPos();
     }
 
     protected virtual void OnPoolLeave(StandardPoolable _)
     {
-        lifeTime = 0f;
-        markedForDispose = false;
-        spawnPos = Transform.Position;
+        LifeTime = 0f;
+        MarkedForDispose = false;
+        SpawnPos = Transform.Position;
     }
 
     protected override void Update()
     {
-        lifeTime += Time.DeltaTime;
-        if (!markedForDispose && lifeTime > targetReachDuration)
+        LifeTime += Time.DeltaTime;
+        if (!MarkedForDispose && LifeTime > TargetReachDuration)
         {
-            markedForDispose = true;
+            MarkedForDispose = true;
             HitTarget();
         }
-        if (lifeTime > targetReachDuration + disposeDelay) Dispose();
+        if (LifeTime > TargetReachDuration + DisposeDelay) Dispose();
     }
 
     protected override void LateUpdate()
     {
-        if (markedForDispose) return;
-        if (target != null)
+        if (MarkedForDispose) return;
+        if (Target != null)
         {
-            if (IsTargetAlive()) lastTargetPos = target.GetTargetPos();
-            else target = null; // flies on to where it was last seen
+            if (IsTargetAlive()) LastTargetPos = Target.GetTargetPos();
+            else Target = null; // flies on to where it was last seen
         }
         // A zero flight time arrives at once (and gives no 0 / 0 while the clock stands still).
-        UpdateProjectilePos(targetReachDuration > 0f ? lifeTime / targetReachDuration : 1f);
+        UpdateProjectilePos(TargetReachDuration > 0f ? LifeTime / TargetReachDuration : 1f);
     }
 
     /// <summary>Places the projectile at flight progress <paramref name="t"/> (0 at the spawn point, 1 at the target).</summary>
     protected virtual void UpdateProjectilePos(float t)
     {
         float u = Math.Clamp(t, 0f, 1f);
-        Transform.Position = spawnPos + (lastTargetPos - spawnPos) * u;
+        Transform.Position = SpawnPos + (LastTargetPos - SpawnPos) * u;
     }
 
     /// <summary>The hit on arrival: the target takes the damage, with no source, if it still lives.</summary>
     protected virtual void HitTarget()
     {
-        if (IsTargetAlive()) target!.health!.TakeDamage(damage, null);
+        if (IsTargetAlive()) Target!.Health!.TakeDamage(Damage, null);
     }
 
     /// <summary>The target is still the one shot at and still has health.</summary>
     protected bool IsTargetAlive() =>
-        target != null && target.Life == targetLife && target.IsActiveAndEnabled && target.health is { currentHealth: > 0f };
+        Target != null && Target.Life == _targetLife && Target.IsActiveAndEnabled && Target.Health is { CurrentHealth: > 0f };
 
     /// <summary>Turns <paramref name="pivot"/>'s forward axis along its motion since the last physics step, once it moved enough to tell.</summary>
     protected static void FaceFlight(Transform pivot, ref Vector3 lastPos)

@@ -7,26 +7,26 @@ namespace Ramparts.Game.Battle.Projectiles;
 /// <summary>A straight projectile that points along its flight and hides its visible part on impact.</summary>
 public sealed class RotatableProjectile : Projectile
 {
-    public Transform? mesh;
+    public Transform? Mesh;
 
-    Vector3 lastMeshPos;
+    Vector3 _lastMeshPos;
 
     protected override void OnPoolLeave(StandardPoolable poolable)
     {
         base.OnPoolLeave(poolable);
-        lastMeshPos = spawnPos;
-        mesh?.GameObject.SetActive(true);
+        _lastMeshPos = SpawnPos;
+        Mesh?.GameObject.SetActive(true);
     }
 
     protected override void HitTarget()
     {
         base.HitTarget();
-        mesh?.GameObject.SetActive(false);
+        Mesh?.GameObject.SetActive(false);
     }
 
     protected override void FixedUpdate()
     {
-        if (markedForDispose || mesh == null) return;
-        FaceFlight(mesh.Parent ?? mesh, ref lastMeshPos);
+        if (MarkedForDispose || Mesh == null) return;
+        FaceFlight(Mesh.Parent ?? Mesh, ref _lastMeshPos);
     }
 }

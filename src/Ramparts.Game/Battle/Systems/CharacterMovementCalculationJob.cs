@@ -15,64 +15,64 @@ public struct CharacterMovementCalculationJob : IJobParallelFor
     public struct CalculationResult
     {
         /// <summary>The straight way to the target is free up to 90 % of its distance.</summary>
-        public bool hasSightToTarget;
+        public bool HasSightToTarget;
         /// <summary>Ground-plane distance from the cast origin to the target; 0 marks an empty result.</summary>
-        public float targetDistance;
+        public float TargetDistance;
         /// <summary>The steering direction (about unit length), plus gravity when the character is raised.</summary>
-        public Vector3 direction;
+        public Vector3 Direction;
 
-        public override readonly string ToString() => $"sight={hasSightToTarget} distance={targetDistance} direction={direction}";
+        public override readonly string ToString() => $"sight={HasSightToTarget} distance={TargetDistance} direction={Direction}";
     }
 
-    static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+    static readonly Vector3 _gravity = new(0f, -9.81f, 0f);
 
     /// <summary>Candidates per character: the direct cast plus the fan casts.</summary>
-    public int commandsPerCharacter;
-    public RaycastHit[] n_hits;
-    public SpherecastCommand[] n_commands;
-    public CharacterMovementRaycastGeneratorJob.MovementPose[] n_poses;
-    public CalculationResult[] n_results;
+    public int CommandsPerCharacter;
+    public RaycastHit[] Hits;
+    public SpherecastCommand[] Commands;
+    public CharacterMovementRaycastGeneratorJob.MovementPose[] Poses;
+    public CalculationResult[] Results;
     /// <summary>Slot of index 0, when the job covers a block of the slots.</summary>
-    public int firstSlot;
+    public int FirstSlot;
 
     public void Execute(int index)
     {
-        index += firstSlot;
-        int candidates = commandsPerCharacter;
+        index += FirstSlot;
+        int candidates = CommandsPerCharacter;
         int b = index * (candidates + 1);
-        ref readonly CharacterMovementRaycastGeneratorJob.MovementPose p = ref n_poses[index];
-        int target = p.targetObstacleID;
+        ref readonly CharacterMovementRaycastGeneratorJob.MovementPose p = ref Poses[index];
+        int target = p.TargetObstacleID;
 
-        Vector3 origin = n_commands[b].Origin;
+        Vector3 origin = Commands[b].Origin;
         // Raised more than 0.1 above the ground (the origin is 0.5 above the feet): fall back down.
-        Vector3 g = origin.Y > 0.6f ? Gravity : Vector3.Zero;
+        Vector3 g = origin.Y > 0.6f ? _gravity : Vector3.Zero;
 
-        int sightHit = n_hits[b].ColliderId;
+        int sightHit = Hits[b].ColliderId;
         bool sight = sightHit == 0 || sightHit == target;
 
-        float dx = p.targetPos.X - origin.X, dz = p.targetPos.Z - origin.Z;
+        float dx = p.TargetPos.X - origin.X, dz = p.TargetPos.Z - origin.Z;
         float targetDistance = MathF.Sqrt(dx * dx + dz * dz);
 
-        Vector3 direction = -n_commands[b].Direction;
+        Vector3 direction = -Commands[b].Direction;
         for (int i = 0; i < candidates; i++)
         {
-            int id = n_hits[b + 1 + i].ColliderId;
+            int id = Hits[b + 1 + i].ColliderId;
             if (id == 0 || id == target)
             {
-                direction = n_commands[b + 1 + i].Direction;
+                direction = Commands[b + 1 + i].Direction;
                 break;
             }
         }
 
         // Drop the hits' collider references here, spread over the workers, instead of clearing the whole
         // buffer on the main thread when it goes back to its pool.
-        Array.Clear(n_hits, b, candidates + 1);
+        Array.Clear(Hits, b, candidates + 1);
 
-        n_results[index] = new CalculationResult
+        Results[index] = new CalculationResult
         {
-            hasSightToTarget = sight,
-            targetDistance = targetDistance,
-            direction = direction + g,
+            HasSightToTarget = sight,
+            TargetDistance = targetDistance,
+            Direction = direction + g,
         };
     }
 }

@@ -16,50 +16,50 @@ public struct CharacterMovementRaycastGeneratorJob : IJobParallelFor
     public struct MovementPose
     {
         /// <summary>The character's position raised by 0.5; origin of its casts.</summary>
-        public Vector3 characterPos;
-        public Vector3 targetPos;
-        public Vector3 characterVelocity;
+        public Vector3 CharacterPos;
+        public Vector3 TargetPos;
+        public Vector3 CharacterVelocity;
         /// <summary>The target's obstacle collider; 0 without target.</summary>
-        public int targetObstacleID;
+        public int TargetObstacleID;
     }
 
-    public float distance;
-    public float radius;
-    public QueryParameters queryParams;
-    /// <summary>The fan in the character's local frame; its first <see cref="localDirectionCount"/> entries are used.</summary>
-    public Vector3[] n_localDirections;
-    public int localDirectionCount;
-    public MovementPose[] n_poses;
-    public SpherecastCommand[] n_commands;
+    public float Distance;
+    public float Radius;
+    public QueryParameters QueryParams;
+    /// <summary>The fan in the character's local frame; its first <see cref="LocalDirectionCount"/> entries are used.</summary>
+    public Vector3[] LocalDirections;
+    public int LocalDirectionCount;
+    public MovementPose[] Poses;
+    public SpherecastCommand[] Commands;
     /// <summary>Slot of index 0, when the job covers a block of the slots.</summary>
-    public int firstSlot;
+    public int FirstSlot;
 
     public void Execute(int index)
     {
-        index += firstSlot;
-        ref readonly MovementPose p = ref n_poses[index];
-        int fan = localDirectionCount;
+        index += FirstSlot;
+        ref readonly MovementPose p = ref Poses[index];
+        int fan = LocalDirectionCount;
         int b = index * (fan + 2);
-        Vector3 origin = p.characterPos;
+        Vector3 origin = p.CharacterPos;
 
-        float dx = p.targetPos.X - origin.X, dz = p.targetPos.Z - origin.Z;
+        float dx = p.TargetPos.X - origin.X, dz = p.TargetPos.Z - origin.Z;
         float len = MathF.Sqrt(dx * dx + dz * dz) + 0.001f;
         var dir = new Vector3(dx / len, 0f, dz / len);
         float sight = 0.9f * len;
 
-        n_commands[b] = new SpherecastCommand(origin, radius, dir, sight, queryParams);
-        float direct = float.IsNaN(sight) ? distance : MathF.Min(distance, sight);
-        n_commands[b + 1] = new SpherecastCommand(origin, radius, dir, direct, queryParams);
+        Commands[b] = new SpherecastCommand(origin, Radius, dir, sight, QueryParams);
+        float direct = float.IsNaN(sight) ? Distance : MathF.Min(Distance, sight);
+        Commands[b + 1] = new SpherecastCommand(origin, Radius, dir, direct, QueryParams);
 
         // Heading: mostly where the character already moves, a fifth towards the target.
-        Vector3 n = Vector3.Normalize(dir + p.characterVelocity);
+        Vector3 n = Vector3.Normalize(dir + p.CharacterVelocity);
         Vector3 forward = n + (dir - n) * 0.2f;
         Quaternion q = MathX.LookRotation(forward, Vector3.UnitY);
         bool noHeading = MathX.IsNaN(q);
         for (int k = 0; k < fan; k++)
         {
-            Vector3 d = noHeading ? Vector3.Zero : q.Rotate(n_localDirections[k]);
-            n_commands[b + 2 + k] = new SpherecastCommand(origin, radius, d, distance, queryParams);
+            Vector3 d = noHeading ? Vector3.Zero : q.Rotate(LocalDirections[k]);
+            Commands[b + 2 + k] = new SpherecastCommand(origin, Radius, d, Distance, QueryParams);
         }
     }
 }

@@ -22,7 +22,7 @@ namespace Ramparts.Game.Battle.Systems;
 /// routines) first waits for them.
 /// </para>
 /// </summary>
-public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem, SteeringBehaviour, CalculationResult>
+public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementSystem, SteeringBehaviour, CalculationResult>
 {
     const int InnerBatch = 64;
     const int CastsPerJob = 32;
@@ -33,45 +33,45 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
 
     // Designer settings.
     /// <summary>Length of the fan casts and upper bound of the direct cast, in world units.</summary>
-    public float castDistance;
+    public float CastDistance;
     /// <summary>Number of fan casts per character.</summary>
-    public int castsPerCharacter;
+    public int CastsPerCharacter;
     /// <summary>Angular spread of the fan, in degrees: neighbouring fan angles are angleSpan / (castsPerCharacter - 1) apart.</summary>
-    public float angleSpan;
-    public float castRadius;
+    public float AngleSpan;
+    public float CastRadius;
     /// <summary>Layers the casts can hit.</summary>
-    public int obstacleMask;
+    public int ObstacleMask;
 
-    internal Vector3[] raycastLocalDirections = Array.Empty<Vector3>();
-    internal CalculationResult[]? n_resultBuffer_A;
-    internal CalculationResult[]? n_resultBuffer_B;
-    internal MovementPose[]? n_poses;
+    internal Vector3[] RaycastLocalDirections = Array.Empty<Vector3>();
+    internal CalculationResult[]? ResultBuffer_A;
+    internal CalculationResult[]? ResultBuffer_B;
+    internal MovementPose[]? Poses;
 
     // Per step.
-    TempBuffer<Vector3> n_localDirections;
-    TempBuffer<SpherecastCommand> n_commands;
-    TempBuffer<RaycastHit> n_hits;
-    CalculationResult[]? backbuffer;
-    JobHandle movementHandle;
-    WaitForEndOfFrame? endOfFrame;
+    TempBuffer<Vector3> _localDirections;
+    TempBuffer<SpherecastCommand> _commands;
+    TempBuffer<RaycastHit> _hits;
+    CalculationResult[]? _backbuffer;
+    JobHandle _movementHandle;
+    WaitForEndOfFrame? _endOfFrame;
 
     // The buffer the rebuild keeps aligned with the array (this frame's back buffer).
-    CalculationResult[]? rebuildBuffer;
-    int fanCasts = int.MinValue;
-    float fanSpan = float.NaN;
+    CalculationResult[]? _rebuildBuffer;
+    int _fanCasts = int.MinValue;
+    float _fanSpan = float.NaN;
 
     /// <summary>Workers of the chain; the shared system unless set (benchmarks compare thread counts).</summary>
-    internal JobSystem? jobSystem;
+    internal JobSystem? JobSystem;
     /// <summary>Runs the chain on the main thread when it is scheduled, for single-thread measurements.</summary>
-    internal bool runInline;
+    internal bool RunInline;
 
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
-        n_resultBuffer_A = new CalculationResult[MAIN_BUFFER_SIZE];
-        n_resultBuffer_B = new CalculationResult[MAIN_BUFFER_SIZE];
-        n_poses = new MovementPose[MAIN_BUFFER_SIZE];
+        ResultBuffer_A = new CalculationResult[MainBufferSize];
+        ResultBuffer_B = new CalculationResult[MainBufferSize];
+        Poses = new MovementPose[MainBufferSize];
         CalculateLocalRaycastDirections();
     }
 
@@ -80,18 +80,18 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
         // The routine ends with the object; its chain must not outlive the step's buffers, and its results
         // must not be applied long after, when the system is switched on again.
         CompleteStep();
-        if (n_resultBuffer_A != null) Array.Clear(n_resultBuffer_A);
-        if (n_resultBuffer_B != null) Array.Clear(n_resultBuffer_B);
+        if (ResultBuffer_A != null) Array.Clear(ResultBuffer_A);
+        if (ResultBuffer_B != null) Array.Clear(ResultBuffer_B);
     }
 
     protected override void OnDestroy()
     {
         CompleteStep();
-        n_resultBuffer_A = null;
-        n_resultBuffer_B = null;
-        n_poses = null;
-        rebuildBuffer = null;
-        backbuffer = null;
+        ResultBuffer_A = null;
+        ResultBuffer_B = null;
+        Poses = null;
+        _rebuildBuffer = null;
+        _backbuffer = null;
     }
 
     /// <summary>
@@ -100,18 +100,18 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
     /// </summary>
     public void CalculateLocalRaycastDirections()
     {
-        int count = Math.Max(0, castsPerCharacter);
-        fanCasts = castsPerCharacter;
-        fanSpan = angleSpan;
-        raycastLocalDirections = new Vector3[count];
+        int count = Math.Max(0, CastsPerCharacter);
+        _fanCasts = CastsPerCharacter;
+        _fanSpan = AngleSpan;
+        RaycastLocalDirections = new Vector3[count];
         // One cast has no spread to divide: it looks straight ahead.
-        float step = count > 1 ? angleSpan / (count - 1) : 0f;
+        float step = count > 1 ? AngleSpan / (count - 1) : 0f;
         for (int i = 0; i < count; i++)
         {
             float degrees = (i + 1) / 2 * step;
             if ((i & 1) == 1) degrees = -degrees;
             float radians = degrees * (MathF.PI / 180f);
-            raycastLocalDirections[i] = new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians));
+            RaycastLocalDirections[i] = new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians));
         }
     }
 
@@ -119,11 +119,11 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
     {
         yield return null;
         yield return null;
-        endOfFrame ??= WaitForEndOfFrame.Instance;
+        _endOfFrame ??= WaitForEndOfFrame.Instance;
         while (true)
         {
             RebuildBehaviourArray();
-            if (cursor == 0)
+            if (Cursor == 0)
             {
                 yield return null;
                 continue;
@@ -131,7 +131,7 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
             ScheduleStep();
             ApplyPreviousResults();
             if (!IsAlive) yield break;
-            if (!movementHandle.IsCompleted) yield return endOfFrame;
+            if (!_movementHandle.IsCompleted) yield return _endOfFrame;
             CompleteStep();
             yield return null;
         }
@@ -140,101 +140,101 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
     protected override void RebuildBehaviourArray()
     {
         // The buffer read this frame: B on an even frame, A on an odd one.
-        rebuildBuffer = (Time.FrameCount & 1) == 0 ? n_resultBuffer_B : n_resultBuffer_A;
+        _rebuildBuffer = (Time.FrameCount & 1) == 0 ? ResultBuffer_B : ResultBuffer_A;
         base.RebuildBehaviourArray();
-        rebuildBuffer = null;
+        _rebuildBuffer = null;
     }
 
     // A newcomer (or a pooled character handed out again) receives nothing from the step it joins in.
     protected override void OnSlotJoined(int slot)
     {
-        if (rebuildBuffer != null) rebuildBuffer[slot] = default;
+        if (_rebuildBuffer != null) _rebuildBuffer[slot] = default;
     }
 
     protected override void OnSlotMoved(int from, int to)
     {
-        if (rebuildBuffer != null) rebuildBuffer[to] = rebuildBuffer[from];
+        if (_rebuildBuffer != null) _rebuildBuffer[to] = _rebuildBuffer[from];
     }
 
     protected override void OnSlotCleared(int slot)
     {
-        if (rebuildBuffer != null) rebuildBuffer[slot] = default;
+        if (_rebuildBuffer != null) _rebuildBuffer[slot] = default;
     }
 
     protected override void OnRemoveMissing(SteeringBehaviour behaviour) =>
-        logger.LogError("Index is -1, can't remove enemy! This will lead to problems. Make sure you are not adding and removing the same enemy.");
+        Logger.LogError("Index is -1, can't remove enemy! This will lead to problems. Make sure you are not adding and removing the same enemy.");
 
     void ScheduleStep()
     {
-        if (fanCasts != castsPerCharacter || !fanSpan.Equals(angleSpan)) CalculateLocalRaycastDirections();
+        if (_fanCasts != CastsPerCharacter || !_fanSpan.Equals(AngleSpan)) CalculateLocalRaycastDirections();
 
-        int count = cursor;
-        int fan = raycastLocalDirections.Length;
+        int count = Cursor;
+        int fan = RaycastLocalDirections.Length;
         int commandCount = count * (fan + 2);
         bool even = (Time.FrameCount & 1) == 0;
-        CalculationResult[] write = even ? n_resultBuffer_A! : n_resultBuffer_B!;
-        backbuffer = even ? n_resultBuffer_B : n_resultBuffer_A;
+        CalculationResult[] write = even ? ResultBuffer_A! : ResultBuffer_B!;
+        _backbuffer = even ? ResultBuffer_B : ResultBuffer_A;
 
-        n_localDirections = new TempBuffer<Vector3>(fan);
-        raycastLocalDirections.AsSpan().CopyTo(n_localDirections.Span);
-        n_commands = new TempBuffer<SpherecastCommand>(commandCount);
-        n_hits = new TempBuffer<RaycastHit>(commandCount);
+        _localDirections = new TempBuffer<Vector3>(fan);
+        RaycastLocalDirections.AsSpan().CopyTo(_localDirections.Span);
+        _commands = new TempBuffer<SpherecastCommand>(commandCount);
+        _hits = new TempBuffer<RaycastHit>(commandCount);
 
         // Shapes moved during the frame's updates must be where the workers will look for them.
         Physics3D.SyncTransforms();
 
         var generator = new CharacterMovementRaycastGeneratorJob
         {
-            distance = castDistance,
-            radius = castRadius,
-            queryParams = new QueryParameters(obstacleMask, hitMultipleFaces: false, QueryTriggerInteraction.Ignore, hitBackfaces: false),
-            n_localDirections = n_localDirections.Array,
-            localDirectionCount = fan,
-            n_poses = n_poses!,
-            n_commands = n_commands.Array,
+            Distance = CastDistance,
+            Radius = CastRadius,
+            QueryParams = new QueryParameters(ObstacleMask, hitMultipleFaces: false, QueryTriggerInteraction.Ignore, hitBackfaces: false),
+            LocalDirections = _localDirections.Array,
+            LocalDirectionCount = fan,
+            Poses = Poses!,
+            Commands = _commands.Array,
         };
         var calculation = new CharacterMovementCalculationJob
         {
-            commandsPerCharacter = fan + 1,
-            n_hits = n_hits.Array,
-            n_commands = n_commands.Array,
-            n_poses = n_poses!,
-            n_results = write,
+            CommandsPerCharacter = fan + 1,
+            Hits = _hits.Array,
+            Commands = _commands.Array,
+            Poses = Poses!,
+            Results = write,
         };
 
         PhysicsWorld world = Engine.Physics;
-        if (runInline)
+        if (RunInline)
         {
             FillPoses(0, count);
             generator.Run(count);
-            SpherecastBatch.Run(world, n_commands.Span, n_hits.Span);
+            SpherecastBatch.Run(world, _commands.Span, _hits.Span);
             calculation.Run(count);
-            movementHandle = default;
+            _movementHandle = default;
             return;
         }
         // The chain is scheduled block by block as the poses are copied, so the workers start casting while the
         // main thread still copies the rest; each block is generator -> casts -> calculation over its own slots.
-        JobSystem jobs = jobSystem ?? JobSystem.Default;
+        JobSystem jobs = JobSystem ?? JobSystem.Default;
         int stride = fan + 2;
         JobHandle chain = default;
         for (int start = 0; start < count; start += SlotsPerBlock)
         {
             int slots = Math.Min(SlotsPerBlock, count - start);
             FillPoses(start, start + slots);
-            generator.firstSlot = start;
-            calculation.firstSlot = start;
+            generator.FirstSlot = start;
+            calculation.FirstSlot = start;
             JobHandle generated = jobs.Schedule(ref generator, slots, InnerBatch);
-            JobHandle cast = SpherecastBatch.Schedule(jobs, world, n_commands.Memory.Slice(start * stride, slots * stride),
-                n_hits.Memory.Slice(start * stride, slots * stride), CastsPerJob, generated);
+            JobHandle cast = SpherecastBatch.Schedule(jobs, world, _commands.Memory.Slice(start * stride, slots * stride),
+                _hits.Memory.Slice(start * stride, slots * stride), CastsPerJob, generated);
             JobHandle calculated = jobs.Schedule(ref calculation, slots, InnerBatch, cast);
             chain = JobHandle.CombineDependencies(chain, calculated);
         }
-        movementHandle = chain;
+        _movementHandle = chain;
     }
 
     void FillPoses(int start, int end)
     {
-        MovementPose[] poses = n_poses!;
+        MovementPose[] poses = Poses!;
         int j = start;
         while (j < end)
         {
@@ -242,27 +242,27 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
             {
                 for (; j < end; j++)
                 {
-                    SteeringBehaviour b = behaviours[j]!;
+                    SteeringBehaviour b = Behaviours[j]!;
                     if (!b.IsAlive)
                     {
                         // Destroyed without leaving: an empty pose gives an empty result, and it leaves now.
                         poses[j] = default;
-                        if (b.queueState != SystemQueueState.Leave) RemoveBehaviour(b);
+                        if (b.QueueState != SystemQueueState.Leave) RemoveBehaviour(b);
                         continue;
                     }
                     Vector3 position = b.Transform.Position;
                     poses[j] = new MovementPose
                     {
-                        characterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
-                        targetPos = b.GetTargetPos(),
-                        characterVelocity = b.GetSteeringVelocity(),
-                        targetObstacleID = b.GetTargetObstacleID(),
+                        CharacterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
+                        TargetPos = b.GetTargetPos(),
+                        CharacterVelocity = b.GetSteeringVelocity(),
+                        TargetObstacleID = b.GetTargetObstacleID(),
                     };
                 }
             }
             catch (Exception e)
             {
-                Engine.Log.Exception(e, behaviours[j]);
+                Engine.Log.Exception(e, Behaviours[j]);
                 poses[j] = default;
                 j++;
             }
@@ -271,8 +271,8 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
 
     void ApplyPreviousResults()
     {
-        CalculationResult[] results = backbuffer!;
-        int count = cursor;
+        CalculationResult[] results = _backbuffer!;
+        int count = Cursor;
         int j = 0;
         while (j < count)
         {
@@ -281,11 +281,11 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
                 for (; j < count; j++)
                 {
                     ref CalculationResult r = ref results[j];
-                    if (r.targetDistance > 0f)
+                    if (r.TargetDistance > 0f)
                     {
                         CalculationResult args = r;
                         r = default;
-                        SteeringBehaviour b = behaviours[j]!;
+                        SteeringBehaviour b = Behaviours[j]!;
                         if (b.IsAlive) b.SystemUpdate(args);
                     }
                     else r = default;
@@ -294,7 +294,7 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
             catch (Exception e)
             {
                 if (!IsAlive) return; // destroyed from inside a behaviour
-                Engine.Log.Exception(e, behaviours[j]);
+                Engine.Log.Exception(e, Behaviours[j]);
                 j++;
             }
         }
@@ -303,11 +303,11 @@ public sealed class CharacterMovementSystem : MonoSystem<CharacterMovementSystem
     /// <summary>Completes the chain (if one runs) and frees the step's buffers.</summary>
     void CompleteStep()
     {
-        movementHandle.Complete();
-        movementHandle = default;
-        n_localDirections.Dispose();
-        n_commands.Dispose();
-        n_hits.Dispose(clearReferences: false); // the calculation job dropped the collider references it read
+        _movementHandle.Complete();
+        _movementHandle = default;
+        _localDirections.Dispose();
+        _commands.Dispose();
+        _hits.Dispose(clearReferences: false); // the calculation job dropped the collider references it read
     }
 }
 

@@ -36,13 +36,13 @@ public static class Ambiances
 
     public static void Apply(AmbianceManager manager, Mood mood)
     {
-        manager.skyColor = mood.Sky;
-        manager.shadowColor = mood.Shadow;
-        manager.groundColor = mood.Ground;
-        manager.horizonColor = mood.Fog;
-        manager.fogColor = mood.Fog;
-        manager.linearFogStart = mood.FogStart;
-        manager.linearFogDepth = mood.FogDepth;
-        manager.linearFogBlend = mood.FogBlend;
+        manager.SkyColor = mood.Sky;
+        manager.ShadowColor = mood.Shadow;
+        manager.GroundColor = mood.Ground;
+        manager.HorizonColor = mood.Fog;
+        manager.FogColor = mood.Fog;
+        manager.LinearFogStart = mood.FogStart;
+        manager.LinearFogDepth = mood.FogDepth;
+        manager.LinearFogBlend = mood.FogBlend;
     }
 }

@@ -13,7 +13,7 @@ public static class BuildingIcons
 {
     const int Size = 128;
 
-    static readonly Dictionary<string, Lazy<Sprite>> icons = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, Lazy<Sprite>> _icons = new(StringComparer.Ordinal)
     {
         [BuildingValuesFile.MainCastle] = new(() => Paint("Castle Icon", Castle)),
         [BuildingValuesFile.Wall] = new(() => Paint("Wall Icon", Wall)),
@@ -27,10 +27,10 @@ public static class BuildingIcons
     };
 
     /// <summary>The kinds that have a picture.</summary>
-    public static IReadOnlyCollection<string> Kinds => icons.Keys;
+    public static IReadOnlyCollection<string> Kinds => _icons.Keys;
 
     /// <summary>The card picture of the kind <paramref name="id"/>, or null for a kind without one.</summary>
-    public static Sprite? Of(string id) => icons.TryGetValue(id, out var icon) ? icon.Value : null;
+    public static Sprite? Of(string id) => _icons.TryGetValue(id, out var icon) ? icon.Value : null;
 
     /// <summary>Shapes in fractions of the picture, y down: what each icon is painted with.</summary>
     sealed class Canvas(SpritePainter painter)
@@ -174,12 +174,12 @@ public static class BuildingPictures
 {
     const int Size = 64;
 
-    static readonly Lazy<Sprite> crystal = new(() => PaintCrystal(flaring: false));
-    static readonly Lazy<Sprite> flaring = new(() => PaintCrystal(flaring: true));
+    static readonly Lazy<Sprite> _crystal = new(() => PaintCrystal(flaring: false));
+    static readonly Lazy<Sprite> _flaring = new(() => PaintCrystal(flaring: true));
 
-    public static Sprite Crystal => crystal.Value;
+    public static Sprite Crystal => _crystal.Value;
     /// <summary>The crystal as the tower casts: brighter, with a halo.</summary>
-    public static Sprite FlaringCrystal => flaring.Value;
+    public static Sprite FlaringCrystal => _flaring.Value;
 
     static Sprite PaintCrystal(bool flaring)
     {

@@ -15,7 +15,7 @@ public sealed partial class BuildingLooks
 {
     public readonly Material Fletching = new(color: Color.White) { Name = "Fletching" };
 
-    static readonly Lazy<Sprite> orb = new(() => SpriteFactory.SoftCircle(48, "Orb"));
+    static readonly Lazy<Sprite> _orb = new(() => SpriteFactory.SoftCircle(48, "Orb"));
 
     /// <summary>An arrow: shaft, iron head and white fletching along its forward axis, which its flight turns along the way it goes.</summary>
     public ProjectileParts Arrow(GameObject root)
@@ -40,7 +40,7 @@ public sealed partial class BuildingLooks
     {
         var (mesh, shadow) = Arc(root, 0.5f);
         var glow = Pivot(mesh, "Glow", Vector3.Zero).AddComponent<SpriteRenderer>();
-        glow.Sprite = orb.Value;
+        glow.Sprite = _orb.Value;
         glow.Color = Palette.MagicGlow;
         glow.Billboard = true;
         glow.Width = glow.Height = 0.38f;

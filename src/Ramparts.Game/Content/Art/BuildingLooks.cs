@@ -48,9 +48,9 @@ public sealed partial class BuildingLooks
     public static BuildingLooks Of(GameEngine engine) => engine.State.Get<BuildingLooks>();
 
     /// <summary>Turned to face the level's camera, which looks down at 55° from the south.</summary>
-    static readonly Quaternion FacingCamera = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -35f * MathF.PI / 180f);
+    static readonly Quaternion _facingCamera = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -35f * MathF.PI / 180f);
 
-    static readonly LookParts Nothing = new();
+    static readonly LookParts _nothing = new();
 
     public LookParts Wall(GameObject look)
     {
@@ -58,7 +58,7 @@ public sealed partial class BuildingLooks
         Shape(look, "Cap", Meshes.Cube, DarkStone, new Vector3(0f, 0.74f, 0f), new Vector3(0.94f, 0.08f, 0.94f));
         foreach (var (x, z) in Corners(0.33f))
             Shape(look, "Merlon", Meshes.Cube, Stone, new Vector3(x, 0.86f, z), new Vector3(0.2f, 0.18f, 0.2f));
-        return Nothing;
+        return _nothing;
     }
 
     /// <summary>A stone tower with an open, crenellated top where an archer in blue turns with his bow, a blue pennant behind him.</summary>
@@ -131,7 +131,7 @@ public sealed partial class BuildingLooks
         Shape(look, "Door", Meshes.Cube, Opening, new Vector3(-0.12f, 0.18f, -0.26f), new Vector3(0.2f, 0.34f, 0.04f));
         Shape(look, "Gold", Frustum(0.13f, 0.03f), Gold, new Vector3(0.22f, 0.07f, -0.34f), new Vector3(1f, 0.14f, 1f));
         Shape(look, "Nugget", Meshes.Octahedron, Gold, new Vector3(0.3f, 0.05f, -0.22f), new Vector3(0.09f));
-        return Nothing;
+        return _nothing;
     }
 
     /// <summary>A long timber hall with a dark gable roof, an amber sign and barrels by the door; a burst of amber when the mead goes round.</summary>
@@ -158,7 +158,7 @@ public sealed partial class BuildingLooks
         Shape(look, "Door", Meshes.Cube, DarkWood, new Vector3(0f, 0.18f, -0.28f), new Vector3(0.18f, 0.34f, 0.04f));
         Shape(look, "Cross", Meshes.Cube, Heal, new Vector3(0f, 0.48f, -0.28f), new Vector3(0.16f, 0.05f, 0.03f));
         Shape(look, "Cross", Meshes.Cube, Heal, new Vector3(0f, 0.48f, -0.28f), new Vector3(0.05f, 0.16f, 0.03f));
-        return Nothing;
+        return _nothing;
     }
 
     /// <summary>A round-crowned tree with red fruit.</summary>
@@ -169,7 +169,7 @@ public sealed partial class BuildingLooks
         Shape(look, "Crown Top", Meshes.Sphere, DarkLeaf, new Vector3(0.1f, 1.1f, 0.08f), new Vector3(0.4f, 0.34f, 0.4f));
         foreach (var (x, y, z) in new[] { (-0.24f, 0.78f, -0.22f), (0.22f, 0.72f, -0.2f), (0.05f, 0.96f, -0.3f), (0.3f, 0.9f, 0.1f), (-0.3f, 0.95f, 0.05f) })
             Shape(look, "Fruit", Meshes.Sphere, Fruit, new Vector3(x, y, z), new Vector3(0.1f));
-        return Nothing;
+        return _nothing;
     }
 
     /// <summary>The castle: a keep with a pyramid roof, four corner towers, a gate and the gold flag.</summary>
@@ -185,7 +185,7 @@ public sealed partial class BuildingLooks
         }
         Shape(look, "Flag Pole", Meshes.Cube, DarkStone, new Vector3(0f, 2.15f, 0f), new Vector3(0.04f, 0.5f, 0.04f));
         Shape(look, "Flag", Meshes.Cube, Gold, new Vector3(0.14f, 2.3f, 0f), new Vector3(0.26f, 0.16f, 0.02f));
-        return Nothing;
+        return _nothing;
     }
 
     /// <summary>The outline of the cells a dragged building would take, a little inside them.</summary>
@@ -208,7 +208,7 @@ public sealed partial class BuildingLooks
     /// <summary>A bar's quad, <paramref name="width"/> long and <paramref name="thickness"/> high, tilted to face the camera (the fighters' bars too).</summary>
     internal static MeshRenderer BarQuad(GameObject bar, float width, float thickness, Material material)
     {
-        bar.Transform.LocalRotation = FacingCamera;
+        bar.Transform.LocalRotation = _facingCamera;
         bar.Transform.LocalScale = new Vector3(width, 1f, thickness);
         var renderer = bar.AddComponent<MeshRenderer>();
         renderer.Mesh = Meshes.Plane;
@@ -258,14 +258,14 @@ public sealed partial class BuildingLooks
     }
 
     // Meshes never change once built, so one set serves every engine.
-    static readonly Dictionary<(float, float, int), Mesh> frusta = new();
+    static readonly Dictionary<(float, float, int), Mesh> _frusta = new();
 
     internal static Mesh Frustum(float bottom, float top, int segments = 12)
     {
-        lock (frusta)
+        lock (_frusta)
         {
-            if (!frusta.TryGetValue((bottom, top, segments), out var mesh))
-                frusta[(bottom, top, segments)] = mesh = Meshes.CreateFrustum(bottom, top, segments);
+            if (!_frusta.TryGetValue((bottom, top, segments), out var mesh))
+                _frusta[(bottom, top, segments)] = mesh = Meshes.CreateFrustum(bottom, top, segments);
             return mesh;
         }
     }

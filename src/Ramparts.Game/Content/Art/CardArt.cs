@@ -10,11 +10,11 @@ public static class CardArt
 {
     const int Size = 96;
 
-    static readonly Lazy<Sprite> rerollAvailable = new(() => Reroll("Reroll", Palette.Gold));
-    static readonly Lazy<Sprite> rerollDisabled = new(() => Reroll("Reroll Disabled", Palette.Disabled));
+    static readonly Lazy<Sprite> _rerollAvailable = new(() => Reroll("Reroll", Palette.Gold));
+    static readonly Lazy<Sprite> _rerollDisabled = new(() => Reroll("Reroll Disabled", Palette.Disabled));
 
-    public static Sprite RerollAvailable => rerollAvailable.Value;
-    public static Sprite RerollDisabled => rerollDisabled.Value;
+    public static Sprite RerollAvailable => _rerollAvailable.Value;
+    public static Sprite RerollDisabled => _rerollDisabled.Value;
 
     /// <summary>Two arcs of a ring, each ending in an arrowhead that points round the circle clockwise.</summary>
     static Sprite Reroll(string name, Color color)

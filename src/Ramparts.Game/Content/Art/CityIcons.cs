@@ -10,14 +10,14 @@ namespace Ramparts.Game.Content.Art;
 public static class CityIcons
 {
     const int Width = 192, Height = 96, Radius = 36;
-    static readonly Vector4 Border = new(Radius + 4);
+    static readonly Vector4 _border = new(Radius + 4);
 
     // Painted once for every engine: sprites are never changed once made.
-    static readonly Lazy<Sprite> ready = new(() => Button("Tax Ready", Palette.GoldLight, Palette.Gold, padlock: false));
-    static readonly Lazy<Sprite> locked = new(() => Button("Tax Locked", new Color(0.55f, 0.58f, 0.66f), new Color(0.36f, 0.39f, 0.48f), padlock: true));
+    static readonly Lazy<Sprite> _ready = new(() => Button("Tax Ready", Palette.GoldLight, Palette.Gold, padlock: false));
+    static readonly Lazy<Sprite> _locked = new(() => Button("Tax Locked", new Color(0.55f, 0.58f, 0.66f), new Color(0.36f, 0.39f, 0.48f), padlock: true));
 
-    public static Sprite Ready => ready.Value;
-    public static Sprite Locked => locked.Value;
+    public static Sprite Ready => _ready.Value;
+    public static Sprite Locked => _locked.Value;
 
     static Sprite Button(string name, Color rim, Color fill, bool padlock)
     {
@@ -33,6 +33,6 @@ public static class CityIcons
             p.Fill((x, y) => MathF.Abs(SignedDistance.Circle(x, y, lx, cy - 6f, 10f)) - 3f, dark);
             p.Fill((x, y) => SignedDistance.RoundedBox(x, y, lx, cy + 8f, 14f, 11f, 3f), dark);
         }
-        return p.ToSprite(name, Border);
+        return p.ToSprite(name, _border);
     }
 }

@@ -5,19 +5,19 @@ namespace Ramparts.Game.Content.Art;
 /// <summary>Plain white pictures made in code, tinted by their renderers: a filled square, a square outline and a bar with round ends.</summary>
 public static class ContentSprites
 {
-    static readonly Lazy<Sprite> square = new(() => Make("Square", 8, 0));
-    static readonly Lazy<Sprite> outline = new(() => Make("Square Outline", 64, 5));
-    static readonly Lazy<Sprite> bar = new(() => MakeBar("Bar", 352, 20));
+    static readonly Lazy<Sprite> _square = new(() => Make("Square", 8, 0));
+    static readonly Lazy<Sprite> _outline = new(() => Make("Square Outline", 64, 5));
+    static readonly Lazy<Sprite> _bar = new(() => MakeBar("Bar", 352, 20));
 
-    public static Sprite Square => square.Value;
+    public static Sprite Square => _square.Value;
     /// <summary>A square frame with a clear middle.</summary>
-    public static Sprite Outline => outline.Value;
+    public static Sprite Outline => _outline.Value;
 
     /// <summary>
     /// A long bar with round ends, 352 × 20 pixels: a progress bar's fill, which shows its left
     /// part as it grows. Drawn at about its own shape, or the ends are no longer round.
     /// </summary>
-    public static Sprite Bar => bar.Value;
+    public static Sprite Bar => _bar.Value;
 
     /// <summary>White inside a rectangle whose short sides are half circles, edges smoothed over one pixel.</summary>
     static Sprite MakeBar(string name, int width, int height)

@@ -13,11 +13,11 @@ public static class CurrencyIcons
     public const string GemName = "Gem";
     const int Size = 96;
 
-    static readonly Lazy<Sprite> gold = new(() => Coin(Size, GoldName));
-    static readonly Lazy<Sprite> gem = new(() => CutGem(Size, GemName));
+    static readonly Lazy<Sprite> _gold = new(() => Coin(Size, GoldName));
+    static readonly Lazy<Sprite> _gem = new(() => CutGem(Size, GemName));
 
-    public static Sprite Gold => gold.Value;
-    public static Sprite Gem => gem.Value;
+    public static Sprite Gold => _gold.Value;
+    public static Sprite Gem => _gem.Value;
 
     /// <summary>Makes the icons known to the engine's sprite-tag lookup.</summary>
     public static void Register(GameEngine engine)

@@ -47,7 +47,7 @@ public static class Figures
     /// <summary>Shared by every figure: figures differ by mesh and per-renderer values, so they all batch.</summary>
     public static readonly Material Material = new(FigureShader.Name) { Name = "Figure" };
 
-    static readonly ConcurrentDictionary<(FigureKind, FigureColors), Mesh> Built = new();
+    static readonly ConcurrentDictionary<(FigureKind, FigureColors), Mesh> _built = new();
 
     /// <summary>The look of each kind when content gives no colours: enemies red to purple, troops blue.</summary>
     public static FigureColors DefaultColors(FigureKind kind)
@@ -76,7 +76,7 @@ public static class Figures
     public static Mesh Mesh(FigureKind kind, FigureColors? colors = null)
     {
         var c = colors ?? DefaultColors(kind);
-        return Built.GetOrAdd((kind, c), static key => Build(key.Item1, key.Item2));
+        return _built.GetOrAdd((kind, c), static key => Build(key.Item1, key.Item2));
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ using Ramparts.Game.Framework.Core;
 namespace Ramparts.Game.Content.Art;
 
 /// <summary>
-/// The nine marker meshes of <see cref="OrvixGizmos"/>, registered as resources under
+/// The nine marker meshes of <see cref="GameGizmos"/>, registered as resources under
 /// "GizmoMesh/" and made on their first load. Flat ones lie in the ground plane; the arrow points
 /// along +z, the signs stand up along +y.
 /// </summary>
@@ -14,12 +14,12 @@ public static class GizmoMeshes
     public static void Register(GameEngine engine)
     {
         foreach (var kind in Enum.GetValues<GizmoMesh>())
-            engine.Resources.Register(OrvixGizmos.MeshFolder + kind, () => Make(kind));
+            engine.Resources.Register(GameGizmos.MeshFolder + kind, () => Make(kind));
     }
 
     static Mesh Make(GizmoMesh kind)
     {
-        string name = OrvixGizmos.MeshFolder + kind;
+        string name = GameGizmos.MeshFolder + kind;
         return kind switch
         {
             // The cylinder and cone stand along +y; a quarter turn about x lays them along +z.

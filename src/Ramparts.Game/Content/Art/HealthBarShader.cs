@@ -16,7 +16,7 @@ public static class HealthBarShader
     public static readonly ShaderInput Ratio = ShaderInput.Float("_Ratio", 1f);
     public static readonly ShaderInput Alpha = ShaderInput.Float("_Alpha", 1f);
 
-    static readonly string Fragment = $$"""
+    static readonly string _fragment = $$"""
         #version 330
         in vec3 fragLocal;
         uniform vec4 colDiffuse;
@@ -35,7 +35,7 @@ public static class HealthBarShader
         }
         """;
 
-    public static readonly ShaderDefinition Definition = new(Name, BuiltInShaders.Vertex, Fragment, Ratio, Alpha);
+    public static readonly ShaderDefinition Definition = new(Name, BuiltInShaders.Vertex, _fragment, Ratio, Alpha);
 
     /// <summary>A material for bars: their colour while whole (the palette's full colour unless given), drawn over the other see-through things.</summary>
     public static Material CreateMaterial(Color? full = null) => new(Name, full ?? Palette.HealthFull)

@@ -14,24 +14,24 @@ public static class Icons
     public const string ArrowName = "Arrow";
 
     // Painted once for every engine: sprites are never changed once made.
-    static readonly Lazy<Sprite> arrow = new(() => Arrow(64, ArrowName));
-    static readonly Lazy<Sprite> close = new(() => Cross(64, "Close")), tick = new(() => Check(64, "Tick"));
-    static readonly Lazy<Sprite> damage = new(() => Sword(96, "Damage")), health = new(() => Heart(96, "Health")), troops = new(() => Shield(96, "Troops"));
-    static readonly Lazy<Sprite> spark = new(() => Star(48, "Spark"));
+    static readonly Lazy<Sprite> _arrow = new(() => Arrow(64, ArrowName));
+    static readonly Lazy<Sprite> _close = new(() => Cross(64, "Close")), _tick = new(() => Check(64, "Tick"));
+    static readonly Lazy<Sprite> _damage = new(() => Sword(96, "Damage")), _health = new(() => Heart(96, "Health")), _troops = new(() => Shield(96, "Troops"));
+    static readonly Lazy<Sprite> _spark = new(() => Star(48, "Spark"));
 
     /// <summary>The cross on a popup's close button.</summary>
-    public static Sprite CloseMark => close.Value;
+    public static Sprite CloseMark => _close.Value;
     /// <summary>The check mark of a switched-on toggle.</summary>
-    public static Sprite TickMark => tick.Value;
+    public static Sprite TickMark => _tick.Value;
     /// <summary>The upgrade tracks' icons.</summary>
-    public static Sprite DamageIcon => damage.Value;
-    public static Sprite HealthIcon => health.Value;
-    public static Sprite TroopIcon => troops.Value;
+    public static Sprite DamageIcon => _damage.Value;
+    public static Sprite HealthIcon => _health.Value;
+    public static Sprite TroopIcon => _troops.Value;
     /// <summary>One spark of an interface burst.</summary>
-    public static Sprite SparkIcon => spark.Value;
+    public static Sprite SparkIcon => _spark.Value;
 
     /// <summary>Makes the inline arrow known to the engine's sprite-tag lookup.</summary>
-    public static void Register(GameEngine engine) => engine.SpriteAtlas.Register(arrow.Value);
+    public static void Register(GameEngine engine) => engine.SpriteAtlas.Register(_arrow.Value);
 
     /// <summary>A fat arrow pointing right: a shaft and a head.</summary>
     public static Sprite Arrow(int size = 64, string name = ArrowName)

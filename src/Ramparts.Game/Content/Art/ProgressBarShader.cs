@@ -13,7 +13,7 @@ public static class ProgressBarShader
 
     public static readonly ShaderInput Progress = ShaderInput.Float("_Progress", 0f);
 
-    static readonly string Fragment = $$"""
+    static readonly string _fragment = $$"""
         #version 330
         in vec3 fragLocal;
         uniform vec4 colDiffuse;
@@ -31,7 +31,7 @@ public static class ProgressBarShader
         }
         """;
 
-    public static readonly ShaderDefinition Definition = new(Name, BuiltInShaders.Vertex, Fragment, Progress);
+    public static readonly ShaderDefinition Definition = new(Name, BuiltInShaders.Vertex, _fragment, Progress);
 
     /// <summary>A material for progress bars in the palette's fill colour, drawn over the other see-through things with the health bars.</summary>
     public static Material CreateMaterial() => new(Name, Palette.ProgressFill)

@@ -5,10 +5,10 @@ namespace Ramparts.Game.Content.Art;
 /// <summary>The raid's pictures.</summary>
 public static class RaidLooks
 {
-    static readonly Lazy<Sprite> raider = new(() => PaintRaider(128, "Raider"));
+    static readonly Lazy<Sprite> _raider = new(() => PaintRaider(128, "Raider"));
 
     /// <summary>The raider on the home screen's raid button: a troop in blue under a horned iron helmet.</summary>
-    public static Sprite Raider => raider.Value;
+    public static Sprite Raider => _raider.Value;
 
     static Sprite PaintRaider(int size, string name)
     {

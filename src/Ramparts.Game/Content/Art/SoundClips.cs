@@ -13,64 +13,64 @@ public static class SoundClips
 {
     const int Rate = AudioSynth.DefaultSampleRate;
 
-    static readonly Lazy<Library> Built = new(() => new Library(), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<Library> _built = new(() => new Library(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Builds every sound now (idempotent); returns the milliseconds it took the first time.</summary>
-    public static double Load() => Built.Value.BuildMilliseconds;
+    public static double Load() => _built.Value.BuildMilliseconds;
 
     /// <summary>A building set down on the grid: a stone thud, the wall's own.</summary>
-    public static AudioClip Place => Built.Value.Place;
+    public static AudioClip Place => _built.Value.Place;
     /// <summary>The castle set down: a deep thud under a bright chord.</summary>
-    public static AudioClip PlaceCastle => Built.Value.PlaceCastle;
+    public static AudioClip PlaceCastle => _built.Value.PlaceCastle;
     /// <summary>An archer tower: a thud and the twang of a bowstring.</summary>
-    public static AudioClip PlaceArcherTower => Built.Value.PlaceArcherTower;
+    public static AudioClip PlaceArcherTower => _built.Value.PlaceArcherTower;
     /// <summary>A cannon tower: a heavy thud and an iron clank.</summary>
-    public static AudioClip PlaceCannonTower => Built.Value.PlaceCannonTower;
+    public static AudioClip PlaceCannonTower => _built.Value.PlaceCannonTower;
     /// <summary>A mage tower: a thud and a rising shimmer.</summary>
-    public static AudioClip PlaceMageTower => Built.Value.PlaceMageTower;
+    public static AudioClip PlaceMageTower => _built.Value.PlaceMageTower;
     /// <summary>A gatherer hut: two wooden knocks and a clink of coin.</summary>
-    public static AudioClip PlaceHut => Built.Value.PlaceHut;
+    public static AudioClip PlaceHut => _built.Value.PlaceHut;
     /// <summary>A mead hall: a wooden knock and a slosh.</summary>
-    public static AudioClip PlaceMeadHall => Built.Value.PlaceMeadHall;
+    public static AudioClip PlaceMeadHall => _built.Value.PlaceMeadHall;
     /// <summary>A villager house: a soft thud and a kind two-note chime.</summary>
-    public static AudioClip PlaceVillagerHouse => Built.Value.PlaceVillagerHouse;
+    public static AudioClip PlaceVillagerHouse => _built.Value.PlaceVillagerHouse;
     /// <summary>A fruit tree: a rustle of leaves on a soft thud.</summary>
-    public static AudioClip PlaceFruitTree => Built.Value.PlaceFruitTree;
+    public static AudioClip PlaceFruitTree => _built.Value.PlaceFruitTree;
     /// <summary>A mage's orb cast.</summary>
-    public static AudioClip Zap => Built.Value.Zap;
+    public static AudioClip Zap => _built.Value.Zap;
     /// <summary>Two buildings merged into a better one.</summary>
-    public static AudioClip Merge => Built.Value.Merge;
+    public static AudioClip Merge => _built.Value.Merge;
     /// <summary>An interface button.</summary>
-    public static AudioClip Click => Built.Value.Click;
+    public static AudioClip Click => _built.Value.Click;
     /// <summary>A building card picked.</summary>
-    public static AudioClip CardClick => Built.Value.CardClick;
+    public static AudioClip CardClick => _built.Value.CardClick;
     /// <summary>An arrow shot.</summary>
-    public static AudioClip Whoosh => Built.Value.Whoosh;
+    public static AudioClip Whoosh => _built.Value.Whoosh;
     /// <summary>A cannon shot.</summary>
-    public static AudioClip Boom => Built.Value.Boom;
+    public static AudioClip Boom => _built.Value.Boom;
     /// <summary>A character dying.</summary>
-    public static AudioClip Pop => Built.Value.Pop;
+    public static AudioClip Pop => _built.Value.Pop;
     /// <summary>Currency arriving.</summary>
-    public static AudioClip Coin => Built.Value.Coin;
+    public static AudioClip Coin => _built.Value.Coin;
     /// <summary>A level won.</summary>
-    public static AudioClip Win => Built.Value.Win;
+    public static AudioClip Win => _built.Value.Win;
     /// <summary>A level lost.</summary>
-    public static AudioClip Lose => Built.Value.Lose;
+    public static AudioClip Lose => _built.Value.Lose;
     /// <summary>The castle collapsing: a long low rumble with stones tumbling.</summary>
-    public static AudioClip CastleFall => Built.Value.CastleFall;
+    public static AudioClip CastleFall => _built.Value.CastleFall;
     /// <summary>Something refused (not enough currency, no room).</summary>
-    public static AudioClip Refuse => Built.Value.Refuse;
+    public static AudioClip Refuse => _built.Value.Refuse;
     /// <summary>An upgrade bought.</summary>
-    public static AudioClip Upgrade => Built.Value.Upgrade;
+    public static AudioClip Upgrade => _built.Value.Upgrade;
     /// <summary>The home screen's loop.</summary>
-    public static AudioClip HomeMusic => Built.Value.HomeMusic;
+    public static AudioClip HomeMusic => _built.Value.HomeMusic;
     /// <summary>The battle's loop.</summary>
-    public static AudioClip BattleMusic => Built.Value.BattleMusic;
+    public static AudioClip BattleMusic => _built.Value.BattleMusic;
 
-    public static IReadOnlyList<AudioClip> All => Built.Value.All;
+    public static IReadOnlyList<AudioClip> All => _built.Value.All;
 
     /// <summary>The sound with this name ("Place", "HomeMusic", ...), or null.</summary>
-    public static AudioClip? Find(string name) => Built.Value.All.FirstOrDefault(c => c.Name == name);
+    public static AudioClip? Find(string name) => _built.Value.All.FirstOrDefault(c => c.Name == name);
 
     sealed class Library
     {

@@ -37,7 +37,7 @@ public static class Sounds
 
     sealed record Recipe(Func<AudioClip> Make, float Volume, bool Loop = false, float Randomization = 0f, bool IgnorePause = false);
 
-    static readonly Dictionary<string, Recipe> recipes = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, Recipe> _recipes = new(StringComparer.Ordinal)
     {
         [Place] = new(() => SoundClips.Place, 0.6f, Randomization: 0.06f),
         [PlaceCastle] = new(() => SoundClips.PlaceCastle, 0.65f),
@@ -69,14 +69,14 @@ public static class Sounds
     /// <summary>The tags one engine has handed out, by name.</summary>
     sealed class Tags { public readonly Dictionary<string, AudioTag> ByName = new(StringComparer.Ordinal); }
 
-    public static IReadOnlyCollection<string> Names => recipes.Keys;
+    public static IReadOnlyCollection<string> Names => _recipes.Keys;
 
     /// <summary>The tag called <paramref name="name"/>, or null (logged) for a name the library does not have.</summary>
     public static AudioTag? Get(string name)
     {
         var byName = GameEngine.Current.State.Get<Tags>().ByName;
         if (byName.TryGetValue(name ?? "", out var tag)) return tag;
-        if (name == null || !recipes.TryGetValue(name, out var recipe))
+        if (name == null || !_recipes.TryGetValue(name, out var recipe))
         {
             Debug.LogWarning($"Sounds: there is no sound called \"{name}\"; nothing will play for it.");
             return null;
@@ -84,11 +84,11 @@ public static class Sounds
         tag = new AudioTag
         {
             Name = name,
-            clip = recipe.Make(),
-            volume = recipe.Volume,
-            loop = recipe.Loop,
-            ignorePause = recipe.IgnorePause,
-            pitchRandomization = recipe.Randomization,
+            Clip = recipe.Make(),
+            Volume = recipe.Volume,
+            Loop = recipe.Loop,
+            IgnorePause = recipe.IgnorePause,
+            PitchRandomization = recipe.Randomization,
         };
         byName[name] = tag;
         return tag;

@@ -2,13 +2,13 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Framework.Core;
 using Ramparts.Game.Framework.Managers;
-using Keywords = Ramparts.Game.Framework.Core.OrvixShaderUtilities.OrvixToonKeywords;
-using PassKeywords = Ramparts.Game.Framework.Core.OrvixShaderUtilities.OrvixPassKeywords;
+using Keywords = Ramparts.Game.Framework.Core.ShaderUtilities.ToonKeywords;
+using PassKeywords = Ramparts.Game.Framework.Core.ShaderUtilities.OutlineKeywords;
 
 namespace Ramparts.Game.Content.Art;
 
 /// <summary>
-/// The studio's toon look ("Toon"), what <see cref="OrvixMaterialOverrider"/> and the fades work:
+/// The studio's toon look ("Toon"), what <see cref="MaterialOverrider"/> and the fades work:
 /// the surface's colour ("_Color" × "_tint" × the texture "_tex", tiled by "_Tiling" and
 /// "_Offset") in two bands, the sunlit side as it is and the side away from the sun in the
 /// ambiance's shadow colour, tinted a little by the ground below and the sky above; "_exposure"
@@ -155,7 +155,7 @@ public static class ToonShader
         }
         """;
 
-    static readonly ShaderInput AlphaInput = ShaderInput.Float(N(Keywords.alpha), 1f);
+    static readonly ShaderInput _alphaInput = ShaderInput.Float(N(Keywords.Alpha), 1f);
 
     /// <summary>The far-away values both passes read; with no ambiance applied there is no fog, no horizon.</summary>
     static ShaderInput[] AmbianceInputs() =>
@@ -172,47 +172,47 @@ public static class ToonShader
         ShaderInput.Float(A("verticalFogBlend"), 0f, ShaderInputScope.Global),
     ];
 
-    static readonly ShaderDefinition Outline = new(Name + " Outline", OutlineVertex, OutlineFragment,
+    static readonly ShaderDefinition _outline = new(Name + " Outline", OutlineVertex, OutlineFragment,
         [
-            ShaderInput.Color(N(PassKeywords.outlineColor), Color.Black),
-            ShaderInput.Float(N(PassKeywords.outlineThickness), 0f),
-            ShaderInput.Float(N(PassKeywords.outlineAlpha), 1f),
-            AlphaInput,
+            ShaderInput.Color(N(PassKeywords.OutlineColor), Color.Black),
+            ShaderInput.Float(N(PassKeywords.OutlineThickness), 0f),
+            ShaderInput.Float(N(PassKeywords.OutlineAlpha), 1f),
+            _alphaInput,
             .. AmbianceInputs(),
         ])
     { Cull = CullMode.Front };
 
     public static readonly ShaderDefinition Definition = new(Name, Vertex, Fragment,
         [
-            ShaderInput.Texture(N(Keywords.texture)),
-            ShaderInput.Color(N(Keywords.tint), Color.White),
-            ShaderInput.Color(N(Keywords.maskColor), Color.Clear),
-            ShaderInput.Float(N(Keywords.exposure), 1f),
-            AlphaInput,
-            ShaderInput.Float(N(Keywords.alphaClip), 0f),
-            ShaderInput.Float(N(Keywords.pulse), 0f),
-            ShaderInput.Color(N(Keywords.pulseColor), Color.White),
-            ShaderInput.Vector2(N(Keywords.tiling), Vector2.One),
-            ShaderInput.Vector2(N(Keywords.offset), Vector2.Zero),
+            ShaderInput.Texture(N(Keywords.Texture)),
+            ShaderInput.Color(N(Keywords.Tint), Color.White),
+            ShaderInput.Color(N(Keywords.MaskColor), Color.Clear),
+            ShaderInput.Float(N(Keywords.Exposure), 1f),
+            _alphaInput,
+            ShaderInput.Float(N(Keywords.AlphaClip), 0f),
+            ShaderInput.Float(N(Keywords.Pulse), 0f),
+            ShaderInput.Color(N(Keywords.PulseColor), Color.White),
+            ShaderInput.Vector2(N(Keywords.Tiling), Vector2.One),
+            ShaderInput.Vector2(N(Keywords.Offset), Vector2.Zero),
             ShaderInput.Vector3(BuiltInShaders.LightDirection, BuiltInShaders.SunDirection, ShaderInputScope.Global),
             ShaderInput.Color(A("groundColor"), Color.White, ShaderInputScope.Global),
             ShaderInput.Color(A("shadowColor"), new Color(0.72f, 0.74f, 0.86f), ShaderInputScope.Global),
             ShaderInput.Color(A("skyColor"), Color.White, ShaderInputScope.Global),
             .. AmbianceInputs(),
         ])
-    { AdditionalPasses = [Outline] };
+    { AdditionalPasses = [_outline] };
 
     /// <summary>An opaque toon material of <paramref name="color"/>, every toon value set to what shows it plainly.</summary>
     public static Material CreateMaterial(Color color)
     {
         var material = new Material(Name, color) { Name = "Toon" };
-        material.SetColor(Keywords.tint, Color.White);
-        material.SetColor(Keywords.maskColor, Color.Clear);
-        material.SetFloat(Keywords.exposure, 1f);
-        material.SetFloat(Keywords.alpha, 1f);
-        material.SetFloat(Keywords.pulse, 0f);
-        material.SetColor(Keywords.pulseColor, Color.White);
-        material.SetOrvixShader(OrvixShaderType.Opaque);
+        material.SetColor(Keywords.Tint, Color.White);
+        material.SetColor(Keywords.MaskColor, Color.Clear);
+        material.SetFloat(Keywords.Exposure, 1f);
+        material.SetFloat(Keywords.Alpha, 1f);
+        material.SetFloat(Keywords.Pulse, 0f);
+        material.SetColor(Keywords.PulseColor, Color.White);
+        material.SetSurfaceType(SurfaceType.Opaque);
         return material;
     }
 }

@@ -10,9 +10,9 @@ namespace Ramparts.Game.Content.Art;
 /// </summary>
 public static class TutorialLooks
 {
-    static readonly Lazy<Sprite> hand = new(() => Hand(160, "Pointing Hand"));
+    static readonly Lazy<Sprite> _hand = new(() => Hand(160, "Pointing Hand"));
 
-    public static Sprite PointingHand => hand.Value;
+    public static Sprite PointingHand => _hand.Value;
 
     /// <summary>A frame of gold over <paramref name="cells"/> × <paramref name="cells"/> cells, flat on the ground just above the grid's own outlines.</summary>
     public static void MarkerFrame(GameObject go, float cells)

@@ -36,9 +36,9 @@ public static class EntryScene
     // In the entry scene's order: the SDK's initializer, the reports, the version check, the loader.
     static void BuildServices()
     {
-        if (SDKInitializer.instance == null) new GameObject("SDK Initializer").AddComponent<SDKInitializer>();
-        if (GameEvents.instance == null) new GameObject("Game Events").AddComponent<GameEvents>();
-        if (GameVersionHandler.instance == null) new GameObject("Game Version Handler").AddComponent<GameVersionHandler>();
-        if (SceneLoader.instance == null) LoadingScreen.Build();
+        if (SDKInitializer.Instance == null) new GameObject("SDK Initializer").AddComponent<SDKInitializer>();
+        if (GameEvents.Instance == null) new GameObject("Game Events").AddComponent<GameEvents>();
+        if (GameVersionHandler.Instance == null) new GameObject("Game Version Handler").AddComponent<GameVersionHandler>();
+        if (SceneLoader.Instance == null) LoadingScreen.Build();
     }
 }

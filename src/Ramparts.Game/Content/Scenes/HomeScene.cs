@@ -27,11 +27,11 @@ public static class HomeScene
     /// <summary>Reference pixels from the bottom of the screen up to which the home popups' buttons stand.</summary>
     public const float PopupButtonsTop = 400f;
 
-    static readonly Vector2 PlaySize = new(560, 180);
+    static readonly Vector2 _playSize = new(560, 180);
     const float PlayY = 560f, LevelY = 730f;
 
     /// <summary>Where the troops stand, one per type in unlock order: in a row before the castle's gate.</summary>
-    static readonly Vector3[] TroopPlaces =
+    static readonly Vector3[] _troopPlaces =
     {
         new(-1.35f, 0f, -1.9f), new(-0.45f, 0f, -2.1f), new(0.45f, 0f, -2.1f), new(1.35f, 0f, -1.9f),
     };
@@ -47,9 +47,9 @@ public static class HomeScene
         var managers = new GameObject("Managers");
         Levels.AddStatus(managers);
         managers.AddComponent<PopupManager>();
-        managers.AddComponent<CameraManager>().mainCam = camera;
-        managers.AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.HomeMusic);
-        managers.AddComponent<IndicatorManager>().notificationTemplate = GameEngine.Current.Templates.Get(Badges.TemplateName);
+        managers.AddComponent<CameraManager>().MainCam = camera;
+        managers.AddComponent<GlobalAudioManager>().AutoplayAtStart = Sounds.Get(Sounds.HomeMusic);
+        managers.AddComponent<IndicatorManager>().NotificationTemplate = GameEngine.Current.Templates.Get(Badges.TemplateName);
 
         BuildDisplay();
         BuildInterface();
@@ -72,33 +72,33 @@ public static class HomeScene
         var looks = BuildingLooks.Of(GameEngine.Current);
         var display = new GameObject("Level Display");
         var manager = display.AddComponent<LevelDisplayerManager>();
-        manager.troopDataSO = Upgrades.Catalog?.Troops;
+        manager.TroopDataSO = Upgrades.Catalog?.Troops;
 
         var castle = BuildingLooks.Pivot(display, "Castle", new Vector3(0f, 0f, 0.3f));
         looks.Castle(BuildingLooks.Pivot(castle, "Mesh", Vector3.Zero));
-        manager.castleTransform = castle.Transform;
-        manager.castleParticle = Effects.Shine(display, 1.2f, count: 28);
-        manager.castleParticle.Transform.LocalPosition = new Vector3(0f, 1.2f, 0.3f);
+        manager.CastleTransform = castle.Transform;
+        manager.CastleParticle = Effects.Shine(display, 1.2f, count: 28);
+        manager.CastleParticle.Transform.LocalPosition = new Vector3(0f, 1.2f, 0.3f);
 
         var troops = CharacterValuesFile.Troops;
-        for (int i = 0; i < troops.Count && i < TroopPlaces.Length; i++)
+        for (int i = 0; i < troops.Count && i < _troopPlaces.Length; i++)
         {
-            var troop = BuildingLooks.Pivot(display, troops[i], TroopPlaces[i]);
+            var troop = BuildingLooks.Pivot(display, troops[i], _troopPlaces[i]);
             var kind = Enum.Parse<FigureKind>(troops[i]);
             var figure = Figures.Add(troop, kind);
             // Standing at ease, each a moment out of step with the others, turned a little towards the middle.
-            figure.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI - TroopPlaces[i].X * 0.25f);
+            figure.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI - _troopPlaces[i].X * 0.25f);
             var values = new MaterialPropertyBlock();
             values.SetFloat(FigureShader.AnimationIndex.Id, FigureShader.IdleClip);
             values.SetFloat(FigureShader.AnimationDuration.Id, 2.2f);
             values.SetFloat(FigureShader.AnimationStartOffset.Id, i * 0.37f);
             figure.SetPropertyBlock(values);
             Effects.Shine(troop, 0.5f);
-            manager.troops.Add(troop);
+            manager.Troops.Add(troop);
         }
 
         var levels = Levels.Catalog?.Values.Count ?? 1;
-        for (int entry = 0; entry < levels; entry++) manager.envoObjects.Add(BuildEnvironment(display, LevelLayouts.For(entry), entry));
+        for (int entry = 0; entry < levels; entry++) manager.EnvironmentObjects.Add(BuildEnvironment(display, LevelLayouts.For(entry), entry));
     }
 
     /// <summary>A round patch of the level's grass with a few pieces of its scenery behind and beside the castle.</summary>
@@ -133,9 +133,9 @@ public static class HomeScene
 
         var level = InterfaceParts.Panel(LevelLabelName, canvas.Transform, new Vector2(0.5f, 0f), new Vector2(420, 110), new Vector2(0, LevelY), Palette.Panel, 40f);
         var levelText = InterfaceParts.Text("Text", level.Transform, "", 64f, Palette.Text);
-        level.GameObject.AddComponent<CurrentLevelText>().label = levelText;
+        level.GameObject.AddComponent<CurrentLevelText>().Label = levelText;
 
-        var play = InterfaceParts.TextButton(PlayButtonName, canvas.Transform, Vector2.Zero, PlaySize, "Play", Palette.Gold, Palette.Panel.WithAlpha(1f));
+        var play = InterfaceParts.TextButton(PlayButtonName, canvas.Transform, Vector2.Zero, _playSize, "Play", Palette.Gold, Palette.Panel.WithAlpha(1f));
         var playRect = play.GameObject.RectTransform!;
         playRect.AnchorMin = playRect.AnchorMax = new Vector2(0.5f, 0f);
         playRect.AnchoredPosition = new Vector2(0, PlayY);

@@ -69,9 +69,9 @@ public static class LevelScene
         new GameObject("PoolingManager").AddComponent<PoolingManager>();
         SetWaves(Battlefield.AddManagers(Vector3.Zero), levelEntry);
         new GameObject("InputManager").AddComponent<InputManager>();
-        new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
+        new GameObject("CameraManager").AddComponent<CameraManager>().MainCam = camera;
         new GameObject("PopupManager").AddComponent<PopupManager>();
-        new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.LevelMusic);
+        new GameObject("GlobalAudioManager").AddComponent<GlobalAudioManager>().AutoplayAtStart = Sounds.Get(Sounds.LevelMusic);
         Ambiances.Add(levelEntry);
         Cities.AddToLevel(camera, levelEntry);
     }
@@ -79,11 +79,11 @@ public static class LevelScene
     /// <summary>The level entry's waves and spawn circle; the spawn ray stops at the level's obstacles, not the buildings (a point in front of one would be inside the circle).</summary>
     static void SetWaves(WaveManager waves, int levelEntry)
     {
-        waves.obstacleLayerMask = GameLayers.ObstacleMask;
+        waves.ObstacleLayerMask = GameLayers.ObstacleMask;
         if (Waves.Catalog is not { } catalog) return; // a game without waves: the manager only marks the centre
-        waves.spawnerSO = catalog.ForLevel(levelEntry);
-        waves.maxSpawnDistance = catalog.Values.MaxSpawnDistance;
-        waves.minSpawnDistance = catalog.Values.MinSpawnDistance;
+        waves.SpawnerSO = catalog.ForLevel(levelEntry);
+        waves.MaxSpawnDistance = catalog.Values.MaxSpawnDistance;
+        waves.MinSpawnDistance = catalog.Values.MinSpawnDistance;
     }
 
     static Camera BuildCamera(Color background)
@@ -114,9 +114,9 @@ public static class LevelScene
         grid.AddComponent<GridLayout>();
         grid.AddComponent<GridManager>();
         var drag = grid.AddComponent<GridDragController>();
-        drag.draggableLayer = GameLayers.BuildingMask;
-        drag.gridLayer = GameLayers.GridMask;
-        drag.passThroughLayers = GameLayers.CharacterMask;
+        drag.DraggableLayer = GameLayers.BuildingMask;
+        drag.GridLayer = GameLayers.GridMask;
+        drag.PassThroughLayers = GameLayers.CharacterMask;
 
         var dropArea = new GameObject("Grid Ground") { Layer = GameLayers.Grid };
         dropArea.Transform.SetParent(grid.Transform, worldPositionStays: false);
@@ -133,12 +133,12 @@ public static class LevelScene
                 cellGo.Transform.SetParent(grid.Transform, worldPositionStays: false);
                 cellGo.Transform.LocalPosition = new Vector3(x, 0f, z);
                 var cell = cellGo.AddComponent<GridCell>();
-                cell.freeColor = Palette.CellFree;
-                cell.occupiedColor = Palette.CellTaken;
+                cell.FreeColor = Palette.CellFree;
+                cell.OccupiedColor = Palette.CellTaken;
 
                 GroundLooks.Tile(Child(cellGo, TileName), tileMaterial);
-                cell.cellIndicator = GroundLooks.CellFill(Child(cellGo, "Cell Fill"));
-                cell.cellOutlineIndicator = GroundLooks.CellOutline(Child(cellGo, "Cell Outline"));
+                cell.CellIndicator = GroundLooks.CellFill(Child(cellGo, "Cell Fill"));
+                cell.CellOutlineIndicator = GroundLooks.CellOutline(Child(cellGo, "Cell Outline"));
             }
         return grid;
     }
@@ -163,7 +163,7 @@ public static class LevelScene
         var image = tapArea.AddComponent<Image>();
         image.Color = Color.Clear;
         image.RaycastTarget = true;
-        tapArea.AddComponent<GameStarter>().autoStart = false;
+        tapArea.AddComponent<GameStarter>().AutoStart = false;
         tapArea.AddComponent<TouchSurface>();
 
         // Under the currency counters, in the wave panel's place (no wave runs before the level has

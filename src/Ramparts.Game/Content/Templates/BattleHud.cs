@@ -18,13 +18,13 @@ public static class BattleHud
     public const string WavePanelName = "Wave Panel";
     public const string BattleBarName = "Battle Bar";
 
-    static readonly Vector2 PanelSize = new(520, 170);
+    static readonly Vector2 _panelSize = new(520, 170);
     /// <summary>The panel's centre, from the top: under the currency bar, beside the pause button.</summary>
     const float PanelTop = -262f;
-    static readonly Vector2 TimerBarSize = new(376, 30);
+    static readonly Vector2 _timerBarSize = new(376, 30);
     const float IconSize = 64f;
 
-    static readonly Vector2 BarSize = new(800, 64);
+    static readonly Vector2 _barSize = new(800, 64);
     /// <summary>The bar's centre, from the top: under the wave panel, above the battlefield.</summary>
     const float BarTop = -410f;
     const float BarInset = 10f;
@@ -47,7 +47,7 @@ public static class BattleHud
 
     static GameObject BuildWavePanel()
     {
-        var panel = Root(WavePanelName, PanelSize, PanelTop);
+        var panel = Root(WavePanelName, _panelSize, PanelTop);
         var background = panel.AddComponent<Image>();
         background.Color = Palette.Panel;
         background.CornerRadius = 40f;
@@ -55,29 +55,29 @@ public static class BattleHud
         panel.AddComponent<WaveInfoPanel>();
 
         var title = InterfaceParts.Element("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480, 80), new Vector2(0, -52));
-        panel.AddComponent<WaveNumberLabel>().label = InterfaceParts.Text("Text", title, "Wave", 60f, Palette.Text);
+        panel.AddComponent<WaveNumberLabel>().Label = InterfaceParts.Text("Text", title, "Wave", 60f, Palette.Text);
 
-        var timer = InterfaceParts.Element("Wave Timer", panel.Transform, new Vector2(0.5f, 0f), new Vector2(IconSize + 20f + TimerBarSize.X, IconSize), new Vector2(0, 50));
+        var timer = InterfaceParts.Element("Wave Timer", panel.Transform, new Vector2(0.5f, 0f), new Vector2(IconSize + 20f + _timerBarSize.X, IconSize), new Vector2(0, 50));
         var controller = timer.GameObject.AddComponent<WaveTimerController>();
 
         var icon = Picture("Icon", timer, new Vector2(0f, 0.5f), new Vector2(IconSize / 2f, 0f), Icons.Clock(96), WaveTimerController.IconShown);
         var check = Picture("Checkmark", icon.Transform, new Vector2(0.5f), Vector2.Zero, Icons.Check(96), Palette.Done);
         check.GameObject.SetActive(false);
-        controller.icon = icon;
-        controller.checkmark = check.GameObject;
+        controller.Icon = icon;
+        controller.Checkmark = check.GameObject;
 
-        var track = InterfaceParts.Panel("Slider", timer, new Vector2(1f, 0.5f), TimerBarSize, new Vector2(-TimerBarSize.X / 2f, 0f), Palette.Track, TimerBarSize.Y / 2f);
+        var track = InterfaceParts.Panel("Slider", timer, new Vector2(1f, 0.5f), _timerBarSize, new Vector2(-_timerBarSize.X / 2f, 0f), Palette.Track, _timerBarSize.Y / 2f);
         var fill = BarFill("Fill", track.Transform, 5f, Palette.Gold);
-        controller.waveSlider = DisplaySlider(track.GameObject, fill);
+        controller.WaveSlider = DisplaySlider(track.GameObject, fill);
         return panel;
     }
 
     static GameObject BuildBattleBar()
     {
-        var bar = Root(BattleBarName, BarSize, BarTop);
+        var bar = Root(BattleBarName, _barSize, BarTop);
         var frame = bar.AddComponent<Image>();
         frame.Color = Palette.Panel;
-        frame.CornerRadius = BarSize.Y / 2f;
+        frame.CornerRadius = _barSize.Y / 2f;
         frame.RaycastTarget = false;
 
         var sides = bar.AddComponent<DualSliderFill>();
@@ -87,17 +87,17 @@ public static class BattleHud
         area.OffsetMin = new Vector2(BarInset);
         area.OffsetMax = new Vector2(-BarInset);
         var player = BarFill("Player Side", area, 0f, Palette.BattlePlayer);
-        sides.leftSlider = DisplaySlider(player.GameObject, player);
+        sides.LeftSlider = DisplaySlider(player.GameObject, player);
         var enemies = BarFill("Enemy Side", area, 0f, Palette.BattleEnemy);
         // Mirrored, so that it fills from the right.
         enemies.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        sides.rightSlider = DisplaySlider(enemies.GameObject, enemies);
-        sides.seam = InterfaceParts.Panel("Seam", area, new Vector2(0.5f), new Vector2(16, BarSize.Y + 12f), Vector2.Zero, Palette.Gold, 8f).RectTransform;
+        sides.RightSlider = DisplaySlider(enemies.GameObject, enemies);
+        sides.Seam = InterfaceParts.Panel("Seam", area, new Vector2(0.5f), new Vector2(16, _barSize.Y + 12f), Vector2.Zero, Palette.Gold, 8f).RectTransform;
 
         var controller = bar.AddComponent<BattleBarController>();
-        controller.fill = sides;
+        controller.Fill = sides;
         // A field of the player's buildings only, as a level opens: the bar starts all blue.
-        controller.ratio = new BlendableFloat(1f, 1f, BarSmoothing);
+        controller.Ratio = new BlendableFloat(1f, 1f, BarSmoothing);
         sides.SetFill(1f);
         return bar;
     }

@@ -23,12 +23,12 @@ public static class Battlefield
     public static WaveManager AddManagers(Vector3 gridCentre)
     {
         var system = new GameObject("CharacterMovementSystem").AddComponent<CharacterMovementSystem>();
-        system.castDistance = CastDistance;
-        system.castsPerCharacter = CastsPerCharacter;
-        system.angleSpan = AngleSpan;
-        system.castRadius = CastRadius;
-        system.obstacleMask = GameLayers.SteeringMask;
-        new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>().maxRequestPerFrame = MaxRequestsPerFrame;
+        system.CastDistance = CastDistance;
+        system.CastsPerCharacter = CastsPerCharacter;
+        system.AngleSpan = AngleSpan;
+        system.CastRadius = CastRadius;
+        system.ObstacleMask = GameLayers.SteeringMask;
+        new GameObject("TargetDetectionManager").AddComponent<TargetDetectionManager>().MaxRequestPerFrame = MaxRequestsPerFrame;
         var waves = new GameObject("WaveManager");
         waves.Transform.Position = gridCentre;
         var manager = waves.AddComponent<WaveManager>();

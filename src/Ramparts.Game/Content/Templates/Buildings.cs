@@ -18,19 +18,19 @@ namespace Ramparts.Game.Content.Templates;
 /// </summary>
 public sealed class BuildingCatalog
 {
-    readonly Dictionary<string, GridObjectSO> byId = new(StringComparer.Ordinal);
-    readonly Dictionary<string, PoolRecipe> projectiles = new(StringComparer.Ordinal);
+    readonly Dictionary<string, GridObjectKind> _byId = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PoolRecipe> _projectiles = new(StringComparer.Ordinal);
 
     internal BuildingCatalog(BuildingFileValues values) => Values = values;
 
     public BuildingFileValues Values { get; }
-    public GridObjectSO MainCastle => byId[BuildingValuesFile.MainCastle];
-    public GridObjectSO Wall => byId[BuildingValuesFile.Wall];
-    public GridObjectSO ArcherTower => byId[BuildingValuesFile.ArcherTower];
+    public GridObjectKind MainCastle => _byId[BuildingValuesFile.MainCastle];
+    public GridObjectKind Wall => _byId[BuildingValuesFile.Wall];
+    public GridObjectKind ArcherTower => _byId[BuildingValuesFile.ArcherTower];
     /// <summary>The kinds that cards are drawn from, in <see cref="BuildingValuesFile.Database"/>'s order: the list position is the saved building index.</summary>
-    public GridObjectDatabaseSO Database { get; } = new() { Name = "Buildings" };
+    public GridObjectDatabase Database { get; } = new() { Name = "Buildings" };
     /// <summary>Every kind, the castle first, in the file's order.</summary>
-    public IEnumerable<GridObjectSO> Kinds => Values.Buildings.Select(v => byId[v.Id]);
+    public IEnumerable<GridObjectKind> Kinds => Values.Buildings.Select(v => _byId[v.Id]);
 
     /// <summary>The effect shown where a building is hit, where one falls, and on a building that is mended.</summary>
     public PoolRecipe HitEffect { get; internal set; } = null!;
@@ -38,18 +38,18 @@ public sealed class BuildingCatalog
     public PoolRecipe HealEffect { get; internal set; } = null!;
 
     /// <summary>The kind with that id, or null (logged) for an id the game does not have.</summary>
-    public GridObjectSO? Find(string id)
+    public GridObjectKind? Find(string id)
     {
-        if (byId.TryGetValue(id, out var so)) return so;
+        if (_byId.TryGetValue(id, out var so)) return so;
         Debug.LogError($"There is no building kind \"{id}\".");
         return null;
     }
 
     /// <summary>The pool recipe of the projectile with that id (<see cref="BuildingValuesFile.Arrow"/>, ...).</summary>
-    public PoolRecipe Projectile(string id) => projectiles[id];
+    public PoolRecipe Projectile(string id) => _projectiles[id];
 
-    internal void Add(string id, GridObjectSO so) => byId[id] = so;
-    internal void AddProjectile(string id, PoolRecipe recipe) => projectiles[id] = recipe;
+    internal void Add(string id, GridObjectKind so) => _byId[id] = so;
+    internal void AddProjectile(string id, PoolRecipe recipe) => _projectiles[id] = recipe;
 }
 
 /// <summary>
@@ -69,7 +69,7 @@ public static class Buildings
     /// <summary>How each kind looks, sounds as it lands, and whether it merges; the values come from the file.</summary>
     sealed record Kind(Func<BuildingLooks, Func<GameObject, LookParts>> Look, string PlaceSound, bool Mergeable = true, string? ShotSound = null);
 
-    static readonly Dictionary<string, Kind> kinds = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, Kind> _kinds = new(StringComparer.Ordinal)
     {
         [BuildingValuesFile.MainCastle] = new(l => l.Castle, Sounds.PlaceCastle, Mergeable: false),
         [BuildingValuesFile.Wall] = new(l => l.Wall, Sounds.Place),
@@ -93,25 +93,25 @@ public static class Buildings
         catalog.HealEffect = Effect(engine, "Heal FX", Effects.Heal);
         foreach (var p in values.Projectiles) catalog.AddProjectile(p.Id, RegisterProjectile(engine, looks, p));
         foreach (var v in values.Buildings) Add(engine, catalog, looks, v);
-        foreach (var id in BuildingValuesFile.Database) catalog.Database.gridObjects.Add(catalog.Find(id)!);
+        foreach (var id in BuildingValuesFile.Database) catalog.Database.GridObjects.Add(catalog.Find(id)!);
         engine.State.Get<Registered>().Catalog = catalog;
         return catalog;
     }
 
     static void Add(GameEngine engine, BuildingCatalog catalog, BuildingLooks looks, BuildingValues v)
     {
-        var kind = kinds[v.Id];
-        var so = new GridObjectSO
+        var kind = _kinds[v.Id];
+        var so = new GridObjectKind
         {
             Name = v.Id,
             Values = v,
-            gridObjectIcon = BuildingIcons.Of(v.Id),
+            GridObjectIcon = BuildingIcons.Of(v.Id),
         };
         // Made here, not when the template is built: shared by every copy, and the buff template is registered once.
         var behaviour = Behaviour(engine, catalog, looks, v, kind);
         var template = engine.Templates.Register(v.Id, () => Create(so, v, kind, looks, catalog, behaviour));
-        so.gridObjectRecipe = new PoolRecipe { Name = v.Id, poolableTemplate = template, startingPoolSize = 1 };
-        so.footprint = v.Footprint;
+        so.GridObjectRecipe = new PoolRecipe { Name = v.Id, PoolableTemplate = template, StartingPoolSize = 1 };
+        so.Footprint = v.Footprint;
         catalog.Add(v.Id, so);
     }
 
@@ -120,23 +120,23 @@ public static class Buildings
     /// behaviour; "Mesh" with the look; the footprint indicator; the health bar (and a progress
     /// bar for timed buildings).
     /// </summary>
-    static GameObject Create(GridObjectSO so, BuildingValues v, Kind kind, BuildingLooks looks, BuildingCatalog catalog,
+    static GameObject Create(GridObjectKind so, BuildingValues v, Kind kind, BuildingLooks looks, BuildingCatalog catalog,
         Action<GameObject, LookParts, float> behaviour)
     {
         var root = new GameObject(v.Name) { Layer = GameLayers.Building };
         Draggable building = kind.Mergeable ? root.AddComponent<Mergeable>() : root.AddComponent<Draggable>();
-        building.gridObjectSO = so;
-        building.gridSize = v.Footprint;
-        building.placeSfx = Sounds.Get(kind.PlaceSound);
+        building.GridObjectSO = so;
+        building.GridSize = v.Footprint;
+        building.PlaceSfx = Sounds.Get(kind.PlaceSound);
         var health = root.AddComponent<HealthController>();
-        health.maxHealth = v.HitPoints;
+        health.MaxHealth = v.HitPoints;
         bool castle = v.Behaviour is CastleValues;
         // The castle's fail sequence runs on the castle itself, which goes back to its pool at the sequence's end.
-        if (castle) health.disposeOnDeath = false;
+        if (castle) health.DisposeOnDeath = false;
 
         var mesh = BuildingLooks.Pivot(root, "Mesh", Vector3.Zero);
         var parts = kind.Look(looks)(mesh);
-        building.mesh = mesh.Transform;
+        building.Mesh = mesh.Transform;
 
         float width = v.Footprint.X, depth = v.Footprint.Y, height = BuildingLooks.Top(mesh);
         var collider = root.AddComponent<BoxColliderComponent>();
@@ -147,20 +147,20 @@ public static class Buildings
         var indicator = BuildingLooks.Pivot(root, "Grid Indicator", Vector3.Zero);
         BuildingLooks.Footprint(BuildingLooks.Pivot(indicator, "Footprint", new Vector3(0f, 0.07f, 0f)), v.Footprint);
         indicator.SetActive(false);
-        building.gridIndicator = indicator.Transform;
-        building.fitsColor = Palette.FootprintFits;
-        building.blockedColor = Palette.FootprintBlocked;
+        building.GridIndicator = indicator.Transform;
+        building.FitsColor = Palette.FootprintFits;
+        building.BlockedColor = Palette.FootprintBlocked;
 
         var targetable = root.AddComponent<TargetableBuilding>();
-        targetable.targetTag = TargetTag.Player;
-        targetable.priority = v.TargetPriority;
-        targetable.maxRangeSqr = v.TargetReach > 0f ? v.TargetReach * v.TargetReach : -1f;
-        targetable.obstacleColl = collider;
+        targetable.TargetTag = TargetTag.Player;
+        targetable.Priority = v.TargetPriority;
+        targetable.MaxRangeSqr = v.TargetReach > 0f ? v.TargetReach * v.TargetReach : -1f;
+        targetable.ObstacleColl = collider;
 
         // The castle's fall is its own end sequence, with no collapse of a common building.
         var fx = castle ? root.AddComponent<MainCastleFX>() : root.AddComponent<BuildingFX>();
-        fx.hitFX = catalog.HitEffect;
-        if (!castle) fx.buildingDestroyFX = catalog.CollapseEffect;
+        fx.HitFX = catalog.HitEffect;
+        if (!castle) fx.BuildingDestroyFX = catalog.CollapseEffect;
 
         var bar = BuildingLooks.Pivot(root, "Health Bar", new Vector3(0f, height + 0.45f, 0f));
         looks.HealthBarQuad(bar, MathF.Min(width, 1.6f) * 0.8f);
@@ -181,19 +181,19 @@ public static class Buildings
                     var c = root.AddComponent<MainCastle>();
                     c.Init(castle);
                     // Looked up as the castle is made: the fighters are registered after the buildings.
-                    c.troops = castle.Troops.Select(id => Characters.Catalog?.Find(id)).OfType<PoolRecipe>().ToArray();
-                    if (Upgrades.Catalog is { } upgrades) c.troopUpgrades = new TroopUpgrades(upgrades);
+                    c.Troops = castle.Troops.Select(id => Characters.Catalog?.Find(id)).OfType<PoolRecipe>().ToArray();
+                    if (Upgrades.Catalog is { } upgrades) c.TroopUpgrades = new TroopUpgrades(upgrades);
                     AddProgressBar(root, looks, v, height);
                     var count = BuildingLooks.Pivot(root, "Troop Count", new Vector3(0f, height + 0.95f, 0f)).AddComponent<WorldLabel>();
                     count.FontSize = 30f;
                     count.Color = Palette.Text;
                     if (root.GetComponent<MainCastleFX>() is { } fx)
                     {
-                        fx.failExplosionFX = Effects.CastleFall(root, height * 0.5f);
-                        fx.winExplosionFX = Effects.Victory(root, height);
-                        fx.castleExplosionSfx = Sounds.Get(Sounds.CastleFall);
-                        fx.playerLoseSfx = Sounds.Get(Sounds.Loss);
-                        fx.playerWinSfx = Sounds.Get(Sounds.Win);
+                        fx.FailExplosionFX = Effects.CastleFall(root, height * 0.5f);
+                        fx.WinExplosionFX = Effects.Victory(root, height);
+                        fx.CastleExplosionSfx = Sounds.Get(Sounds.CastleFall);
+                        fx.PlayerLoseSfx = Sounds.Get(Sounds.Loss);
+                        fx.PlayerWinSfx = Sounds.Get(Sounds.Win);
                     }
                 };
             case TowerValues tower:
@@ -205,18 +205,18 @@ public static class Buildings
                     if (parts.Picture != null)
                     {
                         var animated = root.AddComponent<AnimatedProjectileBuilding>();
-                        animated.animatedSprite = parts.Picture;
-                        animated.idleSprite = parts.IdlePicture;
-                        animated.attackSprite = parts.ActivePicture;
+                        animated.AnimatedSprite = parts.Picture;
+                        animated.IdleSprite = parts.IdlePicture;
+                        animated.AttackSprite = parts.ActivePicture;
                         t = animated;
                     }
                     else t = root.AddComponent<ProjectileSpawnerBuilding>();
                     t.Init(tower);
-                    t.targetTag = TargetTag.Enemy;
-                    t.rotatableMesh = parts.Head;
-                    t.projectileSpawnPoint = parts.Muzzle;
-                    t.projectileRecipe = projectile;
-                    t.shotSfx = shot != null ? Sounds.Get(shot) : null;
+                    t.TargetTag = TargetTag.Enemy;
+                    t.RotatableMesh = parts.Head;
+                    t.ProjectileSpawnPoint = parts.Muzzle;
+                    t.ProjectileRecipe = projectile;
+                    t.ShotSfx = shot != null ? Sounds.Get(shot) : null;
                 };
             case GathererValues gatherer:
                 return (root, _, height) =>
@@ -230,14 +230,14 @@ public static class Buildings
                 {
                     var hall = root.AddComponent<Mead>();
                     hall.Init(mead);
-                    hall.buffRecipe = buffs;
+                    hall.BuffRecipe = buffs;
                 };
             case VillagerValues villager:
                 return (root, _, _) =>
                 {
                     var house = root.AddComponent<Villager>();
                     house.Init(villager);
-                    house.healFX = catalog.HealEffect;
+                    house.HealFX = catalog.HealEffect;
                 };
             case FruitTreeValues tree:
                 return (root, _, _) => root.AddComponent<FruitTree>().Init(tree);
@@ -255,11 +255,11 @@ public static class Buildings
             var go = new GameObject(name);
             var buff = go.AddComponent<BerserkBuff>();
             buff.Init(mead);
-            buff.disposeDelay = Effects.BuffFadeSeconds;
+            buff.DisposeDelay = Effects.BuffFadeSeconds;
             Effects.BuffAura(go);
             return go;
         });
-        return new PoolRecipe { Name = name, poolableTemplate = template, startingPoolSize = 4 };
+        return new PoolRecipe { Name = name, PoolableTemplate = template, StartingPoolSize = 4 };
     }
 
     /// <summary>A pooled particle effect that plays as it comes out and goes back when its particles are done (the fighters' too).</summary>
@@ -272,7 +272,7 @@ public static class Buildings
             go.AddComponent<ParticlePoolable>();
             return go;
         });
-        return new PoolRecipe { Name = name, poolableTemplate = template, startingPoolSize = 4 };
+        return new PoolRecipe { Name = name, PoolableTemplate = template, StartingPoolSize = 4 };
     }
 
     /// <summary>A tower's projectile with its values: the arrow turns along its flight, the shell bursts over an area, the orb glows.</summary>
@@ -288,8 +288,8 @@ public static class Buildings
                 case BuildingValuesFile.CannonShell:
                     var shell = go.AddComponent<ExplosiveTrajectedProjectile>();
                     parts = looks.CannonShell(go);
-                    shell.areaRadius = p.BlastRadius;
-                    shell.explosionFX = parts.Explosion;
+                    shell.AreaRadius = p.BlastRadius;
+                    shell.ExplosionFX = parts.Explosion;
                     projectile = shell;
                     break;
                 case BuildingValuesFile.MageOrb:
@@ -301,14 +301,14 @@ public static class Buildings
                     parts = looks.Arrow(go);
                     break;
             }
-            projectile.targetReachDuration = p.FlightTime;
-            projectile.disposeDelay = p.DisposeDelay;
-            projectile.trajectoryHeight = p.ArcHeight;
-            projectile.mesh = parts.Mesh;
-            projectile.shadow = parts.Shadow;
+            projectile.TargetReachDuration = p.FlightTime;
+            projectile.DisposeDelay = p.DisposeDelay;
+            projectile.TrajectoryHeight = p.ArcHeight;
+            projectile.Mesh = parts.Mesh;
+            projectile.Shadow = parts.Shadow;
             return go;
         });
-        return new PoolRecipe { Name = p.Id, poolableTemplate = template, startingPoolSize = 4 };
+        return new PoolRecipe { Name = p.Id, PoolableTemplate = template, StartingPoolSize = 4 };
     }
 
     /// <summary>The bar over a building that fills towards its next action (a payout, a troop).</summary>
@@ -323,7 +323,7 @@ public static class Buildings
 /// <summary>The upgrade tracks as the castle asks them: the troop track's level, the damage and hit-point tracks' values.</summary>
 sealed class TroopUpgrades(UpgradeCatalog upgrades) : ITroopUpgrades
 {
-    public int TroopLevel => upgrades.Troops.GetTropeIndex();
+    public int TroopLevel => upgrades.Troops.GetTroopIndex();
     public float TroopDamage => upgrades.Damage.GetDamage();
     public float TroopHealth => upgrades.HitPoints.GetHP();
 }

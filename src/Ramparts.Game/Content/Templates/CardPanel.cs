@@ -29,7 +29,7 @@ public static class CardPanel
     public static readonly Vector2 CardSize = new(280, 350);
     /// <summary>The row stands high enough that a selected card, grown, stays clear of the buttons below it.</summary>
     const float RowHeight = 380f, ButtonHeight = 105f;
-    static readonly Vector2 ButtonSize = new(360, 130);
+    static readonly Vector2 _buttonSize = new(360, 130);
     const float ButtonOffset = 250f;
 
     sealed class Registered { public CardPanelValues? Values; }
@@ -57,12 +57,12 @@ public static class CardPanel
 
         var row = InterfaceParts.Element(RowName, root.Transform, new Vector2(0.5f, 0f), new Vector2(1000, CardSize.Y), new Vector2(0, RowHeight));
         var holder = row.GameObject.AddComponent<CardHolder>();
-        holder.padding = 40f;
-        holder.cardTemplate = GameEngine.Current.Templates.Get(CardTemplateName);
+        holder.Padding = 40f;
+        holder.CardTemplate = GameEngine.Current.Templates.Get(CardTemplateName);
 
-        var rerollHolder = InterfaceParts.Element("Reroll Holder", root.Transform, new Vector2(0.5f, 0f), ButtonSize, new Vector2(-ButtonOffset, ButtonHeight));
+        var rerollHolder = InterfaceParts.Element("Reroll Holder", root.Transform, new Vector2(0.5f, 0f), _buttonSize, new Vector2(-ButtonOffset, ButtonHeight));
         var (reroll, rerollImage, cost) = RerollButton(rerollHolder);
-        var start = InterfaceParts.TextButton(StartName, root.Transform, Vector2.Zero, ButtonSize, "Start wave", Palette.Gold, Palette.Panel with { A = 1f });
+        var start = InterfaceParts.TextButton(StartName, root.Transform, Vector2.Zero, _buttonSize, "Start wave", Palette.Gold, Palette.Panel with { A = 1f });
         var startRect = (RectTransform)start.Transform;
         startRect.AnchorMin = startRect.AnchorMax = new Vector2(0.5f, 0f);
         startRect.AnchoredPosition = new Vector2(ButtonOffset, ButtonHeight);
@@ -72,33 +72,33 @@ public static class CardPanel
         {
             var clearHolder = InterfaceParts.Element(ClearName + " Holder", root.Transform, new Vector2(0.5f, 0f), new Vector2(300, 120), new Vector2(0, ButtonHeight));
             var clear = InterfaceParts.TextButton(ClearName, clearHolder, Vector2.Zero, new Vector2(300, 120), "Clear", Palette.ButtonNavy, Palette.Text);
-            clearHolder.GameObject.AddComponent<ClearEnemiesButton>().button = clear;
+            clearHolder.GameObject.AddComponent<ClearEnemiesButton>().Button = clear;
         }
 
         var panel = root.AddComponent<BuildingCardPanel>();
-        panel.cardCount = values.CardCount;
-        panel.rerollStartPrice = values.RerollStartPrice;
-        panel.priceIncreasePerReroll = values.PriceIncreasePerReroll;
-        panel.resourceType = values.Currency;
-        panel.cardHolder = holder;
-        panel.rerollButtonHolder = rerollHolder;
-        panel.rerollButton = reroll;
-        panel.startButton = start;
-        panel.costText = cost;
-        panel.rerollImage = rerollImage;
-        panel.availableSprite = CardArt.RerollAvailable;
-        panel.disabledSprite = CardArt.RerollDisabled;
-        panel.cardVisibility = visibility;
-        panel.refusalSound = Sounds.Get(Sounds.Refusal);
+        panel.CardCount = values.CardCount;
+        panel.RerollStartPrice = values.RerollStartPrice;
+        panel.PriceIncreasePerReroll = values.PriceIncreasePerReroll;
+        panel.ResourceType = values.Currency;
+        panel.CardHolder = holder;
+        panel.RerollButtonHolder = rerollHolder;
+        panel.RerollButton = reroll;
+        panel.StartButton = start;
+        panel.CostText = cost;
+        panel.RerollImage = rerollImage;
+        panel.AvailableSprite = CardArt.RerollAvailable;
+        panel.DisabledSprite = CardArt.RerollDisabled;
+        panel.CardVisibility = visibility;
+        panel.RefusalSound = Sounds.Get(Sounds.Refusal);
 
         var spawner = root.AddComponent<BuildingSpawner>();
         if (catalog != null)
         {
             var first = catalog.Find(values.FirstCard) ?? catalog.MainCastle;
-            panel.mainCastle = first;
-            panel.kinds = catalog.Database;
-            spawner.mainCastleSO = first;
-            spawner.gridObjectPool = catalog.Database;
+            panel.MainCastle = first;
+            panel.Kinds = catalog.Database;
+            spawner.MainCastleSO = first;
+            spawner.GridObjectPool = catalog.Database;
         }
         else Debug.LogError("The card panel has no buildings to offer: the building kinds are not registered.");
         return panel;
@@ -110,12 +110,12 @@ public static class CardPanel
     /// </summary>
     static (Button button, Image symbol, Label cost) RerollButton(RectTransform holder)
     {
-        var rim = InterfaceParts.Panel(RerollName, holder, new Vector2(0.5f), ButtonSize + new Vector2(10, 10), Vector2.Zero, Palette.Gold, ButtonSize.Y * 0.26f);
+        var rim = InterfaceParts.Panel(RerollName, holder, new Vector2(0.5f), _buttonSize + new Vector2(10, 10), Vector2.Zero, Palette.Gold, _buttonSize.Y * 0.26f);
         rim.RaycastTarget = true;
         var button = rim.GameObject.AddComponent<Button>();
         button.TargetGraphic = rim;
         InterfaceParts.PressFeedback(button);
-        var face = InterfaceParts.Panel("Face", rim.Transform, new Vector2(0.5f), ButtonSize, Vector2.Zero, Palette.Panel with { A = 1f }, ButtonSize.Y * 0.24f);
+        var face = InterfaceParts.Panel("Face", rim.Transform, new Vector2(0.5f), _buttonSize, Vector2.Zero, Palette.Panel with { A = 1f }, _buttonSize.Y * 0.24f);
         var symbolRect = InterfaceParts.Element("Symbol", face.Transform, new Vector2(0f, 0.5f), new Vector2(100, 100), new Vector2(80, 0));
         var symbol = symbolRect.GameObject.AddComponent<Image>();
         symbol.Sprite = CardArt.RerollAvailable;
@@ -141,19 +141,19 @@ public static class CardPanel
         var hit = root.AddComponent<Image>();
         hit.Color = Color.Clear;
         var card = root.AddComponent<BuildingCard>();
-        card.soundTag = Sounds.Get(Sounds.CardClick);
+        card.SoundTag = Sounds.Get(Sounds.CardClick);
 
         var body = GameObject.CreateUI("Body", root.Transform);
         body.RectTransform!.Stretch();
         // The card sounds and vibrates on its press; its body only gives way.
         var give = body.AddComponent<ButtonInteraction>();
-        give.releaseFeedback = false;
-        card.pressFeedback = give;
+        give.ReleaseFeedback = false;
+        card.PressFeedback = give;
         var parent = body.Transform;
 
         var focus = InterfaceParts.Panel("Focus", parent, new Vector2(0.5f), CardSize + new Vector2(24, 24), Vector2.Zero, Palette.Gold, 40f);
         focus.GameObject.SetActive(false);
-        card.focus = focus.GameObject;
+        card.Focus = focus.GameObject;
         InterfaceParts.Panel("Face", parent, new Vector2(0.5f), CardSize, Vector2.Zero, Palette.CardFace, 30f);
 
         // Top down: the picture, the name, and the description in the rest of the card, large enough to read
@@ -163,7 +163,7 @@ public static class CardPanel
         var icon = iconRect.GameObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        card.icon = icon;
+        card.Icon = icon;
         var shineGo = GameObject.CreateUI("Shine", picture.Transform);
         shineGo.RectTransform!.Stretch();
         var shine = shineGo.AddComponent<Shine>();
@@ -171,19 +171,19 @@ public static class CardPanel
         shine.BandWidth = 48f;
         shine.Enabled = false;
         var glint = shineGo.AddComponent<CardShine>();
-        glint.shine = shine;
+        glint.Shine = shine;
         glint.Enabled = false;
-        card.shineFX = glint;
+        card.ShineFX = glint;
 
         var name = InterfaceParts.Element("Name", parent, new Vector2(0.5f, 1f), new Vector2(266, 40), new Vector2(0, -142));
-        card.cardName = InterfaceParts.Text("Text", name, "", 32f, Palette.Text);
-        card.cardName.WordWrap = false;
+        card.CardName = InterfaceParts.Text("Text", name, "", 32f, Palette.Text);
+        card.CardName.WordWrap = false;
         var description = InterfaceParts.Element("Description", parent, new Vector2(0.5f, 0f), new Vector2(256, 176), new Vector2(0, 96));
-        card.cardDesc = InterfaceParts.Text("Text", description, "", 28f, Palette.CardText);
-        card.cardDesc.Bold = false;
+        card.CardDesc = InterfaceParts.Text("Text", description, "", 28f, Palette.CardText);
+        card.CardDesc.Bold = false;
 
         var badge = InterfaceParts.Panel("Count Badge", parent, new Vector2(1f, 1f), new Vector2(64, 64), new Vector2(-16, -16), Palette.Gold, 32f);
-        card.cardCount = InterfaceParts.Text("Text", badge.Transform, "", 38f, Palette.CardFace);
+        card.CardCount = InterfaceParts.Text("Text", badge.Transform, "", 38f, Palette.CardFace);
         return root;
     }
 }

@@ -20,7 +20,7 @@ namespace Ramparts.Game.Content.Templates;
 /// </summary>
 public sealed class CharacterCatalog
 {
-    readonly Dictionary<string, PoolRecipe> byId = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PoolRecipe> _byId = new(StringComparer.Ordinal);
 
     internal CharacterCatalog(IReadOnlyDictionary<string, CharacterValues> values) => Values = values;
 
@@ -37,7 +37,7 @@ public sealed class CharacterCatalog
     /// <summary>The pool recipe of the character with that id, or null (logged) for an id the game does not have.</summary>
     public PoolRecipe? Find(string id)
     {
-        if (byId.TryGetValue(id, out var recipe)) return recipe;
+        if (_byId.TryGetValue(id, out var recipe)) return recipe;
         Debug.LogError($"There is no character \"{id}\".");
         return null;
     }
@@ -45,12 +45,12 @@ public sealed class CharacterCatalog
     /// <summary>The pool recipe of the enemy with that id, as the waves name it; null (logged) for an id that is no enemy.</summary>
     public EnemyPoolRecipe? FindEnemy(string id)
     {
-        if (byId.TryGetValue(id, out var recipe) && recipe is EnemyPoolRecipe enemy) return enemy;
+        if (_byId.TryGetValue(id, out var recipe) && recipe is EnemyPoolRecipe enemy) return enemy;
         Debug.LogError($"There is no enemy \"{id}\".");
         return null;
     }
 
-    internal void Add(string id, PoolRecipe recipe) => byId[id] = recipe;
+    internal void Add(string id, PoolRecipe recipe) => _byId[id] = recipe;
 }
 
 /// <summary>
@@ -73,7 +73,7 @@ public static class Characters
         public float Height => Figures.HeightOf(Figure);
     }
 
-    static readonly Kind[] Kinds =
+    static readonly Kind[] _kinds =
     {
         new(Grunt, FigureKind.Grunt, Troop: false, Ranged: false, Radius: 0.3f, Mass: 1f),
         new(Runner, FigureKind.Runner, false, false, 0.23f, 0.8f),
@@ -102,7 +102,7 @@ public static class Characters
         catalog.HitSparks = Buildings.Effect(engine, HitSparksName, root => Effects.HitSparks(OverTheSpot(root)));
         catalog.DeathPuff = Buildings.Effect(engine, DeathPuffName, root => Effects.DeathPuff(OverTheSpot(root)));
         catalog.Arrow = buildings.Projectile(BuildingValuesFile.Arrow);
-        foreach (var kind in Kinds)
+        foreach (var kind in _kinds)
         {
             var v = values[kind.Id];
             var clips = Clips(kind, v);
@@ -118,24 +118,24 @@ public static class Characters
     static GameObject OverTheSpot(GameObject root) => BuildingLooks.Pivot(root, "Particles", new Vector3(0f, 0.5f, 0f));
 
     static T Recipe<T>(GameEngine engine, string name, Func<GameObject> build, int startingPoolSize) where T : PoolRecipe, new() =>
-        new() { Name = name, poolableTemplate = engine.Templates.Register(name, build), startingPoolSize = startingPoolSize };
+        new() { Name = name, PoolableTemplate = engine.Templates.Register(name, build), StartingPoolSize = startingPoolSize };
 
     /// <summary>The baked clips of a kind: a slow idle, a walk whose steps follow its speed, and a strike that ends before the next may start.</summary>
-    static BakedAnimationSO Clips(Kind kind, CharacterValues v) => new()
+    static BakedAnimationSet Clips(Kind kind, CharacterValues v) => new()
     {
         Name = kind.Id + " Clips",
-        startingIndex = FigureShader.IdleClip,
-        material = Figures.Material,
-        data = new[]
+        StartingIndex = FigureShader.IdleClip,
+        Material = Figures.Material,
+        Data = new[]
         {
-            new BakedAnimationSO.AnimationData(2.2f),
-            new BakedAnimationSO.AnimationData(Math.Clamp(1.4f / v.Speed, 0.35f, 1.6f)),
-            new BakedAnimationSO.AnimationData(MathF.Min(0.6f, 0.85f * v.AttackCooldown)),
+            new BakedAnimationSet.AnimationData(2.2f),
+            new BakedAnimationSet.AnimationData(Math.Clamp(1.4f / v.Speed, 0.35f, 1.6f)),
+            new BakedAnimationSet.AnimationData(MathF.Min(0.6f, 0.85f * v.AttackCooldown)),
         },
     };
 
     /// <summary>A character's object tree: the root with body, health, movement, attack, target, effects and drop; "Mesh" with the figure; the health bar.</summary>
-    static GameObject Create(Kind kind, CharacterValues v, BakedAnimationSO clips, CharacterCatalog catalog, CharacterLooks looks)
+    static GameObject Create(Kind kind, CharacterValues v, BakedAnimationSet clips, CharacterCatalog catalog, CharacterLooks looks)
     {
         var root = new GameObject(kind.Id) { Layer = GameLayers.Character };
         root.AddComponent<CharacterPoolable>();
@@ -145,40 +145,40 @@ public static class Characters
         var shape = root.AddComponent<SphereColliderComponent>();
         shape.Radius = kind.Radius;
         shape.Center = new Vector3(0f, BodyHeight, 0f);
-        root.AddComponent<HealthController>().maxHealth = v.HitPoints;
+        root.AddComponent<HealthController>().MaxHealth = v.HitPoints;
 
         var holder = BuildingLooks.Pivot(root, "Mesh", Vector3.Zero);
         var figure = Figures.Add(holder, kind.Figure);
-        figure.GameObject.AddComponent<BakedAnimator>().animations = clips;
+        figure.GameObject.AddComponent<BakedAnimator>().Animations = clips;
 
         CharacterMovementController movement = kind.Troop ? root.AddComponent<TroopMovementController>() : root.AddComponent<CharacterMovementController>();
-        movement.range = v.Range;
-        movement.speed = v.Speed;
-        movement.targetTag = kind.Troop ? TargetTag.Enemy : TargetTag.Player;
-        movement.meshHolder = holder.Transform;
+        movement.Range = v.Range;
+        movement.Speed = v.Speed;
+        movement.TargetTag = kind.Troop ? TargetTag.Enemy : TargetTag.Player;
+        movement.MeshHolder = holder.Transform;
 
         CharacterAttackController attack = kind.Ranged ? root.AddComponent<RangedAttackController>() : root.AddComponent<MeleeAttackController>();
-        attack.damage = v.Damage;
-        attack.attackCooldown = v.AttackCooldown;
-        attack.attackAnimationIndex = FigureShader.AttackClip;
+        attack.Damage = v.Damage;
+        attack.AttackCooldown = v.AttackCooldown;
+        attack.AttackAnimationIndex = FigureShader.AttackClip;
         // Arrows are not shot through walls: an archer without a free line walks on until it has one.
-        attack.checkForSight = kind.Ranged;
-        if (attack is RangedAttackController ranged) ranged.projectileRecipe = catalog.Arrow;
+        attack.CheckForSight = kind.Ranged;
+        if (attack is RangedAttackController ranged) ranged.ProjectileRecipe = catalog.Arrow;
 
         var targetable = root.AddComponent<TargetableCharacter>();
-        targetable.targetTag = kind.Troop ? TargetTag.Player : TargetTag.Enemy;
-        targetable.priority = v.TargetPriority;
-        targetable.maxRangeSqr = v.TargetReach > 0f ? v.TargetReach * v.TargetReach : -1f;
-        targetable.obstacleColl = shape;
+        targetable.TargetTag = kind.Troop ? TargetTag.Player : TargetTag.Enemy;
+        targetable.Priority = v.TargetPriority;
+        targetable.MaxRangeSqr = v.TargetReach > 0f ? v.TargetReach * v.TargetReach : -1f;
+        targetable.ObstacleColl = shape;
 
         var fx = root.AddComponent<CharacterFX>();
-        fx.hitFX = catalog.HitSparks;
-        fx.deathFX = catalog.DeathPuff;
+        fx.HitFX = catalog.HitSparks;
+        fx.DeathFX = catalog.DeathPuff;
         if (!kind.Troop && v.Gold > 0)
         {
             var drop = root.AddComponent<ResourceDropper>();
-            drop.amount = v.Gold;
-            drop.resourceType = ResourceType.Gold;
+            drop.Amount = v.Gold;
+            drop.ResourceType = ResourceType.Gold;
         }
         root.AddComponent<DeathReporter>();
         root.AddComponent<CharacterFacing>();

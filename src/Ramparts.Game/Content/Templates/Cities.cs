@@ -14,13 +14,13 @@ public sealed class CityCatalog
     internal CityCatalog(CityFileValues values, Template villager, IReadOnlyList<Template> layouts)
     {
         Values = values;
-        Taxes = new CityPassiveIncomeSO(values.Taxes) { Name = "City Taxes" };
+        Taxes = new CityIncome(values.Taxes) { Name = "City Taxes" };
         Villager = villager;
         Layouts = layouts;
     }
 
     public CityFileValues Values { get; }
-    public CityPassiveIncomeSO Taxes { get; }
+    public CityIncome Taxes { get; }
     public Template Villager { get; }
     /// <summary>One template per entry of <see cref="CityLayouts.All"/>, in its order.</summary>
     public IReadOnlyList<Template> Layouts { get; }
@@ -39,7 +39,7 @@ public static class Cities
     /// <summary>The live base's camera priority: above a hidden city's 0, below a shown one's.</summary>
     public const int BasePriority = 10;
     /// <summary>The sprite variants a villager may wear (the figure shader has four).</summary>
-    static readonly int[] VillagerVariants = [0, 1, 2, 3];
+    static readonly int[] _villagerVariants = [0, 1, 2, 3];
 
     sealed class Registered { public CityCatalog? Catalog; }
 
@@ -71,18 +71,18 @@ public static class Cities
         var root = new GameObject("Villager");
         root.AddComponent<NavAgent>();
         var villager = root.AddComponent<CityVillager>();
-        villager.moveSpeed = v.MoveSpeed;
-        villager.wanderDistance = v.WanderDistance;
-        villager.idleDuration = v.IdleDuration;
-        villager.villagerSpriteIndexes = VillagerVariants;
+        villager.MoveSpeed = v.MoveSpeed;
+        villager.WanderDistance = v.WanderDistance;
+        villager.IdleDuration = v.IdleDuration;
+        villager.VillagerSpriteIndexes = _villagerVariants;
         var holder = BuildingLooks.Pivot(root, "Mesh", Vector3.Zero);
         var figure = Figures.Add(holder, FigureKind.Spearman, CityLooks.VillagerColors);
-        figure.GameObject.AddComponent<BakedAnimator>().animations = new BakedAnimationSO
+        figure.GameObject.AddComponent<BakedAnimator>().Animations = new BakedAnimationSet
         {
             Name = "Villager Clips",
-            startingIndex = CityVillager.IdleClip,
-            material = Figures.Material,
-            data = [new(2.4f), new(Math.Clamp(1.3f / v.MoveSpeed, 0.4f, 1.8f))],
+            StartingIndex = CityVillager.IdleClip,
+            Material = Figures.Material,
+            Data = [new(2.4f), new(Math.Clamp(1.3f / v.MoveSpeed, 0.4f, 1.8f))],
         };
         return root;
     }
@@ -105,17 +105,17 @@ public static class Cities
         var root = new GameObject("Cities");
         var manager = root.AddComponent<CityManager>();
         int layouts = catalog.Layouts.Count;
-        for (int i = 0; i < CityManager.MAX_CITY - 1; i++)
+        for (int i = 0; i < CityManager.MaxCity - 1; i++)
         {
             var centre = CityLayouts.Centre(i);
             var city = new GameObject($"City {i + 1}");
             city.Transform.SetParent(root.Transform, worldPositionStays: false);
             city.Transform.LocalPosition = centre;
             var spawner = city.AddComponent<CitySpawner>();
-            spawner.cityHolder = city.Transform;
-            spawner.cityTemplate = catalog.Layouts[((i + levelEntry) % layouts + layouts) % layouts];
-            spawner.villagerTemplate = catalog.Villager;
-            spawner.villagerCount = catalog.Values.Villagers.Count;
+            spawner.CityHolder = city.Transform;
+            spawner.CityTemplate = catalog.Layouts[((i + levelEntry) % layouts + layouts) % layouts];
+            spawner.VillagerTemplate = catalog.Villager;
+            spawner.VillagerCount = catalog.Values.Villagers.Count;
 
             var cam = new GameObject("City Camera");
             cam.Transform.SetParent(city.Transform, worldPositionStays: false);

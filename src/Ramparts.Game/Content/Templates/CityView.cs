@@ -20,8 +20,8 @@ public static class CityView
     public const string CollectName = "Collect Tax";
     public const string PanelName = "City Panel";
 
-    static readonly Vector2 ArrowSize = new(150, 150);
-    static readonly Vector2 PanelSize = new(900, 430);
+    static readonly Vector2 _arrowSize = new(150, 150);
+    static readonly Vector2 _panelSize = new(900, 430);
 
     /// <summary>
     /// Adds the view to a level canvas, over what it holds so far; null in a game without cities.
@@ -35,23 +35,23 @@ public static class CityView
         root.RectTransform!.Stretch();
         var view = root.AddComponent<CityViewController>();
         foreach (var element in battleDisplay)
-            if (element != null) view.battleVisibility.Add(Fader(element, startHidden: false));
-        view.passiveIncomeSO = catalog.Taxes;
-        view.availableSprite = CityIcons.Ready;
-        view.lockedSprite = CityIcons.Locked;
+            if (element != null) view.BattleVisibility.Add(Fader(element, startHidden: false));
+        view.PassiveIncomeSO = catalog.Taxes;
+        view.AvailableSprite = CityIcons.Ready;
+        view.LockedSprite = CityIcons.Locked;
 
         var arrows = Group("City Arrows", root.Transform, startHidden: false);
-        view.buttonVisibility = arrows;
-        view.rightButton = Arrow(RightArrowName, arrows.Transform, new Vector2(1f, 0.55f), new Vector2(-110, 0), mirrored: false);
-        view.leftButton = Arrow(LeftArrowName, arrows.Transform, new Vector2(0f, 0.55f), new Vector2(110, 0), mirrored: true);
+        view.ButtonVisibility = arrows;
+        view.RightButton = Arrow(RightArrowName, arrows.Transform, new Vector2(1f, 0.55f), new Vector2(-110, 0), mirrored: false);
+        view.LeftButton = Arrow(LeftArrowName, arrows.Transform, new Vector2(0f, 0.55f), new Vector2(110, 0), mirrored: true);
 
         var group = Group(PanelName, root.Transform, startHidden: true);
-        view.panelVisibility = group;
-        var panel = InterfaceParts.Panel("Panel", group.Transform, new Vector2(0.5f, 0f), PanelSize, new Vector2(0, 330), Palette.Panel, 48f).RectTransform;
-        view.cityName = Line("City Name", panel, 150f, 60f, Palette.Gold);
-        view.income = Line("Income", panel, 55f, 72f, Palette.Text);
-        view.income.RichText = true;
-        view.taxStatus = Line("Tax Status", panel, -30f, 48f, Palette.Hint);
+        view.PanelVisibility = group;
+        var panel = InterfaceParts.Panel("Panel", group.Transform, new Vector2(0.5f, 0f), _panelSize, new Vector2(0, 330), Palette.Panel, 48f).RectTransform;
+        view.CityName = Line("City Name", panel, 150f, 60f, Palette.Gold);
+        view.Income = Line("Income", panel, 55f, 72f, Palette.Text);
+        view.Income.RichText = true;
+        view.TaxStatus = Line("Tax Status", panel, -30f, 48f, Palette.Hint);
 
         var image = InterfaceParts.Element(CollectName, panel, new Vector2(0.5f), new Vector2(460, 120), new Vector2(0, -135)).GameObject.AddComponent<Image>();
         image.Sprite = CityIcons.Locked;
@@ -61,8 +61,8 @@ public static class CityView
         collect.TargetGraphic = image;
         InterfaceParts.PressFeedback(collect);
         InterfaceParts.Text("Caption", image.Transform, "Collect", 56f, Palette.Panel with { A = 1f });
-        view.passiveIncomeButton = collect;
-        view.incomeButtonImage = image;
+        view.PassiveIncomeButton = collect;
+        view.IncomeButtonImage = image;
         return view;
     }
 
@@ -79,13 +79,13 @@ public static class CityView
     {
         if (go.GetComponent<CanvasGroup>() == null) go.AddComponent<CanvasGroup>();
         var fader = go.AddComponent<CanvasVisibilityController>();
-        fader.startHidden = startHidden;
+        fader.StartHidden = startHidden;
         return fader;
     }
 
     static Button Arrow(string name, Transform parent, Vector2 anchor, Vector2 position, bool mirrored)
     {
-        var image = InterfaceParts.Panel(name, parent, anchor, ArrowSize, position, Palette.Panel, 75f);
+        var image = InterfaceParts.Panel(name, parent, anchor, _arrowSize, position, Palette.Panel, 75f);
         image.RaycastTarget = true;
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
@@ -99,7 +99,7 @@ public static class CityView
 
     static Label Line(string name, RectTransform panel, float y, float fontSize, Color color)
     {
-        var line = InterfaceParts.Element(name, panel, new Vector2(0.5f), new Vector2(PanelSize.X - 60, fontSize * 1.4f), new Vector2(0, y));
+        var line = InterfaceParts.Element(name, panel, new Vector2(0.5f), new Vector2(_panelSize.X - 60, fontSize * 1.4f), new Vector2(0, y));
         var label = InterfaceParts.Text("Text", line, "", fontSize, color);
         return label;
     }

@@ -20,7 +20,7 @@ public static class CurrencyBar
     public const int CheatAmount = 100;
 
     const float Margin = 36f;
-    static readonly Vector2 PanelSize = new(330f, 120f);
+    static readonly Vector2 _panelSize = new(330f, 120f);
     const float IconSize = 96f;
 
     public static Template Register(GameEngine engine) => engine.Templates.Register(TemplateName, Build);
@@ -32,7 +32,7 @@ public static class CurrencyBar
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(1f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(0f, PanelSize.Y);
+        rect.SizeDelta = new Vector2(0f, _panelSize.Y);
         rect.AnchoredPosition = new Vector2(0f, -Margin);
         root.AddComponent<ResourceManager>();
         Counter(root, "Gold Counter", ResourceType.Gold, CurrencyIcons.Gold, GoldStartingCount, left: true);
@@ -45,7 +45,7 @@ public static class CurrencyBar
         var panel = GameObject.CreateUI(name, bar.Transform);
         var rect = panel.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(left ? 0f : 1f, 0.5f);
-        rect.SizeDelta = PanelSize;
+        rect.SizeDelta = _panelSize;
         rect.AnchoredPosition = new Vector2(left ? Margin : -Margin, 0f);
         var background = panel.AddComponent<Image>();
         background.Color = Palette.Panel;
@@ -86,10 +86,10 @@ public static class CurrencyBar
         countLabel.Color = Palette.Text;
 
         var controller = panel.AddComponent<ResourceController>();
-        controller.resourceType = type;
-        controller.startingCount = startingCount;
-        controller.resourceIcon = iconRect;
-        controller.resourceCountText = countLabel;
+        controller.ResourceType = type;
+        controller.StartingCount = startingCount;
+        controller.ResourceIcon = iconRect;
+        controller.ResourceCountText = countLabel;
 
         if (cheat) CheatButton(panel);
     }
@@ -107,7 +107,7 @@ public static class CurrencyBar
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         InterfaceParts.PressFeedback(button);
-        go.AddComponent<ResourceCheater>().amount = CheatAmount;
+        go.AddComponent<ResourceCheater>().Amount = CheatAmount;
         var plus = GameObject.CreateUI("Plus", go.Transform);
         plus.RectTransform!.Stretch();
         var label = plus.AddComponent<Label>();

@@ -20,8 +20,8 @@ public static class EndPopups
     public const string RewardItemName = "Reward Item";
     public const string WinTitle = "Victory!", FailTitle = "Defeat";
 
-    static readonly Vector2 PanelSize = new(860, 900);
-    static readonly Vector2 ItemSize = new(280, 150);
+    static readonly Vector2 _panelSize = new(860, 900);
+    static readonly Vector2 _itemSize = new(280, 150);
 
     /// <summary>Registers the reward row's item template.</summary>
     public static void Register(GameEngine engine) => engine.Templates.Register(RewardItemName, BuildRewardItem);
@@ -29,12 +29,12 @@ public static class EndPopups
     /// <summary>Adds both popups to a level canvas, over what it holds so far.</summary>
     public static (WinPopup Win, FailPopup Fail) Build(Transform canvas)
     {
-        var (win, winPanel) = InterfaceParts.PopupFrame<WinPopup>(WinName, canvas, PanelSize);
+        var (win, winPanel) = InterfaceParts.PopupFrame<WinPopup>(WinName, canvas, _panelSize);
         Heading(winPanel, WinTitle, "The last wave is beaten!");
-        win.returnButton = Button(winPanel, ContinueName, "Continue", Palette.Gold, Palette.Panel.WithAlpha(1f));
+        win.ReturnButton = Button(winPanel, ContinueName, "Continue", Palette.Gold, Palette.Panel.WithAlpha(1f));
         RewardRow(winPanel);
 
-        var (fail, failPanel) = InterfaceParts.PopupFrame<FailPopup>(FailName, canvas, PanelSize);
+        var (fail, failPanel) = InterfaceParts.PopupFrame<FailPopup>(FailName, canvas, _panelSize);
         Heading(failPanel, FailTitle, "The castle has fallen.");
         fail.ReturnButton = Button(failPanel, ReturnName, "Return", Palette.ButtonNavy, Palette.Text);
         RewardRow(failPanel);
@@ -55,24 +55,24 @@ public static class EndPopups
 
     static void RewardRow(RectTransform panel)
     {
-        var holder = InterfaceParts.Element("Rewards", panel, new Vector2(0.5f), new Vector2(760, ItemSize.Y), new Vector2(0, -40));
+        var holder = InterfaceParts.Element("Rewards", panel, new Vector2(0.5f), new Vector2(760, _itemSize.Y), new Vector2(0, -40));
         var lister = holder.GameObject.AddComponent<RewardLister>();
-        lister.holder = holder;
-        lister.spacing = ItemSize.X + 20f;
-        lister.displayerTemplate = GameEngine.Current.Templates.Get(RewardItemName);
+        lister.Holder = holder;
+        lister.Spacing = _itemSize.X + 20f;
+        lister.DisplayerTemplate = GameEngine.Current.Templates.Get(RewardItemName);
     }
 
     /// <summary>A rounded dark chip with the currency's icon on the left and the amount beside it.</summary>
     static GameObject BuildRewardItem()
     {
-        var chip = InterfaceParts.Panel(RewardItemName, null, new Vector2(0.5f), ItemSize, Vector2.Zero, Palette.ButtonNavy, 36f);
+        var chip = InterfaceParts.Panel(RewardItemName, null, new Vector2(0.5f), _itemSize, Vector2.Zero, Palette.ButtonNavy, 36f);
         var displayer = chip.GameObject.AddComponent<ResourceDisplayer>();
-        displayer.icon = InterfaceParts.Element("Icon", chip.Transform, new Vector2(0f, 0.5f), new Vector2(104, 104), new Vector2(76, 0)).GameObject.AddComponent<Image>();
-        displayer.icon.PreserveAspect = true;
-        displayer.icon.RaycastTarget = false;
+        displayer.Icon = InterfaceParts.Element("Icon", chip.Transform, new Vector2(0f, 0.5f), new Vector2(104, 104), new Vector2(76, 0)).GameObject.AddComponent<Image>();
+        displayer.Icon.PreserveAspect = true;
+        displayer.Icon.RaycastTarget = false;
         var amount = InterfaceParts.Element("Amount", chip.Transform, new Vector2(1f, 0.5f), new Vector2(150, 120), new Vector2(-90, 0));
-        displayer.amount = InterfaceParts.Text("Text", amount, "", 72f, Palette.Text);
-        displayer.amount.Alignment = TextAlignment.Left;
+        displayer.Amount = InterfaceParts.Text("Text", amount, "", 72f, Palette.Text);
+        displayer.Amount.Alignment = TextAlignment.Left;
         return chip.GameObject;
     }
 }

@@ -36,12 +36,12 @@ public static class HomePopups
     public const string ContinueName = "Continue", GiveUpName = "Give Up";
 
     /// <summary>The buy button of a track's row.</summary>
-    public static string BuyName(BaseBuildingDataSO track) => "Buy " + track.Name;
+    public static string BuyName(UpgradeTrack track) => "Buy " + track.Name;
 
     /// <summary>Over every popup of the home screen, under the loading screen.</summary>
     public const int ToastSortingOrder = 1000;
 
-    static readonly (string Name, Func<GameObject> Build)[] Builders =
+    static readonly (string Name, Func<GameObject> Build)[] _builders =
     {
         (NameLabelName, BuildNameLabel),
         (UpgradeButtonName, BuildUpgradeButton),
@@ -56,14 +56,14 @@ public static class HomePopups
 
     public static void Register(GameEngine engine)
     {
-        foreach (var (name, build) in Builders) engine.Templates.Register(name, build);
+        foreach (var (name, build) in _builders) engine.Templates.Register(name, build);
     }
 
     /// <summary>Every opener and popup on <paramref name="canvas"/>, openers first, in the home screen's places.</summary>
     public static void Place(Transform canvas)
     {
         var templates = GameEngine.Current.Templates;
-        foreach (var (name, _) in Builders) templates.Instantiate(name, canvas);
+        foreach (var (name, _) in _builders) templates.Instantiate(name, canvas);
     }
 
     // ---- openers ------------------------------------------------------------------------
@@ -73,8 +73,8 @@ public static class HomePopups
         var button = InterfaceParts.TextButton(NameLabelName, null, new Vector2(0, -250), new Vector2(620, 110), "", Palette.Panel, Palette.Gold);
         Anchor(button, new Vector2(0.5f, 1f));
         var opener = button.GameObject.AddComponent<NameChangePopupOpener>();
-        opener.nameText = button.GameObject.GetComponentInChildren<Label>();
-        opener.nameText!.FontSize = 60f;
+        opener.NameText = button.GameObject.GetComponentInChildren<Label>();
+        opener.NameText!.FontSize = 60f;
         return button.GameObject;
     }
 
@@ -108,16 +108,16 @@ public static class HomePopups
         InterfaceParts.Title(panel, "Profile");
         InterfaceParts.CloseButton(panel);
         var name = InterfaceParts.Element("Name", panel, new Vector2(0.5f), new Vector2(760, 110), new Vector2(0, 230));
-        popup.userName = InterfaceParts.Text("Text", name, "", 72f, Palette.Text);
-        popup.nameChangeOpener = InterfaceParts.TextButton(ChangeNameName, panel, new Vector2(0, 100), new Vector2(460, 120), "Change name", Palette.ButtonNavy, Palette.Text);
+        popup.UserName = InterfaceParts.Text("Text", name, "", 72f, Palette.Text);
+        popup.NameChangeOpener = InterfaceParts.TextButton(ChangeNameName, panel, new Vector2(0, 100), new Vector2(460, 120), "Change name", Palette.ButtonNavy, Palette.Text);
 
         var upgrades = Upgrades.Catalog;
-        popup.hp = upgrades?.HitPoints;
-        popup.damage = upgrades?.Damage;
-        popup.troop = upgrades?.Troops;
-        popup.hpText = StatRow(panel, "Health", Icons.HealthIcon, -70);
-        popup.damageText = StatRow(panel, "Damage", Icons.DamageIcon, -210);
-        popup.troopText = StatRow(panel, "Troops", Icons.TroopIcon, -350);
+        popup.Hp = upgrades?.HitPoints;
+        popup.Damage = upgrades?.Damage;
+        popup.Troop = upgrades?.Troops;
+        popup.HpText = StatRow(panel, "Health", Icons.HealthIcon, -70);
+        popup.DamageText = StatRow(panel, "Damage", Icons.DamageIcon, -210);
+        popup.TroopText = StatRow(panel, "Troops", Icons.TroopIcon, -350);
         return popup.GameObject;
     }
 
@@ -152,9 +152,9 @@ public static class HomePopups
         hint.Bold = false;
         field.Placeholder = hint;
         field.TextComponent = InterfaceParts.Text("Text", box.Transform, "", 60f, Palette.Text);
-        popup.inputText = field;
+        popup.InputText = field;
 
-        popup.okButton = InterfaceParts.TextButton(OkName, panel, new Vector2(0, -190), new Vector2(400, 140), "OK", Palette.Gold, Palette.Panel.WithAlpha(1f));
+        popup.OkButton = InterfaceParts.TextButton(OkName, panel, new Vector2(0, -190), new Vector2(400, 140), "OK", Palette.Gold, Palette.Panel.WithAlpha(1f));
         return popup.GameObject;
     }
 
@@ -163,8 +163,8 @@ public static class HomePopups
         var (popup, panel) = InterfaceParts.PopupFrame<SettingsPopup>(SettingsName, null, new Vector2(820, 660));
         InterfaceParts.Title(panel, "Settings");
         InterfaceParts.CloseButton(panel);
-        popup.soundToggle = SettingRow(panel, SoundName, 40);
-        popup.hapticToggle = SettingRow(panel, VibrationName, -170);
+        popup.SoundToggle = SettingRow(panel, SoundName, 40);
+        popup.HapticToggle = SettingRow(panel, VibrationName, -170);
         return popup.GameObject;
     }
 
@@ -198,30 +198,30 @@ public static class HomePopups
     }
 
     /// <summary>A row: the track's icon, name and value line, and the buy button with the price and a burst of sparks.</summary>
-    static void UpgradeRow(RectTransform panel, BaseBuildingDataSO track, float y)
+    static void UpgradeRow(RectTransform panel, UpgradeTrack track, float y)
     {
-        var row = InterfaceParts.Panel(track.dataName + " Row", panel, new Vector2(0.5f), new Vector2(880, 270), new Vector2(0, y), Palette.ButtonNavy, 36f);
+        var row = InterfaceParts.Panel(track.DataName + " Row", panel, new Vector2(0.5f), new Vector2(880, 270), new Vector2(0, y), Palette.ButtonNavy, 36f);
         var displayer = row.GameObject.AddComponent<BuildingDataDisplayer>();
-        displayer.buildingDataSO = track;
-        displayer.icon = InterfaceParts.Element("Icon", row.Transform, new Vector2(0f, 0.5f), new Vector2(140, 140), new Vector2(100, 0)).GameObject.AddComponent<Image>();
-        displayer.icon.Color = Palette.Gold;
-        displayer.icon.RaycastTarget = false;
+        displayer.BuildingDataSO = track;
+        displayer.Icon = InterfaceParts.Element("Icon", row.Transform, new Vector2(0f, 0.5f), new Vector2(140, 140), new Vector2(100, 0)).GameObject.AddComponent<Image>();
+        displayer.Icon.Color = Palette.Gold;
+        displayer.Icon.RaycastTarget = false;
 
         var nameRect = InterfaceParts.Element("Name", row.Transform, new Vector2(0f, 0.5f), new Vector2(420, 90), new Vector2(400, 50));
-        displayer.nameText = InterfaceParts.Text("Text", nameRect, "", 58f, Palette.Text);
-        displayer.nameText.Alignment = TextAlignment.Left;
+        displayer.NameText = InterfaceParts.Text("Text", nameRect, "", 58f, Palette.Text);
+        displayer.NameText.Alignment = TextAlignment.Left;
         var infoRect = InterfaceParts.Element("Info", row.Transform, new Vector2(0f, 0.5f), new Vector2(420, 80), new Vector2(400, -50));
-        displayer.infoText = InterfaceParts.Text("Text", infoRect, "", 48f, Palette.Text);
-        displayer.infoText.Alignment = TextAlignment.Left;
+        displayer.InfoText = InterfaceParts.Text("Text", infoRect, "", 48f, Palette.Text);
+        displayer.InfoText.Alignment = TextAlignment.Left;
 
-        displayer.button = InterfaceParts.TextButton(BuyName(track), row.Transform, Vector2.Zero, new Vector2(250, 140), "", Palette.Gold, Palette.Panel.WithAlpha(1f));
-        var buyRect = displayer.button.GameObject.RectTransform!;
+        displayer.Button = InterfaceParts.TextButton(BuyName(track), row.Transform, Vector2.Zero, new Vector2(250, 140), "", Palette.Gold, Palette.Panel.WithAlpha(1f));
+        var buyRect = displayer.Button.GameObject.RectTransform!;
         buyRect.AnchorMin = buyRect.AnchorMax = new Vector2(1f, 0.5f);
         buyRect.AnchoredPosition = new Vector2(-150, 0);
-        displayer.costText = displayer.button.GameObject.GetComponentInChildren<Label>();
-        displayer.levelUp = Burst(displayer.button.Transform);
-        displayer.successSfx = Sounds.Get(Sounds.Upgrade);
-        displayer.failSfx = Sounds.Get(Sounds.Refusal);
+        displayer.CostText = displayer.Button.GameObject.GetComponentInChildren<Label>();
+        displayer.LevelUp = Burst(displayer.Button.Transform);
+        displayer.SuccessSfx = Sounds.Get(Sounds.Upgrade);
+        displayer.FailSfx = Sounds.Get(Sounds.Refusal);
     }
 
     /// <summary>Eight gold sparks at the middle of <paramref name="parent"/>.</summary>
@@ -235,7 +235,7 @@ public static class HomePopups
             spark.Sprite = Icons.SparkIcon;
             spark.Color = Palette.GoldLight;
             spark.RaycastTarget = false;
-            burst.sparks.Add(spark);
+            burst.Sparks.Add(spark);
         }
         return burst;
     }
@@ -247,8 +247,8 @@ public static class HomePopups
         InterfaceParts.Title(panel, "Welcome back");
         var text = InterfaceParts.Element("Text", panel, new Vector2(0.5f), new Vector2(720, 200), new Vector2(0, 80));
         InterfaceParts.Text("Text", text, "Your last battle was left unfinished. Go back to it?", 52f, Palette.Text).Bold = false;
-        popup.yesButton = InterfaceParts.TextButton(ContinueName, panel, new Vector2(0, -110), new Vector2(520, 140), "Continue", Palette.Gold, Palette.Panel.WithAlpha(1f));
-        popup.noButton = InterfaceParts.TextButton(GiveUpName, panel, new Vector2(0, -270), new Vector2(520, 120), "Give up", Palette.ButtonNavy, Palette.Text);
+        popup.YesButton = InterfaceParts.TextButton(ContinueName, panel, new Vector2(0, -110), new Vector2(520, 140), "Continue", Palette.Gold, Palette.Panel.WithAlpha(1f));
+        popup.NoButton = InterfaceParts.TextButton(GiveUpName, panel, new Vector2(0, -270), new Vector2(520, 120), "Give up", Palette.ButtonNavy, Palette.Text);
         return popup.GameObject;
     }
 
@@ -259,7 +259,7 @@ public static class HomePopups
         var canvas = popup.GetComponent<Canvas>()!;
         canvas.OverrideSorting = true;
         canvas.SortingOrder = ToastSortingOrder;
-        popup.messageLabel = InterfaceParts.Text("Message", panel, "", 52f, Palette.Text);
+        popup.MessageLabel = InterfaceParts.Text("Message", panel, "", 52f, Palette.Text);
         return popup.GameObject;
     }
 }

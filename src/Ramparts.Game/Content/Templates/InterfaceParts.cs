@@ -86,7 +86,7 @@ public static class InterfaceParts
     public static ButtonInteraction PressFeedback(Selectable button)
     {
         var feedback = button.GetComponent<ButtonInteraction>() ?? button.GameObject.AddComponent<ButtonInteraction>();
-        feedback.soundTag = Sounds.Get(Sounds.ButtonClick);
+        feedback.SoundTag = Sounds.Get(Sounds.ButtonClick);
         return feedback;
     }
 
@@ -103,12 +103,12 @@ public static class InterfaceParts
         go.RectTransform!.Stretch();
         go.AddComponent<Canvas>();
         go.AddComponent<CanvasGroup>();
-        go.AddComponent<CanvasVisibilityController>().startHidden = true;
+        go.AddComponent<CanvasVisibilityController>().StartHidden = true;
         var popup = go.AddComponent<T>();
         go.AddComponent<PopupRenderOptimizer>();
         if (backdrop) Cover("Backdrop", go.Transform, Palette.Backdrop);
         var panel = Panel("Panel", go.Transform, anchor ?? new Vector2(0.5f), panelSize, Vector2.Zero, Palette.PopupPanel, 48f);
-        panel.GameObject.AddComponent<PopupAnimator>().type = fold;
+        panel.GameObject.AddComponent<PopupAnimator>().Type = fold;
         return (popup, panel.RectTransform);
     }
 

@@ -21,10 +21,10 @@ public sealed class LevelStartPrompt : Component
     protected override void Update() => Refresh();
 
     /// <summary>Found at the first need, which comes at creation.</summary>
-    readonly ManagerLink<GameManager> level = new();
+    readonly ManagerLink<GameManager> _level = new();
 
     void Refresh()
     {
-        if (level.Get(this, "the prompt stays up") is { isLevelActive: true }) GameObject.SetActive(false);
+        if (_level.Get(this, "the prompt stays up") is { IsLevelActive: true }) GameObject.SetActive(false);
     }
 }

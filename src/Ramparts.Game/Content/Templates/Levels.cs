@@ -19,10 +19,10 @@ public sealed class LevelCatalog
     /// </summary>
     public List<LevelStatusManager.LevelInfo> LevelInfos() => Values.Select((v, i) => new LevelStatusManager.LevelInfo
     {
-        sceneBuildIndex = v.Scene,
-        winRewards = v.WinRewards.Select(Reward).ToArray(),
-        failRewards = v.FailRewards.Select(Reward).ToArray(),
-        levelIndex = i,
+        SceneBuildIndex = v.Scene,
+        WinRewards = v.WinRewards.Select(Reward).ToArray(),
+        FailRewards = v.FailRewards.Select(Reward).ToArray(),
+        LevelIndex = i,
     }).ToList();
 
     static LevelStatusManager.Reward Reward(RewardValues r) => new(r.Currency, r.Amount);
@@ -50,7 +50,7 @@ public static class Levels
     public static LevelStatusManager AddStatus(GameObject holder)
     {
         var status = holder.AddComponent<LevelStatusManager>();
-        status.levelInfos = Catalog?.LevelInfos() ?? new List<LevelStatusManager.LevelInfo>();
+        status.LevelInfos = Catalog?.LevelInfos() ?? new List<LevelStatusManager.LevelInfo>();
         return status;
     }
 }

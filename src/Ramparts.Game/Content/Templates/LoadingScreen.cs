@@ -19,7 +19,7 @@ public static class LoadingScreen
     /// <summary>Fast enough to be opaque, and so to hold presses back, before the scene starts to change.</summary>
     const float FadeSmoothing = 25f;
 
-    static readonly Vector2 BarSize = new(720, 56);
+    static readonly Vector2 _barSize = new(720, 56);
     const float BarInset = 8f;
 
     /// <summary>Builds the loading screen, hidden, and its loader, which keeps it through every scene load.</summary>
@@ -36,21 +36,21 @@ public static class LoadingScreen
         var root = InterfaceParts.ScreenCanvas(ObjectName, SortingOrder);
         root.AddComponent<CanvasGroup>();
         var fade = root.AddComponent<CanvasVisibilityController>();
-        fade.startHidden = true;
+        fade.StartHidden = true;
         // Real time: a load may start while the game is paused.
-        fade.alpha = new BlendableFloat(0f, 0f, FadeSmoothing, useUnscaledTime: true);
+        fade.Alpha = new BlendableFloat(0f, 0f, FadeSmoothing, useUnscaledTime: true);
 
         Backdrop(root.Transform);
-        var track = InterfaceParts.Panel("Progress Bar", root.Transform, new Vector2(0.5f, 0.42f), BarSize, Vector2.Zero, Palette.Track, BarSize.Y / 2f);
-        var fill = InterfaceParts.Panel("Fill", track.Transform, new Vector2(0.5f), BarSize - new Vector2(2 * BarInset), Vector2.Zero, Palette.Gold, 0f);
+        var track = InterfaceParts.Panel("Progress Bar", root.Transform, new Vector2(0.5f, 0.42f), _barSize, Vector2.Zero, Palette.Track, _barSize.Y / 2f);
+        var fill = InterfaceParts.Panel("Fill", track.Transform, new Vector2(0.5f), _barSize - new Vector2(2 * BarInset), Vector2.Zero, Palette.Gold, 0f);
         fill.Sprite = ContentSprites.Bar;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 
         var loader = root.AddComponent<SceneLoader>();
-        loader.progressFill = fill;
-        loader.loadingPriority = LoadingPriority.High;
+        loader.ProgressFill = fill;
+        loader.LoadingPriority = LoadingPriority.High;
         return loader;
     }
 

@@ -23,12 +23,12 @@ public static class LogConsole
     public const string LineName = "Log Line";
 
     const float LineHeight = 44f;
-    static readonly Color ListBackdrop = new(0.02f, 0.03f, 0.08f, 0.82f);
+    static readonly Color _listBackdrop = new(0.02f, 0.03f, 0.08f, 0.82f);
 
     /// <summary>Makes the console in a development build; null in a player build or when there is one.</summary>
     public static LogDisplayManager? Create(GameEngine engine)
     {
-        if (!engine.App.IsDevelopmentBuild || LogDisplayManager.instance != null) return null;
+        if (!engine.App.IsDevelopmentBuild || LogDisplayManager.Instance != null) return null;
         LogDisplayManager? console = null;
         engine.Build(() => console = Build());
         return console;
@@ -39,26 +39,26 @@ public static class LogConsole
         // Over every scene's interface, just below the save problem's line.
         var root = InterfaceParts.ScreenCanvas(ObjectName, short.MaxValue - 1);
         var console = root.AddComponent<LogDisplayManager>();
-        console.maxElementCount = 30;
-        console.lineHeight = LineHeight;
+        console.MaxElementCount = 30;
+        console.LineHeight = LineHeight;
 
         var edge = new Vector2(0f, 0.5f);
         var fps = InterfaceParts.Element("Frame Counter", root.Transform, edge, new Vector2(150, 80), new Vector2(85, -110));
         var counter = fps.GameObject.AddComponent<FPSCounter>();
-        counter.fpsText = SmallText("FPS", fps, new Vector2(0.5f, 0.75f), 30f, Palette.Gold);
-        counter.frameTimeText = SmallText("Frame Time", fps, new Vector2(0.5f, 0.25f), 22f, Palette.Text);
+        counter.FpsText = SmallText("FPS", fps, new Vector2(0.5f, 0.75f), 30f, Palette.Gold);
+        counter.FrameTimeText = SmallText("Frame Time", fps, new Vector2(0.5f, 0.25f), 22f, Palette.Text);
 
         var show = InterfaceParts.TextButton(ShowButtonName, root.Transform, Vector2.Zero, new Vector2(130, 80), "Log", Palette.ButtonNavy, Palette.Text);
         Place(show, edge, new Vector2(85, -190));
         show.OnClick.AddListener(console.ShowButtonClicked);
-        console.showButton = show.GameObject;
+        console.ShowButton = show.GameObject;
         var hide = InterfaceParts.TextButton(HideButtonName, root.Transform, Vector2.Zero, new Vector2(130, 80), "Hide", Palette.Gold, Palette.Panel with { A = 1f });
         Place(hide, edge, new Vector2(85, -190));
         hide.OnClick.AddListener(console.HideButtonClicked);
-        console.hideButton = hide.GameObject;
+        console.HideButton = hide.GameObject;
 
         BuildList(console, root.Transform);
-        console.logElementTemplate = BuildLineTemplate(root.Transform);
+        console.LogElementTemplate = BuildLineTemplate(root.Transform);
         BuildPopup(console, root.Transform);
         return console;
     }
@@ -86,10 +86,10 @@ public static class LogConsole
         rect.AnchorMax = new Vector2(0.99f, 0.88f);
         list.AddComponent<CanvasGroup>();
         var fader = list.AddComponent<CanvasVisibilityController>();
-        fader.startHidden = true;
-        fader.alpha = new BlendableFloat(0f, 0f, 30f, useUnscaledTime: true); // works while the game is paused
-        console.scrollViewVisibility = fader;
-        InterfaceParts.Cover("Backdrop", list.Transform, ListBackdrop);
+        fader.StartHidden = true;
+        fader.Alpha = new BlendableFloat(0f, 0f, 30f, useUnscaledTime: true); // works while the game is paused
+        console.ScrollViewVisibility = fader;
+        InterfaceParts.Cover("Backdrop", list.Transform, _listBackdrop);
 
         AddToggle(console, list.Transform, LogType.Error, "Errors", new Vector2(100, -50), console.ErrorButtonClicked);
         AddToggle(console, list.Transform, LogType.Warning, "Warnings", new Vector2(300, -50), console.WarningButtonClicked);
@@ -102,9 +102,9 @@ public static class LogConsole
         lines.AnchorMin = new Vector2(0f, 1f);
         lines.AnchorMax = new Vector2(1f, 1f);
         lines.Pivot = new Vector2(0.5f, 1f);
-        lines.SizeDelta = new Vector2(-20f, LineHeight * console.maxElementCount);
+        lines.SizeDelta = new Vector2(-20f, LineHeight * console.MaxElementCount);
         lines.AnchoredPosition = new Vector2(0f, -100f);
-        console.elementsParent = lines;
+        console.ElementsParent = lines;
     }
 
     static void AddToggle(LogDisplayManager console, Transform list, LogType type, string name, Vector2 position, Action<Toggle> clicked)
@@ -119,9 +119,9 @@ public static class LogConsole
         toggle.SetIsOnWithoutNotify(true);
         toggle.OnValueChanged.AddListener(_ => clicked(toggle));
         var counter = image.GameObject.AddComponent<LogToggleController>();
-        counter.buttonLogType = type;
-        counter.stackTxt = InterfaceParts.Text("Count", image.Transform, "0", 30f, LogElementController.ColorOf(type, LogElementController.DefaultErrorColor));
-        counter.stackTxt.RichText = false;
+        counter.ButtonLogType = type;
+        counter.StackTxt = InterfaceParts.Text("Count", image.Transform, "0", 30f, LogElementController.ColorOf(type, LogElementController.DefaultErrorColor));
+        counter.StackTxt.RichText = false;
     }
 
     static LogElementController BuildLineTemplate(Transform root)
@@ -139,10 +139,10 @@ public static class LogConsole
         button.TargetGraphic = backdrop;
         InterfaceParts.PressFeedback(button);
         var line = go.AddComponent<LogElementController>();
-        line.maxCharCount = 60;
-        line.logText = LineText("Text", go.Transform, TextAlignment.Left, new Vector2(-110f, 0f), new Vector2(-45f, 0f));
-        line.stackText = LineText("Count", go.Transform, TextAlignment.Right, new Vector2(-20f, 0f), Vector2.Zero);
-        line.stackText.Text = "";
+        line.MaxCharCount = 60;
+        line.LogText = LineText("Text", go.Transform, TextAlignment.Left, new Vector2(-110f, 0f), new Vector2(-45f, 0f));
+        line.StackText = LineText("Count", go.Transform, TextAlignment.Right, new Vector2(-20f, 0f), Vector2.Zero);
+        line.StackText.Text = "";
         go.SetActive(false);
         return line;
     }
@@ -170,11 +170,11 @@ public static class LogConsole
         go.RectTransform.AnchorMax = new Vector2(0.95f, 0.75f);
         go.AddComponent<CanvasGroup>();
         var fader = go.AddComponent<CanvasVisibilityController>();
-        fader.startHidden = true;
-        fader.alpha = new BlendableFloat(0f, 0f, 30f, useUnscaledTime: true); // works while the game is paused
+        fader.StartHidden = true;
+        fader.Alpha = new BlendableFloat(0f, 0f, 30f, useUnscaledTime: true); // works while the game is paused
         var popup = go.AddComponent<LogPopupCanvasController>();
-        popup.canvasVisibility = fader;
-        console.popUpCanvas = fader;
+        popup.CanvasVisibility = fader;
+        console.PopUpCanvas = fader;
         InterfaceParts.Cover("Backdrop", go.Transform, Palette.Panel with { A = 0.97f });
 
         var textRect = GameObject.CreateUI("Full Text", go.Transform).RectTransform!;
@@ -187,11 +187,11 @@ public static class LogConsole
         text.RichText = false;
         text.Alignment = TextAlignment.TopLeft;
         text.Color = Color.White;
-        popup.logText = text;
+        popup.LogText = text;
 
         var copy = InterfaceParts.TextButton(CopyButtonName, go.Transform, Vector2.Zero, new Vector2(220, 90), "Copy", Palette.Gold, Palette.Panel with { A = 1f });
         Place(copy, new Vector2(0.3f, 0f), new Vector2(0, 70));
-        copy.GameObject.AddComponent<LogClipboardController>().labelToCopy = text;
+        copy.GameObject.AddComponent<LogClipboardController>().LabelToCopy = text;
         var close = InterfaceParts.TextButton(CloseButtonName, go.Transform, Vector2.Zero, new Vector2(220, 90), "Close", Palette.ButtonNavy, Palette.Text);
         Place(close, new Vector2(0.7f, 0f), new Vector2(0, 70));
         close.OnClick.AddListener(popup.ExitButtonClicked);
@@ -200,15 +200,15 @@ public static class LogConsole
     /// <summary>The console's part of the state summary: whether its list is open, the lines it shows, the frame counter's texts.</summary>
     public static Dictionary<string, object?>? Describe(GameEngine engine)
     {
-        if (LogDisplayManager.instance is not { } console) return null;
+        if (LogDisplayManager.Instance is not { } console) return null;
         var counter = console.GetComponentInChildren<FPSCounter>();
         return new Dictionary<string, object?>
         {
             ["shown"] = console.IsListShown,
             ["lines"] = console.ShownLineCount,
-            ["texts"] = console.Lines.Where(l => l.GameObject.ActiveSelf).Select(l => l.logText?.Text ?? "").ToList(),
-            ["fps"] = counter?.fpsText?.Text,
-            ["frameTime"] = counter?.frameTimeText?.Text,
+            ["texts"] = console.Lines.Where(l => l.GameObject.ActiveSelf).Select(l => l.LogText?.Text ?? "").ToList(),
+            ["fps"] = counter?.FpsText?.Text,
+            ["frameTime"] = counter?.FrameTimeText?.Text,
         };
     }
 }

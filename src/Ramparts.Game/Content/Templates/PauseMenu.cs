@@ -18,8 +18,8 @@ public static class PauseMenu
     public const string RestartName = "Restart level";
     public const string TitleText = "Paused";
 
-    static readonly Vector2 PanelSize = new(760, 680);
-    static readonly Vector2 ButtonSize = new(560, 150);
+    static readonly Vector2 _panelSize = new(760, 680);
+    static readonly Vector2 _buttonSize = new(560, 150);
 
     /// <summary>Adds both to a level canvas, over what it holds so far.</summary>
     public static PausePopup Build(Transform canvas)
@@ -47,14 +47,14 @@ public static class PauseMenu
 
     static PausePopup BuildPopup(Transform canvas)
     {
-        var (popup, panel) = InterfaceParts.PopupFrame<PausePopup>(PopupName, canvas, PanelSize);
+        var (popup, panel) = InterfaceParts.PopupFrame<PausePopup>(PopupName, canvas, _panelSize);
         var title = InterfaceParts.Element("Title", panel, new Vector2(0.5f, 1f), new Vector2(600, 140), new Vector2(0, -110));
         InterfaceParts.Text("Text", title, TitleText, 88f, Palette.Gold);
         InterfaceParts.Panel("Divider", panel, new Vector2(0.5f, 1f), new Vector2(560, 6), new Vector2(0, -190), Palette.Gold, 3f);
 
-        var resume = InterfaceParts.TextButton(ResumeName, panel, new Vector2(0, 20), ButtonSize, "Resume", Palette.Gold, Palette.Panel with { A = 1f });
+        var resume = InterfaceParts.TextButton(ResumeName, panel, new Vector2(0, 20), _buttonSize, "Resume", Palette.Gold, Palette.Panel with { A = 1f });
         resume.GameObject.AddComponent<PopupHider>();
-        var restart = InterfaceParts.TextButton(RestartName, panel, new Vector2(0, -170), ButtonSize, "Restart level", Palette.ButtonNavy, Palette.Text);
+        var restart = InterfaceParts.TextButton(RestartName, panel, new Vector2(0, -170), _buttonSize, "Restart level", Palette.ButtonNavy, Palette.Text);
         restart.OnClick.AddListener(popup.RestartLevel);
         return popup;
     }

@@ -35,7 +35,7 @@ public static class Raids
     /// <summary>The player handles of the calling thread's engine (the built-in ones before <see cref="Register"/>).</summary>
     public static IReadOnlyList<string> Handles => GameEngine.Current.State.Get<Registered>().Handles ?? PlayerHandlesFile.Defaults;
 
-    static readonly (string Name, Func<GameObject> Build)[] Builders =
+    static readonly (string Name, Func<GameObject> Build)[] _builders =
     {
         (ButtonName, BuildButton),
         (RaidName, BuildRaid),
@@ -49,20 +49,20 @@ public static class Raids
         var registered = engine.State.Get<Registered>();
         registered.Values = RaidValuesFile.Load(valuesPath ?? RaidValuesFile.DefaultPath, engine.Log);
         registered.Handles = PlayerHandlesFile.Load(handlesPath ?? PlayerHandlesFile.DefaultPath, engine.Log);
-        foreach (var (name, build) in Builders) engine.Templates.Register(name, build);
+        foreach (var (name, build) in _builders) engine.Templates.Register(name, build);
     }
 
     /// <summary>The raid button and the raid popups on <paramref name="canvas"/>, the button first.</summary>
     public static void Place(Transform canvas)
     {
         var templates = GameEngine.Current.Templates;
-        foreach (var (name, _) in Builders) templates.Instantiate(name, canvas);
+        foreach (var (name, _) in _builders) templates.Instantiate(name, canvas);
     }
 
     /// <summary>For the state summary: "raid" ("idle", "running" or "ready") and, while one runs, "raidSecondsLeft" (whole seconds).</summary>
     public static void Describe(Dictionary<string, object?> state)
     {
-        if (RaidPopup.instance is not { } raid) return;
+        if (RaidPopup.Instance is not { } raid) return;
         state["raid"] = raid.GetRaidState() ? "running" : raid.GetRaidRewardState() ? "ready" : "idle";
         if (raid.GetRaidState()) state["raidSecondsLeft"] = (long)Math.Ceiling(raid.SecondsLeft);
     }
@@ -87,7 +87,7 @@ public static class Raids
         }
         var caption = InterfaceParts.Element("Caption", image.Transform, new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(0, 52));
         var opener = image.GameObject.AddComponent<RaidPopupOpener>();
-        opener.stateText = InterfaceParts.Text("Text", caption, RaidPopupOpener.IdleText, 44f, Palette.Text);
+        opener.StateText = InterfaceParts.Text("Text", caption, RaidPopupOpener.IdleText, 44f, Palette.Text);
 
         // The raider's rest is the middle of its holder: it jumps between -targetY and targetY around it.
         var holder = InterfaceParts.Element("Raider Holder", image.Transform, new Vector2(0.5f, 1f), new Vector2(130, 130), new Vector2(0, 58));
@@ -104,21 +104,21 @@ public static class Raids
     {
         var values = Values;
         var (popup, panel) = InterfaceParts.PopupFrame<RaidPopup>(RaidName, null, new Vector2(860, 820));
-        popup.timer = values.RaidHours;
+        popup.Timer = values.RaidHours;
         InterfaceParts.Title(panel, "Raid");
         InterfaceParts.CloseButton(panel);
         var info = InterfaceParts.Element("Info", panel, new Vector2(0.5f), new Vector2(740, 260), new Vector2(0, 110));
-        popup.infoText = InterfaceParts.Text("Text", info, InfoText(values), 50f, Palette.Text);
-        popup.infoText.Bold = false;
-        popup.infoText.WordWrap = true;
-        popup.raidButton = InterfaceParts.TextButton(StartName, panel, new Vector2(0, -230), new Vector2(480, 140), "Start raid", Palette.Gold, Palette.Panel.WithAlpha(1f));
+        popup.InfoText = InterfaceParts.Text("Text", info, InfoText(values), 50f, Palette.Text);
+        popup.InfoText.Bold = false;
+        popup.InfoText.WordWrap = true;
+        popup.RaidButton = InterfaceParts.TextButton(StartName, panel, new Vector2(0, -230), new Vector2(480, 140), "Start raid", Palette.Gold, Palette.Panel.WithAlpha(1f));
 
         var holder = InterfaceParts.Element("Timer", panel, new Vector2(0.5f), new Vector2(740, 220), new Vector2(0, -200));
         var caption = InterfaceParts.Element("Caption", holder, new Vector2(0.5f, 1f), new Vector2(740, 70), new Vector2(0, -35));
         InterfaceParts.Text("Text", caption, "Your troops return in", 48f, Palette.Hint);
         var time = InterfaceParts.Element("Time", holder, new Vector2(0.5f, 0f), new Vector2(740, 130), new Vector2(0, 65));
-        popup.timerText = InterfaceParts.Text("Text", time, "", 96f, Palette.Gold);
-        popup.timerHolder = holder.GameObject;
+        popup.TimerText = InterfaceParts.Text("Text", time, "", 96f, Palette.Gold);
+        popup.TimerHolder = holder.GameObject;
         holder.GameObject.SetActive(false);
         return popup.GameObject;
     }
@@ -132,14 +132,14 @@ public static class Raids
     static GameObject BuildSuccess()
     {
         var (popup, panel) = InterfaceParts.PopupFrame<RaidSuccessPopup>(SuccessName, null, new Vector2(860, 820));
-        popup.rewardAmount = Values.RewardGems;
+        popup.RewardAmount = Values.RewardGems;
         InterfaceParts.Title(panel, "Raid successful!");
         InterfaceParts.CloseButton(panel);
-        popup.descText = Description(panel);
-        popup.displayer = Amount(panel);
-        popup.gatherButton = InterfaceParts.TextButton(CollectName, panel, new Vector2(0, -270), new Vector2(480, 140), "Collect", Palette.Gold, Palette.Panel.WithAlpha(1f));
-        popup.openSfx = Sounds.Get(Sounds.Win);
-        popup.collectSfx = Sounds.Get(Sounds.Coin);
+        popup.DescText = Description(panel);
+        popup.Displayer = Amount(panel);
+        popup.GatherButton = InterfaceParts.TextButton(CollectName, panel, new Vector2(0, -270), new Vector2(480, 140), "Collect", Palette.Gold, Palette.Panel.WithAlpha(1f));
+        popup.OpenSfx = Sounds.Get(Sounds.Win);
+        popup.CollectSfx = Sounds.Get(Sounds.Coin);
         return popup.GameObject;
     }
 
@@ -147,14 +147,14 @@ public static class Raids
     {
         var values = Values;
         var (popup, panel) = InterfaceParts.PopupFrame<RaidedPopup>(RaidedName, null, new Vector2(860, 820));
-        popup.raidCheckHours = values.CheckHours;
-        popup.raidChance = values.Chance;
-        popup.coinLimits = new Vector2Int(values.LossMin, values.LossMax + 1);
+        popup.RaidCheckHours = values.CheckHours;
+        popup.RaidChance = values.Chance;
+        popup.CoinLimits = new Vector2Int(values.LossMin, values.LossMax + 1);
         InterfaceParts.Title(panel, "You were raided!");
-        popup.descText = Description(panel);
-        popup.displayer = Amount(panel);
-        popup.okButton = InterfaceParts.TextButton(RaidedOkName, panel, new Vector2(0, -270), new Vector2(400, 140), "OK", Palette.Gold, Palette.Panel.WithAlpha(1f));
-        popup.sfx = Sounds.Get(Sounds.Loss);
+        popup.DescText = Description(panel);
+        popup.Displayer = Amount(panel);
+        popup.OkButton = InterfaceParts.TextButton(RaidedOkName, panel, new Vector2(0, -270), new Vector2(400, 140), "OK", Palette.Gold, Palette.Panel.WithAlpha(1f));
+        popup.Sfx = Sounds.Get(Sounds.Loss);
         return popup.GameObject;
     }
 
@@ -172,11 +172,11 @@ public static class Raids
     {
         var row = InterfaceParts.Element("Amount", panel, new Vector2(0.5f), new Vector2(500, 150), new Vector2(0, -50));
         var displayer = row.GameObject.AddComponent<ResourceDisplayer>();
-        displayer.icon = InterfaceParts.Element("Icon", row, new Vector2(0.5f), new Vector2(130, 130), new Vector2(-90, 0)).GameObject.AddComponent<Image>();
-        displayer.icon.RaycastTarget = false;
+        displayer.Icon = InterfaceParts.Element("Icon", row, new Vector2(0.5f), new Vector2(130, 130), new Vector2(-90, 0)).GameObject.AddComponent<Image>();
+        displayer.Icon.RaycastTarget = false;
         var amount = InterfaceParts.Element("Number", row, new Vector2(0.5f), new Vector2(260, 130), new Vector2(110, 0));
-        displayer.amount = InterfaceParts.Text("Text", amount, "", 96f, Palette.Text);
-        displayer.amount.Alignment = TextAlignment.Left;
+        displayer.Amount = InterfaceParts.Text("Text", amount, "", 96f, Palette.Text);
+        displayer.Amount.Alignment = TextAlignment.Left;
         return displayer;
     }
 }

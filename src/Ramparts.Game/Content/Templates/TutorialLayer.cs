@@ -32,12 +32,12 @@ public static class TutorialLayer
     public static readonly (int X, int Z) TowerCell = (1, 0);
 
     /// <summary>The cards of the wall step (the wall in the middle, at entry 1) and of the tower step.</summary>
-    static readonly string[] WallStepCards = { BuildingValuesFile.ArcherTower, BuildingValuesFile.Wall, BuildingValuesFile.GathererHut };
-    static readonly string[] TowerStepCards = { BuildingValuesFile.ArcherTower, BuildingValuesFile.CannonTower, BuildingValuesFile.MageTower };
+    static readonly string[] _wallStepCards = { BuildingValuesFile.ArcherTower, BuildingValuesFile.Wall, BuildingValuesFile.GathererHut };
+    static readonly string[] _towerStepCards = { BuildingValuesFile.ArcherTower, BuildingValuesFile.CannonTower, BuildingValuesFile.MageTower };
 
-    static readonly Vector2 HandSize = new(170, 170);
+    static readonly Vector2 _handSize = new(170, 170);
     /// <summary>Where the fingertip lies in the hand's picture (from its bottom-left): the point that points.</summary>
-    static readonly Vector2 FingerTip = new(0.36f, 0.96f);
+    static readonly Vector2 _fingerTip = new(0.36f, 0.96f);
     /// <summary>The hints' centre, up the screen: between the battle bar and the grid, touching neither.</summary>
     const float HintHeight = 0.725f;
 
@@ -53,7 +53,7 @@ public static class TutorialLayer
         root.RectTransform!.Stretch();
         root.Transform.SetSiblingIndex(tapArea.GetSiblingIndex() + 1);
         // While the tutorial runs, taps on the field never reach the play area's starter: the level starts by itself.
-        if (!GameplayTutorial.IsGameplayTutorialFinished() && tapArea.GameObject.GetComponent<GameStarter>() is { } starter) starter.autoStart = true;
+        if (!GameplayTutorial.IsGameplayTutorialFinished() && tapArea.GameObject.GetComponent<GameStarter>() is { } starter) starter.AutoStart = true;
         var tutorial = root.AddComponent<GameplayTutorial>();
 
         var surface = GameObject.CreateUI(SurfaceName, root.Transform);
@@ -63,26 +63,26 @@ public static class TutorialLayer
         catcher.RaycastTarget = true;
         surface.AddComponent<TutorialTouchSurface>();
 
-        tutorial.tutorialHand = Hand(root.Transform);
-        tutorial.mainCastleIndicator = Marker("Castle Marker", grid, new Vector3(CastleSpot.X, 0f, CastleSpot.Y), new[] { Vector2.Zero }, 2f);
-        tutorial.attackTowerIndicator = Marker("Tower Marker", grid, new Vector3(TowerCell.X, 0f, TowerCell.Z), new[] { Vector2.Zero }, 1f);
+        tutorial.TutorialHand = Hand(root.Transform);
+        tutorial.MainCastleIndicator = Marker("Castle Marker", grid, new Vector3(CastleSpot.X, 0f, CastleSpot.Y), new[] { Vector2.Zero }, 2f);
+        tutorial.AttackTowerIndicator = Marker("Tower Marker", grid, new Vector3(TowerCell.X, 0f, TowerCell.Z), new[] { Vector2.Zero }, 1f);
         var row = WallCells.Select(c => new Vector2(c.X, c.Z)).ToArray();
-        tutorial.wallIndicator = Marker("Wall Marker", grid, Vector3.Zero, row, 1f);
+        tutorial.WallIndicator = Marker("Wall Marker", grid, Vector3.Zero, row, 1f);
         foreach (var (x, z) in WallCells)
-            if (Cell(grid, x, z) is { } cell) tutorial.wallTargetCells.Add(cell);
+            if (Cell(grid, x, z) is { } cell) tutorial.WallTargetCells.Add(cell);
 
         if (Buildings.Catalog is { } catalog)
         {
-            tutorial.wallCardSelections = WallStepCards.Select(catalog.Find).ToArray();
-            tutorial.attackTowerCardSelections = TowerStepCards.Select(catalog.Find).ToArray();
+            tutorial.WallCardSelections = _wallStepCards.Select(catalog.Find).ToArray();
+            tutorial.AttackTowerCardSelections = _towerStepCards.Select(catalog.Find).ToArray();
         }
         else Debug.LogError("The tutorial has no cards to offer: the building kinds are not registered.");
 
-        tutorial.cards = canvas.GameObject.GetComponentInChildren<BuildingCardPanel>(includeInactive: true);
-        if (tutorial.cards == null) Debug.LogError("The tutorial has no card panel to stage: it is built before the level's interface.");
+        tutorial.Cards = canvas.GameObject.GetComponentInChildren<BuildingCardPanel>(includeInactive: true);
+        if (tutorial.Cards == null) Debug.LogError("The tutorial has no card panel to stage: it is built before the level's interface.");
         if (GameEngine.Current.Templates.Instantiate(HomePopups.ToastName, canvas) is { } toast)
         {
-            tutorial.toast = toast.GetComponent<ToastMessagePopup>();
+            tutorial.Toast = toast.GetComponent<ToastMessagePopup>();
             if (Child(toast.Transform, "Panel") is RectTransform panel) panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, HintHeight);
         }
         return tutorial;
@@ -111,8 +111,8 @@ public static class TutorialLayer
         canvas.OverrideSorting = true;
         canvas.SortingOrder = HandSortingOrder;
         var holder = InterfaceParts.Element("Hand Holder", layer.Transform, Vector2.Zero, Vector2.Zero);
-        var handRect = InterfaceParts.Element("Hand", holder, new Vector2(0.5f), HandSize);
-        handRect.Pivot = FingerTip;
+        var handRect = InterfaceParts.Element("Hand", holder, new Vector2(0.5f), _handSize);
+        handRect.Pivot = _fingerTip;
         var hand = handRect.GameObject.AddComponent<Image>();
         hand.Sprite = TutorialLooks.PointingHand;
         hand.PreserveAspect = true;

@@ -21,33 +21,33 @@ public sealed class UpgradeCatalog
     internal UpgradeCatalog(UpgradeFileValues values, IReadOnlyList<string> troopNames)
     {
         var d = values.Damage;
-        Damage = new DamageDataSO
+        Damage = new DamageUpgrade
         {
-            Name = DamageName, dataName = d.Name, resourceType = d.Currency, icon = Icons.DamageIcon,
-            baseCost = d.BaseCost, increaseCostAmount = d.IncreaseCostAmount,
-            baseDamage = d.BaseDamage, increaseDamageAmount = d.IncreaseDamageAmount,
+            Name = DamageName, DataName = d.Name, ResourceType = d.Currency, Icon = Icons.DamageIcon,
+            BaseCost = d.BaseCost, IncreaseCostAmount = d.IncreaseCostAmount,
+            BaseDamage = d.BaseDamage, IncreaseDamageAmount = d.IncreaseDamageAmount,
         };
         var h = values.HitPoints;
-        HitPoints = new HPDataSO
+        HitPoints = new HitPointsUpgrade
         {
-            Name = HitPointsName, dataName = h.Name, resourceType = h.Currency, icon = Icons.HealthIcon,
-            baseCost = h.BaseCost, increaseCostAmount = h.IncreaseCostAmount,
-            baseDamage = h.BaseHitPoints, percent = h.Percent,
+            Name = HitPointsName, DataName = h.Name, ResourceType = h.Currency, Icon = Icons.HealthIcon,
+            BaseCost = h.BaseCost, IncreaseCostAmount = h.IncreaseCostAmount,
+            BaseDamage = h.BaseHitPoints, Percent = h.Percent,
         };
         var t = values.Troops;
-        Troops = new TroopDataSO
+        Troops = new TroopUpgrade
         {
-            Name = TroopsName, dataName = t.Name, resourceType = t.Currency, icon = Icons.TroopIcon,
-            troopCosts = t.TroopCosts.ToList(), troopNames = troopNames.ToList(),
+            Name = TroopsName, DataName = t.Name, ResourceType = t.Currency, Icon = Icons.TroopIcon,
+            TroopCosts = t.TroopCosts.ToList(), TroopNames = troopNames.ToList(),
         };
     }
 
-    public DamageDataSO Damage { get; }
-    public HPDataSO HitPoints { get; }
-    public TroopDataSO Troops { get; }
+    public DamageUpgrade Damage { get; }
+    public HitPointsUpgrade HitPoints { get; }
+    public TroopUpgrade Troops { get; }
 
     /// <summary>The tracks in the order the upgrade popup lists them.</summary>
-    public IReadOnlyList<BaseBuildingDataSO> All => [Damage, HitPoints, Troops];
+    public IReadOnlyList<UpgradeTrack> All => [Damage, HitPoints, Troops];
 }
 
 /// <summary>Makes each engine's upgrade tracks from content/upgrades.json.</summary>

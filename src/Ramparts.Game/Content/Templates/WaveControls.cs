@@ -9,24 +9,24 @@ namespace Ramparts.Game.Content.Templates;
 /// <summary>The start button's caption: which wave it starts, of how many ("Start wave 2/3"); the text is made only when that changes.</summary>
 public sealed class StartWaveCaption : Component
 {
-    public Label? label;
+    public Label? Label;
 
-    int shownIndex = -1, shownCount = -1;
+    int _shownIndex = -1, _shownCount = -1;
 
-    WaveManager? waves;
+    WaveManager? _waves;
 
-    protected override void Awake() => label ??= GetComponentInChildren<Label>();
+    protected override void Awake() => Label ??= GetComponentInChildren<Label>();
 
-    protected override void Start() => waves = WaveManager.Require(this, "the start button does not count the waves");
+    protected override void Start() => _waves = WaveManager.Require(this, "the start button does not count the waves");
 
     protected override void Update()
     {
-        if (label == null || waves == null) return;
-        int index = waves.GetWaveIndex(), count = waves.GetWaveCount();
-        if (index == shownIndex && count == shownCount) return;
-        shownIndex = index;
-        shownCount = count;
-        label.Text = count > 0 ? string.Format(CultureInfo.InvariantCulture, "Start wave {0}/{1}", index + 1, count) : "Start wave";
+        if (Label == null || _waves == null) return;
+        int index = _waves.GetWaveIndex(), count = _waves.GetWaveCount();
+        if (index == _shownIndex && count == _shownCount) return;
+        _shownIndex = index;
+        _shownCount = count;
+        Label.Text = count > 0 ? string.Format(CultureInfo.InvariantCulture, "Start wave {0}/{1}", index + 1, count) : "Start wave";
     }
 }
 
@@ -37,17 +37,17 @@ public sealed class StartWaveCaption : Component
 /// </summary>
 public sealed class ClearEnemiesButton : Component
 {
-    public Button? button;
+    public Button? Button;
 
-    bool shown = true;
+    bool _shown = true;
     // Found at the first need in a development build; the first is at creation.
-    readonly ManagerLink<WaveManager> waves = new();
-    readonly ManagerLink<TargetDetectionManager> targets = new();
+    readonly ManagerLink<WaveManager> _waves = new();
+    readonly ManagerLink<TargetDetectionManager> _targets = new();
 
     protected override void Awake()
     {
-        button ??= GetComponentInChildren<Button>(includeInactive: true);
-        button?.OnClick.AddListener(ClearEnemies);
+        Button ??= GetComponentInChildren<Button>(includeInactive: true);
+        Button?.OnClick.AddListener(ClearEnemies);
         Refresh();
     }
 
@@ -55,16 +55,16 @@ public sealed class ClearEnemiesButton : Component
 
     void Refresh()
     {
-        bool wanted = Engine.App.IsDevelopmentBuild && waves.Get(this, "the Clear button never shows") is { } running && running.IsWaveActive();
-        if (wanted == shown || button == null) return;
-        shown = wanted;
-        button.GameObject.SetActive(wanted);
+        bool wanted = Engine.App.IsDevelopmentBuild && _waves.Get(this, "the Clear button never shows") is { } running && running.IsWaveActive();
+        if (wanted == _shown || Button == null) return;
+        _shown = wanted;
+        Button.GameObject.SetActive(wanted);
     }
 
     void ClearEnemies()
     {
-        if (!Engine.App.IsDevelopmentBuild || targets.Get(this, "the Clear button ends no enemy") is not { } battle) return;
+        if (!Engine.App.IsDevelopmentBuild || _targets.Get(this, "the Clear button ends no enemy") is not { } battle) return;
         foreach (var enemy in battle.GetAllTargets<TargetableObject>(TargetTag.Enemy).ToArray())
-            if (enemy.health is { } health && health.IsAlive()) health.TakeDamage(health.GetCurrentHealth(), null);
+            if (enemy.Health is { } health && health.IsAlive()) health.TakeDamage(health.GetCurrentHealth(), null);
     }
 }

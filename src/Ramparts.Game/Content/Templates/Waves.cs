@@ -10,7 +10,7 @@ namespace Ramparts.Game.Content.Templates;
 /// </summary>
 public sealed class WaveCatalog
 {
-    internal WaveCatalog(WaveFileValues values, IReadOnlyList<SpawnerSO> levels)
+    internal WaveCatalog(WaveFileValues values, IReadOnlyList<WaveSchedule> levels)
     {
         Values = values;
         Levels = levels;
@@ -18,13 +18,13 @@ public sealed class WaveCatalog
 
     public WaveFileValues Values { get; }
     /// <summary>The waves of each level entry, the tutorial level (entry 0) first.</summary>
-    public IReadOnlyList<SpawnerSO> Levels { get; }
+    public IReadOnlyList<WaveSchedule> Levels { get; }
 
     /// <summary>The waves of a level entry; after the last entry the list starts again.</summary>
-    public SpawnerSO ForLevel(int entry) => Levels[(entry % Levels.Count + Levels.Count) % Levels.Count];
+    public WaveSchedule ForLevel(int entry) => Levels[(entry % Levels.Count + Levels.Count) % Levels.Count];
 }
 
-/// <summary>Turns the wave values into the levels' <see cref="SpawnerSO"/>s.</summary>
+/// <summary>Turns the wave values into the levels' <see cref="WaveSchedule"/>s.</summary>
 public static class Waves
 {
     sealed class Registered { public WaveCatalog? Catalog; }
@@ -41,9 +41,9 @@ public static class Waves
     {
         var values = WaveValuesFile.Load(valuesPath ?? WaveValuesFile.DefaultPath, engine.Log);
         var recipes = new Dictionary<string, EnemyPoolRecipe?>(StringComparer.Ordinal);
-        var levels = new List<SpawnerSO>(values.Levels.Count);
+        var levels = new List<WaveSchedule>(values.Levels.Count);
         foreach (var level in values.Levels)
-            levels.Add(new SpawnerSO { Name = level.Name, waves = level.Waves.Select(wave => new Wave { spawners = wave.Spawners.Select(Spawner).ToList() }).ToList() });
+            levels.Add(new WaveSchedule { Name = level.Name, Waves = level.Waves.Select(wave => new Wave { Spawners = wave.Spawners.Select(Spawner).ToList() }).ToList() });
         var catalog = new WaveCatalog(values, levels);
         engine.State.Get<Registered>().Catalog = catalog;
         return catalog;
@@ -55,7 +55,7 @@ public static class Waves
                 recipes[s.Enemy] = recipe = enemyRecipe(s.Enemy);
                 if (recipe == null) engine.Log.Error($"The waves name the enemy {s.Enemy}, which has no pool recipe; its spawners spawn nothing.");
             }
-            return new EnemySpawner { enemyRecipe = recipe, health = s.Health, speed = s.Speed, spawns = s.Spawns.ToList() };
+            return new EnemySpawner { EnemyRecipe = recipe, Health = s.Health, Speed = s.Speed, Spawns = s.Spawns.ToList() };
         }
     }
 }

@@ -58,29 +58,29 @@ public static class BuildingValuesFile
         new[] { Wall, ArcherTower, CannonTower, MageTower, GathererHut, MeadHall, VillagerHouse, FruitTree };
 
     /// <summary>The kinds the game has code for (their looks and places in the catalog), each with the section of its behaviour.</summary>
-    static readonly (string Id, string? Section)[] Kinds =
+    static readonly (string Id, string? Section)[] _kinds =
     {
         (MainCastle, "castle"), (Wall, null), (ArcherTower, "tower"), (CannonTower, "tower"), (MageTower, "tower"),
         (GathererHut, "gatherer"), (MeadHall, "mead"), (VillagerHouse, "villager"), (FruitTree, "fruitTree"),
     };
 
     /// <summary>The projectiles the game has templates for; a shell has a blast radius.</summary>
-    static readonly (string Id, bool Blast)[] ProjectileKinds = { (Arrow, false), (CannonShell, true), (MageOrb, false) };
+    static readonly (string Id, bool Blast)[] _projectileKinds = { (Arrow, false), (CannonShell, true), (MageOrb, false) };
 
-    static readonly Lazy<BuildingFileValues> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
+    static readonly Lazy<BuildingFileValues> _builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 
     /// <summary>The values the game was built with, in the file's order (the castle first, then the card kinds).</summary>
-    public static IReadOnlyList<BuildingValues> Defaults => builtIn.Value.Buildings;
+    public static IReadOnlyList<BuildingValues> Defaults => _builtIn.Value.Buildings;
 
     /// <summary>The built-in values of the towers' projectiles.</summary>
-    public static IReadOnlyList<ProjectileValues> DefaultProjectiles => builtIn.Value.Projectiles;
+    public static IReadOnlyList<ProjectileValues> DefaultProjectiles => _builtIn.Value.Projectiles;
 
     /// <summary>Where the game reads the file: the content folder next to the game's binaries.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
     /// <summary>The values of the file at <paramref name="path"/> over the built-in ones; problems go to <paramref name="log"/> as warnings.</summary>
     public static BuildingFileValues Load(string path, Log log) =>
-        ContentFile.LoadOutside(path, "building", "; every building keeps its built-in values", log, builtIn.Value, (file, root, defaults) =>
+        ContentFile.LoadOutside(path, "building", "; every building keeps its built-in values", log, _builtIn.Value, (file, root, defaults) =>
         {
             var reader = new FileReader(file, defaults.Projectiles.Select(p => p.Id).ToHashSet());
             reader.CheckDatabase(root);
@@ -103,10 +103,10 @@ public static class BuildingValuesFile
         var file = new ContentFile("built-in " + ResourceName, problems.Add, complete: true);
         if (file.Root(text, "") is { } root)
         {
-            var reader = new FileReader(file, ProjectileKinds.Select(p => p.Id).ToHashSet());
+            var reader = new FileReader(file, _projectileKinds.Select(p => p.Id).ToHashSet());
             reader.CheckDatabase(root);
-            projectiles.AddRange(file.ReadBuiltInList(root, "projectiles", ProjectileKinds.Select(p => p.Id), id => new ProjectileValues(id, 0f, 0f, 0f, 0f), reader.Projectile));
-            buildings.AddRange(file.ReadBuiltInList(root, "buildings", Kinds.Select(k => k.Id), id => new BuildingValues(id, "", "", 0f, default, default), reader.Building));
+            projectiles.AddRange(file.ReadBuiltInList(root, "projectiles", _projectileKinds.Select(p => p.Id), id => new ProjectileValues(id, 0f, 0f, 0f, 0f), reader.Projectile));
+            buildings.AddRange(file.ReadBuiltInList(root, "buildings", _kinds.Select(k => k.Id), id => new BuildingValues(id, "", "", 0f, default, default), reader.Building));
         }
         ContentFile.ThrowIfDamaged(FileName, problems);
         return new BuildingFileValues(buildings, projectiles);
@@ -133,7 +133,7 @@ public static class BuildingValuesFile
             }
             var ids = list.EnumerateArray().Select(e => e.GetString()!).ToList();
             for (int i = 0; i < ids.Count; i++)
-                if (Kinds.All(k => k.Id != ids[i]) || ids[i] == MainCastle)
+                if (_kinds.All(k => k.Id != ids[i]) || ids[i] == MainCastle)
                 {
                     file.Report($"{field}[{i}] \"{ids[i]}\" is no building kind that cards are drawn from{consequence}");
                     return;
@@ -166,7 +166,7 @@ public static class BuildingValuesFile
                 TargetPriority = f.Whole("targetPriority", d.TargetPriority, -1, 100),
                 TargetReach = f.Number("targetReach", d.TargetReach, orEqual: true),
             };
-            string? section = Kinds.First(k => k.Id == d.Id).Section;
+            string? section = _kinds.First(k => k.Id == d.Id).Section;
             if (section == null || f.Section(section) is not { } s) return values;
             return values with
             {
@@ -195,10 +195,10 @@ public static class BuildingValuesFile
 
         static GathererValues Gatherer(ContentFile.Fields f, GathererValues d) => new(
             f.Whole("income", d.Income, 1, 100_000),
-            f.OneOf("currency", d.Currency == ResourceType.Gold ? "Gold" : "Gem", Currencies) == "Gold" ? ResourceType.Gold : ResourceType.Diamond,
+            f.OneOf("currency", d.Currency == ResourceType.Gold ? "Gold" : "Gem", _currencies) == "Gold" ? ResourceType.Gold : ResourceType.Diamond,
             f.Number("cooldown", d.Cooldown));
 
-        static readonly HashSet<string> Currencies = new(StringComparer.Ordinal) { "Gold", "Gem" };
+        static readonly HashSet<string> _currencies = new(StringComparer.Ordinal) { "Gold", "Gem" };
 
         static MeadValues Mead(ContentFile.Fields f, MeadValues d) =>
             new(f.Number("cooldown", d.Cooldown), f.Number("buff", d.Buff), f.Number("buffDuration", d.BuffDuration));
@@ -208,7 +208,7 @@ public static class BuildingValuesFile
 
         public ProjectileValues Projectile(ContentFile.Fields f, ProjectileValues d)
         {
-            bool blast = ProjectileKinds.First(k => k.Id == d.Id).Blast;
+            bool blast = _projectileKinds.First(k => k.Id == d.Id).Blast;
             return d with
             {
                 FlightTime = f.Number("flightTime", d.FlightTime),

@@ -23,9 +23,9 @@ public static class CardValuesFile
     public const string FileName = "cards.json";
     const string Section = "cardPanel";
 
-    static readonly Lazy<CardPanelValues> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
+    static readonly Lazy<CardPanelValues> _builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 
-    public static CardPanelValues Defaults => builtIn.Value;
+    public static CardPanelValues Defaults => _builtIn.Value;
 
     /// <summary>Where the game reads the file: the content folder next to the game's binaries.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -38,7 +38,7 @@ public static class CardValuesFile
     internal static CardPanelValues ReadBuiltIn(string text) =>
         ContentFile.ReadBuiltIn(FileName, text, new CardPanelValues(0, 0, 0, ResourceType.Gold, BuildingValuesFile.MainCastle), Read);
 
-    static readonly HashSet<string> Currencies = new(StringComparer.Ordinal) { "Gold", "Gem" };
+    static readonly HashSet<string> _currencies = new(StringComparer.Ordinal) { "Gold", "Gem" };
 
     static CardPanelValues Read(ContentFile file, System.Text.Json.JsonElement root, CardPanelValues d)
     {
@@ -53,7 +53,7 @@ public static class CardValuesFile
             f.Whole("cardCount", d.CardCount, 1, 100),
             f.Whole("rerollStartPrice", d.RerollStartPrice, 0, 1_000_000),
             f.Whole("priceIncreasePerReroll", d.PriceIncreasePerReroll, 0, 1_000_000),
-            f.OneOf("currency", d.Currency == ResourceType.Diamond ? "Gem" : "Gold", Currencies) == "Gem" ? ResourceType.Diamond : ResourceType.Gold,
+            f.OneOf("currency", d.Currency == ResourceType.Diamond ? "Gem" : "Gold", _currencies) == "Gem" ? ResourceType.Diamond : ResourceType.Gold,
             f.OneOf("firstCard", d.FirstCard, kinds));
     }
 }

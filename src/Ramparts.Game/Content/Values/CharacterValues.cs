@@ -43,15 +43,15 @@ public static class CharacterValuesFile
     public static readonly IReadOnlyList<string> Troops = new[] { Swordsman, Spearman, Bowman, Knight };
 
     /// <summary>The kinds the game has code for: their templates.</summary>
-    static readonly string[] Kinds = { Grunt, Runner, Raider, Brute, Swordsman, Spearman, Bowman, Knight };
+    static readonly string[] _kinds = { Grunt, Runner, Raider, Brute, Swordsman, Spearman, Bowman, Knight };
 
-    static readonly Lazy<IReadOnlyList<CharacterValues>> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
+    static readonly Lazy<IReadOnlyList<CharacterValues>> _builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 
     /// <summary>
     /// The values the game was built with, in the file's order. As shipped, troops draw an enemy that comes
     /// within 2 units of them whatever building it was after; enemies are all alike to troops, which take the nearest.
     /// </summary>
-    public static IReadOnlyList<CharacterValues> Defaults => builtIn.Value;
+    public static IReadOnlyList<CharacterValues> Defaults => _builtIn.Value;
 
     /// <summary>Where the game reads the file: the content folder next to the game's binaries.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -75,7 +75,7 @@ public static class CharacterValuesFile
         var problems = new List<string>();
         var file = new ContentFile("built-in content/" + FileName, problems.Add, complete: true);
         var values = file.Root(text, "") is { } root
-            ? file.ReadBuiltInList(root, "characters", Kinds, id => new CharacterValues(id, 0f, 0f, 0f, 0f, 0f, 0, 0, 0f), Read)
+            ? file.ReadBuiltInList(root, "characters", _kinds, id => new CharacterValues(id, 0f, 0f, 0f, 0f, 0f, 0, 0, 0f), Read)
             : new List<CharacterValues>();
         ContentFile.ThrowIfDamaged(FileName, problems);
         return values;

@@ -10,7 +10,7 @@ namespace Ramparts.Game.Content.Values;
 public sealed record CityVillagerValues(int Count, float MoveSpeed, float WanderDistance, float IdleDuration);
 
 /// <summary>The tax table (entry i is finished city i's) and the villagers.</summary>
-public sealed record CityFileValues(IReadOnlyList<CityPassiveIncomeSO.PassiveIncomeData> Taxes, CityVillagerValues Villagers);
+public sealed record CityFileValues(IReadOnlyList<CityIncome.PassiveIncomeData> Taxes, CityVillagerValues Villagers);
 
 /// <summary>
 /// Reads content/cities.json as the other designer files are read: the built-in copy must give
@@ -25,21 +25,21 @@ public static class CityValuesFile
     internal const string ResourceName = "content/" + FileName;
 
     /// <summary>Every city that can be finished needs a tax.</summary>
-    public const int MinTaxes = CityManager.MAX_CITY - 1;
+    public const int MinTaxes = CityManager.MaxCity - 1;
     const int MaxTaxes = 16;
     const int MaxWaves = 1000;
     const int MaxIncome = 1_000_000;
-    static readonly IReadOnlySet<string> Currencies = Enum.GetNames<ResourceType>().ToHashSet();
+    static readonly IReadOnlySet<string> _currencies = Enum.GetNames<ResourceType>().ToHashSet();
 
-    static readonly Lazy<CityFileValues> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
+    static readonly Lazy<CityFileValues> _builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 
-    public static CityFileValues Defaults => builtIn.Value;
+    public static CityFileValues Defaults => _builtIn.Value;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
     /// <summary>The values of the file at <paramref name="path"/> over the built-in ones; problems go to <paramref name="log"/> as warnings.</summary>
     public static CityFileValues Load(string path, Log log)
-        => ContentFile.LoadOutside(path, "city value", "; every city value keeps its built-in value", log, builtIn.Value,
+        => ContentFile.LoadOutside(path, "city value", "; every city value keeps its built-in value", log, _builtIn.Value,
             (file, root, d) => new CityFileValues(ReadTaxes(file, root, d.Taxes), ReadVillagers(file, root, d.Villagers)));
 
     /// <summary>The built-in values, which must be whole; a fault there is the build's and stops the game with the faults listed.</summary>
@@ -50,7 +50,7 @@ public static class CityValuesFile
         var values = new CityFileValues([], new CityVillagerValues(0, 0f, 0f, 0f));
         if (file.Root(text, "") is { } root)
         {
-            var taxes = new List<CityPassiveIncomeSO.PassiveIncomeData>();
+            var taxes = new List<CityIncome.PassiveIncomeData>();
             if (TaxList(file, root) is { } list)
                 for (int i = 0; i < list.GetArrayLength(); i++)
                     taxes.Add(ReadTax(Entry(file, list[i], i, problems.Add, complete: true), default));
@@ -61,7 +61,7 @@ public static class CityValuesFile
         return values;
     }
 
-    static IReadOnlyList<CityPassiveIncomeSO.PassiveIncomeData> ReadTaxes(ContentFile file, JsonElement root, IReadOnlyList<CityPassiveIncomeSO.PassiveIncomeData> defaults)
+    static IReadOnlyList<CityIncome.PassiveIncomeData> ReadTaxes(ContentFile file, JsonElement root, IReadOnlyList<CityIncome.PassiveIncomeData> defaults)
     {
         if (TaxList(file, root) is not { } list) return defaults;
         var taxes = defaults.ToList();
@@ -102,15 +102,15 @@ public static class CityValuesFile
         return null;
     }
 
-    static CityPassiveIncomeSO.PassiveIncomeData ReadTax(ContentFile.Fields? entry, CityPassiveIncomeSO.PassiveIncomeData d)
+    static CityIncome.PassiveIncomeData ReadTax(ContentFile.Fields? entry, CityIncome.PassiveIncomeData d)
     {
         if (entry is not { } f) return d;
-        return new CityPassiveIncomeSO.PassiveIncomeData(
-            f.Whole("initialDelay", d.initialDelay, 0, MaxWaves),
+        return new CityIncome.PassiveIncomeData(
+            f.Whole("initialDelay", d.InitialDelay, 0, MaxWaves),
             // A delay of 0 would make a tax collectable again at once, without end.
-            f.Whole("waveDelay", d.waveDelay, 1, MaxWaves),
-            f.Whole("incomeAmount", d.incomeAmount, 1, MaxIncome),
-            Enum.Parse<ResourceType>(f.OneOf("currency", d.resourceType.ToString(), Currencies)));
+            f.Whole("waveDelay", d.WaveDelay, 1, MaxWaves),
+            f.Whole("incomeAmount", d.IncomeAmount, 1, MaxIncome),
+            Enum.Parse<ResourceType>(f.OneOf("currency", d.ResourceType.ToString(), _currencies)));
     }
 
     static CityVillagerValues ReadVillagers(ContentFile file, JsonElement root, CityVillagerValues d)

@@ -30,12 +30,12 @@ public static class LevelValuesFile
     /// <summary>The most a reward may grant: a typo of a few more digits must not hand out a fortune.</summary>
     const int MaxRewardAmount = 100_000;
 
-    static readonly string[] Currencies = ["Gold", "Gem"];
+    static readonly string[] _currencies = ["Gold", "Gem"];
 
-    static readonly Lazy<IReadOnlyList<LevelEntryValues>> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
+    static readonly Lazy<IReadOnlyList<LevelEntryValues>> _builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 
     /// <summary>The level list the game was built with.</summary>
-    public static IReadOnlyList<LevelEntryValues> Defaults => builtIn.Value;
+    public static IReadOnlyList<LevelEntryValues> Defaults => _builtIn.Value;
 
     /// <summary>Where the game reads the file: the content folder next to the game's binaries.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -139,7 +139,7 @@ public static class LevelValuesFile
     {
         var f = new StrictFields(entry, where, report);
         if (!f.IsObject) return default;
-        var currency = f.OneOf("currency", Currencies) == "Gold" ? ResourceType.Gold : ResourceType.Diamond;
+        var currency = f.OneOf("currency", _currencies) == "Gold" ? ResourceType.Gold : ResourceType.Diamond;
         return new RewardValues(currency, f.Whole("amount", 0, MaxRewardAmount));
     }
 }

@@ -25,15 +25,15 @@ public static class RaidValuesFile
     const float MaxRaidHours = 24 * 30;
     const int MaxCheckHours = 24 * 365;
 
-    static readonly Lazy<RaidValues> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
+    static readonly Lazy<RaidValues> _builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 
-    public static RaidValues Defaults => builtIn.Value;
+    public static RaidValues Defaults => _builtIn.Value;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
     /// <summary>The values of the file at <paramref name="path"/> over the built-in ones; problems go to <paramref name="log"/> as warnings.</summary>
     public static RaidValues Load(string path, Log log)
-        => ContentFile.LoadOutside(path, "raid value", "; every raid value keeps its built-in value", log, builtIn.Value, Read);
+        => ContentFile.LoadOutside(path, "raid value", "; every raid value keeps its built-in value", log, _builtIn.Value, Read);
 
     /// <summary>The built-in values, which must give every field; a fault there is the build's and stops the game with the faults listed.</summary>
     internal static RaidValues ReadBuiltIn(string text) =>
@@ -82,10 +82,10 @@ public static class PlayerHandlesFile
     public const int Count = 1003;
     public const int MaxLength = 24;
 
-    static readonly Lazy<IReadOnlyList<string>> builtIn = new(() =>
+    static readonly Lazy<IReadOnlyList<string>> _builtIn = new(() =>
         Read(ContentFile.BuiltInText(FileName), out var problem) ?? throw new InvalidDataException($"The game was built with a damaged {FileName}: {problem}"));
 
-    public static IReadOnlyList<string> Defaults => builtIn.Value;
+    public static IReadOnlyList<string> Defaults => _builtIn.Value;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 

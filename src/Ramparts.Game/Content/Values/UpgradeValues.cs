@@ -27,19 +27,19 @@ public static class UpgradeValuesFile
     public const string FileName = "upgrades.json";
 
     const int MaxPrice = 1_000_000;
-    static readonly IReadOnlySet<string> Currencies = Enum.GetNames<ResourceType>().ToHashSet();
+    static readonly IReadOnlySet<string> _currencies = Enum.GetNames<ResourceType>().ToHashSet();
     /// <summary>Types there are to unlock after the first.</summary>
-    static readonly int TroopTypesToUnlock = CharacterValuesFile.Troops.Count - 1;
+    static readonly int _troopTypesToUnlock = CharacterValuesFile.Troops.Count - 1;
 
-    static readonly Lazy<UpgradeFileValues> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
+    static readonly Lazy<UpgradeFileValues> _builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 
-    public static UpgradeFileValues Defaults => builtIn.Value;
+    public static UpgradeFileValues Defaults => _builtIn.Value;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
     /// <summary>The tracks of the file at <paramref name="path"/> over the built-in ones; problems go to <paramref name="log"/> as warnings.</summary>
     public static UpgradeFileValues Load(string path, Log log)
-        => ContentFile.LoadOutside(path, "upgrade", "; every upgrade keeps its built-in values", log, builtIn.Value, Read);
+        => ContentFile.LoadOutside(path, "upgrade", "; every upgrade keeps its built-in values", log, _builtIn.Value, Read);
 
     /// <summary>The built-in values, which must give every field of every track; a fault there is the build's and stops the game with the faults listed.</summary>
     internal static UpgradeFileValues ReadBuiltIn(string text) => ContentFile.ReadBuiltIn(FileName, text,
@@ -61,8 +61,8 @@ public static class UpgradeValuesFile
         f.Number("baseHitPoints", d.BaseHitPoints), f.Number("percent", d.Percent, orEqual: true));
 
     static TroopValues ReadTroops(ContentFile.Fields f, TroopValues d) => new(
-        f.Text("name", d.Name), Currency(f, d.Currency), f.WholeList("troopCosts", d.TroopCosts, 0, MaxPrice, TroopTypesToUnlock));
+        f.Text("name", d.Name), Currency(f, d.Currency), f.WholeList("troopCosts", d.TroopCosts, 0, MaxPrice, _troopTypesToUnlock));
 
     static ResourceType Currency(ContentFile.Fields f, ResourceType fallback) =>
-        Enum.Parse<ResourceType>(f.OneOf("currency", fallback.ToString(), Currencies));
+        Enum.Parse<ResourceType>(f.OneOf("currency", fallback.ToString(), _currencies));
 }

@@ -33,10 +33,10 @@ public static class WaveValuesFile
     /// <summary>The most enemies one burst may bring: a typo of a few more digits must not stall the game.</summary>
     const int MaxSpawnCount = 100;
 
-    static readonly Lazy<WaveFileValues> builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
+    static readonly Lazy<WaveFileValues> _builtIn = new(() => ReadBuiltIn(ContentFile.BuiltInText(FileName)));
 
     /// <summary>The values the game was built with.</summary>
-    public static WaveFileValues Defaults => builtIn.Value;
+    public static WaveFileValues Defaults => _builtIn.Value;
 
     /// <summary>Where the game reads the file: the content folder next to the game's binaries.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -170,10 +170,10 @@ public static class WaveValuesFile
             f.Number("spawnDuration", "a number above 0", v => v > 0f),
             f.Whole("spawnCount", 1, MaxSpawnCount),
             f.Number("spawnGap", "a number above 0 (with no gap the bursts would come every frame for ever)", v => v > 0f));
-        if (window.spawnGap > 0f && window.spawnDuration > 0f && window.spawnDuration <= window.spawnGap)
-            report($"{where}.spawnDuration ({window.spawnDuration}) must be longer than its spawnGap ({window.spawnGap}), or the window spawns nothing");
-        else if (window.spawnGap > 0f && (double)window.spawnDuration / window.spawnGap > SpawnInfo.MaxBursts + 1)
-            report($"{where}.spawnDuration ({window.spawnDuration}) over its spawnGap ({window.spawnGap}) gives more than {SpawnInfo.MaxBursts} bursts");
+        if (window.SpawnGap > 0f && window.SpawnDuration > 0f && window.SpawnDuration <= window.SpawnGap)
+            report($"{where}.spawnDuration ({window.SpawnDuration}) must be longer than its spawnGap ({window.SpawnGap}), or the window spawns nothing");
+        else if (window.SpawnGap > 0f && (double)window.SpawnDuration / window.SpawnGap > SpawnInfo.MaxBursts + 1)
+            report($"{where}.spawnDuration ({window.SpawnDuration}) over its spawnGap ({window.SpawnGap}) gives more than {SpawnInfo.MaxBursts} bursts");
         return window;
     }
 }

@@ -17,67 +17,67 @@ public sealed class BakedAnimator : Component
     public const float MinDuration = 0.01f;
     public const float MinSpeed = 0.01f;
 
-    static readonly int animIndexID = ShaderProperty.ToId("_AnimationIndex");
-    static readonly int animDurationID = ShaderProperty.ToId("_AnimationDuration");
-    static readonly int animStartOffsetID = ShaderProperty.ToId("_AnimationStartOffset");
-    static readonly int spriteIndexID = ShaderProperty.ToId("_SpriteIndex");
+    static readonly int _animIndexID = ShaderProperty.ToId("_AnimationIndex");
+    static readonly int _animDurationID = ShaderProperty.ToId("_AnimationDuration");
+    static readonly int _animStartOffsetID = ShaderProperty.ToId("_AnimationStartOffset");
+    static readonly int _spriteIndexID = ShaderProperty.ToId("_SpriteIndex");
 
     /// <summary>The sprite variant shown from creation.</summary>
-    public int spriteIndex;
-    public BakedAnimationSO? animations;
+    public int SpriteIndex;
+    public BakedAnimationSet? Animations;
 
-    float speed = 1f;
-    bool isFacingLeft;
-    int currentIndex = -1;
-    int nextIndex = -1;
-    float startTime;
-    float endTime;
-    Vector3 initialScale = Vector3.One;
-    MeshRenderer? meshRenderer;
-    MaterialPropertyBlock? mpb;
+    float _speed = 1f;
+    bool _isFacingLeft;
+    int _currentIndex = -1;
+    int _nextIndex = -1;
+    float _startTime;
+    float _endTime;
+    Vector3 _initialScale = Vector3.One;
+    MeshRenderer? _meshRenderer;
+    MaterialPropertyBlock? _mpb;
 
     /// <summary>The clip playing now (-1 before the first one could start).</summary>
-    public int CurrentIndex => currentIndex;
+    public int CurrentIndex => _currentIndex;
     /// <summary>The clip that follows when the current one ends; -1: none.</summary>
-    public int NextIndex => nextIndex;
-    public float Speed => speed;
-    public bool IsFacingLeft => isFacingLeft;
+    public int NextIndex => _nextIndex;
+    public float Speed => _speed;
+    public bool IsFacingLeft => _isFacingLeft;
     /// <summary>Game time at which the current clip ends (its follow-up starts then).</summary>
-    public float EndTime => endTime;
+    public float EndTime => _endTime;
 
     protected override void Awake()
     {
-        mpb = new MaterialPropertyBlock();
-        initialScale = Transform.LocalScale;
-        meshRenderer = GetComponent<MeshRenderer>();
-        if (meshRenderer == null) Debug.LogError($"{Name}: a baked animator needs a mesh renderer on its object.");
-        if (animations == null)
+        _mpb = new MaterialPropertyBlock();
+        _initialScale = Transform.LocalScale;
+        _meshRenderer = GetComponent<MeshRenderer>();
+        if (_meshRenderer == null) Debug.LogError($"{Name}: a baked animator needs a mesh renderer on its object.");
+        if (Animations == null)
         {
             Debug.LogError($"{Name}: a baked animator has no clips; it plays nothing.");
         }
         // The first start always happens, whatever index was "playing" before.
-        else if (TryGetDuration(animations.startingIndex, out float d)) Play(animations.startingIndex, -1, d);
-        SetSprite(spriteIndex);
+        else if (TryGetDuration(Animations.StartingIndex, out float d)) Play(Animations.StartingIndex, -1, d);
+        SetSprite(SpriteIndex);
     }
 
     protected override void OnEnable()
     {
         // A pooled character coming back starts its clip afresh at normal speed.
-        speed = 1f;
-        if (mpb == null) return;
-        mpb.SetFloat(animStartOffsetID, Time.Now);
+        _speed = 1f;
+        if (_mpb == null) return;
+        _mpb.SetFloat(_animStartOffsetID, Time.Now);
         Apply();
     }
 
     protected override void Update()
     {
-        if (nextIndex != -1 && Time.Now >= endTime) SetAnimation(nextIndex, -1);
+        if (_nextIndex != -1 && Time.Now >= _endTime) SetAnimation(_nextIndex, -1);
     }
 
     /// <summary>Plays clip <paramref name="index"/> from now, then clip <paramref name="returnTo"/> once it has run its length (-1: keep playing it).</summary>
     public void SetAnimation(int index, int returnTo)
     {
-        if (index == currentIndex) return;
+        if (index == _currentIndex) return;
         if (!TryGetDuration(index, out float d)) return;
         Play(index, returnTo, d);
     }
@@ -85,61 +85,61 @@ public sealed class BakedAnimator : Component
     /// <summary>Writes the effective length of a clip of <paramref name="duration"/> seconds at the current speed, and returns it.</summary>
     public float SetDuration(float duration)
     {
-        float length = MathF.Max(duration / speed, MinDuration);
+        float length = MathF.Max(duration / _speed, MinDuration);
         if (!float.IsFinite(length)) length = MinDuration;
-        mpb?.SetFloat(animDurationID, length);
+        _mpb?.SetFloat(_animDurationID, length);
         Apply();
-        endTime = startTime + length;
+        _endTime = _startTime + length;
         return length;
     }
 
     /// <summary>Stretches or shortens the running clip around the time it started.</summary>
     public void SetSpeed(float speed)
     {
-        this.speed = float.IsNaN(speed) ? 1f : MathF.Max(speed, MinSpeed);
-        if (TryGetDuration(currentIndex, out float d)) SetDuration(d);
+        this._speed = float.IsNaN(speed) ? 1f : MathF.Max(speed, MinSpeed);
+        if (TryGetDuration(_currentIndex, out float d)) SetDuration(d);
     }
 
     public void SetSprite(int spriteIndex)
     {
-        mpb?.SetFloat(spriteIndexID, spriteIndex);
+        _mpb?.SetFloat(_spriteIndexID, spriteIndex);
         Apply();
     }
 
     public void SetFacingDirection(bool isFacingLeft)
     {
-        if (this.isFacingLeft == isFacingLeft) return;
-        Transform.LocalScale = new Vector3(isFacingLeft ? -initialScale.X : initialScale.X, initialScale.Y, initialScale.Z);
-        this.isFacingLeft = isFacingLeft;
+        if (this._isFacingLeft == isFacingLeft) return;
+        Transform.LocalScale = new Vector3(isFacingLeft ? -_initialScale.X : _initialScale.X, _initialScale.Y, _initialScale.Z);
+        this._isFacingLeft = isFacingLeft;
     }
 
     void Play(int index, int returnTo, float duration)
     {
         float t = Time.Now;
-        mpb?.SetFloat(animIndexID, index);
-        mpb?.SetFloat(animStartOffsetID, t);
-        startTime = t;
-        currentIndex = index;
-        nextIndex = returnTo;
+        _mpb?.SetFloat(_animIndexID, index);
+        _mpb?.SetFloat(_animStartOffsetID, t);
+        _startTime = t;
+        _currentIndex = index;
+        _nextIndex = returnTo;
         SetDuration(duration);
     }
 
     bool TryGetDuration(int index, out float duration)
     {
         duration = 0f;
-        if (animations == null) return false;
-        if (!animations.HasClip(index))
+        if (Animations == null) return false;
+        if (!Animations.HasClip(index))
         {
             // A caller's mistake: the animator keeps what it plays.
-            Debug.LogError($"{Name}: {animations.Name} has no clip {index} (it has {animations.GetCount()}).");
+            Debug.LogError($"{Name}: {Animations.Name} has no clip {index} (it has {Animations.GetCount()}).");
             return false;
         }
-        duration = animations.GetData(index).duration;
+        duration = Animations.GetData(index).Duration;
         return true;
     }
 
     void Apply()
     {
-        if (meshRenderer != null && mpb != null) meshRenderer.SetPropertyBlock(mpb);
+        if (_meshRenderer != null && _mpb != null) _meshRenderer.SetPropertyBlock(_mpb);
     }
 }

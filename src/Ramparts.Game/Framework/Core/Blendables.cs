@@ -10,27 +10,27 @@ namespace Ramparts.Game.Framework.Core;
 public abstract class BaseBlendable<T>
 {
     /// <summary>The value shown or used; write it to jump without easing.</summary>
-    public T currentValue = default!;
-    public T targetValue = default!;
+    public T CurrentValue = default!;
+    public T TargetValue = default!;
     /// <summary>Rate of approach; a negative rate is stored as 0 at the next step.</summary>
-    public float smoothing;
+    public float Smoothing;
     /// <summary>Step on real time, so pauses (time scale 0) do not stop it.</summary>
-    public bool useUnscaledTime;
+    public bool UseUnscaledTime;
 
     protected BaseBlendable() { }
 
     protected BaseBlendable(T current, T target, float smoothing, bool useUnscaledTime)
     {
-        currentValue = current;
-        targetValue = target;
-        this.smoothing = smoothing;
-        this.useUnscaledTime = useUnscaledTime;
+        CurrentValue = current;
+        TargetValue = target;
+        this.Smoothing = smoothing;
+        this.UseUnscaledTime = useUnscaledTime;
     }
 
     public void Blend(float multiplier)
     {
-        if (smoothing < 0f) smoothing = 0f;
-        float dt = (useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * multiplier;
+        if (Smoothing < 0f) Smoothing = 0f;
+        float dt = (UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * multiplier;
         DoBlend(dt);
     }
 
@@ -45,7 +45,7 @@ public class BlendableFloat : BaseBlendable<float>
     public BlendableFloat(float current, float target, float smoothing, bool useUnscaledTime = false)
         : base(current, target, smoothing, useUnscaledTime) { }
 
-    protected override void DoBlend(float dt) => currentValue = OrvixUtilities.Decay(currentValue, targetValue, smoothing, dt);
+    protected override void DoBlend(float dt) => CurrentValue = GameMath.Decay(CurrentValue, TargetValue, Smoothing, dt);
 }
 
 /// <summary>Approaches its target exponentially, each axis on its own.</summary>
@@ -56,7 +56,7 @@ public class BlendableVector3 : BaseBlendable<Vector3>
     public BlendableVector3(Vector3 current, Vector3 target, float smoothing, bool useUnscaledTime = false)
         : base(current, target, smoothing, useUnscaledTime) { }
 
-    protected override void DoBlend(float dt) => currentValue = OrvixUtilities.Decay(currentValue, targetValue, smoothing, dt);
+    protected override void DoBlend(float dt) => CurrentValue = GameMath.Decay(CurrentValue, TargetValue, Smoothing, dt);
 }
 
 /// <summary>Turns towards its target by the fraction smoothing × dt of the remaining angle each step (all of it once that reaches 1).</summary>
@@ -64,8 +64,8 @@ public class BlendableQuaternion : BaseBlendable<Quaternion>
 {
     public BlendableQuaternion()
     {
-        currentValue = Quaternion.Identity;
-        targetValue = Quaternion.Identity;
+        CurrentValue = Quaternion.Identity;
+        TargetValue = Quaternion.Identity;
     }
 
     public BlendableQuaternion(Quaternion current, Quaternion target, float smoothing, bool useUnscaledTime = false)
@@ -73,8 +73,8 @@ public class BlendableQuaternion : BaseBlendable<Quaternion>
 
     protected override void DoBlend(float dt)
     {
-        float t = Math.Clamp(smoothing * dt, 0f, 1f);
+        float t = Math.Clamp(Smoothing * dt, 0f, 1f);
         if (float.IsNaN(t) || t <= 0f) return;
-        currentValue = t >= 1f ? targetValue : Quaternion.Slerp(currentValue, targetValue, t);
+        CurrentValue = t >= 1f ? TargetValue : Quaternion.Slerp(CurrentValue, TargetValue, t);
     }
 }

@@ -8,36 +8,36 @@ namespace Ramparts.Game.Framework.Core;
 /// </summary>
 public sealed class CanvasVisibilityController : Component
 {
-    public bool startHidden;
+    public bool StartHidden;
     /// <summary>The faded group: the first one on this object or below it.</summary>
-    public CanvasGroup? canvas;
-    public BlendableFloat alpha = new(0f, 0f, 15f);
+    public CanvasGroup? Canvas;
+    public BlendableFloat Alpha = new(0f, 0f, 15f);
 
     protected override void Awake()
     {
-        canvas = GetComponentInChildren<CanvasGroup>();
-        if (canvas == null) Debug.LogError($"{Name} fades nothing: there is no CanvasGroup on it or below it.");
-        alpha ??= new BlendableFloat(0f, 0f, 15f);
-        float start = startHidden ? 0f : 1f;
-        alpha.currentValue = alpha.targetValue = start;
+        Canvas = GetComponentInChildren<CanvasGroup>();
+        if (Canvas == null) Debug.LogError($"{Name} fades nothing: there is no CanvasGroup on it or below it.");
+        Alpha ??= new BlendableFloat(0f, 0f, 15f);
+        float start = StartHidden ? 0f : 1f;
+        Alpha.CurrentValue = Alpha.TargetValue = start;
         Apply();
     }
 
     protected override void LateUpdate()
     {
-        alpha.Blend(1f);
-        if (MathF.Abs(alpha.currentValue - alpha.targetValue) < 0.01f) alpha.currentValue = alpha.targetValue;
+        Alpha.Blend(1f);
+        if (MathF.Abs(Alpha.CurrentValue - Alpha.TargetValue) < 0.01f) Alpha.CurrentValue = Alpha.TargetValue;
         Apply();
     }
 
     void Apply()
     {
-        if (canvas == null) return;
-        canvas.Alpha = alpha.currentValue;
-        canvas.BlocksRaycasts = alpha.currentValue > 0.99f;
+        if (Canvas == null) return;
+        Canvas.Alpha = Alpha.CurrentValue;
+        Canvas.BlocksRaycasts = Alpha.CurrentValue > 0.99f;
     }
 
-    public void Show() => alpha.targetValue = 1f;
-    public void Hide() => alpha.targetValue = 0f;
-    public void Toggle() => alpha.targetValue = alpha.targetValue < 0.5f ? 1f : 0f;
+    public void Show() => Alpha.TargetValue = 1f;
+    public void Hide() => Alpha.TargetValue = 0f;
+    public void Toggle() => Alpha.TargetValue = Alpha.TargetValue < 0.5f ? 1f : 0f;
 }

@@ -14,14 +14,14 @@ namespace Ramparts.Game.Framework.Core;
 /// recorded (and its start reported) first when no run of it is recorded. Lives for the whole run and
 /// chooses once: a second report of the SDK moves nobody.
 /// </summary>
-public sealed class EntrySceneHandler : MonoSingleton<EntrySceneHandler>
+public sealed class EntrySceneHandler : SceneSingleton<EntrySceneHandler>
 {
     /// <summary>Build index of the home screen.</summary>
-    public const int FIRST_SCENE_INDEX = 1;
+    public const int FirstSceneIndex = 1;
     /// <summary>Build index of the tutorial level.</summary>
-    public const int TUTORIAL_SCENE_INDEX = 2;
+    public const int TutorialSceneIndex = 2;
 
-    bool sceneChosen;
+    bool _sceneChosen;
 
     protected override bool Persistent => true;
 
@@ -36,24 +36,24 @@ public sealed class EntrySceneHandler : MonoSingleton<EntrySceneHandler>
     /// <summary>Handler of <see cref="SDKInitializer.InitLaunchedEvent"/>: chooses and loads the first scene, once.</summary>
     public void OnSDKInitLaunched()
     {
-        if (sceneChosen) return;
-        sceneChosen = true;
+        if (_sceneChosen) return;
+        _sceneChosen = true;
         ResumeDataManager.Data? record = null;
         if (GameplayTutorial.IsGameplayTutorialFinished() || HasPlayedPastTutorial(ref record))
         {
             // The home screen offers a recorded run itself.
-            SceneLoader.LoadScene(FIRST_SCENE_INDEX, skipLoadingScreen: false);
+            SceneLoader.LoadScene(FirstSceneIndex, skipLoadingScreen: false);
             return;
         }
-        if (record is not { levelIndex: TUTORIAL_SCENE_INDEX })
+        if (record is not { LevelIndex: TutorialSceneIndex })
         {
             if (record != null)
-                Debug.LogWarning($"{Name}: the recorded run names scene {record.levelIndex}, which is no level; the tutorial level starts a new run.");
+                Debug.LogWarning($"{Name}: the recorded run names scene {record.LevelIndex}, which is no level; the tutorial level starts a new run.");
             // Whatever run the files there belong to, no record names it: they are kept aside, not read into the tutorial level.
-            ResumeDataManager.CreateResumeDataKeepingUnknownRun(TUTORIAL_SCENE_INDEX);
+            ResumeDataManager.CreateResumeDataKeepingUnknownRun(TutorialSceneIndex);
             GameEvents.LogLevelStarted(0);
         }
-        SceneLoader.LoadScene(TUTORIAL_SCENE_INDEX, skipLoadingScreen: false);
+        SceneLoader.LoadScene(TutorialSceneIndex, skipLoadingScreen: false);
     }
 
     /// <summary>
@@ -64,11 +64,11 @@ public sealed class EntrySceneHandler : MonoSingleton<EntrySceneHandler>
     /// </summary>
     bool HasPlayedPastTutorial(ref ResumeDataManager.Data? record)
     {
-        var status = SaveUtility.LoadFromDisk<LevelStatusManager.Data>(LevelStatusManager.SAVE_NAME);
-        int won = status?.currentLevel ?? 0;
+        var status = SaveUtility.LoadFromDisk<LevelStatusManager.Data>(LevelStatusManager.SaveName);
+        int won = status?.CurrentLevel ?? 0;
         if (!ResumeDataManager.TryGetResumeData(ref record)) record = null;
-        int? otherRun = record != null && record.levelIndex != TUTORIAL_SCENE_INDEX && LevelScenes.Contains(Engine, record.levelIndex)
-            ? record.levelIndex : null;
+        int? otherRun = record != null && record.LevelIndex != TutorialSceneIndex && LevelScenes.Contains(Engine, record.LevelIndex)
+            ? record.LevelIndex : null;
         if (won <= 0 && otherRun == null) return false;
         string why = won > 0 ? $"{won} level{(won == 1 ? " is" : "s are")} won" : $"a run of scene {otherRun} is recorded";
         Debug.LogWarning($"{Name}: no finished tutorial is on record but {why}; the tutorial counts as finished.");

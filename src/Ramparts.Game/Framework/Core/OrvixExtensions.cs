@@ -3,26 +3,26 @@ using Ramparts.Engine;
 
 namespace Ramparts.Game.Framework.Core;
 
-public static class OrvixExtensionsUtils
+public static class DistanceOrdering
 {
-    /// <summary>Orders components nearest first by the squared distance of their objects to <see cref="originPosition"/>.</summary>
+    /// <summary>Orders components nearest first by the squared distance of their objects to <see cref="OriginPosition"/>.</summary>
     public struct DistanceComparer<T> : IComparer<T> where T : Component
     {
-        public Vector3 originPosition;
+        public Vector3 OriginPosition;
 
-        public DistanceComparer(Vector3 originPosition) => this.originPosition = originPosition;
+        public DistanceComparer(Vector3 originPosition) => this.OriginPosition = originPosition;
 
         public int Compare(T? x, T? y)
         {
-            float dx = Vector3.DistanceSquared(x!.Transform.Position, originPosition);
-            float dy = Vector3.DistanceSquared(y!.Transform.Position, originPosition);
+            float dx = Vector3.DistanceSquared(x!.Transform.Position, OriginPosition);
+            float dy = Vector3.DistanceSquared(y!.Transform.Position, OriginPosition);
             return dx.CompareTo(dy);
         }
     }
 }
 
 /// <summary>Random picks and distance sorts on lists; draws come from the shared random source.</summary>
-public static class OrvixListExtensions
+public static class ListExtensions
 {
     /// <summary>Forward Fisher-Yates: exactly count - 1 draws, every order equally likely.</summary>
     public static void Shuffle<T>(this IList<T> list)
@@ -55,24 +55,24 @@ public static class OrvixListExtensions
     }
 
     public static void SortByDistance<T>(this List<T> list, Vector3 position) where T : Component =>
-        list.Sort(new OrvixExtensionsUtils.DistanceComparer<T>(position));
+        list.Sort(new DistanceOrdering.DistanceComparer<T>(position));
 
     public static void SortByDistance<T>(this List<T> list, Vector3 position, int start, int length) where T : Component =>
-        list.Sort(start, length, new OrvixExtensionsUtils.DistanceComparer<T>(position));
+        list.Sort(start, length, new DistanceOrdering.DistanceComparer<T>(position));
 }
 
-public static class OrvixArrayExtensions
+public static class ArrayExtensions
 {
     /// <summary>Sorts the whole array, nearest to <paramref name="position"/> first (unstable).</summary>
     public static void SortByDistance<T>(this T[] array, Vector3 position) where T : Component =>
-        Array.Sort(array, new OrvixExtensionsUtils.DistanceComparer<T>(position));
+        Array.Sort(array, new DistanceOrdering.DistanceComparer<T>(position));
 
     /// <summary>Sorts <paramref name="length"/> elements from <paramref name="start"/>, nearest first; the rest stay put.</summary>
     public static void SortByDistance<T>(this T[] array, Vector3 position, int start, int length) where T : Component =>
-        Array.Sort(array, start, length, new OrvixExtensionsUtils.DistanceComparer<T>(position));
+        Array.Sort(array, start, length, new DistanceOrdering.DistanceComparer<T>(position));
 }
 
-public static class OrvixAgentExtensions
+public static class AgentExtensions
 {
     /// <summary>Strictly closer to its destination than the square root of <paramref name="sqrMinimumDistance"/>.</summary>
     public static bool IsAtDestination(this NavAgent agent, float sqrMinimumDistance) =>
@@ -83,7 +83,7 @@ public static class OrvixAgentExtensions
         new(() => agent.IsAtDestination(sqrMinimumDistance));
 }
 
-public static class OrvixMiscExtensions
+public static class QuaternionExtensions
 {
     /// <summary>Every component times <paramref name="scalar"/>, not normalised.</summary>
     public static Quaternion ScalarMultiply(this Quaternion input, float scalar) =>
@@ -91,7 +91,7 @@ public static class OrvixMiscExtensions
 }
 
 /// <summary>Tests on 32-bit layer masks: bit n stands for layer n (numbers are taken modulo 32).</summary>
-public static class OrvixLayerMaskExtensions
+public static class LayerMaskExtensions
 {
     static int Bit(int layer) => 1 << (layer & 31);
 

@@ -7,21 +7,21 @@ namespace Ramparts.Game.Framework.Core;
 /// Turns the analytics SDK's "start-up and consent flow finished" into the game's own
 /// <see cref="InitLaunchedEvent"/>. Lives for the whole run. The consent flags are received and
 /// not acted on: the game plays the same whatever the player consented to. An SDK that has not
-/// answered after <see cref="initTimeoutSeconds"/> of real time is taken to have finished with
+/// answered after <see cref="InitTimeoutSeconds"/> of real time is taken to have finished with
 /// no consent given, so a hung consent flow never keeps the player in the entry scene.
 /// </summary>
-public sealed class SDKInitializer : MonoSingleton<SDKInitializer>
+public sealed class SDKInitializer : SceneSingleton<SDKInitializer>
 {
     /// <summary>Raised when the SDK has finished its start-up; subscribers run in the order they subscribed.</summary>
     public event Action? InitLaunchedEvent;
 
     /// <summary>Real seconds the SDK is given to answer before the game goes on without it.</summary>
-    public float initTimeoutSeconds = 5f;
+    public float InitTimeoutSeconds = 5f;
 
-    bool initialized;
+    bool _initialized;
 
     /// <summary>Whether a registered initializer has heard from the SDK.</summary>
-    public static bool SDKsInitialized() => instance is { initialized: true };
+    public static bool SDKsInitialized() => Instance is { _initialized: true };
 
     /// <summary>
     /// Subscribes <paramref name="handler"/> to the registered initializer's <see cref="InitLaunchedEvent"/>
@@ -30,9 +30,9 @@ public sealed class SDKInitializer : MonoSingleton<SDKInitializer>
     /// </summary>
     public static bool ListenForInitLaunched(Action handler)
     {
-        if (instance is not { } sdk) return false;
+        if (Instance is not { } sdk) return false;
         sdk.InitLaunchedEvent += handler;
-        if (sdk.initialized) handler();
+        if (sdk._initialized) handler();
         return true;
     }
 
@@ -45,20 +45,20 @@ public sealed class SDKInitializer : MonoSingleton<SDKInitializer>
         // An SDK that has finished already answers inside this call, before anyone listens to the
         // event: listeners subscribe through ListenForInitLaunched, which catches that answer up.
         Engine.Analytics.SubscribeInitFinished(OnSDKInitFinished);
-        if (!initialized) StartRoutine(FallBackAfterTimeout());
+        if (!_initialized) StartRoutine(FallBackAfterTimeout());
     }
 
     IEnumerator FallBackAfterTimeout()
     {
-        yield return new WaitForSecondsRealtime(initTimeoutSeconds);
-        if (initialized) yield break;
-        Debug.LogWarning($"The analytics SDK has not finished its start-up after {initTimeoutSeconds:0.#} s; the game goes on as if no consent was given.");
+        yield return new WaitForSecondsRealtime(InitTimeoutSeconds);
+        if (_initialized) yield break;
+        Debug.LogWarning($"The analytics SDK has not finished its start-up after {InitTimeoutSeconds:0.#} s; the game goes on as if no consent was given.");
         OnSDKInitFinished(adConsent: false, analyticConsent: false);
     }
 
     public void OnSDKInitFinished(bool adConsent, bool analyticConsent)
     {
-        initialized = true;
+        _initialized = true;
         InitLaunchedEvent?.Invoke();
     }
 }

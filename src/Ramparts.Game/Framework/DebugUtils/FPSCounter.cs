@@ -10,25 +10,25 @@ namespace Ramparts.Game.Framework.DebugUtils;
 /// </summary>
 public sealed class FPSCounter : Component
 {
-    public Label? fpsText;
-    public Label? frameTimeText;
-    float timer;
-    int frameCount;
+    public Label? FpsText;
+    public Label? FrameTimeText;
+    float _timer;
+    int _frameCount;
 
     protected override void Start()
     {
-        if (fpsText != null) fpsText.Text = "---";
-        if (frameTimeText != null) frameTimeText.Text = "---ms";
+        if (FpsText != null) FpsText.Text = "---";
+        if (FrameTimeText != null) FrameTimeText.Text = "---ms";
     }
 
     protected override void Update()
     {
-        timer += Time.UnscaledDeltaTime;
-        frameCount++;
-        if (timer <= 1f) return;
-        if (fpsText != null) fpsText.Text = frameCount.ToString(CultureInfo.InvariantCulture);
-        if (frameTimeText != null) frameTimeText.Text = (timer / frameCount * 1000f).ToString("0.00", CultureInfo.InvariantCulture) + "ms";
-        timer = 0f;
-        frameCount = 0;
+        _timer += Time.UnscaledDeltaTime;
+        _frameCount++;
+        if (_timer <= 1f) return;
+        if (FpsText != null) FpsText.Text = _frameCount.ToString(CultureInfo.InvariantCulture);
+        if (FrameTimeText != null) FrameTimeText.Text = (_timer / _frameCount * 1000f).ToString("0.00", CultureInfo.InvariantCulture) + "ms";
+        _timer = 0f;
+        _frameCount = 0;
     }
 }

@@ -2,10 +2,10 @@ using Ramparts.Engine;
 
 namespace Ramparts.Game.Framework.DebugUtils;
 
-/// <summary>A click on the button beside it puts the text of <see cref="labelToCopy"/> on the system clipboard.</summary>
+/// <summary>A click on the button beside it puts the text of <see cref="LabelToCopy"/> on the system clipboard.</summary>
 public sealed class LogClipboardController : Component
 {
-    public Label? labelToCopy;
+    public Label? LabelToCopy;
 
     protected override void Awake()
     {
@@ -13,5 +13,5 @@ public sealed class LogClipboardController : Component
         else Debug.LogWarning($"{Name} copies nothing: there is no button on it.");
     }
 
-    void Copy() => Engine.Clipboard.SetText(labelToCopy?.Text ?? "");
+    void Copy() => Engine.Clipboard.SetText(LabelToCopy?.Text ?? "");
 }

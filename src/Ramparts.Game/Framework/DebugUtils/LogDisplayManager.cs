@@ -7,62 +7,62 @@ namespace Ramparts.Game.Framework.DebugUtils;
 /// <summary>
 /// The on-screen log console of development builds: every line of the engine's log stream, from
 /// any thread, becomes a line of the list (a repeat of an identical line only counts up that
-/// line's counter), coloured by type, at most <see cref="maxElementCount"/> kept, oldest first. The
+/// line's counter), coloured by type, at most <see cref="MaxElementCount"/> kept, oldest first. The
 /// type toggles hide and show lines; a line opens in a popup with its full text. In a player
 /// build, and as a second copy, the console switches itself off at creation. It survives scene
 /// changes.
 /// </summary>
-public sealed class LogDisplayManager : MonoSingleton<LogDisplayManager>
+public sealed class LogDisplayManager : SceneSingleton<LogDisplayManager>
 {
     public readonly struct LogEntry
     {
-        public readonly string logString;
-        public readonly string stackTrace;
-        public readonly LogType type;
+        public readonly string LogString;
+        public readonly string StackTrace;
+        public readonly LogType Type;
 
         public LogEntry(string logString, string stackTrace, LogType type)
         {
-            this.logString = logString;
-            this.stackTrace = stackTrace;
-            this.type = type;
+            this.LogString = logString;
+            this.StackTrace = stackTrace;
+            this.Type = type;
         }
     }
 
     public event Action<LogType>? LogTypeDisplayToggledEvent;
     public event Action? ClearButtonClickedEvent;
 
-    public int maxElementCount = 30;
-    public LogElementController? logElementTemplate;
-    public Transform? elementsParent;
-    public CanvasVisibilityController? scrollViewVisibility;
-    public CanvasVisibilityController? popUpCanvas;
-    public GameObject? showButton;
-    public GameObject? hideButton;
+    public int MaxElementCount = 30;
+    public LogElementController? LogElementTemplate;
+    public Transform? ElementsParent;
+    public CanvasVisibilityController? ScrollViewVisibility;
+    public CanvasVisibilityController? PopUpCanvas;
+    public GameObject? ShowButton;
+    public GameObject? HideButton;
     /// <summary>Height of one line in the list, in the canvas's reference pixels.</summary>
-    public float lineHeight = 44f;
+    public float LineHeight = 44f;
 
-    public bool blockLog;
-    public bool blockWarning;
-    public bool blockError;
+    public bool BlockLog;
+    public bool BlockWarning;
+    public bool BlockError;
 
-    readonly List<LogElementController> logStringElements = new();
-    readonly Queue<LogEntry> entryQueue = new();
-    readonly object lockingObject = new();
+    readonly List<LogElementController> _logStringElements = new();
+    readonly Queue<LogEntry> _entryQueue = new();
+    readonly object _lockingObject = new();
     /// <summary>The entries of one drain, taken out of the queue under the lock and printed after it (reused).</summary>
-    readonly List<LogEntry> draining = new();
-    Log? subscribedLog;
-    bool layoutDirty;
+    readonly List<LogEntry> _draining = new();
+    Log? _subscribedLog;
+    bool _layoutDirty;
 
     /// <summary>The lines kept, oldest first.</summary>
-    public IReadOnlyList<LogElementController> Lines => logStringElements;
+    public IReadOnlyList<LogElementController> Lines => _logStringElements;
 
     /// <summary>Lines shown now: kept, not hidden by a toggle, and the list open.</summary>
-    public int ShownLineCount => IsListShown ? logStringElements.Count(l => l.GameObject.ActiveSelf) : 0;
+    public int ShownLineCount => IsListShown ? _logStringElements.Count(l => l.GameObject.ActiveSelf) : 0;
 
-    public bool IsListShown => scrollViewVisibility != null && scrollViewVisibility.alpha.targetValue > 0.5f;
+    public bool IsListShown => ScrollViewVisibility != null && ScrollViewVisibility.Alpha.TargetValue > 0.5f;
 
     /// <summary>Entries received and not printed yet.</summary>
-    public int PendingCount { get { lock (lockingObject) return entryQueue.Count; } }
+    public int PendingCount { get { lock (_lockingObject) return _entryQueue.Count; } }
 
     protected override void Awake()
     {
@@ -74,21 +74,21 @@ public sealed class LogDisplayManager : MonoSingleton<LogDisplayManager>
         }
         Transform.SetParent(null, true);
         GameObject.DontDestroyOnLoad();
-        subscribedLog = Engine.Log;
-        subscribedLog.MessageReceivedThreaded += OnLogMessageReceived;
+        _subscribedLog = Engine.Log;
+        _subscribedLog.MessageReceivedThreaded += OnLogMessageReceived;
         ToggleShowHideButtons(true);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedLog != null) subscribedLog.MessageReceivedThreaded -= OnLogMessageReceived;
-        subscribedLog = null;
+        if (_subscribedLog != null) _subscribedLog.MessageReceivedThreaded -= OnLogMessageReceived;
+        _subscribedLog = null;
     }
 
     /// <summary>The log stream's callback, on whatever thread wrote the line: it only queues the line.</summary>
     void OnLogMessageReceived(string logString, string stackTrace, LogType type)
     {
-        lock (lockingObject) entryQueue.Enqueue(new LogEntry(logString, stackTrace, type));
+        lock (_lockingObject) _entryQueue.Enqueue(new LogEntry(logString, stackTrace, type));
     }
 
     protected override void Update()
@@ -96,46 +96,46 @@ public sealed class LogDisplayManager : MonoSingleton<LogDisplayManager>
         // Taken out under the lock, printed outside it: a line logged while printing (creating a
         // line logs, say) queues for the next frame instead of being printed in this drain, which
         // could then never end; and a worker thread writing a line never waits for the printing.
-        lock (lockingObject)
+        lock (_lockingObject)
         {
-            while (entryQueue.Count > 0) draining.Add(entryQueue.Dequeue());
+            while (_entryQueue.Count > 0) _draining.Add(_entryQueue.Dequeue());
         }
-        foreach (var entry in draining) PrintEntry(entry);
-        draining.Clear();
+        foreach (var entry in _draining) PrintEntry(entry);
+        _draining.Clear();
     }
 
     protected override void LateUpdate()
     {
-        if (layoutDirty) LayOutLines();
+        if (_layoutDirty) LayOutLines();
     }
 
     void PrintEntry(LogEntry entry)
     {
         // A line without a stack trace (or with only its closing newline) ends with its text.
-        string trace = entry.stackTrace.TrimEnd();
-        var text = trace.Length > 0 ? $"[{entry.type}] : {entry.logString}\n{trace}" : $"[{entry.type}] : {entry.logString}";
+        string trace = entry.StackTrace.TrimEnd();
+        var text = trace.Length > 0 ? $"[{entry.Type}] : {entry.LogString}\n{trace}" : $"[{entry.Type}] : {entry.LogString}";
         if (CheckElementsSimilarities(text)) return;
-        if (logElementTemplate == null) return;
+        if (LogElementTemplate == null) return;
 
-        var line = Instantiate(logElementTemplate, elementsParent);
+        var line = Instantiate(LogElementTemplate, ElementsParent);
         line.GameObject.SetActive(true);
-        logStringElements.Add(line);
-        line.Initialize(text, entry.type);
-        if (logStringElements.Count > maxElementCount)
+        _logStringElements.Add(line);
+        line.Initialize(text, entry.Type);
+        if (_logStringElements.Count > MaxElementCount)
         {
-            var oldest = logStringElements[0];
-            logStringElements.RemoveAt(0);
+            var oldest = _logStringElements[0];
+            _logStringElements.RemoveAt(0);
             oldest.DestroySelf();
         }
-        layoutDirty = true;
+        _layoutDirty = true;
     }
 
     /// <summary>Counts a repeat on the first line of exactly this text; false when there is none.</summary>
     bool CheckElementsSimilarities(string logText)
     {
-        foreach (var line in logStringElements)
+        foreach (var line in _logStringElements)
         {
-            if (line.fullLog != logText) continue;
+            if (line.FullLog != logText) continue;
             line.IncrementStackCount();
             return true;
         }
@@ -149,52 +149,52 @@ public sealed class LogDisplayManager : MonoSingleton<LogDisplayManager>
     /// </summary>
     void LayOutLines()
     {
-        layoutDirty = false;
+        _layoutDirty = false;
         float y = 0f;
-        foreach (var line in logStringElements)
+        foreach (var line in _logStringElements)
         {
             if (!line.GameObject.ActiveSelf || line.GameObject.RectTransform is not { } rect) continue;
             rect.AnchoredPosition = new Vector2(0f, -y);
-            y += lineHeight;
+            y += LineHeight;
         }
     }
 
-    internal void LinesChanged() => layoutDirty = true;
+    internal void LinesChanged() => _layoutDirty = true;
 
     public void ClearButtonClicked()
     {
-        foreach (var line in logStringElements) line.DestroySelf();
-        logStringElements.Clear();
+        foreach (var line in _logStringElements) line.DestroySelf();
+        _logStringElements.Clear();
         ClearButtonClickedEvent?.Invoke();
     }
 
-    public void ErrorButtonClicked(Toggle toggle) => TypeToggled(LogType.Error, toggle, ref blockError);
-    public void WarningButtonClicked(Toggle toggle) => TypeToggled(LogType.Warning, toggle, ref blockWarning);
-    public void LogButtonClicked(Toggle toggle) => TypeToggled(LogType.Log, toggle, ref blockLog);
+    public void ErrorButtonClicked(Toggle toggle) => TypeToggled(LogType.Error, toggle, ref BlockError);
+    public void WarningButtonClicked(Toggle toggle) => TypeToggled(LogType.Warning, toggle, ref BlockWarning);
+    public void LogButtonClicked(Toggle toggle) => TypeToggled(LogType.Log, toggle, ref BlockLog);
 
     void TypeToggled(LogType type, Toggle toggle, ref bool block)
     {
         LogTypeDisplayToggledEvent?.Invoke(type);
         block = !toggle.IsOn;
-        layoutDirty = true;
+        _layoutDirty = true;
     }
 
     public void ShowButtonClicked()
     {
-        scrollViewVisibility?.Show();
+        ScrollViewVisibility?.Show();
         ToggleShowHideButtons(false);
     }
 
     public void HideButtonClicked()
     {
-        scrollViewVisibility?.Hide();
-        popUpCanvas?.Hide();
+        ScrollViewVisibility?.Hide();
+        PopUpCanvas?.Hide();
         ToggleShowHideButtons(true);
     }
 
     void ToggleShowHideButtons(bool showButtonStatus)
     {
-        showButton?.SetActive(showButtonStatus);
-        hideButton?.SetActive(!showButtonStatus);
+        ShowButton?.SetActive(showButtonStatus);
+        HideButton?.SetActive(!showButtonStatus);
     }
 }

@@ -3,23 +3,23 @@ using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Framework.DebugUtils;
 
-/// <summary>One line of the log console: the message cut to <see cref="maxCharCount"/>, coloured by its type, and how often it came.</summary>
+/// <summary>One line of the log console: the message cut to <see cref="MaxCharCount"/>, coloured by its type, and how often it came.</summary>
 public sealed class LogElementController : Component
 {
-    public const string suffix = "...";
+    public const string Suffix = "...";
 
     public static readonly Color DefaultErrorColor = new(1f, 0.35f, 0.3f, 1f);
 
-    public Label? logText;
-    public Label? stackText;
-    public Color errorTextColor = DefaultErrorColor;
-    public int maxCharCount = 90;
-    public LogType logType;
-    public int stackCount;
+    public Label? LogText;
+    public Label? StackText;
+    public Color ErrorTextColor = DefaultErrorColor;
+    public int MaxCharCount = 90;
+    public LogType LogType;
+    public int StackCount;
     /// <summary>The whole formatted message.</summary>
-    public string fullLog = "";
+    public string FullLog = "";
 
-    LogDisplayManager? console;
+    LogDisplayManager? _console;
 
     protected override void Awake()
     {
@@ -27,59 +27,59 @@ public sealed class LogElementController : Component
         if (GetComponent<Button>() is { } button) button.OnClick.AddListener(ShowFullLogButtonClicked);
     }
 
-    public void Initialize(string logString, LogType _logType)
+    public void Initialize(string logString, LogType logType)
     {
-        stackCount = 1;
-        console = LogDisplayManager.instance;
-        if (console != null) console.LogTypeDisplayToggledEvent += OnLogTypeButtonsClicked;
-        logType = _logType;
-        SetLogText(logString, logType);
-        bool blocked = console != null && logType switch
+        StackCount = 1;
+        _console = LogDisplayManager.Instance;
+        if (_console != null) _console.LogTypeDisplayToggledEvent += OnLogTypeButtonsClicked;
+        LogType = logType;
+        SetLogText(logString, LogType);
+        bool blocked = _console != null && LogType switch
         {
-            LogType.Error or LogType.Exception => console.blockError,
-            LogType.Warning => console.blockWarning,
-            LogType.Log => console.blockLog,
+            LogType.Error or LogType.Exception => _console.BlockError,
+            LogType.Warning => _console.BlockWarning,
+            LogType.Log => _console.BlockLog,
             _ => false,
         };
         if (blocked) GameObject.SetActive(false);
     }
 
-    /// <summary>A text of <see cref="maxCharCount"/> characters or more is cut there and ends in "...".</summary>
+    /// <summary>A text of <see cref="MaxCharCount"/> characters or more is cut there and ends in "...".</summary>
     public void SetLogText(string logString, LogType logType)
     {
-        fullLog = logString;
-        if (logText == null) return;
-        logText.Text = logString.Length >= maxCharCount ? string.Concat(logString.AsSpan(0, Math.Max(0, maxCharCount)), suffix) : logString;
-        logText.Color = GetTextColorByTpe(logType);
+        FullLog = logString;
+        if (LogText == null) return;
+        LogText.Text = logString.Length >= MaxCharCount ? string.Concat(logString.AsSpan(0, Math.Max(0, MaxCharCount)), Suffix) : logString;
+        LogText.Color = GetTextColorByType(logType);
     }
 
     public void IncrementStackCount()
     {
-        stackCount++;
-        if (stackText != null) stackText.Text = stackCount >= 100 ? "99+" : stackCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        StackCount++;
+        if (StackText != null) StackText.Text = StackCount >= 100 ? "99+" : StackCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Leaves the console's toggles and goes a tenth of a second later.</summary>
     public void DestroySelf()
     {
-        if (console != null) console.LogTypeDisplayToggledEvent -= OnLogTypeButtonsClicked;
-        console = null;
+        if (_console != null) _console.LogTypeDisplayToggledEvent -= OnLogTypeButtonsClicked;
+        _console = null;
         Destroy(GameObject, 0.1f);
     }
 
     /// <summary>The error toggle covers exceptions too; lines of other types are left as they are.</summary>
     void OnLogTypeButtonsClicked(LogType type)
     {
-        if (type == logType || (type == LogType.Error && logType == LogType.Exception))
+        if (type == LogType || (type == LogType.Error && LogType == LogType.Exception))
             GameObject.SetActive(!GameObject.ActiveSelf);
     }
 
     // The console's own popup, made with it and living as long as its lines.
-    readonly ManagerLink<LogPopupCanvasController> fullText = new();
+    readonly ManagerLink<LogPopupCanvasController> _fullText = new();
 
-    public void ShowFullLogButtonClicked() => fullText.Get(this, "a tap on a line shows nothing more")?.ShowFullLog(fullLog);
+    public void ShowFullLogButtonClicked() => _fullText.Get(this, "a tap on a line shows nothing more")?.ShowFullLog(FullLog);
 
-    public Color GetTextColorByTpe(LogType logType) => ColorOf(logType, errorTextColor);
+    public Color GetTextColorByType(LogType logType) => ColorOf(logType, ErrorTextColor);
 
     internal static Color ColorOf(LogType logType, Color errorTextColor) => logType switch
     {

@@ -4,18 +4,18 @@ using Ramparts.Game.Framework.Core;
 namespace Ramparts.Game.Framework.DebugUtils;
 
 /// <summary>The log console's popup with one message's full text.</summary>
-public sealed class LogPopupCanvasController : MonoSingleton<LogPopupCanvasController>
+public sealed class LogPopupCanvasController : SceneSingleton<LogPopupCanvasController>
 {
-    public Label? logText;
-    public CanvasVisibilityController? canvasVisibility;
+    public Label? LogText;
+    public CanvasVisibilityController? CanvasVisibility;
 
     public void ShowFullLog(string fullLogString)
     {
-        EnablePopUpCanvas();
-        if (logText != null) logText.Text = fullLogString;
+        EnablePopupCanvas();
+        if (LogText != null) LogText.Text = fullLogString;
     }
 
-    public void EnablePopUpCanvas() => canvasVisibility?.Show();
-    public void DisablePopUpCanvas() => canvasVisibility?.Hide();
-    public void ExitButtonClicked() => DisablePopUpCanvas();
+    public void EnablePopupCanvas() => CanvasVisibility?.Show();
+    public void DisablePopupCanvas() => CanvasVisibility?.Hide();
+    public void ExitButtonClicked() => DisablePopupCanvas();
 }

@@ -9,19 +9,19 @@ namespace Ramparts.Game.Framework.DebugUtils;
 /// </summary>
 public sealed class LogToggleController : Component
 {
-    public LogType buttonLogType;
-    public Label? stackTxt;
-    public int stackCount;
-    public string capitalLetter = "";
+    public LogType ButtonLogType;
+    public Label? StackTxt;
+    public int StackCount;
+    public string CapitalLetter = "";
 
-    Log? subscribedLog;
-    LogDisplayManager? console;
+    Log? _subscribedLog;
+    LogDisplayManager? _console;
 
     protected override void Start()
     {
-        console = LogDisplayManager.instance;
-        if (console != null) console.ClearButtonClickedEvent += OnClearButtonClicked;
-        capitalLetter = buttonLogType switch
+        _console = LogDisplayManager.Instance;
+        if (_console != null) _console.ClearButtonClickedEvent += OnClearButtonClicked;
+        CapitalLetter = ButtonLogType switch
         {
             LogType.Error or LogType.Exception => "E: ",
             LogType.Warning => "W: ",
@@ -32,31 +32,31 @@ public sealed class LogToggleController : Component
 
     protected override void OnEnable()
     {
-        subscribedLog = Engine.Log;
-        subscribedLog.MessageReceived += HandleLog;
+        _subscribedLog = Engine.Log;
+        _subscribedLog.MessageReceived += HandleLog;
     }
 
     protected override void OnDisable()
     {
-        if (subscribedLog != null) subscribedLog.MessageReceived -= HandleLog;
-        subscribedLog = null;
+        if (_subscribedLog != null) _subscribedLog.MessageReceived -= HandleLog;
+        _subscribedLog = null;
     }
 
     protected override void OnDestroy()
     {
-        if (console != null) console.ClearButtonClickedEvent -= OnClearButtonClicked;
+        if (_console != null) _console.ClearButtonClickedEvent -= OnClearButtonClicked;
     }
 
     void HandleLog(string logString, string stackTrace, LogType type)
     {
-        if (type != buttonLogType && !(buttonLogType == LogType.Error && type == LogType.Exception)) return;
-        stackCount++;
-        if (stackTxt != null) stackTxt.Text = capitalLetter + (stackCount >= 100 ? "99+" : stackCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (type != ButtonLogType && !(ButtonLogType == LogType.Error && type == LogType.Exception)) return;
+        StackCount++;
+        if (StackTxt != null) StackTxt.Text = CapitalLetter + (StackCount >= 100 ? "99+" : StackCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     void OnClearButtonClicked()
     {
-        stackCount = 0;
-        if (stackTxt != null) stackTxt.Text = "0";
+        StackCount = 0;
+        if (StackTxt != null) StackTxt.Text = "0";
     }
 }

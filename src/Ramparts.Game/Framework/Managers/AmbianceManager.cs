@@ -9,41 +9,41 @@ namespace Ramparts.Game.Framework.Managers;
 /// engine's own light and fog, which its "Lit" shader and the figures read, follow them too, so
 /// everything in the scene shares the mood. The values stay set until the next ambiance is applied.
 /// </summary>
-public sealed class AmbianceManager : MonoSingleton<AmbianceManager>
+public sealed class AmbianceManager : SceneSingleton<AmbianceManager>
 {
     public const string Prefix = StoredNames.ShaderProperties.AmbiancePrefix;
 
     // Neutral colours by default: an ambiance left unset looks as the engine does.
-    public Color shadowColor = Color.White;
-    public Color groundColor = Color.White;
-    public Color horizonColor = Color.White;
-    public Color skyColor = Color.White;
-    public float horizonLength;
-    public float horizonShift;
-    public Color fogColor = Color.White;
-    public float linearFogStart = 100f;
-    public float linearFogDepth = 100f;
-    public float linearFogBlend = 1f;
-    public float verticalFogStart = -1f;
-    public float verticalFogDepth = 10f;
-    public float verticalFogBlend = 1f;
+    public Color ShadowColor = Color.White;
+    public Color GroundColor = Color.White;
+    public Color HorizonColor = Color.White;
+    public Color SkyColor = Color.White;
+    public float HorizonLength;
+    public float HorizonShift;
+    public Color FogColor = Color.White;
+    public float LinearFogStart = 100f;
+    public float LinearFogDepth = 100f;
+    public float LinearFogBlend = 1f;
+    public float VerticalFogStart = -1f;
+    public float VerticalFogDepth = 10f;
+    public float VerticalFogBlend = 1f;
 
     /// <summary>How thick the engine's exponential fog is at the end of the linear fog's depth (1 − e^−3, about 95 %, at full blend).</summary>
     const float FogThicknessAtDepth = 3f;
 
-    static readonly int GroundColorId = ShaderProperty.ToId(Prefix + "groundColor");
-    static readonly int ShadowColorId = ShaderProperty.ToId(Prefix + "shadowColor");
-    static readonly int HorizonColorId = ShaderProperty.ToId(Prefix + "horizonColor");
-    static readonly int SkyColorId = ShaderProperty.ToId(Prefix + "skyColor");
-    static readonly int HorizonLengthId = ShaderProperty.ToId(Prefix + "horizonLength");
-    static readonly int HorizonShiftId = ShaderProperty.ToId(Prefix + "horizonShift");
-    static readonly int FogColorId = ShaderProperty.ToId(Prefix + "fogColor");
-    static readonly int LinearFogStartId = ShaderProperty.ToId(Prefix + "linearFogStart");
-    static readonly int LinearFogDepthId = ShaderProperty.ToId(Prefix + "linearFogDepth");
-    static readonly int LinearFogBlendId = ShaderProperty.ToId(Prefix + "linearFogBlend");
-    static readonly int VerticalFogStartHeightId = ShaderProperty.ToId(Prefix + "verticalFogStartHeight");
-    static readonly int VerticalFogDepthId = ShaderProperty.ToId(Prefix + "verticalFogDepth");
-    static readonly int VerticalFogBlendId = ShaderProperty.ToId(Prefix + "verticalFogBlend");
+    static readonly int _groundColorId = ShaderProperty.ToId(Prefix + "groundColor");
+    static readonly int _shadowColorId = ShaderProperty.ToId(Prefix + "shadowColor");
+    static readonly int _horizonColorId = ShaderProperty.ToId(Prefix + "horizonColor");
+    static readonly int _skyColorId = ShaderProperty.ToId(Prefix + "skyColor");
+    static readonly int _horizonLengthId = ShaderProperty.ToId(Prefix + "horizonLength");
+    static readonly int _horizonShiftId = ShaderProperty.ToId(Prefix + "horizonShift");
+    static readonly int _fogColorId = ShaderProperty.ToId(Prefix + "fogColor");
+    static readonly int _linearFogStartId = ShaderProperty.ToId(Prefix + "linearFogStart");
+    static readonly int _linearFogDepthId = ShaderProperty.ToId(Prefix + "linearFogDepth");
+    static readonly int _linearFogBlendId = ShaderProperty.ToId(Prefix + "linearFogBlend");
+    static readonly int _verticalFogStartHeightId = ShaderProperty.ToId(Prefix + "verticalFogStartHeight");
+    static readonly int _verticalFogDepthId = ShaderProperty.ToId(Prefix + "verticalFogDepth");
+    static readonly int _verticalFogBlendId = ShaderProperty.ToId(Prefix + "verticalFogBlend");
 
     protected override void Awake()
     {
@@ -55,28 +55,28 @@ public sealed class AmbianceManager : MonoSingleton<AmbianceManager>
     public void ApplyParams()
     {
         var globals = Engine.GlobalShaderValues;
-        globals.SetColor(GroundColorId, groundColor);
-        globals.SetColor(ShadowColorId, shadowColor);
-        globals.SetColor(HorizonColorId, ToLinear(horizonColor));
-        globals.SetColor(SkyColorId, ToLinear(skyColor));
-        globals.SetFloat(HorizonLengthId, horizonLength);
-        globals.SetFloat(HorizonShiftId, -horizonShift);
-        globals.SetColor(FogColorId, ToLinear(fogColor));
-        globals.SetFloat(LinearFogStartId, linearFogStart);
-        globals.SetFloat(LinearFogDepthId, linearFogDepth);
-        globals.SetFloat(LinearFogBlendId, linearFogBlend);
-        globals.SetFloat(VerticalFogStartHeightId, verticalFogStart);
-        globals.SetFloat(VerticalFogDepthId, verticalFogDepth);
-        globals.SetFloat(VerticalFogBlendId, verticalFogBlend);
+        globals.SetColor(_groundColorId, GroundColor);
+        globals.SetColor(_shadowColorId, ShadowColor);
+        globals.SetColor(_horizonColorId, ToLinear(HorizonColor));
+        globals.SetColor(_skyColorId, ToLinear(SkyColor));
+        globals.SetFloat(_horizonLengthId, HorizonLength);
+        globals.SetFloat(_horizonShiftId, -HorizonShift);
+        globals.SetColor(_fogColorId, ToLinear(FogColor));
+        globals.SetFloat(_linearFogStartId, LinearFogStart);
+        globals.SetFloat(_linearFogDepthId, LinearFogDepth);
+        globals.SetFloat(_linearFogBlendId, LinearFogBlend);
+        globals.SetFloat(_verticalFogStartHeightId, VerticalFogStart);
+        globals.SetFloat(_verticalFogDepthId, VerticalFogDepth);
+        globals.SetFloat(_verticalFogBlendId, VerticalFogBlend);
 
         // The engine's light: the sky lights the sunny side, the shade takes the shadow colour;
         // its fog starts where the linear fog does and is thick at the end of its depth.
-        globals.SetColor(BuiltInShaders.LightColor, skyColor);
-        globals.SetColor(BuiltInShaders.AmbientColor, shadowColor);
-        globals.SetColor(BuiltInShaders.FogColor, fogColor);
-        globals.SetFloat(BuiltInShaders.FogStart, linearFogStart);
+        globals.SetColor(BuiltInShaders.LightColor, SkyColor);
+        globals.SetColor(BuiltInShaders.AmbientColor, ShadowColor);
+        globals.SetColor(BuiltInShaders.FogColor, FogColor);
+        globals.SetFloat(BuiltInShaders.FogStart, LinearFogStart);
         globals.SetFloat(BuiltInShaders.FogDensity,
-            linearFogDepth > 0f && float.IsFinite(linearFogDepth) ? FogThicknessAtDepth * Math.Clamp(linearFogBlend, 0f, 1f) / linearFogDepth : 0f);
+            LinearFogDepth > 0f && float.IsFinite(LinearFogDepth) ? FogThicknessAtDepth * Math.Clamp(LinearFogBlend, 0f, 1f) / LinearFogDepth : 0f);
     }
 
     /// <summary>r, g and b from display (sRGB) to linear light; alpha as it is.</summary>

@@ -9,35 +9,35 @@ namespace Ramparts.Game.Framework.Managers;
 /// </summary>
 public sealed class AudioTag : DataAsset
 {
-    public const float MIN_PITCH = 0.1f;
-    public const float MAX_PITCH = 3f;
+    public const float MinPitch = 0.1f;
+    public const float MaxPitch = 3f;
 
-    public AudioClip? clip;
-    public bool loop;
-    public bool ignorePause;
-    public bool linearPitch;
-    public float volume = 0.5f;
-    public float pitch = 1f;
-    public float pitchRandomization;
-    public float pitchTravel = 0.01f;
+    public AudioClip? Clip;
+    public bool Loop;
+    public bool IgnorePause;
+    public bool LinearPitch;
+    public float Volume = 0.5f;
+    public float Pitch = 1f;
+    public float PitchRandomization;
+    public float PitchTravel = 0.01f;
 
     /// <summary>Position of the sweep; shared by every play of this asset.</summary>
-    float linearPitchCursor;
+    float _linearPitchCursor;
 
-    /// <summary>The pitch for the next play; advances the sweep when <see cref="linearPitch"/> is set.</summary>
+    /// <summary>The pitch for the next play; advances the sweep when <see cref="LinearPitch"/> is set.</summary>
     public float CalculatePitch()
     {
         float value;
-        if (linearPitch)
+        if (LinearPitch)
         {
-            linearPitchCursor += pitchTravel;
-            value = PingPong(linearPitchCursor);
+            _linearPitchCursor += PitchTravel;
+            value = PingPong(_linearPitchCursor);
         }
         else value = Rng.Value;
         value = Math.Clamp(value, 0f, 1f);
-        float low = pitch - pitchRandomization, high = pitch + pitchRandomization;
+        float low = Pitch - PitchRandomization, high = Pitch + PitchRandomization;
         float p = low + (high - low) * value;
-        return float.IsFinite(p) ? Math.Clamp(p, MIN_PITCH, MAX_PITCH) : 1f;
+        return float.IsFinite(p) ? Math.Clamp(p, MinPitch, MaxPitch) : 1f;
     }
 
     /// <summary>A triangle wave over [0, 1]: up from 0 to 1, back down to 0 by 2, and so on.</summary>

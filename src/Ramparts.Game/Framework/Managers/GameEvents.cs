@@ -12,12 +12,12 @@ namespace Ramparts.Game.Framework.Managers;
 /// reported 1-based. Once per launch, after the SDK has started, it reports the launch
 /// ("game_launched:True" on the first launch after installation, else "…:False").
 /// </summary>
-public sealed class GameEvents : MonoSingleton<GameEvents>
+public sealed class GameEvents : SceneSingleton<GameEvents>
 {
     public const string LaunchEventFormat = StoredNames.Analytics.LaunchFormat;
 
-    readonly NamedLogger logger = new("GameEvents");
-    bool launchReportStarted;
+    readonly NamedLogger _logger = new("GameEvents");
+    bool _launchReportStarted;
 
     protected override bool Persistent => true;
 
@@ -31,8 +31,8 @@ public sealed class GameEvents : MonoSingleton<GameEvents>
     /// <summary>Handler of <see cref="SDKInitializer.InitLaunchedEvent"/>: reports the launch, once however often the SDK reports.</summary>
     public void OnSDKInitLaunched()
     {
-        if (launchReportStarted) return;
-        launchReportStarted = true;
+        if (_launchReportStarted) return;
+        _launchReportStarted = true;
         StartRoutine(ReportLaunch());
     }
 
@@ -40,29 +40,29 @@ public sealed class GameEvents : MonoSingleton<GameEvents>
     {
         yield return null;
         yield return new WaitUntil(SDKInitializer.SDKsInitialized);
-        Custom(this, Format(LaunchEventFormat, GameVersionHandler.GetVersionInfo().firstInstall));
+        Custom(this, Format(LaunchEventFormat, GameVersionHandler.GetVersionInfo().FirstInstall));
     }
 
     public static void LogLevelStarted(int levelIndex)
     {
-        if (instance is not { } events) return;
+        if (Instance is not { } events) return;
         string level = Format("{0}", levelIndex + 1);
         events.Engine.Analytics.GameStarted(level);
-        events.logger.Log("LogLevelStarted:" + level);
+        events._logger.Log("LogLevelStarted:" + level);
     }
 
     public static void LogLevelEnded(int levelIndex, int waveIndex, bool success)
     {
-        if (instance is not { } events) return;
+        if (Instance is not { } events) return;
         events.Engine.Analytics.GameFinished(success, 0, Format("Level{0}", levelIndex + 1), Format("Wave{0}", waveIndex + 1), null);
-        events.logger.Log(Format("LogLevelEnded:{0}:{1}:{2}", levelIndex + 1, waveIndex + 1, success));
+        events._logger.Log(Format("LogLevelEnded:{0}:{1}:{2}", levelIndex + 1, waveIndex + 1, success));
     }
 
     public static void LogUpgradePurchased(string upgradeName, int upgradeLevel)
     {
-        if (instance is not { } events) return;
+        if (Instance is not { } events) return;
         events.Engine.Analytics.Upgrade(upgradeName, upgradeLevel);
-        events.logger.Log(Format("UpgradePurchased:{0}:{1}", upgradeName, upgradeLevel));
+        events._logger.Log(Format("UpgradePurchased:{0}:{1}", upgradeName, upgradeLevel));
     }
 
     public static void LogTutorialStarted() => Custom(StoredNames.Analytics.TutorialStarted);
@@ -72,13 +72,13 @@ public sealed class GameEvents : MonoSingleton<GameEvents>
 
     static void Custom(string name)
     {
-        if (instance is { } events) Custom(events, name);
+        if (Instance is { } events) Custom(events, name);
     }
 
     static void Custom(GameEvents events, string name)
     {
         events.Engine.Analytics.CustomEvent(name);
-        events.logger.Log(name);
+        events._logger.Log(name);
     }
 
     /// <summary>Event texts are keys in the analytics: the same digits and signs in every culture.</summary>

@@ -8,7 +8,7 @@ namespace Ramparts.Game.Framework.Managers;
 /// Also applies the application's frame-rate settings when it is created, and hosts routines for
 /// static utilities that have no object of their own.
 /// </summary>
-public sealed class GameManager : MonoSingleton<GameManager>
+public sealed class GameManager : SceneSingleton<GameManager>
 {
     public delegate void LevelEventsDelegate();
     public delegate void LevelEndedDelegate(bool success);
@@ -17,9 +17,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     const int FallbackFrameRate = 61;
     const double HighestRefreshRate = 1000;
 
-    public bool isLevelActive;
+    public bool IsLevelActive;
     /// <summary>Outcome of the last <see cref="EndGame"/>; meaningful once the level has ended.</summary>
-    public bool isLevelSuccessful;
+    public bool IsLevelSuccessful;
 
     public event LevelEventsDelegate? LevelStartedEvent;
     public event LevelEventsDelegate? LevelSuccessEvent;
@@ -49,24 +49,24 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public void StartGame()
     {
-        if (isLevelActive)
+        if (IsLevelActive)
         {
             Debug.LogWarning("Can't start game: Level is already started!");
             return;
         }
-        isLevelActive = true;
+        IsLevelActive = true;
         LevelStartedEvent?.Invoke();
     }
 
     public void EndGame(bool success)
     {
-        if (!isLevelActive)
+        if (!IsLevelActive)
         {
             Debug.LogWarning("Can't end game: Level is not active!");
             return;
         }
-        isLevelActive = false;
-        isLevelSuccessful = success;
+        IsLevelActive = false;
+        IsLevelSuccessful = success;
         LevelEndedEvent?.Invoke(success);
         if (success) LevelSuccessEvent?.Invoke();
         else LevelFailedEvent?.Invoke();

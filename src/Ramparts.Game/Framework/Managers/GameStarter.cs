@@ -5,22 +5,22 @@ namespace Ramparts.Game.Framework.Managers;
 
 /// <summary>
 /// Starts the level on the first tap on its interface element, or by itself two frames after its
-/// first frame when <see cref="autoStart"/> is set (taps then never start it).
+/// first frame when <see cref="AutoStart"/> is set (taps then never start it).
 /// </summary>
 public sealed class GameStarter : Component, IPointerDownHandler
 {
-    public bool autoStart;
+    public bool AutoStart;
 
-    bool readyToReceiveScreenTap;
+    bool _readyToReceiveScreenTap;
 
     protected override void Start()
     {
-        if (autoStart)
+        if (AutoStart)
         {
-            readyToReceiveScreenTap = false;
+            _readyToReceiveScreenTap = false;
             StartRoutine(StartAfterTwoFrames());
         }
-        else readyToReceiveScreenTap = true;
+        else _readyToReceiveScreenTap = true;
     }
 
     IEnumerator StartAfterTwoFrames()
@@ -32,14 +32,14 @@ public sealed class GameStarter : Component, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (!readyToReceiveScreenTap) return;
-        readyToReceiveScreenTap = false;
+        if (!_readyToReceiveScreenTap) return;
+        _readyToReceiveScreenTap = false;
         StartLevel();
     }
 
     static void StartLevel()
     {
-        var manager = GameManager.instance;
+        var manager = GameManager.Instance;
         if (manager == null)
         {
             Debug.LogError("The level cannot start: there is no GameManager in the scene.");

@@ -16,33 +16,33 @@ namespace Ramparts.Game.Framework.Managers;
 /// replaced by now. Whether this is the first launch does not hang on the date: any launch before
 /// left the version key behind.
 /// </summary>
-public sealed class GameVersionHandler : MonoSingleton<GameVersionHandler>
+public sealed class GameVersionHandler : SceneSingleton<GameVersionHandler>
 {
     /// <summary>The save-data version of this build.</summary>
-    public const int CURRENT_VERSION = 0;
-    public const string VERSION_KEY = StoredNames.Preferences.GameVersion;
-    public const string INSTALL_DATE_KEY = StoredNames.Preferences.InstallDate;
+    public const int BuildVersion = 0;
+    public const string VersionKey = StoredNames.Preferences.GameVersion;
+    public const string InstallDateKey = StoredNames.Preferences.InstallDate;
 
     /// <summary>What the check at creation found; all false and 0 before it.</summary>
     public struct Info
     {
         /// <summary>The stored version was older than this build's.</summary>
-        public bool wasUpdated;
+        public bool WasUpdated;
         /// <summary>Nothing of an earlier launch was stored.</summary>
-        public bool firstInstall;
+        public bool FirstInstall;
         /// <summary>The stored version (0 when none was stored).</summary>
-        public int loadedVersion;
-        public int currentVersion;
+        public int LoadedVersion;
+        public int CurrentVersion;
     }
 
     /// <summary>Converts the saved data of one version to the next.</summary>
     public delegate void SaveConverterDelegate();
 
     /// <summary>The version this build's saves are at. A field so that a test can play a later build.</summary>
-    public int currentVersion = CURRENT_VERSION;
+    public int CurrentVersion = BuildVersion;
 
-    readonly NamedLogger logger = new("GameVersionHandler");
-    Info versionInfo;
+    readonly NamedLogger _logger = new("GameVersionHandler");
+    Info _versionInfo;
 
     /// <summary>The save converters by the version they convert from. Set before creation, when the check runs.</summary>
     public Dictionary<int, SaveConverterDelegate> Converters { get; } = new()
@@ -52,7 +52,7 @@ public sealed class GameVersionHandler : MonoSingleton<GameVersionHandler>
     };
 
     /// <summary>The registered handler's result, or all false and 0 without one.</summary>
-    public static Info GetVersionInfo() => instance?.versionInfo ?? default;
+    public static Info GetVersionInfo() => Instance?._versionInfo ?? default;
 
     /// <summary>
     /// The local date and time of the first launch, or now when none is stored. A stored text that
@@ -62,8 +62,8 @@ public sealed class GameVersionHandler : MonoSingleton<GameVersionHandler>
     {
         var engine = GameEngine.Current;
         var prefs = engine.Preferences;
-        if (!prefs.HasKey(INSTALL_DATE_KEY)) return WallClock.Now;
-        string text = prefs.GetString(INSTALL_DATE_KEY, "");
+        if (!prefs.HasKey(InstallDateKey)) return WallClock.Now;
+        string text = prefs.GetString(InstallDateKey, "");
         if (TryReadInstallDate(text, out var utc, out _)) return utc.ToLocalTime();
         var notice = engine.State.Get<UnreadableDateNotice>();
         if (!notice.Logged)
@@ -87,60 +87,60 @@ public sealed class GameVersionHandler : MonoSingleton<GameVersionHandler>
 
     void CheckVersion(Preferences prefs)
     {
-        bool launchedBefore = prefs.HasKey(VERSION_KEY) || prefs.HasKey(INSTALL_DATE_KEY);
-        int stored = prefs.GetInt(VERSION_KEY, 0);
-        versionInfo = new Info
+        bool launchedBefore = prefs.HasKey(VersionKey) || prefs.HasKey(InstallDateKey);
+        int stored = prefs.GetInt(VersionKey, 0);
+        _versionInfo = new Info
         {
-            wasUpdated = stored < currentVersion,
-            firstInstall = !launchedBefore,
-            loadedVersion = stored,
-            currentVersion = currentVersion,
+            WasUpdated = stored < CurrentVersion,
+            FirstInstall = !launchedBefore,
+            LoadedVersion = stored,
+            CurrentVersion = CurrentVersion,
         };
 
         int reached = stored;
-        if (versionInfo.wasUpdated) reached = ConvertSaves(stored);
-        else if (stored > currentVersion)
+        if (_versionInfo.WasUpdated) reached = ConvertSaves(stored);
+        else if (stored > CurrentVersion)
             // Written down to this build's number, the next update would convert saves converted already.
-            logger.LogWarning($"Saves are from version {stored}, newer than this build's {currentVersion}; they are left as they are.");
-        else reached = currentVersion;
+            _logger.LogWarning($"Saves are from version {stored}, newer than this build's {CurrentVersion}; they are left as they are.");
+        else reached = CurrentVersion;
 
         KeepInstallDate(prefs);
-        prefs.SetInt(VERSION_KEY, reached);
+        prefs.SetInt(VersionKey, reached);
     }
 
     /// <summary>Runs the converters from <paramref name="stored"/> up; the version the saves reached.</summary>
     int ConvertSaves(int stored)
     {
-        logger.LogWarning("Update detected, we'll try to convert saves...");
-        for (int version = stored; version < currentVersion; version++)
+        _logger.LogWarning("Update detected, we'll try to convert saves...");
+        for (int version = stored; version < CurrentVersion; version++)
         {
             if (!Converters.TryGetValue(version, out var converter)) continue;
-            logger.LogWarning($"Running converter for version {version}...");
+            _logger.LogWarning($"Running converter for version {version}...");
             try { converter(); }
             catch (Exception e)
             {
                 // Stored as reached so far: the next launch tries this converter again, not the ones before it.
-                logger.LogError($"Converter for version {version} failed: {e.Message}; saves stay at version {version}.");
+                _logger.LogError($"Converter for version {version} failed: {e.Message}; saves stay at version {version}.");
                 return version;
             }
         }
-        logger.LogWarning($"Saves converted from {stored} to {currentVersion}.");
-        return currentVersion;
+        _logger.LogWarning($"Saves converted from {stored} to {CurrentVersion}.");
+        return CurrentVersion;
     }
 
     void KeepInstallDate(Preferences prefs)
     {
-        if (prefs.HasKey(INSTALL_DATE_KEY))
+        if (prefs.HasKey(InstallDateKey))
         {
-            string text = prefs.GetString(INSTALL_DATE_KEY, "");
+            string text = prefs.GetString(InstallDateKey, "");
             if (TryReadInstallDate(text, out var utc, out bool fixedForm))
             {
-                if (!fixedForm) prefs.SetString(INSTALL_DATE_KEY, InstallDateText(utc));
+                if (!fixedForm) prefs.SetString(InstallDateKey, InstallDateText(utc));
                 return;
             }
-            logger.LogWarning(UnreadableDate(text) + " is replaced by now.");
+            _logger.LogWarning(UnreadableDate(text) + " is replaced by now.");
         }
-        prefs.SetString(INSTALL_DATE_KEY, InstallDateText(WallClock.UtcNow));
+        prefs.SetString(InstallDateKey, InstallDateText(WallClock.UtcNow));
     }
 
     static string InstallDateText(DateTime utc) => StoredDate.ToText(utc);

@@ -9,33 +9,33 @@ namespace Ramparts.Game.Framework.Managers;
 /// is cut off. Looping sounds and the scene's start-up sound (its music) have sources of their own,
 /// so a burst of effects never cuts them off. The mute lives in the preference store.
 /// </summary>
-public sealed class GlobalAudioManager : MonoSingleton<GlobalAudioManager>
+public sealed class GlobalAudioManager : SceneSingleton<GlobalAudioManager>
 {
-    public const string MUTE_KEY = StoredNames.Preferences.AudioMuted;
+    public const string MuteKey = StoredNames.Preferences.AudioMuted;
 
     /// <summary>Sources in the effects ring; at least 1.</summary>
-    public int poolSize = 32;
+    public int PoolSize = 32;
     /// <summary>Sources for looping sounds (other than the start-up sound); at least 1.</summary>
-    public int loopPoolSize = 4;
+    public int LoopPoolSize = 4;
     /// <summary>Played once at the manager's first frame, on its own source (the scene's music).</summary>
-    public AudioTag? autoplayAtStart;
+    public AudioTag? AutoplayAtStart;
 
-    int sourceCursor;
-    AudioSource[] sourcePool = Array.Empty<AudioSource>();
-    int loopCursor;
-    AudioSource[] loopPool = Array.Empty<AudioSource>();
-    AudioSource? startupSource;
+    int _sourceCursor;
+    AudioSource[] _sourcePool = Array.Empty<AudioSource>();
+    int _loopCursor;
+    AudioSource[] _loopPool = Array.Empty<AudioSource>();
+    AudioSource? _startupSource;
 
     protected override void Awake()
     {
         base.Awake();
-        sourceCursor = 0;
-        sourcePool = CreateSources(ref poolSize, nameof(poolSize));
-        loopCursor = 0;
-        loopPool = CreateSources(ref loopPoolSize, nameof(loopPoolSize));
-        startupSource = GameObject.AddComponent<AudioSource>();
+        _sourceCursor = 0;
+        _sourcePool = CreateSources(ref PoolSize, nameof(PoolSize));
+        _loopCursor = 0;
+        _loopPool = CreateSources(ref LoopPoolSize, nameof(LoopPoolSize));
+        _startupSource = GameObject.AddComponent<AudioSource>();
         var prefs = Engine.Preferences;
-        SetMute(prefs.GetInt(MUTE_KEY, 0) == 1);
+        SetMute(prefs.GetInt(MuteKey, 0) == 1);
     }
 
     AudioSource[] CreateSources(ref int size, string field)
@@ -53,45 +53,45 @@ public sealed class GlobalAudioManager : MonoSingleton<GlobalAudioManager>
 
     protected override void Start()
     {
-        if (autoplayAtStart != null && startupSource != null) PlayOn(startupSource, autoplayAtStart);
+        if (AutoplayAtStart != null && _startupSource != null) PlayOn(_startupSource, AutoplayAtStart);
     }
 
     /// <summary>Plays the tag: effects on the next source of the ring, looping sounds on a looping source.</summary>
     public void Play(AudioTag? tag)
     {
-        if (tag == null || sourcePool.Length == 0) return;
-        if (tag.clip == null)
+        if (tag == null || _sourcePool.Length == 0) return;
+        if (tag.Clip == null)
         {
             Debug.LogWarning($"GlobalAudioManager: sound {tag.Name} has no clip; nothing is played.");
             return;
         }
-        PlayOn(tag.loop ? NextLoopSource(tag) : NextEffectSource(), tag);
+        PlayOn(tag.Loop ? NextLoopSource(tag) : NextEffectSource(), tag);
     }
 
     AudioSource NextEffectSource()
     {
-        sourceCursor = (sourceCursor + 1) % sourcePool.Length;
-        return sourcePool[sourceCursor];
+        _sourceCursor = (_sourceCursor + 1) % _sourcePool.Length;
+        return _sourcePool[_sourceCursor];
     }
 
     /// <summary>The source already looping this clip, else an idle one, else the next in turn.</summary>
     AudioSource NextLoopSource(AudioTag tag)
     {
-        foreach (var s in loopPool)
-            if (s.IsPlaying && ReferenceEquals(s.Clip, tag.clip)) return s;
-        foreach (var s in loopPool)
+        foreach (var s in _loopPool)
+            if (s.IsPlaying && ReferenceEquals(s.Clip, tag.Clip)) return s;
+        foreach (var s in _loopPool)
             if (!s.IsPlaying) return s;
-        loopCursor = (loopCursor + 1) % loopPool.Length;
-        return loopPool[loopCursor];
+        _loopCursor = (_loopCursor + 1) % _loopPool.Length;
+        return _loopPool[_loopCursor];
     }
 
     static void PlayOn(AudioSource source, AudioTag tag)
     {
-        source.Clip = tag.clip;
-        source.Volume = tag.volume;
+        source.Clip = tag.Clip;
+        source.Volume = tag.Volume;
         source.Pitch = tag.CalculatePitch();
-        source.Loop = tag.loop;
-        source.IgnoreListenerPause = tag.ignorePause;
+        source.Loop = tag.Loop;
+        source.IgnoreListenerPause = tag.IgnorePause;
         source.Play();
     }
 
@@ -99,14 +99,14 @@ public sealed class GlobalAudioManager : MonoSingleton<GlobalAudioManager>
     public void Stop(AudioTag? tag)
     {
         if (tag == null) return;
-        foreach (var s in sourcePool) StopIfHolding(s, tag);
-        foreach (var s in loopPool) StopIfHolding(s, tag);
-        if (startupSource != null) StopIfHolding(startupSource, tag);
+        foreach (var s in _sourcePool) StopIfHolding(s, tag);
+        foreach (var s in _loopPool) StopIfHolding(s, tag);
+        if (_startupSource != null) StopIfHolding(_startupSource, tag);
     }
 
     static void StopIfHolding(AudioSource source, AudioTag tag)
     {
-        if (ReferenceEquals(source.Clip, tag.clip)) source.Stop();
+        if (ReferenceEquals(source.Clip, tag.Clip)) source.Stop();
     }
 
     /// <summary>The global sound pause: every source stops where it is, except those whose tag ignores the pause.</summary>
@@ -115,13 +115,13 @@ public sealed class GlobalAudioManager : MonoSingleton<GlobalAudioManager>
     public void SetMute(bool state)
     {
         Engine.Audio.ListenerVolume = state ? 0f : 1f;
-        Engine.Preferences.SetInt(MUTE_KEY, state ? 1 : 0);
+        Engine.Preferences.SetInt(MuteKey, state ? 1 : 0);
     }
 
     public bool IsMute() => Engine.Audio.ListenerVolume < 0.01f;
 
     /// <summary>Sources of the effects ring, in ring order (for checks and debug views).</summary>
-    public IReadOnlyList<AudioSource> EffectSources => sourcePool;
-    public IReadOnlyList<AudioSource> LoopSources => loopPool;
-    public AudioSource? StartupSource => startupSource;
+    public IReadOnlyList<AudioSource> EffectSources => _sourcePool;
+    public IReadOnlyList<AudioSource> LoopSources => _loopPool;
+    public AudioSource? StartupSource => _startupSource;
 }

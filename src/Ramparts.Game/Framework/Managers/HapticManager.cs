@@ -10,14 +10,14 @@ public static class HapticManager
 {
     public enum Haptic { Low = 0, Medium = 1, High = 2 }
 
-    public const string STATE_KEY = StoredNames.Preferences.HapticsEnabled;
+    public const string StateKey = StoredNames.Preferences.HapticsEnabled;
 
     /// <summary>Frame of the last impact of each strength, per engine. Starts before any frame so that no first impact is lost.</summary>
     sealed class TriggerFrames { public readonly int[] ByStrength = { -1, -1, -1 }; }
 
-    public static bool GetHapticState() => GameEngine.Current.Preferences.GetInt(STATE_KEY, 1) == 1;
+    public static bool GetHapticState() => GameEngine.Current.Preferences.GetInt(StateKey, 1) == 1;
 
-    public static void SetHapticState(bool state) => GameEngine.Current.Preferences.SetInt(STATE_KEY, state ? 1 : 0);
+    public static void SetHapticState(bool state) => GameEngine.Current.Preferences.SetInt(StateKey, state ? 1 : 0);
 
     public static void Trigger(Haptic type)
     {

@@ -23,8 +23,8 @@ public sealed class Indicator : Component
         public static readonly Vector2 MidLeftDown = new(0f, 0.75f);
     }
 
-    Sequence? rotationSequence;
-    Sequence? closingSequence;
+    Sequence? _rotationSequence;
+    Sequence? _closingSequence;
 
     protected override void Awake()
     {
@@ -40,13 +40,13 @@ public sealed class Indicator : Component
 
     public void Hide(bool destroy)
     {
-        if (closingSequence != null && closingSequence.IsActive() && closingSequence.IsPlaying()) return;
-        if (rotationSequence != null && rotationSequence.IsActive())
+        if (_closingSequence != null && _closingSequence.IsActive() && _closingSequence.IsPlaying()) return;
+        if (_rotationSequence != null && _rotationSequence.IsActive())
         {
-            rotationSequence.Kill();
+            _rotationSequence.Kill();
             Transform.LocalRotation = Quaternion.Identity;
         }
-        closingSequence = Tweens.Sequence()
+        _closingSequence = Tweens.Sequence()
             .Append(Transform.TweenScale(0f, 0.5f).SetEase(Ease.InBack))
             .AppendCallback(() =>
             {
@@ -68,16 +68,16 @@ public sealed class Indicator : Component
     }
 
     /// <summary>Whether the wiggle loop is running (for checks).</summary>
-    public bool IsWiggling => rotationSequence != null && rotationSequence.IsActive() && rotationSequence.IsPlaying();
+    public bool IsWiggling => _rotationSequence != null && _rotationSequence.IsActive() && _rotationSequence.IsPlaying();
     /// <summary>Whether the badge is shrinking away.</summary>
-    public bool IsHiding => closingSequence != null && closingSequence.IsActive() && closingSequence.IsPlaying();
+    public bool IsHiding => _closingSequence != null && _closingSequence.IsActive() && _closingSequence.IsPlaying();
 
     void AnimateAppear()
     {
-        if (rotationSequence != null && rotationSequence.IsActive() && rotationSequence.IsPlaying()) return;
-        if (closingSequence != null && closingSequence.IsActive()) closingSequence.Kill();
+        if (_rotationSequence != null && _rotationSequence.IsActive() && _rotationSequence.IsPlaying()) return;
+        if (_closingSequence != null && _closingSequence.IsActive()) _closingSequence.Kill();
         Transform.LocalScale = Vector3.One;
-        rotationSequence = Tweens.Sequence()
+        _rotationSequence = Tweens.Sequence()
             .AppendInterval(1f)
             .Append(Transform.TweenPunchRotation(new Vector3(0f, 0f, 30f), 1f, 10, 1f))
             .AppendInterval(3f)
@@ -86,7 +86,7 @@ public sealed class Indicator : Component
 
     protected override void OnDestroy()
     {
-        if (rotationSequence != null && rotationSequence.IsActive()) rotationSequence.Kill();
-        if (closingSequence != null && closingSequence.IsActive()) closingSequence.Kill();
+        if (_rotationSequence != null && _rotationSequence.IsActive()) _rotationSequence.Kill();
+        if (_closingSequence != null && _closingSequence.IsActive()) _closingSequence.Kill();
     }
 }

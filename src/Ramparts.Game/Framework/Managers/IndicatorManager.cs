@@ -5,10 +5,10 @@ using Ramparts.Game.Framework.Core;
 namespace Ramparts.Game.Framework.Managers;
 
 /// <summary>Puts notification badges on buttons, reusing the one a button already has, and hides them again.</summary>
-public sealed class IndicatorManager : MonoSingleton<IndicatorManager>
+public sealed class IndicatorManager : SceneSingleton<IndicatorManager>
 {
     /// <summary>The badge template; its root carries an <see cref="Indicator"/>.</summary>
-    public Template? notificationTemplate;
+    public Template? NotificationTemplate;
 
     /// <summary>A badge under <paramref name="parent"/> at <see cref="Indicator.Locations.MidRightDown"/>.</summary>
     public Indicator? Create(RectTransform parent) => Create(parent, Indicator.Locations.MidRightDown);
@@ -40,13 +40,13 @@ public sealed class IndicatorManager : MonoSingleton<IndicatorManager>
             existing.Show();
             return existing;
         }
-        if (notificationTemplate == null)
+        if (NotificationTemplate == null)
         {
             Debug.LogError("IndicatorManager: no badge template is set; no badge is made.");
             return null;
         }
-        var badge = notificationTemplate.Instantiate(parent).GetComponent<Indicator>();
-        if (badge == null) Debug.LogError($"IndicatorManager: template {notificationTemplate.Name} carries no Indicator.");
+        var badge = NotificationTemplate.Instantiate(parent).GetComponent<Indicator>();
+        if (badge == null) Debug.LogError($"IndicatorManager: template {NotificationTemplate.Name} carries no Indicator.");
         return badge;
     }
 }

@@ -10,66 +10,66 @@ namespace Ramparts.Game.Framework.Managers;
 /// <see cref="TouchContinueEvent"/>, and lifting is found by polling the finger. Positions in
 /// <see cref="TouchData"/> are measured in screen widths on both axes.
 /// </summary>
-public sealed class InputManager : MonoSingleton<InputManager>
+public sealed class InputManager : SceneSingleton<InputManager>
 {
     public enum TouchState { Start = 0, Continue = 1, End = 2, None = 3 }
 
     /// <summary>The tracked finger's positions, in screen widths (pixels divided by the screen width); z is 0.</summary>
     public struct TouchData
     {
-        public Vector3 initialPos;
-        public Vector3 currentPos;
-        public Vector3 absoluteDelta;
-        public Vector3 frameDelta;
+        public Vector3 InitialPos;
+        public Vector3 CurrentPos;
+        public Vector3 AbsoluteDelta;
+        public Vector3 FrameDelta;
     }
 
     public delegate void TouchDelegate(TouchData touchData);
 
     /// <summary>Time constant in seconds of the trailing point that frame deltas are measured against; 0 or less: none.</summary>
-    public float frameDeltaSmoothing;
+    public float FrameDeltaSmoothing;
 
     public event TouchDelegate? TouchStartEvent;
     public event TouchDelegate? TouchContinueEvent;
     public event TouchDelegate? TouchEndEvent;
 
-    public TouchState touchState = TouchState.None;
+    public TouchState CurrentTouchState = TouchState.None;
     /// <summary>Finger position in screen pixels (origin bottom-left), z 0; kept after the touch ends.</summary>
-    public Vector3 fingerScreenPos;
-    public TouchData touchData;
+    public Vector3 FingerScreenPos;
+    public TouchData CurrentTouch;
 
-    int delayFrameMarker;
-    Vector3 initialTouchPos;
-    Vector3 trailingTouchPos;
+    int _delayFrameMarker;
+    Vector3 _initialTouchPos;
+    Vector3 _trailingTouchPos;
     /// <summary>Id of the tracked finger; null while idle.</summary>
-    int? activeFinger;
+    int? _activeFinger;
 
     protected override void Awake()
     {
         base.Awake();
-        activeFinger = null;
-        touchState = TouchState.None;
-        touchData = default;
-        initialTouchPos = Vector3.Zero;
-        trailingTouchPos = Vector3.Zero;
+        _activeFinger = null;
+        CurrentTouchState = TouchState.None;
+        CurrentTouch = default;
+        _initialTouchPos = Vector3.Zero;
+        _trailingTouchPos = Vector3.Zero;
     }
 
     /// <summary>A press happened on the play area.</summary>
     public void OnPointerDown()
     {
-        if (activeFinger != null) return;
+        if (_activeFinger != null) return;
         if (!TryGetActiveFinger(out var touch))
         {
             Debug.LogWarning("OnPointerDown is called but there is no finger!");
             return;
         }
-        activeFinger = touch.FingerId;
-        touchState = TouchState.Start;
-        fingerScreenPos = new Vector3(touch.Position, 0f);
-        initialTouchPos = ToScreenWidths(touch.Position);
-        trailingTouchPos = initialTouchPos;
-        touchData = GenerateTouchData();
-        TouchStartEvent?.Invoke(touchData);
-        delayFrameMarker = Time.FrameCount;
+        _activeFinger = touch.FingerId;
+        CurrentTouchState = TouchState.Start;
+        FingerScreenPos = new Vector3(touch.Position, 0f);
+        _initialTouchPos = ToScreenWidths(touch.Position);
+        _trailingTouchPos = _initialTouchPos;
+        CurrentTouch = GenerateTouchData();
+        TouchStartEvent?.Invoke(CurrentTouch);
+        _delayFrameMarker = Time.FrameCount;
     }
 
     /// <summary>Ends the touch at once, as if the finger had lifted.</summary>
@@ -77,44 +77,44 @@ public sealed class InputManager : MonoSingleton<InputManager>
 
     protected override void Update()
     {
-        if (delayFrameMarker == Time.FrameCount) return;
-        if (activeFinger != null && !FingerStillDown(out _))
+        if (_delayFrameMarker == Time.FrameCount) return;
+        if (_activeFinger != null && !FingerStillDown(out _))
         {
             EndTouch();
             return;
         }
-        switch (touchState)
+        switch (CurrentTouchState)
         {
             case TouchState.End:
-                touchState = TouchState.None;
-                touchData = default;
+                CurrentTouchState = TouchState.None;
+                CurrentTouch = default;
                 return;
             case TouchState.None:
                 return;
             case TouchState.Start:
-                touchState = TouchState.Continue;
+                CurrentTouchState = TouchState.Continue;
                 break;
         }
         if (!TryGetTrackedTouch(out var touch)) return;
-        fingerScreenPos = new Vector3(touch.Position, 0f);
-        touchData = GenerateTouchData();
-        TouchContinueEvent?.Invoke(touchData);
-        if (frameDeltaSmoothing > 0f)
-            trailingTouchPos = OrvixUtilities.Decay(trailingTouchPos, touchData.currentPos, 1f / frameDeltaSmoothing, Time.DeltaTime);
+        FingerScreenPos = new Vector3(touch.Position, 0f);
+        CurrentTouch = GenerateTouchData();
+        TouchContinueEvent?.Invoke(CurrentTouch);
+        if (FrameDeltaSmoothing > 0f)
+            _trailingTouchPos = GameMath.Decay(_trailingTouchPos, CurrentTouch.CurrentPos, 1f / FrameDeltaSmoothing, Time.DeltaTime);
         else
-            trailingTouchPos = touchData.currentPos;
+            _trailingTouchPos = CurrentTouch.CurrentPos;
     }
 
     protected override void OnFocusLost() => EndTouch();
 
     void EndTouch()
     {
-        if (touchState is TouchState.End or TouchState.None) return;
-        touchData = GenerateTouchData();
-        if (TryGetTrackedTouch(out var touch)) fingerScreenPos = new Vector3(touch.Position, 0f);
-        activeFinger = null;
-        touchState = TouchState.End;
-        TouchEndEvent?.Invoke(touchData);
+        if (CurrentTouchState is TouchState.End or TouchState.None) return;
+        CurrentTouch = GenerateTouchData();
+        if (TryGetTrackedTouch(out var touch)) FingerScreenPos = new Vector3(touch.Position, 0f);
+        _activeFinger = null;
+        CurrentTouchState = TouchState.End;
+        TouchEndEvent?.Invoke(CurrentTouch);
     }
 
     TouchData GenerateTouchData()
@@ -123,10 +123,10 @@ public sealed class InputManager : MonoSingleton<InputManager>
         var current = ToScreenWidths(touch.Position);
         return new TouchData
         {
-            initialPos = initialTouchPos,
-            currentPos = current,
-            absoluteDelta = current - initialTouchPos,
-            frameDelta = current - trailingTouchPos,
+            InitialPos = _initialTouchPos,
+            CurrentPos = current,
+            AbsoluteDelta = current - _initialTouchPos,
+            FrameDelta = current - _trailingTouchPos,
         };
     }
 
@@ -151,7 +151,7 @@ public sealed class InputManager : MonoSingleton<InputManager>
     /// <summary>The tracked finger's touch this frame, finished or not; false when the platform no longer lists it.</summary>
     bool TryGetTrackedTouch(out Touch touch)
     {
-        if (activeFinger is int id)
+        if (_activeFinger is int id)
             for (int i = 0; i < Input.TouchCount; i++)
             {
                 touch = Input.GetTouch(i);

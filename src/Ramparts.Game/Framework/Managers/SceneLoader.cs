@@ -7,26 +7,26 @@ namespace Ramparts.Game.Framework.Managers;
 /// <summary>
 /// Every change of scene goes through here, by build index. The loader lives for the whole run
 /// and covers each change with its loading screen: the screen fades in, the scene loads in the
-/// background at <see cref="loadingPriority"/> while the bar shows its progress, unused assets
+/// background at <see cref="LoadingPriority"/> while the bar shows its progress, unused assets
 /// are released, and the screen fades out again. One load runs at a time.
 /// </summary>
-public sealed class SceneLoader : MonoSingleton<SceneLoader>
+public sealed class SceneLoader : SceneSingleton<SceneLoader>
 {
     public const string ActiveLoadWarning = "There is an active load operation. Ignoring.";
     /// <summary>Real seconds the screen is given to cover the old scene, and then to show the new one loaded.</summary>
     const float HoldSeconds = 0.25f;
 
     /// <summary>The share of each frame the load may take while the screen hides the game.</summary>
-    public LoadingPriority loadingPriority = LoadingPriority.High;
+    public LoadingPriority LoadingPriority = LoadingPriority.High;
     /// <summary>The loading screen's bar, filled from 0 to 1.</summary>
-    public Image? progressFill;
+    public Image? ProgressFill;
 
-    CanvasVisibilityController? visibility;
-    Routine? activeLoadOperation;
-    readonly WaitForSecondsRealtime hold = new(HoldSeconds);
+    CanvasVisibilityController? _visibility;
+    Routine? _activeLoadOperation;
+    readonly WaitForSecondsRealtime _hold = new(HoldSeconds);
 
     /// <summary>Whether a load runs (from the fade-in until one frame after the fade-out began).</summary>
-    public bool IsLoading => activeLoadOperation != null;
+    public bool IsLoading => _activeLoadOperation != null;
 
     /// <summary>What the bar shows, 0 to 1.</summary>
     public float Progress { get; private set; }
@@ -37,8 +37,8 @@ public sealed class SceneLoader : MonoSingleton<SceneLoader>
     {
         base.Awake();
         if (IsStray()) return;
-        visibility = GetComponentInChildren<CanvasVisibilityController>();
-        if (visibility == null) Debug.LogError($"{Name} has no loading screen (no CanvasVisibilityController on it or below it); scenes change uncovered.");
+        _visibility = GetComponentInChildren<CanvasVisibilityController>();
+        if (_visibility == null) Debug.LogError($"{Name} has no loading screen (no CanvasVisibilityController on it or below it); scenes change uncovered.");
     }
 
     /// <summary>
@@ -47,7 +47,7 @@ public sealed class SceneLoader : MonoSingleton<SceneLoader>
     /// </summary>
     public static void LoadScene(int index, bool skipLoadingScreen)
     {
-        if (instance is { } loader && !skipLoadingScreen)
+        if (Instance is { } loader && !skipLoadingScreen)
         {
             loader.LoadSceneInternal(index);
             return;
@@ -63,17 +63,17 @@ public sealed class SceneLoader : MonoSingleton<SceneLoader>
             Debug.LogWarning(ActiveLoadWarning);
             return;
         }
-        activeLoadOperation = StartRoutine(LoadRoutine(index));
+        _activeLoadOperation = StartRoutine(LoadRoutine(index));
     }
 
     IEnumerator LoadRoutine(int index)
     {
         var scenes = Engine.Scenes;
-        visibility?.Show();
+        _visibility?.Show();
         SetProgress(0f);
         var previousPriority = scenes.BackgroundLoadingPriority;
-        scenes.BackgroundLoadingPriority = loadingPriority;
-        yield return hold;
+        scenes.BackgroundLoadingPriority = LoadingPriority;
+        yield return _hold;
 
         float previousTimeScale = Time.TimeScale;
         Time.TimeScale = 1f;
@@ -95,17 +95,17 @@ public sealed class SceneLoader : MonoSingleton<SceneLoader>
         {
             SetProgress(1f);
             Engine.ReleaseUnreferencedAssets();
-            yield return hold;
+            yield return _hold;
         }
 
-        visibility?.Hide();
+        _visibility?.Hide();
         yield return null;
-        activeLoadOperation = null;
+        _activeLoadOperation = null;
     }
 
     void SetProgress(float value)
     {
         Progress = value;
-        if (progressFill != null) progressFill.FillAmount = value;
+        if (ProgressFill != null) ProgressFill.FillAmount = value;
     }
 }

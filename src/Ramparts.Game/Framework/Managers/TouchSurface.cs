@@ -6,7 +6,7 @@ namespace Ramparts.Game.Framework.Managers;
 /// <summary>Marks an interface element over the play area: a press on it starts the tracked touch.</summary>
 public sealed class TouchSurface : Component, IPointerDownHandler
 {
-    readonly ManagerLink<InputManager> input = new();
+    readonly ManagerLink<InputManager> _input = new();
 
-    public void OnPointerDown(PointerEventData eventData) => input.Get(this, "presses here start no touch")?.OnPointerDown();
+    public void OnPointerDown(PointerEventData eventData) => _input.Get(this, "presses here start no touch")?.OnPointerDown();
 }

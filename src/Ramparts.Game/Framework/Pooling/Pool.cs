@@ -11,49 +11,49 @@ namespace Ramparts.Game.Framework.Pooling;
 /// </summary>
 public sealed class Pool
 {
-    readonly Template poolableTemplate;
-    readonly Transform poolableParent;
-    readonly Queue<StandardPoolable> poolQueue;
-    readonly NamedLogger logger;
-    readonly Type poolableType;
-    readonly string recipeName;
+    readonly Template _poolableTemplate;
+    readonly Transform _poolableParent;
+    readonly Queue<StandardPoolable> _poolQueue;
+    readonly NamedLogger _logger;
+    readonly Type _poolableType;
+    readonly string _recipeName;
 
     internal Pool(PoolRecipe recipe, Transform parent, Type poolableType)
     {
-        recipeName = recipe.Name;
-        logger = new NamedLogger(recipe.Name);
-        poolableParent = parent;
-        poolableTemplate = recipe.poolableTemplate!;
-        this.poolableType = poolableType;
-        poolQueue = new Queue<StandardPoolable>(Math.Max(0, 2 * recipe.startingPoolSize));
-        for (int i = 0; i < recipe.startingPoolSize; i++)
+        _recipeName = recipe.Name;
+        _logger = new NamedLogger(recipe.Name);
+        _poolableParent = parent;
+        _poolableTemplate = recipe.PoolableTemplate!;
+        this._poolableType = poolableType;
+        _poolQueue = new Queue<StandardPoolable>(Math.Max(0, 2 * recipe.StartingPoolSize));
+        for (int i = 0; i < recipe.StartingPoolSize; i++)
         {
             var poolable = CreatePoolable();
-            if (poolable != null) poolQueue.Enqueue(poolable);
+            if (poolable != null) _poolQueue.Enqueue(poolable);
         }
     }
 
     /// <summary>Objects waiting in the queue.</summary>
-    public int WaitingCount => poolQueue.Count;
+    public int WaitingCount => _poolQueue.Count;
 
     public StandardPoolable? CreatePoolable()
     {
         GameObject copy;
-        try { copy = poolableTemplate.Instantiate(); }
+        try { copy = _poolableTemplate.Instantiate(); }
         catch (Exception e)
         {
             // A broken template must not take the level down with it.
-            poolableParent.Engine.Log.Exception(e, null);
+            _poolableParent.Engine.Log.Exception(e, null);
             return null;
         }
         var poolable = copy.GetComponent<StandardPoolable>();
         if (poolable == null)
         {
-            poolableParent.Engine.Log.Error($"Pool {recipeName}: a copy of {poolableTemplate.Name} carries no StandardPoolable.");
+            _poolableParent.Engine.Log.Error($"Pool {_recipeName}: a copy of {_poolableTemplate.Name} carries no StandardPoolable.");
             EngineObject.Destroy(copy);
             return null;
         }
-        poolable.InitPoolable(this, poolableParent);
+        poolable.InitPoolable(this, _poolableParent);
         return poolable;
     }
 
@@ -79,23 +79,23 @@ public sealed class Pool
     /// <summary>The object that waited longest while a second one waits, else a new one; still inactive and inside.</summary>
     T? Take<T>() where T : StandardPoolable
     {
-        if (!typeof(T).IsAssignableFrom(poolableType))
+        if (!typeof(T).IsAssignableFrom(_poolableType))
         {
-            poolableParent.Engine.Log.Error($"Pool {recipeName} holds {poolableType.Name}, not {typeof(T).Name}; nothing is handed out.");
+            _poolableParent.Engine.Log.Error($"Pool {_recipeName} holds {_poolableType.Name}, not {typeof(T).Name}; nothing is handed out.");
             return null;
         }
         // Copies destroyed behind the pool's back (they never should be) are dropped, not handed out.
-        while (poolQueue.Count > 0 && !poolQueue.Peek().IsAlive) poolQueue.Dequeue();
+        while (_poolQueue.Count > 0 && !_poolQueue.Peek().IsAlive) _poolQueue.Dequeue();
 
-        if (poolQueue.Count >= 2) return (T)poolQueue.Dequeue();
-        if (Application.IsDevelopmentBuild) logger.Log("No more inactive objects inside pool.");
+        if (_poolQueue.Count >= 2) return (T)_poolQueue.Dequeue();
+        if (Application.IsDevelopmentBuild) _logger.Log("No more inactive objects inside pool.");
         return (T?)CreatePoolable();
     }
 
     public void Reclaim(StandardPoolable poolable)
     {
-        if (poolable == null || poolable.insidePool) return;
+        if (poolable == null || poolable.InsidePool) return;
         poolable.HandlePoolReturn();
-        poolQueue.Enqueue(poolable);
+        _poolQueue.Enqueue(poolable);
     }
 }

@@ -6,13 +6,13 @@ namespace Ramparts.Game.Framework.Pooling;
 /// <summary>A pool's definition: the template it copies and how many copies it makes in advance.</summary>
 public class PoolRecipe : DataAsset
 {
-    public int startingPoolSize;
+    public int StartingPoolSize;
     /// <summary>A template whose root carries a <see cref="StandardPoolable"/>.</summary>
-    public Template? poolableTemplate;
+    public Template? PoolableTemplate;
 
     public T? Request<T>(Action<T>? beforeActivatingCallback = null) where T : StandardPoolable
     {
-        var manager = PoolingManager.instance;
+        var manager = PoolingManager.Instance;
         if (manager == null)
         {
             Debug.LogError($"Pool {Name} cannot be asked for an object: there is no PoolingManager in the scene.");
@@ -23,7 +23,7 @@ public class PoolRecipe : DataAsset
 
     public T? Request<T>(Vector3 position, Quaternion rotation) where T : StandardPoolable
     {
-        var manager = PoolingManager.instance;
+        var manager = PoolingManager.Instance;
         if (manager == null)
         {
             Debug.LogError($"Pool {Name} cannot be asked for an object: there is no PoolingManager in the scene.");

@@ -10,19 +10,19 @@ namespace Ramparts.Game.Framework.Pooling;
 /// Misuse (a second pool for a recipe, a request without a pool or of the wrong type) is logged as
 /// an error and ignored.
 /// </summary>
-public sealed class PoolingManager : MonoSingleton<PoolingManager>
+public sealed class PoolingManager : SceneSingleton<PoolingManager>
 {
     /// <summary>A recipe pooled under a given parent.</summary>
     public struct ParentRecipePair
     {
-        public PoolRecipe recipe;
-        public Transform parent;
+        public PoolRecipe Recipe;
+        public Transform Parent;
     }
 
-    public PoolRecipe[] poolRecipes = Array.Empty<PoolRecipe>();
-    public ParentRecipePair[] parentedRecipes = Array.Empty<ParentRecipePair>();
+    public PoolRecipe[] PoolRecipes = Array.Empty<PoolRecipe>();
+    public ParentRecipePair[] ParentedRecipes = Array.Empty<ParentRecipePair>();
 
-    Dictionary<PoolRecipe, Pool> recipePoolDict = new();
+    Dictionary<PoolRecipe, Pool> _recipePoolDict = new();
 
     protected override void Awake()
     {
@@ -30,12 +30,12 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
         if (IsStray()) return;
         Transform.SetParent(null, worldPositionStays: true);
         Transform.SetAsFirstSibling();
-        recipePoolDict = new Dictionary<PoolRecipe, Pool>();
-        foreach (var recipe in poolRecipes ?? Array.Empty<PoolRecipe>()) CreatePool(recipe, null);
-        foreach (var pair in parentedRecipes ?? Array.Empty<ParentRecipePair>()) CreatePool(pair.recipe, pair.parent);
+        _recipePoolDict = new Dictionary<PoolRecipe, Pool>();
+        foreach (var recipe in PoolRecipes ?? Array.Empty<PoolRecipe>()) CreatePool(recipe, null);
+        foreach (var pair in ParentedRecipes ?? Array.Empty<ParentRecipePair>()) CreatePool(pair.Recipe, pair.Parent);
     }
 
-    public bool HasPool(PoolRecipe recipe) => recipe != null && recipePoolDict.ContainsKey(recipe);
+    public bool HasPool(PoolRecipe recipe) => recipe != null && _recipePoolDict.ContainsKey(recipe);
 
     /// <summary>Makes the pool of <paramref name="recipe"/>, with no parent, unless there is one: for users that make the pools they need at their first frame. No recipe, no pool.</summary>
     public void EnsurePool(PoolRecipe? recipe)
@@ -51,12 +51,12 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
             log.Error("A pool cannot be made without a recipe.");
             return;
         }
-        if (recipePoolDict.ContainsKey(recipe))
+        if (_recipePoolDict.ContainsKey(recipe))
         {
             log.Error($"Pool {recipe.Name} already exists; the second one is not made.");
             return;
         }
-        var poolableType = recipe.poolableTemplate?.Peek<StandardPoolable>()?.GetType();
+        var poolableType = recipe.PoolableTemplate?.Peek<StandardPoolable>()?.GetType();
         if (poolableType == null)
         {
             log.Error($"Pool {recipe.Name} is not made: its template carries no StandardPoolable.");
@@ -64,11 +64,11 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
         }
         if (!EngineObject.Alive(poolableParent))
         {
-            var holder = new GameObject(recipe.poolableTemplate!.Name + "_Parent");
+            var holder = new GameObject(recipe.PoolableTemplate!.Name + "_Parent");
             holder.Transform.SetParent(Transform, worldPositionStays: true);
             poolableParent = holder.Transform;
         }
-        recipePoolDict[recipe] = new Pool(recipe, poolableParent!, poolableType);
+        _recipePoolDict[recipe] = new Pool(recipe, poolableParent!, poolableType);
     }
 
     public T? Request<T>(PoolRecipe recipe, Action<T>? beforeActivatingCallback = null) where T : StandardPoolable =>
@@ -80,7 +80,7 @@ public sealed class PoolingManager : MonoSingleton<PoolingManager>
 
     Pool? PoolOf(PoolRecipe recipe)
     {
-        if (recipe != null && recipePoolDict.TryGetValue(recipe, out var pool)) return pool;
+        if (recipe != null && _recipePoolDict.TryGetValue(recipe, out var pool)) return pool;
         Engine.Log.Error($"There is no pool for {recipe?.Name ?? "a missing recipe"}; make it with CreatePool first.");
         return null;
     }

@@ -14,23 +14,23 @@ public class StandardPoolable : Component, IDisposable
     /// <summary>Raised after the object has been deactivated on returning, before it is queued again.</summary>
     public event Action<StandardPoolable>? PoolReturnEvent;
 
-    public bool insidePool;
+    public bool InsidePool;
     /// <summary>The owning pool; null for an object placed directly in a scene.</summary>
-    public Pool? pool;
-    public Transform? poolParent;
+    public Pool? Pool;
+    public Transform? PoolParent;
 
     public void InitPoolable(Pool pool, Transform parent)
     {
-        this.pool = pool;
-        poolParent = parent;
-        insidePool = true;
+        this.Pool = pool;
+        PoolParent = parent;
+        InsidePool = true;
         Transform.SetParent(parent, worldPositionStays: true);
         GameObject.SetActive(false);
     }
 
     public void HandlePoolLeave()
     {
-        insidePool = false;
+        InsidePool = false;
         GameObject.SetActive(true);
         PoolLeaveEvent?.Invoke(this);
     }
@@ -38,18 +38,18 @@ public class StandardPoolable : Component, IDisposable
     public void HandlePoolReturn()
     {
         // An object placed in the scene has no holder to go back to and stays where it hangs.
-        if (poolParent != null && Transform.Parent != poolParent) Transform.SetParent(poolParent, worldPositionStays: true);
+        if (PoolParent != null && Transform.Parent != PoolParent) Transform.SetParent(PoolParent, worldPositionStays: true);
         // Taken out by a parent's deactivation it is out already; switching itself off too would keep it
         // off when the parent comes back.
         if (GameObject.ActiveInHierarchy) GameObject.SetActive(false);
-        insidePool = true;
+        InsidePool = true;
         PoolReturnEvent?.Invoke(this);
     }
 
     /// <summary>Back to the pool; an object that has none is destroyed.</summary>
     public void Dispose()
     {
-        if (pool != null) pool.Reclaim(this);
+        if (Pool != null) Pool.Reclaim(this);
         else Destroy(GameObject);
     }
 }

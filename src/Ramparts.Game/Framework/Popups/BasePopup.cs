@@ -10,52 +10,52 @@ namespace Ramparts.Game.Framework.Popups;
 /// again and both always announce themselves. The scene's <see cref="PopupManager"/> can hide
 /// every popup at once.
 /// </summary>
-public abstract class BasePopup<T> : MonoSingleton<T>, IBasePopup where T : BasePopup<T>
+public abstract class BasePopup<T> : SceneSingleton<T>, IBasePopup where T : BasePopup<T>
 {
     public event Action? PopupShownEvent;
     public event Action? PopupHiddenEvent;
 
-    public bool isShown;
+    public bool IsShown;
     /// <summary>The popup's fader, on its own object.</summary>
-    protected CanvasVisibilityController? visibility;
+    protected CanvasVisibilityController? Visibility;
 
-    PopupManager? manager;
+    PopupManager? _manager;
 
-    bool IBasePopup.IsShown => isShown;
+    bool IBasePopup.IsShown => IsShown;
 
     protected override void Awake()
     {
         base.Awake();
-        visibility = GetComponent<CanvasVisibilityController>();
-        if (visibility == null) Debug.LogError($"{Name} has no CanvasVisibilityController on its object; it is shown and hidden without fading.");
-        else visibility.alpha.useUnscaledTime = true;
+        Visibility = GetComponent<CanvasVisibilityController>();
+        if (Visibility == null) Debug.LogError($"{Name} has no CanvasVisibilityController on its object; it is shown and hidden without fading.");
+        else Visibility.Alpha.UseUnscaledTime = true;
     }
 
     protected override void Start()
     {
-        manager = PopupManager.instance;
-        if (manager == null) Debug.LogError($"{Name} found no PopupManager in its scene; hiding all popups will not hide it.");
-        else manager.AllPopupsHiddenEvent += OnPopupsShouldHide;
+        _manager = PopupManager.Instance;
+        if (_manager == null) Debug.LogError($"{Name} found no PopupManager in its scene; hiding all popups will not hide it.");
+        else _manager.AllPopupsHiddenEvent += OnPopupsShouldHide;
     }
 
     // The manager outlives a popup destroyed on its own; a gone popup must not answer it.
     protected override void OnDestroy()
     {
-        if (manager != null) manager.AllPopupsHiddenEvent -= OnPopupsShouldHide;
+        if (_manager != null) _manager.AllPopupsHiddenEvent -= OnPopupsShouldHide;
     }
 
     public virtual void Show()
     {
         BringToFront();
-        isShown = true;
-        visibility?.Show();
+        IsShown = true;
+        Visibility?.Show();
         PopupShownEvent?.Invoke();
     }
 
     public virtual void Hide()
     {
-        isShown = false;
-        visibility?.Hide();
+        IsShown = false;
+        Visibility?.Hide();
         PopupHiddenEvent?.Invoke();
     }
 

@@ -18,46 +18,46 @@ public sealed class PopupAnimator : Component
     const float HorizontalSeconds = 0.15f;
     const float FoldedScale = 0.01f;
 
-    public AnimationType type = AnimationType.FoldOutVertical;
+    public AnimationType Type = AnimationType.FoldOutVertical;
 
-    RectTransform? rectTransform;
-    IBasePopup? popup;
+    RectTransform? _rectTransform;
+    IBasePopup? _popup;
 
     protected override void Awake()
     {
-        rectTransform = GameObject.RectTransform;
-        popup = GetComponentInParent<IBasePopup>();
-        if (popup == null)
+        _rectTransform = GameObject.RectTransform;
+        _popup = GetComponentInParent<IBasePopup>();
+        if (_popup == null)
         {
             Debug.LogError($"{Name} animates nothing: there is no popup on it or above it.");
             return;
         }
-        popup.PopupShownEvent += OnPopupShown;
-        popup.PopupHiddenEvent += OnPopupHidden;
+        _popup.PopupShownEvent += OnPopupShown;
+        _popup.PopupHiddenEvent += OnPopupHidden;
     }
 
     protected override void OnDestroy()
     {
-        if (popup == null) return;
-        popup.PopupShownEvent -= OnPopupShown;
-        popup.PopupHiddenEvent -= OnPopupHidden;
+        if (_popup == null) return;
+        _popup.PopupShownEvent -= OnPopupShown;
+        _popup.PopupHiddenEvent -= OnPopupHidden;
     }
 
     void OnPopupShown()
     {
-        if (rectTransform == null) return;
-        if (type == AnimationType.FoldOutVertical)
-            rectTransform.TweenScaleY(1f, VerticalSeconds).From(FoldedScale).SetEase(Ease.OutBack, VerticalOvershoot).SetUpdate(unscaled: true);
+        if (_rectTransform == null) return;
+        if (Type == AnimationType.FoldOutVertical)
+            _rectTransform.TweenScaleY(1f, VerticalSeconds).From(FoldedScale).SetEase(Ease.OutBack, VerticalOvershoot).SetUpdate(unscaled: true);
         else
-            rectTransform.TweenScaleX(1f, HorizontalSeconds).From(FoldedScale).SetUpdate(unscaled: true);
+            _rectTransform.TweenScaleX(1f, HorizontalSeconds).From(FoldedScale).SetUpdate(unscaled: true);
     }
 
     void OnPopupHidden()
     {
-        if (rectTransform == null) return;
-        if (type == AnimationType.FoldOutVertical)
-            rectTransform.TweenScaleY(VerticalHiddenScale, VerticalSeconds).From(1f).SetEase(Ease.InCubic).SetUpdate(unscaled: true);
+        if (_rectTransform == null) return;
+        if (Type == AnimationType.FoldOutVertical)
+            _rectTransform.TweenScaleY(VerticalHiddenScale, VerticalSeconds).From(1f).SetEase(Ease.InCubic).SetUpdate(unscaled: true);
         else
-            rectTransform.TweenScaleX(FoldedScale, HorizontalSeconds).From(1f).SetUpdate(unscaled: true);
+            _rectTransform.TweenScaleX(FoldedScale, HorizontalSeconds).From(1f).SetUpdate(unscaled: true);
     }
 }

@@ -5,13 +5,13 @@ namespace Ramparts.Game.Framework.Popups;
 /// <summary>Makes the button on its object close the popup that contains it (through the popup's own, possibly overridden, hide).</summary>
 public sealed class PopupHider : Component
 {
-    IBasePopup? popup;
+    IBasePopup? _popup;
 
     protected override void Awake()
     {
-        popup = GetComponentInParent<IBasePopup>();
+        _popup = GetComponentInParent<IBasePopup>();
         var button = GetComponent<Button>();
-        if (popup == null || button == null)
+        if (_popup == null || button == null)
         {
             Debug.LogError($"{Name} closes nothing: it needs a Button on its object and a popup on it or above it.");
             return;
@@ -19,5 +19,5 @@ public sealed class PopupHider : Component
         button.OnClick.AddListener(OnTap);
     }
 
-    public void OnTap() => popup?.Hide();
+    public void OnTap() => _popup?.Hide();
 }

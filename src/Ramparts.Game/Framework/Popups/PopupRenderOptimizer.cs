@@ -10,31 +10,31 @@ public sealed class PopupRenderOptimizer : Component
 {
     const float VisibleAlpha = 0.01f;
 
-    Canvas? canvas;
-    CanvasGroup? canvasGroup;
-    bool culled;
+    Canvas? _canvas;
+    CanvasGroup? _canvasGroup;
+    bool _culled;
 
     protected override void Awake()
     {
-        canvas = GetComponent<Canvas>();
-        canvasGroup = GetComponent<CanvasGroup>();
-        if (canvas == null || canvasGroup == null)
+        _canvas = GetComponent<Canvas>();
+        _canvasGroup = GetComponent<CanvasGroup>();
+        if (_canvas == null || _canvasGroup == null)
             Debug.LogError($"{Name} culls nothing: it needs a Canvas and a CanvasGroup on its object.");
     }
 
     protected override void Update()
     {
-        if (canvas == null || canvasGroup == null) return;
-        float alpha = canvasGroup.Alpha;
-        if (!culled && alpha < VisibleAlpha)
+        if (_canvas == null || _canvasGroup == null) return;
+        float alpha = _canvasGroup.Alpha;
+        if (!_culled && alpha < VisibleAlpha)
         {
-            culled = true;
-            canvas.Enabled = false;
+            _culled = true;
+            _canvas.Enabled = false;
         }
-        else if (culled && alpha > VisibleAlpha)
+        else if (_culled && alpha > VisibleAlpha)
         {
-            culled = false;
-            canvas.Enabled = true;
+            _culled = false;
+            _canvas.Enabled = true;
         }
     }
 }

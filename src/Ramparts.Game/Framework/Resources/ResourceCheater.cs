@@ -2,10 +2,10 @@ using Ramparts.Engine;
 
 namespace Ramparts.Game.Framework.Resources;
 
-/// <summary>A development button under a counter: each click adds <see cref="amount"/> to it. In other builds a click does nothing.</summary>
+/// <summary>A development button under a counter: each click adds <see cref="Amount"/> to it. In other builds a click does nothing.</summary>
 public sealed class ResourceCheater : Component
 {
-    public int amount;
+    public int Amount;
 
     protected override void Awake()
     {
@@ -22,7 +22,7 @@ public sealed class ResourceCheater : Component
     {
         if (!Engine.App.IsDevelopmentBuild) return;
         var controller = GetComponentInParent<ResourceController>(includeInactive: true);
-        if (controller != null) controller.AddResource(amount);
+        if (controller != null) controller.AddResource(Amount);
         else Debug.LogWarning($"ResourceCheater {Name}: it is not under a counter.");
     }
 }

@@ -15,7 +15,7 @@ namespace Ramparts.Game.Framework.Resources;
 /// or spent on one.
 ///
 /// Every change is stored in the "Resources" database at once, so a scene loaded next reads it;
-/// only the file write is throttled, to one every <see cref="SAVE_INTERVAL"/> seconds of game time.
+/// only the file write is throttled, to one every <see cref="SaveInterval"/> seconds of game time.
 /// A change still waiting is written when the counter is switched off or destroyed (scene changes,
 /// quitting) and when the window loses focus. A reward that flies in is credited when it is given:
 /// the icons are only its picture, and the number on screen counts it in when its icon lands.
@@ -33,29 +33,29 @@ public sealed class ResourceController : Component
     public event DelayedResourceChangedDelegate? ResourceChangedDelayedEvent;
 
     /// <summary>Least seconds of game time between two writes of one counter: each write rewrites the whole file.</summary>
-    public const float SAVE_INTERVAL = 0.2f;
+    public const float SaveInterval = 0.2f;
     /// <summary>How long a flying copy of the icon lives, from the start of its last leg.</summary>
-    const float COPY_LIFETIME = 2f;
+    const float CopyLifetime = 2f;
 
     /// <summary>The amount when nothing is saved.</summary>
-    public int startingCount;
-    public ResourceType resourceType;
+    public int StartingCount;
+    public ResourceType ResourceType;
     /// <summary>The icon: an image, with a text label among its children that flying copies show amounts in.</summary>
-    public RectTransform? resourceIcon;
-    public Label? resourceCountText;
+    public RectTransform? ResourceIcon;
+    public Label? ResourceCountText;
     /// <summary>The icon's picture, taken at creation.</summary>
-    public Sprite? iconSprite;
+    public Sprite? IconSprite;
 
-    static readonly Color Gain = new(0f, 1f, 0f, 1f);
-    static readonly Color Loss = new(1f, 0f, 0f, 1f);
+    static readonly Color _gain = new(0f, 1f, 0f, 1f);
+    static readonly Color _loss = new(1f, 0f, 0f, 1f);
 
-    bool loaded;
-    bool needsSave;
-    int resourceCount;
-    float lastSaveTimestamp;
-    string saveName = "";
+    bool _loaded;
+    bool _needsSave;
+    int _resourceCount;
+    float _lastSaveTimestamp;
+    string _saveName = "";
     /// <summary>Credited amounts whose icons are still flying: the number on screen leaves them out until they land.</summary>
-    int uncountedAmount;
+    int _uncountedAmount;
 
     /// <summary>The counters' saved amounts, kept by the running engine.</summary>
     public static class Save
@@ -68,26 +68,26 @@ public sealed class ResourceController : Component
         public const string FileName = StoredNames.Saves.Resources;
 
         /// <summary>"Resources": one amount per currency under its name, in the order the counters were first made.</summary>
-        public static ValueDatabase<int> resources
+        public static ValueDatabase<int> Resources
         {
             get
             {
                 var holder = GameEngine.Current.State.Get<Holder>();
                 // Changes are stored at once and written by the counters, which throttle the writes.
-                return holder.Resources ??= new ValueDatabase<int>(FileName) { autoSave = false };
+                return holder.Resources ??= new ValueDatabase<int>(FileName) { AutoSave = false };
             }
         }
     }
 
     protected override void Awake()
     {
-        if (resourceIcon != null)
+        if (ResourceIcon != null)
         {
-            iconSprite = resourceIcon.GameObject.GetComponent<Image>()?.Sprite;
-            if (AmountLabel(resourceIcon) is { } label) label.Text = "";
+            IconSprite = ResourceIcon.GameObject.GetComponent<Image>()?.Sprite;
+            if (AmountLabel(ResourceIcon) is { } label) label.Text = "";
         }
         else Debug.LogWarning($"ResourceController {Name}: no icon is set, so its changes are not animated.");
-        if (resourceCountText == null) Debug.LogWarning($"ResourceController {Name}: no text is set, so its amount is not shown.");
+        if (ResourceCountText == null) Debug.LogWarning($"ResourceController {Name}: no text is set, so its amount is not shown.");
         Load();
         UpdateText();
     }
@@ -98,19 +98,19 @@ public sealed class ResourceController : Component
     /// </summary>
     void Load()
     {
-        if (loaded) return;
-        loaded = true;
-        saveName = resourceType.ToString();
-        var save = Save.resources;
-        resourceCount = save.Get(saveName, startingCount);
+        if (_loaded) return;
+        _loaded = true;
+        _saveName = ResourceType.ToString();
+        var save = Save.Resources;
+        _resourceCount = save.Get(_saveName, StartingCount);
         // Written at once, so the key is there from the first run on; so is an amount below nothing, which starts again.
-        if (!save.HasKey(saveName) || SaveUtility.Repair(Save.FileName, $"\"{saveName}\"", ref resourceCount, 0, int.MaxValue, Math.Max(startingCount, 0)))
+        if (!save.HasKey(_saveName) || SaveUtility.Repair(Save.FileName, $"\"{_saveName}\"", ref _resourceCount, 0, int.MaxValue, Math.Max(StartingCount, 0)))
             PerformSave();
     }
 
     protected override void Update()
     {
-        if (needsSave && lastSaveTimestamp < Time.Now) SaveChange();
+        if (_needsSave && _lastSaveTimestamp < Time.Now) SaveChange();
     }
 
     protected override void OnDisable() => SaveWaitingChange();
@@ -119,21 +119,21 @@ public sealed class ResourceController : Component
 
     void SaveWaitingChange()
     {
-        if (needsSave) SaveChange();
+        if (_needsSave) SaveChange();
     }
 
     void SaveChange()
     {
-        needsSave = false;
-        lastSaveTimestamp = Time.Now + SAVE_INTERVAL;
+        _needsSave = false;
+        _lastSaveTimestamp = Time.Now + SaveInterval;
         PerformSave();
         ResourceChangedDelayedEvent?.Invoke(this);
     }
 
     void PerformSave()
     {
-        var save = Save.resources;
-        save.Set(saveName, resourceCount);
+        var save = Save.Resources;
+        save.Set(_saveName, _resourceCount);
         save.SaveToDisk();
     }
 
@@ -142,13 +142,13 @@ public sealed class ResourceController : Component
     public int GetResource()
     {
         Load();
-        return resourceCount;
+        return _resourceCount;
     }
 
     /// <summary>Sets the amount, without animation (a run starting over).</summary>
     public void SetResource(int count)
     {
-        uncountedAmount = 0;
+        _uncountedAmount = 0;
         ChangeCount(count);
     }
 
@@ -156,7 +156,7 @@ public sealed class ResourceController : Component
     public void AddResource(int amount)
     {
         if (amount != 0) ChangeCount(Sum(GetResource(), amount));
-        AnimateIconAndText(amount > 0 ? Gain : Loss);
+        AnimateIconAndText(amount > 0 ? _gain : _loss);
     }
 
     /// <summary>Spends <paramref name="amount"/> when there is that much, with a red flash; otherwise nothing changes.</summary>
@@ -164,12 +164,12 @@ public sealed class ResourceController : Component
     {
         if (amount < 0)
         {
-            Debug.LogWarning($"ResourceController {Name}: cannot spend a negative amount ({amount}) of {resourceType}.");
+            Debug.LogWarning($"ResourceController {Name}: cannot spend a negative amount ({amount}) of {ResourceType}.");
             return false;
         }
         if (GetResource() < amount) return false;
-        if (amount != 0) ChangeCount(resourceCount - amount);
-        AnimateIconAndText(Loss);
+        if (amount != 0) ChangeCount(_resourceCount - amount);
+        AnimateIconAndText(_loss);
         return true;
     }
 
@@ -180,7 +180,7 @@ public sealed class ResourceController : Component
     }
 
     /// <summary>Writes the amount at the next chance, as after a change.</summary>
-    public void QueueSave() => needsSave = true;
+    public void QueueSave() => _needsSave = true;
 
     /// <summary>Hands a change still waiting to the save writer now, ahead of a save that must not land without it.</summary>
     public void SaveNow() => SaveWaitingChange();
@@ -188,9 +188,9 @@ public sealed class ResourceController : Component
     void ChangeCount(int count)
     {
         Load();
-        resourceCount = count;
-        Save.resources.Set(saveName, count);
-        needsSave = true;
+        _resourceCount = count;
+        Save.Resources.Set(_saveName, count);
+        _needsSave = true;
         UpdateText();
         // Switched off, or under an inactive object, it has no per-frame update to write the change later.
         if (!IsActiveAndEnabled) SaveChange();
@@ -200,7 +200,7 @@ public sealed class ResourceController : Component
     /// <summary>Credits a reward whose icons fly in: counted at once, shown when <see cref="CountIn"/> is called for it.</summary>
     void Credit(int amount)
     {
-        if (amount > 0) uncountedAmount = Sum(uncountedAmount, amount);
+        if (amount > 0) _uncountedAmount = Sum(_uncountedAmount, amount);
         if (amount != 0) ChangeCount(Sum(GetResource(), amount));
     }
 
@@ -209,10 +209,10 @@ public sealed class ResourceController : Component
     {
         if (amount > 0)
         {
-            uncountedAmount = Math.Max(0, uncountedAmount - amount);
+            _uncountedAmount = Math.Max(0, _uncountedAmount - amount);
             UpdateText();
         }
-        AnimateIconAndText(Gain);
+        AnimateIconAndText(_gain);
         callback?.Invoke();
     }
 
@@ -221,39 +221,39 @@ public sealed class ResourceController : Component
 
     void UpdateText()
     {
-        if (resourceCountText == null) return;
+        if (ResourceCountText == null) return;
         // Spending what is still in flight would show less than nothing: the flight shows no more than is there.
-        int shown = resourceCount - Math.Min(uncountedAmount, Math.Max(resourceCount, 0));
-        resourceCountText.Text = shown.ToString(CultureInfo.InvariantCulture);
+        int shown = _resourceCount - Math.Min(_uncountedAmount, Math.Max(_resourceCount, 0));
+        ResourceCountText.Text = shown.ToString(CultureInfo.InvariantCulture);
     }
 
     // One kept tween of each per counter, played again at every change: a stream of rewards allocates nothing.
     // They run on real time: rewards are handed out behind the end popups, with the battle stood still.
-    Tweener<Color>? flash;
-    Tweener<Vector3>? squash, rebound;
-    Action? startRebound;
+    Tweener<Color>? _flash;
+    Tweener<Vector3>? _squash, _rebound;
+    Action? _startRebound;
 
     void AnimateIconAndText(Color textFlashColor)
     {
-        if (Alive(resourceCountText))
+        if (Alive(ResourceCountText))
         {
-            if (flash is { } kept && kept.IsActive()) kept.Restart(textFlashColor, Color.White);
-            else flash = resourceCountText!.TweenColor(Color.White, 0.5f).From(textFlashColor).SetUpdate(unscaled: true).SetAutoKill(false);
+            if (_flash is { } kept && kept.IsActive()) kept.Restart(textFlashColor, Color.White);
+            else _flash = ResourceCountText!.TweenColor(Color.White, 0.5f).From(textFlashColor).SetUpdate(unscaled: true).SetAutoKill(false);
         }
-        if (Alive(resourceIcon))
+        if (Alive(ResourceIcon))
         {
-            rebound?.Pause();
-            if (squash is { } kept && kept.IsActive()) kept.Restart(Vector3.One, new Vector3(0.55f));
-            else squash = resourceIcon!.TweenScale(0.55f, 0.05f).From(1f).SetEase(Ease.OutCubic).SetUpdate(unscaled: true).SetAutoKill(false)
-                .OnComplete(startRebound ??= StartRebound);
+            _rebound?.Pause();
+            if (_squash is { } kept && kept.IsActive()) kept.Restart(Vector3.One, new Vector3(0.55f));
+            else _squash = ResourceIcon!.TweenScale(0.55f, 0.05f).From(1f).SetEase(Ease.OutCubic).SetUpdate(unscaled: true).SetAutoKill(false)
+                .OnComplete(_startRebound ??= StartRebound);
         }
     }
 
     void StartRebound()
     {
-        if (!Alive(resourceIcon)) return;
-        if (rebound is { } kept && kept.IsActive()) kept.Restart(new Vector3(0.55f), Vector3.One);
-        else rebound = resourceIcon!.TweenScale(1f, 0.2f).From(0.55f).SetEase(Ease.OutBack, 2f).SetUpdate(unscaled: true).SetAutoKill(false);
+        if (!Alive(ResourceIcon)) return;
+        if (_rebound is { } kept && kept.IsActive()) kept.Restart(new Vector3(0.55f), Vector3.One);
+        else _rebound = ResourceIcon!.TweenScale(1f, 0.2f).From(0.55f).SetEase(Ease.OutBack, 2f).SetUpdate(unscaled: true).SetAutoKill(false);
     }
 
     // ---- flying icons ----------------------------------------------------------------------
@@ -269,7 +269,7 @@ public sealed class ResourceController : Component
     {
         if (iconCount < 1) return;
         Credit(amount);
-        if (!Alive(resourceIcon))
+        if (!Alive(ResourceIcon))
         {
             CountIn(amount, callback);
             return;
@@ -301,7 +301,7 @@ public sealed class ResourceController : Component
             CountIn(amount, callback);
             return;
         }
-        copy.Position = ScreenPoint(CameraFor("reward", cameras.GetOptional()?.mainCam), worldPos);
+        copy.Position = ScreenPoint(CameraFor("reward", _cameras.GetOptional()?.MainCam), worldPos);
         MoveCloneAndCollect(amount, copy, callback);
     }
 
@@ -318,8 +318,8 @@ public sealed class ResourceController : Component
     /// <summary>A copy of the icon as its last sibling, growing from nothing to <paramref name="scale"/>.</summary>
     RectTransform? CloneResourceIcon(float scale)
     {
-        if (!Alive(resourceIcon)) return null;
-        var copy = Instantiate(resourceIcon!, resourceIcon!.Parent);
+        if (!Alive(ResourceIcon)) return null;
+        var copy = Instantiate(ResourceIcon!, ResourceIcon!.Parent);
         copy.TweenScale(scale, 0.1f).From(0f);
         return copy;
     }
@@ -330,28 +330,28 @@ public sealed class ResourceController : Component
         var copy = CloneResourceIcon(1.5f);
         if (copy == null || amount == 0 || AmountLabel(copy) is not { } label) return copy;
         label.Text = amount > 0 ? "+" + amount.ToString(CultureInfo.InvariantCulture) : amount.ToString(CultureInfo.InvariantCulture);
-        label.Color = amount > 0 ? Gain : Loss;
+        label.Color = amount > 0 ? _gain : _loss;
         return copy;
     }
 
     /// <summary>The copy's last leg into the icon; its arrival counts in <paramref name="amount"/> and flashes the counter.</summary>
     void MoveCloneAndCollect(int amount, RectTransform clonedIcon, ResourceAddCallbackDelegate? callback)
     {
-        clonedIcon.TweenLocalMove(resourceIcon!.LocalPosition, 0.5f).SetDelay(0.25f).SetEase(Ease.InOutCubic)
+        clonedIcon.TweenLocalMove(ResourceIcon!.LocalPosition, 0.5f).SetDelay(0.25f).SetEase(Ease.InOutCubic)
             .OnComplete(() => CountIn(amount, callback));
         clonedIcon.TweenScale(0f, 0.2f).SetDelay(0.65f);
-        Destroy(clonedIcon.GameObject, COPY_LIFETIME);
+        Destroy(clonedIcon.GameObject, CopyLifetime);
     }
 
     IEnumerator SpendIconAnimationRoutine(Transform target, ResourceSpendCallbackDelegate? callback, RectTransform clonedIcon)
     {
-        var camera = CameraFor("spending", cameras.GetOptional()?.mainCam);
+        var camera = CameraFor("spending", _cameras.GetOptional()?.MainCam);
         clonedIcon.TweenScale(0f, 0.15f).SetDelay(0.7f);
         // Destroyed on a clock of its own, so that a routine cut short leaves nothing behind.
-        Destroy(clonedIcon.GameObject, COPY_LIFETIME);
+        Destroy(clonedIcon.GameObject, CopyLifetime);
         yield return new WaitForSeconds(0.25f);
 
-        var startPos = Alive(resourceIcon) ? resourceIcon!.Position : clonedIcon.Position;
+        var startPos = Alive(ResourceIcon) ? ResourceIcon!.Position : clonedIcon.Position;
         var end = startPos;
         const float duration = 0.5f;
         for (float elapsed = 0f; elapsed < duration; elapsed += Time.DeltaTime)
@@ -373,7 +373,7 @@ public sealed class ResourceController : Component
     static Label? AmountLabel(RectTransform icon) => icon.GameObject.GetComponentInChildren<Label>(includeInactive: true);
 
     /// <summary>Found at the first flight; without it (or its camera) the flight starts at the middle of the screen, as said below.</summary>
-    readonly ManagerLink<CameraManager> cameras = new();
+    readonly ManagerLink<CameraManager> _cameras = new();
 
     Camera? CameraFor(string what, Camera? camera)
     {
@@ -385,7 +385,7 @@ public sealed class ResourceController : Component
     /// <summary>Where a world position shows on the counters' screen-space canvas, at the icon's depth.</summary>
     Vector3 ScreenPoint(Camera? camera, Vector3 world)
     {
-        float z = Alive(resourceIcon) ? resourceIcon!.Position.Z : 0f;
+        float z = Alive(ResourceIcon) ? ResourceIcon!.Position.Z : 0f;
         if (camera == null) return new Vector3(Screen.Width / 2f, Screen.Height / 2f, z);
         var p = camera.WorldToScreenPoint(world);
         return new Vector3(p.X, p.Y, z);

@@ -10,21 +10,21 @@ public sealed class PersistentIdentifier : Component
 {
     public enum PrependType { None = 0, SceneName = 1, Custom = 2 }
 
-    public static readonly int idLength = 10;
-    public static readonly string validIdentifierChars = "abcdefghijklmnopqrstuvwxyz";
+    public static readonly int IdLength = 10;
+    public static readonly string ValidIdentifierChars = "abcdefghijklmnopqrstuvwxyz";
 
-    public bool lockIdentifier;
-    public PrependType prependType;
+    public bool LockIdentifier;
+    public PrependType Prepend;
     /// <summary>The random part, as authored.</summary>
-    public string identifier = "";
-    public string customPrefix = "";
+    public string Identifier = "";
+    public string CustomPrefix = "";
 
-    public string GetIdentifier() => prependType switch
+    public string GetIdentifier() => Prepend switch
     {
-        PrependType.SceneName => GameEngine.Current.Scenes.ActiveScene.Name + "_" + identifier,
-        PrependType.Custom => customPrefix + "_" + identifier,
-        _ => identifier,
+        PrependType.SceneName => GameEngine.Current.Scenes.ActiveScene.Name + "_" + Identifier,
+        PrependType.Custom => CustomPrefix + "_" + Identifier,
+        _ => Identifier,
     };
 
-    public bool IsIdentifierLocked() => lockIdentifier;
+    public bool IsIdentifierLocked() => LockIdentifier;
 }

@@ -15,7 +15,7 @@ namespace Ramparts.Game.Framework.Saving;
 /// </summary>
 public static class SaveUtility
 {
-    public const string SAVE_FILE_EXTENSION = StoredNames.Saves.Extension;
+    public const string SaveFileExtension = StoredNames.Saves.Extension;
 
     /// <summary>Everything bound to one running engine, kept in its state so each engine starts afresh.</summary>
     sealed class Session
@@ -54,7 +54,7 @@ public static class SaveUtility
 
     static Log Log => GameEngine.Current.Log;
 
-    static string BuildPath(Session session, string saveName) => Path.Combine(session.Folder ?? "", saveName + SAVE_FILE_EXTENSION);
+    static string BuildPath(Session session, string saveName) => Path.Combine(session.Folder ?? "", saveName + SaveFileExtension);
 
     public static void SaveToDisk<T>(string saveName, T data) where T : SaveData
     {
@@ -136,7 +136,7 @@ public static class SaveUtility
     public static bool Repair(string saveName, string field, ref int value, int min, int max, int fallback)
     {
         if (value >= min && value <= max) return false;
-        Log.Warning($"{saveName}{SAVE_FILE_EXTENSION}: {field} holds {value}, which is not from {min} to {max}; it reads as {fallback}.");
+        Log.Warning($"{saveName}{SaveFileExtension}: {field} holds {value}, which is not from {min} to {max}; it reads as {fallback}.");
         value = fallback;
         var session = Current();
         var path = BuildPath(session, saveName);
@@ -171,7 +171,7 @@ public static class SaveUtility
     }
 
     /// <summary>Deletes every save file at the top of the data folder.</summary>
-    public static void EraseAllData() => EraseMatching("*" + SAVE_FILE_EXTENSION);
+    public static void EraseAllData() => EraseMatching("*" + SaveFileExtension);
 
     /// <summary>
     /// Deletes every file at the top of the data folder whose name matches <paramref name="namePattern"/>

@@ -30,7 +30,7 @@ public static class StoredDate
         return false;
     }
 
-    static readonly CultureInfo UnitedStates = CultureInfo.GetCultureInfo("en-US");
+    static readonly CultureInfo _unitedStates = CultureInfo.GetCultureInfo("en-US");
 
     /// <summary>
     /// Reads a date in the stored form, or else as earlier builds wrote it: the local time in the
@@ -43,7 +43,7 @@ public static class StoredDate
         storedForm = TryRead(text, out utc);
         if (storedForm) return true;
         var spaced = Spaced(text ?? "");
-        foreach (var form in new[] { culture, UnitedStates })
+        foreach (var form in new[] { culture, _unitedStates })
         {
             // The general form; some cultures' patterns space the time from "PM" with a narrow space, a typed record with a plain one.
             var format = form.DateTimeFormat;

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Ramparts.Engine;
@@ -15,28 +16,28 @@ namespace Ramparts.Game.Framework.Saving;
 public class ValueDatabase<T>
 {
     /// <summary>When true every <see cref="Set"/> rewrites the file.</summary>
-    public bool autoSave = true;
+    public bool AutoSave = true;
 
-    readonly string fileName;
-    readonly OrderedDictionary<string, T> database = new(StringComparer.Ordinal);
+    readonly string _fileName;
+    readonly OrderedDictionary<string, T> _database = new(StringComparer.Ordinal);
 
     /// <summary>The file's root record.</summary>
     protected class SerializedData : SaveData
     {
-        public List<DataPair> data = new();
+        [JsonPropertyName("data")] public List<DataPair> Data = new();
     }
 
     /// <summary>One entry; the value comes first in the file.</summary>
     protected class DataPair : SaveData
     {
-        public T value = default!;
-        public string key = null!; // a pair read without a key is dropped
+        [JsonPropertyName("value")] public T Value = default!;
+        [JsonPropertyName("key")] public string Key = null!; // a pair read without a key is dropped
     }
 
     public ValueDatabase(string name)
     {
-        fileName = name ?? "";
-        if (!SaveUtility.TryLoadText(fileName, out var text))
+        _fileName = name ?? "";
+        if (!SaveUtility.TryLoadText(_fileName, out var text))
         {
             SaveToDisk();
             return;
@@ -54,7 +55,7 @@ public class ValueDatabase<T>
                 GameEngine.Current.Log.Error("LoadFromDisk errored out: " + e.Message);
                 loaded = new SerializedData();
             }
-            SaveUtility.KeepAside(fileName);
+            SaveUtility.KeepAside(_fileName);
             Fill(loaded);
             SaveToDisk();
             return;
@@ -64,11 +65,11 @@ public class ValueDatabase<T>
 
     void Fill(SerializedData loaded)
     {
-        foreach (var pair in loaded.data ?? new List<DataPair>())
-            if (pair?.key != null) database[pair.key] = pair.value;
+        foreach (var pair in loaded.Data ?? new List<DataPair>())
+            if (pair?.Key != null) _database[pair.Key] = pair.Value;
     }
 
-    static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    static readonly JsonDocumentOptions _lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>The file's entries one by one, leaving out (and logging) each that cannot be read; false when the file is no table at all.</summary>
     bool TryReadEntries(string text, out SerializedData loaded)
@@ -77,7 +78,7 @@ public class ValueDatabase<T>
         JsonArray? entries;
         try
         {
-            var root = JsonNode.Parse(text.TrimStart('\uFEFF'), documentOptions: Lenient) as JsonObject;
+            var root = JsonNode.Parse(text.TrimStart('\uFEFF'), documentOptions: _lenient) as JsonObject;
             if (root == null) return false;
             if (!root.TryGetPropertyValue("data", out var data) || data == null) return true;
             entries = data as JsonArray;
@@ -93,12 +94,12 @@ public class ValueDatabase<T>
             if (entry == null) continue;
             try
             {
-                loaded.data.Add(RecordJson.Deserialize<DataPair>(entry.ToJsonString()));
+                loaded.Data.Add(RecordJson.Deserialize<DataPair>(entry.ToJsonString()));
             }
             catch (Exception e)
             {
                 string which = entry is JsonObject o && o["key"] is JsonValue k && k.TryGetValue(out string? key) ? $"\"{key}\"" : $"number {i + 1}";
-                GameEngine.Current.Log.Error($"LoadFromDisk errored out: {fileName}{SaveUtility.SAVE_FILE_EXTENSION}: the entry {which} cannot be read ({e.Message}); it is left out.");
+                GameEngine.Current.Log.Error($"LoadFromDisk errored out: {_fileName}{SaveUtility.SaveFileExtension}: the entry {which} cannot be read ({e.Message}); it is left out.");
             }
         }
         return true;
@@ -108,28 +109,28 @@ public class ValueDatabase<T>
     {
         if (key == null)
         {
-            GameEngine.Current.Log.Error($"A value without a key cannot be stored in {fileName}.");
+            GameEngine.Current.Log.Error($"A value without a key cannot be stored in {_fileName}.");
             return;
         }
-        database[key] = value;
-        if (autoSave) SaveToDisk();
+        _database[key] = value;
+        if (AutoSave) SaveToDisk();
     }
 
     public T Get(string key, T defaultValue) =>
-        key != null && database.TryGetValue(key, out var value) ? value : defaultValue;
+        key != null && _database.TryGetValue(key, out var value) ? value : defaultValue;
 
-    public bool HasKey(string key) => key != null && database.ContainsKey(key);
+    public bool HasKey(string key) => key != null && _database.ContainsKey(key);
 
     public void ClearAndSave()
     {
-        database.Clear();
+        _database.Clear();
         SaveToDisk();
     }
 
     public void SaveToDisk()
     {
-        var record = new SerializedData { data = new List<DataPair>(database.Count) };
-        foreach (var (key, value) in database) record.data.Add(new DataPair { key = key, value = value });
-        SaveUtility.SaveToDisk(fileName, record);
+        var record = new SerializedData { Data = new List<DataPair>(_database.Count) };
+        foreach (var (key, value) in _database) record.Data.Add(new DataPair { Key = key, Value = value });
+        SaveUtility.SaveToDisk(_fileName, record);
     }
 }

@@ -13,50 +13,50 @@ namespace Ramparts.Game.Framework.TestScenes;
 /// </summary>
 public sealed class SimpleController : Component
 {
-    public float movementSpeed = 3f;
-    public float rotationSpeed = 8f;
+    public float MovementSpeed = 3f;
+    public float RotationSpeed = 8f;
     /// <summary>How far round its centre, in world units, the walker must stay on the screen.</summary>
-    public float viewMargin = 1f;
-    Vector3 targetInput;
-    Vector3 smoothInput;
+    public float ViewMargin = 1f;
+    Vector3 _targetInput;
+    Vector3 _smoothInput;
 
-    public Vector3 TargetInput => targetInput;
-    public Vector3 SmoothInput => smoothInput;
+    public Vector3 TargetInput => _targetInput;
+    public Vector3 SmoothInput => _smoothInput;
 
-    InputManager? input;
+    InputManager? _input;
 
     protected override void Start()
     {
-        input = InputManager.Require(this, "the walker cannot be steered");
-        if (input == null) return;
-        input.TouchContinueEvent += OnTouchContinue;
-        input.TouchEndEvent += OnTouchEnd;
+        _input = InputManager.Require(this, "the walker cannot be steered");
+        if (_input == null) return;
+        _input.TouchContinueEvent += OnTouchContinue;
+        _input.TouchEndEvent += OnTouchEnd;
     }
 
     protected override void OnDestroy()
     {
-        if (input == null) return;
-        input.TouchContinueEvent -= OnTouchContinue;
-        input.TouchEndEvent -= OnTouchEnd;
+        if (_input == null) return;
+        _input.TouchContinueEvent -= OnTouchContinue;
+        _input.TouchEndEvent -= OnTouchEnd;
     }
 
     void OnTouchContinue(InputManager.TouchData data)
     {
-        var c = new Vector2(data.absoluteDelta.X, data.absoluteDelta.Y);
+        var c = new Vector2(data.AbsoluteDelta.X, data.AbsoluteDelta.Y);
         if (c.Length() > 0.1f) c = Vector2.Normalize(c) * 0.1f;
-        targetInput = new Vector3(c.X / 0.1f, 0f, c.Y / 0.1f);
+        _targetInput = new Vector3(c.X / 0.1f, 0f, c.Y / 0.1f);
     }
 
-    void OnTouchEnd(InputManager.TouchData data) => targetInput = Vector3.Zero;
+    void OnTouchEnd(InputManager.TouchData data) => _targetInput = Vector3.Zero;
 
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;
-        smoothInput = OrvixUtilities.Decay(smoothInput, targetInput, 10f, dt);
-        float amount = smoothInput.Length();
+        _smoothInput = GameMath.Decay(_smoothInput, _targetInput, 10f, dt);
+        float amount = _smoothInput.Length();
         if (amount < 0.001f) return;
-        var rotation = Quaternion.Slerp(Transform.Rotation, MathX.LookRotation(smoothInput), Math.Min(dt * rotationSpeed, 1f));
-        var position = Transform.Position + Transform.Forward * (dt * movementSpeed * amount);
+        var rotation = Quaternion.Slerp(Transform.Rotation, MathX.LookRotation(_smoothInput), Math.Min(dt * RotationSpeed, 1f));
+        var position = Transform.Position + Transform.Forward * (dt * MovementSpeed * amount);
         position.X = Math.Clamp(position.X, -4f, 4f);
         position.Z = Math.Clamp(position.Z, -2f, 4f);
         // The ground is wider than a portrait screen: the view is the tighter bound at the sides.
@@ -74,7 +74,7 @@ public sealed class SimpleController : Component
     bool InView(Vector3 position)
     {
         if (Camera.Main is not { } camera) return true;
-        foreach (var offset in (ReadOnlySpan<Vector3>)[new(viewMargin, 0f, 0f), new(-viewMargin, 0f, 0f), new(0f, viewMargin, 0f), new(0f, -viewMargin, 0f)])
+        foreach (var offset in (ReadOnlySpan<Vector3>)[new(ViewMargin, 0f, 0f), new(-ViewMargin, 0f, 0f), new(0f, ViewMargin, 0f), new(0f, -ViewMargin, 0f)])
         {
             var p = camera.WorldToScreenPoint(position + offset);
             if (p.Z <= 0f || p.X < 0f || p.X > Screen.Width || p.Y < 0f || p.Y > Screen.Height) return false;

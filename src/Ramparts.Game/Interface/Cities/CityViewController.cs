@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.Cities;
 using Ramparts.Game.Battle.Managers;
@@ -21,7 +22,7 @@ namespace Ramparts.Game.Interface.Cities;
 /// </summary>
 public sealed class CityViewController : Component
 {
-    public const string SAVE_NAME = StoredNames.Saves.TaxClaim;
+    public const string SaveName = StoredNames.Saves.TaxClaim;
     public const string TitleFormat = "{0}'s City No: {1}";
     public const string ReadyText = "Ready to collect!";
     public const string OneWaveFormat = "Ready in {0} wave.";
@@ -29,91 +30,91 @@ public sealed class CityViewController : Component
     /// <summary>Flying icons of one collection at most.</summary>
     public const int MaxIcons = 10;
 
-    public CityPassiveIncomeSO? passiveIncomeSO;
-    public Sprite? availableSprite, lockedSprite;
-    public Image? incomeButtonImage;
-    public Button? rightButton, leftButton, passiveIncomeButton;
-    public Label? cityName, taxStatus, income;
-    public CanvasVisibilityController? panelVisibility, buttonVisibility;
+    public CityIncome? PassiveIncomeSO;
+    public Sprite? AvailableSprite, LockedSprite;
+    public Image? IncomeButtonImage;
+    public Button? RightButton, LeftButton, PassiveIncomeButton;
+    public Label? CityName, TaxStatus, Income;
+    public CanvasVisibilityController? PanelVisibility, ButtonVisibility;
     /// <summary>The battle's display over the field (its bar, the start prompt): it makes way while a city is shown.</summary>
-    public List<CanvasVisibilityController> battleVisibility = new();
+    public List<CanvasVisibilityController> BattleVisibility = new();
 
     /// <summary>The run's record of collections.</summary>
     public sealed class Data : SaveData
     {
         /// <summary>Entry i: the wave index at which city i's tax was last collected in this run, −1 for never.</summary>
-        public List<int>? lastClaimWaves;
+        [JsonPropertyName("lastClaimWaves")] public List<int>? LastClaimWaves;
 
         /// <summary>Makes the list when it is missing and pads it with −1 to at least <paramref name="levelCount"/> entries; never shortens it.</summary>
         public void Validate(int levelCount)
         {
-            lastClaimWaves ??= new List<int>();
-            while (lastClaimWaves.Count < levelCount) lastClaimWaves.Add(-1);
+            LastClaimWaves ??= new List<int>();
+            while (LastClaimWaves.Count < levelCount) LastClaimWaves.Add(-1);
         }
     }
 
-    Data data = new();
-    CityManager? cities;
+    Data _data = new();
+    CityManager? _cities;
     // Found at the first need: the waves already as the record is checked, at creation.
-    readonly ManagerLink<WaveManager> waves = new();
-    readonly ManagerLink<ResourceManager> resources = new();
+    readonly ManagerLink<WaveManager> _waves = new();
+    readonly ManagerLink<ResourceManager> _resources = new();
     /// <summary>Optional: a level's view without the card panel (a fixture of the cities) has no card to make way for.</summary>
-    readonly ManagerLink<BuildingCardPanel> cards = new();
-    WaveManager? Waves => waves.Get(this, "taxes count from the first wave and the arrows stay during waves");
+    readonly ManagerLink<BuildingCardPanel> _cards = new();
+    WaveManager? Waves => _waves.Get(this, "taxes count from the first wave and the arrows stay during waves");
 
     /// <summary>The record as it stands (for the state summary and tests).</summary>
-    public IReadOnlyList<int> LastClaimWaves => data.lastClaimWaves!;
+    public IReadOnlyList<int> LastClaimWaves => _data.LastClaimWaves!;
 
     protected override void Awake()
     {
         Data? loaded = null;
-        data = ResumeDataManager.TryLoad(SAVE_NAME, ref loaded) && loaded != null ? loaded : new Data();
+        _data = ResumeDataManager.TryLoad(SaveName, ref loaded) && loaded != null ? loaded : new Data();
         // One entry for every city that can be finished as well as every tax: both are indexed by the city.
-        data.Validate(Math.Max(passiveIncomeSO?.GetDataCount() ?? 0, CityManager.MAX_CITY - 1));
+        _data.Validate(Math.Max(PassiveIncomeSO?.GetDataCount() ?? 0, CityManager.MaxCity - 1));
         // A collection is never later than the wave the run is at: one that is (or below never) counts
         // as made now, so a damaged record makes no tax due early.
         int wave = Waves?.GetWaveIndex() ?? 0;
-        var claims = data.lastClaimWaves!;
+        var claims = _data.LastClaimWaves!;
         for (int i = 0; i < claims.Count; i++)
         {
             int claim = claims[i];
-            if (SaveUtility.Repair(ResumeDataManager.FileName(SAVE_NAME), $"{nameof(Data.lastClaimWaves)}[{i}]", ref claim, -1, wave, wave)) claims[i] = claim;
+            if (SaveUtility.Repair(ResumeDataManager.FileName(SaveName), $"lastClaimWaves[{i}]", ref claim, -1, wave, wave)) claims[i] = claim;
         }
-        ResumeDataManager.Save(SAVE_NAME, data);
-        if (passiveIncomeSO == null) Debug.LogWarning($"CityViewController {Name} has no tax table; the cities pay nothing.");
+        ResumeDataManager.Save(SaveName, _data);
+        if (PassiveIncomeSO == null) Debug.LogWarning($"CityViewController {Name} has no tax table; the cities pay nothing.");
     }
 
     protected override void Start()
     {
-        rightButton?.OnClick.AddListener(OnTapRightButton);
-        leftButton?.OnClick.AddListener(OnTapLeftButton);
-        passiveIncomeButton?.OnClick.AddListener(OnTapIncomeButton);
-        cities = CityManager.instance;
+        RightButton?.OnClick.AddListener(OnTapRightButton);
+        LeftButton?.OnClick.AddListener(OnTapLeftButton);
+        PassiveIncomeButton?.OnClick.AddListener(OnTapIncomeButton);
+        _cities = CityManager.Instance;
         // The count moves on when a level is won, which changes the arrows too.
-        if (cities != null) cities.CityTransitionMadeEvent += UpdateVisualState;
+        if (_cities != null) _cities.CityTransitionMadeEvent += UpdateVisualState;
         UpdateVisualState();
     }
 
     protected override void OnDestroy()
     {
-        if (Alive(cities)) cities!.CityTransitionMadeEvent -= UpdateVisualState;
+        if (Alive(_cities)) _cities!.CityTransitionMadeEvent -= UpdateVisualState;
     }
 
     protected override void Update()
     {
-        if (buttonVisibility != null)
+        if (ButtonVisibility != null)
         {
             bool busy = Waves is { } running && running.IsWaveActive() || CardSelected();
-            if (busy) buttonVisibility.Hide();
-            else buttonVisibility.Show();
+            if (busy) ButtonVisibility.Hide();
+            else ButtonVisibility.Show();
         }
         bool live = CityManager.LiveBaseShown();
-        if (panelVisibility != null)
+        if (PanelVisibility != null)
         {
-            if (live) panelVisibility.Hide();
-            else panelVisibility.Show();
+            if (live) PanelVisibility.Hide();
+            else PanelVisibility.Show();
         }
-        foreach (var display in battleVisibility)
+        foreach (var display in BattleVisibility)
         {
             if (!Alive(display)) continue;
             if (live) display.Show();
@@ -122,44 +123,44 @@ public sealed class CityViewController : Component
     }
 
     /// <summary>Whether the card panel has a building card picked up: the arrows make way for the grid.</summary>
-    bool CardSelected() => cards.GetOptional() is { SelectedCard: not null };
+    bool CardSelected() => _cards.GetOptional() is { SelectedCard: not null };
 
     /// <summary>Waves left before city <paramref name="currentCityIndex"/>'s tax can be collected; 0 when it can.</summary>
     public int CalculateCooldown(int currentCityIndex)
     {
         var tax = Tax(currentCityIndex);
         int last = LastClaim(currentCityIndex);
-        int due = last == -1 ? tax.initialDelay : last + tax.waveDelay;
+        int due = last == -1 ? tax.InitialDelay : last + tax.WaveDelay;
         int waveIndex = Waves?.GetWaveIndex() ?? 0;
         return Math.Max(due - waveIndex, 0);
     }
 
-    CityPassiveIncomeSO.PassiveIncomeData Tax(int city) => passiveIncomeSO?.GetData(city) ?? default;
+    CityIncome.PassiveIncomeData Tax(int city) => PassiveIncomeSO?.GetData(city) ?? default;
 
-    int LastClaim(int city) => city >= 0 && city < data.lastClaimWaves!.Count ? data.lastClaimWaves[city] : -1;
+    int LastClaim(int city) => city >= 0 && city < _data.LastClaimWaves!.Count ? _data.LastClaimWaves[city] : -1;
 
     void UpdateVisualState()
     {
-        if (!Alive(cities)) cities = CityManager.instance;
-        int i = cities?.GetCurrentCityIndex() ?? 0;
-        int n = cities?.GetMaxCityIndex() ?? 0;
-        SetShown(rightButton, n != 0);
-        SetShown(leftButton, i != n);
+        if (!Alive(_cities)) _cities = CityManager.Instance;
+        int i = _cities?.GetCurrentCityIndex() ?? 0;
+        int n = _cities?.GetMaxCityIndex() ?? 0;
+        SetShown(RightButton, n != 0);
+        SetShown(LeftButton, i != n);
         if (i == n)
         {
-            cityName?.SetLiteralText("");
-            if (taxStatus != null) taxStatus.Text = "";
-            if (income != null) income.Text = "";
+            CityName?.SetLiteralText("");
+            if (TaxStatus != null) TaxStatus.Text = "";
+            if (Income != null) Income.Text = "";
             ShowCollectable(false);
             return;
         }
         var tax = Tax(i);
-        cityName?.SetLiteralText(string.Format(DeviceCulture.Current, TitleFormat, NameChangePopup.GetPlayerName(), i + 1));
-        if (income != null) income.Text = ResourceManager.GetResourceSpriteTag(tax.resourceType) + tax.incomeAmount.ToString(DeviceCulture.Current);
+        CityName?.SetLiteralText(string.Format(DeviceCulture.Current, TitleFormat, NameChangePopup.GetPlayerName(), i + 1));
+        if (Income != null) Income.Text = ResourceManager.GetResourceSpriteTag(tax.ResourceType) + tax.IncomeAmount.ToString(DeviceCulture.Current);
         int c = CalculateCooldown(i);
         ShowCollectable(c <= 0);
-        if (taxStatus != null)
-            taxStatus.Text = c <= 0 ? ReadyText : string.Format(DeviceCulture.Current, c == 1 ? OneWaveFormat : WavesFormat, c);
+        if (TaxStatus != null)
+            TaxStatus.Text = c <= 0 ? ReadyText : string.Format(DeviceCulture.Current, c == 1 ? OneWaveFormat : WavesFormat, c);
     }
 
     static void SetShown(Button? button, bool shown)
@@ -169,30 +170,30 @@ public sealed class CityViewController : Component
 
     void ShowCollectable(bool collectable)
     {
-        if (passiveIncomeButton != null) passiveIncomeButton.Interactable = collectable;
-        if (incomeButtonImage != null) incomeButtonImage.Sprite = collectable ? availableSprite : lockedSprite;
+        if (PassiveIncomeButton != null) PassiveIncomeButton.Interactable = collectable;
+        if (IncomeButtonImage != null) IncomeButtonImage.Sprite = collectable ? AvailableSprite : LockedSprite;
     }
 
     // The right arrow goes back from the live base to the latest city, the left one on towards the base.
-    void OnTapRightButton() => cities?.DoCityTransition(moveBackwards: true);
+    void OnTapRightButton() => _cities?.DoCityTransition(moveBackwards: true);
 
-    void OnTapLeftButton() => cities?.DoCityTransition(moveBackwards: false);
+    void OnTapLeftButton() => _cities?.DoCityTransition(moveBackwards: false);
 
     void OnTapIncomeButton()
     {
-        if (cities == null || cities.IsInGameplayCity()) return;
-        int i = cities.GetCurrentCityIndex();
+        if (_cities == null || _cities.IsInGameplayCity()) return;
+        int i = _cities.GetCurrentCityIndex();
         if (CalculateCooldown(i) > 0) return;
         var tax = Tax(i);
-        if (resources.Get(this, "taxes pay nothing")?.GetResource(tax.resourceType) is { } counter)
+        if (_resources.Get(this, "taxes pay nothing")?.GetResource(tax.ResourceType) is { } counter)
         {
-            counter.AddScatteredResource(tax.incomeAmount, CameraManager.GetPositionForResourceScatter(),
-                Math.Min(tax.incomeAmount, MaxIcons), 0.75f, 1.5f);
+            counter.AddScatteredResource(tax.IncomeAmount, CameraManager.GetPositionForResourceScatter(),
+                Math.Min(tax.IncomeAmount, MaxIcons), 0.75f, 1.5f);
             // Written now, before the record: a game killed between the two never loses the tax.
             counter.SaveNow();
         }
-        data.lastClaimWaves![i] = Waves?.GetWaveIndex() ?? 0;
-        ResumeDataManager.Save(SAVE_NAME, data);
+        _data.LastClaimWaves![i] = Waves?.GetWaveIndex() ?? 0;
+        ResumeDataManager.Save(SaveName, _data);
         UpdateVisualState();
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Globalization;
 using System.Numerics;
 using Ramparts.Engine;
@@ -14,14 +15,14 @@ using Ramparts.Game.Framework;
 namespace Ramparts.Game.Interface.GameplayCanvas;
 
 /// <summary>
-/// The build phase's offer of building cards. A paid reroll draws <see cref="cardCount"/> distinct
-/// kinds from the building list (<see cref="kinds"/>); a press on a card selects it and lights up
+/// The build phase's offer of building cards. A paid reroll draws <see cref="CardCount"/> distinct
+/// kinds from the building list (<see cref="Kinds"/>); a press on a card selects it and lights up
 /// the grid; the <see cref="BuildingSpawner"/> beside it places buildings of the selected kind, and
 /// every building it places spends one of the card's uses and sends the offer's other cards away,
 /// so one reroll yields buildings of one kind. The panel owns the offer and the selection; the
 /// spawner only reads the selected kind and says when it has placed one. As the spawner has
 /// rebuilt the run's buildings, the panel offers the castle card, already selected, unless a castle stands. The price grows by
-/// <see cref="priceIncreasePerReroll"/> with every reroll of the run, and the number of rerolls is
+/// <see cref="PriceIncreasePerReroll"/> with every reroll of the run, and the number of rerolls is
 /// the run's resume file "CardPanel", so a resumed run keeps its price.
 /// <para>
 /// The panel also owns the start button that begins the next wave, and slides both of its buttons
@@ -30,143 +31,143 @@ namespace Ramparts.Game.Interface.GameplayCanvas;
 /// takes no presses.
 /// </para>
 /// </summary>
-public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardOffer
+public sealed class BuildingCardPanel : SceneSingleton<BuildingCardPanel>, ICardOffer
 {
-    public const string SAVE_NAME = StoredNames.Saves.CardPanel;
+    public const string SaveName = StoredNames.Saves.CardPanel;
     public const float ButtonSlideSeconds = 0.5f;
 
     /// <summary>Cards drawn by one reroll; a building list with fewer kinds gives all it has.</summary>
-    public int cardCount = 3;
-    public int rerollStartPrice = 10;
-    public int priceIncreasePerReroll = 5;
+    public int CardCount = 3;
+    public int RerollStartPrice = 10;
+    public int PriceIncreasePerReroll = 5;
     /// <summary>The currency that pays rerolls (the run's gold).</summary>
-    public ResourceType resourceType;
-    public CardHolder? cardHolder;
+    public ResourceType ResourceType;
+    public CardHolder? CardHolder;
     /// <summary>What carries the reroll button and moves when it shows or hides.</summary>
-    public RectTransform? rerollButtonHolder;
-    public Button? rerollButton;
+    public RectTransform? RerollButtonHolder;
+    public Button? RerollButton;
     /// <summary>The start button; its own object moves when it shows or hides.</summary>
-    public Button? startButton;
+    public Button? StartButton;
     /// <summary>Shows the price of the next reroll.</summary>
-    public Label? costText;
-    public Image? rerollImage;
-    public Sprite? availableSprite;
-    public Sprite? disabledSprite;
+    public Label? CostText;
+    public Image? RerollImage;
+    public Sprite? AvailableSprite;
+    public Sprite? DisabledSprite;
     /// <summary>While a card of this kind is offered, neither button shows.</summary>
-    public GridObjectSO? mainCastle;
+    public GridObjectKind? MainCastle;
     /// <summary>The kinds that rerolls draw from (the building list; the castle is not listed).</summary>
-    public GridObjectDatabaseSO? kinds;
-    public CanvasVisibilityController? cardVisibility;
+    public GridObjectDatabase? Kinds;
+    public CanvasVisibilityController? CardVisibility;
     /// <summary>Played when a reroll is refused (the buttons' own press feedback clicks).</summary>
-    public AudioTag? refusalSound;
+    public AudioTag? RefusalSound;
 
-    bool rerollState;
-    bool startState;
-    int currentRerollPrice;
+    bool _rerollState;
+    bool _startState;
+    int _currentRerollPrice;
     // Anchored positions in the canvas's units: a layout that follows the screen keeps them right.
-    Vector2 initialRerollPos, hiddenRerollPos, initialStartPos, hiddenStartPos;
-    BuildingSpawner? buildingSpawner;
-    ResourceController? resource;
-    WaveManager? waves;
+    Vector2 _initialRerollPos, _hiddenRerollPos, _initialStartPos, _hiddenStartPos;
+    BuildingSpawner? _buildingSpawner;
+    ResourceController? _resource;
+    WaveManager? _waves;
     /// <summary>Optional: without a level's lifecycle (a fixture of the panel alone) the level counts as running.</summary>
-    GameManager? level;
+    GameManager? _level;
     /// <summary>Optional: a scene without sound refuses silently.</summary>
-    GlobalAudioManager? audio;
+    GlobalAudioManager? _audio;
     /// <summary>Found at the first need, which may come before the first frame (a card offered from outside).</summary>
-    readonly ManagerLink<GridManager> grid = new();
-    GridManager? Grid => grid.Get(this, "the grid is not lit for a selected card");
-    Data data = new();
-    Tweener<Vector2>? rerollMove, startMove;
+    readonly ManagerLink<GridManager> _grid = new();
+    GridManager? Grid => _grid.Get(this, "the grid is not lit for a selected card");
+    Data _data = new();
+    Tweener<Vector2>? _rerollMove, _startMove;
 
     /// <summary>The selected card; null when none is.</summary>
     public BuildingCard? SelectedCard { get; private set; }
     /// <summary>The selected card's kind; null when no card is selected.</summary>
-    public GridObjectSO? SelectedKind => SelectedCard?.GetDisplayeGridObject();
-    readonly List<GridObjectSO> availableCards = new();
-    readonly List<BuildingCard> currentCards = new();
+    public GridObjectKind? SelectedKind => SelectedCard?.GetDisplayedGridObject();
+    readonly List<GridObjectKind> _availableCards = new();
+    readonly List<BuildingCard> _currentCards = new();
 
     /// <summary>The run's resume record: how many rerolls were paid.</summary>
     public sealed class Data : SaveData
     {
-        public int totalRerollCount;
+        [JsonPropertyName("totalRerollCount")] public int TotalRerollCount;
     }
 
     /// <summary>The offered cards, in the order they were drawn.</summary>
-    public IReadOnlyList<BuildingCard> CurrentCards => currentCards;
-    public int CurrentRerollPrice => currentRerollPrice;
-    public int TotalRerollCount => data.totalRerollCount;
+    public IReadOnlyList<BuildingCard> CurrentCards => _currentCards;
+    public int CurrentRerollPrice => _currentRerollPrice;
+    public int TotalRerollCount => _data.TotalRerollCount;
     /// <summary>Whether the buttons are shown (or sliding in).</summary>
-    public bool RerollShown => rerollState;
-    public bool StartShown => startState;
+    public bool RerollShown => _rerollState;
+    public bool StartShown => _startState;
 
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
-        buildingSpawner = GetComponent<BuildingSpawner>();
-        if (buildingSpawner != null)
+        _buildingSpawner = GetComponent<BuildingSpawner>();
+        if (_buildingSpawner != null)
         {
-            buildingSpawner.RestoredEvent += OnBuildingsRestored;
-            buildingSpawner.BuildingSpawnedEvent += UseCurrentSelectedCard;
+            _buildingSpawner.RestoredEvent += OnBuildingsRestored;
+            _buildingSpawner.BuildingSpawnedEvent += UseCurrentSelectedCard;
         }
         else Debug.LogError($"{Name} has no BuildingSpawner beside it: its cards place nothing.");
-        rerollButton?.OnClick.AddListener(OnTapReroll);
-        startButton?.OnClick.AddListener(OnTapStart);
+        RerollButton?.OnClick.AddListener(OnTapReroll);
+        StartButton?.OnClick.AddListener(OnTapStart);
     }
 
     protected override void Start()
     {
-        if (rerollButtonHolder != null) initialRerollPos = rerollButtonHolder.AnchoredPosition;
-        if (startButton?.Transform is RectTransform start) initialStartPos = start.AnchoredPosition;
+        if (RerollButtonHolder != null) _initialRerollPos = RerollButtonHolder.AnchoredPosition;
+        if (StartButton?.Transform is RectTransform start) _initialStartPos = start.AnchoredPosition;
         // Parked below the screen from the first frame, and not pressable there.
-        Park(rerollButtonHolder, rerollButton, initialRerollPos, ref hiddenRerollPos);
-        Park(startButton?.Transform as RectTransform, startButton, initialStartPos, ref hiddenStartPos);
+        Park(RerollButtonHolder, RerollButton, _initialRerollPos, ref _hiddenRerollPos);
+        Park(StartButton?.Transform as RectTransform, StartButton, _initialStartPos, ref _hiddenStartPos);
 
-        waves = WaveManager.Require(this, "the start button does nothing");
-        level = GameManager.instance;
-        audio = GlobalAudioManager.instance;
+        _waves = WaveManager.Require(this, "the start button does nothing");
+        _level = GameManager.Instance;
+        _audio = GlobalAudioManager.Instance;
         // A missing manager or counter is reported just below, as the counter's absence.
-        resource = ResourceManager.instance?.GetResource(resourceType);
-        if (resource != null) resource.ResourceChangedDelayedEvent += OnResourceChanged;
-        else Debug.LogError($"{Name}: there is no {resourceType} counter to pay rerolls with; no reroll can be made.");
+        _resource = ResourceManager.Instance?.GetResource(ResourceType);
+        if (_resource != null) _resource.ResourceChangedDelayedEvent += OnResourceChanged;
+        else Debug.LogError($"{Name}: there is no {ResourceType} counter to pay rerolls with; no reroll can be made.");
 
         Data? saved = null;
-        if (ResumeDataManager.TryLoad(SAVE_NAME, ref saved))
+        if (ResumeDataManager.TryLoad(SaveName, ref saved))
         {
-            data = saved!;
+            _data = saved!;
             // A count below nothing, or one whose price no counter could hold, is no run's: the run's rerolls start again.
-            if (SaveUtility.Repair(ResumeDataManager.FileName(SAVE_NAME), nameof(Data.totalRerollCount), ref data.totalRerollCount, 0, MaxRerollCount(), 0))
-                ResumeDataManager.Save(SAVE_NAME, data);
+            if (SaveUtility.Repair(ResumeDataManager.FileName(SaveName), "totalRerollCount", ref _data.TotalRerollCount, 0, MaxRerollCount(), 0))
+                ResumeDataManager.Save(SaveName, _data);
         }
         else
         {
             // A new run: its currency starts over.
-            data = new Data();
-            resource?.SetResource(resource.startingCount);
-            ResumeDataManager.Save(SAVE_NAME, data);
+            _data = new Data();
+            _resource?.SetResource(_resource.StartingCount);
+            ResumeDataManager.Save(SaveName, _data);
         }
         WarnOfShortList();
         UpdateRerollPrice();
-        OnResourceChanged(resource);
+        OnResourceChanged(_resource);
     }
 
     protected override void OnDestroy()
     {
-        if (resource != null) resource.ResourceChangedDelayedEvent -= OnResourceChanged;
+        if (_resource != null) _resource.ResourceChangedDelayedEvent -= OnResourceChanged;
     }
 
     /// <summary>Said once, when the panel starts: a reroll then offers every kind there is.</summary>
     void WarnOfShortList()
     {
         int kinds = DrawableCount();
-        if (cardCount > kinds)
-            Debug.LogWarning($"{Name}: a reroll should draw {cardCount} cards, but the building list has {kinds} kinds; it draws {kinds}.");
+        if (CardCount > kinds)
+            Debug.LogWarning($"{Name}: a reroll should draw {CardCount} cards, but the building list has {kinds} kinds; it draws {kinds}.");
     }
 
     int DrawableCount()
     {
         int n = 0;
-        var pool = kinds?.gridObjects;
+        var pool = Kinds?.GridObjects;
         if (pool != null)
             foreach (var so in pool)
                 if (so != null) n++;
@@ -176,11 +177,11 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
     // ---- cards ---------------------------------------------------------------------------
 
     /// <summary>Offers a card of <paramref name="cardSO"/> at the end of the row, selected at once when asked; null when the row cannot make one.</summary>
-    public BuildingCard? SpawnCard(GridObjectSO cardSO, bool selectSpawnedCard)
+    public BuildingCard? SpawnCard(GridObjectKind cardSO, bool selectSpawnedCard)
     {
-        var card = cardHolder?.AddCard(cardSO);
+        var card = CardHolder?.AddCard(cardSO);
         if (card == null) return null;
-        currentCards.Add(card);
+        _currentCards.Add(card);
         card.CardSelectedEvent += OnCardSelected;
         if (selectSpawnedCard) OnCardSelected(card);
         return card;
@@ -193,16 +194,16 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
     /// </summary>
     public void ClearCards(bool keepSelected, CardHolder.ClearAnimType animType)
     {
-        foreach (var card in currentCards)
+        foreach (var card in _currentCards)
         {
             if (keepSelected && card == SelectedCard) continue;
             card.CardSelectedEvent -= OnCardSelected;
             if (card == SelectedCard) animType = CardHolder.ClearAnimType.ScaleDown;
-            cardHolder?.RemoveCard(card, animType);
+            CardHolder?.RemoveCard(card, animType);
         }
-        currentCards.Clear();
-        availableCards.Clear();
-        if (keepSelected && SelectedCard != null) currentCards.Add(SelectedCard);
+        _currentCards.Clear();
+        _availableCards.Clear();
+        if (keepSelected && SelectedCard != null) _currentCards.Add(SelectedCard);
         else
         {
             SelectedCard = null;
@@ -227,7 +228,7 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
     void OnCardSelected(BuildingCard card)
     {
         SelectedCard = card;
-        foreach (var offered in currentCards) offered.SetCardActiveState(false);
+        foreach (var offered in _currentCards) offered.SetCardActiveState(false);
         card.SetCardActiveState(true);
         Grid?.SetGridVisibility(true, true);
     }
@@ -235,28 +236,28 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
     /// <summary>Whether a card of the castle is offered: the castle is placed before anything else.</summary>
     bool CastleOffered()
     {
-        if (mainCastle == null) return false;
-        foreach (var card in currentCards)
-            if (card.GetDisplayeGridObject() == mainCastle) return true;
+        if (MainCastle == null) return false;
+        foreach (var card in _currentCards)
+            if (card.GetDisplayedGridObject() == MainCastle) return true;
         return false;
     }
 
     /// <summary>The run's buildings stand again: without a castle among them, its card comes first, selected.</summary>
     void OnBuildingsRestored()
     {
-        if (mainCastle != null && !buildingSpawner!.Stands(mainCastle)) SpawnCard(mainCastle, selectSpawnedCard: true);
+        if (MainCastle != null && !_buildingSpawner!.Stands(MainCastle)) SpawnCard(MainCastle, selectSpawnedCard: true);
     }
 
     // ---- the tutorial's staging ----------------------------------------------------------
 
-    bool ICardOffer.PlacesBuildings => buildingSpawner != null;
-    GridObjectSO? ICardOffer.Castle => mainCastle;
-    Button? ICardOffer.StartButton => startButton;
-    Button? ICardOffer.RerollButton => rerollButton;
-    bool ICardOffer.HasCards => cardHolder != null && cardHolder.GetCardCount() > 0;
+    bool ICardOffer.PlacesBuildings => _buildingSpawner != null;
+    GridObjectKind? ICardOffer.Castle => MainCastle;
+    Button? ICardOffer.StartButton => StartButton;
+    Button? ICardOffer.RerollButton => RerollButton;
+    bool ICardOffer.HasCards => CardHolder != null && CardHolder.GetCardCount() > 0;
     void ICardOffer.ClearOffer() => ClearCards(keepSelected: false, CardHolder.ClearAnimType.Instant);
 
-    Transform? ICardOffer.Offer(GridObjectSO kind, int? count, bool takesPresses)
+    Transform? ICardOffer.Offer(GridObjectKind kind, int? count, bool takesPresses)
     {
         var card = SpawnCard(kind, selectSpawnedCard: false);
         if (card == null) return null;
@@ -265,18 +266,18 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
         return card.Transform;
     }
 
-    bool ICardOffer.Stands(GridObjectSO? kind) => buildingSpawner != null && buildingSpawner.Stands(kind);
+    bool ICardOffer.Stands(GridObjectKind? kind) => _buildingSpawner != null && _buildingSpawner.Stands(kind);
 
     event Action? ICardOffer.BuildingPlaced
     {
-        add { if (buildingSpawner != null) buildingSpawner.BuildingSpawnedEvent += value; }
-        remove { if (buildingSpawner != null) buildingSpawner.BuildingSpawnedEvent -= value; }
+        add { if (_buildingSpawner != null) _buildingSpawner.BuildingSpawnedEvent += value; }
+        remove { if (_buildingSpawner != null) _buildingSpawner.BuildingSpawnedEvent -= value; }
     }
 
     PlacementFilter? ICardOffer.PlacementFilter
     {
-        get => buildingSpawner?.placementFilter;
-        set { if (buildingSpawner != null) buildingSpawner.placementFilter = value; }
+        get => _buildingSpawner?.PlacementFilter;
+        set { if (_buildingSpawner != null) _buildingSpawner.PlacementFilter = value; }
     }
 
     // ---- rerolls -------------------------------------------------------------------------
@@ -288,51 +289,51 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
     /// </summary>
     void RerollBuildingCards()
     {
-        var pool = kinds?.gridObjects;
-        if (CastleOffered() || cardCount < 1 || pool == null || DrawableCount() == 0
-            || resource == null || !resource.TrySpendResource(currentRerollPrice))
+        var pool = Kinds?.GridObjects;
+        if (CastleOffered() || CardCount < 1 || pool == null || DrawableCount() == 0
+            || _resource == null || !_resource.TrySpendResource(_currentRerollPrice))
         {
-            audio?.Play(refusalSound);
+            _audio?.Play(RefusalSound);
             return;
         }
         ClearCards(keepSelected: false, CardHolder.ClearAnimType.SlideOut);
         foreach (var so in pool)
-            if (so != null) availableCards.Add(so);
-        int draws = Math.Min(cardCount, availableCards.Count);
+            if (so != null) _availableCards.Add(so);
+        int draws = Math.Min(CardCount, _availableCards.Count);
         for (int i = 0; i < draws; i++)
         {
-            int index = Rng.Range(0, availableCards.Count);
-            SpawnCard(availableCards[index], selectSpawnedCard: false);
-            availableCards.RemoveAt(index);
+            int index = Rng.Range(0, _availableCards.Count);
+            SpawnCard(_availableCards[index], selectSpawnedCard: false);
+            _availableCards.RemoveAt(index);
         }
-        data.totalRerollCount++;
-        ResumeDataManager.Save(SAVE_NAME, data);
+        _data.TotalRerollCount++;
+        ResumeDataManager.Save(SaveName, _data);
         UpdateRerollPrice();
     }
 
     /// <summary>The most rerolls a run can have paid: the count whose price is still a number a counter holds.</summary>
-    int MaxRerollCount() => priceIncreasePerReroll > 0 ? Math.Max(0, int.MaxValue - Math.Max(rerollStartPrice, 0)) / priceIncreasePerReroll : int.MaxValue;
+    int MaxRerollCount() => PriceIncreasePerReroll > 0 ? Math.Max(0, int.MaxValue - Math.Max(RerollStartPrice, 0)) / PriceIncreasePerReroll : int.MaxValue;
 
     /// <summary>The n-th reroll of a run costs the start price and n − 1 steps; a price past what a counter holds stays at that limit.</summary>
     void UpdateRerollPrice()
     {
-        currentRerollPrice = (int)Math.Clamp(rerollStartPrice + (long)data.totalRerollCount * priceIncreasePerReroll, rerollStartPrice, int.MaxValue);
-        if (costText != null)
-            costText.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", ResourceManager.GetResourceSpriteTag(resourceType), currentRerollPrice);
+        _currentRerollPrice = (int)Math.Clamp(RerollStartPrice + (long)_data.TotalRerollCount * PriceIncreasePerReroll, RerollStartPrice, int.MaxValue);
+        if (CostText != null)
+            CostText.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", ResourceManager.GetResourceSpriteTag(ResourceType), _currentRerollPrice);
     }
 
     /// <summary>The reroll picture tells whether the price can be paid; the button takes presses either way.</summary>
     void OnResourceChanged(ResourceController? _)
     {
-        if (rerollImage == null || resource == null) return;
-        rerollImage.Sprite = resource.GetResource() < currentRerollPrice ? disabledSprite : availableSprite;
+        if (RerollImage == null || _resource == null) return;
+        RerollImage.Sprite = _resource.GetResource() < _currentRerollPrice ? DisabledSprite : AvailableSprite;
     }
 
     void OnTapReroll() => RerollBuildingCards();
 
     void OnTapStart()
     {
-        waves?.StartWave();
+        _waves?.StartWave();
         ClearCards(keepSelected: false, CardHolder.ClearAnimType.SlideOut);
     }
 
@@ -342,32 +343,32 @@ public sealed class BuildingCardPanel : MonoSingleton<BuildingCardPanel>, ICardO
     {
         bool live = CityManager.LiveBaseShown();
         // A level's end sequence stops the waves: no card or start button comes back during it.
-        bool between = waves == null || (!waves.IsWaveActive() && !waves.IsStageFinished() && !waves.IsStopped());
-        bool levelRuns = level == null || level.isLevelActive;
+        bool between = _waves == null || (!_waves.IsWaveActive() && !_waves.IsStageFinished() && !_waves.IsStopped());
+        bool levelRuns = _level == null || _level.IsLevelActive;
         bool wanted = between && live && levelRuns && !CastleOffered();
-        if (wanted != rerollState)
+        if (wanted != _rerollState)
         {
-            rerollState = wanted;
+            _rerollState = wanted;
             if (wanted) ShowRerollButton();
             else HideRerollButton();
         }
-        if (wanted != startState)
+        if (wanted != _startState)
         {
-            startState = wanted;
+            _startState = wanted;
             if (wanted) ShowStartButton();
             else HideStartButton();
         }
-        if (cardVisibility != null)
+        if (CardVisibility != null)
         {
-            if (live) cardVisibility.Show();
-            else cardVisibility.Hide();
+            if (live) CardVisibility.Show();
+            else CardVisibility.Hide();
         }
     }
 
-    void ShowRerollButton() => Slide(rerollButtonHolder, rerollButton, ref rerollMove, initialRerollPos, ref hiddenRerollPos, show: true);
-    void HideRerollButton() => Slide(rerollButtonHolder, rerollButton, ref rerollMove, initialRerollPos, ref hiddenRerollPos, show: false);
-    void ShowStartButton() => Slide(startButton?.Transform as RectTransform, startButton, ref startMove, initialStartPos, ref hiddenStartPos, show: true);
-    void HideStartButton() => Slide(startButton?.Transform as RectTransform, startButton, ref startMove, initialStartPos, ref hiddenStartPos, show: false);
+    void ShowRerollButton() => Slide(RerollButtonHolder, RerollButton, ref _rerollMove, _initialRerollPos, ref _hiddenRerollPos, show: true);
+    void HideRerollButton() => Slide(RerollButtonHolder, RerollButton, ref _rerollMove, _initialRerollPos, ref _hiddenRerollPos, show: false);
+    void ShowStartButton() => Slide(StartButton?.Transform as RectTransform, StartButton, ref _startMove, _initialStartPos, ref _hiddenStartPos, show: true);
+    void HideStartButton() => Slide(StartButton?.Transform as RectTransform, StartButton, ref _startMove, _initialStartPos, ref _hiddenStartPos, show: false);
 
     /// <summary>Stops the running slide where it stands and slides to the shown or the parked place; the button takes presses only when shown.</summary>
     static void Slide(RectTransform? moving, Button? button, ref Tweener<Vector2>? move, Vector2 shown, ref Vector2 hidden, bool show)

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Battle.GridSystem;
@@ -21,7 +22,7 @@ namespace Ramparts.Game.Interface.GameplayCanvas;
 /// </summary>
 public sealed class BuildingSpawner : Component
 {
-    public const string SAVE_NAME = StoredNames.Saves.Buildings;
+    public const string SaveName = StoredNames.Saves.Buildings;
 
     /// <summary>A building was placed from the selected card.</summary>
     public event Action? BuildingSpawnedEvent;
@@ -29,87 +30,87 @@ public sealed class BuildingSpawner : Component
     public event Action? RestoredEvent;
 
     /// <summary>When set (the tutorial's), a placement it refuses is not made: it rules every placement of the held finger, not only the press.</summary>
-    public PlacementFilter? placementFilter;
+    public PlacementFilter? PlacementFilter;
 
-    public GridObjectSO? mainCastleSO;
+    public GridObjectKind? MainCastleSO;
     /// <summary>The kinds that cards are drawn from; a kind's place in the list is its saved index. The castle is not listed.</summary>
-    public GridObjectDatabaseSO? gridObjectPool;
+    public GridObjectDatabase? GridObjectPool;
 
     /// <summary>The run's placed buildings, in the order of their placement.</summary>
     public sealed class Data : SaveData
     {
-        public List<BuildingData> buildings = new();
+        [JsonPropertyName("buildings")] public List<BuildingData> Buildings = new();
     }
 
     /// <summary>One placed building: its kind's index in the building list (−1 for a kind not listed, the castle), its health as last recorded, where it stands.</summary>
     public struct BuildingData
     {
-        public int buildingPoolIndex;
-        public float buildingHealth;
-        public Vector3 placedPos;
+        [JsonPropertyName("buildingPoolIndex")] public int BuildingPoolIndex;
+        [JsonPropertyName("buildingHealth")] public float BuildingHealth;
+        [JsonPropertyName("placedPos")] public Vector3 PlacedPos;
     }
 
-    BuildingCardPanel? cardPanel;
-    GridDragController? dragController;
-    Data data = new();
+    BuildingCardPanel? _cardPanel;
+    GridDragController? _dragController;
+    Data _data = new();
     /// <summary>Element i describes the same building as element i of the record's list; both always have the same length.</summary>
-    readonly List<Draggable> currentBuildings = new();
-    readonly Action<Draggable> onPlaced;
-    readonly Action<StandardPoolable> onPoolReturn;
+    readonly List<Draggable> _currentBuildings = new();
+    readonly Action<Draggable> _onPlaced;
+    readonly Action<StandardPoolable> _onPoolReturn;
     // The footprint under the finger, asked for every frame it is held.
-    GridCell?[] hovered = Array.Empty<GridCell?>();
-    InputManager? input;
-    WaveManager? waves;
-    PoolingManager? pools;
-    GridManager? grid;
+    GridCell?[] _hovered = Array.Empty<GridCell?>();
+    InputManager? _input;
+    WaveManager? _waves;
+    PoolingManager? _pools;
+    GridManager? _grid;
 
     public BuildingSpawner()
     {
-        onPlaced = OnBuildingPlaced;
-        onPoolReturn = OnBuildingPoolReturn;
+        _onPlaced = OnBuildingPlaced;
+        _onPoolReturn = OnBuildingPoolReturn;
     }
 
     /// <summary>The buildings placed or restored in this scene, in the order of the record.</summary>
-    public IReadOnlyList<Draggable> CurrentBuildings => currentBuildings;
+    public IReadOnlyList<Draggable> CurrentBuildings => _currentBuildings;
     /// <summary>The record as it stands (what the next save writes).</summary>
-    public IReadOnlyList<BuildingData> Records => data.buildings;
+    public IReadOnlyList<BuildingData> Records => _data.Buildings;
 
-    protected override void Awake() => cardPanel = GetComponent<BuildingCardPanel>();
+    protected override void Awake() => _cardPanel = GetComponent<BuildingCardPanel>();
 
     protected override void Start()
     {
-        pools = PoolingManager.Require(this, "no building can be placed");
-        if (pools != null)
+        _pools = PoolingManager.Require(this, "no building can be placed");
+        if (_pools != null)
         {
-            if (gridObjectPool != null)
-                foreach (var so in gridObjectPool.gridObjects) pools.EnsurePool(so?.gridObjectRecipe);
-            pools.EnsurePool(mainCastleSO?.gridObjectRecipe);
+            if (GridObjectPool != null)
+                foreach (var so in GridObjectPool.GridObjects) _pools.EnsurePool(so?.GridObjectRecipe);
+            _pools.EnsurePool(MainCastleSO?.GridObjectRecipe);
         }
-        grid = GridManager.Require(this, "no building can be placed");
-        dragController = grid?.GetComponent<GridDragController>();
-        input = InputManager.Require(this, "no building can be placed by touch");
-        if (input != null) input.TouchContinueEvent += OnTouchContinue;
-        waves = WaveManager.Require(this, "the buildings are saved as they change, also during a wave");
-        if (waves != null) waves.WaveFinishedEvent += OnWaveFinished;
+        _grid = GridManager.Require(this, "no building can be placed");
+        _dragController = _grid?.GetComponent<GridDragController>();
+        _input = InputManager.Require(this, "no building can be placed by touch");
+        if (_input != null) _input.TouchContinueEvent += OnTouchContinue;
+        _waves = WaveManager.Require(this, "the buildings are saved as they change, also during a wave");
+        if (_waves != null) _waves.WaveFinishedEvent += OnWaveFinished;
 
         Data? saved = null;
-        data = ResumeDataManager.TryLoad(SAVE_NAME, ref saved) ? saved! : new Data();
-        data.buildings ??= new List<BuildingData>();
+        _data = ResumeDataManager.TryLoad(SaveName, ref saved) ? saved! : new Data();
+        _data.Buildings ??= new List<BuildingData>();
         Restore();
         RestoredEvent?.Invoke();
     }
 
     protected override void OnDestroy()
     {
-        if (input != null) input.TouchContinueEvent -= OnTouchContinue;
-        if (waves != null) waves.WaveFinishedEvent -= OnWaveFinished;
+        if (_input != null) _input.TouchContinueEvent -= OnTouchContinue;
+        if (_waves != null) _waves.WaveFinishedEvent -= OnWaveFinished;
     }
 
     /// <summary>Whether a building of <paramref name="kind"/> stands.</summary>
-    public bool Stands(GridObjectSO? kind)
+    public bool Stands(GridObjectKind? kind)
     {
-        foreach (var building in currentBuildings)
-            if (building.gridObjectSO == kind) return true;
+        foreach (var building in _currentBuildings)
+            if (building.GridObjectSO == kind) return true;
         return false;
     }
 
@@ -121,65 +122,65 @@ public sealed class BuildingSpawner : Component
     /// </summary>
     void Restore()
     {
-        var saved = data.buildings;
+        var saved = _data.Buildings;
         int kept = 0;
         for (int i = 0; i < saved.Count; i++)
         {
             var entry = saved[i];
-            var building = grid == null ? null : Rebuild(grid, entry, i);
+            var building = _grid == null ? null : Rebuild(_grid, entry, i);
             if (building == null) continue;
             saved[kept++] = entry;
-            if (building.health is { } health) health.SetCurrentHealth(entry.buildingHealth);
+            if (building.Health is { } health) health.SetCurrentHealth(entry.BuildingHealth);
         }
         if (kept == saved.Count) return;
         saved.RemoveRange(kept, saved.Count - kept);
-        ResumeDataManager.Save(SAVE_NAME, data);
+        ResumeDataManager.Save(SaveName, _data);
     }
 
     Draggable? Rebuild(GridManager grid, BuildingData entry, int at)
     {
-        var so = entry.buildingPoolIndex == -1 ? mainCastleSO : KindAt(entry.buildingPoolIndex);
-        string what = $"{SAVE_NAME} entry {at} (building {entry.buildingPoolIndex} at {entry.placedPos.X:0.##}, {entry.placedPos.Z:0.##})";
-        if (so?.gridObjectRecipe?.poolableTemplate == null)
+        var so = entry.BuildingPoolIndex == -1 ? MainCastleSO : KindAt(entry.BuildingPoolIndex);
+        string what = $"{SaveName} entry {at} (building {entry.BuildingPoolIndex} at {entry.PlacedPos.X:0.##}, {entry.PlacedPos.Z:0.##})";
+        if (so?.GridObjectRecipe?.PoolableTemplate == null)
         {
             Debug.LogWarning($"{what} names no building of the building list; it is left out.");
             return null;
         }
-        var cells = grid.GetHoveredGridCells(entry.placedPos, so.footprint);
+        var cells = grid.GetHoveredGridCells(entry.PlacedPos, so.Footprint);
         foreach (var cell in cells)
         {
             if (cell != null && cell.IsAvailable()) continue;
             Debug.LogWarning($"{what}: its {so.Values.Name} would stand {(cell == null ? "off the grid" : "where another building stands")}; it is left out.");
             return null;
         }
-        return SpawnBuilding(so.gridObjectRecipe!, cells, saveBuilding: false);
+        return SpawnBuilding(so.GridObjectRecipe!, cells, saveBuilding: false);
     }
 
-    GridObjectSO? KindAt(int index)
+    GridObjectKind? KindAt(int index)
     {
-        var kinds = gridObjectPool?.gridObjects;
+        var kinds = GridObjectPool?.GridObjects;
         return kinds != null && index >= 0 && index < kinds.Count ? kinds[index] : null;
     }
 
     /// <summary>Takes a building from its pool and places it on <paramref name="cells"/>; a placed one (<paramref name="saveBuilding"/>) sounds and is recorded at once, a restored one lands silently.</summary>
     Draggable? SpawnBuilding(PoolRecipe buildingRecipe, GridCell?[] cells, bool saveBuilding)
     {
-        var building = pools?.Request<Draggable>(buildingRecipe);
+        var building = _pools?.Request<Draggable>(buildingRecipe);
         if (building == null) return null;
         building.PlaceObject(cells, playSound: saveBuilding);
-        currentBuildings.Add(building);
-        building.PlacedEvent += onPlaced;
-        building.PoolReturnEvent += onPoolReturn;
+        _currentBuildings.Add(building);
+        building.PlacedEvent += _onPlaced;
+        building.PoolReturnEvent += _onPoolReturn;
         if (saveBuilding)
         {
-            int index = building.gridObjectSO != null && gridObjectPool != null ? gridObjectPool.gridObjects.IndexOf(building.gridObjectSO) : -1;
-            data.buildings.Add(new BuildingData
+            int index = building.GridObjectSO != null && GridObjectPool != null ? GridObjectPool.GridObjects.IndexOf(building.GridObjectSO) : -1;
+            _data.Buildings.Add(new BuildingData
             {
-                buildingPoolIndex = index,
-                buildingHealth = building.health != null ? building.health.maxHealth : 0f,
-                placedPos = building.placedPos,
+                BuildingPoolIndex = index,
+                BuildingHealth = building.Health != null ? building.Health.MaxHealth : 0f,
+                PlacedPos = building.PlacedPos,
             });
-            ResumeDataManager.Save(SAVE_NAME, data);
+            ResumeDataManager.Save(SaveName, _data);
         }
         return building;
     }
@@ -187,60 +188,60 @@ public sealed class BuildingSpawner : Component
     /// <summary>Every frame the finger is held: one building of the selected card where the whole footprint under the finger is free.</summary>
     void OnTouchContinue(InputManager.TouchData _)
     {
-        var kind = cardPanel?.SelectedKind;
-        if (kind?.gridObjectRecipe is not { } recipe || dragController == null || input == null) return;
+        var kind = _cardPanel?.SelectedKind;
+        if (kind?.GridObjectRecipe is not { } recipe || _dragController == null || _input == null) return;
         var camera = CameraManager.SceneCamera();
-        if (camera == null || grid == null) return;
-        var ray = camera.ScreenPointToRay(input.fingerScreenPos);
-        if (!Physics3D.Raycast(ray, out var hit, float.PositiveInfinity, dragController.gridLayer)) return;
-        if (recipe.poolableTemplate == null) return;
-        var size = kind.footprint;
+        if (camera == null || _grid == null) return;
+        var ray = camera.ScreenPointToRay(_input.FingerScreenPos);
+        if (!Physics3D.Raycast(ray, out var hit, float.PositiveInfinity, _dragController.GridLayer)) return;
+        if (recipe.PoolableTemplate == null) return;
+        var size = kind.Footprint;
         if (size.X <= 0 || size.Y <= 0) return;
-        if (hovered.Length != size.X * size.Y) hovered = new GridCell?[size.X * size.Y];
-        grid.GetHoveredGridCells(new Vector3(hit.Point.X, 0f, hit.Point.Z), size, hovered);
-        foreach (var cell in hovered)
+        if (_hovered.Length != size.X * size.Y) _hovered = new GridCell?[size.X * size.Y];
+        _grid.GetHoveredGridCells(new Vector3(hit.Point.X, 0f, hit.Point.Z), size, _hovered);
+        foreach (var cell in _hovered)
             if (cell == null || !cell.IsAvailable()) return;
-        if (placementFilter != null && !placementFilter(hovered, size)) return;
-        if (SpawnBuilding(recipe, hovered, saveBuilding: true) == null) return;
+        if (PlacementFilter != null && !PlacementFilter(_hovered, size)) return;
+        if (SpawnBuilding(recipe, _hovered, saveBuilding: true) == null) return;
         BuildingSpawnedEvent?.Invoke();
     }
 
     /// <summary>A building was dropped somewhere: its new place is recorded, and written at once between waves.</summary>
     void OnBuildingPlaced(Draggable building)
     {
-        int i = currentBuildings.IndexOf(building);
+        int i = _currentBuildings.IndexOf(building);
         if (i < 0) return;
-        var entry = data.buildings[i];
-        entry.placedPos = building.placedPos;
-        data.buildings[i] = entry;
-        if (!WaveRuns) ResumeDataManager.Save(SAVE_NAME, data);
+        var entry = _data.Buildings[i];
+        entry.PlacedPos = building.PlacedPos;
+        _data.Buildings[i] = entry;
+        if (!WaveRuns) ResumeDataManager.Save(SaveName, _data);
     }
 
     /// <summary>A building went back to its pool (fallen, or merged into another): it leaves the record, written at once between waves.</summary>
     void OnBuildingPoolReturn(StandardPoolable poolable)
     {
         if (poolable is not Draggable building) return;
-        building.PlacedEvent -= onPlaced;
-        building.PoolReturnEvent -= onPoolReturn;
-        int i = currentBuildings.IndexOf(building);
+        building.PlacedEvent -= _onPlaced;
+        building.PoolReturnEvent -= _onPoolReturn;
+        int i = _currentBuildings.IndexOf(building);
         if (i < 0) return;
-        currentBuildings.RemoveAt(i);
-        data.buildings.RemoveAt(i);
-        if (!WaveRuns) ResumeDataManager.Save(SAVE_NAME, data);
+        _currentBuildings.RemoveAt(i);
+        _data.Buildings.RemoveAt(i);
+        if (!WaveRuns) ResumeDataManager.Save(SaveName, _data);
     }
 
     /// <summary>A wave other than the last is over: the buildings' health is recorded, with the losses of the wave.</summary>
     void OnWaveFinished()
     {
-        for (int i = 0; i < data.buildings.Count; i++)
+        for (int i = 0; i < _data.Buildings.Count; i++)
         {
-            if (currentBuildings[i].health is not { } health) continue;
-            var entry = data.buildings[i];
-            entry.buildingHealth = health.GetCurrentHealth();
-            data.buildings[i] = entry;
+            if (_currentBuildings[i].Health is not { } health) continue;
+            var entry = _data.Buildings[i];
+            entry.BuildingHealth = health.GetCurrentHealth();
+            _data.Buildings[i] = entry;
         }
-        ResumeDataManager.Save(SAVE_NAME, data);
+        ResumeDataManager.Save(SaveName, _data);
     }
 
-    bool WaveRuns => waves != null && waves.IsWaveActive();
+    bool WaveRuns => _waves != null && _waves.IsWaveActive();
 }

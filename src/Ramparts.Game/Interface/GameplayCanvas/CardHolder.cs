@@ -35,36 +35,36 @@ public sealed class CardHolder : Component
     public const float SwingSeconds = 0.9f, SwingSpread = 0.3f;
 
     /// <summary>Smoothing rates, per second, of the cards' approach to their slots across and up.</summary>
-    public float xSmoothing = 10f;
-    public float ySmoothing = 8f;
+    public float XSmoothing = 10f;
+    public float YSmoothing = 8f;
     /// <summary>Spacing term: half of it is added to each card's width.</summary>
-    public float padding = 40f;
+    public float Padding = 40f;
     /// <summary>The card copied for each new card; its root carries a <see cref="BuildingCard"/>.</summary>
-    public Template? cardTemplate;
+    public Template? CardTemplate;
 
-    float originalWidth;
-    float width;
-    float halfWidth;
-    readonly List<BuildingCard> cards = new();
+    float _originalWidth;
+    float _width;
+    float _halfWidth;
+    readonly List<BuildingCard> _cards = new();
 
     /// <summary>The held cards, left to right.</summary>
-    public IReadOnlyList<BuildingCard> Cards => cards;
+    public IReadOnlyList<BuildingCard> Cards => _cards;
 
     protected override void Awake()
     {
-        if (cardTemplate?.Prototype.RectTransform is { } rect) originalWidth = rect.Width;
+        if (CardTemplate?.Prototype.RectTransform is { } rect) _originalWidth = rect.Width;
         else Debug.LogError($"{Name}: the card row has no card template with an interface rectangle; no card can be offered.");
     }
 
     /// <summary>A new card showing <paramref name="so"/> at the end of the row, or null (logged) without a usable template.</summary>
-    public BuildingCard? AddCard(GridObjectSO so)
+    public BuildingCard? AddCard(GridObjectKind so)
     {
-        if (cardTemplate == null) return null;
-        var go = cardTemplate.Instantiate(Transform);
+        if (CardTemplate == null) return null;
+        var go = CardTemplate.Instantiate(Transform);
         var card = go.GetComponent<BuildingCard>();
         if (card == null)
         {
-            Debug.LogError($"{Name}: the card template {cardTemplate.Name} carries no BuildingCard; no card is offered.");
+            Debug.LogError($"{Name}: the card template {CardTemplate.Name} carries no BuildingCard; no card is offered.");
             Destroy(go);
             return null;
         }
@@ -73,7 +73,7 @@ public sealed class CardHolder : Component
         // Each angle runs straight to upright (not the shortest turn), so the swing is the same every time.
         card.Transform.TweenLocalEulerAngles(Vector3.Zero, SwingSeconds + Rng.Range(-SwingSpread, SwingSpread))
             .From(EntrySwing).SetEase(Ease.OutCubic);
-        cards.Add(card);
+        _cards.Add(card);
         return card;
     }
 
@@ -81,7 +81,7 @@ public sealed class CardHolder : Component
     public void RemoveCard(BuildingCard card, ClearAnimType animType)
     {
         if (card == null) return;
-        cards.Remove(card);
+        _cards.Remove(card);
         card.StopScaling();
         card.StopTakingPresses();
         switch (animType)
@@ -98,15 +98,15 @@ public sealed class CardHolder : Component
         }
     }
 
-    public int GetCardCount() => cards.Count;
+    public int GetCardCount() => _cards.Count;
 
     /// <summary>Whether a held card has come to rest: in its slot (within a reference pixel) and upright, nothing tweening it.</summary>
     public bool IsSettled(BuildingCard card)
     {
-        int i = cards.IndexOf(card);
+        int i = _cards.IndexOf(card);
         if (i < 0 || Tweens.IsTweening(card.Transform)) return false;
-        float w = originalWidth + padding * 0.5f;
-        float target = (cards.Count < 2 ? 0f : -w * 0.5f * (cards.Count - 1)) + i * w;
+        float w = _originalWidth + Padding * 0.5f;
+        float target = (_cards.Count < 2 ? 0f : -w * 0.5f * (_cards.Count - 1)) + i * w;
         var p = card.Transform.LocalPosition;
         return MathF.Abs(p.X - target) < 1f && MathF.Abs(p.Y) < 1f;
     }
@@ -120,24 +120,24 @@ public sealed class CardHolder : Component
 
     protected override void Update()
     {
-        width = originalWidth + padding * 0.5f;
-        halfWidth = width * 0.5f;
-        int n = cards.Count;
-        float target = n < 2 ? 0f : -halfWidth * (n - 1);
+        _width = _originalWidth + Padding * 0.5f;
+        _halfWidth = _width * 0.5f;
+        int n = _cards.Count;
+        float target = n < 2 ? 0f : -_halfWidth * (n - 1);
         float dt = Time.DeltaTime;
         for (int i = 0; i < n; i++)
         {
-            var t = cards[i].Transform;
+            var t = _cards[i].Transform;
             var p = t.LocalPosition;
-            var next = new Vector3(OrvixUtilities.Decay(p.X, target, xSmoothing, dt), OrvixUtilities.Decay(p.Y, 0f, ySmoothing, dt), 0f);
+            var next = new Vector3(GameMath.Decay(p.X, target, XSmoothing, dt), GameMath.Decay(p.Y, 0f, YSmoothing, dt), 0f);
             // A card at rest is left alone, so a still row moves nothing.
             if (next != p) t.LocalPosition = next;
-            target += width;
+            target += _width;
         }
     }
 
     protected override void OnDestroy()
     {
-        foreach (var card in cards) Tweens.Kill(card.GameObject);
+        foreach (var card in _cards) Tweens.Kill(card.GameObject);
     }
 }

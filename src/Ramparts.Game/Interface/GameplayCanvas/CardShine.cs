@@ -10,35 +10,35 @@ namespace Ramparts.Game.Interface.GameplayCanvas;
 /// </summary>
 public sealed class CardShine : Component
 {
-    public Shine? shine;
+    public Shine? Shine;
     public float SweepSeconds = 0.6f;
     public float RestSeconds = 1.1f;
 
-    Tweener<float>? sweep;
+    Tweener<float>? _sweep;
 
-    protected override void Awake() => shine ??= GetComponent<Shine>();
+    protected override void Awake() => Shine ??= GetComponent<Shine>();
 
     protected override void OnEnable()
     {
-        if (shine == null) return;
-        shine.Enabled = true;
-        if (sweep == null || !sweep.IsActive())
+        if (Shine == null) return;
+        Shine.Enabled = true;
+        if (_sweep == null || !_sweep.IsActive())
         {
             float period = SweepSeconds + RestSeconds, across = SweepSeconds;
-            var band = shine;
+            var band = Shine;
             // Past 1 the band lies beyond the right edge: the rest of the period shows nothing.
-            sweep = Tweens.Float(0f, period, period, t => band.Progress = across > 0f ? t / across : 1f)
+            _sweep = Tweens.Float(0f, period, period, t => band.Progress = across > 0f ? t / across : 1f)
                 .SetEase(Ease.Linear).SetLoops(-1).SetUpdate(unscaled: true).SetTarget(this);
         }
-        else sweep.Restart();
-        shine.Progress = 0f;
+        else _sweep.Restart();
+        Shine.Progress = 0f;
     }
 
     protected override void OnDisable()
     {
-        sweep?.Pause();
-        if (shine != null) shine.Enabled = false;
+        _sweep?.Pause();
+        if (Shine != null) Shine.Enabled = false;
     }
 
-    protected override void OnDestroy() => sweep?.Kill();
+    protected override void OnDestroy() => _sweep?.Kill();
 }

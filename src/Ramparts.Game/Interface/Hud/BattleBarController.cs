@@ -16,27 +16,27 @@ public sealed class BattleBarController : Component
     /// <summary>Each side counts at least this much, so an empty field divides by nothing.</summary>
     public const float MinimumSide = 0.01f;
 
-    public DualSliderFill? fill;
+    public DualSliderFill? Fill;
     /// <summary>The player's share, smoothed; its start value is what the bar shows before the first step.</summary>
-    public BlendableFloat ratio = new(0.5f, 0.5f, 4f);
+    public BlendableFloat Ratio = new(0.5f, 0.5f, 4f);
 
-    TargetDetectionManager? targets;
+    TargetDetectionManager? _targets;
 
-    protected override void Start() => targets = TargetDetectionManager.Require(this, "the bar does not follow the battle");
+    protected override void Start() => _targets = TargetDetectionManager.Require(this, "the bar does not follow the battle");
 
     protected override void FixedUpdate()
     {
-        if (targets == null) return;
+        if (_targets == null) return;
         // Both listings share one buffer: the enemies are summed before the player's side is listed.
-        float enemies = SideStrength(targets.GetAllTargets<TargetableObject>(TargetTag.Enemy));
-        float player = SideStrength(targets.GetAllTargets<TargetableObject>(TargetTag.Player));
-        ratio.targetValue = Balance(player, enemies);
+        float enemies = SideStrength(_targets.GetAllTargets<TargetableObject>(TargetTag.Enemy));
+        float player = SideStrength(_targets.GetAllTargets<TargetableObject>(TargetTag.Player));
+        Ratio.TargetValue = Balance(player, enemies);
     }
 
     protected override void Update()
     {
-        ratio.Blend(1f);
-        fill?.SetFill(ratio.currentValue);
+        Ratio.Blend(1f);
+        Fill?.SetFill(Ratio.CurrentValue);
     }
 
     /// <summary>The player's share of two sides' strengths, each counting at least <see cref="MinimumSide"/>.</summary>
@@ -56,7 +56,7 @@ public sealed class BattleBarController : Component
     {
         float sum = 0f;
         foreach (var target in side)
-            if (target.health is { maxHealth: > 0f } health) sum += health.GetCurrentHealth() / health.maxHealth;
+            if (target.Health is { MaxHealth: > 0f } health) sum += health.GetCurrentHealth() / health.MaxHealth;
         return sum;
     }
 }

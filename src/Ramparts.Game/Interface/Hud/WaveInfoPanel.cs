@@ -20,61 +20,61 @@ public sealed class WaveInfoPanel : Component
     /// <summary>How far past the screen's edges the panel waits, in panel widths: off screen whatever its pivot.</summary>
     public const float OffScreenWidths = 1.25f;
 
-    Vector3 centerPos, leftPos, rightPos;
-    RectTransform? rectTransform;
-    WaveManager? waves;
-    Tween? slide;
+    Vector3 _centerPos, _leftPos, _rightPos;
+    RectTransform? _rectTransform;
+    WaveManager? _waves;
+    Tween? _slide;
 
-    public Vector3 CenterPos => centerPos;
-    public Vector3 LeftPos => leftPos;
-    public Vector3 RightPos => rightPos;
+    public Vector3 CenterPos => _centerPos;
+    public Vector3 LeftPos => _leftPos;
+    public Vector3 RightPos => _rightPos;
 
-    protected override void Awake() => rectTransform = GameObject.RectTransform;
+    protected override void Awake() => _rectTransform = GameObject.RectTransform;
 
     protected override void Start()
     {
-        if (rectTransform == null)
+        if (_rectTransform == null)
         {
             Debug.LogWarning($"{Name}: a wave panel must be an interface element; it stays where it is.");
             return;
         }
-        centerPos = rectTransform.Position;
+        _centerPos = _rectTransform.Position;
         var (left, right) = CanvasEdges();
-        float width = WorldWidth(rectTransform);
-        leftPos = centerPos with { X = left - OffScreenWidths * width };
-        rightPos = centerPos with { X = right + OffScreenWidths * width };
+        float width = WorldWidth(_rectTransform);
+        _leftPos = _centerPos with { X = left - OffScreenWidths * width };
+        _rightPos = _centerPos with { X = right + OffScreenWidths * width };
 
-        waves = WaveManager.instance;
-        if (waves != null)
+        _waves = WaveManager.Instance;
+        if (_waves != null)
         {
-            waves.WaveStartedEvent += OnWaveStarted;
-            waves.WaveFinishedEvent += OnWaveFinished;
+            _waves.WaveStartedEvent += OnWaveStarted;
+            _waves.WaveFinishedEvent += OnWaveFinished;
         }
-        if (waves != null && waves.IsWaveActive()) OnWaveStarted();
-        else rectTransform.Position = rightPos;
+        if (_waves != null && _waves.IsWaveActive()) OnWaveStarted();
+        else _rectTransform.Position = _rightPos;
     }
 
     protected override void OnDestroy()
     {
-        slide?.Kill();
-        if (waves == null) return;
-        waves.WaveStartedEvent -= OnWaveStarted;
-        waves.WaveFinishedEvent -= OnWaveFinished;
+        _slide?.Kill();
+        if (_waves == null) return;
+        _waves.WaveStartedEvent -= OnWaveStarted;
+        _waves.WaveFinishedEvent -= OnWaveFinished;
     }
 
     void OnWaveStarted()
     {
-        if (rectTransform == null) return;
-        slide?.Kill();
-        rectTransform.Position = leftPos;
-        slide = rectTransform.TweenMove(centerPos, SlideSeconds).SetEase(Ease.OutCubic);
+        if (_rectTransform == null) return;
+        _slide?.Kill();
+        _rectTransform.Position = _leftPos;
+        _slide = _rectTransform.TweenMove(_centerPos, SlideSeconds).SetEase(Ease.OutCubic);
     }
 
     void OnWaveFinished()
     {
-        if (rectTransform == null) return;
-        slide?.Kill();
-        slide = rectTransform.TweenMove(rightPos, SlideSeconds).SetEase(Ease.InCubic);
+        if (_rectTransform == null) return;
+        _slide?.Kill();
+        _slide = _rectTransform.TweenMove(_rightPos, SlideSeconds).SetEase(Ease.InCubic);
     }
 
     /// <summary>The world x of the root canvas's left and right edges (the nearest ancestor with a scaler, else the topmost element).</summary>

@@ -9,28 +9,28 @@ namespace Ramparts.Game.Interface.Hud;
 /// </summary>
 public sealed class WaveNumberLabel : Component
 {
-    public Label? label;
+    public Label? Label;
 
-    WaveManager? waves;
+    WaveManager? _waves;
 
     protected override void Start()
     {
-        waves = WaveManager.instance;
-        if (waves == null) return;
-        waves.WaveStartedEvent += Show;
+        _waves = WaveManager.Instance;
+        if (_waves == null) return;
+        _waves.WaveStartedEvent += Show;
         Show();
     }
 
     protected override void OnDestroy()
     {
-        if (waves != null) waves.WaveStartedEvent -= Show;
+        if (_waves != null) _waves.WaveStartedEvent -= Show;
     }
 
     void Show()
     {
-        if (label == null || waves == null) return;
-        int count = waves.GetWaveCount();
+        if (Label == null || _waves == null) return;
+        int count = _waves.GetWaveCount();
         // A wave manager without wave data runs waves it cannot count.
-        label.Text = count > 0 ? $"Wave {waves.GetWaveIndex() + 1}/{count}" : $"Wave {waves.GetWaveIndex() + 1}";
+        Label.Text = count > 0 ? $"Wave {_waves.GetWaveIndex() + 1}/{count}" : $"Wave {_waves.GetWaveIndex() + 1}";
     }
 }

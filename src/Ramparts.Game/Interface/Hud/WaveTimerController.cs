@@ -14,28 +14,28 @@ public sealed class WaveTimerController : Component
     public static readonly Color IconShown = new(1f, 1f, 1f, 1f);
     public static readonly Color IconDimmed = new(1f, 1f, 1f, 0.5f);
 
-    public Slider? waveSlider;
-    public GameObject? checkmark;
-    public Image? icon;
+    public Slider? WaveSlider;
+    public GameObject? Checkmark;
+    public Image? Icon;
 
-    WaveManager? waves;
+    WaveManager? _waves;
 
-    protected override void Start() => waves = WaveManager.Require(this, "the wave's progress is not shown");
+    protected override void Start() => _waves = WaveManager.Require(this, "the wave's progress is not shown");
 
     protected override void Update()
     {
-        if (waves != null) Show(waves.GetWaveProgressRate());
+        if (_waves != null) Show(_waves.GetWaveProgressRate());
     }
 
     /// <summary>Shows a progress rate (the wave's time over its schedule, past 1 while enemies outlive it).</summary>
     public void Show(float rate)
     {
-        if (waveSlider != null) waveSlider.Value = rate; // the slider keeps it within its range
-        if (checkmark == null) return;
+        if (WaveSlider != null) WaveSlider.Value = rate; // the slider keeps it within its range
+        if (Checkmark == null) return;
         bool done = rate > DoneRate;
         // Its own switch, not whether it shows: under a hidden parent it would be switched every frame.
-        if (done == checkmark.ActiveSelf) return;
-        checkmark.SetActive(done);
-        if (icon != null) icon.Color = done ? IconDimmed : IconShown;
+        if (done == Checkmark.ActiveSelf) return;
+        Checkmark.SetActive(done);
+        if (Icon != null) Icon.Color = done ? IconDimmed : IconShown;
     }
 }

@@ -26,7 +26,7 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T
     public const int HomeScene = 1;
 
     /// <summary>The reward row, found among the popup's children at creation.</summary>
-    protected RewardLister? rewardLister;
+    protected RewardLister? RewardLister;
 
     /// <summary>Whether this popup has done the end-of-level work.</summary>
     public bool HasEndedLevel { get; private set; }
@@ -41,18 +41,18 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T
     protected abstract bool Success { get; }
 
     // Found at the first need and kept.
-    readonly ManagerLink<WaveManager> waves = new();
-    readonly ManagerLink<LevelStatusManager> status = new();
-    readonly ManagerLink<ResourceManager> resources = new();
-    readonly ManagerLink<GameManager> level = new();
+    readonly ManagerLink<WaveManager> _waves = new();
+    readonly ManagerLink<LevelStatusManager> _status = new();
+    readonly ManagerLink<ResourceManager> _resources = new();
+    readonly ManagerLink<GameManager> _level = new();
 
-    bool ILevelEndScreen.IsShown => isShown;
+    bool ILevelEndScreen.IsShown => IsShown;
 
     protected override void Awake()
     {
         base.Awake();
-        rewardLister = GetComponentInChildren<RewardLister>(includeInactive: true);
-        if (rewardLister == null) Debug.LogError($"{Name} has no RewardLister among its children; its rewards are granted but not listed.");
+        RewardLister = GetComponentInChildren<RewardLister>(includeInactive: true);
+        if (RewardLister == null) Debug.LogError($"{Name} has no RewardLister among its children; its rewards are granted but not listed.");
     }
 
     protected override void Start()
@@ -64,7 +64,7 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T
     }
 
     /// <summary>The level's wave manager, which holds its state.</summary>
-    WaveManager? Waves => waves.Get(this, "the battle does not see the popup, and showing it stops no wave");
+    WaveManager? Waves => _waves.Get(this, "the battle does not see the popup, and showing it stops no wave");
 
     // A key press must not end a level for a player: the keys are a developer's shortcut.
     protected override void Update()
@@ -80,9 +80,9 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T
         HasEndedLevel = true;
         // Shown without a sequence (a development key): the level ends here.
         Waves?.Level.End();
-        var levels = status.Get(this, "the level's rewards and count are left alone");
+        var levels = _status.Get(this, "the level's rewards and count are left alone");
         GameEvents.LogLevelEnded(levels?.GetCurrentLevelNo() ?? 0, Waves?.GetWaveIndex() ?? 0, Success);
-        if (resources.Get(this, "the counters do not change to the gems") is { } counters)
+        if (_resources.Get(this, "the counters do not change to the gems") is { } counters)
         {
             counters.VisibleResourceState(ResourceType.Diamond, true);
             counters.VisibleResourceState(ResourceType.Gold, false);
@@ -91,7 +91,7 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T
     }
 
     /// <summary>Whether either end popup of the scene has ended the level already.</summary>
-    static bool LevelHasEnded => WinPopup.instance is { HasEndedLevel: true } || FailPopup.instance is { HasEndedLevel: true };
+    static bool LevelHasEnded => WinPopup.Instance is { HasEndedLevel: true } || FailPopup.Instance is { HasEndedLevel: true };
 
     /// <summary>
     /// Grants the rewards and lists them. The counters' file is written before anything else of the
@@ -100,8 +100,8 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T
     protected void Grant(LevelStatusManager.Reward[] rewards)
     {
         foreach (var reward in rewards) reward.AddReward();
-        if (rewards.Length > 0) ResourceController.Save.resources.SaveToDisk();
-        rewardLister?.ShowRewards(rewards);
+        if (rewards.Length > 0) ResourceController.Save.Resources.SaveToDisk();
+        RewardLister?.ShowRewards(rewards);
     }
 
     /// <summary>Binds the popup's one button to <paramref name="onTap"/>; a popup without it says so.</summary>
@@ -114,7 +114,7 @@ public abstract class EndOfLevelPopup<T> : BasePopup<T>, ILevelEndScreen where T
     /// <summary>Ends the level in the lifecycle and erases the run: it cannot be resumed any more.</summary>
     protected void CloseRun(bool success)
     {
-        level.Get(this, "the level's lifecycle does not hear of its end")?.EndGame(success);
+        _level.Get(this, "the level's lifecycle does not hear of its end")?.EndGame(success);
         ResumeDataManager.CloseRun();
     }
 

@@ -28,8 +28,8 @@ public sealed class FailPopup : EndOfLevelPopup<FailPopup>
         {
             var level = status.GetCurrentLevelInfo();
             var record = level.GetDynamicData();
-            if (!record.failedBefore) level.SetDynamicData(new LevelStatusManager.LevelInfo.Data { failedBefore = true });
-            rewards = FirstLossDoubled(level.failRewards, firstLoss: !record.failedBefore);
+            if (!record.FailedBefore) level.SetDynamicData(new LevelStatusManager.LevelInfo.Data { FailedBefore = true });
+            rewards = FirstLossDoubled(level.FailRewards, firstLoss: !record.FailedBefore);
         }
         Grant(rewards);
         CloseRun(success: false);
@@ -43,7 +43,7 @@ public sealed class FailPopup : EndOfLevelPopup<FailPopup>
     {
         var granted = (LevelStatusManager.Reward[])failRewards.Clone();
         if (firstLoss)
-            for (int i = 0; i < granted.Length; i++) granted[i].amount = Doubled(granted[i].amount);
+            for (int i = 0; i < granted.Length; i++) granted[i].Amount = Doubled(granted[i].Amount);
         return granted;
     }
 

@@ -18,7 +18,7 @@ namespace Ramparts.Game.Interface.Popups;
 /// </summary>
 public sealed class NameChangePopup : BasePopup<NameChangePopup>
 {
-    public const string SAVE_NAME = StoredNames.Preferences.PlayerName;
+    public const string SaveName = StoredNames.Preferences.PlayerName;
     public const string DefaultName = "Player";
     public const int MinLength = 3, MaxLength = 12;
     /// <summary>Room for each of the 12 characters to carry a few accents.</summary>
@@ -30,51 +30,51 @@ public sealed class NameChangePopup : BasePopup<NameChangePopup>
     /// <summary>Raised after a valid name has been stored.</summary>
     public event Action? NameChangedEvent;
 
-    public Button? okButton;
-    public InputField? inputText;
+    public Button? OkButton;
+    public InputField? InputText;
 
     protected override void Awake()
     {
         base.Awake();
-        if (okButton != null) okButton.OnClick.AddListener(OnTap);
+        if (OkButton != null) OkButton.OnClick.AddListener(OnTap);
         else Debug.LogError($"{Name} has no OK button; names cannot be changed.");
     }
 
     /// <summary>The stored name, or "Player" when none is stored (or only spaces, as builds that kept them stored).</summary>
     public static string GetPlayerName()
     {
-        var stored = GameEngine.Current.Preferences.GetString(SAVE_NAME, "").Trim();
+        var stored = GameEngine.Current.Preferences.GetString(SaveName, "").Trim();
         return stored.Length > 0 ? stored : DefaultName;
     }
 
     public override void Show()
     {
         base.Show();
-        if (inputText != null) inputText.Text = GetPlayerName();
+        if (InputText != null) InputText.Text = GetPlayerName();
     }
 
     // A field left with the keyboard would take keys for a popup no longer there.
     public override void Hide()
     {
-        if (inputText != null) inputText.DeactivateInputField();
+        if (InputText != null) InputText.DeactivateInputField();
         base.Hide();
     }
 
-    readonly ManagerLink<ToastMessagePopup> toast = new();
+    readonly ManagerLink<ToastMessagePopup> _toast = new();
 
     /// <summary>The OK button: stores the typed name when it is a valid one, else says why not.</summary>
     public void OnTap()
     {
-        string? refusal = !IsValidName(inputText?.Text, out var name) ? LengthMessage
+        string? refusal = !IsValidName(InputText?.Text, out var name) ? LengthMessage
             : !IsVisible(name) ? InvisibleMessage
             : !InterfaceFont.Installed.CanDraw(name) ? GlyphMessage
             : null;
         if (refusal != null)
         {
-            toast.Get(this, "a refused name says nothing")?.ShowMessage(refusal, ToastMessagePopup.RefusalSeconds);
+            _toast.Get(this, "a refused name says nothing")?.ShowMessage(refusal, ToastMessagePopup.RefusalSeconds);
             return;
         }
-        Engine.Preferences.SetString(SAVE_NAME, name);
+        Engine.Preferences.SetString(SaveName, name);
         Hide();
         NameChangedEvent?.Invoke();
     }

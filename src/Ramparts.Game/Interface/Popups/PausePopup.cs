@@ -12,23 +12,23 @@ namespace Ramparts.Game.Interface.Popups;
 /// </summary>
 public sealed class PausePopup : BasePopup<PausePopup>
 {
-    float timeScaleBefore = 1f;
+    float _timeScaleBefore = 1f;
 
     public override void Show()
     {
         // A press that came in the frame the level's end began.
-        if (!isShown && LevelHasEnded) return;
-        if (!isShown) timeScaleBefore = Time.TimeScale;
+        if (!IsShown && LevelHasEnded) return;
+        if (!IsShown) _timeScaleBefore = Time.TimeScale;
         base.Show();
         Time.TimeScale = 0f;
     }
 
     public override void Hide()
     {
-        bool wasShown = isShown;
+        bool wasShown = IsShown;
         base.Hide();
         // Hiding every popup also reaches a pause menu that was never open: time is left alone then.
-        if (wasShown) Time.TimeScale = timeScaleBefore;
+        if (wasShown) Time.TimeScale = _timeScaleBefore;
     }
 
     /// <summary>
@@ -44,7 +44,7 @@ public sealed class PausePopup : BasePopup<PausePopup>
     }
 
     /// <summary>Whether the level's end has begun: from then on the pause menu neither opens nor restarts.</summary>
-    public static bool LevelHasEnded => WaveManager.instance is { } waves && waves.IsStopped();
+    public static bool LevelHasEnded => WaveManager.Instance is { } waves && waves.IsStopped();
 }
 
 /// <summary>
@@ -53,12 +53,12 @@ public sealed class PausePopup : BasePopup<PausePopup>
 /// </summary>
 public sealed class PauseButtonLock : Component
 {
-    Button? button;
+    Button? _button;
 
-    protected override void Awake() => button = GetComponent<Button>();
+    protected override void Awake() => _button = GetComponent<Button>();
 
     protected override void LateUpdate()
     {
-        if (button != null && PausePopup.LevelHasEnded) button.Interactable = false;
+        if (_button != null && PausePopup.LevelHasEnded) _button.Interactable = false;
     }
 }

@@ -8,14 +8,14 @@ namespace Ramparts.Game.Interface.Popups;
 /// <summary>One amount of a currency, shown as the currency's icon and the number.</summary>
 public sealed class ResourceDisplayer : Component
 {
-    public Image? icon;
-    public Label? amount;
+    public Image? Icon;
+    public Label? Amount;
 
-    readonly ManagerLink<ResourceManager> resources = new();
+    readonly ManagerLink<ResourceManager> _resources = new();
 
     public void Show(ResourceType type, int amount)
     {
-        if (icon != null) icon.Sprite = resources.Get(this, "amounts show no currency icon")?.GetResourceSprite(type);
-        if (this.amount != null) this.amount.Text = amount.ToString(CultureInfo.InvariantCulture);
+        if (Icon != null) Icon.Sprite = _resources.Get(this, "amounts show no currency icon")?.GetResourceSprite(type);
+        if (this.Amount != null) this.Amount.Text = amount.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -15,37 +15,37 @@ namespace Ramparts.Game.Interface.Popups;
 /// </summary>
 public sealed class ResumeGamePopup : BasePopup<ResumeGamePopup>
 {
-    public Button? yesButton, noButton;
+    public Button? YesButton, NoButton;
 
-    ResumeDataManager.Data? resumeData;
+    ResumeDataManager.Data? _resumeData;
 
     protected override void Start()
     {
         base.Start();
         ResumeDataManager.Data? record = null;
         if (!ResumeDataManager.TryGetResumeData(ref record)) return;
-        if (!LevelScenes.Contains(Engine, record!.levelIndex))
+        if (!LevelScenes.Contains(Engine, record!.LevelIndex))
         {
-            Debug.LogWarning($"The interrupted run names scene {record.levelIndex}, which is no level's scene; it is dropped.");
+            Debug.LogWarning($"The interrupted run names scene {record.LevelIndex}, which is no level's scene; it is dropped.");
             ResumeDataManager.ClearResumeData();
             return;
         }
-        resumeData = record;
-        yesButton?.OnClick.AddListener(OnTapYes);
-        noButton?.OnClick.AddListener(OnTapNo);
+        _resumeData = record;
+        YesButton?.OnClick.AddListener(OnTapYes);
+        NoButton?.OnClick.AddListener(OnTapNo);
         Show();
     }
 
     /// <summary>Loads the run's scene behind the loading screen; its resume files stay for it to read.</summary>
     public void OnTapYes()
     {
-        if (resumeData != null) SceneLoader.LoadScene(resumeData.levelIndex, false);
+        if (_resumeData != null) SceneLoader.LoadScene(_resumeData.LevelIndex, false);
     }
 
     /// <summary>Erases the run, the record and every resume file, and closes the offer.</summary>
     public void OnTapNo()
     {
-        resumeData = null;
+        _resumeData = null;
         ResumeDataManager.ClearResumeData();
         Hide();
     }

@@ -12,25 +12,25 @@ namespace Ramparts.Game.Interface.Popups;
 /// </summary>
 public sealed class SettingsPopup : BasePopup<SettingsPopup>
 {
-    public Toggle? soundToggle, hapticToggle;
+    public Toggle? SoundToggle, HapticToggle;
 
     /// <summary>Found at the first showing; without it the toggle shows the engine's volume, and a change of it is refused with an error.</summary>
-    readonly ManagerLink<GlobalAudioManager> audio = new();
+    readonly ManagerLink<GlobalAudioManager> _audio = new();
 
     public override void Show()
     {
         base.Show();
         // Shown twice without a hide in between, it must still listen once: each listener would write the setting.
         RemoveListeners();
-        if (soundToggle != null)
+        if (SoundToggle != null)
         {
-            soundToggle.IsOn = audio.GetOptional() is { } sound ? !sound.IsMute() : Engine.Audio.ListenerVolume >= 0.01f;
-            soundToggle.OnValueChanged.AddListener(OnSoundToggled);
+            SoundToggle.IsOn = _audio.GetOptional() is { } sound ? !sound.IsMute() : Engine.Audio.ListenerVolume >= 0.01f;
+            SoundToggle.OnValueChanged.AddListener(OnSoundToggled);
         }
-        if (hapticToggle != null)
+        if (HapticToggle != null)
         {
-            hapticToggle.IsOn = HapticManager.GetHapticState();
-            hapticToggle.OnValueChanged.AddListener(OnHapticToggled);
+            HapticToggle.IsOn = HapticManager.GetHapticState();
+            HapticToggle.OnValueChanged.AddListener(OnHapticToggled);
         }
     }
 
@@ -42,13 +42,13 @@ public sealed class SettingsPopup : BasePopup<SettingsPopup>
 
     void RemoveListeners()
     {
-        soundToggle?.OnValueChanged.RemoveListener(OnSoundToggled);
-        hapticToggle?.OnValueChanged.RemoveListener(OnHapticToggled);
+        SoundToggle?.OnValueChanged.RemoveListener(OnSoundToggled);
+        HapticToggle?.OnValueChanged.RemoveListener(OnHapticToggled);
     }
 
     public void OnSoundToggled(bool state)
     {
-        if (audio.GetOptional() is { } sound) sound.SetMute(!state);
+        if (_audio.GetOptional() is { } sound) sound.SetMute(!state);
         else Debug.LogError($"{Name}: there is no GlobalAudioManager in this scene; the sound setting is not changed.");
     }
 

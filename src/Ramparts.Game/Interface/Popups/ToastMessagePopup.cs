@@ -16,27 +16,27 @@ public sealed class ToastMessagePopup : BasePopup<ToastMessagePopup>, IToast
     public const float RefusalSeconds = 3f;
 
     /// <summary>The message shown (the tutorial reads it).</summary>
-    public Label? messageLabel;
+    public Label? MessageLabel;
 
-    string IToast.Message => messageLabel?.Text ?? "";
+    string IToast.Message => MessageLabel?.Text ?? "";
 
-    Routine? routine;
-    readonly WaitForSecondsRealtime wait = new(0f);
+    Routine? _routine;
+    readonly WaitForSecondsRealtime _wait = new(0f);
 
     /// <summary>Shows <paramref name="text"/> (rich text) for <paramref name="duration"/> real seconds.</summary>
     public void ShowMessage(string text, float duration)
     {
-        if (messageLabel != null) messageLabel.Text = text ?? "";
-        if (routine != null) StopRoutine(routine);
-        routine = StartRoutine(ShowFor(duration));
+        if (MessageLabel != null) MessageLabel.Text = text ?? "";
+        if (_routine != null) StopRoutine(_routine);
+        _routine = StartRoutine(ShowFor(duration));
     }
 
     IEnumerator ShowFor(float duration)
     {
         Show();
-        wait.Seconds = duration;
-        yield return wait;
+        _wait.Seconds = duration;
+        yield return _wait;
         Hide();
-        routine = null;
+        _routine = null;
     }
 }

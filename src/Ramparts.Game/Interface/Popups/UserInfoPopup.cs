@@ -11,48 +11,48 @@ namespace Ramparts.Game.Interface.Popups;
 /// </summary>
 public sealed class UserInfoPopup : BasePopup<UserInfoPopup>
 {
-    public Button? nameChangeOpener;
-    public HPDataSO? hp;
-    public DamageDataSO? damage;
-    public TroopDataSO? troop;
-    public Label? hpText, damageText, troopText, userName;
+    public Button? NameChangeOpener;
+    public HitPointsUpgrade? Hp;
+    public DamageUpgrade? Damage;
+    public TroopUpgrade? Troop;
+    public Label? HpText, DamageText, TroopText, UserName;
 
-    NameChangePopup? nameSource;
+    NameChangePopup? _nameSource;
 
     protected override void Awake()
     {
         base.Awake();
-        nameChangeOpener?.OnClick.AddListener(OnTapNameChangeButton);
+        NameChangeOpener?.OnClick.AddListener(OnTapNameChangeButton);
     }
 
     protected override void Start()
     {
         base.Start();
-        nameSource = NameChangePopup.instance;
-        if (nameSource != null) nameSource.NameChangedEvent += OnNameChanged;
+        _nameSource = NameChangePopup.Instance;
+        if (_nameSource != null) _nameSource.NameChangedEvent += OnNameChanged;
         OnNameChanged();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (nameSource != null) nameSource.NameChangedEvent -= OnNameChanged;
+        if (_nameSource != null) _nameSource.NameChangedEvent -= OnNameChanged;
     }
 
     public override void Show()
     {
         base.Show();
         var culture = DeviceCulture.Current;
-        if (hpText != null && hp != null) hpText.Text = hp.GetHP().ToString(culture);
-        if (damageText != null && damage != null) damageText.Text = damage.GetDamage().ToString(culture);
-        if (troopText != null && troop != null) troopText.Text = troop.GetCurrentTroop();
+        if (HpText != null && Hp != null) HpText.Text = Hp.GetHP().ToString(culture);
+        if (DamageText != null && Damage != null) DamageText.Text = Damage.GetDamage().ToString(culture);
+        if (TroopText != null && Troop != null) TroopText.Text = Troop.GetCurrentTroop();
     }
 
-    public void OnNameChanged() => userName?.SetLiteralText(NameChangePopup.GetPlayerName());
+    public void OnNameChanged() => UserName?.SetLiteralText(NameChangePopup.GetPlayerName());
 
     public void OnTapNameChangeButton()
     {
-        if (nameSource != null && Alive(nameSource)) nameSource.Show();
+        if (_nameSource != null && Alive(_nameSource)) _nameSource.Show();
         else Debug.LogError($"{Name}: there is no name editor in this scene.");
     }
 }

@@ -12,7 +12,7 @@ namespace Ramparts.Game.Interface.Popups;
 /// </summary>
 public sealed class WinPopup : EndOfLevelPopup<WinPopup>
 {
-    public Button? returnButton;
+    public Button? ReturnButton;
 
     /// <summary>Raised once a level, when this popup ends it: the moment a level is won.</summary>
     public event Action? LevelWonEvent;
@@ -23,18 +23,18 @@ public sealed class WinPopup : EndOfLevelPopup<WinPopup>
     protected override void Awake()
     {
         base.Awake();
-        BindButton(returnButton, OnTapContinue, "continue");
+        BindButton(ReturnButton, OnTapContinue, "continue");
     }
 
-    readonly ManagerLink<CityManager> cities = new();
+    readonly ManagerLink<CityManager> _cities = new();
 
     protected override void EndLevel(LevelStatusManager? status)
     {
-        Grant(status?.GetCurrentLevelInfo().winRewards ?? []);
+        Grant(status?.GetCurrentLevelInfo().WinRewards ?? []);
         CloseRun(success: true);
         status?.UpdateCurrentLevel();
         // Each won level finishes one of the realm's cities.
-        cities.Get(this, "no city is finished for the won level")?.FinishCity();
+        _cities.Get(this, "no city is finished for the won level")?.FinishCity();
         LevelWonEvent?.Invoke();
     }
 

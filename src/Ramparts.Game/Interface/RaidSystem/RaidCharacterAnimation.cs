@@ -4,64 +4,64 @@ using Ramparts.Engine;
 namespace Ramparts.Game.Interface.RaidSystem;
 
 /// <summary>
-/// A character on the home screen that jumps while a raid runs: up and down between −<see cref="targetY"/>
-/// and <see cref="targetY"/>, each jump a little longer or shorter than the last one set. It keeps
+/// A character on the home screen that jumps while a raid runs: up and down between −<see cref="TargetY"/>
+/// and <see cref="TargetY"/>, each jump a little longer or shorter than the last one set. It keeps
 /// jumping after the raid's time is up, until the reward's popup is hidden.
 /// </summary>
 public sealed class RaidCharacterAnimation : Component
 {
     /// <summary>The jump's top (anchored vertical position); it starts from the negated height.</summary>
-    public float targetY = 18f;
-    public float jumpDuration = 0.5f;
+    public float TargetY = 18f;
+    public float JumpDuration = 0.5f;
     /// <summary>The largest random change of a jump's duration, either way.</summary>
-    public float jumpRandomization = 0.1f;
+    public float JumpRandomization = 0.1f;
 
-    RectTransform? rect;
-    Vector2 firstPos;
-    Tweener<float>? moveYTween;
-    RaidPopup? raid;
-    RaidSuccessPopup? success;
+    RectTransform? _rect;
+    Vector2 _firstPos;
+    Tweener<float>? _moveYTween;
+    RaidPopup? _raid;
+    RaidSuccessPopup? _success;
 
     /// <summary>The character is jumping.</summary>
-    public bool IsJumping => moveYTween is { } t && t.IsActive();
+    public bool IsJumping => _moveYTween is { } t && t.IsActive();
 
     protected override void Awake()
     {
-        rect = GameObject.RectTransform;
-        if (rect != null) firstPos = rect.AnchoredPosition;
+        _rect = GameObject.RectTransform;
+        if (_rect != null) _firstPos = _rect.AnchoredPosition;
     }
 
     protected override void Start()
     {
-        raid = RaidPopup.instance;
-        success = RaidSuccessPopup.instance;
+        _raid = RaidPopup.Instance;
+        _success = RaidSuccessPopup.Instance;
         OnRaidSuccessHidden();
-        if (raid != null) raid.StartRaidEvent += OnRaidStarted;
-        if (success != null) success.PopupHiddenEvent += OnRaidSuccessHidden;
-        if (raid != null && raid.GetRaidState()) OnRaidStarted();
+        if (_raid != null) _raid.StartRaidEvent += OnRaidStarted;
+        if (_success != null) _success.PopupHiddenEvent += OnRaidSuccessHidden;
+        if (_raid != null && _raid.GetRaidState()) OnRaidStarted();
     }
 
     protected override void OnDestroy()
     {
-        moveYTween?.Kill();
-        if (raid != null) raid.StartRaidEvent -= OnRaidStarted;
-        if (success != null) success.PopupHiddenEvent -= OnRaidSuccessHidden;
+        _moveYTween?.Kill();
+        if (_raid != null) _raid.StartRaidEvent -= OnRaidStarted;
+        if (_success != null) _success.PopupHiddenEvent -= OnRaidSuccessHidden;
     }
 
     public void OnRaidStarted()
     {
-        if (rect == null || raid == null || !raid.GetRaidState()) return;
-        moveYTween?.Kill();
-        float offset = Rng.Range(-jumpRandomization, jumpRandomization);
-        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -targetY);
-        moveYTween = rect.TweenAnchorPosY(targetY, Math.Max(0.05f, jumpDuration + offset)).SetEase(Ease.OutCubic).SetLoops(-1, LoopType.Yoyo);
+        if (_rect == null || _raid == null || !_raid.GetRaidState()) return;
+        _moveYTween?.Kill();
+        float offset = Rng.Range(-JumpRandomization, JumpRandomization);
+        _rect.AnchoredPosition = new Vector2(_rect.AnchoredPosition.X, -TargetY);
+        _moveYTween = _rect.TweenAnchorPosY(TargetY, Math.Max(0.05f, JumpDuration + offset)).SetEase(Ease.OutCubic).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void OnRaidSuccessHidden()
     {
-        if (raid != null && raid.GetRaidState()) return;
-        moveYTween?.Kill();
-        moveYTween = null;
-        if (rect != null) rect.AnchoredPosition = firstPos;
+        if (_raid != null && _raid.GetRaidState()) return;
+        _moveYTween?.Kill();
+        _moveYTween = null;
+        if (_rect != null) _rect.AnchoredPosition = _firstPos;
     }
 }

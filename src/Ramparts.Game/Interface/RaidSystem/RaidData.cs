@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Ramparts.Game.Framework.Saving;
 
 namespace Ramparts.Game.Interface.RaidSystem;
@@ -6,9 +7,9 @@ namespace Ramparts.Game.Interface.RaidSystem;
 public sealed class RaidData : SaveData
 {
     /// <summary>A raid is running.</summary>
-    public bool isRaidActive;
+    [JsonPropertyName("isRaidActive")] public bool IsRaidActive;
     /// <summary>A finished raid's reward waits to be collected.</summary>
-    public bool isRewardReady;
+    [JsonPropertyName("isRewardReady")] public bool IsRewardReady;
     /// <summary>The running raid's end, in the stored date form (<see cref="StoredDate"/>); empty when none ever ran.</summary>
-    public string dateString = "";
+    [JsonPropertyName("dateString")] public string DateString = "";
 }

@@ -9,8 +9,8 @@ using Ramparts.Game.Framework;
 namespace Ramparts.Game.Interface.RaidSystem;
 
 /// <summary>
-/// Starts a raid and counts it down. A raid runs on the wall clock for <see cref="timer"/> hours
-/// (<see cref="DEVELOPMENT_SECONDS"/> in a development build), also while the game is closed; when
+/// Starts a raid and counts it down. A raid runs on the wall clock for <see cref="Timer"/> hours
+/// (<see cref="DevelopmentSeconds"/> in a development build), also while the game is closed; when
 /// its time is up its reward is ready (<see cref="RewardActiveEvent"/>) and waits to be collected
 /// through <see cref="RaidSuccessPopup"/>. Every change of state is saved as "Raid_State" at once.
 ///
@@ -22,26 +22,26 @@ namespace Ramparts.Game.Interface.RaidSystem;
 /// </summary>
 public sealed class RaidPopup : BasePopup<RaidPopup>
 {
-    public const string SAVE_NAME = StoredNames.Saves.Raid;
+    public const string SaveName = StoredNames.Saves.Raid;
     /// <summary>How long a raid lasts in a development build, to try the whole road in a moment.</summary>
-    public const float DEVELOPMENT_SECONDS = 15f;
+    public const float DevelopmentSeconds = 15f;
 
     /// <summary>A raid's time has run out: its reward is ready.</summary>
     public event Action? RewardActiveEvent;
     public event Action? StartRaidEvent;
 
     /// <summary>The raid's length in hours.</summary>
-    public float timer = 4f;
-    public Button? raidButton;
-    public Label? infoText;
-    public Label? timerText;
+    public float Timer = 4f;
+    public Button? RaidButton;
+    public Label? InfoText;
+    public Label? TimerText;
     /// <summary>Holds the countdown; shown only while a raid runs.</summary>
-    public GameObject? timerHolder;
+    public GameObject? TimerHolder;
 
-    readonly NamedLogger logger = new("RaidPopup");
-    RaidData saveData = new();
-    DateTime endDate;   // UTC
-    long shownSeconds = -1;
+    readonly NamedLogger _logger = new("RaidPopup");
+    RaidData _saveData = new();
+    DateTime _endDate;   // UTC
+    long _shownSeconds = -1;
 
     /// <summary>What the countdown shows ("03:59:59"), the empty text while no raid runs.</summary>
     public string Countdown { get; private set; } = "";
@@ -50,19 +50,19 @@ public sealed class RaidPopup : BasePopup<RaidPopup>
     {
         base.Awake();
         if (IsStray()) return;
-        raidButton?.OnClick.AddListener(OnTap);
+        RaidButton?.OnClick.AddListener(OnTap);
         RaidData? loaded = null;
-        if (SaveUtility.TryLoadFromDisk(SAVE_NAME, ref loaded)) saveData = loaded!;
-        if (!saveData.isRaidActive) return;
-        if (StoredDate.TryReadAnyForm(saveData.dateString, DeviceCulture.Current, out endDate, out bool storedForm))
+        if (SaveUtility.TryLoadFromDisk(SaveName, ref loaded)) _saveData = loaded!;
+        if (!_saveData.IsRaidActive) return;
+        if (StoredDate.TryReadAnyForm(_saveData.DateString, DeviceCulture.Current, out _endDate, out bool storedForm))
         {
             if (storedForm) return;
-            saveData.dateString = StoredDate.ToText(endDate);
+            _saveData.DateString = StoredDate.ToText(_endDate);
             Save();
             return;
         }
-        logger.LogWarning($"The running raid's end \"{saveData.dateString}\" cannot be read; the raid counts as ended.");
-        endDate = DateTime.MinValue; // due: the first frame makes its reward ready and saves that
+        _logger.LogWarning($"The running raid's end \"{_saveData.DateString}\" cannot be read; the raid counts as ended.");
+        _endDate = DateTime.MinValue; // due: the first frame makes its reward ready and saves that
 
     }
 
@@ -75,26 +75,26 @@ public sealed class RaidPopup : BasePopup<RaidPopup>
 
     protected override void Update() => Tick();
 
-    public bool GetRaidRewardState() => saveData.isRewardReady;
-    public bool GetRaidState() => saveData.isRaidActive;
+    public bool GetRaidRewardState() => _saveData.IsRewardReady;
+    public bool GetRaidState() => _saveData.IsRaidActive;
 
     /// <summary>Seconds until the running raid ends (0 once due or when none runs).</summary>
-    public double SecondsLeft => saveData.isRaidActive ? Math.Max(0, (endDate - WallClock.UtcNow).TotalSeconds) : 0;
+    public double SecondsLeft => _saveData.IsRaidActive ? Math.Max(0, (_endDate - WallClock.UtcNow).TotalSeconds) : 0;
 
-    /// <summary>The raid's length: <see cref="timer"/> hours, or <see cref="DEVELOPMENT_SECONDS"/> in a development build.</summary>
-    public TimeSpan Length => Application.IsDevelopmentBuild ? TimeSpan.FromSeconds(DEVELOPMENT_SECONDS) : TimeSpan.FromHours(timer);
+    /// <summary>The raid's length: <see cref="Timer"/> hours, or <see cref="DevelopmentSeconds"/> in a development build.</summary>
+    public TimeSpan Length => Application.IsDevelopmentBuild ? TimeSpan.FromSeconds(DevelopmentSeconds) : TimeSpan.FromHours(Timer);
 
     /// <summary>Starts a raid; refused while one runs or its reward waits.</summary>
     public void OnTap()
     {
-        if (saveData.isRaidActive || saveData.isRewardReady)
+        if (_saveData.IsRaidActive || _saveData.IsRewardReady)
         {
-            logger.LogWarning("A raid cannot start while one runs or its reward waits.");
+            _logger.LogWarning("A raid cannot start while one runs or its reward waits.");
             return;
         }
-        endDate = WallClock.UtcNow + Length;
-        saveData.dateString = StoredDate.ToText(endDate);
-        saveData.isRaidActive = true;
+        _endDate = WallClock.UtcNow + Length;
+        _saveData.DateString = StoredDate.ToText(_endDate);
+        _saveData.IsRaidActive = true;
         Save();
         UpdateUIElement();
         Tick();
@@ -105,38 +105,38 @@ public sealed class RaidPopup : BasePopup<RaidPopup>
     /// <summary>The reward has been collected: back to idle.</summary>
     public void AfterGatherReward()
     {
-        if (!saveData.isRewardReady) return;
-        saveData.isRewardReady = false;
+        if (!_saveData.IsRewardReady) return;
+        _saveData.IsRewardReady = false;
         Save();
         GameEvents.LogRaidRewardCollected();
     }
 
     public void UpdateUIElement()
     {
-        raidButton?.GameObject.SetActive(!saveData.isRaidActive);
-        timerHolder?.SetActive(saveData.isRaidActive);
+        RaidButton?.GameObject.SetActive(!_saveData.IsRaidActive);
+        TimerHolder?.SetActive(_saveData.IsRaidActive);
     }
 
     void Tick()
     {
-        if (!saveData.isRaidActive) return;
+        if (!_saveData.IsRaidActive) return;
         var now = WallClock.UtcNow;
-        var remaining = endDate - now;
+        var remaining = _endDate - now;
         if (remaining > Length)
         {
             // The clock was set back: the raid ends no later than a whole raid from now.
-            endDate = now + Length;
-            saveData.dateString = StoredDate.ToText(endDate);
+            _endDate = now + Length;
+            _saveData.DateString = StoredDate.ToText(_endDate);
             Save();
             remaining = Length;
         }
         if (remaining < TimeSpan.Zero)
         {
-            saveData.isRaidActive = false;
-            saveData.isRewardReady = true;
+            _saveData.IsRaidActive = false;
+            _saveData.IsRewardReady = true;
             Save();
             Countdown = "";
-            shownSeconds = -1;
+            _shownSeconds = -1;
             Hide();
             UpdateUIElement();
             RewardActiveEvent?.Invoke();
@@ -144,10 +144,10 @@ public sealed class RaidPopup : BasePopup<RaidPopup>
         }
         // Written once a second, when the shown second changes.
         long seconds = (long)Math.Floor(remaining.TotalSeconds);
-        if (seconds == shownSeconds) return;
-        shownSeconds = seconds;
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
         Countdown = FormatCountdown(seconds);
-        if (timerText != null) timerText.Text = Countdown;
+        if (TimerText != null) TimerText.Text = Countdown;
     }
 
     /// <summary>Whole hours, however many, then minutes and seconds: 30 hours left read "30:00:00", not "06:00:00".</summary>
@@ -157,5 +157,5 @@ public sealed class RaidPopup : BasePopup<RaidPopup>
         return string.Create(CultureInfo.InvariantCulture, $"{hours:00}:{minutes:00}:{seconds % 60:00}");
     }
 
-    void Save() => SaveUtility.SaveToDisk(SAVE_NAME, saveData);
+    void Save() => SaveUtility.SaveToDisk(SaveName, _saveData);
 }

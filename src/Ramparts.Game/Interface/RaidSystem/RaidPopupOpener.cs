@@ -12,67 +12,67 @@ public sealed class RaidPopupOpener : Component
 {
     public const string IdleText = "Raid", ReadyText = "Collect";
 
-    public Button? button;
-    public RectTransform? buttonRect;
-    public Label? stateText;
+    public Button? Button;
+    public RectTransform? ButtonRect;
+    public Label? StateText;
 
-    RaidPopup? raid;
-    RaidSuccessPopup? success;
+    RaidPopup? _raid;
+    RaidSuccessPopup? _success;
 
     protected override void Awake()
     {
-        button = GetComponent<Button>();
-        buttonRect = GameObject.RectTransform;
-        if (button != null) button.OnClick.AddListener(OnTap);
+        Button = GetComponent<Button>();
+        ButtonRect = GameObject.RectTransform;
+        if (Button != null) Button.OnClick.AddListener(OnTap);
         else Debug.LogError($"{Name} has no button to open the raid with.");
     }
 
-    IndicatorManager? badges;
+    IndicatorManager? _badges;
 
     protected override void Start()
     {
-        badges = IndicatorManager.Require(this, "no badge shows a raid's reward");
-        raid = RaidPopup.instance;
-        success = RaidSuccessPopup.instance;
-        if (raid == null || success == null)
+        _badges = IndicatorManager.Require(this, "no badge shows a raid's reward");
+        _raid = RaidPopup.Instance;
+        _success = RaidSuccessPopup.Instance;
+        if (_raid == null || _success == null)
         {
             Debug.LogError($"{Name}: the raid popup or the raid's reward popup is missing from this scene.");
             return;
         }
-        success.PopupHiddenEvent += ClearNotification;
-        raid.RewardActiveEvent += CreateNotification;
-        if (raid.GetRaidRewardState()) CreateNotification();
+        _success.PopupHiddenEvent += ClearNotification;
+        _raid.RewardActiveEvent += CreateNotification;
+        if (_raid.GetRaidRewardState()) CreateNotification();
     }
 
     protected override void OnDestroy()
     {
-        if (success != null) success.PopupHiddenEvent -= ClearNotification;
-        if (raid != null) raid.RewardActiveEvent -= CreateNotification;
+        if (_success != null) _success.PopupHiddenEvent -= ClearNotification;
+        if (_raid != null) _raid.RewardActiveEvent -= CreateNotification;
     }
 
     // After every update: the raid popup's countdown has taken this frame's time.
     protected override void LateUpdate()
     {
-        if (stateText == null || raid == null) return;
-        string text = raid.GetRaidState() ? raid.Countdown : raid.GetRaidRewardState() ? ReadyText : IdleText;
+        if (StateText == null || _raid == null) return;
+        string text = _raid.GetRaidState() ? _raid.Countdown : _raid.GetRaidRewardState() ? ReadyText : IdleText;
         // The countdown's text changes once a second: the label is touched only then.
-        if (!ReferenceEquals(stateText.Text, text)) stateText.Text = text;
+        if (!ReferenceEquals(StateText.Text, text)) StateText.Text = text;
     }
 
     public void OnTap()
     {
-        if (raid == null || success == null) return;
-        if (raid.GetRaidRewardState()) success.Show();
-        else raid.Show();
+        if (_raid == null || _success == null) return;
+        if (_raid.GetRaidRewardState()) _success.Show();
+        else _raid.Show();
     }
 
     public void CreateNotification()
     {
-        if (buttonRect != null) badges?.Create(buttonRect, Indicator.Locations.UpperLeft);
+        if (ButtonRect != null) _badges?.Create(ButtonRect, Indicator.Locations.UpperLeft);
     }
 
     public void ClearNotification()
     {
-        if (buttonRect != null) badges?.Clear(buttonRect, destroy: false);
+        if (ButtonRect != null) _badges?.Clear(ButtonRect, destroy: false);
     }
 }

@@ -8,7 +8,7 @@ using Ramparts.Game.Interface.Popups;
 namespace Ramparts.Game.Interface.RaidSystem;
 
 /// <summary>
-/// A finished raid's reward: names the player raided and pays <see cref="rewardAmount"/> gems.
+/// A finished raid's reward: names the player raided and pays <see cref="RewardAmount"/> gems.
 /// The gems are credited and saved at the tap, before the raid's state is cleared, so quitting
 /// while the icons fly keeps them, and the reward cannot be collected twice. A crash between the
 /// two writes could at worst leave the reward to collect once more, never lose it: the gems'
@@ -16,62 +16,62 @@ namespace Ramparts.Game.Interface.RaidSystem;
 /// </summary>
 public sealed class RaidSuccessPopup : BasePopup<RaidSuccessPopup>
 {
-    public const int ICON_COUNT = 50;
+    public const int IconCount = 50;
 
-    public int rewardAmount = 40;
-    public Button? gatherButton;
-    public ResourceDisplayer? displayer;
-    public Label? descText;
-    public AudioTag? openSfx, collectSfx;
+    public int RewardAmount = 40;
+    public Button? GatherButton;
+    public ResourceDisplayer? Displayer;
+    public Label? DescText;
+    public AudioTag? OpenSfx, CollectSfx;
 
-    ResourceController? resourceController;
-    RaidPopup? raid;
+    ResourceController? _resourceController;
+    RaidPopup? _raid;
     /// <summary>Optional: a scene without sound shows the reward silently; found at the first showing.</summary>
-    readonly ManagerLink<GlobalAudioManager> audio = new();
+    readonly ManagerLink<GlobalAudioManager> _audio = new();
 
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
-        gatherButton?.OnClick.AddListener(OnTap);
+        GatherButton?.OnClick.AddListener(OnTap);
     }
 
     protected override void Start()
     {
         base.Start();
         // A missing counter (or manager) is reported at the press that would pay into it.
-        resourceController = ResourceManager.instance?.GetResource(ResourceType.Diamond);
-        raid = RaidPopup.Require(this, "its reward cannot be collected");
-        displayer?.Show(ResourceType.Diamond, rewardAmount);
+        _resourceController = ResourceManager.Instance?.GetResource(ResourceType.Diamond);
+        _raid = RaidPopup.Require(this, "its reward cannot be collected");
+        Displayer?.Show(ResourceType.Diamond, RewardAmount);
         NameRaidedPlayer();
     }
 
     public override void Show()
     {
         base.Show();
-        audio.GetOptional()?.Play(openSfx);
+        _audio.GetOptional()?.Play(OpenSfx);
     }
 
     public void OnTap()
     {
-        if (raid == null || !raid.GetRaidRewardState()) return; // collected already
-        if (resourceController == null)
+        if (_raid == null || !_raid.GetRaidRewardState()) return; // collected already
+        if (_resourceController == null)
         {
             // Kept ready: the reward is paid where there is a gem counter to pay it into.
             Debug.LogError($"{Name}: there is no gem counter to pay the raid's reward into; it stays to be collected.");
             return;
         }
         Hide();
-        resourceController.AddScatteredResource(rewardAmount, CameraManager.GetPositionForResourceScatter(), ICON_COUNT, 0.75f, 1.25f);
-        resourceController.SaveNow();
-        raid.AfterGatherReward();
-        audio.GetOptional()?.Play(collectSfx);
+        _resourceController.AddScatteredResource(RewardAmount, CameraManager.GetPositionForResourceScatter(), IconCount, 0.75f, 1.25f);
+        _resourceController.SaveNow();
+        _raid.AfterGatherReward();
+        _audio.GetOptional()?.Play(CollectSfx);
         // The next raid comes back from someone else.
         NameRaidedPlayer();
     }
 
     void NameRaidedPlayer()
     {
-        if (descText != null) descText.Text = "You've raided:\n<color=#00FF00>" + RichText.Escape(RaidedPopup.DrawName()) + "</color>";
+        if (DescText != null) DescText.Text = "You've raided:\n<color=#00FF00>" + RichText.Escape(RaidedPopup.DrawName()) + "</color>";
     }
 }

@@ -14,13 +14,13 @@ namespace Ramparts.Game.Interface.UpgradeSystem;
 /// </summary>
 public sealed class BuildingDataDisplayer : Component
 {
-    public BaseBuildingDataSO? buildingDataSO;
-    public Button? button;
-    public Label? nameText, costText, infoText;
-    public Image? icon;
+    public UpgradeTrack? BuildingDataSO;
+    public Button? Button;
+    public Label? NameText, CostText, InfoText;
+    public Image? Icon;
     /// <summary>Played on a purchase.</summary>
-    public InterfaceBurst? levelUp;
-    public AudioTag? successSfx, failSfx;
+    public InterfaceBurst? LevelUp;
+    public AudioTag? SuccessSfx, FailSfx;
 
     /// <summary>
     /// Raised after a damage or hit-point purchase, for the home screen's castle to hop (a troop
@@ -28,81 +28,81 @@ public sealed class BuildingDataDisplayer : Component
     /// </summary>
     public event Action? CastleUpgradeEffectEvent;
 
-    ResourceController? resourceController;
-    ToastMessagePopup? toast;
+    ResourceController? _resourceController;
+    ToastMessagePopup? _toast;
     /// <summary>Optional: the popups shown on their own have no castle on show to celebrate an upgrade, nor sound.</summary>
-    LevelDisplayerManager? castleView;
-    GlobalAudioManager? audio;
+    LevelDisplayerManager? _castleView;
+    GlobalAudioManager? _audio;
 
     protected override void Awake()
     {
-        if (button != null) button.OnClick.AddListener(OnTap);
+        if (Button != null) Button.OnClick.AddListener(OnTap);
         else Debug.LogError($"{Name} has no buy button.");
     }
 
     protected override void Start()
     {
-        if (buildingDataSO is not { } track)
+        if (BuildingDataSO is not { } track)
         {
             Debug.LogError($"{Name} shows no upgrade track: none is set.");
             return;
         }
-        resourceController = ResourceManager.Require(this, $"{track.dataName} cannot be bought")?.GetResource(track.resourceType);
-        toast = ToastMessagePopup.Require(this, "a refused upgrade says nothing");
-        castleView = LevelDisplayerManager.instance;
-        audio = GlobalAudioManager.instance;
-        if (nameText != null) nameText.Text = track.dataName;
-        if (infoText != null) infoText.Text = track.GetDataInfo();
-        if (icon != null) icon.Sprite = track.icon;
+        _resourceController = ResourceManager.Require(this, $"{track.DataName} cannot be bought")?.GetResource(track.ResourceType);
+        _toast = ToastMessagePopup.Require(this, "a refused upgrade says nothing");
+        _castleView = LevelDisplayerManager.Instance;
+        _audio = GlobalAudioManager.Instance;
+        if (NameText != null) NameText.Text = track.DataName;
+        if (InfoText != null) InfoText.Text = track.GetDataInfo();
+        if (Icon != null) Icon.Sprite = track.Icon;
         UpdateCostText();
     }
 
     public void UpdateCostText()
     {
-        if (costText == null || buildingDataSO is not { } track) return;
-        costText.Text = track.IsAtMax()
+        if (CostText == null || BuildingDataSO is not { } track) return;
+        CostText.Text = track.IsAtMax()
             ? "MAX"
-            : string.Format(DeviceCulture.Current, "{0}{1}", ResourceManager.GetResourceSpriteTag(track.resourceType), track.GetCost());
+            : string.Format(DeviceCulture.Current, "{0}{1}", ResourceManager.GetResourceSpriteTag(track.ResourceType), track.GetCost());
     }
 
     /// <summary>Whether the next upgrade is on offer and the counter holds its price.</summary>
     public bool CanUpgrade() =>
-        buildingDataSO is { } track && !track.IsAtMax() && resourceController != null && resourceController.GetResource() >= track.GetCost();
+        BuildingDataSO is { } track && !track.IsAtMax() && _resourceController != null && _resourceController.GetResource() >= track.GetCost();
 
     public void OnTap()
     {
-        if (buildingDataSO is not { } track) return;
+        if (BuildingDataSO is not { } track) return;
         if (track.IsAtMax())
         {
-            Toast("MAX " + track.dataName + "!");
-            Play(failSfx);
+            Toast("MAX " + track.DataName + "!");
+            Play(FailSfx);
             return;
         }
-        if (resourceController == null || !resourceController.TrySpendResource(track.GetCost()))
+        if (_resourceController == null || !_resourceController.TrySpendResource(track.GetCost()))
         {
-            Play(failSfx);
-            Toast(NotEnoughMessage(track.resourceType));
+            Play(FailSfx);
+            Toast(NotEnoughMessage(track.ResourceType));
             return;
         }
-        levelUp?.Play();
+        LevelUp?.Play();
         // The price goes to the save writer in the same frame as the level, and first: a game killed
         // between the two writes never keeps a level it did not pay for.
-        resourceController.SaveNow();
+        _resourceController.SaveNow();
         track.LevelUp();
         UpdateCostText();
-        if (infoText != null) infoText.Text = track.GetDataInfo();
-        if (track is not TroopDataSO)
+        if (InfoText != null) InfoText.Text = track.GetDataInfo();
+        if (track is not TroopUpgrade)
         {
-            castleView?.CastleUpgradeEffect();
+            _castleView?.CastleUpgradeEffect();
             CastleUpgradeEffectEvent?.Invoke();
         }
-        Play(successSfx);
+        Play(SuccessSfx);
     }
 
     /// <summary>The refusal for too little of a currency, naming it: "Not Enough Gem!", "Not Enough Gold!".</summary>
     public static string NotEnoughMessage(ResourceType currency) => $"Not Enough {ResourceManager.GetResourceDisplayName(currency)}!";
 
-    void Toast(string text) => toast?.ShowMessage(text, ToastMessagePopup.RefusalSeconds);
+    void Toast(string text) => _toast?.ShowMessage(text, ToastMessagePopup.RefusalSeconds);
 
-    void Play(AudioTag? sound) => audio?.Play(sound);
+    void Play(AudioTag? sound) => _audio?.Play(sound);
 }

@@ -31,17 +31,17 @@ sealed class BuildingFixture : IDisposable
     public PoolingManager Pools => Combat.Pools;
     public TargetDetectionManager Targets => Combat.Targets;
     public float Now => Combat.Now;
-    public static WaveManager Waves => WaveManager.instance!;
+    public static WaveManager Waves => WaveManager.Instance!;
 
     /// <summary>A building template: root with the grid object, health, target and collider, a "Mesh" child, and the parts <paramref name="setup"/> adds to the root and the mesh.</summary>
     public PoolRecipe Building(Action<GameObject, GameObject> setup, float maxHealth = 100f) => Combat.Recipe(() =>
     {
         var go = new GameObject("Building");
         go.AddComponent<Mergeable>();
-        go.AddComponent<HealthController>().maxHealth = maxHealth;
+        go.AddComponent<HealthController>().MaxHealth = maxHealth;
         var targetable = go.AddComponent<TargetableBuilding>();
-        targetable.targetTag = TargetTag.Player;
-        targetable.obstacleColl = go.AddComponent<BoxColliderComponent>();
+        targetable.TargetTag = TargetTag.Player;
+        targetable.ObstacleColl = go.AddComponent<BoxColliderComponent>();
         setup(go, Child(go, "Mesh"));
         return go;
     });
@@ -59,7 +59,7 @@ sealed class BuildingFixture : IDisposable
     {
         if (!Pools.HasPool(recipe)) Pools.CreatePool(recipe, null);
         var building = Pools.Request<Mergeable>(recipe, at, Quaternion.Identity)!;
-        building.placedPos = at;
+        building.PlacedPos = at;
         return building.GetComponent<T>()!;
     }
 
@@ -72,16 +72,16 @@ sealed class BuildingFixture : IDisposable
         if (animated)
         {
             var animatedTower = go.AddComponent<AnimatedProjectileBuilding>();
-            animatedTower.animatedSprite = Child(head, "Crystal").AddComponent<SpriteRenderer>();
-            animatedTower.idleSprite = Idle;
-            animatedTower.attackSprite = Attack;
+            animatedTower.AnimatedSprite = Child(head, "Crystal").AddComponent<SpriteRenderer>();
+            animatedTower.IdleSprite = Idle;
+            animatedTower.AttackSprite = Attack;
             tower = animatedTower;
         }
         else tower = go.AddComponent<ProjectileSpawnerBuilding>();
         tower.Init(new TowerValues(damage, cooldown, range, "", AimSmoothing: 8f));
-        tower.rotatableMesh = head.Transform;
-        tower.projectileSpawnPoint = spawn.Transform;
-        tower.projectileRecipe = projectiles;
+        tower.RotatableMesh = head.Transform;
+        tower.ProjectileSpawnPoint = spawn.Transform;
+        tower.ProjectileRecipe = projectiles;
     });
 
     public static readonly Sprite Idle = new("Idle", 1, 1, new byte[4]);
@@ -94,7 +94,7 @@ sealed class BuildingFixture : IDisposable
     public TargetProbe Enemy(Vector3 at, float health = 100f, int priority = 0)
     {
         var enemy = Combat.Probe(Enemies, at, priority);
-        enemy.health!.SetMaxHealth(health);
+        enemy.Health!.SetMaxHealth(health);
         return enemy;
     }
 

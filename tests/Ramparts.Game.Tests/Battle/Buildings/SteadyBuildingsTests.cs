@@ -16,7 +16,7 @@ public sealed class SteadyBuildingsTests : IDisposable
     public void The_shipped_towers_and_support_buildings_at_work_allocate_nothing_per_frame()
     {
         var catalog = Ramparts.Game.Content.Templates.Buildings.Register(_f.Combat.Game.Engine);
-        T Shipped<T>(string id, Vector3 at) where T : Component => _f.Place<T>(catalog.Find(id)!.gridObjectRecipe!, at);
+        T Shipped<T>(string id, Vector3 at) where T : Component => _f.Place<T>(catalog.Find(id)!.GridObjectRecipe!, at);
 
         Shipped<ProjectileSpawnerBuilding>(BuildingValuesFile.ArcherTower, new Vector3(-2, 0, 0));
         Shipped<ProjectileSpawnerBuilding>(BuildingValuesFile.CannonTower, new Vector3(0, 0, -2));
@@ -43,7 +43,7 @@ public sealed class SteadyBuildingsTests : IDisposable
         _f.Host.Run(12f);                                   // pools, tweens and lists grown to the battle's size
         long allocated = Allocations.Of(() => _f.Host.Step(200));
 
-        Assert.True(wall.currentHealth > 5e8f);
+        Assert.True(wall.CurrentHealth > 5e8f);
         Assert.Equal(0, allocated);
     }
 }

@@ -113,7 +113,7 @@ public sealed class SupportBuildingTests : IDisposable
         var go = new GameObject("Buff");
         var buff = go.AddComponent<BerserkBuff>();
         buff.Init(new MeadValues(Cooldown: 1f, factor, duration));
-        buff.disposeDelay = disposeDelay;
+        buff.DisposeDelay = disposeDelay;
         var fx = BuildingFixture.Child(go, "Buff FX").AddComponent<ParticleSystem>();
         fx.Looping = true;
         fx.StartLifetime = 0.2f;
@@ -124,16 +124,16 @@ public sealed class SupportBuildingTests : IDisposable
     {
         var mead = go.AddComponent<Mead>();
         mead.Init(new MeadValues(cooldown, Buff: 1.5f, BuffDuration: 1f));
-        mead.buffRecipe = buffs;
+        mead.BuffRecipe = buffs;
         var fx = BuildingFixture.Child(go, "Mead FX").AddComponent<ParticleSystem>();
         fx.PlayOnAwake = false;
         fx.StartLifetime = 0.1f;
     });
 
-    static float Damage(CharacterPoolable troop) => troop.attack!.damage;
+    static float Damage(CharacterPoolable troop) => troop.Attack!.Damage;
 
     IEnumerable<BerserkBuff> BuffsOut => _f.Pools.Transform.Children.SelectMany(h => h.Children)
-        .Select(t => t.GetComponent<BerserkBuff>()).OfType<BerserkBuff>().Where(b => !b.insidePool);
+        .Select(t => t.GetComponent<BerserkBuff>()).OfType<BerserkBuff>().Where(b => !b.InsidePool);
 
     [Fact]
     public void A_mead_hall_buffs_every_troops_damage_for_its_duration_and_the_damage_comes_back_exactly()
@@ -149,7 +149,7 @@ public sealed class SupportBuildingTests : IDisposable
         Assert.Equal(2.2f * 1.5f, Damage(b));
         Assert.True(hallFX.IsPlaying);
         var buffs = BuffsOut.ToList();
-        Assert.Equal(new[] { a, b }, buffs.Select(x => x.Target!.poolable));
+        Assert.Equal(new[] { a, b }, buffs.Select(x => x.Target!.Poolable));
         _f.Host.Step();
         var fx = buffs[0].GetComponentInChildren<ParticleSystem>(includeInactive: true);
         Assert.Null(fx);                                     // it rides on the troop now...
@@ -162,9 +162,9 @@ public sealed class SupportBuildingTests : IDisposable
         Assert.Equal(2.2f, Damage(b));
         Assert.Null(a.GetComponentInChildren<ParticleSystem>());   // ...and is back on its buff, stopping
         Assert.False(buffs[0].GetComponentInChildren<ParticleSystem>()!.IsEmitting);
-        Assert.All(buffs, x => Assert.False(x.insidePool));
+        Assert.All(buffs, x => Assert.False(x.InsidePool));
         _f.Host.Run(0.5f + CombatFixture.Frame);
-        Assert.All(buffs, x => Assert.True(x.insidePool));
+        Assert.All(buffs, x => Assert.True(x.InsidePool));
     }
 
     [Fact]
@@ -180,7 +180,7 @@ public sealed class SupportBuildingTests : IDisposable
         Waves.Finish();                                       // no new handouts; the last one runs out
         _f.Host.Run(2f);
         Assert.Equal(10f, Damage(troop));
-        Assert.Equal(0, troop.attack!.DamageModificationCount);
+        Assert.Equal(0, troop.Attack!.DamageModificationCount);
     }
 
     [Theory]
@@ -195,10 +195,10 @@ public sealed class SupportBuildingTests : IDisposable
         var buff = Assert.Single(BuffsOut);
         _f.Host.Step();
         bool effectHome = false;
-        troop.health!.DeathEvent += () => effectHome = troop.GetComponentInChildren<ParticleSystem>() == null;
-        if (dies) troop.health.TakeDamage(1000f, null);
+        troop.Health!.DeathEvent += () => effectHome = troop.GetComponentInChildren<ParticleSystem>() == null;
+        if (dies) troop.Health.TakeDamage(1000f, null);
         else troop.Dispose();
-        Assert.True(troop.insidePool);
+        Assert.True(troop.InsidePool);
         Assert.True(effectHome || !dies);                     // back on the buff before the troop was put away
         Assert.Null(troop.GetComponentInChildren<ParticleSystem>(includeInactive: true));
         Assert.True(buff.MarkedForDispose);
@@ -226,11 +226,11 @@ public sealed class SupportBuildingTests : IDisposable
     {
         var villager = go.AddComponent<Villager>();
         villager.Init(new VillagerValues(heal, cooldown));
-        villager.healFX = effects;
+        villager.HealFX = effects;
     });
 
     IEnumerable<StandardPoolable> EffectsOut => _f.Pools.Transform.Children.SelectMany(h => h.Children)
-        .Select(t => t.GetComponent<StandardPoolable>()!).Where(e => e.Name == "Effect" && !e.insidePool);
+        .Select(t => t.GetComponent<StandardPoolable>()!).Where(e => e.Name == "Effect" && !e.InsidePool);
 
     [Fact]
     public void A_villager_heals_every_damaged_building_on_its_cadence_and_leaves_whole_and_fallen_ones_alone()
@@ -239,22 +239,22 @@ public sealed class SupportBuildingTests : IDisposable
         var hurt = _f.Place<HealthController>(walls, new Vector3(2, 0, 0));
         var whole = _f.Place<HealthController>(walls, new Vector3(-2, 0, 0));
         var fallen = _f.Place<HealthController>(walls, new Vector3(0, 0, 2));
-        fallen.disposeOnDeath = false;
+        fallen.DisposeOnDeath = false;
         fallen.TakeDamage(100f, null);
         var house = _f.Place<Villager>(Houses(_f.Combat.Effect(), heal: 20f, cooldown: 1f), Vector3.Zero);
         hurt.TakeDamage(50f, null);
         Waves.Start();
-        _f.Until(() => hurt.currentHealth > 50f);
-        Assert.Equal(70f, hurt.currentHealth);
-        Assert.Equal(100f, whole.currentHealth);
-        Assert.Equal(0f, fallen.currentHealth);
+        _f.Until(() => hurt.CurrentHealth > 50f);
+        Assert.Equal(70f, hurt.CurrentHealth);
+        Assert.Equal(100f, whole.CurrentHealth);
+        Assert.Equal(0f, fallen.CurrentHealth);
         var effect = Assert.Single(EffectsOut);              // on the healed one only
         Assert.Equal(new Vector3(2, 0, 0), effect.Transform.Position);
 
         _f.Host.Run(1f);
-        Assert.Equal(90f, hurt.currentHealth);
+        Assert.Equal(90f, hurt.CurrentHealth);
         _f.Host.Run(1f);
-        Assert.Equal(100f, hurt.currentHealth);
+        Assert.Equal(100f, hurt.CurrentHealth);
         int effects = EffectsOut.Count();
         _f.Host.Run(1f);
         Assert.Equal(effects, EffectsOut.Count());          // whole again: no heal, no effect
@@ -275,12 +275,12 @@ public sealed class SupportBuildingTests : IDisposable
         Time.TimeScale = 0f;
         _f.Host.Step(600);
         Assert.Equal(0, _f.Combat.Gold.GetResource());
-        Assert.Equal(50f, wall.currentHealth);
+        Assert.Equal(50f, wall.CurrentHealth);
         Assert.Equal(10f, Damage(troop));
         Time.TimeScale = 1f;
         _f.Host.Run(3.1f);
         Assert.True(_f.Combat.Gold.GetResource() > 0);
-        Assert.True(wall.currentHealth > 50f);
+        Assert.True(wall.CurrentHealth > 50f);
         Assert.True(Damage(troop) > 10f);
     }
 
@@ -316,8 +316,8 @@ public sealed class SupportBuildingTests : IDisposable
     {
         // Both placed in the scene, the tree first: their first frames come in that order, and the castle
         // joins the battle only at its own.
-        Trees(0.5f).poolableTemplate!.Instantiate();
-        var castle = Castles().poolableTemplate!.Instantiate().GetComponent<MainCastle>()!;
+        Trees(0.5f).PoolableTemplate!.Instantiate();
+        var castle = Castles().PoolableTemplate!.Instantiate().GetComponent<MainCastle>()!;
         _f.Host.Step(2);
         Assert.Equal((3f, 4), (castle.SpawnCooldown, castle.SpawnCountOnWaveStart));
     }
@@ -330,15 +330,15 @@ public sealed class SupportBuildingTests : IDisposable
         var wall = _f.Place<HealthController>(_f.Building((go, mesh) =>
         {
             var fx = go.AddComponent<BuildingFX>();
-            fx.hitFX = hits;
-            fx.buildingDestroyFX = ruins;
+            fx.HitFX = hits;
+            fx.BuildingDestroyFX = ruins;
         }), new Vector3(1, 0, -2));
         _f.Host.Step();
         wall.TakeDamage(40f, null);
         wall.TakeDamage(40f, null);
         Assert.Equal(2, EffectsOut.Count());
         wall.TakeDamage(40f, null);                          // falls: a third hit and the ruin
-        Assert.True(wall.GetComponent<Draggable>()!.insidePool);
+        Assert.True(wall.GetComponent<Draggable>()!.InsidePool);
         var shown = EffectsOut.ToList();
         Assert.Equal(4, shown.Count);
         Assert.All(shown, e => Assert.Equal(new Vector3(1, 0, -2), e.Transform.Position));

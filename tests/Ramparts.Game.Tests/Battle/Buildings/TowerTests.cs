@@ -26,21 +26,21 @@ public sealed class TowerTests : IDisposable
         var near = _f.Enemy(new Vector3(4, 0, 0), health: 7f);
         float left = _f.Now;
         var hits = new List<float>();
-        near.health!.DamagedEvent += () => hits.Add(_f.Now - left);
+        near.Health!.DamagedEvent += () => hits.Add(_f.Now - left);
 
         _f.Host.Step(3);
         Assert.Same(near, tower.Target);
         // Eased: a few physics steps turn the head part of the way round to the east, not all of it.
-        Assert.InRange(Yaw(tower.rotatableMesh!.Rotation), 1f, 60f);
+        Assert.InRange(Yaw(tower.RotatableMesh!.Rotation), 1f, 60f);
         _f.Host.Step(60);
-        Assert.Equal(90f, Yaw(tower.rotatableMesh.Rotation), 1);
+        Assert.Equal(90f, Yaw(tower.RotatableMesh.Rotation), 1);
 
         // Out of its pool it waits one cooldown; then a shot every half second, each 2 damage, landing a quarter second later.
         _f.Host.Run(2f);
         Assert.Equal(4, hits.Count);
         for (int i = 0; i < hits.Count; i++) Assert.InRange(hits[i], 0.75f + 0.5f * i, 0.75f + 0.5f * i + 2 * Frame);
-        Assert.Equal(0f, near.health.currentHealth);        // the fourth shot killed it: 7 hit points, 2 a shot
-        Assert.Equal(100f, far.health!.currentHealth);
+        Assert.Equal(0f, near.Health.CurrentHealth);        // the fourth shot killed it: 7 hit points, 2 a shot
+        Assert.Equal(100f, far.Health!.CurrentHealth);
         Assert.Null(tower.Target);
     }
 
@@ -67,7 +67,7 @@ public sealed class TowerTests : IDisposable
         tower.Transform.Position = new Vector3(-6, 1, 0);   // lifted away by the finger; its cell is where it was
         _f.Host.Run(1f);
         Assert.Same(enemy, tower.Target);
-        Assert.True(enemy.health!.currentHealth < 100f);
+        Assert.True(enemy.Health!.CurrentHealth < 100f);
     }
 
     [Fact]
@@ -81,13 +81,13 @@ public sealed class TowerTests : IDisposable
         var pooled = enemy.GetComponent<Ramparts.Game.Framework.Pooling.StandardPoolable>()!;
         _f.Targets.Enabled = false;
         pooled.Dispose();
-        enemy.pos = new Vector3(40, 0, 0);
+        enemy.Pos = new Vector3(40, 0, 0);
         pooled.HandlePoolLeave();
-        float health = enemy.health!.currentHealth;
+        float health = enemy.Health!.CurrentHealth;
         _f.Host.Run(1f);
         Assert.Null(tower.Target);
-        Assert.DoesNotContain(_f.Pools.Transform.Children.SelectMany(h => h.Children).Select(t => t.GetComponent<Projectile>()), p => p is { insidePool: false });
-        Assert.Equal(health, enemy.health.currentHealth);
+        Assert.DoesNotContain(_f.Pools.Transform.Children.SelectMany(h => h.Children).Select(t => t.GetComponent<Projectile>()), p => p is { InsidePool: false });
+        Assert.Equal(health, enemy.Health.CurrentHealth);
         _f.Targets.Enabled = true;
     }
 
@@ -116,7 +116,7 @@ public sealed class TowerTests : IDisposable
     public void The_animated_tower_shows_its_attack_picture_while_it_shoots_and_its_idle_one_at_rest_after_the_last_punch()
     {
         var tower = _f.Place<AnimatedProjectileBuilding>(_f.Tower(_f.Shots(), cooldown: 0.125f, animated: true), Vector3.Zero);
-        var sprite = tower.animatedSprite!;
+        var sprite = tower.AnimatedSprite!;
         Assert.Same(BuildingFixture.Idle, sprite.Sprite);
         var enemy = _f.Enemy(new Vector3(2, 0, 0), health: 1000f);
         _f.Until(() => sprite.Sprite == BuildingFixture.Attack);
@@ -130,7 +130,7 @@ public sealed class TowerTests : IDisposable
         }
         Assert.NotEqual(Vector3.One, sprite.Transform.LocalScale);
 
-        enemy.health!.TakeDamage(1000f, null);
+        enemy.Health!.TakeDamage(1000f, null);
         _f.Host.Run(AnimatedProjectileBuilding.PunchSeconds + 0.05f);
         Assert.Same(BuildingFixture.Idle, sprite.Sprite);
         Assert.Equal(Vector3.One, sprite.Transform.LocalScale);
@@ -143,13 +143,13 @@ public sealed class TowerTests : IDisposable
         var enemy = _f.Enemy(new Vector3(0, 0, -3));
         _f.Host.Step(2);
         Time.TimeScale = 0f;
-        var aim = tower.rotatableMesh!.Rotation;
+        var aim = tower.RotatableMesh!.Rotation;
         _f.Host.Step(120);
-        Assert.Equal(aim, tower.rotatableMesh.Rotation);
-        Assert.Equal(100f, enemy.health!.currentHealth);
+        Assert.Equal(aim, tower.RotatableMesh.Rotation);
+        Assert.Equal(100f, enemy.Health!.CurrentHealth);
         Time.TimeScale = 1f;
         _f.Host.Run(1f);
-        Assert.True(enemy.health.currentHealth < 100f);
-        Assert.NotEqual(aim, tower.rotatableMesh.Rotation);
+        Assert.True(enemy.Health.CurrentHealth < 100f);
+        Assert.NotEqual(aim, tower.RotatableMesh.Rotation);
     }
 }

@@ -22,7 +22,7 @@ public sealed class AttackTests : IDisposable
     {
         var attacker = _f.Spawn(_f.Character(traits), Vector3.Zero);
         var target = _f.Probe(_buildings, new Vector3(0, 0, 3));
-        Engage(attacker.movement!, target, Result(distance, sight));
+        Engage(attacker.Movement!, target, Result(distance, sight));
         return (attacker, target);
     }
 
@@ -39,7 +39,7 @@ public sealed class AttackTests : IDisposable
         _f.Host.Run(10f - _f.Now);
         Assert.Equal(10f, _f.Now, 4);
         var (_, target) = Duel(new CharacterTraits { Cooldown = 1.5f });
-        var hits = HitTimes(target.health!);
+        var hits = HitTimes(target.Health!);
 
         _f.Host.Run(4.6f);
         Assert.Equal(new[] { 11.5f, 13f, 14.5f }, hits.Select(t => MathF.Round(t * 64f) / 64f));
@@ -57,7 +57,7 @@ public sealed class AttackTests : IDisposable
     {
         var (_, target) = Duel(new CharacterTraits { Range = 2f, Cooldown = 0.1f, CheckForSight = checkForSight }, distance);
         _f.Host.Run(0.5f);
-        Assert.Equal(attacks, target.health!.currentHealth < 1000f);
+        Assert.Equal(attacks, target.Health!.CurrentHealth < 1000f);
     }
 
     [Fact]
@@ -65,67 +65,67 @@ public sealed class AttackTests : IDisposable
     {
         var (attacker, target) = Duel(new CharacterTraits { Range = 2f, Cooldown = 0.1f, CheckForSight = true }, distance: 1f, sight: false);
         _f.Host.Run(0.5f);
-        Assert.Equal(1000f, target.health!.currentHealth);
-        Assert.True(attacker.movement!.CanMove());
-        Assert.Equal(0, attacker.movement.MovementStoppers);
+        Assert.Equal(1000f, target.Health!.CurrentHealth);
+        Assert.True(attacker.Movement!.CanMove());
+        Assert.Equal(0, attacker.Movement.MovementStoppers);
     }
 
     [Fact]
     public void A_melee_hit_on_a_target_with_revenge_costs_the_attacker_at_once()
     {
         var (attacker, target) = Duel(new CharacterTraits { Cooldown = 0.1f, Damage = 4f });
-        target.health!.revengeDamage = 3f;
+        target.Health!.RevengeDamage = 3f;
         _f.Host.Run(0.11f);
-        Assert.Equal(996f, target.health.currentHealth);
-        Assert.Equal(7f, attacker.health!.currentHealth);
+        Assert.Equal(996f, target.Health.CurrentHealth);
+        Assert.Equal(7f, attacker.Health!.CurrentHealth);
     }
 
     [Fact]
     public void An_attack_stops_the_character_for_its_punch_and_plays_its_clip_once()
     {
         var (attacker, _) = Duel(new CharacterTraits { Cooldown = 5f });
-        var movement = attacker.movement!;
+        var movement = attacker.Movement!;
         _f.Host.StepUntil(() => movement.MovementStoppers > 0);
         float start = _f.Now;
-        Assert.Equal(200f, movement.rb!.Mass);
-        Assert.Equal(2, attacker.animator!.CurrentIndex);
-        Assert.Equal(0, attacker.animator.NextIndex);
+        Assert.Equal(200f, movement.Rb!.Mass);
+        Assert.Equal(2, attacker.Animator!.CurrentIndex);
+        Assert.Equal(0, attacker.Animator.NextIndex);
 
         _f.Host.StepUntil(() => movement.MovementStoppers == 0);
         Assert.Equal(start + 0.5f, _f.Now, 4);
-        Assert.Equal(2f, movement.rb.Mass);
-        Assert.Equal(Vector3.One, movement.meshHolder!.LocalScale);
+        Assert.Equal(2f, movement.Rb.Mass);
+        Assert.Equal(Vector3.One, movement.MeshHolder!.LocalScale);
         _f.Host.Run(0.5f);
-        Assert.Equal(0, attacker.animator.CurrentIndex);    // the clip of 0.5 s fell back to idle
+        Assert.Equal(0, attacker.Animator.CurrentIndex);    // the clip of 0.5 s fell back to idle
     }
 
     [Fact]
     public void Overlapping_punches_keep_the_character_stopped_until_both_have_ended()
     {
         var (attacker, target) = Duel(new CharacterTraits { Cooldown = 0.25f });
-        var movement = attacker.movement!;
-        var hits = HitTimes(target.health!);
+        var movement = attacker.Movement!;
+        var hits = HitTimes(target.Health!);
         _f.Host.StepUntil(() => hits.Count == 2);
         Assert.Equal(2, movement.MovementStoppers);
         float second = _f.Now;
-        movement.target = null;                             // no third attack
+        movement.Target = null;                             // no third attack
         _f.Host.StepUntil(() => movement.MovementStoppers == 0);
         Assert.Equal(second + 0.5f, _f.Now, 4);
-        Assert.Equal(2f, movement.rb!.Mass);
-        Assert.Equal(Vector3.One, movement.meshHolder!.LocalScale);
+        Assert.Equal(2f, movement.Rb!.Mass);
+        Assert.Equal(Vector3.One, movement.MeshHolder!.LocalScale);
     }
 
     [Fact]
     public void No_attack_on_a_target_killed_earlier_or_without_a_target()
     {
         var (attacker, target) = Duel(new CharacterTraits { Cooldown = 0.1f });
-        target.health!.disposeOnDeath = false;
-        target.health.TakeDamage(1000f, null);
+        target.Health!.DisposeOnDeath = false;
+        target.Health.TakeDamage(1000f, null);
         int damaged = 0;
-        target.health.DamagedEvent += () => damaged++;
+        target.Health.DamagedEvent += () => damaged++;
         _f.Host.Run(0.5f);
         Assert.Equal(0, damaged);
-        Assert.Equal(0, attacker.movement!.MovementStoppers);
+        Assert.Equal(0, attacker.Movement!.MovementStoppers);
     }
 
     [Theory]
@@ -134,7 +134,7 @@ public sealed class AttackTests : IDisposable
     public void A_melee_attacker_never_hits_a_target_gone_back_into_its_pool_or_out_again_as_another_life(bool outAgain)
     {
         var (attacker, target) = Duel(new CharacterTraits { Cooldown = 0.1f });
-        _f.Targets.maxRequestPerFrame = 0;                 // a busy battle: no answer comes before the next attacks
+        _f.Targets.MaxRequestPerFrame = 0;                 // a busy battle: no answer comes before the next attacks
         var spare = _f.Probe(_buildings, new Vector3(5, 0, 0));
         target.GetComponent<StandardPoolable>()!.Dispose(); // merged away, its health untouched
         if (outAgain)
@@ -142,14 +142,14 @@ public sealed class AttackTests : IDisposable
             spare.GetComponent<StandardPoolable>()!.Dispose();  // with two waiting, the pool hands out the first
             Assert.Same(target, _f.Probe(_buildings, new Vector3(0, 0, 3)));
         }
-        Assert.Same(target, attacker.movement!.target);
+        Assert.Same(target, attacker.Movement!.Target);
         int damaged = 0;
-        target.health!.DamagedEvent += () => damaged++;
+        target.Health!.DamagedEvent += () => damaged++;
 
         _f.Host.Run(0.5f);
 
         Assert.Equal(0, damaged);
-        Assert.Equal(1000f, target.health.currentHealth);
+        Assert.Equal(1000f, target.Health.CurrentHealth);
     }
 
     [Fact]
@@ -160,10 +160,10 @@ public sealed class AttackTests : IDisposable
         attacker.Transform.Position = new Vector3(1, 0, 0);
         _f.Host.Step();                                    // its first frame: the pool is made
         Assert.True(_f.Pools.HasPool(arrows));
-        var hits = HitTimes(target.health!);
+        var hits = HitTimes(target.Health!);
 
         _f.Host.Run(10.5f);
-        Assert.Equal(993f, target.health!.currentHealth);
+        Assert.Equal(993f, target.Health!.CurrentHealth);
         Assert.Single(hits);
     }
 
@@ -174,23 +174,23 @@ public sealed class AttackTests : IDisposable
         var death = _f.Effect();
         var enemy = _f.Spawn(_f.Character(new CharacterTraits { HitFX = hit, DeathFX = death, Drop = 5, MaxHealth = 3f }), new Vector3(2, 0, 2));
         _f.Host.Step();                                    // the effect pools are made at its first frame
-        enemy.health!.TakeDamage(1f, null);
-        enemy.health.TakeDamage(5f, null);
+        enemy.Health!.TakeDamage(1f, null);
+        enemy.Health.TakeDamage(5f, null);
 
         Assert.Equal(5, _f.Gold.GetResource());
         var effects = _f.Pools.Transform.Children.SelectMany(holder => holder.Children).Select(t => t.GetComponent<StandardPoolable>()!).Where(e => e.Name == "Effect").ToList();
-        Assert.Equal(3, effects.Count(e => !e.insidePool));   // two hits, one death
-        Assert.All(effects.Where(e => !e.insidePool), e => Assert.Equal(new Vector3(2, 0, 2), e.Transform.Position));
+        Assert.Equal(3, effects.Count(e => !e.InsidePool));   // two hits, one death
+        Assert.All(effects.Where(e => !e.InsidePool), e => Assert.Equal(new Vector3(2, 0, 2), e.Transform.Position));
     }
 
     [Fact]
     public void Damage_is_multiplied_by_a_buff_and_divided_back()
     {
         var (attacker, _) = Duel(new CharacterTraits { Damage = 4f });
-        attacker.attack!.ModifyDamage(1.5f);
-        Assert.Equal(6f, attacker.attack.damage);
-        attacker.attack.ModifyDamage(1f / 1.5f);
-        Assert.Equal(4f, attacker.attack.damage, 5);
+        attacker.Attack!.ModifyDamage(1.5f);
+        Assert.Equal(6f, attacker.Attack.Damage);
+        attacker.Attack.ModifyDamage(1f / 1.5f);
+        Assert.Equal(4f, attacker.Attack.Damage, 5);
     }
 
     [Fact]
@@ -206,12 +206,12 @@ public sealed class AttackTests : IDisposable
         long allocated = Ramparts.Engine.Tests.Allocations.Of(() =>
         {
             var attacker = _f.Pools.Request<CharacterPoolable>(recipe, Vector3.Zero, System.Numerics.Quaternion.Identity)!;
-            Engage(attacker.movement!, target, Result(0.5f));
+            Engage(attacker.Movement!, target, Result(0.5f));
             _f.Host.Step(20);                              // 0.31 s: one blow, after the first cooldown
             attacker.Dispose();
         });
 
-        Assert.InRange(target.health!.currentHealth, 994f, 999f);
+        Assert.InRange(target.Health!.CurrentHealth, 994f, 999f);
         Assert.Equal(0, allocated);
     }
 }

@@ -6,8 +6,8 @@ namespace Ramparts.Game.Tests.Battle.Characters;
 
 public sealed class HealthTests : IDisposable
 {
-    static readonly int AlphaId = ShaderProperty.ToId("_Alpha");
-    static readonly int RatioId = ShaderProperty.ToId("_Ratio");
+    static readonly int _alphaId = ShaderProperty.ToId("_Alpha");
+    static readonly int _ratioId = ShaderProperty.ToId("_Ratio");
 
     readonly TestGame _game = new(dataFolder: false);
     readonly PoolRecipe _recipe;
@@ -19,15 +19,15 @@ public sealed class HealthTests : IDisposable
         {
             var go = new GameObject("Soldier");
             go.AddComponent<StandardPoolable>();
-            go.AddComponent<HealthController>().maxHealth = 10f;
+            go.AddComponent<HealthController>().MaxHealth = 10f;
             var bar = new GameObject("Health Bar");
             bar.Transform.SetParent(go.Transform, false);
             bar.AddComponent<MeshRenderer>().Mesh = Meshes.Plane;
             bar.AddComponent<HealthBar>();
             return go;
         });
-        _recipe = new PoolRecipe { Name = "Soldiers", poolableTemplate = template, startingPoolSize = 2 };
-        _game.LoadScene(() => new GameObject("PoolingManager").AddComponent<PoolingManager>().poolRecipes = new[] { _recipe });
+        _recipe = new PoolRecipe { Name = "Soldiers", PoolableTemplate = template, StartingPoolSize = 2 };
+        _game.LoadScene(() => new GameObject("PoolingManager").AddComponent<PoolingManager>().PoolRecipes = new[] { _recipe });
         _game.Host.Step();
     }
 
@@ -46,14 +46,14 @@ public sealed class HealthTests : IDisposable
     public void A_killing_hit_updates_damages_and_kills_in_that_order_and_returns_the_object_to_its_pool()
     {
         var health = Spawn();
-        Assert.Equal(10f, health.currentHealth);
+        Assert.Equal(10f, health.CurrentHealth);
         health.SetCurrentHealth(4f);
         _events.Clear();
 
         health.TakeDamage(6f, null);
 
         Assert.Equal(new[] { "updated 0", "damaged", "death" }, _events);
-        Assert.True(health.GetComponent<StandardPoolable>()!.insidePool);
+        Assert.True(health.GetComponent<StandardPoolable>()!.InsidePool);
         Assert.False(health.IsAlive());
     }
 
@@ -61,7 +61,7 @@ public sealed class HealthTests : IDisposable
     public void A_dead_object_hit_again_announces_no_second_death_until_it_lives_again()
     {
         var health = Spawn();
-        health.disposeOnDeath = false;
+        health.DisposeOnDeath = false;
         health.TakeDamage(20f, null);
         _events.Clear();
 
@@ -84,9 +84,9 @@ public sealed class HealthTests : IDisposable
         Assert.Single(_events, e => e == "death");
 
         var poolable = health.GetComponent<StandardPoolable>()!;
-        poolable.pool!.Reclaim(poolable);                   // already in: ignored
+        poolable.Pool!.Reclaim(poolable);                   // already in: ignored
         poolable.HandlePoolLeave();                         // what the pool does when it hands it out again
-        Assert.Equal(10f, health.currentHealth);
+        Assert.Equal(10f, health.CurrentHealth);
         health.TakeDamage(10f, null);
         Assert.Equal(2, _events.Count(e => e == "death"));
     }
@@ -95,7 +95,7 @@ public sealed class HealthTests : IDisposable
     public void Revenge_kills_a_weak_attacker_before_the_target_checks_its_own_death()
     {
         var target = Spawn();
-        target.revengeDamage = 2f;
+        target.RevengeDamage = 2f;
         var attacker = _recipe.Request<StandardPoolable>()!.GetComponent<HealthController>()!;
         attacker.SetCurrentHealth(2f);
         var order = new List<string>();
@@ -105,7 +105,7 @@ public sealed class HealthTests : IDisposable
         target.TakeDamage(10f, attacker);
 
         Assert.Equal(new[] { "attacker dies", "target dies" }, order);
-        Assert.Equal(0f, attacker.currentHealth);
+        Assert.Equal(0f, attacker.CurrentHealth);
     }
 
     [Theory]
@@ -127,7 +127,7 @@ public sealed class HealthTests : IDisposable
             case "max": health.SetMaxHealth(amount); break;
             default: health.SetCurrentHealth(amount); break;
         }
-        Assert.Equal(expected, health.currentHealth);
+        Assert.Equal(expected, health.CurrentHealth);
         Assert.Equal(events, string.Join(",", _events));
     }
 
@@ -137,8 +137,8 @@ public sealed class HealthTests : IDisposable
         var health = Spawn();
         var renderer = health.GetComponentInChildren<MeshRenderer>()!;
         var bar = health.GetComponentInChildren<HealthBar>()!;
-        float Alpha() => renderer.PropertyBlock?.GetFloat(AlphaId) ?? 0f;
-        float Ratio() => renderer.PropertyBlock?.GetFloat(RatioId, 1f) ?? 1f;
+        float Alpha() => renderer.PropertyBlock?.GetFloat(_alphaId) ?? 0f;
+        float Ratio() => renderer.PropertyBlock?.GetFloat(_ratioId, 1f) ?? 1f;
         Assert.False(bar.IsVisible);
         Assert.False(renderer.Enabled);
 

@@ -21,7 +21,7 @@ public sealed class MovementControllerTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    CharacterMovementController Walker(Vector3 at) => _f.Spawn(_walker, at).movement!;
+    CharacterMovementController Walker(Vector3 at) => _f.Spawn(_walker, at).Movement!;
 
     [Fact]
     public void A_new_target_drops_exactly_one_result_and_reads_far_and_unseen_until_the_next()
@@ -29,20 +29,20 @@ public sealed class MovementControllerTests : IDisposable
         var walker = Walker(Vector3.Zero);
         var first = _f.Probe(_players, new Vector3(0, 0, 5));
         _f.Host.Step(2);                                   // requested and answered
-        Assert.Same(first, walker.target);
+        Assert.Same(first, walker.Target);
         walker.SystemUpdate(Result(4f));                   // computed for no target: dropped
         walker.SystemUpdate(Result(4f));
-        Assert.Equal(4f, walker.lastMovementCalculation.targetDistance);
+        Assert.Equal(4f, walker.LastMovementCalculation.TargetDistance);
 
         var closer = _f.Probe(_players, new Vector3(0, 0, 1));
         _f.Host.Step(2);
-        Assert.Same(closer, walker.target);
-        Assert.Equal(1000f, walker.lastMovementCalculation.targetDistance);
-        Assert.False(walker.lastMovementCalculation.hasSightToTarget);
+        Assert.Same(closer, walker.Target);
+        Assert.Equal(1000f, walker.LastMovementCalculation.TargetDistance);
+        Assert.False(walker.LastMovementCalculation.HasSightToTarget);
         walker.SystemUpdate(Result(0.5f));
-        Assert.Equal(1000f, walker.lastMovementCalculation.targetDistance);
+        Assert.Equal(1000f, walker.LastMovementCalculation.TargetDistance);
         walker.SystemUpdate(Result(0.5f));
-        Assert.Equal(0.5f, walker.lastMovementCalculation.targetDistance);
+        Assert.Equal(0.5f, walker.LastMovementCalculation.TargetDistance);
     }
 
     [Theory]
@@ -57,8 +57,8 @@ public sealed class MovementControllerTests : IDisposable
         Engage(walker, _f.Probe(_players, new Vector3(5, 0, 5)), Result(distance, sight, direction));
 
         Assert.Equal(walks, walker.CanMove());
-        Assert.Equal(walks ? direction * 3f : Vector3.Zero, walker.velocity.targetValue);
-        Assert.Equal(walks ? CharacterMovementController.WalkAnimation : CharacterMovementController.IdleAnimation, walker.poolable!.animator!.CurrentIndex);
+        Assert.Equal(walks ? direction * 3f : Vector3.Zero, walker.Velocity.TargetValue);
+        Assert.Equal(walks ? CharacterMovementController.WalkAnimation : CharacterMovementController.IdleAnimation, walker.Poolable!.Animator!.CurrentIndex);
     }
 
     [Theory]
@@ -68,9 +68,9 @@ public sealed class MovementControllerTests : IDisposable
     public void It_faces_left_when_steering_has_a_negative_x(float x, bool left)
     {
         var walker = Walker(Vector3.Zero);
-        var mesh = walker.poolable!.animator!.Transform;
+        var mesh = walker.Poolable!.Animator!.Transform;
         Engage(walker, _f.Probe(_players, new Vector3(5, 0, 5)), Result(5f, direction: new Vector3(x, 0, 1)));
-        Assert.Equal(left, walker.poolable.animator.IsFacingLeft);
+        Assert.Equal(left, walker.Poolable.Animator.IsFacingLeft);
         Assert.Equal(left ? -1f : 1f, mesh.LocalScale.X);
     }
 
@@ -84,17 +84,17 @@ public sealed class MovementControllerTests : IDisposable
         _f.Host.Step();
         Vector3 moved = walker.Transform.Position;
         Assert.True(moved.Z > 0f);
-        Near(moved, walker.lastPos + walker.rb!.Velocity * Frame, 1e-5f);
-        Assert.True(walker.rb.Velocity.Z < 3f);            // still easing up to its speed
+        Near(moved, walker.LastPos + walker.Rb!.Velocity * Frame, 1e-5f);
+        Assert.True(walker.Rb.Velocity.Z < 3f);            // still easing up to its speed
 
         _f.Host.Step(200);
-        Assert.Equal(3f, walker.rb.Velocity.Z, 3);
+        Assert.Equal(3f, walker.Rb.Velocity.Z, 3);
 
         Time.TimeScale = 0f;
         Vector3 at = walker.Transform.Position;
         _f.Host.Step(30);
         Assert.Equal(at, walker.Transform.Position);
-        Near(at, walker.lastPos + walker.rb.Velocity * Frame, 1e-4f);
+        Near(at, walker.LastPos + walker.Rb.Velocity * Frame, 1e-4f);
     }
 
     [Fact]
@@ -103,26 +103,26 @@ public sealed class MovementControllerTests : IDisposable
         var walker = Walker(Vector3.Zero);
         Engage(walker, _f.Probe(_players, new Vector3(0, 0, 50)), Result(50f));
         _f.Host.Step(30);
-        Assert.Equal(2f, walker.rb!.Mass);
+        Assert.Equal(2f, walker.Rb!.Mass);
 
         walker.SetMovementState(false);
         walker.SetMovementState(false);
-        Assert.Equal(200f, walker.rb.Mass);
-        Assert.Equal(Vector3.Zero, walker.rb.Velocity);
-        Assert.Equal(Vector3.Zero, walker.velocity.currentValue);
+        Assert.Equal(200f, walker.Rb.Mass);
+        Assert.Equal(Vector3.Zero, walker.Rb.Velocity);
+        Assert.Equal(Vector3.Zero, walker.Velocity.CurrentValue);
         Vector3 at = walker.Transform.Position;
         walker.SystemUpdate(Result(50f, direction: Vector3.UnitX)); // stored, but the stop owns the body and the clip
         _f.Host.Step(10);
         Assert.Equal(at, walker.Transform.Position);
-        Assert.Equal(Vector3.UnitX * 3f, walker.velocity.targetValue);
+        Assert.Equal(Vector3.UnitX * 3f, walker.Velocity.TargetValue);
 
         walker.SetMovementState(true);
-        Assert.Equal(200f, walker.rb.Mass);
+        Assert.Equal(200f, walker.Rb.Mass);
         walker.SetMovementState(true);
-        Assert.Equal(2f, walker.rb.Mass);
+        Assert.Equal(2f, walker.Rb.Mass);
         walker.SetMovementState(true);                     // none left: the mass stays, the count stays 0
         Assert.Equal(0, walker.MovementStoppers);
-        Assert.Equal(2f, walker.rb.Mass);
+        Assert.Equal(2f, walker.Rb.Mass);
         _f.Host.Step(10);
         Assert.True(walker.Transform.Position.X > at.X);
     }
@@ -134,26 +134,26 @@ public sealed class MovementControllerTests : IDisposable
         try
         {
             var recipe = steered.Character(new CharacterTraits { Attack = "none" });
-            var walker = steered.Spawn(recipe, Vector3.Zero).movement!;
+            var walker = steered.Spawn(recipe, Vector3.Zero).Movement!;
             steered.Host.Step(3);
             Assert.Equal(1, steered.Steering!.Count);
             Assert.True(walker.IsWaitingForTarget);          // nothing to find: asked again and again
             walker.SetMovementState(false);
 
-            walker.poolable!.Dispose();
+            walker.Poolable!.Dispose();
             Assert.Equal(0, steered.Targets.PendingRequestCount);
             Assert.Equal(0, walker.MovementStoppers);
-            Assert.Equal(2f, walker.rb!.Mass);
+            Assert.Equal(2f, walker.Rb!.Mass);
             Assert.False(walker.IsWaitingForTarget);
             steered.Host.Step();
             Assert.Equal(0, steered.Steering.Count);
 
             walker.Transform.Position = new Vector3(3, 0, 0);
-            walker.poolable.HandlePoolLeave();              // handed out again, as its pool does
+            walker.Poolable.HandlePoolLeave();              // handed out again, as its pool does
             var again = walker;
             steered.Host.Step();
             Assert.True(again.IsWaitingForTarget);           // the new life asks for a target afresh
-            Assert.Equal(new Vector3(3, 0, 0), again.lastPos);
+            Assert.Equal(new Vector3(3, 0, 0), again.LastPos);
         }
         finally { steered.Dispose(); }
     }
@@ -162,11 +162,11 @@ public sealed class MovementControllerTests : IDisposable
     public void A_steering_result_for_a_pooled_character_is_refused_with_a_warning()
     {
         var walker = Walker(Vector3.Zero);
-        walker.poolable!.Dispose();
+        walker.Poolable!.Dispose();
         walker.SystemUpdate(Result(3f));
         Assert.Equal("SystemUpdate called for a disabled enemy.", Assert.Single(_f.Game.Warnings));
         _f.Game.Lines.Clear();
-        Assert.Equal(0f, walker.lastMovementCalculation.targetDistance);
+        Assert.Equal(0f, walker.LastMovementCalculation.TargetDistance);
     }
 
     [Fact]
@@ -175,14 +175,14 @@ public sealed class MovementControllerTests : IDisposable
         var steered = new CombatFixture(steering: true);
         try
         {
-            var template = steered.Character(new CharacterTraits { Attack = "none" }).poolableTemplate!;
+            var template = steered.Character(new CharacterTraits { Attack = "none" }).PoolableTemplate!;
             var placed = template.Instantiate(new Vector3(2, 0, 2), Quaternion.Identity);
             var movement = placed.GetComponent<CharacterMovementController>()!;
             Assert.Equal(0, steered.Targets.GetTotalTargetCount(TargetTag.Enemy));
 
             steered.Host.Step();
             Assert.Equal(1, steered.Targets.GetTotalTargetCount(TargetTag.Enemy));
-            Assert.Equal(new Vector3(2, 0, 2), movement.lastPos);
+            Assert.Equal(new Vector3(2, 0, 2), movement.LastPos);
             steered.Host.Step();
             Assert.Equal(1, steered.Steering!.Count);
 
@@ -200,7 +200,7 @@ public sealed class MovementControllerTests : IDisposable
     public void A_character_placed_under_a_parent_leaves_and_rejoins_with_it_and_stays_under_it()
     {
         var squad = new GameObject("Squad");
-        var template = _f.Character(new CharacterTraits { Attack = "none" }).poolableTemplate!;
+        var template = _f.Character(new CharacterTraits { Attack = "none" }).PoolableTemplate!;
         var placed = template.Instantiate(squad.Transform);
         _f.Host.Step();
         Assert.Equal(1, _f.Targets.GetTotalTargetCount(TargetTag.Enemy));
@@ -222,9 +222,9 @@ public sealed class MovementControllerTests : IDisposable
     public void A_knock_back_throws_it_back_along_its_mesh()
     {
         var walker = Walker(Vector3.Zero);
-        walker.meshHolder!.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // facing +x
+        walker.MeshHolder!.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // facing +x
         walker.KnockBack();
-        Near(new Vector3(-50f, 0, 0), walker.velocity.currentValue, 1e-4f);
+        Near(new Vector3(-50f, 0, 0), walker.Velocity.CurrentValue, 1e-4f);
     }
 
     // ---- troops -----------------------------------------------------------------------------
@@ -232,7 +232,7 @@ public sealed class MovementControllerTests : IDisposable
     TroopMovementController Troop()
     {
         var recipe = _f.Character(new CharacterTraits { Attack = "none", Troop = true, Hunts = TargetTag.Enemy, Side = TargetTag.Player });
-        return (TroopMovementController)_f.Spawn(recipe, Vector3.Zero).movement!;
+        return (TroopMovementController)_f.Spawn(recipe, Vector3.Zero).Movement!;
     }
 
     [Theory]
@@ -246,7 +246,7 @@ public sealed class MovementControllerTests : IDisposable
 
         troop.SetTarget(_f.Probe(_enemies, new Vector3(0, 0, distance)));
 
-        Assert.Equal(engages, troop.target != null);
+        Assert.Equal(engages, troop.Target != null);
         Assert.Equal(engages, troop.TargetEdgeCell == null);
     }
 
@@ -262,13 +262,13 @@ public sealed class MovementControllerTests : IDisposable
 
         var near = _f.Probe(_enemies, new Vector3(2, 0, 0));
         _f.Host.Step(2);
-        Assert.Same(near, troop.target);
+        Assert.Same(near, troop.Target);
         Assert.Null(troop.TargetEdgeCell);
 
         var far = _f.Probe(_enemies, new Vector3(0, 0, 20));     // stays out there
-        near.health!.TakeDamage(100f, null);
+        near.Health!.TakeDamage(100f, null);
         _f.Host.Step(2);
-        Assert.Null(troop.target);                              // only far enemies: back to an edge cell,
+        Assert.Null(troop.Target);                              // only far enemies: back to an edge cell,
         Assert.NotNull(troop.TargetEdgeCell);                   // not left standing where an enemy could hit it unanswered
         Assert.Contains(troop.TargetEdgeCell, _f.Grid!.EdgeCells);
         Assert.Equal(troop.TargetEdgeCell!.Transform.Position, troop.GetTargetPos());
@@ -286,16 +286,16 @@ public sealed class MovementControllerTests : IDisposable
             _f.Host.Step();                                     // answered with the far enemy every frame or so
             troop.SystemUpdate(Result(4f, direction: toCell));
         }
-        Assert.Null(troop.target);
-        Assert.Equal(toCell * 2f, troop.velocity.targetValue);
-        Assert.Equal(4f, troop.lastMovementCalculation.targetDistance);
+        Assert.Null(troop.Target);
+        Assert.Equal(toCell * 2f, troop.Velocity.TargetValue);
+        Assert.Equal(4f, troop.LastMovementCalculation.TargetDistance);
     }
 
     [Fact]
     public void A_troop_walking_to_its_cell_needs_no_sight()
     {
         var recipe = _f.Character(new CharacterTraits { Troop = true, Hunts = TargetTag.Enemy, Side = TargetTag.Player, CheckForSight = true, Range = 1f });
-        var troop = (TroopMovementController)_f.Spawn(recipe, Vector3.Zero).movement!;
+        var troop = (TroopMovementController)_f.Spawn(recipe, Vector3.Zero).Movement!;
         troop.SetTarget(null);
         troop.SystemUpdate(Result(0.5f, sight: false));
         Assert.False(troop.CanMove());                          // at its cell, unseen: it stays

@@ -22,8 +22,8 @@ public sealed class GridManagerTests : IDisposable
                 cellGo.Transform.SetParent(go.Transform, worldPositionStays: false);
                 cellGo.Transform.LocalPosition = new Vector3(x, 0f, z);
                 var cell = cellGo.AddComponent<GridCell>();
-                cell.cellIndicator = new GameObject("Fill").AddComponent<SpriteRenderer>();
-                cell.cellOutlineIndicator = new GameObject("Outline").AddComponent<SpriteRenderer>();
+                cell.CellIndicator = new GameObject("Fill").AddComponent<SpriteRenderer>();
+                cell.CellOutlineIndicator = new GameObject("Outline").AddComponent<SpriteRenderer>();
                 under?.Invoke(cellGo, x, z);
             }
         return manager;
@@ -92,9 +92,9 @@ public sealed class GridManagerTests : IDisposable
                 go.Transform.LocalPosition = local;
                 return go;
             }
-            if ((x, z) == (0, 0)) { wide = Child("Castle", new Vector3(0.5f, 0f, 0.5f)).AddComponent<Draggable>(); wide.gridSize = new Vector2Int(2, 2); }
+            if ((x, z) == (0, 0)) { wide = Child("Castle", new Vector3(0.5f, 0f, 0.5f)).AddComponent<Draggable>(); wide.GridSize = new Vector2Int(2, 2); }
             if ((x, z) == (-3, -3)) narrow = Child("Wall", new Vector3(0.3f, 0f, 0.2f)).AddComponent<Draggable>();
-            if ((x, z) == (3, 3)) { cramped = Child("Too big", new Vector3(0.5f, 0f, 0.5f)).AddComponent<Draggable>(); cramped.gridSize = new Vector2Int(2, 2); }
+            if ((x, z) == (3, 3)) { cramped = Child("Too big", new Vector3(0.5f, 0f, 0.5f)).AddComponent<Draggable>(); cramped.GridSize = new Vector2Int(2, 2); }
             if ((x, z) == (-3, 3)) rock = Child("Rock", Vector3.Zero).AddComponent<GridObject>();
         });
 
@@ -130,13 +130,13 @@ public sealed class GridManagerTests : IDisposable
                 go.Transform.SetParent(cell.Transform, worldPositionStays: false);
                 go.Transform.LocalPosition = new Vector3(0.5f, 0.25f, 0.5f);
                 wide = go.AddComponent<Draggable>();
-                wide.gridSize = new Vector2Int(2, 2);
+                wide.GridSize = new Vector2Int(2, 2);
             }
         });
-        Assert.Equal(new Vector3(-2f, 0.3f, -2f), raised!.placedPos);
-        Assert.Equal(raised.placedPos, raised.Transform.Position);
-        Assert.Equal(new Vector3(0.5f, 0.25f, 0.5f), wide!.placedPos);
-        Assert.Equal(wide.placedPos, wide.Transform.Position);
+        Assert.Equal(new Vector3(-2f, 0.3f, -2f), raised!.PlacedPos);
+        Assert.Equal(raised.PlacedPos, raised.Transform.Position);
+        Assert.Equal(new Vector3(0.5f, 0.25f, 0.5f), wide!.PlacedPos);
+        Assert.Equal(wide.PlacedPos, wide.Transform.Position);
     }
 
     [Theory]
@@ -160,15 +160,15 @@ public sealed class GridManagerTests : IDisposable
         });
         var free = grid.GetGridCell(Vector3.Zero)!;
         var taken = grid.GetGridCell(Vector3.UnitX)!;
-        Assert.False(free.cellIndicator!.Enabled || free.cellOutlineIndicator!.Enabled);
+        Assert.False(free.CellIndicator!.Enabled || free.CellOutlineIndicator!.Enabled);
 
         grid.SetGridVisibility(true, true);
-        Assert.True(grid.gridsAreVisible);
-        Assert.Equal((free.freeColor, taken.occupiedColor), (free.cellIndicator.Color, taken.cellIndicator!.Color));
+        Assert.True(grid.GridsAreVisible);
+        Assert.Equal((free.FreeColor, taken.OccupiedColor), (free.CellIndicator.Color, taken.CellIndicator!.Color));
 
         grid.SetGridVisibility(false, true);
-        Assert.False(grid.gridsAreVisible);
-        Assert.All(grid.Cells, c => Assert.True(!c.cellIndicator!.Enabled && c.cellOutlineIndicator!.Enabled));
+        Assert.False(grid.GridsAreVisible);
+        Assert.All(grid.Cells, c => Assert.True(!c.CellIndicator!.Enabled && c.CellOutlineIndicator!.Enabled));
     }
 
     [Fact]
@@ -189,8 +189,8 @@ public sealed class GridManagerTests : IDisposable
                 first ??= c;
             }
         });
-        Assert.Single(GridManager.instance!.Cells);
-        Assert.Same(first, GridManager.instance.GetGridCell(Vector3.Zero));
+        Assert.Single(GridManager.Instance!.Cells);
+        Assert.Same(first, GridManager.Instance.GetGridCell(Vector3.Zero));
         Assert.Contains(_game.Errors, e => e.Contains("Cell 0.2"));
     }
 }

@@ -19,8 +19,8 @@ public sealed class CityManagerTests : IDisposable
     int SavedCount()
     {
         CityManager.Data? data = null;
-        Assert.True(SaveUtility.TryLoadFromDisk(CityManager.SAVE_NAME, ref data));
-        return data!.finishedCityCount;
+        Assert.True(SaveUtility.TryLoadFromDisk(CityManager.SaveName, ref data));
+        return data!.FinishedCityCount;
     }
 
     [Theory]
@@ -139,7 +139,7 @@ public sealed class CityManagerTests : IDisposable
     [InlineData("{ not json")]
     public void A_damaged_or_impossible_count_is_logged_and_counts_as_no_city(string json)
     {
-        _city.Saved(CityManager.SAVE_NAME, json).Open();
+        _city.Saved(CityManager.SaveName, json).Open();
         Assert.Equal((0, 0), (_city.Cities.GetMaxCityIndex(), _city.Cities.GetCurrentCityIndex()));
         Assert.Contains(_city.Game.Lines, l => l.Type is LogType.Warning or LogType.Error);
     }
@@ -157,9 +157,9 @@ public sealed class CityManagerTests : IDisposable
             var template = _city.Engine.Templates.Get(Cities.VillagerTemplate)!;
             var go = template.Instantiate(new Vector3(103f, 0f, 0f), Quaternion.Identity, root.Transform);
             villager = go.GetComponent<CityVillager>()!;
-            villager.moveSpeed = 1.5f;
-            villager.wanderDistance = 0f; // every leg goes back to the middle
-            villager.idleDuration = 1f;
+            villager.MoveSpeed = 1.5f;
+            villager.WanderDistance = 0f; // every leg goes back to the middle
+            villager.IdleDuration = 1f;
         });
         var animator = villager.GetComponentInChildren<BakedAnimator>()!;
         _city.Host.Step();

@@ -39,21 +39,21 @@ public sealed class ResumeDataTests : IDisposable
         Assert.Equal("{\"levelIndex\":5}", File.ReadAllText(_game.PathOf("ResumeData.orvix")));
         ResumeDataManager.Data? record = null;
         Assert.True(ResumeDataManager.TryGetResumeData(ref record));
-        Assert.Equal(5, record!.levelIndex);
+        Assert.Equal(5, record!.LevelIndex);
     }
 
     [Fact]
     public void A_resume_file_is_saved_under_its_prefix_and_read_back_until_the_run_is_cleared()
     {
-        ResumeDataManager.Save(WaveManager.SAVE_NAME, new WaveManager.Data { waveIndex = 3 });
+        ResumeDataManager.Save(WaveManager.SaveName, new WaveManager.Data { WaveIndex = 3 });
         WaveManager.Data? data = null;
-        Assert.True(ResumeDataManager.TryLoad(WaveManager.SAVE_NAME, ref data));
-        Assert.Equal(3, data!.waveIndex);
+        Assert.True(ResumeDataManager.TryLoad(WaveManager.SaveName, ref data));
+        Assert.Equal(3, data!.WaveIndex);
         Assert.Contains("_resumeData_WaveData.orvix", Files());
         Assert.Equal("{\"waveIndex\":3}", File.ReadAllText(_game.PathOf("_resumeData_WaveData.orvix")));
 
         ResumeDataManager.ClearResumeData();
-        Assert.False(ResumeDataManager.TryLoad(WaveManager.SAVE_NAME, ref data));
+        Assert.False(ResumeDataManager.TryLoad(WaveManager.SaveName, ref data));
         Assert.Null(data);
         ResumeDataManager.Data? record = new();
         Assert.False(ResumeDataManager.TryGetResumeData(ref record));
@@ -73,11 +73,11 @@ public sealed class ResumeDataTests : IDisposable
         store.Hold();
         ResumeDataManager.CreateResumeData(2);
         store.WaitForEntry(); // the writer is held inside its first request: everything after stays pending
-        ResumeDataManager.Save("WaveData", new WaveManager.Data { waveIndex = 1 });
+        ResumeDataManager.Save("WaveData", new WaveManager.Data { WaveIndex = 1 });
         ResumeDataManager.Save("Buildings", new WaveManager.Data());
 
         ResumeDataManager.ClearResumeData();
-        ResumeDataManager.Save("Buildings", new WaveManager.Data { waveIndex = 4 });
+        ResumeDataManager.Save("Buildings", new WaveManager.Data { WaveIndex = 4 });
 
         WaveManager.Data? data = null;
         Assert.False(ResumeDataManager.TryLoad("WaveData", ref data));

@@ -25,14 +25,14 @@ public sealed class TargetDetectionTests : IDisposable
     RequesterProbe Requester(Vector3 at)
     {
         var r = new GameObject("Requester").AddComponent<RequesterProbe>();
-        r.pos = at;
+        r.Pos = at;
         return r;
     }
 
     [Fact]
     public void At_most_the_limit_is_answered_each_frame_in_queue_order()
     {
-        Targets.maxRequestPerFrame = 2;
+        Targets.MaxRequestPerFrame = 2;
         var enemy = _f.Probe(_enemies, new Vector3(3, 0, 0));
         var requesters = Enumerable.Range(0, 5).Select(i => Requester(new Vector3(i, 0, 0))).ToArray();
         foreach (var r in requesters) Targets.RequestTarget(r, TargetTag.Enemy, -1f);
@@ -106,7 +106,7 @@ public sealed class TargetDetectionTests : IDisposable
         }
         _f.Host.Step();
         foreach (var (r, range) in requesters)
-            Assert.Same(Targets.LocateClosestTarget(TargetTag.Enemy, r.pos, range), r.Answers.Single().Target);
+            Assert.Same(Targets.LocateClosestTarget(TargetTag.Enemy, r.Pos, range), r.Answers.Single().Target);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class TargetDetectionTests : IDisposable
     {
         var enemy = _f.Probe(_enemies, Vector3.Zero);
         Assert.True(enemy.IsRegistered);
-        enemy.health!.TakeDamage(100f, null); // dies and goes back to its pool
+        enemy.Health!.TakeDamage(100f, null); // dies and goes back to its pool
         Assert.False(enemy.IsRegistered);
         Assert.Equal(0, Targets.GetTotalTargetCount(TargetTag.Enemy));
         Assert.Null(Targets.LocateClosestTarget(TargetTag.Enemy, Vector3.Zero, -1f));
@@ -140,19 +140,19 @@ public sealed class TargetDetectionTests : IDisposable
         {
             var go = new GameObject("Wall");
             go.AddComponent<Draggable>();
-            go.AddComponent<HealthController>().maxHealth = 5f;
+            go.AddComponent<HealthController>().MaxHealth = 5f;
             var target = go.AddComponent<TargetableBuilding>();
-            target.obstacleColl = go.AddComponent<BoxColliderComponent>();
+            target.ObstacleColl = go.AddComponent<BoxColliderComponent>();
             return go;
         });
         _f.Pools.CreatePool(buildings, null);
         var wall = _f.Pools.Request<Draggable>(buildings, new Vector3(4, 0, 4), Quaternion.Identity)!;
-        wall.placedPos = new Vector3(4, 0, 4);
+        wall.PlacedPos = new Vector3(4, 0, 4);
         wall.Transform.Position = new Vector3(-6, 2, 0);  // picked up and carried away
 
         Assert.Same(wall.GetComponent<TargetableBuilding>(), Targets.LocateClosestTarget(TargetTag.Player, new Vector3(4, 0, 3), 1.5f));
         Assert.True(Targets.LocateClosestTargetsInRange(TargetTag.Player, new Vector3(-6, 0, 0), 3f, sort: false).IsEmpty);
-        Assert.NotEqual(0, wall.GetComponent<TargetableBuilding>()!.obstacleID);
+        Assert.NotEqual(0, wall.GetComponent<TargetableBuilding>()!.ObstacleID);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed class TargetDetectionTests : IDisposable
         var far = _f.Probe(_enemies, new Vector3(0, 9f, 1.5f));
         var inside = _f.Probe(_enemies, new Vector3(1.99f, 0, 0));
         var near = _f.Probe(_enemies, new Vector3(0.5f, 0, 0));
-        foreach (var p in new[] { edge, far, inside, near }) p.Transform.Position = p.pos;
+        foreach (var p in new[] { edge, far, inside, near }) p.Transform.Position = p.Pos;
 
         Assert.Equal(new[] { far, inside, near }, Targets.LocateClosestTargetsInRange(TargetTag.Enemy, Vector3.Zero, 2f, sort: false).ToArray());
         Assert.Equal(new[] { near, inside, far }, Targets.LocateClosestTargetsInRange(TargetTag.Enemy, Vector3.Zero, 2f, sort: true).ToArray());
@@ -187,7 +187,7 @@ public sealed class TargetDetectionTests : IDisposable
     [Fact]
     public void More_matches_than_the_buffer_holds_are_all_listed()
     {
-        int n = TargetDetectionManager.TARGET_BUFFER_SIZE + 500;
+        int n = TargetDetectionManager.TargetBufferSize + 500;
         for (int i = 0; i < n; i++) _f.Probe(_enemies, new Vector3(i % 10, 0, 0));
 
         Assert.Equal(n, Targets.GetAllTargets<TargetProbe>(TargetTag.Enemy).Length);
@@ -203,7 +203,7 @@ public sealed class TargetDetectionTests : IDisposable
         var withdrawn = Requester(Vector3.Zero);
         var listening = Requester(Vector3.Zero);
         foreach (var r in new[] { destroyed, inactive, withdrawn, listening }) Targets.RequestTarget(r, TargetTag.Enemy, -1f);
-        Targets.maxRequestPerFrame = 1;
+        Targets.MaxRequestPerFrame = 1;
         EngineObject.DestroyImmediate(destroyed.GameObject);
         inactive.GameObject.SetActive(false);
         Targets.CancelRequests(withdrawn);
@@ -223,8 +223,8 @@ public sealed class TargetDetectionTests : IDisposable
         var a = _f.Probe(_players, Vector3.Zero);
         var b = _f.Probe(_players, Vector3.Zero);
         var c = _f.Probe(_players, Vector3.Zero);
-        b.health!.TakeDamage(4f, null);
-        c.health!.TakeDamage(4f, null);
+        b.Health!.TakeDamage(4f, null);
+        c.Health!.TakeDamage(4f, null);
         Assert.Same(b, Targets.LocateLowestHealthTarget<TargetProbe>(TargetTag.Player));
         Assert.Null(Targets.LocateLowestHealthTarget<TargetableCharacter>(TargetTag.Player));
         Assert.NotNull(a);

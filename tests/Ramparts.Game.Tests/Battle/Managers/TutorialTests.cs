@@ -23,23 +23,23 @@ public sealed class TutorialTests : IDisposable
     HeadlessHost Host => _level.Host;
     static GameplayTutorial? Tutorial => GameEngine.Current.Scenes.FindFirst<GameplayTutorial>();
     static Vector3 Ground(float x, float z) => new(x, 0f, z);
-    static readonly Vector3 CastleSpot = Ground(TutorialLayer.CastleSpot.X, TutorialLayer.CastleSpot.Y);
-    static readonly Vector3 TowerSpot = Ground(TutorialLayer.TowerCell.X, TutorialLayer.TowerCell.Z);
+    static readonly Vector3 _castleSpot = Ground(TutorialLayer.CastleSpot.X, TutorialLayer.CastleSpot.Y);
+    static readonly Vector3 _towerSpot = Ground(TutorialLayer.TowerCell.X, TutorialLayer.TowerCell.Z);
     static Vector3[] WallRow => TutorialLayer.WallCells.Select(c => Ground(c.X, c.Z)).ToArray();
 
     static (int Step, int Walls)? Saved()
     {
-        var data = SaveUtility.LoadFromDisk<GameplayTutorial.Data>(GameplayTutorial.SAVE_NAME);
-        return data == null ? null : (data.tutorialIndex, data.placedWallCount);
+        var data = SaveUtility.LoadFromDisk<GameplayTutorial.Data>(GameplayTutorial.SaveName);
+        return data == null ? null : (data.TutorialIndex, data.PlacedWallCount);
     }
 
-    static string Toast => ToastMessagePopup.instance!.messageLabel!.Text;
+    static string Toast => ToastMessagePopup.Instance!.MessageLabel!.Text;
 
     /// <summary>The tutorial's reports, as the reports' log lines give them.</summary>
     List<string> Custom => _level.Game.Lines.Select(l => l.Text).Where(t => t.StartsWith("GameEvents | Tutorial", StringComparison.Ordinal))
         .Select(t => t["GameEvents | ".Length..]).ToList();
 
-    int Count(string id) => _level.Spawner.CurrentBuildings.Count(b => b.gridObjectSO?.Name == id);
+    int Count(string id) => _level.Spawner.CurrentBuildings.Count(b => b.GridObjectSO?.Name == id);
 
     void Open(Action? saves = null)
     {
@@ -51,10 +51,10 @@ public sealed class TutorialTests : IDisposable
 
     void AssertButtons(bool start, bool reroll)
     {
-        Assert.Equal(start, _level.Panel.startButton!.Interactable);
-        Assert.Equal(reroll, _level.Panel.rerollButton!.Interactable);
+        Assert.Equal(start, _level.Panel.StartButton!.Interactable);
+        Assert.Equal(reroll, _level.Panel.RerollButton!.Interactable);
         // A button that takes no press looks it.
-        Assert.Equal((!start, !reroll), (OnScreen.LooksDisabled(_level.Panel.startButton), OnScreen.LooksDisabled(_level.Panel.rerollButton)));
+        Assert.Equal((!start, !reroll), (OnScreen.LooksDisabled(_level.Panel.StartButton), OnScreen.LooksDisabled(_level.Panel.RerollButton)));
     }
 
     [Fact]
@@ -62,27 +62,27 @@ public sealed class TutorialTests : IDisposable
     {
         Open();
         var tutorial = Tutorial!;
-        Assert.True(GameManager.instance!.isLevelActive);
+        Assert.True(GameManager.Instance!.IsLevelActive);
         Assert.Equal((0, GameplayTutorial.CastleHint, true), (tutorial.Step, Toast, tutorial.HandShown));
         Assert.Equal(new[] { "TutorialStarted" }, Custom);
 
         // A press beside the castle's spot does nothing; one on it places the castle.
         _level.Hold(Ground(2f, 2f));
         Assert.Equal(0, Count(BuildingValuesFile.MainCastle));
-        _level.Hold(CastleSpot);
+        _level.Hold(_castleSpot);
         Assert.Equal(1, Count(BuildingValuesFile.MainCastle));
         Assert.Equal((1, 0), Saved());
         Host.Run(1f);
         AssertButtons(start: false, reroll: true);
         Assert.True(tutorial.HandShown);
-        Assert.Equal(_level.Panel.rerollButton!.Transform.Position, tutorial.HandPosition);
+        Assert.Equal(_level.Panel.RerollButton!.Transform.Position, tutorial.HandPosition);
 
         // The first reroll: the tutorial stages its own three cards, only the wall in the middle can be chosen.
         _level.PressReroll();
         Assert.Equal((2, 0), Saved());
         var cards = _level.Panel.CurrentCards;
         Assert.Equal(new[] { BuildingValuesFile.ArcherTower, BuildingValuesFile.Wall, BuildingValuesFile.GathererHut },
-            cards.Select(c => c.GetDisplayeGridObject()!.Name));
+            cards.Select(c => c.GetDisplayedGridObject()!.Name));
         Assert.Equal(TutorialLayer.WallCells.Length, cards[1].GetCount());
         Host.Run(1f);
         AssertButtons(start: false, reroll: false);
@@ -90,7 +90,7 @@ public sealed class TutorialTests : IDisposable
         _level.PressCard(2);
         Assert.Null(_level.Panel.SelectedCard);
         _level.PressCard(1);
-        Assert.Equal(BuildingValuesFile.Wall, _level.Panel.SelectedCard!.GetDisplayeGridObject()!.Name);
+        Assert.Equal(BuildingValuesFile.Wall, _level.Panel.SelectedCard!.GetDisplayedGridObject()!.Name);
         Host.Step();
         Assert.Equal(GameplayTutorial.WallHint, Toast);
 
@@ -112,7 +112,7 @@ public sealed class TutorialTests : IDisposable
         Host.Step();
         Assert.Equal(GameplayTutorial.TowerHint, Toast);
         _level.Hold(Ground(2f, 2f));
-        _level.Hold(TowerSpot);
+        _level.Hold(_towerSpot);
         Assert.Equal(1, Count(BuildingValuesFile.ArcherTower));
 
         // Finished: saved, reported, gone, and the start button is the player's.
@@ -125,7 +125,7 @@ public sealed class TutorialTests : IDisposable
         Host.Run(1f);
         AssertButtons(start: true, reroll: true);
         _level.PressStart();
-        Assert.True(WaveManager.instance!.IsWaveActive());
+        Assert.True(WaveManager.Instance!.IsWaveActive());
         Assert.Empty(_level.Game.Errors);
         Assert.Empty(_level.Game.Warnings);
     }
@@ -135,14 +135,14 @@ public sealed class TutorialTests : IDisposable
     {
         Open(() =>
         {
-            CardLevel.SaveBuildings(CardLevel.Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f) with { buildingPoolIndex = -1 });
-            SaveUtility.SaveToDisk(GameplayTutorial.SAVE_NAME, new GameplayTutorial.Data { tutorialIndex = GameplayTutorial.WallStep });
+            CardLevel.SaveBuildings(CardLevel.Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f) with { BuildingPoolIndex = -1 });
+            SaveUtility.SaveToDisk(GameplayTutorial.SaveName, new GameplayTutorial.Data { TutorialIndex = GameplayTutorial.WallStep });
         });
-        var input = InputManager.instance!;
+        var input = InputManager.Instance!;
 
         // No card chosen yet: a press on the castle neither starts a touch nor picks it up.
-        _level.Hold(CastleSpot);
-        Assert.Equal(InputManager.TouchState.None, input.touchState);
+        _level.Hold(_castleSpot);
+        Assert.Equal(InputManager.TouchState.None, input.CurrentTouchState);
         Assert.Null(CardLevel.Grid.GetComponent<Ramparts.Game.Battle.GridSystem.GridDragController>()!.DraggedObject);
 
         _level.PressCard(1);
@@ -153,13 +153,13 @@ public sealed class TutorialTests : IDisposable
         var press = new PointerEventData();
         typeof(PointerEventData).GetProperty(nameof(PointerEventData.Position))!.SetValue(press, CardLevel.ScreenOf(Ground(-2f, -1f)));
         surface.OnPointerDown(press);
-        Assert.Equal(InputManager.TouchState.None, input.touchState);
+        Assert.Equal(InputManager.TouchState.None, input.CurrentTouchState);
 
         // Off the row: refused at the press. Pressed on the row and slid off it: refused at every cell off it.
         _level.Slide(Ground(-2f, -1f), Ground(-2f, -2f));
         Assert.Equal(0, Count(BuildingValuesFile.Wall));
         _level.Slide(Ground(-2f, -2f), Ground(-2f, -1f), Ground(-1f, -1f), Ground(-1f, -2f));
-        var walls = _level.Spawner.CurrentBuildings.Where(b => b.gridObjectSO?.Name == BuildingValuesFile.Wall).Select(b => (b.placedPos.X, b.placedPos.Z));
+        var walls = _level.Spawner.CurrentBuildings.Where(b => b.GridObjectSO?.Name == BuildingValuesFile.Wall).Select(b => (b.PlacedPos.X, b.PlacedPos.Z));
         Assert.Equal(new[] { (-2f, -2f), (-1f, -2f) }, walls.OrderBy(p => p.X));
         Assert.Equal((2, 2), Saved());
         Assert.Empty(_level.Game.Errors);
@@ -174,10 +174,10 @@ public sealed class TutorialTests : IDisposable
     {
         Open(() =>
         {
-            var buildings = new List<BuildingData> { CardLevel.Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f) with { buildingPoolIndex = -1 } };
+            var buildings = new List<BuildingData> { CardLevel.Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f) with { BuildingPoolIndex = -1 } };
             buildings.AddRange(WallRow.Take(walls).Select(w => CardLevel.Saved(BuildingValuesFile.Wall, w.X, w.Z)));
             CardLevel.SaveBuildings(buildings.ToArray());
-            SaveUtility.SaveToDisk(GameplayTutorial.SAVE_NAME, new GameplayTutorial.Data { tutorialIndex = step, placedWallCount = walls });
+            SaveUtility.SaveToDisk(GameplayTutorial.SaveName, new GameplayTutorial.Data { TutorialIndex = step, PlacedWallCount = walls });
         });
         Assert.Equal(step, Tutorial!.Step);
         Assert.DoesNotContain("TutorialStarted", Custom);
@@ -207,10 +207,10 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void A_saved_step_without_the_runs_castle_starts_the_tutorial_again()
     {
-        Open(() => SaveUtility.SaveToDisk(GameplayTutorial.SAVE_NAME, new GameplayTutorial.Data { tutorialIndex = GameplayTutorial.WallStep, placedWallCount = 3 }));
+        Open(() => SaveUtility.SaveToDisk(GameplayTutorial.SaveName, new GameplayTutorial.Data { TutorialIndex = GameplayTutorial.WallStep, PlacedWallCount = 3 }));
         Assert.Equal((0, 0), Saved());
         Assert.Equal(0, Tutorial!.Step);
-        Assert.Equal(BuildingValuesFile.MainCastle, _level.Panel.SelectedCard!.GetDisplayeGridObject()!.Name);
+        Assert.Equal(BuildingValuesFile.MainCastle, _level.Panel.SelectedCard!.GetDisplayedGridObject()!.Name);
         Assert.Single(_level.Game.Warnings, w => w.Contains("no castle stands", StringComparison.Ordinal));
     }
 
@@ -223,13 +223,13 @@ public sealed class TutorialTests : IDisposable
     [InlineData(GameplayTutorial.WallStep, 5)]
     public void A_saved_step_outside_its_range_starts_the_tutorial_again_from_its_first_step_with_a_warning(int step, int walls)
     {
-        Open(() => SaveUtility.SaveToDisk(GameplayTutorial.SAVE_NAME, new GameplayTutorial.Data { tutorialIndex = step, placedWallCount = walls }));
+        Open(() => SaveUtility.SaveToDisk(GameplayTutorial.SaveName, new GameplayTutorial.Data { TutorialIndex = step, PlacedWallCount = walls }));
         Assert.Equal((0, 0), Saved());
         Assert.Equal((0, GameplayTutorial.CastleHint), (Tutorial!.Step, Toast));
         Assert.Single(_level.Game.Warnings, w => w.Contains("outside its range", StringComparison.Ordinal));
 
         // And it walks on from there.
-        _level.Hold(CastleSpot);
+        _level.Hold(_castleSpot);
         Assert.Equal((1, 0), Saved());
     }
 
@@ -240,11 +240,11 @@ public sealed class TutorialTests : IDisposable
     {
         Open(() =>
         {
-            CardLevel.SaveBuildings(CardLevel.Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f) with { buildingPoolIndex = -1 });
+            CardLevel.SaveBuildings(CardLevel.Saved(BuildingValuesFile.MainCastle, -0.5f, 0.5f) with { BuildingPoolIndex = -1 });
             if (record != null)
             {
                 Directory.CreateDirectory(_level.Game.DataFolder!);
-                File.WriteAllText(_level.Game.PathOf(GameplayTutorial.SAVE_NAME + ".orvix"), record);
+                File.WriteAllText(_level.Game.PathOf(GameplayTutorial.SaveName + ".orvix"), record);
             }
         });
         Host.Step();
@@ -254,7 +254,7 @@ public sealed class TutorialTests : IDisposable
         Host.Run(1f);
         AssertButtons(start: true, reroll: true);
         _level.PressStart();
-        Assert.True(WaveManager.instance!.IsWaveActive());
+        Assert.True(WaveManager.Instance!.IsWaveActive());
     }
 
     [Fact]
@@ -263,7 +263,7 @@ public sealed class TutorialTests : IDisposable
         EntryScene.CreateServices(_level.Engine);
         _level.Open(tutorial: true); // the first frame: the castle's hint is coming up and the level has not started yet
         var scenes = _level.Engine.Scenes;
-        var hint = ToastMessagePopup.instance!.GameObject.GetComponentsInChildren<Image>().Single(i => i.Name == "Panel");
+        var hint = ToastMessagePopup.Instance!.GameObject.GetComponentsInChildren<Image>().Single(i => i.Name == "Panel");
         var prompt = scenes.FindFirst<LevelStartPrompt>()!.GetComponent<Label>()!;
         var bar = scenes.FindAll<Image>().Single(i => i.Name == BattleHud.BattleBarName);
         Assert.Equal(GameplayTutorial.CastleHint, Toast);
@@ -282,6 +282,6 @@ public sealed class TutorialTests : IDisposable
         Host.Step(3);
         Assert.Null(Tutorial);
         Assert.Null(_level.Engine.Scenes.FindFirst<TutorialTouchSurface>());
-        Assert.False(GameManager.instance!.isLevelActive);
+        Assert.False(GameManager.Instance!.IsLevelActive);
     }
 }

@@ -47,7 +47,7 @@ sealed class WaveFixture : IDisposable
     {
         string name = "Enemy " + ++_templates;
         var template = Game.Engine.Templates.Register(name, bare ? Bare : () => CombatFixture.BuildCharacter(new CharacterTraits { Attack = "none", MaxHealth = 1f }));
-        return new EnemyPoolRecipe { Name = name, poolableTemplate = template, startingPoolSize = startingPoolSize };
+        return new EnemyPoolRecipe { Name = name, PoolableTemplate = template, StartingPoolSize = startingPoolSize };
 
         static GameObject Bare()
         {
@@ -59,7 +59,7 @@ sealed class WaveFixture : IDisposable
     }
 
     /// <summary>Opens the level with <paramref name="spawner"/>'s waves and runs its first frame.</summary>
-    public WaveManager Open(SpawnerSO? spawner, Action<WaveManager>? setup = null, Action? scenery = null)
+    public WaveManager Open(WaveSchedule? spawner, Action<WaveManager>? setup = null, Action? scenery = null)
     {
         Spawned.Clear();
         Events.Clear();
@@ -71,8 +71,8 @@ sealed class WaveFixture : IDisposable
             Fail = new GameObject("Fail Popup").AddComponent<FailPopup>();
             scenery?.Invoke();
             Waves = new GameObject("WaveManager").AddComponent<WaveManager>();
-            Waves.spawnerSO = spawner;
-            Waves.obstacleLayerMask = 1 << ObstacleLayer;
+            Waves.SpawnerSO = spawner;
+            Waves.ObstacleLayerMask = 1 << ObstacleLayer;
             setup?.Invoke(Waves);
         });
         Waves.WaveStartedEvent += () => Events.Add("started " + Waves.GetWaveIndex());
@@ -93,12 +93,12 @@ sealed class WaveFixture : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> of scaled time have passed.</summary>
     public void Run(float seconds) => Host.Step((int)MathF.Round(seconds / Frame));
 
-    public int EnemiesAlive => TargetDetectionManager.instance!.GetTotalTargetCount(TargetTag.Enemy);
+    public int EnemiesAlive => TargetDetectionManager.Instance!.GetTotalTargetCount(TargetTag.Enemy);
 
     public void KillAll()
     {
         foreach (var (enemy, _, _) in Spawned)
-            if (!enemy.insidePool) enemy.health!.TakeDamage(1000f, null);
+            if (!enemy.InsidePool) enemy.Health!.TakeDamage(1000f, null);
     }
 
     /// <summary>Four thin walls on the obstacle layer, a square of half-width <paramref name="distance"/> around the centre.</summary>
@@ -118,12 +118,12 @@ sealed class WaveFixture : IDisposable
         }
     }
 
-    public static SpawnerSO Level(params Wave[] waves) => new() { Name = "Test Level", waves = waves.ToList() };
+    public static WaveSchedule Level(params Wave[] waves) => new() { Name = "Test Level", Waves = waves.ToList() };
 
-    public static Wave Wave(params EnemySpawner[] spawners) => new() { spawners = spawners.ToList() };
+    public static Wave Wave(params EnemySpawner[] spawners) => new() { Spawners = spawners.ToList() };
 
     public static EnemySpawner Spawner(EnemyPoolRecipe enemy, float health, float speed, params SpawnInfo[] windows) =>
-        new() { enemyRecipe = enemy, health = health, speed = speed, spawns = windows.ToList() };
+        new() { EnemyRecipe = enemy, Health = health, Speed = speed, Spawns = windows.ToList() };
 
     public void Dispose() => Game.Dispose();
 }

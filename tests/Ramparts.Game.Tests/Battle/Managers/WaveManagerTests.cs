@@ -31,7 +31,7 @@ public sealed class WaveManagerTests : IDisposable
 
         Assert.Equal(2 * bursts, _level.Spawned.Count);
         Assert.Equal(bursts, new SpawnInfo(0f, duration, 2, gap).BurstCount);
-        Assert.All(_level.Spawned, s => Assert.Equal((30f, 30f, 1.5f), (s.Enemy.health!.maxHealth, s.Enemy.health.currentHealth, s.Enemy.movement!.speed)));
+        Assert.All(_level.Spawned, s => Assert.Equal((30f, 30f, 1.5f), (s.Enemy.Health!.MaxHealth, s.Enemy.Health.CurrentHealth, s.Enemy.Movement!.Speed)));
         // The enemies of a burst come a frame apart, each gap counted from the end of its burst.
         for (int b = 1; b < bursts; b++)
             Assert.Equal(_level.Spawned[2 * b - 1].Time + gap + Frame, _level.Spawned[2 * b].Time, 3);
@@ -57,7 +57,7 @@ public sealed class WaveManagerTests : IDisposable
     [Theory]
     [InlineData(0f, 14f, 14f, 1)]    // open field: the rim
     [InlineData(11f, 9.9f, 14f, 1)]  // one unit in front of the fence's face (at 10.9), or the rim past its corners
-    [InlineData(5f, 14f, 14f, WaveManager.MAX_SPAWN_POSITION_TRIES)] // every point too near: the rim after the last try
+    [InlineData(5f, 14f, 14f, WaveManager.MaxSpawnPositionTries)] // every point too near: the rim after the last try
     public void Enemies_spawn_around_the_centre_on_the_rim_or_in_front_of_obstacles_and_never_nearer_than_the_minimum(
         float fence, float nearest, float farthest, int tries)
     {
@@ -83,7 +83,7 @@ public sealed class WaveManagerTests : IDisposable
         var enemy = _level.Enemy(startingPoolSize: 4, bare: true);
         // Bursts of three every second for half a minute, each enemy killed as it comes, half the searches refused by a fence.
         _level.Open(Level(Wave(Spawner(enemy, 10f, 1f, new SpawnInfo(0f, 30f, 3, 1f)))), scenery: () => Fence(11.5f));
-        _level.Waves.EnemySpawnedEvent += e => e.health!.TakeDamage(100f, null);
+        _level.Waves.EnemySpawnedEvent += e => e.Health!.TakeDamage(100f, null);
         _level.StartWave();
         _level.Run(3f);
         _level.Spawned.Capacity = 1000; // the test's own record must not grow while it is measured
@@ -121,7 +121,7 @@ public sealed class WaveManagerTests : IDisposable
         var enemy = _level.Enemy();
         var waves = Enumerable.Range(0, waveCount).Select(_ => Wave(Spawner(enemy, 10f, 1f, new SpawnInfo(0f, 10f, 1, 3f)))).ToArray();
         _level.Open(Level(waves));
-        _level.Waves.EnemySpawnedEvent += e => e.health!.TakeDamage(100f, null);
+        _level.Waves.EnemySpawnedEvent += e => e.Health!.TakeDamage(100f, null);
         _level.StartWave();
 
         // Bursts at 0, 3 and 6 s; the checks at 2, 4 and 6 s find no enemy but bursts to come.
@@ -143,14 +143,14 @@ public sealed class WaveManagerTests : IDisposable
         var windows = new List<SpawnInfo> { new(0f, 1.5f, 1, 1f) };
         if (holder == "a window yet to open") windows.Add(new SpawnInfo(5f, 1.5f, 1, 1f));
         _level.Open(Level(Wave(Spawner(enemy, 10f, 1f, windows.ToArray())), Wave()));
-        if (holder != "an enemy alive") _level.Waves.EnemySpawnedEvent += e => e.health!.TakeDamage(100f, null);
-        _level.Win.isShown = holder == "the win popup shown";
+        if (holder != "an enemy alive") _level.Waves.EnemySpawnedEvent += e => e.Health!.TakeDamage(100f, null);
+        _level.Win.IsShown = holder == "the win popup shown";
         _level.StartWave();
 
         _level.Run(4.5f); // past the checks at 2 and 4 s
         Assert.True(_level.Waves.IsWaveActive());
         _level.KillAll();
-        _level.Win.isShown = false;
+        _level.Win.IsShown = false;
         _level.Run(1.45f);
         Assert.True(_level.Waves.IsWaveActive());
         _level.Run(0.1f); // the check at 6 s
@@ -165,10 +165,10 @@ public sealed class WaveManagerTests : IDisposable
         _level.Open(Level(Wave(Spawner(enemy, 10f, 1f, new SpawnInfo(0f, 10f, 1, 2f)))));
         float start = _level.StartWave();
         _level.Run(1f);
-        _level.Fail.isShown = true;
+        _level.Fail.IsShown = true;
         _level.Run(6f);
         Assert.Single(_level.Spawned);
-        _level.Fail.isShown = false;
+        _level.Fail.IsShown = false;
         _level.Run(10f);
 
         Assert.Equal(4, _level.Spawned.Count);
@@ -225,13 +225,13 @@ public sealed class WaveManagerTests : IDisposable
         Assert.False(File.Exists(_level.Game.PathOf("_resumeData_WaveData.orvix")));
 
         // Played again, the level has its waves whole: running them used up a copy.
-        _level.Open(_level.Waves.spawnerSO);
+        _level.Open(_level.Waves.SpawnerSO);
         _level.StartWave();
         _level.Run(1f);
         Assert.Single(_level.Spawned);
     }
 
-    static SpawnerSO ThreeWaves(EnemyPoolRecipe enemy) => Level(
+    static WaveSchedule ThreeWaves(EnemyPoolRecipe enemy) => Level(
         Wave(Spawner(enemy, 10f, 1f, new SpawnInfo(0f, 1.5f, 1, 1f))),
         Wave(Spawner(enemy, 20f, 1f, new SpawnInfo(0f, 1.5f, 1, 1f))),
         Wave(Spawner(enemy, 30f, 1f, new SpawnInfo(0f, 1.5f, 1, 1f))));
@@ -254,7 +254,7 @@ public sealed class WaveManagerTests : IDisposable
         Assert.Equal(1, again.Waves.GetWaveIndex());
         again.StartWave();
         again.Run(1f);
-        Assert.Equal(20f, Assert.Single(again.Spawned).Enemy.health!.maxHealth); // the second wave's
+        Assert.Equal(20f, Assert.Single(again.Spawned).Enemy.Health!.MaxHealth); // the second wave's
     }
 
     [Theory]
@@ -278,7 +278,7 @@ public sealed class WaveManagerTests : IDisposable
         Assert.Contains(_level.Game.Lines, l => l.Text.StartsWith(logged));
         _level.StartWave();
         _level.Run(1f);
-        Assert.Equal(10f, Assert.Single(_level.Spawned).Enemy.health!.maxHealth);
+        Assert.Equal(10f, Assert.Single(_level.Spawned).Enemy.Health!.MaxHealth);
 
         _level.Game.Engine.Saves.Flush();
         foreach (var (file, text) in others) Assert.Equal(text, File.ReadAllText(_level.Game.PathOf(file)));

@@ -20,7 +20,7 @@ public sealed class ProjectileTests : IDisposable
     TargetProbe Enemy(Vector3 at, float health = 10f)
     {
         var enemy = _f.Probe(_enemies, at);
-        enemy.health!.SetMaxHealth(health);
+        enemy.Health!.SetMaxHealth(health);
         return enemy;
     }
 
@@ -34,12 +34,12 @@ public sealed class ProjectileTests : IDisposable
         var b = _f.Fire<Projectile>(arrows, Vector3.Zero, far, 3f);
 
         _f.Host.Step(32);                                   // lifeTime 0.5: not beyond the flight time yet
-        Assert.Equal(10f, near.health!.currentHealth);
+        Assert.Equal(10f, near.Health!.CurrentHealth);
         Assert.Equal(new Vector3(40, 0, 0), b.Transform.Position); // drawn at the target at t = 1
         _f.Host.Step();
-        Assert.Equal(7f, near.health.currentHealth);
-        Assert.Equal(7f, far.health!.currentHealth);
-        Assert.True(a.insidePool && b.insidePool);          // no dispose delay: back in the same frame, after the hit
+        Assert.Equal(7f, near.Health.CurrentHealth);
+        Assert.Equal(7f, far.Health!.CurrentHealth);
+        Assert.True(a.InsidePool && b.InsidePool);          // no dispose delay: back in the same frame, after the hit
     }
 
     [Theory]
@@ -52,11 +52,11 @@ public sealed class ProjectileTests : IDisposable
         var enemy = Enemy(new Vector3(0, 0, 8));
         var shot = _f.Fire<Projectile>(arrows, Vector3.Zero, enemy, 1f);
         int frames = 0, hitAt = -1;
-        while (!shot.insidePool && frames < 500)
+        while (!shot.InsidePool && frames < 500)
         {
             _f.Host.Step();
             frames++;
-            if (hitAt < 0 && enemy.health!.currentHealth < 10f) hitAt = frames;
+            if (hitAt < 0 && enemy.Health!.CurrentHealth < 10f) hitAt = frames;
         }
         Assert.Equal(hitFrame, hitAt);
         Assert.Equal(backFrame, frames);
@@ -70,13 +70,13 @@ public sealed class ProjectileTests : IDisposable
         var shot = _f.Fire<Projectile>(arrows, new Vector3(0, 0, 0), enemy, 1f);
         _f.Host.Step(32);
         Assert.Equal(new Vector3(0, 0, 4), shot.Transform.Position);
-        enemy.pos = new Vector3(8, 0, 0);
+        enemy.Pos = new Vector3(8, 0, 0);
         _f.Host.Step();
         Near(new Vector3(8, 0, 0) * (33f / 64f), shot.Transform.Position, 1e-4f);
 
         _f.Host.Step(31);                                   // lifeTime 1: drawn at the target
         var last = shot.Transform.Position;
-        enemy.pos = new Vector3(20, 0, 0);
+        enemy.Pos = new Vector3(20, 0, 0);
         _f.Host.Step();                                     // the hit: not moved again
         Assert.True(shot.MarkedForDispose);
         Assert.Equal(last, shot.Transform.Position);
@@ -87,13 +87,13 @@ public sealed class ProjectileTests : IDisposable
     {
         var arrows = _f.Projectile<Projectile>(reach: 0.5f, disposeDelay: 1f);
         var enemy = Enemy(new Vector3(0, 0, 8));
-        enemy.health!.disposeOnDeath = false;
+        enemy.Health!.DisposeOnDeath = false;
         var shot = _f.Fire<Projectile>(arrows, Vector3.Zero, enemy, 1f);
         _f.Host.Step(16);
-        enemy.health.TakeDamage(10f, null);
-        enemy.pos = new Vector3(30, 0, 0);
+        enemy.Health.TakeDamage(10f, null);
+        enemy.Pos = new Vector3(30, 0, 0);
         int damaged = 0;
-        enemy.health.DamagedEvent += () => damaged++;
+        enemy.Health.DamagedEvent += () => damaged++;
         _f.Host.Step(32);
         Assert.Null(shot.Target);
         Assert.Equal(new Vector3(0, 0, 8), shot.Transform.Position);
@@ -106,11 +106,11 @@ public sealed class ProjectileTests : IDisposable
         var hitFX = _f.Effect();
         var deathFX = _f.Effect();
         var soldier = _f.Spawn(_f.Character(new CharacterTraits { MaxHealth = 5f, HitFX = hitFX, DeathFX = deathFX, Drop = 3, Attack = "none" }), new Vector3(4, 0, 0));
-        soldier.health!.disposeOnDeath = false;            // dying slowly: still registered, still standing there
+        soldier.Health!.DisposeOnDeath = false;            // dying slowly: still registered, still standing there
         _f.Host.Step();
         int damaged = 0, died = 0;
-        soldier.health.DamagedEvent += () => damaged++;
-        soldier.health.DeathEvent += () => died++;
+        soldier.Health.DamagedEvent += () => damaged++;
+        soldier.Health.DeathEvent += () => died++;
         var target = soldier.GetComponent<TargetableCharacter>()!;
         var arrows = _f.Projectile<Projectile>(reach: 0.25f);
         var blasts = _f.Projectile<ExplosiveTrajectedProjectile>(reach: 0.25f);
@@ -123,7 +123,7 @@ public sealed class ProjectileTests : IDisposable
         Assert.Equal((1, 1), (damaged, died));
         Assert.Equal(3, _f.Gold.GetResource());
         var effects = _f.Pools.Transform.Children.SelectMany(h => h.Children).Select(t => t.GetComponent<StandardPoolable>()!).Where(e => e.Name == "Effect");
-        Assert.Equal(2, effects.Count(e => !e.insidePool)); // one hit effect, one death effect
+        Assert.Equal(2, effects.Count(e => !e.InsidePool)); // one hit effect, one death effect
     }
 
     [Fact]
@@ -133,13 +133,13 @@ public sealed class ProjectileTests : IDisposable
         var enemy = Enemy(new Vector3(0, 0, 8));
         var shot = _f.Fire<Projectile>(arrows, Vector3.Zero, enemy, 1f);
         _f.Host.Step(8);
-        enemy.health!.TakeDamage(10f, null);                // dies and goes back to its pool...
+        enemy.Health!.TakeDamage(10f, null);                // dies and goes back to its pool...
         var poolable = enemy.GetComponent<StandardPoolable>()!;
-        enemy.pos = new Vector3(-20, 0, 0);
+        enemy.Pos = new Vector3(-20, 0, 0);
         poolable.HandlePoolLeave();                         // ...and comes back elsewhere, whole, before the shot lands
         _f.Host.Step(40);
         Assert.Equal(new Vector3(0, 0, 8), shot.Transform.Position);
-        Assert.Equal(10f, enemy.health.currentHealth);
+        Assert.Equal(10f, enemy.Health.CurrentHealth);
     }
 
     [Theory]
@@ -149,26 +149,26 @@ public sealed class ProjectileTests : IDisposable
     {
         var bombs = _f.Projectile<TrajectedProjectile>(reach: 1f, disposeDelay: 1f, setup: p =>
         {
-            if (arc) p.trajectory = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f));
+            if (arc) p.Trajectory = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f));
         });
         var shot = _f.Fire<TrajectedProjectile>(bombs, Vector3.Zero, Enemy(new Vector3(0, 0, 6)), 1f);
         _f.Host.Step(32);
         float mid = arc ? 1f : 0.5f;
-        Assert.Equal(new Vector3(0, 0, 2f * mid), shot.mesh!.LocalPosition);
-        Assert.Equal(new Vector3(2f * mid), shot.shadow!.LocalScale);
+        Assert.Equal(new Vector3(0, 0, 2f * mid), shot.Mesh!.LocalPosition);
+        Assert.Equal(new Vector3(2f * mid), shot.Shadow!.LocalScale);
         _f.Host.Step(32);
-        Assert.Equal(endHeight, shot.mesh.LocalPosition.Z, 5);
-        Assert.Equal(endShadow, shot.shadow.LocalScale.X, 5);
+        Assert.Equal(endHeight, shot.Mesh.LocalPosition.Z, 5);
+        Assert.Equal(endShadow, shot.Shadow.LocalScale.X, 5);
     }
 
     [Fact]
     public void An_arc_of_no_height_keeps_a_finite_shadow()
     {
-        var bombs = _f.Projectile<TrajectedProjectile>(reach: 1f, setup: p => p.trajectoryHeight = 0f);
+        var bombs = _f.Projectile<TrajectedProjectile>(reach: 1f, setup: p => p.TrajectoryHeight = 0f);
         var shot = _f.Fire<TrajectedProjectile>(bombs, Vector3.Zero, Enemy(new Vector3(0, 0, 6)), 1f);
         _f.Host.Step(32);
-        Assert.Equal(new Vector3(1f), shot.shadow!.LocalScale);
-        Assert.Equal(Vector3.Zero, shot.mesh!.LocalPosition);
+        Assert.Equal(new Vector3(1f), shot.Shadow!.LocalScale);
+        Assert.Equal(Vector3.Zero, shot.Mesh!.LocalPosition);
     }
 
     [Fact]
@@ -182,10 +182,10 @@ public sealed class ProjectileTests : IDisposable
         Time.TimeScale = 0f;
         _f.Host.Step(200);
         Assert.Equal(at, shot.Transform.Position);
-        Assert.Equal(10f, enemy.health!.currentHealth);
+        Assert.Equal(10f, enemy.Health!.CurrentHealth);
         Time.TimeScale = 1f;
         _f.Host.Step(30);
-        Assert.Equal(9f, enemy.health.currentHealth);
+        Assert.Equal(9f, enemy.Health.CurrentHealth);
     }
 
     [Fact]
@@ -197,10 +197,10 @@ public sealed class ProjectileTests : IDisposable
         var shot = _f.Fire<Projectile>(arrows, Vector3.Zero, enemy, 1f);
         _f.Host.Step(3);
         Assert.Equal(new Vector3(0, 0, 8), shot.Transform.Position); // not 0 / 0
-        Assert.Equal(10f, enemy.health!.currentHealth);
+        Assert.Equal(10f, enemy.Health!.CurrentHealth);
         Time.TimeScale = 1f;
         _f.Host.Step();
-        Assert.Equal(9f, enemy.health.currentHealth);
+        Assert.Equal(9f, enemy.Health.CurrentHealth);
     }
 
     [Fact]
@@ -211,31 +211,31 @@ public sealed class ProjectileTests : IDisposable
         var inside = Enemy(new Vector3(1.9f, 4f, 5));
         var edge = Enemy(new Vector3(0, 0, 7));             // exactly at 2
         var dead = Enemy(new Vector3(0, 0, 4));
-        dead.health!.disposeOnDeath = false;
-        dead.health.TakeDamage(10f, null);
+        dead.Health!.DisposeOnDeath = false;
+        dead.Health.TakeDamage(10f, null);
         int deadHits = 0;
-        dead.health.DamagedEvent += () => deadHits++;
+        dead.Health.DamagedEvent += () => deadHits++;
         var shot = _f.Fire<ExplosiveTrajectedProjectile>(blasts, Vector3.Zero, main, 4f);
 
         _f.Host.Run(0.3f);
-        Assert.Equal(6f, main.health!.currentHealth);
-        Assert.Equal(6f, inside.health!.currentHealth);
-        Assert.Equal(10f, edge.health!.currentHealth);
+        Assert.Equal(6f, main.Health!.CurrentHealth);
+        Assert.Equal(6f, inside.Health!.CurrentHealth);
+        Assert.Equal(10f, edge.Health!.CurrentHealth);
         Assert.Equal(0, deadHits);
-        Assert.True(shot.explosionFX!.IsPlaying);
-        Assert.False(shot.mesh!.GameObject.ActiveSelf);      // the shell is gone in its burst, not left lying there
+        Assert.True(shot.ExplosionFX!.IsPlaying);
+        Assert.False(shot.Mesh!.GameObject.ActiveSelf);      // the shell is gone in its burst, not left lying there
         _f.Host.Run(1f);
-        Assert.True(shot.insidePool);
+        Assert.True(shot.InsidePool);
         shot.HandlePoolLeave();                             // handed out again: a shell to see once more
-        Assert.True(shot.mesh.GameObject.ActiveSelf);
+        Assert.True(shot.Mesh.GameObject.ActiveSelf);
         shot.Dispose();
 
         var empty = _f.Fire<ExplosiveTrajectedProjectile>(blasts, Vector3.Zero, Enemy(new Vector3(30, 0, 30)), 4f);
         _f.Host.Step(5);
-        empty.Target!.health!.TakeDamage(10f, null);        // killed on the way: the blast still goes off where it was
+        empty.Target!.Health!.TakeDamage(10f, null);        // killed on the way: the blast still goes off where it was
         _f.Host.Run(0.3f);
         Assert.True(empty.MarkedForDispose);
-        Assert.True(empty.explosionFX!.IsPlaying);
+        Assert.True(empty.ExplosionFX!.IsPlaying);
         Assert.Equal(new Vector3(30, 0, 30), empty.LastTargetPos);
     }
 
@@ -246,15 +246,15 @@ public sealed class ProjectileTests : IDisposable
         var shot = _f.Fire<RotatableProjectile>(arrows, Vector3.Zero, Enemy(new Vector3(6, 0, 0)), 1f);
         _f.Host.Step(10);
         Near(Vector3.UnitX, shot.Transform.Forward, 1e-4f);
-        Assert.True(shot.mesh!.GameObject.ActiveSelf);
+        Assert.True(shot.Mesh!.GameObject.ActiveSelf);
         _f.Host.Step(30);
-        Assert.False(shot.mesh.GameObject.ActiveSelf);
+        Assert.False(shot.Mesh.GameObject.ActiveSelf);
         _f.Host.Run(0.6f);
-        Assert.True(shot.insidePool);
+        Assert.True(shot.InsidePool);
 
         shot.Transform.Position = Vector3.Zero;
         shot.HandlePoolLeave();                            // handed out again
-        Assert.True(shot.mesh.GameObject.ActiveSelf);
+        Assert.True(shot.Mesh.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -262,9 +262,9 @@ public sealed class ProjectileTests : IDisposable
     {
         var bolts = _f.Projectile<RotatableTrajectedProjectile>(reach: 1f, disposeDelay: 1f);
         var shot = _f.Fire<RotatableTrajectedProjectile>(bolts, Vector3.Zero, Enemy(new Vector3(0, 0, 6)), 1f);
-        var sprite = shot.mesh!.GetComponent<SpriteRenderer>()!;
+        var sprite = shot.Mesh!.GetComponent<SpriteRenderer>()!;
         _f.Host.Step(16);
-        Assert.True(shot.mesh.Forward.Z > 0.5f);            // climbing: forward plus up (the mesh rises along z here)
+        Assert.True(shot.Mesh.Forward.Z > 0.5f);            // climbing: forward plus up (the mesh rises along z here)
         Assert.True(sprite.Enabled);
         _f.Host.Step(60);
         Assert.False(sprite.Enabled);

@@ -11,12 +11,12 @@ namespace Ramparts.Game.Tests.Battle.Systems;
 
 sealed class SteeringProbe : SteeringBehaviour
 {
-    public Vector3 targetPos;
-    public int obstacleId;
+    public Vector3 TargetPos;
+    public int ObstacleId;
     public readonly List<(int Frame, CalculationResult Result)> Updates = new();
 
-    public override Vector3 GetTargetPos() => targetPos;
-    public override int GetTargetObstacleID() => obstacleId;
+    public override Vector3 GetTargetPos() => TargetPos;
+    public override int GetTargetObstacleID() => ObstacleId;
     public override void SystemUpdate(CalculationResult args) => Updates.Add((Time.FrameCount, args));
 
     public CalculationResult Last => Updates[^1].Result;
@@ -32,31 +32,31 @@ sealed class LateProbe : Component
 public class CharacterMovementSystemTests : IDisposable
 {
     const int Obstacles = 8;
-    readonly TestGame game = new(dataFolder: false);
-    CharacterMovementSystem system = null!;
+    readonly TestGame _game = new(dataFolder: false);
+    CharacterMovementSystem _system = null!;
 
     public CharacterMovementSystemTests()
     {
-        game.LoadScene(() =>
+        _game.LoadScene(() =>
         {
-            system = new GameObject("CharacterMovementSystem").AddComponent<CharacterMovementSystem>();
-            system.castDistance = 2.5f;
-            system.castsPerCharacter = 7;
-            system.angleSpan = 90f;
-            system.castRadius = 0.3f;
-            system.obstacleMask = 1 << Obstacles;
+            _system = new GameObject("CharacterMovementSystem").AddComponent<CharacterMovementSystem>();
+            _system.CastDistance = 2.5f;
+            _system.CastsPerCharacter = 7;
+            _system.AngleSpan = 90f;
+            _system.CastRadius = 0.3f;
+            _system.ObstacleMask = 1 << Obstacles;
         });
     }
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => _game.Dispose();
 
     SteeringProbe Probe(Vector3 at, Vector3 target, int obstacleId = 0, bool join = true)
     {
         var probe = new GameObject("probe").AddComponent<SteeringProbe>();
         probe.Transform.Position = at;
-        probe.targetPos = target;
-        probe.obstacleId = obstacleId;
-        if (join) system.AddBehaviour(probe);
+        probe.TargetPos = target;
+        probe.ObstacleId = obstacleId;
+        if (join) _system.AddBehaviour(probe);
         return probe;
     }
 
@@ -68,7 +68,7 @@ public class CharacterMovementSystemTests : IDisposable
         return go.AddComponent<BoxColliderComponent>().Collider!.Id;
     }
 
-    int Frame => game.Engine.Clock.FrameCount;
+    int Frame => _game.Engine.Clock.FrameCount;
 
     [Theory]
     [InlineData(5, 90f, new[] { 0f, -22.5f, 22.5f, -45f, 45f })]
@@ -78,11 +78,11 @@ public class CharacterMovementSystemTests : IDisposable
     [InlineData(0, 90f, new float[0])]
     public void The_fan_tries_straight_ahead_first_then_alternates_sides(int casts, float span, float[] degrees)
     {
-        system.castsPerCharacter = casts;
-        system.angleSpan = span;
-        system.CalculateLocalRaycastDirections();
+        _system.CastsPerCharacter = casts;
+        _system.AngleSpan = span;
+        _system.CalculateLocalRaycastDirections();
 
-        Vector3[] fan = system.raycastLocalDirections;
+        Vector3[] fan = _system.RaycastLocalDirections;
         Assert.Equal(degrees.Length, fan.Length);
         for (int i = 0; i < fan.Length; i++)
         {
@@ -98,18 +98,18 @@ public class CharacterMovementSystemTests : IDisposable
         // The routine waits two frames after creation; its first step is in frame 2.
         var early = Probe(Vector3.Zero, new Vector3(0, 0, 5));
         var standing = Probe(new Vector3(3, 0, 3), new Vector3(3, 0, 3)); // on its target: nothing to apply
-        game.Host.Step(2);
+        _game.Host.Step(2);
         Assert.Empty(early.Updates);
-        game.Host.Step();
+        _game.Host.Step();
         Assert.Equal(3, early.Updates.Single().Frame);
-        Assert.Equal(5f, early.Last.targetDistance, 3); // in the ground plane, whatever the heights
+        Assert.Equal(5f, early.Last.TargetDistance, 3); // in the ground plane, whatever the heights
 
-        game.Host.Step(2);
+        _game.Host.Step(2);
         var late = Probe(new Vector3(1, 0, 0), new Vector3(1, 0, 5));
         int f = Frame + 1; // its join is applied by the step of this frame
-        game.Host.Step();
+        _game.Host.Step();
         Assert.Empty(late.Updates);
-        game.Host.Step();
+        _game.Host.Step();
         Assert.Equal(f + 1, late.Updates.Single().Frame);
 
         Assert.Equal(Frame - 2, early.Updates.Count);
@@ -122,40 +122,40 @@ public class CharacterMovementSystemTests : IDisposable
         var a = Probe(Vector3.Zero, new Vector3(0, 0, 3));
         var b = Probe(Vector3.Zero, new Vector3(0, 0, 4));
         var c = Probe(Vector3.Zero, new Vector3(0, 0, 5));
-        game.Host.Step(4);
+        _game.Host.Step(4);
         Assert.All(new[] { a, b, c }, p => Assert.Equal(Frame, p.Updates[^1].Frame));
 
-        system.RemoveBehaviour(a);
-        game.Host.Step();
+        _system.RemoveBehaviour(a);
+        _game.Host.Step();
 
-        Assert.Same(c, system.GetBehaviour(0));
+        Assert.Same(c, _system.GetBehaviour(0));
         Assert.NotEqual(Frame, a.Updates[^1].Frame);
         Assert.Equal(Frame, c.Updates[^1].Frame);
-        Assert.Equal(5f, c.Last.targetDistance, 3);
-        Assert.Equal(4f, b.Last.targetDistance, 3);
+        Assert.Equal(5f, c.Last.TargetDistance, 3);
+        Assert.Equal(4f, b.Last.TargetDistance, 3);
 
         // A removal of a character that is not in the system is reported and changes nothing.
-        system.RemoveBehaviour(a);
-        game.Host.Step();
-        Assert.Contains(game.Errors, e => e == "MnSys-CharacterMovementSystem | Index is -1, can't remove enemy! This will lead to problems. Make sure you are not adding and removing the same enemy.");
-        Assert.Equal(2, system.Count);
+        _system.RemoveBehaviour(a);
+        _game.Host.Step();
+        Assert.Contains(_game.Errors, e => e == "MnSys-CharacterMovementSystem | Index is -1, can't remove enemy! This will lead to problems. Make sure you are not adding and removing the same enemy.");
+        Assert.Equal(2, _system.Count);
     }
 
     [Fact]
     public void A_system_switched_off_and_on_again_steers_again()
     {
         var probe = Probe(Vector3.Zero, new Vector3(0, 0, 5));
-        game.Host.Step(4);
-        system.GameObject.SetActive(false);
-        game.Host.Step(3);
+        _game.Host.Step(4);
+        _system.GameObject.SetActive(false);
+        _game.Host.Step(3);
         int before = probe.Updates.Count;
-        system.GameObject.SetActive(true);
+        _system.GameObject.SetActive(true);
         // It starts over like a new system: nothing cast before is applied, and its first result comes in the third frame.
-        game.Host.Step(2);
+        _game.Host.Step(2);
         Assert.Equal(before, probe.Updates.Count);
-        game.Host.Step();
+        _game.Host.Step();
         Assert.Equal(before + 1, probe.Updates.Count);
-        Assert.Empty(game.Errors);
+        Assert.Empty(_game.Errors);
     }
 
     [Theory]
@@ -167,12 +167,12 @@ public class CharacterMovementSystemTests : IDisposable
         Box(new Vector3(-1.3f, 1, 0), new Vector3(0.4f, 2, 3));
         Box(new Vector3(1.3f, 1, 0), new Vector3(0.4f, 2, 3));
         var probe = Probe(new Vector3(0, raised ? 0.5f : 0f, 0), new Vector3(0, 0, 10));
-        game.Host.Step(4);
+        _game.Host.Step(4);
 
-        Assert.False(probe.Last.hasSightToTarget);
+        Assert.False(probe.Last.HasSightToTarget);
         var expected = new Vector3(0, raised ? -9.81f : 0f, -1f);
         // The target direction is measured over the distance plus a thousandth, so it is a hair short of unit length.
-        Assert.True(Vector3.Distance(expected, probe.Last.direction) < 1e-3f, $"direction {probe.Last.direction}");
+        Assert.True(Vector3.Distance(expected, probe.Last.Direction) < 1e-3f, $"direction {probe.Last.Direction}");
     }
 
     [Theory]
@@ -183,10 +183,10 @@ public class CharacterMovementSystemTests : IDisposable
         var pillar = new Vector3(0, 1, 1.5f);
         int id = Box(pillar, new Vector3(1, 2, 1));
         var probe = Probe(Vector3.Zero, pillar, idKnown ? id : 0);
-        game.Host.Step(4);
+        _game.Host.Step(4);
 
-        Assert.Equal(idKnown, probe.Last.hasSightToTarget);
-        bool straight = Vector3.Distance(Vector3.UnitZ, probe.Last.direction) < 1e-3f;
+        Assert.Equal(idKnown, probe.Last.HasSightToTarget);
+        bool straight = Vector3.Distance(Vector3.UnitZ, probe.Last.Direction) < 1e-3f;
         Assert.Equal(idKnown, straight);
     }
 
@@ -199,14 +199,14 @@ public class CharacterMovementSystemTests : IDisposable
         var probes = Enumerable.Range(0, 2500)
             .Select(i => Probe(new Vector3(i % 50 - 25, 0, i / 50 - 25) * 0.9f, new Vector3(rng.Next(-20, 20), 0, rng.Next(-20, 20))))
             .ToArray();
-        game.Host.Step(4);
+        _game.Host.Step(4);
         var onWorkers = probes.Select(p => p.Last).ToArray();
 
-        system.runInline = true;
-        game.Host.Step(2);
+        _system.RunInline = true;
+        _game.Host.Step(2);
         Assert.Equal(onWorkers, probes.Select(p => p.Last));
-        Assert.Contains(onWorkers, r => !r.hasSightToTarget);
-        Assert.Contains(onWorkers, r => r.hasSightToTarget);
+        Assert.Contains(onWorkers, r => !r.HasSightToTarget);
+        Assert.Contains(onWorkers, r => r.HasSightToTarget);
     }
 
     [Fact]
@@ -214,15 +214,15 @@ public class CharacterMovementSystemTests : IDisposable
     {
         for (int i = 0; i < 40; i++) Probe(new Vector3(i % 8, 0, i / 8), new Vector3(0, 0, 20));
         using var jobs = JobSystem.Create(1);
-        system.jobSystem = jobs;
-        game.Host.Step(3);
+        _system.JobSystem = jobs;
+        _game.Host.Step(3);
 
         // Hold the only worker so the chain scheduled in the next frame is still pending in the late updates.
         using var started = new ManualResetEventSlim();
         var sleeper = new Sleeper { Started = started, Milliseconds = 300 };
         JobHandle held = jobs.Schedule(ref sleeper);
         started.Wait();
-        var world = game.Engine.Physics;
+        var world = _game.Engine.Physics;
         var seen = new List<bool>();
         var late = new GameObject("late").AddComponent<LateProbe>();
         late.Late = () =>
@@ -230,17 +230,17 @@ public class CharacterMovementSystemTests : IDisposable
             seen.Add(world.HasPendingReaders);
             Box(new Vector3(50, 1, 50), Vector3.One); // a shape joining the world mid-frame
             seen.Add(world.HasPendingReaders);
-            EngineObject.DestroyImmediate(system.GameObject);
+            EngineObject.DestroyImmediate(_system.GameObject);
             late.Late = null;
         };
-        game.Host.Step();
+        _game.Host.Step();
         held.Complete();
 
         Assert.Equal(new[] { true, false }, seen);
         Assert.False(world.HasPendingReaders);
-        game.Host.Step(3);
-        Assert.Empty(game.Errors);
-        Assert.Null(CharacterMovementSystem.instance);
+        _game.Host.Step(3);
+        Assert.Empty(_game.Errors);
+        Assert.Null(CharacterMovementSystem.Instance);
     }
 
     struct Sleeper : IJob
@@ -258,16 +258,16 @@ public class CharacterMovementSystemTests : IDisposable
 /// <summary>The two jobs on hand-made inputs: the command layout and the reduction of hits to a result.</summary>
 public class CharacterMovementJobTests
 {
-    static readonly QueryParameters Query = new(1 << 8, hitMultipleFaces: false, QueryTriggerInteraction.Ignore);
+    static readonly QueryParameters _query = new(1 << 8, hitMultipleFaces: false, QueryTriggerInteraction.Ignore);
 
     static SpherecastCommand[] Generate(MovementPose pose, Vector3[] fan, float distance = 2.5f)
     {
         var commands = new SpherecastCommand[fan.Length + 2];
         new CharacterMovementRaycastGeneratorJob
         {
-            distance = distance, radius = 0.3f, queryParams = Query,
-            n_localDirections = fan, localDirectionCount = fan.Length,
-            n_poses = new[] { pose }, n_commands = commands,
+            Distance = distance, Radius = 0.3f, QueryParams = _query,
+            LocalDirections = fan, LocalDirectionCount = fan.Length,
+            Poses = new[] { pose }, Commands = commands,
         }.Execute(0);
         return commands;
     }
@@ -281,7 +281,7 @@ public class CharacterMovementJobTests
     public void Commands_are_the_sight_cast_the_direct_cast_and_the_fan_turned_to_the_heading()
     {
         var origin = new Vector3(1, 0.5f, 1);
-        var pose = new MovementPose { characterPos = origin, targetPos = new Vector3(4, 7, 5), characterVelocity = Vector3.Zero, targetObstacleID = 3 };
+        var pose = new MovementPose { CharacterPos = origin, TargetPos = new Vector3(4, 7, 5), CharacterVelocity = Vector3.Zero, TargetObstacleID = 3 };
         var c = Generate(pose, new[] { Yaw(0), Yaw(-30), Yaw(30) });
 
         var dir = new Vector3(0.6f, 0, 0.8f);
@@ -297,13 +297,13 @@ public class CharacterMovementJobTests
         Near(Yaw(heading - 30), c[3].Direction);
         Near(Yaw(heading + 30), c[4].Direction);
         Assert.All(c[2..], x => Assert.Equal(2.5f, x.Distance));
-        Assert.All(c, x => Assert.Equal(Query.LayerMask, x.QueryParameters.LayerMask));
+        Assert.All(c, x => Assert.Equal(_query.LayerMask, x.QueryParameters.LayerMask));
     }
 
     [Fact]
     public void The_heading_leans_mostly_towards_the_current_motion()
     {
-        var pose = new MovementPose { characterPos = new Vector3(0, 0.5f, 0), targetPos = new Vector3(0, 0, 1), characterVelocity = new Vector3(10, 0, 0) };
+        var pose = new MovementPose { CharacterPos = new Vector3(0, 0.5f, 0), TargetPos = new Vector3(0, 0, 1), CharacterVelocity = new Vector3(10, 0, 0) };
         var c = Generate(pose, new[] { Yaw(0) });
 
         // Close target: the direct cast stops short of it.
@@ -316,7 +316,7 @@ public class CharacterMovementJobTests
     public void Without_motion_or_target_direction_the_fan_casts_are_empty()
     {
         var at = new Vector3(2, 0.5f, 2);
-        var c = Generate(new MovementPose { characterPos = at, targetPos = at }, new[] { Yaw(0), Yaw(-45) });
+        var c = Generate(new MovementPose { CharacterPos = at, TargetPos = at }, new[] { Yaw(0), Yaw(-45) });
         Assert.All(c, x => Assert.False(MathX.IsNaN(x.Direction)));
         Assert.Equal(Vector3.Zero, c[2].Direction);
         Assert.Equal(Vector3.Zero, c[3].Direction);
@@ -339,7 +339,7 @@ public class CharacterMovementJobTests
         foreach (bool raised in new[] { false, true })
         {
             var origin = new Vector3(0, raised ? 0.8f : 0.5f, 0);
-            var pose = new MovementPose { characterPos = origin, targetPos = new Vector3(3, 0, 4), targetObstacleID = Target };
+            var pose = new MovementPose { CharacterPos = origin, TargetPos = new Vector3(3, 0, 4), TargetObstacleID = Target };
             var commands = Generate(pose, new[] { Yaw(0), Yaw(-30) });
             // Make the fan distinct from the direct cast so the winner shows.
             commands[2].Direction = Yaw(-20);
@@ -348,15 +348,15 @@ public class CharacterMovementJobTests
             var results = new CalculationResult[1];
             new CharacterMovementCalculationJob
             {
-                commandsPerCharacter = 3, n_hits = hits, n_commands = commands, n_poses = new[] { pose }, n_results = results,
+                CommandsPerCharacter = 3, Hits = hits, Commands = commands, Poses = new[] { pose }, Results = results,
             }.Execute(0);
 
             var r = results[0];
-            Assert.Equal(sight, r.hasSightToTarget);
-            Assert.Equal(5f, r.targetDistance, 4);
+            Assert.Equal(sight, r.HasSightToTarget);
+            Assert.Equal(5f, r.TargetDistance, 4);
             Vector3 gravity = raised ? new Vector3(0, -9.81f, 0) : Vector3.Zero;
             Vector3 expected = winner < 0 ? -commands[0].Direction : commands[winner].Direction;
-            Near(expected + gravity, r.direction);
+            Near(expected + gravity, r.Direction);
         }
     }
 }

@@ -11,9 +11,9 @@ namespace Ramparts.Game.Tests.Battle.Systems;
 
 public class SteeringDemoSceneTests
 {
-    readonly ITestOutputHelper output;
+    readonly ITestOutputHelper _output;
 
-    public SteeringDemoSceneTests(ITestOutputHelper output) => this.output = output;
+    public SteeringDemoSceneTests(ITestOutputHelper output) => this._output = output;
 
     [Fact]
     public void Characters_walk_around_the_obstacles_towards_their_beacons()
@@ -30,11 +30,11 @@ public class SteeringDemoSceneTests
 
         game.Host.Run(8f);
 
-        Assert.Equal(200, CharacterMovementSystem.instance!.Count);
+        Assert.Equal(200, CharacterMovementSystem.Instance!.Count);
         float[] end = walkers.Select(w => MathX.DistanceXZ(w.Transform.Position, w.GetTargetPos())).ToArray();
         int closer = Enumerable.Range(0, walkers.Count).Count(i => end[i] < start[i] - 5f);
-        int arrived = walkers.Count(w => w.arrivals > 0);
-        output.WriteLine($"closer by 5+: {closer}, arrived: {arrived}, mean start {start.Average():F1} end {end.Average():F1}");
+        int arrived = walkers.Count(w => w.Arrivals > 0);
+        _output.WriteLine($"closer by 5+: {closer}, arrived: {arrived}, mean start {start.Average():F1} end {end.Average():F1}");
         Assert.True(closer >= walkers.Count * 0.9, $"only {closer} of {walkers.Count} got 5 units closer to their beacons");
 
         // No character ends up inside a box: its centre stays out of every obstacle, which the

@@ -23,7 +23,7 @@ public sealed class BuildingLooksTests : IDisposable
         var collider = root.GetComponent<BoxColliderComponent>()!;
         Assert.Equal(top, collider.Size.Y, 3);
         Assert.Equal(top / 2f, collider.Center.Y, 3);
-        var footprint = root.GetComponent<Draggable>()!.gridSize;
+        var footprint = root.GetComponent<Draggable>()!.GridSize;
         Assert.Equal(new Vector2(footprint.X - 0.1f, footprint.Y - 0.1f), new Vector2(collider.Size.X, collider.Size.Z));
         var bar = root.Transform.Children.Single(t => t.GameObject.Name == "Health Bar");
         Assert.Equal(top + 0.45f, bar.LocalPosition.Y, 3);

@@ -9,17 +9,17 @@ namespace Ramparts.Game.Tests.Framework.Animation;
 public sealed class BakedAnimatorTests : IDisposable
 {
     const float Frame = 1f / 64f;
-    static readonly int IndexId = ShaderProperty.ToId("_AnimationIndex");
-    static readonly int DurationId = ShaderProperty.ToId("_AnimationDuration");
-    static readonly int StartId = ShaderProperty.ToId("_AnimationStartOffset");
-    static readonly int SpriteId = ShaderProperty.ToId("_SpriteIndex");
+    static readonly int _indexId = ShaderProperty.ToId("_AnimationIndex");
+    static readonly int _durationId = ShaderProperty.ToId("_AnimationDuration");
+    static readonly int _startId = ShaderProperty.ToId("_AnimationStartOffset");
+    static readonly int _spriteId = ShaderProperty.ToId("_SpriteIndex");
 
     readonly TestGame _game = new(dataFolder: false, frameTime: Frame);
-    readonly BakedAnimationSO _clips = new()
+    readonly BakedAnimationSet _clips = new()
     {
         Name = "Villager",
-        startingIndex = 1,
-        data = new[] { new BakedAnimationSO.AnimationData(1f), new BakedAnimationSO.AnimationData(0.75f), new BakedAnimationSO.AnimationData(0.5f), new BakedAnimationSO.AnimationData(0f) },
+        StartingIndex = 1,
+        Data = new[] { new BakedAnimationSet.AnimationData(1f), new BakedAnimationSet.AnimationData(0.75f), new BakedAnimationSet.AnimationData(0.5f), new BakedAnimationSet.AnimationData(0f) },
     };
 
     public void Dispose() => _game.Dispose();
@@ -34,8 +34,8 @@ public sealed class BakedAnimatorTests : IDisposable
             go.Transform.LocalScale = new Vector3(2f, 3f, 4f);
             renderer = go.AddComponent<MeshRenderer>();
             animator = go.AddComponent<BakedAnimator>();
-            animator.spriteIndex = spriteIndex;
-            animator.animations = _clips;
+            animator.SpriteIndex = spriteIndex;
+            animator.Animations = _clips;
         });
         return (animator!, renderer!);
     }
@@ -51,10 +51,10 @@ public sealed class BakedAnimatorTests : IDisposable
         var (animator, renderer) = Make();
         Assert.Equal(1, animator.CurrentIndex);
         Assert.Equal(-1, animator.NextIndex);
-        Assert.Equal(1f, Value(renderer, IndexId));
-        Assert.Equal(0.75f, Value(renderer, DurationId));
-        Assert.Equal(Now, Value(renderer, StartId));
-        Assert.Equal(2f, Value(renderer, SpriteId));
+        Assert.Equal(1f, Value(renderer, _indexId));
+        Assert.Equal(0.75f, Value(renderer, _durationId));
+        Assert.Equal(Now, Value(renderer, _startId));
+        Assert.Equal(2f, Value(renderer, _spriteId));
     }
 
     [Fact]
@@ -69,8 +69,8 @@ public sealed class BakedAnimatorTests : IDisposable
         _game.Host.Step();                                  // 32 frames: exactly 0.5 s
         Assert.Equal(0, animator.CurrentIndex);
         Assert.Equal(-1, animator.NextIndex);
-        Assert.Equal(0f, Value(renderer, IndexId));
-        Assert.Equal(start + 0.5f, Value(renderer, StartId));
+        Assert.Equal(0f, Value(renderer, _indexId));
+        Assert.Equal(start + 0.5f, Value(renderer, _startId));
         _game.Host.Step(100);
         Assert.Equal(0, animator.CurrentIndex);
     }
@@ -102,7 +102,7 @@ public sealed class BakedAnimatorTests : IDisposable
         animator.SetAnimation(clip, -1);
         float start = Now;
         animator.SetSpeed(speed);
-        Assert.Equal(length, Value(renderer, DurationId), 4);
+        Assert.Equal(length, Value(renderer, _durationId), 4);
         Assert.Equal(start + length, animator.EndTime, 4);  // around the time it started
         Assert.True(animator.Speed >= BakedAnimator.MinSpeed);
     }
@@ -127,7 +127,7 @@ public sealed class BakedAnimatorTests : IDisposable
         _game.Host.Step(20);
         animator.GameObject.SetActive(true);
         Assert.Equal(1f, animator.Speed);
-        Assert.Equal(Now, Value(renderer, StartId));
+        Assert.Equal(Now, Value(renderer, _startId));
         Assert.Equal(1, animator.CurrentIndex);
     }
 
@@ -153,7 +153,7 @@ public sealed class BakedAnimatorTests : IDisposable
         Assert.Contains(_game.Errors, e => e.Contains("no clip 9"));
         Assert.Equal(2, animator.CurrentIndex);
         Assert.Equal(0, animator.NextIndex);
-        Assert.Equal(2f, Value(renderer, IndexId));
+        Assert.Equal(2f, Value(renderer, _indexId));
     }
 
     [Fact]
@@ -185,12 +185,12 @@ public sealed class BakedAnimatorTests : IDisposable
         {
             var go = new GameObject("Soldier");
             health = go.AddComponent<HealthController>();
-            health.maxHealth = 10f;
+            health.MaxHealth = 10f;
             var model = new GameObject("Model");
             model.Transform.SetParent(go.Transform, false);
             renderer = model.AddComponent<MeshRenderer>();
             animator = model.AddComponent<BakedAnimator>();
-            animator.animations = _clips;
+            animator.Animations = _clips;
             model.AddComponent<HealthBar>();
         });
         health!.SetMaxHealth(10f);
@@ -203,10 +203,10 @@ public sealed class BakedAnimatorTests : IDisposable
         var values = renderer!.PropertyBlock!;
         Assert.Equal(1f, values.GetFloat(ShaderProperty.ToId("_Alpha"), float.NaN));
         Assert.InRange(values.GetFloat(ShaderProperty.ToId("_Ratio"), float.NaN), 0.7f, 0.99f);
-        Assert.Equal(2f, values.GetFloat(IndexId, float.NaN));
-        Assert.Equal(0.5f, values.GetFloat(DurationId, float.NaN));
-        Assert.Equal(3f, values.GetFloat(SpriteId, float.NaN));
-        Assert.False(float.IsNaN(values.GetFloat(StartId, float.NaN)));
+        Assert.Equal(2f, values.GetFloat(_indexId, float.NaN));
+        Assert.Equal(0.5f, values.GetFloat(_durationId, float.NaN));
+        Assert.Equal(3f, values.GetFloat(_spriteId, float.NaN));
+        Assert.False(float.IsNaN(values.GetFloat(_startId, float.NaN)));
     }
 
     // ---- the movement animator --------------------------------------------------------------
@@ -220,9 +220,9 @@ public sealed class BakedAnimatorTests : IDisposable
             var go = new GameObject("Walker");
             if (parent != null) go.Transform.SetParent(parent, false);
             mover = go.AddComponent<BlendedMovementAnimator>();
-            mover.useLocalPosition = local;
-            mover.discardVerticalMovement = flat;
-            mover.motion.smoothing = 1000f; // steps straight to the target, to read it
+            mover.UseLocalPosition = local;
+            mover.DiscardVerticalMovement = flat;
+            mover.Motion.Smoothing = 1000f; // steps straight to the target, to read it
             var model = new GameObject("Model");
             model.Transform.SetParent(go.Transform, false);
             model.SetActive(false);
@@ -250,14 +250,14 @@ public sealed class BakedAnimatorTests : IDisposable
     public void A_frame_of_no_time_counts_as_a_thousandth_of_a_second()
     {
         var (mover, machine) = Mover();
-        mover.maxSpeed = 1000f;
+        mover.MaxSpeed = 1000f;
         _game.Host.Step();
         Time.TimeScale = 0f;
         mover.Transform.Position += new Vector3(0.5f, 0, 0);
-        mover.motion.smoothing = 0f;
-        mover.motion.currentValue = 0f;
+        mover.Motion.Smoothing = 0f;
+        mover.Motion.CurrentValue = 0f;
         _game.Host.Step();
-        Assert.Equal(0.5f, mover.motion.targetValue, 4); // 0.5 / 0.001 / 1000
+        Assert.Equal(0.5f, mover.Motion.TargetValue, 4); // 0.5 / 0.001 / 1000
     }
 
     [Fact]

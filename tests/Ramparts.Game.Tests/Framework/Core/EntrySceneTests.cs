@@ -42,18 +42,18 @@ public sealed class EntrySceneTests : IDisposable
     IEnumerable<string> LevelStartLines => _game!.Lines.Select(l => l.Text).Where(t => t.Contains("LogLevelStarted:", StringComparison.Ordinal));
 
     static void FinishTutorial() =>
-        SaveUtility.SaveToDisk(GameplayTutorial.SAVE_NAME, new GameplayTutorial.Data { tutorialIndex = GameplayTutorial.FinishedStep });
+        SaveUtility.SaveToDisk(GameplayTutorial.SaveName, new GameplayTutorial.Data { TutorialIndex = GameplayTutorial.FinishedStep });
 
     static void RecordRun(int scene)
     {
         ResumeDataManager.CreateResumeData(scene);
-        ResumeDataManager.Save("WaveData", new WaveManager.Data { waveIndex = 1 });
+        ResumeDataManager.Save("WaveData", new WaveManager.Data { WaveIndex = 1 });
     }
 
     static int? RecordedScene()
     {
         ResumeDataManager.Data? record = null;
-        return ResumeDataManager.TryGetResumeData(ref record) ? record!.levelIndex : null;
+        return ResumeDataManager.TryGetResumeData(ref record) ? record!.LevelIndex : null;
     }
 
     [Theory]
@@ -66,16 +66,16 @@ public sealed class EntrySceneTests : IDisposable
     {
         var game = Start(sdkAfterFrames, adConsent, analyticsConsent);
         Assert.Equal(SceneIndex.Entry, Scene);
-        Assert.True(game.Host.StepUntil(() => SceneLoader.instance!.IsLoading, maxFrames: 10));
+        Assert.True(game.Host.StepUntil(() => SceneLoader.Instance!.IsLoading, maxFrames: 10));
         Assert.Equal(SceneIndex.TutorialLevel, RecordedScene());
         Assert.Equal("1", Assert.Single(LevelStarts).Name);
 
         Assert.True(game.Host.StepUntil(() => Scene == SceneIndex.TutorialLevel, maxFrames: 600));
         game.Host.Step(60);
         // The lasting objects came along; the launch was reported once, a first one.
-        Assert.NotNull(EntrySceneHandler.instance);
-        Assert.NotNull(GameEvents.instance);
-        Assert.NotNull(GameVersionHandler.instance);
+        Assert.NotNull(EntrySceneHandler.Instance);
+        Assert.NotNull(GameEvents.Instance);
+        Assert.NotNull(GameVersionHandler.Instance);
         Assert.Contains(game.Lines, l => l.Text == "GameEvents | game_launched:True");
         Assert.Single(game.Engine.Analytics.Recorded, e => e.Name.StartsWith("game_launched", StringComparison.Ordinal));
         Assert.Empty(game.Errors);
@@ -115,8 +115,8 @@ public sealed class EntrySceneTests : IDisposable
         const int otherLevel = SceneIndex.TutorialLevel + 2;
         var game = Start(dataFolder: true, saves: () =>
         {
-            if (tutorialRecord != null) Write(GameplayTutorial.SAVE_NAME + ".orvix", tutorialRecord);
-            if (levelsWon > 0) SaveUtility.SaveToDisk(LevelStatusManager.SAVE_NAME, new LevelStatusManager.Data { currentLevel = levelsWon });
+            if (tutorialRecord != null) Write(GameplayTutorial.SaveName + ".orvix", tutorialRecord);
+            if (levelsWon > 0) SaveUtility.SaveToDisk(LevelStatusManager.SaveName, new LevelStatusManager.Data { CurrentLevel = levelsWon });
             if (otherRun) RecordRun(otherLevel);
         });
         Assert.True(game.Host.StepUntil(() => Scene == SceneIndex.Home, maxFrames: 600));
@@ -137,19 +137,19 @@ public sealed class EntrySceneTests : IDisposable
         const string waveFile = "_resumeData_WaveData.orvix", waveText = "{\"waveIndex\":2}";
         var game = Start(dataFolder: true, saves: () =>
         {
-            Write(GameplayTutorial.SAVE_NAME + ".orvix", "{\"tutorialIndex\":");
-            if (record != null) Write(ResumeDataManager.RESUME_DATA_SAVE_KEY + ".orvix", record);
+            Write(GameplayTutorial.SaveName + ".orvix", "{\"tutorialIndex\":");
+            if (record != null) Write(ResumeDataManager.ResumeDataSaveKey + ".orvix", record);
             Write(waveFile, waveText);
         });
         Assert.True(game.Host.StepUntil(() => Scene == SceneIndex.TutorialLevel, maxFrames: 600));
         game.Host.Step(3);
-        Assert.Equal(0, WaveManager.instance!.GetWaveIndex());
+        Assert.Equal(0, WaveManager.Instance!.GetWaveIndex());
         Assert.Equal(SceneIndex.TutorialLevel, RecordedScene());
         Assert.EndsWith("LogLevelStarted:1", Assert.Single(LevelStartLines));
         game.Engine.Saves.Flush();
         Assert.Equal(waveText, File.ReadAllText(game.PathOf(waveFile + ".bad")));
         Assert.Contains(game.Warnings, w => w.Contains(waveFile + ".bad", StringComparison.Ordinal));
-        if (record != null) Assert.True(File.Exists(game.PathOf(ResumeDataManager.RESUME_DATA_SAVE_KEY + ".orvix.bad")));
+        if (record != null) Assert.True(File.Exists(game.PathOf(ResumeDataManager.ResumeDataSaveKey + ".orvix.bad")));
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class EntrySceneTests : IDisposable
         Assert.Equal(SceneIndex.TutorialLevel, RecordedScene());
         WaveManager.Data? waves = null;
         Assert.True(ResumeDataManager.TryLoad("WaveData", ref waves));
-        Assert.Equal(1, waves!.waveIndex);
+        Assert.Equal(1, waves!.WaveIndex);
         Assert.Empty(LevelStarts);
     }
 
@@ -179,7 +179,7 @@ public sealed class EntrySceneTests : IDisposable
         game.Host.Run(4.9f);
         Assert.Equal(SceneIndex.Entry, Scene);
         Assert.False(SDKInitializer.SDKsInitialized());
-        Assert.False(SceneLoader.instance!.IsLoading);
+        Assert.False(SceneLoader.Instance!.IsLoading);
 
         game.Host.Run(0.2f);
         Assert.True(SDKInitializer.SDKsInitialized());
@@ -198,7 +198,7 @@ public sealed class EntrySceneTests : IDisposable
         // Another report, and a late answer after the time-out, move nobody.
         int loads = 0;
         game.Engine.Scenes.SceneLoaded += _ => loads++;
-        SDKInitializer.instance!.OnSDKInitFinished(true, true);
+        SDKInitializer.Instance!.OnSDKInitFinished(true, true);
         game.Host.Run(6f);
         Assert.Equal((0, SceneIndex.Home), (loads, Scene));
         Assert.DoesNotContain(game.Warnings, w => w.Contains("analytics SDK", StringComparison.Ordinal));
@@ -212,8 +212,8 @@ public sealed class EntrySceneTests : IDisposable
         Assert.True(RampartsGame.OpenScene(_game.Engine, SceneIndex.TutorialLevel));
         _game.Host.Run(2f);
         Assert.Equal(SceneIndex.TutorialLevel, Scene);
-        Assert.Null(EntrySceneHandler.instance);
-        Assert.NotNull(SceneLoader.instance);
+        Assert.Null(EntrySceneHandler.Instance);
+        Assert.NotNull(SceneLoader.Instance);
         Assert.True(SDKInitializer.SDKsInitialized());
         Assert.Null(RecordedScene());
         Assert.False(RampartsGame.OpenScene(_game.Engine, 77));

@@ -22,7 +22,7 @@ public sealed class LogConsoleTests : IDisposable
     void Step(int frames = 1) => _game.Host.Step(frames);
     Log Log => _game.Engine.Log;
     LogElementController[] Lines => _console.Lines.ToArray();
-    string Toggle(LogType type) => _game.Engine.Scenes.FindAll<LogToggleController>().Single(t => t.buttonLogType == type).stackTxt!.Text;
+    string Toggle(LogType type) => _game.Engine.Scenes.FindAll<LogToggleController>().Single(t => t.ButtonLogType == type).StackTxt!.Text;
 
     [Fact]
     public void A_repeat_counts_up_its_line_and_a_different_stack_trace_is_a_new_line()
@@ -32,12 +32,12 @@ public sealed class LogConsoleTests : IDisposable
         Step();
 
         Assert.Equal(2, Lines.Length);
-        Assert.Equal("[Warning] : Low on gold\nat Shop.Buy", Lines[0].fullLog);
-        Assert.Equal(3, Lines[0].stackCount);
-        Assert.Equal("3", Lines[0].stackText!.Text);
-        Assert.Equal("", Lines[1].stackText!.Text); // the template's text until the first repeat
+        Assert.Equal("[Warning] : Low on gold\nat Shop.Buy", Lines[0].FullLog);
+        Assert.Equal(3, Lines[0].StackCount);
+        Assert.Equal("3", Lines[0].StackText!.Text);
+        Assert.Equal("", Lines[1].StackText!.Text); // the template's text until the first repeat
         Assert.Equal("W: 4", Toggle(LogType.Warning));
-        Assert.Equal(new Color(1f, 235f / 255f, 4f / 255f, 1f), Lines[0].logText!.Color);
+        Assert.Equal(new Color(1f, 235f / 255f, 4f / 255f, 1f), Lines[0].LogText!.Color);
     }
 
     [Theory]
@@ -48,7 +48,7 @@ public sealed class LogConsoleTests : IDisposable
     {
         Log.Write("Wave 3", LogType.Log, stackTrace);
         Step();
-        Assert.Equal(shown, Assert.Single(Lines).fullLog);
+        Assert.Equal(shown, Assert.Single(Lines).FullLog);
     }
 
     [Fact]
@@ -56,28 +56,28 @@ public sealed class LogConsoleTests : IDisposable
     {
         for (int i = 0; i < 99; i++) Log.Write("Boom", LogType.Exception, "");
         Step();
-        Assert.Equal("99", Lines[0].stackText!.Text);
+        Assert.Equal("99", Lines[0].StackText!.Text);
         Assert.Equal("E: 99", Toggle(LogType.Error));
         Log.Write("Boom", LogType.Exception, "");
         Step();
-        Assert.Equal("99+", Lines[0].stackText!.Text);
+        Assert.Equal("99+", Lines[0].StackText!.Text);
         Assert.Equal("E: 99+", Toggle(LogType.Error));
     }
 
     [Fact]
     public void Beyond_the_most_lines_the_oldest_goes_and_a_long_text_is_cut()
     {
-        _console.maxElementCount = 2;
+        _console.MaxElementCount = 2;
         foreach (var text in new[] { "one", "two", "three" }) Log.Write(text, LogType.Log, "");
         Step();
-        Assert.Equal(new[] { "[Log] : two", "[Log] : three" }, Lines.Select(l => l.fullLog));
+        Assert.Equal(new[] { "[Log] : two", "[Log] : three" }, Lines.Select(l => l.FullLog));
 
         var line = Lines[0];
-        line.maxCharCount = 10;
+        line.MaxCharCount = 10;
         line.SetLogText("0123456789", LogType.Log);
-        Assert.Equal("0123456789...", line.logText!.Text);
+        Assert.Equal("0123456789...", line.LogText!.Text);
         line.SetLogText("012345678", LogType.Log);
-        Assert.Equal("012345678", line.logText.Text);
+        Assert.Equal("012345678", line.LogText.Text);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class LogConsoleTests : IDisposable
         Step();
 
         Assert.Equal(new[] { false, false, true, true, false }, Lines.Select(l => l.GameObject.ActiveSelf));
-        Assert.True(_console.blockError);
+        Assert.True(_console.BlockError);
         errors.IsOn = true;
         Assert.Equal(new[] { true, true, true, true, true }, Lines.Select(l => l.GameObject.ActiveSelf));
     }
@@ -135,7 +135,7 @@ public sealed class LogConsoleTests : IDisposable
         Log.Info("one");
         Log.Info("two");
         Step();
-        TapOn(_console.showButton!.Transform);
+        TapOn(_console.ShowButton!.Transform);
         Step(10);
         Assert.Equal(4, _console.ShownLineCount);
 
@@ -154,13 +154,13 @@ public sealed class LogConsoleTests : IDisposable
         Step(10);
         Assert.True(_console.IsListShown);
         Assert.Equal(1, _console.ShownLineCount);
-        Assert.False(_console.showButton!.ActiveSelf);
+        Assert.False(_console.ShowButton!.ActiveSelf);
 
         // The next scene brings a console of its own: a stray that switches itself off.
         LogDisplayManager? second = null;
         _game.LoadScene(() => second = new GameObject("Second").AddComponent<LogDisplayManager>(), index: 1);
         Assert.False(second!.GameObject.ActiveSelf);
-        Assert.Same(_console, LogDisplayManager.instance);
+        Assert.Same(_console, LogDisplayManager.Instance);
         Assert.Single(_console.Lines);
 
         _console.Lines[0].ShowFullLogButtonClicked();
@@ -196,7 +196,7 @@ public sealed class LogConsoleTests : IDisposable
     public void A_line_logged_while_printing_waits_for_the_next_frame()
     {
         ChattyLine.Made = 0;
-        _console.logElementTemplate!.GameObject.AddComponent<ChattyLine>();
+        _console.LogElementTemplate!.GameObject.AddComponent<ChattyLine>();
         Log.Info("first");
         Step();
         // Printed in the same drain, each line would bring the next and the frame would never end.
@@ -221,7 +221,7 @@ public sealed class LogConsoleTests : IDisposable
         Step(2);
 
         Assert.Single(_console.Lines);
-        Assert.Equal(threads * each, _console.Lines[0].stackCount);
+        Assert.Equal(threads * each, _console.Lines[0].StackCount);
         Assert.Equal("W: 99+", Toggle(LogType.Warning));
         Assert.Equal(0, _console.PendingCount);
     }
@@ -230,16 +230,16 @@ public sealed class LogConsoleTests : IDisposable
     public void The_frame_counter_shows_each_second_its_frames_and_their_mean_time()
     {
         var counter = _game.Engine.Scenes.FindAll<FPSCounter>().Single();
-        Assert.Equal("---", counter.fpsText!.Text);
-        Assert.Equal("---ms", counter.frameTimeText!.Text);
+        Assert.Equal("---", counter.FpsText!.Text);
+        Assert.Equal("---ms", counter.FrameTimeText!.Text);
         _game.Engine.Clock.TimeScale = 0f; // real time: pausing the game does not stop it
 
         // Frames until the counter writes its text again (marked blank after each refresh).
         int FramesToRefresh()
         {
-            counter.fpsText.Text = "";
+            counter.FpsText.Text = "";
             int frames = 0;
-            do { Step(); frames++; } while (counter.fpsText.Text == "" && frames < 200);
+            do { Step(); frames++; } while (counter.FpsText.Text == "" && frames < 200);
             return frames;
         }
 
@@ -247,11 +247,11 @@ public sealed class LogConsoleTests : IDisposable
         // A whole window: 61 frames of 1/60 s, or 60 when their sum already lies above 1 s.
         int frames = FramesToRefresh();
         Assert.InRange(frames, 60, 61);
-        Assert.Equal(frames.ToString(), counter.fpsText.Text);
-        Assert.Equal("16.67ms", counter.frameTimeText.Text);
+        Assert.Equal(frames.ToString(), counter.FpsText.Text);
+        Assert.Equal("16.67ms", counter.FrameTimeText.Text);
         _game.Host.FrameTime = 1f / 30f;
         frames = FramesToRefresh();
         Assert.InRange(frames, 30, 31);
-        Assert.Equal("33.33ms", counter.frameTimeText.Text);
+        Assert.Equal("33.33ms", counter.FrameTimeText.Text);
     }
 }

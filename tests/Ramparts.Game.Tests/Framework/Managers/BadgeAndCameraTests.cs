@@ -19,7 +19,7 @@ public sealed class BadgeAndCameraTests : IDisposable
         _game.LoadScene(() =>
         {
             _badges = new GameObject("Badges").AddComponent<IndicatorManager>();
-            _badges.notificationTemplate = template;
+            _badges.NotificationTemplate = template;
             var canvas = GameObject.CreateUI("Canvas");
             canvas.AddComponent<Canvas>();
             _button = GameObject.CreateUI("Upgrade Button", canvas.Transform).RectTransform!;
@@ -115,7 +115,7 @@ public sealed class BadgeAndCameraTests : IDisposable
             go.Transform.LookAt(Vector3.Zero);
             camera = go.AddComponent<Camera>();
             holder = new GameObject("Cameras").AddComponent<CameraManager>();
-            holder.mainCam = camera;
+            holder.MainCam = camera;
         });
         Assert.Equal(new Vector3(0f, 10f, -9f), CameraManager.GetPositionForResourceScatter());
         Assert.Same(camera, CameraManager.GetMainCamera());

@@ -8,7 +8,7 @@ namespace Ramparts.Game.Tests.Framework.Managers;
 
 public sealed class GameEventsTests : IDisposable
 {
-    static readonly DateTime Noon = new(2024, 3, 9, 12, 0, 0, DateTimeKind.Utc);
+    static readonly DateTime _noon = new(2024, 3, 9, 12, 0, 0, DateTimeKind.Utc);
     const string Launched = "GameEvents | game_launched:";
 
     readonly string _folder = Path.Combine(Path.GetTempPath(), "ramparts-tests", Guid.NewGuid().ToString("N"));
@@ -26,7 +26,7 @@ public sealed class GameEventsTests : IDisposable
         _game?.Dispose();
         _game = new TestGame(folder: dataFolder ? _folder : null, dataFolder: dataFolder,
             analytics: new AnalyticsOptions { InitFinishedAfterFrames = sdkAfterFrames });
-        WallClock.NowSource = () => Noon;
+        WallClock.NowSource = () => _noon;
         _game.Engine.Build(() =>
         {
             new GameObject("SDK Initializer").AddComponent<SDKInitializer>();
@@ -50,14 +50,14 @@ public sealed class GameEventsTests : IDisposable
         GameEvents.LogRaidStarted();
         GameEvents.LogRaidRewardCollected();
 
-        AnalyticsEvent Custom(string name) => new(AnalyticsEventKind.Custom, name, Noon);
+        AnalyticsEvent Custom(string name) => new(AnalyticsEventKind.Custom, name, _noon);
         Assert.Equal(new[]
         {
-            new AnalyticsEvent(AnalyticsEventKind.GameStarted, "1", Noon),
-            new AnalyticsEvent(AnalyticsEventKind.GameFinished, "", Noon) { Completed = true, Score = 0, Dimension1 = "Level5", Dimension2 = "Wave3", Dimension3 = null },
+            new AnalyticsEvent(AnalyticsEventKind.GameStarted, "1", _noon),
+            new AnalyticsEvent(AnalyticsEventKind.GameFinished, "", _noon) { Completed = true, Score = 0, Dimension1 = "Level5", Dimension2 = "Wave3", Dimension3 = null },
             Custom("TutorialStarted"),
             Custom("TutorialFinished"),
-            new AnalyticsEvent(AnalyticsEventKind.Upgrade, "Damage", Noon) { Level = 3 },
+            new AnalyticsEvent(AnalyticsEventKind.Upgrade, "Damage", _noon) { Level = 3 },
             Custom("RaidStarted"),
             Custom("RaidRewardCollected"),
         }, game.Engine.Analytics.Recorded);
@@ -101,7 +101,7 @@ public sealed class GameEventsTests : IDisposable
         }
         Assert.Equal(reportFrame, reportedAt);
         if (reportFrame < 0) return;
-        Assert.Equal(new[] { new AnalyticsEvent(AnalyticsEventKind.Custom, "game_launched:True", Noon) }, game.Engine.Analytics.Recorded);
+        Assert.Equal(new[] { new AnalyticsEvent(AnalyticsEventKind.Custom, "game_launched:True", _noon) }, game.Engine.Analytics.Recorded);
         Assert.Equal(new[] { Launched + "True" }, LaunchLines());
     }
 
@@ -125,7 +125,7 @@ public sealed class GameEventsTests : IDisposable
     {
         var game = Launch(sdkAfterFrames: 2, gameEvents: how == "a second copy of the reports" ? 2 : 1);
         game.Host.Step(10);
-        if (how == "the SDK reports twice") SDKInitializer.instance!.OnSDKInitFinished(true, true);
+        if (how == "the SDK reports twice") SDKInitializer.Instance!.OnSDKInitFinished(true, true);
         game.Host.Step(10);
         Assert.Single(LaunchLines());
         Assert.Single(game.Engine.Analytics.Recorded);

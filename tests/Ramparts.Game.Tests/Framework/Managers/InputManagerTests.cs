@@ -41,16 +41,16 @@ public sealed class InputManagerTests : IDisposable
         _input.TouchStartEvent += d => start = d;
         Host.PointerDown(new Vector2(540, 1620));
         Host.Step();
-        Assert.Equal(new Vector3(0.5f, 1.5f, 0f), start.initialPos);
-        Assert.Equal(start.initialPos, start.currentPos);
-        Assert.Equal(Vector3.Zero, start.absoluteDelta);
-        Assert.Equal(Vector3.Zero, start.frameDelta);
-        Assert.Equal(new Vector3(540, 1620, 0), _input.fingerScreenPos);
+        Assert.Equal(new Vector3(0.5f, 1.5f, 0f), start.InitialPos);
+        Assert.Equal(start.InitialPos, start.CurrentPos);
+        Assert.Equal(Vector3.Zero, start.AbsoluteDelta);
+        Assert.Equal(Vector3.Zero, start.FrameDelta);
+        Assert.Equal(new Vector3(540, 1620, 0), _input.FingerScreenPos);
 
         Host.PointerMove(new Vector2(648, 1620));
         Host.Step();
-        Assert.Equal(0.1f, _input.touchData.absoluteDelta.X, 5);
-        Assert.Equal(0f, _input.touchData.absoluteDelta.Y);
+        Assert.Equal(0.1f, _input.CurrentTouch.AbsoluteDelta.X, 5);
+        Assert.Equal(0f, _input.CurrentTouch.AbsoluteDelta.Y);
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public sealed class InputManagerTests : IDisposable
         Host.PointerUp();
         Host.Step(3);
         Assert.Equal(new[] { "start@2", "end@3" }, _log);
-        Assert.Equal(InputManager.TouchState.None, _input.touchState);
-        Assert.Equal(default, _input.touchData);
+        Assert.Equal(InputManager.TouchState.None, _input.CurrentTouchState);
+        Assert.Equal(default, _input.CurrentTouch);
     }
 
     [Fact]
@@ -72,18 +72,18 @@ public sealed class InputManagerTests : IDisposable
         Host.PointerUp();
         Host.Step();
         Assert.Equal(new[] { "start@2", "continue@3", "continue@4", "continue@5", "end@6" }, _log);
-        Assert.Equal(InputManager.TouchState.End, _input.touchState);
-        Assert.NotEqual(default, _input.touchData);          // readable until the next frame
+        Assert.Equal(InputManager.TouchState.End, _input.CurrentTouchState);
+        Assert.NotEqual(default, _input.CurrentTouch);          // readable until the next frame
         Host.Step();
-        Assert.Equal(default, _input.touchData);
-        Assert.Equal(new Vector3(100, 100, 0), _input.fingerScreenPos);
+        Assert.Equal(default, _input.CurrentTouch);
+        Assert.Equal(new Vector3(100, 100, 0), _input.FingerScreenPos);
     }
 
     [Fact]
     public void Without_smoothing_the_frame_delta_is_the_movement_since_the_previous_frame()
     {
         var deltas = new List<float>();
-        _input.TouchContinueEvent += d => deltas.Add(d.frameDelta.X * 1080f);
+        _input.TouchContinueEvent += d => deltas.Add(d.FrameDelta.X * 1080f);
         Host.PointerDown(new Vector2(100, 100));
         Host.PointerMove(new Vector2(110, 100));          // before the press frame: counted from the press
         Host.Step();
@@ -97,9 +97,9 @@ public sealed class InputManagerTests : IDisposable
     [Fact]
     public void With_smoothing_the_trailing_point_closes_part_of_the_gap_and_stands_still_at_time_scale_0()
     {
-        _input.frameDeltaSmoothing = 0.1f;
+        _input.FrameDeltaSmoothing = 0.1f;
         var deltas = new List<float>();
-        _input.TouchContinueEvent += d => deltas.Add(d.frameDelta.X * 1080f);
+        _input.TouchContinueEvent += d => deltas.Add(d.FrameDelta.X * 1080f);
         Host.PointerDown(new Vector2(100, 100));
         Host.Step();
         Host.PointerMove(new Vector2(208, 100));
@@ -131,8 +131,8 @@ public sealed class InputManagerTests : IDisposable
         _game.Engine.Input.Raw.FocusLost = true;
         Host.Step();
         Assert.Equal("end@5", _log[^1]);
-        Assert.Equal(new Vector3(300, 200, 0), _input.fingerScreenPos);
-        Assert.Equal(new Vector3(300f / 1080f, 200f / 1080f, 0f), end.currentPos);
+        Assert.Equal(new Vector3(300, 200, 0), _input.FingerScreenPos);
+        Assert.Equal(new Vector3(300f / 1080f, 200f / 1080f, 0f), end.CurrentPos);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class SceneLoaderTests : IDisposable
     /// <summary>How long each step of B takes on the main thread.</summary>
     TimeSpan _stepCost = TimeSpan.Zero;
 
-    static readonly Vector2 Middle = new(270, 480);
+    static readonly Vector2 _middle = new(270, 480);
 
     public SceneLoaderTests()
     {
@@ -58,7 +58,7 @@ public sealed class SceneLoaderTests : IDisposable
 
     SceneManager Scenes => _game.Engine.Scenes;
     CanvasVisibilityController Screen => _loader.GetComponent<CanvasVisibilityController>()!;
-    Image Fill => _loader.progressFill!;
+    Image Fill => _loader.ProgressFill!;
     string Open => Scenes.ActiveScene.Name;
 
     void FinishLoading()
@@ -71,16 +71,16 @@ public sealed class SceneLoaderTests : IDisposable
     string Press()
     {
         _presses.Clear();
-        _game.Host.Tap(Middle);
+        _game.Host.Tap(_middle);
         return string.Join(",", _presses);
     }
 
     [Fact]
     public void The_loader_lives_on_across_scenes_behind_a_hidden_screen()
     {
-        Assert.Same(_loader, SceneLoader.instance);
+        Assert.Same(_loader, SceneLoader.Instance);
         Assert.Equal(Scenes.PersistentScene, _loader.GameObject.Scene);
-        Assert.Equal((0f, false), (Screen.canvas!.Alpha, Screen.canvas.BlocksRaycasts));
+        Assert.Equal((0f, false), (Screen.Canvas!.Alpha, Screen.Canvas.BlocksRaycasts));
         Assert.Equal("a", Press());
     }
 
@@ -104,7 +104,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal("A", Open);
         // Covered, and holding presses back, before the scene starts to change.
-        Assert.Equal((1f, true), (Screen.canvas!.Alpha, Screen.canvas.BlocksRaycasts));
+        Assert.Equal((1f, true), (Screen.Canvas!.Alpha, Screen.Canvas.BlocksRaycasts));
 
         _game.Host.Step(); // 0.25 s of real time have passed
         Assert.Equal(1f, Time.TimeScale);
@@ -115,11 +115,11 @@ public sealed class SceneLoaderTests : IDisposable
     [Fact]
     public void The_bar_starts_empty_follows_the_load_and_is_full_before_the_screen_fades_out()
     {
-        _loader.loadingPriority = LoadingPriority.Low;
+        _loader.LoadingPriority = LoadingPriority.Low;
         _stepCost = TimeSpan.FromMilliseconds(3); // one step a frame at low priority
         Fill.FillAmount = 0.6f;
         SceneLoader.LoadScene(1, false);
-        Assert.Equal((0f, 1f), (Fill.FillAmount, Screen.alpha.targetValue));
+        Assert.Equal((0f, 1f), (Fill.FillAmount, Screen.Alpha.TargetValue));
         Assert.Equal(LoadingPriority.Low, Scenes.BackgroundLoadingPriority);
         Assert.Equal(0f, RampartsGame.DescribeState(_game.Engine)["loadingProgress"]);
 
@@ -130,7 +130,7 @@ public sealed class SceneLoaderTests : IDisposable
         {
             _game.Host.Step();
             if (fills.Count == 0 || fills[^1] != Fill.FillAmount) fills.Add(Fill.FillAmount);
-            if (fillWhenFading < 0f && Screen.alpha.targetValue == 0f) fillWhenFading = Fill.FillAmount;
+            if (fillWhenFading < 0f && Screen.Alpha.TargetValue == 0f) fillWhenFading = Fill.FillAmount;
         }
         Assert.Equal(new[] { 0f, 0.25f, 0.5f, 0.75f, 1f }, fills); // three steps and the opening: quarters of the load
         Assert.Equal(1f, fillWhenFading);
@@ -144,11 +144,11 @@ public sealed class SceneLoaderTests : IDisposable
     {
         SceneLoader.LoadScene(1, false);
         Assert.True(_game.Host.StepUntil(() => !_loader.IsLoading, 600));
-        Assert.InRange(Screen.canvas!.Alpha, 0.05f, 0.95f); // still fading out
+        Assert.InRange(Screen.Canvas!.Alpha, 0.05f, 0.95f); // still fading out
         SceneLoader.LoadScene(0, false);
         Assert.Empty(_game.Warnings);
         Assert.True(_loader.IsLoading);
-        Assert.Equal(1f, Screen.alpha.targetValue);
+        Assert.Equal(1f, Screen.Alpha.TargetValue);
         FinishLoading();
         Assert.Equal("A", Open);
     }
@@ -165,7 +165,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Contains(_game.Errors, e => e.StartsWith($"Scene {index} could not be loaded ("));
         Assert.Equal(("A", 0f), (Open, Time.TimeScale)); // still paused, as it was
         Assert.Equal(LoadingPriority.Normal, Scenes.BackgroundLoadingPriority);
-        Assert.Equal((0f, false), (Screen.canvas!.Alpha, Screen.canvas.BlocksRaycasts));
+        Assert.Equal((0f, false), (Screen.Canvas!.Alpha, Screen.Canvas.BlocksRaycasts));
         Assert.Equal("a", Press());
 
         SceneLoader.LoadScene(1, false);

@@ -12,8 +12,8 @@ public sealed class SoundAndVibrationTests : IDisposable
     static AudioTag Tag(string name, bool loop = false) => new()
     {
         Name = name,
-        clip = new AudioClip(name, new short[22050], 22050),
-        loop = loop,
+        Clip = new AudioClip(name, new short[22050], 22050),
+        Loop = loop,
     };
 
     GlobalAudioManager OpenAudio(int poolSize = 32, AudioTag? autoplay = null)
@@ -22,8 +22,8 @@ public sealed class SoundAndVibrationTests : IDisposable
         _game.LoadScene(() =>
         {
             manager = new GameObject("Audio").AddComponent<GlobalAudioManager>();
-            manager.poolSize = poolSize;
-            manager.autoplayAtStart = autoplay;
+            manager.PoolSize = poolSize;
+            manager.AutoplayAtStart = autoplay;
         });
         _game.Host.Step();
         return manager!;
@@ -59,9 +59,9 @@ public sealed class SoundAndVibrationTests : IDisposable
         _game.Host.Step();
 
         Assert.True(audio.StartupSource!.IsPlaying);
-        Assert.Same(music.clip, audio.StartupSource.Clip);
-        Assert.Single(audio.LoopSources, s => s.IsPlaying && ReferenceEquals(s.Clip, engine.clip));
-        Assert.DoesNotContain(audio.EffectSources, s => ReferenceEquals(s.Clip, engine.clip) || ReferenceEquals(s.Clip, music.clip));
+        Assert.Same(music.Clip, audio.StartupSource.Clip);
+        Assert.Single(audio.LoopSources, s => s.IsPlaying && ReferenceEquals(s.Clip, engine.Clip));
+        Assert.DoesNotContain(audio.EffectSources, s => ReferenceEquals(s.Clip, engine.Clip) || ReferenceEquals(s.Clip, music.Clip));
 
         audio.Stop(music);
         Assert.False(audio.StartupSource.IsPlaying);
@@ -74,7 +74,7 @@ public sealed class SoundAndVibrationTests : IDisposable
         audio.Play(Tag("a"));
         audio.Play(Tag("b"));
         Assert.Equal("b", Assert.Single(audio.EffectSources).Clip!.Name);
-        Assert.Contains(_game.Warnings, w => w.Contains("poolSize"));
+        Assert.Contains(_game.Warnings, w => w.Contains("PoolSize"));
         Assert.Empty(_game.Errors);
     }
 
@@ -94,15 +94,15 @@ public sealed class SoundAndVibrationTests : IDisposable
     public void Pitches_vary_at_random_within_the_range_or_sweep_up_and_down_and_stay_within_0_1_to_3()
     {
         Rng.Seed(7);
-        var random = new AudioTag { pitch = 1f, pitchRandomization = 0.2f };
+        var random = new AudioTag { Pitch = 1f, PitchRandomization = 0.2f };
         var pitches = Enumerable.Range(0, 500).Select(_ => random.CalculatePitch()).ToList();
         Assert.All(pitches, p => Assert.InRange(p, 0.8f, 1.2f));
         Assert.True(pitches.Max() - pitches.Min() > 0.3f);
 
-        var high = new AudioTag { pitch = 2.9f, pitchRandomization = 0.5f };
-        Assert.All(Enumerable.Range(0, 200), _ => Assert.InRange(high.CalculatePitch(), 2.4f, AudioTag.MAX_PITCH));
+        var high = new AudioTag { Pitch = 2.9f, PitchRandomization = 0.5f };
+        Assert.All(Enumerable.Range(0, 200), _ => Assert.InRange(high.CalculatePitch(), 2.4f, AudioTag.MaxPitch));
 
-        var sweep = new AudioTag { pitch = 1f, pitchRandomization = 0.5f, linearPitch = true, pitchTravel = 0.25f };
+        var sweep = new AudioTag { Pitch = 1f, PitchRandomization = 0.5f, LinearPitch = true, PitchTravel = 0.25f };
         var values = Enumerable.Range(0, 8).Select(_ => sweep.CalculatePitch()).ToArray();
         Assert.Equal(new[] { 0.75f, 1f, 1.25f, 1.5f, 1.25f, 1f, 0.75f, 0.5f }, values);
     }
@@ -113,15 +113,15 @@ public sealed class SoundAndVibrationTests : IDisposable
         var audio = OpenAudio();
         var game = Tag("game");
         var menu = Tag("menu");
-        menu.ignorePause = true;
+        menu.IgnorePause = true;
         audio.Play(game);
         audio.Play(menu);
         audio.SetPause(true);
         var device = _game.Engine.Audio.SilentDevice!;
         _game.Host.Step(10);
         var paused = device.Plays.Select(p => device.Voice(p.Voice)!.Value).ToList();
-        Assert.Contains(paused, v => v.Clip == game.clip && v.Paused);
-        Assert.Contains(paused, v => v.Clip == menu.clip && !v.Paused);
+        Assert.Contains(paused, v => v.Clip == game.Clip && v.Paused);
+        Assert.Contains(paused, v => v.Clip == menu.Clip && !v.Paused);
         audio.SetPause(false);
         Assert.DoesNotContain(device.Plays, p => device.Voice(p.Voice)!.Value.Paused);
     }
@@ -140,9 +140,9 @@ public sealed class SoundAndVibrationTests : IDisposable
             var tag = Sounds.Get(name)!;
             Assert.Same(tag, Sounds.Get(name));
             // Effects are short; the looping tunes run for a phrase or two.
-            Assert.InRange(tag.clip!.Length, 0.02f, tag.loop ? 60f : 8f);
-            Assert.True(tag.clip.Peak > 0.05f, $"{name} is silent");
-            Assert.Equal(name.StartsWith("music"), tag.loop);
+            Assert.InRange(tag.Clip!.Length, 0.02f, tag.Loop ? 60f : 8f);
+            Assert.True(tag.Clip.Peak > 0.05f, $"{name} is silent");
+            Assert.Equal(name.StartsWith("music"), tag.Loop);
         }
     }
 
@@ -152,7 +152,7 @@ public sealed class SoundAndVibrationTests : IDisposable
         var audio = OpenAudio();
         var prefs = _game.Engine.Preferences;
         Assert.False(audio.IsMute());
-        Assert.Equal(0, prefs.GetInt(GlobalAudioManager.MUTE_KEY, -1));   // written at the first scene
+        Assert.Equal(0, prefs.GetInt(GlobalAudioManager.MuteKey, -1));   // written at the first scene
         Assert.True(HapticManager.GetHapticState());
 
         audio.SetMute(true);

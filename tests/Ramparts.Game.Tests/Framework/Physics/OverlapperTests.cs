@@ -2,7 +2,7 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Engine.Physics;
 using Ramparts.Game.Framework.Physics;
-using static Ramparts.Game.Framework.Physics.OrvixPhysicsUtilities;
+using static Ramparts.Game.Framework.Physics.PhysicsUtilities;
 
 namespace Ramparts.Game.Tests.Framework.Physics;
 
@@ -12,9 +12,9 @@ sealed class Marker : Component
 
 public class OverlapperTests : IDisposable
 {
-    readonly TestGame game = new(dataFolder: false);
+    readonly TestGame _game = new(dataFolder: false);
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => _game.Dispose();
 
     static GameObject Ball(string name, Vector3 at, bool marker = true, bool body = false, int layer = 0)
     {
@@ -44,8 +44,8 @@ public class OverlapperTests : IDisposable
     public void An_empty_region_gives_nothing_from_every_query()
     {
         Ball("far", new Vector3(30, 0, 0));
-        var sphere = new SphereOverlapper { center = Vector3.Zero, radius = 2f };
-        var box = new BoxOverlapper { center = Vector3.Zero, halfExtents = Vector3.One };
+        var sphere = new SphereOverlapper { Center = Vector3.Zero, Radius = 2f };
+        var box = new BoxOverlapper { Center = Vector3.Zero, HalfExtents = Vector3.One };
         int calls = 0;
 
         Assert.True(sphere.GetOverlappingColliders().IsEmpty);
@@ -63,7 +63,7 @@ public class OverlapperTests : IDisposable
         Ball("three", new Vector3(3, 0, 0));
         Ball("one", new Vector3(0, 0, 1));
         Ball("two", new Vector3(-2, 0, 0));
-        var sphere = new SphereOverlapper { center = Vector3.Zero, radius = 5f, sortByDistance = sort };
+        var sphere = new SphereOverlapper { Center = Vector3.Zero, Radius = 5f, SortByDistance = sort };
 
         string[] names = Names(sphere.GetOverlappingColliders());
         if (sort) Assert.Equal(new[] { "one", "two", "three" }, names);
@@ -76,7 +76,7 @@ public class OverlapperTests : IDisposable
         Ball("a", new Vector3(1, 0, 0));
         Ball("b", new Vector3(2, 0, 0), marker: false);
         Ball("c", new Vector3(3, 0, 0));
-        var box = new BoxOverlapper { center = Vector3.Zero, halfExtents = new Vector3(3.5f, 1, 1), sortByDistance = true };
+        var box = new BoxOverlapper { Center = Vector3.Zero, HalfExtents = new Vector3(3.5f, 1, 1), SortByDistance = true };
 
         Assert.Equal(new[] { "a", "c" }, Names(box.GetOverlappingComponents<Marker>(false)));
         var found = new List<string>();
@@ -94,7 +94,7 @@ public class OverlapperTests : IDisposable
         child.Transform.SetParent(carrier.Transform, worldPositionStays: false);
         child.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
         child.AddComponent<SphereColliderComponent>().Radius = 0.2f;
-        var sphere = new SphereOverlapper { center = Vector3.Zero, radius = 3f, sortByDistance = true };
+        var sphere = new SphereOverlapper { Center = Vector3.Zero, Radius = 3f, SortByDistance = true };
 
         Assert.Equal(new[] { "carrier", "carrier" }, Names(sphere.GetOverlappingComponents<Marker>(checkRigidbody: true)));
         Assert.Equal(new[] { "loose", "carrier" }.Order(), Names(sphere.GetOverlappingComponents<Marker>(false)).Order());
@@ -105,8 +105,8 @@ public class OverlapperTests : IDisposable
     {
         Ball("left", new Vector3(-5, 0, 0));
         Ball("right", new Vector3(5, 0, 0));
-        var left = new SphereOverlapper { center = new Vector3(-5, 0, 0), radius = 1f };
-        var right = new SphereOverlapper { center = new Vector3(5, 0, 0), radius = 1f };
+        var left = new SphereOverlapper { Center = new Vector3(-5, 0, 0), Radius = 1f };
+        var right = new SphereOverlapper { Center = new Vector3(5, 0, 0), Radius = 1f };
 
         ReadOnlySpan<Collider> first = left.GetOverlappingColliders();
         right.GetOverlappingColliders();
@@ -120,13 +120,13 @@ public class OverlapperTests : IDisposable
         Ball("layered", new Vector3(-1, 0, 0), layer: 8);
         var trigger = Ball("trigger", new Vector3(0, 0, 1));
         trigger.GetComponent<SphereColliderComponent>()!.IsTrigger = true;
-        var sphere = new SphereOverlapper { center = Vector3.Zero, radius = 3f, mask = 1 << 8 };
+        var sphere = new SphereOverlapper { Center = Vector3.Zero, Radius = 3f, Mask = 1 << 8 };
 
         Assert.Equal(new[] { "layered" }, Names(sphere.GetOverlappingColliders()));
-        sphere.mask = PhysicsLayers.AllLayers;
-        sphere.triggerInteraction = QueryTriggerInteraction.Ignore;
+        sphere.Mask = PhysicsLayers.AllLayers;
+        sphere.TriggerInteraction = QueryTriggerInteraction.Ignore;
         Assert.DoesNotContain("trigger", Names(sphere.GetOverlappingColliders()));
-        sphere.triggerInteraction = QueryTriggerInteraction.Collide;
+        sphere.TriggerInteraction = QueryTriggerInteraction.Collide;
         Assert.Contains("trigger", Names(sphere.GetOverlappingColliders()));
     }
 
@@ -136,6 +136,6 @@ public class OverlapperTests : IDisposable
         Assert.True((1 << PhysicsLayers.Water).HasLayer("Water"));
         Assert.False((1 << PhysicsLayers.Water).HasLayer("Default"));
         Assert.False(PhysicsLayers.AllLayers.HasLayer("No Such Layer"));
-        Assert.Equal(new[] { ("Layer does not exist: No Such Layer", LogType.Warning) }, game.Lines);
+        Assert.Equal(new[] { ("Layer does not exist: No Such Layer", LogType.Warning) }, _game.Lines);
     }
 }

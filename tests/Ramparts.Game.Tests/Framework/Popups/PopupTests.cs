@@ -30,8 +30,8 @@ public sealed class PopupTests : IDisposable
     PopupB _b = null!;
     PopupManager _manager = null!;
 
-    static readonly Vector2 Middle = new(270, 480);
-    static readonly Vector2 CloseButton = new(270, 300);
+    static readonly Vector2 _middle = new(270, 480);
+    static readonly Vector2 _closeButton = new(270, 300);
 
     public PopupTests()
     {
@@ -48,7 +48,7 @@ public sealed class PopupTests : IDisposable
             _a = MakePopup<PopupA>("A", canvas.Transform, PopupAnimator.AnimationType.FoldOutVertical);
             var close = GameObject.CreateUI("Close", Panel(_a).Transform);
             close.RectTransform!.SizeDelta = new Vector2(100, 60);
-            close.RectTransform.AnchoredPosition = CloseButton - Middle;
+            close.RectTransform.AnchoredPosition = _closeButton - _middle;
             close.AddComponent<Image>();
             close.AddComponent<Button>();
             close.AddComponent<PopupHider>();
@@ -66,7 +66,7 @@ public sealed class PopupTests : IDisposable
         go.RectTransform!.Stretch();
         go.AddComponent<Canvas>();
         go.AddComponent<CanvasGroup>();
-        go.AddComponent<CanvasVisibilityController>().startHidden = true;
+        go.AddComponent<CanvasVisibilityController>().StartHidden = true;
         var popup = go.AddComponent<T>();
         go.AddComponent<PopupRenderOptimizer>();
         popup.PopupShownEvent += () => _log.Add(name + " shown");
@@ -77,7 +77,7 @@ public sealed class PopupTests : IDisposable
         var panel = GameObject.CreateUI("Panel", go.Transform);
         panel.RectTransform!.SizeDelta = new Vector2(400, 400);
         panel.AddComponent<Image>();
-        panel.AddComponent<PopupAnimator>().type = fold;
+        panel.AddComponent<PopupAnimator>().Type = fold;
         return popup;
     }
 
@@ -88,7 +88,7 @@ public sealed class PopupTests : IDisposable
     /// <summary>What a press in the middle lands on: the popup on top, or the game below.</summary>
     string? Top()
     {
-        var hit = _game.Engine.InterfaceHitTest(Middle);
+        var hit = _game.Engine.InterfaceHitTest(_middle);
         return hit?.GetComponentInParent<IBasePopup>() is Component popup ? popup.Name : hit?.Name;
     }
 
@@ -97,8 +97,8 @@ public sealed class PopupTests : IDisposable
     {
         _a.Show();
         _a.Hide();
-        Assert.False(_a.isShown);
-        Assert.Equal(0f, Fader(_a).alpha.targetValue);
+        Assert.False(_a.IsShown);
+        Assert.Equal(0f, Fader(_a).Alpha.TargetValue);
         Assert.Equal(new[] { "A shown", "A hidden" }, _log);
         // The hide fold starts from 1 at once, over the show fold's start of 0.01, and wins each frame.
         Assert.Equal(1f, Panel(_a).LocalScale.Y);
@@ -178,7 +178,7 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void A_shown_popup_holds_presses_back_only_once_fully_in_and_lets_them_through_from_the_moment_it_hides()
     {
-        _game.Host.Tap(Middle);
+        _game.Host.Tap(_middle);
         Assert.Equal(new[] { "game pressed" }, _log);
 
         _a.Show();
@@ -186,16 +186,16 @@ public sealed class PopupTests : IDisposable
         Assert.Equal("Game", Top());
         _game.Host.Run(0.5f);
         _log.Clear();
-        _game.Host.Tap(Middle);
+        _game.Host.Tap(_middle);
         Assert.Empty(_log);
 
-        _game.Host.Tap(CloseButton);
-        Assert.Equal((1, false), (_a.Hides, _a.isShown));
+        _game.Host.Tap(_closeButton);
+        Assert.Equal((1, false), (_a.Hides, _a.IsShown));
         Assert.Equal("Game", Top());
         _game.Host.Run(0.5f);
         Assert.False(OwnCanvas(_a).Enabled);
         _log.Clear();
-        _game.Host.Tap(Middle);
+        _game.Host.Tap(_middle);
         Assert.Equal(new[] { "game pressed" }, _log);
     }
 
@@ -256,8 +256,8 @@ public sealed class PopupTests : IDisposable
         Assert.Contains("Bare has no CanvasVisibilityController on its object; it is shown and hidden without fading.", _game.Errors);
         Assert.Contains("Bare found no PopupManager in its scene; hiding all popups will not hide it.", _game.Errors);
         bare.Show();
-        Assert.True(bare.isShown);
+        Assert.True(bare.IsShown);
         bare.Hide();
-        Assert.False(bare.isShown);
+        Assert.False(bare.IsShown);
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Collections;
 using System.Numerics;
 using Ramparts.Engine;
@@ -19,7 +20,7 @@ namespace Ramparts.Game.Battle.Managers.Tutorial;
 /// </summary>
 public sealed class GameplayTutorial : Component
 {
-    public const string SAVE_NAME = StoredNames.Saves.GameplayTutorial;
+    public const string SaveName = StoredNames.Saves.GameplayTutorial;
     /// <summary>The step saved once the tutorial is over; any step above <see cref="LastStep"/> counts as finished.</summary>
     public const int FinishedStep = 10;
     const int LastStep = 9;
@@ -39,120 +40,120 @@ public sealed class GameplayTutorial : Component
     public const string FinishHint = "You're Ready, Start to Defend";
 
     /// <summary>Markers over the grid; the castle's and the tower's positions are also their target footprints' centres.</summary>
-    public Transform? mainCastleIndicator, wallIndicator, attackTowerIndicator;
+    public Transform? MainCastleIndicator, WallIndicator, AttackTowerIndicator;
     /// <summary>The cells the walls go on, in the order the hand travels along them; at least two.</summary>
-    public List<GridCell> wallTargetCells = new();
+    public List<GridCell> WallTargetCells = new();
     /// <summary>The pointing hand: shown and hidden by switching the picture, moved by its parent, pulsed on its own object.</summary>
-    public Image? tutorialHand;
+    public Image? TutorialHand;
     /// <summary>The cards offered in the wall step; entry 1 is the wall, the others cannot be chosen.</summary>
-    public GridObjectSO?[] wallCardSelections = Array.Empty<GridObjectSO?>();
+    public GridObjectKind?[] WallCardSelections = Array.Empty<GridObjectKind?>();
     /// <summary>The cards offered in the tower step.</summary>
-    public GridObjectSO?[] attackTowerCardSelections = Array.Empty<GridObjectSO?>();
+    public GridObjectKind?[] AttackTowerCardSelections = Array.Empty<GridObjectKind?>();
     /// <summary>The level's card row, which the tutorial stages; without it the tutorial does not run.</summary>
-    public ICardOffer? cards;
+    public ICardOffer? Cards;
     /// <summary>Where the hints show; without it they are not shown.</summary>
-    public IToast? toast;
+    public IToast? Toast;
 
     /// <summary>The tutorial's progress.</summary>
     public sealed class Data : SaveData
     {
         /// <summary>The current step, 0 to 5; 10 once finished.</summary>
-        public int tutorialIndex;
+        [JsonPropertyName("tutorialIndex")] public int TutorialIndex;
         /// <summary>Walls placed so far in the wall step.</summary>
-        public int placedWallCount;
+        [JsonPropertyName("placedWallCount")] public int PlacedWallCount;
     }
 
-    bool blockReroll;
-    GridDragController? dragController;
+    bool _blockReroll;
+    GridDragController? _dragController;
     /// <summary>The card row once the tutorial runs; null until then, and when it does not.</summary>
-    ICardOffer? panel;
-    GridManager? grid;
-    InputManager? input;
-    Data data = new();
+    ICardOffer? _panel;
+    GridManager? _grid;
+    InputManager? _input;
+    Data _data = new();
     // An interface object the hand points at is followed while it glides into place (a card, a button).
-    Transform? handTarget;
+    Transform? _handTarget;
     // The hand's pending appearance: a step change calls it off, so it never points into the next step.
-    Routine? handDelay;
-    readonly Action onBuildingSpawned;
-    readonly PlacementFilter placementFilter;
-    GridCell?[] footprint = Array.Empty<GridCell?>();
+    Routine? _handDelay;
+    readonly Action _onBuildingSpawned;
+    readonly PlacementFilter _placementFilter;
+    GridCell?[] _footprint = Array.Empty<GridCell?>();
 
     public GameplayTutorial()
     {
-        onBuildingSpawned = OnBuildingSpawned;
-        placementFilter = IsTargetGridCells;
+        _onBuildingSpawned = OnBuildingSpawned;
+        _placementFilter = IsTargetGridCells;
     }
 
     /// <summary>The step reached (see the step constants), <see cref="FinishedStep"/> once over.</summary>
-    public int Step => data.tutorialIndex;
-    public int PlacedWallCount => data.placedWallCount;
+    public int Step => _data.TutorialIndex;
+    public int PlacedWallCount => _data.PlacedWallCount;
     /// <summary>Whether the hand is shown, and where its parent stands in screen pixels.</summary>
-    public bool HandShown => tutorialHand is { Enabled: true };
-    public Vector3 HandPosition => tutorialHand?.Transform.Parent?.Position ?? Vector3.Zero;
+    public bool HandShown => TutorialHand is { Enabled: true };
+    public Vector3 HandPosition => TutorialHand?.Transform.Parent?.Position ?? Vector3.Zero;
 
     /// <summary>Whether a saved record shows the tutorial finished.</summary>
     public static bool IsGameplayTutorialFinished()
     {
         Data? data = null;
-        return SaveUtility.TryLoadFromDisk(SAVE_NAME, ref data) && data!.tutorialIndex > LastStep;
+        return SaveUtility.TryLoadFromDisk(SaveName, ref data) && data!.TutorialIndex > LastStep;
     }
 
     /// <summary>Records the tutorial as finished, for a player found to have been past it.</summary>
-    public static void RecordFinished() => SaveUtility.SaveToDisk(SAVE_NAME, new Data { tutorialIndex = FinishedStep });
+    public static void RecordFinished() => SaveUtility.SaveToDisk(SaveName, new Data { TutorialIndex = FinishedStep });
 
     protected override void Awake()
     {
-        mainCastleIndicator?.GameObject.SetActive(false);
-        wallIndicator?.GameObject.SetActive(false);
-        attackTowerIndicator?.GameObject.SetActive(false);
+        MainCastleIndicator?.GameObject.SetActive(false);
+        WallIndicator?.GameObject.SetActive(false);
+        AttackTowerIndicator?.GameObject.SetActive(false);
         Data? saved = null;
-        data = SaveUtility.TryLoadFromDisk(SAVE_NAME, ref saved) ? saved! : new Data();
+        _data = SaveUtility.TryLoadFromDisk(SaveName, ref saved) ? saved! : new Data();
     }
 
     protected override void Start()
     {
-        if (data.tutorialIndex > LastStep)
+        if (_data.TutorialIndex > LastStep)
         {
             Destroy(GameObject);
             return;
         }
-        if (!InRange(data))
+        if (!InRange(_data))
         {
             // A step no walk reaches would never end: the tutorial starts again.
-            Debug.LogWarning($"{Name}: the saved step {data.tutorialIndex} with {data.placedWallCount} walls is outside its range; the tutorial starts again from its first step.");
-            data = new Data();
+            Debug.LogWarning($"{Name}: the saved step {_data.TutorialIndex} with {_data.PlacedWallCount} walls is outside its range; the tutorial starts again from its first step.");
+            _data = new Data();
             Save();
         }
-        grid = GridManager.instance;
-        dragController = grid?.GetComponent<GridDragController>();
-        if (toast == null) Debug.LogError($"{Name}: the level has no toast for the tutorial's hints; they are not shown.");
-        if (dragController == null || cards is not { PlacesBuildings: true } || wallTargetCells.Count < 2)
+        _grid = GridManager.Instance;
+        _dragController = _grid?.GetComponent<GridDragController>();
+        if (Toast == null) Debug.LogError($"{Name}: the level has no toast for the tutorial's hints; they are not shown.");
+        if (_dragController == null || Cards is not { PlacesBuildings: true } || WallTargetCells.Count < 2)
         {
-            if (data.tutorialIndex == CastleStep) GameEvents.LogTutorialStarted();
+            if (_data.TutorialIndex == CastleStep) GameEvents.LogTutorialStarted();
             // The level plays on without its guide rather than stay locked.
             Debug.LogError($"{Name}: the level lacks its grid, its card panel or two wall cells; the tutorial does not run.");
             Destroy(GameObject);
             return;
         }
-        if (data.tutorialIndex == CastleStep && CastleStands())
+        if (_data.TutorialIndex == CastleStep && CastleStands())
         {
             // The step record was lost while the run went on: the castle card is gone and the first step could never end.
             Debug.LogWarning($"{Name}: no step is saved but the run's castle stands; the tutorial counts as finished and the level plays on.");
-            data.tutorialIndex = FinishedStep;
+            _data.TutorialIndex = FinishedStep;
             Save();
             Destroy(GameObject);
             return;
         }
-        if (data.tutorialIndex == CastleStep) GameEvents.LogTutorialStarted();
-        input = InputManager.Require(this, "the tutorial's presses start no touch");
-        panel = cards;
-        panel.BuildingPlaced += onBuildingSpawned;
-        panel.PlacementFilter = placementFilter;
-        if (data.tutorialIndex > CastleStep && !CastleStands())
+        if (_data.TutorialIndex == CastleStep) GameEvents.LogTutorialStarted();
+        _input = InputManager.Require(this, "the tutorial's presses start no touch");
+        _panel = Cards;
+        _panel.BuildingPlaced += _onBuildingSpawned;
+        _panel.PlacementFilter = _placementFilter;
+        if (_data.TutorialIndex > CastleStep && !CastleStands())
         {
             // The run's buildings are gone (erased or unreadable): without a castle no later step can end.
-            Debug.LogWarning($"{Name}: step {data.tutorialIndex} is saved but no castle stands; the tutorial starts again.");
-            data = new Data();
+            Debug.LogWarning($"{Name}: step {_data.TutorialIndex} is saved but no castle stands; the tutorial starts again.");
+            _data = new Data();
             Save();
         }
         UpdateTutorial();
@@ -160,47 +161,47 @@ public sealed class GameplayTutorial : Component
 
     protected override void OnDestroy()
     {
-        if (panel == null) return;
-        panel.BuildingPlaced -= onBuildingSpawned;
-        if (panel.PlacementFilter == placementFilter) panel.PlacementFilter = null;
+        if (_panel == null) return;
+        _panel.BuildingPlaced -= _onBuildingSpawned;
+        if (_panel.PlacementFilter == _placementFilter) _panel.PlacementFilter = null;
     }
 
     protected override void LateUpdate()
     {
         // After the card panel's updates, which switch its buttons as they slide: the block holds when presses come.
         // Finished, the tutorial still sees this frame's end before it is gone: it must not take the buttons back.
-        if (panel == null || data.tutorialIndex > LastStep) return;
-        if (panel.StartButton != null) panel.StartButton.Interactable = false;
-        if (blockReroll && panel.RerollButton != null) panel.RerollButton.Interactable = false;
-        if (Alive(handTarget) && HandShown && tutorialHand!.Transform.Parent is { } holder) holder.Position = handTarget!.Position;
+        if (_panel == null || _data.TutorialIndex > LastStep) return;
+        if (_panel.StartButton != null) _panel.StartButton.Interactable = false;
+        if (_blockReroll && _panel.RerollButton != null) _panel.RerollButton.Interactable = false;
+        if (Alive(_handTarget) && HandShown && TutorialHand!.Transform.Parent is { } holder) holder.Position = _handTarget!.Position;
     }
 
     /// <summary>Whether a saved record names a step the walk can go on from: 0 to 5, walls 0 to the row's length (fewer in the wall step).</summary>
     bool InRange(Data saved)
     {
-        if (saved.tutorialIndex < CastleStep || saved.tutorialIndex > FinishStep) return false;
-        int walls = Math.Max(wallTargetCells.Count, 1);
-        if (saved.placedWallCount < 0 || saved.placedWallCount > walls) return false;
-        return saved.tutorialIndex != WallStep || saved.placedWallCount < walls;
+        if (saved.TutorialIndex < CastleStep || saved.TutorialIndex > FinishStep) return false;
+        int walls = Math.Max(WallTargetCells.Count, 1);
+        if (saved.PlacedWallCount < 0 || saved.PlacedWallCount > walls) return false;
+        return saved.TutorialIndex != WallStep || saved.PlacedWallCount < walls;
     }
 
-    bool CastleStands() => cards!.Stands(cards.Castle);
+    bool CastleStands() => Cards!.Stands(Cards.Castle);
 
-    void Save() => SaveUtility.SaveToDisk(SAVE_NAME, data);
+    void Save() => SaveUtility.SaveToDisk(SaveName, _data);
 
     void SetRerollBlock(bool block)
     {
-        blockReroll = block;
-        if (!block && panel?.RerollButton != null) panel.RerollButton.Interactable = true;
+        _blockReroll = block;
+        if (!block && _panel?.RerollButton != null) _panel.RerollButton.Interactable = true;
     }
 
     void UpdateTutorial()
     {
-        switch (data.tutorialIndex)
+        switch (_data.TutorialIndex)
         {
             case CastleStep:
-                mainCastleIndicator?.GameObject.SetActive(true);
-                PointToObject(mainCastleIndicator, isWorldObject: true);
+                MainCastleIndicator?.GameObject.SetActive(true);
+                PointToObject(MainCastleIndicator, isWorldObject: true);
                 ShowToast(CastleHint, HintSeconds);
                 break;
             case FirstRerollStep:
@@ -208,16 +209,16 @@ public sealed class GameplayTutorial : Component
                 StartRoutine(WaitForReroll());
                 break;
             case WallStep:
-                blockReroll = true;
+                _blockReroll = true;
                 HideHand();
-                panel!.ClearOffer();
-                for (int k = 0; k < wallCardSelections.Length; k++)
+                _panel!.ClearOffer();
+                for (int k = 0; k < WallCardSelections.Length; k++)
                 {
-                    if (wallCardSelections[k] is not { } so) continue;
+                    if (WallCardSelections[k] is not { } so) continue;
                     // Only the wall can be chosen, with a use for each wall still to place.
                     bool wall = k == 1;
-                    var card = panel.Offer(so, wall ? wallTargetCells.Count - data.placedWallCount : null, takesPresses: wall);
-                    if (wall && card != null) handDelay = StartRoutine(DelayTutorialHand(HandDelaySeconds, card, isWorldObject: false));
+                    var card = _panel.Offer(so, wall ? WallTargetCells.Count - _data.PlacedWallCount : null, takesPresses: wall);
+                    if (wall && card != null) _handDelay = StartRoutine(DelayTutorialHand(HandDelaySeconds, card, isWorldObject: false));
                 }
                 StartRoutine(IndicateWallPlacementDrag());
                 break;
@@ -227,11 +228,11 @@ public sealed class GameplayTutorial : Component
                 StartRoutine(WaitForReroll());
                 break;
             case TowerStep:
-                blockReroll = true;
+                _blockReroll = true;
                 HideHand();
-                panel!.ClearOffer();
-                foreach (var so in attackTowerCardSelections)
-                    if (so != null) panel.Offer(so);
+                _panel!.ClearOffer();
+                foreach (var so in AttackTowerCardSelections)
+                    if (so != null) _panel.Offer(so);
                 ShowToast(TowerCardHint, HintSeconds);
                 StartRoutine(IndicateAttackTowerPlacement());
                 break;
@@ -243,13 +244,13 @@ public sealed class GameplayTutorial : Component
 
     void Finish()
     {
-        panel!.BuildingPlaced -= onBuildingSpawned;
-        if (panel.PlacementFilter == placementFilter) panel.PlacementFilter = null;
-        if (tutorialHand != null) Tweens.Kill(tutorialHand.Transform, complete: false);
-        if (panel.StartButton != null) panel.StartButton.Interactable = true;
-        if (panel.RerollButton != null) panel.RerollButton.Interactable = true;
-        blockReroll = false;
-        data.tutorialIndex = FinishedStep;
+        _panel!.BuildingPlaced -= _onBuildingSpawned;
+        if (_panel.PlacementFilter == _placementFilter) _panel.PlacementFilter = null;
+        if (TutorialHand != null) Tweens.Kill(TutorialHand.Transform, complete: false);
+        if (_panel.StartButton != null) _panel.StartButton.Interactable = true;
+        if (_panel.RerollButton != null) _panel.RerollButton.Interactable = true;
+        _blockReroll = false;
+        _data.TutorialIndex = FinishedStep;
         Save();
         ShowToast(FinishHint, FinishSeconds);
         GameEvents.LogTutorialFinished();
@@ -259,21 +260,21 @@ public sealed class GameplayTutorial : Component
     /// <summary>A building was placed from a card.</summary>
     void OnBuildingSpawned()
     {
-        switch (data.tutorialIndex)
+        switch (_data.TutorialIndex)
         {
             case CastleStep or TowerStep:
-                data.tutorialIndex++;
+                _data.TutorialIndex++;
                 Save();
                 StopTutorialText();
                 UpdateTutorial();
-                mainCastleIndicator?.GameObject.SetActive(false);
-                attackTowerIndicator?.GameObject.SetActive(false);
+                MainCastleIndicator?.GameObject.SetActive(false);
+                AttackTowerIndicator?.GameObject.SetActive(false);
                 break;
             case WallStep:
-                data.placedWallCount++;
-                if (data.placedWallCount >= wallTargetCells.Count)
+                _data.PlacedWallCount++;
+                if (_data.PlacedWallCount >= WallTargetCells.Count)
                 {
-                    data.tutorialIndex = SecondRerollStep;
+                    _data.TutorialIndex = SecondRerollStep;
                     UpdateTutorial();
                 }
                 Save();
@@ -284,9 +285,9 @@ public sealed class GameplayTutorial : Component
     /// <summary>Points at the reroll button until a reroll fills the card row, then moves on a step.</summary>
     IEnumerator WaitForReroll()
     {
-        if (panel!.RerollButton != null) handDelay = StartRoutine(DelayTutorialHand(HandDelaySeconds, panel.RerollButton.Transform, isWorldObject: false));
-        while (!panel.HasCards) yield return null;
-        data.tutorialIndex++;
+        if (_panel!.RerollButton != null) _handDelay = StartRoutine(DelayTutorialHand(HandDelaySeconds, _panel.RerollButton.Transform, isWorldObject: false));
+        while (!_panel.HasCards) yield return null;
+        _data.TutorialIndex++;
         Save();
         UpdateTutorial();
     }
@@ -300,22 +301,22 @@ public sealed class GameplayTutorial : Component
     /// <summary>Once the wall card is chosen, the hand sweeps back and forth along the wall cells until the last wall stands.</summary>
     IEnumerator IndicateWallPlacementDrag()
     {
-        while (panel!.SelectedKind == null) yield return null;
+        while (_panel!.SelectedKind == null) yield return null;
         ShowToast(WallHint, HintSeconds);
-        wallIndicator?.GameObject.SetActive(true);
+        WallIndicator?.GameObject.SetActive(true);
         // From the card (or straight away, when it was chosen before the hand came) to the row.
         HideHand();
-        PointAt(GetScreenPos(wallTargetCells[0].Transform.Position), follow: null);
-        var holder = tutorialHand?.Transform.Parent;
+        PointAt(GetScreenPos(WallTargetCells[0].Transform.Position), follow: null);
+        var holder = TutorialHand?.Transform.Parent;
         int target = 1, direction = 1;
-        var targetPoint = GetScreenPos(wallTargetCells[target].Transform.Position);
-        int last = wallTargetCells.Count - 1;
+        var targetPoint = GetScreenPos(WallTargetCells[target].Transform.Position);
+        int last = WallTargetCells.Count - 1;
         while (true)
         {
-            if (data.tutorialIndex != WallStep)
+            if (_data.TutorialIndex != WallStep)
             {
                 StopTutorialText();
-                wallIndicator?.GameObject.SetActive(false);
+                WallIndicator?.GameObject.SetActive(false);
                 yield break;
             }
             if (holder != null)
@@ -326,7 +327,7 @@ public sealed class GameplayTutorial : Component
                     if (target == 0) (direction, target) = (1, 1);
                     else if (target == last) (direction, target) = (-1, target - 1);
                     else target += direction;
-                    targetPoint = GetScreenPos(wallTargetCells[target].Transform.Position);
+                    targetPoint = GetScreenPos(WallTargetCells[target].Transform.Position);
                 }
             }
             yield return null;
@@ -335,9 +336,9 @@ public sealed class GameplayTutorial : Component
 
     IEnumerator IndicateAttackTowerPlacement()
     {
-        while (panel!.SelectedKind == null) yield return null;
-        attackTowerIndicator?.GameObject.SetActive(true);
-        PointToObject(attackTowerIndicator, isWorldObject: true);
+        while (_panel!.SelectedKind == null) yield return null;
+        AttackTowerIndicator?.GameObject.SetActive(true);
+        PointToObject(AttackTowerIndicator, isWorldObject: true);
         ShowToast(TowerHint, HintSeconds);
     }
 
@@ -357,11 +358,11 @@ public sealed class GameplayTutorial : Component
     /// <summary>Shows the hand at <paramref name="screenPos"/>, pulsing on real time.</summary>
     void PointAt(Vector3 screenPos, Transform? follow)
     {
-        if (tutorialHand == null || tutorialHand.Transform.Parent is not { } holder) return;
-        tutorialHand.Enabled = true;
-        handTarget = follow;
+        if (TutorialHand == null || TutorialHand.Transform.Parent is not { } holder) return;
+        TutorialHand.Enabled = true;
+        _handTarget = follow;
         holder.Position = screenPos;
-        var hand = tutorialHand.Transform;
+        var hand = TutorialHand.Transform;
         Tweens.Kill(hand, complete: true);
         hand.LocalScale = Vector3.One;
         hand.TweenScale(HandPulseScale, HandPulseSeconds).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
@@ -369,16 +370,16 @@ public sealed class GameplayTutorial : Component
 
     void HideHand()
     {
-        if (tutorialHand != null) tutorialHand.Enabled = false;
-        handTarget = null;
-        if (handDelay != null) StopRoutine(handDelay);
-        handDelay = null;
+        if (TutorialHand != null) TutorialHand.Enabled = false;
+        _handTarget = null;
+        if (_handDelay != null) StopRoutine(_handDelay);
+        _handDelay = null;
     }
 
-    void ShowToast(string text, float seconds) => toast?.ShowMessage(text, seconds);
+    void ShowToast(string text, float seconds) => Toast?.ShowMessage(text, seconds);
 
     /// <summary>Closes the open hint a tenth of a second from now.</summary>
-    void StopTutorialText() => toast?.ShowMessage(toast.Message, 0.1f);
+    void StopTutorialText() => Toast?.ShowMessage(Toast.Message, 0.1f);
 
     /// <summary>Where the main camera shows <paramref name="worldPos"/>, in screen pixels (on the interface's plane).</summary>
     static Vector3 GetScreenPos(Vector3 worldPos)
@@ -396,29 +397,29 @@ public sealed class GameplayTutorial : Component
     /// </summary>
     public void OnPointerDown(Vector2 screenPosition)
     {
-        var kind = panel?.SelectedKind;
-        if (kind == null || dragController == null || grid == null) return;
+        var kind = _panel?.SelectedKind;
+        if (kind == null || _dragController == null || _grid == null) return;
         var camera = CameraManager.SceneCamera();
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(new Vector3(screenPosition, 0f));
-        if (!Physics3D.Raycast(ray, out var hit, float.PositiveInfinity, dragController.gridLayer)) return;
-        var cells = grid.GetHoveredGridCells(new Vector3(hit.Point.X, 0f, hit.Point.Z), kind.footprint);
+        if (!Physics3D.Raycast(ray, out var hit, float.PositiveInfinity, _dragController.GridLayer)) return;
+        var cells = _grid.GetHoveredGridCells(new Vector3(hit.Point.X, 0f, hit.Point.Z), kind.Footprint);
         foreach (var cell in cells)
             if (cell == null || !cell.IsAvailable()) return;
-        if (!IsTargetGridCells(cells, kind.footprint)) return;
-        input?.OnPointerDown();
+        if (!IsTargetGridCells(cells, kind.Footprint)) return;
+        _input?.OnPointerDown();
     }
 
     /// <summary>Whether <paramref name="cells"/> are where the step wants the building: the marker's footprint, or among the wall cells.</summary>
     bool IsTargetGridCells(GridCell?[] cells, Vector2Int size)
     {
-        switch (data.tutorialIndex)
+        switch (_data.TutorialIndex)
         {
-            case CastleStep: return IsFootprintAt(mainCastleIndicator, cells, size);
-            case TowerStep: return IsFootprintAt(attackTowerIndicator, cells, size);
+            case CastleStep: return IsFootprintAt(MainCastleIndicator, cells, size);
+            case TowerStep: return IsFootprintAt(AttackTowerIndicator, cells, size);
             case WallStep:
                 foreach (var cell in cells)
-                    if (cell == null || !wallTargetCells.Contains(cell)) return false;
+                    if (cell == null || !WallTargetCells.Contains(cell)) return false;
                 return true;
             default: return false;
         }
@@ -426,14 +427,14 @@ public sealed class GameplayTutorial : Component
 
     bool IsFootprintAt(Transform? marker, GridCell?[] cells, Vector2Int size)
     {
-        if (marker == null || grid == null || size.X <= 0 || size.Y <= 0) return false;
+        if (marker == null || _grid == null || size.X <= 0 || size.Y <= 0) return false;
         // One buffer for the footprint: the held finger asks every frame.
-        if (footprint.Length != size.X * size.Y) footprint = new GridCell?[size.X * size.Y];
+        if (_footprint.Length != size.X * size.Y) _footprint = new GridCell?[size.X * size.Y];
         var at = marker.Position;
-        grid.GetHoveredGridCells(new Vector3(at.X, 0f, at.Z), size, footprint);
-        if (footprint.Length != cells.Length) return false;
+        _grid.GetHoveredGridCells(new Vector3(at.X, 0f, at.Z), size, _footprint);
+        if (_footprint.Length != cells.Length) return false;
         for (int i = 0; i < cells.Length; i++)
-            if (!ReferenceEquals(footprint[i], cells[i])) return false;
+            if (!ReferenceEquals(_footprint[i], cells[i])) return false;
         return true;
     }
 }

@@ -12,13 +12,13 @@ public interface ICardOffer
     /// <summary>Whether cards turn into buildings on the grid at all; without that no step could end.</summary>
     bool PlacesBuildings { get; }
     /// <summary>The kind placed before anything else (the castle).</summary>
-    GridObjectSO? Castle { get; }
+    GridObjectKind? Castle { get; }
     Button? StartButton { get; }
     Button? RerollButton { get; }
     /// <summary>Whether the row holds a card.</summary>
     bool HasCards { get; }
     /// <summary>The selected card's kind, null while none is selected.</summary>
-    GridObjectSO? SelectedKind { get; }
+    GridObjectKind? SelectedKind { get; }
     /// <summary>Takes every offered card away at once, the selected one too.</summary>
     void ClearOffer();
     /// <summary>
@@ -26,9 +26,9 @@ public interface ICardOffer
     /// <paramref name="count"/> uses when given; a card that does not <paramref name="takesPresses"/>
     /// cannot be chosen. Returns the card's place, to point at, or null when the row cannot make one.
     /// </summary>
-    Transform? Offer(GridObjectSO kind, int? count = null, bool takesPresses = true);
+    Transform? Offer(GridObjectKind kind, int? count = null, bool takesPresses = true);
     /// <summary>Whether a building of <paramref name="kind"/> stands.</summary>
-    bool Stands(GridObjectSO? kind);
+    bool Stands(GridObjectKind? kind);
     /// <summary>A building was placed from a card.</summary>
     event Action? BuildingPlaced;
     /// <summary>When set, a placement it refuses is not made: it rules every placement of the held finger.</summary>

@@ -9,14 +9,14 @@ namespace Ramparts.Game.Battle.Managers.Tutorial;
 /// </summary>
 public sealed class TutorialTouchSurface : Component, IPointerDownHandler
 {
-    GameplayTutorial? gameplayTutorial;
+    GameplayTutorial? _gameplayTutorial;
 
     protected override void Awake()
     {
-        gameplayTutorial = GetComponentInParent<GameplayTutorial>();
-        if (gameplayTutorial == null) Debug.LogError($"{Name}: there is no GameplayTutorial on it or above it; presses on it do nothing.");
+        _gameplayTutorial = GetComponentInParent<GameplayTutorial>();
+        if (_gameplayTutorial == null) Debug.LogError($"{Name}: there is no GameplayTutorial on it or above it; presses on it do nothing.");
     }
 
     // The position comes with the event: a press may reach the surface with no finger listed by the platform.
-    public void OnPointerDown(PointerEventData eventData) => gameplayTutorial?.OnPointerDown(eventData.Position);
+    public void OnPointerDown(PointerEventData eventData) => _gameplayTutorial?.OnPointerDown(eventData.Position);
 }

@@ -80,15 +80,15 @@ public static class BattleDemoScene
         var camera = BuildCamera();
         BuildGround();
         var pools = new GameObject("PoolingManager").AddComponent<PoolingManager>();
-        new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
+        new GameObject("CameraManager").AddComponent<CameraManager>().MainCam = camera;
         Battlefield.AddManagers(Vector3.Zero);
         var grid = BuildGrid(settings.GridSize);
         BuildInterface();
 
         var director = new GameObject("Battle Director").AddComponent<BattleDemoDirector>();
-        director.settings = settings;
-        director.pools = pools;
-        director.grid = grid;
+        director.Settings = settings;
+        director.Pools = pools;
+        director.Grid = grid;
     }
 
     static Camera BuildCamera()
@@ -140,18 +140,18 @@ public static class BattleDemoScene
 /// </summary>
 public sealed class BattleDemoDirector : Component
 {
-    public BattleDemoSettings settings = new();
-    public PoolingManager? pools;
-    public GridManager? grid;
+    public BattleDemoSettings Settings = new();
+    public PoolingManager? Pools;
+    public GridManager? Grid;
 
     /// <summary>The share of each kind, enemies then troops: weak ones many, strong ones few.</summary>
-    static readonly float[] EnemyShares = { 0.4f, 0.25f, 0.2f, 0.15f };
-    static readonly float[] TroopShares = { 0.35f, 0.25f, 0.25f, 0.15f };
+    static readonly float[] _enemyShares = { 0.4f, 0.25f, 0.2f, 0.15f };
+    static readonly float[] _troopShares = { 0.35f, 0.25f, 0.25f, 0.15f };
 
     /// <summary>A building of the fortress: its kind, where it stands, the copy standing there and since when it has been down.</summary>
     sealed class Site
     {
-        public GridObjectSO Kind = null!;
+        public GridObjectKind Kind = null!;
         public Vector3 Position;
         public float HitPoints;
         public Draggable? Building;
@@ -172,63 +172,63 @@ public sealed class BattleDemoDirector : Component
         public readonly HashSet<CharacterPoolable> Known = new();
     }
 
-    readonly List<Site> sites = new();
-    readonly List<Squad> squads = new();
-    RandomStream random = new(1);
-    bool opening = true;
+    readonly List<Site> _sites = new();
+    readonly List<Squad> _squads = new();
+    RandomStream _random = new(1);
+    bool _opening = true;
 
     protected override void Start()
     {
-        random = new RandomStream(settings.Seed);
+        _random = new RandomStream(Settings.Seed);
         var characters = Characters.Catalog;
         var buildings = Buildings.Catalog;
-        if (characters == null || buildings == null || pools == null || grid == null)
+        if (characters == null || buildings == null || Pools == null || Grid == null)
         {
             Debug.LogError($"{Name}: the battle demo needs the character and building catalogs, pools and a grid.");
             Enabled = false;
             return;
         }
-        AddSquads(characters.Enemies, EnemyShares, settings.Enemies, enemy: true);
-        AddSquads(characters.Troops, TroopShares, settings.Troops, enemy: false);
-        foreach (var (kind, x, z) in BattleDemoScene.Fortress(settings.GridSize))
+        AddSquads(characters.Enemies, _enemyShares, Settings.Enemies, enemy: true);
+        AddSquads(characters.Troops, _troopShares, Settings.Troops, enemy: false);
+        foreach (var (kind, x, z) in BattleDemoScene.Fortress(Settings.GridSize))
         {
             var so = buildings.Find(kind);
-            if (so?.gridObjectRecipe == null) continue;
-            if (!pools.HasPool(so.gridObjectRecipe)) pools.CreatePool(so.gridObjectRecipe, null);
+            if (so?.GridObjectRecipe == null) continue;
+            if (!Pools.HasPool(so.GridObjectRecipe)) Pools.CreatePool(so.GridObjectRecipe, null);
             // A footprint of more than one cell reaches east and north of its cell.
-            var centre = new Vector3(x + (so.gridObjectRecipe.poolableTemplate!.Peek<Draggable>()!.gridSize.X - 1) * 0.5f, 0f,
-                z + (so.gridObjectRecipe.poolableTemplate.Peek<Draggable>()!.gridSize.Y - 1) * 0.5f);
+            var centre = new Vector3(x + (so.GridObjectRecipe.PoolableTemplate!.Peek<Draggable>()!.GridSize.X - 1) * 0.5f, 0f,
+                z + (so.GridObjectRecipe.PoolableTemplate.Peek<Draggable>()!.GridSize.Y - 1) * 0.5f);
             var site = new Site { Kind = so, Position = centre, HitPoints = buildings.Values[kind].HitPoints };
-            sites.Add(site);
+            _sites.Add(site);
             Raise(site);
         }
     }
 
     protected override void Update()
     {
-        foreach (var site in sites)
+        foreach (var site in _sites)
         {
-            if (site.Building is { insidePool: false }) continue;
+            if (site.Building is { InsidePool: false }) continue;
             if (site.DownSince < 0f) site.DownSince = Time.Now;
-            else if (Time.Now - site.DownSince >= settings.RebuildSeconds) Raise(site);
+            else if (Time.Now - site.DownSince >= Settings.RebuildSeconds) Raise(site);
         }
-        foreach (var squad in squads)
+        foreach (var squad in _squads)
         {
             int live = 0;
             foreach (var member in squad.Members)
-                if (!member.insidePool) live++;
+                if (!member.InsidePool) live++;
             squad.Missing = squad.Quota - live;
         }
-        for (int budget = opening ? int.MaxValue : settings.SpawnsPerFrame; budget > 0; budget--)
+        for (int budget = _opening ? int.MaxValue : Settings.SpawnsPerFrame; budget > 0; budget--)
         {
             Squad? shortest = null;
-            foreach (var squad in squads)
+            foreach (var squad in _squads)
                 if (squad.Missing > 0 && (shortest == null || squad.Missing > shortest.Missing)) shortest = squad;
             if (shortest == null) break;
             Spawn(shortest);
             shortest.Missing--;
         }
-        opening = false;
+        _opening = false;
     }
 
     void AddSquads(IReadOnlyList<string> ids, float[] shares, int total, bool enemy)
@@ -238,51 +238,51 @@ public sealed class BattleDemoDirector : Component
         {
             var recipe = Characters.Catalog!.Find(ids[i]);
             if (recipe == null) continue;
-            if (!pools!.HasPool(recipe)) pools.CreatePool(recipe, null);
+            if (!Pools!.HasPool(recipe)) Pools.CreatePool(recipe, null);
             // The last kind takes what rounding left over.
             int quota = i == ids.Count - 1 ? total - given : (int)MathF.Round(total * shares[i]);
             given += quota;
-            squads.Add(new Squad { Recipe = recipe, Enemy = enemy, Quota = Math.Max(0, quota) });
+            _squads.Add(new Squad { Recipe = recipe, Enemy = enemy, Quota = Math.Max(0, quota) });
         }
     }
 
     void Raise(Site site)
     {
-        var building = pools!.Request<Draggable>(site.Kind.gridObjectRecipe!, site.Position, Quaternion.Identity);
+        var building = Pools!.Request<Draggable>(site.Kind.GridObjectRecipe!, site.Position, Quaternion.Identity);
         if (building == null) return;
-        if (settings.BuildingToughness != 1f && building.health is { } health)
-            health.SetMaxHealth(site.HitPoints * settings.BuildingToughness);
-        building.PlaceObject(grid!.GetHoveredGridCells(site.Position, building.gridSize));
+        if (Settings.BuildingToughness != 1f && building.Health is { } health)
+            health.SetMaxHealth(site.HitPoints * Settings.BuildingToughness);
+        building.PlaceObject(Grid!.GetHoveredGridCells(site.Position, building.GridSize));
         site.Building = building;
         site.DownSince = -1f;
     }
 
     void Spawn(Squad squad)
     {
-        var character = pools!.Request<CharacterPoolable>(squad.Recipe, squad.Enemy ? EnemyPlace() : TroopPlace(), Quaternion.Identity);
+        var character = Pools!.Request<CharacterPoolable>(squad.Recipe, squad.Enemy ? EnemyPlace() : TroopPlace(), Quaternion.Identity);
         if (character != null && squad.Known.Add(character)) squad.Members.Add(character);
     }
 
     Vector3 EnemyPlace()
     {
         // At the start they stand anywhere outside the walls; later they come from beyond the rim.
-        float inner = opening ? settings.GridSize * 0.5f + 2f : settings.RimInner;
-        float angle = random.NextSingle() * MathF.Tau;
-        float distance = inner + random.NextSingle() * (settings.RimOuter - inner);
+        float inner = _opening ? Settings.GridSize * 0.5f + 2f : Settings.RimInner;
+        float angle = _random.NextSingle() * MathF.Tau;
+        float distance = inner + _random.NextSingle() * (Settings.RimOuter - inner);
         return new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
     }
 
     Vector3 TroopPlace()
     {
         Vector3 at;
-        if (opening && grid!.EdgeCells.Count > 0)
-            at = grid.EdgeCells[random.Next(grid.EdgeCells.Count)].Transform.Position;
+        if (_opening && Grid!.EdgeCells.Count > 0)
+            at = Grid.EdgeCells[_random.Next(Grid.EdgeCells.Count)].Transform.Position;
         else
         {
             // Out of the castle's gates: just beside it, on one side or another.
-            float angle = random.NextSingle() * MathF.Tau;
+            float angle = _random.NextSingle() * MathF.Tau;
             at = new Vector3(0.5f + MathF.Cos(angle) * 1.7f, 0f, 0.5f + MathF.Sin(angle) * 1.7f);
         }
-        return at + new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f) * 0.6f;
+        return at + new Vector3(_random.NextSingle() - 0.5f, 0f, _random.NextSingle() - 0.5f) * 0.6f;
     }
 }

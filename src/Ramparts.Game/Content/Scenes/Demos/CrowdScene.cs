@@ -76,8 +76,8 @@ public static class CrowdScene
             barRenderer.Mesh = Meshes.Plane;
             barRenderer.SharedMaterial = barMaterial;
             var health = root.AddComponent<HealthController>();
-            health.maxHealth = 100f;
-            health.disposeOnDeath = false;
+            health.MaxHealth = 100f;
+            health.DisposeOnDeath = false;
             bar.AddComponent<HealthBar>();
 
             var sparks = Effects.HitSparks(figure.GameObject);
@@ -97,10 +97,10 @@ public static class CrowdScene
 /// </summary>
 public sealed class CrowdDriver : Component
 {
-    static readonly int AnimationIndexId = FigureShader.AnimationIndex.Id;
-    static readonly int AnimationDurationId = FigureShader.AnimationDuration.Id;
-    static readonly int AnimationStartId = FigureShader.AnimationStartOffset.Id;
-    static readonly int SpriteIndexId = FigureShader.SpriteIndex.Id;
+    static readonly int _animationIndexId = FigureShader.AnimationIndex.Id;
+    static readonly int _animationDurationId = FigureShader.AnimationDuration.Id;
+    static readonly int _animationStartId = FigureShader.AnimationStartOffset.Id;
+    static readonly int _spriteIndexId = FigureShader.SpriteIndex.Id;
 
     public sealed class Member(Transform root, MeshRenderer figure, HealthController health, Vector3 home, int seed)
     {
@@ -131,8 +131,8 @@ public sealed class CrowdDriver : Component
     {
         foreach (var m in _members)
         {
-            m.Block.SetFloat(SpriteIndexId, m.Random.Next(FigureShader.Variants));
-            m.Health.SetCurrentHealth(m.Health.maxHealth * (0.3f + 0.6f * m.Random.NextSingle()));
+            m.Block.SetFloat(_spriteIndexId, m.Random.Next(FigureShader.Variants));
+            m.Health.SetCurrentHealth(m.Health.MaxHealth * (0.3f + 0.6f * m.Random.NextSingle()));
             Choose(m, Time.Now - m.Random.NextSingle() * 4f);
         }
     }
@@ -180,9 +180,9 @@ public sealed class CrowdDriver : Component
         if (clip == m.Clip) return;
         m.Clip = clip;
         float duration = clip switch { FigureShader.WalkClip => 0.8f / m.Speed, FigureShader.AttackClip => 0.9f, _ => 2.2f };
-        m.Block.SetFloat(AnimationIndexId, clip);
-        m.Block.SetFloat(AnimationDurationId, duration);
-        m.Block.SetFloat(AnimationStartId, now);
+        m.Block.SetFloat(_animationIndexId, clip);
+        m.Block.SetFloat(_animationDurationId, duration);
+        m.Block.SetFloat(_animationStartId, now);
         m.Figure.SetPropertyBlock(m.Block);
         if (m.Sparks == null) return;
         // A burst at each blow, as the weapon comes down.

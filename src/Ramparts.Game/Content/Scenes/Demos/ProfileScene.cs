@@ -27,8 +27,8 @@ public static class ProfileScene
 
         var managers = new GameObject("Managers");
         managers.AddComponent<PopupManager>();
-        managers.AddComponent<GlobalAudioManager>().autoplayAtStart = Sounds.Get(Sounds.HomeMusic);
-        managers.AddComponent<IndicatorManager>().notificationTemplate = GameEngine.Current.Templates.Get(Badges.TemplateName);
+        managers.AddComponent<GlobalAudioManager>().AutoplayAtStart = Sounds.Get(Sounds.HomeMusic);
+        managers.AddComponent<IndicatorManager>().NotificationTemplate = GameEngine.Current.Templates.Get(Badges.TemplateName);
 
         var canvas = InterfaceParts.ScreenCanvas("Home Canvas");
         GameEngine.Current.Templates.Instantiate(CurrencyBar.TemplateName, canvas.Transform);

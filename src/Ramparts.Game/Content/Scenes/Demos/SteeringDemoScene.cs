@@ -44,11 +44,11 @@ public static class SteeringDemoScene
         // First, so that it is registered before the characters join it.
         var systemGo = new GameObject("CharacterMovementSystem");
         var system = systemGo.AddComponent<CharacterMovementSystem>();
-        system.castDistance = 2.5f;
-        system.castsPerCharacter = 7;
-        system.angleSpan = 90f;
-        system.castRadius = 0.3f;
-        system.obstacleMask = GameLayers.ObstacleMask;
+        system.CastDistance = 2.5f;
+        system.CastsPerCharacter = 7;
+        system.AngleSpan = 90f;
+        system.CastRadius = 0.3f;
+        system.ObstacleMask = GameLayers.ObstacleMask;
 
         var obstacleMaterial = new Material(color: Palette.DemoObstacle) { Name = "Obstacle" };
         var placed = new List<(Vector2 At, float Radius)>();
@@ -108,13 +108,13 @@ public static class SteeringDemoScene
             var figure = Figures.Add(go, FigureKind.Swordsman, colors);
 
             var walker = go.AddComponent<SteeringDemoWalker>();
-            walker.beacons = beacons;
-            walker.target = beacons[beacon];
-            walker.speed = settings.Speed * (0.8f + 0.4f * rng.NextSingle());
-            walker.retarget = settings.Retarget;
-            walker.seed = rng.Next();
-            walker.visual = figure.Transform;
-            walker.figure = figure;
+            walker.Beacons = beacons;
+            walker.Target = beacons[beacon];
+            walker.Speed = settings.Speed * (0.8f + 0.4f * rng.NextSingle());
+            walker.Retarget = settings.Retarget;
+            walker.Seed = rng.Next();
+            walker.Visual = figure.Transform;
+            walker.Figure = figure;
         }
     }
 
@@ -153,20 +153,20 @@ public sealed class SteeringDemoBeacon : Component
 /// </summary>
 public sealed class SteeringDemoWalker : SteeringBehaviour
 {
-    public SteeringDemoBeacon[] beacons = Array.Empty<SteeringDemoBeacon>();
-    public SteeringDemoBeacon? target;
-    public float speed = 3f;
+    public SteeringDemoBeacon[] Beacons = Array.Empty<SteeringDemoBeacon>();
+    public SteeringDemoBeacon? Target;
+    public float Speed = 3f;
     /// <summary>Stop this far (in the ground plane) from the beacon's centre.</summary>
-    public float reach = 1.6f;
-    public float smoothing = 8f;
-    public bool retarget = true;
-    public int seed;
-    public Transform? visual;
+    public float Reach = 1.6f;
+    public float Smoothing = 8f;
+    public bool Retarget = true;
+    public int Seed;
+    public Transform? Visual;
     /// <summary>Plays the walk while the character moves and the idle while it stands.</summary>
-    public MeshRenderer? figure;
+    public MeshRenderer? Figure;
 
-    public CharacterMovementCalculationJob.CalculationResult lastResult;
-    public int arrivals;
+    public CharacterMovementCalculationJob.CalculationResult LastResult;
+    public int Arrivals;
 
     RigidbodyComponent? _body;
     Vector3 _wanted, _current;
@@ -177,40 +177,40 @@ public sealed class SteeringDemoWalker : SteeringBehaviour
     protected override void Awake()
     {
         _body = GetComponent<RigidbodyComponent>();
-        _rng = new RandomStream(seed);
+        _rng = new RandomStream(Seed);
     }
 
-    readonly ManagerLink<CharacterMovementSystem> steering = new();
+    readonly ManagerLink<CharacterMovementSystem> _steering = new();
 
     protected override void OnEnable()
     {
         _wanted = _current = Vector3.Zero;
-        steering.Get(this, "the walker stands still")?.AddBehaviour(this);
+        _steering.Get(this, "the walker stands still")?.AddBehaviour(this);
     }
 
     protected override void OnDisable()
     {
-        steering.Get(this, "the walker stands still")?.RemoveBehaviour(this);
+        _steering.Get(this, "the walker stands still")?.RemoveBehaviour(this);
     }
 
-    public override Vector3 GetTargetPos() => target != null ? target.Position : Transform.Position;
-    public override int GetTargetObstacleID() => target != null ? target.ObstacleId : 0;
+    public override Vector3 GetTargetPos() => Target != null ? Target.Position : Transform.Position;
+    public override int GetTargetObstacleID() => Target != null ? Target.ObstacleId : 0;
 
     public override void SystemUpdate(CharacterMovementCalculationJob.CalculationResult args)
     {
-        lastResult = args;
-        if (args.targetDistance > reach)
+        LastResult = args;
+        if (args.TargetDistance > Reach)
         {
-            _wanted = MathX.Flat(args.direction) * speed;
+            _wanted = MathX.Flat(args.Direction) * Speed;
             return;
         }
         _wanted = Vector3.Zero;
-        arrivals++;
-        if (retarget && beacons.Length > 1 && target != null)
+        Arrivals++;
+        if (Retarget && Beacons.Length > 1 && Target != null)
         {
-            int current = Array.IndexOf(beacons, target);
-            int next = (current + beacons.Length / 2 + _rng!.Next(-1, 2) + beacons.Length) % beacons.Length;
-            target = beacons[next == current ? (next + 1) % beacons.Length : next];
+            int current = Array.IndexOf(Beacons, Target);
+            int next = (current + Beacons.Length / 2 + _rng!.Next(-1, 2) + Beacons.Length) % Beacons.Length;
+            Target = Beacons[next == current ? (next + 1) % Beacons.Length : next];
         }
     }
 
@@ -218,17 +218,17 @@ public sealed class SteeringDemoWalker : SteeringBehaviour
     {
         if (_body == null) return;
         _body.Velocity = _current;
-        _current = OrvixUtilities.Decay(_current, _wanted, smoothing, Time.DeltaTime);
+        _current = GameMath.Decay(_current, _wanted, Smoothing, Time.DeltaTime);
         bool walking = _current.LengthSquared() > 0.01f;
-        if (visual != null && walking)
-            visual.LocalRotation = MathX.LookRotation(_current, Vector3.UnitY);
-        if (walking != _walking && figure != null)
+        if (Visual != null && walking)
+            Visual.LocalRotation = MathX.LookRotation(_current, Vector3.UnitY);
+        if (walking != _walking && Figure != null)
         {
             _walking = walking;
             _clip.SetFloat(FigureShader.AnimationIndex.Id, walking ? FigureShader.WalkClip : FigureShader.IdleClip);
-            _clip.SetFloat(FigureShader.AnimationDuration.Id, walking ? 2.4f / MathF.Max(speed, 0.5f) : 2.2f);
+            _clip.SetFloat(FigureShader.AnimationDuration.Id, walking ? 2.4f / MathF.Max(Speed, 0.5f) : 2.2f);
             _clip.SetFloat(FigureShader.AnimationStartOffset.Id, Time.Now);
-            figure.SetPropertyBlock(_clip);
+            Figure.SetPropertyBlock(_clip);
         }
     }
 }

@@ -39,7 +39,7 @@ public static class TestScenes
         cameraGo.Transform.LookAt(new Vector3(0f, 0f, 1f));
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("InputManager").AddComponent<InputManager>();
-        new GameObject("CameraManager").AddComponent<CameraManager>().mainCam = camera;
+        new GameObject("CameraManager").AddComponent<CameraManager>().MainCam = camera;
         new GameObject("EventSystem").AddComponent<EventSystem>().GameObject.AddComponent<EventSystemDeduplicator>();
         var ground = new GameObject("Ground");
         GroundLooks.Ground(ground, 14f);
@@ -105,7 +105,7 @@ public static class TestScenes
         text.RichText = false;
         text.Alignment = TextAlignment.TopLeft;
         text.RectTransform!.SizeDelta = new Vector2(-60f, -60f);
-        panel.GameObject.AddComponent<InputTestInfoCanvas>().infoText = text;
+        panel.GameObject.AddComponent<InputTestInfoCanvas>().InfoText = text;
         Caption(canvas, "Touch and drag anywhere");
     }
 
@@ -121,7 +121,7 @@ public static class TestScenes
         }
         var sweeper = new GameObject("Overlap Tester");
         var tester = sweeper.AddComponent<OverlapTester>();
-        tester.material = ToonShader.CreateMaterial(Palette.Gold);
+        tester.Material = ToonShader.CreateMaterial(Palette.Gold);
         Shape("Marker", Meshes.Sphere, Vector3.Zero, Palette.Magic, sweeper.Transform, 0.4f);
         sweeper.AddComponent<Sweeper>();
     }
@@ -134,7 +134,7 @@ public static class TestScenes
 
         var safe = GameObject.CreateUI("Safe Area", canvas);
         safe.RectTransform!.Stretch();
-        safe.AddComponent<NotchSafeArea>().topSafeAreaOffset = 40f;
+        safe.AddComponent<NotchSafeArea>().TopSafeAreaOffset = 40f;
         var caption = InterfaceParts.Element("Caption", safe.Transform, new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -90));
         InterfaceParts.Text("Text", caption, "Fade, pulse, tint and outline", 44f, Palette.Text);
         var pause = InterfaceParts.TextButton(PauseButtonName, safe.Transform, Vector2.Zero, new Vector2(300, 110), "Pause", Palette.ButtonNavy, Palette.Text);
@@ -149,17 +149,17 @@ public static class TestScenes
         resume.OnClick.AddListener(timer.Resume);
 
         var show = new GameObject("Material Show").AddComponent<MaterialShow>();
-        show.fading = Overrider(Shape("Fading", Meshes.Cube, new Vector3(-1.9f, 0.6f, 1.4f), Palette.Roof, scale: 1.1f));
-        show.pulsing = Overrider(Shape("Pulsing", Meshes.Sphere, new Vector3(0f, 0.6f, 1.4f), Palette.Magic, scale: 1.2f));
-        show.tinted = Overrider(Shape("Tinted", Meshes.Cylinder, new Vector3(1.9f, 0.6f, 1.4f), Palette.Stone, scale: 1.1f));
+        show.Fading = Overrider(Shape("Fading", Meshes.Cube, new Vector3(-1.9f, 0.6f, 1.4f), Palette.Roof, scale: 1.1f));
+        show.Pulsing = Overrider(Shape("Pulsing", Meshes.Sphere, new Vector3(0f, 0.6f, 1.4f), Palette.Magic, scale: 1.2f));
+        show.Tinted = Overrider(Shape("Tinted", Meshes.Cylinder, new Vector3(1.9f, 0.6f, 1.4f), Palette.Stone, scale: 1.1f));
         var outlined = Overrider(Shape("Outlined", Meshes.Octahedron, new Vector3(0f, 0.7f, 3.4f), Palette.Gem, scale: 1.3f));
-        outlined.overrideDefaultOutlineProperties = true;
-        outlined.outlineThickness = 0.04f;
-        outlined.outlineColor = Palette.Gold;
-        show.outlined = outlined;
+        outlined.OverrideDefaultOutlineProperties = true;
+        outlined.OutlineThickness = 0.04f;
+        outlined.OutlineColor = Palette.Gold;
+        show.Outlined = outlined;
     }
 
-    static OrvixMaterialOverrider Overrider(MeshRenderer renderer) => renderer.GameObject.AddComponent<OrvixMaterialOverrider>();
+    static MaterialOverrider Overrider(MeshRenderer renderer) => renderer.GameObject.AddComponent<MaterialOverrider>();
 
     /// <summary>Turns its object slowly, so the gizmo handles show their axes turning.</summary>
     sealed class Spinner : Component
@@ -176,7 +176,7 @@ public static class TestScenes
     /// <summary>Every few seconds of scaled time (so it stands still while paused): a fade out and in, a triple pulse, a tint there and back, the outline breathing.</summary>
     sealed class MaterialShow : Component
     {
-        public OrvixMaterialOverrider? fading, pulsing, tinted, outlined;
+        public MaterialOverrider? Fading, Pulsing, Tinted, Outlined;
 
         protected override void Start() => StartRoutine(Show());
 
@@ -186,13 +186,13 @@ public static class TestScenes
             bool warm = false;
             while (true)
             {
-                fading?.AnimateAlpha(0.2f, 1f);
-                pulsing?.TriggerPulse(3, 0.2f);
-                tinted?.AnimateTint(warm ? Color.White : new Color(1f, 0.55f, 0.3f, 1f), 1f);
-                outlined?.AnimateOutlineThickness(0.02f, 0.06f, 1.5f);
+                Fading?.AnimateAlpha(0.2f, 1f);
+                Pulsing?.TriggerPulse(3, 0.2f);
+                Tinted?.AnimateTint(warm ? Color.White : new Color(1f, 0.55f, 0.3f, 1f), 1f);
+                Outlined?.AnimateOutlineThickness(0.02f, 0.06f, 1.5f);
                 yield return wait;
-                fading?.AnimateAlpha(1f, 1f);
-                outlined?.AnimateOutlineThickness(0.06f, 0.02f, 1.5f);
+                Fading?.AnimateAlpha(1f, 1f);
+                Outlined?.AnimateOutlineThickness(0.06f, 0.02f, 1.5f);
                 warm = !warm;
                 yield return wait;
             }

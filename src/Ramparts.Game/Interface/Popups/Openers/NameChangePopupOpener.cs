@@ -8,9 +8,9 @@ namespace Ramparts.Game.Interface.Popups.Openers;
 /// </summary>
 public sealed class NameChangePopupOpener : Component
 {
-    public Label? nameText;
+    public Label? NameText;
 
-    NameChangePopup? nameSource;
+    NameChangePopup? _nameSource;
 
     protected override void Awake()
     {
@@ -21,15 +21,15 @@ public sealed class NameChangePopupOpener : Component
 
     protected override void Start()
     {
-        nameSource = NameChangePopup.instance;
-        if (nameSource != null) nameSource.NameChangedEvent += OnNameChanged;
+        _nameSource = NameChangePopup.Instance;
+        if (_nameSource != null) _nameSource.NameChangedEvent += OnNameChanged;
         OnNameChanged();
     }
 
     protected override void OnDestroy()
     {
-        if (nameSource != null) nameSource.NameChangedEvent -= OnNameChanged;
+        if (_nameSource != null) _nameSource.NameChangedEvent -= OnNameChanged;
     }
 
-    public void OnNameChanged() => nameText?.SetLiteralText(NameChangePopup.GetPlayerName());
+    public void OnNameChanged() => NameText?.SetLiteralText(NameChangePopup.GetPlayerName());
 }

@@ -12,7 +12,7 @@ internal static class PopupOpening
     /// <summary>Shows the scene's popup of type <typeparamref name="T"/>; its absence is logged.</summary>
     public static void Show<T>() where T : BasePopup<T>
     {
-        if (BasePopup<T>.instance is { } popup) popup.Show();
+        if (BasePopup<T>.Instance is { } popup) popup.Show();
         else Debug.LogError($"There is no {typeof(T).Name} in this scene to open.");
     }
 

@@ -13,16 +13,16 @@ namespace Ramparts.Game.Interface.Popups.Openers;
 /// </summary>
 public sealed class UpgradePopupOpener : Component
 {
-    readonly List<ResourceController> watched = new();
-    UpgradePopup? popup;
-    IndicatorManager? badges;
+    readonly List<ResourceController> _watched = new();
+    UpgradePopup? _popup;
+    IndicatorManager? _badges;
 
     protected override void Awake() => PopupOpening.Bind<UpgradePopup>(this);
 
     protected override void Start()
     {
-        popup = UpgradePopup.Require(this, "the upgrade badge never shows");
-        badges = IndicatorManager.Require(this, "the upgrade badge never shows");
+        _popup = UpgradePopup.Require(this, "the upgrade badge never shows");
+        _badges = IndicatorManager.Require(this, "the upgrade badge never shows");
         StartRoutine(WatchCounters());
     }
 
@@ -31,13 +31,13 @@ public sealed class UpgradePopupOpener : Component
         if (ResourceManager.Require(this, "the upgrade badge does not follow the counters") is { } resources)
         {
             var currencies = new List<ResourceType> { ResourceType.Diamond };
-            foreach (var row in popup?.Displayers ?? [])
-                if (row.buildingDataSO is { } track && !currencies.Contains(track.resourceType)) currencies.Add(track.resourceType);
+            foreach (var row in _popup?.Displayers ?? [])
+                if (row.BuildingDataSO is { } track && !currencies.Contains(track.ResourceType)) currencies.Add(track.ResourceType);
             foreach (var currency in currencies)
             {
                 if (resources.GetResource(currency) is not { } counter) continue;
                 counter.ResourceChangedDelayedEvent += OnResourceChanged;
-                watched.Add(counter);
+                _watched.Add(counter);
             }
         }
         // Every row looks its counter up at its first frame.
@@ -47,8 +47,8 @@ public sealed class UpgradePopupOpener : Component
 
     protected override void OnDestroy()
     {
-        foreach (var counter in watched) counter.ResourceChangedDelayedEvent -= OnResourceChanged;
-        watched.Clear();
+        foreach (var counter in _watched) counter.ResourceChangedDelayedEvent -= OnResourceChanged;
+        _watched.Clear();
     }
 
     public void OnResourceChanged(ResourceController resource) => UpdateNotification();
@@ -56,8 +56,8 @@ public sealed class UpgradePopupOpener : Component
     /// <summary>Shows the badge when an upgrade can be bought, hides it (for reuse) when none can.</summary>
     public void UpdateNotification()
     {
-        if (popup == null || badges == null || GameObject.RectTransform is not { } rect) return;
-        if (popup.CanUpgrade()) badges.Create(rect);
-        else badges.Clear(rect, destroy: false);
+        if (_popup == null || _badges == null || GameObject.RectTransform is not { } rect) return;
+        if (_popup.CanUpgrade()) _badges.Create(rect);
+        else _badges.Clear(rect, destroy: false);
     }
 }

@@ -4,17 +4,17 @@ namespace Ramparts.Game.Framework.Core;
 
 /// <summary>
 /// Base of every manager that exists once per engine: the first copy whose creation step runs
-/// registers itself as <see cref="instance"/>; a later copy is a duplicate, destroys its scene object
+/// registers itself as <see cref="Instance"/>; a later copy is a duplicate, destroys its scene object
 /// at the end of the frame and leaves the registration alone. A destroyed registered object reads as
 /// none, so the next scene's copy takes its place.
 /// </summary>
-public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
+public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 {
     /// <summary>The registration, kept per engine so that each engine has its own managers.</summary>
     sealed class Registration { public T? Instance; }
 
     /// <summary>The calling thread's engine's registered manager, or null when there is none or it has been destroyed.</summary>
-    public static T? instance => GameEngine.IsRunning ? Registered(GameEngine.Current) : null;
+    public static T? Instance => GameEngine.IsRunning ? Registered(GameEngine.Current) : null;
 
     /// <summary>
     /// The registered manager, for a component <paramref name="user"/> that cannot do its work without it.
@@ -23,7 +23,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
     /// </summary>
     public static T? Require(Component user, string without)
     {
-        var found = instance;
+        var found = Instance;
         if (found == null) Debug.LogError($"{user.Name}: there is no {typeof(T).Name} in this scene; {without}.");
         return found;
     }

@@ -11,14 +11,14 @@ namespace Ramparts.Game.Framework.Physics;
 /// valid until the next query (of any overlapper), or for components until the next component query
 /// of the same type. The engine's thread only.
 /// </summary>
-public static class OrvixPhysicsUtilities
+public static class PhysicsUtilities
 {
-    const int BUFFER_SIZE = 1024;
+    const int BufferSize = 1024;
 
     /// <summary>One engine's query buffers.</summary>
     sealed class Buffers
     {
-        public readonly Collider[] Colliders = new Collider[BUFFER_SIZE];
+        public readonly Collider[] Colliders = new Collider[BufferSize];
         public readonly Dictionary<Type, Array> Components = new();
     }
 
@@ -29,12 +29,12 @@ public static class OrvixPhysicsUtilities
     /// <summary>A query shape set up by a designer: centre, layers, trigger handling and result order.</summary>
     public abstract class BaseOverlapper
     {
-        /// <summary>Order the results nearest to <see cref="center"/> first.</summary>
-        public bool sortByDistance;
+        /// <summary>Order the results nearest to <see cref="Center"/> first.</summary>
+        public bool SortByDistance;
         /// <summary>World-space centre; may be moved before each query.</summary>
-        public Vector3 center;
-        public QueryTriggerInteraction triggerInteraction;
-        public int mask = PhysicsLayers.AllLayers;
+        public Vector3 Center;
+        public QueryTriggerInteraction TriggerInteraction;
+        public int Mask = PhysicsLayers.AllLayers;
 
         /// <summary>Runs the shape's query into the shared collider buffer; returns how many colliders it stored.</summary>
         protected abstract int PerformCachedOverlap(Collider[] buffer);
@@ -42,9 +42,9 @@ public static class OrvixPhysicsUtilities
         public ReadOnlySpan<Collider> GetOverlappingColliders()
         {
             Collider[] buffer = Shared.Colliders;
-            int n = Math.Clamp(PerformCachedOverlap(buffer), 0, BUFFER_SIZE);
+            int n = Math.Clamp(PerformCachedOverlap(buffer), 0, BufferSize);
             if (n == 0) return ReadOnlySpan<Collider>.Empty;
-            if (sortByDistance) buffer.SortByDistance(center, 0, n);
+            if (SortByDistance) buffer.SortByDistance(Center, 0, n);
             return new ReadOnlySpan<Collider>(buffer, 0, n);
         }
 
@@ -85,26 +85,26 @@ public static class OrvixPhysicsUtilities
 
     public sealed class SphereOverlapper : BaseOverlapper
     {
-        public float radius;
+        public float Radius;
 
         protected override int PerformCachedOverlap(Collider[] buffer) =>
-            Physics3D.OverlapSphere(center, radius, buffer, mask, triggerInteraction);
+            Physics3D.OverlapSphere(Center, Radius, buffer, Mask, TriggerInteraction);
     }
 
     public sealed class BoxOverlapper : BaseOverlapper
     {
-        public Vector3 halfExtents;
-        public Quaternion orientation = Quaternion.Identity;
+        public Vector3 HalfExtents;
+        public Quaternion Orientation = Quaternion.Identity;
 
         protected override int PerformCachedOverlap(Collider[] buffer) =>
-            Physics3D.OverlapBox(center, halfExtents, orientation, buffer, mask, triggerInteraction);
+            Physics3D.OverlapBox(Center, HalfExtents, Orientation, buffer, Mask, TriggerInteraction);
     }
 
     static T[] GetCachedComponentArray<T>() where T : Component
     {
         var byType = Shared.Components;
         if (byType.TryGetValue(typeof(T), out Array? array)) return (T[])array;
-        var created = new T[BUFFER_SIZE];
+        var created = new T[BufferSize];
         byType[typeof(T)] = created;
         return created;
     }

@@ -3,7 +3,7 @@ using Ramparts.Engine;
 namespace Ramparts.Game.Battle.GridSystem;
 
 /// <summary>The building kinds that cards are drawn from; a kind's position in the list is its saved index. The main castle is not listed.</summary>
-public sealed class GridObjectDatabaseSO : DataAsset
+public sealed class GridObjectDatabase : DataAsset
 {
-    public List<GridObjectSO> gridObjects = new();
+    public List<GridObjectKind> GridObjects = new();
 }

@@ -12,11 +12,11 @@ public enum GizmoMesh { Arrow = 0, Circle = 1, Disk = 2, DottedCircle = 3, Excla
 /// Drawn in development builds only (the engine's <see cref="Gizmos"/>): in player builds
 /// every call does nothing.
 /// </summary>
-public static class OrvixGizmos
+public static class GameGizmos
 {
     public const string MeshFolder = "GizmoMesh/";
 
-    static readonly string[] MeshPaths = Enum.GetNames<GizmoMesh>().Select(n => MeshFolder + n).ToArray();
+    static readonly string[] _meshPaths = Enum.GetNames<GizmoMesh>().Select(n => MeshFolder + n).ToArray();
 
     public static void DrawMesh(GizmoMesh meshType, Vector3 position, Quaternion rotation, Vector3 scale)
     {
@@ -66,7 +66,7 @@ public static class OrvixGizmos
         DrawWireCircle(transform.Position, transform.Rotation, radius, resolution);
     }
 
-    /// <summary>The arc of <see cref="OrvixUtilities.ParabolicLerp"/> as lines through its points at 0, 1/n, …, ending exactly at <paramref name="end"/>.</summary>
+    /// <summary>The arc of <see cref="GameMath.ParabolicLerp"/> as lines through its points at 0, 1/n, …, ending exactly at <paramref name="end"/>.</summary>
     public static void DrawParabola(Vector3 start, Vector3 end, float height, int resolution)
     {
         if (!Gizmos.Enabled) return;
@@ -74,7 +74,7 @@ public static class OrvixGizmos
         float t = 0f;
         for (int i = 0; i < resolution; i++)
         {
-            var p = OrvixUtilities.ParabolicLerp(start, end, height, t);
+            var p = GameMath.ParabolicLerp(start, end, height, t);
             Gizmos.DrawLine(prev, p);
             prev = p;
             t += 1f / resolution;
@@ -94,12 +94,12 @@ public static class OrvixGizmos
     internal static Mesh? GetGizmoMesh(GizmoMesh meshType)
     {
         int i = (int)meshType;
-        if ((uint)i >= (uint)MeshPaths.Length) return null;
+        if ((uint)i >= (uint)_meshPaths.Length) return null;
         var engine = GameEngine.Current;
         var cache = engine.State.Get<MeshCache>();
         if (!cache.Looked[i])
         {
-            cache.Meshes[i] = engine.Resources.Load<Mesh>(MeshPaths[i]);
+            cache.Meshes[i] = engine.Resources.Load<Mesh>(_meshPaths[i]);
             cache.Looked[i] = true;
         }
         return cache.Meshes[i];
@@ -108,7 +108,7 @@ public static class OrvixGizmos
     /// <summary>Each engine's loaded marker meshes (engine state, so a new engine looks again).</summary>
     sealed class MeshCache
     {
-        public readonly Mesh?[] Meshes = new Mesh?[MeshPaths.Length];
-        public readonly bool[] Looked = new bool[MeshPaths.Length];
+        public readonly Mesh?[] Meshes = new Mesh?[_meshPaths.Length];
+        public readonly bool[] Looked = new bool[_meshPaths.Length];
     }
 }

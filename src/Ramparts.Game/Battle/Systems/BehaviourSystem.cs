@@ -10,45 +10,45 @@ namespace Ramparts.Game.Battle.Systems;
 /// (<see cref="RebuildBehaviourArray"/>), so between two rebuilds the array, and every buffer the
 /// system indexes like it, stays put. Removal swaps the last behaviour into the freed slot.
 /// </summary>
-public abstract class MonoSystem<TSystem, TBehaviour, TResult> : MonoSingleton<TSystem>
-    where TSystem : MonoSystem<TSystem, TBehaviour, TResult>
+public abstract class BehaviourSystem<TSystem, TBehaviour, TResult> : SceneSingleton<TSystem>
+    where TSystem : BehaviourSystem<TSystem, TBehaviour, TResult>
     where TBehaviour : SystemBehaviour<TResult>
 {
-    public const int MAIN_BUFFER_SIZE = 10000;
-    public const int CACHE_BUFFER_SIZE = 1000;
+    public const int MainBufferSize = 10000;
+    public const int CacheBufferSize = 1000;
 
-    protected readonly List<TBehaviour> behavioursToAdd = new(CACHE_BUFFER_SIZE);
-    protected readonly List<TBehaviour> behavioursToRemove = new(CACHE_BUFFER_SIZE);
+    protected readonly List<TBehaviour> BehavioursToAdd = new(CacheBufferSize);
+    protected readonly List<TBehaviour> BehavioursToRemove = new(CacheBufferSize);
     /// <summary>Number of behaviours in the array and the next free slot.</summary>
-    protected int cursor;
-    protected TBehaviour?[] behaviours = Array.Empty<TBehaviour>();
-    protected readonly NamedLogger logger = new(string.Format("MnSys-{0}", typeof(TSystem).Name));
+    protected int Cursor;
+    protected TBehaviour?[] Behaviours = Array.Empty<TBehaviour>();
+    protected readonly NamedLogger Logger = new(string.Format("MnSys-{0}", typeof(TSystem).Name));
 
     Routine? _routine;
 
     /// <summary>Number of behaviours in the array.</summary>
-    public int Count => cursor;
+    public int Count => Cursor;
 
     protected override void Awake()
     {
         base.Awake();
         if (IsStray()) return;
-        cursor = 0;
-        behaviours = new TBehaviour?[MAIN_BUFFER_SIZE];
+        Cursor = 0;
+        Behaviours = new TBehaviour?[MainBufferSize];
         _routine = StartRoutine(SystemRoutine());
     }
 
     protected override void OnEnable()
     {
         // Routines end with their object's deactivation; a system switched back on steps again.
-        if (behaviours.Length > 0 && _routine is not { IsRunning: true } && !IsStray())
+        if (Behaviours.Length > 0 && _routine is not { IsRunning: true } && !IsStray())
             _routine = StartRoutine(SystemRoutine());
     }
 
     /// <summary>The subclass's per-frame routine; started once at creation (and again if the object is re-enabled).</summary>
     protected abstract IEnumerator SystemRoutine();
 
-    public bool IsAtMaxCapacity() => cursor == behaviours.Length;
+    public bool IsAtMaxCapacity() => Cursor == Behaviours.Length;
 
     /// <summary>Queues <paramref name="toAdd"/> to join at the next rebuild.</summary>
     public void AddBehaviour(TBehaviour toAdd)
@@ -56,12 +56,12 @@ public abstract class MonoSystem<TSystem, TBehaviour, TResult> : MonoSingleton<T
         if (toAdd == null) return;
         if (Engine.App.IsDevelopmentBuild)
         {
-            if (behavioursToAdd.Contains(toAdd)) logger.LogError("this entity is already scheduled to be added: " + toAdd.Name);
-            if (behavioursToRemove.Contains(toAdd)) logger.LogError("this entity is scheduled to be removed: " + toAdd.Name);
-            if (toAdd.GetSystemIndex() != -1) logger.LogError("index is not -1! " + toAdd.Name);
+            if (BehavioursToAdd.Contains(toAdd)) Logger.LogError("this entity is already scheduled to be added: " + toAdd.Name);
+            if (BehavioursToRemove.Contains(toAdd)) Logger.LogError("this entity is scheduled to be removed: " + toAdd.Name);
+            if (toAdd.GetSystemIndex() != -1) Logger.LogError("index is not -1! " + toAdd.Name);
         }
-        behavioursToAdd.Add(toAdd);
-        toAdd.queueState = SystemQueueState.Join;
+        BehavioursToAdd.Add(toAdd);
+        toAdd.QueueState = SystemQueueState.Join;
     }
 
     /// <summary>Queues <paramref name="toRemove"/> to leave at the next rebuild.</summary>
@@ -70,64 +70,64 @@ public abstract class MonoSystem<TSystem, TBehaviour, TResult> : MonoSingleton<T
         if (toRemove == null) return;
         if (Engine.App.IsDevelopmentBuild)
         {
-            if (behavioursToRemove.Contains(toRemove)) logger.LogError("this entity is already scheduled to be removed: " + toRemove.Name);
-            if (behavioursToAdd.Contains(toRemove)) logger.LogError("this entity is scheduled to be added: " + toRemove.Name);
-            if (toRemove.GetSystemIndex() == -1) logger.LogError("index is -1! " + toRemove.Name);
+            if (BehavioursToRemove.Contains(toRemove)) Logger.LogError("this entity is already scheduled to be removed: " + toRemove.Name);
+            if (BehavioursToAdd.Contains(toRemove)) Logger.LogError("this entity is scheduled to be added: " + toRemove.Name);
+            if (toRemove.GetSystemIndex() == -1) Logger.LogError("index is -1! " + toRemove.Name);
         }
-        behavioursToRemove.Add(toRemove);
+        BehavioursToRemove.Add(toRemove);
         // Leaving before a pending join was applied (or after being turned away) just cancels it.
-        bool neverEntered = !InArray(toRemove) && toRemove.queueState is SystemQueueState.Join or SystemQueueState.Refused;
-        toRemove.queueState = neverEntered ? SystemQueueState.JoinCancelled : SystemQueueState.Leave;
+        bool neverEntered = !InArray(toRemove) && toRemove.QueueState is SystemQueueState.Join or SystemQueueState.Refused;
+        toRemove.QueueState = neverEntered ? SystemQueueState.JoinCancelled : SystemQueueState.Leave;
     }
 
     /// <summary>The behaviour in a slot below <see cref="Count"/>.</summary>
-    public TBehaviour? GetBehaviour(int slot) => (uint)slot < (uint)cursor ? behaviours[slot] : null;
+    public TBehaviour? GetBehaviour(int slot) => (uint)slot < (uint)Cursor ? Behaviours[slot] : null;
 
     protected bool InArray(TBehaviour b)
     {
         int i = b.GetSystemIndex();
-        return i >= 0 && i < cursor && ReferenceEquals(behaviours[i], b);
+        return i >= 0 && i < Cursor && ReferenceEquals(Behaviours[i], b);
     }
 
     /// <summary>
-    /// Applies the queues: joins in queue order take the slots from <see cref="cursor"/> on, then each leave
+    /// Applies the queues: joins in queue order take the slots from <see cref="Cursor"/> on, then each leave
     /// moves the last behaviour into the leaving one's slot. Of several requests for one behaviour the
     /// latest wins, so a behaviour that left and joined again before a rebuild keeps exactly one slot, and
     /// one that joined and left never enters.
     /// </summary>
     protected virtual void RebuildBehaviourArray()
     {
-        for (int k = 0; k < behavioursToAdd.Count; k++)
+        for (int k = 0; k < BehavioursToAdd.Count; k++)
         {
-            TBehaviour b = behavioursToAdd[k];
-            if (b.queueState != SystemQueueState.Join) continue; // a later leave won, or a duplicate already applied
-            b.queueState = SystemQueueState.None;
+            TBehaviour b = BehavioursToAdd[k];
+            if (b.QueueState != SystemQueueState.Join) continue; // a later leave won, or a duplicate already applied
+            b.QueueState = SystemQueueState.None;
             if (InArray(b))
             {
                 // Left and joined again (a pooled object handed out anew): it keeps its slot but not its old result.
                 OnSlotJoined(b.GetSystemIndex());
                 continue;
             }
-            if (cursor >= behaviours.Length)
+            if (Cursor >= Behaviours.Length)
             {
-                logger.LogError($"The system is full ({behaviours.Length} behaviours), can't add: " + b.Name);
+                Logger.LogError($"The system is full ({Behaviours.Length} behaviours), can't add: " + b.Name);
                 b.SetSystemIndex(-1);
-                b.queueState = SystemQueueState.Refused;
+                b.QueueState = SystemQueueState.Refused;
                 continue;
             }
-            behaviours[cursor] = b;
-            b.SetSystemIndex(cursor);
-            OnSlotJoined(cursor);
-            cursor++;
+            Behaviours[Cursor] = b;
+            b.SetSystemIndex(Cursor);
+            OnSlotJoined(Cursor);
+            Cursor++;
         }
 
         bool emptied = false;
-        for (int k = 0; k < behavioursToRemove.Count; k++)
+        for (int k = 0; k < BehavioursToRemove.Count; k++)
         {
-            TBehaviour b = behavioursToRemove[k];
-            SystemQueueState state = b.queueState;
+            TBehaviour b = BehavioursToRemove[k];
+            SystemQueueState state = b.QueueState;
             if (state is not (SystemQueueState.Leave or SystemQueueState.JoinCancelled)) continue; // a later join won
-            b.queueState = SystemQueueState.None;
+            b.QueueState = SystemQueueState.None;
             if (state == SystemQueueState.JoinCancelled || emptied) continue;
             if (!InArray(b))
             {
@@ -135,26 +135,26 @@ public abstract class MonoSystem<TSystem, TBehaviour, TResult> : MonoSingleton<T
                 continue;
             }
             int i = b.GetSystemIndex();
-            cursor--;
-            if (cursor == 0)
+            Cursor--;
+            if (Cursor == 0)
             {
-                behaviours[0] = null;
+                Behaviours[0] = null;
                 b.SetSystemIndex(-1);
                 OnSlotCleared(0);
                 emptied = true; // nothing is left to remove
                 continue;
             }
-            TBehaviour last = behaviours[cursor]!;
-            behaviours[i] = last;
-            behaviours[cursor] = null;
+            TBehaviour last = Behaviours[Cursor]!;
+            Behaviours[i] = last;
+            Behaviours[Cursor] = null;
             last.SetSystemIndex(i);
             b.SetSystemIndex(-1);
-            OnSlotMoved(cursor, i);
-            OnSlotCleared(cursor);
+            OnSlotMoved(Cursor, i);
+            OnSlotCleared(Cursor);
         }
 
-        behavioursToAdd.Clear();
-        behavioursToRemove.Clear();
+        BehavioursToAdd.Clear();
+        BehavioursToRemove.Clear();
     }
 
     /// <summary>A behaviour entered <paramref name="slot"/> (or joined again where it stood).</summary>
@@ -168,5 +168,5 @@ public abstract class MonoSystem<TSystem, TBehaviour, TResult> : MonoSingleton<T
 
     /// <summary>A removal named a behaviour that is not in the array.</summary>
     protected virtual void OnRemoveMissing(TBehaviour behaviour) =>
-        logger.LogError("can't remove a behaviour that is not in the system: " + behaviour.Name);
+        Logger.LogError("can't remove a behaviour that is not in the system: " + behaviour.Name);
 }

@@ -6,7 +6,7 @@ using Ramparts.Game.Framework.Core;
 namespace Ramparts.Game.Framework.Physics;
 
 /// <summary>Collider and layer conveniences of the framework that need the physics layer.</summary>
-public static class OrvixPhysicsExtensions
+public static class PhysicsExtensions
 {
     /// <summary>
     /// The component of type <typeparamref name="T"/> on the object that carries the collider's rigid body.
@@ -41,12 +41,12 @@ public static class OrvixPhysicsExtensions
     /// <summary>Orders colliders by the squared distance of their objects (or, for shapes made by hand, of the shapes) to a point.</summary>
     public struct ColliderDistanceComparer : IComparer<Collider>
     {
-        public Vector3 originPosition;
+        public Vector3 OriginPosition;
 
-        public ColliderDistanceComparer(Vector3 originPosition) => this.originPosition = originPosition;
+        public ColliderDistanceComparer(Vector3 originPosition) => this.OriginPosition = originPosition;
 
         public int Compare(Collider? x, Collider? y) =>
-            Vector3.DistanceSquared(PositionOf(x!), originPosition).CompareTo(Vector3.DistanceSquared(PositionOf(y!), originPosition));
+            Vector3.DistanceSquared(PositionOf(x!), OriginPosition).CompareTo(Vector3.DistanceSquared(PositionOf(y!), OriginPosition));
 
         static Vector3 PositionOf(Collider c) => c.GetGameObject() is { } go ? go.Transform.Position : c.Position;
     }

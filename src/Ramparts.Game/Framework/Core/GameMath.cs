@@ -4,10 +4,10 @@ using Ramparts.Engine;
 namespace Ramparts.Game.Framework.Core;
 
 /// <summary>Small math shared by the framework and the game: frame-rate independent decay and a few geometric helpers.</summary>
-public static class OrvixUtilities
+public static class GameMath
 {
-    static readonly Vector3 redHSV = new(0f, 1f, 1f);
-    static readonly Vector3 greenHSV = new(1f / 3f, 1f, 1f);
+    static readonly Vector3 _redHSV = new(0f, 1f, 1f);
+    static readonly Vector3 _greenHSV = new(1f / 3f, 1f, 1f);
 
     /// <summary>
     /// Moves <paramref name="from"/> towards <paramref name="to"/> so that the gap shrinks by
@@ -47,7 +47,7 @@ public static class OrvixUtilities
     public static Color LerpFromRedToGreen(float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        var hsv = Vector3.Lerp(redHSV, greenHSV, t);
+        var hsv = Vector3.Lerp(_redHSV, _greenHSV, t);
         return Color.FromHsv(hsv.X, hsv.Y, hsv.Z, hdr: true);
     }
 

@@ -3,7 +3,7 @@ using Ramparts.Engine;
 namespace Ramparts.Game.Framework.Core;
 
 /// <summary>The two render settings a toon material switches between.</summary>
-public enum OrvixShaderType { Opaque = 0, Transparent = 1 }
+public enum SurfaceType { Opaque = 0, Transparent = 1 }
 
 /// <summary>
 /// The property names of the studio's toon shaders, as the engine's property ids, each nested
@@ -11,34 +11,34 @@ public enum OrvixShaderType { Opaque = 0, Transparent = 1 }
 /// <c>offset</c> and the standard names are part of the catalogue, read by shaders, written by no
 /// code of the game.
 /// </summary>
-public static class OrvixShaderUtilities
+public static class ShaderUtilities
 {
-    public static class OrvixToonKeywords
+    public static class ToonKeywords
     {
-        public static readonly int tint = ShaderProperty.ToId(StoredNames.ShaderProperties.Tint);
-        public static readonly int texture = ShaderProperty.ToId(StoredNames.ShaderProperties.Texture);
-        public static readonly int maskColor = ShaderProperty.ToId(StoredNames.ShaderProperties.MaskColor);
-        public static readonly int exposure = ShaderProperty.ToId(StoredNames.ShaderProperties.Exposure);
-        public static readonly int alpha = ShaderProperty.ToId(StoredNames.ShaderProperties.Alpha);
-        public static readonly int alphaClip = ShaderProperty.ToId(StoredNames.ShaderProperties.AlphaClip);
-        public static readonly int pulse = ShaderProperty.ToId(StoredNames.ShaderProperties.Pulse);
-        public static readonly int pulseColor = ShaderProperty.ToId(StoredNames.ShaderProperties.PulseColor);
-        public static readonly int tiling = ShaderProperty.ToId(StoredNames.ShaderProperties.Tiling);
-        public static readonly int offset = ShaderProperty.ToId(StoredNames.ShaderProperties.Offset);
+        public static readonly int Tint = ShaderProperty.ToId(StoredNames.ShaderProperties.Tint);
+        public static readonly int Texture = ShaderProperty.ToId(StoredNames.ShaderProperties.Texture);
+        public static readonly int MaskColor = ShaderProperty.ToId(StoredNames.ShaderProperties.MaskColor);
+        public static readonly int Exposure = ShaderProperty.ToId(StoredNames.ShaderProperties.Exposure);
+        public static readonly int Alpha = ShaderProperty.ToId(StoredNames.ShaderProperties.Alpha);
+        public static readonly int AlphaClip = ShaderProperty.ToId(StoredNames.ShaderProperties.AlphaClip);
+        public static readonly int Pulse = ShaderProperty.ToId(StoredNames.ShaderProperties.Pulse);
+        public static readonly int PulseColor = ShaderProperty.ToId(StoredNames.ShaderProperties.PulseColor);
+        public static readonly int Tiling = ShaderProperty.ToId(StoredNames.ShaderProperties.Tiling);
+        public static readonly int Offset = ShaderProperty.ToId(StoredNames.ShaderProperties.Offset);
     }
 
     public static class StandardKeywords
     {
-        public static readonly int baseMap = ShaderProperty.ToId(StoredNames.ShaderProperties.BaseMap);
-        public static readonly int baseColor = ShaderProperty.ToId(StoredNames.ShaderProperties.BaseColor);
+        public static readonly int BaseMap = ShaderProperty.ToId(StoredNames.ShaderProperties.BaseMap);
+        public static readonly int BaseColor = ShaderProperty.ToId(StoredNames.ShaderProperties.BaseColor);
     }
 
     /// <summary>The outline pass's values, set per renderer through a property block.</summary>
-    public static class OrvixPassKeywords
+    public static class OutlineKeywords
     {
-        public static readonly int outlineColor = ShaderProperty.ToId(StoredNames.ShaderProperties.OutlineColor);
-        public static readonly int outlineThickness = ShaderProperty.ToId(StoredNames.ShaderProperties.OutlineThickness);
-        public static readonly int outlineAlpha = ShaderProperty.ToId(StoredNames.ShaderProperties.OutlineAlpha);
+        public static readonly int OutlineColor = ShaderProperty.ToId(StoredNames.ShaderProperties.OutlineColor);
+        public static readonly int OutlineThickness = ShaderProperty.ToId(StoredNames.ShaderProperties.OutlineThickness);
+        public static readonly int OutlineAlpha = ShaderProperty.ToId(StoredNames.ShaderProperties.OutlineAlpha);
     }
 }
 
@@ -46,9 +46,9 @@ public static class OrvixShaderUtilities
 /// Switching a material between opaque and see-through render settings, and fading a renderer's
 /// "_alpha" over scaled time on the scene's <see cref="Managers.GameManager"/>.
 /// </summary>
-public static class OrvixShaderExtensions
+public static class ShaderExtensions
 {
-    static readonly int Surface = ShaderProperty.ToId(StoredNames.ShaderProperties.Surface);
+    static readonly int _surface = ShaderProperty.ToId(StoredNames.ShaderProperties.Surface);
     const string RenderTypeTag = "RenderType";
     const string TransparentKeyword = "_SURFACE_TYPE_TRANSPARENT";
 
@@ -57,22 +57,22 @@ public static class OrvixShaderExtensions
     /// source alpha, the keyword on, queue 3000. Opaque: the tag empty, "_Surface" 0, depth writes,
     /// source replacing what was there, the keyword off, queue 2000. Any other type changes nothing.
     /// </summary>
-    public static void SetOrvixShader(this Material material, OrvixShaderType shaderType)
+    public static void SetSurfaceType(this Material material, SurfaceType shaderType)
     {
         switch (shaderType)
         {
-            case OrvixShaderType.Transparent:
+            case SurfaceType.Transparent:
                 material.SetOverrideTag(RenderTypeTag, "Transparent");
-                material.SetFloat(Surface, 1f);
+                material.SetFloat(_surface, 1f);
                 material.SetInt(Material.ZWriteId, 0);
                 material.SetInt(Material.SrcBlendId, (int)BlendFactor.SrcAlpha);
                 material.SetInt(Material.DstBlendId, (int)BlendFactor.OneMinusSrcAlpha);
                 material.EnableKeyword(TransparentKeyword);
                 material.RenderQueue = RenderQueue.Transparent;
                 break;
-            case OrvixShaderType.Opaque:
+            case SurfaceType.Opaque:
                 material.SetOverrideTag(RenderTypeTag, "");
-                material.SetFloat(Surface, 0f);
+                material.SetFloat(_surface, 0f);
                 material.SetInt(Material.ZWriteId, 1);
                 material.SetInt(Material.SrcBlendId, (int)BlendFactor.One);
                 material.SetInt(Material.DstBlendId, (int)BlendFactor.Zero);
@@ -94,13 +94,13 @@ public static class OrvixShaderExtensions
     {
         if (!EngineObject.Alive(renderer)) return;
         var material = renderer.Material;
-        float from = material.Values.GetFloat(OrvixShaderUtilities.OrvixToonKeywords.alpha, 1f);
-        var host = Managers.GameManager.instance;
+        float from = material.Values.GetFloat(ShaderUtilities.ToonKeywords.Alpha, 1f);
+        var host = Managers.GameManager.Instance;
         if (host == null)
         {
             Debug.LogWarning($"Fade of {renderer.Name} needs a GameManager in the scene to run on; its alpha is set to {to} at once.");
-            material.SetFloat(OrvixShaderUtilities.OrvixToonKeywords.alpha, to);
-            if (ReachesOpaque(to)) material.SetOrvixShader(OrvixShaderType.Opaque);
+            material.SetFloat(ShaderUtilities.ToonKeywords.Alpha, to);
+            if (ReachesOpaque(to)) material.SetSurfaceType(SurfaceType.Opaque);
             callback?.Invoke(renderer);
             return;
         }
@@ -113,8 +113,8 @@ public static class OrvixShaderExtensions
 
     static System.Collections.IEnumerator FadeRoutine(Renderer renderer, Material material, float from, float to, float duration, Action<Renderer>? callback)
     {
-        int alpha = OrvixShaderUtilities.OrvixToonKeywords.alpha;
-        material.SetOrvixShader(OrvixShaderType.Transparent);
+        int alpha = ShaderUtilities.ToonKeywords.Alpha;
+        material.SetSurfaceType(SurfaceType.Transparent);
         float elapsed = 0f;
         while (elapsed < duration)
         {
@@ -125,7 +125,7 @@ public static class OrvixShaderExtensions
         }
         if (Gone(renderer, material)) yield break;
         material.SetFloat(alpha, to);
-        if (ReachesOpaque(to)) material.SetOrvixShader(OrvixShaderType.Opaque);
+        if (ReachesOpaque(to)) material.SetSurfaceType(SurfaceType.Opaque);
         yield return null;
         if (Gone(renderer, material)) yield break;
         callback?.Invoke(renderer);

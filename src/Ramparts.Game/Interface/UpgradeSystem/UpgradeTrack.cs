@@ -10,25 +10,25 @@ namespace Ramparts.Game.Interface.UpgradeSystem;
 /// kept in the global integer database "Integers" under the asset's <see cref="DataAsset.Name"/>
 /// (so two tracks need two names, and a name must never change once players have bought).
 /// </summary>
-public abstract class BaseBuildingDataSO : DataAsset
+public abstract class UpgradeTrack : DataAsset
 {
     /// <summary>Row icon in the upgrade popup.</summary>
-    public Sprite? icon;
+    public Sprite? Icon;
     /// <summary>Shown on the row and reported to analytics with each purchase.</summary>
-    public string dataName = "";
+    public string DataName = "";
     /// <summary>The currency that pays for the track.</summary>
-    public ResourceType resourceType = ResourceType.Diamond;
+    public ResourceType ResourceType = ResourceType.Diamond;
 
-    bool reportedBadLevel;
+    bool _reportedBadLevel;
 
     /// <summary>Upgrades bought so far; 0 when none (a negative level, from a damaged file, counts as 0 and is reported once).</summary>
     public int GetLevel()
     {
         int level = SaveUtility.GlobalIntegers.Get(Name, 0);
         if (level >= 0) return level;
-        if (!reportedBadLevel)
+        if (!_reportedBadLevel)
         {
-            reportedBadLevel = true;
+            _reportedBadLevel = true;
             Debug.LogWarning($"Upgrade {Name} has the level {level} in Integers; it counts as 0.");
         }
         return 0;
@@ -42,7 +42,7 @@ public abstract class BaseBuildingDataSO : DataAsset
         int level = GetLevel();
         if (level == int.MaxValue) return;
         SaveUtility.GlobalIntegers.Set(Name, level + 1);
-        GameEvents.LogUpgradePurchased(dataName, level + 1);
+        GameEvents.LogUpgradePurchased(DataName, level + 1);
     }
 
     /// <summary>The price of the next upgrade.</summary>
