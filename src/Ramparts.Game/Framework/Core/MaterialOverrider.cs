@@ -31,7 +31,7 @@ public sealed class MaterialOverrider : Component
     {
         OverriddenRenderer = GetComponent<Renderer>();
         if (OverriddenRenderer == null)
-            Debug.LogWarning($"OrvixMaterialOverrider on {Name} has no renderer beside it; its values go to a material nothing draws.");
+            Debug.LogWarning($"MaterialOverrider on {Name} has no renderer beside it; its values go to a material nothing draws.");
         OverriddenMaterial = OverriddenRenderer != null ? OverriddenRenderer.Material : new Material();
         _outlinePropertyBlock = new MaterialPropertyBlock();
         OutlineAlpha = Math.Clamp(OutlineAlpha, 0f, 1f);
