@@ -117,7 +117,7 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
         if (!File.Exists(path)) return false;
         font = Rl.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
-        Rl.GenTextureMipmaps(ref font.Texture);
+        if (!FontMipmaps.Generate(ref font.Texture)) Rl.GenTextureMipmaps(ref font.Texture);
         Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return true;
     }
