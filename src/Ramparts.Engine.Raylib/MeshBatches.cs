@@ -163,7 +163,7 @@ internal sealed class MeshBatches
 
     void PlanSeeThrough()
     {
-        Array.Sort(_orderKeys, _ordered, 0, _transparentCount);
+        SortByKey(_transparentCount);
         int open = -1;
         foreach (int index in _ordered.AsSpan(0, _transparentCount))
         {
@@ -209,6 +209,50 @@ internal sealed class MeshBatches
         _orderKeys[index] = OrderKey(queue, Vector3.Transform(position, worldToCamera).Z, index);
         _ordered[index] = index;
     }
+
+    /// <summary>
+    /// Sorts the first <paramref name="count"/> order keys, and the entries with them, a digit of
+    /// eleven bits at a time from the lowest (a digit all keys share is passed over): thousands of
+    /// see-through things sort in a few sweeps, and keys that tie keep the order they came in.
+    /// </summary>
+    void SortByKey(int count)
+    {
+        if (count < 2) return;
+        if (_spareKeys.Length < count)
+        {
+            _spareKeys = new ulong[_orderKeys.Length];
+            _spareOrdered = new int[_orderKeys.Length];
+        }
+        ulong[] keys = _orderKeys, toKeys = _spareKeys;
+        int[] items = _ordered, toItems = _spareOrdered;
+        var starts = _digitStarts;
+        for (int shift = 0; shift < 64; shift += DigitBits)
+        {
+            Array.Clear(starts);
+            for (int i = 0; i < count; i++) starts[(int)(keys[i] >> shift) & DigitMask]++;
+            if (starts[(int)(keys[0] >> shift) & DigitMask] == count) continue;
+            int at = 0;
+            for (int d = 0; d < starts.Length; d++) (starts[d], at) = (at, at + starts[d]);
+            for (int i = 0; i < count; i++)
+            {
+                int to = starts[(int)(keys[i] >> shift) & DigitMask]++;
+                toKeys[to] = keys[i];
+                toItems[to] = items[i];
+            }
+            (keys, toKeys) = (toKeys, keys);
+            (items, toItems) = (toItems, items);
+        }
+        if (keys != _orderKeys)
+        {
+            keys.AsSpan(0, count).CopyTo(_orderKeys);
+            items.AsSpan(0, count).CopyTo(_ordered);
+        }
+    }
+
+    const int DigitBits = 11, DigitMask = (1 << DigitBits) - 1;
+    readonly int[] _digitStarts = new int[1 << DigitBits];
+    ulong[] _spareKeys = [];
+    int[] _spareOrdered = [];
 
     /// <summary>Lower sorts first: lower queue, then farther (larger camera z), then earlier in the view.</summary>
     internal static ulong OrderKey(int queue, float depth, int order)

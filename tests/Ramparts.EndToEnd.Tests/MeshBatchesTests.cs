@@ -156,6 +156,26 @@ public sealed class MeshBatchesTests : IDisposable
         Assert.Equal(new[] { 4f, 1f, 1f }, zs);
     }
 
+    [Fact]
+    public void Hundreds_of_see_through_things_at_ties_and_on_both_sides_of_the_camera_keep_far_to_near_then_view_order()
+    {
+        var rng = new Random(5);
+        var placed = new List<(string Name, float Z)>();
+        for (int i = 0; i < 600; i++)
+        {
+            float z = rng.Next(9) - 14 + (rng.Next(3) == 0 ? rng.NextSingle() : 0f);
+            var sprite = new GameObject($"sprite {i}").AddComponent<SpriteRenderer>();
+            sprite.Transform.Position = new Vector3(0, 0, z);
+            placed.Add((sprite.Name, z));
+        }
+
+        Plan();
+
+        // The camera looks north from the south: larger z is farther.
+        var expected = placed.Select((p, i) => (p, i)).OrderByDescending(x => x.p.Z).ThenBy(x => x.i).Select(x => x.p.Name);
+        Assert.Equal(expected, _batches.SeeThroughOrder.ToArray().Select(s => s.Item!.Name));
+    }
+
     static readonly ShaderInput _picture = ShaderInput.Texture("_Picture");
     static readonly ShaderDefinition _shelled = new("Shelled", BuiltInShaders.Vertex,
         "#version 330\nuniform sampler2D _Picture;\nout vec4 finalColor;\nvoid main() { finalColor = texture(_Picture, vec2(0.5)); }", _picture)
