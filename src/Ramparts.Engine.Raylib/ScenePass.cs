@@ -101,7 +101,7 @@ internal sealed class ScenePass : IDisposable
     void DrawCameraContent(in DrawView view, Camera camera, Matrix4x4 viewProjection)
     {
         _cameraPass++;
-        _batches.Plan(view, camera.Transform.WorldToLocalMatrix, _programs);
+        _batches.Plan(view, camera.Transform.WorldToLocalMatrix, _programs, camera);
         MeshInstances += _batches.InstanceCount;
         _instances.Upload(_batches.Instances);
 
