@@ -38,6 +38,9 @@ internal sealed partial class InstancedShader
         foreach (var field in Layout.Fields) handedOn[field.Input.Name] = InstanceLayout.GlslType(field.Input.Type);
         VertexSource = Vertex(definition.VertexSource, handedOn);
         FragmentSource = Fragment(definition.FragmentSource, handedOn);
+        HasFoglessVariant = VertexSource.Contains(Fogless, StringComparison.Ordinal) || FragmentSource.Contains(Fogless, StringComparison.Ordinal);
+        FoglessVertexSource = HasFoglessVariant ? WithFogless(VertexSource) : VertexSource;
+        FoglessFragmentSource = HasFoglessVariant ? WithFogless(FragmentSource) : FragmentSource;
         var passes = new InstancedShader[withPasses ? 1 + definition.AdditionalPasses.Count : 1];
         passes[0] = this;
         for (int i = 1; i < passes.Length; i++) passes[i] = new InstancedShader(definition.AdditionalPasses[i - 1], withPasses: false);
@@ -50,6 +53,20 @@ internal sealed partial class InstancedShader
     public InstanceLayout Layout { get; }
     public string VertexSource { get; }
     public string FragmentSource { get; }
+
+    /// <summary>Defined in the variant drawn while the fog is off, so that the fog's code drops out (see <see cref="BuiltInShaders.LightAndFog"/>).</summary>
+    public const string Fogless = "FOGLESS";
+    /// <summary>Whether the shader's code asks for <see cref="Fogless"/>; if not, its variant is the shader itself.</summary>
+    public bool HasFoglessVariant { get; }
+    public string FoglessVertexSource { get; }
+    public string FoglessFragmentSource { get; }
+
+    /// <summary>The source with <see cref="Fogless"/> defined straight after its #version line.</summary>
+    static string WithFogless(string source)
+    {
+        int line = source.IndexOf('\n') + 1;
+        return source[..line] + $"#define {Fogless} 1\n" + source[line..];
+    }
 
     [GeneratedRegex(@"^\s*#version[^\n]*\n?")]
     private static partial Regex VersionLine();

@@ -57,6 +57,8 @@ internal sealed class MeshBatches
     struct Entry
     {
         public Component Item;
+        /// <summary>The mesh a renderer draws in, full or coarse as its size on screen decides.</summary>
+        public Mesh? Mesh;
         public InstancedShader? Shader;
         public FaceCulling Faces;
         public RenderState State;
@@ -86,7 +88,11 @@ internal sealed class MeshBatches
     /// <summary>Mesh instances in all batches.</summary>
     public int InstanceCount { get; private set; }
 
-    public void Plan(in DrawView view, Matrix4x4 worldToCamera, IShaderResolver shaders)
+    /// <summary>
+    /// Plans the camera's batches; with the <paramref name="camera"/> to judge sizes on screen by,
+    /// renderers with a coarse mesh draw it where they stand small (<see cref="MeshRenderer.MeshSeenAt"/>).
+    /// </summary>
+    public void Plan(in DrawView view, Matrix4x4 worldToCamera, IShaderResolver shaders, Camera? camera = null)
     {
         _batches.Clear();
         _seeThrough.Clear();
@@ -104,11 +110,14 @@ internal sealed class MeshBatches
             var material = mr.SharedMaterial;
             var shader = ShaderOf(view.Shaders, material, shaders);
             if (shader == null) continue;
+            var mesh = mr.Mesh;
+            if (camera != null && mr.CoarseMesh is { Indices.Length: >= 3, Vertices.Length: > 0 })
+                mesh = mr.MeshSeenAt(camera.PixelsPerUnit(Vector3.Transform(mr.Transform.Position, worldToCamera).Z));
             bool seeThrough = material.IsTransparent || color.A < 0.999f;
             bool mirrored = mr.Transform.LocalToWorldMatrix.GetDeterminant() < 0f;
             foreach (var pass in shader.Passes)
             {
-                var entry = new Entry { Item = mr, Shader = pass, Faces = FacesOf(pass, material, mirrored), State = StateOf(pass, material, seeThrough), Color = color };
+                var entry = new Entry { Item = mr, Mesh = mesh, Shader = pass, Faces = FacesOf(pass, material, mirrored), State = StateOf(pass, material, seeThrough), Color = color };
                 if (seeThrough)
                     AddSeeThrough(entry, material.IsTransparent ? material.RenderQueue : RenderQueue.Transparent, mr.Transform.Position, worldToCamera);
                 else Add(ref _opaque, ref _opaqueCount, entry);
@@ -131,7 +140,7 @@ internal sealed class MeshBatches
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var e = ref _opaque[i];
-            var key = new Key(e.Shader!, ((MeshRenderer)e.Item).Mesh!, e.Faces, e.State);
+            var key = new Key(e.Shader!, e.Mesh!, e.Faces, e.State);
             if (!_opaqueIndex.TryGetValue(key, out int b))
             {
                 b = _batches.Count;
@@ -168,7 +177,7 @@ internal sealed class MeshBatches
         foreach (int index in _ordered.AsSpan(0, _transparentCount))
         {
             ref readonly var e = ref _transparent[index];
-            if (e.Item is not MeshRenderer mr)
+            if (e.Item is not MeshRenderer)
             {
                 _seeThrough.Add(new SeeThrough(-1, e.Item));
                 open = -1;
@@ -176,12 +185,12 @@ internal sealed class MeshBatches
             }
             var shader = e.Shader!;
             int stride = shader.Layout.Floats;
-            if (open >= 0 && _batches[open] is var run && run.Shader == shader && run.Mesh == mr.Mesh && run.Faces == e.Faces && run.State == e.State)
+            if (open >= 0 && _batches[open] is var run && run.Shader == shader && run.Mesh == e.Mesh && run.Faces == e.Faces && run.State == e.State)
                 _batches[open] = run with { Count = run.Count + 1 };
             else
             {
                 open = _batches.Count;
-                _batches.Add(new Batch(shader, mr.Mesh!, e.Faces, e.State, 1, _floats));
+                _batches.Add(new Batch(shader, e.Mesh!, e.Faces, e.State, 1, _floats));
                 _seeThrough.Add(new SeeThrough(open, null));
             }
             Reserve(_floats + stride);

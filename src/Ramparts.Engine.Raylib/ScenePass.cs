@@ -98,10 +98,14 @@ internal sealed class ScenePass : IDisposable
         Rl.EndMode3D();
     }
 
+    /// <summary>Whether this frame has no fog, so shaders draw in their variant without it.</summary>
+    bool _fogless;
+
     void DrawCameraContent(in DrawView view, Camera camera, Matrix4x4 viewProjection)
     {
         _cameraPass++;
-        _batches.Plan(view, camera.Transform.WorldToLocalMatrix, _programs);
+        _fogless = ShaderPrograms.FogIsOff(view.GlobalValues);
+        _batches.Plan(view, camera.Transform.WorldToLocalMatrix, _programs, camera);
         MeshInstances += _batches.InstanceCount;
         _instances.Upload(_batches.Instances);
 
@@ -181,7 +185,7 @@ internal sealed class ScenePass : IDisposable
     /// <summary>One instanced call: the batch's mesh, its instances' matrices, colours and values.</summary>
     void DrawBatch(in DrawView view, in MeshBatches.Batch batch, Camera camera, Matrix4x4 viewProjection)
     {
-        var program = _programs.Of(batch.Shader);
+        var program = _programs.Of(batch.Shader, _fogless);
         ApplyState(batch.State);
         ShaderPrograms.BeginCamera(program, _cameraPass, view.GlobalValues, camera.Transform.Position, camera.BackgroundColor, viewProjection);
         SetCulling(batch.Faces);

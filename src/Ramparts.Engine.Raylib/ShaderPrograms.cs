@@ -40,6 +40,9 @@ internal sealed unsafe class ShaderPrograms : IShaderResolver, IDisposable
         public readonly int TextureLocation;
         /// <summary>The camera pass whose global and camera values the program holds.</summary>
         public int CameraPass = -1;
+        /// <summary>The shader compiled without its fog, once asked for; null where it does not compile.</summary>
+        public Program? Fogless;
+        public bool FoglessTried;
     }
 
     readonly Log _log;
@@ -64,8 +67,28 @@ internal sealed unsafe class ShaderPrograms : IShaderResolver, IDisposable
         return (Get(definition) ?? Get(registry.Fallback))?.Shader;
     }
 
-    /// <summary>The compiled program of a shader <see cref="Resolve"/> gave.</summary>
-    public Program Of(InstancedShader shader) => _programs[shader.Definition]!;
+    /// <summary>
+    /// The compiled program of a shader <see cref="Resolve"/> gave; while the fog is off, its
+    /// variant without the fog's code (compiled the first time, the shader itself where it has none).
+    /// </summary>
+    public Program Of(InstancedShader shader, bool fogless = false)
+    {
+        var program = _programs[shader.Definition]!;
+        if (!fogless || !shader.HasFoglessVariant) return program;
+        if (!program.FoglessTried)
+        {
+            program.FoglessTried = true;
+            var gpu = Rl.LoadShaderFromMemory(shader.FoglessVertexSource, shader.FoglessFragmentSource);
+            if (gpu.Id != 0 && gpu.Id != Rlgl.GetShaderIdDefault()) program.Fogless = new Program(shader, gpu);
+            else _log.Warning($"Shader \"{shader.Definition.Name}\" did not compile without its fog; it draws with the fog's code.");
+        }
+        return program.Fogless ?? program;
+    }
+
+    static readonly int _fogDensityId = ShaderProperty.ToId(BuiltInShaders.FogDensity);
+
+    /// <summary>Whether the scene has no fog (its density is not above 0, as the shaders read it).</summary>
+    public static bool FogIsOff(IReadOnlyShaderValues globals) => !globals.TryGet(_fogDensityId, out var density) || density.X <= 0f;
 
     Program? Get(ShaderDefinition definition)
     {
@@ -148,7 +171,11 @@ internal sealed unsafe class ShaderPrograms : IShaderResolver, IDisposable
     public void Dispose()
     {
         foreach (var program in _programs.Values)
-            if (program != null) Rl.UnloadShader(program.Gpu);
+        {
+            if (program == null) continue;
+            if (program.Fogless != null) Rl.UnloadShader(program.Fogless.Gpu);
+            Rl.UnloadShader(program.Gpu);
+        }
         _programs.Clear();
     }
 }

@@ -73,4 +73,25 @@ public sealed class InstancedShaderTests
         // Lines are counted as in the shader's own text.
         Assert.StartsWith("#version 330\n#line 2\n", fragment);
     }
+
+    [Fact]
+    public void A_shader_that_fades_into_the_fog_has_a_variant_without_it_for_when_the_fog_is_off()
+    {
+        var lit = new InstancedShader(BuiltInShaders.Lit);
+        Assert.True(lit.HasFoglessVariant);
+        Assert.StartsWith("#version 330\n#define FOGLESS 1\n", lit.FoglessVertexSource);
+        Assert.StartsWith("#version 330\n#define FOGLESS 1\n", lit.FoglessFragmentSource);
+        Assert.Equal(lit.FragmentSource, lit.FoglessFragmentSource.Replace("#define FOGLESS 1\n", ""));
+        Assert.DoesNotContain("FOGLESS 1", lit.VertexSource + lit.FragmentSource);
+
+        var plain = new InstancedShader(new ShaderDefinition("Plain", BuiltInShaders.Vertex, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }"));
+        Assert.False(plain.HasFoglessVariant);
+
+        var globals = new ShaderValues();
+        Assert.True(ShaderPrograms.FogIsOff(globals));
+        globals.SetFloat(ShaderProperty.ToId(BuiltInShaders.FogDensity), 0.02f);
+        Assert.False(ShaderPrograms.FogIsOff(globals));
+        globals.SetFloat(ShaderProperty.ToId(BuiltInShaders.FogDensity), 0f);
+        Assert.True(ShaderPrograms.FogIsOff(globals));
+    }
 }

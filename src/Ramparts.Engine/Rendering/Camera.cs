@@ -44,6 +44,9 @@ public sealed class Camera : Component, IDrawListed
     float Aspect => (float)Engine.Display.Width / Math.Max(1, Engine.Display.Height);
     float TanHalfFov => MathF.Tan(FieldOfView * MathF.PI / 360f);
 
+    /// <summary>How many pixels tall on screen one unit stands <paramref name="depth"/> in front of the camera; infinite behind it.</summary>
+    public float PixelsPerUnit(float depth) => depth > 0f ? Engine.Display.Height / (2f * TanHalfFov * depth) : float.PositiveInfinity;
+
     /// <summary>World point to screen pixels; z is the depth in front of the camera (negative behind).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

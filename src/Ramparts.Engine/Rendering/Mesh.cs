@@ -34,6 +34,27 @@ public sealed class Mesh
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
 
+    float _height;
+    int _heightVersion = -1;
+
+    /// <summary>From the lowest vertex to the highest, in the mesh's own units.</summary>
+    public float Height
+    {
+        get
+        {
+            if (_heightVersion == Version) return _height;
+            float low = float.PositiveInfinity, high = float.NegativeInfinity;
+            foreach (var v in Vertices)
+            {
+                low = MathF.Min(low, v.Y);
+                high = MathF.Max(high, v.Y);
+            }
+            _height = high > low ? high - low : 0f;
+            _heightVersion = Version;
+            return _height;
+        }
+    }
+
     public override string ToString() => Name;
 }
 

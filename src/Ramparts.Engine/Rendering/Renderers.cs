@@ -81,6 +81,35 @@ public sealed class MeshRenderer : Renderer, IDrawListed
     public Mesh? Mesh { get; set; }
     public bool CastShadow { get; set; }
 
+    /// <summary>
+    /// The same shape in fewer triangles, drawn in place of <see cref="Mesh"/> while the renderer
+    /// stands less than <see cref="CoarseBelowPixels"/> tall on screen, where its details could not be seen anyway.
+    /// </summary>
+    public Mesh? CoarseMesh { get; set; }
+
+    /// <summary>Height on screen, in pixels, below which <see cref="CoarseMesh"/> is drawn; 0 never draws it.</summary>
+    public float CoarseBelowPixels { get; set; }
+
+    /// <summary>How much taller than <see cref="CoarseBelowPixels"/> a coarse renderer must grow before its full mesh comes back.</summary>
+    public const float CoarseHysteresis = 1.25f;
+
+    bool _showsCoarse;
+
+    /// <summary>
+    /// The mesh to draw where one unit at the renderer's place is <paramref name="pixelsPerUnit"/>
+    /// pixels tall on screen (see <see cref="Camera.PixelsPerUnit"/>): the coarse one below its
+    /// height, the full one again only once it is <see cref="CoarseHysteresis"/> times that tall,
+    /// so a renderer about the edge does not flicker between the two.
+    /// </summary>
+    public Mesh? MeshSeenAt(float pixelsPerUnit)
+    {
+        if (CoarseMesh == null || Mesh == null || CoarseBelowPixels <= 0f) return Mesh;
+        var world = Transform.LocalToWorldMatrix;
+        float pixels = Mesh.Height * new Vector3(world.M21, world.M22, world.M23).Length() * pixelsPerUnit;
+        _showsCoarse = pixels < (_showsCoarse ? CoarseBelowPixels * CoarseHysteresis : CoarseBelowPixels);
+        return _showsCoarse ? CoarseMesh : Mesh;
+    }
+
     protected internal override void OnEnable() => DrawState.Of(Engine).Meshes.Add(this);
     protected internal override void OnDisable() => DrawState.Of(Engine).Meshes.Remove(this);
 }

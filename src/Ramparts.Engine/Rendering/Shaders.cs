@@ -209,7 +209,8 @@ public static class BuiltInShaders
     /// line (with the inputs of <see cref="Lit"/>, which the engine fills): the camera's and the
     /// light and fog uniforms, <c>lit(c, n)</c> (the colour under the ambient light and the sun,
     /// for a world-space unit normal) and <c>fogged(c, world)</c> (the colour faded towards the fog
-    /// with its distance from the camera).
+    /// with its distance from the camera). While the fog is off the backend draws with the shader
+    /// compiled with <c>FOGLESS</c> defined, where <c>fogged</c> costs nothing.
     /// </summary>
     public const string LightAndFog = """
         uniform vec3 cameraPos;
@@ -228,11 +229,15 @@ public static class BuiltInShaders
         }
         vec3 fogged(vec3 c, vec3 world)
         {
+        #ifdef FOGLESS
+            return c;
+        #else
             if (_FogDensity <= 0.0) return c;
             // A fog colour left transparent fades to the camera's background.
             vec3 fog = _FogColor.a > 0.0 ? _FogColor.rgb : cameraBackground.rgb;
             float f = exp(-_FogDensity * max(length(world - cameraPos) - _FogStart, 0.0));
             return mix(fog, c, clamp(f, 0.0, 1.0));
+        #endif
         }
 
         """;

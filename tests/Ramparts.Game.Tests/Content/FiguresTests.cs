@@ -10,11 +10,23 @@ public sealed class FiguresTests
 {
     public static TheoryData<FigureKind> Kinds() => new(Enum.GetValues<FigureKind>());
 
-    [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Every_face_winds_clockwise_from_outside_and_ends_on_a_corner_that_carries_its_normal(FigureKind kind)
+    /// <summary>Every kind, as built and in its coarse look.</summary>
+    public static TheoryData<FigureKind, bool> Looks()
     {
-        var mesh = Figures.Mesh(kind);
+        var looks = new TheoryData<FigureKind, bool>();
+        foreach (var kind in Enum.GetValues<FigureKind>())
+        {
+            looks.Add(kind, false);
+            looks.Add(kind, true);
+        }
+        return looks;
+    }
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Every_face_winds_clockwise_from_outside_and_ends_on_a_corner_that_carries_its_normal(FigureKind kind, bool coarse)
+    {
+        var mesh = coarse ? Figures.CoarseMesh(kind) : Figures.Mesh(kind);
         var v = mesh.Vertices;
         for (int t = 0; t < mesh.Indices.Length; t += 3)
         {
@@ -50,6 +62,39 @@ public sealed class FiguresTests
         Assert.Equal(0f, mesh.Vertices.Min(p => p.Y), 3);
         Assert.InRange(mesh.Vertices.Where((_, i) => (FigurePart)(int)mesh.TexCoords![i].X == FigurePart.Head).Max(p => p.Y),
             Figures.HeightOf(kind) * 0.9f, Figures.HeightOf(kind) * 1.15f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_coarse_look_is_the_same_outline_in_the_same_colours_with_about_a_third_of_the_triangles(FigureKind kind)
+    {
+        var full = Figures.Mesh(kind);
+        var coarse = Figures.CoarseMesh(kind);
+        Assert.InRange(coarse.Indices.Length, 3, full.Indices.Length * 0.4f);
+        Assert.InRange(coarse.Vertices.Length, 8, full.Vertices.Length * 0.5f);
+
+        float h = Figures.HeightOf(kind);
+        var (fullLow, fullHigh) = Bounds(full);
+        var (low, high) = Bounds(coarse);
+        foreach (var (a, b) in new[] { (fullLow, low), (fullHigh, high) })
+            Assert.True(Vector3.Distance(a, b) < 0.12f * h, $"{kind}: the coarse look reaches {low}..{high}, the full one {fullLow}..{fullHigh}");
+
+        // The colours (and whether the variant tints them) and the parts that move: none the full figure does not have.
+        Assert.Subset(full.Colors!.ToHashSet(), coarse.Colors!.ToHashSet());
+        Assert.Subset(full.TexCoords!.Select(t => t.X).ToHashSet(), coarse.TexCoords!.Select(t => t.X).ToHashSet());
+
+        static (Vector3 Low, Vector3 High) Bounds(Mesh mesh) =>
+            (mesh.Vertices.Aggregate(Vector3.Min), mesh.Vertices.Aggregate(Vector3.Max));
+    }
+
+    [Fact]
+    public void A_figure_carries_its_coarse_look_for_when_it_stands_small_on_screen()
+    {
+        using var game = new TestGame(dataFolder: false);
+        var figure = Figures.Add(new GameObject("Knight"), FigureKind.Knight);
+        Assert.Same(Figures.Mesh(FigureKind.Knight), figure.Mesh);
+        Assert.Same(Figures.CoarseMesh(FigureKind.Knight), figure.CoarseMesh);
+        Assert.Equal(Figures.CoarseBelowPixels, figure.CoarseBelowPixels);
     }
 
     [Fact]

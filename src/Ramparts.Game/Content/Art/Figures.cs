@@ -47,7 +47,13 @@ public static class Figures
     /// <summary>Shared by every figure: figures differ by mesh and per-renderer values, so they all batch.</summary>
     public static readonly Material Material = new(FigureShader.Name) { Name = "Figure" };
 
-    static readonly ConcurrentDictionary<(FigureKind, FigureColors), Mesh> _built = new();
+    static readonly ConcurrentDictionary<(FigureKind, FigureColors, bool Coarse), Mesh> _built = new();
+
+    /// <summary>
+    /// Figures shorter than this on screen, in pixels, draw their <see cref="CoarseMesh"/>: there
+    /// an arm or a belt is a pixel or two across, and the coarse look cannot be told from the full one.
+    /// </summary>
+    public const float CoarseBelowPixels = 18f;
 
     /// <summary>The look of each kind when content gives no colours: enemies red to purple, troops blue.</summary>
     public static FigureColors DefaultColors(FigureKind kind)
@@ -76,7 +82,18 @@ public static class Figures
     public static Mesh Mesh(FigureKind kind, FigureColors? colors = null)
     {
         var c = colors ?? DefaultColors(kind);
-        return _built.GetOrAdd((kind, c), static key => Build(key.Item1, key.Item2));
+        return _built.GetOrAdd((kind, c, false), static key => Build(key.Item1, key.Item2));
+    }
+
+    /// <summary>
+    /// The same figure in about a third of the triangles, for figures too small on screen to show
+    /// their details: legs, body with arms, head and weapon each one box, only the faces that can
+    /// be seen. The weapon still swings with its arm; the legs and arms no longer swing of their own.
+    /// </summary>
+    public static Mesh CoarseMesh(FigureKind kind, FigureColors? colors = null)
+    {
+        var c = colors ?? DefaultColors(kind);
+        return _built.GetOrAdd((kind, c, true), static key => BuildCoarse(key.Item1, key.Item2));
     }
 
     /// <summary>
@@ -90,6 +107,8 @@ public static class Figures
         figure.Transform.SetParent(parent.Transform, worldPositionStays: false);
         var renderer = figure.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh(kind, colors);
+        renderer.CoarseMesh = CoarseMesh(kind, colors);
+        renderer.CoarseBelowPixels = CoarseBelowPixels;
         renderer.SharedMaterial = Material;
 
         ShadowShader.Disc(parent, 0.55f * Proportions.Of(kind).Girth + 0.1f);
@@ -153,6 +172,84 @@ public static class Figures
         b.Box(left, shoulder, new Vector3(-armX, (shoulder + 0.37f * h) / 2f, 0f), armSize, colors.Cloth, tinted: true);
         b.Box(right, shoulder, new Vector3(armX, (shoulder + 0.37f * h) / 2f, 0f), armSize, colors.Cloth, tinted: true);
         AddWeapons(b, kind, colors, shoulder, left, right, leftHand, rightHand, h, w);
+        return b.Build();
+    }
+
+    /// <summary>The coarse look of <see cref="Build"/>: the same outline and colours in four or five boxes.</summary>
+    static Mesh BuildCoarse(FigureKind kind, FigureColors colors)
+    {
+        var p = Proportions.Of(kind);
+        float h = p.Height, w = p.Height * p.Girth;
+        var b = new BoxMeshBuilder($"Figure {kind} coarse");
+
+        float hip = 0.42f * h, shoulder = 0.71f * h, bodyTop = 0.75f * h, armBottom = 0.37f * h;
+        // Both legs in one, as wide as they stand apart.
+        b.Box(FigurePart.Body, hip, new Vector3(0f, hip / 2f, 0f), new Vector3(0.3f * w, hip, 0.14f * w), colors.Trim, tinted: false, top: false, bottom: false);
+
+        // The body with the arms hanging at its sides.
+        var bodyColor = kind == FigureKind.Knight ? colors.Gear : colors.Cloth;
+        float across = 2f * (0.17f * w + 0.1f * w);
+        b.Box(FigurePart.Body, hip, new Vector3(0f, (bodyTop + armBottom) / 2f, 0f), new Vector3(across, bodyTop - armBottom, 0.2f * w),
+            bodyColor, tinted: kind != FigureKind.Knight, bottom: false);
+        b.Paint(Vector3.UnitY, colors.Cloth, tinted: true);
+
+        // The head, its headgear painted on: a cap or helmet on top, a hood all round but the face.
+        float head = 0.22f * h * MathF.Sqrt(p.Girth);
+        var headCentre = new Vector3(0f, bodyTop + head / 2f, 0f);
+        switch (kind)
+        {
+            case FigureKind.Raider or FigureKind.Bowman:
+                b.Box(FigurePart.Head, hip, headCentre + new Vector3(0f, head * 0.05f, 0f), new Vector3(head * 1.08f, head * 1.1f, head * 1.04f), colors.Trim, tinted: false, bottom: false);
+                b.Paint(Vector3.UnitZ, colors.Skin, tinted: false);
+                break;
+            case FigureKind.Brute:
+                b.Box(FigurePart.Head, hip, headCentre, new Vector3(head), colors.Skin, tinted: false, bottom: false);
+                break;
+            default:
+                var gear = kind == FigureKind.Knight ? colors.Gear : colors.Trim;
+                float grow = kind == FigureKind.Knight ? 1.12f : 1.04f;
+                b.Box(FigurePart.Head, hip, headCentre + new Vector3(0f, head * 0.05f, 0f), new Vector3(head * grow, head * 1.1f, head * grow), colors.Skin, tinted: false, bottom: false);
+                b.Paint(Vector3.UnitY, gear, tinted: false);
+                break;
+        }
+
+        // The weapon in the hand, which swings with its arm as the full figure's does.
+        var armX = 0.17f * w + 0.05f * w;
+        var leftHand = new Vector3(-armX, 0.39f * h, 0.02f * w);
+        var rightHand = new Vector3(armX, 0.39f * h, 0.02f * w);
+        var (left, right) = kind switch
+        {
+            FigureKind.Raider or FigureKind.Bowman => (FigurePart.BowArm, FigurePart.DrawArm),
+            FigureKind.Spearman => (FigurePart.LeftArm, FigurePart.ThrustArm),
+            _ => (FigurePart.LeftArm, FigurePart.RightArm),
+        };
+        var wood = new Color(0.5f, 0.35f, 0.2f);
+        switch (kind)
+        {
+            case FigureKind.Grunt:
+            case FigureKind.Brute:
+                b.Box(right, shoulder, rightHand + new Vector3(0f, 0f, 0.2f * h), new Vector3(0.09f * w, 0.09f * w, 0.38f * h), colors.Gear, tinted: false, bottom: false, ends: false);
+                break;
+            case FigureKind.Runner:
+                b.Box(right, shoulder, rightHand + new Vector3(0f, 0f, 0.1f * h), new Vector3(0.035f * w, 0.03f * w, 0.2f * h), colors.Gear, tinted: false, bottom: false, sides: false, ends: false);
+                break;
+            case FigureKind.Swordsman:
+            case FigureKind.Knight:
+                b.Box(right, shoulder, rightHand + new Vector3(0f, 0f, 0.25f * h), new Vector3(0.04f * w, 0.025f * w, 0.46f * h), colors.Gear, tinted: false, bottom: false, ends: false);
+                float shield = kind == FigureKind.Knight ? 0.36f : 0.26f;
+                b.Box(left, shoulder, leftHand + new Vector3(-0.1f * w, 0.08f * h, 0.03f * w), new Vector3(0.03f * w, shield * h, shield * 0.85f * h),
+                    kind == FigureKind.Knight ? colors.Cloth : wood, tinted: kind == FigureKind.Knight, top: false, bottom: false, ends: false);
+                break;
+            case FigureKind.Spearman:
+                b.Box(right, shoulder, rightHand + new Vector3(0f, 0f, 0.25f * h), new Vector3(0.03f * w, 0.03f * w, 0.95f * h), wood, tinted: false, bottom: false, ends: false);
+                break;
+            case FigureKind.Raider:
+            case FigureKind.Bowman:
+                b.Box(left, shoulder, leftHand + new Vector3(0f, 0f, 0.08f * h), new Vector3(0.025f * w, 0.4f * h, 0.06f * h), colors.Gear, tinted: false, top: false, bottom: false, ends: false);
+                // The quiver on the back, seen from behind and above.
+                b.Box(FigurePart.Body, hip, new Vector3(0.06f * w, 0.62f * h, -0.13f * w), new Vector3(0.08f * w, 0.26f * h, 0.07f * w), colors.Trim, tinted: false, bottom: false, sides: false);
+                break;
+        }
         return b.Build();
     }
 
@@ -233,9 +330,17 @@ public static class Figures
         readonly List<Color> _colors = new();
         readonly List<ushort> _indices = new();
 
-        /// <summary>A box around <paramref name="centre"/>; faces that are always hidden can be left out.</summary>
-        public void Box(FigurePart part, float joint, Vector3 centre, Vector3 size, Color color, bool tinted, bool top = true, bool bottom = true)
+        /// <summary>The corner carrying each face's normal and colour in the last box, by the face's normal.</summary>
+        readonly Dictionary<Vector3, int> _lastFaces = new();
+
+        /// <summary>
+        /// A box around <paramref name="centre"/>; faces that are always hidden, or too small to
+        /// be seen, can be left out: the sides (±x) and the ends (±z) in pairs.
+        /// </summary>
+        public void Box(FigurePart part, float joint, Vector3 centre, Vector3 size, Color color, bool tinted,
+            bool top = true, bool bottom = true, bool sides = true, bool ends = true)
         {
+            _lastFaces.Clear();
             var half = size / 2f;
             int first = _positions.Count;
             for (int corner = 0; corner < 8; corner++)
@@ -246,12 +351,12 @@ public static class Figures
                 _colors.Add(color with { A = tinted ? 1f : 0f });
             }
             // Each face's own corner: no two faces share one.
-            Face(Vector3.UnitX, new Vector3(1, 1, -1));
-            Face(-Vector3.UnitX, new Vector3(-1, -1, 1));
+            if (sides) Face(Vector3.UnitX, new Vector3(1, 1, -1));
+            if (sides) Face(-Vector3.UnitX, new Vector3(-1, -1, 1));
             if (top) Face(Vector3.UnitY, new Vector3(-1, 1, 1));
             if (bottom) Face(-Vector3.UnitY, new Vector3(1, -1, -1));
-            Face(Vector3.UnitZ, new Vector3(1, -1, 1));
-            Face(-Vector3.UnitZ, new Vector3(-1, 1, -1));
+            if (ends) Face(Vector3.UnitZ, new Vector3(1, -1, 1));
+            if (ends) Face(-Vector3.UnitZ, new Vector3(-1, 1, -1));
 
             void Face(Vector3 normal, Vector3 own)
             {
@@ -267,8 +372,18 @@ public static class Figures
                 }
                 int p = loop[start], a = loop[(start + 1) % 4], b = loop[(start + 2) % 4], c = loop[(start + 3) % 4];
                 _normals[first + p] = normal;
+                _lastFaces[normal] = first + p;
                 foreach (int corner in (ReadOnlySpan<int>)[a, b, p, b, c, p]) _indices.Add((ushort)(first + corner));
             }
+        }
+
+        /// <summary>
+        /// Colours one face of the last box (the one facing along <paramref name="normal"/>) on
+        /// its own: the face is drawn in the colour of the corner that carries its normal.
+        /// </summary>
+        public void Paint(Vector3 normal, Color color, bool tinted)
+        {
+            if (_lastFaces.TryGetValue(normal, out int corner)) _colors[corner] = color with { A = tinted ? 1f : 0f };
         }
 
         /// <summary>Two axes across a face, as the engine's cube lays them: clockwise from outside is -u-v, -u+v, u+v, u-v.</summary>
