@@ -17,7 +17,8 @@ namespace Ramparts.Bench;
 /// their pools. After a warm-up (pools, buffers and lists grown), frames of 1/60 s are timed in alternating
 /// blocks on 8 threads (7 workers and the main thread) and with the job work on the main thread alone; the
 /// bytes allocated by every thread are counted over the parallel blocks, and again once the currency
-/// counters are gone (what is left of them: the number shown at each kill and the save every 0.2 s).
+/// counters are gone (what is left of them: the number shown at each kill and the save every 0.2 s). With
+/// --steps it also prints where a frame goes step by step, the costliest hooks, and the most frequent log lines.
 /// </summary>
 internal static class BattleBenchmark
 {
@@ -31,7 +32,18 @@ internal static class BattleBenchmark
         int troops = LoopBenchmark.ArgInt(args, "--troops", 300);
         int warmSeconds = LoopBenchmark.ArgInt(args, "--warm-up", 60);
 
-        using var host = new HeadlessHost(new EngineOptions { LogSink = (_, _) => { } });
+        // With --steps, the log lines are counted by their start (counting allocates, so only then).
+        bool steps = args.Contains("--steps");
+        var lines = new Dictionary<string, int>();
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            LogSink = (line, _) =>
+            {
+                if (!steps) return;
+                string start = line.Length > 72 ? line[..72] : line;
+                lock (lines) lines[start] = lines.GetValueOrDefault(start) + 1;
+            },
+        });
         GameEngine engine = host.Engine;
         RampartsGame.Configure(engine);
         var settings = new BattleDemoSettings { Enemies = enemies, Troops = troops, BuildingToughness = 1000f, SpawnsPerFrame = 200 };
@@ -75,6 +87,12 @@ internal static class BattleBenchmark
         host.Step(FramesPerBlock);
         long bytesWithoutCounters = Bytes(() => host.Step(Blocks * FramesPerBlock));
 
+        if (steps)
+        {
+            PrintSteps(host);
+            foreach (var (start, count) in lines.OrderByDescending(p => p.Value).Take(5)) Console.WriteLine($"  logged {count}x: {start}");
+        }
+
         double parallelMs = Median(parallel), serialMs = Median(serial);
         int parallelFrames = Blocks * FramesPerBlock;
         Console.WriteLine($"  parallel: median={parallelMs:F3}ms mean={parallel.Average():F3}ms p95={Percentile(parallel, 0.95):F3}ms");
@@ -85,6 +103,29 @@ internal static class BattleBenchmark
         Console.WriteLine($"battle enemies={enemies} ms_per_frame={parallelMs:F3} serial_ms={serialMs:F3} speedup={serialMs / parallelMs:F2} " +
                           $"bytes_per_frame={bytes / parallelFrames}");
         return 0;
+    }
+
+    /// <summary>
+    /// With --steps: the frame's steps (and the component classes whose hooks and routines cost most) over
+    /// frames on 8 threads, time and main-thread bytes a frame; measuring adds a little to each.
+    /// </summary>
+    static void PrintSteps(HeadlessHost host)
+    {
+        const int frames = 2 * FramesPerBlock;
+        FrameSteps.Clear();
+        FrameSteps.Enabled = true;
+        long t0 = Stopwatch.GetTimestamp();
+        host.Step(frames);
+        double total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
+        FrameSteps.Enabled = false;
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        Console.WriteLine($"  steps over {frames} frames, measured: {total:F3} ms a frame");
+        foreach (var (name, e) in FrameSteps.Steps.OrderBy(p => p.Key, StringComparer.Ordinal))
+            Console.WriteLine($"    {name,-32} {Ms(e.Ticks),8:F3} ms {e.Bytes / frames,7} B");
+        Console.WriteLine("  hooks and routines, costliest first (calls a frame):");
+        foreach (var (key, e) in FrameSteps.Hooks.OrderByDescending(p => p.Value.Ticks).Take(25))
+            Console.WriteLine($"    {key.Type.Name + "." + key.Hook,-48} {Ms(e.Ticks),8:F3} ms {e.Bytes / frames,7} B {e.Calls / frames,6}");
+        FrameSteps.Clear();
     }
 
     /// <summary>Bytes allocated by every thread while <paramref name="run"/> runs.</summary>

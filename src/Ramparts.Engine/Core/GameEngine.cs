@@ -161,6 +161,7 @@ public sealed class GameEngine
 
     void RunFrame(float unscaledDeltaTime)
     {
+        var m = FrameSteps.Begin();
         Scenes.AdvancePendingLoads();                  // 1
         Clock.Advance(unscaledDeltaTime);              // 2
         Log.DeliverWorkerLines();
@@ -168,26 +169,47 @@ public sealed class GameEngine
         Analytics.Update();
         Input.ReadFrame();                             // 3
         if (Input.FocusLostThisFrame) NotifyFocusLost();
+        FrameSteps.End("1-3 loads, clock, input", m);
+        m = FrameSteps.Begin();
         Lifecycle.RunStarts();                         // 4
+        FrameSteps.End("4 starts", m);
         while (Clock.BeginFixedStep())                 // 5
         {
+            m = FrameSteps.Begin();
             Lifecycle.FixedUpdates.Run(Log);
+            FrameSteps.End("5 fixed updates", m);
             PhysicsBridge.Step(Clock.FixedDeltaTime);
         }
         Clock.EndFixedSteps();
+        m = FrameSteps.Begin();
         Pointer.Dispatch();                            // 6
+        FrameSteps.End("6 pointer", m);
+        m = FrameSteps.Begin();
         Lifecycle.Updates.Run(Log);                    // 7
+        FrameSteps.End("7 updates", m);
+        m = FrameSteps.Begin();
         Routines.ResumeRoutines();                     // 8
+        FrameSteps.End("8 routines", m);
+        m = FrameSteps.Begin();
         TweenRunner.Step();                            // 9
+        FrameSteps.End("9 tweens", m);
+        m = FrameSteps.Begin();
         Lifecycle.LateUpdates.Run(Log);                // 10
+        FrameSteps.End("10 late updates", m);
+        m = FrameSteps.Begin();
         if (State.Has<CameraRig>()) CameraRig.Of(this).Drive(Clock.UnscaledDeltaTime);
         if (App.IsDevelopmentBuild) Lifecycle.DrawGizmos.Run(Log);
         Renderer?.Render(this);                        // 11
         Audio.Update(Clock.UnscaledDeltaTime);         // 12
+        FrameSteps.End("11-12 camera, render, audio", m);
+        m = FrameSteps.Begin();
         Routines.ResumeEndOfFrame();                   // 13
+        FrameSteps.End("13 end of frame", m);
+        m = FrameSteps.Begin();
         Destroyer.RunDue();                            // 14
         Lifecycle.CompactHookLists();
         if (State.Has<GizmoList>()) GizmoList.Of(this).Clear();
+        FrameSteps.End("14 destroy, compact", m);
     }
 
     void NotifyFocusLost()

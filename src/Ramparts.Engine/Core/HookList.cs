@@ -18,7 +18,13 @@ internal sealed class HookList
     /// <summary>The lowest slot emptied since the last compaction: the components before it keep their places.</summary>
     int _firstHole = int.MaxValue;
 
-    public HookList(Hook hook) => _hook = hook;
+    readonly string _hookName;
+
+    public HookList(Hook hook)
+    {
+        _hook = hook;
+        _hookName = hook.ToString();
+    }
 
     public int Count => _count;
 
@@ -43,6 +49,11 @@ internal sealed class HookList
     /// <summary>Calls the hook on every component listed when the pass starts.</summary>
     public void Run(Log log)
     {
+        if (FrameSteps.Enabled)
+        {
+            RunMeasured(log);
+            return;
+        }
         int n = _count;
         for (int i = 0; i < n; i++)
         {
@@ -60,6 +71,30 @@ internal sealed class HookList
                 }
             }
             catch (Exception e) { log.Exception(e, c); }
+        }
+    }
+
+    /// <summary>As <see cref="Run"/>, with each call's time and bytes added to its class's share.</summary>
+    void RunMeasured(Log log)
+    {
+        int n = _count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _items[i];
+            if (c == null) continue;
+            var m = FrameSteps.Begin();
+            try
+            {
+                switch (_hook)
+                {
+                    case Hook.Update: c.Update(); break;
+                    case Hook.LateUpdate: c.LateUpdate(); break;
+                    case Hook.DrawGizmos: c.OnDrawGizmos(); break;
+                    default: c.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { log.Exception(e, c); }
+            FrameSteps.EndHook(c.GetType(), _hookName, m);
         }
     }
 

@@ -199,8 +199,12 @@ public sealed class RigidbodyComponent : Component
 
     internal void AfterStep()
     {
+        // A body the step left alone is where its object already stands: writing it back would only mark
+        // the object and everything under it as moved.
+        if (!_body!.PoseChanged) return;
+        _body.PoseChanged = false;
         var t = Transform;
-        t.Position = _body!.Position;
+        t.Position = _body.Position;
         if ((_constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation) t.Rotation = _body.Rotation;
         _ = t.Position; // settle the cache so the next comparison sees only outside moves
         _writtenVersion = t.PoseVersion;
@@ -263,14 +267,18 @@ internal sealed class PhysicsBridge
     /// <summary>Frame step 5, once per fixed step: sync moved objects, step the world, write the bodies' poses back.</summary>
     public void Step(float dt)
     {
+        var m = FrameSteps.Begin();
         SyncTransforms();
+        FrameSteps.End("5 physics sync", m);
         _engine.Physics.Step(dt);
+        m = FrameSteps.Begin();
         WritingBack = true;
         try
         {
             foreach (var b in Bodies) b.AfterStep();
         }
         finally { WritingBack = false; }
+        FrameSteps.End("5 physics write-back", m);
     }
 }
 

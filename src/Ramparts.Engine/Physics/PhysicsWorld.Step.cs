@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld
         IsStepping = true;
         try
         {
+            var m = FrameSteps.Begin();
             int passes = 0;
             foreach (Rigidbody body in _bodies)
                 if (!body.IsKinematic && body.SolverIterations > passes) passes = body.SolverIterations;
@@ -89,15 +90,26 @@ public sealed partial class PhysicsWorld
                 Jobs.Schedule(ref move, (_bodies.Count + BodiesPerBlock - 1) / BodiesPerBlock, 1).Complete();
             }
             else MoveBodies(0, _bodies.Count, fixedDeltaTime);
+            FrameSteps.End("5 physics move", m);
+            m = FrameSteps.Begin();
             RefileBodies();
+            FrameSteps.End("5 physics refile", m);
             if (passes > 0)
             {
+                m = FrameSteps.Begin();
                 FindPairs();
+                FrameSteps.End("5 physics pairs", m);
+                m = FrameSteps.Begin();
                 OrderInStrips();
+                FrameSteps.End("5 physics strips", m);
+                m = FrameSteps.Begin();
                 for (int pass = 0; pass < passes; pass++)
                     if (!ResolvePass(pass))
                         break;
+                FrameSteps.End("5 physics passes", m);
+                m = FrameSteps.Begin();
                 RefileBodies();
+                FrameSteps.End("5 physics refile", m);
             }
         }
         finally

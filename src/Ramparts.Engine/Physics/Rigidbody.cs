@@ -74,10 +74,13 @@ public sealed class Rigidbody
         set => _solverIterations = Math.Clamp(value, 1, 64);
     }
 
+    /// <summary>Set whenever the pose changes; whoever mirrors the body (its component) clears it once it has copied the pose.</summary>
+    internal bool PoseChanged;
+
     public Vector3 Position
     {
         get => _position;
-        set { if (_position != value) { _position = value; MoveColliders(); } }
+        set { if (_position != value) { _position = value; PoseChanged = true; MoveColliders(); } }
     }
 
     public Quaternion Rotation
@@ -87,7 +90,7 @@ public sealed class Rigidbody
         {
             float lenSq = value.LengthSquared();
             value = float.IsFinite(lenSq) && lenSq > 1e-12f ? Quaternion.Normalize(value) : Quaternion.Identity;
-            if (_rotation != value) { _rotation = value; MoveColliders(); }
+            if (_rotation != value) { _rotation = value; PoseChanged = true; MoveColliders(); }
         }
     }
 
@@ -141,6 +144,7 @@ public sealed class Rigidbody
     internal void Translate(Vector3 delta)
     {
         _position += delta;
+        PoseChanged = true;
         for (int i = 0; i < ColliderList.Count; i++)
         {
             Collider c = ColliderList[i];

@@ -94,6 +94,17 @@ internal sealed class RoutineScheduler
 
     void Step(Routine r)
     {
+        if (FrameSteps.Enabled && r.Owner is { } owner)
+        {
+            var m = FrameSteps.Begin();
+            StepBody(r);
+            FrameSteps.EndHook(owner.GetType(), _inEndOfFrame ? "end-of-frame routine" : "routine", m);
+        }
+        else StepBody(r);
+    }
+
+    void StepBody(Routine r)
+    {
         while (r.Body != null)
         {
             object? yielded;

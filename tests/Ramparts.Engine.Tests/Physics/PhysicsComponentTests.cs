@@ -127,6 +127,36 @@ public sealed class PhysicsComponentTests : IDisposable
     }
 
     [Fact]
+    public void Only_bodies_that_moved_write_their_pose_back_and_a_body_set_by_code_still_does()
+    {
+        var resting = new GameObject("resting");
+        resting.AddComponent<RigidbodyComponent>();
+        resting.AddComponent<SphereColliderComponent>().Radius = 0.3f;
+        var bar = new GameObject("bar");
+        bar.Transform.SetParent(resting.Transform);
+        var runner = new GameObject("runner");
+        runner.Transform.Position = new Vector3(5, 0, 0);
+        var running = runner.AddComponent<RigidbodyComponent>();
+        runner.AddComponent<SphereColliderComponent>().Radius = 0.3f;
+        _host.Step(2);
+
+        int restingVersion = resting.Transform.PoseVersion;
+        _ = bar.Transform.Position;
+        int barVersion = bar.Transform.PoseVersion;
+        running.Velocity = Vector3.UnitX;
+        _host.Step(3);
+        Assert.Equal(restingVersion, resting.Transform.PoseVersion);
+        Assert.Equal(barVersion, bar.Transform.PoseVersion);
+        Assert.True(runner.Transform.Position.X > 5f);
+
+        // A pose given to the body itself reaches the object at the next step.
+        resting.GetComponent<RigidbodyComponent>()!.Body!.Position = new Vector3(0, 0, 2);
+        _host.Step();
+        Assert.Equal(new Vector3(0, 0, 2), resting.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, 2), bar.Transform.Position);
+    }
+
+    [Fact]
     public void A_body_is_held_back_by_a_static_shape()
     {
         var wall = new GameObject("wall");

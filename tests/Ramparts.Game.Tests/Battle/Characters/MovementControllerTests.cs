@@ -227,6 +227,23 @@ public sealed class MovementControllerTests : IDisposable
         Near(new Vector3(-50f, 0, 0), walker.Velocity.CurrentValue, 1e-4f);
     }
 
+    [Fact]
+    public void Walkers_turn_to_face_where_they_walk_and_one_switched_off_is_left_alone()
+    {
+        var walkers = new[] { Walker(Vector3.Zero), Walker(new Vector3(4, 0, 0)), Walker(new Vector3(-4, 0, 0)) };
+        var ways = new[] { Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitX };
+        foreach (var w in walkers) w.GameObject.AddComponent<CharacterFacing>();
+        walkers[2].GetComponent<CharacterFacing>()!.Enabled = false;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            for (int i = 0; i < walkers.Length; i++) walkers[i].Velocity.CurrentValue = walkers[i].Velocity.TargetValue = ways[i] * 3f;
+            _f.Host.Step();
+        }
+        Near(ways[0], walkers[0].MeshHolder!.Forward, 0.02f);
+        Near(ways[1], walkers[1].MeshHolder!.Forward, 0.02f);
+        Assert.Equal(Quaternion.Identity, walkers[2].MeshHolder!.LocalRotation);
+    }
+
     // ---- troops -----------------------------------------------------------------------------
 
     TroopMovementController Troop()
