@@ -67,8 +67,9 @@ internal static class BattleBenchmark
         Console.WriteLine($"cores={cores} threads(parallel)={eight.WorkerCount + 1} enemies={enemies} troops={troops} " +
                           $"warm-up={warmSeconds}s of battle in {warm.Elapsed.TotalSeconds:F1}s");
 
-        var parallel = new List<double>();
-        var serial = new List<double>();
+        // Room for every time up front: the lists' own growth would count among the frames' bytes.
+        var parallel = new List<double>(Blocks * FramesPerBlock);
+        var serial = new List<double>(Blocks * FramesPerBlock);
         long bytes = 0;
         var clock = Stopwatch.StartNew();
         for (int block = 0; block < Blocks; block++)

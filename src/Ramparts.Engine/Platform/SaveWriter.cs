@@ -29,7 +29,14 @@ public sealed class SaveWriter
     sealed class Entry(string path)
     {
         public readonly string Path = path;
-        public string? Text;        // newest content asked for; null for an erase
+        public string? Text;        // newest content asked for; null for an erase or when it is in Chars
+        // Newest content handed over as characters: Chars[..Length]. Two kept buffers take turns, so the
+        // next text can be copied in while the writer thread still reads the one before (InFlight).
+        public bool InChars;
+        public char[]? Chars;
+        public char[]? Spare;
+        public char[]? InFlight;
+        public int Length;
         public bool Erase;
         public int Version;         // counts requests, so a write knows whether newer text came meanwhile
         public bool Pending;        // in the order list until its newest version has landed
@@ -99,6 +106,34 @@ public sealed class SaveWriter
     /// <summary>Asks for <paramref name="path"/> to hold <paramref name="text"/>; returns at once.</summary>
     public void Write(string path, string text) => Request(path, text ?? "", erase: false);
 
+    /// <summary>
+    /// Asks for <paramref name="path"/> to hold <paramref name="text"/>, copied now into buffers kept for the
+    /// path, so the caller may reuse its own at once: a file saved again and again allocates nothing here.
+    /// </summary>
+    public void Write(string path, ReadOnlySpan<char> text)
+    {
+        bool wake;
+        lock (_gate)
+        {
+            var entry = Enter(path);
+            var target = entry.Chars;
+            if (target == null || target == entry.InFlight || target.Length < text.Length)
+            {
+                (entry.Chars, entry.Spare) = (entry.Spare, entry.Chars);
+                target = entry.Chars;
+                if (target == null || target == entry.InFlight || target.Length < text.Length)
+                    target = entry.Chars = new char[2 * text.Length]; // room for a text that grows (a counter gaining a digit)
+            }
+            text.CopyTo(target);
+            entry.Length = text.Length;
+            entry.InChars = true;
+            entry.Text = null;
+            entry.Erase = false;
+            wake = Requested(entry);
+        }
+        if (wake) _wake.Set();
+    }
+
     /// <summary>Asks for <paramref name="path"/> to be deleted, after any write asked for before.</summary>
     public void Delete(string path) => Request(path, null, erase: true);
 
@@ -112,7 +147,7 @@ public sealed class SaveWriter
         {
             if (_entries.TryGetValue(path, out var entry) && entry.Pending)
             {
-                text = entry.Erase ? null : entry.Text;
+                text = entry.Erase ? null : entry.InChars ? new string(entry.Chars!, 0, entry.Length) : entry.Text;
                 return true;
             }
         }
@@ -181,25 +216,38 @@ public sealed class SaveWriter
         bool wake;
         lock (_gate)
         {
-            _requested++;
-            if (!_entries.TryGetValue(path, out var entry)) _entries[path] = entry = new Entry(path);
+            var entry = Enter(path);
             entry.Text = text;
+            entry.InChars = false;
             entry.Erase = erase;
-            entry.Version++;
-            if (!entry.Pending)
-            {
-                entry.Pending = true;
-                _order.Add(entry);
-            }
-            if (_stopped)
-            {
-                RunHere(entry);
-                return;
-            }
-            _thread ??= StartThread();
-            wake = _sleeping;
+            wake = Requested(entry);
         }
         if (wake) _wake.Set();
+    }
+
+    Entry Enter(string path)
+    {
+        _requested++;
+        if (!_entries.TryGetValue(path, out var entry)) _entries[path] = entry = new Entry(path);
+        return entry;
+    }
+
+    /// <summary>Queues the entry's new content; whether the writer thread is to be woken. The caller holds the gate.</summary>
+    bool Requested(Entry entry)
+    {
+        entry.Version++;
+        if (!entry.Pending)
+        {
+            entry.Pending = true;
+            _order.Add(entry);
+        }
+        if (_stopped)
+        {
+            RunHere(entry);
+            return false;
+        }
+        _thread ??= StartThread();
+        return _sleeping;
     }
 
     /// <summary>
@@ -262,7 +310,7 @@ public sealed class SaveWriter
     }
 
     /// <summary>One operation taken by the writer thread: the entry's request as it stood when taken.</summary>
-    readonly record struct Job(Entry Entry, string? Text, bool Erase, int Version);
+    readonly record struct Job(Entry Entry, string? Text, char[]? Chars, int Length, bool Erase, int Version);
 
     void RunWriter()
     {
@@ -283,9 +331,11 @@ public sealed class SaveWriter
                 _wake.WaitOne(wait); // a request made in between left the event set: nothing is missed
                 continue;
             }
-            var error = Perform(job.Entry.Path, job.Text, job.Erase);
+            // Text handed over as characters becomes a string here, on the writer's thread.
+            var error = Perform(job.Entry.Path, job.Chars != null ? new string(job.Chars, 0, job.Length) : job.Text, job.Erase);
             lock (_gate)
             {
+                if (job.Chars != null) job.Entry.InFlight = null;
                 Finish(job.Entry, job.Version, job.Erase, error);
                 _busy = false;
                 Monitor.PulseAll(_gate); // a flush may be waiting for this write
@@ -304,7 +354,9 @@ public sealed class SaveWriter
         {
             if (entry.RetryAt <= now)
             {
-                job = new Job(entry, entry.Text, entry.Erase, entry.Version);
+                var chars = entry.InChars && !entry.Erase ? entry.Chars : null;
+                entry.InFlight = chars;
+                job = new Job(entry, entry.Text, chars, entry.Length, entry.Erase, entry.Version);
                 return true;
             }
             int left = (int)Math.Min(entry.RetryAt - now, int.MaxValue);
@@ -316,7 +368,8 @@ public sealed class SaveWriter
     /// <summary>Carries out an entry's newest request on the calling thread; the caller holds the gate.</summary>
     void RunHere(Entry entry)
     {
-        Finish(entry, entry.Version, entry.Erase, Perform(entry.Path, entry.Text, entry.Erase));
+        var text = entry.InChars && !entry.Erase ? new string(entry.Chars!, 0, entry.Length) : entry.Text;
+        Finish(entry, entry.Version, entry.Erase, Perform(entry.Path, text, entry.Erase));
     }
 
     Exception? Perform(string path, string? text, bool erase)
@@ -367,6 +420,7 @@ public sealed class SaveWriter
         }
         entry.Pending = false;
         entry.Text = null;
+        entry.InChars = false;
     }
 
     /// <summary>No space left on the device: errno 28 on Unix, ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL on Windows.</summary>

@@ -31,6 +31,12 @@ public static class RecordJson
     public static string Serialize(object record, Type type, bool indented = false) =>
         JsonSerializer.Serialize(record, type, indented ? _indented : _compact);
 
+    /// <summary>Options for a <see cref="Utf8JsonWriter"/> whose text reads as <see cref="Serialize{T}(T, bool)"/> writes it (compact).</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>Writes one value as a record's member holds it, into a writer made with <see cref="WriterOptions"/>; allocates nothing for numbers, flags and text.</summary>
+    public static void WriteValue<T>(Utf8JsonWriter writer, T value) => JsonSerializer.Serialize(writer, value, _compact);
+
     /// <summary>Reads one record; throws <see cref="JsonException"/> for text that is not a JSON object of it.</summary>
     public static T Deserialize<T>(string json) => (T)Deserialize(json, typeof(T));
 

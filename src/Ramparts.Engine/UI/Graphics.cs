@@ -49,9 +49,42 @@ public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomL
 public sealed class Label : Graphic
 {
     [CopyOnInstantiate] string _text = "";
+    // A number shown through SetNumber: its characters in a kept buffer, its string made only when Text is read.
+    [CopyOnInstantiate] char[]? _number;
+    [CopyOnInstantiate] int _numberLength;
+    [CopyOnInstantiate] bool _textBehind;
 
     public Label() => RaycastTarget = false;
-    public string Text { get => _text; set => _text = value ?? ""; }
+
+    public string Text
+    {
+        get
+        {
+            if (_textBehind)
+            {
+                _text = new string(_number!, 0, _numberLength);
+                _textBehind = false;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _textBehind = false;
+        }
+    }
+
+    /// <summary>The characters shown, as <see cref="Text"/> holds them, read without making a string.</summary>
+    public ReadOnlySpan<char> Characters => _textBehind ? _number.AsSpan(0, _numberLength) : _text.AsSpan();
+
+    /// <summary>Shows <paramref name="value"/> in invariant digits; a counter changing every frame allocates nothing.</summary>
+    public void SetNumber(int value)
+    {
+        _number ??= new char[11]; // "-2147483648"
+        value.TryFormat(_number, out _numberLength, default, System.Globalization.CultureInfo.InvariantCulture);
+        // Text already read as this number keeps its string.
+        _textBehind = _textBehind || !_text.AsSpan().SequenceEqual(_number.AsSpan(0, _numberLength));
+    }
 
     /// <summary>Shows <paramref name="text"/> exactly as written, tags and all, whether or not the label reads rich text.</summary>
     public void SetLiteralText(string? text) => Text = RichText ? global::Ramparts.Engine.RichText.Escape(text) : text ?? "";

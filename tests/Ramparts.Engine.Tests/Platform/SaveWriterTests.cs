@@ -57,6 +57,42 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     [Fact]
+    public void Text_handed_over_from_a_reused_buffer_lands_as_it_stood_even_when_rewritten_during_its_write_and_costs_nothing()
+    {
+        Open();
+        var buffer = new char[8];
+        string path = PathOf("a");
+        void WriteFromBuffer(string text)
+        {
+            text.CopyTo(buffer);
+            Saves.Write(path, buffer.AsSpan(0, text.Length));
+        }
+        _store.Hold();
+        WriteFromBuffer("first");
+        _store.WaitForEntry(); // the writer is inside the first write
+        WriteFromBuffer("second");
+        WriteFromBuffer("third");
+        Assert.True(Saves.TryGetPending(path, out var pending) && pending == "third");
+        _store.Release();
+        _store.WaitForLanded(2);
+        Assert.Equal(new[] { "a=first", "a=third" }, _store.LandedText);
+
+        // Once its buffers are grown, handing over a text allocates nothing on the frame's thread.
+        _store.Hold();
+        WriteFromBuffer("fourth");
+        _store.WaitForEntry();
+        long allocated = Allocations.Of(() =>
+        {
+            WriteFromBuffer("fifth");
+            WriteFromBuffer("sixth");
+        });
+        _store.Release();
+        Saves.Flush();
+        Assert.Equal(0, allocated);
+        Assert.Equal("a=sixth", _store.LandedText[^1]);
+    }
+
+    [Fact]
     public void A_listing_by_name_shows_the_folder_as_it_will_be_once_pending_requests_have_landed()
     {
         Open();

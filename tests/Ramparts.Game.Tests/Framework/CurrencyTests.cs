@@ -108,6 +108,31 @@ public sealed class CurrencyTests : IDisposable
         Assert.Equal((Vector3.One, Color.White), (icon.LocalScale, text.Color));
     }
 
+    [Fact]
+    public void Rewards_paid_frame_after_frame_show_and_are_written_without_allocating()
+    {
+        void PayForAWhile()
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                Gold.AddResource(3);
+                _scene.Host.Step();
+            }
+        }
+        Gold.SetResource(900);
+        PayForAWhile();                                        // the tweens and the kept buffers grown, up to 990
+        long writes = _scene.Writes;
+
+        long allocated = Ramparts.Engine.Tests.Allocations.Of(PayForAWhile); // the number and the file gain a digit
+
+        Assert.True(_scene.Writes > writes);
+        Assert.Equal(Gold.GetResource().ToString(System.Globalization.CultureInfo.InvariantCulture), GoldText);
+        Gold.SaveNow();
+        _scene.Engine.Saves.Flush();
+        Assert.Equal(Gold.GetResource(), _scene.Saved()["Gold"]);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(5, 105, true)]
     [InlineData(-3, 97, false)]

@@ -224,7 +224,7 @@ public sealed class ResourceController : Component
         if (ResourceCountText == null) return;
         // Spending what is still in flight would show less than nothing: the flight shows no more than is there.
         int shown = _resourceCount - Math.Min(_uncountedAmount, Math.Max(_resourceCount, 0));
-        ResourceCountText.Text = shown.ToString(CultureInfo.InvariantCulture);
+        ResourceCountText.SetNumber(shown);
     }
 
     // One kept tween of each per counter, played again at every change: a stream of rewards allocates nothing.

@@ -1,4 +1,5 @@
 using System.IO.Enumeration;
+using System.Text;
 using Ramparts.Engine;
 using Ramparts.Engine.Serialization;
 
@@ -22,7 +23,10 @@ public static class SaveUtility
     {
         public SaveWriter Saves = null!;
         public string? Folder;
-        public readonly Dictionary<string, string> Memory = new(StringComparer.Ordinal);
+        /// <summary>The saves of an engine without a data folder, by path; each kept builder is refilled by the next save.</summary>
+        public readonly Dictionary<string, StringBuilder> Memory = new(StringComparer.Ordinal);
+        /// <summary>The path of each save name, made once.</summary>
+        public readonly Dictionary<string, string> Paths = new(StringComparer.Ordinal);
         public bool Started;
         public ValueDatabase<int>? Integers;
         public ValueDatabase<bool>? Bools;
@@ -54,7 +58,18 @@ public static class SaveUtility
 
     static Log Log => GameEngine.Current.Log;
 
-    static string BuildPath(Session session, string saveName) => Path.Combine(session.Folder ?? "", saveName + SaveFileExtension);
+    static string BuildPath(Session session, string saveName)
+    {
+        if (!session.Paths.TryGetValue(saveName, out var path))
+            session.Paths[saveName] = path = Path.Combine(session.Folder ?? "", saveName + SaveFileExtension);
+        return path;
+    }
+
+    static void Remember(Session session, string path, ReadOnlySpan<char> text)
+    {
+        if (!session.Memory.TryGetValue(path, out var kept)) session.Memory[path] = kept = new StringBuilder(text.Length);
+        kept.Clear().Append(text);
+    }
 
     public static void SaveToDisk<T>(string saveName, T data) where T : SaveData
     {
@@ -69,13 +84,22 @@ public static class SaveUtility
             // A record that cannot be turned into text is logged like a failed write: a save never crashes the game.
             var path = BuildPath(session, saveName);
             var text = RecordJson.Serialize(data, data.GetType());
-            if (session.Folder == null) session.Memory[path] = text;
+            if (session.Folder == null) Remember(session, path, text);
             else session.Saves.Write(path, text);
         }
         catch (Exception e)
         {
             Log.Error("SaveToDisk errored out: " + e.Message);
         }
+    }
+
+    /// <summary>Saves a file's whole <paramref name="text"/>, copied at once: the caller may reuse its buffer, and nothing is allocated here.</summary>
+    public static void SaveToDisk(string saveName, ReadOnlySpan<char> text)
+    {
+        var session = Current();
+        var path = BuildPath(session, saveName);
+        if (session.Folder == null) Remember(session, path, text);
+        else session.Saves.Write(path, text);
     }
 
     /// <summary>The record saved under <paramref name="saveName"/>, or null when there is none or it is unreadable.</summary>
@@ -105,7 +129,11 @@ public static class SaveUtility
         var path = BuildPath(session, saveName);
         try
         {
-            if (session.Folder == null) return session.Memory.TryGetValue(path, out text);
+            if (session.Folder == null)
+            {
+                text = session.Memory.TryGetValue(path, out var kept) ? kept.ToString() : null;
+                return text != null;
+            }
             if (session.Saves.TryGetPending(path, out text)) return text != null; // null: erased
             text = session.Saves.ReadAllTextIfExists(path);
             return text != null;

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json.Serialization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -127,10 +129,48 @@ public class ValueDatabase<T>
         SaveToDisk();
     }
 
+    // The file's text is built in kept buffers: a table written again and again (the currency counters',
+    // several times a second) allocates nothing on the frame.
+    static readonly JsonEncodedText _dataName = JsonEncodedText.Encode("data");
+    static readonly JsonEncodedText _valueName = JsonEncodedText.Encode("value");
+    static readonly JsonEncodedText _keyName = JsonEncodedText.Encode("key");
+    ArrayBufferWriter<byte>? _utf8;
+    Utf8JsonWriter? _json;
+    char[] _text = [];
+
+    /// <summary>Writes the table whole, as the record of <see cref="SerializedData"/> reads: {"data":[{"value":…,"key":…},…]}.</summary>
     public void SaveToDisk()
     {
-        var record = new SerializedData { Data = new List<DataPair>(_database.Count) };
-        foreach (var (key, value) in _database) record.Data.Add(new DataPair { Key = key, Value = value });
-        SaveUtility.SaveToDisk(_fileName, record);
+        int length;
+        try
+        {
+            _utf8 ??= new ArrayBufferWriter<byte>(256);
+            _utf8.ResetWrittenCount();
+            if (_json == null) _json = new Utf8JsonWriter(_utf8, RecordJson.WriterOptions);
+            else _json.Reset(_utf8);
+            _json.WriteStartObject();
+            _json.WriteStartArray(_dataName);
+            foreach (var (key, value) in _database)
+            {
+                _json.WriteStartObject();
+                _json.WritePropertyName(_valueName);
+                RecordJson.WriteValue(_json, value);
+                _json.WriteString(_keyName, key);
+                _json.WriteEndObject();
+            }
+            _json.WriteEndArray();
+            _json.WriteEndObject();
+            _json.Flush();
+            length = Encoding.UTF8.GetCharCount(_utf8.WrittenSpan);
+            if (_text.Length < length) _text = new char[2 * length]; // room for amounts that gain digits
+            Encoding.UTF8.GetChars(_utf8.WrittenSpan, _text);
+        }
+        catch (Exception e)
+        {
+            // A table that cannot be turned into text is logged like a failed write: a save never crashes the game.
+            GameEngine.Current.Log.Error($"SaveToDisk errored out: {_fileName}{SaveUtility.SaveFileExtension}: {e.Message}");
+            return;
+        }
+        SaveUtility.SaveToDisk(_fileName, _text.AsSpan(0, length));
     }
 }
