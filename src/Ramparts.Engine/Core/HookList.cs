@@ -60,17 +60,19 @@ internal sealed class HookList
             // Read the live array: a hook that enables components may grow (replace) it mid-pass.
             var c = _items[i];
             if (c == null) continue;
-            try
-            {
-                switch (_hook)
-                {
-                    case Hook.Update: c.Update(); break;
-                    case Hook.LateUpdate: c.LateUpdate(); break;
-                    case Hook.DrawGizmos: c.OnDrawGizmos(); break;
-                    default: c.FixedUpdate(); break;
-                }
-            }
+            try { Call(c); }
             catch (Exception e) { log.Exception(e, c); }
+        }
+    }
+
+    void Call(Component c)
+    {
+        switch (_hook)
+        {
+            case Hook.Update: c.Update(); break;
+            case Hook.LateUpdate: c.LateUpdate(); break;
+            case Hook.DrawGizmos: c.OnDrawGizmos(); break;
+            default: c.FixedUpdate(); break;
         }
     }
 
@@ -83,16 +85,7 @@ internal sealed class HookList
             var c = _items[i];
             if (c == null) continue;
             var m = FrameSteps.Begin();
-            try
-            {
-                switch (_hook)
-                {
-                    case Hook.Update: c.Update(); break;
-                    case Hook.LateUpdate: c.LateUpdate(); break;
-                    case Hook.DrawGizmos: c.OnDrawGizmos(); break;
-                    default: c.FixedUpdate(); break;
-                }
-            }
+            try { Call(c); }
             catch (Exception e) { log.Exception(e, c); }
             FrameSteps.EndHook(c.GetType(), _hookName, m);
         }

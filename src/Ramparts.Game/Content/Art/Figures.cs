@@ -161,14 +161,8 @@ public static class Figures
 
         var armSize = new Vector3(0.1f * w, shoulder - 0.37f * h, 0.11f * w);
         float armX = 0.17f * w + armSize.X / 2f;
-        var leftHand = new Vector3(-armX, 0.39f * h, 0.02f * w);
-        var rightHand = new Vector3(armX, 0.39f * h, 0.02f * w);
-        var (left, right) = kind switch
-        {
-            FigureKind.Raider or FigureKind.Bowman => (FigurePart.BowArm, FigurePart.DrawArm),
-            FigureKind.Spearman => (FigurePart.LeftArm, FigurePart.ThrustArm),
-            _ => (FigurePart.LeftArm, FigurePart.RightArm),
-        };
+        var (leftHand, rightHand) = Hands(armX, h, w);
+        var (left, right) = ArmParts(kind);
         b.Box(left, shoulder, new Vector3(-armX, (shoulder + 0.37f * h) / 2f, 0f), armSize, colors.Cloth, tinted: true);
         b.Box(right, shoulder, new Vector3(armX, (shoulder + 0.37f * h) / 2f, 0f), armSize, colors.Cloth, tinted: true);
         AddWeapons(b, kind, colors, shoulder, left, right, leftHand, rightHand, h, w);
@@ -215,14 +209,8 @@ public static class Figures
 
         // The weapon in the hand, which swings with its arm as the full figure's does.
         var armX = 0.17f * w + 0.05f * w;
-        var leftHand = new Vector3(-armX, 0.39f * h, 0.02f * w);
-        var rightHand = new Vector3(armX, 0.39f * h, 0.02f * w);
-        var (left, right) = kind switch
-        {
-            FigureKind.Raider or FigureKind.Bowman => (FigurePart.BowArm, FigurePart.DrawArm),
-            FigureKind.Spearman => (FigurePart.LeftArm, FigurePart.ThrustArm),
-            _ => (FigurePart.LeftArm, FigurePart.RightArm),
-        };
+        var (leftHand, rightHand) = Hands(armX, h, w);
+        var (left, right) = ArmParts(kind);
         var wood = new Color(0.5f, 0.35f, 0.2f);
         switch (kind)
         {
@@ -275,6 +263,18 @@ public static class Figures
                 return true;
         }
     }
+
+    /// <summary>Where the hands hold their weapons, the arms' centres <paramref name="armX"/> out from the middle.</summary>
+    static (Vector3 Left, Vector3 Right) Hands(float armX, float h, float w) =>
+        (new Vector3(-armX, 0.39f * h, 0.02f * w), new Vector3(armX, 0.39f * h, 0.02f * w));
+
+    /// <summary>The parts the two arms animate as: a bow arm and a drawing arm, a thrusting arm, or plain arms.</summary>
+    static (FigurePart Left, FigurePart Right) ArmParts(FigureKind kind) => kind switch
+    {
+        FigureKind.Raider or FigureKind.Bowman => (FigurePart.BowArm, FigurePart.DrawArm),
+        FigureKind.Spearman => (FigurePart.LeftArm, FigurePart.ThrustArm),
+        _ => (FigurePart.LeftArm, FigurePart.RightArm),
+    };
 
     static void AddWeapons(BoxMeshBuilder b, FigureKind kind, FigureColors colors, float shoulder, FigurePart left, FigurePart right,
         Vector3 leftHand, Vector3 rightHand, float h, float w)
