@@ -263,7 +263,7 @@ public static class StateSummary
     {
         state["finishedCities"] = cities.GetMaxCityIndex();
         state["cityShown"] = cities.GetCurrentCityIndex();
-        if (engine.Scenes.FindAll<CityViewController>().FirstOrDefault() is not { PassiveIncomeSO: { } taxes } view) return;
+        if (engine.Scenes.FindAll<CityViewController>().FirstOrDefault() is not { TaxTable: { } taxes } view) return;
         var rows = new List<Dictionary<string, object?>>();
         for (int i = 0; i < cities.GetMaxCityIndex(); i++)
         {
@@ -311,7 +311,7 @@ public static class StateSummary
                 .Select(grid.GetCellCoordinate)
                 .OrderBy(c => c.X).ThenBy(c => c.Z)
                 .ToList();
-            string kind = building.GridObjectSO?.Name ?? "";
+            string kind = building.Kind?.Name ?? "";
             var row = new Dictionary<string, object?>
             {
                 ["kind"] = kind,

@@ -19,7 +19,7 @@ public sealed class LevelDisplayerManager : SceneSingleton<LevelDisplayerManager
     /// <summary>The castle's depth at the start of the bounce, as a share of its own.</summary>
     const float Squash = 0.7f;
 
-    public TroopUpgrade? TroopDataSO;
+    public TroopUpgrade? TroopUpgrade;
     /// <summary>One troop model per troop type, in the order the troop upgrades unlock them.</summary>
     public List<GameObject> Troops = new();
     /// <summary>One environment model per level entry, in list order.</summary>
@@ -64,7 +64,7 @@ public sealed class LevelDisplayerManager : SceneSingleton<LevelDisplayerManager
         if (CastleTransform != null) Tweens.Kill(CastleTransform, complete: false);
     }
 
-    int TroopLevel() => TroopDataSO?.GetTroopIndex() ?? 0;
+    int TroopLevel() => TroopUpgrade?.GetTroopIndex() ?? 0;
 
     /// <summary>Shows the models of troop types 0 to <paramref name="index"/>; each one newly shown pops in from nothing with its particles.</summary>
     public void SetTroopSprite(int index)

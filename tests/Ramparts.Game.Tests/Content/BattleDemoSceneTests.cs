@@ -73,7 +73,7 @@ public sealed class BattleDemoSceneTests : IDisposable
     [Fact]
     public void A_destroyed_building_is_put_back_on_its_cells_after_a_while()
     {
-        var wall = _game.Engine.Scenes.FindAll<Draggable>().First(b => b.GridObjectSO!.Name == BuildingValuesFile.Wall);
+        var wall = _game.Engine.Scenes.FindAll<Draggable>().First(b => b.Kind!.Name == BuildingValuesFile.Wall);
         var cell = wall.PlacedGridCells[0];
         wall.Health!.TakeDamage(1e6f, null);
         Assert.True(wall.InsidePool);
@@ -83,7 +83,7 @@ public sealed class BattleDemoSceneTests : IDisposable
 
         var back = cell.GetPlacedObject() as Draggable;
         Assert.NotNull(back);
-        Assert.Equal(BuildingValuesFile.Wall, back!.GridObjectSO!.Name);
+        Assert.Equal(BuildingValuesFile.Wall, back!.Kind!.Name);
         Assert.True(back.GetComponent<TargetableBuilding>()!.IsRegistered);
         Assert.True(back.Health!.CurrentHealth > 0f);
     }

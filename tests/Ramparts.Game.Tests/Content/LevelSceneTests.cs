@@ -118,13 +118,13 @@ public sealed class LevelSceneTests : IDisposable
         var buildings = _game.Engine.Scenes.FindAll<TargetableBuilding>();
         Assert.Equal(CardLevel.Fortress().Length, buildings.Count);
         Assert.All(buildings, b => Assert.True(b.IsRegistered && b.TargetTag == TargetTag.Player));
-        (int, float) Targeting(string kind) => buildings.Where(b => b.Draggable!.GridObjectSO!.Name == kind).Select(b => (b.Priority, b.MaxRangeSqr)).Distinct().Single();
+        (int, float) Targeting(string kind) => buildings.Where(b => b.Draggable!.Kind!.Name == kind).Select(b => (b.Priority, b.MaxRangeSqr)).Distinct().Single();
         Assert.Equal((1, -1f), Targeting(BuildingValuesFile.MainCastle));
         Assert.Equal((1, 1.5f * 1.5f), Targeting(BuildingValuesFile.Wall));
         Assert.Equal((1, 9f), Targeting(BuildingValuesFile.ArcherTower));
 
         // Far from everything the castle draws it; it walks up (tough enough to outlast the towers) and strikes.
-        var castle = buildings.Single(b => b.Draggable!.GridObjectSO!.Name == BuildingValuesFile.MainCastle);
+        var castle = buildings.Single(b => b.Draggable!.Kind!.Name == BuildingValuesFile.MainCastle);
         var grunts = Characters.Catalog!.Find(CharacterValuesFile.Grunt)!;
         PoolingManager.Instance!.EnsurePool(grunts); // the level's waves have pooled them already
         var grunt = PoolingManager.Instance.Request<CharacterPoolable>(grunts, new Vector3(-0.5f, 0f, 9f), Quaternion.Identity)!;

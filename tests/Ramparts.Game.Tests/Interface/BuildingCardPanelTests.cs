@@ -248,7 +248,7 @@ public sealed class BuildingCardPanelTests : IDisposable
         Assert.False(CardLevel.Grid.GridsAreVisible);
         Host.Run(0.3f);
         Assert.InRange(card.Transform.LocalScale.X, 0.01f, 1f);
-        Assert.Equal(3, _level.Spawner.CurrentBuildings.Count(b => b.GridObjectSO!.Name == BuildingValuesFile.Wall));
+        Assert.Equal(3, _level.Spawner.CurrentBuildings.Count(b => b.Kind!.Name == BuildingValuesFile.Wall));
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class BuildingSpawnerTests : IDisposable
         {
             var building = Spawner.CurrentBuildings[i];
             Assert.Equal(building.PlacedPos, saved.Buildings[i].PlacedPos);
-            int index = CardLevel.Catalog.Database.GridObjects.IndexOf(building.GridObjectSO!);
+            int index = CardLevel.Catalog.Database.GridObjects.IndexOf(building.Kind!);
             Assert.Equal(index, saved.Buildings[i].BuildingPoolIndex);
         }
     }
@@ -65,7 +65,7 @@ public sealed class BuildingSpawnerTests : IDisposable
         // Over the castle's cell, then three free cells in a row: the castle's is refused.
         _level.Slide(new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, -1f), new Vector3(2f, 0f, -1f));
 
-        var walls = Spawner.CurrentBuildings.Where(b => b.GridObjectSO == CardLevel.Catalog.Wall).ToList();
+        var walls = Spawner.CurrentBuildings.Where(b => b.Kind == CardLevel.Catalog.Wall).ToList();
         Assert.Equal(new[] { (1, 0), (1, -1), (2, -1) }, walls.Select(w => ((int)w.PlacedPos.X, (int)w.PlacedPos.Z)));
         Assert.False(EngineObject.Alive(card) && Spawner.CurrentBuildings.Count > 4);
         Assert.Empty(_level.Panel.CurrentCards);

@@ -127,7 +127,7 @@ sealed class CardLevel : IDisposable
     {
         Hold(new Vector3(-0.5f, 0f, 0.5f));
         StartLevel();
-        return Spawner.CurrentBuildings.Single(b => b.GridObjectSO == Catalog.MainCastle);
+        return Spawner.CurrentBuildings.Single(b => b.Kind == Catalog.MainCastle);
     }
 
     /// <summary>Offers one card of the kind <paramref name="id"/> with <paramref name="uses"/> uses, selected, as the tutorial stages its cards.</summary>

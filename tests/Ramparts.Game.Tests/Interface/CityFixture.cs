@@ -74,14 +74,14 @@ sealed class CityFixture : IDisposable
         go.Transform.LookAt(Vector3.Zero);
         new GameObject("CameraManager").AddComponent<CameraManager>().MainCam = camera;
         var waves = new GameObject("Waves").AddComponent<WaveManager>();
-        waves.SpawnerSO = new WaveSchedule { Name = "Quiet waves", Waves = Enumerable.Range(0, 10).Select(_ => new Wave()).ToList() };
+        waves.Schedule = new WaveSchedule { Name = "Quiet waves", Waves = Enumerable.Range(0, 10).Select(_ => new Wave()).ToList() };
         Ramparts.Game.Content.Templates.Cities.AddToLevel(camera, levelEntry: 0);
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = InterfaceParts.ScreenCanvas("Canvas");
         Engine.Templates.Instantiate(CurrencyBar.TemplateName, canvas.Transform);
         var view = CityView.Build(canvas.Transform)!;
-        if (_taxes != null) view.PassiveIncomeSO = _taxes;
+        if (_taxes != null) view.TaxTable = _taxes;
     }
 
     /// <summary>Ends the running wave (starting one first) as the wave-end check would.</summary>

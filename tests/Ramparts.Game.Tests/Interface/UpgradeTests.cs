@@ -90,7 +90,7 @@ public sealed class UpgradePurchaseTests : IDisposable
     readonly HomeFixture _home = new();
     public void Dispose() => _home.Dispose();
 
-    BuildingDataDisplayer Row(UpgradeTrack track) => UpgradePopup.Instance!.Displayers.Single(d => d.BuildingDataSO == track);
+    BuildingDataDisplayer Row(UpgradeTrack track) => UpgradePopup.Instance!.Displayers.Single(d => d.Track == track);
 
     Indicator? Badge => _home.Engine.Scenes.FindAll<Indicator>().SingleOrDefault(i => i.Transform.Parent!.Name == HomePopups.UpgradeButtonName);
     bool BadgeShown => Badge is { IsHiding: false } badge && badge.GameObject.ActiveInHierarchy;

@@ -37,7 +37,7 @@ public sealed class LevelPauseTests : IDisposable
         Host.Run(0.5f);
         Press(PauseMenu.RestartName);
         // The old level runs on behind the loading screen: a building of it that falls meanwhile is no part of the new run.
-        var wall = Panel.GetComponent<BuildingSpawner>()!.CurrentBuildings.First(b => b.GridObjectSO?.Name == BuildingValuesFile.Wall);
+        var wall = Panel.GetComponent<BuildingSpawner>()!.CurrentBuildings.First(b => b.Kind?.Name == BuildingValuesFile.Wall);
         wall.RemoveFromPlacedGrids();
         wall.Dispose();
         Assert.True(Host.StepUntil(() => !Ramparts.Game.Framework.Managers.SceneLoader.Instance!.IsLoading, 600));

@@ -6,5 +6,5 @@ namespace Ramparts.Game.Battle.GridSystem;
 public class GridObject : StandardPoolable
 {
     /// <summary>The kind of object; two grid objects are of the same kind when they name the same asset.</summary>
-    public GridObjectKind? GridObjectSO;
+    public GridObjectKind? Kind;
 }

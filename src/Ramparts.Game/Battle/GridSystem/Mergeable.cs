@@ -16,8 +16,8 @@ public class Mergeable : Draggable
         && !ReferenceEquals(mergeTarget, this)
         && MergeLevel < MaxMergeLevel
         && MergeLevel == mergeTarget.MergeLevel
-        && GridObjectSO != null
-        && ReferenceEquals(GridObjectSO, mergeTarget.GridObjectSO);
+        && Kind != null
+        && ReferenceEquals(Kind, mergeTarget.Kind);
 
     /// <summary>Absorbs <paramref name="mergeTarget"/>: it goes back to its pool and this building rises a level, keeping its cells.</summary>
     public void Merge(Mergeable mergeTarget)

@@ -12,7 +12,7 @@ using Ramparts.Game.Framework;
 namespace Ramparts.Game.Battle.Managers;
 
 /// <summary>
-/// Runs the attack waves of one level, as its <see cref="SpawnerSO"/> lists them. The player starts
+/// Runs the attack waves of one level, as its <see cref="Schedule"/> lists them. The player starts
 /// each wave; the manager then times it, opens its spawn windows on schedule and places every enemy
 /// at a random angle around the grid centre, on the rim of the spawn circle or just in front of the
 /// first obstacle on the way out. Every <see cref="SaveGap"/> seconds it checks whether the wave is
@@ -49,7 +49,7 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
     public float MinSpawnDistance = 9f;
     /// <summary>Layers the spawn ray stops at.</summary>
     public int ObstacleLayerMask;
-    public WaveSchedule? SpawnerSO;
+    public WaveSchedule? Schedule;
 
     /// <summary>How the level stands towards its end: written by the end sequences and screens, read by the battle.</summary>
     public LevelState Level { get; } = new();
@@ -88,8 +88,8 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
         _gridCenterPos = Transform.Position;
         SeedRandom((uint)Engine.Clock.FrameCount + 1);
         _waves = new List<Wave>();
-        if (SpawnerSO != null)
-            foreach (var wave in SpawnerSO.Waves) _waves.Add(wave.Copy());
+        if (Schedule != null)
+            foreach (var wave in Schedule.Waves) _waves.Add(wave.Copy());
         _data = LoadWaveIndex();
         _currentWave = _waves.Count > 0 ? _waves[_data.WaveIndex] : new Wave();
         CalculateWaveDuration();
@@ -101,8 +101,8 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
     /// </summary>
     Data LoadWaveIndex()
     {
-        if (SpawnerSO == null) return new Data();
-        string level = SpawnerSO.Name is { Length: > 0 } name ? name : "this level";
+        if (Schedule == null) return new Data();
+        string level = Schedule.Name is { Length: > 0 } name ? name : "this level";
         if (_waves.Count == 0)
         {
             Engine.Log.Error($"{level} has no waves: there is no wave to start.");
@@ -136,12 +136,12 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
                 var recipe = _waves[w].Spawners[s].EnemyRecipe;
                 if (recipe == null)
                 {
-                    Engine.Log.Error($"Wave {w + 1}, spawner {s + 1} of {SpawnerSO!.Name} names no enemy; it spawns nothing.");
+                    Engine.Log.Error($"Wave {w + 1}, spawner {s + 1} of {Schedule!.Name} names no enemy; it spawns nothing.");
                     continue;
                 }
                 if (_pools == null)
                 {
-                    Engine.Log.Error($"There is no PoolingManager in the scene: the enemies of {SpawnerSO!.Name} cannot be spawned.");
+                    Engine.Log.Error($"There is no PoolingManager in the scene: the enemies of {Schedule!.Name} cannot be spawned.");
                     return;
                 }
                 _pools.EnsurePool(recipe);
@@ -156,7 +156,7 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
     public void StartWave()
     {
         if (_waveIsActive || _stageFinished || _stopped) return;
-        if (SpawnerSO != null)
+        if (Schedule != null)
         {
             if (_data.WaveIndex >= _waves.Count) return;
             _currentWave = _waves[_data.WaveIndex];
@@ -211,7 +211,7 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
         _waveTimer += Time.DeltaTime;
         OpenDueWindows();
         // Without a schedule there is nothing to judge the end by: such waves are ended from outside.
-        if (SpawnerSO == null || Time.Now < _saveTimestamp) return;
+        if (Schedule == null || Time.Now < _saveTimestamp) return;
         _saveTimestamp = Time.Now + SaveGap;
         if (_currentWave.Spawners.Count > 0 || HasBurstsToCome()) return;
         if (Level.IsWinShown) return;
@@ -253,7 +253,7 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
     internal void FinishWave()
     {
         if (!_waveIsActive) return;
-        if (SpawnerSO != null)
+        if (Schedule != null)
         {
             EndWave();
             return;
@@ -303,7 +303,7 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
         if (!(delayBetweenSpawns > 0f))
         {
             // A gap of no time would burst every frame for as long as the game runs.
-            Engine.Log.Error($"A spawn window of {SpawnerSO?.Name} has a gap of {delayBetweenSpawns} s; it spawns nothing.");
+            Engine.Log.Error($"A spawn window of {Schedule?.Name} has a gap of {delayBetweenSpawns} s; it spawns nothing.");
             yield break;
         }
         int bursts = spawnInfo.BurstCount;

@@ -72,7 +72,7 @@ public static class HomeScene
         var looks = BuildingLooks.Of(GameEngine.Current);
         var display = new GameObject("Level Display");
         var manager = display.AddComponent<LevelDisplayerManager>();
-        manager.TroopDataSO = Upgrades.Catalog?.Troops;
+        manager.TroopUpgrade = Upgrades.Catalog?.Troops;
 
         var castle = BuildingLooks.Pivot(display, "Castle", new Vector3(0f, 0f, 0.3f));
         looks.Castle(BuildingLooks.Pivot(castle, "Mesh", Vector3.Zero));

@@ -81,7 +81,7 @@ public static class LevelScene
     {
         waves.ObstacleLayerMask = GameLayers.ObstacleMask;
         if (Waves.Catalog is not { } catalog) return; // a game without waves: the manager only marks the centre
-        waves.SpawnerSO = catalog.ForLevel(levelEntry);
+        waves.Schedule = catalog.ForLevel(levelEntry);
         waves.MaxSpawnDistance = catalog.Values.MaxSpawnDistance;
         waves.MinSpawnDistance = catalog.Values.MinSpawnDistance;
     }

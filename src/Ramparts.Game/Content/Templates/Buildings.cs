@@ -125,7 +125,7 @@ public static class Buildings
     {
         var root = new GameObject(v.Name) { Layer = GameLayers.Building };
         Draggable building = kind.Mergeable ? root.AddComponent<Mergeable>() : root.AddComponent<Draggable>();
-        building.GridObjectSO = so;
+        building.Kind = so;
         building.GridSize = v.Footprint;
         building.PlaceSfx = Sounds.Get(kind.PlaceSound);
         var health = root.AddComponent<HealthController>();

@@ -97,7 +97,7 @@ public static class CardPanel
             var first = catalog.Find(values.FirstCard) ?? catalog.MainCastle;
             panel.MainCastle = first;
             panel.Kinds = catalog.Database;
-            spawner.MainCastleSO = first;
+            spawner.MainCastleKind = first;
             spawner.GridObjectPool = catalog.Database;
         }
         else Debug.LogError("The card panel has no buildings to offer: the building kinds are not registered.");

@@ -36,7 +36,7 @@ public static class CityView
         var view = root.AddComponent<CityViewController>();
         foreach (var element in battleDisplay)
             if (element != null) view.BattleVisibility.Add(Fader(element, startHidden: false));
-        view.PassiveIncomeSO = catalog.Taxes;
+        view.TaxTable = catalog.Taxes;
         view.AvailableSprite = CityIcons.Ready;
         view.LockedSprite = CityIcons.Locked;
 

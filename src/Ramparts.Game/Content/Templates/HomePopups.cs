@@ -202,7 +202,7 @@ public static class HomePopups
     {
         var row = InterfaceParts.Panel(track.DataName + " Row", panel, new Vector2(0.5f), new Vector2(880, 270), new Vector2(0, y), Palette.ButtonNavy, 36f);
         var displayer = row.GameObject.AddComponent<BuildingDataDisplayer>();
-        displayer.BuildingDataSO = track;
+        displayer.Track = track;
         displayer.Icon = InterfaceParts.Element("Icon", row.Transform, new Vector2(0f, 0.5f), new Vector2(140, 140), new Vector2(100, 0)).GameObject.AddComponent<Image>();
         displayer.Icon.Color = Palette.Gold;
         displayer.Icon.RaycastTarget = false;

@@ -10,7 +10,7 @@ namespace Ramparts.Game.Content.Templates;
 /// <summary>
 /// The upgrade tracks of one engine, with the designer values of content/upgrades.json. The
 /// castle reads its troops' strength from here when a level starts: <c>Damage.GetDamage()</c>,
-/// <c>HitPoints.GetHP()</c> and <c>Troops.GetTropeIndex()</c>.
+/// <c>HitPoints.GetHP()</c> and <c>Troops.GetTroopIndex()</c>.
 /// </summary>
 public sealed class UpgradeCatalog
 {

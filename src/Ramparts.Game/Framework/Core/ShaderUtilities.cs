@@ -7,8 +7,8 @@ public enum SurfaceType { Opaque = 0, Transparent = 1 }
 
 /// <summary>
 /// The property names of the studio's toon shaders, as the engine's property ids, each nested
-/// class turned into ids once, when it is first used. <c>alphaClip</c>, <c>tiling</c>,
-/// <c>offset</c> and the standard names are part of the catalogue, read by shaders, written by no
+/// class turned into ids once, when it is first used. <c>AlphaClip</c>, <c>Tiling</c>,
+/// <c>Offset</c> and the standard names are part of the catalogue, read by shaders, written by no
 /// code of the game.
 /// </summary>
 public static class ShaderUtilities

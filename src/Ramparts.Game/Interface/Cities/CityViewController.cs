@@ -30,7 +30,7 @@ public sealed class CityViewController : Component
     /// <summary>Flying icons of one collection at most.</summary>
     public const int MaxIcons = 10;
 
-    public CityIncome? PassiveIncomeSO;
+    public CityIncome? TaxTable;
     public Sprite? AvailableSprite, LockedSprite;
     public Image? IncomeButtonImage;
     public Button? RightButton, LeftButton, PassiveIncomeButton;
@@ -70,7 +70,7 @@ public sealed class CityViewController : Component
         Data? loaded = null;
         _data = ResumeDataManager.TryLoad(SaveName, ref loaded) && loaded != null ? loaded : new Data();
         // One entry for every city that can be finished as well as every tax: both are indexed by the city.
-        _data.Validate(Math.Max(PassiveIncomeSO?.GetDataCount() ?? 0, CityManager.MaxCity - 1));
+        _data.Validate(Math.Max(TaxTable?.GetDataCount() ?? 0, CityManager.MaxCity - 1));
         // A collection is never later than the wave the run is at: one that is (or below never) counts
         // as made now, so a damaged record makes no tax due early.
         int wave = Waves?.GetWaveIndex() ?? 0;
@@ -81,7 +81,7 @@ public sealed class CityViewController : Component
             if (SaveUtility.Repair(ResumeDataManager.FileName(SaveName), $"lastClaimWaves[{i}]", ref claim, -1, wave, wave)) claims[i] = claim;
         }
         ResumeDataManager.Save(SaveName, _data);
-        if (PassiveIncomeSO == null) Debug.LogWarning($"CityViewController {Name} has no tax table; the cities pay nothing.");
+        if (TaxTable == null) Debug.LogWarning($"CityViewController {Name} has no tax table; the cities pay nothing.");
     }
 
     protected override void Start()
@@ -135,7 +135,7 @@ public sealed class CityViewController : Component
         return Math.Max(due - waveIndex, 0);
     }
 
-    CityIncome.PassiveIncomeData Tax(int city) => PassiveIncomeSO?.GetData(city) ?? default;
+    CityIncome.PassiveIncomeData Tax(int city) => TaxTable?.GetData(city) ?? default;
 
     int LastClaim(int city) => city >= 0 && city < _data.LastClaimWaves!.Count ? _data.LastClaimWaves[city] : -1;
 

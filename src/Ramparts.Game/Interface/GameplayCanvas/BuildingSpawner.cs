@@ -32,7 +32,7 @@ public sealed class BuildingSpawner : Component
     /// <summary>When set (the tutorial's), a placement it refuses is not made: it rules every placement of the held finger, not only the press.</summary>
     public PlacementFilter? PlacementFilter;
 
-    public GridObjectKind? MainCastleSO;
+    public GridObjectKind? MainCastleKind;
     /// <summary>The kinds that cards are drawn from; a kind's place in the list is its saved index. The castle is not listed.</summary>
     public GridObjectDatabase? GridObjectPool;
 
@@ -84,7 +84,7 @@ public sealed class BuildingSpawner : Component
         {
             if (GridObjectPool != null)
                 foreach (var so in GridObjectPool.GridObjects) _pools.EnsurePool(so?.GridObjectRecipe);
-            _pools.EnsurePool(MainCastleSO?.GridObjectRecipe);
+            _pools.EnsurePool(MainCastleKind?.GridObjectRecipe);
         }
         _grid = GridManager.Require(this, "no building can be placed");
         _dragController = _grid?.GetComponent<GridDragController>();
@@ -110,7 +110,7 @@ public sealed class BuildingSpawner : Component
     public bool Stands(GridObjectKind? kind)
     {
         foreach (var building in _currentBuildings)
-            if (building.GridObjectSO == kind) return true;
+            if (building.Kind == kind) return true;
         return false;
     }
 
@@ -139,7 +139,7 @@ public sealed class BuildingSpawner : Component
 
     Draggable? Rebuild(GridManager grid, BuildingData entry, int at)
     {
-        var so = entry.BuildingPoolIndex == -1 ? MainCastleSO : KindAt(entry.BuildingPoolIndex);
+        var so = entry.BuildingPoolIndex == -1 ? MainCastleKind : KindAt(entry.BuildingPoolIndex);
         string what = $"{SaveName} entry {at} (building {entry.BuildingPoolIndex} at {entry.PlacedPos.X:0.##}, {entry.PlacedPos.Z:0.##})";
         if (so?.GridObjectRecipe?.PoolableTemplate == null)
         {
@@ -173,7 +173,7 @@ public sealed class BuildingSpawner : Component
         building.PoolReturnEvent += _onPoolReturn;
         if (saveBuilding)
         {
-            int index = building.GridObjectSO != null && GridObjectPool != null ? GridObjectPool.GridObjects.IndexOf(building.GridObjectSO) : -1;
+            int index = building.Kind != null && GridObjectPool != null ? GridObjectPool.GridObjects.IndexOf(building.Kind) : -1;
             _data.Buildings.Add(new BuildingData
             {
                 BuildingPoolIndex = index,

@@ -14,7 +14,7 @@ namespace Ramparts.Game.Interface.UpgradeSystem;
 /// </summary>
 public sealed class BuildingDataDisplayer : Component
 {
-    public UpgradeTrack? BuildingDataSO;
+    public UpgradeTrack? Track;
     public Button? Button;
     public Label? NameText, CostText, InfoText;
     public Image? Icon;
@@ -42,7 +42,7 @@ public sealed class BuildingDataDisplayer : Component
 
     protected override void Start()
     {
-        if (BuildingDataSO is not { } track)
+        if (Track is not { } track)
         {
             Debug.LogError($"{Name} shows no upgrade track: none is set.");
             return;
@@ -59,7 +59,7 @@ public sealed class BuildingDataDisplayer : Component
 
     public void UpdateCostText()
     {
-        if (CostText == null || BuildingDataSO is not { } track) return;
+        if (CostText == null || Track is not { } track) return;
         CostText.Text = track.IsAtMax()
             ? "MAX"
             : string.Format(DeviceCulture.Current, "{0}{1}", ResourceManager.GetResourceSpriteTag(track.ResourceType), track.GetCost());
@@ -67,11 +67,11 @@ public sealed class BuildingDataDisplayer : Component
 
     /// <summary>Whether the next upgrade is on offer and the counter holds its price.</summary>
     public bool CanUpgrade() =>
-        BuildingDataSO is { } track && !track.IsAtMax() && _resourceController != null && _resourceController.GetResource() >= track.GetCost();
+        Track is { } track && !track.IsAtMax() && _resourceController != null && _resourceController.GetResource() >= track.GetCost();
 
     public void OnTap()
     {
-        if (BuildingDataSO is not { } track) return;
+        if (Track is not { } track) return;
         if (track.IsAtMax())
         {
             Toast("MAX " + track.DataName + "!");

@@ -39,7 +39,7 @@ public sealed class TutorialTests : IDisposable
     List<string> Custom => _level.Game.Lines.Select(l => l.Text).Where(t => t.StartsWith("GameEvents | Tutorial", StringComparison.Ordinal))
         .Select(t => t["GameEvents | ".Length..]).ToList();
 
-    int Count(string id) => _level.Spawner.CurrentBuildings.Count(b => b.GridObjectSO?.Name == id);
+    int Count(string id) => _level.Spawner.CurrentBuildings.Count(b => b.Kind?.Name == id);
 
     void Open(Action? saves = null)
     {
@@ -159,7 +159,7 @@ public sealed class TutorialTests : IDisposable
         _level.Slide(Ground(-2f, -1f), Ground(-2f, -2f));
         Assert.Equal(0, Count(BuildingValuesFile.Wall));
         _level.Slide(Ground(-2f, -2f), Ground(-2f, -1f), Ground(-1f, -1f), Ground(-1f, -2f));
-        var walls = _level.Spawner.CurrentBuildings.Where(b => b.GridObjectSO?.Name == BuildingValuesFile.Wall).Select(b => (b.PlacedPos.X, b.PlacedPos.Z));
+        var walls = _level.Spawner.CurrentBuildings.Where(b => b.Kind?.Name == BuildingValuesFile.Wall).Select(b => (b.PlacedPos.X, b.PlacedPos.Z));
         Assert.Equal(new[] { (-2f, -2f), (-1f, -2f) }, walls.OrderBy(p => p.X));
         Assert.Equal((2, 2), Saved());
         Assert.Empty(_level.Game.Errors);

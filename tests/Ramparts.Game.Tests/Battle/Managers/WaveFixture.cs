@@ -71,7 +71,7 @@ sealed class WaveFixture : IDisposable
             Fail = new GameObject("Fail Popup").AddComponent<FailPopup>();
             scenery?.Invoke();
             Waves = new GameObject("WaveManager").AddComponent<WaveManager>();
-            Waves.SpawnerSO = spawner;
+            Waves.Schedule = spawner;
             Waves.ObstacleLayerMask = 1 << ObstacleLayer;
             setup?.Invoke(Waves);
         });

@@ -225,7 +225,7 @@ public sealed class WaveManagerTests : IDisposable
         Assert.False(File.Exists(_level.Game.PathOf("_resumeData_WaveData.orvix")));
 
         // Played again, the level has its waves whole: running them used up a copy.
-        _level.Open(_level.Waves.SpawnerSO);
+        _level.Open(_level.Waves.Schedule);
         _level.StartWave();
         _level.Run(1f);
         Assert.Single(_level.Spawned);

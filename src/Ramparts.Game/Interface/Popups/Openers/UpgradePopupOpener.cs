@@ -32,7 +32,7 @@ public sealed class UpgradePopupOpener : Component
         {
             var currencies = new List<ResourceType> { ResourceType.Diamond };
             foreach (var row in _popup?.Displayers ?? [])
-                if (row.BuildingDataSO is { } track && !currencies.Contains(track.ResourceType)) currencies.Add(track.ResourceType);
+                if (row.Track is { } track && !currencies.Contains(track.ResourceType)) currencies.Add(track.ResourceType);
             foreach (var currency in currencies)
             {
                 if (resources.GetResource(currency) is not { } counter) continue;
