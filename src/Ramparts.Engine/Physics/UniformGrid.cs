@@ -49,6 +49,11 @@ internal sealed class UniformGrid
     public int UnboundedCount;
 
     private readonly int[] _layerCounts = new int[32];
+    /// <summary>
+    /// The item arrays of cells that emptied, by size (4, 8, 16 …): a crowd moving over new ground takes
+    /// them back instead of allocating one for every cell it reaches first.
+    /// </summary>
+    private readonly Stack<int[]>[] _spare = new Stack<int[]>[27];
     /// <summary>Exactly the layers of the colliders in this grid.</summary>
     public int LayerMask;
     public int BoundedCount;
@@ -264,8 +269,14 @@ internal sealed class UniformGrid
     {
         int[]? items = Cells[cell];
         int n = Counts[cell];
-        if (items == null) Cells[cell] = items = new int[4];
-        else if (n == items.Length) { Array.Resize(ref items, n * 2); Cells[cell] = items; }
+        if (items == null) Cells[cell] = items = TakeSpare(4);
+        else if (n == items.Length)
+        {
+            int[] larger = TakeSpare(n * 2);
+            Array.Copy(items, larger, n);
+            PutSpare(items);
+            Cells[cell] = items = larger;
+        }
         items[n] = slot;
         Counts[cell] = n + 1;
         CellLayers[cell] |= layerBit;
@@ -281,10 +292,25 @@ internal sealed class UniformGrid
             if (items[i] != slot) continue;
             items[i] = items[n - 1];
             Counts[cell] = --n;
-            if (n == 0) CellLayers[cell] = 0;
+            if (n == 0)
+            {
+                CellLayers[cell] = 0;
+                Cells[cell] = null;
+                PutSpare(items);
+            }
             return;
         }
     }
+
+    private static int SizeClass(int length) => System.Numerics.BitOperations.Log2((uint)length) - 2;
+
+    private int[] TakeSpare(int length)
+    {
+        var spare = _spare[SizeClass(length)];
+        return spare is { Count: > 0 } ? spare.Pop() : new int[length];
+    }
+
+    private void PutSpare(int[] items) => (_spare[SizeClass(items.Length)] ??= new Stack<int[]>()).Push(items);
 
     private void AddLayer(int bit)
     {
