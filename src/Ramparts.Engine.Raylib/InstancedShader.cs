@@ -98,7 +98,7 @@ internal sealed partial class InstancedShader
             #line 2
 
             """);
-        s.Append(WithoutUniforms(Body(source), handedOn, removeAlso: _perObject, replaceWith: null));
+        s.Append(CarriedInTwoSteps(WithoutUniforms(Body(source), handedOn, removeAlso: _perObject, replaceWith: null)));
         s.Append("\n#undef main\nvoid main()\n{\n");
         s.Append("    matModel = rampartsModel;\n    matNormal = rampartsNormalMatrix(rampartsModel);\n");
         s.Append($"    mvp = {ViewProjection} * rampartsModel;\n");
@@ -108,6 +108,21 @@ internal sealed partial class InstancedShader
         s.Append("    rampartsMain();\n}\n");
         return s.ToString();
     }
+
+    /// <summary>
+    /// <c>mvp * TERM;</c>, TERM one name or call (with its swizzle): all that mvp multiplies up to
+    /// the statement's end, so it can be carried by the model and the view-projection in turn.
+    /// </summary>
+    [GeneratedRegex(@"(?<![\w.])mvp\s*\*\s*(\w+(?:\s*\((?:[^()]|(?<open>\()|(?<-open>\)))*(?(open)(?!))\))?(?:\.\w+)*)\s*;")]
+    private static partial Regex PointTimesMvp();
+
+    /// <summary>
+    /// A point times mvp becomes the view-projection times (the model times the point): two
+    /// matrix-vector products at each vertex, where mvp itself costs a matrix product at each.
+    /// Any other use of mvp keeps it, worked out as before.
+    /// </summary>
+    static string CarriedInTwoSteps(string body) =>
+        PointTimesMvp().Replace(body, m => $"{ViewProjection} * (rampartsModel * {m.Groups[1].Value});");
 
     static string Fragment(string source, Dictionary<string, string> handedOn) =>
         // Error messages count lines as in the shader's own text, whose line 1 was its #version.

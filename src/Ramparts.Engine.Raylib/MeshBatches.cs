@@ -90,7 +90,8 @@ internal sealed class MeshBatches
 
     /// <summary>
     /// Plans the camera's batches; with the <paramref name="camera"/> to judge sizes on screen by,
-    /// renderers with a coarse mesh draw it where they stand small (<see cref="MeshRenderer.MeshSeenAt"/>).
+    /// renderers with a coarse mesh draw it where they stand small, and those hidden while small are
+    /// left out there (<see cref="MeshRenderer.MeshSeenAt"/>).
     /// </summary>
     public void Plan(in DrawView view, Matrix4x4 worldToCamera, IShaderResolver shaders, Camera? camera = null)
     {
@@ -111,8 +112,12 @@ internal sealed class MeshBatches
             var shader = ShaderOf(view.Shaders, material, shaders);
             if (shader == null) continue;
             var mesh = mr.Mesh;
-            if (camera != null && mr.CoarseMesh is { Indices.Length: >= 3, Vertices.Length: > 0 })
+            if (camera != null && mr.DrawsBySize)
+            {
                 mesh = mr.MeshSeenAt(camera.PixelsPerUnit(Vector3.Transform(mr.Transform.Position, worldToCamera).Z));
+                // Too small on screen to draw at all.
+                if (mesh == null) continue;
+            }
             bool seeThrough = material.IsTransparent || color.A < 0.999f;
             bool mirrored = mr.Transform.LocalToWorldMatrix.GetDeterminant() < 0f;
             foreach (var pass in shader.Passes)

@@ -74,6 +74,32 @@ public sealed class InstancedShaderTests
         Assert.StartsWith("#version 330\n#line 2\n", fragment);
     }
 
+    [Theory]
+    // A point times mvp becomes two matrix-vector products, instead of a matrix product at every vertex.
+    [InlineData("gl_Position = mvp * vec4(vertexPosition + vec3(0.0, lift(1.0), 0.0), 1.0);",
+        "gl_Position = rampartsViewProjection * (rampartsModel * vec4(vertexPosition + vec3(0.0, lift(1.0), 0.0), 1.0));")]
+    [InlineData("gl_Position = mvp*p;", "gl_Position = rampartsViewProjection * (rampartsModel * p);")]
+    [InlineData("gl_Position = mvp * vec4(p, 1.0).xyzw;", "gl_Position = rampartsViewProjection * (rampartsModel * vec4(p, 1.0).xyzw);")]
+    // Where mvp multiplies more than one term, it is left to the matrix as it was.
+    [InlineData("gl_Position = mvp * vec4(p, 1.0) + vec4(0.0);", "gl_Position = mvp * vec4(p, 1.0) + vec4(0.0);")]
+    [InlineData("gl_Position = mvp * a * b;", "gl_Position = mvp * a * b;")]
+    public void A_point_carried_by_mvp_is_carried_by_the_model_then_the_view_and_projection(string written, string made)
+    {
+        var definition = new ShaderDefinition("S",
+            $$"""
+            #version 330
+            in vec3 vertexPosition;
+            uniform mat4 mvp;
+            float lift(float x) { return x; }
+            void main() { vec4 p = vec4(vertexPosition, 1.0), a = p, b = p; {{written}} }
+            """,
+            "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n");
+        var vertex = new InstancedShader(definition).VertexSource;
+        Assert.Contains(made, vertex);
+        // mvp itself stays for the shader's other uses.
+        Assert.Contains("mvp = rampartsViewProjection * rampartsModel;", vertex);
+    }
+
     [Fact]
     public void A_shader_that_fades_into_the_fog_has_a_variant_without_it_for_when_the_fog_is_off()
     {

@@ -257,6 +257,18 @@ public sealed class MeshBatchesTests : IDisposable
     }
 
     [Fact]
+    public void A_renderer_hidden_while_small_on_screen_is_left_out_of_the_batches_there_opaque_or_see_through()
+    {
+        var red = new Material(color: new Color(1, 0, 0));
+        foreach (var (name, z, alpha) in new[] { ("near", 0f, 1f), ("far", 200f, 1f), ("far faded", 200f, 0.5f), ("near faded", 0f, 0.5f) })
+            Mesh(name, Meshes.Cube, red, new Vector3(0, 0, z), new Color(1, 1, 1, alpha)).HiddenBelowPixels = 20f;
+
+        _batches.Plan(_host.Engine.DrawView, _camera.Transform.WorldToLocalMatrix, new UncompiledShaders(), _camera);
+        Assert.Equal("Cube×1, Cube×1", Described());
+        Assert.Equal(2, _batches.InstanceCount);
+    }
+
+    [Fact]
     public void The_drawing_order_key_sorts_as_queue_then_far_to_near_then_view_order()
     {
         var rng = new Random(3);

@@ -93,19 +93,42 @@ public sealed class MeshRenderer : Renderer, IDrawListed
     /// <summary>How much taller than <see cref="CoarseBelowPixels"/> a coarse renderer must grow before its full mesh comes back.</summary>
     public const float CoarseHysteresis = 1.25f;
 
-    bool _showsCoarse;
+    /// <summary>
+    /// Height on screen, in pixels, below which the renderer is not drawn at all, as a shadow or a
+    /// bar too small to make out; 0 always draws it. It comes back at <see cref="CoarseHysteresis"/> times that.
+    /// </summary>
+    public float HiddenBelowPixels { get; set; }
+
+    /// <summary>
+    /// The height, in the renderer's own units, its size on screen is judged by; 0 judges it by its
+    /// mesh. A flat shadow is judged by the figure that casts it, so the two change look together.
+    /// </summary>
+    public float SeenHeight { get; set; }
+
+    /// <summary>Whether the renderer's size on screen decides what it draws (<see cref="MeshSeenAt"/>).</summary>
+    public bool DrawsBySize => HiddenBelowPixels > 0f || (CoarseBelowPixels > 0f && CoarseMesh is { Indices.Length: >= 3, Vertices.Length: > 0 });
+
+    bool _showsCoarse, _hidden;
 
     /// <summary>
     /// The mesh to draw where one unit at the renderer's place is <paramref name="pixelsPerUnit"/>
-    /// pixels tall on screen (see <see cref="Camera.PixelsPerUnit"/>): the coarse one below its
-    /// height, the full one again only once it is <see cref="CoarseHysteresis"/> times that tall,
-    /// so a renderer about the edge does not flicker between the two.
+    /// pixels tall on screen (see <see cref="Camera.PixelsPerUnit"/>): none below <see cref="HiddenBelowPixels"/>,
+    /// the coarse one below <see cref="CoarseBelowPixels"/>; each size is left again only once the
+    /// renderer is <see cref="CoarseHysteresis"/> times as tall, so a renderer about the edge does not flicker.
     /// </summary>
     public Mesh? MeshSeenAt(float pixelsPerUnit)
     {
-        if (CoarseMesh == null || Mesh == null || CoarseBelowPixels <= 0f) return Mesh;
+        if (Mesh == null) return null;
+        bool coarse = CoarseMesh != null && CoarseBelowPixels > 0f;
+        if (!coarse && HiddenBelowPixels <= 0f) return Mesh;
         var world = Transform.LocalToWorldMatrix;
-        float pixels = Mesh.Height * new Vector3(world.M21, world.M22, world.M23).Length() * pixelsPerUnit;
+        float pixels = (SeenHeight > 0f ? SeenHeight : Mesh.Height) * new Vector3(world.M21, world.M22, world.M23).Length() * pixelsPerUnit;
+        if (HiddenBelowPixels > 0f)
+        {
+            _hidden = pixels < (_hidden ? HiddenBelowPixels * CoarseHysteresis : HiddenBelowPixels);
+            if (_hidden) return null;
+        }
+        if (!coarse) return Mesh;
         _showsCoarse = pixels < (_showsCoarse ? CoarseBelowPixels * CoarseHysteresis : CoarseBelowPixels);
         return _showsCoarse ? CoarseMesh : Mesh;
     }

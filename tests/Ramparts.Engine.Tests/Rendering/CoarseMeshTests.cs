@@ -59,6 +59,33 @@ public sealed class CoarseMeshTests : IDisposable
     }
 
     [Theory]
+    // A flat shadow judged by the 2-unit figure that casts it, hidden below 20 pixels.
+    [InlineData(2f, 9.5f, false)]
+    [InlineData(2f, 10.5f, true)]
+    // Judged by its own mesh, 2 units tall, when no height is given.
+    [InlineData(0f, 9.5f, false)]
+    [InlineData(0f, 10.5f, true)]
+    public void A_renderer_hidden_below_a_height_on_screen_is_not_drawn_there(float seenHeight, float pixelsPerUnit, bool drawn)
+    {
+        var mr = new GameObject("shadow").AddComponent<MeshRenderer>();
+        mr.Mesh = seenHeight > 0f ? Tall("flat", 0f) : _full;
+        mr.SeenHeight = seenHeight;
+        mr.HiddenBelowPixels = 20f;
+        Assert.Equal(drawn, mr.MeshSeenAt(pixelsPerUnit) != null);
+    }
+
+    [Fact]
+    public void A_hidden_renderer_comes_back_only_well_above_its_height_and_goes_with_the_coarse_look()
+    {
+        var mr = Renderer();
+        mr.HiddenBelowPixels = 20f;
+        Assert.Same(_full, mr.MeshSeenAt(10.5f));
+        Assert.Null(mr.MeshSeenAt(9.5f));
+        Assert.Null(mr.MeshSeenAt(12f));
+        Assert.Same(_full, mr.MeshSeenAt(13f));
+    }
+
+    [Theory]
     [InlineData(50f, 10f)]
     [InlineData(50f, 40f)]
     [InlineData(30f, 25f)]

@@ -97,6 +97,33 @@ public sealed class FiguresTests
         Assert.Equal(Figures.CoarseBelowPixels, figure.CoarseBelowPixels);
     }
 
+    [Theory]
+    // A knight is 1.05 tall: 18 pixels at 17.1 pixels a unit; a grunt, 0.78 tall, at 23.1.
+    [InlineData(FigureKind.Knight, 16f, true)]
+    [InlineData(FigureKind.Knight, 18f, false)]
+    [InlineData(FigureKind.Grunt, 22f, true)]
+    [InlineData(FigureKind.Grunt, 24f, false)]
+    public void A_figure_s_shadow_is_left_out_just_where_the_figure_turns_coarse(FigureKind kind, float pixelsPerUnit, bool coarse)
+    {
+        using var game = new TestGame(dataFolder: false);
+        var root = new GameObject("Fighter");
+        var figure = Figures.Add(root, kind);
+        var shadow = Assert.Single(root.GetComponentsInChildren<MeshRenderer>(), r => r.SharedMaterial == ShadowShader.Material);
+        Assert.Equal(coarse, figure.MeshSeenAt(pixelsPerUnit) == figure.CoarseMesh);
+        Assert.Equal(coarse, shadow.MeshSeenAt(pixelsPerUnit) == null);
+    }
+
+    [Theory]
+    // The bar is 0.09 thick: 1.5 pixels at 16.7 pixels a unit.
+    [InlineData(16f, false)]
+    [InlineData(17.5f, true)]
+    public void A_fighter_s_health_bar_is_drawn_only_while_it_stands_at_least_a_pixel_and_a_half_thick(float pixelsPerUnit, bool drawn)
+    {
+        using var game = new TestGame(dataFolder: false);
+        var bar = CharacterLooks.Of(game.Engine).HealthBarQuad(new GameObject("Health Bar"), 0.8f, enemy: true);
+        Assert.Equal(drawn, bar.MeshSeenAt(pixelsPerUnit) != null);
+    }
+
     [Fact]
     public void A_kind_in_given_colours_is_made_once_and_other_colours_make_another_mesh()
     {

@@ -15,6 +15,28 @@ public sealed class CharacterLooks
     /// <summary>The looks of the calling code's engine.</summary>
     public static CharacterLooks Of(GameEngine engine) => engine.State.Get<CharacterLooks>();
 
-    /// <summary>A fighter's health bar quad, <paramref name="width"/> long and thinner than a building's, in its side's colour.</summary>
-    public MeshRenderer HealthBarQuad(GameObject bar, float width, bool enemy) => BuildingLooks.BarQuad(bar, width, 0.09f, enemy ? EnemyBar : TroopBar);
+    /// <summary>How thick a fighter's health bar is.</summary>
+    public const float BarThickness = 0.09f;
+
+    /// <summary>
+    /// A fighter's bar thinner than this on screen, in pixels, is not drawn: a crowd seen from afar
+    /// would show it as a broken line of single pixels.
+    /// </summary>
+    public const float BarHiddenBelowPixels = 1.5f;
+
+    /// <summary>
+    /// A fighter's health bar quad, <paramref name="width"/> long and thinner than a building's, in its
+    /// side's colour, left out while thinner than <see cref="BarHiddenBelowPixels"/> on screen.
+    /// </summary>
+    public MeshRenderer HealthBarQuad(GameObject bar, float width, bool enemy) =>
+        HiddenWhileThin(BuildingLooks.BarQuad(bar, width, BarThickness, enemy ? EnemyBar : TroopBar));
+
+    /// <summary>Leaves a fighter's bar quad, <see cref="BarThickness"/> thick, out while it is too thin on screen to make out.</summary>
+    public static MeshRenderer HiddenWhileThin(MeshRenderer bar)
+    {
+        // The quad lies flat, its thickness in its scale: judged by that thickness, not by its mesh.
+        bar.SeenHeight = BarThickness;
+        bar.HiddenBelowPixels = BarHiddenBelowPixels;
+        return bar;
+    }
 }

@@ -99,7 +99,7 @@ public static class Figures
     /// <summary>
     /// A figure under <paramref name="parent"/>: a child "Figure" with its renderer, which turns to
     /// face where the character goes (the parent keeps its rotation for what must not turn, such as
-    /// a health bar), and a soft round shadow on the ground.
+    /// a health bar), and a soft round shadow on the ground, left out while the figure stands coarse.
     /// </summary>
     public static MeshRenderer Add(GameObject parent, FigureKind kind, FigureColors? colors = null)
     {
@@ -111,7 +111,10 @@ public static class Figures
         renderer.CoarseBelowPixels = CoarseBelowPixels;
         renderer.SharedMaterial = Material;
 
-        ShadowShader.Disc(parent, 0.55f * Proportions.Of(kind).Girth + 0.1f);
+        // The shadow goes where the figure turns coarse: judged by the figure's height, at its threshold.
+        var shadow = ShadowShader.Disc(parent, 0.55f * Proportions.Of(kind).Girth + 0.1f).GetComponent<MeshRenderer>()!;
+        shadow.SeenHeight = renderer.Mesh.Height;
+        shadow.HiddenBelowPixels = CoarseBelowPixels;
         return renderer;
     }
 

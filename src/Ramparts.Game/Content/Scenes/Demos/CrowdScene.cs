@@ -71,10 +71,11 @@ public static class CrowdScene
             bar.Transform.SetParent(root.Transform, worldPositionStays: false);
             bar.Transform.LocalPosition = new Vector3(0f, height + 0.25f, 0f);
             bar.Transform.LocalRotation = barFacing;
-            bar.Transform.LocalScale = new Vector3(0.6f, 1f, 0.09f);
+            bar.Transform.LocalScale = new Vector3(0.6f, 1f, CharacterLooks.BarThickness);
             var barRenderer = bar.AddComponent<MeshRenderer>();
             barRenderer.Mesh = Meshes.Plane;
             barRenderer.SharedMaterial = barMaterial;
+            CharacterLooks.HiddenWhileThin(barRenderer);
             var health = root.AddComponent<HealthController>();
             health.MaxHealth = 100f;
             health.DisposeOnDeath = false;
