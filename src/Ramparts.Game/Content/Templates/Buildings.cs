@@ -272,7 +272,7 @@ public static class Buildings
             go.AddComponent<ParticlePoolable>();
             return go;
         });
-        return new PoolRecipe { Name = name, PoolableTemplate = template, StartingPoolSize = 4 };
+        return new PoolRecipe { Name = name, PoolableTemplate = template, StartingPoolSize = 4, GrowsAhead = true };
     }
 
     /// <summary>A tower's projectile with its values: the arrow turns along its flight, the shell bursts over an area, the orb glows.</summary>
