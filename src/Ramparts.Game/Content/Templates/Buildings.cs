@@ -308,7 +308,7 @@ public static class Buildings
             projectile.Shadow = parts.Shadow;
             return go;
         });
-        return new PoolRecipe { Name = p.Id, PoolableTemplate = template, StartingPoolSize = 4 };
+        return new PoolRecipe { Name = p.Id, PoolableTemplate = template, StartingPoolSize = 4, GrowsAhead = true };
     }
 
     /// <summary>The bar over a building that fills towards its next action (a payout, a troop).</summary>
