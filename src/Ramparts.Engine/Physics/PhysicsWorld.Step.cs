@@ -31,6 +31,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Strips are at least this wide, so that each holds a good share of a crowd's pairs.</summary>
     private const float MinStripWidth = 2f;
     private const int MaxStrips = 4096;
+    /// <summary>
+    /// Room kept in the pair lists for each body, taken when bodies join: a packed crowd of equal bodies
+    /// takes about three pairs a body, each pair found once, so a step seldom has to grow the lists.
+    /// </summary>
+    private const int PairsPerBody = 4;
 
     private ContactPair[] _pairs = new ContactPair[256];
     private int _pairCount;
@@ -61,14 +66,31 @@ public sealed partial class PhysicsWorld
     /// <summary>The pairs found for one block of bodies, with the block's own candidate list.</summary>
     private sealed class PairBlock
     {
-        public ContactPair[] Pairs = new ContactPair[64];
+        public ContactPair[] Pairs = new ContactPair[PairsPerBody * BodiesPerBlock];
         public int Count;
-        public readonly List<int> Candidates = new();
+        public readonly List<int> Candidates = new(64);
 
         public void Add(in ContactPair pair)
         {
             if (Count == Pairs.Length) Array.Resize(ref Pairs, Count * 2);
             Pairs[Count++] = pair;
+        }
+    }
+
+    /// <summary>Grows the pair lists, and the blocks a crowd's pairs are found in, to the room the bodies take.</summary>
+    private void MakeRoomForPairs()
+    {
+        int n = _bodies.Count, room = PairsPerBody * n;
+        if (_pairs.Length < room) Array.Resize(ref _pairs, Math.Max(room, _pairs.Length * 2));
+        if (_serialBlock.Pairs.Length < room) Array.Resize(ref _serialBlock.Pairs, Math.Max(room, _serialBlock.Pairs.Length * 2));
+        if (n < ParallelBodies) return;
+        if (_striped.Length < room) Array.Resize(ref _striped, Math.Max(room, _striped.Length * 2));
+        int blockCount = (n + BodiesPerBlock - 1) / BodiesPerBlock;
+        if (_blocks.Length < blockCount)
+        {
+            int old = _blocks.Length;
+            Array.Resize(ref _blocks, Math.Max(blockCount, 2 * old));
+            for (int i = old; i < _blocks.Length; i++) _blocks[i] = new PairBlock();
         }
     }
 

@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
         body.World = this;
         body.Index = _bodies.Count;
         _bodies.Add(body);
+        MakeRoomForPairs();
         foreach (Collider c in body.ColliderList)
         {
             if (c.World == null) AddCollider(c);

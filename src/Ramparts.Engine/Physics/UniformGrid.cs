@@ -51,9 +51,11 @@ internal sealed class UniformGrid
     private readonly int[] _layerCounts = new int[32];
     /// <summary>
     /// The item arrays of cells that emptied, by size (4, 8, 16 …): a crowd moving over new ground takes
-    /// them back instead of allocating one for every cell it reaches first.
+    /// them back instead of allocating one for every cell it reaches first. A size that runs out is made
+    /// half as many again as were made of it, so cells filling beyond any record soon stop allocating.
     /// </summary>
     private readonly Stack<int[]>[] _spare = new Stack<int[]>[27];
+    private readonly int[] _madeOfSize = new int[27];
     /// <summary>Exactly the layers of the colliders in this grid.</summary>
     public int LayerMask;
     public int BoundedCount;
@@ -306,8 +308,15 @@ internal sealed class UniformGrid
 
     private int[] TakeSpare(int length)
     {
-        var spare = _spare[SizeClass(length)];
-        return spare is { Count: > 0 } ? spare.Pop() : new int[length];
+        int size = SizeClass(length);
+        var spare = _spare[size] ??= new Stack<int[]>();
+        if (spare.Count > 0) return spare.Pop();
+        int ahead = _madeOfSize[size] / 2;
+        _madeOfSize[size] += ahead + 1;
+        // Room for every array of the size, so that handing them back grows nothing either.
+        spare.EnsureCapacity(_madeOfSize[size]);
+        for (int i = 0; i < ahead; i++) spare.Push(new int[length]);
+        return new int[length];
     }
 
     private void PutSpare(int[] items) => (_spare[SizeClass(items.Length)] ??= new Stack<int[]>()).Push(items);

@@ -118,6 +118,28 @@ public sealed class ParticleSystem : Component, IDrawListed
     /// <summary>Seeds the system's own random source (it never draws from the shared one).</summary>
     public void SetRandomSeed(int seed) => _random = new RandomStream(seed);
 
+    /// <summary>
+    /// Sizes this system's lists and its children's particle buffers for a cycle, so that a system made
+    /// ahead (a pooled effect) allocates nothing when it first plays.
+    /// </summary>
+    public void Reserve()
+    {
+        _playedChildren.Clear();
+        GameObject.GetComponentsInChildren(_playedChildren);
+        _scratch.EnsureCapacity(_playedChildren.Count);
+        foreach (var system in _playedChildren) system.ReserveParticles();
+        _playedChildren.Clear();
+    }
+
+    /// <summary>Room for the particles a cycle keeps alive at once: the burst and what the rate adds over a longest life.</summary>
+    void ReserveParticles()
+    {
+        float longest = StartLifetime * (1f + Math.Clamp(LifetimeJitter, 0f, 1f));
+        float fromRate = EmissionRate > 0f && float.IsFinite(EmissionRate * longest) ? EmissionRate * longest : 0f;
+        int room = (int)Math.Min(MaxParticles, Math.Max(0, BurstCount) + MathF.Ceiling(fromRate));
+        if (_particles.Length < room) Array.Resize(ref _particles, room);
+    }
+
     public void Play(bool withChildren = true)
     {
         _playOnEnablePending = false;

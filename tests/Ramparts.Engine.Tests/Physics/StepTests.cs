@@ -162,4 +162,29 @@ public class StepTests
                         if (q != serial[i] && Vector3.Distance(q, serial[i]) < 0.45f) deep++;
         Assert.True(deep < serial.Length / 20, $"{deep / 2} pairs overlap by more than a quarter of their width");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_packed_crowd_finds_its_contacts_in_room_taken_when_its_bodies_joined(bool workers)
+    {
+        using var jobs = workers ? Ramparts.Engine.Jobs.JobSystem.Create(3) : null;
+        var world = new PhysicsWorld { Jobs = jobs };
+        // Balls a little closer than their width, row on row: every ball touches its neighbours.
+        for (int x = 0; x < 30; x++)
+            for (int z = 0; z < 30; z++)
+            {
+                var at = new Vector3(x * 0.55f + (z % 2) * 0.275f, 0.5f, z * 0.48f);
+                var body = new Rigidbody(at, 1f) { SolverIterations = 3 };
+                body.AttachCollider(new SphereCollider(0.3f) { Position = at });
+                world.AddBody(body);
+            }
+
+        // The first step counted once: a step that grew the lists would read tens of kilobytes.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 0, 8 * 1024);
+    }
 }

@@ -26,4 +26,23 @@ public class UniformGridTests
         Assert.Equal(0, Allocations.Of(Walk));
         Assert.Equal(1, grid.Counts[step - 1]);
     }
+
+    [Fact]
+    public void Cells_filling_one_after_another_take_their_arrays_from_spares_made_ahead_in_a_few_growths()
+    {
+        var grid = new UniformGrid(0f, 0f, 1f, 256, 256, 4);
+        int slot = 0, allocating = 0;
+        // Five colliders a cell, cell after cell: each cell takes a first array and then a larger one.
+        for (int cell = 0; cell < 256; cell++)
+            for (int k = 0; k < 5; k++, slot++)
+            {
+                var p = new ColliderProxy { LayerBit = 1, Min = new Vector3(cell + 0.2f, 0f, 0.2f), Max = new Vector3(cell + 0.8f, 1f, 0.8f) };
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                grid.Insert(slot, ref p);
+                if (GC.GetAllocatedBytesForCurrentThread() > before) allocating++;
+            }
+
+        Assert.Equal(5, grid.Counts[255]);
+        Assert.InRange(allocating, 1, 40);
+    }
 }

@@ -177,4 +177,39 @@ public sealed class ParticleSystemTests : IDisposable
             }
         }));
     }
+
+    [Fact]
+    public void A_system_made_ready_ahead_plays_its_first_cycle_children_included_without_allocating()
+    {
+        // Pooled effects are made ahead and played later, in the middle of a battle.
+        ParticleSystem Ready()
+        {
+            var parent = new GameObject("parent").AddComponent<ParticleSystem>();
+            parent.PlayOnAwake = false;
+            parent.BurstCount = 40;
+            parent.EmissionRate = 50;
+            var child = new GameObject("child");
+            child.Transform.SetParent(parent.Transform);
+            var spark = child.AddComponent<ParticleSystem>();
+            spark.PlayOnAwake = false;
+            spark.BurstCount = 30;
+            parent.Reserve();
+            return parent;
+        }
+
+        // Fresh systems for each count, the least of a few (see Allocations).
+        long least = long.MaxValue;
+        for (int run = 0; run < 3 && least > 0; run++)
+        {
+            var systems = Enumerable.Range(0, 10).Select(_ => Ready()).ToArray();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var ps in systems) ps.Play();
+            _host.Step(3);
+            foreach (var ps in systems) ps.Stop(clear: true);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.All(systems, ps => Assert.False(ps.IsPlaying));
+        }
+
+        Assert.Equal(0, least);
+    }
 }

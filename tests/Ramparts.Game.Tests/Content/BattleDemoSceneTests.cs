@@ -71,6 +71,25 @@ public sealed class BattleDemoSceneTests : IDisposable
     }
 
     [Fact]
+    public void Once_its_pools_are_grown_the_battle_allocates_nothing_in_a_frame_kills_pay_and_counter_writes_included()
+    {
+        // Buildings that stand keep the fight at its size, as the battle benchmark's does.
+        using var game = new TestGame(dataFolder: false);
+        RampartsGame.Configure(game.Engine);
+        game.LoadScene(() => BattleDemoScene.Build(_small with { BuildingToughness = 1000f }), index: SceneIndex.BattleDemo, name: BattleDemoScene.SceneName);
+        var gold = ResourceManager.Instance!.GetResource(ResourceType.Gold)!;
+        game.Host.Run(30f);                                    // pools, buffers and lists grown to the battle's size
+        int kills = BattleStats.Instance!.EnemiesKilled, goldBefore = gold.GetResource();
+
+        long allocated = Ramparts.Engine.Tests.Allocations.Of(() => game.Host.Step(120));
+
+        Assert.True(BattleStats.Instance.EnemiesKilled > kills, "nobody fell while the frames were counted");
+        Assert.True(gold.GetResource() > goldBefore);
+        Assert.Equal(gold.GetResource().ToString(System.Globalization.CultureInfo.InvariantCulture), gold.ResourceCountText!.Text);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_destroyed_building_is_put_back_on_its_cells_after_a_while()
     {
         var wall = _game.Engine.Scenes.FindAll<Draggable>().First(b => b.Kind!.Name == BuildingValuesFile.Wall);

@@ -101,6 +101,34 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(exhaustionLines, _game.Lines.Count(l => l == ("Coins | No more inactive objects inside pool.", LogType.Log)));
     }
 
+    [Theory]
+    [InlineData(false, 37)]
+    [InlineData(true, 6)]
+    public void A_pool_that_grows_ahead_makes_spares_when_it_runs_short_so_a_burst_makes_copies_in_few_requests(bool growsAhead, int requestsThatMake)
+    {
+        Open();
+        var recipe = Recipe(4);
+        recipe.GrowsAhead = growsAhead;
+        _manager.CreatePool(recipe, null);
+
+        int making = 0;
+        var held = new List<Coin>();
+        for (int i = 0; i < 40; i++)
+        {
+            int before = Coin.Made;
+            held.Add(_manager.Request<Coin>(recipe)!);
+            if (Coin.Made > before) making++;
+        }
+
+        Assert.Equal(requestsThatMake, making);
+        Assert.All(held, c => Assert.True(!c.InsidePool && c.GameObject.ActiveSelf));
+        // The spares wait inactive in the pool and are handed out before anything new is made.
+        var spares = _manager.Transform.GetChild(0).Children.Select(t => t.GameObject.GetComponent<Coin>()!).Where(c => c.InsidePool).ToArray();
+        Assert.Equal(Coin.Made - 40, spares.Length);
+        Assert.All(spares, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.InRange(Coin.Made, 40, 2 * 40);
+    }
+
     [Fact]
     public void An_empty_pool_makes_objects_until_two_have_come_back_then_hands_out_the_first_returned()
     {

@@ -272,7 +272,7 @@ public static class Buildings
             go.AddComponent<ParticlePoolable>();
             return go;
         });
-        return new PoolRecipe { Name = name, PoolableTemplate = template, StartingPoolSize = 4 };
+        return new PoolRecipe { Name = name, PoolableTemplate = template, StartingPoolSize = 4, GrowsAhead = true };
     }
 
     /// <summary>A tower's projectile with its values: the arrow turns along its flight, the shell bursts over an area, the orb glows.</summary>
@@ -308,7 +308,7 @@ public static class Buildings
             projectile.Shadow = parts.Shadow;
             return go;
         });
-        return new PoolRecipe { Name = p.Id, PoolableTemplate = template, StartingPoolSize = 4 };
+        return new PoolRecipe { Name = p.Id, PoolableTemplate = template, StartingPoolSize = 4, GrowsAhead = true };
     }
 
     /// <summary>The bar over a building that fills towards its next action (a payout, a troop).</summary>

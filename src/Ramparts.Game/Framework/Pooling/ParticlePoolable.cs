@@ -18,6 +18,8 @@ public class ParticlePoolable : StandardPoolable
         Particle.StopAction = ParticleStopAction.Callback;
         Particle.Stopped += OnParticleSystemStopped;
         Particle.PlayOnAwake = false;
+        // Made ahead of its first play, which falls in the middle of a fight.
+        Particle.Reserve();
         PoolLeaveEvent += OnPoolLeave;
     }
 

@@ -7,7 +7,7 @@ namespace Ramparts.Game.Framework.Pooling;
 /// <summary>
 /// The waiting copies of one recipe's template, first in first out. One copy always stays in the
 /// queue once any has come back; a copy is handed out only while a second one waits, otherwise a new
-/// one is made. The pool grows without bound and never shrinks.
+/// one is made (with spares, for a recipe that grows ahead). The pool grows without bound and never shrinks.
 /// </summary>
 public sealed class Pool
 {
@@ -17,6 +17,8 @@ public sealed class Pool
     readonly NamedLogger _logger;
     readonly Type _poolableType;
     readonly string _recipeName;
+    readonly bool _growsAhead;
+    int _made;
 
     internal Pool(PoolRecipe recipe, Transform parent, Type poolableType)
     {
@@ -25,6 +27,7 @@ public sealed class Pool
         _poolableParent = parent;
         _poolableTemplate = recipe.PoolableTemplate!;
         this._poolableType = poolableType;
+        _growsAhead = recipe.GrowsAhead;
         _poolQueue = new Queue<StandardPoolable>(Math.Max(0, 2 * recipe.StartingPoolSize));
         for (int i = 0; i < recipe.StartingPoolSize; i++)
         {
@@ -54,6 +57,7 @@ public sealed class Pool
             return null;
         }
         poolable.InitPoolable(this, _poolableParent);
+        _made++;
         return poolable;
     }
 
@@ -89,6 +93,9 @@ public sealed class Pool
 
         if (_poolQueue.Count >= 2) return (T)_poolQueue.Dequeue();
         if (Application.IsDevelopmentBuild) _logger.Log("No more inactive objects inside pool.");
+        if (_growsAhead)
+            for (int spares = Math.Max(1, _made / 2); spares > 0; spares--)
+                if (CreatePoolable() is { } spare) _poolQueue.Enqueue(spare);
         return (T?)CreatePoolable();
     }
 

@@ -7,6 +7,12 @@ namespace Ramparts.Game.Framework.Pooling;
 public class PoolRecipe : DataAsset
 {
     public int StartingPoolSize;
+    /// <summary>
+    /// Whether a pool that runs short makes spares besides the copy it hands out, half as many as it has
+    /// made so far: for bursts (effects) whose peak is not known ahead, so that a pool grown to a battle's
+    /// size stops making copies rather than making one each time the crowd of effects beats its record.
+    /// </summary>
+    public bool GrowsAhead;
     /// <summary>A template whose root carries a <see cref="StandardPoolable"/>.</summary>
     public Template? PoolableTemplate;
 
