@@ -104,6 +104,7 @@ public sealed class ShaderDefinition
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
         _inputs = inputs.ToArray();
+        TextureInput = Array.Find(_inputs, i => i.IsTexture);
     }
 
     public string Name { get; }
@@ -111,8 +112,8 @@ public sealed class ShaderDefinition
     public string FragmentSource { get; }
     public ReadOnlySpan<ShaderInput> Inputs => _inputs;
 
-    /// <summary>The texture input, if the shader samples one.</summary>
-    public ShaderInput? TextureInput => Array.Find(_inputs, i => i.IsTexture);
+    /// <summary>The texture input, if the shader samples one (found once: batch planning asks for it per renderer).</summary>
+    public ShaderInput? TextureInput { get; }
 
     /// <summary>Faces this pass always leaves out; null lets the material's "_Cull" decide.</summary>
     public CullMode? Cull { get; init; }
