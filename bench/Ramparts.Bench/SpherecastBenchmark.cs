@@ -153,7 +153,7 @@ internal static class SpherecastBenchmark
 
         public JitterCasts(IEnumerable<(Vector3 Position, Vector3 HalfExtents, Quaternion Rotation)> boxes, SpherecastCommand[] commands)
         {
-            this._commands = commands;
+            _commands = commands;
             _skipGround = SkipGround;
             _ground = _world.CreateRigidBody();
             _ground.AddShape(new BoxShape(80f, 1f, 80f));

@@ -12,10 +12,10 @@ public struct Keyframe
 
     public Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f)
     {
-        this.Time = time;
-        this.Value = value;
-        this.InTangent = inTangent;
-        this.OutTangent = outTangent;
+        Time = time;
+        Value = value;
+        InTangent = inTangent;
+        OutTangent = outTangent;
     }
 }
 

@@ -27,7 +27,7 @@ public sealed class JobSystem : IDisposable
 
     private JobSystem(int workerCount, string threadName, bool isDefault = false)
     {
-        this._isDefault = isDefault;
+        _isDefault = isDefault;
         WorkerCount = workerCount;
         _workers = new Thread[workerCount];
         for (int i = 0; i < workerCount; i++)

@@ -75,9 +75,9 @@ public sealed partial class PhysicsWorld
             Origin = origin;
             Dir = dir;
             _invDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-            this._radius = radius;
-            this._mask = mask;
-            this._triggers = triggers;
+            _radius = radius;
+            _mask = mask;
+            _triggers = triggers;
             Best = maxDistance;
             Slot = -1;
             Normal = Point = default;

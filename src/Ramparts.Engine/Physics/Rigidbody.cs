@@ -35,7 +35,7 @@ public sealed class Rigidbody
 
     public Rigidbody(Vector3 position, float mass = 1f)
     {
-        this._position = position;
+        _position = position;
         Mass = mass;
     }
 

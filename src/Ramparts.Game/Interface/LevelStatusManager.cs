@@ -38,8 +38,8 @@ public sealed class LevelStatusManager : SceneSingleton<LevelStatusManager>
 
         public Reward(ResourceType type, int amount)
         {
-            this.Type = type;
-            this.Amount = amount;
+            Type = type;
+            Amount = amount;
         }
 
         /// <summary>Adds the amount to the scene's counter of the currency, with the counter's gain flash.</summary>

@@ -18,9 +18,9 @@ public sealed class BuildingPunch
 
     public BuildingPunch(Vector3 punch, float duration, Action? onComplete = null)
     {
-        this._punch = punch;
-        this._duration = duration;
-        this._onComplete = onComplete;
+        _punch = punch;
+        _duration = duration;
+        _onComplete = onComplete;
     }
 
     /// <summary>Whether a punch is under way.</summary>

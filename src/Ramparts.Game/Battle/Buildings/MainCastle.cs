@@ -67,7 +67,7 @@ public sealed class MainCastle : Component
     /// <summary>Gives the castle its values, and its troop count and cooldown from them; its builder calls this once, as the castle is made.</summary>
     public void Init(CastleValues values)
     {
-        this._values = values;
+        _values = values;
         _spawnCountOnWaveStart = values.TroopsAtWaveStart;
         _spawnCooldown = values.TroopCooldown;
     }

@@ -166,7 +166,7 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
         WaitingForTarget = false;
         if (Poolable == null || Poolable.InsidePool) return;
         if (ReferenceEquals(target, this.Target) && (target == null || target.Life == _targetLife)) return;
-        this.Target = target;
+        Target = target;
         _targetLife = target?.Life ?? 0;
         IgnoreNextMovementUpdate = true;
         LastMovementCalculation = Unknown;

@@ -58,10 +58,10 @@ public struct SpawnInfo
 
     public SpawnInfo(float startTime, float spawnDuration, int spawnCount, float spawnGap)
     {
-        this.StartTime = startTime;
-        this.SpawnDuration = spawnDuration;
-        this.SpawnCount = spawnCount;
-        this.SpawnGap = spawnGap;
+        StartTime = startTime;
+        SpawnDuration = spawnDuration;
+        SpawnCount = spawnCount;
+        SpawnGap = spawnGap;
     }
 
     /// <summary>

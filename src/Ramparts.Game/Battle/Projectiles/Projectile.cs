@@ -69,8 +69,8 @@ public class Projectile : StandardPoolable
     /// <summary>Called by the shooter right after requesting the projectile at its spawn point.</summary>
     public void InitializeProjectile(TargetableObject target, float damage)
     {
-        this.Damage = damage;
-        this.Target = target;
+        Damage = damage;
+        Target = target;
         if (target == null) return;
         _targetLife = target.Life;
         LastTargetPos = target.GetTargetPos();

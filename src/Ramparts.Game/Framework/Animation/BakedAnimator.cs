@@ -110,7 +110,7 @@ public sealed class BakedAnimator : Component
     {
         if (this._isFacingLeft == isFacingLeft) return;
         Transform.LocalScale = new Vector3(isFacingLeft ? -_initialScale.X : _initialScale.X, _initialScale.Y, _initialScale.Z);
-        this._isFacingLeft = isFacingLeft;
+        _isFacingLeft = isFacingLeft;
     }
 
     void Play(int index, int returnTo, float duration)

@@ -23,8 +23,8 @@ public abstract class BaseBlendable<T>
     {
         CurrentValue = current;
         TargetValue = target;
-        this.Smoothing = smoothing;
-        this.UseUnscaledTime = useUnscaledTime;
+        Smoothing = smoothing;
+        UseUnscaledTime = useUnscaledTime;
     }
 
     public void Blend(float multiplier)

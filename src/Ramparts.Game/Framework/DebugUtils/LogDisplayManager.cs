@@ -22,9 +22,9 @@ public sealed class LogDisplayManager : SceneSingleton<LogDisplayManager>
 
         public LogEntry(string logString, string stackTrace, LogType type)
         {
-            this.LogString = logString;
-            this.StackTrace = stackTrace;
-            this.Type = type;
+            LogString = logString;
+            StackTrace = stackTrace;
+            Type = type;
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class Pool
         _logger = new NamedLogger(recipe.Name);
         _poolableParent = parent;
         _poolableTemplate = recipe.PoolableTemplate!;
-        this._poolableType = poolableType;
+        _poolableType = poolableType;
         _growsAhead = recipe.GrowsAhead;
         _poolQueue = new Queue<StandardPoolable>(Math.Max(0, 2 * recipe.StartingPoolSize));
         for (int i = 0; i < recipe.StartingPoolSize; i++)

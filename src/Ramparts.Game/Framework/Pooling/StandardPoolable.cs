@@ -21,7 +21,7 @@ public class StandardPoolable : Component, IDisposable
 
     public void InitPoolable(Pool pool, Transform parent)
     {
-        this.Pool = pool;
+        Pool = pool;
         PoolParent = parent;
         InsidePool = true;
         Transform.SetParent(parent, worldPositionStays: true);

@@ -18,10 +18,10 @@ public sealed class CityIncome : DataAsset
 
         public PassiveIncomeData(int initialDelay, int waveDelay, int incomeAmount, ResourceType resourceType)
         {
-            this.InitialDelay = initialDelay;
-            this.WaveDelay = waveDelay;
-            this.IncomeAmount = incomeAmount;
-            this.ResourceType = resourceType;
+            InitialDelay = initialDelay;
+            WaveDelay = waveDelay;
+            IncomeAmount = incomeAmount;
+            ResourceType = resourceType;
         }
     }
 

@@ -52,7 +52,7 @@ public class BuildingCard : Component, IPointerDownHandler, IPointerUpHandler
 
     public void SetCount(int count)
     {
-        this._count = count;
+        _count = count;
         if (CardCount != null) CardCount.Text = string.Format(CultureInfo.InvariantCulture, "{0}", count);
     }
 
