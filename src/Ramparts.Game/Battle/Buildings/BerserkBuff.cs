@@ -36,7 +36,7 @@ public sealed class BerserkBuff : StandardPoolable, IDamageModification
     public bool MarkedForDispose => _markedForDispose;
 
     /// <summary>Gives the buff its hall's values; its builder calls this once, as the buff is made.</summary>
-    public void Init(MeadValues values) => this._values = values;
+    public void Init(MeadValues values) => _values = values;
 
     protected override void Awake()
     {

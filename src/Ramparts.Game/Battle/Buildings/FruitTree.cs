@@ -29,7 +29,7 @@ public sealed class FruitTree : Component
     public bool HasApplied => _applied;
 
     /// <summary>Gives the tree its values; its builder calls this once, as the tree is made.</summary>
-    public void Init(FruitTreeValues values) => this._values = values;
+    public void Init(FruitTreeValues values) => _values = values;
 
     protected override void Update()
     {

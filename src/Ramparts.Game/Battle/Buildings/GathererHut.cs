@@ -34,7 +34,7 @@ public sealed class GathererHut : SupportBuilding
     public int PayoutCount { get; private set; }
 
     /// <summary>Gives the hut its values; its builder calls this once, as the hut is made.</summary>
-    public void Init(GathererValues values) => this._values = values;
+    public void Init(GathererValues values) => _values = values;
 
     protected override void Awake()
     {

@@ -28,7 +28,7 @@ public sealed class Mead : SupportBuilding
     protected override float Cooldown => Values.Cooldown;
 
     /// <summary>Gives the hall its values; its builder calls this once, as the hall is made.</summary>
-    public void Init(MeadValues values) => this._values = values;
+    public void Init(MeadValues values) => _values = values;
 
     protected override void Awake() => _buffFX = GetComponentInChildren<ParticleSystem>(includeInactive: true);
 

@@ -66,7 +66,7 @@ public class ProjectileSpawnerBuilding : Component, ITargetRequester
     public int ShotCount { get; private set; }
 
     /// <summary>Gives the tower its values; its builder calls this once, as the tower is made.</summary>
-    public void Init(TowerValues values) => this._values = values;
+    public void Init(TowerValues values) => _values = values;
 
     protected override void Awake()
     {

@@ -15,7 +15,6 @@ public abstract class SupportBuilding : Component
     /// <summary>The random extra's upper end, in seconds.</summary>
     public const float MaxExtraSeconds = 2f;
 
-
     WaveManager? _waves;
 
     /// <summary>Seconds of scaled time between two actions.</summary>

@@ -28,7 +28,7 @@ public sealed class Villager : SupportBuilding
     TargetDetectionManager? _targets;
 
     /// <summary>Gives the house its values; its builder calls this once, as the house is made.</summary>
-    public void Init(VillagerValues values) => this._values = values;
+    public void Init(VillagerValues values) => _values = values;
 
     protected override void Start()
     {

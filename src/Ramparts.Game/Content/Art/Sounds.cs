@@ -65,7 +65,6 @@ public static class Sounds
         [HomeMusic] = new(() => SoundClips.HomeMusic, 0.22f, Loop: true),
     };
 
-
     /// <summary>The tags one engine has handed out, by name.</summary>
     sealed class Tags { public readonly Dictionary<string, AudioTag> ByName = new(StringComparer.Ordinal); }
 

@@ -13,7 +13,7 @@ public class SteeringDemoSceneTests
 {
     readonly ITestOutputHelper _output;
 
-    public SteeringDemoSceneTests(ITestOutputHelper output) => this._output = output;
+    public SteeringDemoSceneTests(ITestOutputHelper output) => _output = output;
 
     [Fact]
     public void Characters_walk_around_the_obstacles_towards_their_beacons()
