@@ -63,8 +63,6 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
     bool _waveIsActive;
     /// <summary>The last wave has ended: nothing starts again, so a tap during the win sequence cannot rerun it.</summary>
     bool _stageFinished;
-    /// <summary>Set once the level is over: no wave runs from then on.</summary>
-    bool _stopped;
     float _waveTimer;
     float _currentWaveDuration;
     float _saveTimestamp;
@@ -155,7 +153,7 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
     /// </summary>
     public void StartWave()
     {
-        if (_waveIsActive || _stageFinished || _stopped) return;
+        if (_waveIsActive || _stageFinished || Level.IsEnded) return;
         if (Schedule != null)
         {
             if (_data.WaveIndex >= _waves.Count) return;
@@ -177,7 +175,6 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
     /// </summary>
     void StopForLevelEnd()
     {
-        _stopped = true;
         _waveIsActive = false;
         foreach (var routine in _spawnerRoutines) StopRoutine(routine);
         _spawnerRoutines.Clear();
@@ -185,7 +182,7 @@ public sealed class WaveManager : SceneSingleton<WaveManager>
 
     public bool IsWaveActive() => _waveIsActive;
     /// <summary>True once the level is over (<see cref="LevelState.IsEnded"/>).</summary>
-    public bool IsStopped() => _stopped;
+    public bool IsStopped() => Level.IsEnded;
     public int GetWaveIndex() => _data.WaveIndex;
     /// <summary>True once the last wave has ended.</summary>
     public bool IsStageFinished() => _stageFinished;
