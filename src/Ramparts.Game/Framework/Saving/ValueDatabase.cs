@@ -23,17 +23,20 @@ public class ValueDatabase<T>
     readonly string _fileName;
     readonly OrderedDictionary<string, T> _database = new(StringComparer.Ordinal);
 
+    // The file's field names: the records read them, the writer below writes them.
+    const string DataField = "data", ValueField = "value", KeyField = "key";
+
     /// <summary>The file's root record.</summary>
     protected class SerializedData : SaveData
     {
-        [JsonPropertyName("data")] public List<DataPair> Data = new();
+        [JsonPropertyName(DataField)] public List<DataPair> Data = new();
     }
 
     /// <summary>One entry; the value comes first in the file.</summary>
     protected class DataPair : SaveData
     {
-        [JsonPropertyName("value")] public T Value = default!;
-        [JsonPropertyName("key")] public string Key = null!; // a pair read without a key is dropped
+        [JsonPropertyName(ValueField)] public T Value = default!;
+        [JsonPropertyName(KeyField)] public string Key = null!; // a pair read without a key is dropped
     }
 
     public ValueDatabase(string name)
@@ -82,7 +85,7 @@ public class ValueDatabase<T>
         {
             var root = JsonNode.Parse(text.TrimStart('\uFEFF'), documentOptions: _lenient) as JsonObject;
             if (root == null) return false;
-            if (!root.TryGetPropertyValue("data", out var data) || data == null) return true;
+            if (!root.TryGetPropertyValue(DataField, out var data) || data == null) return true;
             entries = data as JsonArray;
         }
         catch (Exception)
@@ -100,7 +103,7 @@ public class ValueDatabase<T>
             }
             catch (Exception e)
             {
-                string which = entry is JsonObject o && o["key"] is JsonValue k && k.TryGetValue(out string? key) ? $"\"{key}\"" : $"number {i + 1}";
+                string which = entry is JsonObject o && o[KeyField] is JsonValue k && k.TryGetValue(out string? key) ? $"\"{key}\"" : $"number {i + 1}";
                 GameEngine.Current.Log.Error($"LoadFromDisk errored out: {_fileName}{SaveUtility.SaveFileExtension}: the entry {which} cannot be read ({e.Message}); it is left out.");
             }
         }
@@ -131,9 +134,9 @@ public class ValueDatabase<T>
 
     // The file's text is built in kept buffers: a table written again and again (the currency counters',
     // several times a second) allocates nothing on the frame.
-    static readonly JsonEncodedText _dataName = JsonEncodedText.Encode("data");
-    static readonly JsonEncodedText _valueName = JsonEncodedText.Encode("value");
-    static readonly JsonEncodedText _keyName = JsonEncodedText.Encode("key");
+    static readonly JsonEncodedText _dataName = JsonEncodedText.Encode(DataField);
+    static readonly JsonEncodedText _valueName = JsonEncodedText.Encode(ValueField);
+    static readonly JsonEncodedText _keyName = JsonEncodedText.Encode(KeyField);
     ArrayBufferWriter<byte>? _utf8;
     Utf8JsonWriter? _json;
     char[] _text = [];
