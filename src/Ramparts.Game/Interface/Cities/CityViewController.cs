@@ -43,7 +43,9 @@ public sealed class CityViewController : Component
     public sealed class Data : SaveData
     {
         /// <summary>Entry i: the wave index at which city i's tax was last collected in this run, −1 for never.</summary>
-        [JsonPropertyName("lastClaimWaves")] public List<int>? LastClaimWaves;
+        /// <summary>The stored name of <see cref="LastClaimWaves"/>, which the file holds and a warning names.</summary>
+        public const string LastClaimWavesName = "lastClaimWaves";
+        [JsonPropertyName(LastClaimWavesName)] public List<int>? LastClaimWaves;
 
         /// <summary>Makes the list when it is missing and pads it with −1 to at least <paramref name="levelCount"/> entries; never shortens it.</summary>
         public void Validate(int levelCount)
@@ -78,7 +80,7 @@ public sealed class CityViewController : Component
         for (int i = 0; i < claims.Count; i++)
         {
             int claim = claims[i];
-            if (SaveUtility.Repair(ResumeDataManager.FileName(SaveName), $"lastClaimWaves[{i}]", ref claim, -1, wave, wave)) claims[i] = claim;
+            if (SaveUtility.Repair(ResumeDataManager.FileName(SaveName), $"{Data.LastClaimWavesName}[{i}]", ref claim, -1, wave, wave)) claims[i] = claim;
         }
         ResumeDataManager.Save(SaveName, _data);
         if (TaxTable == null) Debug.LogWarning($"CityViewController {Name} has no tax table; the cities pay nothing.");

@@ -89,7 +89,9 @@ public sealed class BuildingCardPanel : SceneSingleton<BuildingCardPanel>, ICard
     /// <summary>The run's resume record: how many rerolls were paid.</summary>
     public sealed class Data : SaveData
     {
-        [JsonPropertyName("totalRerollCount")] public int TotalRerollCount;
+        /// <summary>The stored name of <see cref="TotalRerollCount"/>, which the file holds and a warning names.</summary>
+        public const string TotalRerollCountName = "totalRerollCount";
+        [JsonPropertyName(TotalRerollCountName)] public int TotalRerollCount;
     }
 
     /// <summary>The offered cards, in the order they were drawn.</summary>
@@ -136,7 +138,7 @@ public sealed class BuildingCardPanel : SceneSingleton<BuildingCardPanel>, ICard
         {
             _data = saved!;
             // A count below nothing, or one whose price no counter could hold, is no run's: the run's rerolls start again.
-            if (SaveUtility.Repair(ResumeDataManager.FileName(SaveName), "totalRerollCount", ref _data.TotalRerollCount, 0, MaxRerollCount(), 0))
+            if (SaveUtility.Repair(ResumeDataManager.FileName(SaveName), Data.TotalRerollCountName, ref _data.TotalRerollCount, 0, MaxRerollCount(), 0))
                 ResumeDataManager.Save(SaveName, _data);
         }
         else
