@@ -34,8 +34,7 @@ public static class ResumeDataManager
     public static void CreateResumeData(int levelIndex)
     {
         ClearResumeData();
-        GameEngine.Current.State.Get<ClosedRun>().Scene = null;
-        SaveUtility.SaveToDisk(ResumeDataSaveKey, new Data { LevelIndex = levelIndex });
+        RecordRun(levelIndex);
     }
 
     /// <summary>
@@ -48,6 +47,12 @@ public static class ResumeDataManager
         const string reason = "no readable run record names its run, and a new run starts";
         SaveUtility.KeepAsideMatching(ResumeDataSaveKey + SaveUtility.SaveFileExtension, reason);
         SaveUtility.KeepAsideMatching(DataMarkerPrepend + "*" + SaveUtility.SaveFileExtension, reason);
+        RecordRun(levelIndex);
+    }
+
+    /// <summary>Records a new run of <paramref name="levelIndex"/>, whose scene may write its resume files.</summary>
+    static void RecordRun(int levelIndex)
+    {
         GameEngine.Current.State.Get<ClosedRun>().Scene = null;
         SaveUtility.SaveToDisk(ResumeDataSaveKey, new Data { LevelIndex = levelIndex });
     }
