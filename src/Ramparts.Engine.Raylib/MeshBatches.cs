@@ -102,6 +102,8 @@ internal sealed class MeshBatches
         _shaderOf.Clear();
         _opaqueCount = _transparentCount = _floats = 0;
         InstanceCount = 0;
+        // A unit's height on screen falls off as one over its depth: the camera's figure at depth 1 is worked out once a plan.
+        float pixelsAtUnitDepth = camera?.PixelsPerUnit(1f) ?? 0f;
 
         foreach (var mr in view.Meshes)
         {
@@ -114,7 +116,8 @@ internal sealed class MeshBatches
             var mesh = mr.Mesh;
             if (camera != null && mr.DrawsBySize)
             {
-                mesh = mr.MeshSeenAt(camera.PixelsPerUnit(Vector3.Transform(mr.Transform.Position, worldToCamera).Z));
+                float depth = Vector3.Transform(mr.Transform.Position, worldToCamera).Z;
+                mesh = mr.MeshSeenAt(depth > 0f ? pixelsAtUnitDepth / depth : float.PositiveInfinity);
                 // Too small on screen to draw at all.
                 if (mesh == null) continue;
             }
