@@ -43,6 +43,9 @@ public sealed class SaveWriter
         public int Failures;        // failed tries in a row
         public long RetryAt;        // Environment.TickCount64 before which the writer thread leaves it
         public string? LastError;
+
+        /// <summary>The newest content asked for, as text: null for an erase.</summary>
+        public string? NewestText() => Erase ? null : InChars ? new string(Chars!, 0, Length) : Text;
     }
 
     readonly object _gate = new();
@@ -147,7 +150,7 @@ public sealed class SaveWriter
         {
             if (_entries.TryGetValue(path, out var entry) && entry.Pending)
             {
-                text = entry.Erase ? null : entry.InChars ? new string(entry.Chars!, 0, entry.Length) : entry.Text;
+                text = entry.NewestText();
                 return true;
             }
         }
@@ -368,8 +371,7 @@ public sealed class SaveWriter
     /// <summary>Carries out an entry's newest request on the calling thread; the caller holds the gate.</summary>
     void RunHere(Entry entry)
     {
-        var text = entry.InChars && !entry.Erase ? new string(entry.Chars!, 0, entry.Length) : entry.Text;
-        Finish(entry, entry.Version, entry.Erase, Perform(entry.Path, text, entry.Erase));
+        Finish(entry, entry.Version, entry.Erase, Perform(entry.Path, entry.NewestText(), entry.Erase));
     }
 
     Exception? Perform(string path, string? text, bool erase)
