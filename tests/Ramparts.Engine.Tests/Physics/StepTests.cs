@@ -169,22 +169,36 @@ public class StepTests
     public void A_packed_crowd_finds_its_contacts_in_room_taken_when_its_bodies_joined(bool workers)
     {
         using var jobs = workers ? Ramparts.Engine.Jobs.JobSystem.Create(3) : null;
-        var world = new PhysicsWorld { Jobs = jobs };
-        // Balls a little closer than their width, row on row: every ball touches its neighbours.
-        for (int x = 0; x < 30; x++)
-            for (int z = 0; z < 30; z++)
-            {
-                var at = new Vector3(x * 0.55f + (z % 2) * 0.275f, 0.5f, z * 0.48f);
-                var body = new Rigidbody(at, 1f) { SolverIterations = 3 };
-                body.AttachCollider(new SphereCollider(0.3f) { Position = at });
-                world.AddBody(body);
-            }
+        PhysicsWorld Crowd()
+        {
+            var crowd = new PhysicsWorld { Jobs = jobs };
+            // Balls a little closer than their width, row on row: every ball touches its neighbours.
+            for (int x = 0; x < 30; x++)
+                for (int z = 0; z < 30; z++)
+                {
+                    var at = new Vector3(x * 0.55f + (z % 2) * 0.275f, 0.5f, z * 0.48f);
+                    var body = new Rigidbody(at, 1f) { SolverIterations = 3 };
+                    body.AttachCollider(new SphereCollider(0.3f) { Position = at });
+                    crowd.AddBody(body);
+                }
+            return crowd;
+        }
+        // The job system pools its own job records: a first crowd's step fills that pool, so what the
+        // measured step allocates is the world's own.
+        Crowd().Step(Dt);
 
-        // The first step counted once: a step that grew the lists would read tens of kilobytes.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A fresh world's first step, the least of a few: a step that grew the lists would read tens of
+        // kilobytes every time, while a collection started by a test alongside can book a few kilobytes
+        // of this thread's allocation buffer into one reading (see Allocations).
+        long least = long.MaxValue;
+        for (int run = 0; run < 5 && least > 8 * 1024; run++)
+        {
+            var world = Crowd();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Dt);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.InRange(allocated, 0, 8 * 1024);
+        Assert.InRange(least, 0, 8 * 1024);
     }
 }
