@@ -3,6 +3,7 @@ using Ramparts.Game.Content.Art;
 using Ramparts.Game.Content.Scenes;
 using Ramparts.Game.Content.Scenes.Demos;
 using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Saving;
 
 namespace Ramparts.Game;
@@ -15,6 +16,35 @@ public static class RampartsGame
 {
     /// <summary>Build index of the scene the game opens with: the entry scene.</summary>
     public static int FirstScene => SceneIndex.Entry;
+
+    /// <summary>
+    /// Starts making, on worker threads, what the game makes once a process and every launch needs
+    /// soon: the building cards' pictures, the sounds, the save records' JSON. Whoever needs one first
+    /// takes it when it is done (or makes it, when it has not started), so the game is the same with
+    /// or without this; a host calls it at launch, before anything else, to have them ready sooner.
+    /// </summary>
+    public static void Prepare()
+    {
+        // The first ones are needed first: the content while the game is configured, the rest once the first scene opens.
+        Task.Run(ReadBuiltInContent);
+        BuildingIcons.PaintAhead();
+        Task.Run(() => (CurrencyIcons.Gold, CurrencyIcons.Gem));
+        Task.Run(SaveUtility.PrepareRecords);
+        Task.Run(SoundClips.Load);
+    }
+
+    static void ReadBuiltInContent()
+    {
+        _ = BuildingValuesFile.Defaults;
+        _ = CharacterValuesFile.Defaults;
+        _ = WaveValuesFile.Defaults;
+        _ = UpgradeValuesFile.Defaults;
+        _ = CityValuesFile.Defaults;
+        _ = RaidValuesFile.Defaults;
+        _ = PlayerHandlesFile.Defaults;
+        _ = LevelValuesFile.Defaults;
+        _ = CardValuesFile.Defaults;
+    }
 
     public static void Configure(GameEngine engine)
     {
