@@ -28,6 +28,8 @@ if (!options.Headless && !RaylibHost.DisplayUsable(out var problem))
     Console.Error.WriteLine($"No usable display: {problem}. Start the game where a desktop is running, or use --headless.");
     return 1;
 }
+// The window's fonts are begun on workers too, now that there is a display to open it on.
+if (!options.Headless) RaylibHost.Prepare();
 
 var engineOptions = new EngineOptions
 {
