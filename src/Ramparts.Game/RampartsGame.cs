@@ -23,14 +23,17 @@ public static class RampartsGame
     /// takes it when it is done (or makes it, when it has not started), so the game is the same with
     /// or without this; a host calls it at launch, before anything else, to have them ready sooner.
     /// </summary>
-    public static void Prepare()
+    public static void Prepare() => Task.Run(PrepareOnWorkers);
+
+    static void PrepareOnWorkers()
     {
         // The first ones are needed first: the content while the game is configured, the rest once the first scene opens.
         Task.Run(ReadBuiltInContent);
         BuildingIcons.PaintAhead();
-        Task.Run(() => (CurrencyIcons.Gold, CurrencyIcons.Gem));
+        Task.Run(() => _ = CurrencyIcons.Gold);
+        Task.Run(() => _ = CurrencyIcons.Gem);
         Task.Run(SaveUtility.PrepareRecords);
-        Task.Run(SoundClips.Load);
+        SoundClips.Load();
     }
 
     static void ReadBuiltInContent()

@@ -32,7 +32,7 @@ public static class BuildingIcons
     /// <summary>Starts painting every picture on worker threads; <see cref="Of"/> then waits for the one it asks for, if it is not done.</summary>
     public static void PaintAhead()
     {
-        foreach (var icon in _icons.Values) Task.Run(() => icon.Value);
+        foreach (var icon in _icons.Values) Task.Run(() => _ = icon.Value);
     }
 
     /// <summary>The card picture of the kind <paramref name="id"/>, or null for a kind without one.</summary>
