@@ -52,6 +52,8 @@ var host = options.Headless ? null : new RaylibHost(engine, new RaylibHostOption
 });
 // The sound card, for the windowed game; headless runs keep the engine's silent device.
 var audio = host != null ? new RaylibAudioDevice() : null;
+// The sound card starts opening on a worker while the game is configured and the window opens.
+audio?.OpenAhead();
 var frameReport = options.Frames > 0 ? new FrameReport(options.Frames) : null;
 if (host != null && frameReport != null) host.FrameEnded += frameReport.FrameEnded;
 int framesSinceState = 0;
