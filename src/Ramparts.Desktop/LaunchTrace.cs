@@ -6,7 +6,7 @@ namespace Ramparts.Desktop;
 /// <summary>
 /// With RAMPARTS_TRACE_START=1 in the environment, the launch says on the error stream when each of
 /// its steps ended: milliseconds since the process started, since the step before, and the methods
-/// the JIT has compiled so far with the time it took. Without it, a mark costs one flag test.
+/// the JIT has compiled so far with the time it took, in all and on the launching thread. Without it, a mark costs one flag test.
 /// </summary>
 internal static class LaunchTrace
 {
@@ -28,7 +28,7 @@ internal static class LaunchTrace
 #pragma warning restore RS0030
         }
         double now = _startOffset + _clock.Elapsed.TotalMilliseconds;
-        Console.Error.WriteLine($"launch: {step,-14} {now,7:0.0} ms  +{now - _last,6:0.0} ms  jit {JitInfo.GetCompiledMethodCount(),5} methods {JitInfo.GetCompilationTime().TotalMilliseconds,6:0.0} ms");
+        Console.Error.WriteLine($"launch: {step,-14} {now,7:0.0} ms  +{now - _last,6:0.0} ms  jit {JitInfo.GetCompiledMethodCount(),5} methods {JitInfo.GetCompilationTime().TotalMilliseconds,6:0.0} ms, on this thread {JitInfo.GetCompiledMethodCount(currentThread: true),5} methods {JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds,6:0.0} ms");
         _last = now;
     }
 }

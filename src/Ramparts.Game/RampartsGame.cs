@@ -32,8 +32,26 @@ public static class RampartsGame
         BuildingIcons.PaintAhead();
         Task.Run(() => _ = CurrencyIcons.Gold);
         Task.Run(() => _ = CurrencyIcons.Gem);
+        Task.Run(PaintInterfacePictures);
         Task.Run(SaveUtility.PrepareRecords);
         SoundClips.Load();
+    }
+
+    /// <summary>The pictures of the level's and the home screen's interface, painted once a process.</summary>
+    static void PaintInterfacePictures()
+    {
+        _ = CardArt.RerollAvailable;
+        _ = CardArt.RerollDisabled;
+        _ = CityIcons.Ready;
+        _ = CityIcons.Locked;
+        _ = Icons.SparkIcon;
+        _ = Icons.CloseMark;
+        _ = Icons.TickMark;
+        _ = Icons.DamageIcon;
+        _ = Icons.HealthIcon;
+        _ = Icons.TroopIcon;
+        _ = RaidLooks.Raider;
+        _ = TutorialLooks.PointingHand;
     }
 
     static void ReadBuiltInContent()
