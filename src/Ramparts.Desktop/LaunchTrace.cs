@@ -28,7 +28,7 @@ internal static class LaunchTrace
 #pragma warning restore RS0030
         }
         double now = _startOffset + _clock.Elapsed.TotalMilliseconds;
-        Console.Error.WriteLine($"launch: {step,-14} {now,7:0.0} ms  +{now - _last,6:0.0} ms  jit {JitInfo.GetCompiledMethodCount(),5} methods {JitInfo.GetCompilationTime().TotalMilliseconds,6:0.0} ms, on this thread {JitInfo.GetCompiledMethodCount(currentThread: true),5} methods {JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds,6:0.0} ms");
+        Console.Error.WriteLine($"launch: {step,-14} {now,7:0.0} ms  +{now - _last,6:0.0} ms  jit {JitInfo.GetCompiledMethodCount(),5} methods {JitInfo.GetCompilationTime().TotalMilliseconds,6:0.0} ms, on this thread {JitInfo.GetCompiledMethodCount(currentThread: true),5} methods {JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds,6:0.0} ms; gc {GC.CollectionCount(0)} {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms");
         _last = now;
     }
 }

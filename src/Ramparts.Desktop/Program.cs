@@ -20,7 +20,7 @@ if (options.Help)
 }
 // What every launch makes alike (pictures, sounds, built-in content) is begun on worker threads now,
 // to be ready, or nearly, by the time the game asks for it.
-RampartsGame.Prepare();
+_ = RampartsGame.Prepare();
 
 // Raylib ends the process when it finds no display, so look for one before anything else.
 if (!options.Headless && !RaylibHost.DisplayUsable(out var problem))

@@ -19,22 +19,26 @@ public static class RampartsGame
 
     /// <summary>
     /// Starts making, on worker threads, what the game makes once a process and every launch needs
-    /// soon: the building cards' pictures, the sounds, the save records' JSON. Whoever needs one first
-    /// takes it when it is done (or makes it, when it has not started), so the game is the same with
-    /// or without this; a host calls it at launch, before anything else, to have them ready sooner.
+    /// soon: the built-in content, the interface's pictures, the figures' meshes, the sounds, the save
+    /// records' JSON. Whoever needs one first takes it when it is done (or makes it, when it has not
+    /// started), so the game is the same with or without this; a host calls it at launch, before
+    /// anything else, to have them ready sooner. The task ends when everything is made, with the
+    /// faults of what could not be.
     /// </summary>
-    public static void Prepare() => Task.Run(PrepareOnWorkers);
+    public static Task Prepare() => Task.Run(PrepareOnWorkers);
 
-    static void PrepareOnWorkers()
+    static Task PrepareOnWorkers()
     {
         // The first ones are needed first: the content while the game is configured, the rest once the first scene opens.
-        Task.Run(ReadBuiltInContent);
-        BuildingIcons.PaintAhead();
-        Task.Run(() => _ = CurrencyIcons.Gold);
-        Task.Run(() => _ = CurrencyIcons.Gem);
-        Task.Run(PaintInterfacePictures);
-        Task.Run(SaveUtility.PrepareRecords);
+        var made = new List<Task> { Task.Run(ReadBuiltInContent) };
+        made.AddRange(BuildingIcons.PaintAhead());
+        made.Add(Task.Run(() => _ = CurrencyIcons.Gold));
+        made.Add(Task.Run(() => _ = CurrencyIcons.Gem));
+        made.Add(Task.Run(PaintInterfacePictures));
+        made.Add(Task.Run(BuildFigures));
+        made.Add(Task.Run(SaveUtility.PrepareRecords));
         SoundClips.Load();
+        return Task.WhenAll(made);
     }
 
     /// <summary>The pictures of the level's and the home screen's interface, painted once a process.</summary>
@@ -52,6 +56,18 @@ public static class RampartsGame
         _ = Icons.TroopIcon;
         _ = RaidLooks.Raider;
         _ = TutorialLooks.PointingHand;
+    }
+
+    /// <summary>Every figure kind's meshes in its own colours, and the villagers'.</summary>
+    static void BuildFigures()
+    {
+        foreach (var kind in Enum.GetValues<FigureKind>())
+        {
+            Figures.Mesh(kind);
+            Figures.CoarseMesh(kind);
+        }
+        Figures.Mesh(FigureKind.Spearman, CityLooks.VillagerColors);
+        Figures.CoarseMesh(FigureKind.Spearman, CityLooks.VillagerColors);
     }
 
     static void ReadBuiltInContent()

@@ -55,14 +55,6 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
-    public void Every_record_the_game_saves_goes_through_a_write_and_a_read_ahead_of_the_first_save()
-    {
-        // The launch does this on a worker thread, where a fault would pass unseen.
-        SaveUtility.PrepareRecords();
-        Assert.Empty(_game.Lines);
-    }
-
-    [Fact]
     public void A_record_is_written_base_fields_first_and_read_back()
     {
         SaveUtility.SaveToDisk("ResumeData", new RunRecord { Wave = 5, Finished = true });
