@@ -53,8 +53,7 @@ internal static unsafe class FontsAhead
         Atlas? atlas = null;
         lock (_gate)
         {
-            if (_ahead == null) return false;
-            var made = _ahead.GetAwaiter().GetResult();
+            if (Made() is not { } made) return false;
             for (int i = 0; i < made.Length && atlas == null; i++)
             {
                 if (made[i] is not { } m || m.Path != path || m.Size != size || !m.Codepoints.AsSpan().SequenceEqual(codepoints)) continue;
@@ -92,11 +91,17 @@ internal static unsafe class FontsAhead
     {
         lock (_gate)
         {
-            if (_ahead == null) return;
-            foreach (var atlas in _ahead.GetAwaiter().GetResult())
+            foreach (var atlas in Made() ?? [])
                 if (atlas != null) Free(atlas);
             _ahead = null;
         }
+    }
+
+    /// <summary>The atlases made ahead, once the workers are done; null when none were begun or the making failed as a whole.</summary>
+    static Atlas?[]? Made()
+    {
+        try { return _ahead?.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
     }
 
     static Atlas? Make(string path, int size, int[] codepoints)

@@ -10,8 +10,8 @@ using Rl = Raylib_cs.Raylib;
 /// Sound; each voice is an alias of it (sharing its samples), so one clip plays on many sources
 /// at once. Raylib sounds do not loop, so looping voices are restarted when they run out.
 /// Released aliases are kept per clip and handed out again, so replaying costs no native work.
-/// Main thread only, but for the opening begun by <see cref="OpenAhead"/>. The host owns the device: open it through <c>engine.Audio.UseDevice</c> and
-/// dispose it after the engine has shut down.
+/// Main thread only, but for the opening begun by <see cref="OpenAhead"/>. The host owns the
+/// device: open it through <c>engine.Audio.UseDevice</c> and dispose it after the engine has shut down.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
