@@ -30,7 +30,7 @@ public static class RampartsGame
     static Task PrepareOnWorkers()
     {
         // The first ones are needed first: the content while the game is configured, the rest once the first scene opens.
-        var made = new List<Task> { Task.Run(ReadBuiltInContent) };
+        var made = ReadBuiltInContent();
         made.AddRange(BuildingIcons.PaintAhead());
         made.Add(Task.Run(() => _ = CurrencyIcons.Gold));
         made.Add(Task.Run(() => _ = CurrencyIcons.Gem));
@@ -70,18 +70,22 @@ public static class RampartsGame
         Figures.CoarseMesh(FigureKind.Spearman, CityLooks.VillagerColors);
     }
 
-    static void ReadBuiltInContent()
-    {
-        _ = BuildingValuesFile.Defaults;
-        _ = CharacterValuesFile.Defaults;
-        _ = WaveValuesFile.Defaults;
-        _ = UpgradeValuesFile.Defaults;
-        _ = CityValuesFile.Defaults;
-        _ = RaidValuesFile.Defaults;
-        _ = PlayerHandlesFile.Defaults;
-        _ = LevelValuesFile.Defaults;
-        _ = CardValuesFile.Defaults;
-    }
+    /// <summary>The built-in content files, the larger ones a worker each, in the order the game is configured with them.</summary>
+    static List<Task> ReadBuiltInContent() =>
+    [
+        Task.Run(() => _ = BuildingValuesFile.Defaults),
+        Task.Run(() => _ = CharacterValuesFile.Defaults),
+        Task.Run(() => _ = WaveValuesFile.Defaults),
+        Task.Run(() => _ = UpgradeValuesFile.Defaults),
+        Task.Run(() =>
+        {
+            _ = CityValuesFile.Defaults;
+            _ = RaidValuesFile.Defaults;
+            _ = PlayerHandlesFile.Defaults;
+            _ = LevelValuesFile.Defaults;
+            _ = CardValuesFile.Defaults;
+        }),
+    ];
 
     public static void Configure(GameEngine engine)
     {
