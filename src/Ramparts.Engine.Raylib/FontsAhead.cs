@@ -12,7 +12,7 @@ namespace Ramparts.Engine.Raylib;
 /// </summary>
 internal static unsafe class FontsAhead
 {
-    /// <summary>Rows of pixels raylib leaves around every glyph of a font file's atlas.</summary>
+    /// <summary>The pixels raylib leaves free around every glyph in a font file's atlas.</summary>
     const int GlyphPadding = 4;
 
     /// <summary>One font file's atlas in memory: raylib's glyphs and boxes (owned here until taken) and the texels of every level.</summary>
