@@ -4,6 +4,7 @@ using Ramparts.Engine;
 using Ramparts.Engine.Raylib;
 using Ramparts.Game;
 
+LaunchTrace.Mark("main");
 DesktopOptions options;
 try { options = DesktopOptions.Parse(args); }
 catch (DesktopOptionsException e)
@@ -17,6 +18,9 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+// What every launch makes alike (pictures, sounds, built-in content) is begun on worker threads now,
+// to be ready, or nearly, by the time the game asks for it.
+_ = RampartsGame.Prepare();
 
 // Raylib ends the process when it finds no display, so look for one before anything else.
 if (!options.Headless && !RaylibHost.DisplayUsable(out var problem))
@@ -24,6 +28,8 @@ if (!options.Headless && !RaylibHost.DisplayUsable(out var problem))
     Console.Error.WriteLine($"No usable display: {problem}. Start the game where a desktop is running, or use --headless.");
     return 1;
 }
+// The window's fonts are begun on workers too, now that there is a display to open it on.
+if (!options.Headless) RaylibHost.Prepare();
 
 var engineOptions = new EngineOptions
 {
@@ -46,10 +52,13 @@ var host = options.Headless ? null : new RaylibHost(engine, new RaylibHostOption
 });
 // The sound card, for the windowed game; headless runs keep the engine's silent device.
 var audio = host != null ? new RaylibAudioDevice() : null;
+// The sound card starts opening on a worker while the game is configured and the window opens.
+audio?.OpenAhead();
 var frameReport = options.Frames > 0 ? new FrameReport(options.Frames) : null;
 if (host != null && frameReport != null) host.FrameEnded += frameReport.FrameEnded;
 int framesSinceState = 0;
 if (host != null && options.StateEvery > 0) host.FrameEnded += WriteStateNow;
+LaunchTrace.Mark("engine");
 int exitCode = Run();
 // The very last line, after everything the shutdown logs.
 if (frameReport?.Line() is { } summary) Console.WriteLine(summary);
@@ -61,7 +70,9 @@ int Run()
     try
     {
         RampartsGame.Configure(engine);
+        LaunchTrace.Mark("configured");
         host?.Open();
+        LaunchTrace.Mark("window");
         if (audio != null) engine.Audio.UseDevice(audio);
         int firstScene = options.Scene ?? RampartsGame.FirstScene;
         if (!RampartsGame.OpenScene(engine, firstScene))
@@ -70,6 +81,7 @@ int Run()
             return 2;
         }
 
+        LaunchTrace.Mark("first scene");
         frameReport?.Start();
         if (host != null)
         {
@@ -99,6 +111,7 @@ int Run()
             }
         }
 
+        LaunchTrace.Mark("frames");
         if (options.StateOut != null) WriteState(options.StateOut);
         return code;
     }
@@ -110,6 +123,7 @@ int Run()
         {
             engine.Shutdown();
             audio?.Dispose();
+            LaunchTrace.Mark("shut down");
         }
     }
 }

@@ -68,6 +68,17 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Whether a window can be opened here; see <see cref="DisplayCheck"/>.</summary>
     public static bool DisplayUsable(out string problem) => DisplayCheck.IsUsable(out problem);
 
+    /// <summary>
+    /// Starts making, on worker threads, what opening the window loads (the interface fonts' atlases),
+    /// so that <see cref="Open"/> has only to upload them. Optional: without it the window loads them itself.
+    /// </summary>
+    public static void Prepare()
+    {
+        // Quiet below warnings, as the window keeps raylib: the workers call it before the window is open.
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        TextRenderer.LoadAhead();
+    }
+
     /// <summary>Opens the window. Check <see cref="DisplayUsable"/> first: without a display raylib ends the process.</summary>
     public void Open()
     {
@@ -212,6 +223,7 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
+        FontsAhead.Discard();
         if (!_open) return;
         if (_engine.Renderer == _renderer) _engine.Renderer = null;
         // raylib's clipboard goes with its window.

@@ -39,9 +39,7 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     {
         _cache = cache;
         _log = log;
-        for (int c = 32; c < 127; c++) AddToAtlas(c);
-        for (int c = 160; c < 256; c++) AddToAtlas(c);
-        foreach (var r in Extra.EnumerateRunes()) AddToAtlas(r.Value);
+        foreach (int c in FirstCharacters()) AddToAtlas(c);
         var cps = _atlas.ToArray();
 
         _ownBold = _face.BoldFile != null && TryLoad(_face.BoldFile, cps, out _bold);
@@ -55,6 +53,21 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
             _defaultSpacing = 1f / Math.Max(1, _bold.BaseSize);
         }
     }
+
+    /// <summary>The characters the atlas starts with, in order.</summary>
+    static int[] FirstCharacters()
+    {
+        var characters = new List<int>();
+        for (int c = 32; c < 127; c++) characters.Add(c);
+        for (int c = 160; c < 256; c++) characters.Add(c);
+        foreach (var r in Extra.EnumerateRunes())
+            if (!characters.Contains(r.Value)) characters.Add(r.Value);
+        return characters.ToArray();
+    }
+
+    /// <summary>Starts making the fonts' first atlases on worker threads (see <see cref="FontsAhead"/>), for a renderer made soon after.</summary>
+    public static void LoadAhead() =>
+        FontsAhead.Start(() => [InterfaceFont.Installed.BoldFile, InterfaceFont.Installed.RegularFile], BaseSize, FirstCharacters());
 
     public string FontDescription => _ownBold ? "DejaVu Sans Bold" : _ownRegular ? "DejaVu Sans" : "raylib default";
 
@@ -115,9 +128,12 @@ internal sealed class TextRenderer : IGlyphMetrics, IDisposable
     {
         font = default;
         if (!File.Exists(path)) return false;
-        font = Rl.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
-        if (!FontMipmaps.Generate(ref font.Texture)) Rl.GenTextureMipmaps(ref font.Texture);
+        if (!FontsAhead.TryTake(path, BaseSize, codepoints, out font))
+        {
+            font = Rl.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
+            if (!FontMipmaps.Generate(ref font.Texture)) Rl.GenTextureMipmaps(ref font.Texture);
+        }
         Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return true;
     }

@@ -3,6 +3,7 @@ using Ramparts.Game.Content.Art;
 using Ramparts.Game.Content.Scenes;
 using Ramparts.Game.Content.Scenes.Demos;
 using Ramparts.Game.Content.Templates;
+using Ramparts.Game.Content.Values;
 using Ramparts.Game.Framework.Saving;
 
 namespace Ramparts.Game;
@@ -15,6 +16,76 @@ public static class RampartsGame
 {
     /// <summary>Build index of the scene the game opens with: the entry scene.</summary>
     public static int FirstScene => SceneIndex.Entry;
+
+    /// <summary>
+    /// Starts making, on worker threads, what the game makes once a process and every launch needs
+    /// soon: the built-in content, the interface's pictures, the figures' meshes, the sounds, the save
+    /// records' JSON. Whoever needs one first takes it when it is done (or makes it, when it has not
+    /// started), so the game is the same with or without this; a host calls it at launch, before
+    /// anything else, to have them ready sooner. The task ends when everything is made, with the
+    /// faults of what could not be.
+    /// </summary>
+    public static Task Prepare() => Task.Run(PrepareOnWorkers);
+
+    static Task PrepareOnWorkers()
+    {
+        // The first ones are needed first: the content while the game is configured, the rest once the first scene opens.
+        var made = ReadBuiltInContent();
+        made.AddRange(BuildingIcons.PaintAhead());
+        made.Add(Task.Run(() => _ = CurrencyIcons.Gold));
+        made.Add(Task.Run(() => _ = CurrencyIcons.Gem));
+        made.Add(Task.Run(PaintInterfacePictures));
+        made.Add(Task.Run(BuildFigures));
+        made.Add(Task.Run(SaveUtility.PrepareRecords));
+        SoundClips.Load();
+        return Task.WhenAll(made);
+    }
+
+    /// <summary>The pictures of the level's and the home screen's interface, painted once a process.</summary>
+    static void PaintInterfacePictures()
+    {
+        _ = CardArt.RerollAvailable;
+        _ = CardArt.RerollDisabled;
+        _ = CityIcons.Ready;
+        _ = CityIcons.Locked;
+        _ = Icons.SparkIcon;
+        _ = Icons.CloseMark;
+        _ = Icons.TickMark;
+        _ = Icons.DamageIcon;
+        _ = Icons.HealthIcon;
+        _ = Icons.TroopIcon;
+        _ = RaidLooks.Raider;
+        _ = TutorialLooks.PointingHand;
+    }
+
+    /// <summary>Every figure kind's meshes in its own colours, and the villagers'.</summary>
+    static void BuildFigures()
+    {
+        foreach (var kind in Enum.GetValues<FigureKind>())
+        {
+            Figures.Mesh(kind);
+            Figures.CoarseMesh(kind);
+        }
+        Figures.Mesh(FigureKind.Spearman, CityLooks.VillagerColors);
+        Figures.CoarseMesh(FigureKind.Spearman, CityLooks.VillagerColors);
+    }
+
+    /// <summary>The built-in content files, the larger ones a worker each, in the order the game is configured with them.</summary>
+    static List<Task> ReadBuiltInContent() =>
+    [
+        Task.Run(() => _ = BuildingValuesFile.Defaults),
+        Task.Run(() => _ = CharacterValuesFile.Defaults),
+        Task.Run(() => _ = WaveValuesFile.Defaults),
+        Task.Run(() => _ = UpgradeValuesFile.Defaults),
+        Task.Run(() =>
+        {
+            _ = CityValuesFile.Defaults;
+            _ = RaidValuesFile.Defaults;
+            _ = PlayerHandlesFile.Defaults;
+            _ = LevelValuesFile.Defaults;
+            _ = CardValuesFile.Defaults;
+        }),
+    ];
 
     public static void Configure(GameEngine engine)
     {

@@ -7,6 +7,9 @@ using Ramparts.RenderSample;
 // Usage: Ramparts.RenderSample --frames N --screenshot FILE --state-out FILE
 // Draws SampleScene through the real window and writes, at frame 3 and at exit, where its
 // markers and elements should appear and what presses it received.
+// Or: Ramparts.RenderSample --compare-fonts FILE... (see FontComparison).
+if (args.Length > 0 && args[0] == "--compare-fonts") return FontComparison.Run(args[1..]);
+
 int frames = 300;
 string? shot = null, stateOut = null;
 for (int i = 0; i + 1 < args.Length; i += 2)

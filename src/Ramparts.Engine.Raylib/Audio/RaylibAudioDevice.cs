@@ -10,8 +10,8 @@ using Rl = Raylib_cs.Raylib;
 /// Sound; each voice is an alias of it (sharing its samples), so one clip plays on many sources
 /// at once. Raylib sounds do not loop, so looping voices are restarted when they run out.
 /// Released aliases are kept per clip and handed out again, so replaying costs no native work.
-/// Main thread only. The host owns the device: open it through <c>engine.Audio.UseDevice</c> and
-/// dispose it after the engine has shut down.
+/// Main thread only, but for the opening begun by <see cref="OpenAhead"/>. The host owns the
+/// device: open it through <c>engine.Audio.UseDevice</c> and dispose it after the engine has shut down.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -32,12 +32,35 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public string Name => "Raylib";
     public bool IsOpen { get; private set; }
 
+    Task<bool>? _opening;
+
+    /// <summary>
+    /// Starts opening the sound card on a worker thread, which can take a while, for a host with other
+    /// work to do meanwhile (opening its window); the next <see cref="Open"/> takes its outcome.
+    /// </summary>
+    public void OpenAhead()
+    {
+        if (IsOpen || _opening != null) return;
+        // Quiet below warnings, as the window keeps raylib: the card may open before the window does.
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        _opening = Task.Run(OpenCard);
+    }
+
     public bool Open()
     {
         if (IsOpen) return true;
+        if (_opening is { } opening)
+        {
+            _opening = null;
+            return IsOpen = opening.GetAwaiter().GetResult();
+        }
+        return IsOpen = OpenCard();
+    }
+
+    static bool OpenCard()
+    {
         Rl.InitAudioDevice();
-        IsOpen = Rl.IsAudioDeviceReady();
-        return IsOpen;
+        return Rl.IsAudioDeviceReady();
     }
 
     public int CreateVoice(AudioClip clip)
@@ -151,6 +174,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Unloads every sound and closes the sound card; the device can be opened again.</summary>
     public void Close()
     {
+        // A card opened ahead and never taken is closed all the same.
+        if (_opening is { } opening)
+        {
+            _opening = null;
+            try { IsOpen = opening.GetAwaiter().GetResult(); }
+            catch (Exception) { IsOpen = false; }
+        }
         if (!IsOpen) return;
         // Aliases share their sound's samples: they go first.
         foreach (var v in _voices.Slots)

@@ -29,6 +29,9 @@ public static class BuildingIcons
     /// <summary>The kinds that have a picture.</summary>
     public static IReadOnlyCollection<string> Kinds => _icons.Keys;
 
+    /// <summary>Starts painting every picture on worker threads, a task each; <see cref="Of"/> then waits for the one it asks for, if unfinished.</summary>
+    public static Task[] PaintAhead() => _icons.Values.Select(icon => Task.Run(() => _ = icon.Value)).ToArray();
+
     /// <summary>The card picture of the kind <paramref name="id"/>, or null for a kind without one.</summary>
     public static Sprite? Of(string id) => _icons.TryGetValue(id, out var icon) ? icon.Value : null;
 

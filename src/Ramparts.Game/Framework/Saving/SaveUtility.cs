@@ -2,6 +2,7 @@ using System.IO.Enumeration;
 using System.Text;
 using Ramparts.Engine;
 using Ramparts.Engine.Serialization;
+using Ramparts.Game.Interface;
 
 namespace Ramparts.Game.Framework.Saving;
 
@@ -57,6 +58,21 @@ public static class SaveUtility
     }
 
     static Log Log => GameEngine.Current.Log;
+
+    /// <summary>
+    /// Runs a blank of every record the game saves through a write and a read, so that the first
+    /// save and load of the run find their JSON contracts made. Safe on any thread; touches no engine.
+    /// </summary>
+    internal static void PrepareRecords()
+    {
+        foreach (var type in typeof(SaveData).Assembly.GetTypes())
+            if (type.IsSubclassOf(typeof(SaveData)) && !type.IsAbstract && !type.ContainsGenericParameters)
+                RecordJson.Deserialize(RecordJson.Serialize(Activator.CreateInstance(type, nonPublic: true)!, type), type);
+        ValueDatabase<int>.PrepareRecords();
+        ValueDatabase<bool>.PrepareRecords();
+        ValueDatabase<string>.PrepareRecords();
+        ValueDatabase<LevelStatusManager.Data>.PrepareRecords();
+    }
 
     static string BuildPath(Session session, string saveName)
     {

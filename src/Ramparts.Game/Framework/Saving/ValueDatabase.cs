@@ -68,6 +68,16 @@ public class ValueDatabase<T>
         Fill(loaded);
     }
 
+    /// <summary>Runs a table of one entry through a write and a read, so that the first table of this value type made in the run finds its JSON ready.</summary>
+    internal static void PrepareRecords()
+    {
+        var table = new SerializedData();
+        table.Data.Add(new DataPair { Key = "", Value = default! });
+        RecordJson.Deserialize<SerializedData>(RecordJson.Serialize(table));
+        var writer = new Utf8JsonWriter(new ArrayBufferWriter<byte>(64), RecordJson.WriterOptions);
+        RecordJson.WriteValue(writer, default(T));
+    }
+
     void Fill(SerializedData loaded)
     {
         foreach (var pair in loaded.Data ?? new List<DataPair>())
