@@ -382,6 +382,21 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_paused_tween_played_from_an_earlier_tweens_callback_moves_on_in_that_same_frame()
+    {
+        float value = 0f;
+        int calls = 0;
+        Tweener<float>? later = null;
+        Tweens.Float(0f, 1f, 1f, _ => { if (++calls == 8) later!.Play(); });
+        later = Tweens.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear);
+        later.Pause();
+        while (calls < 8) _host.Step();                // long paused, then played in the middle of a step
+        Assert.Equal(Frame, value);                    // reached later in the same step, as a tween made later is
+        _host.Step();
+        Assert.Equal(2 * Frame, value);
+    }
+
+    [Fact]
     public void Running_a_thousand_tweens_allocates_nothing_per_frame()
     {
         for (int i = 0; i < 1000; i++)
