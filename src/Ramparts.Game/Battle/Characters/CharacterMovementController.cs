@@ -38,7 +38,17 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     public Transform? MeshHolder;
     public BlendableVector3 Velocity = new(Vector3.Zero, Vector3.Zero, 10f);
 
-    protected bool WaitingForTarget;
+    bool _waitingForTarget;
+    /// <summary>A target request is pending; meanwhile the late update, which would make one, has nothing to do.</summary>
+    protected bool WaitingForTarget
+    {
+        get => _waitingForTarget;
+        set
+        {
+            _waitingForTarget = value;
+            NeedsLateUpdate(!value);
+        }
+    }
     protected bool IgnoreNextMovementUpdate;
     /// <summary>Walking speed; the wave spawner sets it per enemy.</summary>
     public float Speed;
@@ -58,7 +68,17 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     bool _started;
     Tweener<Vector3>? _spawnTween;
 
-    public int MovementStoppers { get; protected set; }
+    int _movementStoppers;
+    /// <summary>Attacks holding the character still; meanwhile its physics step leaves the body alone.</summary>
+    public int MovementStoppers
+    {
+        get => _movementStoppers;
+        protected set
+        {
+            _movementStoppers = value;
+            NeedsFixedUpdate(value <= 0);
+        }
+    }
     public bool IsWaitingForTarget => WaitingForTarget;
 
     /// <summary>Whether the target is still in the battle in the life it was answered in, with health left.</summary>

@@ -37,6 +37,7 @@ public sealed class HealthBar : Component
 
     protected override void Awake()
     {
+        HealthBarPass.Of(Engine).Reserve();
         _mpb = new MaterialPropertyBlock();
         _healthBar = GetComponentInChildren<MeshRenderer>(includeInactive: true);
         _health = GetComponentInParent<HealthController>(includeInactive: true);
@@ -84,6 +85,7 @@ public sealed class HealthBar : Component
     protected override void OnDestroy()
     {
         if (_health != null) _health.HealthUpdatedEvent -= OnHealthUpdated;
+        HealthBarPass.Of(Engine).Unreserve();
     }
 
     /// <summary>Whether the bar shows (alpha above 0).</summary>
@@ -138,11 +140,20 @@ internal sealed class HealthBarPass
 {
     HealthBar?[] _bars = new HealthBar?[64];
     int _count;
+    /// <summary>Bars made and not destroyed: room for all of them is made with them, so that showing allocates nothing.</summary>
+    int _made;
     HealthBarDriver? _driver;
 
     public static HealthBarPass Of(GameEngine engine) => engine.State.Get<HealthBarPass>();
 
     public int Count => _count;
+
+    public void Reserve()
+    {
+        if (++_made > _bars.Length) Array.Resize(ref _bars, _bars.Length * 2);
+    }
+
+    public void Unreserve() => _made--;
 
     public void Add(HealthBar bar)
     {
