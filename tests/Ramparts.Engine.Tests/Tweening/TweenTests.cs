@@ -151,6 +151,21 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(Vector3.One, t.LocalScale);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Overlapping_punches_settle_at_the_first_rest_also_after_an_earlier_punch_was_killed(bool complete)
+    {
+        var t = NewTransform();
+        t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0).Kill(complete);
+        t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0);
+        Seconds(0.25f);
+        var second = t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0);
+        Seconds(1f);
+        Assert.False(second.IsActive());
+        Assert.Equal(Vector3.One, t.LocalScale);
+    }
+
     [Fact]
     public void A_kept_tween_restarted_plays_again_as_if_new_without_allocating()
     {
