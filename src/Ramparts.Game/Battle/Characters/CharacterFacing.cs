@@ -56,9 +56,9 @@ public sealed class CharacterFacing : Component
     }
 
     /// <summary>
-    /// The same step worked out away from the main thread, from what the facing's own character holds: a walking
-    /// figure's turn comes back in <paramref name="rotation"/> to be written; a standing one, which looks at its
-    /// target (whose place may have to be worked out afresh), is left to <see cref="Turn"/> on the main thread.
+    /// The same step worked out away from the main thread, from values the characters keep: the turn comes back
+    /// in <paramref name="rotation"/> to be written. A standing figure whose target's place would have to be worked
+    /// out afresh is left to <see cref="Turn"/> on the main thread.
     /// </summary>
     internal TurnPlan PlanTurn(float deltaTime, out Quaternion rotation)
     {
@@ -67,7 +67,13 @@ public sealed class CharacterFacing : Component
         Vector3 velocity = _movement.Rb != null ? _movement.Rb.Velocity : Vector3.Zero;
         Vector3 facing = new(velocity.X, 0f, velocity.Z);
         if (facing.LengthSquared() < WalkingSpeed * WalkingSpeed)
-            return _movement.Target == null ? TurnPlan.Nothing : TurnPlan.OnMainThread;
+        {
+            if (_movement.Target == null) return TurnPlan.Nothing;
+            if (!_movement.Target.TryReadKeptTargetPos(out Vector3 targetPos)) return TurnPlan.OnMainThread;
+            Vector3 toTarget = targetPos - _movement.LastPos;
+            facing = new Vector3(toTarget.X, 0f, toTarget.Z);
+            if (facing.LengthSquared() < 1e-4f) return TurnPlan.Nothing;
+        }
         Quaternion wanted = MathX.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);
         Quaternion now = holder.LocalRotation;
         if (MathF.Abs(Quaternion.Dot(now, wanted)) > 0.99999f) return TurnPlan.Nothing;
@@ -87,7 +93,7 @@ internal enum TurnPlan : byte { Nothing, Write, OnMainThread }
 /// last facing into the freed place; each facing's turn depends on itself alone, so the order is free.
 /// A large crowd's turns are worked out on the job workers that the physics step uses, in blocks, and
 /// written on the main thread, so the figures end up turned exactly as one by one, whatever the number of
-/// threads; a figure that stands and looks at its target is turned on the main thread as before.
+/// threads; a figure that stands and looks at a target whose place is not simply kept is turned on the main thread.
 /// </summary>
 internal sealed class CharacterFacingPass
 {

@@ -17,13 +17,17 @@ public sealed class CharacterFacingTests
         Assert.Equal(oneByOne, TurnCrowd(jobs));
     }
 
-    /// <summary>A crowd big enough to be spread over the workers: walkers every way, and standers that look at their target.</summary>
+    /// <summary>
+    /// A crowd big enough to be spread over the workers: walkers every way, and standers that look at their target,
+    /// a probe near the front rows or a character behind the back rows.
+    /// </summary>
     static Quaternion[] TurnCrowd(JobSystem? jobs)
     {
         using var f = new CombatFixture();
         f.Game.Engine.Physics.Jobs = jobs;
         var recipe = f.Character(new CharacterTraits { Attack = "none", Range = 2f, Speed = 3f });
         f.Probe(f.Probes(TargetTag.Player), Vector3.Zero);
+        var guard = f.Spawn(f.Character(new CharacterTraits { Attack = "none", Side = TargetTag.Player, Hunts = TargetTag.Enemy }), new Vector3(0f, 0f, 120f));
         int n = CharacterFacingPass.SpreadFrom + 100;
         var walkers = new CharacterMovementController[n];
         var ways = new Vector3[n];
@@ -39,6 +43,7 @@ public sealed class CharacterFacingTests
             f.Host.Step();
         }
         Assert.All(walkers, w => Assert.NotNull(w.Target));
+        Assert.Contains(walkers, w => w.Target!.GameObject == guard.GameObject);
         return walkers.Select(w => w.MeshHolder!.LocalRotation).ToArray();
     }
 }
