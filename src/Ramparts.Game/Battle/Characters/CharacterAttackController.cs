@@ -85,6 +85,15 @@ public class CharacterAttackController : Component
         PerformAttack();
     }
 
+    /// <summary>
+    /// The character's reach or its latest steering result changed: while its target is out of reach the frame's
+    /// update would return at once, so the engine passes it over.
+    /// </summary>
+    internal void ReachChanged(CharacterMovementController movement)
+    {
+        if (ReferenceEquals(movement, Poolable?.Movement)) NeedsUpdate(!(movement.LastMovementCalculation.TargetDistance > movement.Range));
+    }
+
     /// <summary>Starts one attack: cooldown, stop, punch, attack clip. The variants add the hit.</summary>
     public virtual void PerformAttack()
     {
