@@ -17,6 +17,8 @@ public abstract class Component : EngineObject
     internal bool PendingAwake;
     internal bool EnableHooksRan;
     internal readonly int[] HookSlots = { -1, -1, -1, -1 };
+    /// <summary>One bit per <see cref="Hook"/>: the component said that hook has nothing to do for now.</summary>
+    byte _idleHooks;
 
     public GameObject GameObject => GameObjectOrNull ?? throw new InvalidOperationException("Component is not attached to a GameObject.");
     public Transform Transform => GameObject.Transform;
@@ -70,6 +72,36 @@ public abstract class Component : EngineObject
     /// <see cref="Gizmos"/> over the scene. Player builds never call it.
     /// </summary>
     protected internal virtual void OnDrawGizmos() { }
+
+    /// <summary>
+    /// Tells the engine whether <see cref="Update"/> has anything to do for now: while not, the update phase passes the
+    /// component over (it keeps its place in the order) instead of calling a hook that would return at once. For the
+    /// many copies of a crowd whose update mostly waits for something; say so again whenever that changes.
+    /// </summary>
+    protected void NeedsUpdate(bool needed) => SetHookIdle(Hook.Update, !needed);
+
+    /// <summary>As <see cref="NeedsUpdate"/>, for <see cref="LateUpdate"/>.</summary>
+    protected void NeedsLateUpdate(bool needed) => SetHookIdle(Hook.LateUpdate, !needed);
+
+    /// <summary>As <see cref="NeedsUpdate"/>, for <see cref="FixedUpdate"/>.</summary>
+    protected void NeedsFixedUpdate(bool needed) => SetHookIdle(Hook.FixedUpdate, !needed);
+
+    internal bool IsHookIdle(Hook hook) => (_idleHooks & (1 << (int)hook)) != 0;
+
+    void SetHookIdle(Hook hook, bool idle)
+    {
+        int bit = 1 << (int)hook;
+        if (((_idleHooks & bit) != 0) == idle) return;
+        _idleHooks = (byte)(idle ? _idleHooks | bit : _idleHooks & ~bit);
+        if (HookSlots[(int)hook] < 0 || GameObjectOrNull is not { } go) return;
+        var lifecycle = go.Lifecycle;
+        switch (hook)
+        {
+            case Hook.Update: lifecycle.Updates.SetIdle(this, idle); break;
+            case Hook.LateUpdate: lifecycle.LateUpdates.SetIdle(this, idle); break;
+            case Hook.FixedUpdate: lifecycle.FixedUpdates.SetIdle(this, idle); break;
+        }
+    }
 
     // ---- conveniences -------------------------------------------------------------------
 

@@ -15,8 +15,22 @@ public abstract class EngineObject
         set => _name = value ?? "";
     }
 
+    bool _alive = true;
+    static int _deaths;
+
     /// <summary>False once the object has been destroyed (at the end of the frame that asked for it).</summary>
-    public bool IsAlive { get; private protected set; } = true;
+    public bool IsAlive
+    {
+        get => _alive;
+        private protected set
+        {
+            if (_alive && !value) Interlocked.Increment(ref _deaths);
+            _alive = value;
+        }
+    }
+
+    /// <summary>Grows with every object destroyed, in any engine: what holds on to objects knows when to look again.</summary>
+    internal static int Deaths => Volatile.Read(ref _deaths);
 
     /// <summary>The engine the object lives in (null for a component not on an object).</summary>
     internal abstract GameEngine? OwnerEngine { get; }

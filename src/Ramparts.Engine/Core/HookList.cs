@@ -7,12 +7,15 @@ internal enum Hook { Update = 0, LateUpdate = 1, FixedUpdate = 2, DrawGizmos = 3
 /// <summary>
 /// The components that receive one per-frame hook, in the order they were enabled.
 /// Removal leaves a hole that is closed at the end of the frame, so iteration order stays
-/// stable and removal during iteration is safe.
+/// stable and removal during iteration is safe. A flag beside each place marks the holes and the
+/// components that said their hook has nothing to do for now; the pass skips those without reading them.
 /// </summary>
 internal sealed class HookList
 {
     readonly Hook _hook;
     Component?[] _items = new Component?[64];
+    /// <summary>Beside <see cref="_items"/>: true where there is nothing to call.</summary>
+    bool[] _skip = new bool[64];
     int _count;
     int _holes;
     /// <summary>The lowest slot emptied since the last compaction: the components before it keep their places.</summary>
@@ -31,9 +34,29 @@ internal sealed class HookList
     public void Add(Component c)
     {
         if (c.HookSlots[(int)_hook] >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _skip, _count * 2);
+        }
         c.HookSlots[(int)_hook] = _count;
+        _skip[_count] = c.IsHookIdle(_hook);
         _items[_count++] = c;
+    }
+
+    /// <summary>Whether the pass calls <paramref name="c"/> (it keeps its place either way).</summary>
+    public void SetIdle(Component c, bool idle)
+    {
+        int slot = c.HookSlots[(int)_hook];
+        if (slot >= 0) _skip[slot] = idle;
+    }
+
+    /// <summary>The next place from <paramref name="i"/> on (below <paramref name="n"/>) with something to call, or -1.</summary>
+    int NextToCall(int i, int n)
+    {
+        // Read afresh each time: a hook may switch another component's hook on, or grow the arrays.
+        int next = _skip.AsSpan(i, n - i).IndexOf(false);
+        return next < 0 ? -1 : i + next;
     }
 
     public void Remove(Component c)
@@ -41,6 +64,7 @@ internal sealed class HookList
         int slot = c.HookSlots[(int)_hook];
         if (slot < 0) return;
         _items[slot] = null;
+        _skip[slot] = true;
         c.HookSlots[(int)_hook] = -1;
         _holes++;
         if (slot < _firstHole) _firstHole = slot;
@@ -57,6 +81,7 @@ internal sealed class HookList
         int n = _count;
         for (int i = 0; i < n; i++)
         {
+            if ((i = NextToCall(i, n)) < 0) break;
             // Read the live array: a hook that enables components may grow (replace) it mid-pass.
             var c = _items[i];
             if (c == null) continue;
@@ -82,6 +107,7 @@ internal sealed class HookList
         int n = _count;
         for (int i = 0; i < n; i++)
         {
+            if ((i = NextToCall(i, n)) < 0) break;
             var c = _items[i];
             if (c == null) continue;
             var m = FrameSteps.Begin();
@@ -100,6 +126,7 @@ internal sealed class HookList
             var c = _items[r];
             if (c == null) continue;
             c.HookSlots[(int)_hook] = w;
+            _skip[w] = _skip[r];
             _items[w++] = c;
         }
         Array.Clear(_items, w, _count - w);

@@ -216,6 +216,9 @@ public class Transform : Component
     /// <summary>Changes whenever this transform's world pose may have changed.</summary>
     internal int PoseVersion;
 
+    /// <summary>Punch tweens made on this transform and not killed: a new punch looks for another running one only when there is one.</summary>
+    internal int LivePunches;
+
     /// <summary>Told when this transform's world pose (or its object's layer) may have changed; null when nobody mirrors it.</summary>
     internal ITransformObserver? Observer;
 

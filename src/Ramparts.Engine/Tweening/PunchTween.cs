@@ -34,13 +34,21 @@ public sealed class PunchTween : Tween
         _elasticity = Math.Clamp(float.IsFinite(elasticity) ? elasticity : 0f, 0f, 1f);
         EaseType = Ease.Linear;
         SetTargetObject(transform);
+        transform.LivePunches++;
     }
 
     public PunchKind Kind { get; }
 
+    internal override void MarkKilled()
+    {
+        if (!Killed) _transform.LivePunches--;
+        base.MarkKilled();
+    }
+
     private protected override void Startup()
     {
-        var other = Runner?.RunningPunchOn(_transform, Kind, this);
+        // A transform punched by this punch alone (a crowd's kept punch each) has no other to look for.
+        var other = _transform.LivePunches > 1 ? Runner?.RunningPunchOn(_transform, Kind, this) : null;
         if (other != null)
         {
             _restVector = other._restVector;

@@ -97,6 +97,7 @@ public sealed class Sequence : Tween
             tween.LoopCount = 1;
         }
         tween.Parent = this;
+        tween.Runner?.Wake(tween);
         return true;
     }
 

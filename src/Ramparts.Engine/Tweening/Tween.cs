@@ -31,6 +31,8 @@ public abstract class Tween
     internal Action? CompleteCallback;
     internal Action? UpdateCallback;
     internal int CreatedFrame;
+    /// <summary>The tween's place in its runner's list; -1 while it is in none.</summary>
+    internal int Slot = -1;
 
     internal double Position;
     internal bool Started;
@@ -81,7 +83,9 @@ public abstract class Tween
 
     public void Play()
     {
-        if (Parent == null) Paused = false;
+        if (Parent != null) return;
+        Paused = false;
+        Runner?.Wake(this);
     }
 
     /// <summary>
@@ -100,7 +104,9 @@ public abstract class Tween
         Paused = false;
         Finished = false;
         Position = 0;
-        if (Runner != null) CreatedFrame = Runner.Frame;
+        if (Runner == null) return;
+        CreatedFrame = Runner.Frame;
+        Runner.Wake(this);
     }
 
     // ---- timeline ------------------------------------------------------------------------
@@ -115,7 +121,7 @@ public abstract class Tween
         if (position < DelaySeconds)
         {
             // Rewound into the delay (a restarting sequence): show the start value again.
-            if (Started) { Finished = false; Apply(0, 0f); }
+            if (Started) { SetUnfinished(); Apply(0, 0f); }
             return;
         }
         if (!Started)
@@ -151,7 +157,14 @@ public abstract class Tween
                 if (callbacks) Invoke(CompleteCallback);
             }
         }
-        else Finished = false;
+        else SetUnfinished();
+    }
+
+    void SetUnfinished()
+    {
+        if (!Finished) return;
+        Finished = false;
+        Runner?.Wake(this);
     }
 
     /// <summary>Jumps to the end as if every finite loop had played (one loop for endless ones).</summary>
@@ -185,7 +198,11 @@ public abstract class Tween
     /// <summary>Writes the value at eased progress <paramref name="eased"/>; <paramref name="offsetLoops"/> whole changes are added for incremental loops.</summary>
     private protected virtual void ApplyEased(float eased, int offsetLoops) { }
 
-    internal virtual void MarkKilled() => Killed = true;
+    internal virtual void MarkKilled()
+    {
+        Killed = true;
+        Runner?.Wake(this);
+    }
 
     /// <summary>Whether what the tween animates has been destroyed, so that it must stop silently.</summary>
     internal virtual bool TargetGone() => LiveTarget is { IsAlive: false };
@@ -201,6 +218,7 @@ public abstract class Tween
     {
         TargetObject = target;
         LiveTarget = target as EngineObject;
+        Runner?.Wake(this);
     }
 
     /// <summary>True when this tween belongs to <paramref name="target"/>: the same object, or a component of that scene object.</summary>

@@ -4,11 +4,19 @@ namespace Ramparts.Engine;
 /// The engine's running tweens, advanced once a frame (frame step 9).
 /// One per engine, so a new engine starts with none. Tweens advance in creation order; a tween
 /// created during a frame first advances in the next frame, so its time runs from its creation.
+/// A kept tween that is paused or played out is parked: a flag beside the list lets the step pass it
+/// over without reading the tween, until it is played, restarted, killed or put into a sequence, or
+/// until some object is destroyed (then every parked tween is looked at once, for a target gone).
+/// A crowd keeps thousands of such tweens (a punch, a fade, a spawn) of which few play at a time.
 /// </summary>
 public sealed class TweenRunner
 {
     readonly GameEngine _engine;
     readonly List<Tween> _tweens = new(256);
+    /// <summary>Beside <see cref="_tweens"/>: true where the tween was paused or played out when last looked at, and has not changed since.</summary>
+    bool[] _parked = new bool[256];
+    /// <summary><see cref="EngineObject.Deaths"/> when the parked tweens were last looked at.</summary>
+    int _deathsSeen = -1;
 
     internal TweenRunner(GameEngine engine) => _engine = engine;
 
@@ -34,8 +42,19 @@ public sealed class TweenRunner
         tween.Runner = this;
         tween.CreatedFrame = Frame;
         if (tween is not Sequence and not PunchTween) tween.EaseType = DefaultEase;
+        int slot = _tweens.Count;
+        if (slot == _parked.Length) Array.Resize(ref _parked, slot * 2);
+        _parked[slot] = false;
+        tween.Slot = slot;
         _tweens.Add(tween);
         return tween;
+    }
+
+    /// <summary>The tween may have something to do again (or must be dropped): the next step looks at it.</summary>
+    internal void Wake(Tween tween)
+    {
+        int slot = tween.Slot;
+        if (slot >= 0 && slot < _tweens.Count && ReferenceEquals(_tweens[slot], tween)) _parked[slot] = false;
     }
 
     internal void Step()
@@ -47,14 +66,29 @@ public sealed class TweenRunner
         int count = _tweens.Count;
         // Kept tweens (paused or played out) stay in the list; it is compacted only when one has gone.
         bool gone = false;
+        // Something was destroyed since the last look: the parked tweens are looked at too.
+        int deaths = EngineObject.Deaths;
+        bool all = deaths != _deathsSeen;
+        _deathsSeen = deaths;
         for (int i = 0; i < count; i++)
         {
+            if (!all)
+            {
+                // Straight to the next tween that is not parked (read afresh: a callback may wake one, or grow the list).
+                int next = _parked.AsSpan(i, count - i).IndexOf(false);
+                if (next < 0) break;
+                i += next;
+            }
             var t = _tweens[i];
             if (t.Killed || t.Parent != null) { gone = true; continue; }
             // Before the kept ones are passed over: a paused or played-out tween kept for a destroyed
             // object would hold it, and the whole scene it was in, for the engine's life.
             if (t.TargetGone()) { t.MarkKilled(); gone = true; continue; }
-            if (t.Paused || t.Finished) continue;
+            if (t.Paused || t.Finished)
+            {
+                _parked[i] = true;
+                continue;
+            }
             if (t.CreatedFrame == frame) continue;
             float dt = t.Unscaled ? unscaled : scaled;
             if (!(dt > 0f)) continue;
@@ -80,7 +114,13 @@ public sealed class TweenRunner
         for (int read = 0; read < _tweens.Count; read++)
         {
             var t = _tweens[read];
-            if (t.Killed || t.Parent != null) continue;
+            if (t.Killed || t.Parent != null)
+            {
+                t.Slot = -1;
+                continue;
+            }
+            _parked[write] = _parked[read];
+            t.Slot = write;
             _tweens[write++] = t;
         }
         if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);

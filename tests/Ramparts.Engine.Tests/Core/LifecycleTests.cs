@@ -151,6 +151,7 @@ public sealed class LifecycleTests : IDisposable
     {
         public int Updates;
         public Action? OnUpdate;
+        public void Needs(bool needed) => NeedsUpdate(needed);
         protected internal override void Update()
         {
             Updates++;
@@ -204,5 +205,36 @@ public sealed class LifecycleTests : IDisposable
         order.Clear();
         _host.Step();
         Assert.Equal(new[] { "t0", "t2", "t4", "t5", "t3" }, order);
+    }
+
+    [Fact]
+    public void A_component_whose_update_waits_is_passed_over_and_called_in_its_place_again_once_it_needs_it()
+    {
+        var order = new List<string>();
+        var tickers = Enumerable.Range(0, 5).Select(i => new GameObject("t" + i).AddComponent<Ticker>()).ToList();
+        for (int i = 0; i < tickers.Count; i++)
+        {
+            string name = "t" + i;
+            tickers[i].OnUpdate = () => order.Add(name);
+        }
+        _host.Step();
+        tickers[1].Needs(false);
+        tickers[2].Needs(false);
+        tickers[4].Needs(false);
+        tickers[4].Enabled = false;                        // still waiting when switched on again
+        tickers[4].Enabled = true;
+        order.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "t0", "t3" }, order);
+
+        tickers[0].OnUpdate = () => { order.Add("t0"); tickers[2].Needs(true); };   // woken ahead of the pass: called in it
+        tickers[3].OnUpdate = () => { order.Add("t3"); tickers[1].Needs(true); };   // woken behind it: from the next pass
+        order.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "t0", "t2", "t3" }, order);
+        order.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "t0", "t1", "t2", "t3" }, order);
+        Assert.Equal(1, tickers[4].Updates);
     }
 }

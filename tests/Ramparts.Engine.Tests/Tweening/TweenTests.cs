@@ -151,6 +151,21 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(Vector3.One, t.LocalScale);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Overlapping_punches_settle_at_the_first_rest_also_after_an_earlier_punch_was_killed(bool complete)
+    {
+        var t = NewTransform();
+        t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0).Kill(complete);
+        t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0);
+        Seconds(0.25f);
+        var second = t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0);
+        Seconds(1f);
+        Assert.False(second.IsActive());
+        Assert.Equal(Vector3.One, t.LocalScale);
+    }
+
     [Fact]
     public void A_kept_tween_restarted_plays_again_as_if_new_without_allocating()
     {
@@ -379,6 +394,21 @@ public sealed class TweenTests : IDisposable
         tween.Play();
         Seconds(0.75f);
         Assert.Equal(1f, value);
+    }
+
+    [Fact]
+    public void A_paused_tween_played_from_an_earlier_tweens_callback_moves_on_in_that_same_frame()
+    {
+        float value = 0f;
+        int calls = 0;
+        Tweener<float>? later = null;
+        Tweens.Float(0f, 1f, 1f, _ => { if (++calls == 8) later!.Play(); });
+        later = Tweens.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear);
+        later.Pause();
+        while (calls < 8) _host.Step();                // long paused, then played in the middle of a step
+        Assert.Equal(Frame, value);                    // reached later in the same step, as a tween made later is
+        _host.Step();
+        Assert.Equal(2 * Frame, value);
     }
 
     [Fact]

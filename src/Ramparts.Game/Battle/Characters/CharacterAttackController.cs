@@ -76,11 +76,22 @@ public class CharacterAttackController : Component
     protected override void Update()
     {
         if (Time.Now < CooldownTimestamp || Poolable?.Movement is not { } movement) return;
+        // What the character holds itself first: most of a crowd is still walking, out of reach, and need not
+        // look at its target at all.
+        if (movement.LastMovementCalculation.TargetDistance > movement.Range) return;
+        if (CheckForSight && !movement.LastMovementCalculation.HasSightToTarget) return;
         // Health alone is not enough: a building merged back into its pool keeps its health until it is placed again.
         if (!movement.HasLiveTarget) return;
-        if (CheckForSight && !movement.LastMovementCalculation.HasSightToTarget) return;
-        if (movement.LastMovementCalculation.TargetDistance > movement.Range) return;
         PerformAttack();
+    }
+
+    /// <summary>
+    /// The character's reach or its latest steering result changed: while its target is out of reach the frame's
+    /// update would return at once, so the engine passes it over.
+    /// </summary>
+    internal void ReachChanged(CharacterMovementController movement)
+    {
+        if (ReferenceEquals(movement, Poolable?.Movement)) NeedsUpdate(!(movement.LastMovementCalculation.TargetDistance > movement.Range));
     }
 
     /// <summary>Starts one attack: cooldown, stop, punch, attack clip. The variants add the hit.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ramparts.Engine;
+using Ramparts.Engine.Jobs;
 using Ramparts.Engine.Mathematics;
 
 namespace Ramparts.Game.Battle.Characters;
@@ -53,16 +54,57 @@ public sealed class CharacterFacing : Component
         }
         holder.LocalRotation = Quaternion.Slerp(now, wanted, share);
     }
+
+    /// <summary>
+    /// The same step worked out away from the main thread, from values the characters keep: the turn comes back
+    /// in <paramref name="rotation"/> to be written. A standing figure whose target's place would have to be worked
+    /// out afresh is left to <see cref="Turn"/> on the main thread.
+    /// </summary>
+    internal TurnPlan PlanTurn(float deltaTime, out Quaternion rotation)
+    {
+        rotation = default;
+        if (_movement?.MeshHolder is not { } holder) return TurnPlan.Nothing;
+        Vector3 velocity = _movement.Rb != null ? _movement.Rb.Velocity : Vector3.Zero;
+        Vector3 facing = new(velocity.X, 0f, velocity.Z);
+        if (facing.LengthSquared() < WalkingSpeed * WalkingSpeed)
+        {
+            if (_movement.Target == null) return TurnPlan.Nothing;
+            if (!_movement.Target.TryReadKeptTargetPos(out Vector3 targetPos)) return TurnPlan.OnMainThread;
+            Vector3 toTarget = targetPos - _movement.LastPos;
+            facing = new Vector3(toTarget.X, 0f, toTarget.Z);
+            if (facing.LengthSquared() < 1e-4f) return TurnPlan.Nothing;
+        }
+        Quaternion wanted = MathX.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);
+        Quaternion now = holder.LocalRotation;
+        if (MathF.Abs(Quaternion.Dot(now, wanted)) > 0.99999f) return TurnPlan.Nothing;
+        rotation = Quaternion.Slerp(now, wanted, 1f - MathF.Exp(-TurnSmoothing * deltaTime));
+        return TurnPlan.Write;
+    }
+
+    internal void ApplyTurn(Quaternion rotation) => _movement!.MeshHolder!.LocalRotation = rotation;
 }
+
+/// <summary>What a facing's step, worked out on a worker, leaves to the main thread.</summary>
+internal enum TurnPlan : byte { Nothing, Write, OnMainThread }
 
 /// <summary>
 /// One engine's switched-on facings in a dense array, turned in one go in the late phase by a small driver
 /// object that the first facing makes (it lives as long as the engine, across scenes). Removal moves the
 /// last facing into the freed place; each facing's turn depends on itself alone, so the order is free.
+/// A large crowd's turns are worked out on the job workers that the physics step uses, in blocks, and
+/// written on the main thread, so the figures end up turned exactly as one by one, whatever the number of
+/// threads; a figure that stands and looks at a target whose place is not simply kept is turned on the main thread.
 /// </summary>
 internal sealed class CharacterFacingPass
 {
+    /// <summary>From this many facings on, the turns are worked out on the workers.</summary>
+    internal const int SpreadFrom = 1024;
+    const int FacingsPerJob = 256;
+
     CharacterFacing?[] _facings = new CharacterFacing?[64];
+    // Beside the facings, grown with them: what each turn, worked out on a worker, leaves to do.
+    Quaternion[] _rotations = new Quaternion[64];
+    TurnPlan[] _plans = new TurnPlan[64];
     int _count;
     CharacterFacingDriver? _driver;
 
@@ -73,7 +115,12 @@ internal sealed class CharacterFacingPass
     public void Add(CharacterFacing facing)
     {
         if (facing.PassSlot >= 0) return;
-        if (_count == _facings.Length) Array.Resize(ref _facings, _count * 2);
+        if (_count == _facings.Length)
+        {
+            Array.Resize(ref _facings, _count * 2);
+            _rotations = new Quaternion[_facings.Length];
+            _plans = new TurnPlan[_facings.Length];
+        }
         facing.PassSlot = _count;
         _facings[_count++] = facing;
         if (_driver is not { IsAlive: true })
@@ -97,14 +144,54 @@ internal sealed class CharacterFacingPass
     }
 
     /// <summary>Turns every facing switched on when the pass starts; one that fails is logged and the rest go on.</summary>
-    public void Run(Log log)
+    public void Run(Log log, JobSystem? jobs, float deltaTime)
     {
         float smoothing = float.NaN, share = 0f;
-        for (int i = 0; i < _count; i++)
+        int n = _count;
+        if (jobs == null || n < SpreadFrom)
         {
-            var facing = _facings[i]!;
-            try { facing.Turn(ref smoothing, ref share); }
-            catch (Exception e) { log.Exception(e, facing); }
+            for (int i = 0; i < n; i++) Turn(_facings[i]!, log, ref smoothing, ref share);
+            return;
+        }
+        var plan = new PlanJob { Facings = _facings, Rotations = _rotations, Plans = _plans, DeltaTime = deltaTime };
+        jobs.ScheduleBatch(ref plan, n, FacingsPerJob).Complete();
+        for (int i = 0; i < n; i++)
+        {
+            switch (_plans[i])
+            {
+                case TurnPlan.Write:
+                    var facing = _facings[i]!;
+                    try { facing.ApplyTurn(_rotations[i]); }
+                    catch (Exception e) { log.Exception(e, facing); }
+                    break;
+                case TurnPlan.OnMainThread:
+                    Turn(_facings[i]!, log, ref smoothing, ref share);
+                    break;
+            }
+        }
+    }
+
+    static void Turn(CharacterFacing facing, Log log, ref float smoothing, ref float share)
+    {
+        try { facing.Turn(ref smoothing, ref share); }
+        catch (Exception e) { log.Exception(e, facing); }
+    }
+
+    /// <summary>Works out a block of turns; a facing whose turn fails here is turned (and its failure logged) on the main thread.</summary>
+    struct PlanJob : IJobParallelForBatch
+    {
+        public CharacterFacing?[] Facings;
+        public Quaternion[] Rotations;
+        public TurnPlan[] Plans;
+        public float DeltaTime;
+
+        public void Execute(int startIndex, int count)
+        {
+            for (int i = startIndex; i < startIndex + count; i++)
+            {
+                try { Plans[i] = Facings[i]!.PlanTurn(DeltaTime, out Rotations[i]); }
+                catch (Exception) { Plans[i] = TurnPlan.OnMainThread; }
+            }
         }
     }
 }
@@ -112,5 +199,5 @@ internal sealed class CharacterFacingPass
 /// <summary>Runs its engine's facing pass once a frame, in the late phase.</summary>
 internal sealed class CharacterFacingDriver : Component
 {
-    protected override void LateUpdate() => CharacterFacingPass.Of(Engine).Run(Engine.Log);
+    protected override void LateUpdate() => CharacterFacingPass.Of(Engine).Run(Engine.Log, Engine.Physics.Jobs, Time.DeltaTime);
 }

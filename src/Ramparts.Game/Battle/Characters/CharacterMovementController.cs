@@ -30,15 +30,34 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     const float UnknownDistance = 1000f;
     const float SpawnScaleSeconds = 0.5f;
 
+    float _range;
     /// <summary>Distance to the target at which the character stops walking (its attack reach).</summary>
-    public float Range;
+    public float Range
+    {
+        get => _range;
+        set
+        {
+            _range = value;
+            ReachChanged();
+        }
+    }
     /// <summary>The side it hunts.</summary>
     public TargetTag TargetTag;
     /// <summary>The visible child: scaled in at spawn, punched by attacks.</summary>
     public Transform? MeshHolder;
     public BlendableVector3 Velocity = new(Vector3.Zero, Vector3.Zero, 10f);
 
-    protected bool WaitingForTarget;
+    bool _waitingForTarget;
+    /// <summary>A target request is pending; meanwhile the late update, which would make one, has nothing to do.</summary>
+    protected bool WaitingForTarget
+    {
+        get => _waitingForTarget;
+        set
+        {
+            _waitingForTarget = value;
+            NeedsLateUpdate(!value);
+        }
+    }
     protected bool IgnoreNextMovementUpdate;
     /// <summary>Walking speed; the wave spawner sets it per enemy.</summary>
     public float Speed;
@@ -58,7 +77,17 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     bool _started;
     Tweener<Vector3>? _spawnTween;
 
-    public int MovementStoppers { get; protected set; }
+    int _movementStoppers;
+    /// <summary>Attacks holding the character still; meanwhile its physics step leaves the body alone.</summary>
+    public int MovementStoppers
+    {
+        get => _movementStoppers;
+        protected set
+        {
+            _movementStoppers = value;
+            NeedsFixedUpdate(value <= 0);
+        }
+    }
     public bool IsWaitingForTarget => WaitingForTarget;
 
     /// <summary>Whether the target is still in the battle in the life it was answered in, with health left.</summary>
@@ -121,6 +150,7 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
         Steering?.AddBehaviour(this);
         LastPos = Transform.Position;
         LastMovementCalculation = Unknown;
+        ReachChanged();
         Velocity.CurrentValue = Velocity.TargetValue = Vector3.Zero;
         // A new life asks afresh; a request of the old one was withdrawn when it went back.
         WaitingForTarget = false;
@@ -131,6 +161,7 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     {
         Target = null;
         LastMovementCalculation = default;
+        ReachChanged();
         Steering?.RemoveBehaviour(this);
         // Its pending request must not be answered into a later life.
         Targets?.CancelRequests(this);
@@ -170,6 +201,7 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
         _targetLife = target?.Life ?? 0;
         IgnoreNextMovementUpdate = true;
         LastMovementCalculation = Unknown;
+        ReachChanged();
     }
 
     /// <summary>Where steering leads: the target, or where the character stands.</summary>
@@ -190,6 +222,7 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
             return;
         }
         LastMovementCalculation = args;
+        ReachChanged();
         bool move = CanMove();
         Velocity.TargetValue = move ? args.Direction * Speed : Vector3.Zero;
         if (MovementStoppers > 0) return; // the attack owns the animation while it stops the character
@@ -241,6 +274,9 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
         if (MeshHolder == null) return;
         Velocity.CurrentValue = -MeshHolder.Forward * KnockbackPower;
     }
+
+    /// <summary>Tells the attack whether the target may be in reach now (it has nothing to do each frame while not).</summary>
+    void ReachChanged() => Poolable?.Attack?.ReachChanged(this);
 
     static CalculationResult Unknown => new() { HasSightToTarget = false, TargetDistance = UnknownDistance, Direction = Vector3.Zero };
 }

@@ -8,6 +8,8 @@ namespace Ramparts.Game.Battle.Characters;
 /// The small bar above a character or building: a mesh whose shader (the health bar shader) draws
 /// the health ratio ("_Ratio") at an opacity ("_Alpha"). It fades in when its owner is hurt, eases its ratio down
 /// to the real one, and fades out when the owner is whole again.
+/// The bars that show are eased together in one late pass (<see cref="HealthBarPass"/>), not by a hook each:
+/// in a crowd most bars are hidden, and a hidden bar has nothing to do.
 /// </summary>
 public sealed class HealthBar : Component
 {
@@ -28,9 +30,14 @@ public sealed class HealthBar : Component
     HealthController? _health;
     MaterialPropertyBlock? _mpb;
     Tweener<float>? _fade;
+    // The pass eases the bars that show, are switched on and have started, as a late hook would.
+    bool _started, _switchedOn;
+    /// <summary>The bar's place in its pass while it eases; -1 otherwise.</summary>
+    internal int PassSlot = -1;
 
     protected override void Awake()
     {
+        HealthBarPass.Of(Engine).Reserve();
         _mpb = new MaterialPropertyBlock();
         _healthBar = GetComponentInChildren<MeshRenderer>(includeInactive: true);
         _health = GetComponentInParent<HealthController>(includeInactive: true);
@@ -44,17 +51,41 @@ public sealed class HealthBar : Component
 
     Tweener<float> NewFade() => Tweens.Float(_alpha, _alpha, FadeSeconds, SetHealthBarAlpha).SetTarget(this).SetAutoKill(false);
 
+    protected override void Start()
+    {
+        _started = true;
+        Refile();
+    }
+
     protected override void OnEnable()
     {
+        _switchedOn = true;
         Ratio.CurrentValue = Ratio.TargetValue = 1f;
         _fade?.Pause();
         _alphaTarget = 0f;
         SetHealthBarAlpha(0f);
     }
 
+    protected override void OnDisable()
+    {
+        _switchedOn = false;
+        Refile();
+    }
+
+    /// <summary>Joins or leaves the pass as the bar's state asks.</summary>
+    void Refile()
+    {
+        bool eases = _visible && _switchedOn && _started && _healthBar != null && _mpb != null;
+        if (eases == PassSlot >= 0) return;
+        var pass = HealthBarPass.Of(Engine);
+        if (eases) pass.Add(this);
+        else pass.Remove(this);
+    }
+
     protected override void OnDestroy()
     {
         if (_health != null) _health.HealthUpdatedEvent -= OnHealthUpdated;
+        HealthBarPass.Of(Engine).Unreserve();
     }
 
     /// <summary>Whether the bar shows (alpha above 0).</summary>
@@ -63,7 +94,12 @@ public sealed class HealthBar : Component
     void SetHealthBarAlpha(float value)
     {
         _alpha = value;
-        _visible = value > 0f;
+        bool visible = value > 0f;
+        if (visible != _visible)
+        {
+            _visible = visible;
+            Refile();
+        }
         if (_healthBar == null || _mpb == null) return;
         _mpb.SetFloat(_alphaID, value);
         _healthBar.SetPropertyBlock(_mpb);
@@ -86,11 +122,80 @@ public sealed class HealthBar : Component
         kept.Restart(_alpha, want);
     }
 
-    protected override void LateUpdate()
+    /// <summary>One late step of a bar that shows: its ratio eases towards the real one.</summary>
+    internal void Ease()
     {
-        if (!_visible || _healthBar == null || _mpb == null) return;
         Ratio.Blend(1f);
-        _mpb.SetFloat(_ratioID, Ratio.CurrentValue);
-        _healthBar.SetPropertyBlock(_mpb);
+        _mpb!.SetFloat(_ratioID, Ratio.CurrentValue);
+        _healthBar!.SetPropertyBlock(_mpb);
     }
+}
+
+/// <summary>
+/// One engine's bars that show, in a dense array, eased in one go in the late phase by a small driver object
+/// that the first such bar makes (it lives as long as the engine, across scenes). Removal moves the last bar
+/// into the freed place; each bar's step depends on itself alone, so the order is free.
+/// </summary>
+internal sealed class HealthBarPass
+{
+    HealthBar?[] _bars = new HealthBar?[64];
+    int _count;
+    /// <summary>Bars made and not destroyed: room for all of them is made with them, so that showing allocates nothing.</summary>
+    int _made;
+    HealthBarDriver? _driver;
+
+    public static HealthBarPass Of(GameEngine engine) => engine.State.Get<HealthBarPass>();
+
+    public int Count => _count;
+
+    public void Reserve()
+    {
+        if (++_made > _bars.Length) Array.Resize(ref _bars, _bars.Length * 2);
+    }
+
+    public void Unreserve() => _made--;
+
+    public void Add(HealthBar bar)
+    {
+        if (bar.PassSlot >= 0) return;
+        if (_count == _bars.Length) Array.Resize(ref _bars, _count * 2);
+        bar.PassSlot = _count;
+        _bars[_count++] = bar;
+        if (_driver is not { IsAlive: true })
+        {
+            var go = new GameObject("Health Bars");
+            go.DontDestroyOnLoad();
+            _driver = go.AddComponent<HealthBarDriver>();
+        }
+    }
+
+    public void Remove(HealthBar bar)
+    {
+        int slot = bar.PassSlot;
+        if (slot < 0) return;
+        bar.PassSlot = -1;
+        var last = _bars[--_count]!;
+        _bars[_count] = null;
+        if (slot == _count) return;
+        _bars[slot] = last;
+        last.PassSlot = slot;
+    }
+
+    /// <summary>Eases every bar that shows when the pass starts; one that fails is logged and the rest go on.</summary>
+    public void Run(Log log)
+    {
+        int n = _count;
+        for (int i = 0; i < n && i < _count; i++)
+        {
+            var bar = _bars[i]!;
+            try { bar.Ease(); }
+            catch (Exception e) { log.Exception(e, bar); }
+        }
+    }
+}
+
+/// <summary>Runs its engine's bar pass once a frame, in the late phase.</summary>
+internal sealed class HealthBarDriver : Component
+{
+    protected override void LateUpdate() => HealthBarPass.Of(Engine).Run(Engine.Log);
 }

@@ -15,4 +15,10 @@ public sealed class TargetableBuilding : TargetableObject
     }
 
     public override Vector3 GetTargetPos() => Draggable != null ? Draggable.PlacedPos : Transform.Position;
+
+    internal override bool TryReadKeptTargetPos(out Vector3 position)
+    {
+        position = Draggable != null ? Draggable.PlacedPos : default;
+        return Draggable != null;
+    }
 }

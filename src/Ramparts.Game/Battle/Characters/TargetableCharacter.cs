@@ -14,4 +14,11 @@ public sealed class TargetableCharacter : TargetableObject
     }
 
     public override Vector3 GetTargetPos() => Poolable?.Movement is { } movement ? movement.LastPos : Transform.Position;
+
+    internal override bool TryReadKeptTargetPos(out Vector3 position)
+    {
+        var movement = Poolable?.Movement;
+        position = movement != null ? movement.LastPos : default;
+        return movement != null;
+    }
 }

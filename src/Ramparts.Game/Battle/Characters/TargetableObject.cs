@@ -33,6 +33,16 @@ public abstract class TargetableObject : Component
     /// <summary>Where attackers aim.</summary>
     public abstract Vector3 GetTargetPos();
 
+    /// <summary>
+    /// <see cref="GetTargetPos"/> when it is a value the target keeps, which a job worker may read while the main
+    /// thread waits; false when it would have to be worked out (a transform's pose brought up to date).
+    /// </summary>
+    internal virtual bool TryReadKeptTargetPos(out Vector3 position)
+    {
+        position = default;
+        return false;
+    }
+
     /// <summary>Whether it is registered as a target now.</summary>
     public bool IsRegistered => _registered;
 

@@ -9,7 +9,7 @@ namespace Ramparts.Game.Framework.Animation;
 /// ("_AnimationDuration"), the game time it started at ("_AnimationStartOffset") and the sprite variant
 /// ("_SpriteIndex") into the renderer's property block. A clip can be played once and then fall back to
 /// another. Facing left mirrors the object along its x axis. Game time is scaled time, so clips stand still
-/// (and follow-ups wait) while the time scale is 0.
+/// (and follow-ups wait) while the time scale is 0. Only an animator waiting to fall back has a frame update.
 /// </summary>
 public sealed class BakedAnimator : Component
 {
@@ -58,6 +58,7 @@ public sealed class BakedAnimator : Component
         // The first start always happens, whatever index was "playing" before.
         else if (TryGetDuration(Animations.StartingIndex, out float d)) Play(Animations.StartingIndex, -1, d);
         SetSprite(SpriteIndex);
+        NeedsUpdate(_nextIndex != -1);
     }
 
     protected override void OnEnable()
@@ -121,6 +122,8 @@ public sealed class BakedAnimator : Component
         _startTime = t;
         _currentIndex = index;
         _nextIndex = returnTo;
+        // Nothing to wait for: the frame's update would return at once.
+        NeedsUpdate(returnTo != -1);
         SetDuration(duration);
     }
 

@@ -60,6 +60,20 @@ public sealed class AttackTests : IDisposable
         Assert.Equal(attacks, target.Health!.CurrentHealth < 1000f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_attacker_out_of_reach_strikes_in_the_next_frame_once_a_result_brings_its_target_in_or_its_reach_grows(bool reachGrows)
+    {
+        var (attacker, target) = Duel(new CharacterTraits { Range = 2f, Cooldown = 0.1f }, distance: 3f);
+        _f.Host.Run(0.5f);
+        Assert.Equal(1000f, target.Health!.CurrentHealth);
+        if (reachGrows) attacker.Movement!.Range = 3f;
+        else attacker.Movement!.SystemUpdate(Result(1.5f));
+        _f.Host.Step();
+        Assert.True(target.Health.CurrentHealth < 1000f);
+    }
+
     [Fact]
     public void Without_sight_an_attack_that_needs_it_neither_strikes_nor_stops_walking()
     {

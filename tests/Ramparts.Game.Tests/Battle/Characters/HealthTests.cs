@@ -173,6 +173,54 @@ public sealed class HealthTests : IDisposable
     }
 
     [Fact]
+    public void A_bar_switched_off_while_it_shows_stands_still_and_comes_back_hidden_and_full()
+    {
+        var health = Spawn();
+        var renderer = health.GetComponentInChildren<MeshRenderer>()!;
+        var bar = health.GetComponentInChildren<HealthBar>()!;
+        float Ratio() => renderer.PropertyBlock?.GetFloat(_ratioId, 1f) ?? 1f;
+        health.TakeDamage(5f, null);
+        _game.Host.Run(0.25f);
+        Assert.True(bar.IsVisible);
+        float eased = bar.Ratio.CurrentValue, written = Ratio();
+        Assert.InRange(written, 0.5001f, 0.999f);
+
+        bar.GameObject.SetActive(false);                  // its fade plays on meanwhile
+        _game.Host.Run(0.5f);
+        Assert.Equal(eased, bar.Ratio.CurrentValue);
+        Assert.Equal(written, Ratio());
+
+        bar.GameObject.SetActive(true);
+        _game.Host.Run(0.5f);
+        Assert.False(bar.IsVisible);
+        Assert.False(renderer.Enabled);
+        Assert.Equal(1f, bar.Ratio.CurrentValue);
+        health.TakeDamage(2f, null);                      // and it eases again once hurt
+        _game.Host.Run(0.5f);
+        Assert.True(bar.IsVisible);
+        Assert.InRange(Ratio(), 0.3001f, 0.999f);
+    }
+
+    [Fact]
+    public void A_soldier_put_away_and_handed_out_again_in_one_frame_brings_a_hidden_full_bar()
+    {
+        var health = Spawn();
+        var bar = health.GetComponentInChildren<HealthBar>()!;
+        var renderer = bar.GetComponentInChildren<MeshRenderer>()!;
+        health.TakeDamage(5f, null);
+        _game.Host.Run(0.6f);
+        Assert.True(bar.IsVisible);
+
+        health.GetComponent<StandardPoolable>()!.Dispose();
+        _recipe.Request<StandardPoolable>()!.Dispose();             // the other soldier, waiting longer, goes out and back
+        Assert.Same(health, _recipe.Request<StandardPoolable>()!.GetComponent<HealthController>());
+        _game.Host.Run(0.5f);
+        Assert.False(bar.IsVisible);
+        Assert.False(renderer.Enabled);
+        Assert.Equal(1f, bar.Ratio.CurrentValue);
+    }
+
+    [Fact]
     public void Fading_in_and_out_again_allocates_nothing_also_in_a_new_life()
     {
         var health = _recipe.Request<StandardPoolable>()!.GetComponent<HealthController>()!;

@@ -132,6 +132,22 @@ public sealed class BakedAnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_follow_up_left_waiting_while_switched_off_falls_back_on_the_first_frame_it_is_back()
+    {
+        var (animator, renderer) = Make();
+        _game.Host.Step();
+        animator.SetAnimation(2, 0);
+        animator.GameObject.SetActive(false);
+        _game.Host.Step(40);                                // past its end, but off
+        Assert.Equal(2, animator.CurrentIndex);
+        animator.GameObject.SetActive(true);
+        _game.Host.Step();
+        Assert.Equal(0, animator.CurrentIndex);
+        Assert.Equal(-1, animator.NextIndex);
+        Assert.Equal(Now, Value(renderer, _startId));
+    }
+
+    [Fact]
     public void A_follow_up_waits_while_the_time_scale_is_zero()
     {
         var (animator, _) = Make();
