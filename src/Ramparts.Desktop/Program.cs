@@ -52,7 +52,9 @@ int framesSinceState = 0;
 if (host != null && options.StateEvery > 0) host.FrameEnded += WriteStateNow;
 int exitCode = Run();
 // The very last line, after everything the shutdown logs.
-if (frameReport?.Line() is { } summary) Console.WriteLine(summary);
+if (options.BareFigures > 0 && frameReport?.Measure() is { } bare)
+    Console.WriteLine(BareFigures.Line(options.BareFigures, options.BareMesh, bare.Fps, bare.P50));
+else if (frameReport?.Line() is { } summary) Console.WriteLine(summary);
 return exitCode;
 
 int Run()
@@ -64,7 +66,8 @@ int Run()
         host?.Open();
         if (audio != null) engine.Audio.UseDevice(audio);
         int firstScene = options.Scene ?? RampartsGame.FirstScene;
-        if (!RampartsGame.OpenScene(engine, firstScene))
+        if (options.BareFigures > 0) BareFigures.Open(engine, options.BareFigures, options.BareMesh);
+        else if (!RampartsGame.OpenScene(engine, firstScene))
         {
             Console.Error.WriteLine($"There is no scene with build index {firstScene}.");
             return 2;

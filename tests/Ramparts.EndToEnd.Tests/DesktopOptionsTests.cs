@@ -27,6 +27,16 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--bare-figures", "2000" }, 2000, BareMesh.Sized)]
+    [InlineData(new[] { "--bare-figures=500", "--bare-mesh", "Split" }, 500, BareMesh.Split)]
+    [InlineData(new[] { "--bare-mesh=coarse", "--bare-figures", "5" }, 5, BareMesh.Coarse)]
+    public void The_bare_figures_tool_is_asked_for_by_count_and_mesh(string[] args, int figures, BareMesh mesh)
+    {
+        var o = DesktopOptions.Parse(args);
+        Assert.Equal((figures, mesh, (int?)null), (o.BareFigures, o.BareMesh, o.Scene));
+    }
+
+    [Theory]
     [InlineData("Unknown option: --fullscreen", "--fullscreen")]
     [InlineData("Unknown option: map.json", "map.json")]
     [InlineData("--data-dir needs a value", "--data-dir")]
@@ -44,6 +54,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--scene needs a scene's build index", "--scene", "home")]
     [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
     [InlineData("--screenshot needs a window", "--screenshot", "a.png", "--frames", "3", "--headless")]
+    [InlineData("--bare-figures needs a whole number", "--bare-figures", "0")]
+    [InlineData("--bare-mesh needs sized, full, coarse, split or none", "--bare-figures", "9", "--bare-mesh", "fine")]
+    [InlineData("--bare-mesh needs sized, full, coarse, split or none", "--bare-figures", "9", "--bare-mesh", "2")]
+    [InlineData("--bare-figures draws its own figures", "--bare-figures", "9", "--scene", "93")]
+    [InlineData("--bare-figures draws its own figures", "--bare-figures", "9", "--headless")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
