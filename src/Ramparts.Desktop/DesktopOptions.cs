@@ -17,6 +17,8 @@ public sealed class DesktopOptions
                                 (half of a shorter run) left out as warm-up
           --uncapped            no frame limit and no vertical sync, to show how fast it can run
           --screenshot FILE     save the last frame as PNG (needs --frames)
+          --fixed-step          every frame moves the game on by 1/60 s however long it took, so that two
+                                runs' screenshots can be compared
           --headless            run the game without a window on 1/60 s frames: --frames N of them as fast as it can,
                                 or in real time until interrupted
           --state-out FILE      write a JSON summary of the game when it exits
@@ -59,6 +61,8 @@ public sealed class DesktopOptions
     public bool Headless { get; private set; }
     /// <summary>No frame limit and no vertical sync (headless runs do not wait for the clock either).</summary>
     public bool Uncapped { get; private set; }
+    /// <summary>Windowed frames each move the game on by 1/60 s.</summary>
+    public bool FixedStep { get; private set; }
     public string? StateOut { get; private set; }
     /// <summary>0: the state file is written at exit only.</summary>
     public int StateEvery { get; private set; }
@@ -113,6 +117,7 @@ public sealed class DesktopOptions
                 case "--bare-mesh": o.BareMesh = ParseBareMesh(Value()); break;
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--uncapped": NoValue(); o.Uncapped = true; break;
+                case "--fixed-step": NoValue(); o.FixedStep = true; break;
                 case "--dev": NoValue(); o.Development = true; break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 default: throw new DesktopOptionsException($"Unknown option: {arg}");

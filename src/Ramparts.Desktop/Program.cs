@@ -42,7 +42,7 @@ var engine = options.Headless ? new HeadlessHost(engineOptions).Engine : new Gam
 var host = options.Headless ? null : new RaylibHost(engine, new RaylibHostOptions
 {
     Width = options.Width, Height = options.Height, Frames = options.Frames, ScreenshotPath = options.Screenshot,
-    Uncapped = options.Uncapped,
+    Uncapped = options.Uncapped, FixedStep = options.FixedStep,
 });
 // The sound card, for the windowed game; headless runs keep the engine's silent device.
 var audio = host != null ? new RaylibAudioDevice() : null;

@@ -20,8 +20,9 @@ public sealed class DesktopOptionsTests
         var o = DesktopOptions.Parse(["--data-dir", "/tmp/d", "--windowed=720x1280", "--frames", "90", "--screenshot=s.png", "--state-out", "st.json", "--state-every=30", "--dev"]);
         Assert.Equal(("/tmp/d", 720, 1280, 90, "s.png", "st.json", 30, true), (o.DataDir, o.Width, o.Height, o.Frames, o.Screenshot, o.StateOut, o.StateEvery, o.Development));
         Assert.False(o.Uncapped);
-        var h = DesktopOptions.Parse(["--headless", "--frames=5", "--help", "--scene", "90", "--uncapped"]);
-        Assert.True(h.Headless && h.Help && h.Uncapped);
+        var h = DesktopOptions.Parse(["--headless", "--frames=5", "--help", "--scene", "90", "--uncapped", "--fixed-step"]);
+        Assert.True(h.Headless && h.Help && h.Uncapped && h.FixedStep);
+        Assert.False(o.FixedStep);
         Assert.Equal((5, 90), (h.Frames, h.Scene));
         Assert.Null(o.Scene);
     }
@@ -51,6 +52,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "540x960x2")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--uncapped takes no value", "--uncapped=1")]
+    [InlineData("--fixed-step takes no value", "--fixed-step=1")]
     [InlineData("--scene needs a scene's build index", "--scene", "home")]
     [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
     [InlineData("--screenshot needs a window", "--screenshot", "a.png", "--frames", "3", "--headless")]
