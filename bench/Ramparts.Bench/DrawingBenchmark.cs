@@ -9,7 +9,9 @@ namespace Ramparts.Bench;
 /// The main thread's share of drawing a crowd: the crowd scene (animated figures of every kind,
 /// each with a shadow and a health bar) is stepped headless, and each frame's batching of its
 /// meshes is timed on its own: sorting into batches and writing every instance's matrix, colour
-/// and values, everything the backend does before the GPU takes over.
+/// and values, everything the backend does before the GPU takes over. Planned for the scene's
+/// camera on the window's screen, as the window plans it: figures small on screen draw coarse,
+/// and their shadows and thin bars are left out there.
 /// </summary>
 internal static class DrawingBenchmark
 {
@@ -36,7 +38,7 @@ internal static class DrawingBenchmark
 
     static (int Renderers, int Instances, int Batches, double PlanMs, double AgainMs, long Bytes) Measure(int figures)
     {
-        using var host = new HeadlessHost(new EngineOptions { LogSink = (_, _) => { } });
+        using var host = new HeadlessHost(new EngineOptions { LogSink = (_, _) => { }, ScreenWidth = 540, ScreenHeight = 960 });
         var engine = host.Engine;
         RampartsGame.Configure(engine);
         engine.Scenes.Register(99, "Crowd", () => CrowdScene.Build(figures));
@@ -46,7 +48,7 @@ internal static class DrawingBenchmark
         var batches = new MeshBatches();
         var shaders = new UncompiledShaders();
         var camera = Camera.Main!;
-        void Plan() => batches.Plan(engine.DrawView, camera.Transform.WorldToLocalMatrix, shaders);
+        void Plan() => batches.Plan(engine.DrawView, camera.Transform.WorldToLocalMatrix, shaders, camera);
 
         // Planned again and again with no frame between, and after frames in which a third of the
         // crowd moves and values change, as in play; only the planning is timed.

@@ -17,6 +17,8 @@ public sealed class DesktopOptions
                                 (half of a shorter run) left out as warm-up
           --uncapped            no frame limit and no vertical sync, to show how fast it can run
           --screenshot FILE     save the last frame as PNG (needs --frames)
+          --fixed-step          every frame moves the game on by 1/60 s however long it took, so that two
+                                runs' screenshots can be compared
           --headless            run the game without a window on 1/60 s frames: --frames N of them as fast as it can,
                                 or in real time until interrupted
           --state-out FILE      write a JSON summary of the game when it exits
@@ -36,6 +38,12 @@ public sealed class DesktopOptions
                                 92, 93, 94 a crowd of 500, 2,000 or 5,000 animated figures with health bars
                                 and effects (to measure drawing, with --uncapped --frames N),
                                 95 every figure kind close up, idle, walking and attacking
+          --bare-figures N      a measuring tool, not the game: N of the crowd scenes' figures with their
+                                shadows and bars, laid out as those scenes lay them out, with nothing else
+                                running; with --frames the last line is "bare-figures figures=N … fps=… ms=…"
+          --bare-mesh KIND      with --bare-figures: sized (as the game draws them, the default), full,
+                                coarse, split (the full mesh with no vertex shared between triangles)
+                                or none (the shadows and bars alone)
           --dev                 development build (diagnostics the player never sees: the log console
                                 behind the "Log" button at the left edge, the frame counter, gizmos,
                                 a "+" on each currency counter that adds 100, a "Clear" button that ends
@@ -53,6 +61,8 @@ public sealed class DesktopOptions
     public bool Headless { get; private set; }
     /// <summary>No frame limit and no vertical sync (headless runs do not wait for the clock either).</summary>
     public bool Uncapped { get; private set; }
+    /// <summary>Windowed frames each move the game on by 1/60 s.</summary>
+    public bool FixedStep { get; private set; }
     public string? StateOut { get; private set; }
     /// <summary>0: the state file is written at exit only.</summary>
     public int StateEvery { get; private set; }
@@ -60,6 +70,9 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     /// <summary>The scene to open instead of the game's first one.</summary>
     public int? Scene { get; private set; }
+    /// <summary>0: the game; else the bare figures measuring tool with this many figures.</summary>
+    public int BareFigures { get; private set; }
+    public BareMesh BareMesh { get; private set; }
 
     /// <summary>Reads the arguments; both "--name value" and "--name=value" are accepted.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -100,14 +113,19 @@ public sealed class DesktopOptions
                 case "--state-out": o.StateOut = NonEmpty(name, Value()); break;
                 case "--state-every": o.StateEvery = ParseWhole(name, Value()); break;
                 case "--scene": o.Scene = ParseScene(Value()); break;
+                case "--bare-figures": o.BareFigures = ParseWhole(name, Value()); break;
+                case "--bare-mesh": o.BareMesh = ParseBareMesh(Value()); break;
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--uncapped": NoValue(); o.Uncapped = true; break;
+                case "--fixed-step": NoValue(); o.FixedStep = true; break;
                 case "--dev": NoValue(); o.Development = true; break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 default: throw new DesktopOptionsException($"Unknown option: {arg}");
             }
         }
 
+        if (o.BareFigures > 0 && (o.Scene != null || o.Headless))
+            throw new DesktopOptionsException("--bare-figures draws its own figures in a window: it cannot be used with --scene or --headless.");
         if (o.StateEvery > 0 && o.StateOut == null)
             throw new DesktopOptionsException("--state-every needs --state-out FILE: it says how often that file is written.");
         if (o.Screenshot != null && o.Headless)
@@ -131,6 +149,11 @@ public sealed class DesktopOptions
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new DesktopOptionsException($"--scene needs a scene's build index (a whole number), not \"{text}\".");
+
+    static BareMesh ParseBareMesh(string text) =>
+        Enum.TryParse<BareMesh>(text, ignoreCase: true, out var mesh) && Enum.IsDefined(mesh) && !int.TryParse(text, out _)
+            ? mesh
+            : throw new DesktopOptionsException($"--bare-mesh needs sized, full, coarse, split or none, not \"{text}\".");
 
     static (int, int) ParseSize(string text)
     {

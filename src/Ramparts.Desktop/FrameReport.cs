@@ -46,7 +46,15 @@ public sealed class FrameReport
     public string? Line() => Summarise(_milliseconds.AsSpan(0, _count));
 
     /// <summary>The summary of these frame times (milliseconds, in order), the warm-up left out.</summary>
-    public static string? Summarise(ReadOnlySpan<double> frameMilliseconds)
+    public static string? Summarise(ReadOnlySpan<double> frameMilliseconds) =>
+        Measure(frameMilliseconds) is { } m
+            ? string.Create(CultureInfo.InvariantCulture, $"frames n={m.Frames} fps={m.Fps:0.0} frame_ms_p50={m.P50:0.00} frame_ms_p95={m.P95:0.00}")
+            : null;
+
+    /// <summary>The frames kept, frames a second over them, and their median and 95th percentile times; null when none were timed.</summary>
+    public (int Frames, double Fps, double P50, double P95)? Measure() => Measure(_milliseconds.AsSpan(0, _count));
+
+    static (int Frames, double Fps, double P50, double P95)? Measure(ReadOnlySpan<double> frameMilliseconds)
     {
         var kept = frameMilliseconds[WarmUpFor(frameMilliseconds.Length)..];
         if (kept.IsEmpty) return null;
@@ -55,8 +63,7 @@ public sealed class FrameReport
         double total = 0;
         foreach (var ms in sorted) total += ms;
         double fps = total > 0 ? sorted.Length * 1000.0 / total : 0;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"frames n={sorted.Length} fps={fps:0.0} frame_ms_p50={Percentile(sorted, 0.50):0.00} frame_ms_p95={Percentile(sorted, 0.95):0.00}");
+        return (sorted.Length, fps, Percentile(sorted, 0.50), Percentile(sorted, 0.95));
     }
 
     /// <summary>Nearest rank: the smallest time that at least this share of the frames do not exceed.</summary>

@@ -48,7 +48,7 @@ var engine = options.Headless ? new HeadlessHost(engineOptions).Engine : new Gam
 var host = options.Headless ? null : new RaylibHost(engine, new RaylibHostOptions
 {
     Width = options.Width, Height = options.Height, Frames = options.Frames, ScreenshotPath = options.Screenshot,
-    Uncapped = options.Uncapped,
+    Uncapped = options.Uncapped, FixedStep = options.FixedStep,
 });
 // The sound card, for the windowed game; headless runs keep the engine's silent device.
 var audio = host != null ? new RaylibAudioDevice() : null;
@@ -61,7 +61,9 @@ if (host != null && options.StateEvery > 0) host.FrameEnded += WriteStateNow;
 LaunchTrace.Mark("engine");
 int exitCode = Run();
 // The very last line, after everything the shutdown logs.
-if (frameReport?.Line() is { } summary) Console.WriteLine(summary);
+if (options.BareFigures > 0 && frameReport?.Measure() is { } bare)
+    Console.WriteLine(BareFigures.Line(options.BareFigures, options.BareMesh, bare.Fps, bare.P50));
+else if (frameReport?.Line() is { } summary) Console.WriteLine(summary);
 return exitCode;
 
 int Run()
@@ -75,7 +77,8 @@ int Run()
         LaunchTrace.Mark("window");
         if (audio != null) engine.Audio.UseDevice(audio);
         int firstScene = options.Scene ?? RampartsGame.FirstScene;
-        if (!RampartsGame.OpenScene(engine, firstScene))
+        if (options.BareFigures > 0) BareFigures.Open(engine, options.BareFigures, options.BareMesh);
+        else if (!RampartsGame.OpenScene(engine, firstScene))
         {
             Console.Error.WriteLine($"There is no scene with build index {firstScene}.");
             return 2;

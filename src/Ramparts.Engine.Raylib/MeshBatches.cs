@@ -75,7 +75,16 @@ internal sealed class MeshBatches
     /// <summary>The see-through entries' drawing order as sortable numbers, and the entry each stands for.</summary>
     ulong[] _orderKeys = new ulong[256];
     int[] _ordered = new int[256];
-    readonly Dictionary<Material, (string Name, InstancedShader? Shader)> _shaderOf = new(ReferenceEqualityComparer.Instance);
+    /// <summary>How a material draws, worked out once a plan for all its renderers: its place in <see cref="_looks"/>, -1 when nothing draws it.</summary>
+    readonly Dictionary<Material, int> _drawnAs = new(ReferenceEqualityComparer.Instance);
+    readonly List<MaterialLooks> _looks = new();
+    /// <summary>Each material's passes, one after the other (<see cref="MaterialLooks.FirstPass"/>).</summary>
+    readonly List<PassLooks> _passLooks = new();
+
+    readonly record struct MaterialLooks(bool IsTransparent, int Queue, int FirstPass, int Passes);
+
+    /// <summary>A material's pass: the faces it culls, straight and mirrored, and its state, opaque and drawn see-through for its colour.</summary>
+    readonly record struct PassLooks(InstancedShader Shader, FaceCulling Faces, FaceCulling MirroredFaces, RenderState OpaqueState, RenderState SeeThroughState);
     float[] _instances = new float[4096];
     int _opaqueCount, _transparentCount, _opaqueBatches, _floats;
 
@@ -98,8 +107,10 @@ internal sealed class MeshBatches
         _batches.Clear();
         _seeThrough.Clear();
         _opaqueIndex.Clear();
-        // Materials are looked up again each frame: a material may name another shader, the registry may change.
-        _shaderOf.Clear();
+        // Materials are looked up again each plan: a material may name another shader or change its state, the registry may change.
+        _drawnAs.Clear();
+        _looks.Clear();
+        _passLooks.Clear();
         _opaqueCount = _transparentCount = _floats = 0;
         InstanceCount = 0;
         // A unit's height on screen falls off as one over its depth: the camera's figure at depth 1 is worked out once a plan.
@@ -111,8 +122,8 @@ internal sealed class MeshBatches
             var color = mr.EffectiveColor;
             if (color.A <= 0.002f) continue;
             var material = mr.SharedMaterial;
-            var shader = ShaderOf(view.Shaders, material, shaders);
-            if (shader == null) continue;
+            int drawn = DrawnAs(view.Shaders, material, shaders);
+            if (drawn < 0) continue;
             var mesh = mr.Mesh;
             if (camera != null && mr.DrawsBySize)
             {
@@ -121,13 +132,15 @@ internal sealed class MeshBatches
                 // Too small on screen to draw at all.
                 if (mesh == null) continue;
             }
-            bool seeThrough = material.IsTransparent || color.A < 0.999f;
+            var looks = _looks[drawn];
+            bool seeThrough = looks.IsTransparent || color.A < 0.999f;
             bool mirrored = mr.Transform.LocalToWorldMatrix.GetDeterminant() < 0f;
-            foreach (var pass in shader.Passes)
+            for (int p = looks.FirstPass; p < looks.FirstPass + looks.Passes; p++)
             {
-                var entry = new Entry { Item = mr, Mesh = mesh, Shader = pass, Faces = FacesOf(pass, material, mirrored), State = StateOf(pass, material, seeThrough), Color = color };
+                ref readonly var pass = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_passLooks)[p];
+                var entry = new Entry { Item = mr, Mesh = mesh, Shader = pass.Shader, Faces = mirrored ? pass.MirroredFaces : pass.Faces, State = seeThrough ? pass.SeeThroughState : pass.OpaqueState, Color = color };
                 if (seeThrough)
-                    AddSeeThrough(entry, material.IsTransparent ? material.RenderQueue : RenderQueue.Transparent, mr.Transform.Position, worldToCamera);
+                    AddSeeThrough(entry, looks.IsTransparent ? looks.Queue : RenderQueue.Transparent, mr.Transform.Position, worldToCamera);
                 else Add(ref _opaque, ref _opaqueCount, entry);
             }
         }
@@ -156,14 +169,16 @@ internal sealed class MeshBatches
                 _batches.Add(new Batch(key.Shader, key.Mesh, key.Faces, key.State, 0, 0));
                 _fill.Add(0);
             }
-            _batches[b] = _batches[b] with { Count = _batches[b].Count + 1 };
+            // Counted here, the count becomes each batch's own below.
+            _fill[b]++;
             _opaqueBatch[i] = b;
         }
         for (int b = 0; b < _batches.Count; b++)
         {
-            var batch = _batches[b];
-            _batches[b] = batch with { FloatOffset = _floats };
+            var batch = _batches[b] with { Count = _fill[b], FloatOffset = _floats };
+            _batches[b] = batch;
             _floats += batch.Count * batch.Shader.Layout.Floats;
+            _fill[b] = 0;
         }
         Reserve(_floats);
         for (int i = 0; i < _opaqueCount; i++)
@@ -280,12 +295,22 @@ internal sealed class MeshBatches
         return ((ulong)Math.Clamp(queue, 0, 8191) << 51) | ((ulong)~ascending << 19) | (uint)Math.Min(order, (1 << 19) - 1);
     }
 
-    InstancedShader? ShaderOf(ShaderRegistry registry, Material material, IShaderResolver shaders)
+    /// <summary>The material's place in <see cref="_looks"/>, worked out on its first renderer of the plan; -1 when nothing can draw it.</summary>
+    int DrawnAs(ShaderRegistry registry, Material material, IShaderResolver shaders)
     {
-        if (_shaderOf.TryGetValue(material, out var known) && ReferenceEquals(known.Name, material.Shader)) return known.Shader;
+        if (_drawnAs.TryGetValue(material, out int known)) return known;
         var shader = shaders.Resolve(registry, material);
-        _shaderOf[material] = (material.Shader, shader);
-        return shader;
+        int index = -1;
+        if (shader != null)
+        {
+            index = _looks.Count;
+            _looks.Add(new MaterialLooks(material.IsTransparent, material.RenderQueue, _passLooks.Count, shader.Passes.Length));
+            foreach (var pass in shader.Passes)
+                _passLooks.Add(new PassLooks(pass, FacesOf(pass, material, mirrored: false), FacesOf(pass, material, mirrored: true),
+                    StateOf(pass, material, seeThrough: false), StateOf(pass, material, seeThrough: true)));
+        }
+        _drawnAs[material] = index;
+        return index;
     }
 
     static void WriteInstance(Span<float> into, InstancedShader shader, in Entry e)

@@ -20,6 +20,8 @@ public sealed class RaylibHostOptions
     public bool Antialiasing { get; init; }
     /// <summary>No frame limit and no vertical sync, whatever the game asks for: shows how fast it can draw.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>Every frame moves the game on by 1/60 s, however long it took: runs that can be compared frame for frame.</summary>
+    public bool FixedStep { get; init; }
 }
 
 /// <summary>
@@ -122,7 +124,7 @@ public sealed class RaylibHost : IDisposable
         while (!_stop && !Rl.WindowShouldClose())
         {
             ApplyFrameRate();
-            float dt = FrameCount == 0 ? 1f / (_appliedFps > 0 ? _appliedFps : 60) : Rl.GetFrameTime();
+            float dt = _options.FixedStep ? 1f / 60f : FrameCount == 0 ? 1f / (_appliedFps > 0 ? _appliedFps : 60) : Rl.GetFrameTime();
             ReadInput();
 
             bool last = _options.Frames > 0 && FrameCount == _options.Frames - 1;

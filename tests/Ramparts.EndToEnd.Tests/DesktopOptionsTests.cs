@@ -20,10 +20,21 @@ public sealed class DesktopOptionsTests
         var o = DesktopOptions.Parse(["--data-dir", "/tmp/d", "--windowed=720x1280", "--frames", "90", "--screenshot=s.png", "--state-out", "st.json", "--state-every=30", "--dev"]);
         Assert.Equal(("/tmp/d", 720, 1280, 90, "s.png", "st.json", 30, true), (o.DataDir, o.Width, o.Height, o.Frames, o.Screenshot, o.StateOut, o.StateEvery, o.Development));
         Assert.False(o.Uncapped);
-        var h = DesktopOptions.Parse(["--headless", "--frames=5", "--help", "--scene", "90", "--uncapped"]);
-        Assert.True(h.Headless && h.Help && h.Uncapped);
+        var h = DesktopOptions.Parse(["--headless", "--frames=5", "--help", "--scene", "90", "--uncapped", "--fixed-step"]);
+        Assert.True(h.Headless && h.Help && h.Uncapped && h.FixedStep);
+        Assert.False(o.FixedStep);
         Assert.Equal((5, 90), (h.Frames, h.Scene));
         Assert.Null(o.Scene);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bare-figures", "2000" }, 2000, BareMesh.Sized)]
+    [InlineData(new[] { "--bare-figures=500", "--bare-mesh", "Split" }, 500, BareMesh.Split)]
+    [InlineData(new[] { "--bare-mesh=coarse", "--bare-figures", "5" }, 5, BareMesh.Coarse)]
+    public void The_bare_figures_tool_is_asked_for_by_count_and_mesh(string[] args, int figures, BareMesh mesh)
+    {
+        var o = DesktopOptions.Parse(args);
+        Assert.Equal((figures, mesh, (int?)null), (o.BareFigures, o.BareMesh, o.Scene));
     }
 
     [Theory]
@@ -41,9 +52,15 @@ public sealed class DesktopOptionsTests
     [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "540x960x2")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--uncapped takes no value", "--uncapped=1")]
+    [InlineData("--fixed-step takes no value", "--fixed-step=1")]
     [InlineData("--scene needs a scene's build index", "--scene", "home")]
     [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
     [InlineData("--screenshot needs a window", "--screenshot", "a.png", "--frames", "3", "--headless")]
+    [InlineData("--bare-figures needs a whole number", "--bare-figures", "0")]
+    [InlineData("--bare-mesh needs sized, full, coarse, split or none", "--bare-figures", "9", "--bare-mesh", "fine")]
+    [InlineData("--bare-mesh needs sized, full, coarse, split or none", "--bare-figures", "9", "--bare-mesh", "2")]
+    [InlineData("--bare-figures draws its own figures", "--bare-figures", "9", "--scene", "93")]
+    [InlineData("--bare-figures draws its own figures", "--bare-figures", "9", "--headless")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));

@@ -268,6 +268,72 @@ public sealed class MeshBatchesTests : IDisposable
         Assert.Equal(2, _batches.InstanceCount);
     }
 
+    /// <summary>Everything a plan hands the scene pass, to compare two plans by.</summary>
+    static string Planned(MeshBatches batches) =>
+        string.Join("; ", batches.Batches.ToArray().Select(b => $"{b.Shader.Definition.Name}/{b.Mesh.Name}/{b.Faces}/{b.State}×{b.Count}@{b.FloatOffset}"))
+        + " | " + string.Join(", ", batches.SeeThroughOrder.ToArray().Select(s => s.Item?.GameObject.Name ?? $"batch {s.Batch}"))
+        + " | " + string.Join(",", batches.Instances.ToArray());
+
+    [Theory]
+    [InlineData("recoloured")]
+    [InlineData("faded")]
+    [InlineData("added")]
+    [InlineData("removed")]
+    [InlineData("hidden")]
+    [InlineData("re-meshed")]
+    [InlineData("moved behind")]
+    [InlineData("material made additive")]
+    [InlineData("material turned two-sided")]
+    [InlineData("material sent to another shader")]
+    [InlineData("material put on a see-through queue")]
+    public void A_plan_after_a_change_between_frames_draws_as_a_fresh_plan_would(string change)
+    {
+        var plain = new Material(color: new Color(1, 0, 0));
+        var glass = new Material(color: new Color(0, 1, 0, 0.5f)) { RenderQueue = RenderQueue.Transparent };
+        var valued = new Material(_valued.Name);
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < 12; i++)
+            renderers.Add(Mesh($"r{i}", i % 4 == 3 ? Meshes.Sphere : Meshes.Cube, (i % 3) switch { 0 => plain, 1 => glass, _ => valued }, new Vector3(i - 6, 0, i % 5), new Color(1, 1, 1, i == 5 ? 0.5f : 1f)));
+        renderers[4].Transform.LocalScale = new Vector3(-1, 1, 1);
+        var shaders = new UncompiledShaders();
+        var view = _host.Engine.DrawView;
+        _host.Step();
+        view.Prepare();
+        _batches.Plan(view, _camera.Transform.WorldToLocalMatrix, shaders, _camera);
+
+        var r = renderers[6];
+        switch (change)
+        {
+            case "recoloured": r.SetPropertyBlock(Block(new Color(0, 0, 1))); break;
+            case "faded": r.SetPropertyBlock(Block(new Color(1, 1, 1, 0.3f))); break;
+            case "added": Mesh("new", Meshes.Sphere, glass, new Vector3(1, 0, 2)); break;
+            case "removed": EngineObject.Destroy(r.GameObject); break;
+            case "hidden": r.Enabled = false; break;
+            case "re-meshed": r.Mesh = Meshes.Sphere; break;
+            case "moved behind": renderers[1].Transform.Position = new Vector3(0, 0, 40); break;
+            case "material made additive":
+                glass.SetFloat(Material.SrcBlendId, (float)BlendFactor.One);
+                glass.SetFloat(Material.DstBlendId, (float)BlendFactor.One);
+                break;
+            case "material turned two-sided": plain.SetFloat(Material.CullId, 0f); break;
+            case "material sent to another shader": valued.Shader = BuiltInShaders.Unlit.Name; break;
+            case "material put on a see-through queue": plain.RenderQueue = RenderQueue.Transparent + 10; break;
+        }
+        _host.Step();
+        view.Prepare();
+        _batches.Plan(view, _camera.Transform.WorldToLocalMatrix, shaders, _camera);
+        var fresh = new MeshBatches();
+        fresh.Plan(view, _camera.Transform.WorldToLocalMatrix, new UncompiledShaders(), _camera);
+        Assert.Equal(Planned(fresh), Planned(_batches));
+
+        static MaterialPropertyBlock Block(Color c)
+        {
+            var block = new MaterialPropertyBlock();
+            block.SetColor(Material.ColorId, c);
+            return block;
+        }
+    }
+
     [Fact]
     public void The_drawing_order_key_sorts_as_queue_then_far_to_near_then_view_order()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Game.Content.Art;
 using Ramparts.Game.Content.Scenes;
+using Ramparts.Game.Content.Scenes.Demos;
 
 namespace Ramparts.Game.Tests.Content;
 
@@ -160,5 +161,30 @@ public sealed class FiguresTests
             Assert.InRange(figure.ValueOf(FigureShader.AnimationStartOffset).X, -4f, game.Engine.Clock.Time);
         }
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_bare_crowd_lays_out_the_same_figures_shadows_and_bars_with_nothing_running()
+    {
+        // As built, before the crowd's own behaviours move anyone or hide a bar.
+        (string Shader, Matrix4x4 Placement, string Mesh)[] Drawn(bool bare, out int behaviours)
+        {
+            using var game = new TestGame(dataFolder: false);
+            RampartsGame.Configure(game.Engine);
+            game.Engine.Scenes.Register(9000, "Crowd", () => CrowdScene.Build(60, bare: bare));
+            Assert.True(game.Engine.Scenes.LoadScene(9000));
+            var parts = game.Engine.Scenes.ActiveScene.RootObjects.SelectMany(r => r.GameObject.GetComponentsInChildren<Component>(includeInactive: true)).ToArray();
+            behaviours = parts.Count(c => c is not (Transform or Renderer or Camera));
+            var drawn = parts.OfType<MeshRenderer>().Select(m => (m.SharedMaterial.Shader, m.Transform.LocalToWorldMatrix, m.Mesh!.Name)).ToArray();
+            game.Host.Step();
+            Assert.Empty(game.Errors);
+            return drawn;
+        }
+
+        var crowd = Drawn(bare: false, out int running);
+        var bare = Drawn(bare: true, out int none);
+        Assert.Equal(crowd, bare);
+        Assert.True(running > 60);
+        Assert.Equal(0, none);
     }
 }

@@ -25,7 +25,13 @@ public static class CrowdScene
             engine.Scenes.Register(index, $"{SceneName} {count}", () => Build(count));
     }
 
-    public static void Build(int count, int seed = 7)
+    /// <summary>
+    /// The crowd; <paramref name="bare"/> keeps only what is drawn, laid out the same (the same
+    /// figures, shadows and bars in the same places, each figure held in a clip with its colour
+    /// variant, each bar at a fixed fill) with no behaviour and no effects: to tell the drawing's
+    /// own cost from the game's.
+    /// </summary>
+    public static void Build(int count, int seed = 7, bool bare = false)
     {
         var rng = new RandomStream(seed);
         // Portrait: the crowd stands in a rectangle twice as deep as it is wide.
@@ -54,7 +60,7 @@ public static class CrowdScene
         var barFacing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch - MathF.PI / 2f);
         var kinds = Enum.GetValues<FigureKind>();
         var crowd = new GameObject("Crowd");
-        var driver = crowd.AddComponent<CrowdDriver>();
+        var driver = bare ? null : crowd.AddComponent<CrowdDriver>();
         for (int i = 0; i < count; i++)
         {
             var kind = kinds[i % kinds.Length];
@@ -76,6 +82,21 @@ public static class CrowdScene
             barRenderer.Mesh = Meshes.Plane;
             barRenderer.SharedMaterial = barMaterial;
             CharacterLooks.HiddenWhileThin(barRenderer);
+            if (driver == null)
+            {
+                // Draws, as a member would, seeded the same so the layout stays that of the crowd.
+                var look = new RandomStream(rng.Next() ^ rng.Next());
+                var block = new MaterialPropertyBlock();
+                block.SetFloat(FigureShader.SpriteIndex.Id, look.Next(FigureShader.Variants));
+                block.SetFloat(FigureShader.AnimationIndex.Id, look.Next(3));
+                block.SetFloat(FigureShader.AnimationDuration.Id, 0.9f);
+                block.SetFloat(FigureShader.AnimationStartOffset.Id, -look.NextSingle() * 4f);
+                figure.SetPropertyBlock(block);
+                var fill = new MaterialPropertyBlock();
+                fill.SetFloat(HealthBarShader.Ratio.Id, 0.3f + 0.6f * look.NextSingle());
+                barRenderer.SetPropertyBlock(fill);
+                continue;
+            }
             var health = root.AddComponent<HealthController>();
             health.MaxHealth = 100f;
             health.DisposeOnDeath = false;
@@ -86,6 +107,7 @@ public static class CrowdScene
             sparks.SetRandomSeed(rng.Next());
             driver.Add(new CrowdDriver.Member(root.Transform, figure, health, home, rng.Next()) { Sparks = sparks });
         }
+        if (driver == null) return;
         for (int i = 0; i < Math.Max(4, count / 50); i++) driver.AddPuff(Effects.DeathPuff(crowd));
         for (int i = 0; i < Math.Max(2, count / 250); i++) driver.AddExplosion(Effects.Explosion(crowd));
     }
