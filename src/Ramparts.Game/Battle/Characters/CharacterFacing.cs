@@ -2,6 +2,7 @@ using System.Numerics;
 using Ramparts.Engine;
 using Ramparts.Engine.Jobs;
 using Ramparts.Engine.Mathematics;
+using Ramparts.Game.Framework.Core;
 
 namespace Ramparts.Game.Battle.Characters;
 
@@ -12,7 +13,7 @@ namespace Ramparts.Game.Battle.Characters;
 /// The facings switched on are turned together in one late pass (<see cref="CharacterFacingPass"/>), not by a
 /// hook each: a crowd of thousands would spend more on the calls than on the turning.
 /// </summary>
-public sealed class CharacterFacing : Component
+public sealed class CharacterFacing : Component, ILatePassMember
 {
     /// <summary>Slower than this (units per second) counts as standing.</summary>
     const float WalkingSpeed = 0.3f;
@@ -22,7 +23,8 @@ public sealed class CharacterFacing : Component
 
     CharacterMovementController? _movement;
     /// <summary>The facing's place in its pass while it is switched on; -1 otherwise.</summary>
-    internal int PassSlot = -1;
+    int _passSlot = -1;
+    int ILatePassMember.PassSlot { get => _passSlot; set => _passSlot = value; }
 
     protected override void Awake() => _movement = GetComponent<CharacterMovementController>();
 
@@ -33,26 +35,13 @@ public sealed class CharacterFacing : Component
     /// <summary>One late step: <paramref name="share"/> is how much of the remaining angle it covers at <paramref name="smoothing"/>.</summary>
     internal void Turn(ref float smoothing, ref float share)
     {
-        if (_movement?.MeshHolder is not { } holder) return;
-        Vector3 velocity = _movement.Rb != null ? _movement.Rb.Velocity : Vector3.Zero;
-        Vector3 facing = new(velocity.X, 0f, velocity.Z);
-        if (facing.LengthSquared() < WalkingSpeed * WalkingSpeed)
-        {
-            if (_movement.Target == null) return;
-            Vector3 toTarget = _movement.Target.GetTargetPos() - _movement.LastPos;
-            facing = new Vector3(toTarget.X, 0f, toTarget.Z);
-            if (facing.LengthSquared() < 1e-4f) return;
-        }
-        Quaternion wanted = MathX.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);
-        Quaternion now = holder.LocalRotation;
-        // Facing its way already (within a few tenths of a degree): the figure is left alone.
-        if (MathF.Abs(Quaternion.Dot(now, wanted)) > 0.99999f) return;
+        if (Wanted(onMainThread: true, out var holder, out var wanted) != TurnPlan.Write) return;
         if (!smoothing.Equals(TurnSmoothing))
         {
             smoothing = TurnSmoothing;
             share = 1f - MathF.Exp(-TurnSmoothing * Time.DeltaTime);
         }
-        holder.LocalRotation = Quaternion.Slerp(now, wanted, share);
+        holder.LocalRotation = Quaternion.Slerp(holder.LocalRotation, wanted, share);
     }
 
     /// <summary>
@@ -63,22 +52,37 @@ public sealed class CharacterFacing : Component
     internal TurnPlan PlanTurn(float deltaTime, out Quaternion rotation)
     {
         rotation = default;
-        if (_movement?.MeshHolder is not { } holder) return TurnPlan.Nothing;
+        var plan = Wanted(onMainThread: false, out var holder, out var wanted);
+        if (plan == TurnPlan.Write)
+            rotation = Quaternion.Slerp(holder.LocalRotation, wanted, 1f - MathF.Exp(-TurnSmoothing * deltaTime));
+        return plan;
+    }
+
+    /// <summary>
+    /// Which way the figure should face: where it walks, or its target while it stands. Nothing to write when
+    /// it faces its way already (within a few tenths of a degree); away from the main thread, a target whose place
+    /// is not simply kept leaves the turn to the main thread.
+    /// </summary>
+    TurnPlan Wanted(bool onMainThread, out Transform holder, out Quaternion wanted)
+    {
+        wanted = default;
+        holder = null!;
+        if (_movement?.MeshHolder is not { } mesh) return TurnPlan.Nothing;
+        holder = mesh;
         Vector3 velocity = _movement.Rb != null ? _movement.Rb.Velocity : Vector3.Zero;
         Vector3 facing = new(velocity.X, 0f, velocity.Z);
         if (facing.LengthSquared() < WalkingSpeed * WalkingSpeed)
         {
-            if (_movement.Target == null) return TurnPlan.Nothing;
-            if (!_movement.Target.TryReadKeptTargetPos(out Vector3 targetPos)) return TurnPlan.OnMainThread;
+            if (_movement.Target is not { } target) return TurnPlan.Nothing;
+            Vector3 targetPos;
+            if (onMainThread) targetPos = target.GetTargetPos();
+            else if (!target.TryReadKeptTargetPos(out targetPos)) return TurnPlan.OnMainThread;
             Vector3 toTarget = targetPos - _movement.LastPos;
             facing = new Vector3(toTarget.X, 0f, toTarget.Z);
             if (facing.LengthSquared() < 1e-4f) return TurnPlan.Nothing;
         }
-        Quaternion wanted = MathX.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);
-        Quaternion now = holder.LocalRotation;
-        if (MathF.Abs(Quaternion.Dot(now, wanted)) > 0.99999f) return TurnPlan.Nothing;
-        rotation = Quaternion.Slerp(now, wanted, 1f - MathF.Exp(-TurnSmoothing * deltaTime));
-        return TurnPlan.Write;
+        wanted = MathX.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);
+        return MathF.Abs(Quaternion.Dot(holder.LocalRotation, wanted)) > 0.99999f ? TurnPlan.Nothing : TurnPlan.Write;
     }
 
     internal void ApplyTurn(Quaternion rotation) => _movement!.MeshHolder!.LocalRotation = rotation;
@@ -88,84 +92,52 @@ public sealed class CharacterFacing : Component
 internal enum TurnPlan : byte { Nothing, Write, OnMainThread }
 
 /// <summary>
-/// One engine's switched-on facings in a dense array, turned in one go in the late phase by a small driver
-/// object that the first facing makes (it lives as long as the engine, across scenes). Removal moves the
-/// last facing into the freed place; each facing's turn depends on itself alone, so the order is free.
+/// One engine's switched-on facings, turned in one go in the late phase; each turn depends on the facing alone.
 /// A large crowd's turns are worked out on the job workers that the physics step uses, in blocks, and
 /// written on the main thread, so the figures end up turned exactly as one by one, whatever the number of
 /// threads; a figure that stands and looks at a target whose place is not simply kept is turned on the main thread.
 /// </summary>
-internal sealed class CharacterFacingPass
+internal sealed class CharacterFacingPass() : LatePass<CharacterFacing, CharacterFacingDriver>("Character Facing")
 {
     /// <summary>From this many facings on, the turns are worked out on the workers.</summary>
     internal const int SpreadFrom = 1024;
     const int FacingsPerJob = 256;
 
-    CharacterFacing?[] _facings = new CharacterFacing?[64];
     // Beside the facings, grown with them: what each turn, worked out on a worker, leaves to do.
     Quaternion[] _rotations = new Quaternion[64];
     TurnPlan[] _plans = new TurnPlan[64];
-    int _count;
-    CharacterFacingDriver? _driver;
 
     public static CharacterFacingPass Of(GameEngine engine) => engine.State.Get<CharacterFacingPass>();
 
-    public int Count => _count;
-
-    public void Add(CharacterFacing facing)
+    protected override void Grown(int capacity)
     {
-        if (facing.PassSlot >= 0) return;
-        if (_count == _facings.Length)
-        {
-            Array.Resize(ref _facings, _count * 2);
-            _rotations = new Quaternion[_facings.Length];
-            _plans = new TurnPlan[_facings.Length];
-        }
-        facing.PassSlot = _count;
-        _facings[_count++] = facing;
-        if (_driver is not { IsAlive: true })
-        {
-            var go = new GameObject("Character Facing");
-            go.DontDestroyOnLoad();
-            _driver = go.AddComponent<CharacterFacingDriver>();
-        }
-    }
-
-    public void Remove(CharacterFacing facing)
-    {
-        int slot = facing.PassSlot;
-        if (slot < 0) return;
-        facing.PassSlot = -1;
-        var last = _facings[--_count]!;
-        _facings[_count] = null;
-        if (slot == _count) return;
-        _facings[slot] = last;
-        last.PassSlot = slot;
+        _rotations = new Quaternion[capacity];
+        _plans = new TurnPlan[capacity];
     }
 
     /// <summary>Turns every facing switched on when the pass starts; one that fails is logged and the rest go on.</summary>
     public void Run(Log log, JobSystem? jobs, float deltaTime)
     {
         float smoothing = float.NaN, share = 0f;
-        int n = _count;
+        int n = Count;
         if (jobs == null || n < SpreadFrom)
         {
-            for (int i = 0; i < n; i++) Turn(_facings[i]!, log, ref smoothing, ref share);
+            for (int i = 0; i < n; i++) Turn(Members[i]!, log, ref smoothing, ref share);
             return;
         }
-        var plan = new PlanJob { Facings = _facings, Rotations = _rotations, Plans = _plans, DeltaTime = deltaTime };
+        var plan = new PlanJob { Facings = Members, Rotations = _rotations, Plans = _plans, DeltaTime = deltaTime };
         jobs.ScheduleBatch(ref plan, n, FacingsPerJob).Complete();
         for (int i = 0; i < n; i++)
         {
             switch (_plans[i])
             {
                 case TurnPlan.Write:
-                    var facing = _facings[i]!;
+                    var facing = Members[i]!;
                     try { facing.ApplyTurn(_rotations[i]); }
                     catch (Exception e) { log.Exception(e, facing); }
                     break;
                 case TurnPlan.OnMainThread:
-                    Turn(_facings[i]!, log, ref smoothing, ref share);
+                    Turn(Members[i]!, log, ref smoothing, ref share);
                     break;
             }
         }

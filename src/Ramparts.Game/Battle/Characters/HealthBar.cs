@@ -11,7 +11,7 @@ namespace Ramparts.Game.Battle.Characters;
 /// The bars that show are eased together in one late pass (<see cref="HealthBarPass"/>), not by a hook each:
 /// in a crowd most bars are hidden, and a hidden bar has nothing to do.
 /// </summary>
-public sealed class HealthBar : Component
+public sealed class HealthBar : Component, ILatePassMember
 {
     public const float FadeSeconds = 0.5f;
 
@@ -33,7 +33,8 @@ public sealed class HealthBar : Component
     // The pass eases the bars that show, are switched on and have started, as a late hook would.
     bool _started, _switchedOn;
     /// <summary>The bar's place in its pass while it eases; -1 otherwise.</summary>
-    internal int PassSlot = -1;
+    int _passSlot = -1;
+    int ILatePassMember.PassSlot { get => _passSlot; set => _passSlot = value; }
 
     protected override void Awake()
     {
@@ -76,7 +77,7 @@ public sealed class HealthBar : Component
     void Refile()
     {
         bool eases = _visible && _switchedOn && _started && _healthBar != null && _mpb != null;
-        if (eases == PassSlot >= 0) return;
+        if (eases == _passSlot >= 0) return;
         var pass = HealthBarPass.Of(Engine);
         if (eases) pass.Add(this);
         else pass.Remove(this);
@@ -131,63 +132,25 @@ public sealed class HealthBar : Component
     }
 }
 
-/// <summary>
-/// One engine's bars that show, in a dense array, eased in one go in the late phase by a small driver object
-/// that the first such bar makes (it lives as long as the engine, across scenes). Removal moves the last bar
-/// into the freed place; each bar's step depends on itself alone, so the order is free.
-/// </summary>
-internal sealed class HealthBarPass
+/// <summary>One engine's bars that show, eased in one go in the late phase.</summary>
+internal sealed class HealthBarPass() : LatePass<HealthBar, HealthBarDriver>("Health Bars")
 {
-    HealthBar?[] _bars = new HealthBar?[64];
-    int _count;
     /// <summary>Bars made and not destroyed: room for all of them is made with them, so that showing allocates nothing.</summary>
     int _made;
-    HealthBarDriver? _driver;
 
     public static HealthBarPass Of(GameEngine engine) => engine.State.Get<HealthBarPass>();
 
-    public int Count => _count;
-
-    public void Reserve()
-    {
-        if (++_made > _bars.Length) Array.Resize(ref _bars, _bars.Length * 2);
-    }
+    public void Reserve() => MakeRoom(++_made);
 
     public void Unreserve() => _made--;
-
-    public void Add(HealthBar bar)
-    {
-        if (bar.PassSlot >= 0) return;
-        if (_count == _bars.Length) Array.Resize(ref _bars, _count * 2);
-        bar.PassSlot = _count;
-        _bars[_count++] = bar;
-        if (_driver is not { IsAlive: true })
-        {
-            var go = new GameObject("Health Bars");
-            go.DontDestroyOnLoad();
-            _driver = go.AddComponent<HealthBarDriver>();
-        }
-    }
-
-    public void Remove(HealthBar bar)
-    {
-        int slot = bar.PassSlot;
-        if (slot < 0) return;
-        bar.PassSlot = -1;
-        var last = _bars[--_count]!;
-        _bars[_count] = null;
-        if (slot == _count) return;
-        _bars[slot] = last;
-        last.PassSlot = slot;
-    }
 
     /// <summary>Eases every bar that shows when the pass starts; one that fails is logged and the rest go on.</summary>
     public void Run(Log log)
     {
-        int n = _count;
-        for (int i = 0; i < n && i < _count; i++)
+        int n = Count;
+        for (int i = 0; i < n && i < Count; i++)
         {
-            var bar = _bars[i]!;
+            var bar = Members[i]!;
             try { bar.Ease(); }
             catch (Exception e) { log.Exception(e, bar); }
         }

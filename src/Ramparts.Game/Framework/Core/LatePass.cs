@@ -1,0 +1,70 @@
+using Ramparts.Engine;
+
+namespace Ramparts.Game.Framework.Core;
+
+/// <summary>A member of a <see cref="LatePass{TMember, TDriver}"/>: it keeps its own place there, -1 while outside.</summary>
+internal interface ILatePassMember
+{
+    int PassSlot { get; set; }
+}
+
+/// <summary>
+/// One engine's members of a late step that thousands of components take each frame, kept in a dense array and
+/// run in one go by a small driver object (<typeparamref name="TDriver"/>), which the first member makes and which
+/// lives as long as the engine, across scenes: a crowd would spend more on a hook call each than on the step.
+/// Joining and leaving cost the same whatever the size, since a leaving member's place is taken by the last one;
+/// the order is therefore not kept, which suits members whose steps depend on themselves alone.
+/// </summary>
+internal abstract class LatePass<TMember, TDriver>
+    where TMember : class, ILatePassMember
+    where TDriver : Component, new()
+{
+    readonly string _driverName;
+    TDriver? _driver;
+
+    protected LatePass(string driverName) => _driverName = driverName;
+
+    /// <summary>The members, in places 0 to <see cref="Count"/> - 1; the array is replaced as the pass grows.</summary>
+    protected TMember?[] Members { get; private set; } = new TMember?[64];
+
+    public int Count { get; private set; }
+
+    /// <summary>Makes room for <paramref name="capacity"/> members, so that their joining allocates nothing.</summary>
+    protected void MakeRoom(int capacity)
+    {
+        if (capacity <= Members.Length) return;
+        var grown = Members;
+        Array.Resize(ref grown, Math.Max(capacity, Members.Length * 2));
+        Members = grown;
+        Grown(grown.Length);
+    }
+
+    /// <summary>Called when the members' array grows, for arrays a pass keeps beside it.</summary>
+    protected virtual void Grown(int capacity) { }
+
+    public void Add(TMember member)
+    {
+        if (member.PassSlot >= 0) return;
+        MakeRoom(Count + 1);
+        member.PassSlot = Count;
+        Members[Count++] = member;
+        if (_driver is not { IsAlive: true })
+        {
+            var go = new GameObject(_driverName);
+            go.DontDestroyOnLoad();
+            _driver = go.AddComponent<TDriver>();
+        }
+    }
+
+    public void Remove(TMember member)
+    {
+        int slot = member.PassSlot;
+        if (slot < 0) return;
+        member.PassSlot = -1;
+        var last = Members[--Count]!;
+        Members[Count] = null;
+        if (slot == Count) return;
+        Members[slot] = last;
+        last.PassSlot = slot;
+    }
+}
