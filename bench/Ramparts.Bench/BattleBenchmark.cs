@@ -115,6 +115,9 @@ internal static class BattleBenchmark
         const int frames = 2 * FramesPerBlock;
         FrameSteps.Clear();
         FrameSteps.Enabled = true;
+        // A first round makes the tables' entries, whose making would count among the steps' bytes.
+        host.Step(frames);
+        foreach (FrameSteps.Entry e in FrameSteps.Steps.Values.Concat(FrameSteps.Hooks.Values)) e.Ticks = e.Bytes = e.Calls = 0;
         long t0 = Stopwatch.GetTimestamp();
         host.Step(frames);
         double total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
@@ -126,6 +129,8 @@ internal static class BattleBenchmark
         Console.WriteLine("  hooks and routines, costliest first (calls a frame):");
         foreach (var (key, e) in FrameSteps.Hooks.OrderByDescending(p => p.Value.Ticks).Take(25))
             Console.WriteLine($"    {key.Type.Name + "." + key.Hook,-48} {Ms(e.Ticks),8:F3} ms {e.Bytes / frames,7} B {e.Calls / frames,6}");
+        foreach (var (key, e) in FrameSteps.Hooks.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes))
+            Console.WriteLine($"  allocating: {key.Type.Name + "." + key.Hook,-48} {e.Bytes,9} B over {frames} frames");
         FrameSteps.Clear();
     }
 
