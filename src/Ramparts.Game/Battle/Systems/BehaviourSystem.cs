@@ -18,8 +18,11 @@ public abstract class BehaviourSystem<TSystem, TBehaviour, TResult> : SceneSingl
     public const int CacheBufferSize = 1000;
     /// <summary>Rebuilds in a row with room and nobody turned away that end a spell of fullness: about a second at 60 frames a second.</summary>
     public const int RoomyRebuildsEndingFullness = 60;
-    /// <summary>Rebuilds between two counts of the refusals while the system stays full: about ten seconds at 60 frames a second.</summary>
-    public const int FullnessReportRebuilds = 600;
+    /// <summary>
+    /// Rebuilds between two counts of the refusals while the system stays full: about a minute at 60 frames a
+    /// second. An error line carries a stack trace of some kilobytes; once a minute that is nothing to a battle.
+    /// </summary>
+    public const int FullnessReportRebuilds = 3600;
 
     protected readonly List<TBehaviour> BehavioursToAdd = new(CacheBufferSize);
     protected readonly List<TBehaviour> BehavioursToRemove = new(CacheBufferSize);
