@@ -14,17 +14,19 @@ namespace Ramparts.Bench;
 /// fight keeps its size) stormed by N enemies and held by M troops, with everything the level runs: steering
 /// and the physics step's contact search on the job workers, target requests, movement, physics, attacks,
 /// arrows, hit and death effects, health and bars, gold paid into the counters, the fallen coming back from
-/// their pools. After a warm-up (pools, buffers and lists grown), frames of 1/60 s are timed in alternating
-/// blocks on 8 threads (7 workers and the main thread) and with the job work on the main thread alone; the
-/// bytes allocated by every thread are counted over the parallel blocks, and again once the currency
-/// counters are gone (what is left of them: the number shown at each kill and the save every 0.2 s). With
-/// --steps it also prints where a frame goes step by step, the costliest hooks, and the most frequent log lines.
+/// their pools. After a warm-up (pools, buffers and lists grown, until a few seconds go by without allocating),
+/// frames of 1/60 s are timed in alternating blocks on 8 threads (7 workers and the main thread) and with the
+/// job work on the main thread alone; the bytes allocated by every thread are counted over the parallel blocks,
+/// and again once the currency counters are gone (what is left of them: the number shown at each kill and the
+/// save every 0.2 s). With --steps it also prints where a frame goes step by step, the costliest hooks (and
+/// every hook that allocated), and the most frequent log lines.
 /// </summary>
 internal static class BattleBenchmark
 {
     const int Blocks = 6;
     const int FramesPerBlock = 60;
     const int BattleScene = 1;
+    const int WarmStretchSeconds = 5;
 
     public static int Run(string[] args)
     {
@@ -63,9 +65,19 @@ internal static class BattleBenchmark
         var warm = Stopwatch.StartNew();
         Threads(parallel: true);
         host.Run(warmSeconds);
+        // A large crowd still sets records after that (the most effects alive at once, the most particles of
+        // one): the warm-up goes on a few seconds at a time until a stretch allocates nothing, at most as long again.
+        int extraSeconds = 0;
+        while (extraSeconds < warmSeconds)
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            host.Run(WarmStretchSeconds);
+            extraSeconds += WarmStretchSeconds;
+            if (GC.GetTotalAllocatedBytes(precise: true) == before) break;
+        }
         int killsBefore = BattleStats.Instance!.EnemiesKilled;
         Console.WriteLine($"cores={cores} threads(parallel)={eight.WorkerCount + 1} enemies={enemies} troops={troops} " +
-                          $"warm-up={warmSeconds}s of battle in {warm.Elapsed.TotalSeconds:F1}s");
+                          $"warm-up={warmSeconds}+{extraSeconds}s of battle in {warm.Elapsed.TotalSeconds:F1}s");
 
         // Room for every time up front: the lists' own growth would count among the frames' bytes.
         var parallel = new List<double>(Blocks * FramesPerBlock);
@@ -115,6 +127,9 @@ internal static class BattleBenchmark
         const int frames = 2 * FramesPerBlock;
         FrameSteps.Clear();
         FrameSteps.Enabled = true;
+        // A first round makes the tables' entries, whose making would count among the steps' bytes.
+        host.Step(frames);
+        foreach (FrameSteps.Entry e in FrameSteps.Steps.Values.Concat(FrameSteps.Hooks.Values)) e.Ticks = e.Bytes = e.Calls = 0;
         long t0 = Stopwatch.GetTimestamp();
         host.Step(frames);
         double total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
@@ -126,6 +141,8 @@ internal static class BattleBenchmark
         Console.WriteLine("  hooks and routines, costliest first (calls a frame):");
         foreach (var (key, e) in FrameSteps.Hooks.OrderByDescending(p => p.Value.Ticks).Take(25))
             Console.WriteLine($"    {key.Type.Name + "." + key.Hook,-48} {Ms(e.Ticks),8:F3} ms {e.Bytes / frames,7} B {e.Calls / frames,6}");
+        foreach (var (key, e) in FrameSteps.Hooks.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes))
+            Console.WriteLine($"  allocating: {key.Type.Name + "." + key.Hook,-48} {e.Bytes,9} B over {frames} frames");
         FrameSteps.Clear();
     }
 

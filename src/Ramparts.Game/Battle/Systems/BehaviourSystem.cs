@@ -16,6 +16,13 @@ public abstract class BehaviourSystem<TSystem, TBehaviour, TResult> : SceneSingl
 {
     public const int MainBufferSize = 10000;
     public const int CacheBufferSize = 1000;
+    /// <summary>Rebuilds in a row with room and nobody turned away that end a spell of fullness: about a second at 60 frames a second.</summary>
+    public const int RoomyRebuildsEndingFullness = 60;
+    /// <summary>
+    /// Rebuilds between two counts of the refusals while the system stays full: about a minute at 60 frames a
+    /// second. An error line carries a stack trace of some kilobytes; once a minute that is nothing to a battle.
+    /// </summary>
+    public const int FullnessReportRebuilds = 3600;
 
     protected readonly List<TBehaviour> BehavioursToAdd = new(CacheBufferSize);
     protected readonly List<TBehaviour> BehavioursToRemove = new(CacheBufferSize);
@@ -25,6 +32,14 @@ public abstract class BehaviourSystem<TSystem, TBehaviour, TResult> : SceneSingl
     protected readonly NamedLogger Logger = new(string.Format("MnSys-{0}", typeof(TSystem).Name));
 
     Routine? _routine;
+
+    // A spell of fullness: from the first join turned away until the system has had room for a while. Its first
+    // refusal is logged by name and the rest are only counted (a crowd over the limit would log every respawn),
+    // then reported in one line when it ends, and every FullnessReportRebuilds rebuilds while it lasts.
+    bool _full;
+    int _refusedUnreported;
+    int _rebuildsSinceFullnessReport;
+    int _roomyRebuilds;
 
     /// <summary>Number of behaviours in the array.</summary>
     public int Count => Cursor;
@@ -97,6 +112,8 @@ public abstract class BehaviourSystem<TSystem, TBehaviour, TResult> : SceneSingl
     /// </summary>
     protected virtual void RebuildBehaviourArray()
     {
+        int refused = 0;
+        bool spellBegan = false;
         for (int k = 0; k < BehavioursToAdd.Count; k++)
         {
             TBehaviour b = BehavioursToAdd[k];
@@ -110,7 +127,14 @@ public abstract class BehaviourSystem<TSystem, TBehaviour, TResult> : SceneSingl
             }
             if (Cursor >= Behaviours.Length)
             {
-                Logger.LogError($"The system is full ({Behaviours.Length} behaviours), can't add: " + b.Name);
+                refused++;
+                if (_full) _refusedUnreported++;
+                else
+                {
+                    _full = spellBegan = true;
+                    _refusedUnreported = _rebuildsSinceFullnessReport = _roomyRebuilds = 0;
+                    Logger.LogError($"The system is full ({Behaviours.Length} behaviours), can't add: " + b.Name);
+                }
                 b.SetSystemIndex(-1);
                 b.QueueState = SystemQueueState.Refused;
                 continue;
@@ -155,6 +179,30 @@ public abstract class BehaviourSystem<TSystem, TBehaviour, TResult> : SceneSingl
 
         BehavioursToAdd.Clear();
         BehavioursToRemove.Clear();
+        if (_full && !spellBegan) TrackFullness(refused);
+    }
+
+    void TrackFullness(int refused)
+    {
+        if (refused == 0 && Cursor < Behaviours.Length)
+        {
+            if (++_roomyRebuilds >= RoomyRebuildsEndingFullness)
+            {
+                _full = false;
+                if (_refusedUnreported > 0) ReportRefusals("it has room again");
+                return;
+            }
+        }
+        else _roomyRebuilds = 0;
+        if (++_rebuildsSinceFullnessReport < FullnessReportRebuilds) return;
+        if (_refusedUnreported > 0) ReportRefusals("it is still full");
+        _rebuildsSinceFullnessReport = 0;
+    }
+
+    void ReportRefusals(string state)
+    {
+        Logger.LogError($"{_refusedUnreported} more behaviours were refused while the system was full ({Behaviours.Length} behaviours); {state}");
+        _refusedUnreported = 0;
     }
 
     /// <summary>A behaviour entered <paramref name="slot"/> (or joined again where it stood).</summary>

@@ -13,9 +13,10 @@ namespace Ramparts.Game.Battle.Systems;
 /// around the character's heading on the job workers and reduces the hits to a <see cref="CalculationResult"/>.
 /// <para>
 /// Frame order: the step runs in the routine phase, after the frame's updates (and after the physics steps,
-/// which come earlier in the frame). It rebuilds the array, syncs moved shapes, copies the poses and schedules
-/// generator → casts → calculation (block by block of slots, as the poses are copied), and while they run
-/// hands every behaviour the result of the previous frame's chain. The chain is completed at the end of the
+/// which come earlier in the frame). It rebuilds the array, syncs moved shapes, then goes over the slots block
+/// by block in one pass: it copies each behaviour's pose and hands it the result of the previous frame's chain,
+/// and schedules generator → casts → calculation for the block, so the workers cast the first blocks while
+/// the main thread still goes over the later ones. The chain is completed at the end of the
 /// frame, so the main thread never waits for the casts within the frame and every applied result is one frame
 /// old. The two result buffers alternate by frame parity: the jobs write one while the main thread reads and
 /// clears the other. Anything that changes the physics world while the casts run (late updates, later
@@ -53,6 +54,8 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
     TempBuffer<RaycastHit> _hits;
     CalculationResult[]? _backbuffer;
     JobHandle _movementHandle;
+    /// <summary>Counts the steps completed; a step that sees it change was ended from inside a behaviour.</summary>
+    int _stepNumber;
     WaitForEndOfFrame? _endOfFrame;
 
     // The buffer the rebuild keeps aligned with the array (this frame's back buffer).
@@ -128,8 +131,7 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
                 yield return null;
                 continue;
             }
-            ScheduleStep();
-            ApplyPreviousResults();
+            Step();
             if (!IsAlive) yield break;
             if (!_movementHandle.IsCompleted) yield return _endOfFrame;
             CompleteStep();
@@ -164,7 +166,13 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
     protected override void OnRemoveMissing(SteeringBehaviour behaviour) =>
         Logger.LogError("Index is -1, can't remove enemy! This will lead to problems. Make sure you are not adding and removing the same enemy.");
 
-    void ScheduleStep()
+    /// <summary>
+    /// Block by block of slots: copies the poses and hands each behaviour the previous frame's result in one
+    /// pass over the block, then schedules the block's chain, so the workers cast while the main thread goes
+    /// on with the next block. Each pose is copied before its own result is handed over, and a result steers
+    /// only its own character from the next physics step on, so the poses are those the frame's updates left.
+    /// </summary>
+    void Step()
     {
         if (_fanCasts != CastsPerCharacter || !_fanSpan.Equals(AngleSpan)) CalculateLocalRaycastDirections();
 
@@ -179,6 +187,7 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
         RaycastLocalDirections.AsSpan().CopyTo(_localDirections.Span);
         _commands = new TempBuffer<SpherecastCommand>(commandCount);
         _hits = new TempBuffer<RaycastHit>(commandCount);
+        int step = _stepNumber;
 
         // Shapes moved during the frame's updates must be where the workers will look for them.
         Physics3D.SyncTransforms();
@@ -205,22 +214,21 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
         PhysicsWorld world = Engine.Physics;
         if (RunInline)
         {
-            FillPoses(0, count);
+            if (!FillPosesAndApply(0, count, step)) return;
             generator.Run(count);
             SpherecastBatch.Run(world, _commands.Span, _hits.Span);
             calculation.Run(count);
             _movementHandle = default;
             return;
         }
-        // The chain is scheduled block by block as the poses are copied, so the workers start casting while the
-        // main thread still copies the rest; each block is generator -> casts -> calculation over its own slots.
+        // Each block is generator -> casts -> calculation over its own slots.
         JobSystem jobs = JobSystem ?? JobSystem.Default;
         int stride = fan + 2;
         JobHandle chain = default;
         for (int start = 0; start < count; start += SlotsPerBlock)
         {
             int slots = Math.Min(SlotsPerBlock, count - start);
-            FillPoses(start, start + slots);
+            if (!FillPosesAndApply(start, start + slots, step)) return;
             generator.FirstSlot = start;
             calculation.FirstSlot = start;
             JobHandle generated = jobs.Schedule(ref generator, slots, InnerBatch);
@@ -228,14 +236,21 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
                 _hits.Memory.Slice(start * stride, slots * stride), CastsPerJob, generated);
             JobHandle calculated = jobs.Schedule(ref calculation, slots, InnerBatch, cast);
             chain = JobHandle.CombineDependencies(chain, calculated);
+            // Kept at once: a behaviour that destroys or switches off the system completes what runs.
+            _movementHandle = chain;
         }
-        _movementHandle = chain;
     }
 
-    void FillPoses(int start, int end)
+    /// <summary>
+    /// Copies the poses of slots [start, end) and applies the previous frame's results to them. False when a
+    /// behaviour ended the step meanwhile (destroyed or switched off the system): nothing more is scheduled.
+    /// </summary>
+    bool FillPosesAndApply(int start, int end, int step)
     {
         MovementPose[] poses = Poses!;
+        CalculationResult[] results = _backbuffer!;
         int j = start;
+        bool applying = false; // the pose of slot j is copied (or failed) and its result is handed over
         while (j < end)
         {
             try
@@ -243,66 +258,62 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
                 for (; j < end; j++)
                 {
                     SteeringBehaviour b = Behaviours[j]!;
-                    if (!b.IsAlive)
+                    if (!applying)
                     {
-                        // Destroyed without leaving: an empty pose gives an empty result, and it leaves now.
-                        poses[j] = default;
-                        if (b.QueueState != SystemQueueState.Leave) RemoveBehaviour(b);
-                        continue;
+                        if (!b.IsAlive)
+                        {
+                            // Destroyed without leaving: an empty pose gives an empty result, and it leaves now.
+                            poses[j] = default;
+                            results[j] = default;
+                            if (b.QueueState != SystemQueueState.Leave) RemoveBehaviour(b);
+                            continue;
+                        }
+                        Vector3 position = b.Transform.Position;
+                        poses[j] = new MovementPose
+                        {
+                            CharacterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
+                            TargetPos = b.GetTargetPos(),
+                            CharacterVelocity = b.GetSteeringVelocity(),
+                            TargetObstacleID = b.GetTargetObstacleID(),
+                        };
                     }
-                    Vector3 position = b.Transform.Position;
-                    poses[j] = new MovementPose
-                    {
-                        CharacterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
-                        TargetPos = b.GetTargetPos(),
-                        CharacterVelocity = b.GetSteeringVelocity(),
-                        TargetObstacleID = b.GetTargetObstacleID(),
-                    };
-                }
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Exception(e, Behaviours[j]);
-                poses[j] = default;
-                j++;
-            }
-        }
-    }
-
-    void ApplyPreviousResults()
-    {
-        CalculationResult[] results = _backbuffer!;
-        int count = Cursor;
-        int j = 0;
-        while (j < count)
-        {
-            try
-            {
-                for (; j < count; j++)
-                {
+                    applying = true;
                     ref CalculationResult r = ref results[j];
                     if (r.TargetDistance > 0f)
                     {
                         CalculationResult args = r;
                         r = default;
-                        SteeringBehaviour b = Behaviours[j]!;
-                        if (b.IsAlive) b.SystemUpdate(args);
+                        b.SystemUpdate(args);
+                        if (step != _stepNumber) return false;
                     }
                     else r = default;
+                    applying = false;
                 }
             }
             catch (Exception e)
             {
-                if (!IsAlive) return; // destroyed from inside a behaviour
+                if (!IsAlive || step != _stepNumber) return false; // ended from inside a behaviour
                 Engine.Log.Exception(e, Behaviours[j]);
-                j++;
+                if (applying)
+                {
+                    applying = false;
+                    j++;
+                }
+                else
+                {
+                    // The pose failed: the slot casts nothing, and its result is still handed over.
+                    poses[j] = default;
+                    applying = true;
+                }
             }
         }
+        return true;
     }
 
     /// <summary>Completes the chain (if one runs) and frees the step's buffers.</summary>
     void CompleteStep()
     {
+        _stepNumber++;
         _movementHandle.Complete();
         _movementHandle = default;
         _localDirections.Dispose();

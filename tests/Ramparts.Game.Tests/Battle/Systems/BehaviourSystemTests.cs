@@ -170,17 +170,22 @@ public class BehaviourSystemTests : IDisposable
         AssertConsistent(stranger);
     }
 
+    const string Full = "MnSys-ProbeSystem | The system is full (10000 behaviours), can't add: ";
+
+    IEnumerable<string> FullnessLines => _game.Errors.Where(e => e.Contains("The system is full") || e.Contains("refused while the system"));
+
     [Fact]
     public void Joins_beyond_the_capacity_are_logged_and_refused()
     {
-        var all = Make(ProbeSystem.MainBufferSize + 2);
+        var all = Make(ProbeSystem.MainBufferSize + 3);
         foreach (var b in all) _system.AddBehaviour(b);
         _system.Rebuild();
 
         Assert.True(_system.IsAtMaxCapacity());
         Assert.Equal(ProbeSystem.MainBufferSize, _system.Count);
         Assert.Equal(-1, all[^1].GetSystemIndex());
-        Assert.Equal(2, _game.Errors.Count(e => e.Contains("The system is full (10000 behaviours)")));
+        // A crowd over the limit turns many away at once: the first is named, the others are only counted.
+        Assert.Equal(new[] { Full + all[^3].Name }, FullnessLines);
 
         // Room made by a removal is taken by a later join; removing a refused one is no misuse.
         _system.RemoveBehaviour(all[0]);
@@ -192,5 +197,50 @@ public class BehaviourSystemTests : IDisposable
         Assert.Equal(ProbeSystem.MainBufferSize - 1, all[^2].GetSystemIndex());
         AssertConsistent(all[0], all[^1]);
         Assert.DoesNotContain(_game.Errors, e => e.Contains("not in the system"));
+
+        // Still full, and one more turned away: counted with the others while the spell lasts.
+        var late = Make(1)[0];
+        _system.AddBehaviour(late);
+        _system.Rebuild();
+        Assert.Single(FullnessLines);
+
+        // Room that lasts ends the spell with one line giving how many more were refused.
+        _system.RemoveBehaviour(all[1]);
+        for (int i = 0; i < ProbeSystem.RoomyRebuildsEndingFullness; i++) _system.Rebuild();
+        Assert.Equal(new[] { Full + all[^3].Name, "MnSys-ProbeSystem | 3 more behaviours were refused while the system was full (10000 behaviours); it has room again" },
+            FullnessLines);
+        for (int i = 0; i < ProbeSystem.FullnessReportRebuilds; i++) _system.Rebuild();
+        Assert.Equal(2, FullnessLines.Count());
+
+        // A new spell of fullness names its first refusal again.
+        var next = Make(2);
+        foreach (var b in next) _system.AddBehaviour(b);
+        _system.Rebuild();
+        Assert.Equal(ProbeSystem.MainBufferSize - 1, next[0].GetSystemIndex());
+        Assert.Equal(Full + next[1].Name, FullnessLines.Last());
+        Assert.Equal(3, FullnessLines.Count());
+    }
+
+    [Fact]
+    public void A_long_spell_of_fullness_reports_its_refusals_at_intervals_and_refusing_allocates_nothing()
+    {
+        foreach (var b in Make(ProbeSystem.MainBufferSize)) _system.AddBehaviour(b);
+        _system.Rebuild();
+        var turnedAway = Make(ProbeSystem.FullnessReportRebuilds + 5);
+        int next = 0;
+        void RefuseOne()
+        {
+            _system.AddBehaviour(turnedAway[next++]);
+            _system.Rebuild();
+        }
+        RefuseOne();
+        Assert.Equal(new[] { Full + turnedAway[0].Name }, FullnessLines);
+
+        Assert.Equal(0, Ramparts.Engine.Tests.Allocations.Of(RefuseOne));
+
+        while (next < ProbeSystem.FullnessReportRebuilds + 1) RefuseOne();
+        string still = "MnSys-ProbeSystem | " + (next - 1) + " more behaviours were refused while the system was full (10000 behaviours); it is still full";
+        Assert.Equal(new[] { Full + turnedAway[0].Name, still }, FullnessLines);
+        Assert.All(turnedAway.Take(next), b => Assert.Equal(-1, b.GetSystemIndex()));
     }
 }

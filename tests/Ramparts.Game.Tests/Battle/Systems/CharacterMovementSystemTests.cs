@@ -14,10 +14,15 @@ sealed class SteeringProbe : SteeringBehaviour
     public Vector3 TargetPos;
     public int ObstacleId;
     public readonly List<(int Frame, CalculationResult Result)> Updates = new();
+    public Action? OnUpdate;
 
     public override Vector3 GetTargetPos() => TargetPos;
     public override int GetTargetObstacleID() => ObstacleId;
-    public override void SystemUpdate(CalculationResult args) => Updates.Add((Time.FrameCount, args));
+    public override void SystemUpdate(CalculationResult args)
+    {
+        Updates.Add((Time.FrameCount, args));
+        OnUpdate?.Invoke();
+    }
 
     public CalculationResult Last => Updates[^1].Result;
 }
@@ -241,6 +246,30 @@ public class CharacterMovementSystemTests : IDisposable
         _game.Host.Step(3);
         Assert.Empty(_game.Errors);
         Assert.Null(CharacterMovementSystem.Instance);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_character_that_destroys_or_switches_off_the_system_mid_step_ends_the_step_cleanly(bool destroy)
+    {
+        // More characters than one block of slots: the first block's chain runs when the first character acts.
+        var probes = Enumerable.Range(0, 1500).Select(i => Probe(new Vector3(i % 40, 0, i / 40), new Vector3(0, 0, 60))).ToArray();
+        _game.Host.Step(3);
+        Assert.NotEmpty(probes[^1].Updates);
+        probes[0].OnUpdate = () =>
+        {
+            probes[0].OnUpdate = null;
+            if (destroy) EngineObject.DestroyImmediate(_system.GameObject);
+            else _system.GameObject.SetActive(false);
+        };
+        int before = probes[^1].Updates.Count;
+        _game.Host.Step(3);
+
+        Assert.Empty(_game.Errors);
+        Assert.False(_game.Engine.Physics.HasPendingReaders);
+        Assert.Equal(before, probes[^1].Updates.Count);
+        Assert.Equal(destroy, CharacterMovementSystem.Instance == null);
     }
 
     struct Sleeper : IJob
