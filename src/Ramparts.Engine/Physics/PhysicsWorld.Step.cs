@@ -31,8 +31,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Strips are at least this wide, so that each holds a good share of a crowd's pairs.</summary>
     private const float MinStripWidth = 2f;
     private const int MaxStrips = 4096;
-    /// <summary>At most this many squares in all the strips (their counts are kept from when a crowd first forms).</summary>
-    private const int MaxSquares = 1 << 14;
     /// <summary>
     /// Room kept in the pair lists for each body, taken when bodies join: a packed crowd of equal bodies
     /// takes about three pairs a body, each pair found once, so a step seldom has to grow the lists.
@@ -51,9 +49,8 @@ public sealed partial class PhysicsWorld
     // The pairs in strip order, where each strip starts, and whether a pass corrected anything in it; no strips in a small world.
     private ContactPair[] _striped = new ContactPair[256];
     private int[] _stripStart = new int[2];
-    // Where each square of the strips starts, and each pair's square.
-    private int[] _keyStart = new int[2];
-    private int[] _pairKey = Array.Empty<int>();
+    // Each pair's strip, by its place in the blocks.
+    private int[] _pairStrip = Array.Empty<int>();
     private int _stripedCount;
     private bool[] _stripMoved = Array.Empty<bool>();
     private int _stripCount;
@@ -77,17 +74,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The pairs found for one block of bodies, with where the collider taking each lies across the ground and
-    /// the extent of those places (the strips are cut from them); and the slots of the block's colliders that
+    /// The pairs found for one block of bodies, with where the collider taking each lies along x and the extent
+    /// of those places (the strips are cut from them); and the slots of the block's colliders that
     /// the step moved out of the cells they are filed in (filed anew on the calling thread, block by block,
     /// in body order).
     /// </summary>
     private sealed class PairBlock
     {
         public ContactPair[] Pairs = new ContactPair[PairsPerBody * BodiesPerBlock];
-        public float[] OwnX = new float[PairsPerBody * BodiesPerBlock], OwnZ = new float[PairsPerBody * BodiesPerBlock];
+        public float[] OwnX = new float[PairsPerBody * BodiesPerBlock];
         public int Count;
-        public float MinX, MaxX, MinZ, MaxZ, Span;
+        public float MinX, MaxX, Span;
         /// <summary>Whether a collider taking a pair lies off any number (no strips this step then).</summary>
         public bool Lost;
         public int[] Refile = new int[BodiesPerBlock];
@@ -96,8 +93,8 @@ public sealed partial class PhysicsWorld
         public void Start()
         {
             Count = 0;
-            MinX = MinZ = float.PositiveInfinity;
-            MaxX = MaxZ = float.NegativeInfinity;
+            MinX = float.PositiveInfinity;
+            MaxX = float.NegativeInfinity;
             Span = 0f;
             Lost = false;
         }
@@ -108,24 +105,20 @@ public sealed partial class PhysicsWorld
             room = Math.Max(room, Pairs.Length * 2);
             Array.Resize(ref Pairs, room);
             Array.Resize(ref OwnX, room);
-            Array.Resize(ref OwnZ, room);
         }
 
-        /// <param name="own">Centre of the collider that takes the pair.</param>
+        /// <param name="ownX">Centre of the collider that takes the pair along x.</param>
         /// <param name="otherX">Centre of the other collider along x.</param>
-        public void Add(in ContactPair pair, Vector3 own, float otherX)
+        public void Add(in ContactPair pair, float ownX, float otherX)
         {
             if (Count == Pairs.Length) Grow(Count * 2);
             Pairs[Count] = pair;
-            OwnX[Count] = own.X;
-            OwnZ[Count] = own.Z;
+            OwnX[Count] = ownX;
             Count++;
-            if (!float.IsFinite(own.X) || !float.IsFinite(own.Z)) { Lost = true; return; }
-            MinX = MathF.Min(MinX, own.X);
-            MaxX = MathF.Max(MaxX, own.X);
-            MinZ = MathF.Min(MinZ, own.Z);
-            MaxZ = MathF.Max(MaxZ, own.Z);
-            if (pair.Other != null) Span = MathF.Max(Span, MathF.Abs(own.X - otherX));
+            if (!float.IsFinite(ownX)) { Lost = true; return; }
+            MinX = MathF.Min(MinX, ownX);
+            MaxX = MathF.Max(MaxX, ownX);
+            if (pair.Other != null) Span = MathF.Max(Span, MathF.Abs(ownX - otherX));
         }
 
         /// <summary>Lets go of the pairs' bodies.</summary>
@@ -151,8 +144,7 @@ public sealed partial class PhysicsWorld
         SerialBlock.Grow(room);
         if (n < ParallelBodies) return;
         if (_striped.Length < room) Array.Resize(ref _striped, Math.Max(room, _striped.Length * 2));
-        if (_pairKey.Length < room) _pairKey = new int[Math.Max(room, _pairKey.Length * 2)];
-        if (_keyStart.Length < MaxSquares + 1) _keyStart = new int[MaxSquares + 1];
+        if (_pairStrip.Length < room) _pairStrip = new int[Math.Max(room, _pairStrip.Length * 2)];
         EnsureBlocks((n + BodiesPerBlock - 1) / BodiesPerBlock);
     }
 
@@ -169,6 +161,9 @@ public sealed partial class PhysicsWorld
         if (!(fixedDeltaTime > 0f) || !float.IsFinite(fixedDeltaTime)) return;
         CompleteReaders();
         IsStepping = true;
+        // A crowd's step is a run of jobs with the calling thread's share between them: the workers wait awake.
+        JobSystem? held = _bodies.Count >= ParallelBodies ? Jobs : null;
+        held?.HoldAwake();
         try
         {
             var m = FrameSteps.Begin();
@@ -222,6 +217,7 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
+            held?.ReleaseAwake();
             IsStepping = false;
             // Nothing outside the step holds on to the bodies through the lists.
             Array.Clear(_pairs, 0, _pairCount);
@@ -234,9 +230,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Moves the bodies [<paramref name="start"/>, <paramref name="end"/>) by their velocity over the step.</summary>
-    private void MoveBodies(int start, int end, float dt)
+    /// <summary>
+    /// Moves the bodies [<paramref name="start"/>, <paramref name="end"/>) by their velocity over the step and,
+    /// given a block, notes which of their colliders to file anew as <see cref="NoteRefiles"/> does.
+    /// </summary>
+    private void MoveBodies(int start, int end, float dt, PairBlock? notes = null)
     {
+        if (notes != null) notes.RefileCount = 0;
         for (int i = start; i < end; i++)
         {
             Rigidbody body = _bodies[i];
@@ -244,6 +244,7 @@ public sealed partial class PhysicsWorld
             Vector3 delta = body.MaskFrozen(body.Velocity * dt);
             if (delta != Vector3.Zero && float.IsFinite(delta.X + delta.Y + delta.Z))
                 body.Translate(delta);
+            if (notes != null) NoteRefiles(body, notes);
         }
     }
 
@@ -255,8 +256,7 @@ public sealed partial class PhysicsWorld
         public void Execute(int index)
         {
             int start = index * BodiesPerBlock, end = Math.Min(start + BodiesPerBlock, World._bodies.Count);
-            World.MoveBodies(start, end, DeltaTime);
-            World.NoteRefiles(start, end, World._blocks[index]);
+            World.MoveBodies(start, end, DeltaTime, World._blocks[index]);
         }
     }
 
@@ -279,17 +279,18 @@ public sealed partial class PhysicsWorld
     {
         block.RefileCount = 0;
         for (int i = start; i < end; i++)
+            if (!_kinematic[i]) NoteRefiles(_bodies[i], block);
+    }
+
+    private void NoteRefiles(Rigidbody body, PairBlock block)
+    {
+        List<Collider> own = body.ColliderList;
+        for (int ci = 0; ci < own.Count; ci++)
         {
-            Rigidbody body = _bodies[i];
-            if (body.IsKinematic) continue;
-            List<Collider> own = body.ColliderList;
-            for (int ci = 0; ci < own.Count; ci++)
-            {
-                int slot = own[ci].Slot;
-                if (slot < 0 || own[ci].World != this) continue;
-                ref ColliderProxy p = ref Proxies[slot];
-                if (p.Grid != NoGrid && !GridOf(p.Grid).StaysFiled(in p)) block.NoteRefile(slot);
-            }
+            int slot = own[ci].Slot;
+            if (slot < 0 || own[ci].World != this) continue;
+            ref ColliderProxy p = ref Proxies[slot];
+            if (p.Grid != NoGrid && !GridOf(p.Grid).StaysFiled(in p)) block.NoteRefile(slot);
         }
     }
 
@@ -404,7 +405,7 @@ public sealed partial class PhysicsWorld
         {
             World = this, Block = block, Body = body, Self = slot, Mask = mask, BodyIndex = bodyIndex,
             Iterations = body.SolverIterations,
-            Min = p.Min - new Vector3(m), Max = p.Max + new Vector3(m), Center = p.Center,
+            Min = p.Min - new Vector3(m), Max = p.Max + new Vector3(m), CenterX = p.Center.X,
         };
         _staticGrid.Visit(find.Min.X, find.Min.Z, find.Max.X, find.Max.Z, mask, Proxies, ref find);
         _dynamicGrid.Visit(find.Min.X, find.Min.Z, find.Max.X, find.Max.Z, mask, Proxies, ref find);
@@ -416,7 +417,8 @@ public sealed partial class PhysicsWorld
         public PairBlock Block;
         public Rigidbody Body;
         public int Self, Mask, BodyIndex, Iterations;
-        public Vector3 Min, Max, Center;
+        public Vector3 Min, Max;
+        public float CenterX;
 
         public readonly bool Visit(int slot, ref ColliderProxy b)
         {
@@ -429,15 +431,15 @@ public sealed partial class PhysicsWorld
                 return true;
             Rigidbody? other = dynamic ? world._bodies[b.Body] : null;
             int limit = other != null ? Math.Max(Iterations, other.SolverIterations) : Iterations;
-            Block.Add(new ContactPair { Body = Body, Other = other, Own = Self, OtherSlot = slot, Limit = limit }, Center, b.Center.X);
+            Block.Add(new ContactPair { Body = Body, Other = other, Own = Self, OtherSlot = slot, Limit = limit }, CenterX, b.Center.X);
             return true;
         }
     }
 
     /// <summary>
-    /// Sorts a crowd's pairs into strips across x by the collider of the body that takes each pair and, within
-    /// a strip, into squares along z as wide as the strip, keeping body order within a square: a strip's pairs
-    /// then come to its bodies near one another in turn, whose data is still at hand.
+    /// Sorts a crowd's pairs into strips across x by the collider of the body that takes each pair, keeping body
+    /// order within a strip. Read straight from the blocks they were found in, with the extent the blocks took
+    /// of the places of those colliders.
     /// </summary>
     private void OrderInStrips()
     {
@@ -446,7 +448,6 @@ public sealed partial class PhysicsWorld
         int total = 0;
         bool lost = false;
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, span = 0f;
-        float minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
         for (int b = 0; b < _foundCount; b++)
         {
             PairBlock block = _found[b];
@@ -455,8 +456,6 @@ public sealed partial class PhysicsWorld
             if (block.Count == 0) continue;
             minX = MathF.Min(minX, block.MinX);
             maxX = MathF.Max(maxX, block.MaxX);
-            minZ = MathF.Min(minZ, block.MinZ);
-            maxZ = MathF.Max(maxZ, block.MaxZ);
             span = MathF.Max(span, block.Span);
         }
         if (total == 0 || lost)
@@ -469,40 +468,34 @@ public sealed partial class PhysicsWorld
         float width = MathF.Max(MinStripWidth, span * 2.001f);
         // Capped, the last strip takes the rest: wider strips only keep their pairs further apart.
         int count = (int)MathF.Min(MaxStrips, MathF.Floor((maxX - minX) / width) + 1f);
-        // Squares of the strip's width, fewer and longer where there would be too many to count.
-        float side = MathF.Max(width, (maxZ - minZ) / MathF.Max(1f, MathF.Floor(MaxSquares / (float)count)));
-        int squares = (int)MathF.Min(MathF.Max(1f, MathF.Floor(MaxSquares / (float)count)), MathF.Floor((maxZ - minZ) / side) + 1f);
-        int keys = count * squares;
-        if (_keyStart.Length < keys + 1) _keyStart = new int[Math.Max(keys + 1, _keyStart.Length * 2)];
-        if (_pairKey.Length < total) _pairKey = new int[Math.Max(total, _pairKey.Length * 2)];
+        if (_pairStrip.Length < total) _pairStrip = new int[Math.Max(total, _pairStrip.Length * 2)];
         if (_stripStart.Length < count + 1) _stripStart = new int[Math.Max(count + 1, _stripStart.Length * 2)];
         if (_stripMoved.Length < count) _stripMoved = new bool[Math.Max(count, _stripMoved.Length * 2)];
         if (_striped.Length < total) _striped = new ContactPair[Math.Max(total, _striped.Length * 2)];
-        Array.Clear(_keyStart, 0, keys + 1);
-        int[] pairKey = _pairKey, keyStart = _keyStart;
+        int[] pairStrip = _pairStrip, stripStart = _stripStart;
+        Array.Clear(stripStart, 0, count + 1);
         for (int b = 0, i = 0; b < _foundCount; b++)
         {
             PairBlock block = _found[b];
-            float[] xs = block.OwnX, zs = block.OwnZ;
+            float[] xs = block.OwnX;
             for (int k = 0; k < block.Count; k++, i++)
             {
                 int strip = Math.Min(count - 1, (int)((xs[k] - minX) / width));
-                int square = Math.Min(squares - 1, (int)((zs[k] - minZ) / side));
-                int key = strip * squares + square;
-                pairKey[i] = key;
-                keyStart[key + 1]++;
+                pairStrip[i] = strip;
+                stripStart[strip + 1]++;
             }
         }
-        for (int k = 0; k < keys; k++) keyStart[k + 1] += keyStart[k];
-        for (int st = 0; st <= count; st++) _stripStart[st] = keyStart[st * squares];
-        // Counting sort, stable: placed at each square's next free place in body order.
+        for (int st = 0; st < count; st++) stripStart[st + 1] += stripStart[st];
+        // Counting sort, stable: placed at each strip's next free place in body order.
         for (int b = 0, i = 0; b < _foundCount; b++)
         {
             PairBlock block = _found[b];
             ContactPair[] pairs = block.Pairs;
-            for (int k = 0; k < block.Count; k++, i++) _striped[keyStart[pairKey[i]]++] = pairs[k];
+            for (int k = 0; k < block.Count; k++, i++) _striped[stripStart[pairStrip[i]]++] = pairs[k];
             block.Clear();
         }
+        for (int st = count; st > 0; st--) stripStart[st] = stripStart[st - 1];
+        stripStart[0] = 0;
         _foundCount = 0;
         _stripedCount = total;
         _stripCount = count;
