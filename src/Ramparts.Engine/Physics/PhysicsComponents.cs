@@ -253,8 +253,11 @@ internal sealed class PhysicsBridge
     /// <summary>Fewer bodies than this write their poses back on the calling thread alone.</summary>
     const int ParallelWriteBack = 512;
     const int WriteBackChunk = 128;
-    /// <summary>Per chunk of bodies, those a worker left to the calling thread (see <see cref="RigidbodyComponent.CanWriteBackAlone"/>).</summary>
-    RigidbodyComponent?[][] _leftOver = Array.Empty<RigidbodyComponent?[]>();
+    /// <summary>
+    /// Per chunk of bodies, those a worker left to the calling thread (see <see cref="RigidbodyComponent.CanWriteBackAlone"/>);
+    /// a chunk's list is made the first time it leaves one, so a crowd without such bodies keeps none.
+    /// </summary>
+    RigidbodyComponent?[]?[] _leftOver = Array.Empty<RigidbodyComponent?[]?>();
     int[] _leftOverCount = Array.Empty<int>();
 
     public PhysicsBridge(GameEngine engine) => _engine = engine;
@@ -330,7 +333,6 @@ internal sealed class PhysicsBridge
             int old = _leftOver.Length;
             Array.Resize(ref _leftOver, Math.Max(chunks, 2 * old));
             Array.Resize(ref _leftOverCount, _leftOver.Length);
-            for (int i = old; i < _leftOver.Length; i++) _leftOver[i] = new RigidbodyComponent?[WriteBackChunk];
         }
         var job = new WriteBackJob { Bridge = this };
         jobs.Schedule(ref job, chunks, 1).Complete();
@@ -339,7 +341,7 @@ internal sealed class PhysicsBridge
             var left = _leftOver[c];
             for (int i = 0; i < _leftOverCount[c]; i++)
             {
-                left[i]!.AfterStep();
+                left![i]!.AfterStep();
                 left[i] = null;
             }
             _leftOverCount[c] = 0;
@@ -355,7 +357,7 @@ internal sealed class PhysicsBridge
             var body = Bodies[i];
             if (!body.HasPoseToWrite) continue;
             if (body.CanWriteBackAlone()) body.AfterStep();
-            else leftOver[left++] = body;
+            else (leftOver ??= _leftOver[chunk] = new RigidbodyComponent?[WriteBackChunk])[left++] = body;
         }
         _leftOverCount[chunk] = left;
     }

@@ -20,7 +20,10 @@ namespace Ramparts.Engine.Physics;
 // those strips are neighbours, and strips two apart never share a body. Every pass takes the strips in
 // two rounds (0, 2, 4, ..., then 1, 3, 5, ...), the strips of a round at once on the workers; the order is
 // the same on one thread or many, and so is the result.
-// Moved colliders are filed anew in the grid once the bodies have moved and once the passes are over.
+// Moved colliders are filed anew in the grid once the bodies have moved and once the passes are over; in a
+// crowd the workers note, block by block, which colliders left the cells they are filed in, and the calling
+// thread files just those, in body order, so that the grid ends the same as when every body is looked at.
+// Through a crowd's step the workers wait awake between jobs (JobSystem.HoldAwake).
 public sealed partial class PhysicsWorld
 {
     /// <summary>Pairs whose bounds are this far apart or closer when the passes start are resolved in this step.</summary>
@@ -60,7 +63,7 @@ public sealed partial class PhysicsWorld
     /// <summary>True while <see cref="Step"/> runs (queries must not run then).</summary>
     public bool IsStepping { get; private set; }
 
-    /// <summary>Workers that search the step's contact pairs; null: the calling thread does.</summary>
+    /// <summary>Workers that share out a crowd's step (move, pair search, strips, refile notes) and, through the bridge, its write-back; null: the calling thread does it all.</summary>
     public JobSystem? Jobs { get; set; }
 
     /// <summary>A pair the passes resolve: the body that comes first, its collider, the other one and the other's body when it is dynamic.</summary>
