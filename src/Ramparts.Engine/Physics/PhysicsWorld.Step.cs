@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Strips are at least this wide, so that each holds a good share of a crowd's pairs.</summary>
     private const float MinStripWidth = 2f;
     private const int MaxStrips = 4096;
+    /// <summary>Strips a crowd's blocks keep counts for from the start (a crowd a few hundred units across).</summary>
+    private const int RoomForStrips = 128;
     /// <summary>
     /// Room kept in the pair lists for each body, taken when bodies join: a packed crowd of equal bodies
     /// takes about three pairs a body, each pair found once, so a step seldom has to grow the lists.
@@ -52,8 +54,10 @@ public sealed partial class PhysicsWorld
     // The pairs in strip order, where each strip starts, and whether a pass corrected anything in it; no strips in a small world.
     private ContactPair[] _striped = new ContactPair[256];
     private int[] _stripStart = new int[2];
-    // Each pair's strip, by its place in the blocks.
-    private int[] _pairStrip = Array.Empty<int>();
+    // Per block and strip (block-major), how many of the block's pairs the strip takes, then where they go.
+    private int[] _stripSlots = Array.Empty<int>();
+    // The strips' cut while a crowd's pairs are sorted.
+    private float _stripMinX, _stripWidth;
     private int _stripedCount;
     private bool[] _stripMoved = Array.Empty<bool>();
     private int _stripCount;
@@ -86,6 +90,8 @@ public sealed partial class PhysicsWorld
     {
         public ContactPair[] Pairs = new ContactPair[PairsPerBody * BodiesPerBlock];
         public float[] OwnX = new float[PairsPerBody * BodiesPerBlock];
+        /// <summary>Each pair's strip, once the strips are cut.</summary>
+        public int[] Strip = new int[PairsPerBody * BodiesPerBlock];
         public int Count;
         public float MinX, MaxX, Span;
         /// <summary>Whether a collider taking a pair lies off any number (no strips this step then).</summary>
@@ -108,6 +114,7 @@ public sealed partial class PhysicsWorld
             room = Math.Max(room, Pairs.Length * 2);
             Array.Resize(ref Pairs, room);
             Array.Resize(ref OwnX, room);
+            Array.Resize(ref Strip, room);
         }
 
         /// <param name="ownX">Centre of the collider that takes the pair along x.</param>
@@ -147,7 +154,8 @@ public sealed partial class PhysicsWorld
         SerialBlock.Grow(room);
         if (n < ParallelBodies) return;
         if (_striped.Length < room) Array.Resize(ref _striped, Math.Max(room, _striped.Length * 2));
-        if (_pairStrip.Length < room) _pairStrip = new int[Math.Max(room, _pairStrip.Length * 2)];
+        int blocks = (n + BodiesPerBlock - 1) / BodiesPerBlock;
+        if (_stripSlots.Length < blocks * RoomForStrips) _stripSlots = new int[Math.Max(blocks * RoomForStrips, _stripSlots.Length * 2)];
         EnsureBlocks((n + BodiesPerBlock - 1) / BodiesPerBlock);
     }
 
@@ -471,37 +479,84 @@ public sealed partial class PhysicsWorld
         float width = MathF.Max(MinStripWidth, span * 2.001f);
         // Capped, the last strip takes the rest: wider strips only keep their pairs further apart.
         int count = (int)MathF.Min(MaxStrips, MathF.Floor((maxX - minX) / width) + 1f);
-        if (_pairStrip.Length < total) _pairStrip = new int[Math.Max(total, _pairStrip.Length * 2)];
+        int blocks = _foundCount;
+        if (_stripSlots.Length < blocks * count) _stripSlots = new int[Math.Max(blocks * count, _stripSlots.Length * 2)];
         if (_stripStart.Length < count + 1) _stripStart = new int[Math.Max(count + 1, _stripStart.Length * 2)];
         if (_stripMoved.Length < count) _stripMoved = new bool[Math.Max(count, _stripMoved.Length * 2)];
         if (_striped.Length < total) _striped = new ContactPair[Math.Max(total, _striped.Length * 2)];
-        int[] pairStrip = _pairStrip, stripStart = _stripStart;
-        Array.Clear(stripStart, 0, count + 1);
-        for (int b = 0, i = 0; b < _foundCount; b++)
+        (_stripMinX, _stripWidth, _stripCount) = (minX, width, count);
+        // Counting sort, stable: each block counts its pairs by strip, the places follow strip by strip and
+        // within a strip block by block, and each block puts its pairs at its places in its own order, so the
+        // pairs of a strip come in body order however many threads sort them.
+        if (Jobs != null && blocks > 1)
         {
-            PairBlock block = _found[b];
-            float[] xs = block.OwnX;
-            for (int k = 0; k < block.Count; k++, i++)
+            var counting = new StripCountJob { World = this };
+            Jobs.Schedule(ref counting, blocks, 1).Complete();
+        }
+        else
+            for (int b = 0; b < blocks; b++) CountByStrip(b);
+        int[] slots = _stripSlots;
+        int place = 0;
+        for (int st = 0; st < count; st++)
+        {
+            _stripStart[st] = place;
+            for (int b = 0, at = st; b < blocks; b++, at += count)
             {
-                int strip = Math.Min(count - 1, (int)((xs[k] - minX) / width));
-                pairStrip[i] = strip;
-                stripStart[strip + 1]++;
+                int n = slots[at];
+                slots[at] = place;
+                place += n;
             }
         }
-        for (int st = 0; st < count; st++) stripStart[st + 1] += stripStart[st];
-        // Counting sort, stable: placed at each strip's next free place in body order.
-        for (int b = 0, i = 0; b < _foundCount; b++)
+        _stripStart[count] = place;
+        if (Jobs != null && blocks > 1)
         {
-            PairBlock block = _found[b];
-            ContactPair[] pairs = block.Pairs;
-            for (int k = 0; k < block.Count; k++, i++) _striped[stripStart[pairStrip[i]]++] = pairs[k];
-            block.Clear();
+            var placing = new StripPlaceJob { World = this };
+            Jobs.Schedule(ref placing, blocks, 1).Complete();
         }
-        for (int st = count; st > 0; st--) stripStart[st] = stripStart[st - 1];
-        stripStart[0] = 0;
+        else
+            for (int b = 0; b < blocks; b++) PlaceByStrip(b);
         _foundCount = 0;
         _stripedCount = total;
-        _stripCount = count;
+    }
+
+    /// <summary>Finds the strip of each pair of found block <paramref name="b"/> and counts them by strip.</summary>
+    private void CountByStrip(int b)
+    {
+        PairBlock block = _found[b];
+        int count = _stripCount, row = b * count;
+        float minX = _stripMinX, width = _stripWidth;
+        int[] slots = _stripSlots, strips = block.Strip;
+        float[] xs = block.OwnX;
+        Array.Clear(slots, row, count);
+        for (int k = 0; k < block.Count; k++)
+        {
+            int strip = Math.Min(count - 1, (int)((xs[k] - minX) / width));
+            strips[k] = strip;
+            slots[row + strip]++;
+        }
+    }
+
+    /// <summary>Puts the pairs of found block <paramref name="b"/> at the block's places in the strips, and lets go of them.</summary>
+    private void PlaceByStrip(int b)
+    {
+        PairBlock block = _found[b];
+        int row = b * _stripCount;
+        int[] slots = _stripSlots, strips = block.Strip;
+        ContactPair[] pairs = block.Pairs, striped = _striped;
+        for (int k = 0; k < block.Count; k++) striped[slots[row + strips[k]]++] = pairs[k];
+        block.Clear();
+    }
+
+    private struct StripCountJob : IJobParallelFor
+    {
+        public PhysicsWorld World;
+        public void Execute(int index) => World.CountByStrip(index);
+    }
+
+    private struct StripPlaceJob : IJobParallelFor
+    {
+        public PhysicsWorld World;
+        public void Execute(int index) => World.PlaceByStrip(index);
     }
 
     /// <returns>Whether anything was corrected (no further pass is needed otherwise).</returns>
