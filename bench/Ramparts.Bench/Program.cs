@@ -14,6 +14,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["buildings"] = BuildingsBenchmark.Run,
     ["battle"] = BattleBenchmark.Run,
     ["soak"] = SoakBenchmark.Run,
+    ["crowdstep"] = CrowdStepBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

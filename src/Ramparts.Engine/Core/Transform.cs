@@ -234,6 +234,9 @@ public class Transform : Component
         foreach (var child in ChildList) child.MarkDirty();
     }
 
+    /// <summary>Whether the cached world pose and its inverse are both worked out, so that reading them writes nothing.</summary>
+    internal bool IsSettled => !_dirty && !_inverseStale;
+
     void Refresh()
     {
         if (!_dirty) return;

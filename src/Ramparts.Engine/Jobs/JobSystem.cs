@@ -17,6 +17,7 @@ public sealed class JobSystem : IDisposable
     private JobRecord?[] _queue = new JobRecord?[256];
     private int _queueHead, _queueCount;
     private int _sleepers;
+    private int _holds;
     private volatile bool _stopping;
     private readonly bool _isDefault;
 
@@ -48,6 +49,21 @@ public sealed class JobSystem : IDisposable
     public static JobSystem Create(int workerCount) => new(Math.Max(1, workerCount), "Job worker");
 
     public int WorkerCount { get; }
+
+    /// <summary>
+    /// Keeps idle workers spinning rather than asleep until the matching <see cref="ReleaseAwake"/>: for a run of
+    /// short jobs with short stretches of work on the calling thread between them (a physics step), where
+    /// waking sleeping workers for each job would cost more than the jobs. Holds count; any thread may hold.
+    /// </summary>
+    public void HoldAwake()
+    {
+        if (Interlocked.Increment(ref _holds) != 1 || Volatile.Read(ref _sleepers) == 0) return;
+        // Woken now, the workers are spinning by the time the first job comes.
+        lock (_queueLock) Monitor.PulseAll(_queueLock);
+    }
+
+    /// <summary>Ends a <see cref="HoldAwake"/>; once none is left, idle workers go back to sleep after their usual spin.</summary>
+    public void ReleaseAwake() => Interlocked.Decrement(ref _holds);
 
     /// <summary>Raised (on the failing thread) when a job throws; the job still counts as complete.</summary>
     public event Action<Exception>? JobFailed;
@@ -204,10 +220,10 @@ public sealed class JobSystem : IDisposable
                 Thread.SpinWait(40);
                 found = Volatile.Read(ref _queueCount) > 0;
             }
-            if (found) continue;
+            if (found || Volatile.Read(ref _holds) > 0) continue;
             lock (_queueLock)
             {
-                while (_queueCount == 0 && !_stopping)
+                while (_queueCount == 0 && !_stopping && Volatile.Read(ref _holds) == 0)
                 {
                     _sleepers++;
                     Monitor.Wait(_queueLock);

@@ -146,6 +146,12 @@ public abstract class Collider
     /// <summary>Writes the world-space query data of this shape.</summary>
     internal abstract void WriteProxy(ref ColliderProxy proxy);
 
+    /// <summary>
+    /// Writes the part of the query data that a move without turning changes (centre, core and bounds), worked
+    /// out just as <see cref="WriteProxy"/> does; the rest is left as it was last written.
+    /// </summary>
+    internal abstract void WriteMovedProxy(ref ColliderProxy proxy);
+
     private protected void WriteCommon(ref ColliderProxy p)
     {
         p.LayerBit = 1 << _layer;
@@ -203,6 +209,15 @@ public sealed class BoxCollider : Collider
         p.Min = p.Center - e;
         p.Max = p.Center + e;
     }
+
+    internal override void WriteMovedProxy(ref ColliderProxy p)
+    {
+        p.Center = WorldCenter;
+        p.SegA = p.SegB = p.Center;
+        Vector3 e = Vector3.Abs(p.AxisX) * _halfExtents.X + Vector3.Abs(p.AxisY) * _halfExtents.Y + Vector3.Abs(p.AxisZ) * _halfExtents.Z;
+        p.Min = p.Center - e;
+        p.Max = p.Center + e;
+    }
 }
 
 /// <summary>A sphere given by its radius.</summary>
@@ -232,6 +247,14 @@ public sealed class SphereCollider : Collider
         p.SegA = p.SegB = p.Center;
         p.AxisX = Vector3.UnitX; p.AxisY = Vector3.UnitY; p.AxisZ = Vector3.UnitZ;
         p.HalfExtents = new Vector3(_radius);
+        p.Min = p.Center - new Vector3(_radius);
+        p.Max = p.Center + new Vector3(_radius);
+    }
+
+    internal override void WriteMovedProxy(ref ColliderProxy p)
+    {
+        p.Center = WorldCenter;
+        p.SegA = p.SegB = p.Center;
         p.Min = p.Center - new Vector3(_radius);
         p.Max = p.Center + new Vector3(_radius);
     }
@@ -285,6 +308,18 @@ public sealed class CapsuleCollider : Collider
         p.SegB = p.Center + up * half;
         p.AxisX = Vector3.UnitX; p.AxisY = up; p.AxisZ = Vector3.UnitZ;
         p.HalfExtents = new Vector3(_radius, half + _radius, _radius);
+        p.Min = Vector3.Min(p.SegA, p.SegB) - new Vector3(_radius);
+        p.Max = Vector3.Max(p.SegA, p.SegB) + new Vector3(_radius);
+    }
+
+    internal override void WriteMovedProxy(ref ColliderProxy p)
+    {
+        p.Center = WorldCenter;
+        // The axis the last full write worked out from the rotation, which a move leaves as it is.
+        Vector3 up = p.AxisY;
+        float half = MathF.Max(0f, _height * 0.5f - _radius);
+        p.SegA = p.Center - up * half;
+        p.SegB = p.Center + up * half;
         p.Min = Vector3.Min(p.SegA, p.SegB) - new Vector3(_radius);
         p.Max = Vector3.Max(p.SegA, p.SegB) + new Vector3(_radius);
     }

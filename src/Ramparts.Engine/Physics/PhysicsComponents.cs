@@ -197,6 +197,32 @@ public sealed class RigidbodyComponent : Component
         _body.Rotation = t.Rotation;
     }
 
+    /// <summary>
+    /// Whether <see cref="AfterStep"/> may run on a worker beside other bodies' write-backs: it then writes
+    /// only this object's subtree and reads settled ancestors. Not when a body sits above or below this one
+    /// (their writes would meet), when an ancestor's cached pose or inverse is still to be worked out (the
+    /// first reader would write it) or when the object is no plain transform.
+    /// </summary>
+    internal bool CanWriteBackAlone()
+    {
+        var t = Transform;
+        if (t.GetType() != typeof(Transform)) return false;
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (!p.IsSettled || p.Observer is PhysicsLink { BodyCount: > 0 }) return false;
+        return !HasBodyBelow(t);
+    }
+
+    static bool HasBodyBelow(Transform t)
+    {
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Observer is PhysicsLink { BodyCount: > 0 } || HasBodyBelow(children[i])) return true;
+        return false;
+    }
+
+    /// <summary>Whether the last step moved or turned the body, so that <see cref="AfterStep"/> has a pose to write.</summary>
+    internal bool HasPoseToWrite => _body!.PoseChanged;
+
     internal void AfterStep()
     {
         // A body the step left alone is where its object already stands: writing it back would only mark
@@ -224,6 +250,15 @@ internal sealed class PhysicsBridge
     internal readonly List<RigidbodyComponent> Bodies = new();
     /// <summary>True while bodies write their poses back to their objects: those moves need no sync.</summary>
     internal bool WritingBack;
+    /// <summary>Fewer bodies than this write their poses back on the calling thread alone.</summary>
+    const int ParallelWriteBack = 512;
+    const int WriteBackChunk = 128;
+    /// <summary>
+    /// Per chunk of bodies, those a worker left to the calling thread (see <see cref="RigidbodyComponent.CanWriteBackAlone"/>);
+    /// a chunk's list is made the first time it leaves one, so a crowd without such bodies keeps none.
+    /// </summary>
+    RigidbodyComponent?[]?[] _leftOver = Array.Empty<RigidbodyComponent?[]?>();
+    int[] _leftOverCount = Array.Empty<int>();
 
     public PhysicsBridge(GameEngine engine) => _engine = engine;
 
@@ -235,13 +270,16 @@ internal sealed class PhysicsBridge
         var t = user.Transform;
         link = t.Observer as PhysicsLink ?? link ?? new PhysicsLink(this, t);
         link.Users.Add(user);
+        if (user is RigidbodyComponent) link.BodyCount++;
         t.Observer = link;
     }
 
     /// <summary>Stops following the user's object; an object without users is not observed at all.</summary>
     public void Untrack(Component user, PhysicsLink? link)
     {
-        if (link == null || !link.Users.Remove(user) || link.Users.Count > 0) return;
+        if (link == null || !link.Users.Remove(user)) return;
+        if (user is RigidbodyComponent) link.BodyCount--;
+        if (link.Users.Count > 0) return;
         if (link.Transform.Observer == link) link.Transform.Observer = null;
     }
 
@@ -275,10 +313,59 @@ internal sealed class PhysicsBridge
         WritingBack = true;
         try
         {
-            foreach (var b in Bodies) b.AfterStep();
+            var jobs = _engine.Physics.Jobs;
+            if (jobs != null && Bodies.Count >= ParallelWriteBack) WriteBackOnWorkers(jobs);
+            else foreach (var b in Bodies) b.AfterStep();
         }
         finally { WritingBack = false; }
         FrameSteps.End("5 physics write-back", m);
+    }
+
+    /// <summary>
+    /// A crowd's poses go back in chunks on the workers: each body writes only its own object's subtree, so
+    /// the order does not matter. Bodies that cannot go alone are written here afterwards, in body order.
+    /// </summary>
+    void WriteBackOnWorkers(Jobs.JobSystem jobs)
+    {
+        int chunks = (Bodies.Count + WriteBackChunk - 1) / WriteBackChunk;
+        if (_leftOver.Length < chunks)
+        {
+            int old = _leftOver.Length;
+            Array.Resize(ref _leftOver, Math.Max(chunks, 2 * old));
+            Array.Resize(ref _leftOverCount, _leftOver.Length);
+        }
+        var job = new WriteBackJob { Bridge = this };
+        jobs.Schedule(ref job, chunks, 1).Complete();
+        for (int c = 0; c < chunks; c++)
+        {
+            var left = _leftOver[c];
+            for (int i = 0; i < _leftOverCount[c]; i++)
+            {
+                left![i]!.AfterStep();
+                left[i] = null;
+            }
+            _leftOverCount[c] = 0;
+        }
+    }
+
+    void WriteBackChunkAlone(int chunk)
+    {
+        int start = chunk * WriteBackChunk, end = Math.Min(start + WriteBackChunk, Bodies.Count), left = 0;
+        var leftOver = _leftOver[chunk];
+        for (int i = start; i < end; i++)
+        {
+            var body = Bodies[i];
+            if (!body.HasPoseToWrite) continue;
+            if (body.CanWriteBackAlone()) body.AfterStep();
+            else (leftOver ??= _leftOver[chunk] = new RigidbodyComponent?[WriteBackChunk])[left++] = body;
+        }
+        _leftOverCount[chunk] = left;
+    }
+
+    struct WriteBackJob : Jobs.IJobParallelFor
+    {
+        public PhysicsBridge Bridge;
+        public void Execute(int index) => Bridge.WriteBackChunkAlone(index);
     }
 }
 
@@ -288,6 +375,8 @@ internal sealed class PhysicsLink : ITransformObserver
     readonly PhysicsBridge _bridge;
     public readonly Transform Transform;
     public readonly List<Component> Users = new(1);
+    /// <summary>How many of the users are bodies.</summary>
+    public int BodyCount;
     public bool Queued;
 
     public PhysicsLink(PhysicsBridge bridge, Transform transform)

@@ -140,14 +140,14 @@ public sealed partial class PhysicsWorld
     private UniformGrid GridOf(sbyte grid) => grid == StaticGrid ? _staticGrid : _dynamicGrid;
 
     /// <summary>Rewrites the collider's query data and re-files it in the right grid.</summary>
-    // A collider moved by the step: readers were completed when it began, and its grid, layer and body
-    // stay. Only its own proxy is written (the step's strips run at once); the step files it anew in the
-    // grid when the bodies have moved.
+    // A collider moved by the step: readers were completed when it began, and its grid, layer, body and
+    // rotation stay. Only its own proxy is written, and of that only what a move changes (the step's strips
+    // run at once); the step files it anew in the grid when the bodies have moved.
     internal void OnColliderMovedInStep(Collider c)
     {
         int slot = c.Slot;
         if (slot < 0 || c.World != this) return;
-        c.WriteProxy(ref Proxies[slot]);
+        c.WriteMovedProxy(ref Proxies[slot]);
     }
 
     internal void OnColliderChanged(Collider c)

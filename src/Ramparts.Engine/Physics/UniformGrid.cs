@@ -256,15 +256,19 @@ internal sealed class UniformGrid
     /// <summary>Re-files a collider whose bounds changed; cheap when it stays in the same cells.</summary>
     public void Move(int slot, ref ColliderProxy p)
     {
-        if (p.CellMinX >= 0)
-        {
-            float fx0 = MathF.Floor((p.Min.X - OriginX) * InvCellSize), fz0 = MathF.Floor((p.Min.Z - OriginZ) * InvCellSize);
-            float fx1 = MathF.Floor((p.Max.X - OriginX) * InvCellSize), fz1 = MathF.Floor((p.Max.Z - OriginZ) * InvCellSize);
-            if (fx0 == p.CellMinX && fz0 == p.CellMinZ && fx1 == p.CellMaxX && fz1 == p.CellMaxZ)
-                return;
-        }
+        if (StaysFiled(in p)) return;
         Remove(slot, p);
         Insert(slot, ref p);
+    }
+
+    /// <summary>Whether the collider's bounds still cover just the cells it is filed in, so that <see cref="Move"/> would change nothing. Reads only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool StaysFiled(in ColliderProxy p)
+    {
+        if (p.CellMinX < 0) return false;
+        float fx0 = MathF.Floor((p.Min.X - OriginX) * InvCellSize), fz0 = MathF.Floor((p.Min.Z - OriginZ) * InvCellSize);
+        float fx1 = MathF.Floor((p.Max.X - OriginX) * InvCellSize), fz1 = MathF.Floor((p.Max.Z - OriginZ) * InvCellSize);
+        return fx0 == p.CellMinX && fz0 == p.CellMinZ && fx1 == p.CellMaxX && fz1 == p.CellMaxZ;
     }
 
     private void AddToCell(int cell, int slot, int layerBit)

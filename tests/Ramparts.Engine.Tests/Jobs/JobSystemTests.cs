@@ -58,6 +58,28 @@ public sealed class JobSystemTests : IDisposable
         Assert.All(hits, h => Assert.Equal(1, h));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Workers_held_awake_take_every_job_left_to_them_and_stop_when_the_system_is_disposed(bool releasedFirst)
+    {
+        var jobs = JobSystem.Create(2);
+        jobs.HoldAwake();
+        jobs.HoldAwake();
+        var hits = new int[64];
+        for (int round = 0; round < 20; round++)
+        {
+            var job = new CountJob { Hits = hits };
+            JobHandle handle = jobs.Schedule(ref job, hits.Length, 8);
+            // Never completed here: the workers alone run it (the limit only keeps a broken system from hanging the run).
+            Assert.True(SpinWait.SpinUntil(() => handle.IsCompleted, TimeSpan.FromMinutes(1)));
+            if (round == 10) jobs.ReleaseAwake();
+        }
+        if (releasedFirst) jobs.ReleaseAwake();
+        jobs.Dispose();
+        Assert.All(hits, h => Assert.Equal(20, h));
+    }
+
     [Fact]
     public void Dependent_jobs_start_only_after_their_dependencies_finished()
     {

@@ -156,6 +156,55 @@ public sealed class PhysicsComponentTests : IDisposable
         Assert.Equal(new Vector3(0, 0, 2), bar.Transform.Position);
     }
 
+    /// <summary>
+    /// A crowd pressed together, with the job system given: most balls in a pool's holder, some in a holder
+    /// moved every frame, some carrying a body of their own, each with a bar above it. The world poses of
+    /// every object after the frames.
+    /// </summary>
+    static Vector3[] CrowdPoses(Ramparts.Engine.Jobs.JobSystem? jobs)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        host.Engine.Physics.Jobs = jobs;
+        var holder = new GameObject("pool");
+        var moving = new GameObject("moving pool");
+        var objects = new List<Transform>();
+        var bodies = new List<RigidbodyComponent>();
+        GameObject Ball(string name, Transform parent, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(parent);
+            go.Transform.Position = at;
+            bodies.Add(go.AddComponent<RigidbodyComponent>());
+            go.AddComponent<SphereColliderComponent>().Radius = 0.3f;
+            var bar = new GameObject("bar");
+            bar.Transform.SetParent(go.Transform, worldPositionStays: false);
+            bar.Transform.LocalPosition = Vector3.UnitY;
+            objects.Add(go.Transform);
+            objects.Add(bar.Transform);
+            return go;
+        }
+        for (int i = 0; i < 700; i++)
+        {
+            var ball = Ball("ball", i % 7 == 0 ? moving.Transform : holder.Transform, new Vector3(i % 26 * 0.5f, 0f, i / 26 * 0.5f));
+            if (i % 50 == 0) Ball("rider", ball.Transform, ball.Transform.Position + new Vector3(0.2f, 0f, 0.2f));
+        }
+        for (int frame = 0; frame < 12; frame++)
+        {
+            foreach (var body in bodies) body.Velocity = new Vector3(6.5f, 0f, 6.5f) - body.Transform.Position with { Y = 0f };
+            moving.Transform.Position += new Vector3(0.01f, 0f, 0f);
+            host.Step();
+        }
+        return objects.Select(t => t.Position).ToArray();
+    }
+
+    [Fact]
+    public void A_crowd_writes_the_same_poses_back_on_one_thread_or_many_bodies_on_bodies_and_moving_holders_too()
+    {
+        using var jobs = Ramparts.Engine.Jobs.JobSystem.Create(3);
+        Vector3[] serial = CrowdPoses(null);
+        Assert.Equal(serial, CrowdPoses(jobs));
+    }
+
     [Fact]
     public void A_body_is_held_back_by_a_static_shape()
     {

@@ -145,11 +145,13 @@ public class StepTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(3f)]
-    public void A_crowd_settles_the_same_whether_its_contacts_are_found_and_resolved_on_one_thread_or_many(float boulder)
+    [InlineData(0f, 3)]
+    [InlineData(3f, 3)]
+    [InlineData(0f, 7)]
+    [InlineData(3f, 1)]
+    public void A_crowd_settles_the_same_whether_its_contacts_are_found_and_resolved_on_one_thread_or_many(float boulder, int workers)
     {
-        using var jobs = Ramparts.Engine.Jobs.JobSystem.Create(3);
+        using var jobs = Ramparts.Engine.Jobs.JobSystem.Create(workers);
         Vector3[] serial = Crowd(null, boulder: boulder);
         Assert.Equal(serial, Crowd(jobs, boulder: boulder));
         // Pressed together, the balls still end up (nearly) apart: at most a little overlap is left.
@@ -161,6 +163,30 @@ public class StepTests
                     foreach (var q in grid[((int)MathF.Floor(serial[i].X) + dx, (int)MathF.Floor(serial[i].Z) + dz)])
                         if (q != serial[i] && Vector3.Distance(q, serial[i]) < 0.45f) deep++;
         Assert.True(deep < serial.Length / 20, $"{deep / 2} pairs overlap by more than a quarter of their width");
+    }
+
+    [Fact]
+    public void A_crowd_stepped_on_the_workers_is_found_by_queries_where_its_bodies_now_stand()
+    {
+        using var jobs = Ramparts.Engine.Jobs.JobSystem.Create(3);
+        var world = new PhysicsWorld { Jobs = jobs };
+        world.AddCollider(new BoxCollider(new Vector3(1f)) { Position = new Vector3(0, 0.5f, 0) });
+        var rng = new Random(3);
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 700; i++)
+            balls.Add(Ball(world, new Vector3(rng.NextSingle() * 30 - 15, 0.5f, rng.NextSingle() * 30 - 15), 1f + i % 3, 0.3f));
+        var found = new Collider[16];
+        for (int s = 0; s < 20; s++)
+        {
+            // Fast enough to leave their cells every few steps, inwards so that they press together too.
+            foreach (Rigidbody b in balls) b.Velocity = -Vector3.Normalize(b.Position - new Vector3(0, 0.5f, 0)) * 30f;
+            world.Step(Dt);
+            foreach (Rigidbody b in balls)
+            {
+                int n = world.OverlapSphere(b.Position, 0.05f, found);
+                Assert.Contains(b.Colliders[0], found.AsSpan(0, n).ToArray());
+            }
+        }
     }
 
     [Theory]
