@@ -140,7 +140,12 @@ internal sealed class HealthBarPass() : LatePass<HealthBar, HealthBarDriver>("He
 
     public static HealthBarPass Of(GameEngine engine) => engine.State.Get<HealthBarPass>();
 
-    public void Reserve() => MakeRoom(++_made);
+    /// <summary>Makes room for one more bar, and the driver with the first: a bar begins to show in the middle of a frame.</summary>
+    public void Reserve()
+    {
+        MakeRoom(++_made);
+        MakeDriver();
+    }
 
     public void Unreserve() => _made--;
 

@@ -48,12 +48,19 @@ internal abstract class LatePass<TMember, TDriver>
         MakeRoom(Count + 1);
         member.PassSlot = Count;
         Members[Count++] = member;
-        if (_driver is not { IsAlive: true })
-        {
-            var go = new GameObject(_driverName);
-            go.DontDestroyOnLoad();
-            _driver = go.AddComponent<TDriver>();
-        }
+        MakeDriver();
+    }
+
+    /// <summary>
+    /// Makes the driver object unless it stands. A pass whose members may join in the middle of a frame makes it
+    /// ahead, with its first member: a driver made then would only start, and run, in the next frame.
+    /// </summary>
+    protected void MakeDriver()
+    {
+        if (_driver is { IsAlive: true }) return;
+        var go = new GameObject(_driverName);
+        go.DontDestroyOnLoad();
+        _driver = go.AddComponent<TDriver>();
     }
 
     public void Remove(TMember member)

@@ -159,6 +159,19 @@ public sealed class HealthTests : IDisposable
     }
 
     [Fact]
+    public void The_first_bar_to_show_eases_its_ratio_in_that_frame_as_later_ones_do()
+    {
+        var renderers = new[] { Spawn(), Spawn() }.Select(h => (h, r: h.GetComponentInChildren<MeshRenderer>()!)).ToArray();
+        foreach (var (health, renderer) in renderers)
+        {
+            health.TakeDamage(3f, null);
+            _game.Host.Step();
+            Assert.True(renderer.Enabled);
+            Assert.InRange(renderer.PropertyBlock!.GetFloat(_ratioId, 1f), 0.7001f, 0.999f);
+        }
+    }
+
+    [Fact]
     public void A_hit_while_the_bar_fades_out_brings_it_back()
     {
         var health = Spawn();
