@@ -186,16 +186,23 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(victimUpdates, victim.Updates);
     }
 
-    [Fact]
-    public void Components_switched_off_and_on_keep_the_others_in_the_order_they_were_enabled()
+    /// <summary>Tickers "t0", "t1", ... that write their names into <paramref name="order"/> as they update.</summary>
+    static List<Ticker> NamedTickers(int count, List<string> order)
     {
-        var order = new List<string>();
-        var tickers = Enumerable.Range(0, 6).Select(i => new GameObject("t" + i).AddComponent<Ticker>()).ToList();
-        for (int i = 0; i < tickers.Count; i++)
+        var tickers = Enumerable.Range(0, count).Select(i => new GameObject("t" + i).AddComponent<Ticker>()).ToList();
+        for (int i = 0; i < count; i++)
         {
             string name = "t" + i;
             tickers[i].OnUpdate = () => order.Add(name);
         }
+        return tickers;
+    }
+
+    [Fact]
+    public void Components_switched_off_and_on_keep_the_others_in_the_order_they_were_enabled()
+    {
+        var order = new List<string>();
+        var tickers = NamedTickers(6, order);
         _host.Step();
         tickers[3].Enabled = false;                        // holes late in the list, then early
         _host.Step();
@@ -211,12 +218,7 @@ public sealed class LifecycleTests : IDisposable
     public void A_component_whose_update_waits_is_passed_over_and_called_in_its_place_again_once_it_needs_it()
     {
         var order = new List<string>();
-        var tickers = Enumerable.Range(0, 5).Select(i => new GameObject("t" + i).AddComponent<Ticker>()).ToList();
-        for (int i = 0; i < tickers.Count; i++)
-        {
-            string name = "t" + i;
-            tickers[i].OnUpdate = () => order.Add(name);
-        }
+        var tickers = NamedTickers(5, order);
         _host.Step();
         tickers[1].Needs(false);
         tickers[2].Needs(false);

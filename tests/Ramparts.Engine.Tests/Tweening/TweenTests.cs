@@ -139,25 +139,14 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(rest, t.LocalScale);
     }
 
-    [Fact]
-    public void Overlapping_punches_settle_at_the_first_rest_instead_of_drifting()
-    {
-        var t = NewTransform();
-        t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0);
-        Seconds(0.25f);
-        var second = t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0);
-        Seconds(1f);
-        Assert.False(second.IsActive());
-        Assert.Equal(Vector3.One, t.LocalScale);
-    }
-
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Overlapping_punches_settle_at_the_first_rest_also_after_an_earlier_punch_was_killed(bool complete)
+    [InlineData(null)]                                      // no punch before
+    [InlineData(false)]                                     // one killed where it stood
+    [InlineData(true)]                                      // one killed at its end
+    public void Overlapping_punches_settle_at_the_first_rest_instead_of_drifting(bool? earlierKilledComplete)
     {
         var t = NewTransform();
-        t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0).Kill(complete);
+        if (earlierKilledComplete is { } complete) t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0).Kill(complete);
         t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0);
         Seconds(0.25f);
         var second = t.TweenPunchScale(new Vector3(0, 0, 1), 0.5f, 0, 0);
