@@ -231,7 +231,9 @@ public class Transform : Component
         if (_dirty) return;
         _dirty = true;
         PoseVersion++;
-        foreach (var child in ChildList) child.MarkDirty();
+        // By index: this runs for every transform under a moved one, each frame a crowd walks.
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     /// <summary>Whether the cached world pose and its inverse are both worked out, so that reading them writes nothing.</summary>
@@ -240,8 +242,7 @@ public class Transform : Component
     void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(LocalPosition);
+        var local = LocalMatrix(_localScale, _localRotation, LocalPosition);
         if (_parent == null)
         {
             _world = local;
@@ -254,6 +255,21 @@ public class Transform : Component
         }
         _inverseStale = true;
         _dirty = false;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, written out rather than multiplied: bit for bit what the
+    /// product of the three matrices gives (each entry has one product in it, and the product's sums of
+    /// zeros come out as +0, hence the + 0f), at a third of the work, since every moved transform does this.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Matrix4x4(
+            scale.X * r.M11 + 0f, scale.X * r.M12 + 0f, scale.X * r.M13 + 0f, 0f,
+            scale.Y * r.M21 + 0f, scale.Y * r.M22 + 0f, scale.Y * r.M23 + 0f, 0f,
+            scale.Z * r.M31 + 0f, scale.Z * r.M32 + 0f, scale.Z * r.M33 + 0f, 0f,
+            position.X + 0f, position.Y + 0f, position.Z + 0f, 1f);
     }
 
     internal override void DestroyNow() => Destroy(GameObject);

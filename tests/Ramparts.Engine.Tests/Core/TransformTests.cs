@@ -26,6 +26,31 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(2), child.LossyScale);
     }
 
+    // Quarter and half turns give rotation matrices full of exact and negative zeros; a mirrored and a
+    // flat scale and a position on -0 go through the places where a signed zero could slip through.
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(2f, 0.5f, 3f, 0f, 90f, 0f, 1f, -2f, 3f)]
+    [InlineData(-1f, 1f, 1f, 0f, 180f, 0f, -0f, 0f, -0f)]
+    [InlineData(0.6f, 0f, 0.05f, -60f, 0f, 0f, 0f, 1.25f, 0f)]
+    [InlineData(1f, -1f, 1f, 30f, 45f, 10f, 12.5f, -0f, -7.75f)]
+    [InlineData(0f, 0f, 0f, 0f, -90f, 180f, 0.1f, 0.2f, 0.3f)]
+    public void A_root_world_matrix_is_bit_for_bit_the_product_of_its_scale_rotation_and_translation(
+        float sx, float sy, float sz, float pitch, float yaw, float roll, float x, float y, float z)
+    {
+        var t = new GameObject("t").Transform;
+        t.LocalScale = new Vector3(sx, sy, sz);
+        t.LocalEulerAngles = new Vector3(pitch, yaw, roll);
+        t.LocalPosition = new Vector3(x, y, z);
+        var expected = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+                       * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var actual = t.LocalToWorldMatrix;
+        for (int row = 0; row < 4; row++)
+            for (int column = 0; column < 4; column++)
+                Assert.True(BitConverter.SingleToInt32Bits(expected[row, column]) == BitConverter.SingleToInt32Bits(actual[row, column]),
+                    $"[{row},{column}]: expected {expected[row, column]:R}, got {actual[row, column]:R}");
+    }
+
     [Fact]
     public void Placing_under_a_parent_follows_the_parent_wherever_it_has_moved()
     {

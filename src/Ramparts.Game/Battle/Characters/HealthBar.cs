@@ -29,6 +29,8 @@ public sealed class HealthBar : Component, ILatePassMember
     float _alphaTarget;
     HealthController? _health;
     MaterialPropertyBlock? _mpb;
+    /// <summary>The ratio last handed to the renderer; NaN before the first.</summary>
+    float _writtenRatio = float.NaN;
     Tweener<float>? _fade;
     // The pass eases the bars that show, are switched on and have started, as a late hook would.
     bool _started, _switchedOn;
@@ -127,7 +129,11 @@ public sealed class HealthBar : Component, ILatePassMember
     internal void Ease()
     {
         Ratio.Blend(1f);
-        _mpb!.SetFloat(_ratioID, Ratio.CurrentValue);
+        // A bar whose ratio has come to rest writes nothing: in a crowd nearly every bar shows and stands still.
+        float ratio = Ratio.CurrentValue;
+        if (ratio == _writtenRatio) return;
+        _writtenRatio = ratio;
+        _mpb!.SetFloat(_ratioID, ratio);
         _healthBar!.SetPropertyBlock(_mpb);
     }
 }

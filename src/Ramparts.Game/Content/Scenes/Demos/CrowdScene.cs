@@ -67,7 +67,7 @@ public static class CrowdScene
             var home = new Vector3((rng.NextSingle() - 0.5f) * width, 0f, (rng.NextSingle() - 0.5f) * depth);
             var root = new GameObject($"{kind} {i}");
             root.Transform.SetParent(crowd.Transform, worldPositionStays: false);
-            root.Transform.Position = home;
+            root.Transform.LocalPosition = home;
             var figure = Figures.Add(root, kind);
             // Now and then a mirrored one, as a character seen from its other side is drawn.
             if (rng.Next(8) == 0) figure.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
@@ -130,6 +130,9 @@ public sealed class CrowdDriver : Component
         public readonly Transform Root = root;
         public readonly MeshRenderer Figure = figure;
         public readonly HealthController Health = health;
+        /// <summary>The figure's own transform, kept to turn it without looking it up each frame.</summary>
+        public readonly Transform FigureTransform = figure.Transform;
+        /// <summary>Where the member stands, in the crowd's space.</summary>
         public readonly Vector3 Home = home;
         public readonly RandomStream Random = new(seed);
         public readonly MaterialPropertyBlock Block = new();
@@ -179,8 +182,9 @@ public sealed class CrowdDriver : Component
             if (m.Clip != FigureShader.WalkClip) continue;
             m.Angle += m.Speed / m.Radius * dt;
             var (sin, cos) = MathF.SinCos(m.Angle);
-            m.Root.Position = m.Home + new Vector3(cos, 0f, sin) * m.Radius;
-            m.Figure.Transform.LocalRotation = MathX.LookRotation(new Vector3(-sin, 0f, cos), Vector3.UnitY);
+            // In the crowd's own space, as the homes are: no inverse of the crowd's pose per member.
+            m.Root.LocalPosition = m.Home + new Vector3(cos, 0f, sin) * m.Radius;
+            m.FigureTransform.LocalRotation = MathX.LookRotation(new Vector3(-sin, 0f, cos), Vector3.UnitY);
         }
     }
 
