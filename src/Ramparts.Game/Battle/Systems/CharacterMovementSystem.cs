@@ -249,63 +249,51 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
     {
         MovementPose[] poses = Poses!;
         CalculationResult[] results = _backbuffer!;
-        int j = start;
-        bool applying = false; // the pose of slot j is copied (or failed) and its result is handed over
-        while (j < end)
+        for (int j = start; j < end; j++)
         {
+            SteeringBehaviour b = Behaviours[j]!;
             try
             {
-                for (; j < end; j++)
+                if (!b.IsAlive)
                 {
-                    SteeringBehaviour b = Behaviours[j]!;
-                    if (!applying)
-                    {
-                        if (!b.IsAlive)
-                        {
-                            // Destroyed without leaving: an empty pose gives an empty result, and it leaves now.
-                            poses[j] = default;
-                            results[j] = default;
-                            if (b.QueueState != SystemQueueState.Leave) RemoveBehaviour(b);
-                            continue;
-                        }
-                        Vector3 position = b.Transform.Position;
-                        poses[j] = new MovementPose
-                        {
-                            CharacterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
-                            TargetPos = b.GetTargetPos(),
-                            CharacterVelocity = b.GetSteeringVelocity(),
-                            TargetObstacleID = b.GetTargetObstacleID(),
-                        };
-                    }
-                    applying = true;
-                    ref CalculationResult r = ref results[j];
-                    if (r.TargetDistance > 0f)
-                    {
-                        CalculationResult args = r;
-                        r = default;
-                        b.SystemUpdate(args);
-                        if (step != _stepNumber) return false;
-                    }
-                    else r = default;
-                    applying = false;
+                    // Destroyed without leaving: an empty pose gives an empty result, and it leaves now.
+                    poses[j] = default;
+                    results[j] = default;
+                    if (b.QueueState != SystemQueueState.Leave) RemoveBehaviour(b);
+                    continue;
                 }
+                Vector3 position = b.Transform.Position;
+                poses[j] = new MovementPose
+                {
+                    CharacterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
+                    TargetPos = b.GetTargetPos(),
+                    CharacterVelocity = b.GetSteeringVelocity(),
+                    TargetObstacleID = b.GetTargetObstacleID(),
+                };
             }
             catch (Exception e)
             {
-                if (!IsAlive || step != _stepNumber) return false; // ended from inside a behaviour
-                Engine.Log.Exception(e, Behaviours[j]);
-                if (applying)
-                {
-                    applying = false;
-                    j++;
-                }
-                else
-                {
-                    // The pose failed: the slot casts nothing, and its result is still handed over.
-                    poses[j] = default;
-                    applying = true;
-                }
+                // The pose failed: the slot casts nothing, and its result is still handed over.
+                Engine.Log.Exception(e, b);
+                poses[j] = default;
             }
+
+            ref CalculationResult r = ref results[j];
+            if (r.TargetDistance <= 0f)
+            {
+                r = default;
+                continue;
+            }
+            CalculationResult args = r;
+            r = default;
+            try { b.SystemUpdate(args); }
+            catch (Exception e)
+            {
+                if (!IsAlive || step != _stepNumber) return false; // ended from inside a behaviour
+                Engine.Log.Exception(e, b);
+                continue;
+            }
+            if (step != _stepNumber) return false;
         }
         return true;
     }
