@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld
         if (_striped.Length < room) Array.Resize(ref _striped, Math.Max(room, _striped.Length * 2));
         int blocks = (n + BodiesPerBlock - 1) / BodiesPerBlock;
         if (_stripSlots.Length < blocks * RoomForStrips) _stripSlots = new int[Math.Max(blocks * RoomForStrips, _stripSlots.Length * 2)];
-        EnsureBlocks((n + BodiesPerBlock - 1) / BodiesPerBlock);
+        EnsureBlocks(blocks);
     }
 
     private void EnsureBlocks(int blockCount)
@@ -173,8 +173,8 @@ public sealed partial class PhysicsWorld
         CompleteReaders();
         IsStepping = true;
         // A crowd's step is a run of jobs with the calling thread's share between them: the workers wait awake.
-        JobSystem? held = _bodies.Count >= ParallelBodies ? Jobs : null;
-        held?.HoldAwake();
+        JobSystem? jobs = _bodies.Count >= ParallelBodies ? Jobs : null;
+        jobs?.HoldAwake();
         try
         {
             var m = FrameSteps.Begin();
@@ -188,7 +188,6 @@ public sealed partial class PhysicsWorld
             }
             // Each body moves on its own: a crowd's move is shared out among the workers, each block of
             // bodies noting which of its colliders left their cells.
-            JobSystem? jobs = _bodies.Count >= ParallelBodies ? Jobs : null;
             int blockCount = (_bodies.Count + BodiesPerBlock - 1) / BodiesPerBlock;
             if (jobs != null)
             {
@@ -228,7 +227,7 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
-            held?.ReleaseAwake();
+            jobs?.ReleaseAwake();
             IsStepping = false;
             // Nothing outside the step holds on to the bodies through the lists.
             Array.Clear(_pairs, 0, _pairCount);
