@@ -71,8 +71,17 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     public TargetableObject? Target;
     /// <summary>The <see cref="TargetableObject.Life"/> of <see cref="Target"/> when it was answered: a target merged back into its pool, or out again, is another life.</summary>
     int _targetLife;
+    CalculationResult _lastMovementCalculation;
     /// <summary>The latest applied steering result; the attack controller reads reach and sight from it.</summary>
-    public CalculationResult LastMovementCalculation;
+    public CalculationResult LastMovementCalculation
+    {
+        get => _lastMovementCalculation;
+        private set
+        {
+            _lastMovementCalculation = value;
+            ReachChanged();
+        }
+    }
 
     bool _started;
     Tweener<Vector3>? _spawnTween;
@@ -150,7 +159,6 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
         Steering?.AddBehaviour(this);
         LastPos = Transform.Position;
         LastMovementCalculation = Unknown;
-        ReachChanged();
         Velocity.CurrentValue = Velocity.TargetValue = Vector3.Zero;
         // A new life asks afresh; a request of the old one was withdrawn when it went back.
         WaitingForTarget = false;
@@ -161,7 +169,6 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     {
         Target = null;
         LastMovementCalculation = default;
-        ReachChanged();
         Steering?.RemoveBehaviour(this);
         // Its pending request must not be answered into a later life.
         Targets?.CancelRequests(this);
@@ -201,7 +208,6 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
         _targetLife = target?.Life ?? 0;
         IgnoreNextMovementUpdate = true;
         LastMovementCalculation = Unknown;
-        ReachChanged();
     }
 
     /// <summary>Where steering leads: the target, or where the character stands.</summary>
@@ -222,7 +228,6 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
             return;
         }
         LastMovementCalculation = args;
-        ReachChanged();
         bool move = CanMove();
         Velocity.TargetValue = move ? args.Direction * Speed : Vector3.Zero;
         if (MovementStoppers > 0) return; // the attack owns the animation while it stops the character
