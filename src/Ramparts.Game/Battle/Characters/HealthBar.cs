@@ -42,6 +42,7 @@ public sealed class HealthBar : Component, ILatePassMember
     {
         HealthBarPass.Of(Engine).Reserve();
         _mpb = new MaterialPropertyBlock();
+        _writtenRatio = float.NaN; // a new block holds no ratio yet, whatever a copy brought along
         _healthBar = GetComponentInChildren<MeshRenderer>(includeInactive: true);
         _health = GetComponentInParent<HealthController>(includeInactive: true);
         if (_healthBar == null) Debug.LogError($"{Name}: a health bar needs a mesh renderer on it or below it.");
