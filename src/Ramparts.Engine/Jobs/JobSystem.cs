@@ -65,6 +65,9 @@ public sealed class JobSystem : IDisposable
     /// <summary>Ends a <see cref="HoldAwake"/>; once none is left, idle workers go back to sleep after their usual spin.</summary>
     public void ReleaseAwake() => Interlocked.Decrement(ref _holds);
 
+    /// <summary>Whether a <see cref="HoldAwake"/> is still to be released, so that idle workers keep spinning.</summary>
+    public bool IsHeldAwake => Volatile.Read(ref _holds) > 0;
+
     /// <summary>Raised (on the failing thread) when a job throws; the job still counts as complete.</summary>
     public event Action<Exception>? JobFailed;
 
