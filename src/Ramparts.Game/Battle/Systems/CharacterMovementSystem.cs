@@ -28,7 +28,7 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
     const int InnerBatch = 64;
     const int CastsPerJob = 32;
     /// <summary>Slots whose poses are copied before their part of the chain is scheduled.</summary>
-    const int SlotsPerBlock = 1024;
+    const int SlotsPerBlock = 256;
     /// <summary>The cast origin is this far above the character's position.</summary>
     const float OriginHeight = 0.5f;
 
@@ -183,6 +183,16 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
         CalculationResult[] write = even ? ResultBuffer_A! : ResultBuffer_B!;
         _backbuffer = even ? ResultBuffer_B : ResultBuffer_A;
 
+        // A crowd's workers went to sleep during the frame's updates: woken now, they are spinning by the time
+        // the first block is scheduled, and they stay awake until the last one is.
+        JobSystem? awake = RunInline || count < SlotsPerBlock ? null : JobSystem ?? JobSystem.Default;
+        awake?.HoldAwake();
+        try { Schedule(count, fan, commandCount, write); }
+        finally { awake?.ReleaseAwake(); }
+    }
+
+    void Schedule(int count, int fan, int commandCount, CalculationResult[] write)
+    {
         _localDirections = new TempBuffer<Vector3>(fan);
         RaycastLocalDirections.AsSpan().CopyTo(_localDirections.Span);
         _commands = new TempBuffer<SpherecastCommand>(commandCount);

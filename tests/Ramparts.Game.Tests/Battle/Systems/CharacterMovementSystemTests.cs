@@ -272,6 +272,29 @@ public class CharacterMovementSystemTests : IDisposable
         Assert.Equal(destroy, CharacterMovementSystem.Instance == null);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_crowd_keeps_the_workers_awake_while_its_blocks_are_scheduled_and_lets_them_sleep_after(bool switchedOffMidStep)
+    {
+        using var jobs = JobSystem.Create(2);
+        _system.JobSystem = jobs;
+        var probes = Enumerable.Range(0, 1500).Select(i => Probe(new Vector3(i % 40, 0, i / 40), new Vector3(0, 0, 60))).ToArray();
+        _game.Host.Step(3);
+        Assert.NotEmpty(probes[^1].Updates);
+        var seen = new List<string>();
+        probes[0].OnUpdate = () => seen.Add($"scheduling {jobs.IsHeldAwake}");
+        // A later block's character ends the step: the blocks after it are never scheduled.
+        if (switchedOffMidStep) probes[1000].OnUpdate = () => _system.GameObject.SetActive(false);
+        new GameObject("late").AddComponent<LateProbe>().Late = () => seen.Add($"late {jobs.IsHeldAwake}");
+
+        _game.Host.Step();
+
+        Assert.Equal(new[] { "scheduling True", "late False" }, seen);
+        Assert.False(jobs.IsHeldAwake);
+        Assert.Empty(_game.Errors);
+    }
+
     struct Sleeper : IJob
     {
         public ManualResetEventSlim Started;
