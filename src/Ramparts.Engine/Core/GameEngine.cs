@@ -176,6 +176,7 @@ public sealed class GameEngine
         while (Clock.BeginFixedStep())                 // 5
         {
             m = FrameSteps.Begin();
+            PhysicsBridge.BeginFixedStep();
             Lifecycle.FixedUpdates.Run(Log);
             FrameSteps.End("5 fixed updates", m);
             PhysicsBridge.Step(Clock.FixedDeltaTime);

@@ -18,6 +18,8 @@ internal abstract class JobRecord
     internal int Length, BatchSize, BatchCount;
     internal int Remaining;
     internal int PendingDependencies;
+    /// <summary>Whether the job's work goes ahead of the work already queued once it is ready.</summary>
+    internal bool Ahead;
     private readonly List<JobRecord> _dependents = new(2);
     // Where the job's log lines go: the scheduling thread's log (workers have no engine of their own).
     private Log? _log;
@@ -32,6 +34,7 @@ internal abstract class JobRecord
         BatchCount = batchCount;
         Remaining = batchCount;
         PendingDependencies = 1; // released by the scheduler once the dependencies are registered
+        Ahead = false;
         _log = Log.OfThread;
         Interlocked.Increment(ref Stamp);
     }
@@ -59,7 +62,7 @@ internal abstract class JobRecord
             return;
         }
         Volatile.Write(ref _claims, (long)Stamp << 32);
-        System.Enqueue(this, Math.Min(BatchCount, System.WorkerCount + 1));
+        System.Enqueue(this, Math.Min(BatchCount, System.WorkerCount + 1), Ahead);
     }
 
     /// <summary>Claims and runs batches until none are left. Safe to call from any thread at any time.</summary>

@@ -65,6 +65,9 @@ public sealed class JobSystem : IDisposable
     /// <summary>Ends a <see cref="HoldAwake"/>; once none is left, idle workers go back to sleep after their usual spin.</summary>
     public void ReleaseAwake() => Interlocked.Decrement(ref _holds);
 
+    /// <summary>Whether a <see cref="HoldAwake"/> is still to be released, so that idle workers keep spinning.</summary>
+    public bool IsHeldAwake => Volatile.Read(ref _holds) > 0;
+
     /// <summary>Raised (on the failing thread) when a job throws; the job still counts as complete.</summary>
     public event Action<Exception>? JobFailed;
 
@@ -88,6 +91,24 @@ public sealed class JobSystem : IDisposable
         var record = ParallelForBatchRecord<T>.Rent(this);
         record.Job = job;
         return Submit(record, length, batch, dependsOn);
+    }
+
+    /// <summary>
+    /// As <see cref="ScheduleBatch{T}"/>, but the job's work goes ahead of the work already queued: for a short
+    /// job its caller waits for at once, scheduled while a long chain of jobs is queued that is not waited for
+    /// until later. Workers take it up as they finish the job they are in.
+    /// </summary>
+    public JobHandle ScheduleBatchAhead<T>(ref T job, int length, int batchSize) where T : struct, IJobParallelForBatch
+    {
+        int batch = CheckRange(length, batchSize);
+        var record = ParallelForBatchRecord<T>.Rent(this);
+        record.Job = job;
+        int batchCount = (int)(((long)length + batch - 1) / batch);
+        record.Configure(this, length, batch, batchCount);
+        record.Ahead = true;
+        var handle = new JobHandle(record, record.Stamp);
+        record.ReleaseDependency();
+        return handle;
     }
 
     /// <summary>Runs job.Execute() once on a worker.</summary>
@@ -165,13 +186,21 @@ public sealed class JobSystem : IDisposable
 
     // ---- queue and workers ---------------------------------------------------------------------------
 
-    internal void Enqueue(JobRecord record, int tickets)
+    internal void Enqueue(JobRecord record, int tickets, bool ahead)
     {
         lock (_queueLock)
         {
             if (_queueCount + tickets > _queue.Length) GrowQueue(_queueCount + tickets);
             for (int i = 0; i < tickets; i++)
-                _queue[(_queueHead + _queueCount++) % _queue.Length] = record;
+            {
+                if (ahead)
+                {
+                    _queueHead = (_queueHead + _queue.Length - 1) % _queue.Length;
+                    _queue[_queueHead] = record;
+                    _queueCount++;
+                }
+                else _queue[(_queueHead + _queueCount++) % _queue.Length] = record;
+            }
             if (_sleepers > 0)
             {
                 if (tickets == 1) Monitor.Pulse(_queueLock);

@@ -252,7 +252,7 @@ internal sealed class PhysicsBridge
     internal bool WritingBack;
     /// <summary>Fewer bodies than this write their poses back on the calling thread alone.</summary>
     const int ParallelWriteBack = 512;
-    const int WriteBackChunk = 128;
+    const int WriteBackChunk = 64;
     /// <summary>
     /// Per chunk of bodies, those a worker left to the calling thread (see <see cref="RigidbodyComponent.CanWriteBackAlone"/>);
     /// a chunk's list is made the first time it leaves one, so a crowd without such bodies keeps none.
@@ -302,23 +302,46 @@ internal sealed class PhysicsBridge
         moved.Clear();
     }
 
+    /// <summary>The workers held awake from the start of a fixed step to the end of its write-back, or null.</summary>
+    Jobs.JobSystem? _heldAwake;
+
+    /// <summary>
+    /// Frame step 5, before the fixed-step hooks: the workers that a crowd's step will use sleep after a stretch
+    /// without jobs, and waking them takes longer than its first job. Woken now, they are spinning by the time
+    /// the step starts, and they stay awake through the write-back, which ends the hold.
+    /// </summary>
+    public void BeginFixedStep()
+    {
+        _heldAwake?.ReleaseAwake();
+        _heldAwake = World.CrowdJobs;
+        _heldAwake?.HoldAwake();
+    }
+
     /// <summary>Frame step 5, once per fixed step: sync moved objects, step the world, write the bodies' poses back.</summary>
     public void Step(float dt)
     {
-        var m = FrameSteps.Begin();
-        SyncTransforms();
-        FrameSteps.End("5 physics sync", m);
-        _engine.Physics.Step(dt);
-        m = FrameSteps.Begin();
-        WritingBack = true;
         try
         {
-            var jobs = _engine.Physics.Jobs;
-            if (jobs != null && Bodies.Count >= ParallelWriteBack) WriteBackOnWorkers(jobs);
-            else foreach (var b in Bodies) b.AfterStep();
+            var m = FrameSteps.Begin();
+            SyncTransforms();
+            FrameSteps.End("5 physics sync", m);
+            _engine.Physics.Step(dt);
+            m = FrameSteps.Begin();
+            WritingBack = true;
+            try
+            {
+                var jobs = _engine.Physics.Jobs;
+                if (jobs != null && Bodies.Count >= ParallelWriteBack) WriteBackOnWorkers(jobs);
+                else foreach (var b in Bodies) b.AfterStep();
+            }
+            finally { WritingBack = false; }
+            FrameSteps.End("5 physics write-back", m);
         }
-        finally { WritingBack = false; }
-        FrameSteps.End("5 physics write-back", m);
+        finally
+        {
+            _heldAwake?.ReleaseAwake();
+            _heldAwake = null;
+        }
     }
 
     /// <summary>

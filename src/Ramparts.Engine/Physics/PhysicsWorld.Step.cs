@@ -30,7 +30,9 @@ public sealed partial class PhysicsWorld
     internal const float ContactMargin = 0.1f;
     /// <summary>Fewer bodies than this are searched on the calling thread: scheduling would cost more than it saves.</summary>
     private const int ParallelBodies = 512;
-    private const int BodiesPerBlock = 64;
+    private const int BodiesPerBlock = 32;
+    /// <summary>Room for the colliders a block notes to file anew: more than its bodies, as a body may carry several.</summary>
+    private const int RefileRoom = 4 * BodiesPerBlock;
     /// <summary>Strips are at least this wide, so that each holds a good share of a crowd's pairs.</summary>
     private const float MinStripWidth = 2f;
     private const int MaxStrips = 4096;
@@ -41,6 +43,11 @@ public sealed partial class PhysicsWorld
     /// takes about three pairs a body, each pair found once, so a step seldom has to grow the lists.
     /// </summary>
     private const int PairsPerBody = 4;
+    /// <summary>
+    /// Room for the pairs of one block of bodies: a block of bodies that stand in the thick of a crowd takes
+    /// more than the crowd's share a body, so a block keeps room for twice that.
+    /// </summary>
+    private const int PairRoomPerBlock = 2 * PairsPerBody * BodiesPerBlock;
 
     private ContactPair[] _pairs = new ContactPair[256];
     private int _pairCount;
@@ -63,6 +70,9 @@ public sealed partial class PhysicsWorld
     private int _stripCount;
     /// <summary>Which bodies are kinematic, by index, as the step began: the pair search reads it for every collider it comes to.</summary>
     private bool[] _kinematic = Array.Empty<bool>();
+
+    /// <summary>The workers a step of the world as it stands would share its work with: null for a small world.</summary>
+    internal JobSystem? CrowdJobs => _bodies.Count >= ParallelBodies ? Jobs : null;
 
     /// <summary>True while <see cref="Step"/> runs (queries must not run then).</summary>
     public bool IsStepping { get; private set; }
@@ -88,15 +98,15 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private sealed class PairBlock
     {
-        public ContactPair[] Pairs = new ContactPair[PairsPerBody * BodiesPerBlock];
-        public float[] OwnX = new float[PairsPerBody * BodiesPerBlock];
+        public ContactPair[] Pairs = new ContactPair[PairRoomPerBlock];
+        public float[] OwnX = new float[PairRoomPerBlock];
         /// <summary>Each pair's strip, once the strips are cut.</summary>
-        public int[] Strip = new int[PairsPerBody * BodiesPerBlock];
+        public int[] Strip = new int[PairRoomPerBlock];
         public int Count;
         public float MinX, MaxX, Span;
         /// <summary>Whether a collider taking a pair lies off any number (no strips this step then).</summary>
         public bool Lost;
-        public int[] Refile = new int[BodiesPerBlock];
+        public int[] Refile = new int[RefileRoom];
         public int RefileCount;
 
         public void Start()
@@ -173,7 +183,7 @@ public sealed partial class PhysicsWorld
         CompleteReaders();
         IsStepping = true;
         // A crowd's step is a run of jobs with the calling thread's share between them: the workers wait awake.
-        JobSystem? jobs = _bodies.Count >= ParallelBodies ? Jobs : null;
+        JobSystem? jobs = CrowdJobs;
         jobs?.HoldAwake();
         try
         {

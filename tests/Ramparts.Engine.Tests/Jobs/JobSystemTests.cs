@@ -135,6 +135,40 @@ public sealed class JobSystemTests : IDisposable
         Assert.True(blocker.IsCompleted);
     }
 
+    private struct NoteBatches : IJobParallelForBatch
+    {
+        public List<string> Order;
+        public string Name;
+        public void Execute(int startIndex, int count)
+        {
+            lock (Order) Order.Add($"{Name} {startIndex}");
+        }
+    }
+
+    [Fact]
+    public void A_job_scheduled_ahead_runs_before_the_work_queued_earlier_which_keeps_its_order()
+    {
+        using var single = JobSystem.Create(1);
+        using var gate = new ManualResetEventSlim(false);
+        var block = new BlockJob { Gate = gate };
+        JobHandle blocker = single.Schedule(ref block);
+        SpinWait.SpinUntil(() => false, 50);
+
+        var order = new List<string>();
+        var first = new NoteBatches { Order = order, Name = "first" };
+        var second = new NoteBatches { Order = order, Name = "second" };
+        var ahead = new NoteBatches { Order = order, Name = "ahead" };
+        JobHandle a = single.ScheduleBatch(ref first, 2, 1);
+        JobHandle b = single.ScheduleBatch(ref second, 1, 1);
+        JobHandle c = single.ScheduleBatchAhead(ref ahead, 2, 1);
+        gate.Set();
+        // Never completed here: the one worker runs everything, in the order it takes the work from the queue.
+        Assert.True(SpinWait.SpinUntil(() => a.IsCompleted && b.IsCompleted && c.IsCompleted, TimeSpan.FromMinutes(1)));
+
+        Assert.Equal(new[] { "ahead 0", "ahead 1", "first 0", "first 1", "second 0" }, order);
+        Assert.True(blocker.IsCompleted);
+    }
+
     private struct NestedJob : IJobParallelFor
     {
         public JobSystem Jobs;

@@ -258,4 +258,48 @@ public sealed class PhysicsComponentTests : IDisposable
         Assert.Same(body.Body, shape.Collider!.AttachedBody);
         Assert.Same(body, RayDown(go.Transform.Position, out var hit) ? hit.Collider!.GetRigidbodyComponent() : null);
     }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("the crowd shrinks")]
+    [InlineData("the workers are taken away")]
+    public void A_crowd_keeps_its_workers_awake_from_its_fixed_step_hooks_to_its_write_back_only(string changeDuringTheHooks)
+    {
+        using var jobs = Ramparts.Engine.Jobs.JobSystem.Create(2);
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        host.Engine.Physics.Jobs = jobs;
+        var balls = new List<GameObject>();
+        for (int i = 0; i < 600; i++)
+        {
+            var go = new GameObject("ball");
+            go.Transform.Position = new Vector3(i % 25 * 0.5f, 0f, i / 25 * 0.5f);
+            go.AddComponent<RigidbodyComponent>().Velocity = Vector3.UnitX;
+            go.AddComponent<SphereColliderComponent>().Radius = 0.3f;
+            balls.Add(go);
+        }
+        var seen = new List<bool>();
+        var hook = new GameObject("hook").AddComponent<FixedStepHook>();
+        hook.Step = () =>
+        {
+            seen.Add(jobs.IsHeldAwake);
+            if (seen.Count > 1) return;
+            if (changeDuringTheHooks == "the crowd shrinks") foreach (var ball in balls.Take(200)) ball.SetActive(false);
+            if (changeDuringTheHooks == "the workers are taken away") host.Engine.Physics.Jobs = null;
+        };
+
+        host.Step(3);
+
+        // Awake for the first step; afterwards only while a crowd is still stepped on them; never past a frame.
+        bool stillOnWorkers = changeDuringTheHooks == "nothing";
+        Assert.True(seen.Count >= 2);
+        Assert.True(seen[0]);
+        Assert.All(seen.Skip(1), held => Assert.Equal(stillOnWorkers, held));
+        Assert.False(jobs.IsHeldAwake);
+    }
+
+    sealed class FixedStepHook : Component
+    {
+        public Action? Step;
+        protected internal override void FixedUpdate() => Step?.Invoke();
+    }
 }

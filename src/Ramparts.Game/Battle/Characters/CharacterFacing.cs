@@ -126,7 +126,8 @@ internal sealed class CharacterFacingPass() : LatePass<CharacterFacing, Characte
             return;
         }
         var plan = new PlanJob { Facings = Members, Rotations = _rotations, Plans = _plans, DeltaTime = deltaTime };
-        jobs.ScheduleBatch(ref plan, n, FacingsPerJob).Complete();
+        // Ahead of the steering casts still queued: they have until the world next changes, this pass is waited for now.
+        jobs.ScheduleBatchAhead(ref plan, n, FacingsPerJob).Complete();
         for (int i = 0; i < n; i++)
         {
             switch (_plans[i])

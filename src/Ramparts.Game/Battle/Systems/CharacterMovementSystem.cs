@@ -16,11 +16,12 @@ namespace Ramparts.Game.Battle.Systems;
 /// which come earlier in the frame). It rebuilds the array, syncs moved shapes, then goes over the slots block
 /// by block in one pass: it copies each behaviour's pose and hands it the result of the previous frame's chain,
 /// and schedules generator → casts → calculation for the block, so the workers cast the first blocks while
-/// the main thread still goes over the later ones. The chain is completed at the end of the
-/// frame, so the main thread never waits for the casts within the frame and every applied result is one frame
-/// old. The two result buffers alternate by frame parity: the jobs write one while the main thread reads and
-/// clears the other. Anything that changes the physics world while the casts run (late updates, later
-/// routines) first waits for them.
+/// the main thread still goes over the later ones. The chain is completed when the next frame's step begins
+/// (every applied result is one frame old), so it runs on beside the rest of this frame and the start of the
+/// next, and the main thread waits for the casts only where the world would change under them: anything that
+/// changes the physics world while they run (late updates, later routines, deferred destructions, the next
+/// physics step) first waits for them. The two result buffers alternate by frame parity: the jobs write one
+/// while the main thread reads and clears the other.
 /// </para>
 /// </summary>
 public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementSystem, SteeringBehaviour, CalculationResult>
@@ -28,7 +29,7 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
     const int InnerBatch = 64;
     const int CastsPerJob = 32;
     /// <summary>Slots whose poses are copied before their part of the chain is scheduled.</summary>
-    const int SlotsPerBlock = 1024;
+    const int SlotsPerBlock = 256;
     /// <summary>The cast origin is this far above the character's position.</summary>
     const float OriginHeight = 0.5f;
 
@@ -56,7 +57,6 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
     JobHandle _movementHandle;
     /// <summary>Counts the steps completed; a step that sees it change was ended from inside a behaviour.</summary>
     int _stepNumber;
-    WaitForEndOfFrame? _endOfFrame;
 
     // The buffer the rebuild keeps aligned with the array (this frame's back buffer).
     CalculationResult[]? _rebuildBuffer;
@@ -122,9 +122,10 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
     {
         yield return null;
         yield return null;
-        _endOfFrame ??= WaitForEndOfFrame.Instance;
         while (true)
         {
+            // The previous step's chain may have run on into this frame: its results are read from here on.
+            CompleteStep();
             RebuildBehaviourArray();
             if (Cursor == 0)
             {
@@ -133,8 +134,6 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
             }
             Step();
             if (!IsAlive) yield break;
-            if (!_movementHandle.IsCompleted) yield return _endOfFrame;
-            CompleteStep();
             yield return null;
         }
     }
@@ -183,6 +182,16 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
         CalculationResult[] write = even ? ResultBuffer_A! : ResultBuffer_B!;
         _backbuffer = even ? ResultBuffer_B : ResultBuffer_A;
 
+        // A crowd's workers went to sleep during the frame's updates: woken now, they are spinning by the time
+        // the first block is scheduled, and they stay awake until the last one is.
+        JobSystem? awake = RunInline || count < SlotsPerBlock ? null : JobSystem ?? JobSystem.Default;
+        awake?.HoldAwake();
+        try { Schedule(count, fan, commandCount, write); }
+        finally { awake?.ReleaseAwake(); }
+    }
+
+    void Schedule(int count, int fan, int commandCount, CalculationResult[] write)
+    {
         _localDirections = new TempBuffer<Vector3>(fan);
         RaycastLocalDirections.AsSpan().CopyTo(_localDirections.Span);
         _commands = new TempBuffer<SpherecastCommand>(commandCount);

@@ -272,6 +272,55 @@ public class CharacterMovementSystemTests : IDisposable
         Assert.Equal(destroy, CharacterMovementSystem.Instance == null);
     }
 
+    [Fact]
+    public void The_casts_run_on_past_the_end_of_their_frame_and_their_results_still_arrive_in_the_next()
+    {
+        var probes = Enumerable.Range(0, 40).Select(i => Probe(new Vector3(i % 8, 0, i / 8), new Vector3(0, 0, 20))).ToArray();
+        using var jobs = JobSystem.Create(1);
+        _system.JobSystem = jobs;
+        _game.Host.Step(3);
+        int before = probes[0].Updates.Count;
+        var world = _game.Engine.Physics;
+
+        // Hold the only worker: the chain scheduled in the next frame cannot start before that frame ends.
+        using var started = new ManualResetEventSlim();
+        var sleeper = new Sleeper { Started = started, Milliseconds = 300 };
+        JobHandle held = jobs.Schedule(ref sleeper);
+        started.Wait();
+        _game.Host.Step();
+        bool pendingAfterTheFrame = world.HasPendingReaders;
+        _game.Host.Step();
+        held.Complete();
+
+        Assert.True(pendingAfterTheFrame);
+        Assert.Equal(new[] { Frame - 1, Frame }, probes[0].Updates.Skip(before).Select(u => u.Frame));
+        Assert.All(probes, p => Assert.True(p.Last.TargetDistance > 0f));
+        Assert.Empty(_game.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_crowd_keeps_the_workers_awake_while_its_blocks_are_scheduled_and_lets_them_sleep_after(bool switchedOffMidStep)
+    {
+        using var jobs = JobSystem.Create(2);
+        _system.JobSystem = jobs;
+        var probes = Enumerable.Range(0, 1500).Select(i => Probe(new Vector3(i % 40, 0, i / 40), new Vector3(0, 0, 60))).ToArray();
+        _game.Host.Step(3);
+        Assert.NotEmpty(probes[^1].Updates);
+        var seen = new List<string>();
+        probes[0].OnUpdate = () => seen.Add($"scheduling {jobs.IsHeldAwake}");
+        // A later block's character ends the step: the blocks after it are never scheduled.
+        if (switchedOffMidStep) probes[1000].OnUpdate = () => _system.GameObject.SetActive(false);
+        new GameObject("late").AddComponent<LateProbe>().Late = () => seen.Add($"late {jobs.IsHeldAwake}");
+
+        _game.Host.Step();
+
+        Assert.Equal(new[] { "scheduling True", "late False" }, seen);
+        Assert.False(jobs.IsHeldAwake);
+        Assert.Empty(_game.Errors);
+    }
+
     struct Sleeper : IJob
     {
         public ManualResetEventSlim Started;
