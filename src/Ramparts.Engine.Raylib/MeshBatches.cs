@@ -153,6 +153,7 @@ internal sealed class MeshBatches
         _opaqueIndex.Clear();
         // Materials are looked up again each plan: a material may name another shader or change its state, the registry may change.
         _drawnAs.Clear();
+        Array.Clear(_recent);
         _looks.Clear();
         _passLooks.Clear();
         _opaqueCount = _transparentCount = _floats = 0;
@@ -163,12 +164,7 @@ internal sealed class MeshBatches
         _worldToCamera = worldToCamera;
         _view = view;
 
-        var meshes = view.Meshes;
-        // Between the judging and the writing this thread works alone for a while: the workers wait awake.
-        bool shared = jobs != null && meshes.Length >= SharedFromRenderers;
-        if (shared) jobs!.HoldAwake();
-        try { PlanMeshes(view, shaders, shared ? jobs : null); }
-        finally { if (shared) jobs!.ReleaseAwake(); }
+        PlanMeshes(view, shaders, jobs);
         _view = default;
     }
 
@@ -182,7 +178,7 @@ internal sealed class MeshBatches
             ref readonly var j = ref judged[i];
             if (j.Material == null) continue;
             // Looked up even for a renderer too small to draw, so that its shader is ready when it grows.
-            int drawn = DrawnAs(view.Shaders, j.Material, shaders);
+            int drawn = RecentlyDrawnAs(view.Shaders, j.Material, shaders);
             if (drawn < 0 || j.Mesh == null) continue;
             var looks = _looks[drawn];
             bool seeThrough = looks.IsTransparent || j.Color.A < 0.999f;
@@ -346,30 +342,40 @@ internal sealed class MeshBatches
     void PlanSeeThrough()
     {
         SortByKey(_transparentCount);
-        int open = -1;
+        int open = -1, runCount = 0;
+        Batch run = default;
         foreach (int index in _ordered.AsSpan(0, _transparentCount))
         {
             ref var e = ref _transparent[index];
             e.Destination = -1;
             if (e.Item is not MeshRenderer)
             {
+                Close(open, runCount);
                 _seeThrough.Add(new SeeThrough(-1, e.Item));
                 open = -1;
                 continue;
             }
             var shader = e.Shader!;
-            int stride = shader.Layout.Floats;
-            if (open >= 0 && _batches[open] is var run && run.Shader == shader && run.Mesh == e.Mesh && run.Faces == e.Faces && run.State == e.State)
-                _batches[open] = run with { Count = run.Count + 1 };
+            if (open >= 0 && shader == run.Shader && e.Mesh == run.Mesh && e.Faces == run.Faces && e.State == run.State) runCount++;
             else
             {
+                Close(open, runCount);
                 open = _batches.Count;
-                _batches.Add(new Batch(shader, e.Mesh!, e.Faces, e.State, 1, _floats));
+                run = new Batch(shader, e.Mesh!, e.Faces, e.State, 1, _floats);
+                runCount = 1;
+                _batches.Add(run);
                 _seeThrough.Add(new SeeThrough(open, null));
             }
             e.Destination = _floats;
-            _floats += stride;
+            _floats += shader.Layout.Floats;
             InstanceCount++;
+        }
+        Close(open, runCount);
+
+        // The open run's count is written into its batch as the run ends.
+        void Close(int batch, int count)
+        {
+            if (batch >= 0) _batches[batch] = _batches[batch] with { Count = count };
         }
     }
 
@@ -443,6 +449,24 @@ internal sealed class MeshBatches
         uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
         return ((ulong)Math.Clamp(queue, 0, 8191) << 51) | ((ulong)~ascending << 19) | (uint)Math.Min(order, (1 << 19) - 1);
     }
+
+    /// <summary>
+    /// <see cref="DrawnAs"/> through the last few materials asked about: a crowd's renderers come in
+    /// runs of a few materials each (a figure's, its shadow's, its bar's), and these are compared by reference.
+    /// </summary>
+    int RecentlyDrawnAs(ShaderRegistry registry, Material material, IShaderResolver shaders)
+    {
+        var recent = _recent;
+        for (int i = 0; i < recent.Length; i++)
+            if (ReferenceEquals(recent[i].Material, material)) return recent[i].Drawn;
+        int drawn = DrawnAs(registry, material, shaders);
+        _nextRecent = (_nextRecent + 1) % recent.Length;
+        recent[_nextRecent] = (material, drawn);
+        return drawn;
+    }
+
+    readonly (Material? Material, int Drawn)[] _recent = new (Material?, int)[4];
+    int _nextRecent;
 
     /// <summary>The material's place in <see cref="_looks"/>, worked out on its first renderer of the plan; -1 when nothing can draw it.</summary>
     int DrawnAs(ShaderRegistry registry, Material material, IShaderResolver shaders)
