@@ -66,7 +66,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Colour as drawn: the renderer's own colour, else the material's.</summary>
-    public Color EffectiveColor => _values != null && _values.Has(Material.ColorId) ? _values.GetColor(Material.ColorId, Color.White) : SharedMaterial.Color;
+    public Color EffectiveColor => _values != null && _values.TryGet(Material.ColorId, out var own) ? new Color(own.X, own.Y, own.Z, own.W) : SharedMaterial.Color;
 
     /// <summary>The renderer's own colour, multiplied into sprites and labels; white when it has none.</summary>
     internal Color OwnTint => _values != null ? _values.GetColor(Material.ColorId, Color.White) : Color.White;
