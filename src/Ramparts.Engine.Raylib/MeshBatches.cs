@@ -116,10 +116,13 @@ internal sealed class MeshBatches
     Judgement[] _judged = new Judgement[256];
     int _judgedCount;
 
-    /// <summary>Renderers from which a view is judged on the workers, and how many one worker takes at a time.</summary>
-    internal const int SharedFromRenderers = 512, RenderersPerJob = 256;
+    /// <summary>
+    /// Renderers from which a view is judged on the workers, and how many one worker takes at a time.
+    /// Below it, waking the workers costs more than they save: a crowd of 500 plans faster on one thread.
+    /// </summary>
+    internal const int SharedFromRenderers = 4096, RenderersPerJob = 256;
     /// <summary>Instances from which they are written on the workers, and how many one worker writes at a time.</summary>
-    internal const int SharedFromInstances = 1024, InstancesPerJob = 512;
+    internal const int SharedFromInstances = 4096, InstancesPerJob = 512;
 
     // What the judging jobs read, set for one plan.
     DrawView _view;

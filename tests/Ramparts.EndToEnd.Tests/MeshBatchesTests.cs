@@ -374,7 +374,7 @@ public sealed class MeshBatchesTests : IDisposable
         using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, LogSink = (_, _) => { } });
         using var workers = Ramparts.Engine.Jobs.JobSystem.Create(4);
         Ramparts.Game.RampartsGame.Configure(host.Engine);
-        Assert.True(host.Engine.Scenes.LoadScene(Ramparts.Game.Content.Scenes.SceneIndex.Crowd500));
+        Assert.True(host.Engine.Scenes.LoadScene(Ramparts.Game.Content.Scenes.SceneIndex.Crowd2000));
         var view = host.Engine.DrawView;
         host.Step();
         var camera = Camera.Main!;
