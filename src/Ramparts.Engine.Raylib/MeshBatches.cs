@@ -97,10 +97,12 @@ internal sealed class MeshBatches
     float[] _instances = new float[4096];
     int _opaqueCount, _transparentCount, _opaqueBatches, _floats;
 
-    /// <summary>What a renderer of the view turned out to be this plan, judged on its own.</summary>
+    /// <summary>
+    /// What a renderer of the view turned out to be this plan, judged on its own; its matrix, read
+    /// only when its instances are written, is kept beside it in <see cref="_worlds"/>.
+    /// </summary>
     struct Judgement
     {
-        public Matrix4x4 World;
         /// <summary>The mesh it draws in; null when it draws nothing.</summary>
         public Mesh? Mesh;
         /// <summary>Its material, also where it stands too small on screen to draw; null when it has no mesh or no colour.</summary>
@@ -114,6 +116,7 @@ internal sealed class MeshBatches
     }
 
     Judgement[] _judged = new Judgement[256];
+    Matrix4x4[] _worlds = new Matrix4x4[256];
     int _judgedCount;
 
     /// <summary>
@@ -211,7 +214,11 @@ internal sealed class MeshBatches
     /// <summary>Judges every renderer of the view, on the workers for a crowd; those whose pose only this thread can work out, after.</summary>
     void JudgeAll(int count, JobSystem? jobs)
     {
-        if (_judged.Length < count) _judged = new Judgement[Math.Max(count, _judged.Length * 2)];
+        if (_judged.Length < count)
+        {
+            _judged = new Judgement[Math.Max(count, _judged.Length * 2)];
+            _worlds = new Matrix4x4[_judged.Length];
+        }
         // Renderers gone from the view since the last plan: their meshes and materials are let go.
         if (_judgedCount > count) _judged.AsSpan(count, _judgedCount - count).Clear();
         _judgedCount = count;
@@ -223,7 +230,7 @@ internal sealed class MeshBatches
         else Judge(0, count);
         var meshes = _view.Meshes;
         for (int i = 0; i < count; i++)
-            if (_judged[i].Pending) Judge(meshes[i], ref _judged[i], mayWorkOutPose: true);
+            if (_judged[i].Pending) Judge(meshes[i], ref _judged[i], ref _worlds[i], mayWorkOutPose: true);
     }
 
     struct JudgeJob : IJobParallelForBatch
@@ -235,7 +242,7 @@ internal sealed class MeshBatches
     void Judge(int start, int count)
     {
         var meshes = _view.Meshes;
-        for (int i = start; i < start + count; i++) Judge(meshes[i], ref _judged[i], mayWorkOutPose: false);
+        for (int i = start; i < start + count; i++) Judge(meshes[i], ref _judged[i], ref _worlds[i], mayWorkOutPose: false);
     }
 
     /// <summary>
@@ -243,7 +250,7 @@ internal sealed class MeshBatches
     /// matrix and depth. Reads the renderer and the transforms above it and writes only the
     /// renderer's own state, unless <paramref name="mayWorkOutPose"/> lets its transform cache its pose.
     /// </summary>
-    void Judge(MeshRenderer mr, ref Judgement j, bool mayWorkOutPose)
+    void Judge(MeshRenderer mr, ref Judgement j, ref Matrix4x4 judgedWorld, bool mayWorkOutPose)
     {
         j = default;
         if (mr.Mesh is not { Indices.Length: >= 3, Vertices.Length: > 0 } mesh) return;
@@ -267,7 +274,7 @@ internal sealed class MeshBatches
             // Too small on screen to draw at all.
             if (mesh == null) return;
         }
-        j.World = world;
+        judgedWorld = world;
         j.Mesh = mesh;
         j.Color = color;
         j.Depth = depth;
@@ -301,7 +308,7 @@ internal sealed class MeshBatches
             ref readonly var e = ref k < _opaqueCount ? ref _opaque[k] : ref _transparent[k - _opaqueCount];
             if (e.Destination < 0) continue;
             var layout = e.Shader!.Layout;
-            layout.Write(_instances.AsSpan(e.Destination, layout.Floats), (MeshRenderer)e.Item, _judged[e.Judged].World, e.Color);
+            layout.Write(_instances.AsSpan(e.Destination, layout.Floats), (MeshRenderer)e.Item, _worlds[e.Judged], e.Color);
         }
     }
 
