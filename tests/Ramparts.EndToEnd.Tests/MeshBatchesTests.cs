@@ -368,4 +368,35 @@ public sealed class MeshBatchesTests : IDisposable
 
         string Batch(MeshBatches.SeeThrough s) => $"{_batches.Batches[s.Batch].Shader.Definition.Name}×{_batches.Batches[s.Batch].Count}";
     }
+    [Fact]
+    public void A_crowd_plans_bit_for_bit_alike_on_one_thread_and_on_workers_with_its_poses_stale_or_settled()
+    {
+        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, LogSink = (_, _) => { } });
+        using var workers = Ramparts.Engine.Jobs.JobSystem.Create(4);
+        Ramparts.Game.RampartsGame.Configure(host.Engine);
+        Assert.True(host.Engine.Scenes.LoadScene(Ramparts.Game.Content.Scenes.SceneIndex.Crowd2000));
+        var view = host.Engine.DrawView;
+        host.Step();
+        var camera = Camera.Main!;
+        var alone = new MeshBatches();
+        var shared = new MeshBatches();
+        var shaders = new UncompiledShaders();
+        // Over a few frames, so that figures walk, fight, fade and change look by their size on screen.
+        for (int round = 0; round < 3; round++)
+        {
+            host.Step(20);
+            view.Prepare();
+            Assert.True(view.Meshes.Length >= MeshBatches.SharedFromRenderers);
+            // Planned while the crowd's poses are stale since its moves (as the window plans it) ...
+            shared.Plan(view, camera.Transform.WorldToLocalMatrix, shaders, camera, workers);
+            string onWorkers = Planned(shared);
+            alone.Plan(view, camera.Transform.WorldToLocalMatrix, shaders, camera, jobs: null);
+            Assert.Equal(Planned(alone), onWorkers);
+            Assert.True(shared.InstanceCount >= MeshBatches.SharedFromInstances);
+            // ... and once every pose is worked out and cached.
+            foreach (var mr in view.Meshes) _ = mr.Transform.LocalToWorldMatrix;
+            shared.Plan(view, camera.Transform.WorldToLocalMatrix, shaders, camera, workers);
+            Assert.Equal(onWorkers, Planned(shared));
+        }
+    }
 }

@@ -239,6 +239,41 @@ public class Transform : Component
     /// <summary>Whether the cached world pose and its inverse are both worked out, so that reading them writes nothing.</summary>
     internal bool IsSettled => !_dirty && !_inverseStale;
 
+    /// <summary>
+    /// The object-to-world matrix, bit for bit what <see cref="LocalToWorldMatrix"/> gives, read
+    /// without caching anything: where a pose here or above is stale it is worked out and dropped.
+    /// So several threads may read transforms that share parents at once, as long as nothing changes
+    /// the tree meanwhile. False (and nothing read) where a stale pose above belongs to a transform
+    /// of its own kind (an interface one), whose place only its own reckoning on the main thread gives.
+    /// </summary>
+    public bool TryReadWorldMatrix(out Matrix4x4 world)
+    {
+        if (!_dirty)
+        {
+            world = _world;
+            return true;
+        }
+        if (GetType() != typeof(Transform))
+        {
+            world = default;
+            return false;
+        }
+        // As Refresh reckons it: the local matrix, then times the parent's world matrix.
+        var local = LocalMatrix(_localScale, _localRotation, _localPosition);
+        if (_parent == null)
+        {
+            world = local;
+            return true;
+        }
+        if (!_parent.TryReadWorldMatrix(out var above))
+        {
+            world = default;
+            return false;
+        }
+        world = local * above;
+        return true;
+    }
+
     void Refresh()
     {
         if (!_dirty) return;

@@ -50,6 +50,9 @@ public readonly struct DrawView
 
     public ShaderRegistry Shaders => _state.Shaders;
 
+    /// <summary>The engine's job workers, as its late passes use them, for drawing work that shares out; null: none.</summary>
+    public Jobs.JobSystem? Jobs => _engine.Physics.Jobs;
+
     /// <summary>Values of the shader inputs marked global.</summary>
     public IReadOnlyShaderValues GlobalValues => _state.Globals;
 

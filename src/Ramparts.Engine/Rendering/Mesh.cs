@@ -37,21 +37,27 @@ public sealed class Mesh
     float _height;
     int _heightVersion = -1;
 
-    /// <summary>From the lowest vertex to the highest, in the mesh's own units.</summary>
+    /// <summary>
+    /// From the lowest vertex to the highest, in the mesh's own units. Threads that plan drawing
+    /// may ask at once while the arrays stay as they are: the height is written before the version
+    /// that says it is known, and any two threads working it out write the same number.
+    /// </summary>
     public float Height
     {
         get
         {
-            if (_heightVersion == Version) return _height;
+            int version = Version;
+            if (Volatile.Read(ref _heightVersion) == version) return _height;
             float low = float.PositiveInfinity, high = float.NegativeInfinity;
             foreach (var v in Vertices)
             {
                 low = MathF.Min(low, v.Y);
                 high = MathF.Max(high, v.Y);
             }
-            _height = high > low ? high - low : 0f;
-            _heightVersion = Version;
-            return _height;
+            float height = high > low ? high - low : 0f;
+            _height = height;
+            Volatile.Write(ref _heightVersion, version);
+            return height;
         }
     }
 

@@ -156,6 +156,7 @@ public sealed class ParticleSystem : Component, IDrawListed
         _emitting = true;
         _elapsed = 0f;
         _emitDebt = 0f;
+        NeedsUpdate(true);
         Emit(BurstCount);
     }
 
@@ -174,6 +175,7 @@ public sealed class ParticleSystem : Component, IDrawListed
         _emitting = false;
         if (clear) _count = 0;
         if (_playing && clear) FinishIfDone();
+        AskForUpdates();
     }
 
     public void Clear() => _count = 0;
@@ -181,8 +183,15 @@ public sealed class ParticleSystem : Component, IDrawListed
     protected internal override void OnEnable()
     {
         _playOnEnablePending = PlayOnAwake;
+        AskForUpdates();
         DrawState.Of(Engine).Particles.Add(this);
     }
+
+    /// <summary>
+    /// Updates only while playing or about to play on awake: a crowd's thousand idle effects (a
+    /// fighter's sparks between fights) are passed over by the update phase.
+    /// </summary>
+    void AskForUpdates() => NeedsUpdate(_playing || _playOnEnablePending);
 
     /// <summary>Switching the object off ends the effect silently: no stop action runs.</summary>
     protected internal override void OnDisable()
@@ -192,6 +201,7 @@ public sealed class ParticleSystem : Component, IDrawListed
         _playing = _emitting = false;
         _count = 0;
         _playedChildren.Clear();
+        AskForUpdates();
     }
 
     protected internal override void Update()
@@ -200,6 +210,7 @@ public sealed class ParticleSystem : Component, IDrawListed
         {
             _playOnEnablePending = false;
             if (PlayOnAwake && !_playing) Play();
+            AskForUpdates();
         }
         if (!_playing) return;
         var clock = Engine.Clock;
@@ -256,6 +267,7 @@ public sealed class ParticleSystem : Component, IDrawListed
             if (Alive(child) && child._playing) return;
         _playing = false;
         _playedChildren.Clear();
+        AskForUpdates();
         switch (StopAction)
         {
             case ParticleStopAction.Callback: Stopped?.Invoke(this); break;

@@ -66,7 +66,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Colour as drawn: the renderer's own colour, else the material's.</summary>
-    public Color EffectiveColor => _values != null && _values.Has(Material.ColorId) ? _values.GetColor(Material.ColorId, Color.White) : SharedMaterial.Color;
+    public Color EffectiveColor => _values != null && _values.TryGet(Material.ColorId, out var own) ? new Color(own.X, own.Y, own.Z, own.W) : SharedMaterial.Color;
 
     /// <summary>The renderer's own colour, multiplied into sprites and labels; white when it has none.</summary>
     internal Color OwnTint => _values != null ? _values.GetColor(Material.ColorId, Color.White) : Color.White;
@@ -116,12 +116,17 @@ public sealed class MeshRenderer : Renderer, IDrawListed
     /// the coarse one below <see cref="CoarseBelowPixels"/>; each size is left again only once the
     /// renderer is <see cref="CoarseHysteresis"/> times as tall, so a renderer about the edge does not flicker.
     /// </summary>
-    public Mesh? MeshSeenAt(float pixelsPerUnit)
+    public Mesh? MeshSeenAt(float pixelsPerUnit) => MeshSeenAt(pixelsPerUnit, Transform.LocalToWorldMatrix);
+
+    /// <summary>
+    /// <see cref="MeshSeenAt(float)"/> with the renderer's object-to-world matrix at hand: it reads no
+    /// transform and writes only this renderer's own state, so renderers may be judged on several threads at once.
+    /// </summary>
+    public Mesh? MeshSeenAt(float pixelsPerUnit, in Matrix4x4 world)
     {
         if (Mesh == null) return null;
         bool coarse = CoarseMesh != null && CoarseBelowPixels > 0f;
         if (!coarse && HiddenBelowPixels <= 0f) return Mesh;
-        var world = Transform.LocalToWorldMatrix;
         float pixels = (SeenHeight > 0f ? SeenHeight : Mesh.Height) * new Vector3(world.M21, world.M22, world.M23).Length() * pixelsPerUnit;
         if (HiddenBelowPixels > 0f)
         {

@@ -151,4 +151,70 @@ public sealed class TransformTests : IDisposable
         c.SetParent(a, worldPositionStays: false);
         Near(new Vector3(210, 220, 0), c.Position); // local values kept
     }
+    static void SameBits(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (int row = 0; row < 4; row++)
+            for (int column = 0; column < 4; column++)
+                Assert.True(BitConverter.SingleToInt32Bits(expected[row, column]) == BitConverter.SingleToInt32Bits(actual[row, column]),
+                    $"[{row},{column}]: expected {expected[row, column]:R}, got {actual[row, column]:R}");
+    }
+
+    /// <summary>A chain of three transforms, mirrored, scaled and turned, whose poses were read once.</summary>
+    static Transform[] Chain()
+    {
+        var root = new GameObject("root").Transform;
+        root.Position = new Vector3(3, -1, 7.5f);
+        root.LocalEulerAngles = new Vector3(10, 33, -4);
+        var middle = new GameObject("middle").Transform;
+        middle.SetParent(root, worldPositionStays: false);
+        middle.LocalScale = new Vector3(-1.5f, 1, 0.75f);
+        middle.LocalPosition = new Vector3(0.3f, 1.1f, -2);
+        var leaf = new GameObject("leaf").Transform;
+        leaf.SetParent(middle, worldPositionStays: false);
+        leaf.LocalEulerAngles = new Vector3(0, -71, 12);
+        leaf.LocalPosition = new Vector3(1, 0.5f, 0.25f);
+        _ = leaf.LocalToWorldMatrix;
+        return [root, middle, leaf];
+    }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("root")]
+    [InlineData("middle")]
+    [InlineData("leaf")]
+    [InlineData("root and leaf")]
+    public void Reading_a_world_matrix_without_caching_gives_the_cached_matrix_bit_for_bit_and_leaves_stale_poses_stale(string moved)
+    {
+        var chain = Chain();
+        if (moved.Contains("root")) chain[0].LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, -0.2f, 0.05f);
+        if (moved.Contains("middle")) chain[1].LocalPosition = new Vector3(-4, 2, 0.125f);
+        if (moved.Contains("leaf")) chain[2].LocalScale = new Vector3(0.5f, 2, -1);
+        // A move makes the moved transform and everything under it stale.
+        int firstStale = moved.Contains("root") ? 0 : moved.Contains("middle") ? 1 : moved.Contains("leaf") ? 2 : 3;
+
+        Assert.True(chain[2].TryReadWorldMatrix(out var read));
+
+        // Nothing was worked out into the caches (threads reading shared parents write nothing): a
+        // stale pose stays stale, so moving the root again tells only the transforms that were settled.
+        var versions = chain.Select(t => t.PoseVersion).ToArray();
+        chain[0].LocalPosition += Vector3.UnitX;
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < firstStale).ToArray(), chain.Select((t, i) => t.PoseVersion != versions[i]).ToArray());
+        chain[0].LocalPosition -= Vector3.UnitX;
+        SameBits(chain[2].LocalToWorldMatrix, read);
+    }
+
+    [Fact]
+    public void A_world_matrix_under_a_stale_interface_element_is_left_to_the_cache_to_work_out()
+    {
+        var panel = GameObject.CreateUI("panel").RectTransform!;
+        var child = new GameObject("child").Transform;
+        child.SetParent(panel, worldPositionStays: false);
+        child.LocalPosition = new Vector3(1, 2, 3);
+        panel.AnchoredPosition = new Vector2(40, 60);
+
+        Assert.False(child.TryReadWorldMatrix(out _));
+        var settled = child.LocalToWorldMatrix;
+        Assert.True(child.TryReadWorldMatrix(out var read));
+        SameBits(settled, read);
+    }
 }

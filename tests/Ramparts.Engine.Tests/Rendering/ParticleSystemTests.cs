@@ -92,6 +92,41 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Single(_stops);
     }
 
+    [Fact]
+    public void A_system_is_updated_only_while_it_plays_or_waits_to_play_on_awake()
+    {
+        var awake = Make(p => { p.BurstCount = 1; p.StartLifetime = 0.15f; p.Duration = 0.1f; }, "awake");
+        var later = Make(p => { p.BurstCount = 1; p.StartLifetime = 0.15f; p.Duration = 0.1f; p.PlayOnAwake = false; }, "later");
+        bool Updated(ParticleSystem ps) => !ps.IsHookIdle(Hook.Update);
+
+        Assert.True(Updated(awake));
+        _host.Step();
+        Assert.True(awake.IsPlaying);
+        // Its play on awake was turned off after it was switched on: it waited one frame, and no more.
+        Assert.False(later.IsPlaying);
+        Assert.False(Updated(later));
+        _host.Step(3);
+        Assert.StartsWith("awake@", Assert.Single(_stops));
+        Assert.False(Updated(awake));
+
+        // Played from outside, it is updated until it has stopped, in the frame it was played too.
+        later.Play();
+        Assert.True(Updated(later));
+        _host.Step();
+        Assert.Equal(0.1f, later.Particles[0].Age, 4);
+        later.Stop(clear: true);
+        Assert.False(Updated(later));
+
+        // Switched off while playing and on again, it waits to play on awake.
+        awake.Play();
+        awake.GameObject.SetActive(false);
+        Assert.False(Updated(awake));
+        awake.GameObject.SetActive(true);
+        Assert.True(Updated(awake));
+        _host.Step();
+        Assert.True(awake.IsPlaying);
+    }
+
     [Theory]
     // Age 0.5 of 1 s: the middle colour key and the halfway size; age 0.3: most of the way to the middle colour.
     [InlineData(5, 0f, 1f, 0f, 3f)]
