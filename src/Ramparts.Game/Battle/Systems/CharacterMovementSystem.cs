@@ -85,8 +85,29 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
         CalculateLocalRaycastDirections();
     }
 
+    /// <summary>The workers held awake from this frame's updates to its step, or null.</summary>
+    JobSystem? _heldFromUpdates;
+
+    /// <summary>
+    /// A crowd's workers fall asleep after the physics step, and waking them takes longer than the step's first
+    /// job: woken as the frame's updates begin, they are spinning by the time the step reads its poses.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_heldFromUpdates != null || RunInline || Cursor < SlotsPerBlock) return;
+        _heldFromUpdates = JobSystem ?? JobSystem.Default;
+        _heldFromUpdates.HoldAwake();
+    }
+
+    void ReleaseHeldFromUpdates()
+    {
+        _heldFromUpdates?.ReleaseAwake();
+        _heldFromUpdates = null;
+    }
+
     protected override void OnDisable()
     {
+        ReleaseHeldFromUpdates();
         // The routine ends with the object; its chain must not outlive the step's buffers, and its results
         // must not be applied long after, when the system is switched on again.
         CompleteStep();
@@ -96,6 +117,7 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
 
     protected override void OnDestroy()
     {
+        ReleaseHeldFromUpdates();
         CompleteStep();
         ResultBuffer_A = null;
         ResultBuffer_B = null;
@@ -137,10 +159,12 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
             RebuildBehaviourArray();
             if (Cursor == 0)
             {
+                ReleaseHeldFromUpdates();
                 yield return null;
                 continue;
             }
-            Step();
+            try { Step(); }
+            finally { ReleaseHeldFromUpdates(); }
             if (!IsAlive) yield break;
             yield return null;
         }
