@@ -58,12 +58,17 @@ public sealed class JobSystem : IDisposable
     public void HoldAwake()
     {
         if (Interlocked.Increment(ref _holds) != 1 || Volatile.Read(ref _sleepers) == 0) return;
-        // Woken now, the workers are spinning by the time the first job comes.
-        lock (_queueLock) Monitor.PulseAll(_queueLock);
+        // Woken now, the workers are spinning by the time the first job comes. The caller wakes one, which
+        // wakes the rest (see WorkerLoop): waking a thread costs its waker a system call, and the caller
+        // is the frame's main thread.
+        lock (_queueLock) Monitor.Pulse(_queueLock);
     }
 
     /// <summary>Ends a <see cref="HoldAwake"/>; once none is left, idle workers go back to sleep after their usual spin.</summary>
     public void ReleaseAwake() => Interlocked.Decrement(ref _holds);
+
+    /// <summary>How many workers are asleep now.</summary>
+    internal int Sleepers => Volatile.Read(ref _sleepers);
 
     /// <summary>Whether a <see cref="HoldAwake"/> is still to be released, so that idle workers keep spinning.</summary>
     public bool IsHeldAwake => Volatile.Read(ref _holds) > 0;
@@ -201,11 +206,8 @@ public sealed class JobSystem : IDisposable
                 }
                 else _queue[(_queueHead + _queueCount++) % _queue.Length] = record;
             }
-            if (_sleepers > 0)
-            {
-                if (tickets == 1) Monitor.Pulse(_queueLock);
-                else Monitor.PulseAll(_queueLock);
-            }
+            // One is woken here; it wakes the others if there is more for them (see WorkerLoop).
+            if (_sleepers > 0) Monitor.Pulse(_queueLock);
         }
     }
 
@@ -257,6 +259,9 @@ public sealed class JobSystem : IDisposable
                     _sleepers++;
                     Monitor.Wait(_queueLock);
                     _sleepers--;
+                    // Woken for a hold or for more work than one worker takes: the others are woken from
+                    // here, off the thread that scheduled it.
+                    if (_sleepers > 0 && (_queueCount > 1 || Volatile.Read(ref _holds) > 0)) Monitor.PulseAll(_queueLock);
                 }
             }
         }

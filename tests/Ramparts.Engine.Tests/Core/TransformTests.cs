@@ -217,4 +217,51 @@ public sealed class TransformTests : IDisposable
         Assert.True(child.TryReadWorldMatrix(out var read));
         SameBits(settled, read);
     }
+
+    /// <summary>A turned, mirrored and scaled root with a child: the pose is set up the same way on a twin without a body.</summary>
+    static (Transform Root, Transform Child) Runner(string name)
+    {
+        var root = new GameObject(name).Transform;
+        root.LocalScale = new Vector3(-1.5f, 2f, 0.5f);
+        root.LocalEulerAngles = new Vector3(0f, 33f, 0f);
+        root.LocalPosition = new Vector3(-0f, 0.25f, 3f);
+        var child = new GameObject("bar").Transform;
+        child.SetParent(root, worldPositionStays: false);
+        child.LocalPosition = Vector3.UnitY;
+        _ = child.Position;
+        return (root, child);
+    }
+
+    [Fact]
+    public void A_root_moved_by_its_bodys_write_back_reads_bit_for_bit_as_worked_out_afresh_and_later_moves_still_show()
+    {
+        var (root, child) = Runner("runner");
+        var body = root.GameObject.AddComponent<RigidbodyComponent>();
+        root.GameObject.AddComponent<SphereColliderComponent>().Radius = 0.3f;
+        body.Velocity = new Vector3(-1.25f, 0f, 0.5f);
+        _ = root.WorldToLocalMatrix;
+        int rootVersion = root.PoseVersion, childVersion = child.PoseVersion;
+        _host.Step(3);
+        Assert.NotEqual(rootVersion, root.PoseVersion);
+        Assert.NotEqual(childVersion, child.PoseVersion);
+
+        var (twinRoot, twinChild) = Runner("twin");
+        void Same()
+        {
+            twinRoot.LocalPosition = root.LocalPosition;
+            SameBits(twinRoot.LocalToWorldMatrix, root.LocalToWorldMatrix);
+            SameBits(twinRoot.WorldToLocalMatrix, root.WorldToLocalMatrix);
+            Assert.Equal(twinRoot.Rotation, root.Rotation);
+            SameBits(twinChild.LocalToWorldMatrix, child.LocalToWorldMatrix);
+        }
+        Same();
+        Assert.True(root.Position.X < -0.02f);
+
+        // Moves made afterwards, by code, above and below, show as on the twin.
+        child.LocalPosition = twinChild.LocalPosition = new Vector3(0.5f, 1f, -0.25f);
+        root.LocalEulerAngles = twinRoot.LocalEulerAngles = new Vector3(0f, -70f, 0f);
+        Same();
+        _host.Step();
+        Same();
+    }
 }

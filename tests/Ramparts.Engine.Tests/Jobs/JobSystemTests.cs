@@ -80,6 +80,38 @@ public sealed class JobSystemTests : IDisposable
         Assert.All(hits, h => Assert.Equal(20, h));
     }
 
+    struct SlowThreadsJob : IJobParallelFor
+    {
+        public System.Collections.Concurrent.ConcurrentDictionary<int, bool> Threads;
+        public void Execute(int index)
+        {
+            Threads[Environment.CurrentManagedThreadId] = true;
+            Thread.Sleep(5);
+        }
+    }
+
+    // The caller wakes one sleeping worker, which wakes the others.
+    [Theory]
+    [InlineData("hold")]
+    [InlineData("job of many batches")]
+    public void Sleeping_workers_all_wake_for_a_hold_or_a_job_of_many_batches(string wake)
+    {
+        using var jobs = JobSystem.Create(4);
+        Assert.True(SpinWait.SpinUntil(() => jobs.Sleepers == 4, TimeSpan.FromSeconds(20)));
+        if (wake == "hold")
+        {
+            jobs.HoldAwake();
+            Assert.True(SpinWait.SpinUntil(() => jobs.Sleepers == 0, TimeSpan.FromSeconds(20)));
+            jobs.ReleaseAwake();
+            return;
+        }
+        var job = new SlowThreadsJob { Threads = new() };
+        JobHandle handle = jobs.Schedule(ref job, 64, 1);
+        // Not completed here: the workers alone run it.
+        Assert.True(SpinWait.SpinUntil(() => handle.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.True(job.Threads.Count > 1, $"{job.Threads.Count} worker ran the job");
+    }
+
     [Fact]
     public void Dependent_jobs_start_only_after_their_dependencies_finished()
     {

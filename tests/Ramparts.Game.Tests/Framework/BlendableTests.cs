@@ -23,6 +23,22 @@ public sealed class BlendableTests : IDisposable
         Assert.Equal(new Vector3(once, 2 * once, 5 * once), v);
     }
 
+    // Every axis on its way, one or two there already (within a millionth), all there, a rate whose factor is
+    // not a number, a negative rate, a step long enough to arrive, and signed zeros.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 2f, 5f, 10f, 0.1f)]
+    [InlineData(3f, -0f, 7f, 3.0000001f, 4f, -7f, 10f, 1f / 60f)]
+    [InlineData(1f, 2f, 3f, 1f, 2f, 3.000001f, 10f, 0.02f)]
+    [InlineData(1f, 2f, 3f, 5f, 2f, 3f, float.PositiveInfinity, 0f)]
+    [InlineData(-1f, 2f, 0f, 4f, -2f, 0.5f, -5f, 0.5f)]
+    [InlineData(-0f, 1e-30f, 250f, 0f, -1e-30f, -250f, 1000f, 10f)]
+    public void A_vector_decays_bit_for_bit_as_its_axes_do_one_by_one(float fx, float fy, float fz, float tx, float ty, float tz, float lambda, float dt)
+    {
+        var v = GameMath.Decay(new Vector3(fx, fy, fz), new Vector3(tx, ty, tz), lambda, dt);
+        float[] expected = { GameMath.Decay(fx, tx, lambda, dt), GameMath.Decay(fy, ty, lambda, dt), GameMath.Decay(fz, tz, lambda, dt) };
+        Assert.Equal(expected.Select(BitConverter.SingleToInt32Bits), new[] { v.X, v.Y, v.Z }.Select(BitConverter.SingleToInt32Bits));
+    }
+
     [Fact]
     public void Blendables_step_on_scaled_or_real_time_and_store_a_negative_rate_as_zero()
     {

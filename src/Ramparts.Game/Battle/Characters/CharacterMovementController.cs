@@ -215,6 +215,32 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
 
     public override int GetTargetObstacleID() => Target != null ? Target.ObstacleID : 0;
 
+    /// <summary>
+    /// The steering step's reads, on a job worker: the results handed over only set the wanted velocity, the
+    /// clip, the facing flag and the stored result, none of which these reads look at.
+    /// </summary>
+    internal override bool TryReadKeptPose(out Vector3 position, out Vector3 targetPos, out Vector3 velocity, out int obstacleId)
+    {
+        position = targetPos = velocity = default;
+        obstacleId = 0;
+        if (Tr is not { } tr || !tr.TryReadWorldMatrix(out var world) || !TryReadKeptGoal(out targetPos) || !TryReadKeptVelocity(out velocity))
+            return false;
+        position = world.Translation;
+        obstacleId = GetTargetObstacleID();
+        return true;
+    }
+
+    /// <summary><see cref="GetTargetPos"/> when the target keeps its place as a value; false where it would be worked out.</summary>
+    internal virtual bool TryReadKeptGoal(out Vector3 goal)
+    {
+        if (Target == null)
+        {
+            goal = LastPos;
+            return true;
+        }
+        return Target.TryReadKeptTargetPos(out goal);
+    }
+
     public override void SystemUpdate(CalculationResult args)
     {
         if (Poolable == null || Poolable.InsidePool)
@@ -246,7 +272,7 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     protected override void FixedUpdate()
     {
         if (MovementStoppers > 0 || Rb == null) return;
-        LastPos = Transform.Position;
+        LastPos = (Tr ?? Transform).Position;
         // The body moves with the velocity smoothed up to the previous step.
         Rb.Velocity = Velocity.CurrentValue;
         Velocity.Blend(1f);

@@ -42,6 +42,16 @@ public sealed class TroopMovementController : CharacterMovementController
 
     public override Vector3 GetTargetPos() => Target == null && _targetEdgeCell != null ? _targetEdgeCellPos : base.GetTargetPos();
 
+    internal override bool TryReadKeptGoal(out Vector3 goal)
+    {
+        if (Target == null && _targetEdgeCell != null)
+        {
+            goal = _targetEdgeCellPos;
+            return true;
+        }
+        return base.TryReadKeptGoal(out goal);
+    }
+
     /// <summary>Walking to an edge cell needs no sight.</summary>
     public override bool CanMove() =>
         LastMovementCalculation.TargetDistance > Range || (_targetEdgeCell == null && NeedsSight && !LastMovementCalculation.HasSightToTarget);

@@ -48,6 +48,12 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
     internal CalculationResult[]? ResultBuffer_A;
     internal CalculationResult[]? ResultBuffer_B;
     internal MovementPose[]? Poses;
+    /// <summary>Per slot, whether this step's pose was read on the workers before the block pass (see <see cref="ReadKeptPoses"/>).</summary>
+    bool[]? _poseKept;
+    /// <summary>Whether <see cref="_poseKept"/> holds this step's answers.</summary>
+    bool _posesKeptThisStep;
+    /// <summary>How many of the latest step's poses were read on the workers.</summary>
+    internal int PosesReadOnWorkers { get; private set; }
 
     // Per step.
     TempBuffer<Vector3> _localDirections;
@@ -75,11 +81,33 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
         ResultBuffer_A = new CalculationResult[MainBufferSize];
         ResultBuffer_B = new CalculationResult[MainBufferSize];
         Poses = new MovementPose[MainBufferSize];
+        _poseKept = new bool[MainBufferSize];
         CalculateLocalRaycastDirections();
+    }
+
+    /// <summary>The workers held awake from this frame's updates to its step, or null.</summary>
+    JobSystem? _heldFromUpdates;
+
+    /// <summary>
+    /// A crowd's workers fall asleep after the physics step, and waking them takes longer than the step's first
+    /// job: woken as the frame's updates begin, they are spinning by the time the step reads its poses.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_heldFromUpdates != null || RunInline || Cursor < SlotsPerBlock) return;
+        _heldFromUpdates = JobSystem ?? JobSystem.Default;
+        _heldFromUpdates.HoldAwake();
+    }
+
+    void ReleaseHeldFromUpdates()
+    {
+        _heldFromUpdates?.ReleaseAwake();
+        _heldFromUpdates = null;
     }
 
     protected override void OnDisable()
     {
+        ReleaseHeldFromUpdates();
         // The routine ends with the object; its chain must not outlive the step's buffers, and its results
         // must not be applied long after, when the system is switched on again.
         CompleteStep();
@@ -89,10 +117,12 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
 
     protected override void OnDestroy()
     {
+        ReleaseHeldFromUpdates();
         CompleteStep();
         ResultBuffer_A = null;
         ResultBuffer_B = null;
         Poses = null;
+        _poseKept = null;
         _rebuildBuffer = null;
         _backbuffer = null;
     }
@@ -129,10 +159,12 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
             RebuildBehaviourArray();
             if (Cursor == 0)
             {
+                ReleaseHeldFromUpdates();
                 yield return null;
                 continue;
             }
-            Step();
+            try { Step(); }
+            finally { ReleaseHeldFromUpdates(); }
             if (!IsAlive) yield break;
             yield return null;
         }
@@ -174,6 +206,7 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
     void Step()
     {
         if (_fanCasts != CastsPerCharacter || !_fanSpan.Equals(AngleSpan)) CalculateLocalRaycastDirections();
+        PosesReadOnWorkers = 0;
 
         int count = Cursor;
         int fan = RaycastLocalDirections.Length;
@@ -186,8 +219,64 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
         // the first block is scheduled, and they stay awake until the last one is.
         JobSystem? awake = RunInline || count < SlotsPerBlock ? null : JobSystem ?? JobSystem.Default;
         awake?.HoldAwake();
-        try { Schedule(count, fan, commandCount, write); }
-        finally { awake?.ReleaseAwake(); }
+        try
+        {
+            if (awake != null) ReadKeptPoses(awake, count);
+            Schedule(count, fan, commandCount, write);
+        }
+        finally
+        {
+            awake?.ReleaseAwake();
+            _posesKeptThisStep = false;
+        }
+    }
+
+    /// <summary>
+    /// A crowd's poses are read on the workers first, all at once, wherever a behaviour keeps them as plain values
+    /// (<see cref="SteeringBehaviour.TryReadKeptPose"/>): reading them is mostly waiting for memory, which many
+    /// threads do better than one. The rest are read in the block pass as before. Nothing changes the behaviours
+    /// meanwhile (the main thread waits), and the results handed over in the pass do not change kept poses, so
+    /// each pose is what the pass would have read.
+    /// </summary>
+    void ReadKeptPoses(JobSystem jobs, int count)
+    {
+        var job = new KeptPoseJob { Behaviours = Behaviours, Poses = Poses!, Kept = _poseKept! };
+        jobs.Schedule(ref job, count, InnerBatch).Complete();
+        _posesKeptThisStep = true;
+    }
+
+    struct KeptPoseJob : IJobParallelFor
+    {
+        public SteeringBehaviour?[] Behaviours;
+        public MovementPose[] Poses;
+        public bool[] Kept;
+
+        public void Execute(int index)
+        {
+            bool kept = false;
+            if (Behaviours[index] is { IsAlive: true } b)
+            {
+                try
+                {
+                    if (b.TryReadKeptPose(out var position, out var targetPos, out var velocity, out int obstacleId))
+                    {
+                        Poses[index] = new MovementPose
+                        {
+                            CharacterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
+                            TargetPos = targetPos,
+                            CharacterVelocity = velocity,
+                            TargetObstacleID = obstacleId,
+                        };
+                        kept = true;
+                    }
+                }
+                catch (Exception)
+                {
+                    // Read again on the main thread, where a failing read is logged.
+                }
+            }
+            Kept[index] = kept;
+        }
     }
 
     void Schedule(int count, int fan, int commandCount, CalculationResult[] write)
@@ -258,6 +347,7 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
     {
         MovementPose[] poses = Poses!;
         CalculationResult[] results = _backbuffer!;
+        bool[]? kept = _posesKeptThisStep ? _poseKept : null;
         for (int j = start; j < end; j++)
         {
             SteeringBehaviour b = Behaviours[j]!;
@@ -271,14 +361,19 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
                     if (b.QueueState != SystemQueueState.Leave) RemoveBehaviour(b);
                     continue;
                 }
-                Vector3 position = b.Transform.Position;
-                poses[j] = new MovementPose
+                // A pose the workers read already is left as they wrote it.
+                if (kept != null && kept[j]) PosesReadOnWorkers++;
+                else
                 {
-                    CharacterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
-                    TargetPos = b.GetTargetPos(),
-                    CharacterVelocity = b.GetSteeringVelocity(),
-                    TargetObstacleID = b.GetTargetObstacleID(),
-                };
+                    Vector3 position = b.Transform.Position;
+                    poses[j] = new MovementPose
+                    {
+                        CharacterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
+                        TargetPos = b.GetTargetPos(),
+                        CharacterVelocity = b.GetSteeringVelocity(),
+                        TargetObstacleID = b.GetTargetObstacleID(),
+                    };
+                }
             }
             catch (Exception e)
             {

@@ -23,10 +23,22 @@ public static class GameMath
         return from + (to - from) * k;
     }
 
-    public static Vector3 Decay(Vector3 from, Vector3 to, float lambda, float dt) => new(
-        Decay(from.X, to.X, lambda, dt),
-        Decay(from.Y, to.Y, lambda, dt),
-        Decay(from.Z, to.Z, lambda, dt));
+    /// <summary>
+    /// <see cref="Decay(float, float, float, float)"/> on each axis, bit for bit, with the factor worked out once
+    /// for the three (and not at all when every axis has arrived): a crowd's velocities do this every physics step.
+    /// </summary>
+    public static Vector3 Decay(Vector3 from, Vector3 to, float lambda, float dt)
+    {
+        bool x = Approximately(from.X, to.X), y = Approximately(from.Y, to.Y), z = Approximately(from.Z, to.Z);
+        if (x && y && z) return to;
+        float k = 1f - MathF.Exp(-lambda * dt);
+        if (float.IsNaN(k)) k = 0f;
+        k = Math.Clamp(k, 0f, 1f);
+        return new Vector3(
+            x ? to.X : from.X + (to.X - from.X) * k,
+            y ? to.Y : from.Y + (to.Y - from.Y) * k,
+            z ? to.Z : from.Z + (to.Z - from.Z) * k);
+    }
 
     /// <summary>Equal within a millionth of the larger magnitude (or a few of the smallest floats near 0).</summary>
     static bool Approximately(float a, float b) =>

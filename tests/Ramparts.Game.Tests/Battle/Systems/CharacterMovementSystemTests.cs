@@ -34,6 +34,13 @@ sealed class LateProbe : Component
     protected override void LateUpdate() => Late?.Invoke();
 }
 
+/// <summary>Runs a callback in the updates phase of the frame, before the step.</summary>
+sealed class UpdateProbe : Component
+{
+    public Action? OnUpdate;
+    protected override void Update() => OnUpdate?.Invoke();
+}
+
 public class CharacterMovementSystemTests : IDisposable
 {
     const int Obstacles = 8;
@@ -301,7 +308,7 @@ public class CharacterMovementSystemTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_crowd_keeps_the_workers_awake_while_its_blocks_are_scheduled_and_lets_them_sleep_after(bool switchedOffMidStep)
+    public void A_crowd_keeps_the_workers_awake_from_the_frames_updates_until_its_blocks_are_scheduled_and_lets_them_sleep_after(bool switchedOffMidStep)
     {
         using var jobs = JobSystem.Create(2);
         _system.JobSystem = jobs;
@@ -313,10 +320,11 @@ public class CharacterMovementSystemTests : IDisposable
         // A later block's character ends the step: the blocks after it are never scheduled.
         if (switchedOffMidStep) probes[1000].OnUpdate = () => _system.GameObject.SetActive(false);
         new GameObject("late").AddComponent<LateProbe>().Late = () => seen.Add($"late {jobs.IsHeldAwake}");
+        new GameObject("update").AddComponent<UpdateProbe>().OnUpdate = () => seen.Add($"updates {jobs.IsHeldAwake}");
 
         _game.Host.Step();
 
-        Assert.Equal(new[] { "scheduling True", "late False" }, seen);
+        Assert.Equal(new[] { "updates True", "scheduling True", "late False" }, seen);
         Assert.False(jobs.IsHeldAwake);
         Assert.Empty(_game.Errors);
     }
