@@ -274,28 +274,6 @@ public class Transform : Component
         return true;
     }
 
-    /// <summary>
-    /// For a root whose cached pose is worked out: moves it and keeps the cache worked out, as a read right after
-    /// the move would leave it. A root's world matrix is its local one, and only the position changed, so only the
-    /// translation row is written, as <see cref="LocalMatrix"/> writes it; the rotation and the rows above stay.
-    /// False (and nothing done) for a transform under a parent, one whose pose is stale, or one of its own kind.
-    /// </summary>
-    internal bool TryMoveSettledRoot(Vector3 position)
-    {
-        if (_dirty || _parent != null || GetType() != typeof(Transform)) return false;
-        _localPosition = position;
-        // What MarkDirty and the next Refresh would do together.
-        NotifyObserver();
-        PoseVersion++;
-        var children = ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
-        _world.M41 = position.X + 0f;
-        _world.M42 = position.Y + 0f;
-        _world.M43 = position.Z + 0f;
-        _inverseStale = true;
-        return true;
-    }
-
     // Small enough to be inlined into every read of the world pose: a settled pose costs one test.
     void Refresh()
     {

@@ -230,15 +230,9 @@ public sealed class RigidbodyComponent : Component
         if (!_body!.PoseChanged) return;
         _body.PoseChanged = false;
         var t = Transform;
-        bool turns = (_constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation;
-        // A crowd's bodies are roots that do not turn: their cached poses are written as they move, so that the
-        // characters' reads of where they stand (the next fixed step's, the steering's) find them worked out.
-        if (turns || !t.TryMoveSettledRoot(_body.Position))
-        {
-            t.Position = _body.Position;
-            if (turns) t.Rotation = _body.Rotation;
-            _ = t.Position; // settle the cache so the next comparison sees only outside moves
-        }
+        t.Position = _body.Position;
+        if ((_constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation) t.Rotation = _body.Rotation;
+        _ = t.Position; // settle the cache so the next comparison sees only outside moves
         _writtenVersion = t.PoseVersion;
     }
 }
