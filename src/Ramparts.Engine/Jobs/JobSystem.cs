@@ -108,12 +108,7 @@ public sealed class JobSystem : IDisposable
         int batch = CheckRange(length, batchSize);
         var record = ParallelForBatchRecord<T>.Rent(this);
         record.Job = job;
-        int batchCount = (int)(((long)length + batch - 1) / batch);
-        record.Configure(this, length, batch, batchCount);
-        record.Ahead = true;
-        var handle = new JobHandle(record, record.Stamp);
-        record.ReleaseDependency();
-        return handle;
+        return Submit(record, length, batch, dependsOn: default, ahead: true);
     }
 
     /// <summary>Runs job.Execute() once on a worker.</summary>
@@ -132,10 +127,11 @@ public sealed class JobSystem : IDisposable
         return Math.Max(1, batchSize);
     }
 
-    private JobHandle Submit(JobRecord record, int length, int batchSize, JobHandle dependsOn)
+    private JobHandle Submit(JobRecord record, int length, int batchSize, JobHandle dependsOn, bool ahead = false)
     {
         int batchCount = (int)(((long)length + batchSize - 1) / batchSize);
         record.Configure(this, length, batchSize, batchCount);
+        record.Ahead = ahead;
         var handle = new JobHandle(record, record.Stamp);
         record.DependOn(dependsOn);
         record.ReleaseDependency();
