@@ -14,14 +14,8 @@ public static class GameMath
     /// e^(-lambda × dt): two half steps land where one whole step does. Snaps to the target once
     /// they are approximately equal.
     /// </summary>
-    public static float Decay(float from, float to, float lambda, float dt)
-    {
-        if (Approximately(from, to)) return to;
-        float k = 1f - MathF.Exp(-lambda * dt);
-        if (float.IsNaN(k)) k = 0f;
-        k = Math.Clamp(k, 0f, 1f);
-        return from + (to - from) * k;
-    }
+    public static float Decay(float from, float to, float lambda, float dt) =>
+        Approximately(from, to) ? to : Toward(from, to, DecayFactor(lambda, dt));
 
     /// <summary>
     /// <see cref="Decay(float, float, float, float)"/> on each axis, bit for bit, with the factor worked out once
@@ -31,14 +25,18 @@ public static class GameMath
     {
         bool x = Approximately(from.X, to.X), y = Approximately(from.Y, to.Y), z = Approximately(from.Z, to.Z);
         if (x && y && z) return to;
-        float k = 1f - MathF.Exp(-lambda * dt);
-        if (float.IsNaN(k)) k = 0f;
-        k = Math.Clamp(k, 0f, 1f);
-        return new Vector3(
-            x ? to.X : from.X + (to.X - from.X) * k,
-            y ? to.Y : from.Y + (to.Y - from.Y) * k,
-            z ? to.Z : from.Z + (to.Z - from.Z) * k);
+        float k = DecayFactor(lambda, dt);
+        return new Vector3(x ? to.X : Toward(from.X, to.X, k), y ? to.Y : Toward(from.Y, to.Y, k), z ? to.Z : Toward(from.Z, to.Z, k));
     }
+
+    /// <summary>The share of the gap closed over <paramref name="dt"/>: 1 − e^(-lambda × dt), kept within 0 to 1.</summary>
+    static float DecayFactor(float lambda, float dt)
+    {
+        float k = 1f - MathF.Exp(-lambda * dt);
+        return float.IsNaN(k) ? 0f : Math.Clamp(k, 0f, 1f);
+    }
+
+    static float Toward(float from, float to, float k) => from + (to - from) * k;
 
     /// <summary>Equal within a millionth of the larger magnitude (or a few of the smallest floats near 0).</summary>
     static bool Approximately(float a, float b) =>
