@@ -260,13 +260,7 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
                 {
                     if (b.TryReadKeptPose(out var position, out var targetPos, out var velocity, out int obstacleId))
                     {
-                        Poses[index] = new MovementPose
-                        {
-                            CharacterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
-                            TargetPos = targetPos,
-                            CharacterVelocity = velocity,
-                            TargetObstacleID = obstacleId,
-                        };
+                        Poses[index] = PoseOf(position, targetPos, velocity, obstacleId);
                         kept = true;
                     }
                 }
@@ -278,6 +272,15 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
             Kept[index] = kept;
         }
     }
+
+    /// <summary>What the chain is given of a character: its casts start <see cref="OriginHeight"/> above where it stands.</summary>
+    static MovementPose PoseOf(Vector3 position, Vector3 targetPos, Vector3 velocity, int obstacleId) => new()
+    {
+        CharacterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
+        TargetPos = targetPos,
+        CharacterVelocity = velocity,
+        TargetObstacleID = obstacleId,
+    };
 
     void Schedule(int count, int fan, int commandCount, CalculationResult[] write)
     {
@@ -363,17 +366,7 @@ public sealed class CharacterMovementSystem : BehaviourSystem<CharacterMovementS
                 }
                 // A pose the workers read already is left as they wrote it.
                 if (kept != null && kept[j]) PosesReadOnWorkers++;
-                else
-                {
-                    Vector3 position = b.Transform.Position;
-                    poses[j] = new MovementPose
-                    {
-                        CharacterPos = new Vector3(position.X, position.Y + OriginHeight, position.Z),
-                        TargetPos = b.GetTargetPos(),
-                        CharacterVelocity = b.GetSteeringVelocity(),
-                        TargetObstacleID = b.GetTargetObstacleID(),
-                    };
-                }
+                else poses[j] = PoseOf(b.Transform.Position, b.GetTargetPos(), b.GetSteeringVelocity(), b.GetTargetObstacleID());
             }
             catch (Exception e)
             {
