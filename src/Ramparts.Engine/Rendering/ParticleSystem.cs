@@ -156,7 +156,7 @@ public sealed class ParticleSystem : Component, IDrawListed
         _emitting = true;
         _elapsed = 0f;
         _emitDebt = 0f;
-        NeedsUpdate(true);
+        AskForUpdates();
         Emit(BurstCount);
     }
 
