@@ -13,7 +13,7 @@ namespace Ramparts.Game.Battle.Characters;
 /// The facings switched on are turned together in one late pass (<see cref="CharacterFacingPass"/>), not by a
 /// hook each: a crowd of thousands would spend more on the calls than on the turning.
 /// </summary>
-public sealed class CharacterFacing : Component, ILatePassMember
+public sealed class CharacterFacing : Component, ICrowdPassMember
 {
     /// <summary>Slower than this (units per second) counts as standing.</summary>
     const float WalkingSpeed = 0.3f;
@@ -24,7 +24,7 @@ public sealed class CharacterFacing : Component, ILatePassMember
     CharacterMovementController? _movement;
     /// <summary>The facing's place in its pass while it is switched on; -1 otherwise.</summary>
     int _passSlot = -1;
-    int ILatePassMember.PassSlot { get => _passSlot; set => _passSlot = value; }
+    int ICrowdPassMember.PassSlot { get => _passSlot; set => _passSlot = value; }
 
     protected override void Awake() => _movement = GetComponent<CharacterMovementController>();
 
@@ -97,7 +97,7 @@ internal enum TurnPlan : byte { Nothing, Write, OnMainThread }
 /// written on the main thread, so the figures end up turned exactly as one by one, whatever the number of
 /// threads; a figure that stands and looks at a target whose place is not simply kept is turned on the main thread.
 /// </summary>
-internal sealed class CharacterFacingPass() : LatePass<CharacterFacing, CharacterFacingDriver>("Character Facing")
+internal sealed class CharacterFacingPass() : CrowdPass<CharacterFacing, CharacterFacingDriver>("Character Facing")
 {
     /// <summary>From this many facings on, the turns are worked out on the workers.</summary>
     internal const int SpreadFrom = 1024;

@@ -11,7 +11,7 @@ namespace Ramparts.Game.Battle.Characters;
 /// The bars that show are eased together in one late pass (<see cref="HealthBarPass"/>), not by a hook each:
 /// in a crowd most bars are hidden, and a hidden bar has nothing to do.
 /// </summary>
-public sealed class HealthBar : Component, ILatePassMember
+public sealed class HealthBar : Component, ICrowdPassMember
 {
     public const float FadeSeconds = 0.5f;
 
@@ -36,7 +36,7 @@ public sealed class HealthBar : Component, ILatePassMember
     bool _started, _switchedOn;
     /// <summary>The bar's place in its pass while it eases; -1 otherwise.</summary>
     int _passSlot = -1;
-    int ILatePassMember.PassSlot { get => _passSlot; set => _passSlot = value; }
+    int ICrowdPassMember.PassSlot { get => _passSlot; set => _passSlot = value; }
 
     protected override void Awake()
     {
@@ -140,7 +140,7 @@ public sealed class HealthBar : Component, ILatePassMember
 }
 
 /// <summary>One engine's bars that show, eased in one go in the late phase.</summary>
-internal sealed class HealthBarPass() : LatePass<HealthBar, HealthBarDriver>("Health Bars")
+internal sealed class HealthBarPass() : CrowdPass<HealthBar, HealthBarDriver>("Health Bars")
 {
     /// <summary>Bars made and not destroyed: room for all of them is made with them, so that showing allocates nothing.</summary>
     int _made;

@@ -2,27 +2,29 @@ using Ramparts.Engine;
 
 namespace Ramparts.Game.Framework.Core;
 
-/// <summary>A member of a <see cref="LatePass{TMember, TDriver}"/>: it keeps its own place there, -1 while outside.</summary>
-internal interface ILatePassMember
+/// <summary>A member of a <see cref="CrowdPass{TMember, TDriver}"/>: it keeps its own place there, -1 while outside.</summary>
+internal interface ICrowdPassMember
 {
     int PassSlot { get; set; }
 }
 
 /// <summary>
-/// One engine's members of a late step that thousands of components take each frame, kept in a dense array and
-/// run in one go by a small driver object (<typeparamref name="TDriver"/>), which the first member makes and which
-/// lives as long as the engine, across scenes: a crowd would spend more on a hook call each than on the step.
+/// One engine's members of a step that thousands of components take each frame (or each physics step), kept in a
+/// dense array and run in one go by a small driver object (<typeparamref name="TDriver"/>), whose hook gives the
+/// step its phase; the first member makes it, and it lives as long as the engine, across scenes: a crowd would
+/// spend more on a hook call each than on the step. The driver takes one place among the phase's hooks, so
+/// the members' steps all come there rather than each at its own component's place.
 /// Joining and leaving cost the same whatever the size, since a leaving member's place is taken by the last one;
 /// the order is therefore not kept, which suits members whose steps depend on themselves alone.
 /// </summary>
-internal abstract class LatePass<TMember, TDriver>
-    where TMember : class, ILatePassMember
+internal abstract class CrowdPass<TMember, TDriver>
+    where TMember : class, ICrowdPassMember
     where TDriver : Component, new()
 {
     readonly string _driverName;
     TDriver? _driver;
 
-    protected LatePass(string driverName) => _driverName = driverName;
+    protected CrowdPass(string driverName) => _driverName = driverName;
 
     /// <summary>The members, in places 0 to <see cref="Count"/> - 1; the array is replaced as the pass grows.</summary>
     protected TMember?[] Members { get; private set; } = new TMember?[64];
