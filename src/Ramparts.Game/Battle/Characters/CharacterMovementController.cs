@@ -19,7 +19,7 @@ namespace Ramparts.Game.Battle.Characters;
 /// next one the stored result reads "far away, no sight".
 /// </para>
 /// </summary>
-public class CharacterMovementController : SteeringBehaviour, ITargetRequester
+public class CharacterMovementController : SteeringBehaviour, ITargetRequester, ICrowdPassMember
 {
     public const float KnockbackPower = 50f;
     /// <summary>A stopped body is this many times heavier.</summary>
@@ -91,12 +91,12 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
     public int MovementStoppers
     {
         get => _movementStoppers;
-        protected set
-        {
-            _movementStoppers = value;
-            NeedsFixedUpdate(value <= 0);
-        }
+        protected set => _movementStoppers = value;
     }
+
+    /// <summary>The character's place in its engine's <see cref="CharacterBodyPass"/> while switched on; -1 otherwise.</summary>
+    int _bodyPassSlot = -1;
+    int ICrowdPassMember.PassSlot { get => _bodyPassSlot; set => _bodyPassSlot = value; }
     public bool IsWaitingForTarget => WaitingForTarget;
 
     /// <summary>Whether the target is still in the battle in the life it was answered in, with health left.</summary>
@@ -131,11 +131,13 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
 
     protected override void OnEnable()
     {
+        CharacterBodyPass.Of(Engine).Add(this);
         if (_started && IsScenePlaced && Poolable!.InsidePool) Poolable.HandlePoolLeave();
     }
 
     protected override void OnDisable()
     {
+        CharacterBodyPass.Of(Engine).Remove(this);
         if (IsScenePlaced && !Poolable!.InsidePool) Poolable.HandlePoolReturn();
     }
 
@@ -269,13 +271,33 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester
 
     protected bool NeedsSight => Poolable?.Attack is { CheckForSight: true };
 
-    protected override void FixedUpdate()
+    /// <summary>
+    /// Its part of a physics step, taken in <see cref="CharacterBodyPass"/> once it has started: notes where it
+    /// stands and hands its body the velocity smoothed up to the previous step, unless an attack holds it still.
+    /// </summary>
+    internal void StepBody(float deltaTime, float unscaledDeltaTime)
     {
-        if (MovementStoppers > 0 || Rb == null) return;
-        LastPos = (Tr ?? Transform).Position;
-        // The body moves with the velocity smoothed up to the previous step.
-        Rb.Velocity = Velocity.CurrentValue;
-        Velocity.Blend(1f);
+        if (!_started || MovementStoppers > 0 || Rb == null) return;
+        StepBody((Tr ?? Transform).Position, deltaTime, unscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// The same step away from the main thread, where the character's place is read without caching it; false
+    /// (and nothing done) when that place can only be worked out on the main thread.
+    /// </summary>
+    internal bool TryStepBodyOnWorker(float deltaTime, float unscaledDeltaTime)
+    {
+        if (!_started || MovementStoppers > 0 || Rb == null) return true;
+        if (!(Tr ?? Transform).TryReadWorldMatrix(out var world)) return false;
+        StepBody(world.Translation, deltaTime, unscaledDeltaTime);
+        return true;
+    }
+
+    void StepBody(Vector3 position, float deltaTime, float unscaledDeltaTime)
+    {
+        LastPos = position;
+        Rb!.Velocity = Velocity.CurrentValue;
+        Velocity.Blend(1f, deltaTime, unscaledDeltaTime);
     }
 
     /// <summary>False adds a stop (the first one freezes the body and makes it heavy), true removes one.</summary>

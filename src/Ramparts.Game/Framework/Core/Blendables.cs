@@ -27,11 +27,13 @@ public abstract class BaseBlendable<T>
         UseUnscaledTime = useUnscaledTime;
     }
 
-    public void Blend(float multiplier)
+    public void Blend(float multiplier) => Blend(multiplier, Time.DeltaTime, Time.UnscaledDeltaTime);
+
+    /// <summary>The same step with the clock's times handed in, for a step taken away from the main thread.</summary>
+    public void Blend(float multiplier, float deltaTime, float unscaledDeltaTime)
     {
         if (Smoothing < 0f) Smoothing = 0f;
-        float dt = (UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * multiplier;
-        DoBlend(dt);
+        DoBlend((UseUnscaledTime ? unscaledDeltaTime : deltaTime) * multiplier);
     }
 
     protected abstract void DoBlend(float dt);
