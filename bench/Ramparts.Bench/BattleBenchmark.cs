@@ -19,7 +19,8 @@ namespace Ramparts.Bench;
 /// job work on the main thread alone; the bytes allocated by every thread are counted over the parallel blocks,
 /// and again once the currency counters are gone (what is left of them: the number shown at each kill and the
 /// save every 0.2 s). With --steps it also prints where a frame goes step by step, the costliest hooks (and
-/// every hook that allocated), and the most frequent log lines.
+/// every hook that allocated), and the most frequent log lines; with --serial-steps as well, the steps are those
+/// of frames with the job work on the main thread alone.
 /// </summary>
 internal static class BattleBenchmark
 {
@@ -102,6 +103,7 @@ internal static class BattleBenchmark
 
         if (steps)
         {
+            if (args.Contains("--serial-steps")) Threads(parallel: false);
             PrintSteps(host);
             foreach (var (start, count) in lines.OrderByDescending(p => p.Value).Take(5)) Console.WriteLine($"  logged {count}x: {start}");
         }

@@ -180,7 +180,9 @@ public sealed partial class PhysicsWorld
     public void Step(float fixedDeltaTime)
     {
         if (!(fixedDeltaTime > 0f) || !float.IsFinite(fixedDeltaTime)) return;
+        var wait = FrameSteps.Begin();
         CompleteReaders();
+        FrameSteps.End("5 physics readers", wait);
         IsStepping = true;
         // A crowd's step is a run of jobs with the calling thread's share between them: the workers wait awake.
         JobSystem? jobs = CrowdJobs;
