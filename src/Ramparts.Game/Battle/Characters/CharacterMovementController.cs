@@ -86,17 +86,13 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester, 
     bool _started;
     Tweener<Vector3>? _spawnTween;
 
-    int _movementStoppers;
     /// <summary>Attacks holding the character still; meanwhile its physics step leaves the body alone.</summary>
-    public int MovementStoppers
-    {
-        get => _movementStoppers;
-        protected set => _movementStoppers = value;
-    }
+    public int MovementStoppers { get; protected set; }
 
     /// <summary>The character's place in its engine's <see cref="CharacterBodyPass"/> while switched on; -1 otherwise.</summary>
     int _bodyPassSlot = -1;
     int ICrowdPassMember.PassSlot { get => _bodyPassSlot; set => _bodyPassSlot = value; }
+
     public bool IsWaitingForTarget => WaitingForTarget;
 
     /// <summary>Whether the target is still in the battle in the life it was answered in, with health left.</summary>
