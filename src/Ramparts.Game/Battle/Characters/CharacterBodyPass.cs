@@ -13,8 +13,6 @@ namespace Ramparts.Game.Battle.Characters;
 /// </summary>
 internal sealed class CharacterBodyPass() : CrowdPass<CharacterMovementController, CharacterBodyDriver>("Character Bodies")
 {
-    /// <summary>From this many characters on, the steps are taken on the workers.</summary>
-    internal const int SpreadFrom = 1024;
     const int CharactersPerJob = 256;
 
     /// <summary>Beside the members, grown with them: which steps a worker left to the main thread.</summary>
@@ -28,7 +26,7 @@ internal sealed class CharacterBodyPass() : CrowdPass<CharacterMovementControlle
     public void Run(Log log, JobSystem? jobs, float deltaTime, float unscaledDeltaTime)
     {
         int n = Count;
-        if (jobs == null || n < SpreadFrom)
+        if (!SharesOut(jobs))
         {
             for (int i = 0; i < n; i++) Step(Members[i]!, log, deltaTime, unscaledDeltaTime);
             return;
@@ -41,9 +39,8 @@ internal sealed class CharacterBodyPass() : CrowdPass<CharacterMovementControlle
         jobs.ScheduleBatchAhead(ref job, n, CharactersPerJob).Complete();
         for (int i = 0; i < n; i++)
         {
-            if (!_leftToMainThread[i]) continue;
-            _leftToMainThread[i] = false;
-            Step(Members[i]!, log, deltaTime, unscaledDeltaTime);
+            // Every character's flag is written by the job: nothing to clear for the next step.
+            if (_leftToMainThread[i]) Step(Members[i]!, log, deltaTime, unscaledDeltaTime);
         }
     }
 

@@ -99,8 +99,6 @@ internal enum TurnPlan : byte { Nothing, Write, OnMainThread }
 /// </summary>
 internal sealed class CharacterFacingPass() : CrowdPass<CharacterFacing, CharacterFacingDriver>("Character Facing")
 {
-    /// <summary>From this many facings on, the turns are worked out on the workers.</summary>
-    internal const int SpreadFrom = 1024;
     const int FacingsPerJob = 256;
 
     // Beside the facings, grown with them: what each turn, worked out on a worker, leaves to do.
@@ -120,7 +118,7 @@ internal sealed class CharacterFacingPass() : CrowdPass<CharacterFacing, Charact
     {
         float smoothing = float.NaN, share = 0f;
         int n = Count;
-        if (jobs == null || n < SpreadFrom)
+        if (!SharesOut(jobs))
         {
             for (int i = 0; i < n; i++) Turn(Members[i]!, log, ref smoothing, ref share);
             return;

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using Ramparts.Engine;
+using Ramparts.Engine.Jobs;
 
 namespace Ramparts.Game.Framework.Core;
 
@@ -25,6 +27,12 @@ internal abstract class CrowdPass<TMember, TDriver>
     TDriver? _driver;
 
     protected CrowdPass(string driverName) => _driverName = driverName;
+
+    /// <summary>From this many members on, a pass whose members' steps can be taken away from the main thread takes them on the workers.</summary>
+    internal const int SpreadFrom = 1024;
+
+    /// <summary>Whether the members' steps are shared out among <paramref name="jobs"/> (none: all on the calling thread).</summary>
+    protected bool SharesOut([NotNullWhen(true)] JobSystem? jobs) => jobs != null && Count >= SpreadFrom;
 
     /// <summary>The members, in places 0 to <see cref="Count"/> - 1; the array is replaced as the pass grows.</summary>
     protected TMember?[] Members { get; private set; } = new TMember?[64];
