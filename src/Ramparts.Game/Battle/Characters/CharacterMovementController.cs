@@ -273,8 +273,7 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester, 
     /// </summary>
     internal void StepBody(float deltaTime, float unscaledDeltaTime)
     {
-        if (!_started || MovementStoppers > 0 || Rb == null) return;
-        StepBody((Tr ?? Transform).Position, deltaTime, unscaledDeltaTime);
+        if (TakesBodyStep) StepBody((Tr ?? Transform).Position, deltaTime, unscaledDeltaTime);
     }
 
     /// <summary>
@@ -283,11 +282,14 @@ public class CharacterMovementController : SteeringBehaviour, ITargetRequester, 
     /// </summary>
     internal bool TryStepBodyOnWorker(float deltaTime, float unscaledDeltaTime)
     {
-        if (!_started || MovementStoppers > 0 || Rb == null) return true;
+        if (!TakesBodyStep) return true;
         if (!(Tr ?? Transform).TryReadWorldMatrix(out var world)) return false;
         StepBody(world.Translation, deltaTime, unscaledDeltaTime);
         return true;
     }
+
+    /// <summary>Started, with a body, and not held still by an attack.</summary>
+    bool TakesBodyStep => _started && MovementStoppers <= 0 && Rb != null;
 
     void StepBody(Vector3 position, float deltaTime, float unscaledDeltaTime)
     {
