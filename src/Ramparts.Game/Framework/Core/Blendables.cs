@@ -27,13 +27,17 @@ public abstract class BaseBlendable<T>
         UseUnscaledTime = useUnscaledTime;
     }
 
-    public void Blend(float multiplier) => Blend(multiplier, Time.DeltaTime, Time.UnscaledDeltaTime);
+    // The clock is asked only for the time this value steps on: a crowd's bars blend every frame.
+    public void Blend(float multiplier) => BlendOver((UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * multiplier);
 
     /// <summary>The same step with the clock's times handed in, for a step taken away from the main thread.</summary>
-    public void Blend(float multiplier, float deltaTime, float unscaledDeltaTime)
+    public void Blend(float multiplier, float deltaTime, float unscaledDeltaTime) =>
+        BlendOver((UseUnscaledTime ? unscaledDeltaTime : deltaTime) * multiplier);
+
+    void BlendOver(float dt)
     {
         if (Smoothing < 0f) Smoothing = 0f;
-        DoBlend((UseUnscaledTime ? unscaledDeltaTime : deltaTime) * multiplier);
+        DoBlend(dt);
     }
 
     protected abstract void DoBlend(float dt);
